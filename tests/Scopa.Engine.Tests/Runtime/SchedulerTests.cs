@@ -3,7 +3,7 @@ using Scopa.Engine.Hosting;
 using Scopa.Engine.Runtime;
 using Scopa.Engine.Scene;
 
-namespace Scopa.Engine.Tests.Runtime;
+namespace Scopa.Engine.Tests;
 
 internal sealed class Probe : Component { }
 

@@ -1,7 +1,7 @@
 using Scopa.Engine.Hosting;
 using Scopa.Engine.Scene;
 
-namespace Scopa.Engine.Tests.Scene;
+namespace Scopa.Engine.Tests;
 
 /// <summary>Records every hook it hears into a shared log.</summary>
 internal sealed class Recorder : Component

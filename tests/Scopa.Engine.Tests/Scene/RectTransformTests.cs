@@ -2,7 +2,7 @@ using System.Numerics;
 using Scopa.Engine.Hosting;
 using Scopa.Engine.Scene;
 
-namespace Scopa.Engine.Tests.Scene;
+namespace Scopa.Engine.Tests;
 
 public class RectTransformTests
 {
