@@ -11,6 +11,7 @@ public sealed partial class GameManager
 
     protected internal override void Update()
     {
+        FollowScreenSize();
         // The local player's cards respond only during sud's turn, and never once the match is over.
         bool sudTurn = giocatore_attivo == 1 && !is_gameover;
         foreach (var c in carte_mano_giocatore_tavolo.Children) SetDraggable(c, sudTurn);

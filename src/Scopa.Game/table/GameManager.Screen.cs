@@ -43,6 +43,8 @@ public sealed partial class GameManager
     public Node punteggi_titolo = null!;
     public Node punteggi_giocatore = null!;
     public Node punteggi_avversario = null!;
+    public Node punteggi_totale_giocatore = null!;
+    public Node punteggi_totale_avversario = null!;
     public Node moneta = null!;
     public Node rivincita_button = null!;
     public Node esci_button = null!;
