@@ -17,6 +17,10 @@ public sealed partial class GameManager
     public Node carte_in_terra_tavolo = null!;
     public Node mazzetto_giocatore = null!;
     public Node mazzetto_nord = null!;
+    /// <summary>The marked places under the two piles.</summary>
+    public Node pile_slot_giocatore = null!, pile_slot_nord = null!;
+    /// <summary>The layer cards travel in, above the hands and piles.</summary>
+    public Node volo = null!;
 
     public Node panel_giocatore = null!, panel_giocatore_nord = null!, panel_giocatore_est = null!, panel_giocatore_ovest = null!;
     public Node nome_avatar_giocatore = null!, nome_avatar_nord = null!, nome_avatar_est = null!, nome_avatar_ovest = null!;
