@@ -300,3 +300,44 @@ public static class PlayCheck
         return IsLegal(CardCode.Value(played), cards, capture);
     }
 }
+
+/// <summary>The captures the rules allow a card, for players that choose among them.</summary>
+public static class LegalCaptures
+{
+    /// <summary>
+    /// Writes into <paramref name="captures"/> every capture the rules allow a card of <paramref name="value"/> on
+    /// <paramref name="table"/> and returns how many: the first table card of the same value when there is one;
+    /// otherwise every set adding up to the value, in mask order; otherwise the discard. Stops when the buffer is full.
+    /// </summary>
+    public static int Find(int value, ReadOnlySpan<byte> table, Span<Capture> captures)
+    {
+        if (captures.IsEmpty) return 0;
+        for (int i = 0; i < table.Length; i++)
+            if (CardCode.ValueOf(table[i]) == value)
+            {
+                captures[0] = new Capture(CaptureKind.EqualCard, 1UL << i);
+                return 1;
+            }
+        int count = 0;
+        Collect(value, table, 0, 0, 0, captures, ref count);
+        if (count == 0)
+        {
+            captures[0] = Capture.None;
+            return 1;
+        }
+        captures[..count].Sort((a, b) => a.Positions.CompareTo(b.Positions));
+        return count;
+    }
+
+    private static void Collect(int target, ReadOnlySpan<byte> table, int start, int sum, ulong mask, Span<Capture> found, ref int count)
+    {
+        for (int i = start; i < table.Length && count < found.Length; i++)
+        {
+            int s = sum + CardCode.ValueOf(table[i]);
+            if (s > target) continue;
+            ulong m = mask | (1UL << i);
+            if (s == target) found[count++] = new Capture(CaptureKind.Sum, m);
+            else Collect(target, table, i + 1, s, m, found, ref count);
+        }
+    }
+}

@@ -80,7 +80,7 @@ internal static class MatchesCommand
         return check;
     }
 
-    private static void NewDeck(Span<byte> deck, ref FastRandom random)
+    internal static void NewDeck(Span<byte> deck, ref FastRandom random)
     {
         for (int c = 0; c < deck.Length; c++) deck[c] = (byte)c;
         random.Shuffle(deck);
@@ -90,7 +90,7 @@ internal static class MatchesCommand
     /// The dealer choice of the computer games: two cards of a separate shuffled deck; the second lower than the
     /// first gives nord the lead with two players and ovest with four, otherwise sud leads.
     /// </summary>
-    private static int Leader(ref FastRandom random, int players)
+    internal static int Leader(ref FastRandom random, int players)
     {
         int first = random.Next(CardCode.DeckSize);
         int second = random.Next(CardCode.DeckSize - 1);

@@ -181,7 +181,7 @@ public sealed class Tween : IWaitCondition
         double t = _elapsed - Delay;
         while (true)
         {
-            if (Duration <= 0 || t >= Duration)
+            if (Duration <= 0 || t >= Duration - 1e-6)
             {
                 bool back = LoopType == LoopType.PingPong && _loopsDone % 2 == 1;
                 Apply(back ? 0 : 1);

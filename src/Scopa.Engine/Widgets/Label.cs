@@ -21,7 +21,7 @@ public class Label : Graphic
 
     private string _text = "";
     private TextLayoutResult? _layout;
-    private (string text, float size, bool bold, Vector2 box, bool wrap, bool auto, float min, float max, HorizontalAlign h, VerticalAlign v, bool rich, float ls, ITextMeasurer? m) _key;
+    private (string text, float size, bool bold, Vector2 box, bool wrap, bool auto, float min, float max, HorizontalAlign h, VerticalAlign v, bool rich, float ls, bool tiny, ITextMeasurer? m) _key;
     private List<TextSpan>? _spans;
 
     public Label() { BlocksHits = false; Color = Color.Black; }
@@ -61,7 +61,7 @@ public class Label : Graphic
         {
             var m = Node.Host?.TextMeasurer ?? FallbackMeasurer;
             var box = Node.Size;
-            var key = (_text, FontSize, Bold, box, WordWrap, AutoSize, AutoSizeMin, AutoSizeMax, HorizontalAlign, VerticalAlign, RichText, LineSpacing, m);
+            var key = (_text, FontSize, Bold, box, WordWrap, AutoSize, AutoSizeMin, AutoSizeMax, HorizontalAlign, VerticalAlign, RichText, LineSpacing, AllowTinyText, m);
             if (_layout is not null && key == _key) return _layout;
             _key = key;
             _spans ??= BuildSpans();
