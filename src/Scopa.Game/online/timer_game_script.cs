@@ -28,7 +28,7 @@ public sealed partial class timer_game_script : Component
     public int TicksPlayed { get; private set; }
     bool ticking;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         keepTime = false;
         endTime = Time.Time + max_time;
@@ -51,7 +51,7 @@ public sealed partial class timer_game_script : Component
         keepTime = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (keepTime) updateTime();
     }

@@ -23,7 +23,7 @@ public sealed partial class GameManager
     {
         var cards = new List<Node>(area.ChildCount);
         foreach (var c in area.Children)
-            if (c.Tag == CardTag && !c.IsDestroyed && !inFlight.Contains(c)) cards.Add(c);
+            if (c.Tag == CardTag && !c.IsDestroyed && !inFlight.Contains(c) && c.ActiveSelf) cards.Add(c);
         return cards;
     }
 
@@ -115,7 +115,6 @@ public sealed partial class GameManager
     {
         list.Remove(card.Name);
         carte_in_terra.Add(card.Name);
-        card.IgnoreLayout = false;
         card.SetParent(carte_in_terra_tavolo, keepWorldPosition: true);
         card.Rotation = 0;
         StartCoroutine(muoviCartaalCentroDelTavolo1(card));

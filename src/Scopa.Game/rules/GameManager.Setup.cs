@@ -12,7 +12,7 @@ public sealed partial class GameManager
 {
     static readonly CultureInfo EnUs = CultureInfo.GetCultureInfo("en-US");
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         rng = RandomSeed is int seed ? new Random(seed) : new Random();
@@ -22,13 +22,13 @@ public sealed partial class GameManager
         AddGamePhrases();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         ApplyTableBackground();
         ApplyMusicSettings();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AdManagerScript.LoadAd_Banner();
         admb_adjust(height1_gamemanager, top);
@@ -36,7 +36,7 @@ public sealed partial class GameManager
         else start_ordinario();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         StopMusic();
         if (instance == this) instance = null;
@@ -226,9 +226,11 @@ public sealed partial class GameManager
         else
         {
             // A deck that is not 40 distinct card codes cannot be dealt: the match ends as for a missing deck.
-            if (deck_string.Length < 5 || !Deck.TryParse(deck_string, out var parsed, out var error))
+            string? error = null;
+            List<string>? parsed = null;
+            if (deck_string.Length < 5 || !Deck.TryParse(deck_string, out parsed, out error))
             {
-                Log($"deck text refused: {(deck_string.Length < 5 ? "missing" : error)}");
+                Log($"deck text refused: {error ?? "missing"}");
                 LeaveTableOnServer();
                 StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
                 return;

@@ -9,7 +9,7 @@ public sealed partial class GameManager
     /// <summary>Hand-overs started so far (each play starts exactly one).</summary>
     public int HandOverCount { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         FollowScreenSize();
         // The local player's cards respond only during sud's turn, and never once the match is over.

@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the game's own component names
 using System.Numerics;
 using Scopa.Cards;
 using Scopa.Engine.Input;
@@ -14,13 +15,15 @@ public sealed class selectable_gio : Component
     public int value;
     public string suit = "";
     public bool faceUp;
+    /// <summary>While the card travels: the container it left.</summary>
+    public Node? origin;
 
     /// <summary>The card's drag component.</summary>
     public dragable Drag = null!;
     /// <summary>The card's picture component.</summary>
     public updateSprite_gio Sprite = null!;
 
-    protected internal override void OnAttached() => Parse(Node.Name);
+    protected override void OnAttached() => Parse(Node.Name);
 
     /// <summary>Reads value and suit from a card name; a name that is no card code leaves the value 0.</summary>
     public void Parse(string name)
@@ -44,7 +47,7 @@ public sealed class updateSprite_gio : Component
     public bool tinted;
     Image image = null!;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Bind();
         Apply();
@@ -56,7 +59,7 @@ public sealed class updateSprite_gio : Component
         selectable ??= Node.GetComponent<selectable_gio>()!;
     }
 
-    protected internal override void LateUpdate() => Apply();
+    protected override void LateUpdate() => Apply();
 
     /// <summary>Brings the picture and colour in line with the card's state.</summary>
     public void Apply()

@@ -24,7 +24,7 @@ public sealed partial class GameManager
     {
         if (!inFlight.Add(carta)) return;
         carte_in_terra.Remove(carta.Name);
-        var parent = carta.Parent;
+        var parent = ContainerOf(carta);
         bool played = numero_di_giocatori_totali == 2
             ? parent == tavolo_verde
             : parent == tavolo_verde || parent == carte_mano_nord_tavolo || parent == carte_mano_giocatore_tavolo;
@@ -60,7 +60,7 @@ public sealed partial class GameManager
     {
         if (!inFlight.Add(carta)) return;
         SetDraggable(carta, false);
-        var parent = carta.Parent;
+        var parent = ContainerOf(carta);
         bool played = numero_di_giocatori_totali == 2
             ? parent == carte_mano_nord_tavolo
             : parent == carte_mano_est_tavolo || parent == carte_mano_ovest_tavolo;
@@ -143,23 +143,28 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Keeps a moving card out of its area's layout and draws it above the other cards of that area.</summary>
-    static void LiftForFlight(Node carta)
+    /// <summary>Moves a card into the flight layer, above the hands and piles, remembering the container it left.</summary>
+    void LiftForFlight(Node carta)
     {
-        carta.IgnoreLayout = true;
+        if (carta.Parent == volo) return;
+        Card(carta).origin = carta.Parent;
+        carta.SetParent(volo, keepWorldPosition: true);
         carta.SetAsLastSibling();
     }
+
+    /// <summary>The container a card belongs to: for a card in the flight layer, the one it left.</summary>
+    Node? ContainerOf(Node carta) => carta.Parent == volo ? Card(carta).origin : carta.Parent;
 
     void Arrive(Node carta, Node pile, bool keepTurn)
     {
         carta.SetParent(pile, keepWorldPosition: false);
-        carta.IgnoreLayout = false;
+        Card(carta).origin = null;
         carta.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         // A thin stack: each card a hair above the last, so the pile shows its height.
         int n = Math.Min(pile.ChildCount - 1, 20);
         carta.AnchoredPosition = new Vector2(n * 0.4f, n * 0.6f);
         carta.Scale = Vector2.One;
-        if (!keepTurn) carta.Rotation = pile == mazzetto_nord && numero_di_giocatori_totali == 4 ? 90 : 0;
+        if (!keepTurn) carta.Rotation = 0;
         Card(carta).faceUp = false;
         SetDraggable(carta, false);
         SetTint(carta, false);

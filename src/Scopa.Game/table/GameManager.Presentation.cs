@@ -6,6 +6,7 @@ using Scopa.Engine.Runtime;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Settings;
 using Scopa.Engine.Widgets;
+using Scopa.Game.Assets;
 
 namespace Scopa.Game;
 
@@ -135,5 +136,31 @@ public sealed partial class GameManager
         string name = string.IsNullOrWhiteSpace(playername) ? "Tu" : playername.Trim();
         if (avatar_giocatore.FindDescendant("initial") is { } initial) SetText(initial, name[..1].ToUpperInvariant());
         if (string.IsNullOrWhiteSpace(playername)) SetText(nome_avatar_giocatore, "Sud");
+    }
+}
+
+public sealed partial class GameManager
+{
+    /// <summary>Takes the game's sounds: the cues, the music and the ten voice clips.</summary>
+    public void LoadClips()
+    {
+        static SoundClip? Clip(string name) => GameSounds.TryGet(name, out var c) ? c : null;
+        musicClip = Clip(GameSounds.Music);
+        sound = Clip(GameSounds.CardLaid);
+        sound1 = Clip(GameSounds.CardToPile);
+        sound2 = Clip(GameSounds.YourTurn);
+        sound3 = Clip(GameSounds.Sweep);
+        dropSound = Clip(GameSounds.Drop);
+        tikClock = Clip(GameSounds.ClockTick);
+        lossVoice = Clip(GameSounds.LostMatchVoice);
+        audioclips_array = [];
+        foreach (var name in GameSounds.VoiceClipNames)
+            if (Clip(name) is { } c) audioclips_array.Add(c);
+    }
+
+    /// <summary>The chat button: against the computer a line is only shown at sud; the chat panel comes with online play.</summary>
+    public void write_button_clicked()
+    {
+        StartCoroutine(mostra_messaggio(Phrase("istruzioni_iniziali")));
     }
 }

@@ -485,7 +485,7 @@ public sealed class coin_script : Component
     public float speedx = 60, speedy, speedz = 60;
     float ax, ay;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.Delta;
         ax += speedx * dt;
