@@ -274,7 +274,7 @@ public static class PlayCheck
 {
     /// <summary>
     /// True when <paramref name="capture"/> is a play the rules allow for a card of <paramref name="value"/> on
-    /// the analysed table of <paramref name="tableCount"/> cards: a discard only when nothing can be taken; a
+    /// <paramref name="table"/> (deck indices in table order): a discard only when nothing can be taken; a
     /// single card of the same value whenever one lies on the table; otherwise a set adding up to the value.
     /// </summary>
     public static bool IsLegal(int value, ReadOnlySpan<byte> table, Capture capture)
