@@ -23,7 +23,10 @@ public sealed class FormFields : IEnumerable<KeyValuePair<string, string>>
     /// <summary>Adds a whole number as decimal text.</summary>
     public void Add(string name, long value) => Add(name, value.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Adds a number as invariant decimal text ("0.5").</summary>
+    /// <summary>Adds a number as the shortest invariant decimal text that reads back the same ("0.1").</summary>
+    public void Add(string name, float value) => Add(name, value.ToString("R", CultureInfo.InvariantCulture));
+
+    /// <summary>Adds a number as the shortest invariant decimal text that reads back the same ("0.5").</summary>
     public void Add(string name, double value) => Add(name, value.ToString("R", CultureInfo.InvariantCulture));
 
     /// <summary>Number of fields.</summary>

@@ -38,6 +38,9 @@ public sealed class WebService : IDisposable
             ConnectTimeout = TimeSpan.FromSeconds(10),
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = System.Net.DecompressionMethods.All,
+            // A redirect would carry the default headers, the device key among them, to wherever it points: the
+            // game server never redirects, so a 3xx answer is an error like any other.
+            AllowAutoRedirect = false,
         };
         _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         _log = logger ?? NullLogger.Instance;
@@ -111,7 +114,8 @@ public sealed class WebService : IDisposable
         if (!TryMakeUri(url, out var uri, out var invalid)) return Invalid<Picture>("GET", url, invalid);
         return new WebCall<Picture>("GET", url, async token =>
         {
-            if (cache?.TryLoad(url) is { } cached)
+            // Reading and decoding a cached file is kept off the main loop.
+            if (cache is not null && await Task.Run(() => cache.TryLoad(url), token).ConfigureAwait(false) is { } cached)
             {
                 _log.LogDebug("GET {Url} -> from the picture cache", url);
                 return WebResult<Picture>.Success(cached, 200, TimeSpan.Zero);

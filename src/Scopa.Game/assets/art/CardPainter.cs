@@ -108,8 +108,13 @@ internal static class CardPainter
             var color = s.Family == SuitFamily.French ? s.FrenchColor(suit) : s.IndexColor;
             using var font = new SKFont(IndexTypeface, value == 10 ? 12.5f : 14.5f) { Edging = SKFontEdging.Antialias, Subpixel = true };
             if (value == 10) font.ScaleX = 0.82f;
+            font.Hinting = SKFontHinting.None;
+            // the digits go in as outlines, so that both corners come out alike whatever the hinting
+            string text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            float width = font.MeasureText(text);
+            using var digits = font.GetTextPath(text, new SKPoint(9.8f - width / 2, 16.5f));
             using var paint = Ink.Fill(color);
-            c.DrawText(value.ToString(System.Globalization.CultureInfo.InvariantCulture), 9.8f, 16.5f, SKTextAlign.Center, font, paint);
+            c.DrawPath(digits, paint);
             Pips.Draw(c, s, suit, 9.8f, 24.3f, suit is Suit.Spade or Suit.Basto && s.Family != SuitFamily.French ? 11 : 8.6f);
             c.Restore();
         }
