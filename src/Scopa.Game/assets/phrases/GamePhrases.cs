@@ -1,0 +1,46 @@
+namespace Scopa.Game;
+
+/// <summary>The phrases the game screen adds to the phrase table when it starts, in English, Italian, Spanish and
+/// Portuguese. Leading blanks are part of the texts.</summary>
+public static class GamePhrases
+{
+    public readonly record struct Phrase(string Key, string English, string Italian, string Spanish, string Portuguese)
+    {
+        /// <summary>The text in one of "English", "Italian", "Spanish", "Portuguese"; English for anything else.</summary>
+        public string In(string language) => language switch
+        {
+            "Italian" => Italian,
+            "Spanish" => Spanish,
+            "Portuguese" => Portuguese,
+            _ => English,
+        };
+    }
+
+    public static readonly IReadOnlyList<Phrase> All =
+    [
+        new("istruzioni_iniziali",
+            "During your turn, you can move cards on the ground or select them",
+            "Durante il tuo turno puoi muovere le carte a terra o selezionarle",
+            "Durante tu turno, puedes mover cartas en el suelo o seleccionarlas.",
+            "Durante sua vez, você pode mover cartas no chão ou selecioná-las"),
+        new("hai_impiegato_troppo_tempo_a_giocare",
+            "You took too long to play", "Hai impiegato troppo tempo a giocare", "Tardaste demasiado en jugar",
+            "Você demorou muito para jogar"),
+        new("ha_impiegato_troppo_tempo_a_giocare",
+            " took too long to play", " ha impiegato troppo tempo a giocare", " tomó demasiado tiempo", " demorou muito"),
+        new("hai_abbandonato", " You abandoned", " Hai abbandonato", " Tu abandonaste", " Você abandonou"),
+        new("hai_vinto", " You win", " Hai vinto", " Ganaste", " Você ganhou"),
+        new("hai_perso", " You lose", " Hai perso", " Perdiste", " Você perdeu"),
+        // A drawn match: "Empate" is the Spanish and Portuguese word for a tie.
+        new("nessun_vincitore", " No winner", " Pareggio", " Empate", " Empate"),
+        new("scopa", "ESCOBA", "SCOPA", " ESCOBA", " ESCOBA"),
+    ];
+
+    /// <summary>The phrase of <paramref name="key"/>, or null when the game screen has none by that key.</summary>
+    public static Phrase? Find(string key)
+    {
+        foreach (var p in All)
+            if (p.Key == key) return p;
+        return null;
+    }
+}
