@@ -1,8 +1,18 @@
+using System.Globalization;
+
 namespace Scopa.Game;
 
 /// <summary>What the command line asks of the app. Parsed by the desktop program; tests build it directly.</summary>
 public sealed record AppOptions
 {
+    public const int MinWindowSide = 200;
+    public const int MaxWindowSide = 8192;
+    public const int DeckCount = 9;
+
+    public const string Usage =
+        "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
+        "[--play computer2|computer4] [--autoplay] [--gallery widgets|decks|assets] [--deck N] [--help]";
+
     /// <summary>Folder that holds the player's data and cache; null for the platform's per-user data folder.</summary>
     public string? DataDir { get; init; }
     /// <summary>Base address of the game server; null for the stored setting or the default.</summary>
@@ -12,6 +22,8 @@ public sealed record AppOptions
     /// <summary>Write a screenshot to this file after <see cref="Frames"/> frames, then quit.</summary>
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 10;
+    /// <summary>True when <c>--frames</c> was given: without a screenshot the app quits after that many frames.</summary>
+    public bool FramesGiven { get; init; }
     /// <summary>"computer2" or "computer4": start a match against the computer at once.</summary>
     public string? Play { get; init; }
     /// <summary>The computer plays the local seat too.</summary>
@@ -19,4 +31,145 @@ public sealed record AppOptions
     /// <summary>"widgets", "decks" or "assets": open a review gallery instead of the game.</summary>
     public string? Gallery { get; init; }
     public int Deck { get; init; }
+    /// <summary><c>--help</c> was asked: print <see cref="Usage"/> and end.</summary>
+    public bool ShowHelp { get; init; }
+
+    private static readonly string[] PlayModes = ["computer2", "computer4"];
+    private static readonly string[] Galleries = ["widgets", "decks", "assets"];
+
+    /// <summary>
+    /// Reads the command line. Options take their value as the next argument or after '='
+    /// (<c>--size 1920x1080</c> or <c>--size=1920x1080</c>); an option may appear once.
+    /// </summary>
+    /// <exception cref="FormatException">An unknown option, a missing or bad value, or a repeated option.</exception>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            if (!seen.Add(name)) throw new FormatException($"{name} is given more than once");
+
+            string Value()
+            {
+                if (inlineValue is not null)
+                {
+                    if (inlineValue.Length == 0) throw new FormatException($"{name} needs a value");
+                    return inlineValue;
+                }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inlineValue is not null) throw new FormatException($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--data":
+                    o = o with { DataDir = NonBlank(name, Value()) };
+                    break;
+                case "--server":
+                    o = o with { ServerUrl = ParseServerUrl(Value()) };
+                    break;
+                case "--size":
+                    var (w, h) = ParseSize(Value());
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotPath = NonBlank(name, Value()) };
+                    break;
+                case "--frames":
+                    o = o with { Frames = ParseInt(name, Value(), 1, 1_000_000), FramesGiven = true };
+                    break;
+                case "--play":
+                    o = o with { Play = OneOf(name, Value(), PlayModes) };
+                    break;
+                case "--autoplay":
+                    NoValue();
+                    o = o with { Autoplay = true };
+                    break;
+                case "--gallery":
+                    o = o with { Gallery = OneOf(name, Value(), Galleries) };
+                    break;
+                case "--deck":
+                    o = o with { Deck = ParseInt(name, Value(), 0, DeckCount - 1) };
+                    break;
+                case "--help" or "-h":
+                    NoValue();
+                    o = o with { ShowHelp = true };
+                    break;
+                default:
+                    throw new FormatException(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument {arg}");
+            }
+        }
+        if (o.Play is not null && o.Gallery is not null)
+            throw new FormatException("--play and --gallery cannot be used together");
+        return o;
+    }
+
+    /// <summary>Like <see cref="Parse"/>, with the problem as a text instead of an exception.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
+    {
+        try
+        {
+            options = Parse(args);
+            error = null;
+            return true;
+        }
+        catch (FormatException e)
+        {
+            options = new AppOptions();
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static string NonBlank(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{name} needs a value") : value;
+
+    private static string OneOf(string name, string value, string[] allowed) =>
+        Array.IndexOf(allowed, value) >= 0
+            ? value
+            : throw new FormatException($"{name} must be one of {string.Join(", ", allowed)} (got '{value}')");
+
+    private static int ParseInt(string name, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+            throw new FormatException($"{name} must be a whole number from {min} to {max} (got '{value}')");
+        return n;
+    }
+
+    private static (int Width, int Height) ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= MinWindowSide && w <= MaxWindowSide && h >= MinWindowSide && h <= MaxWindowSide)
+            return (w, h);
+        throw new FormatException(
+            $"--size must be WIDTHxHEIGHT, each from {MinWindowSide} to {MaxWindowSide} (got '{value}')");
+    }
+
+    private static string ParseServerUrl(string value)
+    {
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && !string.IsNullOrEmpty(uri.Host))
+            return value.TrimEnd('/');
+        throw new FormatException($"--server must be an http or https address (got '{value}')");
+    }
 }

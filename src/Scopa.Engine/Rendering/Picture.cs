@@ -44,24 +44,17 @@ public sealed class Picture
     {
         var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pic = new Picture(bitmap.Width, bitmap.Height);
-        using var converted = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType == SKAlphaType.Unpremul
-            ? null
-            : new SKBitmap(info);
-        var source = bitmap;
-        if (converted is not null)
+        unsafe
         {
-            if (!bitmap.CopyTo(converted, SKColorType.Rgba8888) && !ConvertThroughCanvas(bitmap, converted))
-                throw new InvalidOperationException("could not convert the bitmap's pixels");
-            source = converted;
+            fixed (byte* p = pic.Pixels)
+            {
+                // ReadPixels converts colour and alpha type and honours the source's row stride.
+                using var source = bitmap.PeekPixels();
+                if (source is null || !source.ReadPixels(info, (IntPtr)p, info.RowBytes, 0, 0))
+                    throw new InvalidOperationException("could not convert the bitmap's pixels");
+            }
         }
-        System.Runtime.InteropServices.Marshal.Copy(source.GetPixels(), pic.Pixels, 0, pic.Pixels.Length);
         return pic;
-    }
-
-    private static bool ConvertThroughCanvas(SKBitmap from, SKBitmap to)
-    {
-        using var pixmap = to.PeekPixels();
-        return from.PeekPixels().ReadPixels(pixmap);
     }
 
     /// <summary>A Skia bitmap holding a copy of the pixels.</summary>
@@ -69,16 +62,39 @@ public sealed class Picture
     {
         var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var bmp = new SKBitmap(info);
-        System.Runtime.InteropServices.Marshal.Copy(Pixels, 0, bmp.GetPixels(), Pixels.Length);
+        IntPtr dst = bmp.GetPixels();
+        int rowBytes = bmp.RowBytes, stride = Width * 4;
+        if (rowBytes == stride)
+            System.Runtime.InteropServices.Marshal.Copy(Pixels, 0, dst, Pixels.Length);
+        else
+            for (int y = 0; y < Height; y++)
+                System.Runtime.InteropServices.Marshal.Copy(Pixels, y * stride, dst + y * rowBytes, stride);
         return bmp;
     }
 
-    /// <summary>Decodes PNG (or any format Skia reads); null when the bytes are not a picture.</summary>
+    /// <summary>Largest side accepted by <see cref="TryDecode"/>, which bounds the memory a hostile file can claim.</summary>
+    public const int MaxDecodeSide = 16384;
+
+    /// <summary>
+    /// Decodes PNG (or any format Skia reads) straight to unpremultiplied RGBA, so colours under low alpha come back
+    /// exactly; null when the bytes are not a whole picture or it is larger than <see cref="MaxDecodeSide"/>.
+    /// </summary>
     public static Picture? TryDecode(ReadOnlySpan<byte> data)
     {
         if (data.IsEmpty) return null;
-        using var bmp = SKBitmap.Decode(data);
-        return bmp is null || bmp.Width <= 0 || bmp.Height <= 0 ? null : FromSkBitmap(bmp);
+        using var skData = SKData.CreateCopy(data);
+        using var codec = SKCodec.Create(skData);
+        if (codec is null) return null;
+        int w = codec.Info.Width, h = codec.Info.Height;
+        if (w <= 0 || h <= 0 || w > MaxDecodeSide || h > MaxDecodeSide) return null;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pic = new Picture(w, h);
+        SKCodecResult result;
+        unsafe
+        {
+            fixed (byte* p = pic.Pixels) result = codec.GetPixels(info, (IntPtr)p);
+        }
+        return result == SKCodecResult.Success ? pic : null;
     }
 
     public byte[] EncodePng()

@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Scopa.Cards;
+
+/// <summary>One play of a <see cref="LeanMatch"/>: the seat, the played card's deck index, the deck indices it took as a mask, and its flags.</summary>
+public readonly record struct LeanPlay(int Seat, int Card, CaptureKind Kind, ulong TakenCards, bool Sweep, bool LastPlay);
+
+/// <summary>
+/// A match held in small arrays and bit masks, for simulation and search: cards are deck indices, piles are
+/// 40-bit masks. It follows exactly the rules of <see cref="ScopaMatch"/> (same dealing, turns, sweeps, last
+/// taker and scoring) and makes no allocation after construction; one instance is reused for many matches.
+/// </summary>
+public sealed class LeanMatch
+{
+    private readonly byte[] _deck = new byte[CardCode.DeckSize];
+    private readonly byte[] _hands = new byte[5 * 10];
+    private readonly int[] _handCount = new int[5];
+    private readonly byte[] _table = new byte[CardCode.DeckSize];
+    private int _deckCount, _tableCount;
+    private ulong _sudPile, _otherPile;
+
+    /// <summary>2 or 4.</summary>
+    public int Players { get; private set; }
+    /// <summary>The seat to play; 0 once the match is over.</summary>
+    public int ActiveSeat { get; private set; }
+    /// <summary>The seat that captured last, 0 while nobody has captured.</summary>
+    public int LastTakerSeat { get; private set; }
+    /// <summary>Sweeps of the sud side.</summary>
+    public int SudSweeps { get; private set; }
+    /// <summary>Sweeps of the other side.</summary>
+    public int OtherSweeps { get; private set; }
+    /// <summary>True once the last play has been made.</summary>
+    public bool IsOver { get; private set; }
+    /// <summary>Cards left in the stock.</summary>
+    public int DeckCount => _deckCount;
+    /// <summary>The sud side's pile as a mask of deck indices.</summary>
+    public ulong SudPile => _sudPile;
+    /// <summary>The other side's pile as a mask of deck indices.</summary>
+    public ulong OtherPile => _otherPile;
+
+    /// <summary>The table cards (deck indices) in table order.</summary>
+    public ReadOnlySpan<byte> Table => _table.AsSpan(0, _tableCount);
+
+    /// <summary>The hand of a seat (deck indices in hand order).</summary>
+    public ReadOnlySpan<byte> Hand(int seat) => _hands.AsSpan(seat * 10, _handCount[seat]);
+
+    /// <summary>
+    /// Starts a match from a deck of 40 distinct deck indices (top card last) and deals the first deal. The deck
+    /// is checked to hold every card once.
+    /// </summary>
+    /// <exception cref="ArgumentException">The deck is not a permutation of 0..39, or the leader is not a seat of the game.</exception>
+    public void Start(ReadOnlySpan<byte> deck, int players, int leader)
+    {
+        if (deck.Length != CardCode.DeckSize) throw new ArgumentException("a deck holds 40 cards", nameof(deck));
+        ulong seen = 0;
+        foreach (byte c in deck)
+        {
+            if (c >= CardCode.DeckSize || (seen & (1UL << c)) != 0) throw new ArgumentException("the deck must hold each card once", nameof(deck));
+            seen |= 1UL << c;
+        }
+        Seats.SideOf(leader, players);
+        deck.CopyTo(_deck);
+        _deckCount = CardCode.DeckSize;
+        Array.Clear(_handCount);
+        _tableCount = 0;
+        _sudPile = _otherPile = 0;
+        SudSweeps = OtherSweeps = 0;
+        LastTakerSeat = 0;
+        IsOver = false;
+        Players = players;
+        ActiveSeat = leader;
+        Deal(leader);
+    }
+
+    private void Deal(int firstReceiver)
+    {
+        if (Players == 2)
+        {
+            DealTo(firstReceiver);
+            DealTo(firstReceiver == Seats.Sud ? Seats.Nord : Seats.Sud);
+        }
+        else
+        {
+            DealTo(Seats.Est);
+            DealTo(Seats.Sud);
+            DealTo(Seats.Ovest);
+            DealTo(Seats.Nord);
+        }
+    }
+
+    private void DealTo(int seat)
+    {
+        int at = seat * 10;
+        for (int i = 0; i < 10; i++) _hands[at + i] = _deck[--_deckCount];
+        _handCount[seat] = 10;
+    }
+
+    /// <summary>The active seat plays the computer's greedy choice.</summary>
+    public LeanPlay PlayGreedy()
+    {
+        if (IsOver) throw new InvalidOperationException("the match is over");
+        var sums = TableSums.Analyze(Table);
+        var choice = Computer.Choose(Hand(ActiveSeat), sums);
+        return Apply(choice.HandIndex, choice.Capture);
+    }
+
+    /// <summary>
+    /// The active seat plays the hand card at <paramref name="handIndex"/> with <paramref name="capture"/>
+    /// (table positions). The capture is not checked against the rules: callers pass choices the rules made.
+    /// </summary>
+    public LeanPlay Apply(int handIndex, Capture capture)
+    {
+        if (IsOver) throw new InvalidOperationException("the match is over");
+        int seat = ActiveSeat;
+        int count = _handCount[seat];
+        if ((uint)handIndex >= (uint)count) throw new ArgumentOutOfRangeException(nameof(handIndex));
+        int at = seat * 10;
+        int card = _hands[at + handIndex];
+        for (int i = handIndex; i < count - 1; i++) _hands[at + i] = _hands[at + i + 1];
+        _handCount[seat] = count - 1;
+
+        int side = Players == 2 ? (seat == Seats.Sud ? Seats.SudSide : Seats.OtherSide) : ((seat & 1) == 1 ? Seats.SudSide : Seats.OtherSide);
+        bool last = IsLastPlay(side);
+        bool sweep = false;
+        ulong taken = 0;
+        if (capture.Kind != CaptureKind.Discard)
+        {
+            int kept = 0;
+            for (int i = 0; i < _tableCount; i++)
+            {
+                if ((capture.Positions & (1UL << i)) != 0) taken |= 1UL << _table[i];
+                else _table[kept++] = _table[i];
+            }
+            _tableCount = kept;
+            ulong gained = taken | (1UL << card);
+            if (side == Seats.SudSide) _sudPile |= gained;
+            else _otherPile |= gained;
+            LastTakerSeat = seat;
+            if (kept == 0 && !last)
+            {
+                sweep = true;
+                if (side == Seats.SudSide) SudSweeps++;
+                else OtherSweeps++;
+            }
+        }
+        else _table[_tableCount++] = (byte)card;
+
+        Advance(seat);
+        return new LeanPlay(seat, card, capture.Kind, taken, sweep, last);
+    }
+
+    private bool IsLastPlay(int side)
+    {
+        if (_deckCount != 0) return false;
+        Span<int> counts = [0, _handCount[1], _handCount[2], _handCount[3], _handCount[4]];
+        return Seats.IsLastPlay(Players, side, 0, counts);
+    }
+
+    private void Advance(int seat)
+    {
+        if (_handCount[1] + _handCount[2] + _handCount[3] + _handCount[4] == 0)
+        {
+            if (_deckCount == 0)
+            {
+                IsOver = true;
+                ActiveSeat = 0;
+                return;
+            }
+            Deal(seat);
+        }
+        ActiveSeat = Players == 2 ? (seat == Seats.Sud ? Seats.Nord : Seats.Sud) : (seat == Seats.Est ? Seats.Sud : seat + 1);
+    }
+
+    /// <summary>
+    /// Gives the cards left on the table to the side of the last taker (when anybody captured) and returns them
+    /// as a mask of deck indices.
+    /// </summary>
+    public ulong TakeLastCards()
+    {
+        if (!IsOver) throw new InvalidOperationException("the match is not over");
+        if (LastTakerSeat == 0 || _tableCount == 0) return 0;
+        ulong rest = 0;
+        for (int i = 0; i < _tableCount; i++) rest |= 1UL << _table[i];
+        _tableCount = 0;
+        int side = Seats.SideOf(LastTakerSeat, Players);
+        if (side == Seats.SudSide) _sudPile |= rest;
+        else _otherPile |= rest;
+        return rest;
+    }
+
+    /// <summary>Scores the piles as they are.</summary>
+    public MatchScore Score() => Scoring.Score(_sudPile, _otherPile, SudSweeps, OtherSweeps);
+
+    /// <summary>Plays the whole match greedy against greedy, takes the last cards and scores.</summary>
+    public MatchScore PlayOutGreedy()
+    {
+        while (!IsOver) PlayGreedy();
+        TakeLastCards();
+        return Score();
+    }
+
+    /// <summary>Number of cards in the piles, the hands, the table and the deck: always 40.</summary>
+    internal int CardsAccountedFor() =>
+        BitOperations.PopCount(_sudPile) + BitOperations.PopCount(_otherPile) + _tableCount + _deckCount
+        + _handCount[1] + _handCount[2] + _handCount[3] + _handCount[4];
+}

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Scopa.Desktop.Audio;
+using Scopa.Desktop.Input;
+using Scopa.Desktop.Platform;
+using Scopa.Desktop.Rendering;
+using Scopa.Engine.Platform;
+using Scopa.Engine.Rendering;
+using SkiaSharp;
+
+namespace Scopa.Desktop;
+
+/// <summary>How the window is opened.</summary>
+internal sealed record WindowSettings
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Scopa";
+    /// <summary>Wait for the display's refresh between frames; off for measuring.</summary>
+    public bool VSync { get; init; } = true;
+    /// <summary>Frame cap when vsync is on (a virtual display has no refresh to wait for); 0 for none.</summary>
+    public int TargetFps { get; init; } = 60;
+    public bool Resizable { get; init; } = true;
+    public bool Hidden { get; init; }
+}
+
+/// <summary>
+/// The raylib window and what hangs off it: the renderer, input, audio and platform services. It drives an
+/// <see cref="IGameLoop"/> once a frame until the loop, the platform or the window asks to close.
+/// </summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    private readonly DrawList _list = new();
+    private readonly RaylibInput _input = new();
+    private readonly SKTypeface _regular;
+    private readonly SKTypeface _bold;
+    private readonly TextRasterizer _rasterizer;
+    private RaylibRenderer? _renderer;
+    private bool _frameDrawn;
+    private bool _open;
+
+    public RaylibAudio Audio { get; }
+    public DesktopPlatform Platform { get; }
+    public ITextMeasurer TextMeasurer { get; }
+    public long FramesDrawn { get; private set; }
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public RaylibRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(DesktopWindow));
+
+    /// <param name="makeMeasurer">Builds the text measurer from the two typefaces; the renderer draws with what it measures.</param>
+    public DesktopWindow(WindowSettings settings, Func<SKTypeface, SKTypeface, ITextMeasurer>? makeMeasurer = null, bool openAudio = true)
+    {
+        _regular = SKTypeface.FromFile(FontFiles.Find(FontFiles.Regular)) ?? throw new InvalidOperationException("the regular font could not be read");
+        _bold = SKTypeface.FromFile(FontFiles.Find(FontFiles.Bold)) ?? throw new InvalidOperationException("the bold font could not be read");
+        TextMeasurer = makeMeasurer?.Invoke(_regular, _bold) ?? new SkiaFontMeasurer(_regular, _bold);
+        _rasterizer = new TextRasterizer(_regular, _bold, TextMeasurer);
+
+        var flags = ConfigFlags.Msaa4xHint;
+        if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(AppMinWidth, AppMinHeight);
+        Raylib.SetTargetFPS(settings.VSync ? settings.TargetFps : 0);
+        _renderer = new RaylibRenderer(_rasterizer);
+        Audio = new RaylibAudio(openAudio);
+        Platform = new DesktopPlatform(SaveScreenshot);
+    }
+
+    private const int AppMinWidth = 320, AppMinHeight = 240;
+
+    public bool ShouldClose => Raylib.WindowShouldClose() || Platform.QuitRequested;
+
+    /// <summary>Runs one frame of the loop: resize, input, update, draw, present.</summary>
+    public void Frame(IGameLoop loop, double deltaSeconds)
+    {
+        if (Raylib.IsWindowResized()) loop.Resize(Width, Height);
+        _input.Pump(loop);
+        loop.Update(deltaSeconds);
+        _list.Clear();
+        loop.Render(_list);
+        Present(_list);
+        Audio.Update();
+    }
+
+    /// <summary>Draws a list and shows it; the list is kept as the frame a screenshot captures.</summary>
+    public void Present(DrawList list)
+    {
+        Raylib.BeginDrawing();
+        Renderer.Draw(list, Width, Height);
+        Raylib.EndDrawing();
+        Renderer.EndFrame();
+        _lastList = list;
+        _frameDrawn = true;
+        FramesDrawn++;
+    }
+
+    private DrawList? _lastList;
+
+    /// <summary>Writes the last drawn frame to a PNG file (written beside and renamed, so no half file is left).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_frameDrawn || _lastList is null || _renderer is null) return false;
+        var pic = _renderer.Capture(_lastList, Width, Height);
+        if (pic is null) return false;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var temp = full + ".tmp";
+            File.WriteAllBytes(temp, pic.EncodePng());
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"scopa: screenshot not written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Drives the loop until something asks to close, or for at most <paramref name="maxFrames"/> frames.</summary>
+    public void Run(IGameLoop loop, long maxFrames = long.MaxValue, Action<long>? afterFrame = null)
+    {
+        loop.Resize(Width, Height);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!ShouldClose && !loop.QuitRequested && FramesDrawn < maxFrames)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            // A long stall (a window drag, a debugger) must not make the game jump ahead by seconds.
+            double dt = Math.Clamp(now - last, 0, 0.25);
+            last = now;
+            Frame(loop, dt);
+            afterFrame?.Invoke(FramesDrawn);
+        }
+    }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_open) Raylib.CloseWindow();
+        _open = false;
+        _rasterizer.Dispose();
+        (TextMeasurer as IDisposable)?.Dispose();
+        _regular.Dispose();
+        _bold.Dispose();
+    }
+}

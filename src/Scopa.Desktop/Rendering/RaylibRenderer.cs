@@ -1,0 +1,213 @@
+using System.Numerics;
+using Raylib_cs;
+using Scopa.Engine.Rendering;
+using EngineColor = Scopa.Engine.Rendering.Color;
+
+namespace Scopa.Desktop.Rendering;
+
+/// <summary>
+/// Executes the engine's draw list with raylib: fills and rounded rectangles from one shape atlas, pictures as
+/// mipmapped textures, text runs rasterised with the shipped font, nested clips as scissor rectangles. Everything
+/// is drawn with premultiplied alpha, so the filtered edges of pictures and glyphs never darken.
+/// </summary>
+internal sealed class RaylibRenderer : IDisposable
+{
+    private readonly PictureTextures _pictures = new();
+    private readonly TextTextures _texts;
+    private readonly ClipStack _clips = new();
+    private readonly ShapePiece[] _pieces = new ShapePiece[ShapeAtlas.MaxPieces];
+    private Texture2D _atlas;
+    private int _targetWidth, _targetHeight;
+
+    /// <summary>Commands skipped because they lay wholly outside the screen or their clip (last frame).</summary>
+    public int Culled { get; private set; }
+    public int PictureTextureCount => _pictures.Count;
+    public int TextTextureCount => _texts.Count;
+
+    public RaylibRenderer(TextRasterizer text)
+    {
+        _texts = new TextTextures(text);
+        _atlas = GpuTextures.Upload(ShapeAtlas.BuildPixels(), ShapeAtlas.Width, ShapeAtlas.Height, mipmaps: true);
+    }
+
+    /// <summary>Draws the list onto the current target (window or render texture) of the given size.</summary>
+    public void Draw(DrawList list, int targetWidth, int targetHeight)
+    {
+        _targetWidth = targetWidth;
+        _targetHeight = targetHeight;
+        _clips.Clear();
+        Culled = 0;
+        var screen = new Rect(0, 0, targetWidth, targetHeight);
+        var visible = screen;
+
+        Raylib.ClearBackground(ToRaylib(list.ClearColor with { A = 255 }));
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        foreach (ref readonly var c in list.AsSpan())
+        {
+            switch (c.Op)
+            {
+                case DrawOp.PushClip:
+                    visible = _clips.Push(c.Clip).Intersect(screen);
+                    ApplyScissor();
+                    continue;
+                case DrawOp.PopClip:
+                    _clips.Pop();
+                    visible = _clips.IsClipping ? _clips.Current.Intersect(screen) : screen;
+                    ApplyScissor();
+                    continue;
+            }
+            if (visible.Width <= 0 || visible.Height <= 0 || c.Color.A == 0)
+            {
+                Culled++;
+                continue;
+            }
+            switch (c.Op)
+            {
+                case DrawOp.FillRect: DrawFill(in c, visible); break;
+                case DrawOp.Image: DrawImage(in c, visible); break;
+                case DrawOp.Text: DrawText(in c, visible); break;
+            }
+        }
+        if (_clips.IsClipping)
+        {
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Called once after each presented frame: releases textures that are no longer drawn.</summary>
+    public void EndFrame()
+    {
+        _pictures.EndFrame();
+        _texts.EndFrame();
+    }
+
+    private void ApplyScissor()
+    {
+        if (!_clips.IsClipping)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var s = ClipStack.ToScissor(_clips.Current, _targetWidth, _targetHeight);
+        Raylib.BeginScissorMode(s.X, s.Y, s.Width, s.Height);
+    }
+
+    private void DrawFill(in DrawCommand c, Rect visible)
+    {
+        var placed = new PlacedRect(c.Position, c.Rotation);
+        if (!QuadMath.Overlaps(QuadMath.Bounds(placed, c.Size), visible))
+        {
+            Culled++;
+            return;
+        }
+        var color = QuadMath.Premultiply(c.Color);
+        int n = ShapeAtlas.RoundedRect(c.Size.X, c.Size.Y, c.CornerRadius, _pieces);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref _pieces[i];
+            Quad(_atlas.Id, placed, p.X0, p.Y0, p.X1, p.Y1, p.Uv, color);
+        }
+    }
+
+    private void DrawImage(in DrawCommand c, Rect visible)
+    {
+        if (c.Picture is null) return;
+        var placed = new PlacedRect(c.Position, c.Rotation);
+        if (!QuadMath.Overlaps(QuadMath.Bounds(placed, c.Size), visible))
+        {
+            Culled++;
+            return;
+        }
+        if (!QuadMath.TryResolveSource(c.Source, c.Picture.Width, c.Picture.Height, out var uv)) return;
+        var tex = _pictures.Get(c.Picture);
+        Quad(tex.Id, placed, 0, 0, c.Size.X, c.Size.Y, uv, QuadMath.Premultiply(c.Color));
+    }
+
+    private void DrawText(in DrawCommand c, Rect visible)
+    {
+        if (string.IsNullOrEmpty(c.Text) || !(c.FontSize > 0.5f)) return;
+        var origin = QuadMath.SnapForText(c.Position, c.Rotation);
+        var placed = new PlacedRect(origin, c.Rotation);
+        // A quick reject before rasterising: the run cannot reach further than about its length in ems.
+        float roughWidth = c.FontSize * (c.Text.Length + 2);
+        if (!QuadMath.Overlaps(QuadMath.Bounds(placed, new Vector2(roughWidth, c.FontSize * 2)), Grow(visible, c.FontSize)))
+        {
+            Culled++;
+            return;
+        }
+        var e = _texts.Get(c.Text, c.FontSize, c.Bold);
+        float x0 = -e.Pad, y0 = -e.Pad;
+        Quad(e.Texture.Id, placed, x0, y0, x0 + e.Width, y0 + e.Height, UvRect.Full, QuadMath.Premultiply(c.Color));
+    }
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    /// <summary>One textured quad, given in the placed rectangle's own pixels.</summary>
+    private static void Quad(uint texture, in PlacedRect placed, float x0, float y0, float x1, float y1, UvRect uv, EngineColor color)
+    {
+        var tl = placed.ToScreen(x0, y0);
+        var bl = placed.ToScreen(x0, y1);
+        var br = placed.ToScreen(x1, y1);
+        var tr = placed.ToScreen(x1, y0);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(uv.U0, uv.V0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uv.U0, uv.V1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uv.U1, uv.V1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uv.U1, uv.V0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    private static Raylib_cs.Color ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>
+    /// Draws the list again into an off-screen target of the window's size and returns its pixels as a picture
+    /// (opaque, rows top to bottom); null when the target could not be made.
+    /// </summary>
+    public Picture? Capture(DrawList list, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return null;
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0) return null;
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Draw(list, width, height);
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref img);
+                if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                var pic = new Picture(img.Width, img.Height);
+                unsafe
+                {
+                    new ReadOnlySpan<byte>(img.Data, pic.Pixels.Length).CopyTo(pic.Pixels);
+                }
+                for (int i = 3; i < pic.Pixels.Length; i += 4) pic.Pixels[i] = 255;
+                return pic;
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    public void Dispose()
+    {
+        _pictures.Dispose();
+        _texts.Dispose();
+        if (_atlas.Id != 0) Raylib.UnloadTexture(_atlas);
+        _atlas = default;
+    }
+}

@@ -1,0 +1,91 @@
+namespace Scopa.Desktop.Rendering;
+
+/// <summary>One piece of a filled shape: a rectangle in the shape's own pixels and the atlas region drawn on it.</summary>
+internal readonly record struct ShapePiece(float X0, float Y0, float X1, float Y1, UvRect Uv);
+
+/// <summary>
+/// A small texture that every filled rectangle draws from, so runs of panels batch into one draw call: a white
+/// block for plain fills and an anti-aliased disc whose quarters round the corners (mipmapped, so small corners
+/// keep a one-pixel soft edge).
+/// </summary>
+internal static class ShapeAtlas
+{
+    public const int Width = 512;
+    public const int Height = 256;
+    /// <summary>Radius of the disc in atlas pixels; the disc fills [0, 256) × [0, 256).</summary>
+    public const int DiscRadius = 128;
+    /// <summary>Corners below this radius are drawn square.</summary>
+    public const float MinRadius = 0.75f;
+
+    /// <summary>A texture coordinate deep inside the white block: a quad with it everywhere is a plain fill.</summary>
+    public static readonly UvRect White = new(0.75f, 0.5f, 0.75f, 0.5f);
+
+    private static readonly UvRect CornerTopLeft = new(0f, 0f, 0.25f, 0.5f);
+    private static readonly UvRect CornerTopRight = new(0.25f, 0f, 0.5f, 0.5f);
+    private static readonly UvRect CornerBottomLeft = new(0f, 0.5f, 0.25f, 1f);
+    private static readonly UvRect CornerBottomRight = new(0.25f, 0.5f, 0.5f, 1f);
+
+    /// <summary>Premultiplied RGBA pixels of the atlas.</summary>
+    public static byte[] BuildPixels()
+    {
+        var px = new byte[Width * Height * 4];
+        const int samples = 4;
+        for (int y = 0; y < 2 * DiscRadius; y++)
+        for (int x = 0; x < 2 * DiscRadius; x++)
+        {
+            int inside = 0;
+            for (int sy = 0; sy < samples; sy++)
+            for (int sx = 0; sx < samples; sx++)
+            {
+                float fx = x + (sx + 0.5f) / samples - DiscRadius, fy = y + (sy + 0.5f) / samples - DiscRadius;
+                if (fx * fx + fy * fy <= DiscRadius * DiscRadius) inside++;
+            }
+            byte a = (byte)(inside * 255 / (samples * samples));
+            int i = (y * Width + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = px[i + 3] = a;
+        }
+        for (int y = 64; y < 192; y++)
+        for (int x = 320; x < 448; x++)
+        {
+            int i = (y * Width + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 255;
+        }
+        return px;
+    }
+
+    /// <summary>
+    /// Pieces that cover a w × h rectangle with corners of the given radius, each point once: a square rectangle
+    /// is one piece; a rounded one is a middle column, two side strips and four corner quarters. The radius is
+    /// held to half the shorter side.
+    /// </summary>
+    public static int RoundedRect(float w, float h, float radius, Span<ShapePiece> into)
+    {
+        float aw = MathF.Abs(w), ah = MathF.Abs(h);
+        float r = MathF.Min(radius, MathF.Min(aw, ah) / 2);
+        if (!(r >= MinRadius))
+        {
+            into[0] = new ShapePiece(0, 0, w, h, White);
+            return 1;
+        }
+        // Work on the positive rectangle and mirror back, so a negative size flips the shape like the others.
+        float sx = w < 0 ? -1 : 1, sy = h < 0 ? -1 : 1;
+        int n = 0;
+        if (aw - 2 * r > 0) into[n++] = Piece(r, 0, aw - r, ah, White, sx, sy);
+        if (ah - 2 * r > 0)
+        {
+            into[n++] = Piece(0, r, r, ah - r, White, sx, sy);
+            into[n++] = Piece(aw - r, r, aw, ah - r, White, sx, sy);
+        }
+        into[n++] = Piece(0, 0, r, r, CornerTopLeft, sx, sy);
+        into[n++] = Piece(aw - r, 0, aw, r, CornerTopRight, sx, sy);
+        into[n++] = Piece(0, ah - r, r, ah, CornerBottomLeft, sx, sy);
+        into[n++] = Piece(aw - r, ah - r, aw, ah, CornerBottomRight, sx, sy);
+        return n;
+    }
+
+    private static ShapePiece Piece(float x0, float y0, float x1, float y1, UvRect uv, float sx, float sy) =>
+        new(x0 * sx, y0 * sy, x1 * sx, y1 * sy, uv);
+
+    /// <summary>The most pieces <see cref="RoundedRect"/> writes.</summary>
+    public const int MaxPieces = 7;
+}

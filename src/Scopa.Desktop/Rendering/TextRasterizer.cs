@@ -1,0 +1,159 @@
+using SkiaSharp;
+using Scopa.Engine.Rendering;
+
+namespace Scopa.Desktop.Rendering;
+
+/// <summary>A rasterised text run: premultiplied white RGBA (coverage in every channel), tinted when drawn.</summary>
+internal sealed class TextBitmap
+{
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    public required byte[] Pixels { get; init; }
+    /// <summary>Where the top-left of the run's line box sits inside the bitmap (the padding for glyph overhang).</summary>
+    public required int Pad { get; init; }
+    /// <summary>Advance width of the run as laid out.</summary>
+    public required float Advance { get; init; }
+}
+
+/// <summary>
+/// Draws text runs with the shipped font through Skia, with the same font settings as the text measurer that
+/// layout uses, so a run fills exactly the width layout gave it. The baseline sits at the measurer's ascent below
+/// the top of the line box.
+/// </summary>
+internal sealed class TextRasterizer : IDisposable
+{
+    private readonly SKTypeface _regular;
+    private readonly SKTypeface _bold;
+    private readonly ITextMeasurer _measurer;
+    private readonly SKFont _font = new();
+    private readonly SKPaint _paint = new() { Color = SKColors.White, IsAntialias = true };
+
+    public TextRasterizer(SKTypeface regular, SKTypeface bold, ITextMeasurer measurer)
+    {
+        _regular = regular;
+        _bold = bold;
+        _measurer = measurer;
+        TextFont.Configure(_font);
+    }
+
+    public TextBitmap Rasterize(string text, float fontSize, bool bold)
+    {
+        _font.Typeface = bold ? _bold : _regular;
+        _font.Size = fontSize;
+        float advance = _measurer.MeasureWidth(text, fontSize, bold);
+        float lineHeight = _measurer.LineHeight(fontSize);
+        float ascent = _measurer.Ascent(fontSize);
+        // Room for glyphs that reach past their advance or line box (italic overhangs, accents on capitals).
+        int pad = (int)MathF.Ceiling(fontSize * 0.3f) + 1;
+        int w = Math.Max(1, (int)MathF.Ceiling(advance) + 2 * pad);
+        int h = Math.Max(1, (int)MathF.Ceiling(lineHeight) + 2 * pad);
+
+        var info = new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul);
+        var coverage = new byte[w * h];
+        unsafe
+        {
+            fixed (byte* p = coverage)
+            {
+                using var surface = SKSurface.Create(info, (nint)p, w);
+                surface.Canvas.DrawText(text, pad, pad + ascent, SKTextAlign.Left, _font, _paint);
+                surface.Canvas.Flush();
+            }
+        }
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < coverage.Length; i++)
+        {
+            byte a = coverage[i];
+            int j = i * 4;
+            rgba[j] = rgba[j + 1] = rgba[j + 2] = rgba[j + 3] = a;
+        }
+        return new TextBitmap { Width = w, Height = h, Pixels = rgba, Pad = pad, Advance = advance };
+    }
+
+    public void Dispose()
+    {
+        _font.Dispose();
+        _paint.Dispose();
+    }
+}
+
+/// <summary>The font settings shared by measuring and drawing.</summary>
+internal static class TextFont
+{
+    public static void Configure(SKFont font)
+    {
+        font.Edging = SKFontEdging.Antialias;
+        font.Subpixel = true;
+        font.Hinting = SKFontHinting.Slight;
+        font.LinearMetrics = true;
+    }
+}
+
+/// <summary>
+/// Text metrics over the shipped font with Skia, set up exactly as <see cref="TextRasterizer"/> draws. Used when the
+/// engine offers no measurer of its own.
+/// </summary>
+internal sealed class SkiaFontMeasurer : ITextMeasurer, IDisposable
+{
+    private readonly SKFont _regular;
+    private readonly SKFont _bold;
+
+    public SkiaFontMeasurer(SKTypeface regular, SKTypeface bold)
+    {
+        _regular = new SKFont(regular);
+        _bold = new SKFont(bold);
+        TextFont.Configure(_regular);
+        TextFont.Configure(_bold);
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        var f = bold ? _bold : _regular;
+        f.Size = fontSize;
+        return f.MeasureText(text);
+    }
+
+    public float LineHeight(float fontSize)
+    {
+        _regular.Size = fontSize;
+        var m = _regular.Metrics;
+        return m.Descent - m.Ascent + m.Leading;
+    }
+
+    public float Ascent(float fontSize)
+    {
+        _regular.Size = fontSize;
+        return -_regular.Metrics.Ascent;
+    }
+
+    public void Dispose()
+    {
+        _regular.Dispose();
+        _bold.Dispose();
+    }
+}
+
+/// <summary>Finds the shipped font files beside the program or in the source tree.</summary>
+internal static class FontFiles
+{
+    public const string Regular = "NotoSans-Regular.ttf";
+    public const string Bold = "NotoSans-Bold.ttf";
+
+    /// <summary>Full path of a font file; throws when it is nowhere to be found.</summary>
+    public static string Find(string fileName)
+    {
+        foreach (var dir in Candidates())
+        {
+            var path = Path.Combine(dir, fileName);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException($"font {fileName} not found beside the program or in src/Scopa.Game/assets/fonts");
+    }
+
+    private static IEnumerable<string> Candidates()
+    {
+        var baseDir = AppContext.BaseDirectory;
+        yield return Path.Combine(baseDir, "assets", "fonts");
+        for (var d = new DirectoryInfo(baseDir); d is not null; d = d.Parent)
+            yield return Path.Combine(d.FullName, "src", "Scopa.Game", "assets", "fonts");
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Scopa.Engine.Input;
+using Scopa.Engine.Platform;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Text;
+using Scopa.Engine.Widgets;
+
+namespace Scopa.Engine.Hosting;
+
+/// <summary>
+/// The engine host on a virtual clock, for tests and tools: time passes only through <see cref="Advance"/> and
+/// friends, in fixed frame steps; input is injected; helpers press, click and drag nodes at their on-screen centre.
+/// </summary>
+public sealed class HeadlessHost : EngineHost
+{
+    private readonly DrawList _drawList = new();
+
+    /// <param name="textMeasurer">Null uses <see cref="FixedWidthTextMeasurer"/>.</param>
+    public HeadlessHost(int width = 1280, int height = 720, ITextMeasurer? textMeasurer = null, IAudioBackend? audio = null,
+        IPlatformServices? platform = null, ILoggerFactory? loggerFactory = null, double frameStep = 1.0 / 60)
+        : base(width, height, textMeasurer ?? new FixedWidthTextMeasurer(), audio, platform, loggerFactory)
+    {
+        if (frameStep <= 0) throw new ArgumentOutOfRangeException(nameof(frameStep));
+        FrameStep = frameStep;
+    }
+
+    /// <summary>Seconds per virtual frame.</summary>
+    public double FrameStep { get; }
+
+    /// <summary>Runs frames of <see cref="FrameStep"/> until <paramref name="seconds"/> have passed (at least one frame).</summary>
+    public void Advance(double seconds)
+    {
+        int frames = Math.Max(1, (int)Math.Round(seconds / FrameStep));
+        AdvanceFrames(frames);
+    }
+
+    public void AdvanceFrames(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Update(FrameStep);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when <paramref name="maxSeconds"/> of virtual time passed first.</summary>
+    public bool AdvanceUntil(Func<bool> condition, double maxSeconds = 30)
+    {
+        double end = Clock.Time + maxSeconds;
+        while (!condition())
+        {
+            if (Clock.Time >= end - 1e-9) return false;
+            Update(FrameStep);
+        }
+        return true;
+    }
+
+    /// <summary>Draws the current frame into a draw list (reused by the next call).</summary>
+    public DrawList RenderFrame()
+    {
+        Render(_drawList);
+        return _drawList;
+    }
+
+    // ---------------------------------------------------------------- input injection
+
+    public void PointerDown(Vector2 screen) { PushInput(InputEvent.Move(screen)); PushInput(InputEvent.Down(screen)); AdvanceFrames(1); }
+    public void PointerMove(Vector2 screen) { PushInput(InputEvent.Move(screen)); AdvanceFrames(1); }
+    public void PointerUp(Vector2 screen) { PushInput(InputEvent.Move(screen)); PushInput(InputEvent.Up(screen)); AdvanceFrames(1); }
+    public void Wheel(Vector2 screen, float delta) { PushInput(InputEvent.Move(screen)); PushInput(InputEvent.Scroll(screen, delta)); AdvanceFrames(1); }
+
+    /// <summary>Press and release at a screen point within one frame.</summary>
+    public void ClickAt(Vector2 screen)
+    {
+        PushInput(InputEvent.Move(screen));
+        PushInput(InputEvent.Down(screen));
+        PushInput(InputEvent.Up(screen));
+        AdvanceFrames(1);
+    }
+
+    public void Key(Key key, KeyModifiers mods = KeyModifiers.None)
+    {
+        PushInput(InputEvent.KeyPress(key, mods));
+        PushInput(InputEvent.KeyRelease(key, mods));
+        AdvanceFrames(1);
+    }
+
+    /// <summary>Types text as text-input events (one per code point).</summary>
+    public void Type(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = char.ConvertToUtf32(text, i);
+            if (char.IsHighSurrogate(text[i])) i++;
+            PushInput(InputEvent.TextInput(cp));
+        }
+        AdvanceFrames(1);
+    }
+
+    // ---------------------------------------------------------------- node helpers
+
+    /// <summary>The node by name or path (see <see cref="EngineHost.Find"/>); throws when it is not there.</summary>
+    public Node Get(string nameOrPath) =>
+        Find(nameOrPath) ?? throw new InvalidOperationException($"no active node '{nameOrPath}' (scene {Scenes.Current ?? "none"})");
+
+    /// <summary>Clicks a node (by name or path) at its on-screen centre.</summary>
+    public void Click(string nameOrPath) => Click(Get(nameOrPath));
+
+    public void Click(Node node) { RunLayout(); ClickAt(node.ScreenCenter); }
+
+    /// <summary>Presses a node (down only) at its on-screen centre.</summary>
+    public void Press(string nameOrPath) { RunLayout(); PointerDown(Get(nameOrPath).ScreenCenter); }
+
+    /// <summary>Drags a node from its centre to a screen point in <paramref name="steps"/> moves, then releases.</summary>
+    public void Drag(Node node, Vector2 screenTo, int steps = 6)
+    {
+        RunLayout();
+        var from = node.ScreenCenter;
+        PointerDown(from);
+        for (int i = 1; i <= steps; i++) PointerMove(Vector2.Lerp(from, screenTo, i / (float)steps));
+        PointerUp(screenTo);
+    }
+
+    public void Drag(string nameOrPath, Vector2 screenTo, int steps = 6) => Drag(Get(nameOrPath), screenTo, steps);
+
+    /// <summary>Drags a node onto another node's centre.</summary>
+    public void DragOnto(Node node, Node target, int steps = 6) { RunLayout(); Drag(node, target.ScreenCenter, steps); }
+
+    public void DragOnto(string node, string target, int steps = 6) => DragOnto(Get(node), Get(target), steps);
+
+    /// <summary>Text of the label on the node (or the first label below it), tags removed.</summary>
+    public string ReadLabel(string nameOrPath) => ReadLabel(Get(nameOrPath));
+
+    public static string ReadLabel(Node node)
+    {
+        var l = node.GetComponent<Label>() ?? node.GetComponentInChildren<Label>(true)
+            ?? throw new InvalidOperationException($"node '{node.Path}' has no label");
+        return l.PlainText;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Collections;
+using Scopa.Engine.Scene;
+
+namespace Scopa.Engine.Runtime;
+
+/// <summary>The main loop's clock. Times are in seconds.</summary>
+public sealed class Clock
+{
+    /// <summary>Seconds the current frame advanced the clock by.</summary>
+    public double DeltaTime { get; internal set; }
+    /// <summary>Seconds since the host started (sum of all frame times).</summary>
+    public double Time { get; internal set; }
+    /// <summary>Frames completed so far; the first <c>Update</c> runs frame 1.</summary>
+    public long FrameCount { get; internal set; }
+    /// <summary><see cref="DeltaTime"/> as a float, handy for motion.</summary>
+    public float Delta => (float)DeltaTime;
+}
+
+/// <summary>Yield this from a coroutine to resume after a number of seconds of the host's clock.</summary>
+public sealed class WaitForSeconds(double seconds)
+{
+    public double Seconds { get; } = seconds;
+}
+
+/// <summary>Yield this from a coroutine to resume at the end of the current frame (after layout).</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes when the predicate becomes true (checked once a frame).</summary>
+public sealed class WaitUntil(Func<bool> predicate) : IWaitCondition
+{
+    public bool IsDone => predicate();
+}
+
+/// <summary>Resumes when the predicate becomes false (checked once a frame).</summary>
+public sealed class WaitWhile(Func<bool> predicate) : IWaitCondition
+{
+    public bool IsDone => !predicate();
+}
+
+/// <summary>A running coroutine; yield it from another coroutine to wait for its end.</summary>
+public sealed class Coroutine : IWaitCondition
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Component Owner;
+    internal double ResumeAt;
+    internal long ResumeFrame;
+    internal IWaitCondition? WaitingFor;
+    internal bool WaitEndOfFrame;
+    internal bool Stopped;
+    internal bool Running;
+
+    internal Coroutine(Component owner, IEnumerator routine) { Owner = owner; Stack.Push(routine); }
+
+    /// <summary>True once the routine has run to its end or was stopped.</summary>
+    public bool IsDone => Stopped;
+}
+
+/// <summary>A repeating (or one-off) timed call of a component.</summary>
+public sealed class Tick
+{
+    internal Component Owner;
+    internal Action Action;
+    internal double Next;
+    internal double Every;
+    public bool Cancelled { get; internal set; }
+    internal Tick(Component owner, Action action, double next, double every) { Owner = owner; Action = action; Next = next; Every = every; }
+    public void Cancel() => Cancelled = true;
+}
+
+/// <summary>Runs coroutines and ticks on the host's clock; one per host.</summary>
+public sealed class Scheduler
+{
+    private readonly Hosting.EngineHost _host;
+    private readonly List<Coroutine> _coroutines = new();
+    private readonly List<Tick> _ticks = new();
+
+    internal Scheduler(Hosting.EngineHost host) { _host = host; }
+
+    /// <summary>Coroutines still running.</summary>
+    public int CoroutineCount => _coroutines.Count(c => !c.Stopped);
+    /// <summary>Ticks still scheduled.</summary>
+    public int TickCount => _ticks.Count(t => !t.Cancelled);
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = new Coroutine(owner, routine);
+        _coroutines.Add(co);
+        Step(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co) => co.Stopped = true;
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var c in _coroutines) if (c.Owner == owner) c.Stopped = true;
+    }
+
+    internal Tick StartTick(Component owner, Action action, double firstAfter, double every)
+    {
+        var t = new Tick(owner, action, _host.Clock.Time + Math.Max(0, firstAfter), every);
+        _ticks.Add(t);
+        return t;
+    }
+
+    internal void CancelTicks(Component owner, Action? action)
+    {
+        foreach (var t in _ticks) if (t.Owner == owner && (action is null || t.Action == action)) t.Cancelled = true;
+    }
+
+    internal bool HasTicks(Component owner, Action? action)
+    {
+        foreach (var t in _ticks) if (!t.Cancelled && t.Owner == owner && (action is null || t.Action == action)) return true;
+        return false;
+    }
+
+    /// <summary>Resumes coroutines whose wait is over (not those waiting for the end of the frame).</summary>
+    internal void RunCoroutines()
+    {
+        double now = _host.Clock.Time;
+        int n = _coroutines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = _coroutines[i];
+            if (co.Stopped || co.Running || co.WaitEndOfFrame || co.ResumeFrame > _host.Clock.FrameCount) continue;
+            if (co.WaitingFor is { } w)
+            {
+                bool done;
+                try { done = w.IsDone; }
+                catch (Exception ex) { _host.ReportError(co.Owner, "coroutine wait", ex); co.Stopped = true; continue; }
+                if (!done) continue;
+                co.WaitingFor = null;
+            }
+            else if (co.ResumeAt > now) continue;
+            Step(co);
+        }
+        _coroutines.RemoveAll(c => c.Stopped);
+    }
+
+    internal void RunEndOfFrame()
+    {
+        int n = _coroutines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = _coroutines[i];
+            if (co.Stopped || !co.WaitEndOfFrame) continue;
+            co.WaitEndOfFrame = false;
+            Step(co);
+        }
+    }
+
+    internal void RunTicks()
+    {
+        double now = _host.Clock.Time;
+        int n = _ticks.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _ticks[i];
+            if (t.Cancelled || t.Next > now + 1e-9) continue;
+            if (t.Every > 0)
+            {
+                t.Next += t.Every;
+                if (t.Next <= now) t.Next = now + t.Every; // a long frame skips missed calls
+            }
+            else t.Cancelled = true;
+            _host.Guard(t.Owner, "tick", t.Action);
+        }
+        _ticks.RemoveAll(t => t.Cancelled);
+    }
+
+    private void Step(Coroutine co)
+    {
+        co.Running = true;
+        try
+        {
+            while (!co.Stopped)
+            {
+                if (co.Stack.Count == 0) { co.Stopped = true; break; }
+                var top = co.Stack.Peek();
+                bool moved;
+                try { moved = top.MoveNext(); }
+                catch (Exception ex)
+                {
+                    _host.ReportError(co.Owner, "coroutine", ex);
+                    co.Stopped = true;
+                    break;
+                }
+                if (co.Stopped) break;
+                if (!moved) { co.Stack.Pop(); continue; }
+                switch (top.Current)
+                {
+                    case null:
+                        co.ResumeAt = double.NegativeInfinity;
+                        co.ResumeFrame = _host.Clock.FrameCount + 1;
+                        return;
+                    case WaitForSeconds s:
+                        co.ResumeAt = _host.Clock.Time + s.Seconds - 1e-9;
+                        co.ResumeFrame = _host.Clock.FrameCount + 1;
+                        return;
+                    case WaitForEndOfFrame:
+                        co.WaitEndOfFrame = true;
+                        return;
+                    case IEnumerator nested:
+                        co.Stack.Push(nested);
+                        continue;
+                    case IWaitCondition w:
+                        if (w.IsDone) continue; // already done: carry on at once
+                        co.WaitingFor = w;
+                        co.ResumeAt = double.NegativeInfinity;
+                        co.ResumeFrame = _host.Clock.FrameCount + 1;
+                        return;
+                    default:
+                        // Any other value waits one frame.
+                        co.ResumeAt = double.NegativeInfinity;
+                        co.ResumeFrame = _host.Clock.FrameCount + 1;
+                        return;
+                }
+            }
+        }
+        finally { co.Running = false; }
+    }
+}

@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.Text;
+using Scopa.Engine.Rendering;
+
+namespace Scopa.Engine.Text;
+
+public enum HorizontalAlign { Left, Center, Right }
+public enum VerticalAlign { Top, Middle, Bottom }
+
+/// <summary>A piece of styled text from the rich-text parser.</summary>
+public readonly record struct TextSpan(string Text, bool Bold, Color? Color, int Sprite = -1)
+{
+    public bool IsSprite => Sprite >= 0;
+    public bool IsLineBreak => Sprite < 0 && Text == "\n";
+}
+
+/// <summary>
+/// The rich-text subset of labels: <c>&lt;b&gt;…&lt;/b&gt;</c>, <c>&lt;color=#RRGGBB[AA]&gt;</c> or a named colour
+/// … <c>&lt;/color&gt;</c>, <c>&lt;sprite=N&gt;</c>, <c>&lt;br&gt;</c> and line breaks. Anything else that looks like a
+/// tag is kept as text.
+/// </summary>
+public static class RichText
+{
+    private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = new(255, 255, 255), ["black"] = new(0, 0, 0), ["red"] = new(255, 0, 0), ["green"] = new(0, 128, 0),
+        ["blue"] = new(0, 0, 255), ["yellow"] = new(255, 235, 4), ["orange"] = new(255, 128, 0), ["purple"] = new(160, 32, 240),
+        ["grey"] = new(128, 128, 128), ["gray"] = new(128, 128, 128), ["lightblue"] = new(173, 216, 230),
+        ["brown"] = new(165, 42, 42), ["cyan"] = new(0, 255, 255), ["magenta"] = new(255, 0, 255), ["gold"] = new(255, 215, 0),
+    };
+
+    /// <summary>Splits text into styled spans; line breaks become their own "\n" spans.</summary>
+    public static List<TextSpan> Parse(string text, bool rich = true)
+    {
+        var spans = new List<TextSpan>();
+        var sb = new StringBuilder();
+        int boldDepth = 0;
+        var colors = new Stack<Color>();
+        void Flush()
+        {
+            if (sb.Length == 0) return;
+            spans.Add(new TextSpan(sb.ToString(), boldDepth > 0, colors.Count > 0 ? colors.Peek() : null));
+            sb.Clear();
+        }
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            if (ch == '\r') continue;
+            if (ch == '\n') { Flush(); spans.Add(new TextSpan("\n", false, null)); continue; }
+            if (rich && ch == '<')
+            {
+                int close = text.IndexOf('>', i + 1);
+                if (close > i)
+                {
+                    var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+                    if (TryTag(tag, ref boldDepth, colors, spans, Flush)) { i = close; continue; }
+                }
+            }
+            sb.Append(ch);
+        }
+        Flush();
+        return spans;
+    }
+
+    private static bool TryTag(ReadOnlySpan<char> tag, ref int boldDepth, Stack<Color> colors, List<TextSpan> spans, Action flush)
+    {
+        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { flush(); boldDepth++; return true; }
+        if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { flush(); if (boldDepth > 0) boldDepth--; return true; }
+        if (tag.Equals("br", StringComparison.OrdinalIgnoreCase) || tag.Equals("br/", StringComparison.OrdinalIgnoreCase))
+        { flush(); spans.Add(new TextSpan("\n", false, null)); return true; }
+        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { flush(); if (colors.Count > 0) colors.Pop(); return true; }
+        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+        {
+            var v = tag[6..].Trim().Trim('"').Trim('\'');
+            Color? c = v.StartsWith('#') ? Color.TryParseHex(v.ToString()) : Named.TryGetValue(v.ToString(), out var nc) ? nc : null;
+            if (c is null) return false;
+            flush();
+            colors.Push(c.Value);
+            return true;
+        }
+        if (tag.StartsWith("sprite=", StringComparison.OrdinalIgnoreCase))
+        {
+            var v = tag[7..].Trim().Trim('"');
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return false;
+            flush();
+            spans.Add(new TextSpan("", boldDepth > 0, colors.Count > 0 ? colors.Peek() : null, n));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The text without its tags (what the player reads).</summary>
+    public static string Strip(string text)
+    {
+        var sb = new StringBuilder();
+        foreach (var s in Parse(text)) if (!s.IsSprite) sb.Append(s.Text);
+        return sb.ToString();
+    }
+}
+
+/// <summary>One positioned piece of a laid-out text: a run of glyphs or an inline sprite.</summary>
+public readonly record struct PlacedRun(string Text, float X, float Y, float Width, bool Bold, Color? Color, int Sprite = -1);
+
+/// <summary>The result of laying text out in a box: runs relative to the box's top-left corner (x right, y down).</summary>
+public sealed class TextLayoutResult
+{
+    public List<PlacedRun> Runs { get; } = new();
+    /// <summary>Width of each line.</summary>
+    public List<float> LineWidths { get; } = new();
+    public float FontSize { get; init; }
+    public float LineHeight { get; init; }
+    public float Width { get; internal set; }
+    public float Height { get; internal set; }
+    public int LineCount => LineWidths.Count;
+    /// <summary>True when a single word had to be broken because it was wider than the box.</summary>
+    public bool BrokeWord { get; internal set; }
+    /// <summary>The plain text of each line (for tests and tools).</summary>
+    public List<string> Lines { get; } = new();
+}
+
+/// <summary>Lays rich text out: word wrapping, line breaks, inline sprites, alignment.</summary>
+public static class TextLayouter
+{
+    private struct Piece { public string Text; public bool Bold; public Color? Color; public int Sprite; public float Width; }
+
+    /// <param name="maxWidth">Wrapping width; <see cref="float.PositiveInfinity"/> for no wrapping.</param>
+    public static TextLayoutResult Layout(List<TextSpan> spans, ITextMeasurer m, float fontSize, float maxWidth,
+        float boxWidth, float boxHeight, HorizontalAlign h, VerticalAlign v, float lineSpacing = 1f)
+    {
+        float lineH = m.LineHeight(fontSize) * lineSpacing;
+        var result = new TextLayoutResult { FontSize = fontSize, LineHeight = lineH };
+        var lines = new List<List<Piece>>();
+        var widths = new List<float>();
+        var cur = new List<Piece>();
+        float x = 0;
+        float spriteW = fontSize * 1.1f;
+
+        void EndLine()
+        {
+            // Trailing spaces do not count toward the line's width.
+            while (cur.Count > 0 && cur[^1].Sprite < 0 && string.IsNullOrWhiteSpace(cur[^1].Text)) { x -= cur[^1].Width; cur.RemoveAt(cur.Count - 1); }
+            lines.Add(cur);
+            widths.Add(MathF.Max(0, x));
+            cur = new List<Piece>();
+            x = 0;
+        }
+
+        // Break spans into words (runs of non-space, possibly across style changes), spaces and line breaks.
+        var word = new List<Piece>();
+        float wordW = 0;
+        void FlushWord()
+        {
+            if (word.Count == 0) return;
+            if (x + wordW > maxWidth + 0.01f && cur.Count > 0) EndLine();
+            if (wordW > maxWidth + 0.01f && x == 0)
+            {
+                // A word wider than the box: break it between characters.
+                result.BrokeWord = true;
+                foreach (var p in word)
+                {
+                    if (p.Sprite >= 0) { if (x + p.Width > maxWidth && cur.Count > 0) EndLine(); cur.Add(p); x += p.Width; continue; }
+                    int start = 0;
+                    while (start < p.Text.Length)
+                    {
+                        int len = 1;
+                        while (start + len < p.Text.Length && x + m.MeasureWidth(p.Text.AsSpan(start, len + 1), fontSize, p.Bold) <= maxWidth) len++;
+                        if (x > 0 && x + m.MeasureWidth(p.Text.AsSpan(start, len), fontSize, p.Bold) > maxWidth) { EndLine(); continue; }
+                        var t = p.Text.Substring(start, len);
+                        float w = m.MeasureWidth(t, fontSize, p.Bold);
+                        cur.Add(p with { Text = t, Width = w });
+                        x += w;
+                        start += len;
+                        if (start < p.Text.Length) EndLine();
+                    }
+                }
+            }
+            else
+            {
+                foreach (var p in word) { cur.Add(p); x += p.Width; }
+            }
+            word.Clear();
+            wordW = 0;
+        }
+
+        foreach (var s in spans)
+        {
+            if (s.IsLineBreak) { FlushWord(); EndLine(); continue; }
+            if (s.IsSprite)
+            {
+                var p = new Piece { Text = "", Bold = s.Bold, Color = s.Color, Sprite = s.Sprite, Width = spriteW };
+                word.Add(p); wordW += spriteW;
+                continue;
+            }
+            int i = 0;
+            var text = s.Text;
+            while (i < text.Length)
+            {
+                bool space = text[i] == ' ' || text[i] == '\t';
+                int j = i;
+                while (j < text.Length && (text[j] == ' ' || text[j] == '\t') == space) j++;
+                var part = text.Substring(i, j - i).Replace('\t', ' ');
+                float w = m.MeasureWidth(part, fontSize, s.Bold);
+                if (space)
+                {
+                    FlushWord();
+                    if (cur.Count > 0 || lines.Count == 0 || true) { cur.Add(new Piece { Text = part, Bold = s.Bold, Color = s.Color, Sprite = -1, Width = w }); x += w; }
+                }
+                else
+                {
+                    word.Add(new Piece { Text = part, Bold = s.Bold, Color = s.Color, Sprite = -1, Width = w });
+                    wordW += w;
+                }
+                i = j;
+            }
+        }
+        FlushWord();
+        EndLine();
+
+        float totalH = lineH * lines.Count;
+        float y0 = v switch
+        {
+            VerticalAlign.Middle => (boxHeight - totalH) / 2,
+            VerticalAlign.Bottom => boxHeight - totalH,
+            _ => 0,
+        };
+        float maxLine = 0;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            float lw = widths[li];
+            maxLine = MathF.Max(maxLine, lw);
+            float lx = h switch
+            {
+                HorizontalAlign.Center => (boxWidth - lw) / 2,
+                HorizontalAlign.Right => boxWidth - lw,
+                _ => 0,
+            };
+            float y = y0 + li * lineH;
+            float px = lx;
+            var sb = new StringBuilder();
+            foreach (var p in lines[li])
+            {
+                if (p.Sprite >= 0 || p.Text.Trim().Length > 0)
+                    result.Runs.Add(new PlacedRun(p.Text, px, y, p.Width, p.Bold, p.Color, p.Sprite));
+                sb.Append(p.Text);
+                px += p.Width;
+            }
+            result.LineWidths.Add(lw);
+            result.Lines.Add(sb.ToString());
+        }
+        result.Width = maxLine;
+        result.Height = totalH;
+        return result;
+    }
+}
+
+/// <summary>
+/// A deterministic measurer for tests: every character is <see cref="CharWidth"/> × font size wide (bold adds
+/// <see cref="BoldExtra"/>), a line is 1.2 × font size high.
+/// </summary>
+public sealed class FixedWidthTextMeasurer(float charWidth = 0.5f, float boldExtra = 0f) : ITextMeasurer
+{
+    public float CharWidth { get; } = charWidth;
+    public float BoldExtra { get; } = boldExtra;
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * fontSize * (CharWidth + (bold ? BoldExtra : 0));
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+    public float Ascent(float fontSize) => fontSize * 0.95f;
+}

@@ -1,0 +1,73 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Scopa.Engine.Storage;
+
+namespace Scopa.Engine.Web;
+
+/// <summary>
+/// The per-device secret the game server binds to the player's push id: 32 random bytes as base64url text, made
+/// once and kept in <see cref="FileName"/> in the data folder, readable by the user alone where the system allows.
+/// A file whose content is not such a key is kept aside and a new key made.
+/// </summary>
+public static class DeviceKey
+{
+    /// <summary>The key file's name in the data folder.</summary>
+    public const string FileName = "device.key";
+
+    /// <summary>The stored key, or a new one stored first.</summary>
+    public static string LoadOrCreate(AppFolders folders, ILogger? logger = null)
+    {
+        ArgumentNullException.ThrowIfNull(folders);
+        var log = logger ?? NullLogger.Instance;
+        string path = Path.Combine(folders.DataDir, FileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                string text = File.ReadAllText(path, Encoding.UTF8).Trim();
+                if (IsValid(text)) return text;
+                string aside = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+                File.Move(path, aside, overwrite: true);
+                log.LogWarning("Device key file unreadable; kept as {Aside}, making a new key", aside);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning("Could not read the device key: {Error}", ex.Message);
+        }
+        string key = Base64Url(RandomNumberGenerator.GetBytes(32));
+        try
+        {
+            Write(path, key);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.LogError("Could not store the device key: {Error}; it lasts for this run only", ex.Message);
+        }
+        return key;
+    }
+
+    /// <summary>True for text that can be a device key: 22 to 128 characters of A-Z, a-z, 0-9, '-' and '_'.</summary>
+    public static bool IsValid(string? key) =>
+        key is { Length: >= 22 and <= 128 } && key.All(c => c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-' or '_');
+
+    private static void Write(string path, string key)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string temp = path + AtomicFile.TempSuffix;
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temp, options))
+        {
+            stream.Write(Encoding.ASCII.GetBytes(key));
+            stream.Flush(flushToDisk: true);
+        }
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static string Base64Url(byte[] bytes) =>
+        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}

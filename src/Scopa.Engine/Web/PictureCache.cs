@@ -1,0 +1,82 @@
+using System.Security.Cryptography;
+using System.Text;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Storage;
+
+namespace Scopa.Engine.Web;
+
+/// <summary>
+/// Downloaded pictures kept on disk by address, so a picture shown again need not be fetched again. Files are named
+/// by a hash of the address (nothing from the address reaches a path) and written by write-then-rename.
+/// </summary>
+public sealed class PictureCache
+{
+    /// <summary>The folder holding the cached files.</summary>
+    public string Folder { get; }
+
+    public PictureCache(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+    }
+
+    /// <summary>The cache in the app's cache folder ("cache/pictures").</summary>
+    public static PictureCache In(AppFolders folders) => new(Path.Combine(folders.CacheDir, "pictures"));
+
+    /// <summary>The file that holds (or would hold) the picture of <paramref name="url"/>.</summary>
+    public string FileFor(string url)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(url));
+        return Path.Combine(Folder, Convert.ToHexStringLower(hash.AsSpan(0, 20)) + ".img");
+    }
+
+    /// <summary>The cached picture of <paramref name="url"/>; null when absent or unreadable (an unreadable file is dropped).</summary>
+    public Picture? TryLoad(string url)
+    {
+        string file = FileFor(url);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(file)) return null;
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        var pic = Picture.TryDecode(bytes);
+        if (pic is null) Remove(url);
+        return pic;
+    }
+
+    /// <summary>Keeps the downloaded bytes of <paramref name="url"/>; false when the disk refused them.</summary>
+    public bool Store(string url, byte[] data)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            // A unique temporary name: two downloads of one address may finish together.
+            string file = FileFor(url);
+            string temp = file + "." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix;
+            File.WriteAllBytes(temp, data);
+            try { File.Move(temp, file, overwrite: true); }
+            finally { if (File.Exists(temp)) File.Delete(temp); }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Forgets the picture of one address, so the next request fetches it again.</summary>
+    public void Remove(string url)
+    {
+        try { File.Delete(FileFor(url)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Forgets every cached picture.</summary>
+    public void Clear()
+    {
+        if (!Directory.Exists(Folder)) return;
+        foreach (var file in Directory.EnumerateFiles(Folder))
+        {
+            try { File.Delete(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}

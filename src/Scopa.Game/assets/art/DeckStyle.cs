@@ -1,0 +1,75 @@
+using SkiaSharp;
+
+namespace Scopa.Game.Assets.Art;
+
+public enum SuitFamily { SpanishItalian, NorthItalian, French, Spanish }
+public enum FigureMode { Full, DoubleHorizontal, DoubleDiagonal }
+public enum FrameKind { None, Line, Double, Band, Gapped }
+public enum CoinKind { Rosette, Star, Rings, Sun, Flower, Ornament, Oro }
+public enum CupKind { Chalice, Goblet, Copa }
+public enum AceCoin { CrownedEagle, DoubleEagle, Ring, Sun, Portrait, OrnamentFrame, Wreath, Plain }
+public enum Headgear { None, Crown, TallCrown, FlatHat, Beret, PlumedHelmet, Cap, Veil }
+public enum BackPattern { Lattice, Stripes, Dots, Checks, Waves }
+
+/// <summary>Everything that makes one deck art look like itself: palette, frame, pips, figures, aces and back.</summary>
+public sealed class DeckStyle
+{
+    public required string Name { get; init; }
+    public required SuitFamily Family { get; init; }
+    public FigureMode Figures { get; init; } = FigureMode.Full;
+    public FrameKind Frame { get; init; } = FrameKind.None;
+    public CoinKind Coin { get; init; } = CoinKind.Rosette;
+    public CupKind Cup { get; init; } = CupKind.Chalice;
+    public AceCoin AceOfCoins { get; init; } = AceCoin.Plain;
+
+    // palette
+    public SKColor Paper { get; init; } = new(0xFB, 0xF6, 0xEA);
+    public SKColor Ink { get; init; } = new(0x2A, 0x1E, 0x16);
+    public SKColor Red { get; init; } = new(0xC8, 0x26, 0x2C);
+    public SKColor Blue { get; init; } = new(0x2B, 0x5C, 0xA8);
+    public SKColor Green { get; init; } = new(0x2F, 0x8A, 0x3C);
+    public SKColor Gold { get; init; } = new(0xE9, 0xB8, 0x2A);
+    public SKColor Skin { get; init; } = new(0xF6, 0xD2, 0xB0);
+    public SKColor Hair { get; init; } = new(0x6B, 0x3E, 0x1E);
+    public SKColor Steel { get; init; } = new(0xA9, 0xC6, 0xE0);
+    public SKColor Wood { get; init; } = new(0x8C, 0x5A, 0x2B);
+    /// <summary>Colour of the clubs or batons.</summary>
+    public SKColor ClubWood { get; init; } = new(0x8C, 0x5A, 0x2B);
+    public SKColor Extra { get; init; } = new(0x7A, 0x3E, 0x8F);
+    public SKColor FrameColor { get; init; } = new(0x2A, 0x1E, 0x16);
+
+    // figures
+    public Headgear PageHat { get; init; } = Headgear.Beret;
+    public Headgear KnightHat { get; init; } = Headgear.FlatHat;
+    public Headgear KingHat { get; init; } = Headgear.Crown;
+    /// <summary>The middle figure is a queen (French packs) instead of a knight.</summary>
+    public bool Queen => Family == SuitFamily.French;
+    /// <summary>Full-length figures stand on a base coloured by suit.</summary>
+    public bool SuitBases { get; init; }
+    public bool RearingHorse { get; init; }
+    public bool BeardedKings { get; init; } = true;
+    /// <summary>The page looks feminine (long hair, no beard).</summary>
+    public bool FemininePage { get; init; }
+
+    // index
+    /// <summary>The index sits in a small box of its own.</summary>
+    public bool BoxedIndex { get; init; }
+    public SKColor IndexColor { get; init; } = new(0x2A, 0x1E, 0x16);
+
+    // back
+    public BackPattern Back { get; init; } = BackPattern.Lattice;
+    public SKColor BackMain { get; init; } = new(0x9E, 0x1F, 0x2A);
+    public SKColor BackAccent { get; init; } = new(0xE9, 0xB8, 0x2A);
+
+    /// <summary>Pip colour for French suits: hearts and diamonds red, clubs and spades black.</summary>
+    public SKColor FrenchColor(Suit suit) => suit is Suit.Coppe or Suit.Denar ? Red : Ink;
+
+    /// <summary>Colour that stands for the suit on bases, trims and the small pip of the index.</summary>
+    public SKColor SuitColor(Suit suit) => suit switch
+    {
+        Suit.Denar => Gold,
+        Suit.Coppe => Red,
+        Suit.Spade => Blue,
+        _ => Green,
+    };
+}

@@ -1,0 +1,448 @@
+using SkiaSharp;
+
+namespace Scopa.Game.Assets.Art;
+
+public enum FigureRole { Page, Knight, Queen, King }
+
+internal enum Held { None, Sign, Sceptre, Axe, Halberd, Flower }
+
+/// <summary>How one figure is dressed and what it holds.</summary>
+internal sealed class Look
+{
+    public SKColor Robe, Trim, Sleeve, Hose, Cape, HairColor;
+    public Headgear Hat;
+    public bool LongRobe, Beard, Moustache, LongHair, HasCape;
+    public Held Right = Held.Sign, Left = Held.None;
+}
+
+/// <summary>
+/// The court cards. A figure is designed standing in a space 150 units tall with x = 0 on its centre line (feet at
+/// y = 150); full-length cards show it whole, double-headed cards show its upper half twice.
+/// </summary>
+internal static class Figures
+{
+    private const float Ow = 1.1f; // outline width in design units
+
+    public static FigureRole RoleFor(DeckStyle s, int value) => value switch
+    {
+        8 => FigureRole.Page,
+        9 => s.Queen ? FigureRole.Queen : FigureRole.Knight,
+        _ => FigureRole.King,
+    };
+
+    public static Look LookFor(DeckStyle s, FigureRole role, Suit suit)
+    {
+        SKColor[] wheel = s.Family == SuitFamily.French
+            ? [s.Red, s.Blue, s.Gold, s.Green]
+            : [s.Red, s.Blue, s.Green, s.Extra];
+        int r = (int)role, k = (int)suit;
+        var look = new Look
+        {
+            Robe = wheel[(k + r) % 4],
+            Sleeve = wheel[(k + r + 1) % 4],
+            Hose = wheel[(k + r + 2) % 4],
+            Cape = wheel[(k + r + 3) % 4],
+            Trim = s.Gold,
+            HairColor = s.Hair,
+        };
+        if (look.Robe == s.Gold) look.Trim = s.Red;
+        switch (role)
+        {
+            case FigureRole.Page:
+                look.Hat = s.PageHat;
+                look.LongHair = s.FemininePage;
+                look.Left = s.Family == SuitFamily.French ? Held.Halberd
+                    : s.Name == "Trentine" && suit is Suit.Spade or Suit.Basto ? Held.Sign : Held.None;
+                break;
+            case FigureRole.Knight:
+                look.Hat = s.KnightHat;
+                look.Moustache = true;
+                break;
+            case FigureRole.Queen:
+                look.Hat = Headgear.Veil;
+                look.LongRobe = true;
+                look.LongHair = true;
+                look.Left = Held.Flower;
+                break;
+            default:
+                look.Hat = s.KingHat;
+                look.LongRobe = true;
+                look.HasCape = true;
+                look.Beard = s.BeardedKings;
+                look.Moustache = true;
+                look.HairColor = Ink.Mix(s.Hair, new SKColor(0xD8, 0xD4, 0xCC), 0.5f);
+                bool axe = (s.Name == "Piacentine" && suit == Suit.Denar) || (s.Name == "Romagnole" && suit is Suit.Coppe or Suit.Denar);
+                look.Left = axe ? Held.Axe : Held.Sceptre;
+                break;
+        }
+        if (s.Name == "Sarde" && suit == Suit.Spade) { look.Sleeve = s.Steel; look.Robe = Ink.Mix(s.Steel, s.Blue, 0.35f); }
+        return look;
+    }
+
+    /// <summary>Draws the figure card's picture into the given card rectangle (after the paper, before the index).</summary>
+    public static void Draw(SKCanvas c, DeckStyle s, int value, Suit suit)
+    {
+        var role = RoleFor(s, value);
+        var look = LookFor(s, role, suit);
+        var panel = new SKRect(8, 7, 92, 163);
+        using (var tint = Ink.Fill(Ink.Mix(s.Paper, s.SuitColor(suit), 0.08f))) c.DrawRoundRect(panel, 3, 3, tint);
+        if (s.Figures == FigureMode.Full)
+        {
+            if (s.SuitBases) Ink.Box(c, new SKRect(12, 148, 88, 159), s.SuitColor(suit), s.Ink, 0.8f, 2);
+            c.Save();
+            if (role == FigureRole.Knight)
+            {
+                c.Translate(53, 24);
+                c.Scale(0.86f);
+                Knight(c, s, look, suit, s.RearingHorse);
+            }
+            else
+            {
+                c.Translate(50, 16);
+                c.Scale(0.9f);
+                Person(c, s, look, suit);
+            }
+            c.Restore();
+        }
+        else
+        {
+            for (int half = 0; half < 2; half++)
+            {
+                c.Save();
+                if (half == 1) c.RotateDegrees(180, 50, 85);
+                using (var clip = HalfClip(s.Figures)) c.ClipPath(clip, antialias: true);
+                if (s.Figures == FigureMode.DoubleDiagonal) c.Translate(-6, -4);
+                if (role == FigureRole.Knight)
+                {
+                    c.Translate(52, -5);
+                    c.Scale(0.6f);
+                    Knight(c, s, look, suit, false);
+                }
+                else
+                {
+                    c.Translate(50, 16);
+                    c.Scale(1.05f);
+                    Person(c, s, look, suit);
+                }
+                c.Restore();
+            }
+            if (s.Figures == FigureMode.DoubleHorizontal) Ink.Stroke(c, 9, 85, 91, 85, s.Ink, 0.9f);
+            else Ink.Stroke(c, 9, 128, 91, 42, s.Ink, 0.9f);
+        }
+        using (var frame = Ink.Line(s.Ink, 0.9f)) c.DrawRoundRect(panel, 3, 3, frame);
+    }
+
+    private static SKPath HalfClip(FigureMode mode) => mode == FigureMode.DoubleHorizontal
+        ? Ink.Poly(8, 7, 92, 7, 92, 85, 8, 85)
+        : Ink.Poly(8, 7, 92, 7, 92, 42, 8, 128);
+
+    public static void Person(SKCanvas c, DeckStyle s, Look l, Suit suit)
+    {
+        var ink = s.Ink;
+        // cape behind the body
+        if (l.HasCape)
+            using (var cape = Ink.Poly(-16, 42, 16, 42, 30, 146, -30, 146)) Ink.Shape(c, cape, l.Cape, ink, Ow);
+        if (l.Hat == Headgear.Veil)
+            using (var veil = Ink.Poly(-10, 14, 10, 14, 22, 70, -22, 70)) Ink.Shape(c, veil, Ink.Light(l.Cape, 0.5f), ink, Ow);
+        // legs
+        if (!l.LongRobe)
+        {
+            Ink.Box(c, new SKRect(-10, 100, -3, 144), l.Hose, ink, Ow, 2);
+            Ink.Box(c, new SKRect(3, 100, 10, 144), Ink.Dark(l.Hose, 0.15f), ink, Ow, 2);
+            Ink.Oval(c, -8, 146, 7, 3.5f, ink, ink, 0);
+            Ink.Oval(c, 8, 146, 7, 3.5f, ink, ink, 0);
+        }
+        // long hair falls behind the shoulders
+        if (l.LongHair)
+            using (var hair = Ink.Poly(-12, 20, 12, 20, 15, 50, -15, 50)) Ink.Shape(c, hair, l.HairColor, ink, Ow);
+        // body
+        using (var robe = l.LongRobe
+                   ? Ink.Poly(-17, 40, 17, 40, 13, 76, 25, 146, -25, 146, -13, 76)
+                   : Ink.Poly(-17, 40, 17, 40, 13, 76, 21, 104, -21, 104, -13, 76))
+        {
+            Ink.Shape(c, robe, l.Robe, ink, Ow);
+            c.Save();
+            c.ClipPath(robe, antialias: true);
+            using (var f = Ink.Fill(l.Trim))
+            {
+                c.DrawRect(new SKRect(-4, 40, 4, 150), f);
+                c.DrawRect(new SKRect(-30, l.LongRobe ? 139 : 98, 30, 150), f);
+            }
+            using (var f = Ink.Fill(Ink.Light(l.Robe, 0.25f)))
+            {
+                for (int i = 0; i < 4; i++) c.DrawCircle(-9 + (i % 2) * 18, 52 + i * 9, 1.6f, f);
+            }
+            c.Restore();
+            using var st = Ink.Line(ink, Ow);
+            c.DrawPath(robe, st);
+        }
+        Ink.Box(c, new SKRect(-14, 74, 14, 79), l.Trim, ink, Ow * 0.8f, 1);
+        // collar
+        Ink.Oval(c, 0, 41, 12, 4, l.Trim, ink, Ow * 0.8f);
+        // arms
+        Arm(c, ink, l.Sleeve, -15, 44, -24, 56, -22, 66);
+        Arm(c, ink, l.Sleeve, 15, 44, 24, 56, 22, 66);
+        // things held in the hands, then the hands over them
+        HeldThing(c, s, l.Right, suit, -23, 66, true);
+        HeldThing(c, s, l.Left, suit, 23, 66, false);
+        Ink.Circle(c, -22, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
+        Ink.Circle(c, 22, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
+        // head
+        Ink.Box(c, new SKRect(-3.5f, 30, 3.5f, 40), s.Skin, ink, Ow * 0.8f);
+        Ink.Circle(c, 0, 22, 12.5f, l.HairColor, ink, Ow);
+        Ink.Oval(c, 0, 25, 10.5f, 11.5f, s.Skin, ink, Ow);
+        Ink.Oval(c, 0, 15, 10, 4.5f, l.HairColor, ink, 0);
+        Face(c, s, l);
+        Hat(c, s, l);
+    }
+
+    private static void Arm(SKCanvas c, SKColor ink, SKColor sleeve, float x0, float y0, float x1, float y1, float x2, float y2)
+    {
+        using var p = new SKPath();
+        p.MoveTo(x0, y0);
+        p.LineTo(x1, y1);
+        p.LineTo(x2, y2);
+        using (var o = Ink.Line(ink, 9.2f)) c.DrawPath(p, o);
+        using (var f = Ink.Line(sleeve, 7f)) c.DrawPath(p, f);
+        Ink.Stroke(c, x2 - 3.5f, y2 - 3, x2 + 3.5f, y2 - 3, Ink.Light(sleeve, 0.5f), 2f);
+    }
+
+    private static void Face(SKCanvas c, DeckStyle s, Look l)
+    {
+        var ink = s.Ink;
+        Ink.Circle(c, -4, 24, 1.3f, ink, ink, 0);
+        Ink.Circle(c, 4, 24, 1.3f, ink, ink, 0);
+        Ink.Stroke(c, -6, 20.5f, -2.5f, 20, ink, 0.8f);
+        Ink.Stroke(c, 2.5f, 20, 6, 20.5f, ink, 0.8f);
+        using (var cheek = Ink.Fill(new SKColor(0xE8, 0x70, 0x70, 90)))
+        {
+            c.DrawCircle(-6.5f, 29, 2.4f, cheek);
+            c.DrawCircle(6.5f, 29, 2.4f, cheek);
+        }
+        Ink.Stroke(c, 0, 25, -0.8f, 28.5f, Ink.Dark(s.Skin, 0.3f), 0.8f);
+        if (l.Beard)
+            using (var beard = new SKPath())
+            {
+                beard.MoveTo(-10, 26);
+                beard.QuadTo(-9, 41, 0, 43);
+                beard.QuadTo(9, 41, 10, 26);
+                beard.QuadTo(6, 34, 0, 34);
+                beard.QuadTo(-6, 34, -10, 26);
+                beard.Close();
+                Ink.Shape(c, beard, l.HairColor, ink, 0.8f);
+            }
+        if (l.Moustache)
+            using (var m = new SKPath())
+            {
+                m.MoveTo(-6, 31.5f);
+                m.QuadTo(-3, 29, 0, 30.5f);
+                m.QuadTo(3, 29, 6, 31.5f);
+                Ink.PathStroke(c, m, l.Beard ? Ink.Dark(l.HairColor, 0.2f) : s.Hair, 1.6f);
+            }
+        else
+            using (var mouth = new SKPath())
+            {
+                mouth.MoveTo(-2.5f, 31);
+                mouth.QuadTo(0, 33, 2.5f, 31);
+                Ink.PathStroke(c, mouth, new SKColor(0xB0, 0x30, 0x30), 1f);
+            }
+    }
+
+    private static void Hat(SKCanvas c, DeckStyle s, Look l)
+    {
+        var ink = s.Ink;
+        switch (l.Hat)
+        {
+            case Headgear.Crown:
+            case Headgear.TallCrown:
+            {
+                float top = l.Hat == Headgear.TallCrown ? -4 : 1;
+                using var crown = Ink.Poly(-11, 15, -12, top + 4, -6, 9, -3, top, 0, 8, 3, top, 6, 9, 12, top + 4, 11, 15);
+                Ink.Shape(c, crown, s.Gold, ink, Ow);
+                Ink.Box(c, new SKRect(-11.5f, 11, 11.5f, 16), s.Gold, ink, Ow, 1);
+                Ink.Circle(c, 0, 13.5f, 1.6f, s.Red, ink, 0.5f);
+                Ink.Circle(c, -6, 13.5f, 1.3f, s.Blue, ink, 0.5f);
+                Ink.Circle(c, 6, 13.5f, 1.3f, s.Green, ink, 0.5f);
+                if (l.Hat == Headgear.TallCrown) Ink.Circle(c, 0, top - 1.5f, 1.8f, s.Gold, ink, 0.6f);
+                break;
+            }
+            case Headgear.FlatHat:
+                Ink.Box(c, new SKRect(-9, 5, 9, 14), l.Sleeve, ink, Ow, 2);
+                Ink.Oval(c, 0, 14, 19, 3.6f, l.Trim, ink, Ow);
+                break;
+            case Headgear.Beret:
+                using (var plume = new SKPath())
+                {
+                    plume.MoveTo(6, 10);
+                    plume.QuadTo(20, 4, 22, -10);
+                    plume.QuadTo(14, 0, 4, 9);
+                    plume.Close();
+                    Ink.Shape(c, plume, s.Paper, ink, 0.8f);
+                }
+                c.Save();
+                c.RotateDegrees(-8, 0, 12);
+                Ink.Oval(c, 1, 11, 15, 5.5f, l.Sleeve, ink, Ow);
+                c.Restore();
+                break;
+            case Headgear.PlumedHelmet:
+                using (var plume = new SKPath())
+                {
+                    plume.MoveTo(0, 4);
+                    plume.CubicTo(6, -14, 22, -8, 24, 6);
+                    plume.CubicTo(18, -2, 10, 0, 4, 8);
+                    plume.Close();
+                    Ink.Shape(c, plume, s.Red, ink, 0.8f);
+                }
+                using (var helm = new SKPath())
+                {
+                    helm.AddArc(new SKRect(-12, 3, 12, 27), 180, 180);
+                    helm.Close();
+                    Ink.Shape(c, helm, s.Steel, ink, Ow);
+                }
+                Ink.Box(c, new SKRect(-12.5f, 13, 12.5f, 16.5f), s.Gold, ink, 0.8f, 1);
+                break;
+            case Headgear.Cap:
+                using (var cap = new SKPath())
+                {
+                    cap.AddArc(new SKRect(-11, 6, 11, 24), 180, 180);
+                    cap.Close();
+                    Ink.Shape(c, cap, l.Sleeve, ink, Ow);
+                }
+                Ink.Circle(c, 0, 5, 2.2f, l.Trim, ink, 0.6f);
+                break;
+            case Headgear.Veil:
+                using (var crown = Ink.Poly(-8, 13, -9, 5, -4, 9, 0, 3, 4, 9, 9, 5, 8, 13))
+                    Ink.Shape(c, crown, s.Gold, ink, Ow * 0.9f);
+                Ink.Circle(c, 0, 3, 1.4f, s.Red, ink, 0.4f);
+                break;
+        }
+    }
+
+    private static void HeldThing(SKCanvas c, DeckStyle s, Held held, Suit suit, float hx, float hy, bool right)
+    {
+        var ink = s.Ink;
+        switch (held)
+        {
+            case Held.Sign:
+                bool tall = s.Family != SuitFamily.French && suit is Suit.Spade or Suit.Basto;
+                if (tall) Pips.Draw(c, s, suit, hx, hy - 20, 58, right ? -10 : 10);
+                else Pips.Draw(c, s, suit, hx + (right ? -4 : 4), hy - 12, 24);
+                break;
+            case Held.Sceptre:
+                Ink.Rod(c, hx, hy + 14, hx, hy - 42, s.Gold, ink, 2.6f, 0.8f);
+                Ink.Circle(c, hx, hy - 44, 4, s.Gold, ink, 0.9f);
+                using (var fl = Ink.Poly(hx, hy - 55, hx + 3, hy - 48, hx - 3, hy - 48)) Ink.Shape(c, fl, s.Red, ink, 0.7f);
+                break;
+            case Held.Axe:
+                Ink.Rod(c, hx, hy + 18, hx, hy - 40, s.Wood, ink, 2.6f, 0.8f);
+                using (var blade = new SKPath())
+                {
+                    blade.MoveTo(hx, hy - 38);
+                    blade.QuadTo(hx + 16, hy - 44, hx + 14, hy - 28);
+                    blade.QuadTo(hx + 8, hy - 30, hx, hy - 26);
+                    blade.Close();
+                    Ink.Shape(c, blade, s.Steel, ink, 0.9f);
+                }
+                break;
+            case Held.Halberd:
+                Ink.Rod(c, hx, hy + 76, hx, hy - 50, s.Wood, ink, 2.4f, 0.7f);
+                using (var blade = Ink.Poly(hx, hy - 62, hx + 2.5f, hy - 50, hx + 12, hy - 52, hx + 12, hy - 40, hx, hy - 42, hx - 6, hy - 46))
+                    Ink.Shape(c, blade, s.Steel, ink, 0.8f);
+                break;
+            case Held.Flower:
+                Ink.Stroke(c, hx, hy, hx - 2, hy - 22, s.Green, 1.6f);
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i * MathF.PI * 2 / 5;
+                    Ink.Circle(c, hx - 2 + 3.4f * MathF.Cos(a), hy - 25 + 3.4f * MathF.Sin(a), 2.6f, s.Red, ink, 0.5f);
+                }
+                Ink.Circle(c, hx - 2, hy - 25, 1.8f, s.Gold, ink, 0.5f);
+                break;
+        }
+    }
+
+    /// <summary>A rider on a horse facing left, in the same design space as <see cref="Person"/>.</summary>
+    public static void Knight(SKCanvas c, DeckStyle s, Look l, Suit suit, bool rearing)
+    {
+        var ink = s.Ink;
+        var coat = suit switch
+        {
+            Suit.Denar => new SKColor(0xF1, 0xEC, 0xE0),
+            Suit.Coppe => new SKColor(0x9A, 0x62, 0x38),
+            Suit.Spade => new SKColor(0xB8, 0xB4, 0xAE),
+            _ => new SKColor(0x5B, 0x3C, 0x28),
+        };
+        var mane = Ink.Dark(coat, 0.45f);
+        c.Save();
+        if (rearing) c.RotateDegrees(-14, 24, 148);
+        // tail and far legs
+        using (var tail = new SKPath())
+        {
+            tail.MoveTo(32, 92);
+            tail.CubicTo(46, 96, 44, 124, 40, 134);
+            tail.CubicTo(36, 122, 36, 104, 30, 98);
+            tail.Close();
+            Ink.Shape(c, tail, mane, ink, Ow);
+        }
+        Leg(c, ink, Ink.Dark(coat, 0.15f), 24, 108, rearing ? 0 : 2);
+        Leg(c, ink, Ink.Dark(coat, 0.15f), rearing ? -22 : -12, 106, rearing ? 1 : 0);
+        // body, neck, head
+        Ink.Oval(c, 4, 100, 31, 15, coat, ink, Ow);
+        using (var neck = Ink.Poly(-20, 96, -30, 62, -17, 56, -2, 90))
+            Ink.Shape(c, neck, coat, ink, Ow);
+        using (var head = new SKPath())
+        {
+            head.MoveTo(-31, 56);
+            head.LineTo(-46, 72);
+            head.QuadTo(-50, 79, -43, 80);
+            head.LineTo(-24, 72);
+            head.QuadTo(-18, 64, -22, 56);
+            head.Close();
+            Ink.Shape(c, head, coat, ink, Ow);
+        }
+        using (var ear = Ink.Poly(-27, 57, -25, 48, -21, 57)) Ink.Shape(c, ear, coat, ink, Ow * 0.8f);
+        Ink.Circle(c, -31, 63, 1.5f, ink, ink, 0);
+        using (var m = new SKPath())
+        {
+            m.MoveTo(-21, 55);
+            m.QuadTo(-14, 70, -6, 88);
+            Ink.PathStroke(c, m, mane, 4.5f);
+        }
+        Leg(c, ink, coat, 16, 110, 0);
+        Leg(c, ink, coat, rearing ? -30 : -20, 106, rearing ? 2 : 1);
+        // saddle cloth
+        using (var cloth = Ink.Poly(-6, 86, 20, 86, 22, 114, -8, 114))
+        {
+            Ink.Shape(c, cloth, l.Robe, ink, Ow);
+            c.Save();
+            c.ClipPath(cloth, antialias: true);
+            using (var f = Ink.Fill(l.Trim)) c.DrawRect(new SKRect(-10, 110, 24, 116), f);
+            c.Restore();
+        }
+        // bridle
+        Ink.Stroke(c, -42, 74, -10, 70, ink, 0.9f);
+        // rider: upper body only, seated
+        c.Save();
+        c.Translate(6, 30);
+        c.Scale(0.74f);
+        c.ClipRect(new SKRect(-80, -80, 80, 80));
+        Person(c, s, l, suit);
+        c.Restore();
+        Arm(c, ink, l.Hose, 8, 88, 0, 104, 4, 120);
+        Ink.Oval(c, 3, 122, 5.5f, 3, ink, ink, 0);
+        c.Restore();
+    }
+
+    private static void Leg(SKCanvas c, SKColor ink, SKColor coat, float x, float y, int pose)
+    {
+        using var p = new SKPath();
+        p.MoveTo(x, y);
+        if (pose == 0) { p.LineTo(x, y + 22); p.LineTo(x + 1, y + 38); }
+        else if (pose == 1) { p.LineTo(x - 4, y + 20); p.LineTo(x - 2, y + 38); }
+        else { p.LineTo(x - 14, y + 8); p.LineTo(x - 10, y + 22); }
+        using (var o = Ink.Line(ink, 7.6f)) c.DrawPath(p, o);
+        using (var f = Ink.Line(coat, 5.4f)) c.DrawPath(p, f);
+        var end = pose == 2 ? new SKPoint(x - 10, y + 22) : new SKPoint(x + (pose == 1 ? -2 : 1), y + 38);
+        Ink.Circle(c, end.X, end.Y, 3.2f, ink, ink, 0);
+    }
+}

@@ -1,0 +1,92 @@
+using Scopa.Game;
+
+namespace Scopa.Desktop.Tests;
+
+public class AppOptionsTests
+{
+    [Fact]
+    public void NoArgumentsGiveTheDefaults()
+    {
+        var o = AppOptions.Parse([]);
+        Assert.Equal(new AppOptions(), o);
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Equal(10, o.Frames);
+        Assert.False(o.FramesGiven);
+    }
+
+    public static TheoryData<string[], AppOptions> GoodCommandLines => new()
+    {
+        { ["--data", "/tmp/p1"], new AppOptions { DataDir = "/tmp/p1" } },
+        { ["--data=/tmp/with space"], new AppOptions { DataDir = "/tmp/with space" } },
+        { ["--server", "http://127.0.0.1:5000/"], new AppOptions { ServerUrl = "http://127.0.0.1:5000" } },
+        { ["--server=https://scopa.example/api"], new AppOptions { ServerUrl = "https://scopa.example/api" } },
+        { ["--size", "1920x1080"], new AppOptions { Width = 1920, Height = 1080 } },
+        { ["--size", "800X480"], new AppOptions { Width = 800, Height = 480 } },
+        { ["--screenshot", "out/a.png"], new AppOptions { ScreenshotPath = "out/a.png" } },
+        { ["--screenshot", "a.png", "--frames", "90"], new AppOptions { ScreenshotPath = "a.png", Frames = 90, FramesGiven = true } },
+        { ["--frames=3"], new AppOptions { Frames = 3, FramesGiven = true } },
+        { ["--play", "computer4", "--autoplay"], new AppOptions { Play = "computer4", Autoplay = true } },
+        { ["--gallery", "decks", "--deck", "8"], new AppOptions { Gallery = "decks", Deck = 8 } },
+        { ["--help"], new AppOptions { ShowHelp = true } },
+        {
+            ["--data", "d", "--server", "http://h", "--size", "3840x2160", "--play", "computer2", "--deck", "0"],
+            new AppOptions { DataDir = "d", ServerUrl = "http://h", Width = 3840, Height = 2160, Play = "computer2" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodCommandLines))]
+    public void GoodCommandLinesParse(string[] args, AppOptions expected) =>
+        Assert.Equal(expected, AppOptions.Parse(args));
+
+    [Theory]
+    [InlineData("unknown option --fullscreen", "--fullscreen")]
+    [InlineData("unexpected argument extra", "extra")]
+    [InlineData("--data needs a value", "--data")]
+    [InlineData("--data needs a value", "--data", "--autoplay")]
+    [InlineData("--data needs a value", "--data=")]
+    [InlineData("--size must be", "--size", "1920")]
+    [InlineData("--size must be", "--size", "1920x")]
+    [InlineData("--size must be", "--size", "-5x100")]
+    [InlineData("--size must be", "--size", "100x100")]
+    [InlineData("--size must be", "--size", "99999x1080")]
+    [InlineData("--size must be", "--size", "1920x1080x3")]
+    [InlineData("--frames must be", "--frames", "0")]
+    [InlineData("--frames must be", "--frames", "ten")]
+    [InlineData("--frames must be", "--frames", "+5")]
+    [InlineData("--play must be one of", "--play", "human")]
+    [InlineData("--gallery must be one of", "--gallery", "Widgets")]
+    [InlineData("--deck must be", "--deck", "9")]
+    [InlineData("--deck must be", "--deck", "-1")]
+    [InlineData("--server must be an http or https address", "--server", "ftp://host/")]
+    [InlineData("--server must be an http or https address", "--server", "localhost:5000")]
+    [InlineData("--autoplay takes no value", "--autoplay=yes")]
+    [InlineData("--size is given more than once", "--size", "800x600", "--size=1024x768")]
+    [InlineData("--play and --gallery cannot be used together", "--play", "computer2", "--gallery", "widgets")]
+    public void BadCommandLinesAreRefusedWithAReason(string expectedMessage, params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => AppOptions.Parse(args));
+        Assert.StartsWith(expectedMessage, e.Message);
+        Assert.False(AppOptions.TryParse(args, out _, out var error));
+        Assert.Equal(e.Message, error);
+    }
+
+    [Fact]
+    public void ProgramExitsWithTwoAndTheUsageLineOnABadOption()
+    {
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, Program.Main(["--size", "big"]));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("scopa: --size must be", lines[0]);
+        Assert.Equal(AppOptions.Usage, lines[1].TrimEnd('\r'));
+    }
+}

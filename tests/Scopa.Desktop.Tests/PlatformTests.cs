@@ -1,0 +1,58 @@
+using Scopa.Desktop.Platform;
+
+namespace Scopa.Desktop.Tests;
+
+public class PlatformTests
+{
+    [Theory]
+    [InlineData("https://example.org/scopa", "https://example.org/scopa")]
+    [InlineData("http://example.org/a?b=c&d=e", "http://example.org/a?b=c&d=e")]
+    [InlineData("  https://example.org/  ", "https://example.org/")]
+    [InlineData("mailto:someone@example.org", "mailto:someone@example.org")]
+    [InlineData("HTTPS://Example.org/X", "https://example.org/X")]
+    public void WebAndMailLinksAreOpened(string url, string handedOver) =>
+        Assert.Equal(handedOver, LinkOpener.Validate(url));
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("example.org")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.org/")]
+    [InlineData("steam://run/1")]
+    [InlineData("--help")]
+    [InlineData("https://example.org/a b")]
+    [InlineData("https://example.org/\n; rm -rf ~")]
+    [InlineData("https://example.org/\u0000")]
+    [InlineData("http://")]
+    [InlineData("mailto:")]
+    public void OtherLinksAreRefused(string? url) => Assert.Null(LinkOpener.Validate(url));
+
+    [Fact]
+    public void OverlongLinksAreRefused() =>
+        Assert.Null(LinkOpener.Validate("https://example.org/" + new string('a', LinkOpener.MaxLength)));
+
+    [Fact]
+    public void TheLinkIsOneArgumentOfTheOpener()
+    {
+        var (_, args) = LinkOpener.Command("https://example.org/?q=a;b&c");
+        Assert.Equal("https://example.org/?q=a;b&c", args[^1]);
+    }
+
+    [Theory]
+    [InlineData("it_IT.UTF-8", null, null, "it")]
+    [InlineData(null, null, "es_ES.UTF-8", "es")]
+    [InlineData(null, "pt_BR", "en_US.UTF-8", "pt")]
+    [InlineData("C", null, "it_IT.UTF-8", "en")]
+    [InlineData("POSIX", null, null, "en")]
+    [InlineData("", "", "de_DE@euro", "de")]
+    [InlineData(null, null, "C.UTF-8", "en")]
+    [InlineData(null, null, null, "en")]
+    [InlineData(null, null, "../../x", "en")]
+    public void SystemLanguageComesFromTheLocaleVariables(string? lcAll, string? lcMessages, string? lang, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        Assert.Equal(expected, SystemLocale.Language(n => env.GetValueOrDefault(n)));
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Runtime;
+using Scopa.Engine.Scene;
+
+namespace Scopa.Engine.Tests;
+
+internal sealed class Probe : Component { }
+
+internal sealed class Flag : IWaitCondition { public bool IsDone { get; set; } }
+
+public class SchedulerTests
+{
+    private static (HeadlessHost host, Probe probe) Setup()
+    {
+        var host = new HeadlessHost(frameStep: 0.1);
+        var p = new Node("p", host.Root).AddComponent<Probe>();
+        return (host, p);
+    }
+
+    private static IEnumerator Steps(List<string> log, Func<double> now, Flag flag)
+    {
+        log.Add($"begin@{now():0.0}");
+        yield return null;
+        log.Add($"frame@{now():0.0}");
+        yield return new WaitForSeconds(0.5);
+        log.Add($"seconds@{now():0.0}");
+        yield return flag;
+        log.Add($"flag@{now():0.0}");
+        yield return Nested(log, now);
+        log.Add($"after-nested@{now():0.0}");
+    }
+
+    private static IEnumerator Nested(List<string> log, Func<double> now)
+    {
+        yield return new WaitForSeconds(0.2);
+        log.Add($"nested@{now():0.0}");
+    }
+
+    [Fact]
+    public void CoroutineWaitsResumeOnTheVirtualClock()
+    {
+        var (host, p) = Setup();
+        var log = new List<string>();
+        var flag = new Flag();
+        var co = p.StartCoroutine(Steps(log, () => host.Clock.Time, flag));
+        Assert.Equal(new[] { "begin@0.0" }, log); // the first step runs at once
+        host.AdvanceFrames(1);
+        Assert.Equal("frame@0.1", log[^1]);
+        host.Advance(0.4);
+        Assert.Equal("frame@0.1", log[^1]);
+        host.AdvanceFrames(1);
+        Assert.Equal("seconds@0.6", log[^1]);
+        host.Advance(2);
+        Assert.Equal("seconds@0.6", log[^1]);
+        flag.IsDone = true;
+        host.AdvanceFrames(1);
+        Assert.Equal("flag@2.7", log[^1]);
+        host.Advance(0.2);
+        Assert.Equal(new[] { "nested@2.9", "after-nested@2.9" }, log.TakeLast(2));
+        Assert.True(co.IsDone);
+    }
+
+    [Fact]
+    public void EndOfFrameRunsAfterLateUpdateInTheSameFrame()
+    {
+        var (host, p) = Setup();
+        var log = new List<string>();
+        IEnumerator R()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            log.Add("eof@" + host.Clock.FrameCount);
+        }
+        host.AdvanceFrames(1);
+        p.StartCoroutine(R());
+        Assert.Empty(log);
+        host.AdvanceFrames(1);
+        Assert.Equal(new[] { "eof@2" }, log);
+    }
+
+    [Fact]
+    public void CoroutineCanWaitForAnotherCoroutine()
+    {
+        var (host, p) = Setup();
+        var log = new List<string>();
+        IEnumerator Inner() { yield return new WaitForSeconds(1); log.Add("inner"); }
+        IEnumerator Outer(Probe owner) { var c = owner.StartCoroutine(Inner()); yield return c; log.Add("outer"); }
+        p.StartCoroutine(Outer(p));
+        host.Advance(0.9);
+        Assert.Empty(log);
+        host.Advance(0.3);
+        Assert.Equal(new[] { "inner", "outer" }, log);
+    }
+
+    [Fact]
+    public void HidingTheComponentStopsItsCoroutines()
+    {
+        var (host, p) = Setup();
+        int steps = 0;
+        IEnumerator Forever() { while (true) { steps++; yield return null; } }
+        p.StartCoroutine(Forever());
+        host.AdvanceFrames(3);
+        Assert.Equal(4, steps);
+        p.Node.SetActive(false);
+        host.AdvanceFrames(3);
+        Assert.Equal(4, steps);
+        Assert.Throws<InvalidOperationException>(() => p.StartCoroutine(Forever()));
+    }
+
+    [Fact]
+    public void AnExceptionEndsOnlyThatCoroutine()
+    {
+        var (host, p) = Setup();
+        int other = 0;
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("x"); }
+        IEnumerator Good() { while (true) { other++; yield return null; } }
+        var bad = p.StartCoroutine(Bad());
+        p.StartCoroutine(Good());
+        host.AdvanceFrames(3);
+        Assert.True(bad.IsDone);
+        Assert.Equal(4, other);
+    }
+
+    [Theory]
+    [InlineData(5.0, 5.0, 12.0, new[] { 5.0, 10.0 })]
+    [InlineData(0.0, 15.0, 31.0, new[] { 0.1, 15.0, 30.0 })]   // "first after 0" runs on the next frame
+    [InlineData(0.5, 2.0, 5.0, new[] { 0.5, 2.5, 4.5 })]
+    public void RepeatingTicksFireFirstAfterT0ThenEveryT(double first, double every, double run, double[] expected)
+    {
+        var (host, p) = Setup();
+        var times = new List<double>();
+        p.InvokeRepeating(() => times.Add(Math.Round(host.Clock.Time, 1)), first, every);
+        host.Advance(run);
+        Assert.Equal(expected, times);
+    }
+
+    [Fact]
+    public void TicksStopWhenHiddenOrDestroyed()
+    {
+        var (host, p) = Setup();
+        int n = 0;
+        p.InvokeRepeating(() => n++, 0, 1);
+        host.Advance(2.05);
+        Assert.Equal(3, n);
+        p.Node.SetActive(false);
+        host.Advance(3);
+        Assert.Equal(3, n);
+        p.Node.SetActive(true);
+        host.Advance(3);
+        Assert.Equal(3, n); // a hidden component's ticks are cancelled, not paused
+        p.InvokeRepeating(() => n++, 0, 1);
+        host.AdvanceFrames(1);
+        Assert.Equal(4, n);
+        p.Node.Destroy();
+        host.Advance(3);
+        Assert.Equal(4, n);
+        Assert.Equal(0, host.Scheduler.TickCount);
+    }
+
+    [Fact]
+    public void CancelInvokeStopsOnlyTheNamedAction()
+    {
+        var (host, p) = Setup();
+        int a = 0, b = 0;
+        Action incA = () => a++, incB = () => b++;
+        p.InvokeRepeating(incA, 0, 1);
+        p.InvokeRepeating(incB, 0, 1);
+        host.AdvanceFrames(1);
+        p.CancelInvoke(incA);
+        Assert.False(p.IsInvoking(incA));
+        Assert.True(p.IsInvoking(incB));
+        host.Advance(2);
+        Assert.Equal((1, 3), (a, b));
+    }
+
+    [Fact]
+    public void ClockCountsFramesAndTime()
+    {
+        var host = new HeadlessHost(frameStep: 0.25);
+        host.Advance(1);
+        Assert.Equal(4, host.Clock.FrameCount);
+        Assert.Equal(1.0, host.Clock.Time, 6);
+        Assert.Equal(0.25, host.Clock.DeltaTime, 6);
+        Assert.True(host.AdvanceUntil(() => host.Clock.Time >= 2));
+        Assert.False(host.AdvanceUntil(() => false, maxSeconds: 1));
+        Assert.Equal(3.0, host.Clock.Time, 6);
+    }
+}

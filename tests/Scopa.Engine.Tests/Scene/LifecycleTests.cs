@@ -1,0 +1,168 @@
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Scene;
+
+namespace Scopa.Engine.Tests;
+
+/// <summary>Records every hook it hears into a shared log.</summary>
+internal sealed class Recorder : Component
+{
+    public List<string> Log = new();
+    public string Id = "";
+    private void Add(string hook) => Log.Add(Id + ":" + hook);
+    protected internal override void Awake() => Add("awake");
+    protected internal override void OnEnable() => Add("enable");
+    protected internal override void Start() => Add("start");
+    protected internal override void Update() => Add("update");
+    protected internal override void OnDisable() => Add("disable");
+    protected internal override void OnDestroy() => Add("destroy");
+}
+
+public class LifecycleTests
+{
+    [Fact]
+    public void HooksRunInOrderAcrossFrames()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var n = new Node("n", host.Root);
+        n.AddComponent(new Recorder { Log = log, Id = "r" });
+        Assert.Equal(new[] { "r:awake", "r:enable" }, log);
+        host.AdvanceFrames(2);
+        Assert.Equal(new[] { "r:awake", "r:enable", "r:start", "r:update", "r:update" }, log);
+        log.Clear();
+        n.SetActive(false);
+        host.AdvanceFrames(1);
+        n.SetActive(true);
+        host.AdvanceFrames(1);
+        // Start runs once only; awake too.
+        Assert.Equal(new[] { "r:disable", "r:enable", "r:update" }, log);
+        log.Clear();
+        n.Destroy();
+        host.AdvanceFrames(1);
+        Assert.Equal(new[] { "r:disable", "r:destroy" }, log);
+        Assert.True(n.IsDestroyed);
+        Assert.Null(host.Find("n"));
+    }
+
+    [Fact]
+    public void ComponentsOnHiddenNodesWaitUntilShown()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var panel = new Node("panel", host.Root);
+        panel.SetActive(false);
+        var inner = new Node("inner", panel);
+        inner.AddComponent(new Recorder { Log = log, Id = "inner" });
+        host.AdvanceFrames(1);
+        Assert.Empty(log);
+        Assert.False(inner.ActiveInHierarchy);
+        panel.SetActive(true);
+        Assert.True(inner.ActiveInHierarchy);
+        Assert.Equal(new[] { "inner:awake", "inner:enable" }, log);
+        // A node destroyed before it was ever shown hears no destroy (it never woke).
+        var never = new Node("never", panel);
+        never.SetActive(false);
+        never.AddComponent(new Recorder { Log = log, Id = "never" });
+        never.Destroy();
+        Assert.DoesNotContain(log, l => l.StartsWith("never"));
+    }
+
+    [Fact]
+    public void DetachedNodesWakeWhenAttached()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var n = new Node("n");
+        n.AddComponent(new Recorder { Log = log, Id = "r" });
+        Assert.Empty(log);
+        n.SetParent(host.Root);
+        Assert.Equal(new[] { "r:awake", "r:enable" }, log);
+        n.SetParent(null);
+        Assert.Equal("r:disable", log[^1]);
+    }
+
+    [Fact]
+    public void DisablingAComponentStopsItsUpdates()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var r = new Node("n", host.Root).AddComponent(new Recorder { Log = log, Id = "r" });
+        host.AdvanceFrames(1);
+        log.Clear();
+        r.Enabled = false;
+        host.AdvanceFrames(3);
+        Assert.Equal(new[] { "r:disable" }, log);
+    }
+
+    private sealed class Thrower : Component
+    {
+        public int Updates;
+        protected internal override void Update() { Updates++; throw new InvalidOperationException("boom"); }
+    }
+
+    [Fact]
+    public void AnExceptionInOneComponentDoesNotStopTheLoop()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var t = new Node("bad", host.Root).AddComponent<Thrower>();
+        new Node("good", host.Root).AddComponent(new Recorder { Log = log, Id = "g" });
+        host.AdvanceFrames(3);
+        Assert.Equal(3, t.Updates);
+        Assert.Equal(3, log.Count(l => l == "g:update"));
+    }
+
+    [Fact]
+    public void ScenesReplaceEachOtherButKeepSurvivors()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        host.Scenes.Register("menu_scene", ctx =>
+        {
+            var can = new Node("can", ctx.Root);
+            can.AddComponent(new Recorder { Log = log, Id = "menu" });
+            // Built first, woken after the whole scene exists.
+            Assert.DoesNotContain(log, l => l.StartsWith("menu"));
+            new Node("ads", ctx.Root) { KeepAcrossLoads = true }.AddComponent(new Recorder { Log = log, Id = "ads" });
+        });
+        host.Scenes.Register("level1", ctx => new Node("table", ctx.Root).AddComponent(new Recorder { Log = log, Id = "level" }));
+        host.Scenes.Load("menu_scene");
+        Assert.Equal(new[] { "menu:awake", "menu:enable", "ads:awake", "ads:enable" }, log);
+        Assert.NotNull(host.Find("can"));
+        log.Clear();
+
+        // Loading from inside a frame happens at its end.
+        var trigger = new Node("trigger", host.Root).AddComponent<LoadOnUpdate>();
+        trigger.Scene = "level1";
+        host.AdvanceFrames(1);
+        Assert.Equal("level1", host.Scenes.Current);
+        Assert.Null(host.Find("can"));
+        Assert.Null(host.Find("trigger"));
+        Assert.NotNull(host.Find("ads"));
+        Assert.NotNull(host.Find("table"));
+        Assert.Contains("menu:destroy", log);
+        Assert.DoesNotContain("ads:destroy", log);
+        Assert.Throws<ArgumentException>(() => host.Scenes.Load("nowhere"));
+    }
+
+    private sealed class LoadOnUpdate : Component
+    {
+        public string Scene = "";
+        public bool AfterLoadCall;
+        protected internal override void Update()
+        {
+            Host.Scenes.Load(Scene);
+            AfterLoadCall = !IsDestroyed; // the caller finishes its hook before the load
+        }
+    }
+
+    [Fact]
+    public void ServicesHangOffTheHost()
+    {
+        var host = new HeadlessHost();
+        host.Services.Set(new List<int> { 1 });
+        Assert.Equal(1, host.Services.Get<List<int>>()[0]);
+        Assert.Null(host.Services.TryGet<string>());
+        Assert.Throws<InvalidOperationException>(() => host.Services.Get<string>());
+    }
+}

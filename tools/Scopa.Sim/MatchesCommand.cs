@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Scopa.Cards;
+
+namespace Scopa.Sim;
+
+/// <summary>Whole matches greedy against greedy on the lean model, with the rate, the results and the floor.</summary>
+internal static class MatchesCommand
+{
+    /// <summary>Totals of a run of matches.</summary>
+    internal readonly record struct Tally(int Matches, int Won, int Drawn, int Lost, long SudPoints, long OtherPoints, long Sweeps);
+
+    public static int Run(Options options, TextWriter output, TextWriter error)
+    {
+        options.AllowOnly("n", "players", "seed");
+        int n = options.Int("n", null, 1, 100_000_000);
+        int players = options.Int("players", null, 2, 4);
+        if (players == 3) throw new UsageException("--players must be 2 or 4");
+        int seed = options.Int("seed", Environment.TickCount & int.MaxValue, 0, int.MaxValue);
+
+        // a short warm-up so the timings measure compiled code
+        Play(Math.Min(n, 2000), players, seed + 1);
+        Floor(Math.Min(n, 2000), players, seed + 1);
+
+        var watch = Stopwatch.StartNew();
+        var tally = Play(n, players, seed);
+        double seconds = watch.Elapsed.TotalSeconds;
+        watch.Restart();
+        long floorCheck = Floor(n, players, seed);
+        double floorSeconds = watch.Elapsed.TotalSeconds;
+
+        output.WriteLine($"matches {n} players {players} seed {seed}");
+        output.WriteLine($"greedy vs greedy: {n} matches in {seconds:0.000} s = {n / seconds:N0} matches/s (one core)");
+        output.WriteLine($"sud side: won {tally.Won} ({Percent(tally.Won, n)}), drawn {tally.Drawn} ({Percent(tally.Drawn, n)}), lost {tally.Lost} ({Percent(tally.Lost, n)})");
+        output.WriteLine($"mean points: sud side {(double)tally.SudPoints / n:0.000}, other side {(double)tally.OtherPoints / n:0.000}; mean sweeps per match {(double)tally.Sweeps / n:0.000}");
+        output.WriteLine($"floor (deal and discard, no search): {n / floorSeconds:N0} matches/s (check {floorCheck})");
+        return 0;
+    }
+
+    private static string Percent(int part, int whole) => $"{100.0 * part / whole:0.0}%";
+
+    /// <summary>Plays <paramref name="n"/> matches from decks drawn by a generator seeded with <paramref name="seed"/>.</summary>
+    internal static Tally Play(int n, int players, int seed)
+    {
+        var random = new FastRandom((ulong)seed);
+        var match = new LeanMatch();
+        Span<byte> deck = stackalloc byte[CardCode.DeckSize];
+        int won = 0, drawn = 0, lost = 0;
+        long sudPoints = 0, otherPoints = 0, sweeps = 0;
+        for (int i = 0; i < n; i++)
+        {
+            NewDeck(deck, ref random);
+            match.Start(deck, players, Leader(ref random, players));
+            var score = match.PlayOutGreedy();
+            sudPoints += score.Sud.Total;
+            otherPoints += score.Other.Total;
+            sweeps += score.Sud.Sweeps + score.Other.Sweeps;
+            switch (score.Outcome)
+            {
+                case Outcome.Won: won++; break;
+                case Outcome.Lost: lost++; break;
+                default: drawn++; break;
+            }
+        }
+        return new Tally(n, won, drawn, lost, sudPoints, otherPoints, sweeps);
+    }
+
+    /// <summary>The same shuffles and deals, every play a discard of the first hand card: the cost of everything but the search.</summary>
+    internal static long Floor(int n, int players, int seed)
+    {
+        var random = new FastRandom((ulong)seed);
+        var match = new LeanMatch();
+        Span<byte> deck = stackalloc byte[CardCode.DeckSize];
+        long check = 0;
+        for (int i = 0; i < n; i++)
+        {
+            NewDeck(deck, ref random);
+            match.Start(deck, players, Leader(ref random, players));
+            while (!match.IsOver) check += match.Apply(0, Capture.None).Card;
+        }
+        return check;
+    }
+
+    private static void NewDeck(Span<byte> deck, ref FastRandom random)
+    {
+        for (int c = 0; c < deck.Length; c++) deck[c] = (byte)c;
+        random.Shuffle(deck);
+    }
+
+    /// <summary>
+    /// The dealer choice of the computer games: two cards of a separate shuffled deck; the second lower than the
+    /// first gives nord the lead with two players and ovest with four, otherwise sud leads.
+    /// </summary>
+    private static int Leader(ref FastRandom random, int players)
+    {
+        int first = random.Next(CardCode.DeckSize);
+        int second = random.Next(CardCode.DeckSize - 1);
+        if (second >= first) second++;
+        bool other = CardCode.ValueOf(second) < CardCode.ValueOf(first);
+        return !other ? Seats.Sud : players == 2 ? Seats.Nord : Seats.Ovest;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using Scopa.Engine.Rendering;
+using Scopa.Game.Assets.Art;
+using SkiaSharp;
+
+// ArtBench: times the drawing of a deck art, and writes review sheets.
+//   dotnet run -c Release --project tools/assets/ArtBench                 time every art at 100 × 170
+//   dotnet run -c Release --project tools/assets/ArtBench -- sheets DIR [W H]   one PNG per art (40 faces and the back)
+//   dotnet run -c Release --project tools/assets/ArtBench -- pictures DIR        the other pictures
+
+if (args.Length >= 2 && args[0] == "sheets")
+{
+    int w = args.Length > 3 ? int.Parse(args[2]) : 100, h = args.Length > 3 ? int.Parse(args[3]) : 170;
+    Directory.CreateDirectory(args[1]);
+    for (int i = 0; i < DeckArts.Count; i++)
+    {
+        var art = DeckArts.Get(i);
+        var pics = art.Faces(w, h).Append(art.Back(w, h)).ToList();
+        string file = Path.Combine(args[1], $"deck{i}-{w}x{h}.png");
+        File.WriteAllBytes(file, Sheet(pics, 10, new SKColor(0x1E, 0x6B, 0x3A)));
+        Console.WriteLine(file);
+    }
+    return;
+}
+if (args.Length >= 2 && args[0] == "pictures")
+{
+    Directory.CreateDirectory(args[1]);
+    foreach (var (name, pics) in ReviewPictures.All())
+    {
+        string file = Path.Combine(args[1], name + ".png");
+        File.WriteAllBytes(file, Sheet(pics, Math.Min(pics.Count, 6), new SKColor(0x50, 0x50, 0x58)));
+        Console.WriteLine(file);
+    }
+    return;
+}
+
+// warm-up: fonts, Skia's native code and the JIT, on one art that is then dropped
+DeckArts.Get(0).Faces(100, 170);
+DeckArts.Get(0).ClearCache();
+Console.WriteLine("art           40 faces at 100x170   first face   pixels held");
+var all = new List<double>();
+for (int i = 0; i < DeckArts.Count; i++)
+{
+    var art = DeckArts.Get(i);
+    art.ClearCache();
+    GC.Collect();
+    var sw = Stopwatch.StartNew();
+    art.Face(0, 100, 170);
+    double first = sw.Elapsed.TotalMilliseconds;
+    art.Faces(100, 170);
+    double ms = sw.Elapsed.TotalMilliseconds;
+    all.Add(ms);
+    var (n, bytes) = art.CacheSize();
+    Console.WriteLine($"{art.Name,-13} {ms,8:F1} ms          {first,6:F1} ms    {n} pictures, {bytes / 1024.0 / 1024.0:F2} MiB");
+}
+long before = GC.GetTotalMemory(true);
+var fresh = DeckArts.Get(2);
+fresh.ClearCache();
+GC.Collect();
+before = GC.GetTotalMemory(true);
+fresh.Faces(100, 170);
+long after = GC.GetTotalMemory(true);
+Console.WriteLine($"slowest art {all.Max():F1} ms, mean {all.Average():F1} ms; managed memory held by one art's 40 faces: {(after - before) / 1024.0 / 1024.0:F2} MiB");
+
+static byte[] Sheet(IReadOnlyList<Picture> pics, int columns, SKColor background)
+{
+    int cw = pics.Max(p => p.Width), ch = pics.Max(p => p.Height), gap = 8;
+    int rows = (pics.Count + columns - 1) / columns;
+    using var bmp = new SKBitmap(columns * (cw + gap) + gap, rows * (ch + gap) + gap);
+    using var canvas = new SKCanvas(bmp);
+    canvas.Clear(background);
+    for (int i = 0; i < pics.Count; i++)
+    {
+        using var b = pics[i].ToSkBitmap();
+        canvas.DrawBitmap(b, gap + (i % columns) * (cw + gap), gap + (i / columns) * (ch + gap));
+    }
+    using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+    return data.ToArray();
+}
+
+static class ReviewPictures
+{
+    public static IEnumerable<(string, IReadOnlyList<Picture>)> All()
+    {
+        yield break;
+    }
+}
