@@ -33,6 +33,16 @@ public static class ServerAccess
         return text.TrimEnd('/');
     }
 
+    /// <summary>The address in force: every request of the app goes to it.</summary>
+    public static string server_path = DefaultAddress;
+
+    /// <summary>Hands the menu's address to every controller that talks to the server.</summary>
+    public static void Distribute(string address)
+    {
+        server_path = address;
+        confirm_play_script.server_path = address;
+    }
+
     /// <summary>The full address of an endpoint path such as "/displayscore.php".</summary>
     public static string Url(string serverPath, string endpoint) =>
         serverPath.TrimEnd('/') + (endpoint.StartsWith('/') ? endpoint : "/" + endpoint);
