@@ -72,6 +72,87 @@ public sealed class LeanMatch
         Deal(leader);
     }
 
+    /// <summary>
+    /// Sets up a position in the middle of a match: the stock (top card last), the four hands by seat (ovest and
+    /// est empty with two players), the table in table order, the piles, the sweeps, the last taker and the seat
+    /// to play. Every card must be in exactly one place.
+    /// </summary>
+    /// <exception cref="ArgumentException">A card is missing or in two places, a hand holds more than ten cards, or a seat is wrong.</exception>
+    public void SetPosition(int players, int activeSeat, ReadOnlySpan<byte> deck,
+        ReadOnlySpan<byte> sud, ReadOnlySpan<byte> ovest, ReadOnlySpan<byte> nord, ReadOnlySpan<byte> est,
+        ReadOnlySpan<byte> table, ulong sudPile, ulong otherPile, int sudSweeps, int otherSweeps, int lastTakerSeat)
+    {
+        Seats.SideOf(activeSeat, players);
+        if (lastTakerSeat != 0) Seats.SideOf(lastTakerSeat, players);
+        if (players == 2 && (ovest.Length != 0 || est.Length != 0)) throw new ArgumentException("the two-player game has no ovest or est hand");
+        ulong seen = 0;
+        Take(ref seen, deck);
+        Take(ref seen, sud);
+        Take(ref seen, ovest);
+        Take(ref seen, nord);
+        Take(ref seen, est);
+        Take(ref seen, table);
+        if ((sudPile & otherPile) != 0 || ((sudPile | otherPile) & seen) != 0) throw new ArgumentException("a card is in two places");
+        seen |= sudPile | otherPile;
+        if (seen != (1UL << CardCode.DeckSize) - 1) throw new ArgumentException("every card must be somewhere");
+        if (sud.Length > 10 || ovest.Length > 10 || nord.Length > 10 || est.Length > 10) throw new ArgumentException("a hand holds at most ten cards");
+
+        Players = players;
+        ActiveSeat = activeSeat;
+        deck.CopyTo(_deck);
+        _deckCount = deck.Length;
+        SetHand(Seats.Sud, sud);
+        SetHand(Seats.Ovest, ovest);
+        SetHand(Seats.Nord, nord);
+        SetHand(Seats.Est, est);
+        table.CopyTo(_table);
+        _tableCount = table.Length;
+        _sudPile = sudPile;
+        _otherPile = otherPile;
+        SudSweeps = sudSweeps;
+        OtherSweeps = otherSweeps;
+        LastTakerSeat = lastTakerSeat;
+        IsOver = false;
+    }
+
+    private static void Take(ref ulong seen, ReadOnlySpan<byte> cards)
+    {
+        foreach (byte c in cards)
+        {
+            if (c >= CardCode.DeckSize || (seen & (1UL << c)) != 0) throw new ArgumentException("a card is missing or in two places");
+            seen |= 1UL << c;
+        }
+    }
+
+    private void SetHand(int seat, ReadOnlySpan<byte> cards)
+    {
+        cards.CopyTo(_hands.AsSpan(seat * 10));
+        _handCount[seat] = cards.Length;
+    }
+
+    /// <summary>Makes this match an exact copy of <paramref name="other"/>, without allocating.</summary>
+    public void CopyFrom(LeanMatch other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        other._deck.CopyTo(_deck, 0);
+        other._hands.CopyTo(_hands, 0);
+        other._handCount.CopyTo(_handCount, 0);
+        other._table.CopyTo(_table, 0);
+        _deckCount = other._deckCount;
+        _tableCount = other._tableCount;
+        _sudPile = other._sudPile;
+        _otherPile = other._otherPile;
+        Players = other.Players;
+        ActiveSeat = other.ActiveSeat;
+        LastTakerSeat = other.LastTakerSeat;
+        SudSweeps = other.SudSweeps;
+        OtherSweeps = other.OtherSweeps;
+        IsOver = other.IsOver;
+    }
+
+    /// <summary>Number of cards in a seat's hand.</summary>
+    public int HandCount(int seat) => _handCount[seat];
+
     private void Deal(int firstReceiver)
     {
         if (Players == 2)

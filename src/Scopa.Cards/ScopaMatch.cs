@@ -66,6 +66,7 @@ public sealed class ScopaMatch
     public static ScopaMatch Start(IReadOnlyList<string> deck, int players, int leader)
     {
         ArgumentNullException.ThrowIfNull(deck);
+        if (deck.Count != CardCode.DeckSize) throw new ArgumentException("a deck holds 40 cards", nameof(deck));
         if (!Cards.Deck.TryParse(Cards.Deck.ToText(deck), out var cards, out var error)) throw new ArgumentException(error, nameof(deck));
         Seats.SideOf(leader, players);
         var match = new ScopaMatch(cards!, players, leader);

@@ -62,7 +62,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (is a display available?)");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(AppMinWidth, AppMinHeight);
@@ -155,3 +155,6 @@ internal sealed class DesktopWindow : IDisposable
         _bold.Dispose();
     }
 }
+
+/// <summary>The window could not be opened.</summary>
+public sealed class WindowException(string message) : Exception(message);

@@ -1,3 +1,10 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Scopa.Desktop.Rendering;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Logging;
+using Scopa.Engine.Storage;
+using Scopa.Engine.Text;
 using Scopa.Game;
 
 namespace Scopa.Desktop;
@@ -21,7 +28,7 @@ public static class Program
         {
             return Run(options);
         }
-        catch (InvalidOperationException e) when (e.Message.Contains("window", StringComparison.Ordinal))
+        catch (Exception e) when (e is WindowException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"scopa: {e.Message}");
             return 1;
@@ -30,15 +37,43 @@ public static class Program
 
     private static int Run(AppOptions options)
     {
-        using var window = new DesktopWindow(new WindowSettings { Width = options.Width, Height = options.Height });
-        var loop = new TestPattern();
+        var folders = AppFolders.Create(options.DataDir);
+        var redactor = new SecretRedactor();
+        using var logs = EngineLogging.Create(folders, redactor);
+        var log = logs.CreateLogger("Scopa.Desktop");
+
+        using var window = new DesktopWindow(
+            new WindowSettings { Width = options.Width, Height = options.Height },
+            (_, _) => new SkiaTextMeasurer(FontFiles.Find(FontFiles.Regular), FontFiles.Find(FontFiles.Bold)));
+        var host = new EngineHost(window.Width, window.Height, window.TextMeasurer, window.Audio, window.Platform, logs);
+        host.Services.Set(folders);
+        host.Services.Set(redactor);
+        log.LogInformation("window {Width}x{Height}, sound device {Sound}", window.Width, window.Height,
+            window.Audio.DeviceReady ? "open" : "absent (silent)");
+
+        AppLauncher.Start(host, options, log);
+
+        var stats = new FrameStats();
         long maxFrames = options.ScreenshotPath is not null || options.FramesGiven ? options.Frames : long.MaxValue;
-        window.Run(loop, maxFrames);
-        if (options.ScreenshotPath is not null && !window.SaveScreenshot(options.ScreenshotPath))
+        var frameClock = Stopwatch.StartNew();
+        window.Run(host, maxFrames, frame =>
         {
-            Console.Error.WriteLine($"scopa: could not write the screenshot {options.ScreenshotPath}");
-            return 1;
+            if (frame == 1) stats.StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            stats.Add(frameClock.Elapsed.TotalSeconds);
+            frameClock.Restart();
+        });
+
+        int code = 0;
+        if (options.ScreenshotPath is not null)
+        {
+            if (window.SaveScreenshot(options.ScreenshotPath)) log.LogInformation("screenshot written to {Path}", options.ScreenshotPath);
+            else
+            {
+                Console.Error.WriteLine($"scopa: could not write the screenshot {options.ScreenshotPath}");
+                code = 1;
+            }
         }
-        return 0;
+        if (options.Stats) Console.WriteLine(stats.Summary(warmup: Math.Min(10, stats.Count / 10)));
+        return code;
     }
 }

@@ -11,7 +11,7 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4] [--autoplay] [--gallery widgets|decks|assets] [--deck N] [--help]";
+        "[--play computer2|computer4] [--autoplay] [--gallery widgets|decks|assets] [--deck N] [--stats] [--help]";
 
     /// <summary>Folder that holds the player's data and cache; null for the platform's per-user data folder.</summary>
     public string? DataDir { get; init; }
@@ -31,6 +31,8 @@ public sealed record AppOptions
     /// <summary>"widgets", "decks" or "assets": open a review gallery instead of the game.</summary>
     public string? Gallery { get; init; }
     public int Deck { get; init; }
+    /// <summary>Print the start-up time and frame rate figures when the window closes.</summary>
+    public bool Stats { get; init; }
     /// <summary><c>--help</c> was asked: print <see cref="Usage"/> and end.</summary>
     public bool ShowHelp { get; init; }
 
@@ -106,6 +108,10 @@ public sealed record AppOptions
                     break;
                 case "--deck":
                     o = o with { Deck = ParseInt(name, Value(), 0, DeckCount - 1) };
+                    break;
+                case "--stats":
+                    NoValue();
+                    o = o with { Stats = true };
                     break;
                 case "--help" or "-h":
                     NoValue();

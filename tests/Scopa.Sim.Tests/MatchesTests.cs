@@ -45,3 +45,21 @@ public class MatchesTests
         Assert.StartsWith("error: ", error.ToString());
     }
 }
+
+public class DuelTests
+{
+    [Fact]
+    public void Duel_uses_the_same_decks_as_matches_and_reports_both_splits()
+    {
+        var (tally, decisions) = DuelCommand.Play(10, 2, 4, samples: 2);
+        Assert.Equal(10, tally.Won + tally.Drawn + tally.Lost);
+        Assert.Equal(10 * 20, decisions);
+
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["duel", "--n", "4", "--players", "4", "--seed", "1", "--samples", "2"], output, new StringWriter()));
+        string text = output.ToString();
+        Assert.Contains("search (sud side) vs greedy", text);
+        Assert.Contains("greedy vs greedy, same decks", text);
+        Assert.Contains("ms per decision", text);
+    }
+}

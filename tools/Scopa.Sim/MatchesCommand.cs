@@ -21,9 +21,11 @@ internal static class MatchesCommand
         Play(Math.Min(n, 2000), players, seed + 1);
         Floor(Math.Min(n, 2000), players, seed + 1);
 
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         var tally = Play(n, players, seed);
         double seconds = watch.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         watch.Restart();
         long floorCheck = Floor(n, players, seed);
         double floorSeconds = watch.Elapsed.TotalSeconds;
@@ -32,6 +34,7 @@ internal static class MatchesCommand
         output.WriteLine($"greedy vs greedy: {n} matches in {seconds:0.000} s = {n / seconds:N0} matches/s (one core)");
         output.WriteLine($"sud side: won {tally.Won} ({Percent(tally.Won, n)}), drawn {tally.Drawn} ({Percent(tally.Drawn, n)}), lost {tally.Lost} ({Percent(tally.Lost, n)})");
         output.WriteLine($"mean points: sud side {(double)tally.SudPoints / n:0.000}, other side {(double)tally.OtherPoints / n:0.000}; mean sweeps per match {(double)tally.Sweeps / n:0.000}");
+        output.WriteLine($"allocated: {allocated} bytes in all, {(double)allocated / n:0.00} bytes per match");
         output.WriteLine($"floor (deal and discard, no search): {n / floorSeconds:N0} matches/s (check {floorCheck})");
         return 0;
     }
@@ -80,7 +83,7 @@ internal static class MatchesCommand
         return check;
     }
 
-    private static void NewDeck(Span<byte> deck, ref FastRandom random)
+    internal static void NewDeck(Span<byte> deck, ref FastRandom random)
     {
         for (int c = 0; c < deck.Length; c++) deck[c] = (byte)c;
         random.Shuffle(deck);
@@ -90,7 +93,7 @@ internal static class MatchesCommand
     /// The dealer choice of the computer games: two cards of a separate shuffled deck; the second lower than the
     /// first gives nord the lead with two players and ovest with four, otherwise sud leads.
     /// </summary>
-    private static int Leader(ref FastRandom random, int players)
+    internal static int Leader(ref FastRandom random, int players)
     {
         int first = random.Next(CardCode.DeckSize);
         int second = random.Next(CardCode.DeckSize - 1);

@@ -7,6 +7,7 @@ public static class Program
 {
     internal const string Usage =
         "usage: scopa-sim matches --n N --players 2|4 [--seed S]\n" +
+        "       scopa-sim duel --n N --players 2|4 [--seed S] [--samples K]\n" +
         "       scopa-sim replay --players 2|4 --leader SEAT --deck \"c1,c2,…,c40\" | --deck random [--seed N]";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -31,6 +32,7 @@ public static class Program
             {
                 "matches" => MatchesCommand.Run(options, output, error),
                 "replay" => ReplayCommand.Run(options, output, error),
+                "duel" => DuelCommand.Run(options, output, error),
                 _ => Fail(error, $"unknown command \"{args[0]}\"\n{Usage}"),
             };
         }

@@ -83,7 +83,7 @@ internal static class TextFont
     {
         font.Edging = SKFontEdging.Antialias;
         font.Subpixel = true;
-        font.Hinting = SKFontHinting.Slight;
+        font.Hinting = SKFontHinting.None;
         font.LinearMetrics = true;
     }
 }

@@ -93,7 +93,7 @@ public sealed class Localizer
         Add(new Phrase(key, english, italian, spanish, portuguese));
 
     /// <summary>True when a phrase is registered under <paramref name="key"/>.</summary>
-    public bool Has(string key) => _phrases.ContainsKey(key);
+    public bool Has(string key) => !string.IsNullOrEmpty(key) && _phrases.ContainsKey(key);
 
     /// <summary>The phrase in the current language (fallbacks: English, then the key).</summary>
     public string Get(string key) => Get(key, _current);
@@ -104,6 +104,7 @@ public sealed class Localizer
     /// <summary>The phrase in <paramref name="language"/> (fallbacks: English, then the key).</summary>
     public string Get(string key, string language)
     {
+        if (string.IsNullOrEmpty(key)) return "";
         if (!_phrases.TryGetValue(key, out var phrase))
         {
             _log.LogDebug("Missing phrase {Key}", key);

@@ -23,7 +23,10 @@ public sealed class FormFields : IEnumerable<KeyValuePair<string, string>>
     /// <summary>Adds a whole number as decimal text.</summary>
     public void Add(string name, long value) => Add(name, value.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Adds a number as invariant decimal text ("0.5").</summary>
+    /// <summary>Adds a number as the shortest invariant decimal text that reads back the same ("0.1").</summary>
+    public void Add(string name, float value) => Add(name, value.ToString("R", CultureInfo.InvariantCulture));
+
+    /// <summary>Adds a number as the shortest invariant decimal text that reads back the same ("0.5").</summary>
     public void Add(string name, double value) => Add(name, value.ToString("R", CultureInfo.InvariantCulture));
 
     /// <summary>Number of fields.</summary>
@@ -48,6 +51,25 @@ public sealed class FormFields : IEnumerable<KeyValuePair<string, string>>
         }
         return sb.ToString();
     }
+
+    /// <summary>
+    /// <paramref name="url"/> with these fields as its query: "a/b.php?" + "name=x" stays "a/b.php?name=x", an
+    /// address with a query already gets "&amp;name=x", one without gets "?name=x".
+    /// </summary>
+    public string AppendTo(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        string query = ToUrlEncoded();
+        if (query.Length == 0) return url;
+        if (url.EndsWith('?') || url.EndsWith('&')) return url + query;
+        return url + (url.Contains('?') ? "&" : "?") + query;
+    }
+
+    /// <summary>
+    /// One path segment from outside (a push id in "/images_profile/ID.png") percent-encoded, so it cannot add
+    /// segments, a query or a fragment to the address.
+    /// </summary>
+    public static string PathSegment(string segment) => Uri.EscapeDataString(segment ?? "");
 
     private static void Encode(StringBuilder sb, string s)
     {

@@ -4,8 +4,8 @@ namespace Scopa.Engine.Web;
 
 /// <summary>
 /// A request in flight. A coroutine waits for it with <c>yield return call;</c> and reads <see cref="Result"/> on
-/// the main loop once <see cref="IsDone"/>; plain async code awaits <see cref="Task"/>. The request runs on the
-/// thread pool; nothing of it touches the game's state.
+/// the main loop once <see cref="IsDone"/>; plain async code awaits <see cref="Task"/>. After its first network wait
+/// the request goes on off the main loop; nothing of it touches the game's state.
 /// </summary>
 public sealed class WebCall<T> : IWaitCondition
 {
@@ -24,13 +24,17 @@ public sealed class WebCall<T> : IWaitCondition
     {
         Method = method;
         Url = url;
-        Task = System.Threading.Tasks.Task.Run(async () =>
-        {
-            var r = await run(_cancel.Token).ConfigureAwait(false);
-            _result = r;
-            _done = true;
-            return r;
-        });
+        // Started inline: a handler that answers at once (a test's) leaves the call done on return, so tests on a
+        // virtual clock need not wait for the thread pool; a real request yields at its first network wait.
+        Task = Complete(run);
+    }
+
+    private async Task<WebResult<T>> Complete(Func<CancellationToken, Task<WebResult<T>>> run)
+    {
+        var r = await run(_cancel.Token).ConfigureAwait(false);
+        _result = r;
+        _done = true;
+        return r;
     }
 
     internal WebCall(string method, string url, WebResult<T> immediate)

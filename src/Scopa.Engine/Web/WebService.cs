@@ -38,6 +38,9 @@ public sealed class WebService : IDisposable
             ConnectTimeout = TimeSpan.FromSeconds(10),
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             AutomaticDecompression = System.Net.DecompressionMethods.All,
+            // A redirect would carry the default headers, the device key among them, to wherever it points: the
+            // game server never redirects, so a 3xx answer is an error like any other.
+            AllowAutoRedirect = false,
         };
         _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         _log = logger ?? NullLogger.Instance;
@@ -111,7 +114,8 @@ public sealed class WebService : IDisposable
         if (!TryMakeUri(url, out var uri, out var invalid)) return Invalid<Picture>("GET", url, invalid);
         return new WebCall<Picture>("GET", url, async token =>
         {
-            if (cache?.TryLoad(url) is { } cached)
+            // Reading and decoding a cached file is kept off the main loop.
+            if (cache is not null && await Task.Run(() => cache.TryLoad(url), token).ConfigureAwait(false) is { } cached)
             {
                 _log.LogDebug("GET {Url} -> from the picture cache", url);
                 return WebResult<Picture>.Success(cached, 200, TimeSpan.Zero);
@@ -150,18 +154,28 @@ public sealed class WebService : IDisposable
             }
             var file = new ByteArrayContent(data);
             file.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+            string asciiName = AsciiFileName(fileName);
             file.Headers.ContentDisposition = new ContentDispositionHeaderValue("form-data")
             {
                 Name = Quote(fileField),
-                FileName = Quote(fileName),
+                FileName = Quote(asciiName),
             };
+            // The name as given, for receivers that read the extended form.
+            if (asciiName != fileName) file.Headers.ContentDisposition.FileNameStar = fileName;
             multipart.Add(file);
             return multipart;
         }, ReadText);
     }
 
-    private static string Quote(string s) =>
-        "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\r", "").Replace("\n", "") + "\"";
+    private static string Quote(string s) => "\"" + AsciiFileName(s) + "\"";
+
+    /// <summary>The name with every character outside printable ASCII, and the quote and backslash, as '_'.</summary>
+    private static string AsciiFileName(string s) =>
+        string.Create(s.Length, s, static (span, src) =>
+        {
+            for (int i = 0; i < src.Length; i++)
+                span[i] = src[i] is >= ' ' and < (char)0x7F and not '"' and not '\\' ? src[i] : '_';
+        });
 
     private WebCall<T> Start<T>(string url, string method, TimeSpan? timeout, Func<HttpContent>? content,
         Func<byte[], HttpContentHeaders, T> read)

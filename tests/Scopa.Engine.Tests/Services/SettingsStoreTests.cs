@@ -44,8 +44,12 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetFloat("volume", 0.1f);
         store.SetFloat("tiny", float.Epsilon);
         store.SetString("PlayerName", "Mario");
+        store.SetFloat("nan", float.NaN);
+        store.SetFloat("inf", float.NegativeInfinity);
 
         var reopened = SettingsStore.Open(FilePath);
+        Assert.True(float.IsNaN(reopened.GetFloat("nan")));
+        Assert.Equal(float.NegativeInfinity, reopened.GetFloat("inf"));
         Assert.Equal(-7, reopened.GetInt("monete"));
         Assert.Equal(int.MaxValue, reopened.GetInt("max"));
         Assert.Equal(0.1f, reopened.GetFloat("volume"));
@@ -55,6 +59,20 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(42, reopened.GetInt("PlayerName", 42));
         Assert.Equal("none", reopened.GetString("monete", "none"));
         Assert.False(reopened.TryGetFloat("monete", out _));
+    }
+
+    [Fact]
+    public void A_file_whose_line_ends_became_crlf_still_reads()
+    {
+        var store = SettingsStore.Open(FilePath);
+        store.SetString("multi", "a\r\nb");
+        store.SetInt("monete", 30);
+        File.WriteAllText(FilePath, File.ReadAllText(FilePath).Replace("\n", "\r\n"));
+
+        var reopened = SettingsStore.Open(FilePath);
+        Assert.Null(reopened.SetAsidePath);
+        Assert.Equal("a\r\nb", reopened.GetString("multi"));
+        Assert.Equal(30, reopened.GetInt("monete"));
     }
 
     [Fact]

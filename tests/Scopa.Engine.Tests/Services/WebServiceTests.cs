@@ -54,6 +54,20 @@ public sealed class WebServiceTests : IDisposable
         Assert.Equal(expectedBody, Encoding.ASCII.GetString(seen.Body));
     }
 
+    [Theory]
+    [InlineData("http://game.test/getusers_2020.php?", "http://game.test/getusers_2020.php?name=Anna+Maria%26co")]
+    [InlineData("http://game.test/get_Id.php", "http://game.test/get_Id.php?name=Anna+Maria%26co")]
+    [InlineData("http://game.test/x.php?a=1", "http://game.test/x.php?a=1&name=Anna+Maria%26co")]
+    public void Query_fields_are_appended_encoded(string url, string expected) =>
+        Assert.Equal(expected, new FormFields { { "name", "Anna Maria&co" } }.AppendTo(url));
+
+    [Theory]
+    [InlineData("12generated", "12generated")]
+    [InlineData("../../admin", "..%2F..%2Fadmin")]
+    [InlineData("a?b#c", "a%3Fb%23c")]
+    public void Path_segments_from_outside_cannot_change_the_address(string segment, string expected) =>
+        Assert.Equal(expected, FormFields.PathSegment(segment));
+
     [Fact]
     public void Numbers_in_form_fields_are_invariant_decimal_text()
     {
@@ -169,7 +183,13 @@ public sealed class WebServiceTests : IDisposable
         Assert.Equal("done", (await Finish(typed)).Value);
         Assert.True(typed.Ok);
 
-        var cancelled = web.GetText("http://game.test/never");
+        using var stalled = new WebService(new StubHandler(async (_, token) =>
+        {
+            await Task.Delay(Timeout.Infinite, token);
+            return StubHandler.Response(HttpStatusCode.OK, "never");
+        }));
+        var cancelled = stalled.GetText("http://game.test/never");
+        Assert.False(cancelled.IsDone);
         cancelled.Cancel();
         Assert.Equal(WebErrorKind.Cancelled, (await Finish(cancelled)).ErrorKind);
     }
@@ -264,6 +284,22 @@ public sealed class WebServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_picture_cache_keeps_at_most_its_limit_dropping_the_oldest()
+    {
+        var cache = new PictureCache(_dir.File("pictures"), maxFiles: 3);
+        byte[] png = new Picture(1, 1).EncodePng();
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(cache.Store($"http://game.test/{i}.png", png));
+            File.SetLastWriteTimeUtc(cache.FileFor($"http://game.test/{i}.png"), new DateTime(2026, 1, 1).AddMinutes(i));
+        }
+        Assert.Equal(3, Directory.GetFiles(cache.Folder).Length);
+        Assert.Null(cache.TryLoad("http://game.test/0.png"));
+        Assert.Null(cache.TryLoad("http://game.test/1.png"));
+        Assert.NotNull(cache.TryLoad("http://game.test/4.png"));
+    }
+
+    [Fact]
     public void A_damaged_cache_file_counts_as_absent_and_is_dropped()
     {
         var cache = new PictureCache(_dir.File("pictures"));
@@ -301,13 +337,13 @@ public sealed class WebServiceTests : IDisposable
         Assert.Equal(file, parts[2].Body);
     }
 
-    [Fact]
-    public async Task Over_a_real_loopback_socket_the_post_arrives_whole_and_a_closed_port_is_a_network_error()
+    /// <summary>A loopback server that reads one whole request, sends <paramref name="answer"/> and closes.</summary>
+    private static (int Port, Task<string> Request, TcpListener Listener) OneShotServer(string answer)
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        var server = Task.Run(async () =>
+        var request = Task.Run(async () =>
         {
             using var client = await listener.AcceptTcpClientAsync();
             var stream = client.GetStream();
@@ -321,13 +357,36 @@ public sealed class WebServiceTests : IDisposable
                 string text = Encoding.UTF8.GetString(received.ToArray());
                 int end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
                 if (end < 0) continue;
-                int length = int.Parse(text.Split("Content-Length: ")[1].Split("\r\n")[0]);
+                var lengthHeader = text.Split("Content-Length: ");
+                int length = lengthHeader.Length > 1 ? int.Parse(lengthHeader[1].Split("\r\n")[0]) : 0;
                 if (received.Length >= end + 4 + length) break;
             }
-            byte[] answer = "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 5\r\nConnection: close\r\n\r\n1#2#3"u8.ToArray();
-            await stream.WriteAsync(answer);
+            await stream.WriteAsync(Encoding.UTF8.GetBytes(answer));
             return Encoding.UTF8.GetString(received.ToArray());
         });
+        return (port, request, listener);
+    }
+
+    [Fact]
+    public async Task A_file_name_outside_ascii_still_uploads_with_its_name_kept_in_the_extended_form()
+    {
+        var handler = StubHandler.Answer(HttpStatusCode.OK, "ok");
+        using var web = new WebService(handler);
+        var r = await Finish(web.Upload("http://game.test/upload_file.php", new FormFields(), "file", "Niccolò \"1\".png", [1, 2, 3], "image/png"));
+        Assert.True(r.Ok, r.Error);
+        var seen = Assert.Single(handler.Requests);
+        string boundary = seen.ContentType!.Split("boundary=")[1].Trim('"');
+        var part = Assert.Single(MultipartParts(seen.Body, boundary));
+        Assert.Contains("filename=\"Niccol_ _1_.png\"", part.Headers);
+        Assert.Contains("filename*=utf-8''Niccol%C3%B2%20%221%22.png", part.Headers);
+        Assert.Equal([1, 2, 3], part.Body);
+    }
+
+    [Fact]
+    public async Task Over_a_real_loopback_socket_the_post_arrives_whole_and_a_closed_port_is_a_network_error()
+    {
+        var (port, server, listener) = OneShotServer(
+            "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 5\r\nConnection: close\r\n\r\n1#2#3");
         using var web = new WebService();
         web.SetDeviceKey("device-secret-1234");
 
@@ -346,6 +405,26 @@ public sealed class WebServiceTests : IDisposable
         var refused = await Finish(web.GetText($"http://127.0.0.1:{port}/x"));
         Assert.Equal(WebErrorKind.Network, refused.ErrorKind);
         Assert.NotEmpty(refused.Error);
+    }
+
+    [Fact]
+    public async Task A_redirect_is_not_followed_so_the_device_key_never_travels_elsewhere()
+    {
+        var (elsewherePort, elsewhere, elsewhereListener) = OneShotServer("HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n");
+        var (port, server, listener) = OneShotServer(
+            $"HTTP/1.1 302 Found\r\nLocation: http://127.0.0.1:{elsewherePort}/steal\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+        using var web = new WebService();
+        web.SetDeviceKey("device-secret-1234");
+
+        var r = await Finish(web.GetText($"http://127.0.0.1:{port}/scarica_mazzo.php"));
+        await server.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(WebErrorKind.HttpStatus, r.ErrorKind);
+        Assert.Equal(302, r.StatusCode);
+        await Task.Delay(50);
+        Assert.False(elsewhere.IsCompleted);
+        listener.Stop();
+        elsewhereListener.Stop();
     }
 
     [Fact]
@@ -411,5 +490,49 @@ public sealed class WebServiceTests : IDisposable
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+}
+
+public sealed class WebCallCoroutineTests
+{
+    private sealed class Poller : Scopa.Engine.Scene.Component
+    {
+        public WebService Web = null!;
+        public readonly List<string> Seen = [];
+
+        public System.Collections.IEnumerator Poll()
+        {
+            var call = Web.PostForm("http://game.test/controlla_gioco_avversario.php", new FormFields { { "userid", "1generated" } });
+            Seen.Add("sent");
+            yield return call;
+            Seen.Add(call.Ok ? "answer " + call.Value : "error " + call.Error);
+        }
+    }
+
+    [Fact]
+    public void A_coroutine_waits_on_a_call_and_a_handler_that_answers_at_once_leaves_it_done_on_return()
+    {
+        var gate = new TaskCompletionSource<HttpResponseMessage>();
+        var answers = new Queue<Task<HttpResponseMessage>>();
+        answers.Enqueue(Task.FromResult(StubHandler.Response(HttpStatusCode.OK, "07_denar#ciao")));
+        answers.Enqueue(gate.Task);
+        using var web = new WebService(new StubHandler((_, _) => answers.Dequeue()));
+
+        var immediate = web.GetText("http://game.test/a");
+        Assert.True(immediate.IsDone);
+        Assert.Equal("07_denar#ciao", immediate.Value);
+
+        var host = new Scopa.Engine.Hosting.HeadlessHost();
+        var poller = new Scopa.Engine.Scene.Node("poller", host.Root).AddComponent<Poller>();
+        poller.Web = web;
+        poller.StartCoroutine(poller.Poll());
+        host.AdvanceFrames(5);
+        Assert.Equal(["sent"], poller.Seen);
+
+        // The answer finishes the call off the main loop; the coroutine resumes on the first frame after that.
+        gate.SetResult(StubHandler.Response(HttpStatusCode.InternalServerError, "db down"));
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (poller.Seen.Count < 2 && DateTime.UtcNow < until) { Thread.Sleep(2); host.AdvanceFrames(1); }
+        Assert.Equal(["sent", "error HTTP 500 Internal Server Error: db down"], poller.Seen);
     }
 }

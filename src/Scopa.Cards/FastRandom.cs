@@ -1,10 +1,11 @@
-namespace Scopa.Sim;
+namespace Scopa.Cards;
 
-/// <summary>A small, fast seeded generator (SplitMix64) for shuffling many decks.</summary>
-internal struct FastRandom(ulong seed)
+/// <summary>A small, fast seeded generator (SplitMix64) for shuffling many decks; the same seed gives the same sequence.</summary>
+public struct FastRandom(ulong seed)
 {
     private ulong _state = seed;
 
+    /// <summary>The next 64 random bits.</summary>
     public ulong NextUInt64()
     {
         ulong z = _state += 0x9E3779B97F4A7C15UL;
@@ -13,9 +14,10 @@ internal struct FastRandom(ulong seed)
         return z ^ (z >> 31);
     }
 
-    /// <summary>Uniform in 0..n−1 (n ≥ 1), by Lemire's multiply-and-reject.</summary>
+    /// <summary>Uniform in 0..n−1 (n ≥ 1), by multiply-and-reject, so no value is favoured.</summary>
     public int Next(int n)
     {
+        if (n <= 0) throw new ArgumentOutOfRangeException(nameof(n), n, "n must be at least 1");
         ulong range = (ulong)n;
         while (true)
         {
@@ -25,7 +27,7 @@ internal struct FastRandom(ulong seed)
         }
     }
 
-    /// <summary>Fisher–Yates from the end, as the game shuffles.</summary>
+    /// <summary>Fisher–Yates from the end, as <see cref="Deck.Shuffle{T}(IList{T}, Random)"/> runs it.</summary>
     public void Shuffle(Span<byte> cards)
     {
         int n = cards.Length;

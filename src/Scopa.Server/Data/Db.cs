@@ -1,0 +1,131 @@
+using System.Data;
+using System.Data.Common;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Scopa.Server.Data;
+
+/// <summary>The SQL flavour in use; the few statements that differ ask it.</summary>
+public enum Dialect { Sqlite, Postgres }
+
+/// <summary>
+/// The one door to storage: opens connections, runs write transactions and creates the schema. Every statement
+/// goes through Dapper with parameters; nothing from a request is ever pasted into SQL text.
+/// </summary>
+public sealed class Db : IDisposable
+{
+    private readonly string _connectionString;
+    // SQLite allows one writer at a time; queueing writers here avoids the busy-wait of the file lock. Several
+    // instances on one SQLite file are not supported; PostgreSQL decides concurrency in the database alone.
+    private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
+    private readonly NpgsqlDataSource? _pg;
+
+    public Dialect Dialect { get; }
+
+    static Db() => DefaultTypeMap.MatchNamesWithUnderscores = true;
+
+    private Db(Dialect dialect, string connectionString, NpgsqlDataSource? pg)
+    {
+        Dialect = dialect;
+        _connectionString = connectionString;
+        _pg = pg;
+    }
+
+    /// <summary>A SQLite database in one file of <paramref name="dataDir"/> (WAL journal).</summary>
+    public static Db OpenSqlite(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var csb = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDir, "scopa.db"),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 10,
+        };
+        return new Db(Dialect.Sqlite, csb.ToString(), null);
+    }
+
+    /// <summary>A PostgreSQL database reached through <paramref name="connectionString"/>.</summary>
+    public static Db OpenPostgres(string connectionString)
+    {
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        return new Db(Dialect.Postgres, connectionString, builder.Build());
+    }
+
+    /// <summary>Opens a pooled connection for reading (and for single autocommit writes on PostgreSQL).</summary>
+    public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    {
+        if (_pg is not null) return await _pg.OpenConnectionAsync(ct);
+        var c = new SqliteConnection(_connectionString);
+        await c.OpenAsync(ct);
+        await c.ExecuteAsync("PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;");
+        return c;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction that commits when it returns and rolls back when it throws.
+    /// On SQLite the writers queue in this process first; on PostgreSQL the transaction is READ COMMITTED and
+    /// the work decides races with conditional updates, unique constraints and row or advisory locks.
+    /// </summary>
+    public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
+    {
+        bool gated = Dialect == Dialect.Sqlite;
+        if (gated) await _sqliteWriter.WaitAsync(ct);
+        try
+        {
+            await using var c = await OpenAsync(ct);
+            var level = Dialect == Dialect.Sqlite ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted;
+            await using var tx = await c.BeginTransactionAsync(level, ct);
+            T result = await work(c, tx);
+            await tx.CommitAsync(ct);
+            return result;
+        }
+        finally
+        {
+            if (gated) _sqliteWriter.Release();
+        }
+    }
+
+    /// <summary>Whether <paramref name="e"/> is a unique-constraint violation.</summary>
+    public static bool IsUniqueViolation(Exception e) => e switch
+    {
+        SqliteException s => s.SqliteErrorCode == 19 && (s.SqliteExtendedErrorCode == 2067 || s.SqliteExtendedErrorCode == 1555),
+        PostgresException p => p.SqlState == PostgresErrorCodes.UniqueViolation,
+        _ => false,
+    };
+
+    /// <summary>Creates or migrates the schema.</summary>
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        if (Dialect == Dialect.Sqlite)
+        {
+            await using var c = new SqliteConnection(_connectionString);
+            await c.OpenAsync(ct);
+            await c.ExecuteAsync("PRAGMA journal_mode = WAL;");
+        }
+        await WriteAsync(async (c, tx) =>
+        {
+            if (Dialect == Dialect.Postgres)
+                // Several instances may start at once: one migrates, the others wait for it.
+                await c.ExecuteAsync("SELECT pg_advisory_xact_lock(7301)", transaction: tx);
+            await c.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", transaction: tx);
+            int version = await c.ExecuteScalarAsync<int?>("SELECT MAX(version) FROM schema_version", transaction: tx) ?? 0;
+            var steps = Schema.Steps(Dialect);
+            for (int v = version; v < steps.Count; v++)
+            {
+                foreach (string sql in steps[v]) await c.ExecuteAsync(sql, transaction: tx);
+                await c.ExecuteAsync("INSERT INTO schema_version (version) VALUES (@v)", new { v = v + 1 }, tx);
+            }
+            return 0;
+        }, ct);
+    }
+
+    public void Dispose()
+    {
+        _pg?.Dispose();
+        _sqliteWriter.Dispose();
+        if (Dialect == Dialect.Sqlite) SqliteConnection.ClearAllPools();
+    }
+}

@@ -1,0 +1,121 @@
+using System.Text;
+using Dapper;
+using Scopa.Server.Data;
+using Scopa.Server.Http;
+
+namespace Scopa.Server.Endpoints;
+
+/// <summary>
+/// Moves and table chat: the send ("/notifica_mossa_al_server.php"), the two checks and the table upload.
+/// A check answers the latest move (in the four-player game, the latest move of the chair to play), "timeout"
+/// once a time-out was reported, then "#" and the chat lines joined by "*".
+/// </summary>
+public static class MovesEndpoints
+{
+    public const int MaxChatLength = 300;
+
+    public static void Map(IEndpointRouteBuilder app, ServerContext s)
+    {
+        app.PostText("/notifica_mossa_al_server.php", (ctx, f) => Send(s, ctx, f));
+        app.PostText("/controlla_gioco_avversario.php", (ctx, f) => Check(s, ctx, f, four: false));
+        app.PostText("/controlla_gioco_avversario4.php", (ctx, f) => Check(s, ctx, f, four: true));
+        app.PostText("/aggiorna_carte_a_terra.php", (ctx, f) => UploadTable(s, ctx, f));
+    }
+
+    private static int PlayersOf(Fields f)
+    {
+        int n = f.Int("numero_giocatori", 2, 4);
+        return n == 3 ? throw RequestError.Bad("numero_giocatori must be 2 or 4") : n;
+    }
+
+    private static async Task<string> Send(ServerContext s, HttpContext ctx, Fields f)
+    {
+        string key = f.Key("password_game");
+        string myid = f.PushId("myid");
+        int players = PlayersOf(f);
+        bool chat = f.Has("message_control") && f.Int("message_control", 0, 1) == 1;
+        string text = chat ? ChatLine(f.Raw("message") ?? "") : f.Required("string_da_notificare");
+        if (!chat && !Matches.IsMoveString(text)) throw RequestError.Bad("string_da_notificare is not a move");
+        await s.Keys.RequireAsync(ctx, myid);
+        long now = s.Now;
+        return await s.Db.WriteAsync(async (c, tx) =>
+        {
+            var match = await Matches.GetAsync(c, players, key, tx) ?? throw RequestError.NotFound("no such match");
+            int place = match.PlaceOf(myid);
+            if (place == 0) throw RequestError.Forbidden("not in this match");
+            if (chat)
+            {
+                await c.ExecuteAsync($"UPDATE matches SET chat{place} = @text, updated_at = @now WHERE players = @players AND mkey = @key",
+                    new { text, now, players, key }, tx);
+                return "ok";
+            }
+            if (match.Ended != 0) throw RequestError.Conflict("match over");
+            int seq = match.MoveSeq + 1;
+            await c.ExecuteAsync(
+                $"""
+                UPDATE matches SET last_move = @text, move{place} = @text, move_seq = @seq, updated_at = @now
+                WHERE players = @players AND mkey = @key
+                """, new { text, seq, now, players, key }, tx);
+            await c.ExecuteAsync(
+                "INSERT INTO moves (players, mkey, seq, push_id, move, created_at) VALUES (@players, @key, @seq, @myid, @text, @now)",
+                new { players, key, seq, myid, text, now }, tx);
+            return "ok";
+        });
+    }
+
+    /// <summary>
+    /// A chat line as it is kept: "#" and "*" would break the check's answer and a line break would end it, so
+    /// they become blanks; an over-long line is refused.
+    /// </summary>
+    internal static string ChatLine(string message)
+    {
+        if (message.Length > MaxChatLength) throw RequestError.Bad("message too long");
+        var sb = new StringBuilder(message.Length);
+        foreach (char ch in message) sb.Append(ch is '#' or '*' || char.IsControl(ch) ? ' ' : ch);
+        return sb.ToString();
+    }
+
+    private static async Task<string> Check(ServerContext s, HttpContext ctx, Fields f, bool four)
+    {
+        string key = f.Key("password_game");
+        string myid = f.PushId("myid");
+        int players = PlayersOf(f);
+        int chair = four ? f.Int("giocatore_di_mano", 1, 4) : 0;
+        if (four != (players == 4)) throw RequestError.Bad("numero_giocatori does not fit this check");
+        await s.Keys.RequireAsync(ctx, myid);
+        MatchRow? match;
+        await using (var c = await s.Db.OpenAsync())
+            match = await Matches.GetAsync(c, players, key);
+        if (match is null) throw RequestError.NotFound("no such match");
+        int place = match.PlaceOf(myid);
+        if (place == 0) throw RequestError.Forbidden("not in this match");
+        return Answer(match, place, chair);
+    }
+
+    /// <summary>The move answer for the member at <paramref name="place"/>; empty when there is nothing at all.</summary>
+    internal static string Answer(MatchRow m, int place, int chair)
+    {
+        string move = m.TimedOut != 0 ? "timeout" : m.Players == 4 ? m.MoveOf(chair) : m.LastMove;
+        string chat = m.Players == 4
+            ? string.Join('*', m.Chat1, m.Chat2, m.Chat3, m.Chat4)
+            : string.Join('*', m.ChatOf(place), m.ChatOf(3 - place));
+        if (move.Length == 0 && chat.Replace("*", "").Length == 0) return "";
+        return move + "#" + chat;
+    }
+
+    private static async Task<string> UploadTable(ServerContext s, HttpContext ctx, Fields f)
+    {
+        string key = f.Key("password_game");
+        string cards = f.Raw("carte_a_terra") ?? "";
+        if (!Matches.IsCardList(cards)) throw RequestError.Bad("carte_a_terra is not a list of cards");
+        var mine = await s.Keys.PushIdsAsync(ctx);
+        if (mine.Count == 0) throw RequestError.Forbidden("device key required");
+        long now = s.Now;
+        int n = await s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
+            """
+            UPDATE matches SET table_cards = @cards, updated_at = @now
+            WHERE mkey = @key AND (member1 IN @mine OR member2 IN @mine OR member3 IN @mine OR member4 IN @mine)
+            """, new { cards, now, key, mine }, tx));
+        return n > 0 ? "ok" : throw RequestError.NotFound("no such match");
+    }
+}

@@ -1,0 +1,116 @@
+using System.Buffers;
+using System.Globalization;
+using Microsoft.Extensions.Primitives;
+
+namespace Scopa.Server.Http;
+
+/// <summary>
+/// The form fields of one request, read once, with typed readers that refuse what the protocol cannot carry.
+/// Every text that goes back out inside a list answer is checked here against the list separators.
+/// </summary>
+public sealed class Fields
+{
+    private static readonly SearchValues<char> IdChars =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_-");
+    private static readonly SearchValues<char> NameChars =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 +_!-&");
+    // Separators of the answers ("#", ";", ",", "*") and characters that would end a line.
+    private static readonly SearchValues<char> Separators = SearchValues.Create("#;,*\r\n");
+
+    public const int MaxIdLength = 64;
+    public const int MaxKeyLength = 32;
+    public const int MaxNameLength = 30;
+
+    private readonly IFormCollection _form;
+
+    private Fields(IFormCollection form) => _form = form;
+
+    /// <summary>Reads the form-encoded body; a body of another kind, or one over the limits, is a bad request.</summary>
+    public static async Task<Fields> ReadAsync(HttpContext ctx)
+    {
+        if (!ctx.Request.HasFormContentType) throw RequestError.Bad("form fields expected");
+        try
+        {
+            return new Fields(await ctx.Request.ReadFormAsync(ctx.RequestAborted));
+        }
+        catch (InvalidDataException) { throw RequestError.Bad("form too large"); }
+        catch (IOException) { throw RequestError.Bad("unreadable form"); }
+    }
+
+    public IFormCollection Form => _form;
+
+    public bool Has(string name) => _form.TryGetValue(name, out var v) && !StringValues.IsNullOrEmpty(v);
+
+    /// <summary>The raw text of a field, or null when it is absent. A repeated field is a bad request.</summary>
+    public string? Raw(string name)
+    {
+        if (!_form.TryGetValue(name, out var v) || v.Count == 0) return null;
+        if (v.Count > 1) throw RequestError.Bad($"{name} given twice");
+        return v[0];
+    }
+
+    public string Required(string name) =>
+        Raw(name) is { Length: > 0 } s ? s : throw RequestError.Bad($"{name} missing");
+
+    /// <summary>A push id: 1 to 64 of A-Z a-z 0-9 _ -, so it is safe in every answer and as a file name.</summary>
+    public string PushId(string name) => CheckPushId(Required(name), name);
+
+    public static string CheckPushId(string s, string name) =>
+        s.Length <= MaxIdLength && !s.AsSpan().ContainsAnyExcept(IdChars) ? s : throw RequestError.Bad($"{name} is not a player id");
+
+    public static bool IsPushId(string s) => s.Length is > 0 and <= MaxIdLength && !s.AsSpan().ContainsAnyExcept(IdChars);
+
+    /// <summary>A table or invitation key: 1 to 32 of A-Z a-z 0-9 _ -.</summary>
+    public string Key(string name)
+    {
+        string s = Required(name);
+        return s.Length <= MaxKeyLength && !s.AsSpan().ContainsAnyExcept(IdChars) ? s : throw RequestError.Bad($"{name} is not a table key");
+    }
+
+    /// <summary>A whole number in [min, max], written in decimal.</summary>
+    public int Int(string name, int min, int max)
+    {
+        string s = Required(name).Trim();
+        if (s.Length > 11 || !int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            throw RequestError.Bad($"{name} is not a whole number");
+        return v >= min && v <= max ? v : throw RequestError.Bad($"{name} out of range");
+    }
+
+    public int? OptionalInt(string name, int min, int max) => Has(name) ? Int(name, min, max) : null;
+
+    public long Long(string name, long min, long max)
+    {
+        string s = Required(name).Trim();
+        if (s.Length > 20 || !long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v))
+            throw RequestError.Bad($"{name} is not a whole number");
+        return v >= min && v <= max ? v : throw RequestError.Bad($"{name} out of range");
+    }
+
+    /// <summary>A player name: 1 to 30 of letters, digits, blank and + _ ! - &amp;, trimmed.</summary>
+    public string Name(string name)
+    {
+        string s = Required(name).Trim();
+        if (s.Length == 0) throw RequestError.Bad($"{name} missing");
+        if (s.Length > MaxNameLength) throw RequestError.Bad($"{name} too long");
+        return !s.AsSpan().ContainsAnyExcept(NameChars) ? s : throw RequestError.Bad($"{name} has characters that are not allowed");
+    }
+
+    /// <summary>
+    /// A short text that is stored and sent back inside lists: no separators, no control characters. An absent
+    /// or empty field gives <paramref name="empty"/>.
+    /// </summary>
+    public string ListText(string name, int maxLength, string empty = "-")
+    {
+        string? s = Raw(name);
+        if (string.IsNullOrEmpty(s)) return empty;
+        if (s.Length > maxLength) throw RequestError.Bad($"{name} too long");
+        if (s.AsSpan().ContainsAny(Separators) || HasControl(s)) throw RequestError.Bad($"{name} has characters that are not allowed");
+        return s.Trim().Length == 0 ? empty : s;
+    }
+
+    public static bool HasControl(string s)
+    {
+        foreach (char c in s) if (char.IsControl(c)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Scopa.Server.Data;
+using Scopa.Server.Endpoints;
+using Scopa.Server.Http;
+
+namespace Scopa.Server;
+
+/// <summary>Builds and starts the game server, from the command line or inside another process.</summary>
+public static class ScopaServer
+{
+    /// <summary>Starts a server and returns once it listens; dispose the result to stop it.</summary>
+    public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken ct = default)
+    {
+        var app = await BuildAsync(options, ct);
+        await app.StartAsync(ct);
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+        string first = addresses.FirstOrDefault() ?? options.Urls.Split(';')[0];
+        return new RunningServer(app, new Uri(first.Replace("://[::]", "://127.0.0.1").Replace("://0.0.0.0", "://127.0.0.1")));
+    }
+
+    /// <summary>Builds the application: storage opened and migrated, every endpoint mapped, not yet started.</summary>
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLog)
+        {
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Logging.SetMinimumLevel(LogLevel.Information);
+            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        }
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxUploadBytes + 16 * 1024);
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.Limits.MaxRequestLineSize = 8 * 1024;
+            k.Limits.MaxRequestHeaderCount = 50;
+        });
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = 64;
+            f.KeyLengthLimit = 256;
+            f.ValueLengthLimit = 16 * 1024;
+            f.MultipartBodyLengthLimit = options.MaxUploadBytes + 16 * 1024;
+            f.MultipartHeadersLengthLimit = 4 * 1024;
+            f.BufferBody = false;
+        });
+        if (options.RateLimitPerSecond > 0)
+        {
+            builder.Services.AddRateLimiter(r =>
+            {
+                r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+                r.OnRejected = async (c, token) =>
+                {
+                    c.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
+                    await c.HttpContext.Response.WriteAsync("too many requests", token);
+                };
+                r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+                    RateLimitPartition.GetTokenBucketLimiter(ClientOf(ctx), _ => new TokenBucketRateLimiterOptions
+                    {
+                        TokenLimit = Math.Max(options.RateLimitBurst, 1),
+                        TokensPerPeriod = options.RateLimitPerSecond,
+                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                        QueueLimit = 0,
+                        AutoReplenishment = true,
+                    }));
+            });
+        }
+
+        var db = options.PostgresConnectionString is { Length: > 0 } pg ? Db.OpenPostgres(pg) : Db.OpenSqlite(options.DataDir);
+        await db.MigrateAsync(ct);
+        builder.Services.AddSingleton(db);
+
+        var app = builder.Build();
+        var ctxs = new ServerContext(db, options, TimeProvider.System, app.Logger);
+
+        app.Use(ErrorsAsText);
+        app.Use((ctx, next) =>
+        {
+            // Uploads may be larger than everything else.
+            var limit = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
+            if (limit is { IsReadOnly: false })
+                limit.MaxRequestBodySize = ctx.Request.Path.StartsWithSegments(PicturesEndpoints.UploadPath)
+                    ? options.MaxUploadBytes + 16 * 1024 : options.MaxRequestBytes;
+            return next(ctx);
+        });
+        app.UseStatusCodePages(async s =>
+        {
+            var r = s.HttpContext.Response;
+            r.ContentType = "text/plain; charset=utf-8";
+            await r.WriteAsync(r.StatusCode switch { 404 => "not found", 405 => "method not allowed", 413 => "too large", _ => "bad request" });
+        });
+        if (options.RateLimitPerSecond > 0) app.UseRateLimiter();
+
+        app.MapGet("/", () => "scopa server");
+        // A constant answer with no storage behind it: the yardstick of the load benchmark.
+        app.MapGet("/ping", () => "pong");
+        PlayersEndpoints.Map(app, ctxs);
+        SearchEndpoints.Map(app, ctxs);
+        PicturesEndpoints.Map(app, ctxs);
+        ScoresEndpoints.Map(app, ctxs);
+        TablesEndpoints.Map(app, ctxs);
+        MovesEndpoints.Map(app, ctxs);
+        InvitationsEndpoints.Map(app, ctxs);
+        PushEndpoints.Map(app, ctxs);
+        app.Lifetime.ApplicationStopped.Register(db.Dispose);
+        return app;
+    }
+
+    /// <summary>Rate-limit partition: the device key when there is one, else the client's address.</summary>
+    private static string ClientOf(HttpContext ctx)
+    {
+        if (ctx.Request.Headers.TryGetValue(DeviceKeys.Header, out var k) && k.Count == 1 && k[0] is { Length: > 0 and <= 128 } key)
+            return "k:" + key;
+        return "a:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?");
+    }
+
+    private static async Task ErrorsAsText(HttpContext ctx, RequestDelegate next)
+    {
+        try
+        {
+            await next(ctx);
+        }
+        catch (Exception e) when (!ctx.Response.HasStarted)
+        {
+            (int status, string text) = e switch
+            {
+                RequestError r => (r.Status, r.Message),
+                BadHttpRequestException b => (b.StatusCode, b.StatusCode == 413 ? "too large" : "bad request"),
+                InvalidDataException => (400, "bad request"),
+                OperationCanceledException when ctx.RequestAborted.IsCancellationRequested => (400, "cancelled"),
+                SqliteException { SqliteErrorCode: 5 or 6 } => (503, "busy, try again"),
+                NpgsqlException { IsTransient: true } => (503, "busy, try again"),
+                TimeoutException => (503, "busy, try again"),
+                _ => (500, "server error"),
+            };
+            if (status == 500)
+                ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Scopa.Server")
+                    .LogError("{Path}: {Type}: {Message}", ctx.Request.Path.Value, e.GetType().Name, e.Message);
+            ctx.Response.Clear();
+            ctx.Response.StatusCode = status;
+            ctx.Response.ContentType = "text/plain; charset=utf-8";
+            await ctx.Response.WriteAsync(text);
+        }
+    }
+}
+
+/// <summary>A started server: its base address, and disposal stops it.</summary>
+public sealed class RunningServer(WebApplication app, Uri baseAddress) : IAsyncDisposable
+{
+    /// <summary>The address to prefix endpoint paths with, for example http://127.0.0.1:5080/.</summary>
+    public Uri BaseAddress { get; } = baseAddress;
+
+    public IServiceProvider Services => app.Services;
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

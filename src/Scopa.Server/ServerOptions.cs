@@ -1,0 +1,71 @@
+namespace Scopa.Server;
+
+/// <summary>How a server instance is set up: where it listens, where it keeps its data, and its limits.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Addresses to listen on, separated by ";" (for example "http://127.0.0.1:5080"). Port 0 picks a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:5080";
+
+    /// <summary>Folder of the SQLite database file. Created when missing.</summary>
+    public string DataDir { get; set; } = DefaultDataDir();
+
+    /// <summary>A PostgreSQL connection string; when set, the server keeps its data there instead of SQLite.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>Requests each client may make per second on average (0 turns rate limiting off).</summary>
+    public int RateLimitPerSecond { get; set; } = 50;
+
+    /// <summary>Requests a client may make in one burst before the average applies.</summary>
+    public int RateLimitBurst { get; set; } = 200;
+
+    /// <summary>Largest request body in bytes, uploads excepted.</summary>
+    public long MaxRequestBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Largest picture upload in bytes.</summary>
+    public long MaxUploadBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>How long a random-opponent request stays in the queue to be paired.</summary>
+    public TimeSpan RandomQueueWait { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long an unfinished invitation keeps its key from other players.</summary>
+    public TimeSpan InvitationKeyHold { get; set; } = TimeSpan.FromHours(6);
+
+    /// <summary>Logs to the console (the command line turns this on; in-process hosts usually leave it off).</summary>
+    public bool ConsoleLog { get; set; }
+
+    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N (0 = off), --quiet.</summary>
+    /// <exception cref="ArgumentException">An unknown option or a missing value.</exception>
+    public static ServerOptions FromArgs(IReadOnlyList<string> args)
+    {
+        var o = new ServerOptions { ConsoleLog = true };
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            switch (a)
+            {
+                case "--urls": o.Urls = Value(); break;
+                case "--data": o.DataDir = Value(); break;
+                case "--db": o.PostgresConnectionString = Value(); break;
+                case "--rate-limit":
+                    string v = Value();
+                    if (!int.TryParse(v, out int rate) || rate < 0) throw new ArgumentException("--rate-limit needs a whole number >= 0");
+                    o.RateLimitPerSecond = rate;
+                    o.RateLimitBurst = Math.Max(rate * 4, 1);
+                    break;
+                case "--quiet": o.ConsoleLog = false; break;
+                default: throw new ArgumentException($"unknown option {a}");
+            }
+        }
+        return o;
+    }
+
+    private static string DefaultDataDir()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "ScopaServer");
+    }
+}

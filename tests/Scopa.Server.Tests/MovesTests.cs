@@ -1,0 +1,123 @@
+using System.Net;
+using System.Security.Cryptography;
+
+namespace Scopa.Server.Tests;
+
+/// <summary>Moves, chat and time-outs through the send and the two checks.</summary>
+public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
+{
+    private static string NewKey() => RandomNumberGenerator.GetInt32(1, 1_000_000_000).ToString();
+
+    /// <summary>A two-player match between fresh devices: a challenge accepted, its deck made.</summary>
+    internal static async Task<(Device A, Device B, string Key)> TwoPlayerMatch(TestServer server)
+    {
+        var a = server.NewDevice();
+        var b = server.NewDevice();
+        await a.Register("A" + a.PushId);
+        await b.Register("B" + b.PushId);
+        string key = NewKey();
+        (await a.Post("/createnotification.php", ("userid", b.PushId), ("author", a.PushId), ("password_game", key), ("date_game", "2026-01-01 10:00:00"))).Ok();
+        (await b.Post("/acceptnotification.php", ("enemyname", "A"), ("author", b.PushId), ("password_game", key))).Ok();
+        (await b.Post("/generate_deck.php", ("password_game", key), ("action", "1"))).Ok();
+        return (a, b, key);
+    }
+
+    internal static Task<Reply> Move(Device d, string key, string move, int players = 2) =>
+        d.Post("/notifica_mossa_al_server.php", ("password_game", key), ("myid", d.PushId), ("string_da_notificare", move), ("numero_giocatori", players.ToString()));
+
+    private static Task<Reply> Chat(Device d, string key, string text, int players = 2) =>
+        d.Post("/notifica_mossa_al_server.php", ("myid", d.PushId), ("message_control", "1"), ("message", text), ("numero_giocatori", players.ToString()), ("password_game", key));
+
+    internal static Task<Reply> Check(Device d, string key) =>
+        d.Post("/controlla_gioco_avversario.php", ("password_game", key), ("myid", d.PushId), ("numero_giocatori", "2"));
+
+    private static Task<Reply> Check4(Device d, string key, int chair) =>
+        d.Post("/controlla_gioco_avversario4.php", ("password_game", key), ("myid", d.PushId), ("giocatore_di_mano", chair.ToString()), ("numero_giocatori", "4"));
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task The_check_answers_the_latest_move_then_the_chat_with_the_asker_s_own_line_first(string backend)
+    {
+        var server = await pool.Get(backend);
+        var (a, b, key) = await TwoPlayerMatch(server);
+        Assert.Equal("", (await Check(a, key)).Ok());
+
+        (await Move(b, key, "07_denar,07_coppe")).Ok();
+        Assert.Equal("07_denar,07_coppe#*", (await Check(a, key)).Ok());
+        (await Chat(a, key, "ciao")).Ok();
+        (await Chat(b, key, "<sprite=3> bravo")).Ok();
+        Assert.Equal("07_denar,07_coppe#ciao*<sprite=3> bravo", (await Check(a, key)).Ok());
+        Assert.Equal("07_denar,07_coppe#<sprite=3> bravo*ciao", (await Check(b, key)).Ok());
+
+        // "#" and "*" would break the answer: they arrive as blanks.
+        (await Chat(a, key, "a#b*c")).Ok();
+        Assert.Equal("07_denar,07_coppe#a b c*<sprite=3> bravo", (await Check(a, key)).Ok());
+
+        (await Move(a, key, "09_basto,04_coppe,05_denar,")).Ok();
+        Assert.StartsWith("09_basto,04_coppe,05_denar,#", (await Check(b, key)).Ok());
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task After_a_time_out_report_every_check_answers_timeout(string backend)
+    {
+        var server = await pool.Get(backend);
+        var (a, b, key) = await TwoPlayerMatch(server);
+        (await Move(a, key, "05_spade")).Ok();
+        (await a.Post("/generate_deck.php", ("password_game", key), ("action", "4"))).Ok();
+        Assert.StartsWith("timeout#", (await Check(b, key)).Ok());
+        Assert.StartsWith("timeout#", (await Check(a, key)).Ok());
+        Assert.Equal(HttpStatusCode.Conflict, (await Move(b, key, "06_spade")).Status);
+
+        // The result: the player who timed out shows -1, and it is a finished record (state 3).
+        string[] mine = (await b.Post("/getscore_multi.php", ("check_accepted", "0"), ("author", b.PushId))).Ok().Split(',')[0].Split(';');
+        Assert.Equal(["-1", "A" + a.PushId, "0"], mine[1..4]);
+        Assert.Equal("3", mine[5]);
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task Moves_from_outside_the_match_or_that_are_no_move_change_nothing(string backend)
+    {
+        var server = await pool.Get(backend);
+        var (a, b, key) = await TwoPlayerMatch(server);
+        (await Move(a, key, "01_basto")).Ok();
+        var stranger = server.NewDevice();
+        Assert.Equal(HttpStatusCode.Forbidden, (await Move(stranger, key, "02_basto")).Status);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Check(stranger, key)).Status);
+        Assert.Equal(HttpStatusCode.Forbidden, (await stranger.Post("/generate_deck.php", ("password_game", key), ("action", "4"))).Status);
+        Assert.Equal(HttpStatusCode.Forbidden, (await stranger.Post("/scarica_mazzo.php", ("password_game", key), ("numero_giocatori", "2"))).Status);
+        foreach (string bad in new[] { "", "timeout", "11_basto", "01_basto,01_basto", "01_bastone", "01_basto,,", "01_basto;02_coppe", "' OR 1=1 --" })
+        {
+            var r = await Move(b, key, bad);
+            Assert.True(r.Status == HttpStatusCode.BadRequest, $"{bad}: {r.Code} {r.Text}");
+        }
+        var forged = server.NewDevice(b.PushId);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Move(forged, key, "03_coppe")).Status);
+        Assert.Equal("01_basto#*", (await Check(b, key)).Ok());
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task The_four_player_check_answers_the_move_of_the_chair_to_play_and_four_chat_lines(string backend)
+    {
+        var server = await pool.Get(backend);
+        var ds = Enumerable.Range(0, 4).Select(_ => server.NewDevice()).ToArray();
+        string table = NewKey();
+        (await ds[0].Post("/createnotification4.php", ("author", ds[0].PushId), ("password_game", table), ("date_game", "x"))).Ok();
+        for (int c = 0; c < 4; c++)
+            (await ds[c].Post("/seduta_al_tavolo_notifications4.php", ("author", ds[c].PushId), ("sedia", "sedia" + (c + 1)), ("tavolo", table))).Ok();
+
+        Assert.Equal("", (await Check4(ds[0], table, 2)).Ok());
+        (await Move(ds[1], table, "03_coppe", 4)).Ok();
+        (await Move(ds[2], table, "04_spade", 4)).Ok();
+        (await Chat(ds[3], table, "forza", 4)).Ok();
+        Assert.Equal("03_coppe#***forza", (await Check4(ds[0], table, 2)).Ok());
+        Assert.Equal("04_spade#***forza", (await Check4(ds[0], table, 3)).Ok());
+        Assert.Equal("#***forza", (await Check4(ds[0], table, 1)).Ok());
+        // The two-player check and a two-player key of the same number are another match.
+        Assert.Equal(HttpStatusCode.BadRequest, (await ds[0].Post("/controlla_gioco_avversario4.php", ("password_game", table), ("myid", ds[0].PushId), ("giocatore_di_mano", "2"), ("numero_giocatori", "2"))).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await Check(ds[0], table)).Status);
+
+        // A player who times out reports game over and time-out; the others then read "timeout".
+        (await ds[1].Post("/generate_deck.php", ("password_game", table), ("action", "2"), ("players", "4"))).Ok();
+        (await ds[1].Post("/generate_deck.php", ("password_game", table), ("action", "4"), ("players", "4"))).Ok();
+        Assert.StartsWith("timeout#", (await Check4(ds[2], table, 2)).Ok());
+    }
+}

@@ -1,0 +1,182 @@
+using System.Net;
+using System.Security.Cryptography;
+using Npgsql;
+using Xunit.Sdk;
+
+namespace Scopa.Server.Tests;
+
+/// <summary>
+/// Runs a test once on SQLite and once on PostgreSQL; the PostgreSQL run is skipped unless the environment
+/// variable SCOPA_TEST_POSTGRES holds a connection string.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class BackendAttribute : DataAttribute
+{
+    public const string PostgresVariable = "SCOPA_TEST_POSTGRES";
+    private readonly string _backend;
+
+    public BackendAttribute(string backend)
+    {
+        _backend = backend;
+        if (backend == "postgres" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PostgresVariable)))
+            Skip = PostgresVariable + " is not set";
+    }
+
+    public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [[_backend]];
+}
+
+/// <summary>
+/// A real server on a free loopback port: SQLite in a temp folder, or PostgreSQL in a schema of its own that is
+/// dropped afterwards.
+/// </summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public RunningServer Server { get; private set; } = null!;
+    public HttpClient Http { get; private set; } = null!;
+    public string Backend { get; }
+    private readonly string _dataDir;
+    private readonly string? _schema;
+    private readonly string? _pg;
+    private readonly Action<ServerOptions>? _configure;
+
+    private TestServer(string backend, Action<ServerOptions>? configure, string sharedPg, string dataDir)
+    {
+        Backend = backend;
+        _configure = configure;
+        _pg = sharedPg;
+        _dataDir = dataDir;
+    }
+
+    private TestServer(string backend, Action<ServerOptions>? configure)
+    {
+        Backend = backend;
+        _configure = configure;
+        _dataDir = Path.Combine(Path.GetTempPath(), "scopa-server-test-" + Guid.NewGuid().ToString("N"));
+        if (backend == "postgres")
+        {
+            string baseCs = Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)
+                ?? throw new InvalidOperationException(BackendAttribute.PostgresVariable + " is not set");
+            _schema = "t_" + Guid.NewGuid().ToString("N");
+            _pg = new NpgsqlConnectionStringBuilder(baseCs) { SearchPath = _schema, Pooling = true }.ToString();
+            using var c = new NpgsqlConnection(baseCs);
+            c.Open();
+            using var cmd = new NpgsqlCommand($"CREATE SCHEMA {_schema}", c);
+            cmd.ExecuteNonQuery();
+        }
+    }
+
+    public static async Task<TestServer> StartAsync(string backend, Action<ServerOptions>? configure = null)
+    {
+        var t = new TestServer(backend, configure);
+        await t.StartAgainAsync();
+        return t;
+    }
+
+    /// <summary>Starts the server (again) on the same storage.</summary>
+    public async Task StartAgainAsync()
+    {
+        var o = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, PostgresConnectionString = _pg, RateLimitPerSecond = 0 };
+        _configure?.Invoke(o);
+        Server = await ScopaServer.StartAsync(o);
+        Http = new HttpClient { BaseAddress = Server.BaseAddress };
+    }
+
+    /// <summary>Another server on the same PostgreSQL schema, as a second instance behind a balancer would be.</summary>
+    public async Task<TestServer> SecondInstanceAsync()
+    {
+        var t = new TestServer(Backend, _configure, _pg ?? throw new InvalidOperationException("PostgreSQL only"), _dataDir + "-2");
+        await t.StartAgainAsync();
+        return t;
+    }
+
+    /// <summary>Stops the server as a crash would leave it: nothing is kept but what storage holds.</summary>
+    public async Task StopAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+    }
+
+    public Device NewDevice(string? pushId = null) => new(this, pushId ?? "d" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)));
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        if (_schema is not null)
+        {
+            await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable));
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"DROP SCHEMA {_schema} CASCADE", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Servers shared by the tests of one class, one per backend, started when first asked for.</summary>
+public sealed class ServerPool : IAsyncLifetime
+{
+    private readonly Dictionary<string, Task<TestServer>> _servers = [];
+    private readonly Lock _lock = new();
+
+    public Task<TestServer> Get(string backend)
+    {
+        lock (_lock)
+        {
+            if (!_servers.TryGetValue(backend, out var t)) _servers[backend] = t = TestServer.StartAsync(backend);
+            return t;
+        }
+    }
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var t in _servers.Values) await (await t).DisposeAsync();
+    }
+}
+
+/// <summary>One simulated device: a push id and its secret key, sent with every request.</summary>
+public sealed class Device(TestServer server, string pushId)
+{
+    public string PushId { get; } = pushId;
+    public string Key { get; set; } = "k" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    public async Task<Reply> Post(string path, params (string Name, string Value)[] fields)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'))
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value))),
+        };
+        if (Key.Length > 0) req.Headers.TryAddWithoutValidation("X-Scopa-Key", Key);
+        using var res = await server.Http.SendAsync(req);
+        return new Reply(res.StatusCode, await res.Content.ReadAsStringAsync());
+    }
+
+    public async Task<Reply> Get(string pathAndQuery)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Get, pathAndQuery.TrimStart('/'));
+        if (Key.Length > 0) req.Headers.TryAddWithoutValidation("X-Scopa-Key", Key);
+        using var res = await server.Http.SendAsync(req);
+        return new Reply(res.StatusCode, await res.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>Registers the device's player under <paramref name="name"/>; answers the server id.</summary>
+    public async Task<string> Register(string name)
+    {
+        var r = await Post("/adduser.php", ("userid", PushId), ("username", name), ("age", "30"), ("provincia", " Roma"), ("paese", "Italy"));
+        Assert.StartsWith("new_user", r.Text);
+        return r.Text["new_user".Length..];
+    }
+}
+
+public readonly record struct Reply(HttpStatusCode Status, string Text)
+{
+    public int Code => (int)Status;
+
+    /// <summary>Asserts a 200 answer and gives its text.</summary>
+    public string Ok()
+    {
+        Assert.True(Status == HttpStatusCode.OK, $"expected 200, got {Code}: {Text}");
+        return Text;
+    }
+}
