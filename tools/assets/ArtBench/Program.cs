@@ -11,13 +11,16 @@ using SkiaSharp;
 if (args.Length >= 2 && args[0] == "sheets")
 {
     int w = args.Length > 3 ? int.Parse(args[2]) : 100, h = args.Length > 3 ? int.Parse(args[3]) : 170;
+    // optional: only these deck-order indices (40 = the back), e.g. "28,29,30,31,40"
+    int[]? only = args.Length > 4 ? args[4].Split(',').Select(int.Parse).ToArray() : null;
     Directory.CreateDirectory(args[1]);
     for (int i = 0; i < DeckArts.Count; i++)
     {
         var art = DeckArts.Get(i);
         var pics = art.Faces(w, h).Append(art.Back(w, h)).ToList();
+        if (only is not null) pics = only.Select(k => pics[k]).ToList();
         string file = Path.Combine(args[1], $"deck{i}-{w}x{h}.png");
-        File.WriteAllBytes(file, Sheet(pics, 10, new SKColor(0x1E, 0x6B, 0x3A)));
+        File.WriteAllBytes(file, Sheet(pics, only is null ? 10 : only.Length, new SKColor(0x1E, 0x6B, 0x3A)));
         Console.WriteLine(file);
     }
     return;

@@ -115,7 +115,7 @@ internal static class CardPainter
             using var digits = font.GetTextPath(text, new SKPoint(9.8f - width / 2, 16.5f));
             using var paint = Ink.Fill(color);
             c.DrawPath(digits, paint);
-            Pips.Draw(c, s, suit, 9.8f, 24.3f, suit is Suit.Spade or Suit.Basto && s.Family != SuitFamily.French ? 11 : 8.6f);
+            Pips.Draw(c, s, suit, 9.8f, 24.6f, suit is Suit.Spade or Suit.Basto && s.Family != SuitFamily.French ? 11.5f : 9.6f);
             c.Restore();
         }
     }

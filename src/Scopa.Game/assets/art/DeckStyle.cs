@@ -9,6 +9,7 @@ public enum CoinKind { Rosette, Star, Rings, Sun, Flower, Ornament, Oro }
 public enum CupKind { Chalice, Goblet, Copa }
 public enum AceCoin { CrownedEagle, DoubleEagle, Ring, Sun, Portrait, OrnamentFrame, Wreath, Plain }
 public enum Headgear { None, Crown, TallCrown, FlatHat, Beret, PlumedHelmet, Cap, Veil }
+public enum RobePattern { Band, Checks, Flowers, Stripes, Diamonds, Dots, Chevrons, Ermine, Plain }
 public enum BackPattern { Lattice, Stripes, Dots, Checks, Waves }
 
 /// <summary>Everything that makes one deck art look like itself: palette, frame, pips, figures, aces and back.</summary>
@@ -47,6 +48,8 @@ public sealed class DeckStyle
     /// <summary>Full-length figures stand on a base coloured by suit.</summary>
     public bool SuitBases { get; init; }
     public bool RearingHorse { get; init; }
+    /// <summary>The cloth of the figures' robes.</summary>
+    public RobePattern Robe { get; init; } = RobePattern.Band;
     public bool BeardedKings { get; init; } = true;
     /// <summary>The page looks feminine (long hair, no beard).</summary>
     public bool FemininePage { get; init; }

@@ -199,32 +199,47 @@ internal static class Pips
         Ink.Circle(c, 0, 0.45f, 0.05f, s.Gold, ink, W * 0.7f);
     }
 
-    /// <summary>A rough knotty cudgel, thick end up.</summary>
+    /// <summary>A rough knotty cudgel, thick end up, with the stubs of cut branches.</summary>
     public static void Club(SKCanvas c, DeckStyle s)
     {
         var ink = s.Ink;
         var wood = s.ClubWood;
+        // branch stubs behind the trunk, their cut ends lighter
+        foreach (var (x, y, deg) in new[] { (-0.085f, -0.17f, -55f), (0.075f, 0.03f, 50f), (-0.065f, 0.24f, -60f) })
+        {
+            c.Save();
+            c.Translate(x, y);
+            c.RotateDegrees(deg);
+            Ink.Box(c, new SKRect(-0.032f, -0.1f, 0.032f, 0.02f), wood, ink, W * 0.6f, 0.02f);
+            Ink.Oval(c, 0, -0.1f, 0.032f, 0.016f, Ink.Light(wood, 0.45f), ink, W * 0.4f);
+            c.Restore();
+        }
         using var body = new SKPath();
-        body.MoveTo(-0.05f, 0.48f);
-        body.LineTo(-0.085f, -0.1f);
-        body.LineTo(-0.13f, -0.14f);
-        body.LineTo(-0.095f, -0.2f);
-        body.LineTo(-0.11f, -0.42f);
-        body.QuadTo(0, -0.55f, 0.11f, -0.42f);
-        body.LineTo(0.1f, -0.3f);
-        body.LineTo(0.14f, -0.26f);
-        body.LineTo(0.1f, -0.22f);
-        body.LineTo(0.08f, 0.1f);
-        body.LineTo(0.11f, 0.14f);
-        body.LineTo(0.07f, 0.18f);
-        body.LineTo(0.05f, 0.48f);
-        body.QuadTo(0, 0.52f, -0.05f, 0.48f);
+        body.MoveTo(-0.045f, 0.47f);
+        body.CubicTo(-0.06f, 0.2f, -0.1f, -0.1f, -0.105f, -0.38f);
+        body.CubicTo(-0.1f, -0.52f, 0.1f, -0.52f, 0.105f, -0.38f);
+        body.CubicTo(0.1f, -0.1f, 0.06f, 0.2f, 0.045f, 0.47f);
+        body.QuadTo(0, 0.52f, -0.045f, 0.47f);
         body.Close();
-        Ink.Shape(c, body, wood, ink, W * 0.8f);
-        Ink.Stroke(c, -0.03f, -0.4f, -0.02f, 0.42f, Ink.Light(wood, 0.35f), 0.025f);
-        Ink.Oval(c, 0.03f, -0.05f, 0.022f, 0.035f, Ink.Dark(wood, 0.45f), ink, 0);
-        Ink.Oval(c, -0.02f, 0.28f, 0.018f, 0.03f, Ink.Dark(wood, 0.45f), ink, 0);
-        Ink.Oval(c, 0.035f, -0.33f, 0.02f, 0.03f, Ink.Dark(wood, 0.45f), ink, 0);
+        using (var shade = new SKPaint
+               {
+                   IsAntialias = true,
+                   Shader = SKShader.CreateLinearGradient(new SKPoint(-0.1f, 0), new SKPoint(0.1f, 0),
+                       [Ink.Light(wood, 0.25f), wood, Ink.Dark(wood, 0.3f)], [0, 0.45f, 1], SKShaderTileMode.Clamp),
+               })
+            c.DrawPath(body, shade);
+        using (var o = Ink.Line(ink, W * 0.8f)) c.DrawPath(body, o);
+        using (var grain = new SKPath())
+        {
+            grain.MoveTo(-0.04f, -0.36f);
+            grain.QuadTo(-0.05f, 0, -0.018f, 0.4f);
+            grain.MoveTo(0.035f, -0.3f);
+            grain.QuadTo(0.03f, 0.05f, 0.015f, 0.3f);
+            Ink.PathStroke(c, grain, Ink.Dark(wood, 0.25f), 0.012f);
+        }
+        Ink.Oval(c, 0.02f, -0.12f, 0.02f, 0.032f, Ink.Dark(wood, 0.45f), ink, 0);
+        Ink.Oval(c, -0.015f, 0.12f, 0.016f, 0.026f, Ink.Dark(wood, 0.45f), ink, 0);
+        Ink.Oval(c, 0.0f, -0.4f, 0.05f, 0.03f, Ink.Light(wood, 0.3f), ink, 0);
     }
 
     /// <summary>A smooth straight baton with capped ends.</summary>
