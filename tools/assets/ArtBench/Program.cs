@@ -85,6 +85,9 @@ static class ReviewPictures
 {
     public static IEnumerable<(string, IReadOnlyList<Picture>)> All()
     {
+        yield return ("backs", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Back(100, 170)).ToArray());
+        yield return ("samples", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Sample(100, 170)).ToArray());
+        yield return ("settebello", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Face("07_denar", 72, 123)).ToArray());
         yield return ("icons-96", Icons(96));
         yield return ("icons-40", Icons(40));
         yield return ("coin-spin", GamePictures.CoinSpin(96, 12));

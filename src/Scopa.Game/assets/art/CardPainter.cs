@@ -210,14 +210,26 @@ internal static class CardPainter
             Ink.Shape(c, leaf, s.BackAccent, Ink.Dark(s.BackAccent, 0.4f), 0.5f);
             c.Restore();
         }
-        using (var star = Pips.StarPath(8, 11, 5))
+        if (s.Family == SuitFamily.French)
         {
-            c.Save();
-            c.Translate(W / 2, H / 2);
-            Ink.Shape(c, star, s.BackAccent, Ink.Dark(s.BackAccent, 0.4f), 0.6f);
-            c.Restore();
+            // the four French signs in a cross, in the accent colour
+            for (int i = 0; i < 4; i++)
+            {
+                c.Save();
+                c.RotateDegrees(i * 90, W / 2, H / 2);
+                c.Translate(W / 2, H / 2 - 13);
+                c.Scale(10);
+                using var sign = Pips.FrenchPath((Suit)i);
+                Ink.Shape(c, sign, s.BackAccent, Ink.Dark(s.BackAccent, 0.4f), 0.05f);
+                c.Restore();
+            }
+            Ink.Circle(c, W / 2, H / 2, 3.5f, s.BackMain, s.BackAccent, 0.8f);
         }
-        Ink.Circle(c, W / 2, H / 2, 3.5f, s.BackMain, s.BackAccent, 0.8f);
+        else
+        {
+            // the pack's own coin at the heart of the medallion
+            Pips.Draw(c, s, Suit.Denar, W / 2, H / 2, 24);
+        }
         c.Restore();
         Edge(c, s);
     }
