@@ -133,6 +133,7 @@ public sealed class Node
             parent.MarkDirty();
         }
         SetHostRecursive(parent?.Host);
+        Host?.LayoutOrderChanged();
         MarkDirty();
         if (keepWorldPosition)
         {
