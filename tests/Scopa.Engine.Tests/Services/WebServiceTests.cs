@@ -194,6 +194,18 @@ public sealed class WebServiceTests : IDisposable
         Assert.Equal(WebErrorKind.Cancelled, (await Finish(cancelled)).ErrorKind);
     }
 
+    [Fact]
+    public async Task A_cached_picture_call_cancelled_at_once_still_ends_with_a_result()
+    {
+        var cache = new PictureCache(_dir.File("pictures"));
+        using var web = new WebService(StubHandler.Answer(HttpStatusCode.OK), pictures: cache);
+        var call = web.GetPicture("http://game.test/p.png", useCache: true);
+        call.Cancel();
+        var r = await Finish(call);
+        Assert.False(r.Ok);
+        Assert.True(call.IsDone);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not a url")]
