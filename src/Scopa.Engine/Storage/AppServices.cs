@@ -115,15 +115,23 @@ public sealed class AppServices : IDisposable
     /// The services registered with <paramref name="host"/>; when there are none, builds them on the host's logger
     /// factory, audio and system language, and installs them. Folders and a redactor already registered with the
     /// host are used; otherwise the folders are made under <paramref name="dataRoot"/>. A <see cref="HeadlessHost"/>
-    /// given no root gets a fresh folder under the system's temp folder, so tests and tools never touch a player's
-    /// own data.
+    /// given no root gets a fresh folder under the system's temp folder, removed when the process ends, so tests and
+    /// tools never touch a player's own data.
     /// </summary>
     public static AppServices EnsureInstalled(EngineHost host, string? dataRoot)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (host.Services.TryGet<AppServices>() is { } existing) return existing;
         if (string.IsNullOrWhiteSpace(dataRoot) && host is HeadlessHost && !host.Services.Has<AppFolders>())
-            dataRoot = Path.Combine(Path.GetTempPath(), "scopa-headless-" + Guid.NewGuid().ToString("N"));
+        {
+            string temp = Path.Combine(Path.GetTempPath(), "scopa-headless-" + Guid.NewGuid().ToString("N"));
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(temp, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            };
+            dataRoot = temp;
+        }
         var services = Create(new AppServicesOptions
         {
             DataRoot = dataRoot,
