@@ -58,3 +58,60 @@ public static class MoveString
         return true;
     }
 }
+
+/// <summary>What checking a received move string against the mover's hand and the table found.</summary>
+public enum MoveStatus
+{
+    /// <summary>The move can be applied.</summary>
+    Ok,
+    /// <summary>The text is not a move string.</summary>
+    Malformed,
+    /// <summary>The played card is not in the hand (for example the local player's own move coming back).</summary>
+    NotInHand,
+    /// <summary>A captured card is not on the table.</summary>
+    NotOnTable,
+    /// <summary>The cards are there but the rules do not allow that capture (or that discard).</summary>
+    NotAllowed,
+}
+
+/// <summary>A received move string resolved against a hand and a table: the hand index and the table positions to take.</summary>
+public readonly record struct ResolvedMove(MoveStatus Status, int HandIndex, Capture Capture);
+
+/// <summary>Checks of move strings received from another device.</summary>
+public static class ReceivedMove
+{
+    /// <summary>
+    /// Resolves <paramref name="move"/> against the mover's <paramref name="hand"/> and the <paramref name="table"/>
+    /// (codes in table order): the played card must be in the hand, every captured card on the table, and the
+    /// capture one the rules allow. A move taking one card without a trailing comma is the single-card form;
+    /// with a trailing comma it is a set.
+    /// </summary>
+    public static ResolvedMove Resolve(string? move, IReadOnlyList<string> hand, IReadOnlyList<string> table)
+    {
+        ArgumentNullException.ThrowIfNull(hand);
+        ArgumentNullException.ThrowIfNull(table);
+        if (!MoveString.TryParse(move, out string played, out var captured)) return new(MoveStatus.Malformed, -1, Capture.None);
+        int handIndex = -1;
+        for (int i = 0; i < hand.Count; i++)
+            if (hand[i] == played) { handIndex = i; break; }
+        if (handIndex < 0) return new(MoveStatus.NotInHand, -1, Capture.None);
+        if (table.Count > TableSums.MaxTable) return new(MoveStatus.NotAllowed, handIndex, Capture.None);
+
+        ulong positions = 0;
+        foreach (string code in captured)
+        {
+            int p = -1;
+            for (int i = 0; i < table.Count; i++)
+                if (table[i] == code) { p = i; break; }
+            if (p < 0) return new(MoveStatus.NotOnTable, handIndex, Capture.None);
+            positions |= 1UL << p;
+        }
+        var kind = captured.Count == 0 ? CaptureKind.Discard
+            : captured.Count == 1 && !move!.EndsWith(',') ? CaptureKind.EqualCard
+            : CaptureKind.Sum;
+        var capture = new Capture(kind, positions);
+        return PlayCheck.IsLegal(played, table, capture)
+            ? new(MoveStatus.Ok, handIndex, capture)
+            : new(MoveStatus.NotAllowed, handIndex, capture);
+    }
+}

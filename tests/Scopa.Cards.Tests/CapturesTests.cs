@@ -126,3 +126,29 @@ public class CapturesTests
     public void Broken_move_strings_are_refused(string? text) =>
         Assert.False(MoveString.TryParse(text, out _, out _));
 }
+
+public class ReceivedMoveTests
+{
+    private static List<string> T(string codes) => codes.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+    [Theory]
+    // move, hand, table, status, hand index, positions
+    [InlineData("07_denar,07_coppe", "01_basto 07_denar", "03_spade 07_coppe", MoveStatus.Ok, 1, new[] { 1 })]
+    [InlineData("09_basto,04_coppe,05_denar,", "09_basto", "05_denar 08_spade 04_coppe", MoveStatus.Ok, 0, new[] { 0, 2 })]
+    [InlineData("05_spade", "05_spade", "08_spade", MoveStatus.Ok, 0, new int[0])]
+    [InlineData("07_denar,07_coppe,", "07_denar", "07_coppe 03_spade 04_basto", MoveStatus.Ok, 0, new[] { 0 })]
+    [InlineData("07_denar,07_coppe", "01_basto", "07_coppe", MoveStatus.NotInHand, -1, new int[0])]
+    [InlineData("09_basto,04_coppe,05_denar,", "09_basto", "04_coppe", MoveStatus.NotOnTable, 0, new int[0])]
+    [InlineData("07_denar,03_spade,04_basto,", "07_denar", "07_coppe 03_spade 04_basto", MoveStatus.NotAllowed, 0, new[] { 1, 2 })]
+    [InlineData("05_spade", "05_spade", "05_coppe", MoveStatus.NotAllowed, 0, new int[0])]
+    [InlineData("09_basto,04_coppe,", "09_basto", "04_coppe", MoveStatus.NotAllowed, 0, new[] { 0 })]
+    [InlineData("timeout", "05_spade", "", MoveStatus.Malformed, -1, new int[0])]
+    [InlineData("05_spade,,", "05_spade", "", MoveStatus.Malformed, -1, new int[0])]
+    public void Received_moves_are_checked_against_hand_table_and_rules(string move, string hand, string table, MoveStatus status, int index, int[] positions)
+    {
+        var resolved = ReceivedMove.Resolve(move, T(hand), T(table));
+        Assert.Equal(status, resolved.Status);
+        Assert.Equal(index, resolved.HandIndex);
+        Assert.Equal(positions, resolved.Capture.PositionList());
+    }
+}

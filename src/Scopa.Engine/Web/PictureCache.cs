@@ -14,10 +14,15 @@ public sealed class PictureCache
     /// <summary>The folder holding the cached files.</summary>
     public string Folder { get; }
 
-    public PictureCache(string folder)
+    public PictureCache(string folder, int maxFiles = 1000)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxFiles, 1);
         Folder = Path.GetFullPath(folder);
+        MaxFiles = maxFiles;
     }
+
+    /// <summary>Most pictures kept; storing past it drops the least recently written.</summary>
+    public int MaxFiles { get; }
 
     /// <summary>The cache in the app's cache folder ("cache/pictures").</summary>
     public static PictureCache In(AppFolders folders) => new(Path.Combine(folders.CacheDir, "pictures"));
@@ -57,9 +62,21 @@ public sealed class PictureCache
             File.WriteAllBytes(temp, data);
             try { File.Move(temp, file, overwrite: true); }
             finally { if (File.Exists(temp)) File.Delete(temp); }
+            Trim();
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private void Trim()
+    {
+        var files = new DirectoryInfo(Folder).GetFiles("*.img");
+        if (files.Length <= MaxFiles) return;
+        foreach (var old in files.OrderBy(f => f.LastWriteTimeUtc).Take(files.Length - MaxFiles))
+        {
+            try { old.Delete(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>Forgets the picture of one address, so the next request fetches it again.</summary>

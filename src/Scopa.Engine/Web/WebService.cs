@@ -154,18 +154,28 @@ public sealed class WebService : IDisposable
             }
             var file = new ByteArrayContent(data);
             file.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+            string asciiName = AsciiFileName(fileName);
             file.Headers.ContentDisposition = new ContentDispositionHeaderValue("form-data")
             {
                 Name = Quote(fileField),
-                FileName = Quote(fileName),
+                FileName = Quote(asciiName),
             };
+            // The name as given, for receivers that read the extended form.
+            if (asciiName != fileName) file.Headers.ContentDisposition.FileNameStar = fileName;
             multipart.Add(file);
             return multipart;
         }, ReadText);
     }
 
-    private static string Quote(string s) =>
-        "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\r", "").Replace("\n", "") + "\"";
+    private static string Quote(string s) => "\"" + AsciiFileName(s) + "\"";
+
+    /// <summary>The name with every character outside printable ASCII, and the quote and backslash, as '_'.</summary>
+    private static string AsciiFileName(string s) =>
+        string.Create(s.Length, s, static (span, src) =>
+        {
+            for (int i = 0; i < src.Length; i++)
+                span[i] = src[i] is >= ' ' and < (char)0x7F and not '"' and not '\\' ? src[i] : '_';
+        });
 
     private WebCall<T> Start<T>(string url, string method, TimeSpan? timeout, Func<HttpContent>? content,
         Func<byte[], HttpContentHeaders, T> read)

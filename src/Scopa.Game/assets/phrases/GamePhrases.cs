@@ -36,10 +36,23 @@ public static class GamePhrases
         new("scopa", "ESCOBA", "SCOPA", " ESCOBA", " ESCOBA"),
     ];
 
+    /// <summary>The labels of the results panel; the menu's phrase table normally holds them already, and then
+    /// its texts are used.</summary>
+    public static readonly IReadOnlyList<Phrase> ScoreLabels =
+    [
+        new("denari", "Coins", "Denari", "Oros", "Ouros"),
+        new("carte", "Cards", "Carte", "Cartas", "Cartas"),
+        new("settebello", "Gold seven", "Sette di Denari", "7 de Oros", "7 de Ouros"),
+        new("diecibello", "Gold King", "Re di Denari", "10 de Oros", "10 de Ouros"),
+        new("primiera", "Primiera", "Primiera", "Primera", "Primeira"),
+    ];
+
     /// <summary>The phrase of <paramref name="key"/>, or null when the game screen has none by that key.</summary>
     public static Phrase? Find(string key)
     {
         foreach (var p in All)
+            if (p.Key == key) return p;
+        foreach (var p in ScoreLabels)
             if (p.Key == key) return p;
         return null;
     }

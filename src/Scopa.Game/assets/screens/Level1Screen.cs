@@ -1,0 +1,498 @@
+using System.Numerics;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Layout;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Text;
+using Scopa.Engine.Widgets;
+
+namespace Scopa.Game;
+
+/// <summary>
+/// The design of the game screen "level1": which nodes exist and where they sit. Sizes follow the window: cards by
+/// the card-size table, texts by the window's height (never below 14 px), and every element stays inside the
+/// window from 800 × 480 up.
+/// </summary>
+public static class Level1Screen
+{
+    public static readonly Color Ivory = new(250, 246, 234);
+    public static readonly Color IvoryEdge = new(222, 212, 188);
+    public static readonly Color Ink = new(52, 40, 30);
+    public static readonly Color Accent = new(26, 110, 84);
+    public static readonly Color Danger = new(176, 42, 42);
+    public static readonly Color Gold = new(232, 182, 50);
+    public static readonly Color Shadow = new(0, 0, 0, 110);
+
+    static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    /// <summary>Builds the screen and its controller.</summary>
+    public static GameManager Build(SceneContext ctx)
+    {
+        var host = ctx.Host;
+        var can = new Node("can");
+        can.SetParent(ctx.Root);
+        can.Stretch();
+        var gm = new GameManager { can = can };
+
+        var table = Child(can, "tavolo_verde").Stretch();
+        var bg = table.AddComponent<Image>();
+        bg.Color = new Color(24, 92, 52);
+        gm.tavolo_verde = table;
+
+        // Child order of the green table: the table area lies under the hands; the piles, panels and the flight
+        // layer come after, and the panels of the end of the match last of all.
+        var area = Child(table, "centro_terra_tavolo");
+        area.Pivot = Center;
+        var felt = area.AddComponent<Image>();
+        felt.Color = new Color(0, 0, 0, 34);
+        area.AddComponent(new dropzone { game = gm });
+        gm.carte_in_terra_tavolo = area;
+
+        gm.carte_mano_nord_tavolo = HandArea(table, "carte_mano_nord_tavolo", row: true);
+        gm.carte_mano_ovest_tavolo = HandArea(table, "carte_mano_ovest_tavolo", row: false);
+        gm.carte_mano_est_tavolo = HandArea(table, "carte_mano_est_tavolo", row: false);
+        gm.carte_mano_giocatore_tavolo = HandArea(table, "carte_mano_giocatore_tavolo", row: true);
+
+        gm.pile_slot_nord = PileSlot(table, "posto_mazzetto_nord");
+        gm.pile_slot_giocatore = PileSlot(table, "posto_mazzetto_giocatore");
+        gm.mazzetto_nord = Child(table, "mazzetto_nord");
+        gm.mazzetto_giocatore = Child(table, "mazzetto_giocatore");
+
+        // Sud's panel: the eighth child of the green table.
+        gm.panel_giocatore = SeatPanel(table, "panel_giocatore", out gm.avatar_giocatore, out gm.nome_avatar_giocatore, out var sudInfo);
+        gm.punti_giocatore = sudInfo;
+        gm.panel_giocatore_nord = SeatPanel(table, "panel_giocatore_nord", out gm.avatar_nord, out gm.nome_avatar_nord, out var nordInfo);
+        gm.mano_value = nordInfo;
+        gm.panel_giocatore_ovest = SeatPanel(table, "panel_giocatore_ovest", out gm.avatar_ovest, out gm.nome_avatar_ovest, out _);
+        gm.panel_giocatore_est = SeatPanel(table, "panel_giocatore_est", out gm.avatar_est, out gm.nome_avatar_est, out _);
+        gm.data = LabelNode(gm.panel_giocatore_nord, "data", "", Ink.WithAlpha(170), false, HorizontalAlign.Right);
+
+        // The turn timer.
+        var timer = Child(table, "timer");
+        timer.Pivot = Center;
+        var ti = timer.AddComponent<Image>();
+        ti.Color = Ivory;
+        ti.ShadowColor = Shadow;
+        var timerText = LabelNode(timer, "tempo", "", Ink, true, HorizontalAlign.Center);
+        timerText.Stretch();
+        gm.timer_display = timer;
+
+        // Buttons.
+        gm.abandon_button = MakeButton(table, "btn_abbandona", "✕", Danger, Color.White, gm.btn_abbandona_gioco_rosso_cliccked);
+        gm.music_btn = MakeButton(table, "music_btn", "Music: on", Ivory, Ink, gm.music_btn_click);
+        gm.button_msg = MakeButton(table, "button_msg", "Chat", Ivory, Ink, gm.write_button_clicked);
+
+        // Bubble frames.
+        gm.fumetto_sud = Child(table, "fumetto_sud");
+        gm.fumetto_nord = Child(table, "fumetto_nord");
+        gm.fumetto_ovest = Child(table, "fumetto_ovest");
+        gm.fumetto_est = Child(table, "fumetto_est");
+
+        gm.volo = Child(table, "volo");
+        gm.volo.Stretch();
+
+        // The sweep banner.
+        var banner = Child(table, "scopa_scritta");
+        banner.Pivot = Center;
+        var bi = banner.AddComponent<Image>();
+        bi.Color = new Color(20, 16, 12, 200);
+        bi.ShadowColor = Shadow;
+        var bt = LabelNode(banner, "testo", "SCOPA!", Gold, true, HorizontalAlign.Center);
+        bt.Stretch();
+        banner.SetActive(false);
+        gm.scopa_scritta = banner;
+
+        // The message strip: child 0 the text, child 1 the sign shown while leaving.
+        var warn = Child(table, "panel_warning");
+        warn.Pivot = Center;
+        var wi = warn.AddComponent<Image>();
+        wi.Color = Ivory.WithAlpha(240);
+        wi.ShadowColor = Shadow;
+        var wt = LabelNode(warn, "testo", "", Ink, false, HorizontalAlign.Center);
+        wt.Stretch();
+        var sign = LabelNode(warn, "uscita", "…", Danger, true, HorizontalAlign.Right);
+        sign.Stretch();
+        sign.SetActive(false);
+        warn.SetActive(false);
+        gm.panel_warning = warn;
+
+        BuildResults(gm, table);
+
+        Arrange(gm, host.ScreenSize, GameManager.numero_di_giocatori_totali == 4);
+        gm.LoadClips();
+        can.AddComponent(gm);
+        return gm;
+    }
+
+    static void BuildResults(GameManager gm, Node table)
+    {
+        var dim = Child(table, "panel_punteggi");
+        dim.Stretch();
+        var di = dim.AddComponent<Image>();
+        di.Color = new Color(0, 0, 0, 120);
+        var card = Child(dim, "riquadro");
+        card.Pivot = Center;
+        card.SetAnchors(Center, Center);
+        var ci = card.AddComponent<Image>();
+        ci.Color = Ivory;
+        ci.ShadowColor = Shadow;
+        ci.ShadowSize = 24;
+        gm.punteggi_titolo = LabelNode(card, "titolo", "", Ink, true, HorizontalAlign.Center);
+        gm.punteggi_giocatore = LabelNode(card, "punteggi_giocatore", "", Ink, false, HorizontalAlign.Left);
+        gm.punteggi_avversario = LabelNode(card, "punteggi_avversario", "", Ink, false, HorizontalAlign.Left);
+        gm.punteggi_totale_giocatore = LabelNode(card, "totale_giocatore", "", Accent, true, HorizontalAlign.Center);
+        gm.punteggi_totale_avversario = LabelNode(card, "totale_avversario", "", Danger, true, HorizontalAlign.Center);
+        LabelNode(card, "nome_giocatore_punteggi", "", Ink.WithAlpha(170), true, HorizontalAlign.Center);
+        LabelNode(card, "nome_avversario_punteggi", "", Ink.WithAlpha(170), true, HorizontalAlign.Center);
+        var coin = Child(card, "moneta");
+        coin.Pivot = Center;
+        var coinImg = coin.AddComponent<Image>();
+        coinImg.Color = Gold;
+        var coinText = LabelNode(coin, "piu_dieci", "+10", Ink, true, HorizontalAlign.Center);
+        coinText.Stretch();
+        coin.AddComponent<coin_script>();
+        gm.moneta = coin;
+        gm.esci_button = MakeButton(card, "esci_button", "OK", Accent, Color.White, gm.esci_gioco_da_punteggiPanel);
+        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Ivory, Ink, () => { });
+        gm.rivincita_button.SetActive(false);
+        dim.SetActive(false);
+        gm.panel_punteggi = dim;
+    }
+
+    /// <summary>Places every element for a window of <paramref name="screen"/> pixels.</summary>
+    public static void Arrange(GameManager gm, Vector2 screen, bool four)
+    {
+        float W = screen.X, H = screen.Y;
+        var (cw, ch) = TableMetrics.CardSize(H);
+        float m = MathF.Max(6, MathF.Round(H * 0.012f));
+        float side = Math.Clamp(MathF.Round(W * 0.16f), 150, 420);
+        float body = MathF.Max(14, MathF.Round(H * 0.024f));
+        float small = MathF.Max(14, MathF.Round(H * 0.019f));
+        float sudH = MathF.Ceiling(ch * 1.3f) + 2 * m;
+        float nordH = ch + 2 * m;
+        float btn = MathF.Max(32, MathF.Round(H * 0.05f));
+        float colW = ch + 2 * m + (H <= 1280 ? 70 : 0);
+
+        // Hands.
+        Place(gm.carte_mano_giocatore_tavolo, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(W - 2 * side - 2 * m, sudH));
+        Place(gm.carte_mano_nord_tavolo, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(W - 2 * side - 2 * m, nordH));
+        float colBottom = sudH + 2 * m + btn + m, colTop = H - nordH - 2 * m - body * 2.6f;
+        float colH = MathF.Max(ch, colTop - colBottom);
+        Place(gm.carte_mano_ovest_tavolo, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, colBottom), new Vector2(colW, colH));
+        Place(gm.carte_mano_est_tavolo, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-m, colBottom), new Vector2(colW, colH));
+
+        // The table area: between the hands, and between the side columns.
+        var area = gm.carte_in_terra_tavolo;
+        area.SetAnchors(Vector2.Zero, Vector2.One);
+        float left = four ? colW + 2 * m : side + m;
+        area.SetOffsets(new Vector2(left, sudH + 2 * m), new Vector2(-left, -(nordH + 2 * m)));
+        if (area.GetComponent<Image>() is { } felt) felt.CornerRadius = MathF.Round(ch * 0.18f);
+
+        // Piles.
+        var pileSize = new Vector2(cw, ch);
+        var sudPile = new Vector2(-side / 2, m + sudH / 2);
+        Place(gm.mazzetto_giocatore, new Vector2(1, 0), new Vector2(0.5f, 0.5f), sudPile, pileSize);
+        Place(gm.pile_slot_giocatore, new Vector2(1, 0), new Vector2(0.5f, 0.5f), sudPile, pileSize + new Vector2(12, 12));
+        var nordPileAnchor = four ? new Vector2(0, 1) : new Vector2(1, 1);
+        var nordPile = four ? new Vector2(side / 2, -(m + nordH / 2)) : new Vector2(-side / 2, -(m + nordH / 2));
+        Place(gm.mazzetto_nord, nordPileAnchor, new Vector2(0.5f, 0.5f), nordPile, pileSize);
+        Place(gm.pile_slot_nord, nordPileAnchor, new Vector2(0.5f, 0.5f), nordPile, pileSize + new Vector2(12, 12));
+        gm.mazzetto_nord.Rotation = four ? 90 : 0;
+        gm.pile_slot_nord.Rotation = four ? 90 : 0;
+
+        // Seat panels.
+        float panelW = side - 2 * m;
+        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), new Vector2(panelW, sudH), body, small);
+        if (four)
+            PlacePanel(gm.panel_giocatore_nord, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-m, -m), new Vector2(panelW, nordH), body, small);
+        else
+            PlacePanel(gm.panel_giocatore_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(m, -m), new Vector2(panelW, nordH), body, small);
+        var nameSize = new Vector2(MathF.Max(colW, panelW), body * 2.4f);
+        PlacePanel(gm.panel_giocatore_ovest, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, colBottom + colH + m / 2), nameSize, body, small, compact: true);
+        PlacePanel(gm.panel_giocatore_est, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-m, colBottom + colH + m / 2), nameSize, body, small, compact: true);
+        Place(gm.data, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), new Vector2(panelW - 2 * m, small * 1.4f));
+        gm.data.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        gm.data.Pivot = new Vector2(0.5f, 0);
+        gm.data.SetOffsets(new Vector2(m, m * 0.5f), new Vector2(-m, m * 0.5f + small * 1.4f));
+        SetFont(gm.data, small);
+
+        // Timer: a round badge by sud's panel, over the table's corner.
+        float ts = MathF.Max(44, MathF.Round(H * 0.07f));
+        Place(gm.timer_display, new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(side + m + ts / 2, sudH + 2 * m + ts / 2 + m), new Vector2(ts, ts));
+        if (gm.timer_display.GetComponent<Image>() is { } tImg) tImg.CornerRadius = ts / 2;
+        SetFont(gm.timer_display.GetChild(0), MathF.Max(14, ts * 0.42f));
+
+        // Buttons: a row above sud's panel.
+        float bw = (panelW - 2 * m) / 3;
+        float by = sudH + 2 * m;
+        PlaceButton(gm.abandon_button, new Vector2(m, by), new Vector2(btn, btn), small);
+        PlaceButton(gm.music_btn, new Vector2(m + btn + m, by), new Vector2(MathF.Max(btn, panelW - 2 * btn - 2 * m), btn), small);
+        PlaceButton(gm.button_msg, new Vector2(m + panelW - btn * 1.6f + m, by), new Vector2(btn * 1.6f, btn), small);
+        gm.music_btn.SizeDelta = new Vector2(MathF.Max(btn, panelW - btn * 2.6f - 2 * m), btn);
+        _ = bw;
+
+        // Bubble frames near each seat.
+        Place(gm.fumetto_sud, new Vector2(0, 0), new Vector2(0, 0), new Vector2(side + m, sudH + 2 * m), new Vector2(MathF.Min(360, W * 0.3f), body * 3));
+        Place(gm.fumetto_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(side + m, -(nordH + 2 * m)), new Vector2(MathF.Min(360, W * 0.3f), body * 3));
+        Place(gm.fumetto_ovest, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(colW + 2 * m, 0), new Vector2(MathF.Min(320, W * 0.25f), body * 3));
+        Place(gm.fumetto_est, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(colW + 2 * m), 0), new Vector2(MathF.Min(320, W * 0.25f), body * 3));
+
+        // Banner and message strip, over the table area.
+        float bannerW = MathF.Min(W * 0.5f, 640), bannerH = MathF.Max(60, H * 0.13f);
+        Place(gm.scopa_scritta, Center, Center, new Vector2(0, (sudH - nordH) / 2), new Vector2(bannerW, bannerH));
+        if (gm.scopa_scritta.GetComponent<Image>() is { } bImg) bImg.CornerRadius = bannerH / 2;
+        SetFont(gm.scopa_scritta.GetChild(0), bannerH * 0.55f);
+        float warnW = MathF.Min(W - 2 * side - 2 * m, 900), warnH = MathF.Max(44, body * 2.4f);
+        Place(gm.panel_warning, new Vector2(0.5f, 1), Center, new Vector2(0, -(nordH + 2 * m + warnH / 2 + m)), new Vector2(warnW, warnH));
+        if (gm.panel_warning.GetComponent<Image>() is { } wImg) wImg.CornerRadius = warnH / 2;
+        SetFont(gm.panel_warning.GetChild(0), body);
+        SetFont(gm.panel_warning.GetChild(1), body);
+        gm.panel_warning.GetChild(0).SetOffsets(new Vector2(body, 0), new Vector2(-body * 1.5f, 0));
+        gm.panel_warning.GetChild(1).SetOffsets(new Vector2(body, 0), new Vector2(-body * 0.8f, 0));
+
+        ArrangeResults(gm, W, H, body, small);
+    }
+
+    static void ArrangeResults(GameManager gm, float W, float H, float body, float small)
+    {
+        var card = gm.panel_punteggi.GetChild(0);
+        float w = MathF.Min(W * 0.86f, 980), h = MathF.Min(H * 0.9f, 760);
+        card.SizeDelta = new Vector2(w, h);
+        card.AnchoredPosition = Vector2.Zero;
+        if (card.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(12, body);
+        float pad = MathF.Max(12, body * 1.1f);
+        float title = MathF.Max(20, MathF.Round(H * 0.05f));
+        float btn = MathF.Max(44, MathF.Round(H * 0.065f));
+        float line = body * 1.35f;
+        // Title across the top.
+        TopBand(card.Find("titolo")!, pad, pad, title * 1.5f);
+        SetFont(card.Find("titolo")!, title);
+        float colW = (w - 3 * pad) / 2;
+        float y = pad + title * 1.6f;
+        float nameH = body * 1.6f, totalH = title * 1.5f;
+        Box(card.Find("nome_giocatore_punteggi")!, pad, y, colW, nameH);
+        Box(card.Find("nome_avversario_punteggi")!, 2 * pad + colW, y, colW, nameH);
+        SetFont(card.Find("nome_giocatore_punteggi")!, body);
+        SetFont(card.Find("nome_avversario_punteggi")!, body);
+        y += nameH;
+        Box(gm.punteggi_totale_giocatore, pad, y, colW, totalH);
+        Box(gm.punteggi_totale_avversario, 2 * pad + colW, y, colW, totalH);
+        SetFont(gm.punteggi_totale_giocatore, title * 1.3f);
+        SetFont(gm.punteggi_totale_avversario, title * 1.3f);
+        y += totalH + pad * 0.5f;
+        float textH = h - y - btn - 2 * pad;
+        Box(gm.punteggi_giocatore, pad * 1.5f, y, colW - pad, textH);
+        Box(gm.punteggi_avversario, 2 * pad + colW + pad * 0.5f, y, colW - pad, textH);
+        foreach (var n in new[] { gm.punteggi_giocatore, gm.punteggi_avversario })
+        {
+            var l = n.GetComponent<Label>()!;
+            l.FontSize = body;
+            l.AutoSize = true;
+            l.AutoSizeMin = 14;
+            l.AutoSizeMax = MathF.Max(14, MathF.Min(body, textH / 8.5f));
+            l.LineSpacing = 1.1f;
+        }
+        float coin = MathF.Max(44, title * 1.6f);
+        gm.moneta.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        gm.moneta.SizeDelta = new Vector2(coin, coin);
+        gm.moneta.AnchoredPosition = new Vector2(-pad - coin / 2, -pad - coin / 2);
+        if (gm.moneta.GetComponent<Image>() is { } ci) ci.CornerRadius = coin / 2;
+        SetFont(gm.moneta.GetChild(0), coin * 0.34f);
+        gm.esci_button.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        gm.esci_button.Pivot = new Vector2(0.5f, 0);
+        gm.esci_button.SizeDelta = new Vector2(MathF.Max(160, w * 0.3f), btn);
+        gm.esci_button.AnchoredPosition = new Vector2(0, pad);
+        if (gm.esci_button.GetComponent<Image>() is { } ei) ei.CornerRadius = btn / 2;
+        SetFont(gm.esci_button.GetChild(0), body);
+        gm.rivincita_button.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
+        gm.rivincita_button.Pivot = Vector2.Zero;
+        gm.rivincita_button.SizeDelta = new Vector2(MathF.Max(140, w * 0.22f), btn);
+        gm.rivincita_button.AnchoredPosition = new Vector2(pad, pad);
+        SetFont(gm.rivincita_button.GetChild(0), body);
+    }
+
+    /// <summary>A box inside a parent given from its upper-left corner, y down.</summary>
+    static void Box(Node n, float x, float yDown, float w, float h)
+    {
+        n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        n.Pivot = new Vector2(0, 1);
+        n.SetOffsets(new Vector2(x, -(yDown + h)), new Vector2(x + w, -yDown));
+    }
+
+    static void TopBand(Node n, float pad, float yDown, float h)
+    {
+        n.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        n.SetOffsets(new Vector2(pad, -(yDown + h)), new Vector2(-pad, -yDown));
+    }
+
+    static Node Child(Node parent, string name)
+    {
+        var n = new Node(name);
+        n.SetParent(parent);
+        return n;
+    }
+
+    static void Place(Node n, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        n.SetAnchors(anchor, anchor);
+        n.Pivot = pivot;
+        n.SizeDelta = size;
+        n.AnchoredPosition = position;
+    }
+
+    static Node HandArea(Node table, string name, bool row)
+    {
+        var n = Child(table, name);
+        var img = n.AddComponent<Image>();
+        img.Color = Color.Transparent;
+        img.BlocksHits = false;
+        LayoutGroup g = row ? n.AddComponent<RowLayout>() : n.AddComponent<ColumnLayout>();
+        g.ChildAlignment = ChildAlignment.MiddleCenter;
+        return n;
+    }
+
+    static Node PileSlot(Node table, string name)
+    {
+        var n = Child(table, name);
+        var img = n.AddComponent<Image>();
+        img.Color = new Color(0, 0, 0, 40);
+        img.BlocksHits = false;
+        return n;
+    }
+
+    static Node SeatPanel(Node table, string name, out Node avatar, out Node label, out Node info)
+    {
+        var p = Child(table, name);
+        var img = p.AddComponent<Image>();
+        img.Color = Ivory.WithAlpha(235);
+        img.ShadowColor = Shadow;
+        img.BlocksHits = false;
+        avatar = Child(p, "avatar");
+        var ai = avatar.AddComponent<Image>();
+        ai.Color = Accent;
+        ai.BlocksHits = false;
+        var initial = LabelNode(avatar, "initial", "", Color.White, true, HorizontalAlign.Center);
+        initial.Stretch();
+        label = LabelNode(p, "nome", "", Ink, true, HorizontalAlign.Left);
+        info = LabelNode(p, "info", "", Accent, true, HorizontalAlign.Left);
+        return p;
+    }
+
+    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false)
+    {
+        Place(p, anchor, pivot, pos, size);
+        if (p.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(10, body * 0.6f);
+        float pad = MathF.Max(6, body * 0.45f);
+        var avatar = p.Find("avatar")!;
+        var name = p.Find("nome")!;
+        var info = p.Find("info")!;
+        if (compact)
+        {
+            float a = size.Y - 2 * pad;
+            Box(avatar, pad, pad, a, a);
+            avatar.GetComponent<Image>()!.CornerRadius = a / 2;
+            SetFont(avatar.GetChild(0), MathF.Max(14, a * 0.38f));
+            Box(name, pad * 2 + a, pad, size.X - a - pad * 3, a);
+            SetFont(name, body);
+            info.SetActive(false);
+            return;
+        }
+        float av = MathF.Min(size.Y * 0.46f, size.X * 0.34f);
+        Box(avatar, pad, pad, av, av);
+        avatar.GetComponent<Image>()!.CornerRadius = av / 2;
+        SetFont(avatar.GetChild(0), MathF.Max(14, av * 0.36f));
+        Box(name, pad * 2 + av, pad, size.X - av - pad * 3, av);
+        SetFont(name, body);
+        Box(info, pad, pad * 2 + av, size.X - 2 * pad, MathF.Max(small * 1.4f, size.Y - av - small * 1.6f - pad * 3));
+        SetFont(info, body);
+    }
+
+    static Node LabelNode(Node parent, string name, string text, Color color, bool bold, HorizontalAlign align)
+    {
+        var n = Child(parent, name);
+        var l = n.AddComponent<Label>();
+        l.Text = text;
+        l.Color = color;
+        l.Bold = bold;
+        l.HorizontalAlign = align;
+        l.VerticalAlign = VerticalAlign.Middle;
+        l.WordWrap = true;
+        l.BlocksHits = false;
+        l.AutoSize = true;
+        l.AutoSizeMin = 14;
+        return n;
+    }
+
+    static void SetFont(Node n, float size)
+    {
+        if (n.GetComponent<Label>() is { } l)
+        {
+            l.FontSize = MathF.Max(14, size);
+            l.AutoSizeMax = l.FontSize;
+            l.AutoSizeMin = MathF.Min(14, l.FontSize);
+        }
+    }
+
+    static Node MakeButton(Node parent, string name, string text, Color fill, Color ink, Action onClick)
+    {
+        var n = Child(parent, name);
+        n.Pivot = Vector2.Zero;
+        var img = n.AddComponent<Image>();
+        img.Color = fill;
+        img.ShadowColor = Shadow;
+        img.ShadowSize = 6;
+        var b = n.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.OnClick.AddListener(onClick);
+        var l = LabelNode(n, "label", text, ink, true, HorizontalAlign.Center);
+        l.Stretch();
+        l.GetComponent<Label>()!.WordWrap = false;
+        return n;
+    }
+
+    static void PlaceButton(Node n, Vector2 pos, Vector2 size, float font)
+    {
+        n.SetAnchors(Vector2.Zero, Vector2.Zero);
+        n.Pivot = Vector2.Zero;
+        n.SizeDelta = size;
+        n.AnchoredPosition = pos;
+        if (n.GetComponent<Image>() is { } img) img.CornerRadius = size.Y / 2;
+        SetFont(n.GetChild(0), font);
+    }
+
+    /// <summary>A speech bubble inside a seat's frame, its text in child 0; <paramref name="mirrored"/> for the
+    /// nord and ovest frames.</summary>
+    public static Node BuildBubble(Node frame, string text, bool mirrored)
+    {
+        var b = Child(frame, "fumetto");
+        b.Stretch();
+        var img = b.AddComponent<Image>();
+        img.Color = Color.White;
+        img.CornerRadius = 16;
+        img.ShadowColor = Shadow;
+        img.BlocksHits = false;
+        var t = LabelNode(b, "testo", text, Ink, false, mirrored ? HorizontalAlign.Left : HorizontalAlign.Right);
+        t.Stretch();
+        t.SetOffsets(new Vector2(12, 6), new Vector2(-12, -6));
+        return b;
+    }
+}
+
+/// <summary>Spins its node by (speedx, speedy, speedz) degrees per second about its own axes; on a flat screen a
+/// turn about x or y shows as the coin narrowing and widening.</summary>
+public sealed class coin_script : Component
+{
+    public float speedx = 60, speedy, speedz = 60;
+    float ax, ay;
+
+    protected override void Update()
+    {
+        float dt = Time.Delta;
+        ax += speedx * dt;
+        ay += speedy * dt;
+        float sx = MathF.Max(0.08f, MathF.Abs(MathF.Cos(ay * MathF.PI / 180f)));
+        float sy = MathF.Max(0.08f, MathF.Abs(MathF.Cos(ax * MathF.PI / 180f)));
+        Node.Scale = new Vector2(sx, sy);
+        Node.Rotation += speedz * dt;
+    }
+}

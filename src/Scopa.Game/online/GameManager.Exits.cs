@@ -1,0 +1,94 @@
+using System.Collections;
+using Scopa.Engine.Runtime;
+
+namespace Scopa.Game;
+
+// The ways out of the game screen: the abandon button, the exit of the results panel, the end by time-out and the
+// declared abandonment of another seat.
+public sealed partial class GameManager
+{
+    /// <summary>True once the screen has asked to leave (it leaves once).</summary>
+    public bool Leaving { get; private set; }
+
+    /// <summary>Shows the loaded interstitial advertisement when one is ready.</summary>
+    public void mostra_interstitial()
+    {
+        if (!AdManagerScript.Service.ShowInterstitial()) Log("no interstitial ready");
+    }
+
+    /// <summary>The red abandon button.</summary>
+    public void btn_abbandona_gioco_rosso_cliccked()
+    {
+        if (Leaving) return;
+        ScopaApp.SetOpenScorePanel(1);
+        string msg = Phrase("hai_abbandonato");
+        if (contro_computer) mostra_interstitial();
+        else
+        {
+            LeaveTableOnServer();
+            ReportAbandonment(password_game, numero_di_giocatori_totali == 4 ? 4 : 2);
+        }
+        is_gameover = true;
+        matchEnded = true;
+        StartCoroutine(esci_gioco(msg));
+    }
+
+    /// <summary>Shows a message in the strip with the leaving sign, then returns to the menu.</summary>
+    public IEnumerator esci_gioco(string msg)
+    {
+        if (Leaving) yield break;
+        Leaving = true;
+        panel_warning.SetActive(true);
+        SetText(panel_warning.GetChild(0), msg);
+        if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(true);
+        yield return new WaitForSeconds(2);
+        if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
+        LeaveToMenu(1);
+    }
+
+    /// <summary>The exit button of the results panel: leave at once, results panel next.</summary>
+    public void esci_gioco_da_punteggiPanel()
+    {
+        if (Leaving) return;
+        Leaving = true;
+        LeaveToMenu(1);
+    }
+
+    /// <summary>After a rematch request: wait 2 s, leave, challenges panel next.</summary>
+    public IEnumerator torna_menu_principale()
+    {
+        if (Leaving) yield break;
+        Leaving = true;
+        yield return new WaitForSeconds(2);
+        LeaveToMenu(2);
+    }
+
+    /// <summary>Another seat is 20 s past its time: it is taken to have left; the screen returns to the menu 3 s later.</summary>
+    public void DeclareAbandoned(string message)
+    {
+        panel_warning.SetActive(true);
+        SetText(panel_warning.GetChild(0), message);
+        if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
+        StartCoroutine(notifica_abbandono());
+        if (!contro_computer) ReportAbandonment(password_game, numero_di_giocatori_totali == 4 ? 4 : 2);
+    }
+
+    IEnumerator notifica_abbandono()
+    {
+        if (Leaving) yield break;
+        Leaving = true;
+        yield return new WaitForSeconds(3);
+        LeaveToMenu(1);
+    }
+
+    void LeaveToMenu(int openscorepanel)
+    {
+        is_gameover = true;
+        ScopaApp.SetOpenScorePanel(openscorepanel);
+        AdManagerScript.DestroyBannerView();
+        ScopaApp.LeaveGame(Host);
+    }
+
+    /// <summary>Reports an abandonment to the server (the online layer supplies it).</summary>
+    partial void ReportAbandonment(string password, int players);
+}

@@ -1,0 +1,257 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Scopa.Cards;
+using Scopa.Engine.Runtime;
+using Scopa.Engine.Scene;
+
+namespace Scopa.Game;
+
+// The end of the match: the last taker's cards, the scoring, the results panel, the stored statistics, records and
+// coins, and the end by time-out.
+public sealed partial class GameManager
+{
+    /// <summary>Match counts at which the end of a match asks for a review.</summary>
+    static readonly int[] ReviewCounts = [2, 5, 8, 10, 17, 23, 29];
+
+    /// <summary>
+    /// Gives the cards left on the table to the side of the last capture and freezes the cards. Cards still
+    /// travelling to a pile land first, so the last capture is known before the table is given away.
+    /// </summary>
+    public IEnumerator presa_finale()
+    {
+        Timer?.stopTime();
+        ShowTimer(false);
+        double until = Time.Time + 6;
+        while (inFlight.Count > 0 && Time.Time < until) yield return null;
+        foreach (var card in TableCards())
+        {
+            if (giocatore_ultima_presa == 1) spostaCartanelMazzoGiocatore(card);
+            else if (giocatore_ultima_presa == 3)
+            {
+                carte_in_terra.Remove(card.Name);
+                spostaCartanelMazzoNord(card);
+            }
+        }
+        foreach (var c in carte_mano_giocatore_tavolo.Children) SetDraggable(c, false);
+        foreach (var c in carte_in_terra_tavolo.Children) SetDraggable(c, false);
+    }
+
+    /// <summary>Waits for the piles, scores them, shows the results and stores statistics, records and coins.</summary>
+    public IEnumerator calcolo_punteggi()
+    {
+        mostra_interstitial();
+        yield return new WaitForSeconds(0.5);
+        if (PileCount() < 40) yield return new WaitForSeconds(1);
+        if (PileCount() < 40) yield return new WaitForSeconds(1);
+        // Cards still on their way have another moment to land; the score counts what has arrived.
+        double until = Time.Time + 3;
+        while (inFlight.Count > 0 && Time.Time < until) yield return null;
+        ScoreNow();
+    }
+
+    int PileCount() => PileCodes(mazzetto_giocatore).Count + PileCodes(mazzetto_nord).Count;
+
+    /// <summary>The codes of the card objects under a pile anchor.</summary>
+    public List<string> PileCodes(Node pile)
+    {
+        var codes = new List<string>(pile.ChildCount);
+        foreach (var c in pile.Children)
+            if (c.Tag == CardTag && !c.IsDestroyed && CardCode.IsValid(c.Name)) codes.Add(c.Name);
+        return codes;
+    }
+
+    void ScoreNow()
+    {
+        ScoringCount++;
+        var score = Scoring.Score(PileCodes(mazzetto_giocatore), PileCodes(mazzetto_nord), punto_scopa_giocatore, punto_scopa_avversario);
+        int sudTotal = score.Sud.Total, otherTotal = score.Other.Total;
+        bool four = numero_di_giocatori_totali == 4;
+
+        panel_punteggi.SetActive(true);
+        var settings = Settings;
+
+        // Statistics.
+        int played = 0;
+        if (settings is not null)
+        {
+            if (!settings.Has("numero_partite_giocato"))
+                settings.SetString("data_inizio_conteggio", DateTime.Now.ToString("dd/MM/yyyy", EnUs));
+            else played = settings.GetInt("numero_partite_giocato");
+            settings.SetInt("numero_partite_giocato", played + 1);
+        }
+        if (Array.IndexOf(ReviewCounts, played + 1) >= 0) ia_review.review_now_funt();
+
+        string sudText = SideText(score.Sud), otherText = SideText(score.Other);
+        if (four)
+        {
+            sudText = "<color=black>Nord-Sud</color>\n" + sudText;
+            otherText = "<color=black>Est-Ovest</color>\n" + otherText;
+        }
+        if (!four && time_out) otherText += "\nTIME OUT";
+
+        int outcome = sudTotal.CompareTo(otherTotal);
+        if (outcome > 0)
+        {
+            SetText(punteggi_titolo, Phrase("hai_vinto"));
+            moneta.SetActive(true);
+            if (settings is not null)
+            {
+                settings.SetInt("partite_vinte", settings.GetInt("partite_vinte") + 10);
+                settings.SetInt("numero_partite_vinte", settings.GetInt("numero_partite_vinte") + 1);
+                settings.SetInt("monete", settings.Has("monete") ? settings.GetInt("monete") + 10 : 10);
+            }
+        }
+        else if (outcome < 0)
+        {
+            SetText(punteggi_titolo, Phrase("hai_perso"));
+            if (UseVoci) PlaySound(lossVoice);
+            moneta.SetActive(false);
+            if (settings is not null)
+            {
+                settings.SetInt("numero_partite_perse", settings.GetInt("numero_partite_perse") + 1);
+                settings.SetInt("monete", settings.Has("monete") ? settings.GetInt("monete") - 5 : -5);
+            }
+        }
+        else
+        {
+            SetText(punteggi_titolo, Phrase("nessun_vincitore"));
+            moneta.SetActive(false);
+        }
+        SetText(punteggi_giocatore, sudText);
+        SetText(punteggi_avversario, otherText);
+        SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));
+        SetText(punteggi_totale_avversario, otherTotal.ToString(EnUs));
+
+        string time = DateTime.Now.ToString("dd/MM/yyyy HH:mm", EnUs);
+        string timeSeconds = DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss", EnUs);
+        string scores = settings?.GetString("Scores") ?? "";
+        button_msg.SetActive(false);
+        if (four)
+        {
+            rivincita_button.SetActive(false);
+            foreach (var p in new[] { panel_giocatore, panel_giocatore_nord, panel_giocatore_est, panel_giocatore_ovest }) p.SetActive(false);
+            scores = ScoreRecords.FourPlayer(sudTotal, otherTotal, time, SeatName(3), SeatName(4), SeatName(2)) + scores;
+            if (settings is not null)
+            {
+                settings.SetString("Scores", scores);
+                if (UseHScore) PostScores(playername, settings.GetInt("partite_vinte"), time);
+            }
+        }
+        else
+        {
+            rivincita_button.SetActive(!string.IsNullOrEmpty(enemy_user_id) && !contro_computer);
+            panel_giocatore.SetActive(false);
+            panel_giocatore_nord.SetActive(false);
+            scores = ScoreRecords.TwoPlayer(sudTotal, otherTotal, time, enemyname) + scores;
+            if (contro_computer && sudTotal != otherTotal)
+                PostScores(enemyname, outcome > 0 ? -1000000 : 1000000, timeSeconds);
+            if (time_out) scores = ScoreRecords.TwoPlayer(0, 0, time, enemyname) + scores;
+            if (settings is not null)
+            {
+                settings.SetString("Scores", scores);
+                if (UseHScore) PostScores(playername, settings.GetInt("partite_vinte"), timeSeconds);
+            }
+            if (!contro_computer) game_over(password_game);
+        }
+        settings?.Save();
+        Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
+    }
+
+    string SideText(SideScore s)
+    {
+        var b = new StringBuilder();
+        b.Append(Phrase("denari")).Append(": ").Append(s.DenariPoint).Append('\n');
+        b.Append(Phrase("diecibello")).Append(": ").Append(s.DiecibelloPoint).Append('\n');
+        b.Append(Phrase("settebello")).Append(": ").Append(s.SettebelloPoint).Append('\n');
+        b.Append(Phrase("carte")).Append(": ").Append(s.CartePoint).Append('\n');
+        b.Append(Phrase("primiera")).Append(": ").Append(s.PrimieraPoint).Append('\n');
+        b.Append(Phrase("scopa").Trim()).Append(": ").Append(s.Sweeps);
+        return b.ToString();
+    }
+
+    /// <summary>The name shown at a seat.</summary>
+    string SeatName(int seat) => seat switch
+    {
+        2 => LabelText(nome_avatar_ovest),
+        3 => LabelText(nome_avatar_nord),
+        4 => LabelText(nome_avatar_est),
+        _ => LabelText(nome_avatar_giocatore),
+    };
+
+    /// <summary>
+    /// Ends the match after a time-out. <paramref name="looser"/> 1: the sud side ran out of time; 2: ovest or est;
+    /// 3: nord (two-player game). No scoring takes place.
+    /// </summary>
+    public void gameover(int looser)
+    {
+        if (matchEnded) return;
+        matchEnded = true;
+        is_gameover = true;
+        if (!contro_computer && !doubleplayer) time_out_funct(password_game);
+        string time = DateTime.Now.ToString("dd/MM/yyyy HH:mm", EnUs);
+        var settings = Settings;
+        string scores = settings?.GetString("Scores") ?? "";
+        bool four = numero_di_giocatori_totali == 4;
+        string message;
+        switch (looser)
+        {
+            case 3:
+                StopMoveCheck();
+                scores = ScoreRecords.TwoPlayer(0, -1, time, enemyname) + scores;
+                message = "NORD" + Phrase("ha_impiegato_troppo_tempo_a_giocare");
+                break;
+            case 2:
+                StopMoveCheck();
+                message = "OVEST EST" + Phrase("ha_impiegato_troppo_tempo_a_giocare");
+                scores = ScoreRecords.FourPlayer(0, -1, time, SeatName(3), SeatName(4), SeatName(2)) + scores;
+                break;
+            default:
+                if (!four) StopMoveCheck();
+                if (four && !contro_computer && !doubleplayer) game_over(password_game);
+                if (settings is not null) settings.SetInt("monete", settings.Has("monete") ? settings.GetInt("monete") - 5 : -5);
+                if (!four)
+                {
+                    scores = ScoreRecords.TwoPlayer(-1, 0, time, enemyname) + scores;
+                    message = Phrase("hai_impiegato_troppo_tempo_a_giocare");
+                    if (contro_computer) PostScores(enemyname, 1000000, DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss", EnUs));
+                }
+                else
+                {
+                    scores = ScoreRecords.FourPlayer(-1, 0, time, SeatName(3), SeatName(4), SeatName(2)) + scores;
+                    message = "SUD NORD" + Phrase("ha_impiegato_troppo_tempo_a_giocare");
+                }
+                break;
+        }
+        if (settings is not null)
+        {
+            settings.SetString("Scores", scores);
+            settings.Save();
+        }
+        StartCoroutine(esci_gioco(message));
+    }
+
+    /// <summary>Reports a time-out of an online match (the online layer supplies it).</summary>
+    public void time_out_funct(string password) => ReportTimeOut(password);
+    partial void ReportTimeOut(string password);
+
+    /// <summary>Posts a result to the high-score list (the online layer supplies it).</summary>
+    void PostScores(string username, int partite_vinte, string date) => PostScoresToServer(username, partite_vinte, date);
+    partial void PostScoresToServer(string username, int partite_vinte, string date);
+}
+
+/// <summary>The records of the "Scores" history: each starts with ";", its fields are separated by ",".</summary>
+public static class ScoreRecords
+{
+    /// <summary>A two-player record: sud's points, the other side's, the time and the opponent's name.</summary>
+    public static string TwoPlayer(int sud, int other, string time, string enemyName) =>
+        string.Create(CultureInfo.InvariantCulture, $";{sud},{other},{Field(time)},{Field(enemyName)}");
+
+    /// <summary>A four-player record: the sides' points, the time and the names shown at nord, est and ovest.</summary>
+    public static string FourPlayer(int sud, int other, string time, string nord, string est, string ovest) =>
+        string.Create(CultureInfo.InvariantCulture, $";{sud},{other},{Field(time)},{Field(nord)},{Field(est)},{Field(ovest)}");
+
+    /// <summary>A field never carries the record separators, so a name with "," or ";" cannot split a record.</summary>
+    public static string Field(string? text) =>
+        string.IsNullOrEmpty(text) ? "" : text.Replace(',', ' ').Replace(';', ' ');
+}

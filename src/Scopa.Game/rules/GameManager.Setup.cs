@@ -1,0 +1,356 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Scopa.Cards;
+using Scopa.Engine.Runtime;
+using Scopa.Engine.Scene;
+
+namespace Scopa.Game;
+
+// Scene start, the dealer choice, the deck and the deals.
+public sealed partial class GameManager
+{
+    static readonly CultureInfo EnUs = CultureInfo.GetCultureInfo("en-US");
+
+    protected override void Awake()
+    {
+        instance = this;
+        rng = RandomSeed is int seed ? new Random(seed) : new Random();
+        UseMusic = true;
+        UseVoci = true;
+        StartMusic();
+        AddGamePhrases();
+    }
+
+    protected override void OnEnable()
+    {
+        ApplyTableBackground();
+        ApplyMusicSettings();
+    }
+
+    protected override void Start()
+    {
+        AdManagerScript.LoadAd_Banner();
+        admb_adjust(height1_gamemanager, top);
+        if (doubleplayer) start_doubleplayer();
+        else start_ordinario();
+    }
+
+    protected override void OnDestroy()
+    {
+        StopMusic();
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Set-up of the two-player games and of the online four-player game.</summary>
+    public void start_ordinario()
+    {
+        carte_da_gettare_in_terra = 0;
+        carte_da_distribuire_in_mano = 10;
+        is_gameover = false;
+        if (Settings is { } s && s.Has(playerNamePrefKey)) playername = s.GetString(playerNamePrefKey);
+        giocatore_ultima_presa = 0;
+        carte_scelte = 0;
+
+        if (numero_di_giocatori_totali == 4) PlayCards();
+
+        SetText(nome_avatar_giocatore, playername);
+        set_image_avatar_giocatore();
+        punto_scopa_giocatore = punto_scopa_avversario = 0;
+        SetText(punti_giocatore, "");
+        carte_scelte = DeckArtIndex(selected_carte);
+        button_msg.SetActive(true);
+
+        if (numero_di_giocatori_totali == 2 && contro_computer)
+        {
+            SetText(nome_avatar_nord, enemyname);
+            ShowSeatPicture(avatar_nord, enemy_user_id, computer: true);
+            StartCoroutine(scegliamo_mazziere());
+        }
+        else if (numero_di_giocatori_totali == 2)
+        {
+            if (giocatore_attivo == 3)
+            {
+                StartMoveCheck();
+                ShowTimer(false);
+                Highlight(3);
+            }
+            else Highlight(1);
+            SetText(nome_avatar_nord, enemyname);
+            ShowSeatPicture(avatar_nord, enemy_user_id, computer: false);
+            PlayCards();
+        }
+        else
+        {
+            player_di_mano = 1;
+            giocatore_attivo = giocatore_attivo_calcola(posizione_al_tavolo);
+            if (giocatore_attivo > 4) giocatore_attivo -= 4;
+            if (posizione_al_tavolo == 1) Highlight(1);
+            else StartMoveCheck();
+            SeatChairs();
+            Highlight(giocatore_attivo);
+            ShowTimer(giocatore_attivo == 1);
+        }
+        carte_da_ritirare_da_terra = [];
+        if (numero_di_giocatori_totali == 4 && di_mano_a_caso > 1) cambia_turno_mazziere(di_mano_a_caso - 1);
+    }
+
+    /// <summary>Set-up of the four-seat game against the computer.</summary>
+    public void start_doubleplayer()
+    {
+        carte_da_gettare_in_terra = 0;
+        carte_da_distribuire_in_mano = 10;
+        is_gameover = false;
+        giocatore_ultima_presa = 0;
+        carte_scelte = 0;
+        if (Settings is { } s && s.Has(playerNamePrefKey)) playername = s.GetString(playerNamePrefKey);
+
+        SetText(nome_avatar_giocatore, playername);
+        set_image_avatar_giocatore();
+        punto_scopa_giocatore = punto_scopa_avversario = 0;
+        SetText(punti_giocatore, "");
+        carte_scelte = DeckArtIndex(selected_carte);
+
+        giocatore_attivo = 1;
+        button_msg.SetActive(true);
+        carte_da_ritirare_da_terra = [];
+
+        SetText(nome_avatar_ovest, player2name);
+        SetText(nome_avatar_nord, player3name);
+        SetText(nome_avatar_est, player4name);
+        ShowSeatPicture(avatar_ovest, enemy_user_player2_id, computer: true);
+        ShowSeatPicture(avatar_nord, enemy_user_player3_id, computer: true);
+        ShowSeatPicture(avatar_est, enemy_user_player4_id, computer: true);
+        StartCoroutine(scegliamo_mazziere());
+    }
+
+    /// <summary>The deck-art index for a choice "0".."8"; anything else gives the first art.</summary>
+    public static int DeckArtIndex(string? choice) =>
+        choice is { Length: 1 } && choice[0] is >= '0' and <= '8' ? choice[0] - '0' : 0;
+
+    /// <summary>Four-player online game: the seat of chair <see cref="player_di_mano"/> seen from chair <paramref name="posiz_tavolo"/>.</summary>
+    public int giocatore_attivo_calcola(int posiz_tavolo) => posiz_tavolo switch
+    {
+        1 => player_di_mano,
+        2 => player_di_mano + 3,
+        3 => player_di_mano + 2,
+        4 => player_di_mano + 1,
+        _ => 0,
+    };
+
+    /// <summary>Moves the lead <paramref name="spostamento"/> chairs on and shows whose turn it is.</summary>
+    public void cambia_turno_mazziere(int spostamento)
+    {
+        player_di_mano += spostamento;
+        if (player_di_mano > 4) player_di_mano -= 4;
+        giocatore_attivo += spostamento;
+        if (giocatore_attivo > 4) giocatore_attivo -= 4;
+        Timer?.restartTime();
+        if (giocatore_attivo == 1)
+        {
+            ShowTimer(true);
+            Highlight(1);
+            PlaySound(sound2);
+        }
+        else
+        {
+            ShowTimer(false);
+            Highlight(giocatore_attivo);
+            StartMoveCheck();
+        }
+    }
+
+    void SeatChairs()
+    {
+        string[] names = ["", player1name, player2name, player3name, player4name];
+        string[] ids = ["", enemy_user_player1_id, enemy_user_player2_id, enemy_user_player3_id, enemy_user_player4_id];
+        var positions = new string[5];
+        for (int chair = 1; chair <= 4; chair++)
+        {
+            int seat = Seats.SeatOfChair(chair, Math.Clamp(posizione_al_tavolo, 1, 4));
+            positions[chair] = Seats.Word(seat);
+            switch (seat)
+            {
+                case 2: SetText(nome_avatar_ovest, names[chair]); ShowSeatPicture(avatar_ovest, ids[chair], false); break;
+                case 3: SetText(nome_avatar_nord, names[chair]); ShowSeatPicture(avatar_nord, ids[chair], false); break;
+                case 4: SetText(nome_avatar_est, names[chair]); ShowSeatPicture(avatar_est, ids[chair], false); break;
+            }
+        }
+        (player1_position, player2_position, player3_position, player4_position) = (positions[1], positions[2], positions[3], positions[4]);
+    }
+
+    /// <summary>The dealer choice of the computer games: two cards shown, the lower second card gives nord the lead.</summary>
+    public IEnumerator scegliamo_mazziere()
+    {
+        yield return new WaitForSeconds(0.05);
+        gruppo_2_carte = Deck.GenerateDeck();
+        Deck.Shuffle(gruppo_2_carte, rng);
+        var (_, h) = dimensione_carte();
+        // The pair stands centred on the table: the second card directly below the first.
+        float gap = h + 50;
+        var first = CreaCarta(gruppo_2_carte[0], carte_in_terra_tavolo, faceUp: false, draggable: false);
+        first.LocalPosition = new Vector2(0, gap / 2);
+        var second = CreaCarta(gruppo_2_carte[1], carte_in_terra_tavolo, faceUp: false, draggable: false);
+        second.LocalPosition = new Vector2(0, -gap / 2);
+        yield return new WaitForSeconds(1);
+        Card(first).faceUp = true;
+        Card(second).faceUp = true;
+        giocatore_attivo = Seats.DealerChoice(gruppo_2_carte[0], gruppo_2_carte[1]);
+        yield return new WaitForSeconds(3);
+        first.Destroy();
+        second.Destroy();
+        PlayCards();
+    }
+
+    /// <summary>Lays out the table, makes or reads the deck, deals the first deal and starts the clock.</summary>
+    public void PlayCards()
+    {
+        AdManagerScript.LoadInterstitial();
+        if (numero_di_giocatori_totali == 2)
+        {
+            if (giocatore_attivo == 3) { ShowTimer(false); Highlight(3); }
+            else Highlight(1);
+        }
+        else if (doubleplayer) Highlight(giocatore_attivo == 0 ? 1 : giocatore_attivo);
+        prepara_campo();
+
+        if (doubleplayer || contro_computer)
+        {
+            deck = Deck.GenerateDeck();
+            Deck.Shuffle(deck, rng);
+            if (doubleplayer) doubleplayer_dai_carte();
+            else dai_carte();
+            StartCoroutine(distribuisci());
+            StartCoroutine(getta_carte_a_terra());
+        }
+        else
+        {
+            // A deck that is not 40 distinct card codes cannot be dealt: the match ends as for a missing deck.
+            string? error = null;
+            List<string>? parsed = null;
+            if (deck_string.Length < 5 || !Deck.TryParse(deck_string, out parsed, out error))
+            {
+                Log($"deck text refused: {error ?? "missing"}");
+                LeaveTableOnServer();
+                StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
+                return;
+            }
+            deck = parsed!;
+            StartCoroutine(getta_carte_a_terra());
+            dai_carte();
+            StartCoroutine(distribuisci());
+        }
+        InvokeRepeating(UpdateClock, 0, 15);
+    }
+
+    void UpdateClock() => SetText(data, DateTime.Now.ToString("HH:mm", EnUs));
+
+    /// <summary>Deals one deal from <see cref="deck"/> (two-player and online four-player games).</summary>
+    public void dai_carte()
+    {
+        int n = carte_da_distribuire_in_mano;
+        if (numero_di_giocatori_totali == 2)
+        {
+            foreach (int seat in Seats.TwoPlayerDealOrder(giocatore_attivo == 3 ? 3 : 1))
+                Deck.Deal(deck, HandList(seat), n);
+        }
+        else
+        {
+            foreach (int seat in Seats.OnlineFourPlayerDealOrder(Math.Clamp(posizione_al_tavolo, 1, 4)))
+                Deck.Deal(deck, HandList(seat), n);
+        }
+    }
+
+    /// <summary>Deals the one deal of the four-seat computer game: est, sud, ovest, nord.</summary>
+    public void doubleplayer_dai_carte()
+    {
+        foreach (int seat in Seats.FourSeatComputerDealOrder())
+            Deck.Deal(deck, HandList(seat), carte_da_distribuire_in_mano);
+    }
+
+    /// <summary>Shows the hands just dealt and hands the first move to the computer where it leads.</summary>
+    public IEnumerator distribuisci()
+    {
+        numero_di_mano += 1;
+        SetText(mano_value, numero_di_mano.ToString(EnUs) + (numero_di_giocatori_totali == 2 ? "/2" : " "));
+        foreach (var code in carte_in_mano_giocatore.ToArray())
+        {
+            yield return new WaitForSeconds(0.05);
+            var c = CreaCarta(code, carte_mano_giocatore_tavolo, faceUp: true, draggable: true);
+            c.Scale = new Vector2(1.3f, 1.3f);
+            rimodulo_spazio(carte_mano_giocatore_tavolo);
+        }
+        rimodulo_spazio(carte_mano_giocatore_tavolo);
+        foreach (var code in carte_in_mano_nord.ToArray())
+        {
+            yield return new WaitForSeconds(0.05);
+            CreaCarta(code, carte_mano_nord_tavolo, faceUp: false, draggable: false);
+        }
+        rimodulo_spazio(carte_mano_nord_tavolo);
+        if (numero_di_mano == 1 && numero_di_giocatori_totali == 2 && contro_computer && !doubleplayer && giocatore_attivo == 3)
+            StartCoroutine(mossa_computer());
+        if (numero_di_giocatori_totali == 4)
+        {
+            foreach (var code in carte_in_mano_est.ToArray())
+            {
+                yield return new WaitForSeconds(0.05);
+                CreaCarta(code, carte_mano_est_tavolo, faceUp: false, draggable: false).Rotation = 90;
+            }
+            foreach (var code in carte_in_mano_ovest.ToArray())
+            {
+                yield return new WaitForSeconds(0.05);
+                CreaCarta(code, carte_mano_ovest_tavolo, faceUp: false, draggable: false).Rotation = 90;
+            }
+        }
+        if (doubleplayer && numero_di_mano == 1 && giocatore_attivo == 3)
+        {
+            giocatore_attivo = 2;
+            Highlight(2);
+            ShowTimer(false);
+            StartCoroutine(doubleplayer_mossa_computer(carte_mano_ovest_tavolo, carte_in_mano_ovest));
+        }
+        StartCoroutine(mostra_messaggio(Phrase("istruzioni_iniziali")));
+    }
+
+    /// <summary>Shows the cards of <see cref="carte_in_terra"/>, then restarts the turn timer.</summary>
+    public IEnumerator getta_carte_a_terra()
+    {
+        yield return new WaitForSeconds(1);
+        bool small = Host.ScreenSize.X <= 480 || Host.ScreenSize.Y <= 480;
+        float x = small ? -120 : -190, step = small ? 80 : 140;
+        foreach (var code in carte_in_terra.ToArray())
+        {
+            yield return new WaitForSeconds(0.05);
+            CreaCarta(code, carte_in_terra_tavolo, faceUp: true, draggable: true).LocalPosition = new Vector2(x, 0);
+            x += step;
+        }
+        Timer?.restartTime();
+    }
+
+    /// <summary>The hand list of a seat.</summary>
+    public List<string> HandList(int seat) => seat switch
+    {
+        1 => carte_in_mano_giocatore,
+        2 => carte_in_mano_ovest,
+        3 => carte_in_mano_nord,
+        4 => carte_in_mano_est,
+        _ => throw new ArgumentOutOfRangeException(nameof(seat)),
+    };
+
+    /// <summary>The hand area of a seat.</summary>
+    public Node HandArea(int seat) => seat switch
+    {
+        1 => carte_mano_giocatore_tavolo,
+        2 => carte_mano_ovest_tavolo,
+        3 => carte_mano_nord_tavolo,
+        4 => carte_mano_est_tavolo,
+        _ => throw new ArgumentOutOfRangeException(nameof(seat)),
+    };
+
+    /// <summary>Starts the online move check (the online layer supplies it).</summary>
+    partial void StartMoveCheck();
+    /// <summary>Stops the online move check.</summary>
+    partial void StopMoveCheck();
+    /// <summary>Leaves the online table seat on the server.</summary>
+    partial void LeaveTableOnServer();
+}

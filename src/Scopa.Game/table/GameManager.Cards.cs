@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Numerics;
+using Scopa.Cards;
+using Scopa.Engine.Runtime;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Widgets;
+
+namespace Scopa.Game;
+
+// Card objects: creation, look, input gating, taps, the drop on the table and the automatic local player.
+public sealed partial class GameManager
+{
+    /// <summary>The tag every card object carries.</summary>
+    public const string CardTag = "Card";
+
+    /// <summary>A card object's identity component.</summary>
+    public selectable_gio Card(Node card) => card.GetComponent<selectable_gio>()!;
+
+    /// <summary>Creates a card object named by its code in <paramref name="area"/>, sized for the screen.</summary>
+    public Node CreaCarta(string code, Node area, bool faceUp, bool draggable)
+    {
+        var (w, h) = dimensione_carte();
+        var node = new Node(code) { Tag = CardTag };
+        node.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        node.Pivot = new Vector2(0.5f, 0.5f);
+        node.SizeDelta = new Vector2(w, h);
+        var image = node.AddComponent<Image>();
+        image.CornerRadius = MathF.Round(w * 0.08f);
+        image.ShadowColor = new Scopa.Engine.Rendering.Color(0, 0, 0, 90);
+        image.ShadowOffset = new Vector2(0, MathF.Max(2, h * 0.02f));
+        image.ShadowSize = MathF.Max(4, h * 0.05f);
+        var sel = node.AddComponent<selectable_gio>();
+        sel.faceUp = faceUp;
+        int index = CardCode.TryGetIndex(code, out int i) ? i : -1;
+        var face = index >= 0 ? CardLook.Face(carte_scelte, index, (int)w, (int)h) : null;
+        var back = CardLook.Back(carte_scelte, (int)w, (int)h);
+        Node? placeholder = face is null ? CardLook.BuildPlaceholder(node, sel, w, h) : null;
+        var sprite = new updateSprite_gio { cardFace = face, cardBack = back, placeholderFace = placeholder };
+        node.AddComponent(sprite);
+        var drag = new dragable { game = this };
+        node.AddComponent(drag);
+        sel.Drag = drag;
+        sel.Sprite = sprite;
+        node.SetParent(area);
+        // A card dealt to nord's hand never responds to the local player; once on the table the gating governs it.
+        drag.Enabled = draggable && area != carte_mano_nord_tavolo;
+        return node;
+    }
+
+    /// <summary>Shows a card selected (blue) or plain.</summary>
+    public void SetTint(Node card, bool selected)
+    {
+        var s = Card(card).Sprite;
+        s.tinted = selected;
+        s.Apply();
+    }
+
+    /// <summary>Switches a card's drag component (and so its taps and drags) on or off.</summary>
+    public void SetDraggable(Node card, bool on)
+    {
+        if (card.GetComponent<dragable>() is { } d && d.Enabled != on) d.Enabled = on;
+    }
+
+    /// <summary>Makes a card take pointer hits or let them through to what lies below.</summary>
+    public void SetBlocksHits(Node card, bool blocks)
+    {
+        if (card.GetComponent<Image>() is { } img) img.BlocksHits = blocks;
+        foreach (var child in card.Children)
+            if (child.GetComponent<Graphic>() is { } g) g.BlocksHits = false;
+    }
+
+    /// <summary>True while a card travels to a pile.</summary>
+    public bool IsTravelling(Node card) => inFlight.Contains(card);
+
+    /// <summary>Keeps a card released on the table wholly inside the table area.</summary>
+    public void KeepOnTable(Node card)
+    {
+        var half = carte_in_terra_tavolo.Size / 2;
+        var size = card.Size * card.Scale;
+        var room = Vector2.Max(Vector2.Zero, half - size / 2);
+        var p = card.LocalPosition;
+        card.LocalPosition = Vector2.Clamp(p, -room, room);
+    }
+
+    /// <summary>A tap on a card: a hand card is pressed, a table card is selected or unselected.</summary>
+    public void TapCard(Node card, dragable d)
+    {
+        if (card.Parent == carte_mano_giocatore_tavolo)
+        {
+            if (giocatore_attivo != 1) return;
+            foreach (var c in carte_mano_giocatore_tavolo.Children)
+            {
+                if (c.Tag != CardTag) continue;
+                Card(c).Drag.cliccked = false;
+                SetTint(c, false);
+            }
+            int v = Card(card).value;
+            d.somma_in_mano_giocatore = v;
+            somma_in_mano_giocatore = v;
+            return;
+        }
+        if (card.Parent == carte_in_terra_tavolo && giocatore_attivo == 1 && carte_in_terra.Contains(card.Name) && !inFlight.Contains(card))
+        {
+            d.cliccked = !d.cliccked;
+            SetTint(card, d.cliccked);
+            RecountSelection();
+        }
+    }
+
+    /// <summary>Rebuilds the selection from the table cards that are selected, in table order.</summary>
+    public void RecountSelection()
+    {
+        carte_da_ritirare_da_terra.Clear();
+        int sum = 0;
+        foreach (var c in TableCards())
+        {
+            var d = Card(c).Drag;
+            if (!d.cliccked) continue;
+            d.somma_a_terra = sum += Card(c).value;
+            carte_da_ritirare_da_terra.Add(c);
+        }
+        foreach (var c in TableCards()) Card(c).Drag.somma_a_terra = 0;
+        somma_in_terra = sum;
+    }
+
+    /// <summary>The drop of a dragged card on the table area: a table card moves, a hand card is played.</summary>
+    public void DropOnTable(Node card, Node target)
+    {
+        if (giocatore_attivo != 1 || is_gameover) return;
+        if (target.Name != "centro_terra_tavolo") return;
+        if (card.GetComponent<dragable>() is not { } d) return;
+        PlaySound(dropSound);
+        d.parentToreturn = carte_in_terra_tavolo;
+        d.cliccked = false;
+        SetTint(card, false);
+        if (carte_in_terra.Contains(card.Name))
+        {
+            // A table card moved while selected leaves the selection at once.
+            RecountSelection();
+        }
+        else if (carte_in_mano_giocatore.Contains(card.Name))
+        {
+            carte_in_mano_giocatore.Remove(card.Name);
+            carte_in_terra.Add(card.Name);
+            card.Scale = Vector2.One;
+            carta_da_ritirare_da_giocatore = card;
+            somma_in_mano_giocatore = Card(card).value;
+            if (!controlla_gioco(giocatore_attivo)) controlla_gioco_automatico(card);
+            cambia_turno_giocatore();
+            var hand = HandCards(carte_mano_giocatore_tavolo);
+            if (carte_in_mano_giocatore.Count == 2 && hand.Count >= 2)
+            {
+                hand[0].Rotation = 15;
+                hand[1].Rotation = -15;
+            }
+            else if (carte_in_mano_giocatore.Count == 1 && hand.Count >= 1) hand[0].Rotation = 0;
+        }
+        rimodulo_spazio(null);
+    }
+
+    bool autoplayPending;
+
+    /// <summary>The computer's rule plays the local seat: it selects the chosen table cards and drops the card on the table.</summary>
+    IEnumerator AutoplayMove()
+    {
+        autoplayPending = true;
+        yield return new WaitForSeconds(0.6);
+        yield return WaitForDealtHand(carte_mano_giocatore_tavolo, carte_in_mano_giocatore);
+        if (giocatore_attivo != 1 || is_gameover) { autoplayPending = false; yield break; }
+        var hand = HandCards(carte_mano_giocatore_tavolo);
+        var table = TableCards();
+        if (hand.Count == 0) { autoplayPending = false; yield break; }
+        var rule = EvaluateHand(hand, table);
+        var (card, combination) = rule switch
+        {
+            ComputerRule.Settebello => (carta_da_giocare_7bello!, combinazione_migliore_totale_7bello!),
+            ComputerRule.Diecibello => (carta_da_giocare_10bello!, combinazione_migliore_totale_10bello!),
+            ComputerRule.Longest => (carta_da_giocare!, combinazione_migliore_totale!),
+            _ => (hand[0], Array.Empty<int>()),
+        };
+        foreach (int pos in combination)
+            if (pos < table.Count) TapCard(table[pos], Card(table[pos]).Drag);
+        var drag = Card(card).Drag;
+        if (!drag.Enabled || !drag.Begin()) { autoplayPending = false; yield break; }
+        // Slide the card over the table before dropping it.
+        var from = card.Position;
+        var to = carte_in_terra_tavolo.Position + new Vector2((float)(rng.NextDouble() - 0.5) * carte_in_terra_tavolo.Size.X * 0.5f, (float)(rng.NextDouble() - 0.5) * carte_in_terra_tavolo.Size.Y * 0.4f);
+        for (int f = 1; f <= 12; f++)
+        {
+            drag.MoveTo(Vector2.Lerp(from, to, f / 12f));
+            yield return null;
+        }
+        DropOnTable(card, carte_in_terra_tavolo);
+        drag.Finish();
+        autoplayPending = false;
+    }
+}

@@ -1,0 +1,263 @@
+using System.Collections;
+using System.Numerics;
+using Scopa.Cards;
+using Scopa.Engine.Runtime;
+using Scopa.Engine.Scene;
+
+namespace Scopa.Game;
+
+// Card movements: pile flights, throws out of a computer seat's hand and discards laid on the table. The arrival of
+// a played card in a pile is where sweeps are counted and where the turn passes after another seat's capture.
+public sealed partial class GameManager
+{
+    /// <summary>Speed increment of a pile flight, in layout units per second per frame.</summary>
+    public float step_value = 100;
+
+    /// <summary>Cards travelling to a pile; they no longer lie on the table nor in a hand.</summary>
+    readonly HashSet<Node> inFlight = [];
+
+    /// <summary>Number of cards travelling to a pile now.</summary>
+    public int CardsInFlight => inFlight.Count;
+
+    /// <summary>Sends a card to the sud side's pile.</summary>
+    public void spostaCartanelMazzoGiocatore(Node carta)
+    {
+        if (!inFlight.Add(carta)) return;
+        carte_in_terra.Remove(carta.Name);
+        var parent = ContainerOf(carta);
+        bool played = numero_di_giocatori_totali == 2
+            ? parent == tavolo_verde
+            : parent == tavolo_verde || parent == carte_mano_nord_tavolo || parent == carte_mano_giocatore_tavolo;
+        SetDraggable(carta, false);
+        StartCoroutine(ToSudPile(carta, played));
+    }
+
+    IEnumerator ToSudPile(Node carta, bool played)
+    {
+        yield return FlyTo(carta, mazzetto_giocatore);
+        Arrive(carta, mazzetto_giocatore, keepTurn: true);
+        giocatore_ultima_presa = 1;
+        bool swept = false;
+        if (played && carte_in_terra.Count == 0)
+        {
+            if (IsLastPlay(Seats.SudSide)) MarkLastPlay();
+            else
+            {
+                swept = true;
+                punto_scopa_giocatore++;
+                SetText(punti_giocatore, numero_di_giocatori_totali == 2
+                    ? Phrase("scopa").Trim() + ": " + punto_scopa_giocatore
+                    : "Scope: " + punto_scopa_giocatore);
+                ShowSweep(carta);
+            }
+        }
+        if (swept) yield return SweepPause();
+        if (numero_di_giocatori_totali == 4 && played && giocatore_attivo == 3) cambia_turno_giocatore();
+    }
+
+    /// <summary>Sends a card to the other side's pile.</summary>
+    public void spostaCartanelMazzoNord(Node carta)
+    {
+        if (!inFlight.Add(carta)) return;
+        SetDraggable(carta, false);
+        var parent = ContainerOf(carta);
+        bool played = numero_di_giocatori_totali == 2
+            ? parent == carte_mano_nord_tavolo
+            : parent == carte_mano_est_tavolo || parent == carte_mano_ovest_tavolo;
+        StartCoroutine(ToOtherPile(carta, played));
+    }
+
+    IEnumerator ToOtherPile(Node carta, bool played)
+    {
+        yield return new WaitForSeconds(1.5);
+        yield return FlyTo(carta, mazzetto_nord);
+        Arrive(carta, mazzetto_nord, keepTurn: false);
+        giocatore_ultima_presa = 3;
+        bool swept = false;
+        if (played && carte_in_terra.Count == 0)
+        {
+            if (IsLastPlay(Seats.OtherSide)) MarkLastPlay();
+            else
+            {
+                swept = true;
+                punto_scopa_avversario++;
+                ShowSweep(carta);
+            }
+        }
+        if (swept) yield return SweepPause();
+        if (played) cambia_turno_giocatore();
+    }
+
+    bool IsLastPlay(int side)
+    {
+        Span<int> hands = [0, carte_in_mano_giocatore.Count, carte_in_mano_ovest.Count, carte_in_mano_nord.Count, carte_in_mano_est.Count];
+        return Seats.IsLastPlay(numero_di_giocatori_totali == 4 ? 4 : 2, side, deck.Count, hands);
+    }
+
+    void MarkLastPlay()
+    {
+        is_gameover = true;
+        StopMoveCheck();
+    }
+
+    /// <summary>Sweeps counted so far by each side's arrivals, and the banner's state.</summary>
+    int sweepBannerUsers;
+
+    void ShowSweep(Node carta)
+    {
+        scopa_scritta.SetActive(true);
+        sweepBannerUsers++;
+        PlaySound(sound3);
+        if (UseVoci && audioclips_array.Count > 0) PlaySound(audioclips_array[rng.Next(audioclips_array.Count)]);
+        // The sweeping card lies face up across the pile, under the face-down stack, so both its ends show.
+        Card(carta).faceUp = true;
+        carta.Rotation = 90;
+        carta.SetAsFirstSibling();
+        carta.LocalPosition = Vector2.Zero;
+    }
+
+    IEnumerator SweepPause()
+    {
+        yield return new WaitForSeconds(1.5);
+        if (--sweepBannerUsers <= 0)
+        {
+            sweepBannerUsers = 0;
+            scopa_scritta.SetActive(false);
+        }
+    }
+
+    /// <summary>Flies a card to a pile anchor, faster every frame, until it is within 5 units.</summary>
+    IEnumerator FlyTo(Node carta, Node target)
+    {
+        LiftForFlight(carta);
+        float step = 100;
+        while (true)
+        {
+            var to = target.Position - carta.Position;
+            float d = to.Length();
+            if (d <= 5) break;
+            float move = MathF.Min(d, step * Time.Delta);
+            carta.Position += to / d * move;
+            step += step_value;
+            yield return null;
+        }
+    }
+
+    /// <summary>Moves a card into the flight layer, above the hands and piles, remembering the container it left.</summary>
+    void LiftForFlight(Node carta)
+    {
+        if (carta.Parent == volo) return;
+        Card(carta).origin = carta.Parent;
+        carta.SetParent(volo, keepWorldPosition: true);
+        carta.SetAsLastSibling();
+    }
+
+    /// <summary>The container a card belongs to: for a card in the flight layer, the one it left.</summary>
+    Node? ContainerOf(Node carta) => carta.Parent == volo ? Card(carta).origin : carta.Parent;
+
+    void Arrive(Node carta, Node pile, bool keepTurn)
+    {
+        carta.SetParent(pile, keepWorldPosition: false);
+        Card(carta).origin = null;
+        carta.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        // A thin stack: each card a hair above the last, so the pile shows its height.
+        int n = Math.Min(pile.ChildCount - 1, 20);
+        carta.AnchoredPosition = new Vector2(n * 0.4f, n * 0.6f);
+        carta.Scale = Vector2.One;
+        if (!keepTurn) carta.Rotation = 0;
+        Card(carta).faceUp = false;
+        SetDraggable(carta, false);
+        SetTint(carta, false);
+        Card(carta).Drag.cliccked = false;
+        inFlight.Remove(carta);
+        PlaySound(sound1);
+    }
+
+    /// <summary>Nord's capturing card leaves the hand face up, then travels to its side's pile.</summary>
+    public IEnumerator getta_carta_da_nord(Node carta)
+    {
+        PlaySound(sound);
+        Card(carta).faceUp = true;
+        float v = 80 * Time.Delta;
+        LiftForFlight(carta);
+        float limit = (int)Host.ScreenSize.Y * 5 / 6;
+        while (carta.Position.Y > limit)
+        {
+            carta.Position -= new Vector2(0, 20 * v);
+            yield return null;
+        }
+        yield return new WaitForSeconds(0.5);
+        if (numero_di_giocatori_totali == 4) spostaCartanelMazzoGiocatore(carta);
+        else spostaCartanelMazzoNord(carta);
+        yield return null;
+    }
+
+    /// <summary>Ovest's capturing card leaves the hand face up, then travels to the other side's pile.</summary>
+    public IEnumerator getta_carta_da_ovest(Node carta)
+    {
+        PlaySound(sound);
+        Card(carta).faceUp = true;
+        float v = 80 * Time.Delta;
+        LiftForFlight(carta);
+        float limit = (int)Host.ScreenSize.X / 6 + 100;
+        while (carta.Position.X < limit)
+        {
+            carta.Position += new Vector2(50 * v, 0);
+            yield return null;
+        }
+        yield return new WaitForSeconds(0.5);
+        spostaCartanelMazzoNord(carta);
+        yield return null;
+    }
+
+    /// <summary>Est's capturing card leaves the hand face up, then travels to the other side's pile.</summary>
+    public IEnumerator getta_carta_da_est(Node carta)
+    {
+        PlaySound(sound);
+        Card(carta).faceUp = true;
+        float v = 80 * Time.Delta;
+        LiftForFlight(carta);
+        float limit = (int)Host.ScreenSize.X * 5 / 6 - 100;
+        while (carta.Position.X > limit)
+        {
+            carta.Position -= new Vector2(50 * v, 0);
+            yield return null;
+        }
+        yield return new WaitForSeconds(0.5);
+        spostaCartanelMazzoNord(carta);
+        yield return null;
+    }
+
+    /// <summary>A card another seat discards travels to a free spot of the table, then the turn passes.</summary>
+    public IEnumerator muoviCartaalCentroDelTavolo1(Node carta)
+    {
+        PlaySound(sound);
+        Card(carta).faceUp = true;
+        var marker = new Node("target_point");
+        marker.SetParent(carte_in_terra_tavolo);
+        marker.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var (_, h) = dimensione_carte();
+        var occupied = new List<Vector2>();
+        foreach (var c in carte_in_terra_tavolo.Children)
+            if (c != carta && c != marker) occupied.Add(c.LocalPosition);
+        // The spot is drawn within the table area's own half-size, less a card's half-size, so the card lies on it.
+        var half = carte_in_terra_tavolo.Size / 2 - new Vector2(dimensione_carte().Width / 2 - 50, h / 2 - 50);
+        half = Vector2.Max(half, new Vector2(50, 50));
+        var spot = TableMetrics.DiscardSpot(half, occupied, h, rng);
+        marker.LocalPosition = spot;
+        float s = MathF.Max(Time.Delta, 1e-3f);
+        while (true)
+        {
+            var to = marker.Position - carta.Position;
+            float d = to.Length();
+            if (d <= 5) break;
+            carta.Position += to / d * MathF.Min(d, s);
+            s *= 2;
+            yield return null;
+        }
+        carta.Position = marker.Position;
+        marker.Destroy();
+        carta.Rotation = (float)(rng.NextDouble() * 30 - 15);
+        cambia_turno_giocatore();
+    }
+}
