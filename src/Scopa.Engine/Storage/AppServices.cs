@@ -49,14 +49,23 @@ public sealed class AppServices : IDisposable
 {
     private readonly bool _ownsLoggerFactory;
 
+    /// <summary>The data and cache folders.</summary>
     public AppFolders Folders { get; }
+    /// <summary>Blanks the secrets of this run (the device key) out of every log line.</summary>
     public SecretRedactor Redactor { get; }
+    /// <summary>Loggers whose lines are redacted; to the debug log file and the console unless given.</summary>
     public ILoggerFactory LoggerFactory { get; }
+    /// <summary>The player's key-value settings.</summary>
     public SettingsStore Settings { get; }
+    /// <summary>Phrases and the current language.</summary>
     public Localizer Localizer { get; }
+    /// <summary>HTTP requests, with the device key on each.</summary>
     public WebService Web { get; }
+    /// <summary>Downloaded pictures kept in the cache folder.</summary>
     public PictureCache Pictures { get; }
+    /// <summary>Sound clips by name.</summary>
     public SoundLibrary Sounds { get; }
+    /// <summary>Music and effects with their mute and volume.</summary>
     public AudioMixer Audio { get; }
     /// <summary>The device secret sent as <see cref="WebService.DeviceKeyHeader"/>; empty when not used.</summary>
     public string DeviceKey { get; }
