@@ -17,7 +17,7 @@ public enum TextContentType { Standard, IntegerNumber, Password }
 /// hears every change of <see cref="Text"/>, <see cref="OnSubmit"/> the Enter, <see cref="OnEndEdit"/> the loss of focus.
 /// The node gets a rounded background, a clipped text area, a text label and a placeholder label when added.
 /// </summary>
-public class TextField : Selectable, IFocusable, IDrawable
+public class TextField : Selectable, IFocusable, IOverlayDrawable
 {
     private string _text = "";
     private int _caret, _anchor;
@@ -308,7 +308,7 @@ public class TextField : Selectable, IFocusable, IDrawable
         tn.OffsetMax = new Vector2(MathF.Max(0, total + 4 - width), 0) + new Vector2(-_scroll, 0);
     }
 
-    public void Draw(DrawContext ctx)
+    public void DrawOverlay(DrawContext ctx)
     {
         if (!IsFocused || TextLabel is null || MultiLine) return;
         var m = Host.TextMeasurer;
