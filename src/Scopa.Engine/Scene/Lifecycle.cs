@@ -45,13 +45,21 @@ internal static class Lifecycle
         var node = c.Node;
         var host = node.Host;
         if (host is not null && host.LifecycleSuspended) return;
+        bool justWoke = false;
         if (node.ActiveInHierarchyCached && !c.Awoken && host is not null)
         {
             c.Awoken = true;
+            justWoke = true;
             host.Guard(c, "Awake", c.Awake);
             if (c.IsDestroyed) return;
         }
         bool shouldRun = node.ActiveInHierarchyCached && c.Enabled && c.Awoken && host is not null;
+        if (justWoke && !shouldRun && !c.EnableCalled)
+        {
+            // Routines started in Awake of a component that did not end up enabled stop here.
+            host!.Scheduler.StopAll(c);
+            host.Scheduler.CancelTicks(c, null);
+        }
         if (shouldRun && !c.EnableCalled)
         {
             c.EnableCalled = true;

@@ -33,6 +33,7 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly object _lock = new();
+    private readonly object _saveLock = new();
     private readonly ILogger _log;
     private readonly TimeProvider _time;
     private bool _dirty;
@@ -169,6 +170,12 @@ public sealed class SettingsStore
     /// failure is logged, the changes stay in memory and the next Save tries again).
     /// </summary>
     public bool Save()
+    {
+        // One write at a time: two saves sharing the temporary file could rename each other's half-written bytes.
+        lock (_saveLock) return SaveLocked();
+    }
+
+    private bool SaveLocked()
     {
         string text;
         lock (_lock)

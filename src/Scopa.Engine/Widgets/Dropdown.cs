@@ -86,7 +86,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         var cap = new Node("Label", Node).Stretch();
         cap.OffsetMin = new Vector2(14, 0);
         cap.OffsetMax = new Vector2(-40, 0);
-        CaptionLabel = cap.AddComponent(new Label { FontSize = FontSize, VerticalAlign = VerticalAlign.Middle, WordWrap = false, Color = TextColor, RichText = false });
+        CaptionLabel = cap.AddComponent(new Label { FontSize = FontSize, VerticalAlign = VerticalAlign.Middle, WordWrap = false, Color = TextColor, RichText = false, Ellipsis = true });
         var arrow = new Node("Arrow", Node);
         arrow.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         arrow.SizeDelta = new Vector2(16, 10);
@@ -155,7 +155,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, Options.Count * ItemHeight);
         content.AnchoredPosition = Vector2.Zero;
-        var scroll = list.AddComponent(new ScrollView { Content = content, Viewport = viewport });
+        var scroll = list.AddComponent(new ScrollView { Content = content, Viewport = viewport, ShowScrollbar = Options.Count > rows });
 
         Node? chosen = null;
         for (int i = 0; i < Options.Count; i++)
@@ -173,7 +173,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             text.AddComponent(new Label
             {
                 Text = Options[i], FontSize = FontSize, VerticalAlign = VerticalAlign.Middle, WordWrap = false,
-                Color = TextColor, Bold = i == _value, RichText = false,
+                Color = TextColor, Bold = i == _value, RichText = false, Ellipsis = true,
             });
             if (i == _value) chosen = item;
         }

@@ -17,7 +17,7 @@ public enum TextContentType { Standard, IntegerNumber, Password }
 /// hears every change of <see cref="Text"/>, <see cref="OnSubmit"/> the Enter, <see cref="OnEndEdit"/> the loss of focus.
 /// The node gets a rounded background, a clipped text area, a text label and a placeholder label when added.
 /// </summary>
-public class TextField : Selectable, IFocusable, IDrawable
+public class TextField : Selectable, IFocusable, IOverlayDrawable
 {
     private string _text = "";
     private int _caret, _anchor;
@@ -203,7 +203,22 @@ public class TextField : Selectable, IFocusable, IDrawable
             case Key.Escape:
                 Host.Input.Focus(null);
                 break;
+            case Key.Tab:
+                FocusNeighbour(shift ? -1 : 1);
+                break;
         }
+    }
+
+    /// <summary>Moves the focus to the next (or previous) interactable text field in tree order.</summary>
+    private void FocusNeighbour(int step)
+    {
+        var fields = Host.Root.GetComponentsInChildren<TextField>().Where(f => f == this || (f.IsActiveAndEnabled && f.IsInteractable)).ToList();
+        int i = fields.IndexOf(this);
+        if (fields.Count < 2 || i < 0) return;
+        var next = fields[(i + step + fields.Count) % fields.Count];
+        Host.Input.Focus(next);
+        next.CaretPosition = next.Text.Length;
+        next._anchor = 0; // select the whole text, ready to be typed over
     }
 
     public void OnText(int codepoint)
@@ -293,7 +308,7 @@ public class TextField : Selectable, IFocusable, IDrawable
         tn.OffsetMax = new Vector2(MathF.Max(0, total + 4 - width), 0) + new Vector2(-_scroll, 0);
     }
 
-    public void Draw(DrawContext ctx)
+    public void DrawOverlay(DrawContext ctx)
     {
         if (!IsFocused || TextLabel is null || MultiLine) return;
         var m = Host.TextMeasurer;

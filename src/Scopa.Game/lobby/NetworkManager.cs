@@ -219,7 +219,9 @@ public sealed partial class NetworkManager : Component
         }
         else
         {
+            // Nothing stored: the selector starts at 0 and its preview shows it, without storing a choice.
             sfondo_index = 0;
+            View.ShowBackground(0, _localizer);
         }
 
         View.RefreshCoins(Services.Coins.Read(_settings));

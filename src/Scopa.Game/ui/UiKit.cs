@@ -123,8 +123,8 @@ public sealed class UiKit
             if (shadow)
             {
                 img.ShadowColor = Theme.Shadow;
-                img.ShadowSize = m.Corner * 1.6f;
-                img.ShadowOffset = new Vector2(0, m.Corner * 0.45f);
+                img.ShadowSize = m.Corner * 1.1f;
+                img.ShadowOffset = new Vector2(0, m.Corner * 0.35f);
             }
         });
         return img;

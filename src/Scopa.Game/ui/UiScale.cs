@@ -64,3 +64,11 @@ public sealed class UiScale : Component
         if (s.X != _current.Width || s.Y != _current.Height) Refresh();
     }
 }
+
+/// <summary>Runs <see cref="Apply"/> every frame after layout work: for elements placed after a text whose height changes.</summary>
+public sealed class FollowText : Component
+{
+    public Action? Apply { get; set; }
+
+    protected override void LateUpdate() => Apply?.Invoke();
+}

@@ -214,3 +214,29 @@ public sealed class SettingsStoreTests : IDisposable
         public override DateTimeOffset GetUtcNow() => now;
     }
 }
+
+public sealed class SettingsStoreConcurrencyTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void Changes_from_several_threads_all_reach_the_file_whole()
+    {
+        string path = _dir.File("settings.txt");
+        var logs = new ListLoggerProvider();
+        var store = SettingsStore.Open(path, logs.CreateLogger("settings"));
+        Parallel.For(0, 8, t =>
+        {
+            for (int i = 0; i < 10; i++) store.SetInt($"t{t}", i);
+        });
+        // Every write-through succeeded: none collided with another on the temporary file.
+        Assert.Empty(logs.Lines);
+        Assert.False(store.IsDirty);
+
+        var reopened = SettingsStore.Open(path);
+        Assert.Null(reopened.SetAsidePath);
+        for (int t = 0; t < 8; t++) Assert.Equal(9, reopened.GetInt($"t{t}"));
+    }
+}

@@ -194,6 +194,18 @@ public sealed class WebServiceTests : IDisposable
         Assert.Equal(WebErrorKind.Cancelled, (await Finish(cancelled)).ErrorKind);
     }
 
+    [Fact]
+    public async Task A_cached_picture_call_cancelled_at_once_still_ends_with_a_result()
+    {
+        var cache = new PictureCache(_dir.File("pictures"));
+        using var web = new WebService(StubHandler.Answer(HttpStatusCode.OK), pictures: cache);
+        var call = web.GetPicture("http://game.test/p.png", useCache: true);
+        call.Cancel();
+        var r = await Finish(call);
+        Assert.False(r.Ok);
+        Assert.True(call.IsDone);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not a url")]
@@ -277,6 +289,13 @@ public sealed class WebServiceTests : IDisposable
         cache.Clear();
         await Finish(web.GetPicture(url, useCache: true));
         Assert.Equal(3, handler.Requests.Count);
+
+        // A copy older than the age asked for is fetched again.
+        File.SetLastWriteTimeUtc(cache.FileFor(url), DateTime.UtcNow.AddMinutes(-10));
+        await Finish(web.GetPicture(url, useCache: true, maxAge: TimeSpan.FromMinutes(20)));
+        Assert.Equal(3, handler.Requests.Count);
+        await Finish(web.GetPicture(url, useCache: true, maxAge: TimeSpan.FromMinutes(5)));
+        Assert.Equal(4, handler.Requests.Count);
 
         var notPicture = await Finish(web.GetPicture("http://game.test/images_profile/x.html", useCache: true));
         Assert.Equal(WebErrorKind.BadContent, notPicture.ErrorKind);

@@ -79,6 +79,19 @@ public class LabelLayoutTests
         Assert.True(l.UsedFontSize < Label.MinimumReadableSize);
     }
 
+    [Theory]
+    [InlineData("Paese numero 120", false, 100f, 30f, new[] { "Paese num…" })]      // ten 10 px characters fit, the last is "…"
+    [InlineData("corto", false, 100f, 30f, new[] { "corto" })]
+    [InlineData("uno due tre quattro cinque", true, 100f, 50f, new[] { "uno due", "tre…" })]  // two of four lines fit
+    public void EllipsisCutsWhatDoesNotFit(string text, bool wrap, float w, float h, string[] lines)
+    {
+        var (_, l) = Make(text, w, h);
+        l.WordWrap = wrap;
+        l.Ellipsis = true;
+        Assert.Equal(lines, l.Layout.Lines);
+        Assert.All(l.Layout.LineWidths, lw => Assert.True(lw <= w + 0.01f));
+    }
+
     [Fact]
     public void FontSizesBelowTheReadableMinimumAreRaised()
     {

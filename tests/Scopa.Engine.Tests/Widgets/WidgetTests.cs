@@ -123,6 +123,23 @@ public class WidgetTests
         Assert.Equal(240, dd.Value);
     }
 
+    [Fact]
+    public void TheScrollbarThumbFollowsAndDragsTheList()
+    {
+        var (host, dd) = Countries(0);
+        host.Click("paese");
+        var scroll = dd.ListScroll!;
+        var thumb = scroll.ScrollbarThumb!;
+        var view = scroll.Viewport.ScreenRect;
+        Assert.Equal(view.Y, thumb.ScreenRect.Y, 1);
+        Assert.True(thumb.Size.Y < view.Height / 5); // 8 of 241 rows: a short thumb
+        host.Drag(thumb, thumb.ScreenCenter + new Vector2(0, view.Height), steps: 8);
+        Assert.Equal(0, scroll.VerticalNormalizedPosition, 3);
+        host.AdvanceFrames(1);
+        Assert.Equal(view.YMax, thumb.ScreenRect.YMax, 1);
+        Assert.True(dd.IsOpen); // dragging the thumb is no click outside
+    }
+
     private sealed class Clipboard : IPlatformServices
     {
         public string Text = "";
@@ -219,6 +236,23 @@ public class WidgetTests
         host.Key(Key.A, KeyModifiers.Control);
         host.Key(Key.C, KeyModifiers.Control);
         Assert.Equal("-12a3", clip.Text); // a password is never copied
+    }
+
+    [Fact]
+    public void TabMovesTheFocusBetweenFields()
+    {
+        var (host, first, _) = Field();
+        var second = At(host.Get("can"), "eta", 100, 200, 400, 50).AddComponent<TextField>();
+        second.Text = "42";
+        host.Click("nome");
+        host.Key(Key.Tab);
+        Assert.True(second.IsFocused);
+        Assert.False(first.IsFocused);
+        Assert.Equal("42", second.SelectedText);
+        host.Type("7");
+        Assert.Equal("7", second.Text);
+        host.Key(Key.Tab, KeyModifiers.Shift);
+        Assert.True(first.IsFocused);
     }
 
     [Fact]

@@ -55,13 +55,13 @@ public static class MenuArt
                 fleck.Color = rng.Next(2) == 0 ? new SKColor(255, 255, 255, a) : new SKColor(0, 0, 0, a);
                 c.DrawRect(rng.Next(w), rng.Next(h), 1, 1, fleck);
             }
-            // Cards fanned in two corners.
-            float cw = MathF.Min(w, h) * 0.2f, ch = cw * 1.7f;
+            // Cards fanned in the two lower corners, mostly off the screen.
+            float cw = MathF.Min(w, h) * 0.19f, ch = cw * 1.7f;
             var art = DeckArts.Get(2);
             int[] left = [CardKey.IndexOf(7, Suit.Denar), CardKey.IndexOf(1, Suit.Coppe), CardKey.IndexOf(10, Suit.Spade)];
-            int[] right = [CardKey.IndexOf(3, Suit.Basto), CardKey.IndexOf(8, Suit.Coppe), CardKey.IndexOf(5, Suit.Denar)];
-            Fan(c, art, left, portrait ? w * 0.08f : w * 0.06f, h - ch * 0.35f, cw, ch, -28, 14);
-            Fan(c, art, right, portrait ? w * 0.92f : w * 0.94f, ch * 0.1f, cw, ch, 152, 14);
+            int[] right = [CardKey.IndexOf(3, Suit.Basto), CardKey.IndexOf(8, Suit.Coppe), CardKey.IndexOf(1, Suit.Denar)];
+            Fan(c, art, left, cw * 0.35f, h + ch * 0.12f, cw, ch, -5, 20);
+            Fan(c, art, right, w - cw * 0.35f, h + ch * 0.12f, cw, ch, -45, 20);
             using var vignette = new SKPaint
             {
                 Shader = SKShader.CreateRadialGradient(new SKPoint(w * 0.5f, h * 0.5f), MathF.Max(w, h) * 0.72f,

@@ -22,7 +22,7 @@ public static partial class MenuScene
 
         private void BuildSettings()
         {
-            var panel = ui.Overlay(root, "panelsetting", "menu_settings", Large, out var body);
+            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.9f, m.Basis * 1.3f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.76f)), out var body);
             view.panelsetting = panel;
             var script = panel.AddComponent<panel_setting_script>();
 
@@ -163,17 +163,28 @@ public static partial class MenuScene
             var newsScript = news.AddComponent<testo_news_script>();
             var newArea = UiKit.Fill(newsBody, "testo_new");
             var newText = ui.Phrase(newArea, "Text", "news_text", TextRole.Body, Theme.Ink, HorizontalAlign.Left, VerticalAlign.Top);
-            newText.Node.AnchorMin = new Vector2(0, 0.3f);
             var link = ui.Button(newArea, "link", "news_link", ButtonStyle.Ghost, null);
-            link.Node.AnchorMax = new Vector2(1, 0.3f);
-            ui.OnResize(m => link.Node.OffsetMax = new Vector2(0, 0));
+            link.Node.AnchorMin = link.Node.AnchorMax = new Vector2(0.5f, 1);
+            link.Node.Pivot = new Vector2(0.5f, 1);
+            ui.OnResize(m =>
+            {
+                // The link sits right under the text, whatever its length in the current language.
+                float textHeight = newText.PreferredHeight;
+                link.Node.SizeDelta = new Vector2(newArea.Size.X, m.ButtonHeight);
+                link.Node.AnchoredPosition = new Vector2(0, -textHeight - m.Gap);
+            });
+            newArea.AddComponent<FollowText>().Apply = () =>
+            {
+                link.Node.AnchoredPosition = new Vector2(0, -newText.PreferredHeight - ui.Metrics.Gap);
+                link.Node.SizeDelta = new Vector2(newArea.Size.X, ui.Metrics.ButtonHeight);
+            };
             link.OnClick.AddListener(() => newsScript.OnLinkClicked());
             var list = LongText(newsBody, "testo_elenco", "news_list");
             newsScript.testo_new = newArea;
             newsScript.testo_elenco = list.Node;
             list.Node.SetActive(false);
 
-            var stats = ui.Overlay(root, "panel_performance", "menu_statistics", Medium, out var statsBody);
+            var stats = ui.Overlay(root, "panel_performance", "menu_statistics", m => new Vector2(Medium(m).X, m.Padding * 3 + m.Title * 1.6f + m.Gap * 4 + 4 * m.ButtonHeight * 1.05f), out var statsBody);
             view.panel_performance = stats;
             var perf = stats.AddComponent<panel_performance_script>();
             ui.Column(statsBody, gapFactor: 1);

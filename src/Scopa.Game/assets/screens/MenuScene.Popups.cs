@@ -47,7 +47,7 @@ public static partial class MenuScene
                 script.Panel_hs_score ??= view.HSpanel;
                 script.on_hs_btn_click();
             });
-            var del = ui.Button(buttons, "btn_delete_score", "results_delete", ButtonStyle.Danger, script.delete_score);
+            var del = ui.Button(buttons, "btn_delete_score", "results_delete", ButtonStyle.Ghost, script.delete_score);
             UiKit.Flex(hs.Node); UiKit.Flex(del.Node);
         }
 

@@ -148,7 +148,7 @@ public static partial class MenuScene
             foreach (var g in new[] { share, rate, quit })
             {
                 UiKit.Flex(g.Node);
-                if (g.Node.GetComponentInChildren<Label>() is { } l) l.Color = Theme.InkOnTable;
+                if (g.Node.GetComponentInChildren<Label>(true) is { } l) l.Color = Theme.InkOnTable;
             }
 
             BuildCoinChip();
