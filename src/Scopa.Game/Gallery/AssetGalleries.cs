@@ -38,6 +38,15 @@ public static class AssetGalleries
         ScopaApp.RegisterScene(AssetsScene, ctx => BuildAssets(ctx.Host));
     }
 
+    /// <summary>
+    /// Puts both galleries among the app's screens as soon as the game's assembly loads, so that every start of
+    /// the app (and so <c>--gallery decks</c> and <c>--gallery assets</c>) finds them.
+    /// </summary>
+#pragma warning disable CA2255 // the app's screens are collected before it starts; this adds two of them
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void InstallWithApp() => Install();
+
     private static int DeckFromOptions(EngineHost host) => host.Services.TryGet<AppOptions>()?.Deck ?? 0;
 
     /// <summary>The card size the table uses for a window this high.</summary>
