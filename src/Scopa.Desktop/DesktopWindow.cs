@@ -22,6 +22,11 @@ internal sealed record WindowSettings
     public int TargetFps { get; init; } = 60;
     public bool Resizable { get; init; } = true;
     public bool Hidden { get; init; }
+    /// <summary>
+    /// Ask for a multisampled framebuffer. Off by default: the renderer smooths every edge itself, and with a
+    /// software renderer multisampling costs more than the whole frame.
+    /// </summary>
+    public bool Multisample { get; init; }
 }
 
 /// <summary>
@@ -55,7 +60,8 @@ internal sealed class DesktopWindow : IDisposable
         TextMeasurer = makeMeasurer?.Invoke(_regular, _bold) ?? new SkiaFontMeasurer(_regular, _bold);
         _rasterizer = new TextRasterizer(_regular, _bold, TextMeasurer);
 
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = (ConfigFlags)0;
+        if (settings.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;

@@ -97,23 +97,25 @@ public class DrawMathTests
         Assert.Equal(new PixelRect(ex, ey, ew, eh), ClipStack.ToScissor(new Rect(x, y, w, h), 1920, 1080));
 
     [Theory]
-    [InlineData(100f, 40f, 0f, 1)]
-    [InlineData(100f, 40f, 0.5f, 1)]
-    [InlineData(100f, 40f, 8f, 7)]
-    [InlineData(100f, 40f, 500f, 5)]   // radius held to half the height: the side strips vanish
-    [InlineData(40f, 40f, 20f, 4)]     // a circle: four quarters only
-    [InlineData(-100f, 40f, 8f, 7)]    // mirrored
-    public void RoundedRectanglePiecesCoverTheRectangleOnce(float w, float h, float radius, int expectedPieces)
+    [InlineData(100f, 40f, 0f, false, 1)]
+    [InlineData(100f, 40f, 0.5f, false, 1)]
+    [InlineData(100f, 40f, 0f, true, 9)]      // turned: a tiny radius gives the edges a soft rim
+    [InlineData(100f, 40f, 8f, false, 9)]
+    [InlineData(100f, 40f, 500f, false, 6)]   // radius held to half the height: no side strips, no middle
+    [InlineData(40f, 40f, 20f, false, 4)]     // a circle: four quarters only
+    [InlineData(-100f, 40f, 8f, false, 9)]    // mirrored
+    [InlineData(1f, 1f, 0f, true, 4)]
+    public void RoundedRectanglePiecesCoverTheRectangleOnce(float w, float h, float radius, bool turned, int expectedPieces)
     {
         var pieces = new ShapePiece[ShapeAtlas.MaxPieces];
-        int n = ShapeAtlas.RoundedRect(w, h, radius, pieces);
+        int n = ShapeAtlas.RoundedRect(w, h, radius, pieces, turned);
         Assert.Equal(expectedPieces, n);
         float area = 0;
         for (int i = 0; i < n; i++) area += MathF.Abs((pieces[i].X1 - pieces[i].X0) * (pieces[i].Y1 - pieces[i].Y0));
         Assert.Equal(MathF.Abs(w * h), area, 2);
         // Every sample point of the rectangle lies in exactly one piece.
-        for (float fy = 0.5f; fy < MathF.Abs(h); fy += 3.7f)
-        for (float fx = 0.5f; fx < MathF.Abs(w); fx += 3.3f)
+        for (float fy = 0.05f; fy < MathF.Abs(h); fy += MathF.Min(3.7f, MathF.Abs(h) / 5))
+        for (float fx = 0.05f; fx < MathF.Abs(w); fx += MathF.Min(3.3f, MathF.Abs(w) / 5))
         {
             float px = w < 0 ? -fx : fx;
             int hits = 0;
@@ -124,6 +126,37 @@ public class DrawMathTests
             }
             Assert.Equal(1, hits);
         }
+    }
+
+    [Fact]
+    public void EdgeStripsCarryTheDiscRimOutward()
+    {
+        var pieces = new ShapePiece[ShapeAtlas.MaxPieces];
+        int n = ShapeAtlas.RoundedRect(100, 40, 8, pieces);
+        var top = pieces.Take(n).Single(p => p.Y0 == 0 && p.X0 == 8);
+        // The strip's outer edge samples the disc's rim (v = 0), its inner edge the disc's centre (v = 0.5).
+        Assert.Equal((0f, 0.5f), (top.Uv.V0, top.Uv.V1));
+        Assert.Equal(top.Uv.U0, top.Uv.U1);
+        var left = pieces.Take(n).Single(p => p.X0 == 0 && p.Y0 == 8);
+        Assert.Equal((0f, 0.25f), (left.Uv.U0, left.Uv.U1));
+    }
+
+    [Fact]
+    public void PicturesKeepATransparentMarginThatTheQuadCovers()
+    {
+        // A 100 × 50 picture with a 4-texel margin drawn over 200 × 100 pixels: the margin is 8 pixels wide.
+        Assert.Equal((-8f, -8f, 208f, 108f), QuadMath.PaddedQuad(new Vector2(200, 100), 100, 50, 4));
+        var uv = QuadMath.InsideMargin(UvRect.Full, 100, 50, 4);
+        Assert.Equal(4f / 108, uv.U0, 5);
+        Assert.Equal(104f / 108, uv.U1, 5);
+        Assert.Equal(4f / 58, uv.V0, 5);
+
+        byte[] rgba = [10, 20, 30, 255, 200, 100, 50, 0];   // 2 × 1: opaque, then fully transparent
+        var into = new byte[4 * 4 * 3];                     // with a margin of 1: 4 × 3
+        QuadMath.PremultiplyWithMargin(rgba, 2, 1, 1, into);
+        Assert.Equal(new byte[] { 10, 20, 30, 255 }, into[20..24]);   // row 1, column 1
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, into[24..28]);        // premultiplied away
+        Assert.Equal(4, into.Count(b => b != 0));                    // nothing else is drawn
     }
 
     [Fact]

@@ -52,6 +52,9 @@ internal sealed class PictureTextures : IDisposable
     private byte[] _scratch = [];
     private long _frame;
 
+    /// <summary>Transparent texels stored around every picture, so that filtering softens its outer edges.</summary>
+    public const int Margin = 4;
+
     /// <summary>Frames a texture may go undrawn before it is released.</summary>
     public int KeepFrames { get; init; } = 600;
     public int Count => _entries.Count;
@@ -76,10 +79,11 @@ internal sealed class PictureTextures : IDisposable
 
     private Texture2D Upload(Scopa.Engine.Rendering.Picture picture)
     {
-        int n = picture.Width * picture.Height * 4;
+        int w = picture.Width + 2 * Margin, h = picture.Height + 2 * Margin;
+        int n = w * h * 4;
         if (_scratch.Length < n) _scratch = new byte[n];
-        QuadMath.PremultiplyPixels(picture.Pixels, _scratch.AsSpan(0, n));
-        return GpuTextures.Upload(_scratch.AsSpan(0, n), picture.Width, picture.Height, mipmaps: true);
+        QuadMath.PremultiplyWithMargin(picture.Pixels, picture.Width, picture.Height, Margin, _scratch.AsSpan(0, n));
+        return GpuTextures.Upload(_scratch.AsSpan(0, n), w, h, mipmaps: true);
     }
 
     /// <summary>Called once a frame after drawing: releases what has not been drawn for <see cref="KeepFrames"/>.</summary>
@@ -116,7 +120,7 @@ internal sealed class TextTextures : IDisposable
     internal sealed class Entry
     {
         public Texture2D Texture;
-        public int Width, Height, Pad;
+        public int Width, Height, OffsetX, OffsetY;
         public long LastUsedFrame;
     }
 
@@ -143,7 +147,8 @@ internal sealed class TextTextures : IDisposable
                 Texture = GpuTextures.Upload(bmp.Pixels, bmp.Width, bmp.Height, mipmaps: false),
                 Width = bmp.Width,
                 Height = bmp.Height,
-                Pad = bmp.Pad,
+                OffsetX = bmp.OffsetX,
+                OffsetY = bmp.OffsetY,
             };
             _entries.Add(key, e);
             _pixels += (long)bmp.Width * bmp.Height;

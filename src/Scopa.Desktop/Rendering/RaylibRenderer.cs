@@ -104,7 +104,7 @@ internal sealed class RaylibRenderer : IDisposable
             return;
         }
         var color = QuadMath.Premultiply(c.Color);
-        int n = ShapeAtlas.RoundedRect(c.Size.X, c.Size.Y, c.CornerRadius, _pieces);
+        int n = ShapeAtlas.RoundedRect(c.Size.X, c.Size.Y, c.CornerRadius, _pieces, turned: !placed.IsAxisAligned);
         for (int i = 0; i < n; i++)
         {
             ref readonly var p = ref _pieces[i];
@@ -121,8 +121,17 @@ internal sealed class RaylibRenderer : IDisposable
             Culled++;
             return;
         }
-        if (!QuadMath.TryResolveSource(c.Source, c.Picture.Width, c.Picture.Height, out var uv)) return;
         var tex = _pictures.Get(c.Picture);
+        if (c.Source.Width == 0 || c.Source.Height == 0)
+        {
+            // The whole picture: draw its transparent margin too, so the picture's edges are filtered into the
+            // background instead of ending in a hard line (turned cards stay smooth without multisampling).
+            var (x0, y0, x1, y1) = QuadMath.PaddedQuad(c.Size, c.Picture.Width, c.Picture.Height, PictureTextures.Margin);
+            Quad(tex.Id, placed, x0, y0, x1, y1, UvRect.Full, QuadMath.Premultiply(c.Color));
+            return;
+        }
+        if (!QuadMath.TryResolveSource(c.Source, c.Picture.Width, c.Picture.Height, out var uv)) return;
+        uv = QuadMath.InsideMargin(uv, c.Picture.Width, c.Picture.Height, PictureTextures.Margin);
         Quad(tex.Id, placed, 0, 0, c.Size.X, c.Size.Y, uv, QuadMath.Premultiply(c.Color));
     }
 
@@ -139,7 +148,7 @@ internal sealed class RaylibRenderer : IDisposable
             return;
         }
         var e = _texts.Get(c.Text, c.FontSize, c.Bold);
-        float x0 = -e.Pad, y0 = -e.Pad;
+        float x0 = e.OffsetX, y0 = e.OffsetY;
         Quad(e.Texture.Id, placed, x0, y0, x0 + e.Width, y0 + e.Height, UvRect.Full, QuadMath.Premultiply(c.Color));
     }
 

@@ -53,33 +53,59 @@ internal static class ShapeAtlas
         return px;
     }
 
+    // The disc's centre lines: stretched along an edge they give that edge the same soft rim as the corners.
+    private static readonly UvRect EdgeTop = new(0.25f, 0f, 0.25f, 0.5f);
+    private static readonly UvRect EdgeBottom = new(0.25f, 0.5f, 0.25f, 1f);
+    private static readonly UvRect EdgeLeft = new(0f, 0.5f, 0.25f, 0.5f);
+    private static readonly UvRect EdgeRight = new(0.25f, 0.5f, 0.5f, 0.5f);
+
+    /// <summary>Corner radius given to a square rectangle drawn turned, so its edges come out smooth.</summary>
+    public const float TurnedEdgeRadius = 1.25f;
+
     /// <summary>
-    /// Pieces that cover a w × h rectangle with corners of the given radius, each point once: a square rectangle
-    /// is one piece; a rounded one is a middle column, two side strips and four corner quarters. The radius is
-    /// held to half the shorter side.
+    /// Pieces that cover a w × h rectangle with corners of the given radius, each point once. An upright square
+    /// rectangle is one piece. Otherwise it is nine: four corner quarters of the disc, four edge strips that carry the
+    /// disc's soft rim along the edges, and the middle (strips and middle of no size are left out). A turned square
+    /// rectangle gets a tiny radius for that soft rim. The radius is held to half the shorter side.
     /// </summary>
-    public static int RoundedRect(float w, float h, float radius, Span<ShapePiece> into)
+    public static int RoundedRect(float w, float h, float radius, Span<ShapePiece> into, bool turned = false)
     {
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
-        float r = MathF.Min(radius, MathF.Min(aw, ah) / 2);
+        float r = radius;
         if (!(r >= MinRadius))
+        {
+            if (!turned)
+            {
+                into[0] = new ShapePiece(0, 0, w, h, White);
+                return 1;
+            }
+            r = TurnedEdgeRadius;
+        }
+        r = MathF.Min(r, MathF.Min(aw, ah) / 2);
+        if (!(r > 0))
         {
             into[0] = new ShapePiece(0, 0, w, h, White);
             return 1;
         }
         // Work on the positive rectangle and mirror back, so a negative size flips the shape like the others.
         float sx = w < 0 ? -1 : 1, sy = h < 0 ? -1 : 1;
+        bool midX = aw - 2 * r > 0, midY = ah - 2 * r > 0;
         int n = 0;
-        if (aw - 2 * r > 0) into[n++] = Piece(r, 0, aw - r, ah, White, sx, sy);
-        if (ah - 2 * r > 0)
-        {
-            into[n++] = Piece(0, r, r, ah - r, White, sx, sy);
-            into[n++] = Piece(aw - r, r, aw, ah - r, White, sx, sy);
-        }
         into[n++] = Piece(0, 0, r, r, CornerTopLeft, sx, sy);
         into[n++] = Piece(aw - r, 0, aw, r, CornerTopRight, sx, sy);
         into[n++] = Piece(0, ah - r, r, ah, CornerBottomLeft, sx, sy);
         into[n++] = Piece(aw - r, ah - r, aw, ah, CornerBottomRight, sx, sy);
+        if (midX)
+        {
+            into[n++] = Piece(r, 0, aw - r, r, EdgeTop, sx, sy);
+            into[n++] = Piece(r, ah - r, aw - r, ah, EdgeBottom, sx, sy);
+        }
+        if (midY)
+        {
+            into[n++] = Piece(0, r, r, ah - r, EdgeLeft, sx, sy);
+            into[n++] = Piece(aw - r, r, aw, ah - r, EdgeRight, sx, sy);
+        }
+        if (midX && midY) into[n++] = Piece(r, r, aw - r, ah - r, White, sx, sy);
         return n;
     }
 
@@ -87,5 +113,5 @@ internal static class ShapeAtlas
         new(x0 * sx, y0 * sy, x1 * sx, y1 * sy, uv);
 
     /// <summary>The most pieces <see cref="RoundedRect"/> writes.</summary>
-    public const int MaxPieces = 7;
+    public const int MaxPieces = 9;
 }

@@ -234,7 +234,9 @@ public class EngineHost : IGameLoop
         if (_layouts.Count == 0) return;
         if (_layoutsUnsorted)
         {
-            _layouts.Sort((a, b) => Depth(a.Node).CompareTo(Depth(b.Node)));
+            var sorted = _layouts.OrderBy(l => Depth(l.Node)).ToList(); // stable: equal depths keep their order
+            _layouts.Clear();
+            _layouts.AddRange(sorted);
             _layoutsUnsorted = false;
         }
         for (int pass = 0; pass < 2; pass++)

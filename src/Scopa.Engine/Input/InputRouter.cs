@@ -114,7 +114,8 @@ public sealed class InputRouter
 
     private void Down(in InputEvent e)
     {
-        if (_pressed) return;
+        // Only the main button presses, clicks and drags.
+        if (_pressed || e.Button != 0) return;
         Prepare(e.Position);
         var hit = HitTest(e.Position);
         _data.Hovered = hit;
@@ -138,7 +139,7 @@ public sealed class InputRouter
 
     private void Up(in InputEvent e)
     {
-        if (!_pressed) return;
+        if (!_pressed || e.Button != 0) return;
         Prepare(e.Position);
         var hit = HitTest(e.Position);
         _data.Hovered = hit;

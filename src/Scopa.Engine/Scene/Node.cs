@@ -290,6 +290,21 @@ public sealed class Node
         return null;
     }
 
+    /// <summary>Every component of this type on this node and below it, depth first in child order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        Collect(this, result, includeInactive);
+        return result;
+
+        static void Collect(Node n, List<T> into, bool all)
+        {
+            if (!all && !n._activeSelf) return;
+            foreach (var c in n._components) if (c is T t && !c.IsDestroyed) into.Add(t);
+            foreach (var ch in n._children) Collect(ch, into, all);
+        }
+    }
+
     /// <summary>The first component of this type on this node or an ancestor.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
@@ -418,6 +433,7 @@ public sealed class Node
         set
         {
             var local = _parent is null ? value : Vector2.Transform(value, _parent.WorldToLocal);
+            if (float.IsNaN(local.X) || float.IsNaN(local.Y)) return; // a parent scaled to zero has no inside
             LocalPosition = local;
         }
     }

@@ -14,6 +14,7 @@ public sealed class PictureCache
     /// <summary>The folder holding the cached files.</summary>
     public string Folder { get; }
 
+    /// <summary>A cache in <paramref name="folder"/> holding at most <paramref name="maxFiles"/> pictures.</summary>
     public PictureCache(string folder, int maxFiles = 1000)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFiles, 1);

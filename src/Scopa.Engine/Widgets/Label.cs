@@ -98,8 +98,21 @@ public class Label : Graphic
 
     /// <summary>Height the text needs at the current width (for rows of a chat or a list).</summary>
     public float PreferredHeight => Layout.Height;
-    /// <summary>Width of the longest line.</summary>
+    /// <summary>Width of the longest line as laid out now.</summary>
     public float PreferredWidth => Layout.Width;
+
+    /// <summary>
+    /// Size the text needs when at most <paramref name="maxWidth"/> wide (infinity: one line per line break), at
+    /// <see cref="FontSize"/> (auto-size is not applied).
+    /// </summary>
+    public System.Numerics.Vector2 Measure(float maxWidth = float.PositiveInfinity)
+    {
+        var m = Node.Host?.TextMeasurer ?? FallbackMeasurer;
+        _spans ??= BuildSpans();
+        float wrap = WordWrap ? MathF.Max(1, maxWidth) : float.PositiveInfinity;
+        var r = TextLayouter.Layout(_spans, m, Clamp(FontSize), wrap, 0, 0, HorizontalAlign.Left, VerticalAlign.Top, LineSpacing);
+        return new System.Numerics.Vector2(r.Width, r.Height);
+    }
     /// <summary>The font size actually used (after auto-size and the readable minimum).</summary>
     public float UsedFontSize => Layout.FontSize;
 

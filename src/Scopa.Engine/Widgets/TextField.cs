@@ -203,7 +203,22 @@ public class TextField : Selectable, IFocusable, IDrawable
             case Key.Escape:
                 Host.Input.Focus(null);
                 break;
+            case Key.Tab:
+                FocusNeighbour(shift ? -1 : 1);
+                break;
         }
+    }
+
+    /// <summary>Moves the focus to the next (or previous) interactable text field in tree order.</summary>
+    private void FocusNeighbour(int step)
+    {
+        var fields = Host.Root.GetComponentsInChildren<TextField>().Where(f => f == this || (f.IsActiveAndEnabled && f.IsInteractable)).ToList();
+        int i = fields.IndexOf(this);
+        if (fields.Count < 2 || i < 0) return;
+        var next = fields[(i + step + fields.Count) % fields.Count];
+        Host.Input.Focus(next);
+        next.CaretPosition = next.Text.Length;
+        next._anchor = 0; // select the whole text, ready to be typed over
     }
 
     public void OnText(int codepoint)

@@ -164,6 +164,19 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void OnlyTheMainButtonClicks()
+    {
+        var (host, can) = Screen();
+        var log = new List<string>();
+        var b = Box(host, can, "b", 10, 10, 100, 50);
+        b.AddComponent(new EventLog { Log = log });
+        host.PushInput(InputEvent.Down(b.ScreenCenter, button: 1));
+        host.PushInput(InputEvent.Up(b.ScreenCenter, button: 1));
+        host.AdvanceFrames(1);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void ReleasingOverAnotherNodeIsNoClick()
     {
         var (host, can) = Screen();

@@ -222,6 +222,23 @@ public class WidgetTests
     }
 
     [Fact]
+    public void TabMovesTheFocusBetweenFields()
+    {
+        var (host, first, _) = Field();
+        var second = At(host.Get("can"), "eta", 100, 200, 400, 50).AddComponent<TextField>();
+        second.Text = "42";
+        host.Click("nome");
+        host.Key(Key.Tab);
+        Assert.True(second.IsFocused);
+        Assert.False(first.IsFocused);
+        Assert.Equal("42", second.SelectedText);
+        host.Type("7");
+        Assert.Equal("7", second.Text);
+        host.Key(Key.Tab, KeyModifiers.Shift);
+        Assert.True(first.IsFocused);
+    }
+
+    [Fact]
     public void ClickingPlacesTheCaret()
     {
         var (host, f, _) = Field();

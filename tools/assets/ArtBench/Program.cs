@@ -28,7 +28,7 @@ if (args.Length >= 2 && args[0] == "pictures")
     foreach (var (name, pics) in ReviewPictures.All())
     {
         string file = Path.Combine(args[1], name + ".png");
-        File.WriteAllBytes(file, Sheet(pics, Math.Min(pics.Count, 6), new SKColor(0x50, 0x50, 0x58)));
+        File.WriteAllBytes(file, Sheet(pics, pics[0].Width > 500 ? 2 : Math.Min(pics.Count, 12), new SKColor(0x50, 0x50, 0x58)));
         Console.WriteLine(file);
     }
     return;
@@ -82,6 +82,21 @@ static class ReviewPictures
 {
     public static IEnumerable<(string, IReadOnlyList<Picture>)> All()
     {
-        yield break;
+        yield return ("icons-96", Icons(96));
+        yield return ("icons-40", Icons(40));
+        yield return ("coin-spin", GamePictures.CoinSpin(96, 12));
+        yield return ("woods", Enumerable.Range(0, Woods.Count).Select(i => Woods.Fill(i, 700, 400)).ToArray());
+        yield return ("table-colours", Enumerable.Range(0, 4).Select(i => GamePictures.TableBackground(i, 200, 120)!).ToArray());
+        yield return ("menu-landscape", [GamePictures.MenuBackground(false, 1600, 900)]);
+        yield return ("menu-portrait", [GamePictures.MenuBackground(true, 900, 1600)]);
+        foreach (var folder in AvatarLayers.FolderNames) yield return ("avatar-" + folder, AvatarLayers.Folder(folder));
+        yield return ("avatars", Enumerable.Range(0, 12).Select(i => AvatarLayers.Compose(i % 6, i % 7, (i * 3) % 7, (i * 5) % 7)).ToArray());
     }
+
+    private static Picture[] Icons(int s) =>
+    [
+        GamePictures.AnonymousUser(s), GamePictures.Computer(s), GamePictures.EmptyChair(s), GamePictures.TakenChair(s),
+        GamePictures.Coin(s), GamePictures.Hourglass(s), GamePictures.Envelope(s), GamePictures.Badge(s),
+        GamePictures.MusicOn(s), GamePictures.MusicOff(s), GamePictures.WinMark(s),
+    ];
 }
