@@ -11,13 +11,16 @@ using SkiaSharp;
 if (args.Length >= 2 && args[0] == "sheets")
 {
     int w = args.Length > 3 ? int.Parse(args[2]) : 100, h = args.Length > 3 ? int.Parse(args[3]) : 170;
+    // optional: only these deck-order indices (40 = the back), e.g. "28,29,30,31,40"
+    int[]? only = args.Length > 4 ? args[4].Split(',').Select(int.Parse).ToArray() : null;
     Directory.CreateDirectory(args[1]);
     for (int i = 0; i < DeckArts.Count; i++)
     {
         var art = DeckArts.Get(i);
         var pics = art.Faces(w, h).Append(art.Back(w, h)).ToList();
+        if (only is not null) pics = only.Select(k => pics[k]).ToList();
         string file = Path.Combine(args[1], $"deck{i}-{w}x{h}.png");
-        File.WriteAllBytes(file, Sheet(pics, 10, new SKColor(0x1E, 0x6B, 0x3A)));
+        File.WriteAllBytes(file, Sheet(pics, only is null ? 10 : only.Length, new SKColor(0x1E, 0x6B, 0x3A)));
         Console.WriteLine(file);
     }
     return;
@@ -82,6 +85,9 @@ static class ReviewPictures
 {
     public static IEnumerable<(string, IReadOnlyList<Picture>)> All()
     {
+        yield return ("backs", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Back(100, 170)).ToArray());
+        yield return ("samples", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Sample(100, 170)).ToArray());
+        yield return ("settebello", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Face("07_denar", 72, 123)).ToArray());
         yield return ("icons-96", Icons(96));
         yield return ("icons-40", Icons(40));
         yield return ("coin-spin", GamePictures.CoinSpin(96, 12));
