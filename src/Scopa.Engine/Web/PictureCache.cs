@@ -35,14 +35,18 @@ public sealed class PictureCache
         return Path.Combine(Folder, Convert.ToHexStringLower(hash.AsSpan(0, 20)) + ".img");
     }
 
-    /// <summary>The cached picture of <paramref name="url"/>; null when absent or unreadable (an unreadable file is dropped).</summary>
-    public Picture? TryLoad(string url)
+    /// <summary>
+    /// The cached picture of <paramref name="url"/>; null when absent, unreadable (an unreadable file is dropped) or
+    /// stored longer ago than <paramref name="maxAge"/> (when given).
+    /// </summary>
+    public Picture? TryLoad(string url, TimeSpan? maxAge = null)
     {
         string file = FileFor(url);
         byte[] bytes;
         try
         {
             if (!File.Exists(file)) return null;
+            if (maxAge is { } age && DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > age) return null;
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }

@@ -106,16 +106,16 @@ public sealed class WebService : IDisposable
     /// <summary>
     /// GETs a picture and decodes it; an answer that is no picture fails with <see cref="WebErrorKind.BadContent"/>.
     /// With <paramref name="useCache"/> (and a cache) a picture fetched before comes from the disk, and a fresh
-    /// download is stored there.
+    /// download is stored there; with <paramref name="maxAge"/> a cached copy older than that is fetched again.
     /// </summary>
-    public WebCall<Picture> GetPicture(string url, bool useCache = false, TimeSpan? timeout = null)
+    public WebCall<Picture> GetPicture(string url, bool useCache = false, TimeSpan? timeout = null, TimeSpan? maxAge = null)
     {
         var cache = useCache ? Pictures : null;
         if (!TryMakeUri(url, out var uri, out var invalid)) return Invalid<Picture>("GET", url, invalid);
         return new WebCall<Picture>("GET", url, async token =>
         {
             // Reading and decoding a cached file is kept off the main loop.
-            if (cache is not null && await Task.Run(() => cache.TryLoad(url), token).ConfigureAwait(false) is { } cached)
+            if (cache is not null && await Task.Run(() => cache.TryLoad(url, maxAge), token).ConfigureAwait(false) is { } cached)
             {
                 _log.LogDebug("GET {Url} -> from the picture cache", url);
                 return WebResult<Picture>.Success(cached, 200, TimeSpan.Zero);

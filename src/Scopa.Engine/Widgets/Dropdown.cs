@@ -86,7 +86,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         var cap = new Node("Label", Node).Stretch();
         cap.OffsetMin = new Vector2(14, 0);
         cap.OffsetMax = new Vector2(-40, 0);
-        CaptionLabel = cap.AddComponent(new Label { FontSize = FontSize, VerticalAlign = VerticalAlign.Middle, WordWrap = false, Color = TextColor, RichText = false });
+        CaptionLabel = cap.AddComponent(new Label { FontSize = FontSize, VerticalAlign = VerticalAlign.Middle, WordWrap = false, Color = TextColor, RichText = false, Ellipsis = true });
         var arrow = new Node("Arrow", Node);
         arrow.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
         arrow.SizeDelta = new Vector2(16, 10);
@@ -148,14 +148,15 @@ public class Dropdown : Selectable, IPointerClickHandler
 
         var viewport = new Node("Viewport", list).Stretch();
         viewport.OffsetMin = new Vector2(pad, pad);
-        viewport.OffsetMax = new Vector2(-pad, -pad);
+        bool bar = Options.Count > rows;
+        viewport.OffsetMax = new Vector2(bar ? -pad - 10 : -pad, -pad); // room for the scrollbar
         viewport.AddComponent(new Image { Color = Color.Transparent });
         var content = new Node("Content", viewport);
         content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, Options.Count * ItemHeight);
         content.AnchoredPosition = Vector2.Zero;
-        var scroll = list.AddComponent(new ScrollView { Content = content, Viewport = viewport });
+        var scroll = list.AddComponent(new ScrollView { Content = content, Viewport = viewport, ShowScrollbar = bar });
 
         Node? chosen = null;
         for (int i = 0; i < Options.Count; i++)
@@ -173,7 +174,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             text.AddComponent(new Label
             {
                 Text = Options[i], FontSize = FontSize, VerticalAlign = VerticalAlign.Middle, WordWrap = false,
-                Color = TextColor, Bold = i == _value, RichText = false,
+                Color = TextColor, Bold = i == _value, RichText = false, Ellipsis = true,
             });
             if (i == _value) chosen = item;
         }

@@ -29,12 +29,64 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     public bool Inertia { get; set; } = true;
     /// <summary>Fraction of the speed kept after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
+    /// <summary>Shows a thin vertical bar on the right whose thumb tells (and drags) the position.</summary>
+    public bool ShowScrollbar { get; set; }
+    public Color ScrollbarColor { get; set; } = new(60, 50, 40, 120);
+    public float ScrollbarWidth { get; set; } = 6;
+    /// <summary>The scrollbar's thumb while <see cref="ShowScrollbar"/> is on.</summary>
+    public Node? ScrollbarThumb { get; private set; }
     /// <summary>Raised when the normalised position changes.</summary>
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     protected internal override void OnEnable()
     {
         if (!Viewport.ClipsChildren) Viewport.AddComponent<RectMask>();
+        if (ShowScrollbar && ScrollbarThumb is null)
+        {
+            var thumb = new Node("Scrollbar Thumb", Node);
+            thumb.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+            thumb.Pivot = new Vector2(1, 1);
+            thumb.IgnoreLayout = true;
+            thumb.AddComponent(new Image { Color = ScrollbarColor, CornerRadius = ScrollbarWidth / 2 });
+            thumb.AddComponent(new ThumbDrag { Owner = this });
+            ScrollbarThumb = thumb;
+        }
+    }
+
+    private void UpdateScrollbar()
+    {
+        if (ScrollbarThumb is null || Content is null) return;
+        var (c, v) = Bounds();
+        bool needed = c.Height > v.Height + 0.5f;
+        if (ScrollbarThumb.ActiveSelf != needed) ScrollbarThumb.SetActive(needed);
+        if (!needed) return;
+        // The track is the viewport's height, measured in the scroll view's own space.
+        var vpWorld = Viewport.WorldRect;
+        var own = Node.WorldRect;
+        float top = own.YMax - vpWorld.YMax, track = vpWorld.Height;
+        float thumbH = MathF.Max(24, track * v.Height / c.Height);
+        float travel = track - thumbH;
+        float y = top + (1 - VerticalNormalizedPosition) * travel;
+        ScrollbarThumb.SizeDelta = new Vector2(ScrollbarWidth, thumbH);
+        ScrollbarThumb.AnchoredPosition = new Vector2(-3, -y);
+    }
+
+    /// <summary>Drags the thumb: moves the content in proportion.</summary>
+    private sealed class ThumbDrag : Component, IDragHandler, IBeginDragHandler
+    {
+        public ScrollView Owner = null!;
+        public void OnBeginDrag(PointerEventData e) { }
+        public void OnDrag(PointerEventData e)
+        {
+            if (Owner.Content is null) return;
+            var (c, v) = Owner.Bounds();
+            float track = Owner.Viewport.WorldRect.Height;
+            float thumbH = Node.Size.Y;
+            float travel = track - thumbH;
+            if (travel <= 0 || c.Height <= v.Height) return;
+            // Thumb down by d means content up by d × (content excess / travel).
+            Owner.ScrollBy(new Vector2(0, -e.LayoutDelta.Y * (c.Height - v.Height) / travel));
+        }
     }
 
     /// <summary>Content's rectangle in the viewport's local space.</summary>
@@ -210,5 +262,6 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
             if (_velocity.LengthSquared() < 25) _velocity = Vector2.Zero;
         }
         else Clamp();
+        UpdateScrollbar();
     }
 }

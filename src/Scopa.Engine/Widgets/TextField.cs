@@ -17,7 +17,7 @@ public enum TextContentType { Standard, IntegerNumber, Password }
 /// hears every change of <see cref="Text"/>, <see cref="OnSubmit"/> the Enter, <see cref="OnEndEdit"/> the loss of focus.
 /// The node gets a rounded background, a clipped text area, a text label and a placeholder label when added.
 /// </summary>
-public class TextField : Selectable, IFocusable, IDrawable
+public class TextField : Selectable, IFocusable, IOverlayDrawable
 {
     private string _text = "";
     private int _caret, _anchor;
@@ -38,8 +38,10 @@ public class TextField : Selectable, IFocusable, IDrawable
     /// character to insert, or null to reject it.
     /// </summary>
     public Func<string, int, char, char?>? CharacterFilter { get; set; }
-    /// <summary>Most characters the text may hold (0: no limit).</summary>
+    /// <summary>Most characters the text may hold (0: up to <see cref="MaxLength"/>).</summary>
     public int CharacterLimit { get; set; }
+    /// <summary>Hard cap on the text's length whatever the limit says, so a huge paste cannot stall the frame.</summary>
+    public const int MaxLength = 10_000;
     public TextContentType ContentType { get; set; }
     public bool MultiLine { get; set; }
     public bool ReadOnly { get; set; }
@@ -259,7 +261,8 @@ public class TextField : Selectable, IFocusable, IDrawable
         int start = SelectionStart, len = SelectionEnd - SelectionStart;
         var kept = new StringBuilder();
         string before = _text.Remove(start, len);
-        int room = CharacterLimit > 0 ? CharacterLimit - before.Length : int.MaxValue;
+        int room = Math.Min(CharacterLimit > 0 ? CharacterLimit : MaxLength, MaxLength) - before.Length;
+        if (s.Length > MaxLength) s = s[..MaxLength];
         foreach (var raw in s.Replace("\r", ""))
         {
             char ch = raw;
@@ -308,7 +311,7 @@ public class TextField : Selectable, IFocusable, IDrawable
         tn.OffsetMax = new Vector2(MathF.Max(0, total + 4 - width), 0) + new Vector2(-_scroll, 0);
     }
 
-    public void Draw(DrawContext ctx)
+    public void DrawOverlay(DrawContext ctx)
     {
         if (!IsFocused || TextLabel is null || MultiLine) return;
         var m = Host.TextMeasurer;

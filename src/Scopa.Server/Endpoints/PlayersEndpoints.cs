@@ -50,6 +50,8 @@ public static class PlayersEndpoints
                     UPDATE players SET name = @name, name_key = @nameKey, age = @age, provincia = @provincia, paese = @paese,
                         updated_at = @now WHERE id = @id
                     """, new { name, nameKey, age, provincia, paese, now, id = row.Id }, tx);
+                long points = await c.ExecuteScalarAsync<long>("SELECT points FROM players WHERE id = @id", new { id = row.Id }, tx);
+                await TablesEndpoints.RefreshSeatedAsync(c, tx, userid, name, points);
                 return "updated";
             });
         }

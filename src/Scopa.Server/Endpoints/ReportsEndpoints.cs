@@ -46,6 +46,7 @@ public static class ReportsEndpoints
                 await c.ExecuteAsync(
                     """
                     UPDATE tables4 SET seat1 = NULL, seat2 = NULL, seat3 = NULL, seat4 = NULL,
+                        name1 = NULL, name2 = NULL, name3 = NULL, name4 = NULL, points1 = 0, points2 = 0, points3 = 0, points4 = 0,
                         status = 0, first_chair = 0, downloaded = 0, updated_at = @now
                     WHERE number = @key
                     """, new { now, key }, tx);

@@ -60,35 +60,48 @@ public static class TablesEndpoints
         public long? Points4 { get; set; }
     }
 
+    /// <summary>Copies a player's name and points to the chairs where he sits, after either changed.</summary>
+    internal static Task RefreshSeatedAsync(DbConnection c, DbTransaction tx, string pushId, string name, long points) =>
+        c.ExecuteAsync(
+            """
+            UPDATE tables4 SET
+                name1 = CASE WHEN seat1 = @pushId THEN @name ELSE name1 END, points1 = CASE WHEN seat1 = @pushId THEN @points ELSE points1 END,
+                name2 = CASE WHEN seat2 = @pushId THEN @name ELSE name2 END, points2 = CASE WHEN seat2 = @pushId THEN @points ELSE points2 END,
+                name3 = CASE WHEN seat3 = @pushId THEN @name ELSE name3 END, points3 = CASE WHEN seat3 = @pushId THEN @points ELSE points3 END,
+                name4 = CASE WHEN seat4 = @pushId THEN @name ELSE name4 END, points4 = CASE WHEN seat4 = @pushId THEN @points ELSE points4 END
+            WHERE seat1 = @pushId OR seat2 = @pushId OR seat3 = @pushId OR seat4 = @pushId
+            """, new { pushId, name, points }, tx);
+
     internal static Task<TableRow?> GetTableAsync(DbConnection c, string number, DbTransaction? tx = null) =>
         c.QuerySingleOrDefaultAsync<TableRow>(
             "SELECT number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded FROM tables4 WHERE number = @number",
             new { number }, tx);
 
+    private const string ListSql = """
+        SELECT number, seat1, seat2, seat3, seat4, status, first_chair,
+               name1, name2, name3, name4, points1, points2, points3, points4
+        FROM tables4 WHERE room = @room
+        ORDER BY created_at, number
+        LIMIT 200
+        """;
+
     private static async Task<string> ListTables(ServerContext s, Fields f)
     {
         string author = f.PushId("author");
         int room = f.Int("stanza", 0, MaxRoom);
-        IEnumerable<ListedTable> rows;
-        int? knownRoom;
-        await using (var c = await s.Db.OpenAsync())
+        var rows = await s.Db.ReadAsync(ListSql, new { room }, r => new ListedTable
         {
-            rows = await c.QueryAsync<ListedTable>(
-                $"""
-                SELECT t.number, t.seat1, t.seat2, t.seat3, t.seat4, t.status, t.first_chair,
-                       p1.name AS name1, p2.name AS name2, p3.name AS name3, p4.name AS name4,
-                       p1.points AS points1, p2.points AS points2, p3.points AS points3, p4.points AS points4
-                FROM tables4 t
-                LEFT JOIN players p1 ON p1.push_id = t.seat1
-                LEFT JOIN players p2 ON p2.push_id = t.seat2
-                LEFT JOIN players p3 ON p3.push_id = t.seat3
-                LEFT JOIN players p4 ON p4.push_id = t.seat4
-                WHERE t.room = @room
-                ORDER BY t.created_at, t.number
-                LIMIT {MaxTablesPerRoom}
-                """, new { room });
-            knownRoom = await c.QuerySingleOrDefaultAsync<int?>("SELECT room FROM lobby_room WHERE push_id = @author", new { author });
-        }
+            Number = r.GetString(0),
+            Seat1 = r.IsDBNull(1) ? null : r.GetString(1), Seat2 = r.IsDBNull(2) ? null : r.GetString(2),
+            Seat3 = r.IsDBNull(3) ? null : r.GetString(3), Seat4 = r.IsDBNull(4) ? null : r.GetString(4),
+            Status = r.GetInt32(5), FirstChair = r.GetInt32(6),
+            Name1 = r.IsDBNull(7) ? null : r.GetString(7), Name2 = r.IsDBNull(8) ? null : r.GetString(8),
+            Name3 = r.IsDBNull(9) ? null : r.GetString(9), Name4 = r.IsDBNull(10) ? null : r.GetString(10),
+            Points1 = r.IsDBNull(11) ? null : r.GetInt64(11), Points2 = r.IsDBNull(12) ? null : r.GetInt64(12),
+            Points3 = r.IsDBNull(13) ? null : r.GetInt64(13), Points4 = r.IsDBNull(14) ? null : r.GetInt64(14),
+        });
+        var known = await s.Db.ReadAsync("SELECT room FROM lobby_room WHERE push_id = @author", new { author }, r => r.GetInt32(0));
+        int? knownRoom = known.Count == 1 ? known[0] : null;
         // The room a player looks at is where the tables he creates go.
         if (knownRoom != room)
             await s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
@@ -154,7 +167,7 @@ public static class TablesEndpoints
                 // Standing up before the match starts also takes back the first-chair draw: the next full table draws again.
                 int n = await c.ExecuteAsync(
                     $"""
-                    UPDATE tables4 SET seat{l} = NULL, updated_at = @now,
+                    UPDATE tables4 SET seat{l} = NULL, name{l} = NULL, points{l} = 0, updated_at = @now,
                         first_chair = CASE WHEN status = 0 THEN 0 ELSE first_chair END,
                         downloaded = CASE WHEN status = 0 THEN 0 ELSE downloaded END
                     WHERE number = @number AND seat{l} = @author
@@ -171,6 +184,10 @@ public static class TablesEndpoints
             await c.ExecuteAsync(
                 """
                 UPDATE tables4 SET
+                    name1 = CASE WHEN seat1 = @author THEN NULL ELSE name1 END,
+                    name2 = CASE WHEN seat2 = @author THEN NULL ELSE name2 END,
+                    name3 = CASE WHEN seat3 = @author THEN NULL ELSE name3 END,
+                    name4 = CASE WHEN seat4 = @author THEN NULL ELSE name4 END,
                     seat1 = CASE WHEN seat1 = @author THEN NULL ELSE seat1 END,
                     seat2 = CASE WHEN seat2 = @author THEN NULL ELSE seat2 END,
                     seat3 = CASE WHEN seat3 = @author THEN NULL ELSE seat3 END,
@@ -179,8 +196,12 @@ public static class TablesEndpoints
                 WHERE status = 0 AND (seat1 = @author OR seat2 = @author OR seat3 = @author OR seat4 = @author)
                 """, new { author, now }, tx);
             int taken = await c.ExecuteAsync(
-                $"UPDATE tables4 SET seat{chair} = @author, updated_at = @now WHERE number = @number AND seat{chair} IS NULL AND status = 0",
-                new { number, author, now }, tx);
+                $"""
+                UPDATE tables4 SET seat{chair} = @author, updated_at = @now,
+                    name{chair} = (SELECT name FROM players WHERE push_id = @author),
+                    points{chair} = COALESCE((SELECT points FROM players WHERE push_id = @author), 0)
+                WHERE number = @number AND seat{chair} IS NULL AND status = 0
+                """, new { number, author, now }, tx);
             if (taken != 1) throw RequestError.Conflict("chair taken");
             table = (await GetTableAsync(c, number, tx))!;
             if (table.Full)

@@ -290,6 +290,13 @@ public sealed class WebServiceTests : IDisposable
         await Finish(web.GetPicture(url, useCache: true));
         Assert.Equal(3, handler.Requests.Count);
 
+        // A copy older than the age asked for is fetched again.
+        File.SetLastWriteTimeUtc(cache.FileFor(url), DateTime.UtcNow.AddMinutes(-10));
+        await Finish(web.GetPicture(url, useCache: true, maxAge: TimeSpan.FromMinutes(20)));
+        Assert.Equal(3, handler.Requests.Count);
+        await Finish(web.GetPicture(url, useCache: true, maxAge: TimeSpan.FromMinutes(5)));
+        Assert.Equal(4, handler.Requests.Count);
+
         var notPicture = await Finish(web.GetPicture("http://game.test/images_profile/x.html", useCache: true));
         Assert.Equal(WebErrorKind.BadContent, notPicture.ErrorKind);
         Assert.Null(cache.TryLoad("http://game.test/images_profile/x.html"));

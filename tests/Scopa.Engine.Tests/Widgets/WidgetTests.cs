@@ -123,6 +123,23 @@ public class WidgetTests
         Assert.Equal(240, dd.Value);
     }
 
+    [Fact]
+    public void TheScrollbarThumbFollowsAndDragsTheList()
+    {
+        var (host, dd) = Countries(0);
+        host.Click("paese");
+        var scroll = dd.ListScroll!;
+        var thumb = scroll.ScrollbarThumb!;
+        var view = scroll.Viewport.ScreenRect;
+        Assert.Equal(view.Y, thumb.ScreenRect.Y, 1);
+        Assert.True(thumb.Size.Y < view.Height / 5); // 8 of 241 rows: a short thumb
+        host.Drag(thumb, thumb.ScreenCenter + new Vector2(0, view.Height), steps: 8);
+        Assert.Equal(0, scroll.VerticalNormalizedPosition, 3);
+        host.AdvanceFrames(1);
+        Assert.Equal(view.YMax, thumb.ScreenRect.YMax, 1);
+        Assert.True(dd.IsOpen); // dragging the thumb is no click outside
+    }
+
     private sealed class Clipboard : IPlatformServices
     {
         public string Text = "";
@@ -236,6 +253,20 @@ public class WidgetTests
         Assert.Equal("7", second.Text);
         host.Key(Key.Tab, KeyModifiers.Shift);
         Assert.True(first.IsFocused);
+    }
+
+    [Fact]
+    public void AHugePasteIsCappedAndTheFieldStaysUsable()
+    {
+        var (host, f, clip) = Field();
+        clip.Text = new string('x', 1_000_000);
+        host.Click("nome");
+        host.Key(Key.V, KeyModifiers.Control);
+        Assert.Equal(TextField.MaxLength, f.Text.Length);
+        host.Type("y"); // full: nothing more goes in
+        Assert.Equal(TextField.MaxLength, f.Text.Length);
+        host.Key(Key.Backspace);
+        Assert.Equal(TextField.MaxLength - 1, f.Text.Length);
     }
 
     [Fact]

@@ -49,9 +49,17 @@ public sealed class DeckArt
     /// <summary>The picture the menu shows for this art: its king of coins.</summary>
     public Picture Sample(int width, int height) => Face(CardKey.IndexOf(10, Suit.Denar), width, height);
 
-    /// <summary>All 40 faces at one size, in deck order (drawn now if not yet drawn).</summary>
-    public IReadOnlyList<Picture> Faces(int width, int height) =>
-        Enumerable.Range(0, CardKey.DeckSize).Select(i => Face(i, width, height)).ToArray();
+    /// <summary>
+    /// All 40 faces at one size, in deck order. Faces not drawn yet are drawn now, spread over the machine's cores
+    /// (each face has a canvas of its own), so a whole art is ready in a few milliseconds.
+    /// </summary>
+    public IReadOnlyList<Picture> Faces(int width, int height)
+    {
+        CheckSize(width, height);
+        var faces = new Picture[CardKey.DeckSize];
+        Parallel.For(0, CardKey.DeckSize, i => faces[i] = Face(i, width, height));
+        return faces;
+    }
 
     /// <summary>Forgets every drawn picture (for instance when the card size changes for good).</summary>
     public void ClearCache() => _cache.Clear();
