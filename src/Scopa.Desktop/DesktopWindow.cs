@@ -55,10 +55,15 @@ internal sealed class DesktopWindow : IDisposable
     /// <param name="makeMeasurer">Builds the text measurer from the two typefaces; the renderer draws with what it measures.</param>
     public DesktopWindow(WindowSettings settings, Func<SKTypeface, SKTypeface, ITextMeasurer>? makeMeasurer = null, bool openAudio = true)
     {
-        _regular = SKTypeface.FromFile(FontFiles.Find(FontFiles.Regular)) ?? throw new InvalidOperationException("the regular font could not be read");
-        _bold = SKTypeface.FromFile(FontFiles.Find(FontFiles.Bold)) ?? throw new InvalidOperationException("the bold font could not be read");
-        TextMeasurer = makeMeasurer?.Invoke(_regular, _bold) ?? new SkiaFontMeasurer(_regular, _bold);
-        _rasterizer = new TextRasterizer(_regular, _bold, TextMeasurer);
+        // The fonts (and Skia's first load) come up on another thread while the window opens.
+        var fonts = Task.Run(() =>
+        {
+            var regular = SKTypeface.FromFile(FontFiles.Find(FontFiles.Regular)) ?? throw new InvalidOperationException("the regular font could not be read");
+            var bold = SKTypeface.FromFile(FontFiles.Find(FontFiles.Bold)) ?? throw new InvalidOperationException("the bold font could not be read");
+            var measurer = makeMeasurer?.Invoke(regular, bold) ?? new SkiaFontMeasurer(regular, bold);
+            measurer.MeasureWidth("Scopa", 16, false);
+            return (regular, bold, measurer);
+        });
 
         var flags = (ConfigFlags)0;
         if (settings.Multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -68,8 +73,14 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (is a display available?)");
+        if (!Raylib.IsWindowReady())
+        {
+            if (fonts.Wait(TimeSpan.FromSeconds(5)) && fonts.Result.measurer is IDisposable d) d.Dispose();
+            throw new WindowException("the window could not be opened (is a display available?)");
+        }
         _open = true;
+        (_regular, _bold, TextMeasurer) = fonts.GetAwaiter().GetResult();
+        _rasterizer = new TextRasterizer(_regular, _bold, TextMeasurer);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(AppMinWidth, AppMinHeight);
         Raylib.SetTargetFPS(settings.VSync ? settings.TargetFps : 0);

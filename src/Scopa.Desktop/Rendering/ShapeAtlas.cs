@@ -29,18 +29,14 @@ internal static class ShapeAtlas
     public static byte[] BuildPixels()
     {
         var px = new byte[Width * Height * 4];
-        const int samples = 4;
+        // Coverage of each pixel by the disc, from the distance of the pixel's centre to the rim (exact to a few
+        // levels of 255 for a disc this large, where the rim is nearly straight across one pixel).
         for (int y = 0; y < 2 * DiscRadius; y++)
         for (int x = 0; x < 2 * DiscRadius; x++)
         {
-            int inside = 0;
-            for (int sy = 0; sy < samples; sy++)
-            for (int sx = 0; sx < samples; sx++)
-            {
-                float fx = x + (sx + 0.5f) / samples - DiscRadius, fy = y + (sy + 0.5f) / samples - DiscRadius;
-                if (fx * fx + fy * fy <= DiscRadius * DiscRadius) inside++;
-            }
-            byte a = (byte)(inside * 255 / (samples * samples));
+            float fx = x + 0.5f - DiscRadius, fy = y + 0.5f - DiscRadius;
+            float cover = Math.Clamp(DiscRadius - MathF.Sqrt(fx * fx + fy * fy) + 0.5f, 0f, 1f);
+            byte a = (byte)MathF.Round(cover * 255);
             int i = (y * Width + x) * 4;
             px[i] = px[i + 1] = px[i + 2] = px[i + 3] = a;
         }

@@ -29,6 +29,8 @@ public static class RichText
         ["brown"] = new(165, 42, 42), ["cyan"] = new(0, 255, 255), ["magenta"] = new(255, 0, 255), ["gold"] = new(255, 215, 0),
     };
 
+    private const int MaxTagLength = 48;
+
     /// <summary>Splits text into styled spans; line breaks become their own "\n" spans.</summary>
     public static List<TextSpan> Parse(string text, bool rich = true)
     {
@@ -49,7 +51,8 @@ public static class RichText
             if (ch == '\n') { Flush(); spans.Add(new TextSpan("\n", false, null)); continue; }
             if (rich && ch == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                // Tags are short: looking no further keeps a text full of '<' linear.
+                int close = text.IndexOf('>', i + 1, Math.Min(MaxTagLength, text.Length - i - 1));
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1).Trim();

@@ -148,14 +148,15 @@ public class Dropdown : Selectable, IPointerClickHandler
 
         var viewport = new Node("Viewport", list).Stretch();
         viewport.OffsetMin = new Vector2(pad, pad);
-        viewport.OffsetMax = new Vector2(-pad, -pad);
+        bool bar = Options.Count > rows;
+        viewport.OffsetMax = new Vector2(bar ? -pad - 10 : -pad, -pad); // room for the scrollbar
         viewport.AddComponent(new Image { Color = Color.Transparent });
         var content = new Node("Content", viewport);
         content.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, Options.Count * ItemHeight);
         content.AnchoredPosition = Vector2.Zero;
-        var scroll = list.AddComponent(new ScrollView { Content = content, Viewport = viewport, ShowScrollbar = Options.Count > rows });
+        var scroll = list.AddComponent(new ScrollView { Content = content, Viewport = viewport, ShowScrollbar = bar });
 
         Node? chosen = null;
         for (int i = 0; i < Options.Count; i++)

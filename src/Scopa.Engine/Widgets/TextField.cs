@@ -38,8 +38,10 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
     /// character to insert, or null to reject it.
     /// </summary>
     public Func<string, int, char, char?>? CharacterFilter { get; set; }
-    /// <summary>Most characters the text may hold (0: no limit).</summary>
+    /// <summary>Most characters the text may hold (0: up to <see cref="MaxLength"/>).</summary>
     public int CharacterLimit { get; set; }
+    /// <summary>Hard cap on the text's length whatever the limit says, so a huge paste cannot stall the frame.</summary>
+    public const int MaxLength = 10_000;
     public TextContentType ContentType { get; set; }
     public bool MultiLine { get; set; }
     public bool ReadOnly { get; set; }
@@ -259,7 +261,8 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
         int start = SelectionStart, len = SelectionEnd - SelectionStart;
         var kept = new StringBuilder();
         string before = _text.Remove(start, len);
-        int room = CharacterLimit > 0 ? CharacterLimit - before.Length : int.MaxValue;
+        int room = Math.Min(CharacterLimit > 0 ? CharacterLimit : MaxLength, MaxLength) - before.Length;
+        if (s.Length > MaxLength) s = s[..MaxLength];
         foreach (var raw in s.Replace("\r", ""))
         {
             char ch = raw;

@@ -60,6 +60,10 @@ public class LabelLayoutTests
         Assert.Equal(2, spans[3].Sprite);
         Assert.Equal(new Color(0, 255, 0, 128), spans[4].Color);
         Assert.Equal("abcd<i>e", RichText.Strip("a<b>b<color=red>c</color></b><sprite=2><color=#00ff0080>d</color><i>e"));
+        // A text of nothing but '<' stays text (and is parsed in one pass).
+        var angles = new string('<', 200_000);
+        Assert.Equal(angles, string.Concat(RichText.Parse(angles).Select(x => x.Text)));
+        Assert.Equal("<color=nocolour>x", RichText.Strip("<color=nocolour>x"));
         // Plain mode keeps what the player typed.
         Assert.Equal("<b>hi</b>", Assert.Single(RichText.Parse("<b>hi</b>", rich: false)).Text);
     }

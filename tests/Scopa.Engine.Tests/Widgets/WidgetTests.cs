@@ -256,6 +256,20 @@ public class WidgetTests
     }
 
     [Fact]
+    public void AHugePasteIsCappedAndTheFieldStaysUsable()
+    {
+        var (host, f, clip) = Field();
+        clip.Text = new string('x', 1_000_000);
+        host.Click("nome");
+        host.Key(Key.V, KeyModifiers.Control);
+        Assert.Equal(TextField.MaxLength, f.Text.Length);
+        host.Type("y"); // full: nothing more goes in
+        Assert.Equal(TextField.MaxLength, f.Text.Length);
+        host.Key(Key.Backspace);
+        Assert.Equal(TextField.MaxLength - 1, f.Text.Length);
+    }
+
+    [Fact]
     public void ClickingPlacesTheCaret()
     {
         var (host, f, _) = Field();
