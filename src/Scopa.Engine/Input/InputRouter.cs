@@ -221,7 +221,7 @@ public sealed class InputRouter
     /// <summary>The topmost node under a screen point that blocks hits, or null.</summary>
     public Node? HitTest(Vector2 screen)
     {
-        var tops = SceneRenderer.OrderedRootChildren(_host.Root).ToList();
+        var tops = SceneRenderer.OrderedRootChildren(_host.Root);
         for (int i = tops.Count - 1; i >= 0; i--)
         {
             var r = Hit(tops[i], screen);

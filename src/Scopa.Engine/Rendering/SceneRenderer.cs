@@ -68,7 +68,7 @@ public static class SceneRenderer
     }
 
     /// <summary>Top-level nodes by <see cref="Node.SortOrder"/>, child order among equals.</summary>
-    internal static IEnumerable<Node> OrderedRootChildren(Node root)
+    internal static IReadOnlyList<Node> OrderedRootChildren(Node root)
     {
         var children = root.Children;
         bool sorted = true;

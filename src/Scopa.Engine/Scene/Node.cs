@@ -125,6 +125,13 @@ public sealed class Node
 
         _parent?._children.Remove(this);
         _parent?.MarkDirty();
+        _parent = null;
+        if (Host is not null && parent?.Host != Host)
+        {
+            // Leaving the host: hooks run while the node still knows it.
+            Lifecycle.Sync(this);
+            if (IsDestroyed) return;
+        }
         _parent = parent;
         if (parent is not null)
         {

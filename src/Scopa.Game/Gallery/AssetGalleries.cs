@@ -20,14 +20,34 @@ public static class AssetGalleries
     /// <summary>Card sizes the deck gallery offers, the first being the one for a 1080-pixel window.</summary>
     private static readonly (int W, int H)[] Sizes = [(100, 170), (72, 123), (160, 274), (192, 328)];
 
-    /// <summary>Registers both galleries; the deck gallery opens on <paramref name="deck"/> (0..8).</summary>
-    public static void Register(EngineHost host, int deck = 0)
+    /// <summary>
+    /// Registers both galleries with <paramref name="host"/>. The deck gallery opens on <paramref name="deck"/>
+    /// (0..8), or else on the <c>--deck</c> of the app's options when the host carries them.
+    /// </summary>
+    public static void Register(EngineHost host, int? deck = null)
     {
         ArgumentNullException.ThrowIfNull(host);
-        int start = Math.Clamp(deck, 0, DeckArts.Count - 1);
-        host.Scenes.Register(DecksScene, ctx => BuildDecks(ctx.Host, start));
+        host.Scenes.Register(DecksScene, ctx => BuildDecks(ctx.Host, deck ?? DeckFromOptions(ctx.Host)));
         host.Scenes.Register(AssetsScene, ctx => BuildAssets(ctx.Host));
     }
+
+    /// <summary>Adds both galleries to the screens the app registers when it starts.</summary>
+    public static void Install()
+    {
+        ScopaApp.RegisterScene(DecksScene, ctx => BuildDecks(ctx.Host, DeckFromOptions(ctx.Host)));
+        ScopaApp.RegisterScene(AssetsScene, ctx => BuildAssets(ctx.Host));
+    }
+
+    /// <summary>
+    /// Puts both galleries among the app's screens as soon as the game's assembly loads, so that every start of
+    /// the app (and so <c>--gallery decks</c> and <c>--gallery assets</c>) finds them.
+    /// </summary>
+#pragma warning disable CA2255 // the app's screens are collected before it starts; this adds two of them
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void InstallWithApp() => Install();
+
+    private static int DeckFromOptions(EngineHost host) => host.Services.TryGet<AppOptions>()?.Deck ?? 0;
 
     /// <summary>The card size the table uses for a window this high.</summary>
     public static (int W, int H) CardSizeFor(float screenHeight) => screenHeight switch
@@ -40,6 +60,7 @@ public static class AssetGalleries
 
     public static Node BuildDecks(EngineHost host, int deck)
     {
+        deck = Math.Clamp(deck, 0, DeckArts.Count - 1);
         var top = host.Root.CreateChild("DeckGallery");
         top.Stretch();
         var felt = Fill(top, "Felt").AddComponent<Image>();

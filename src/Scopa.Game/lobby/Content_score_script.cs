@@ -23,6 +23,19 @@ public sealed class Content_score_script : Component
     {
         contentPanel?.DestroyChildren();
         RefreshDisplay();
+        MenuServices.Localizer(Host).LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Node.Host is { } host) MenuServices.Localizer(host).LanguageChanged -= OnLanguageChanged;
+    }
+
+    // The rows carry texts of the current language ("You"): they are built again in the new one.
+    private void OnLanguageChanged(string _)
+    {
+        contentPanel?.DestroyChildren();
+        RefreshDisplay();
     }
 
     public void RefreshDisplay()

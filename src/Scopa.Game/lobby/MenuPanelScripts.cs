@@ -86,21 +86,6 @@ public sealed class panel_performance_script : Component
     }
 }
 
-#pragma warning disable CS8981 // the component keeps the name the screen design gives it
-/// <summary>A slowly scrolling background: every frame the picture's offset is (0, t × speed).</summary>
-public sealed class scroll : Component
-{
-    public float speed = 0.02f;
-
-    protected override void Update()
-    {
-        if (GetComponent<Image>() is not { Picture: { } pic } img) return;
-        float t = (float)Time.Time * speed;
-        float off = (t - MathF.Floor(t)) * pic.Height;
-        img.Source = new Scopa.Engine.Rendering.Rect(0, off, pic.Width, pic.Height - off);
-    }
-}
-#pragma warning restore CS8981
 
 /// <summary>The news text: its link opens the full list of what is new.</summary>
 public sealed class testo_news_script : Component

@@ -108,11 +108,22 @@ public sealed class MenuView
             }
             else
             {
-                sfondo_preview.Color = Color.White;
-                sfondo_preview.Picture = woodPicture?.Invoke(index);
+                var wood = woodPicture?.Invoke(index);
+                sfondo_preview.Picture = wood;
+                sfondo_preview.Color = wood is null ? new Color(140, 96, 56) : Color.White;
             }
         }
-        if (sfondo_name is not null && phrases is not null)
+        // The name follows the language: a plain colour has a phrase of its own, a wood its number.
+        if (sfondo_name?.Node.GetComponent<LocalizedText>() is { } name)
+        {
+            if (index < PlainColours.Length) name.Rebind("table_colour_" + index, t => t);
+            else
+            {
+                int n = index - PlainColours.Length + 1;
+                name.Rebind("table_wood", t => string.Format(System.Globalization.CultureInfo.InvariantCulture, t, n));
+            }
+        }
+        else if (sfondo_name is not null && phrases is not null)
         {
             sfondo_name.Text = index < PlainColours.Length
                 ? phrases.Get("table_colour_" + index)

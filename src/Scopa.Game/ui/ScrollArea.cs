@@ -13,6 +13,8 @@ namespace Scopa.Game.UI;
 public sealed class ScrollArea : Component, IScrollHandler, IBeginDragHandler, IDragHandler
 {
     private float _offset;
+    private Node? _bar;
+    private Image? _barImage;
 
     /// <summary>The scrolled node: anchored at the top of the area, full width.</summary>
     public Node Content { get; private set; } = null!;
@@ -38,10 +40,18 @@ public sealed class ScrollArea : Component, IScrollHandler, IBeginDragHandler, I
         var content = new Node("Content", viewport);
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
+        content.Pivot = new Vector2(0, 1);
         content.OffsetMin = Vector2.Zero;
         content.OffsetMax = Vector2.Zero;
         area.Content = content;
+        var bar = new Node("Bar", viewport) { IgnoreLayout = true };
+        bar.AnchorMin = bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(1, 1);
+        var barImg = bar.AddComponent<Image>();
+        barImg.Color = new Scopa.Engine.Rendering.Color(110, 94, 76, 110);
+        barImg.BlocksHits = false;
+        area._bar = bar;
+        area._barImage = barImg;
         return area;
     }
 
@@ -69,8 +79,30 @@ public sealed class ScrollArea : Component, IScrollHandler, IBeginDragHandler, I
     protected override void LateUpdate()
     {
         float h = MeasuredHeight();
-        if (MathF.Abs(Content.SizeDelta.Y - h) > 0.5f) Content.SizeDelta = new Vector2(0, h);
+        // Room for the bar at the right when the content scrolls.
+        float gutter = h > Node.Size.Y + 0.5f ? MathF.Max(12, Node.Size.Y * 0.024f) : 0;
+        var want = new Vector2(-gutter, h);
+        if (Vector2.DistanceSquared(Content.SizeDelta, want) > 0.25f) Content.SizeDelta = want;
+        h = MeasuredHeight();
         if (_offset > MaxOffset) SetOffset(_offset);
+        PlaceBar(h);
+    }
+
+    // A thin bar at the right edge shows that there is more to read, and where the view is.
+    private void PlaceBar(float contentHeight)
+    {
+        if (_bar is null || _barImage is null) return;
+        float view = Node.Size.Y;
+        bool scrolls = contentHeight > view + 0.5f && view > 0;
+        _bar.SetActive(scrolls);
+        if (!scrolls) return;
+        float w = MathF.Max(4, view * 0.008f);
+        float length = MathF.Max(w * 4, view * view / contentHeight);
+        float travel = view - length;
+        float t = MaxOffset > 0 ? _offset / MaxOffset : 0;
+        _bar.SizeDelta = new Vector2(w, length);
+        _bar.AnchoredPosition = new Vector2(0, -travel * t);
+        _barImage.CornerRadius = w / 2;
     }
 
     private float MeasuredHeight()

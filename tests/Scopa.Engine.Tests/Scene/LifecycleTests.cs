@@ -166,3 +166,25 @@ public class LifecycleTests
         Assert.Throws<InvalidOperationException>(() => host.Services.Get<string>());
     }
 }
+
+public class DetachTests
+{
+    private sealed class NeedsHost : Component
+    {
+        public double SeenAt = -1;
+        protected internal override void OnDisable() => SeenAt = Time.Time;
+    }
+
+    [Fact]
+    public void ANodeTakenOutOfTheTreeStillSeesItsHostWhileHidden()
+    {
+        var host = new HeadlessHost();
+        host.Advance(1);
+        var n = new Node("n", host.Root);
+        var c = n.AddComponent<NeedsHost>();
+        n.SetParent(null);
+        Assert.Equal(host.Clock.Time, c.SeenAt, 6);
+        Assert.Null(n.Host);
+        Assert.False(n.ActiveInHierarchy);
+    }
+}

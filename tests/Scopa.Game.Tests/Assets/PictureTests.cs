@@ -124,6 +124,17 @@ public class PictureTests
         Assert.Equal(1.0, Coverage(port), 3);
     }
 
+    [Theory]
+    [InlineData(true, 1, 1)]
+    [InlineData(false, 12, 7)]
+    [InlineData(false, 3000, 20)]
+    [InlineData(true, 20, 3000)]
+    public void A_menu_background_of_any_shape_is_drawn(bool portrait, int w, int h)
+    {
+        var pic = GamePictures.MenuBackground(portrait, w, h);
+        Assert.Equal((w, h), (pic.Width, pic.Height));
+    }
+
     private static Dictionary<string, Picture> Pictures(int s) => new()
     {
         ["anonymous_user"] = GamePictures.AnonymousUser(s), ["computer"] = GamePictures.Computer(s),

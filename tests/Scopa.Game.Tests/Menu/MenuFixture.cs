@@ -57,6 +57,10 @@ public sealed class MenuFixture : IDisposable
         return NetworkManager.instance ?? throw new InvalidOperationException("the menu has no live controller");
     }
 
+    /// <summary>A fresh localisation layer reading the stored language, as at a new start of the app.</summary>
+    public void RestartLocalizer() =>
+        Host.Services.Set(new Scopa.Engine.Localization.Localizer(Settings, Host.Platform.SystemLanguage));
+
     /// <summary>The path of a node of the menu screen from the screen's root.</summary>
     public static string At(string path) => ScopaApp.MenuScene + "/" + path;
 

@@ -37,10 +37,15 @@ if (args.Length >= 2 && args[0] == "pictures")
     return;
 }
 
-// warm-up: fonts, Skia's native code and the JIT, on one art that is then dropped
+// the first art drawn in a fresh process also pays for loading Skia, the font and the JIT: what the first match
+// of a session waits for
+var cold = Stopwatch.StartNew();
+DeckArts.Get(0).Face(0, 100, 170);
+double coldFirst = cold.Elapsed.TotalMilliseconds;
 DeckArts.Get(0).Faces(100, 170);
+Console.WriteLine($"cold start (first art in this process): first face {coldFirst:F1} ms, all 40 {cold.Elapsed.TotalMilliseconds:F1} ms");
 DeckArts.Get(0).ClearCache();
-Console.WriteLine("art           40 faces at 100x170   first face   pixels held");
+Console.WriteLine("art           40 faces, one thread   Faces() on all cores   one face   pixels held");
 var all = new List<double>();
 for (int i = 0; i < DeckArts.Count; i++)
 {
@@ -50,11 +55,17 @@ for (int i = 0; i < DeckArts.Count; i++)
     var sw = Stopwatch.StartNew();
     art.Face(0, 100, 170);
     double first = sw.Elapsed.TotalMilliseconds;
+    art.ClearCache();
+    sw.Restart();
+    for (int k = 0; k < 40; k++) art.Face(k, 100, 170);
+    double serial = sw.Elapsed.TotalMilliseconds;
+    art.ClearCache();
+    sw.Restart();
     art.Faces(100, 170);
     double ms = sw.Elapsed.TotalMilliseconds;
-    all.Add(ms);
     var (n, bytes) = art.CacheSize();
-    Console.WriteLine($"{art.Name,-13} {ms,8:F1} ms          {first,6:F1} ms    {n} pictures, {bytes / 1024.0 / 1024.0:F2} MiB");
+    Console.WriteLine($"{art.Name,-13} {serial,8:F1} ms          {ms,8:F1} ms          {first,6:F1} ms   {n} pictures, {bytes / 1024.0 / 1024.0:F2} MiB");
+    all.Add(serial);
 }
 long before = GC.GetTotalMemory(true);
 var fresh = DeckArts.Get(2);
@@ -63,7 +74,7 @@ GC.Collect();
 before = GC.GetTotalMemory(true);
 fresh.Faces(100, 170);
 long after = GC.GetTotalMemory(true);
-Console.WriteLine($"slowest art {all.Max():F1} ms, mean {all.Average():F1} ms; managed memory held by one art's 40 faces: {(after - before) / 1024.0 / 1024.0:F2} MiB");
+Console.WriteLine($"one thread: slowest art {all.Max():F1} ms, mean {all.Average():F1} ms; managed memory held by one art's 40 faces: {(after - before) / 1024.0 / 1024.0:F2} MiB");
 
 static byte[] Sheet(IReadOnlyList<Picture> pics, int columns, SKColor background)
 {

@@ -45,7 +45,11 @@ public static class GamePictures
     /// <summary>The repeating wood tile for a background choice 4..14 (null otherwise), for tiling by the renderer.</summary>
     public static Picture? WoodTile(int choice) => choice is >= 4 and < TableBackgroundCount ? Woods.Tile(choice - 4) : null;
 
-    private static readonly ConcurrentDictionary<(string, int, int, int), Picture> Cache = new();
+    private static readonly ConcurrentDictionary<(string Name, int W, int H, int Variant), Picture> Cache = new();
+    private static readonly ConcurrentDictionary<string, SizeLru> SizesByName = new();
+
+    /// <summary>Sizes of one picture kept at once; an older size is drawn again if it is asked for again.</summary>
+    public const int SizesKept = 3;
 
     public static Picture AnonymousUser(int size) => Square("anonymous_user", size, Icons.AnonymousUser);
     public static Picture Computer(int size) => Square("computer_image", size, Icons.Computer);
@@ -89,6 +93,9 @@ public static class GamePictures
     private static Picture Cached(string name, int width, int height, int variant, Action<SKCanvas> draw)
     {
         if (width is < 1 or > 8192 || height is < 1 or > 8192) throw new ArgumentOutOfRangeException(nameof(width), $"{width} × {height}", "picture size out of range");
+        if (SizesByName.GetOrAdd(name, _ => new SizeLru(SizesKept)).Use((width, height)) is { } dropped)
+            foreach (var key in Cache.Keys)
+                if (key.Name == name && (key.W, key.H) == dropped) Cache.TryRemove(key, out _);
         return Cache.GetOrAdd((name, width, height, variant), _ => Render(name, width, height, draw));
     }
 

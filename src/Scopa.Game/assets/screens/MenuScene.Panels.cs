@@ -82,7 +82,7 @@ public static partial class MenuScene
             sampleImg.PreserveAspect = true;
             sampleImg.Color = Color.Transparent;
             view.carte_sample = sampleImg;
-            view.deckSample = MenuArt.DeckSample;
+            view.deckSample = MenuPictures.DeckSample;
             var deckName = UiKit.Area(deckMiddle, "carte_display", 0.42f, 0, 1, 1);
             view.carte_display = ui.Text(deckName, "Text", "", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
 
@@ -96,9 +96,9 @@ public static partial class MenuScene
             previewImg.Color = MenuView.PlainColour(0);
             ui.OnResize(m => previewImg.CornerRadius = m.Corner * 0.6f);
             view.sfondo_preview = previewImg;
-            view.woodPicture = MenuArt.Wood;
+            view.woodPicture = MenuPictures.Wood;
             var tableName = UiKit.Area(tableMiddle, "sfondo_name", 0.42f, 0, 1, 1);
-            view.sfondo_name = ui.Text(tableName, "Text", "", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+            view.sfondo_name = ui.Phrase(tableName, "Text", "table_colour_0", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
 
             // Version
             var version = UiKit.Area(body, "app_version", 0, 0, 1, 0.06f);

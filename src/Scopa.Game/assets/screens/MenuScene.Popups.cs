@@ -91,10 +91,10 @@ public static partial class MenuScene
             s.dateText = Cell("dateText", 0.09f, 0.91f, 0, 0.32f, small, Theme.InkMuted, HorizontalAlign.Center).Node;
 
             // Winner marks and hourglasses at the two ends.
-            s.myscoreLabel = Mark(row, "myscoreLabel", 0.01f, MenuArt.WinMark(), m0);
-            s.enemyscorelabel = Mark(row, "enemyscorelabel", 0.92f, MenuArt.WinMark(), m0);
-            s.clessidra_sud_nord = Mark(row, "clessidra_sud_nord", 0.01f, MenuArt.Hourglass(), m0, low: true);
-            s.clessidra_est_ovest = Mark(row, "clessidra_est_ovest", 0.92f, MenuArt.Hourglass(), m0, low: true);
+            s.myscoreLabel = Mark(row, "myscoreLabel", 0.01f, MenuPictures.WinMark(), m0);
+            s.enemyscorelabel = Mark(row, "enemyscorelabel", 0.92f, MenuPictures.WinMark(), m0);
+            s.clessidra_sud_nord = Mark(row, "clessidra_sud_nord", 0.01f, MenuPictures.Hourglass(), m0, low: true);
+            s.clessidra_est_ovest = Mark(row, "clessidra_est_ovest", 0.92f, MenuPictures.Hourglass(), m0, low: true);
             s.myscoreLabel.SetActive(false);
             s.enemyscorelabel.SetActive(false);
             s.clessidra_sud_nord.SetActive(false);
@@ -121,7 +121,7 @@ public static partial class MenuScene
             // Falling coins behind the gift popup.
             var falling = UiKit.Fill(root, "monete_cadenti");
             var fx = falling.AddComponent<monete_script>();
-            fx.coin = MenuArt.Coin(96);
+            fx.coin = MenuPictures.Coin(96);
             falling.SetActive(false);
             view.monete_cadenti = falling;
 
@@ -129,7 +129,7 @@ public static partial class MenuScene
             if (gift.GetComponent<Image>() is { } scrim) scrim.Color = new Color(10, 20, 14, 90);
             var coin = UiKit.Area(giftBody, "Coin", 0.35f, 0.45f, 0.65f, 1);
             var coinImg = coin.AddComponent<Image>();
-            coinImg.Picture = MenuArt.Coin(192);
+            coinImg.Picture = MenuPictures.Coin(192);
             coinImg.PreserveAspect = true;
             var giftText = UiKit.Area(giftBody, "Text", 0, 0, 1, 0.45f);
             ui.Phrase(giftText, "Text", "gift_body", TextRole.Body, Theme.Ink);
@@ -212,7 +212,7 @@ public static partial class MenuScene
             {
                 title.Rebind($"slide{index + 1}_title");
                 bodyBinding.Rebind($"slide{index + 1}_body");
-                pic.Picture = MenuArt.Slide(index);
+                pic.Picture = MenuPictures.Slide(index);
                 for (int i = 0; i < dotImages.Count; i++) dotImages[i].Color = i == index ? Theme.Accent : Theme.PanelEdge;
                 next.Node.GetComponentInChildren<LocalizedText>()?.Rebind(index == SlideCount - 1 ? "slides_start" : "slides_next");
                 skip.Node.SetActive(index < SlideCount - 1);

@@ -81,8 +81,8 @@ public static partial class MenuScene
             img.Color = Color.White;
             img.BlocksHits = false;
             view.background = bg;
-            view.scopone_oriz = MenuArt.Background(false);
-            view.scopone_vert = MenuArt.Background(true);
+            view.scopone_oriz = MenuPictures.Background(false);
+            view.scopone_vert = MenuPictures.Background(true);
             img.Picture = view.scopone_oriz;
         }
 
@@ -204,7 +204,7 @@ public static partial class MenuScene
             var coin = new Node("Coin", chip);
             coin.AnchorMin = coin.AnchorMax = new Vector2(0, 0.5f);
             var coinImg = coin.AddComponent<Image>();
-            coinImg.Picture = MenuArt.Coin(96);
+            coinImg.Picture = MenuPictures.Coin(96);
             coinImg.PreserveAspect = true;
             var text = ui.Text(chip, "Amount", "0", TextRole.Button, Theme.GoldLight, HorizontalAlign.Left);
             view.coinLabels.Add(text);
