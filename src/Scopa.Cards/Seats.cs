@@ -94,12 +94,14 @@ public static class Seats
     /// <summary>
     /// True when the play that has just been made by a seat of <paramref name="side"/> is the last play of the match.
     /// Hand counts are by seat (index 1..4; index 0 unused) after the played card left its hand.
+    /// In every reachable position this is true exactly when the played card was the fortieth.
     /// Two players: deck empty and the opposing hand empty. Four players: deck empty, both hands of the
     /// opposing side empty and one hand of the playing side empty.
     /// </summary>
     public static bool IsLastPlay(int players, int side, int deckCount, ReadOnlySpan<int> handCountBySeat)
     {
         if (players != 2 && players != 4) throw new ArgumentOutOfRangeException(nameof(players), players, "2 or 4 players");
+        if (handCountBySeat.Length < 5) throw new ArgumentException("hand counts are indexed by seat 1..4", nameof(handCountBySeat));
         if (deckCount != 0) return false;
         if (players == 2)
             return side == SudSide ? handCountBySeat[Nord] == 0 : handCountBySeat[Sud] == 0;

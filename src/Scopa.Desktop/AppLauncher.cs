@@ -1,4 +1,3 @@
-using System.Reflection;
 using Microsoft.Extensions.Logging;
 using Scopa.Engine.Hosting;
 using Scopa.Game;
@@ -20,33 +19,16 @@ internal static class AppLauncher
     public static void Start(EngineHost host, AppOptions options, ILogger log)
     {
         WidgetGallery.Register(host);
-        bool appStarted = StartApp(host, options, log);
-        if (options.Gallery is { } g)
+        // The app registers every screen (the asset galleries among them) and loads its first one; a gallery asked
+        // for on the command line then takes its place.
+        ScopaApp.Start(host, options);
+        if (options.Gallery is not { } g) return;
+        var scene = GalleryScenes[g];
+        if (host.Scenes.IsRegistered(scene)) host.Scenes.Load(scene);
+        else
         {
-            var scene = GalleryScenes[g];
-            if (host.Scenes.IsRegistered(scene)) host.Scenes.Load(scene);
-            else
-            {
-                log.LogWarning("the {Gallery} gallery is not part of this build; showing the widget gallery", g);
-                host.Scenes.Load(WidgetGallery.SceneName);
-            }
-        }
-        else if (!appStarted)
-        {
+            log.LogWarning("the {Gallery} gallery is not part of this build; showing the widget gallery", g);
             host.Scenes.Load(WidgetGallery.SceneName);
         }
-    }
-
-    /// <summary>Calls <c>ScopaApp.Start(host, options)</c> when the app provides it; false when it does not (yet).</summary>
-    private static bool StartApp(EngineHost host, AppOptions options, ILogger log)
-    {
-        var start = typeof(ScopaApp).GetMethod("Start", BindingFlags.Public | BindingFlags.Static, [typeof(EngineHost), typeof(AppOptions)]);
-        if (start is null)
-        {
-            log.LogInformation("no app to start in this build; opening the widget gallery");
-            return false;
-        }
-        start.Invoke(null, [host, options]);
-        return true;
     }
 }

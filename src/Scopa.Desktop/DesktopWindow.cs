@@ -22,6 +22,11 @@ internal sealed record WindowSettings
     public int TargetFps { get; init; } = 60;
     public bool Resizable { get; init; } = true;
     public bool Hidden { get; init; }
+    /// <summary>
+    /// Ask for a multisampled framebuffer. Off by default: the renderer smooths every edge itself, and with a
+    /// software renderer multisampling costs more than the whole frame.
+    /// </summary>
+    public bool Multisample { get; init; }
 }
 
 /// <summary>
@@ -50,20 +55,32 @@ internal sealed class DesktopWindow : IDisposable
     /// <param name="makeMeasurer">Builds the text measurer from the two typefaces; the renderer draws with what it measures.</param>
     public DesktopWindow(WindowSettings settings, Func<SKTypeface, SKTypeface, ITextMeasurer>? makeMeasurer = null, bool openAudio = true)
     {
-        _regular = SKTypeface.FromFile(FontFiles.Find(FontFiles.Regular)) ?? throw new InvalidOperationException("the regular font could not be read");
-        _bold = SKTypeface.FromFile(FontFiles.Find(FontFiles.Bold)) ?? throw new InvalidOperationException("the bold font could not be read");
-        TextMeasurer = makeMeasurer?.Invoke(_regular, _bold) ?? new SkiaFontMeasurer(_regular, _bold);
-        _rasterizer = new TextRasterizer(_regular, _bold, TextMeasurer);
+        // The fonts (and Skia's first load) come up on another thread while the window opens.
+        var fonts = Task.Run(() =>
+        {
+            var regular = SKTypeface.FromFile(FontFiles.Find(FontFiles.Regular)) ?? throw new InvalidOperationException("the regular font could not be read");
+            var bold = SKTypeface.FromFile(FontFiles.Find(FontFiles.Bold)) ?? throw new InvalidOperationException("the bold font could not be read");
+            var measurer = makeMeasurer?.Invoke(regular, bold) ?? new SkiaFontMeasurer(regular, bold);
+            measurer.MeasureWidth("Scopa", 16, false);
+            return (regular, bold, measurer);
+        });
 
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = (ConfigFlags)0;
+        if (settings.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (is a display available?)");
+        if (!Raylib.IsWindowReady())
+        {
+            if (fonts.Wait(TimeSpan.FromSeconds(5)) && fonts.Result.measurer is IDisposable d) d.Dispose();
+            throw new WindowException("the window could not be opened (is a display available?)");
+        }
         _open = true;
+        (_regular, _bold, TextMeasurer) = fonts.GetAwaiter().GetResult();
+        _rasterizer = new TextRasterizer(_regular, _bold, TextMeasurer);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(AppMinWidth, AppMinHeight);
         Raylib.SetTargetFPS(settings.VSync ? settings.TargetFps : 0);

@@ -37,14 +37,20 @@ public static class Program
 
     private static int Run(AppOptions options)
     {
+        var startup = new List<(string Step, double Seconds)>();
+        var processStart = Process.GetCurrentProcess().StartTime;
+        void Mark(string step) => startup.Add((step, (DateTime.Now - processStart).TotalSeconds));
+        Mark("main");
         var folders = AppFolders.Create(options.DataDir);
         var redactor = new SecretRedactor();
-        using var logs = EngineLogging.Create(folders, redactor);
-        var log = logs.CreateLogger("Scopa.Desktop");
-
+        // The loggers come up on another thread while the window opens.
+        var logsReady = Task.Run(() => EngineLogging.Create(folders, redactor));
         using var window = new DesktopWindow(
             new WindowSettings { Width = options.Width, Height = options.Height },
             (_, _) => new SkiaTextMeasurer(FontFiles.Find(FontFiles.Regular), FontFiles.Find(FontFiles.Bold)));
+        using var logs = logsReady.GetAwaiter().GetResult();
+        var log = logs.CreateLogger("Scopa.Desktop");
+        Mark("window");
         var host = new EngineHost(window.Width, window.Height, window.TextMeasurer, window.Audio, window.Platform, logs);
         host.Services.Set(folders);
         host.Services.Set(redactor);
@@ -52,13 +58,18 @@ public static class Program
             window.Audio.DeviceReady ? "open" : "absent (silent)");
 
         AppLauncher.Start(host, options, log);
+        Mark("app");
 
         var stats = new FrameStats();
         long maxFrames = options.ScreenshotPath is not null || options.FramesGiven ? options.Frames : long.MaxValue;
         var frameClock = Stopwatch.StartNew();
         window.Run(host, maxFrames, frame =>
         {
-            if (frame == 1) stats.StartupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            if (frame == 1)
+            {
+                Mark("first frame");
+                stats.StartupSeconds = startup[^1].Seconds;
+            }
             stats.Add(frameClock.Elapsed.TotalSeconds);
             frameClock.Restart();
         });
@@ -73,7 +84,12 @@ public static class Program
                 code = 1;
             }
         }
-        if (options.Stats) Console.WriteLine(stats.Summary(warmup: Math.Min(10, stats.Count / 10)));
+        if (options.Stats)
+        {
+            Console.WriteLine(stats.Summary(warmup: Math.Min(10, stats.Count / 10)));
+            Console.WriteLine("start-up steps: " + string.Join(", ",
+                startup.Select(s => $"{s.Step} {(s.Seconds * 1000).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms")));
+        }
         return code;
     }
 }

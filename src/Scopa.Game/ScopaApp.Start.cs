@@ -43,6 +43,7 @@ public static partial class ScopaApp
         ArgumentNullException.ThrowIfNull(options);
         AppServices.EnsureInstalled(host, options.DataDir);
         ConnectArt();
+        Lobby.MenuRegistration.Install(host, options);
         host.Scenes.Register(GameScene, ctx => Level1Screen.Build(ctx));
         foreach (var (name, build) in ExtraScenes) host.Scenes.Register(name, build);
 

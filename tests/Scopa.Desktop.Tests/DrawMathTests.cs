@@ -97,23 +97,25 @@ public class DrawMathTests
         Assert.Equal(new PixelRect(ex, ey, ew, eh), ClipStack.ToScissor(new Rect(x, y, w, h), 1920, 1080));
 
     [Theory]
-    [InlineData(100f, 40f, 0f, 1)]
-    [InlineData(100f, 40f, 0.5f, 1)]
-    [InlineData(100f, 40f, 8f, 7)]
-    [InlineData(100f, 40f, 500f, 5)]   // radius held to half the height: the side strips vanish
-    [InlineData(40f, 40f, 20f, 4)]     // a circle: four quarters only
-    [InlineData(-100f, 40f, 8f, 7)]    // mirrored
-    public void RoundedRectanglePiecesCoverTheRectangleOnce(float w, float h, float radius, int expectedPieces)
+    [InlineData(100f, 40f, 0f, false, 1)]
+    [InlineData(100f, 40f, 0.5f, false, 1)]
+    [InlineData(100f, 40f, 0f, true, 9)]      // turned: a tiny radius gives the edges a soft rim
+    [InlineData(100f, 40f, 8f, false, 9)]
+    [InlineData(100f, 40f, 500f, false, 6)]   // radius held to half the height: no side strips, no middle
+    [InlineData(40f, 40f, 20f, false, 4)]     // a circle: four quarters only
+    [InlineData(-100f, 40f, 8f, false, 9)]    // mirrored
+    [InlineData(1f, 1f, 0f, true, 4)]
+    public void RoundedRectanglePiecesCoverTheRectangleOnce(float w, float h, float radius, bool turned, int expectedPieces)
     {
         var pieces = new ShapePiece[ShapeAtlas.MaxPieces];
-        int n = ShapeAtlas.RoundedRect(w, h, radius, pieces);
+        int n = ShapeAtlas.RoundedRect(w, h, radius, pieces, turned);
         Assert.Equal(expectedPieces, n);
         float area = 0;
         for (int i = 0; i < n; i++) area += MathF.Abs((pieces[i].X1 - pieces[i].X0) * (pieces[i].Y1 - pieces[i].Y0));
         Assert.Equal(MathF.Abs(w * h), area, 2);
         // Every sample point of the rectangle lies in exactly one piece.
-        for (float fy = 0.5f; fy < MathF.Abs(h); fy += 3.7f)
-        for (float fx = 0.5f; fx < MathF.Abs(w); fx += 3.3f)
+        for (float fy = 0.05f; fy < MathF.Abs(h); fy += MathF.Min(3.7f, MathF.Abs(h) / 5))
+        for (float fx = 0.05f; fx < MathF.Abs(w); fx += MathF.Min(3.3f, MathF.Abs(w) / 5))
         {
             float px = w < 0 ? -fx : fx;
             int hits = 0;
@@ -127,20 +129,99 @@ public class DrawMathTests
     }
 
     [Fact]
-    public void ShapeAtlasHasAWhiteFillSpotAndASoftEdgedDisc()
+    public void EdgeStripsCarryTheDiscRimOutward()
     {
-        var px = ShapeAtlas.BuildPixels();
-        byte Alpha(float u, float v) => px[((int)(v * ShapeAtlas.Height) * ShapeAtlas.Width + (int)(u * ShapeAtlas.Width)) * 4 + 3];
-        Assert.Equal(255, Alpha(ShapeAtlas.White.U0, ShapeAtlas.White.V0));
-        Assert.Equal(255, Alpha(0.25f, 0.5f));      // the disc's centre
-        Assert.Equal(0, Alpha(0f, 0f));             // outside the disc, in the corner quarter's far corner
-        // somewhere along the rim coverage is partial: the edge is anti-aliased
-        bool partial = false;
-        for (int x = 0; x < ShapeAtlas.DiscRadius; x++)
+        var pieces = new ShapePiece[ShapeAtlas.MaxPieces];
+        int n = ShapeAtlas.RoundedRect(100, 40, 8, pieces);
+        var topLeft = pieces[0];
+        var top = pieces.Take(n).Single(p => p.Y0 == 0 && p.X0 == 8);
+        // The strip samples one column of the disc, from its rim (the corner's outer edge) to its centre line.
+        Assert.Equal(top.Uv.U0, top.Uv.U1);
+        Assert.Equal(topLeft.Uv.U1, top.Uv.U0);
+        Assert.Equal((topLeft.Uv.V0, topLeft.Uv.V1), (top.Uv.V0, top.Uv.V1));
+        var left = pieces.Take(n).Single(p => p.X0 == 0 && p.Y0 == 8);
+        Assert.Equal((topLeft.Uv.U0, topLeft.Uv.U1), (left.Uv.U0, left.Uv.U1));
+        Assert.Equal(left.Uv.V0, left.Uv.V1);
+    }
+
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(2f, 0)]
+    [InlineData(2.5f, 1)]
+    [InlineData(8f, 2)]
+    [InlineData(12f, 3)]
+    [InlineData(128f, 6)]
+    [InlineData(400f, 6)]
+    public void ACornerUsesTheSmallestDiscAtLeastItsSize(float radius, int disc)
+    {
+        Assert.Equal(disc, ShapeAtlas.DiscFor(radius));
+        // Never shrunk more than twice, so filtering alone keeps the rim smooth.
+        if (radius <= ShapeAtlas.LargestRadius) Assert.True(ShapeAtlas.DiscRadius(disc) <= Math.Max(2, 2 * radius));
+    }
+
+    [Fact]
+    public void ShapesBandHasAWhiteSpotAndSoftEdgedDiscsThatDoNotTouch()
+    {
+        var px = ShapeAtlas.BuildBand();
+        byte Alpha(int x, int y) => px[(y * ShapeAtlas.AtlasSize + x) * 4 + 3];
+        byte AlphaUv(float u, float v) => Alpha((int)(u * ShapeAtlas.AtlasSize), (int)(v * ShapeAtlas.AtlasSize));
+        Assert.Equal(255, AlphaUv(ShapeAtlas.White.U0, ShapeAtlas.White.V0));
+        for (int d = 0; d < ShapeAtlas.DiscCount; d++)
         {
-            byte a = px[(ShapeAtlas.DiscRadius / 4 * ShapeAtlas.Width + x) * 4 + 3];
-            if (a is > 0 and < 255) partial = true;
+            int r = ShapeAtlas.DiscRadius(d), x0 = ShapeAtlas.DiscX(d), top = 2;
+            Assert.Equal(255, Alpha(x0 + r, top + r));            // centre
+            if (r >= 4) Assert.Equal(0, Alpha(x0, top));          // outside, in the corner
+            Assert.Equal(0, Alpha(x0 - 1, top + r));              // the gap before the disc is clear
+            Assert.Equal(0, Alpha(x0 + 2 * r, top + r));          // and after it
+            bool partial = false;
+            for (int x = x0; x < x0 + r; x++)
+                if (Alpha(x, top + r / 2) is > 0 and < 255) partial = true;
+            Assert.True(partial, $"disc {d} has a hard rim");
         }
-        Assert.True(partial);
+        Assert.True(ShapeAtlas.DiscX(ShapeAtlas.DiscCount) < 540, "the discs run into the white block");
+    }
+
+    [Fact]
+    public void ShelvesPackRunsWithoutOverlapUntilFull()
+    {
+        var packer = new ShelfPacker(100, 10, 60);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        var rng = new Random(3);
+        while (true)
+        {
+            int w = rng.Next(5, 40), h = rng.Next(8, 14);
+            if (!packer.TryAllocate(w, h, out int x, out int y)) break;
+            placed.Add((x, y, w, h));
+        }
+        Assert.True(placed.Count >= 8);
+        foreach (var a in placed)
+        {
+            Assert.True(a.X >= 0 && a.X + a.W <= 100 && a.Y >= 10 && a.Y + a.H <= 60, $"{a} leaves the region");
+            foreach (var b in placed)
+                if (a != b) Assert.False(a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H, $"{a} overlaps {b}");
+        }
+        Assert.False(packer.TryAllocate(101, 5, out _, out _));
+        Assert.False(packer.TryAllocate(5, 51, out _, out _));
+        packer.Reset();
+        Assert.True(packer.TryAllocate(100, 50, out var rx, out var ry));
+        Assert.Equal((0, 10), (rx, ry));
+    }
+
+    [Fact]
+    public void PicturesKeepATransparentMarginThatTheQuadCovers()
+    {
+        // A 100 × 50 picture with a 4-texel margin drawn over 200 × 100 pixels: the margin is 8 pixels wide.
+        Assert.Equal((-8f, -8f, 208f, 108f), QuadMath.PaddedQuad(new Vector2(200, 100), 100, 50, 4));
+        var uv = QuadMath.InsideMargin(UvRect.Full, 100, 50, 4);
+        Assert.Equal(4f / 108, uv.U0, 5);
+        Assert.Equal(104f / 108, uv.U1, 5);
+        Assert.Equal(4f / 58, uv.V0, 5);
+
+        byte[] rgba = [10, 20, 30, 255, 200, 100, 50, 0];   // 2 × 1: opaque, then fully transparent
+        var into = new byte[4 * 4 * 3];                     // with a margin of 1: 4 × 3
+        QuadMath.PremultiplyWithMargin(rgba, 2, 1, 1, into);
+        Assert.Equal(new byte[] { 10, 20, 30, 255 }, into[20..24]);   // row 1, column 1
+        Assert.Equal(new byte[] { 0, 0, 0, 0 }, into[24..28]);        // premultiplied away
+        Assert.Equal(4, into.Count(b => b != 0));                    // nothing else is drawn
     }
 }

@@ -48,6 +48,7 @@ public sealed class TextTests : IDisposable
         Assert.Equal(_measurer.MeasureWidth(text, size, bold), bmp.Advance);
         // Find the inked columns: they start at the pen position and end near the measured advance.
         int first = -1, last = -1;
+        int penX = -bmp.OffsetX;
         for (int x = 0; x < bmp.Width; x++)
         for (int y = 0; y < bmp.Height; y++)
             if (bmp.Pixels[(y * bmp.Width + x) * 4 + 3] > 40)
@@ -56,8 +57,8 @@ public sealed class TextTests : IDisposable
                 last = x;
                 break;
             }
-        Assert.InRange(first, bmp.Pad - 1, bmp.Pad + size * 0.2f);
-        Assert.InRange(last, bmp.Pad + bmp.Advance - size * 0.3f, bmp.Pad + bmp.Advance + 1);
+        Assert.InRange(first, penX - 1, penX + size * 0.2f);
+        Assert.InRange(last, penX + bmp.Advance - size * 0.3f, penX + bmp.Advance + 1);
     }
 
     [Fact]
@@ -65,7 +66,7 @@ public sealed class TextTests : IDisposable
     {
         const float size = 32f;
         var bmp = _rasterizer.Rasterize("ÀÉÎ", size, true);
-        float baseline = bmp.Pad + _measurer.Ascent(size);
+        float baseline = -bmp.OffsetY + _measurer.Ascent(size);
         int top = bmp.Height, bottom = -1;
         for (int y = 0; y < bmp.Height; y++)
         for (int x = 0; x < bmp.Width; x++)
@@ -75,8 +76,18 @@ public sealed class TextTests : IDisposable
                 bottom = Math.Max(bottom, y);
             }
         Assert.InRange(bottom, baseline - 2, baseline + 1);   // capitals end on the baseline
-        Assert.True(top > 0, "the accents reach the bitmap's edge");
+        Assert.Equal(1, top);   // cropped to the ink, with a one-pixel clear rim
+        Assert.Equal(bmp.Height - 2, bottom);
         Assert.True(top < baseline - size * 0.75f, "no accent was drawn above the capitals");
+    }
+
+    [Fact]
+    public void BlankRunsMakeAnEmptyBitmap()
+    {
+        var bmp = _rasterizer.Rasterize("   ", 20, false);
+        Assert.Equal((1, 1), (bmp.Width, bmp.Height));
+        Assert.All(bmp.Pixels, b => Assert.Equal(0, b));
+        Assert.True(bmp.Advance > 0);
     }
 
     [Fact]

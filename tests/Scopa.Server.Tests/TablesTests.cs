@@ -3,6 +3,11 @@ using System.Security.Cryptography;
 
 namespace Scopa.Server.Tests;
 
+file static class Pick
+{
+    public static string[] Fields(this string[] record, int[] at) => at.Select(i => record[i]).ToArray();
+}
+
 /// <summary>Four-player tables: the lobby list, sitting and standing, the first chair, the deck and the reports.</summary>
 public sealed class TablesTests(ServerPool pool) : IClassFixture<ServerPool>
 {
@@ -128,6 +133,22 @@ public sealed class TablesTests(ServerPool pool) : IClassFixture<ServerPool>
         // The next match at that table has a deck of its own.
         for (int c = 0; c < 4; c++) (await Sit(ds[c], table, c + 1)).Ok();
         Assert.NotEqual(early, (await ds[0].Post("/scarica_mazzo.php", ("password_game", table), ("numero_giocatori", "4"))).Ok());
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task A_seated_player_s_new_name_and_points_show_at_his_chair(string backend)
+    {
+        var server = await pool.Get(backend);
+        var d = server.NewDevice();
+        await d.Register("P" + d.PushId);
+        int room = NextRoom();
+        string table = await Create(d, room);
+        (await Sit(d, table, 3)).Ok();
+        Assert.Equal(["P" + d.PushId, "0"], (await Record(d, room, table)).Fields([8, 12]));
+
+        (await d.Post("/adduser.php", ("userid", d.PushId), ("username", "N" + d.PushId), ("age", "30"), ("provincia", " Roma"), ("paese", "Italy"))).Ok();
+        (await d.Post("/addscore.php?", ("name", "N" + d.PushId), ("date", "x"), ("score", "70"))).Ok();
+        Assert.Equal(["N" + d.PushId, "70"], (await Record(d, room, table)).Fields([8, 12]));
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]

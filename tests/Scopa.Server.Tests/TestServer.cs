@@ -39,6 +39,14 @@ public sealed class TestServer : IAsyncDisposable
     private readonly string? _pg;
     private readonly Action<ServerOptions>? _configure;
 
+    private TestServer(string backend, Action<ServerOptions>? configure, string sharedPg, string dataDir)
+    {
+        Backend = backend;
+        _configure = configure;
+        _pg = sharedPg;
+        _dataDir = dataDir;
+    }
+
     private TestServer(string backend, Action<ServerOptions>? configure)
     {
         Backend = backend;
@@ -71,6 +79,14 @@ public sealed class TestServer : IAsyncDisposable
         _configure?.Invoke(o);
         Server = await ScopaServer.StartAsync(o);
         Http = new HttpClient { BaseAddress = Server.BaseAddress };
+    }
+
+    /// <summary>Another server on the same PostgreSQL schema, as a second instance behind a balancer would be.</summary>
+    public async Task<TestServer> SecondInstanceAsync()
+    {
+        var t = new TestServer(Backend, _configure, _pg ?? throw new InvalidOperationException("PostgreSQL only"), _dataDir + "-2");
+        await t.StartAgainAsync();
+        return t;
     }
 
     /// <summary>Stops the server as a crash would leave it: nothing is kept but what storage holds.</summary>

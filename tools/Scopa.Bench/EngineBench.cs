@@ -53,27 +53,35 @@ internal static class EngineBench
         var list = new DrawList();
 
         double t = 0;
-        var idle = Time(() => host.Update(1 / 60.0), seconds);
+        // Each frame is the engine's update followed by its draw list: transforms are worked out lazily, so the
+        // draw list is what makes every node's layout count.
+        void Frame()
+        {
+            host.Update(1 / 60.0);
+            list.Clear();
+            host.Render(list);
+        }
+        var idle = Time(Frame, seconds);
         var panelsMoving = Time(() =>
         {
             t += 1 / 60.0;
             for (int i = 0; i < panels.Count; i++)
                 panels[i].AnchoredPosition = new Vector2((i % 5) * 380 + 10 + (float)Math.Sin(t + i) * 8, -(i / 5) * 100 - 10);
-            host.Update(1 / 60.0);
+            Frame();
         }, seconds);
         var allMoving = Time(() =>
         {
             t += 1 / 60.0;
             for (int i = 0; i < all.Count; i++) all[i].Rotation = (float)Math.Sin(t + i) * 2;
-            host.Update(1 / 60.0);
+            Frame();
         }, seconds);
-        var render = Time(() => { list.Clear(); host.Render(list); }, seconds);
+        var updateOnly = Time(() => host.Update(1 / 60.0), seconds);
 
-        Console.WriteLine($"engine update + layout of {nodes} nodes a frame (goal < 1 ms):");
+        Console.WriteLine($"engine update + layout + draw list of {nodes} nodes a frame ({list.Count} draw commands; goal < 1 ms):");
         Console.WriteLine($"  nothing moves:        {Program.Ms(idle)}");
         Console.WriteLine($"  50 panels move:       {Program.Ms(panelsMoving)}");
         Console.WriteLine($"  every node turns:     {Program.Ms(allMoving)}");
-        Console.WriteLine($"  draw list of the frame ({list.Count} commands): {Program.Ms(render)}");
+        Console.WriteLine($"  update alone, nothing moves: {Program.Ms(updateOnly)}");
     }
 
     /// <summary>Mean seconds of one call over about <paramref name="seconds"/>, after a warm-up.</summary>

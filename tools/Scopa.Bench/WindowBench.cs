@@ -26,26 +26,48 @@ internal static class WindowBench
         var engine = new EngineFrame(items, card, window.TextMeasurer, width, height);
 
         // Warm up each path (textures, text runs, JIT) before measuring.
-        Measure(() => direct.Draw(0), 0.5);
-        Measure(() => { HandList(list, items, card, 0); window.Present(list); }, 0.5);
-        Measure(() => engine.Frame(window, 1 / 60.0), 0.5);
+        double td = 0, th = 0;
+        Action directFrame = () => direct.Draw(td += 1 / 60.0);
+        Action handFrame = () => { HandList(list, items, card, th += 1 / 60.0, null); window.Present(list); };
+        Action engineFrame = () => engine.Frame(window, 1 / 60.0);
+        foreach (var f in new[] { directFrame, handFrame, engineFrame }) Slice(f, 0.5);
 
-        double t = 0;
-        var d = Measure(() => direct.Draw(t += 1 / 60.0), seconds);
-        t = 0;
-        var h = Measure(() => { HandList(list, items, card, t += 1 / 60.0); window.Present(list); }, seconds);
-        var e = Measure(() => engine.Frame(window, 1 / 60.0), seconds);
+        // The machine may be busy with other work: the paths take turns in short slices and each figure is the
+        // median of its slices, so a burst of load cannot favour one path.
+        int rounds = Math.Max(3, (int)(seconds / 0.5));
+        var d = new List<double>(); var h = new List<double>(); var e = new List<double>();
+        for (int i = 0; i < rounds; i++)
+        {
+            d.Add(Slice(directFrame, 0.5));
+            h.Add(Slice(handFrame, 0.5));
+            e.Add(Slice(engineFrame, 0.5));
+        }
+        double dm = Median(d), hm = Median(h), em = Median(e);
 
-        Console.WriteLine($"window {width}x{height}, {BenchScene.Total} nodes on screen, vsync off, {seconds:F0} s per path:");
-        Console.WriteLine($"  raylib calls directly:         {Program.F1(d.Fps)} fps ({Program.Ms(d.FrameSeconds)} a frame)");
-        Console.WriteLine($"  draw list through our renderer: {Program.F1(h.Fps)} fps ({Program.Ms(h.FrameSeconds)} a frame)");
-        Console.WriteLine($"  engine scene (update+layout+draw): {Program.F1(e.Fps)} fps ({Program.Ms(e.FrameSeconds)} a frame), " +
-                          $"{e.FrameSeconds / d.FrameSeconds:F2} x the direct frame (goals: >= 60 fps, <= 2 x)");
+        Console.WriteLine($"window {width}x{height}, {BenchScene.Total} nodes on screen, vsync off, {rounds} interleaved slices of 0.5 s per path (medians):");
+        Console.WriteLine($"  raylib calls directly:              {Program.F1(1 / dm)} fps ({Program.Ms(dm)} a frame)");
+        Console.WriteLine($"  draw list through our renderer:     {Program.F1(1 / hm)} fps ({Program.Ms(hm)} a frame)");
+        Console.WriteLine($"  engine scene (update+layout+draw):  {Program.F1(1 / em)} fps ({Program.Ms(em)} a frame), " +
+                          $"{em / dm:F2} x the direct frame (goals: >= 60 fps, <= 2 x)");
+        if (Environment.GetEnvironmentVariable("SCOPA_BENCH_PARTS") == "1")
+        {
+            foreach (var kind in Enum.GetValues<ItemKind>())
+            {
+                var only = new List<double>();
+                for (int i = 0; i < 3; i++) only.Add(Slice(() => { HandList(list, items, card, th += 1 / 60.0, kind); window.Present(list); }, 0.5));
+                Console.WriteLine($"    only {kind,-6} through our renderer: {Program.Ms(Median(only))} a frame");
+            }
+        }
     }
 
-    private readonly record struct Result(double Fps, double FrameSeconds);
+    private static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
 
-    private static Result Measure(Action frame, double seconds)
+    /// <summary>Runs frames for about <paramref name="seconds"/>; the mean seconds of one frame.</summary>
+    private static double Slice(Action frame, double seconds)
     {
         var sw = Stopwatch.StartNew();
         int n = 0;
@@ -54,17 +76,17 @@ internal static class WindowBench
             frame();
             n++;
         }
-        double s = sw.Elapsed.TotalSeconds;
-        return new Result(n / s, s / n);
+        return sw.Elapsed.TotalSeconds / n;
     }
 
     /// <summary>The benchmark frame as draw commands, built by hand.</summary>
-    private static void HandList(DrawList list, List<BenchItem> items, Picture card, double t)
+    private static void HandList(DrawList list, List<BenchItem> items, Picture card, double t, ItemKind? only)
     {
         list.Clear();
         list.ClearColor = new Color(22, 92, 58);
         foreach (var item in items)
         {
+            if (only is { } k && item.Kind != k) continue;
             var (p, rot) = BenchScene.Pose(item, t);
             switch (item.Kind)
             {

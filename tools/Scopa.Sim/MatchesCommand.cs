@@ -21,9 +21,11 @@ internal static class MatchesCommand
         Play(Math.Min(n, 2000), players, seed + 1);
         Floor(Math.Min(n, 2000), players, seed + 1);
 
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         var tally = Play(n, players, seed);
         double seconds = watch.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         watch.Restart();
         long floorCheck = Floor(n, players, seed);
         double floorSeconds = watch.Elapsed.TotalSeconds;
@@ -32,6 +34,7 @@ internal static class MatchesCommand
         output.WriteLine($"greedy vs greedy: {n} matches in {seconds:0.000} s = {n / seconds:N0} matches/s (one core)");
         output.WriteLine($"sud side: won {tally.Won} ({Percent(tally.Won, n)}), drawn {tally.Drawn} ({Percent(tally.Drawn, n)}), lost {tally.Lost} ({Percent(tally.Lost, n)})");
         output.WriteLine($"mean points: sud side {(double)tally.SudPoints / n:0.000}, other side {(double)tally.OtherPoints / n:0.000}; mean sweeps per match {(double)tally.Sweeps / n:0.000}");
+        output.WriteLine($"allocated: {allocated} bytes in all, {(double)allocated / n:0.00} bytes per match");
         output.WriteLine($"floor (deal and discard, no search): {n / floorSeconds:N0} matches/s (check {floorCheck})");
         return 0;
     }

@@ -73,6 +73,24 @@ internal static class QuadMath
         return true;
     }
 
+    /// <summary>
+    /// The quad, in the command's own pixels, that a picture stored with a transparent margin of
+    /// <paramref name="margin"/> texels on every side covers when its picture proper fills <paramref name="size"/>.
+    /// </summary>
+    public static (float X0, float Y0, float X1, float Y1) PaddedQuad(Vector2 size, int width, int height, int margin)
+    {
+        float mx = size.X / width * margin, my = size.Y / height * margin;
+        return (-mx, -my, size.X + mx, size.Y + my);
+    }
+
+    /// <summary>Texture coordinates of a region of the picture proper, in a texture stored with a margin.</summary>
+    public static UvRect InsideMargin(UvRect uv, int width, int height, int margin)
+    {
+        float tw = width + 2f * margin, th = height + 2f * margin;
+        return new UvRect((uv.U0 * width + margin) / tw, (uv.V0 * height + margin) / th,
+            (uv.U1 * width + margin) / tw, (uv.V1 * height + margin) / th);
+    }
+
     /// <summary>Axis-aligned bounds on screen of a command's (possibly rotated) rectangle.</summary>
     public static Rect Bounds(in PlacedRect placed, Vector2 size)
     {
@@ -91,6 +109,18 @@ internal static class QuadMath
     /// <summary>Colour with its RGB scaled by its alpha, as premultiplied blending expects.</summary>
     public static Color Premultiply(Color c) =>
         c.A == 255 ? c : new Color((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
+
+    /// <summary>
+    /// Premultiplies a straight-alpha RGBA picture of the given width into <paramref name="into"/>, which holds the
+    /// picture with a transparent margin of <paramref name="margin"/> pixels on every side.
+    /// </summary>
+    public static void PremultiplyWithMargin(ReadOnlySpan<byte> rgba, int width, int height, int margin, Span<byte> into)
+    {
+        int outWidth = width + 2 * margin;
+        into.Clear();
+        for (int y = 0; y < height; y++)
+            PremultiplyPixels(rgba.Slice(y * width * 4, width * 4), into.Slice(((y + margin) * outWidth + margin) * 4, width * 4));
+    }
 
     /// <summary>Premultiplies a straight-alpha RGBA buffer into <paramref name="into"/>.</summary>
     public static void PremultiplyPixels(ReadOnlySpan<byte> rgba, Span<byte> into)

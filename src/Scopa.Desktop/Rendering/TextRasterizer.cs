@@ -9,8 +9,9 @@ internal sealed class TextBitmap
     public required int Width { get; init; }
     public required int Height { get; init; }
     public required byte[] Pixels { get; init; }
-    /// <summary>Where the top-left of the run's line box sits inside the bitmap (the padding for glyph overhang).</summary>
-    public required int Pad { get; init; }
+    /// <summary>Where the bitmap's top-left corner lies from the top-left of the run's line box (may be negative).</summary>
+    public required int OffsetX { get; init; }
+    public required int OffsetY { get; init; }
     /// <summary>Advance width of the run as laid out.</summary>
     public required float Advance { get; init; }
 }
@@ -59,14 +60,35 @@ internal sealed class TextRasterizer : IDisposable
                 surface.Canvas.Flush();
             }
         }
-        var rgba = new byte[w * h * 4];
-        for (int i = 0; i < coverage.Length; i++)
+        // Keep only the inked pixels and a one-pixel clear rim (for filtering when the run is turned): blank
+        // pixels cost as much to draw as inked ones.
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (int y = 0; y < h; y++)
         {
-            byte a = coverage[i];
-            int j = i * 4;
+            int row = y * w;
+            for (int x = 0; x < w; x++)
+            {
+                if (coverage[row + x] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        if (x1 < 0)
+            return new TextBitmap { Width = 1, Height = 1, Pixels = new byte[4], OffsetX = 0, OffsetY = 0, Advance = advance };
+        x0 = Math.Max(0, x0 - 1); y0 = Math.Max(0, y0 - 1);
+        x1 = Math.Min(w - 1, x1 + 1); y1 = Math.Min(h - 1, y1 + 1);
+        int cw = x1 - x0 + 1, ch = y1 - y0 + 1;
+        var rgba = new byte[cw * ch * 4];
+        for (int y = 0; y < ch; y++)
+        for (int x = 0; x < cw; x++)
+        {
+            byte a = coverage[(y + y0) * w + x + x0];
+            int j = (y * cw + x) * 4;
             rgba[j] = rgba[j + 1] = rgba[j + 2] = rgba[j + 3] = a;
         }
-        return new TextBitmap { Width = w, Height = h, Pixels = rgba, Pad = pad, Advance = advance };
+        return new TextBitmap { Width = cw, Height = ch, Pixels = rgba, OffsetX = x0 - pad, OffsetY = y0 - pad, Advance = advance };
     }
 
     public void Dispose()

@@ -31,6 +31,7 @@ public sealed class AudioMixer : IAudioBackend
     private readonly float[] _volume = [1f, 1f];
     private readonly bool[] _muted = [false, false];
 
+    /// <summary>A mixer playing through <paramref name="backend"/>; both channels start unmuted at full volume.</summary>
     public AudioMixer(IAudioBackend backend)
     {
         _backend = backend ?? throw new ArgumentNullException(nameof(backend));

@@ -18,13 +18,30 @@ public sealed class HeadlessHost : EngineHost
     private readonly DrawList _drawList = new();
 
     /// <param name="textMeasurer">Null uses <see cref="FixedWidthTextMeasurer"/>.</param>
+    /// <param name="audio">Null records every call (<see cref="RecordedAudio"/>).</param>
+    /// <param name="platform">Null uses in-memory headless services (<see cref="HeadlessPlatform"/>).</param>
     public HeadlessHost(int width = 1280, int height = 720, ITextMeasurer? textMeasurer = null, IAudioBackend? audio = null,
         IPlatformServices? platform = null, ILoggerFactory? loggerFactory = null, double frameStep = 1.0 / 60)
-        : base(width, height, textMeasurer ?? new FixedWidthTextMeasurer(), audio, platform, loggerFactory)
+        : this(new HostRef(), width, height, textMeasurer, audio, platform, loggerFactory, frameStep) { }
+
+    /// <summary>Lets the default audio recorder read the virtual clock of the host that owns it.</summary>
+    private sealed class HostRef { public HeadlessHost? Host; }
+
+    private HeadlessHost(HostRef self, int width, int height, ITextMeasurer? textMeasurer, IAudioBackend? audio,
+        IPlatformServices? platform, ILoggerFactory? loggerFactory, double frameStep)
+        : base(width, height, textMeasurer ?? new FixedWidthTextMeasurer(),
+            audio ?? new Headless.RecordingAudioBackend(() => self.Host?.Clock.Time ?? 0),
+            platform ?? new Headless.HeadlessPlatformServices(), loggerFactory)
     {
         if (frameStep <= 0) throw new ArgumentOutOfRangeException(nameof(frameStep));
         FrameStep = frameStep;
+        self.Host = this;
     }
+
+    /// <summary>The audio backend when it records (the default): what was played, looped and stopped.</summary>
+    public Headless.RecordingAudioBackend? RecordedAudio => Audio as Headless.RecordingAudioBackend;
+    /// <summary>The platform services when they are the headless ones (the default): opened links, clipboard, quits.</summary>
+    public Headless.HeadlessPlatformServices? HeadlessPlatform => Platform as Headless.HeadlessPlatformServices;
 
     /// <summary>Seconds per virtual frame.</summary>
     public double FrameStep { get; }

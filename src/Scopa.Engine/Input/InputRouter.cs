@@ -34,6 +34,8 @@ public sealed class InputRouter
     public Node? DraggedNode => _data.Dragging ? _dragNode : null;
     /// <summary>The component that receives keys and text, or null.</summary>
     public IFocusable? Focused { get; private set; }
+    /// <summary>Key presses that no focused text field took (shortcuts: Escape to go back, and the like).</summary>
+    public event Action<InputEvent>? KeyDown;
     /// <summary>Raised with each event after it was handled (for tools and tests).</summary>
     public event Action<InputEvent>? Processed;
 
@@ -72,7 +74,9 @@ public sealed class InputRouter
             case InputKind.Wheel: Wheel(e); break;
             case InputKind.KeyDown:
             case InputKind.KeyUp:
-                if (Focused is { } f && e.Kind == InputKind.KeyDown) f.OnKey(e);
+                if (e.Kind != InputKind.KeyDown) break;
+                if (Focused is { } f) f.OnKey(e);
+                else KeyDown?.Invoke(e);
                 break;
             case InputKind.Text:
                 if (Focused is { } t && e.Codepoint >= 32 && e.Codepoint != 127) t.OnText(e.Codepoint);
@@ -110,7 +114,8 @@ public sealed class InputRouter
 
     private void Down(in InputEvent e)
     {
-        if (_pressed) return;
+        // Only the main button presses, clicks and drags.
+        if (_pressed || e.Button != 0) return;
         Prepare(e.Position);
         var hit = HitTest(e.Position);
         _data.Hovered = hit;
@@ -134,7 +139,7 @@ public sealed class InputRouter
 
     private void Up(in InputEvent e)
     {
-        if (!_pressed) return;
+        if (!_pressed || e.Button != 0) return;
         Prepare(e.Position);
         var hit = HitTest(e.Position);
         _data.Hovered = hit;
@@ -216,7 +221,7 @@ public sealed class InputRouter
     /// <summary>The topmost node under a screen point that blocks hits, or null.</summary>
     public Node? HitTest(Vector2 screen)
     {
-        var tops = SceneRenderer.OrderedRootChildren(_host.Root).ToList();
+        var tops = SceneRenderer.OrderedRootChildren(_host.Root);
         for (int i = tops.Count - 1; i >= 0; i--)
         {
             var r = Hit(tops[i], screen);
@@ -227,7 +232,7 @@ public sealed class InputRouter
 
     private static Node? Hit(Node node, Vector2 p)
     {
-        if (!node.ActiveSelf) return null;
+        if (!node.ActiveSelf || node.Scale.X == 0 || node.Scale.Y == 0) return null;
         if (node.Group is { Enabled: true, BlocksHits: false }) return null;
         if (node.ClipsChildren && !node.ContainsScreenPoint(p))
         {

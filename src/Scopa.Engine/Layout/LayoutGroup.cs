@@ -75,7 +75,11 @@ public abstract class LayoutGroup : Component, ILayoutController
             if (c.ActiveSelf && !c.IgnoreLayout && !c.IsDestroyed) _items.Add(c);
     }
 
-    private static float Preferred(Node n, bool horizontal)
+    /// <summary>
+    /// A child's size along an axis: its layout element's preferred size if set; when the group controls that axis, a
+    /// label's text size (height at the child's width); else the child's own size.
+    /// </summary>
+    private float Preferred(Node n, bool horizontal)
     {
         var le = n.GetComponent<LayoutElement>();
         if (le is not null)
@@ -83,8 +87,22 @@ public abstract class LayoutGroup : Component, ILayoutController
             var p = horizontal ? le.PreferredWidth : le.PreferredHeight;
             if (p >= 0) return p;
         }
+        bool controlled = horizontal ? ControlChildWidth : ControlChildHeight;
+        if (controlled && n.GetComponent<Widgets.Label>() is { } label)
+            return horizontal ? label.Measure().X : label.Measure(n.Size.X).Y;
         var s = n.Size;
         return horizontal ? s.X : s.Y;
+    }
+
+    /// <summary>Size the children ask for (both axes, padding included): what a content fitter gives the group's node.</summary>
+    public Vector2 PreferredSize()
+    {
+        Collect();
+        bool h = Horizontal;
+        float main = PreferredMainSize(), cross = 0;
+        foreach (var c in _items) cross = MathF.Max(cross, Preferred(c, !h));
+        cross += h ? Padding.Top + Padding.Bottom : Padding.Left + Padding.Right;
+        return h ? new Vector2(main, cross) : new Vector2(cross, main);
     }
 
     private static float Flexible(Node n, bool horizontal)

@@ -92,8 +92,21 @@ public sealed class Localizer
     public void Add(string key, string? english, string? italian, string? spanish, string? portuguese) =>
         Add(new Phrase(key, english, italian, spanish, portuguese));
 
+    /// <summary>The keys of every registered phrase, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys => _phrases.Keys;
+
+    /// <summary>
+    /// Every (key, language) whose text is missing or blank, sorted by key then language: a test over the game's
+    /// tables can require none.
+    /// </summary>
+    public IReadOnlyList<(string Key, string Language)> MissingTexts() =>
+        _phrases.Values
+            .SelectMany(p => Languages.All.Where(l => string.IsNullOrWhiteSpace(p.In(l))).Select(l => (p.Key, l)))
+            .OrderBy(x => x.Key, StringComparer.Ordinal).ThenBy(x => Languages.Index(x.l))
+            .ToArray();
+
     /// <summary>True when a phrase is registered under <paramref name="key"/>.</summary>
-    public bool Has(string key) => _phrases.ContainsKey(key);
+    public bool Has(string key) => !string.IsNullOrEmpty(key) && _phrases.ContainsKey(key);
 
     /// <summary>The phrase in the current language (fallbacks: English, then the key).</summary>
     public string Get(string key) => Get(key, _current);
@@ -104,6 +117,7 @@ public sealed class Localizer
     /// <summary>The phrase in <paramref name="language"/> (fallbacks: English, then the key).</summary>
     public string Get(string key, string language)
     {
+        if (string.IsNullOrEmpty(key)) return "";
         if (!_phrases.TryGetValue(key, out var phrase))
         {
             _log.LogDebug("Missing phrase {Key}", key);

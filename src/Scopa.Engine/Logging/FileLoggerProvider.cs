@@ -6,13 +6,17 @@ namespace Scopa.Engine.Logging;
 
 /// <summary>
 /// Writes log lines to one text file ("2026-12-23 13:46:05.123 [INF] Category: message"), flushed line by line so
-/// a crash loses nothing already logged. A file grown past <see cref="MaxBytes"/> when the provider opens it is kept
-/// as "NAME.1" and a fresh file started. A file that cannot be opened leaves the provider silent.
+/// a crash loses nothing already logged. A file that grows past <see cref="MaxBytes"/> (when opened, or while
+/// written) is kept as "NAME.1", replacing the previous one, and a fresh file started. A file that cannot be opened
+/// leaves the provider silent.
 /// </summary>
 public sealed class FileLoggerProvider : ILoggerProvider
 {
-    /// <summary>Size at which an existing log is rolled over when the provider opens it.</summary>
+    /// <summary>Size at which the log is rolled over.</summary>
     public const long MaxBytes = 4 * 1024 * 1024;
+
+    private readonly long _maxBytes;
+    private long _bytes;
 
     private readonly object _lock = new();
     private readonly TimeProvider _time;
@@ -21,16 +25,25 @@ public sealed class FileLoggerProvider : ILoggerProvider
     /// <summary>The log file.</summary>
     public string FilePath { get; }
 
-    public FileLoggerProvider(string filePath, TimeProvider? time = null)
+    public FileLoggerProvider(string filePath, TimeProvider? time = null) : this(filePath, MaxBytes, time) { }
+
+    internal FileLoggerProvider(string filePath, long maxBytes, TimeProvider? time)
     {
         FilePath = Path.GetFullPath(filePath);
         _time = time ?? TimeProvider.System;
+        _maxBytes = maxBytes;
+        Open();
+    }
+
+    private void Open()
+    {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            if (File.Exists(FilePath) && new FileInfo(FilePath).Length > MaxBytes)
+            if (File.Exists(FilePath) && new FileInfo(FilePath).Length > _maxBytes)
                 File.Move(FilePath, FilePath + ".1", overwrite: true);
             var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            _bytes = stream.Length;
             _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -48,7 +61,17 @@ public sealed class FileLoggerProvider : ILoggerProvider
         lock (_lock)
         {
             if (_writer is null) return;
-            try { _writer.WriteLine(line); }
+            try
+            {
+                _writer.WriteLine(line);
+                _bytes += Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                if (_bytes > _maxBytes)
+                {
+                    _writer.Dispose();
+                    _writer = null;
+                    Open();
+                }
+            }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
         }
     }

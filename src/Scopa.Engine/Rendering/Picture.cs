@@ -94,7 +94,41 @@ public sealed class Picture
         {
             fixed (byte* p = pic.Pixels) result = codec.GetPixels(info, (IntPtr)p);
         }
-        return result == SKCodecResult.Success ? pic : null;
+        if (result != SKCodecResult.Success) return null;
+        return codec.EncodedOrigin is SKEncodedOrigin.TopLeft or SKEncodedOrigin.Default ? pic : Oriented(pic, codec.EncodedOrigin);
+    }
+
+    /// <summary>
+    /// The picture turned upright as its file's orientation tag asks (photos from cameras and phones store their
+    /// rows as the sensor saw them and say how to turn them).
+    /// </summary>
+    private static Picture Oriented(Picture src, SKEncodedOrigin origin)
+    {
+        int w = src.Width, h = src.Height;
+        bool swaps = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+        var dst = new Picture(swaps ? h : w, swaps ? w : h);
+        int dw = dst.Width;
+        var from = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(src.Pixels.AsSpan());
+        var to = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(dst.Pixels.AsSpan());
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                (int dx, int dy) = origin switch
+                {
+                    SKEncodedOrigin.TopRight => (w - 1 - x, y),
+                    SKEncodedOrigin.BottomRight => (w - 1 - x, h - 1 - y),
+                    SKEncodedOrigin.BottomLeft => (x, h - 1 - y),
+                    SKEncodedOrigin.LeftTop => (y, x),
+                    SKEncodedOrigin.RightTop => (h - 1 - y, x),
+                    SKEncodedOrigin.RightBottom => (h - 1 - y, w - 1 - x),
+                    SKEncodedOrigin.LeftBottom => (y, w - 1 - x),
+                    _ => (x, y),
+                };
+                to[dy * dw + dx] = from[y * w + x];
+            }
+        }
+        return dst;
     }
 
     public byte[] EncodePng()

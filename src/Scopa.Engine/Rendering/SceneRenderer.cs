@@ -10,6 +10,12 @@ public interface IDrawable
     void Draw(DrawContext ctx);
 }
 
+/// <summary>A component that draws over its node's children (a caret, a focus ring, an outline).</summary>
+public interface IOverlayDrawable
+{
+    void DrawOverlay(DrawContext ctx);
+}
+
 /// <summary>What a drawable needs while the tree is drawn: the list, the subtree's alpha, and screen mapping helpers.</summary>
 public sealed class DrawContext
 {
@@ -62,7 +68,7 @@ public static class SceneRenderer
     }
 
     /// <summary>Top-level nodes by <see cref="Node.SortOrder"/>, child order among equals.</summary>
-    internal static IEnumerable<Node> OrderedRootChildren(Node root)
+    internal static IReadOnlyList<Node> OrderedRootChildren(Node root)
     {
         var children = root.Children;
         bool sorted = true;
@@ -73,6 +79,8 @@ public static class SceneRenderer
     private static void Walk(Node node, DrawContext ctx)
     {
         if (!node.ActiveSelf) return;
+        // A panel scaled to zero is hidden with everything in it.
+        if (node.Scale.X == 0 || node.Scale.Y == 0) return;
         float savedAlpha = ctx.Alpha;
         if (node.Group is { Enabled: true } g) ctx.Alpha *= g.Alpha;
         if (ctx.Alpha <= 0.001f) { ctx.Alpha = savedAlpha; return; }
@@ -100,6 +108,9 @@ public static class SceneRenderer
             else
                 for (int i = 0; i < children.Count; i++) Walk(children[i], ctx);
         }
+        if (visible)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IOverlayDrawable o && comps[i].EnableCalled) o.DrawOverlay(ctx);
         ctx.Alpha = savedAlpha;
     }
 

@@ -40,6 +40,9 @@ public abstract class Component
     /// <summary>Enabled and its node active in a host.</summary>
     public bool IsActiveAndEnabled => EnableCalled;
 
+    /// <summary>Active, or waking up (inside <see cref="Awake"/> of an active, enabled component).</summary>
+    private bool CanRunRoutines => EnableCalled || (Awoken && _enabled && Node is { ActiveInHierarchy: true, Host: not null });
+
     /// <summary>Clock of the host: frame time, time since start, frame count.</summary>
     public Clock Time => Host.Clock;
 
@@ -65,7 +68,7 @@ public abstract class Component
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
-        if (!EnableCalled) throw new InvalidOperationException($"{GetType().Name} on '{Node?.Name}' is not active; a coroutine cannot start");
+        if (!CanRunRoutines) throw new InvalidOperationException($"{GetType().Name} on '{Node?.Name}' is not active; a coroutine cannot start");
         return Host.Scheduler.Start(this, routine);
     }
 
@@ -75,7 +78,7 @@ public abstract class Component
     /// <summary>Calls <paramref name="action"/> after <paramref name="firstAfter"/> seconds, then every <paramref name="every"/> seconds, while this component is active.</summary>
     public Tick InvokeRepeating(Action action, double firstAfter, double every)
     {
-        if (!EnableCalled) throw new InvalidOperationException($"{GetType().Name} on '{Node?.Name}' is not active; a tick cannot start");
+        if (!CanRunRoutines) throw new InvalidOperationException($"{GetType().Name} on '{Node?.Name}' is not active; a tick cannot start");
         if (every <= 0) throw new ArgumentOutOfRangeException(nameof(every), "a repeating tick needs a positive period");
         return Host.Scheduler.StartTick(this, action, firstAfter, every);
     }
@@ -83,7 +86,7 @@ public abstract class Component
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds while this component is active.</summary>
     public Tick Invoke(Action action, double delay)
     {
-        if (!EnableCalled) throw new InvalidOperationException($"{GetType().Name} on '{Node?.Name}' is not active; a tick cannot start");
+        if (!CanRunRoutines) throw new InvalidOperationException($"{GetType().Name} on '{Node?.Name}' is not active; a tick cannot start");
         return Host.Scheduler.StartTick(this, action, delay, 0);
     }
 

@@ -125,6 +125,13 @@ public sealed class Node
 
         _parent?._children.Remove(this);
         _parent?.MarkDirty();
+        _parent = null;
+        if (Host is not null && parent?.Host != Host)
+        {
+            // Leaving the host: hooks run while the node still knows it.
+            Lifecycle.Sync(this);
+            if (IsDestroyed) return;
+        }
         _parent = parent;
         if (parent is not null)
         {
@@ -133,6 +140,7 @@ public sealed class Node
             parent.MarkDirty();
         }
         SetHostRecursive(parent?.Host);
+        Host?.LayoutOrderChanged();
         MarkDirty();
         if (keepWorldPosition)
         {
@@ -289,6 +297,21 @@ public sealed class Node
         return null;
     }
 
+    /// <summary>Every component of this type on this node and below it, depth first in child order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        Collect(this, result, includeInactive);
+        return result;
+
+        static void Collect(Node n, List<T> into, bool all)
+        {
+            if (!all && !n._activeSelf) return;
+            foreach (var c in n._components) if (c is T t && !c.IsDestroyed) into.Add(t);
+            foreach (var ch in n._children) Collect(ch, into, all);
+        }
+    }
+
     /// <summary>The first component of this type on this node or an ancestor.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
@@ -417,6 +440,7 @@ public sealed class Node
         set
         {
             var local = _parent is null ? value : Vector2.Transform(value, _parent.WorldToLocal);
+            if (float.IsNaN(local.X) || float.IsNaN(local.Y)) return; // a parent scaled to zero has no inside
             LocalPosition = local;
         }
     }

@@ -33,6 +33,7 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly object _lock = new();
+    private readonly object _saveLock = new();
     private readonly ILogger _log;
     private readonly TimeProvider _time;
     private bool _dirty;
@@ -170,6 +171,12 @@ public sealed class SettingsStore
     /// </summary>
     public bool Save()
     {
+        // One write at a time: two saves sharing the temporary file could rename each other's half-written bytes.
+        lock (_saveLock) return SaveLocked();
+    }
+
+    private bool SaveLocked()
+    {
         string text;
         lock (_lock)
         {
@@ -303,7 +310,11 @@ public sealed class SettingsStore
 
     private static Dictionary<string, Entry> Parse(string text)
     {
+        // A file passed through an editor or a copy tool may come back with CRLF line ends; values never hold a
+        // raw CR (it is escaped), so dropping it at a line end loses nothing.
         var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
         // A whole file ends with a line break, so the split leaves one empty piece after the trailer.
         if (lines.Length < 3 || lines[^1].Length != 0) throw new FormatException("the file is cut off");
         if (lines[0] != Header) throw new FormatException("not a settings file of this version");

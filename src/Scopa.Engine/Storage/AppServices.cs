@@ -15,6 +15,10 @@ public sealed record AppServicesOptions
 {
     /// <summary>The root folder (<c>--data DIR</c>); null for the per-user default.</summary>
     public string? DataRoot { get; init; }
+    /// <summary>Folders made already (they win over <see cref="DataRoot"/>).</summary>
+    public AppFolders? Folders { get; init; }
+    /// <summary>A redactor made already, e.g. the one the logger factory redacts with.</summary>
+    public SecretRedactor? Redactor { get; init; }
     /// <summary>The system's language code ("it", "pt-BR"); null for English.</summary>
     public string? SystemLanguage { get; init; }
     /// <summary>The sound output the mixer plays through; null for none (sounds are accepted and not heard).</summary>
@@ -45,22 +49,31 @@ public sealed class AppServices : IDisposable
 {
     private readonly bool _ownsLoggerFactory;
 
+    /// <summary>The data and cache folders.</summary>
     public AppFolders Folders { get; }
+    /// <summary>Blanks the secrets of this run (the device key) out of every log line.</summary>
     public SecretRedactor Redactor { get; }
+    /// <summary>Loggers whose lines are redacted; to the debug log file and the console unless given.</summary>
     public ILoggerFactory LoggerFactory { get; }
+    /// <summary>The player's key-value settings.</summary>
     public SettingsStore Settings { get; }
+    /// <summary>Phrases and the current language.</summary>
     public Localizer Localizer { get; }
+    /// <summary>HTTP requests, with the device key on each.</summary>
     public WebService Web { get; }
+    /// <summary>Downloaded pictures kept in the cache folder.</summary>
     public PictureCache Pictures { get; }
+    /// <summary>Sound clips by name.</summary>
     public SoundLibrary Sounds { get; }
+    /// <summary>Music and effects with their mute and volume.</summary>
     public AudioMixer Audio { get; }
     /// <summary>The device secret sent as <see cref="WebService.DeviceKeyHeader"/>; empty when not used.</summary>
     public string DeviceKey { get; }
 
     private AppServices(AppServicesOptions o)
     {
-        Folders = AppFolders.Create(o.DataRoot);
-        Redactor = new SecretRedactor();
+        Folders = o.Folders ?? AppFolders.Create(o.DataRoot);
+        Redactor = o.Redactor ?? new SecretRedactor();
         if (o.LoggerFactory is not null)
         {
             LoggerFactory = EngineLogging.Redacting(o.LoggerFactory, Redactor);
@@ -99,16 +112,31 @@ public sealed class AppServices : IDisposable
     }
 
     /// <summary>
-    /// The services registered with <paramref name="host"/>; when there are none, builds them under
-    /// <paramref name="dataRoot"/> on the host's logger factory, audio and system language, and installs them.
+    /// The services registered with <paramref name="host"/>; when there are none, builds them on the host's logger
+    /// factory, audio and system language, and installs them. Folders and a redactor already registered with the
+    /// host are used; otherwise the folders are made under <paramref name="dataRoot"/>. A <see cref="HeadlessHost"/>
+    /// given no root gets a fresh folder under the system's temp folder, removed when the process ends, so tests and
+    /// tools never touch a player's own data.
     /// </summary>
     public static AppServices EnsureInstalled(EngineHost host, string? dataRoot)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (host.Services.TryGet<AppServices>() is { } existing) return existing;
+        if (string.IsNullOrWhiteSpace(dataRoot) && host is HeadlessHost && !host.Services.Has<AppFolders>())
+        {
+            string temp = Path.Combine(Path.GetTempPath(), "scopa-headless-" + Guid.NewGuid().ToString("N"));
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(temp, recursive: true); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            };
+            dataRoot = temp;
+        }
         var services = Create(new AppServicesOptions
         {
             DataRoot = dataRoot,
+            Folders = host.Services.TryGet<AppFolders>(),
+            Redactor = host.Services.TryGet<SecretRedactor>(),
             SystemLanguage = host.Platform.SystemLanguage,
             Audio = host.Audio,
             LoggerFactory = host.LoggerFactory,

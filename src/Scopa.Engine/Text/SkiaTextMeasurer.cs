@@ -62,6 +62,12 @@ public sealed class SkiaTextMeasurer : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>True when the font has a glyph for the code point (false means it would draw a missing-glyph box).</summary>
+    public bool HasGlyph(int codepoint, bool bold = false)
+    {
+        lock (_lock) return (bold ? _bold : _regular).GetGlyph(codepoint) != 0;
+    }
+
     public float LineHeight(float fontSize)
     {
         lock (_lock)

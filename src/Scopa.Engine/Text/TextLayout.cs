@@ -29,6 +29,8 @@ public static class RichText
         ["brown"] = new(165, 42, 42), ["cyan"] = new(0, 255, 255), ["magenta"] = new(255, 0, 255), ["gold"] = new(255, 215, 0),
     };
 
+    private const int MaxTagLength = 48;
+
     /// <summary>Splits text into styled spans; line breaks become their own "\n" spans.</summary>
     public static List<TextSpan> Parse(string text, bool rich = true)
     {
@@ -49,7 +51,8 @@ public static class RichText
             if (ch == '\n') { Flush(); spans.Add(new TextSpan("\n", false, null)); continue; }
             if (rich && ch == '<')
             {
-                int close = text.IndexOf('>', i + 1);
+                // Tags are short: looking no further keeps a text full of '<' linear.
+                int close = text.IndexOf('>', i + 1, Math.Min(MaxTagLength, text.Length - i - 1));
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1).Trim();
@@ -112,6 +115,8 @@ public sealed class TextLayoutResult
     public float Width { get; internal set; }
     public float Height { get; internal set; }
     public int LineCount => LineWidths.Count;
+    /// <summary>True when text was cut and ended with "…".</summary>
+    public bool Truncated { get; internal set; }
     /// <summary>True when a single word had to be broken because it was wider than the box.</summary>
     public bool BrokeWord { get; internal set; }
     /// <summary>The plain text of each line (for tests and tools).</summary>
@@ -123,9 +128,33 @@ public static class TextLayouter
 {
     private struct Piece { public string Text; public bool Bold; public Color? Color; public int Sprite; public float Width; }
 
+    /// <summary>Shortens a line so that it and a trailing "…" fit <paramref name="max"/>; returns the new width.</summary>
+    private static float Ellipsize(List<Piece> line, ITextMeasurer m, float fontSize, float max)
+    {
+        const string dots = "…";
+        bool bold = line.Count > 0 && line[^1].Bold;
+        var color = line.Count > 0 ? line[^1].Color : null;
+        float dotsW = m.MeasureWidth(dots, fontSize, bold);
+        float width = 0;
+        foreach (var p in line) width += p.Width;
+        while (line.Count > 0 && width + dotsW > max)
+        {
+            var last = line[^1];
+            if (last.Sprite >= 0 || last.Text.Length <= 1) { width -= last.Width; line.RemoveAt(line.Count - 1); continue; }
+            var t = last.Text[..^1].TrimEnd();
+            if (t.Length == 0) { width -= last.Width; line.RemoveAt(line.Count - 1); continue; }
+            float w = m.MeasureWidth(t, fontSize, last.Bold);
+            width += w - last.Width;
+            line[^1] = last with { Text = t, Width = w };
+        }
+        while (line.Count > 0 && line[^1].Sprite < 0 && string.IsNullOrWhiteSpace(line[^1].Text)) { width -= line[^1].Width; line.RemoveAt(line.Count - 1); }
+        line.Add(new Piece { Text = dots, Bold = bold, Color = color, Sprite = -1, Width = dotsW });
+        return width + dotsW;
+    }
+
     /// <param name="maxWidth">Wrapping width; <see cref="float.PositiveInfinity"/> for no wrapping.</param>
     public static TextLayoutResult Layout(List<TextSpan> spans, ITextMeasurer m, float fontSize, float maxWidth,
-        float boxWidth, float boxHeight, HorizontalAlign h, VerticalAlign v, float lineSpacing = 1f)
+        float boxWidth, float boxHeight, HorizontalAlign h, VerticalAlign v, float lineSpacing = 1f, bool ellipsis = false)
     {
         float lineH = m.LineHeight(fontSize) * lineSpacing;
         var result = new TextLayoutResult { FontSize = fontSize, LineHeight = lineH };
@@ -215,6 +244,20 @@ public static class TextLayouter
         }
         FlushWord();
         EndLine();
+
+        if (ellipsis && boxWidth > 0)
+        {
+            // Lines below the box go; the last line kept, and any line wider than the box, end in "…".
+            int fit = Math.Max(1, (int)MathF.Floor((boxHeight + 0.01f) / lineH));
+            bool cut = lines.Count > fit && boxHeight > 0;
+            if (cut) { lines.RemoveRange(fit, lines.Count - fit); widths.RemoveRange(fit, widths.Count - fit); }
+            for (int li = 0; li < lines.Count; li++)
+                if (widths[li] > boxWidth + 0.01f || (cut && li == lines.Count - 1))
+                {
+                    widths[li] = Ellipsize(lines[li], m, fontSize, boxWidth);
+                    result.Truncated = true;
+                }
+        }
 
         float totalH = lineH * lines.Count;
         float y0 = v switch

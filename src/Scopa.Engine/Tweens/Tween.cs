@@ -18,6 +18,8 @@ public enum Ease
     InBack, OutBack, InOutBack,
     InElastic, OutElastic, InOutElastic,
     InBounce, OutBounce, InOutBounce,
+    /// <summary>Swings out to the end value, past the start the other way and back: ends where it started (0).</summary>
+    Shake,
 }
 
 /// <summary>How a tween repeats.</summary>
@@ -72,6 +74,7 @@ public static class Easing
             case Ease.InBounce: return 1 - OutBounce(1 - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2;
+            case Ease.Shake: return t >= 1 ? 0 : MathF.Sin(t * 4 * MathF.PI) * (1 - t) / 0.8f;
             default: return t;
         }
     }
@@ -98,7 +101,7 @@ public sealed class Tween : IWaitCondition
     private readonly Action<Vector4> _set;
     private readonly Func<Vector4, Vector4, float, Vector4>? _custom;
     private Vector4 _from, _to;
-    private bool _hasFrom, _started;
+    private bool _hasFrom, _started, _relative;
     private double _elapsed;
     private int _loopsDone;
     private Action? _onComplete;
@@ -134,6 +137,8 @@ public sealed class Tween : IWaitCondition
     /// <summary>Sets the start value instead of taking the current one.</summary>
     public Tween From(Vector4 from) { _from = from; _hasFrom = true; return this; }
     public Tween OnComplete(Action a) { _onComplete += a; return this; }
+    /// <summary>The end value is an offset from the start value.</summary>
+    public Tween SetRelative() { _relative = true; return this; }
     public Tween OnUpdate(Action<float> a) { _onUpdate += a; return this; }
     public Tween SetId(object id) { Id = id; return this; }
 
@@ -154,6 +159,7 @@ public sealed class Tween : IWaitCondition
     {
         _started = true;
         if (!_hasFrom) _from = _get();
+        if (_relative) _to = _from + _to;
     }
 
     private void Apply(float progress)
@@ -240,6 +246,12 @@ public sealed class TweenRunner
     /// <summary>Turns the node to a rotation in degrees (counter-clockwise positive).</summary>
     public Tween Rotate(Node n, float toDegrees, float duration) =>
         Add(n, () => new Vector4(n.Rotation, 0, 0, 0), v => n.Rotation = v.X, new Vector4(toDegrees, 0, 0, 0), duration);
+
+    /// <summary>Turns the node by <paramref name="degrees"/> from its rotation when the tween starts.</summary>
+    public Tween RotateBy(Node n, float degrees, float duration) => Rotate(n, degrees, duration).SetRelative();
+
+    /// <summary>Moves the node's anchored position by <paramref name="delta"/> from where it is when the tween starts.</summary>
+    public Tween MoveAnchoredBy(Node n, Vector2 delta, float duration) => MoveAnchored(n, delta, duration).SetRelative();
 
     /// <summary>Animates a number from one value to another, passing each value to <paramref name="set"/>.</summary>
     public Tween Value(Node? owner, float from, float to, float duration, Action<float> set) =>

@@ -52,6 +52,25 @@ public sealed class FormFields : IEnumerable<KeyValuePair<string, string>>
         return sb.ToString();
     }
 
+    /// <summary>
+    /// <paramref name="url"/> with these fields as its query: "a/b.php?" + "name=x" stays "a/b.php?name=x", an
+    /// address with a query already gets "&amp;name=x", one without gets "?name=x".
+    /// </summary>
+    public string AppendTo(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        string query = ToUrlEncoded();
+        if (query.Length == 0) return url;
+        if (url.EndsWith('?') || url.EndsWith('&')) return url + query;
+        return url + (url.Contains('?') ? "&" : "?") + query;
+    }
+
+    /// <summary>
+    /// One path segment from outside (a push id in "/images_profile/ID.png") percent-encoded, so it cannot add
+    /// segments, a query or a fragment to the address.
+    /// </summary>
+    public static string PathSegment(string segment) => Uri.EscapeDataString(segment ?? "");
+
     private static void Encode(StringBuilder sb, string s)
     {
         Span<byte> buffer = stackalloc byte[4];

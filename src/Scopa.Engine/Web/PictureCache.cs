@@ -14,10 +14,16 @@ public sealed class PictureCache
     /// <summary>The folder holding the cached files.</summary>
     public string Folder { get; }
 
-    public PictureCache(string folder)
+    /// <summary>A cache in <paramref name="folder"/> holding at most <paramref name="maxFiles"/> pictures.</summary>
+    public PictureCache(string folder, int maxFiles = 1000)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxFiles, 1);
         Folder = Path.GetFullPath(folder);
+        MaxFiles = maxFiles;
     }
+
+    /// <summary>Most pictures kept; storing past it drops the least recently written.</summary>
+    public int MaxFiles { get; }
 
     /// <summary>The cache in the app's cache folder ("cache/pictures").</summary>
     public static PictureCache In(AppFolders folders) => new(Path.Combine(folders.CacheDir, "pictures"));
@@ -29,14 +35,18 @@ public sealed class PictureCache
         return Path.Combine(Folder, Convert.ToHexStringLower(hash.AsSpan(0, 20)) + ".img");
     }
 
-    /// <summary>The cached picture of <paramref name="url"/>; null when absent or unreadable (an unreadable file is dropped).</summary>
-    public Picture? TryLoad(string url)
+    /// <summary>
+    /// The cached picture of <paramref name="url"/>; null when absent, unreadable (an unreadable file is dropped) or
+    /// stored longer ago than <paramref name="maxAge"/> (when given).
+    /// </summary>
+    public Picture? TryLoad(string url, TimeSpan? maxAge = null)
     {
         string file = FileFor(url);
         byte[] bytes;
         try
         {
             if (!File.Exists(file)) return null;
+            if (maxAge is { } age && DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > age) return null;
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
@@ -57,9 +67,21 @@ public sealed class PictureCache
             File.WriteAllBytes(temp, data);
             try { File.Move(temp, file, overwrite: true); }
             finally { if (File.Exists(temp)) File.Delete(temp); }
+            Trim();
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private void Trim()
+    {
+        var files = new DirectoryInfo(Folder).GetFiles("*.img");
+        if (files.Length <= MaxFiles) return;
+        foreach (var old in files.OrderBy(f => f.LastWriteTimeUtc).Take(files.Length - MaxFiles))
+        {
+            try { old.Delete(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>Forgets the picture of one address, so the next request fetches it again.</summary>

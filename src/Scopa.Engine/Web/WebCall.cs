@@ -31,7 +31,20 @@ public sealed class WebCall<T> : IWaitCondition
 
     private async Task<WebResult<T>> Complete(Func<CancellationToken, Task<WebResult<T>>> run)
     {
-        var r = await run(_cancel.Token).ConfigureAwait(false);
+        WebResult<T> r;
+        try
+        {
+            r = await run(_cancel.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (_cancel.IsCancellationRequested)
+        {
+            r = WebResult<T>.Failure(WebErrorKind.Cancelled, "cancelled", 0, TimeSpan.Zero);
+        }
+        catch (Exception ex)
+        {
+            // Whatever happens, the call ends with a result: a waiting coroutine must never wait forever.
+            r = WebResult<T>.Failure(WebErrorKind.Network, ex.Message, 0, TimeSpan.Zero);
+        }
         _result = r;
         _done = true;
         return r;

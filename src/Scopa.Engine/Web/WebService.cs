@@ -106,16 +106,16 @@ public sealed class WebService : IDisposable
     /// <summary>
     /// GETs a picture and decodes it; an answer that is no picture fails with <see cref="WebErrorKind.BadContent"/>.
     /// With <paramref name="useCache"/> (and a cache) a picture fetched before comes from the disk, and a fresh
-    /// download is stored there.
+    /// download is stored there; with <paramref name="maxAge"/> a cached copy older than that is fetched again.
     /// </summary>
-    public WebCall<Picture> GetPicture(string url, bool useCache = false, TimeSpan? timeout = null)
+    public WebCall<Picture> GetPicture(string url, bool useCache = false, TimeSpan? timeout = null, TimeSpan? maxAge = null)
     {
         var cache = useCache ? Pictures : null;
         if (!TryMakeUri(url, out var uri, out var invalid)) return Invalid<Picture>("GET", url, invalid);
         return new WebCall<Picture>("GET", url, async token =>
         {
             // Reading and decoding a cached file is kept off the main loop.
-            if (cache is not null && await Task.Run(() => cache.TryLoad(url), token).ConfigureAwait(false) is { } cached)
+            if (cache is not null && await Task.Run(() => cache.TryLoad(url, maxAge), token).ConfigureAwait(false) is { } cached)
             {
                 _log.LogDebug("GET {Url} -> from the picture cache", url);
                 return WebResult<Picture>.Success(cached, 200, TimeSpan.Zero);
@@ -154,18 +154,28 @@ public sealed class WebService : IDisposable
             }
             var file = new ByteArrayContent(data);
             file.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+            string asciiName = AsciiFileName(fileName);
             file.Headers.ContentDisposition = new ContentDispositionHeaderValue("form-data")
             {
                 Name = Quote(fileField),
-                FileName = Quote(fileName),
+                FileName = Quote(asciiName),
             };
+            // The name as given, for receivers that read the extended form.
+            if (asciiName != fileName) file.Headers.ContentDisposition.FileNameStar = fileName;
             multipart.Add(file);
             return multipart;
         }, ReadText);
     }
 
-    private static string Quote(string s) =>
-        "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\r", "").Replace("\n", "") + "\"";
+    private static string Quote(string s) => "\"" + AsciiFileName(s) + "\"";
+
+    /// <summary>The name with every character outside printable ASCII, and the quote and backslash, as '_'.</summary>
+    private static string AsciiFileName(string s) =>
+        string.Create(s.Length, s, static (span, src) =>
+        {
+            for (int i = 0; i < src.Length; i++)
+                span[i] = src[i] is >= ' ' and < (char)0x7F and not '"' and not '\\' ? src[i] : '_';
+        });
 
     private WebCall<T> Start<T>(string url, string method, TimeSpan? timeout, Func<HttpContent>? content,
         Func<byte[], HttpContentHeaders, T> read)

@@ -21,7 +21,7 @@ public class Label : Graphic
 
     private string _text = "";
     private TextLayoutResult? _layout;
-    private (string text, float size, bool bold, Vector2 box, bool wrap, bool auto, float min, float max, HorizontalAlign h, VerticalAlign v, bool rich, float ls, bool tiny, ITextMeasurer? m) _key;
+    private (string text, float size, bool bold, Vector2 box, bool wrap, bool auto, float min, float max, HorizontalAlign h, VerticalAlign v, bool rich, float ls, bool tiny, bool ell, ITextMeasurer? m) _key;
     private List<TextSpan>? _spans;
 
     public Label() { BlocksHits = false; Color = Color.Black; }
@@ -44,6 +44,8 @@ public class Label : Graphic
     public float AutoSizeMax { get; set; } = 36;
     public float LineSpacing { get; set; } = 1f;
     public bool AllowTinyText { get; set; }
+    /// <summary>Text that does not fit the box is cut and ends in "…" (lines below the box go too).</summary>
+    public bool Ellipsis { get; set; }
     /// <summary>Pictures that <c>&lt;sprite=N&gt;</c> names by index.</summary>
     public IReadOnlyList<Sprite>? Sprites { get; set; }
     /// <summary>Optional outline-free drop shadow colour under the text (transparent: none).</summary>
@@ -61,7 +63,7 @@ public class Label : Graphic
         {
             var m = Node.Host?.TextMeasurer ?? FallbackMeasurer;
             var box = Node.Size;
-            var key = (_text, FontSize, Bold, box, WordWrap, AutoSize, AutoSizeMin, AutoSizeMax, HorizontalAlign, VerticalAlign, RichText, LineSpacing, AllowTinyText, m);
+            var key = (_text, FontSize, Bold, box, WordWrap, AutoSize, AutoSizeMin, AutoSizeMax, HorizontalAlign, VerticalAlign, RichText, LineSpacing, AllowTinyText, Ellipsis, m);
             if (_layout is not null && key == _key) return _layout;
             _key = key;
             _spans ??= BuildSpans();
@@ -84,22 +86,34 @@ public class Label : Graphic
     {
         float wrap = WordWrap ? MathF.Max(1, box.X) : float.PositiveInfinity;
         if (!AutoSize)
-            return TextLayouter.Layout(_spans!, m, Clamp(FontSize), wrap, box.X, box.Y, HorizontalAlign, VerticalAlign, LineSpacing);
+            return TextLayouter.Layout(_spans!, m, Clamp(FontSize), wrap, box.X, box.Y, HorizontalAlign, VerticalAlign, LineSpacing, Ellipsis);
         float hi = Clamp(MathF.Max(AutoSizeMin, AutoSizeMax)), lo = Clamp(MathF.Min(AutoSizeMin, AutoSizeMax));
-        TextLayoutResult? fit = null;
+        // The largest size at which the whole text fits without breaking a word; at the smallest size it may be cut.
         for (float s = MathF.Floor(hi); s >= lo - 0.01f; s -= 1)
         {
             var r = TextLayouter.Layout(_spans!, m, s, wrap, box.X, box.Y, HorizontalAlign, VerticalAlign, LineSpacing);
             if (r.Height <= box.Y + 0.01f && r.Width <= box.X + 0.01f && !r.BrokeWord) return r;
-            fit = r;
         }
-        return fit ?? TextLayouter.Layout(_spans!, m, lo, wrap, box.X, box.Y, HorizontalAlign, VerticalAlign, LineSpacing);
+        return TextLayouter.Layout(_spans!, m, lo, wrap, box.X, box.Y, HorizontalAlign, VerticalAlign, LineSpacing, Ellipsis);
     }
 
     /// <summary>Height the text needs at the current width (for rows of a chat or a list).</summary>
     public float PreferredHeight => Layout.Height;
-    /// <summary>Width of the longest line.</summary>
+    /// <summary>Width of the longest line as laid out now.</summary>
     public float PreferredWidth => Layout.Width;
+
+    /// <summary>
+    /// Size the text needs when at most <paramref name="maxWidth"/> wide (infinity: one line per line break), at
+    /// <see cref="FontSize"/> (auto-size is not applied).
+    /// </summary>
+    public System.Numerics.Vector2 Measure(float maxWidth = float.PositiveInfinity)
+    {
+        var m = Node.Host?.TextMeasurer ?? FallbackMeasurer;
+        _spans ??= BuildSpans();
+        float wrap = WordWrap ? MathF.Max(1, maxWidth) : float.PositiveInfinity;
+        var r = TextLayouter.Layout(_spans, m, Clamp(FontSize), wrap, 0, 0, HorizontalAlign.Left, VerticalAlign.Top, LineSpacing);
+        return new System.Numerics.Vector2(r.Width, r.Height);
+    }
     /// <summary>The font size actually used (after auto-size and the readable minimum).</summary>
     public float UsedFontSize => Layout.FontSize;
 

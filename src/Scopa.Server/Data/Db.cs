@@ -25,12 +25,34 @@ public sealed class Db : IDisposable
 
     static Db() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
+    private readonly MatchReader _matches;
+    private readonly PreparedReads? _prepared;
+
     private Db(Dialect dialect, string connectionString, NpgsqlDataSource? pg)
     {
         Dialect = dialect;
         _connectionString = connectionString;
         _pg = pg;
+        _matches = new MatchReader(this, dialect == Dialect.Sqlite ? connectionString : null);
+        if (dialect == Dialect.Sqlite) _prepared = new PreparedReads(connectionString);
     }
+
+    /// <summary>
+    /// Runs a read that is made very often and maps its rows with <paramref name="map"/>; the statement is kept
+    /// prepared. Parameters are the properties of <paramref name="param"/>.
+    /// </summary>
+    public async Task<List<T>> ReadAsync<T>(string sql, object param, Func<DbDataReader, T> map)
+    {
+        if (_prepared is not null) return _prepared.Read(sql, param, map);
+        await using var c = await OpenAsync();
+        await using var r = await c.ExecuteReaderAsync(sql, param);
+        var rows = new List<T>();
+        while (await r.ReadAsync()) rows.Add(map(r));
+        return rows;
+    }
+
+    /// <summary>The match row of (<paramref name="players"/>, <paramref name="key"/>), outside any transaction.</summary>
+    public Task<MatchRow?> GetMatchAsync(int players, string key) => _matches.GetAsync(players, key);
 
     /// <summary>A SQLite database in one file of <paramref name="dataDir"/> (WAL journal).</summary>
     public static Db OpenSqlite(string dataDir)
@@ -50,17 +72,24 @@ public sealed class Db : IDisposable
     /// <summary>A PostgreSQL database reached through <paramref name="connectionString"/>.</summary>
     public static Db OpenPostgres(string connectionString)
     {
-        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        // Statements used again and again are prepared once per connection.
+        var csb = new NpgsqlConnectionStringBuilder(connectionString);
+        if (csb.MaxAutoPrepare == 0) csb.MaxAutoPrepare = 64;
+        var builder = new NpgsqlDataSourceBuilder(csb.ConnectionString);
         return new Db(Dialect.Postgres, connectionString, builder.Build());
     }
 
-    /// <summary>Opens a pooled connection for reading (and for single autocommit writes on PostgreSQL).</summary>
-    public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    /// <summary>Opens a pooled connection for reading.</summary>
+    public Task<DbConnection> OpenAsync(CancellationToken ct = default) => OpenAsync(write: false, ct);
+
+    private async Task<DbConnection> OpenAsync(bool write, CancellationToken ct)
     {
         if (_pg is not null) return await _pg.OpenConnectionAsync(ct);
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync(ct);
-        await c.ExecuteAsync("PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;");
+        // Readers never wait on the WAL; a writer waits out a checkpoint, and commits without a sync per
+        // transaction (the WAL stays consistent; at worst the last commits before a power cut are lost).
+        if (write) await c.ExecuteAsync("PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;");
         return c;
     }
 
@@ -75,7 +104,7 @@ public sealed class Db : IDisposable
         if (gated) await _sqliteWriter.WaitAsync(ct);
         try
         {
-            await using var c = await OpenAsync(ct);
+            await using var c = await OpenAsync(write: true, ct);
             var level = Dialect == Dialect.Sqlite ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted;
             await using var tx = await c.BeginTransactionAsync(level, ct);
             T result = await work(c, tx);
@@ -124,6 +153,8 @@ public sealed class Db : IDisposable
 
     public void Dispose()
     {
+        _matches.Dispose();
+        _prepared?.Dispose();
         _pg?.Dispose();
         _sqliteWriter.Dispose();
         if (Dialect == Dialect.Sqlite) SqliteConnection.ClearAllPools();

@@ -130,6 +130,29 @@ internal static class Schema
                 """,
                 "CREATE INDEX notifications_recipient ON notifications (recipient, id)",
             ],
+            // The lobby is read every few seconds by every player in it: the seated players' names and points
+            // are kept on the table row, so the list needs no joins.
+            [
+                "ALTER TABLE tables4 ADD COLUMN name1 TEXT NULL",
+                "ALTER TABLE tables4 ADD COLUMN name2 TEXT NULL",
+                "ALTER TABLE tables4 ADD COLUMN name3 TEXT NULL",
+                "ALTER TABLE tables4 ADD COLUMN name4 TEXT NULL",
+                "ALTER TABLE tables4 ADD COLUMN points1 BIGINT NOT NULL DEFAULT 0",
+                "ALTER TABLE tables4 ADD COLUMN points2 BIGINT NOT NULL DEFAULT 0",
+                "ALTER TABLE tables4 ADD COLUMN points3 BIGINT NOT NULL DEFAULT 0",
+                "ALTER TABLE tables4 ADD COLUMN points4 BIGINT NOT NULL DEFAULT 0",
+                """
+                UPDATE tables4 SET
+                    name1 = (SELECT name FROM players WHERE push_id = tables4.seat1),
+                    name2 = (SELECT name FROM players WHERE push_id = tables4.seat2),
+                    name3 = (SELECT name FROM players WHERE push_id = tables4.seat3),
+                    name4 = (SELECT name FROM players WHERE push_id = tables4.seat4),
+                    points1 = COALESCE((SELECT points FROM players WHERE push_id = tables4.seat1), 0),
+                    points2 = COALESCE((SELECT points FROM players WHERE push_id = tables4.seat2), 0),
+                    points3 = COALESCE((SELECT points FROM players WHERE push_id = tables4.seat3), 0),
+                    points4 = COALESCE((SELECT points FROM players WHERE push_id = tables4.seat4), 0)
+                """,
+            ],
         ];
     }
 }

@@ -146,28 +146,34 @@ public static class InvitationsEndpoints
         public string? Name { get; set; }
     }
 
+    private const string SentSql = """
+        SELECT i.ikey, i.kind, i.author, i.invitee, i.status, p.name FROM invitations i
+        LEFT JOIN players p ON p.push_id = i.invitee
+        WHERE i.author = @userid AND i.status IN (0, 1) ORDER BY i.id LIMIT 50
+        """;
+
+    private const string ReceivedSql = """
+        SELECT i.ikey, i.kind, i.author, i.invitee, i.status, p.name FROM invitations i
+        LEFT JOIN players p ON p.push_id = i.author
+        WHERE i.invitee = @userid AND i.kind = 0 AND i.status IN (0, 1) ORDER BY i.id LIMIT 50
+        """;
+
+    // The badge needs no names.
+    private const string BadgeSql = """
+        SELECT ikey, kind, author, invitee, status, NULL FROM invitations
+        WHERE invitee = @userid AND kind = 0 AND status IN (0, 1) ORDER BY id LIMIT 50
+        """;
+
     private static async Task<string> List(ServerContext s, HttpContext ctx, Fields f)
     {
         string userid = f.PushId("userid");
         int which = f.Int("invitation", 0, 2);
         await s.Keys.RequireAsync(ctx, userid);
-        IEnumerable<ListRow> rows;
-        await using (var c = await s.Db.OpenAsync())
+        var rows = await s.Db.ReadAsync(which switch { 1 => SentSql, 0 => ReceivedSql, _ => BadgeSql }, new { userid }, r => new ListRow
         {
-            rows = which == 1
-                ? await c.QueryAsync<ListRow>(
-                    $"""
-                    SELECT i.ikey, i.kind, i.author, i.invitee, i.status, p.name FROM invitations i
-                    LEFT JOIN players p ON p.push_id = i.invitee
-                    WHERE i.author = @userid AND i.status IN (0, 1) ORDER BY i.id LIMIT {MaxListed}
-                    """, new { userid })
-                : await c.QueryAsync<ListRow>(
-                    $"""
-                    SELECT i.ikey, i.kind, i.author, i.invitee, i.status, p.name FROM invitations i
-                    LEFT JOIN players p ON p.push_id = i.author
-                    WHERE i.invitee = @userid AND i.kind = 0 AND i.status IN (0, 1) ORDER BY i.id LIMIT {MaxListed}
-                    """, new { userid });
-        }
+            Ikey = r.GetString(0), Kind = r.GetInt32(1), Author = r.GetString(2), Invitee = r.IsDBNull(3) ? null : r.GetString(3),
+            Status = r.GetInt32(4), Name = r.IsDBNull(5) ? null : r.GetString(5),
+        });
         var sb = new StringBuilder();
         foreach (var r in rows)
         {

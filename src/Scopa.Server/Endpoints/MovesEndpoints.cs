@@ -83,10 +83,7 @@ public static class MovesEndpoints
         int chair = four ? f.Int("giocatore_di_mano", 1, 4) : 0;
         if (four != (players == 4)) throw RequestError.Bad("numero_giocatori does not fit this check");
         await s.Keys.RequireAsync(ctx, myid);
-        MatchRow? match;
-        await using (var c = await s.Db.OpenAsync())
-            match = await Matches.GetAsync(c, players, key);
-        if (match is null) throw RequestError.NotFound("no such match");
+        var match = await s.Db.GetMatchAsync(players, key) ?? throw RequestError.NotFound("no such match");
         int place = match.PlaceOf(myid);
         if (place == 0) throw RequestError.Forbidden("not in this match");
         return Answer(match, place, chair);

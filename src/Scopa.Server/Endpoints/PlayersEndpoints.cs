@@ -27,7 +27,7 @@ public static class PlayersEndpoints
         string nameKey = name.ToLowerInvariant();
         try
         {
-            return await s.Db.WriteAsync(async (c, tx) =>
+            return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
             {
                 long now = s.Now;
                 var row = await c.QuerySingleOrDefaultAsync<PlayerRow>(
@@ -50,8 +50,10 @@ public static class PlayersEndpoints
                     UPDATE players SET name = @name, name_key = @nameKey, age = @age, provincia = @provincia, paese = @paese,
                         updated_at = @now WHERE id = @id
                     """, new { name, nameKey, age, provincia, paese, now, id = row.Id }, tx);
+                long points = await c.ExecuteScalarAsync<long>("SELECT points FROM players WHERE id = @id", new { id = row.Id }, tx);
+                await TablesEndpoints.RefreshSeatedAsync(c, tx, userid, name, points);
                 return "updated";
-            });
+            }));
         }
         catch (Exception e) when (Db.IsUniqueViolation(e))
         {

@@ -23,7 +23,7 @@ public static class ReportsEndpoints
         var mine = await s.Keys.PushIdsAsync(ctx);
         if (mine.Count == 0) throw RequestError.Forbidden("device key required");
         long now = s.Now;
-        return await s.Db.WriteAsync(async (c, tx) =>
+        return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
             var match = await Matches.GetAsync(c, n, key, tx) ?? throw RequestError.NotFound("no such match");
             string? me = mine.FirstOrDefault(p => match.PlaceOf(p) > 0);
@@ -46,6 +46,7 @@ public static class ReportsEndpoints
                 await c.ExecuteAsync(
                     """
                     UPDATE tables4 SET seat1 = NULL, seat2 = NULL, seat3 = NULL, seat4 = NULL,
+                        name1 = NULL, name2 = NULL, name3 = NULL, name4 = NULL, points1 = 0, points2 = 0, points3 = 0, points4 = 0,
                         status = 0, first_chair = 0, downloaded = 0, updated_at = @now
                     WHERE number = @key
                     """, new { now, key }, tx);
@@ -69,6 +70,6 @@ public static class ReportsEndpoints
                     """, new { key, a, b, pa, pb, state, date = s.LocalDate, now }, tx);
             }
             return "ok";
-        });
+        }));
     }
 }

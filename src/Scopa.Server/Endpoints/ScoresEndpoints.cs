@@ -26,7 +26,7 @@ public static class ScoresEndpoints
         public long Pa { get; set; } public long Pb { get; set; } public int State { get; set; } public string Date { get; set; } = "";
         public string? NameA { get; set; } public string? NameB { get; set; }
     }
-    private sealed class ScoreRow { public string PushId { get; set; } = ""; public long Points { get; set; } }
+    private sealed class ScoreRow { public string PushId { get; set; } = ""; public string Name { get; set; } = ""; public long Points { get; set; } }
     private sealed class AcceptRow { public int Status { get; set; } public string? Invitee { get; set; } public string? Name { get; set; } }
 
     public static void Map(IEndpointRouteBuilder app, ServerContext s)
@@ -50,17 +50,18 @@ public static class ScoresEndpoints
         if (mine.Count == 0) throw RequestError.Forbidden("device key required");
         string nameKey = name.ToLowerInvariant();
         long now = s.Now;
-        return await s.Db.WriteAsync(async (c, tx) =>
+        return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
             var r = await c.QuerySingleOrDefaultAsync<ScoreRow>(
-                "SELECT push_id, points FROM players WHERE name_key = @nameKey", new { nameKey }, tx);
+                "SELECT push_id, name, points FROM players WHERE name_key = @nameKey", new { nameKey }, tx);
             if (r is null || !mine.Contains(r.PushId)) throw RequestError.Forbidden("not your name");
             if (score <= r.Points) return "ok";
             await c.ExecuteAsync("UPDATE players SET points = @score, score_date = @date, updated_at = @now WHERE push_id = @p",
                 new { score, date, now, p = r.PushId }, tx);
+            await TablesEndpoints.RefreshSeatedAsync(c, tx, r.PushId, r.Name, score);
             long above = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM players WHERE points > @score", new { score }, tx);
             return above < HighScoreRows ? "record" : "ok";
-        });
+        }));
     }
 
     private static async Task<string> HighScores(ServerContext s, Fields f)

@@ -60,41 +60,50 @@ public static class TablesEndpoints
         public long? Points4 { get; set; }
     }
 
+    /// <summary>Copies a player's name and points to the chairs where he sits, after either changed.</summary>
+    internal static Task RefreshSeatedAsync(DbConnection c, DbTransaction tx, string pushId, string name, long points) =>
+        c.ExecuteAsync(
+            """
+            UPDATE tables4 SET
+                name1 = CASE WHEN seat1 = @pushId THEN @name ELSE name1 END, points1 = CASE WHEN seat1 = @pushId THEN @points ELSE points1 END,
+                name2 = CASE WHEN seat2 = @pushId THEN @name ELSE name2 END, points2 = CASE WHEN seat2 = @pushId THEN @points ELSE points2 END,
+                name3 = CASE WHEN seat3 = @pushId THEN @name ELSE name3 END, points3 = CASE WHEN seat3 = @pushId THEN @points ELSE points3 END,
+                name4 = CASE WHEN seat4 = @pushId THEN @name ELSE name4 END, points4 = CASE WHEN seat4 = @pushId THEN @points ELSE points4 END
+            WHERE seat1 = @pushId OR seat2 = @pushId OR seat3 = @pushId OR seat4 = @pushId
+            """, new { pushId, name, points }, tx);
+
     internal static Task<TableRow?> GetTableAsync(DbConnection c, string number, DbTransaction? tx = null) =>
         c.QuerySingleOrDefaultAsync<TableRow>(
             "SELECT number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded FROM tables4 WHERE number = @number",
             new { number }, tx);
 
+    private const string ListSql = """
+        SELECT number, seat1, seat2, seat3, seat4, status, first_chair,
+               name1, name2, name3, name4, points1, points2, points3, points4
+        FROM tables4 WHERE room = @room
+        ORDER BY created_at, number
+        LIMIT 200
+        """;
+
     private static async Task<string> ListTables(ServerContext s, Fields f)
     {
         string author = f.PushId("author");
         int room = f.Int("stanza", 0, MaxRoom);
-        IEnumerable<ListedTable> rows;
-        int? knownRoom;
-        await using (var c = await s.Db.OpenAsync())
+        await RememberRoom(s, author, room);
+        long generation = s.TablesGeneration, now = s.Now;
+        if (s.LobbyAnswers.TryGetValue(room, out var cached) && cached.Generation == generation && now - cached.At < 1000)
+            return cached.Text;
+        var rows = await s.Db.ReadAsync(ListSql, new { room }, r => new ListedTable
         {
-            rows = await c.QueryAsync<ListedTable>(
-                $"""
-                SELECT t.number, t.seat1, t.seat2, t.seat3, t.seat4, t.status, t.first_chair,
-                       p1.name AS name1, p2.name AS name2, p3.name AS name3, p4.name AS name4,
-                       p1.points AS points1, p2.points AS points2, p3.points AS points3, p4.points AS points4
-                FROM tables4 t
-                LEFT JOIN players p1 ON p1.push_id = t.seat1
-                LEFT JOIN players p2 ON p2.push_id = t.seat2
-                LEFT JOIN players p3 ON p3.push_id = t.seat3
-                LEFT JOIN players p4 ON p4.push_id = t.seat4
-                WHERE t.room = @room
-                ORDER BY t.created_at, t.number
-                LIMIT {MaxTablesPerRoom}
-                """, new { room });
-            knownRoom = await c.QuerySingleOrDefaultAsync<int?>("SELECT room FROM lobby_room WHERE push_id = @author", new { author });
-        }
-        // The room a player looks at is where the tables he creates go.
-        if (knownRoom != room)
-            await s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
-                "INSERT INTO lobby_room (push_id, room) VALUES (@author, @room) ON CONFLICT (push_id) DO UPDATE SET room = excluded.room",
-                new { author, room }, tx));
-
+            Number = r.GetString(0),
+            Seat1 = r.IsDBNull(1) ? null : r.GetString(1), Seat2 = r.IsDBNull(2) ? null : r.GetString(2),
+            Seat3 = r.IsDBNull(3) ? null : r.GetString(3), Seat4 = r.IsDBNull(4) ? null : r.GetString(4),
+            Status = r.GetInt32(5), FirstChair = r.GetInt32(6),
+            Name1 = r.IsDBNull(7) ? null : r.GetString(7), Name2 = r.IsDBNull(8) ? null : r.GetString(8),
+            Name3 = r.IsDBNull(9) ? null : r.GetString(9), Name4 = r.IsDBNull(10) ? null : r.GetString(10),
+            Points1 = r.IsDBNull(11) ? null : r.GetInt64(11), Points2 = r.IsDBNull(12) ? null : r.GetInt64(12),
+            Points3 = r.IsDBNull(13) ? null : r.GetInt64(13), Points4 = r.IsDBNull(14) ? null : r.GetInt64(14),
+        });
         var sb = new StringBuilder();
         string roomText = room.ToString(CultureInfo.InvariantCulture);
         foreach (var t in rows)
@@ -110,7 +119,19 @@ public static class TablesEndpoints
             sb.Append(',').Append(t.Status.ToString(CultureInfo.InvariantCulture))
               .Append(',').Append(t.FirstChair.ToString(CultureInfo.InvariantCulture));
         }
-        return sb.ToString();
+        string text = sb.ToString();
+        s.LobbyAnswers[room] = (generation, now, text);
+        return text;
+    }
+
+    /// <summary>The room a player looks at is where the tables he creates go.</summary>
+    private static async Task RememberRoom(ServerContext s, string author, int room)
+    {
+        var known = await s.Db.ReadAsync("SELECT room FROM lobby_room WHERE push_id = @author", new { author }, r => r.GetInt32(0));
+        if (known.Count == 1 && known[0] == room) return;
+        await s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
+            "INSERT INTO lobby_room (push_id, room) VALUES (@author, @room) ON CONFLICT (push_id) DO UPDATE SET room = excluded.room",
+            new { author, room }, tx));
     }
 
     private static async Task<string> CreateTable(ServerContext s, HttpContext ctx, Fields f)
@@ -120,7 +141,7 @@ public static class TablesEndpoints
         f.ListText("date_game", 32);
         await s.Keys.RequireAsync(ctx, author);
         long now = s.Now;
-        return await s.Db.WriteAsync(async (c, tx) =>
+        return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
             int room = await c.QuerySingleOrDefaultAsync<int?>("SELECT room FROM lobby_room WHERE push_id = @author", new { author }, tx) ?? 0;
             // Tables nobody has sat at for a day are dropped.
@@ -135,7 +156,7 @@ public static class TablesEndpoints
                 ON CONFLICT (number) DO NOTHING
                 """, new { number, room, author, now }, tx);
             return added == 1 ? "ok" : throw RequestError.Conflict("table exists");
-        });
+        }));
     }
 
     private static async Task<string> Seat(ServerContext s, HttpContext ctx, Fields f)
@@ -149,20 +170,20 @@ public static class TablesEndpoints
         long now = s.Now;
 
         if (leave is int l)
-            return await s.Db.WriteAsync(async (c, tx) =>
+            return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
             {
                 // Standing up before the match starts also takes back the first-chair draw: the next full table draws again.
                 int n = await c.ExecuteAsync(
                     $"""
-                    UPDATE tables4 SET seat{l} = NULL, updated_at = @now,
+                    UPDATE tables4 SET seat{l} = NULL, name{l} = NULL, points{l} = 0, updated_at = @now,
                         first_chair = CASE WHEN status = 0 THEN 0 ELSE first_chair END,
                         downloaded = CASE WHEN status = 0 THEN 0 ELSE downloaded END
                     WHERE number = @number AND seat{l} = @author
                     """, new { number, author, now }, tx);
                 return n == 1 ? "ok" : "not seated";
-            });
+            }));
 
-        return await s.Db.WriteAsync(async (c, tx) =>
+        return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
             var table = await GetTableAsync(c, number, tx) ?? throw RequestError.NotFound("no such table");
             if (table.Status != 0) throw RequestError.Conflict("match in progress");
@@ -171,6 +192,10 @@ public static class TablesEndpoints
             await c.ExecuteAsync(
                 """
                 UPDATE tables4 SET
+                    name1 = CASE WHEN seat1 = @author THEN NULL ELSE name1 END,
+                    name2 = CASE WHEN seat2 = @author THEN NULL ELSE name2 END,
+                    name3 = CASE WHEN seat3 = @author THEN NULL ELSE name3 END,
+                    name4 = CASE WHEN seat4 = @author THEN NULL ELSE name4 END,
                     seat1 = CASE WHEN seat1 = @author THEN NULL ELSE seat1 END,
                     seat2 = CASE WHEN seat2 = @author THEN NULL ELSE seat2 END,
                     seat3 = CASE WHEN seat3 = @author THEN NULL ELSE seat3 END,
@@ -179,8 +204,12 @@ public static class TablesEndpoints
                 WHERE status = 0 AND (seat1 = @author OR seat2 = @author OR seat3 = @author OR seat4 = @author)
                 """, new { author, now }, tx);
             int taken = await c.ExecuteAsync(
-                $"UPDATE tables4 SET seat{chair} = @author, updated_at = @now WHERE number = @number AND seat{chair} IS NULL AND status = 0",
-                new { number, author, now }, tx);
+                $"""
+                UPDATE tables4 SET seat{chair} = @author, updated_at = @now,
+                    name{chair} = (SELECT name FROM players WHERE push_id = @author),
+                    points{chair} = COALESCE((SELECT points FROM players WHERE push_id = @author), 0)
+                WHERE number = @number AND seat{chair} IS NULL AND status = 0
+                """, new { number, author, now }, tx);
             if (taken != 1) throw RequestError.Conflict("chair taken");
             table = (await GetTableAsync(c, number, tx))!;
             if (table.Full)
@@ -191,7 +220,7 @@ public static class TablesEndpoints
                 await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true);
             }
             return "ok";
-        });
+        }));
     }
 
     private static async Task<string> GenerateDeck(ServerContext s, HttpContext ctx, Fields f)
@@ -244,12 +273,12 @@ public static class TablesEndpoints
             // The match starts for the lobby once every chair has its deck.
             int bits = 0;
             foreach (string p in mine) if (table.ChairOf(p) is int ch and > 0) bits |= 1 << (ch - 1);
-            await s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
+            await s.ChangingTables(s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
                 """
                 UPDATE tables4 SET downloaded = downloaded | @bits,
                     status = CASE WHEN (downloaded | @bits) = 15 THEN 1 ELSE status END
                 WHERE number = @key AND status = 0 AND first_chair > 0
-                """, new { bits, key }, tx));
+                """, new { bits, key }, tx)));
         }
         return match.Deck ?? "";
     }

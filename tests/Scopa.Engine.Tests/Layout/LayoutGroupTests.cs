@@ -110,3 +110,50 @@ public class LayoutGroupTests
         Assert.Equal(new[] { 0f, 70f }, Lefts(area));
     }
 }
+
+public class ContentFitterTests
+{
+    // Fixed-width text: 10 px per character at 20 px, lines 24 px high.
+    private static Node Bubble(HeadlessHost host, string words, float maxWidth)
+    {
+        var n = new Node("bubble", host.Root);
+        n.SetAnchors(new(0, 1), new(0, 1));
+        n.Pivot = new(0, 1);
+        n.SizeDelta = new(10, 10);
+        n.AddComponent<Widgets.Image>();
+        var text = new Node("text", n).Stretch();
+        text.SetOffsets(new(8, 4), new(-8, -4));
+        text.AddComponent(new Widgets.Label { Text = words, FontSize = 20 });
+        n.AddComponent(new ContentFitter { FitWidth = true, MaxWidth = maxWidth, Padding = new Padding(8, 8, 4, 4) });
+        return n;
+    }
+
+    [Theory]
+    [InlineData("ciao", 300f, 56f, 32f)]                 // one short line: 40 + 16 by 24 + 8
+    [InlineData("ciao a tutti voi", 116f, 106f, 56f)]    // wraps inside 100 px: "ciao a" / "tutti voi"
+    public void ABubbleFitsItsText(string text, float max, float w, float h)
+    {
+        var host = new HeadlessHost();
+        var n = Bubble(host, text, max);
+        host.AdvanceFrames(1);
+        Assert.Equal(new System.Numerics.Vector2(w, h), n.Size);
+    }
+
+    [Fact]
+    public void AColumnOfLabelsTakesEachLabelsHeight()
+    {
+        var host = new HeadlessHost();
+        var col = new Node("chat", host.Root);
+        col.SetAnchors(new(0, 1), new(0, 1));
+        col.Pivot = new(0, 1);
+        col.SizeDelta = new(100, 10);
+        col.AddComponent(new ColumnLayout { ControlChildWidth = true, ChildForceExpandWidth = true, ControlChildHeight = true, Spacing = 2 });
+        col.AddComponent(new ContentFitter());
+        foreach (var line in new[] { "uno", "una riga lunga che va a capo", "tre" })
+            new Node(line, col).AddComponent(new Widgets.Label { Text = line, FontSize = 20 });
+        host.AdvanceFrames(2);
+        Assert.Equal(new[] { 24f, 72f, 24f }, col.Children.Select(c => c.Size.Y));
+        Assert.Equal(24 + 72 + 24 + 4, col.Size.Y);
+        Assert.All(col.Children, c => Assert.Equal(100, c.Size.X));
+    }
+}

@@ -186,3 +186,31 @@ public class SchedulerTests
         Assert.Equal(3.0, host.Clock.Time, 6);
     }
 }
+
+public class AwakeRoutineTests
+{
+    private sealed class StartsInAwake : Component
+    {
+        public int Steps, Ticks;
+        public bool DisableInAwake;
+        protected internal override void Awake()
+        {
+            StartCoroutine(Loop());
+            InvokeRepeating(() => Ticks++, 0, 0.1);
+            if (DisableInAwake) Enabled = false;
+        }
+        private System.Collections.IEnumerator Loop() { while (true) { Steps++; yield return null; } }
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void RoutinesStartedInAwakeRunOnlyIfTheComponentEndsUpEnabled(bool disable, bool runs)
+    {
+        var host = new HeadlessHost(frameStep: 0.1);
+        var c = new Node("n", host.Root).AddComponent(new StartsInAwake { DisableInAwake = disable });
+        host.AdvanceFrames(3);
+        Assert.Equal(runs, c.Steps > 1);
+        Assert.Equal(runs, c.Ticks > 0);
+    }
+}

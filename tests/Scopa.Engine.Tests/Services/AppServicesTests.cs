@@ -43,6 +43,36 @@ public sealed class AppServicesTests : IDisposable
         using var made = AppServices.EnsureInstalled(bare, _dir.File("second"));
         Assert.Equal(Languages.Portuguese, made.Localizer.CurrentLanguage);
         Assert.StartsWith(_dir.File("second"), made.Settings.FilePath);
+
+        // Folders and a redactor the backend registered first are the ones used, so the device key is redacted
+        // from the backend's own logs too.
+        var desktop = new HeadlessHost();
+        var folders = AppFolders.Create(_dir.File("third"));
+        var redactor = new Scopa.Engine.Logging.SecretRedactor();
+        desktop.Services.Set(folders);
+        desktop.Services.Set(redactor);
+        using var joined = AppServices.EnsureInstalled(desktop, dataRoot: null);
+        Assert.Same(folders, joined.Folders);
+        Assert.Same(redactor, joined.Redactor);
+        Assert.Equal(Scopa.Engine.Logging.SecretRedactor.Mask, redactor.Redact(joined.DeviceKey));
+    }
+
+    [Fact]
+    public void A_headless_host_without_a_data_root_gets_a_private_temp_folder_never_the_players_own()
+    {
+        using var a = AppServices.EnsureInstalled(new HeadlessHost(), dataRoot: null);
+        using var b = AppServices.EnsureInstalled(new HeadlessHost(), dataRoot: null);
+        try
+        {
+            Assert.StartsWith(Path.GetFullPath(Path.GetTempPath()), a.Folders.Root);
+            Assert.NotEqual(a.Folders.Root, b.Folders.Root);
+            Assert.NotEqual(Path.GetFullPath(AppFolders.DefaultRoot()), a.Folders.Root);
+        }
+        finally
+        {
+            foreach (var s in new[] { a, b })
+                try { Directory.Delete(s.Folders.Root, recursive: true); } catch (IOException) { }
+        }
     }
 
     [Fact]

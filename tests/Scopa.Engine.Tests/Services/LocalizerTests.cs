@@ -102,6 +102,20 @@ public sealed class LocalizerTests : IDisposable
     }
 
     [Fact]
+    public void Missing_texts_are_listed_by_key_and_language()
+    {
+        var loc = new Localizer(null, "en");
+        loc.Add(Menu);
+        loc.Add("vuota", "Empty", "  ", "Vacía", "Vazia");
+        Assert.Equal(
+        [
+            ("senza_inglese", Languages.English), ("senza_inglese", Languages.Spanish), ("senza_inglese", Languages.Portuguese),
+            ("solo_inglese", Languages.Italian), ("solo_inglese", Languages.Spanish), ("solo_inglese", Languages.Portuguese),
+            ("vuota", Languages.Italian),
+        ], loc.MissingTexts());
+    }
+
+    [Fact]
     public void Bound_texts_follow_every_language_change_until_disposed()
     {
         var loc = new Localizer(null, "en");

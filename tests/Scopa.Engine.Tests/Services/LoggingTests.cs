@@ -66,4 +66,19 @@ public sealed class LoggingTests : IDisposable
         using var silent = new FileLoggerProvider(blocked);
         silent.CreateLogger("c").LogError("lost quietly");
     }
+
+    [Fact]
+    public void A_log_that_grows_past_its_limit_while_written_rolls_over_and_keeps_one_old_file()
+    {
+        string path = _dir.File("debug.log");
+        using (var provider = new FileLoggerProvider(path, maxBytes: 200, time: null))
+        {
+            var log = provider.CreateLogger("c");
+            for (int i = 0; i < 20; i++) log.LogInformation("line {N} with some padding to fill", i);
+        }
+        Assert.True(new FileInfo(path).Length <= 200 + 100);
+        Assert.True(new FileInfo(path + ".1").Length <= 200 + 100);
+        Assert.Contains("line 19 with", File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "debug.log.2"));
+    }
 }

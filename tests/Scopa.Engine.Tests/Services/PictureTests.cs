@@ -72,6 +72,40 @@ public sealed class PictureTests
         Assert.Equal(new Color(200, 100, 50, 255), pic.GetPixel(0, 0));
     }
 
+    /// <summary>A 16 x 8 JPEG, left half red and right half blue, tagged with the EXIF orientation given.</summary>
+    private static byte[] TaggedJpeg(ushort orientation)
+    {
+        var pic = new Picture(16, 8);
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 16; x++)
+                pic.SetPixel(x, y, x < 8 ? new Color(255, 0, 0, 255) : new Color(0, 0, 255, 255));
+        using var bmp = pic.ToSkBitmap();
+        using var image = SkiaSharp.SKImage.FromBitmap(bmp);
+        byte[] jpeg = image.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 100).ToArray();
+        byte[] tiff = [(byte)'M', (byte)'M', 0, 0x2A, 0, 0, 0, 8, 0, 1, 0x01, 0x12, 0, 3, 0, 0, 0, 1,
+            (byte)(orientation >> 8), (byte)orientation, 0, 0, 0, 0, 0, 0];
+        byte[] app1 = [0xFF, 0xE1, 0, (byte)(2 + 6 + tiff.Length), .. "Exif\0\0"u8, .. tiff];
+        return [.. jpeg[..2], .. app1, .. jpeg[2..]];
+    }
+
+    [Theory]
+    [InlineData(1, 16, 8, "red left")]
+    [InlineData(2, 16, 8, "blue left")]
+    [InlineData(3, 16, 8, "blue left")]
+    [InlineData(6, 8, 16, "red top")]
+    [InlineData(8, 8, 16, "blue top")]
+    public void A_photo_is_turned_upright_by_its_orientation_tag(ushort orientation, int w, int h, string expected)
+    {
+        var pic = Picture.TryDecode(TaggedJpeg(orientation));
+        Assert.NotNull(pic);
+        Assert.Equal((w, h), (pic!.Width, pic.Height));
+        var first = pic.GetPixel(1, 1);
+        var last = pic.GetPixel(w - 2, h - 2);
+        bool redFirst = first.R > 200 && first.B < 60 && last.B > 200 && last.R < 60;
+        bool blueFirst = first.B > 200 && first.R < 60 && last.R > 200 && last.B < 60;
+        Assert.True(expected.StartsWith("red") ? redFirst : blueFirst, $"{first} … {last}");
+    }
+
     private static byte[] BigEndian(int v) => [(byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v];
 
     private static int Crc32(byte[] data)

@@ -44,8 +44,12 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetFloat("volume", 0.1f);
         store.SetFloat("tiny", float.Epsilon);
         store.SetString("PlayerName", "Mario");
+        store.SetFloat("nan", float.NaN);
+        store.SetFloat("inf", float.NegativeInfinity);
 
         var reopened = SettingsStore.Open(FilePath);
+        Assert.True(float.IsNaN(reopened.GetFloat("nan")));
+        Assert.Equal(float.NegativeInfinity, reopened.GetFloat("inf"));
         Assert.Equal(-7, reopened.GetInt("monete"));
         Assert.Equal(int.MaxValue, reopened.GetInt("max"));
         Assert.Equal(0.1f, reopened.GetFloat("volume"));
@@ -55,6 +59,20 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(42, reopened.GetInt("PlayerName", 42));
         Assert.Equal("none", reopened.GetString("monete", "none"));
         Assert.False(reopened.TryGetFloat("monete", out _));
+    }
+
+    [Fact]
+    public void A_file_whose_line_ends_became_crlf_still_reads()
+    {
+        var store = SettingsStore.Open(FilePath);
+        store.SetString("multi", "a\r\nb");
+        store.SetInt("monete", 30);
+        File.WriteAllText(FilePath, File.ReadAllText(FilePath).Replace("\n", "\r\n"));
+
+        var reopened = SettingsStore.Open(FilePath);
+        Assert.Null(reopened.SetAsidePath);
+        Assert.Equal("a\r\nb", reopened.GetString("multi"));
+        Assert.Equal(30, reopened.GetInt("monete"));
     }
 
     [Fact]
@@ -194,5 +212,31 @@ public sealed class SettingsStoreTests : IDisposable
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
+    }
+}
+
+public sealed class SettingsStoreConcurrencyTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void Changes_from_several_threads_all_reach_the_file_whole()
+    {
+        string path = _dir.File("settings.txt");
+        var logs = new ListLoggerProvider();
+        var store = SettingsStore.Open(path, logs.CreateLogger("settings"));
+        Parallel.For(0, 8, t =>
+        {
+            for (int i = 0; i < 10; i++) store.SetInt($"t{t}", i);
+        });
+        // Every write-through succeeded: none collided with another on the temporary file.
+        Assert.Empty(logs.Lines);
+        Assert.False(store.IsDirty);
+
+        var reopened = SettingsStore.Open(path);
+        Assert.Null(reopened.SetAsidePath);
+        for (int t = 0; t < 8; t++) Assert.Equal(9, reopened.GetInt($"t{t}"));
     }
 }

@@ -54,6 +54,20 @@ public sealed class WebServiceTests : IDisposable
         Assert.Equal(expectedBody, Encoding.ASCII.GetString(seen.Body));
     }
 
+    [Theory]
+    [InlineData("http://game.test/getusers_2020.php?", "http://game.test/getusers_2020.php?name=Anna+Maria%26co")]
+    [InlineData("http://game.test/get_Id.php", "http://game.test/get_Id.php?name=Anna+Maria%26co")]
+    [InlineData("http://game.test/x.php?a=1", "http://game.test/x.php?a=1&name=Anna+Maria%26co")]
+    public void Query_fields_are_appended_encoded(string url, string expected) =>
+        Assert.Equal(expected, new FormFields { { "name", "Anna Maria&co" } }.AppendTo(url));
+
+    [Theory]
+    [InlineData("12generated", "12generated")]
+    [InlineData("../../admin", "..%2F..%2Fadmin")]
+    [InlineData("a?b#c", "a%3Fb%23c")]
+    public void Path_segments_from_outside_cannot_change_the_address(string segment, string expected) =>
+        Assert.Equal(expected, FormFields.PathSegment(segment));
+
     [Fact]
     public void Numbers_in_form_fields_are_invariant_decimal_text()
     {
@@ -180,6 +194,18 @@ public sealed class WebServiceTests : IDisposable
         Assert.Equal(WebErrorKind.Cancelled, (await Finish(cancelled)).ErrorKind);
     }
 
+    [Fact]
+    public async Task A_cached_picture_call_cancelled_at_once_still_ends_with_a_result()
+    {
+        var cache = new PictureCache(_dir.File("pictures"));
+        using var web = new WebService(StubHandler.Answer(HttpStatusCode.OK), pictures: cache);
+        var call = web.GetPicture("http://game.test/p.png", useCache: true);
+        call.Cancel();
+        var r = await Finish(call);
+        Assert.False(r.Ok);
+        Assert.True(call.IsDone);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not a url")]
@@ -264,9 +290,32 @@ public sealed class WebServiceTests : IDisposable
         await Finish(web.GetPicture(url, useCache: true));
         Assert.Equal(3, handler.Requests.Count);
 
+        // A copy older than the age asked for is fetched again.
+        File.SetLastWriteTimeUtc(cache.FileFor(url), DateTime.UtcNow.AddMinutes(-10));
+        await Finish(web.GetPicture(url, useCache: true, maxAge: TimeSpan.FromMinutes(20)));
+        Assert.Equal(3, handler.Requests.Count);
+        await Finish(web.GetPicture(url, useCache: true, maxAge: TimeSpan.FromMinutes(5)));
+        Assert.Equal(4, handler.Requests.Count);
+
         var notPicture = await Finish(web.GetPicture("http://game.test/images_profile/x.html", useCache: true));
         Assert.Equal(WebErrorKind.BadContent, notPicture.ErrorKind);
         Assert.Null(cache.TryLoad("http://game.test/images_profile/x.html"));
+    }
+
+    [Fact]
+    public void The_picture_cache_keeps_at_most_its_limit_dropping_the_oldest()
+    {
+        var cache = new PictureCache(_dir.File("pictures"), maxFiles: 3);
+        byte[] png = new Picture(1, 1).EncodePng();
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(cache.Store($"http://game.test/{i}.png", png));
+            File.SetLastWriteTimeUtc(cache.FileFor($"http://game.test/{i}.png"), new DateTime(2026, 1, 1).AddMinutes(i));
+        }
+        Assert.Equal(3, Directory.GetFiles(cache.Folder).Length);
+        Assert.Null(cache.TryLoad("http://game.test/0.png"));
+        Assert.Null(cache.TryLoad("http://game.test/1.png"));
+        Assert.NotNull(cache.TryLoad("http://game.test/4.png"));
     }
 
     [Fact]
@@ -335,6 +384,21 @@ public sealed class WebServiceTests : IDisposable
             return Encoding.UTF8.GetString(received.ToArray());
         });
         return (port, request, listener);
+    }
+
+    [Fact]
+    public async Task A_file_name_outside_ascii_still_uploads_with_its_name_kept_in_the_extended_form()
+    {
+        var handler = StubHandler.Answer(HttpStatusCode.OK, "ok");
+        using var web = new WebService(handler);
+        var r = await Finish(web.Upload("http://game.test/upload_file.php", new FormFields(), "file", "Niccolò \"1\".png", [1, 2, 3], "image/png"));
+        Assert.True(r.Ok, r.Error);
+        var seen = Assert.Single(handler.Requests);
+        string boundary = seen.ContentType!.Split("boundary=")[1].Trim('"');
+        var part = Assert.Single(MultipartParts(seen.Body, boundary));
+        Assert.Contains("filename=\"Niccol_ _1_.png\"", part.Headers);
+        Assert.Contains("filename*=utf-8''Niccol%C3%B2%20%221%22.png", part.Headers);
+        Assert.Equal([1, 2, 3], part.Body);
     }
 
     [Fact]

@@ -60,6 +60,10 @@ public class LabelLayoutTests
         Assert.Equal(2, spans[3].Sprite);
         Assert.Equal(new Color(0, 255, 0, 128), spans[4].Color);
         Assert.Equal("abcd<i>e", RichText.Strip("a<b>b<color=red>c</color></b><sprite=2><color=#00ff0080>d</color><i>e"));
+        // A text of nothing but '<' stays text (and is parsed in one pass).
+        var angles = new string('<', 200_000);
+        Assert.Equal(angles, string.Concat(RichText.Parse(angles).Select(x => x.Text)));
+        Assert.Equal("<color=nocolour>x", RichText.Strip("<color=nocolour>x"));
         // Plain mode keeps what the player typed.
         Assert.Equal("<b>hi</b>", Assert.Single(RichText.Parse("<b>hi</b>", rich: false)).Text);
     }
@@ -77,6 +81,19 @@ public class LabelLayoutTests
         Assert.Equal(Label.MinimumReadableSize, l.UsedFontSize);
         l.AllowTinyText = true;
         Assert.True(l.UsedFontSize < Label.MinimumReadableSize);
+    }
+
+    [Theory]
+    [InlineData("Paese numero 120", false, 100f, 30f, new[] { "Paese num…" })]      // ten 10 px characters fit, the last is "…"
+    [InlineData("corto", false, 100f, 30f, new[] { "corto" })]
+    [InlineData("uno due tre quattro cinque", true, 100f, 50f, new[] { "uno due", "tre…" })]  // two of four lines fit
+    public void EllipsisCutsWhatDoesNotFit(string text, bool wrap, float w, float h, string[] lines)
+    {
+        var (_, l) = Make(text, w, h);
+        l.WordWrap = wrap;
+        l.Ellipsis = true;
+        Assert.Equal(lines, l.Layout.Lines);
+        Assert.All(l.Layout.LineWidths, lw => Assert.True(lw <= w + 0.01f));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Scopa.Engine.Tests;
 
 public class TweenTests
 {
-    public static IEnumerable<object[]> AllEases() => Enum.GetValues<Ease>().Select(e => new object[] { e });
+    public static IEnumerable<object[]> AllEases() => Enum.GetValues<Ease>().Where(e => e != Ease.Shake).Select(e => new object[] { e });
 
     [Theory, MemberData(nameof(AllEases))]
     public void EveryEaseStartsAtZeroAndEndsAtOne(Ease ease)
@@ -85,6 +85,29 @@ public class TweenTests
         t.Kill();
         host.AdvanceFrames(1);
         Assert.True(t.IsDone && !t.Completed);
+    }
+
+    [Fact]
+    public void AShakeEasedTurnSwingsBothWaysAndEndsWhereItBegan()
+    {
+        var (host, n) = Setup();
+        n.Rotation = 5;
+        var seen = new List<float>();
+        host.Tweens.RotateBy(n, 20, 2).SetEase(Ease.Shake).OnUpdate(_ => seen.Add(n.Rotation));
+        host.Advance(2.1);
+        Assert.True(seen.Max() > 5 + 15 && seen.Min() < 5 - 5, $"range {seen.Min()}..{seen.Max()}");
+        Assert.Equal(5, n.Rotation, 3);
+    }
+
+    [Fact]
+    public void RelativeTweensStartFromWhereTheNodeIsWhenTheyBegin()
+    {
+        var (host, n) = Setup();
+        n.AnchoredPosition = new(10, 0);
+        host.Tweens.MoveAnchoredBy(n, new Vector2(-200, 0), 0.5f).SetDelay(0.2f);
+        n.AnchoredPosition = new(50, 0); // moved before the delay ends
+        host.Advance(1);
+        Assert.Equal(new Vector2(-150, 0), n.AnchoredPosition);
     }
 
     [Fact]

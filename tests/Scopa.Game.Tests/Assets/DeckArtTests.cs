@@ -161,3 +161,34 @@ public class DeckArtTests
         return set.Count;
     }
 }
+
+public class PictureCacheTests
+{
+    [Fact]
+    public void Drawing_at_many_sizes_keeps_only_the_latest_few()
+    {
+        var art = DeckArts.Get(3);
+        art.ClearCache();
+        var first = art.Face(5, 60, 100);
+        for (int w = 61; w < 70; w++) art.Face(5, w, 100);
+        art.Back(69, 100);
+        Assert.True(art.CacheSize().Pictures <= DeckArt.SizesKept * 41);
+        Assert.Equal(DeckArt.SizesKept + 1, art.CacheSize().Pictures);
+        // a size that fell out is drawn afresh, and alike
+        var again = art.Face(5, 60, 100);
+        Assert.NotSame(first, again);
+        Assert.Equal(first.Pixels, again.Pixels);
+        // a size in steady use stays
+        Assert.Same(again, art.Face(5, 60, 100));
+    }
+
+    [Fact]
+    public void A_menu_resized_again_and_again_keeps_a_few_backgrounds_only()
+    {
+        var first = GamePictures.MenuBackground(false, 64, 36);
+        for (int i = 1; i <= 6; i++) GamePictures.MenuBackground(false, 64 + i, 36);
+        Assert.NotSame(first, GamePictures.MenuBackground(false, 64, 36));
+        var kept = GamePictures.MenuBackground(false, 70, 36);
+        Assert.Same(kept, GamePictures.MenuBackground(false, 70, 36));
+    }
+}

@@ -11,13 +11,16 @@ using SkiaSharp;
 if (args.Length >= 2 && args[0] == "sheets")
 {
     int w = args.Length > 3 ? int.Parse(args[2]) : 100, h = args.Length > 3 ? int.Parse(args[3]) : 170;
+    // optional: only these deck-order indices (40 = the back), e.g. "28,29,30,31,40"
+    int[]? only = args.Length > 4 ? args[4].Split(',').Select(int.Parse).ToArray() : null;
     Directory.CreateDirectory(args[1]);
     for (int i = 0; i < DeckArts.Count; i++)
     {
         var art = DeckArts.Get(i);
         var pics = art.Faces(w, h).Append(art.Back(w, h)).ToList();
+        if (only is not null) pics = only.Select(k => pics[k]).ToList();
         string file = Path.Combine(args[1], $"deck{i}-{w}x{h}.png");
-        File.WriteAllBytes(file, Sheet(pics, 10, new SKColor(0x1E, 0x6B, 0x3A)));
+        File.WriteAllBytes(file, Sheet(pics, only is null ? 10 : only.Length, new SKColor(0x1E, 0x6B, 0x3A)));
         Console.WriteLine(file);
     }
     return;
@@ -28,16 +31,21 @@ if (args.Length >= 2 && args[0] == "pictures")
     foreach (var (name, pics) in ReviewPictures.All())
     {
         string file = Path.Combine(args[1], name + ".png");
-        File.WriteAllBytes(file, Sheet(pics, Math.Min(pics.Count, 6), new SKColor(0x50, 0x50, 0x58)));
+        File.WriteAllBytes(file, Sheet(pics, pics[0].Width > 500 ? 2 : Math.Min(pics.Count, 12), new SKColor(0x50, 0x50, 0x58)));
         Console.WriteLine(file);
     }
     return;
 }
 
-// warm-up: fonts, Skia's native code and the JIT, on one art that is then dropped
+// the first art drawn in a fresh process also pays for loading Skia, the font and the JIT: what the first match
+// of a session waits for
+var cold = Stopwatch.StartNew();
+DeckArts.Get(0).Face(0, 100, 170);
+double coldFirst = cold.Elapsed.TotalMilliseconds;
 DeckArts.Get(0).Faces(100, 170);
+Console.WriteLine($"cold start (first art in this process): first face {coldFirst:F1} ms, all 40 {cold.Elapsed.TotalMilliseconds:F1} ms");
 DeckArts.Get(0).ClearCache();
-Console.WriteLine("art           40 faces at 100x170   first face   pixels held");
+Console.WriteLine("art           40 faces, one thread   Faces() on all cores   one face   pixels held");
 var all = new List<double>();
 for (int i = 0; i < DeckArts.Count; i++)
 {
@@ -47,11 +55,17 @@ for (int i = 0; i < DeckArts.Count; i++)
     var sw = Stopwatch.StartNew();
     art.Face(0, 100, 170);
     double first = sw.Elapsed.TotalMilliseconds;
+    art.ClearCache();
+    sw.Restart();
+    for (int k = 0; k < 40; k++) art.Face(k, 100, 170);
+    double serial = sw.Elapsed.TotalMilliseconds;
+    art.ClearCache();
+    sw.Restart();
     art.Faces(100, 170);
     double ms = sw.Elapsed.TotalMilliseconds;
-    all.Add(ms);
     var (n, bytes) = art.CacheSize();
-    Console.WriteLine($"{art.Name,-13} {ms,8:F1} ms          {first,6:F1} ms    {n} pictures, {bytes / 1024.0 / 1024.0:F2} MiB");
+    Console.WriteLine($"{art.Name,-13} {serial,8:F1} ms          {ms,8:F1} ms          {first,6:F1} ms   {n} pictures, {bytes / 1024.0 / 1024.0:F2} MiB");
+    all.Add(serial);
 }
 long before = GC.GetTotalMemory(true);
 var fresh = DeckArts.Get(2);
@@ -60,7 +74,7 @@ GC.Collect();
 before = GC.GetTotalMemory(true);
 fresh.Faces(100, 170);
 long after = GC.GetTotalMemory(true);
-Console.WriteLine($"slowest art {all.Max():F1} ms, mean {all.Average():F1} ms; managed memory held by one art's 40 faces: {(after - before) / 1024.0 / 1024.0:F2} MiB");
+Console.WriteLine($"one thread: slowest art {all.Max():F1} ms, mean {all.Average():F1} ms; managed memory held by one art's 40 faces: {(after - before) / 1024.0 / 1024.0:F2} MiB");
 
 static byte[] Sheet(IReadOnlyList<Picture> pics, int columns, SKColor background)
 {
@@ -82,6 +96,24 @@ static class ReviewPictures
 {
     public static IEnumerable<(string, IReadOnlyList<Picture>)> All()
     {
-        yield break;
+        yield return ("backs", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Back(100, 170)).ToArray());
+        yield return ("samples", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Sample(100, 170)).ToArray());
+        yield return ("settebello", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Face("07_denar", 72, 123)).ToArray());
+        yield return ("icons-96", Icons(96));
+        yield return ("icons-40", Icons(40));
+        yield return ("coin-spin", GamePictures.CoinSpin(96, 12));
+        yield return ("woods", Enumerable.Range(0, Woods.Count).Select(i => Woods.Fill(i, 700, 400)).ToArray());
+        yield return ("table-colours", Enumerable.Range(0, 4).Select(i => GamePictures.TableBackground(i, 200, 120)!).ToArray());
+        yield return ("menu-landscape", [GamePictures.MenuBackground(false, 1600, 900)]);
+        yield return ("menu-portrait", [GamePictures.MenuBackground(true, 900, 1600)]);
+        foreach (var folder in AvatarLayers.FolderNames) yield return ("avatar-" + folder, AvatarLayers.Folder(folder));
+        yield return ("avatars", Enumerable.Range(0, 12).Select(i => AvatarLayers.Compose(i % 6, i % 7, (i * 3) % 7, (i * 5) % 7)).ToArray());
     }
+
+    private static Picture[] Icons(int s) =>
+    [
+        GamePictures.AnonymousUser(s), GamePictures.Computer(s), GamePictures.EmptyChair(s), GamePictures.TakenChair(s),
+        GamePictures.Coin(s), GamePictures.Hourglass(s), GamePictures.Envelope(s), GamePictures.Badge(s),
+        GamePictures.MusicOn(s), GamePictures.MusicOff(s), GamePictures.WinMark(s),
+    ];
 }

@@ -115,7 +115,7 @@ internal static class CardPainter
             using var digits = font.GetTextPath(text, new SKPoint(9.8f - width / 2, 16.5f));
             using var paint = Ink.Fill(color);
             c.DrawPath(digits, paint);
-            Pips.Draw(c, s, suit, 9.8f, 24.3f, suit is Suit.Spade or Suit.Basto && s.Family != SuitFamily.French ? 11 : 8.6f);
+            Pips.Draw(c, s, suit, 9.8f, 24.6f, suit is Suit.Spade or Suit.Basto && s.Family != SuitFamily.French ? 11.5f : 9.6f);
             c.Restore();
         }
     }
@@ -210,14 +210,26 @@ internal static class CardPainter
             Ink.Shape(c, leaf, s.BackAccent, Ink.Dark(s.BackAccent, 0.4f), 0.5f);
             c.Restore();
         }
-        using (var star = Pips.StarPath(8, 11, 5))
+        if (s.Family == SuitFamily.French)
         {
-            c.Save();
-            c.Translate(W / 2, H / 2);
-            Ink.Shape(c, star, s.BackAccent, Ink.Dark(s.BackAccent, 0.4f), 0.6f);
-            c.Restore();
+            // the four French signs in a cross, in the accent colour
+            for (int i = 0; i < 4; i++)
+            {
+                c.Save();
+                c.RotateDegrees(i * 90, W / 2, H / 2);
+                c.Translate(W / 2, H / 2 - 13);
+                c.Scale(10);
+                using var sign = Pips.FrenchPath((Suit)i);
+                Ink.Shape(c, sign, s.BackAccent, Ink.Dark(s.BackAccent, 0.4f), 0.05f);
+                c.Restore();
+            }
+            Ink.Circle(c, W / 2, H / 2, 3.5f, s.BackMain, s.BackAccent, 0.8f);
         }
-        Ink.Circle(c, W / 2, H / 2, 3.5f, s.BackMain, s.BackAccent, 0.8f);
+        else
+        {
+            // the pack's own coin at the heart of the medallion
+            Pips.Draw(c, s, Suit.Denar, W / 2, H / 2, 24);
+        }
         c.Restore();
         Edge(c, s);
     }

@@ -12,7 +12,10 @@ public sealed class DeckArt
 {
     /// <summary>The cache key of the back (faces use 0..39).</summary>
     private const int BackKey = CardKey.DeckSize;
+    /// <summary>Sizes kept at once: a window that is resized again and again does not pile up pictures.</summary>
+    public const int SizesKept = 4;
     private readonly ConcurrentDictionary<(int Card, int W, int H), Picture> _cache = new();
+    private readonly SizeLru _sizes = new(SizesKept);
 
     internal DeckArt(int index, DeckStyle style)
     {
@@ -31,6 +34,7 @@ public sealed class DeckArt
         if (deckOrderIndex is < 0 or >= CardKey.DeckSize)
             throw new ArgumentOutOfRangeException(nameof(deckOrderIndex), deckOrderIndex, "deck-order indices run from 0 to 39");
         CheckSize(width, height);
+        Touch(width, height);
         return _cache.GetOrAdd((deckOrderIndex, width, height), k => Render(k.Card, k.W, k.H));
     }
 
@@ -43,18 +47,38 @@ public sealed class DeckArt
     public Picture Back(int width, int height)
     {
         CheckSize(width, height);
+        Touch(width, height);
         return _cache.GetOrAdd((BackKey, width, height), k => Render(k.Card, k.W, k.H));
     }
 
     /// <summary>The picture the menu shows for this art: its king of coins.</summary>
     public Picture Sample(int width, int height) => Face(CardKey.IndexOf(10, Suit.Denar), width, height);
 
-    /// <summary>All 40 faces at one size, in deck order (drawn now if not yet drawn).</summary>
-    public IReadOnlyList<Picture> Faces(int width, int height) =>
-        Enumerable.Range(0, CardKey.DeckSize).Select(i => Face(i, width, height)).ToArray();
+    /// <summary>
+    /// All 40 faces at one size, in deck order. Faces not drawn yet are drawn now, spread over the machine's cores
+    /// (each face has a canvas of its own), so a whole art is ready in a few milliseconds.
+    /// </summary>
+    public IReadOnlyList<Picture> Faces(int width, int height)
+    {
+        CheckSize(width, height);
+        var faces = new Picture[CardKey.DeckSize];
+        Parallel.For(0, CardKey.DeckSize, i => faces[i] = Face(i, width, height));
+        return faces;
+    }
 
     /// <summary>Forgets every drawn picture (for instance when the card size changes for good).</summary>
-    public void ClearCache() => _cache.Clear();
+    public void ClearCache()
+    {
+        _cache.Clear();
+        _sizes.Clear();
+    }
+
+    private void Touch(int width, int height)
+    {
+        if (_sizes.Use((width, height)) is { } dropped)
+            foreach (var key in _cache.Keys)
+                if ((key.W, key.H) == dropped) _cache.TryRemove(key, out _);
+    }
 
     /// <summary>Number of pictures held and the bytes of their pixels.</summary>
     public (int Pictures, long Bytes) CacheSize()
@@ -85,6 +109,33 @@ public sealed class DeckArt
     {
         if (width is < 8 or > 2048 || height is < 8 or > 2048)
             throw new ArgumentOutOfRangeException(nameof(width), $"{width} × {height}", "card pictures are 8 to 2048 pixels a side");
+    }
+}
+
+/// <summary>The most recently used picture sizes, up to a limit; using a new one beyond it gives back the oldest.</summary>
+internal sealed class SizeLru(int limit)
+{
+    private readonly LinkedList<(int W, int H)> _order = new();
+
+    /// <summary>Marks a size as used; returns the size that fell out, if one did.</summary>
+    public (int W, int H)? Use((int W, int H) size)
+    {
+        lock (_order)
+        {
+            if (_order.First is { } first && first.Value == size) return null;
+            var node = _order.Find(size);
+            if (node is not null) _order.Remove(node);
+            _order.AddFirst(size);
+            if (_order.Count <= limit) return null;
+            var last = _order.Last!.Value;
+            _order.RemoveLast();
+            return last;
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_order) _order.Clear();
     }
 }
 

@@ -6,9 +6,11 @@ public enum SuitFamily { SpanishItalian, NorthItalian, French, Spanish }
 public enum FigureMode { Full, DoubleHorizontal, DoubleDiagonal }
 public enum FrameKind { None, Line, Double, Band, Gapped }
 public enum CoinKind { Rosette, Star, Rings, Sun, Flower, Ornament, Oro }
-public enum CupKind { Chalice, Goblet, Copa }
+public enum CupKind { Chalice, Goblet, Copa, Urn, Amphora, Lidded }
+public enum SwordKind { Short, Broad, Curved, Rapier, Espada }
 public enum AceCoin { CrownedEagle, DoubleEagle, Ring, Sun, Portrait, OrnamentFrame, Wreath, Plain }
 public enum Headgear { None, Crown, TallCrown, FlatHat, Beret, PlumedHelmet, Cap, Veil }
+public enum RobePattern { Band, Checks, Flowers, Stripes, Diamonds, Dots, Chevrons, Ermine, Plain }
 public enum BackPattern { Lattice, Stripes, Dots, Checks, Waves }
 
 /// <summary>Everything that makes one deck art look like itself: palette, frame, pips, figures, aces and back.</summary>
@@ -20,6 +22,10 @@ public sealed class DeckStyle
     public FrameKind Frame { get; init; } = FrameKind.None;
     public CoinKind Coin { get; init; } = CoinKind.Rosette;
     public CupKind Cup { get; init; } = CupKind.Chalice;
+    /// <summary>The short swords of the packs with Spanish-style suits.</summary>
+    public SwordKind Sword { get; init; } = SwordKind.Short;
+    /// <summary>The cudgels sprout small leaves.</summary>
+    public bool LeafyClubs { get; init; }
     public AceCoin AceOfCoins { get; init; } = AceCoin.Plain;
 
     // palette
@@ -47,6 +53,8 @@ public sealed class DeckStyle
     /// <summary>Full-length figures stand on a base coloured by suit.</summary>
     public bool SuitBases { get; init; }
     public bool RearingHorse { get; init; }
+    /// <summary>The cloth of the figures' robes.</summary>
+    public RobePattern Robe { get; init; } = RobePattern.Band;
     public bool BeardedKings { get; init; } = true;
     /// <summary>The page looks feminine (long hair, no beard).</summary>
     public bool FemininePage { get; init; }

@@ -141,7 +141,20 @@ internal static class Figures
         var ink = s.Ink;
         // cape behind the body
         if (l.HasCape)
-            using (var cape = Ink.Poly(-16, 42, 16, 42, 30, 146, -30, 146)) Ink.Shape(c, cape, l.Cape, ink, Ow);
+            using (var cape = Ink.Poly(-16, 42, 16, 42, 30, 146, -30, 146))
+            {
+                Shaded(c, cape, l.Cape, -30, 30);
+                if (s.Robe == RobePattern.Ermine)
+                {
+                    c.Save();
+                    c.ClipPath(cape, antialias: true);
+                    using (var w = Ink.Fill(SKColors.White)) c.DrawRect(new SKRect(-31, 136, 31, 147), w);
+                    for (float x = -27; x < 28; x += 6) Ink.Stroke(c, x, 139, x, 143, s.Ink, 1.4f);
+                    c.Restore();
+                }
+                using var o = Ink.Line(ink, Ow);
+                c.DrawPath(cape, o);
+            }
         if (l.Hat == Headgear.Veil)
             using (var veil = Ink.Poly(-10, 14, 10, 14, 22, 70, -22, 70)) Ink.Shape(c, veil, Ink.Light(l.Cape, 0.5f), ink, Ow);
         // legs
@@ -160,18 +173,10 @@ internal static class Figures
                    ? Ink.Poly(-17, 40, 17, 40, 13, 76, 25, 146, -25, 146, -13, 76)
                    : Ink.Poly(-17, 40, 17, 40, 13, 76, 21, 104, -21, 104, -13, 76))
         {
-            Ink.Shape(c, robe, l.Robe, ink, Ow);
+            Shaded(c, robe, l.Robe, -25, 25);
             c.Save();
             c.ClipPath(robe, antialias: true);
-            using (var f = Ink.Fill(l.Trim))
-            {
-                c.DrawRect(new SKRect(-4, 40, 4, 150), f);
-                c.DrawRect(new SKRect(-30, l.LongRobe ? 139 : 98, 30, 150), f);
-            }
-            using (var f = Ink.Fill(Ink.Light(l.Robe, 0.25f)))
-            {
-                for (int i = 0; i < 4; i++) c.DrawCircle(-9 + (i % 2) * 18, 52 + i * 9, 1.6f, f);
-            }
+            Cloth(c, s, l);
             c.Restore();
             using var st = Ink.Line(ink, Ow);
             c.DrawPath(robe, st);
@@ -194,6 +199,80 @@ internal static class Figures
         Ink.Oval(c, 0, 15, 10, 4.5f, l.HairColor, ink, 0);
         Face(c, s, l);
         Hat(c, s, l);
+    }
+
+    /// <summary>Fills a shape lit from the left: lighter on one side, darker on the other.</summary>
+    internal static void Shaded(SKCanvas c, SKPath p, SKColor color, float x0, float x1)
+    {
+        using var paint = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(x0, 0), new SKPoint(x1, 0),
+                [Ink.Light(color, 0.22f), color, Ink.Dark(color, 0.2f)], [0, 0.45f, 1], SKShaderTileMode.Clamp),
+        };
+        c.DrawPath(p, paint);
+    }
+
+    /// <summary>The pattern of the robe's cloth and its trims, drawn inside the robe.</summary>
+    private static void Cloth(SKCanvas c, DeckStyle s, Look l)
+    {
+        var hi = Ink.Alpha(Ink.Light(l.Robe, 0.45f), 200);
+        var lo = Ink.Alpha(Ink.Dark(l.Robe, 0.3f), 170);
+        switch (s.Robe)
+        {
+            case RobePattern.Checks:
+                using (var f = Ink.Fill(lo))
+                    for (int y = 0; y < 14; y++)
+                        for (int x = 0; x < 8; x++)
+                            if ((x + y) % 2 == 0) c.DrawRect(new SKRect(-28 + x * 7, 40 + y * 7, -21 + x * 7, 47 + y * 7), f);
+                break;
+            case RobePattern.Flowers:
+                for (int y = 0; y < 8; y++)
+                    for (int x = 0; x < 4; x++)
+                    {
+                        float cx = -21 + x * 14 + (y % 2) * 7, cy = 50 + y * 13;
+                        for (int k = 0; k < 4; k++)
+                            Ink.Circle(c, cx + 2.2f * MathF.Cos(k * MathF.PI / 2), cy + 2.2f * MathF.Sin(k * MathF.PI / 2), 1.7f, hi, hi, 0);
+                        Ink.Circle(c, cx, cy, 1.2f, l.Trim, l.Trim, 0);
+                    }
+                break;
+            case RobePattern.Stripes:
+                for (float x = -27; x < 28; x += 5) Ink.Stroke(c, x, 38, x, 150, lo, 1.6f);
+                break;
+            case RobePattern.Diamonds:
+                for (float d = -200; d < 200; d += 11)
+                {
+                    Ink.Stroke(c, d, 40, d + 110, 150, hi, 0.9f);
+                    Ink.Stroke(c, d, 150, d + 110, 40, hi, 0.9f);
+                }
+                break;
+            case RobePattern.Dots:
+                for (int y = 0; y < 14; y++)
+                    for (int x = 0; x < 8; x++)
+                        Ink.Circle(c, -25 + x * 7 + (y % 2) * 3.5f, 44 + y * 8, 1.3f, hi, hi, 0);
+                break;
+            case RobePattern.Chevrons:
+                for (float y = 46; y < 150; y += 9)
+                    using (var v = new SKPath())
+                    {
+                        v.MoveTo(-30, y);
+                        v.LineTo(0, y + 7);
+                        v.LineTo(30, y);
+                        Ink.PathStroke(c, v, hi, 2f);
+                    }
+                break;
+        }
+        using (var f = Ink.Fill(l.Trim))
+        {
+            if (s.Robe is RobePattern.Band or RobePattern.Ermine or RobePattern.Plain) c.DrawRect(new SKRect(-4, 40, 4, 150), f);
+            c.DrawRect(new SKRect(-30, l.LongRobe ? 139 : 98, 30, 150), f);
+        }
+        if (s.Robe is RobePattern.Band or RobePattern.Ermine)
+            using (var f = Ink.Fill(Ink.Light(l.Robe, 0.25f)))
+                for (int i = 0; i < 4; i++) c.DrawCircle(-9 + (i % 2) * 18, 52 + i * 9, 1.6f, f);
+        if (s.Robe == RobePattern.Plain)
+            using (var f = Ink.Fill(Ink.Dark(l.Trim, 0.2f)))
+                for (float y = 46; y < 146; y += 8) c.DrawCircle(0, y, 1.3f, f);
     }
 
     private static void Arm(SKCanvas c, SKColor ink, SKColor sleeve, float x0, float y0, float x1, float y1, float x2, float y2)

@@ -22,7 +22,15 @@ internal static class Groups
                 CurvedBlade(c, s, hilt, bend, tip);
             }
         }
-        if (n % 2 == 1) Pips.Draw(c, s, Suit.Spade, 50, 85, 124, 0);
+        if (n % 2 == 1)
+        {
+            // the odd sword stands straight down the middle of the oval
+            c.Save();
+            c.Translate(50, 85);
+            c.Scale(118);
+            Pips.Sword(c, s);
+            c.Restore();
+        }
         if (n % 2 == 0 && n < 6) Rosette(c, s, 50, 85, 7);
         if (n >= 4)
         {

@@ -131,11 +131,37 @@ internal static class Pips
         {
             case CupKind.Goblet: bowlW = 0.22f; bowlTop = -0.5f; bowlBottom = -0.02f; footW = 0.24f; stemW = 0.035f; band = s.Blue; break;
             case CupKind.Copa: bowlW = 0.34f; bowlTop = -0.4f; bowlBottom = 0.02f; footW = 0.3f; stemW = 0.06f; band = s.Red; break;
+            case CupKind.Urn: bowlW = 0.3f; bowlTop = -0.36f; bowlBottom = 0.04f; footW = 0.26f; stemW = 0.05f; band = s.Green; break;
+            case CupKind.Lidded: bowlW = 0.29f; bowlTop = -0.3f; bowlBottom = 0; footW = 0.26f; stemW = 0.045f; band = s.Blue; break;
             default: bowlW = 0.31f; bowlTop = -0.44f; bowlBottom = -0.02f; footW = 0.27f; stemW = 0.045f; band = s.Red; break;
+        }
+        if (kind == CupKind.Amphora)
+            for (int side = -1; side <= 1; side += 2)
+                using (var handle = new SKPath())
+                {
+                    handle.MoveTo(side * bowlW * 0.9f, bowlTop + 0.06f);
+                    handle.CubicTo(side * (bowlW + 0.16f), bowlTop + 0.02f, side * (bowlW + 0.14f), bowlTop + 0.26f, side * bowlW * 0.5f, bowlTop + 0.34f);
+                    Ink.PathStroke(c, handle, s.Ink, 0.06f);
+                    Ink.PathStroke(c, handle, s.Gold, 0.035f);
+                }
+        if (kind == CupKind.Lidded)
+        {
+            using var lid = new SKPath();
+            lid.AddArc(new SKRect(-bowlW, bowlTop - 0.17f, bowlW, bowlTop + 0.15f), 180, 180);
+            lid.Close();
+            Ink.Shape(c, lid, s.Gold, s.Ink, W * 0.8f);
+            Ink.Stroke(c, -bowlW * 0.6f, bowlTop - 0.06f, bowlW * 0.6f, bowlTop - 0.06f, s.Red, 0.03f);
+            Ink.Circle(c, 0, bowlTop - 0.2f, 0.045f, s.Red, s.Ink, 0.02f);
         }
         using var bowl = new SKPath();
         bowl.MoveTo(-bowlW, bowlTop);
-        if (kind == CupKind.Goblet)
+        if (kind == CupKind.Urn)
+        {
+            bowl.CubicTo(-bowlW * 0.5f, bowlTop + 0.1f, -bowlW * 1.25f, bowlTop + 0.22f, -bowlW * 0.7f, bowlBottom - 0.04f);
+            bowl.QuadTo(0, bowlBottom + 0.03f, bowlW * 0.7f, bowlBottom - 0.04f);
+            bowl.CubicTo(bowlW * 1.25f, bowlTop + 0.22f, bowlW * 0.5f, bowlTop + 0.1f, bowlW, bowlTop);
+        }
+        else if (kind == CupKind.Goblet)
         {
             bowl.CubicTo(-bowlW, bowlTop + 0.25f, -bowlW * 0.6f, bowlBottom, 0, bowlBottom);
             bowl.CubicTo(bowlW * 0.6f, bowlBottom, bowlW, bowlTop + 0.25f, bowlW, bowlTop);
@@ -170,18 +196,90 @@ internal static class Pips
         Ink.Oval(c, 0, bowlTop, bowlW, 0.05f, Ink.Dark(s.Gold, 0.25f), ink, W * 0.8f);
     }
 
-    /// <summary>A short straight sword, point up.</summary>
+    /// <summary>A short sword, point up, in the pack's own shape.</summary>
     public static void Sword(SKCanvas c, DeckStyle s)
     {
         var ink = s.Ink;
-        using (var blade = Ink.Poly(0, -0.5f, 0.055f, -0.4f, 0.055f, 0.17f, -0.055f, 0.17f, -0.055f, -0.4f))
-            Ink.Shape(c, blade, s.Steel, ink, W * 0.8f);
-        Ink.Stroke(c, 0, -0.4f, 0, 0.13f, Ink.Dark(s.Steel, 0.3f), 0.014f);
-        Ink.Box(c, new SKRect(-0.2f, 0.17f, 0.2f, 0.235f), s.Gold, ink, W * 0.7f, 0.03f);
-        Ink.Circle(c, -0.2f, 0.2f, 0.04f, s.Red, ink, 0.02f);
-        Ink.Circle(c, 0.2f, 0.2f, 0.04f, s.Red, ink, 0.02f);
-        Ink.Box(c, new SKRect(-0.04f, 0.235f, 0.04f, 0.42f), s.Red, ink, W * 0.7f, 0.02f);
-        Ink.Circle(c, 0, 0.45f, 0.055f, s.Gold, ink, W * 0.7f);
+        switch (s.Sword)
+        {
+            case SwordKind.Broad:
+                using (var blade = Ink.Poly(0, -0.5f, 0.085f, -0.36f, 0.075f, 0.16f, -0.075f, 0.16f, -0.085f, -0.36f))
+                    Ink.Shape(c, blade, s.Steel, ink, W * 0.8f);
+                Ink.Stroke(c, 0, -0.38f, 0, 0.12f, Ink.Dark(s.Steel, 0.3f), 0.016f);
+                using (var guard = new SKPath())
+                {
+                    guard.MoveTo(-0.22f, 0.26f);
+                    guard.QuadTo(0, 0.12f, 0.22f, 0.26f);
+                    guard.LineTo(0.2f, 0.29f);
+                    guard.QuadTo(0, 0.19f, -0.2f, 0.29f);
+                    guard.Close();
+                    Ink.Shape(c, guard, s.Gold, ink, W * 0.7f);
+                }
+                Ink.Box(c, new SKRect(-0.045f, 0.2f, 0.045f, 0.41f), s.Wood, ink, W * 0.7f, 0.02f);
+                Ink.Circle(c, 0, 0.44f, 0.07f, s.Gold, ink, W * 0.7f);
+                break;
+            case SwordKind.Curved:
+                using (var blade = new SKPath())
+                {
+                    blade.MoveTo(-0.05f, 0.17f);
+                    blade.QuadTo(-0.07f, -0.2f, 0.07f, -0.5f);
+                    blade.QuadTo(0.06f, -0.2f, 0.055f, 0.17f);
+                    blade.Close();
+                    Ink.Shape(c, blade, s.Steel, ink, W * 0.8f);
+                }
+                Ink.Box(c, new SKRect(-0.19f, 0.17f, 0.19f, 0.235f), s.Gold, ink, W * 0.7f, 0.03f);
+                Ink.Box(c, new SKRect(-0.04f, 0.235f, 0.04f, 0.42f), s.Blue, ink, W * 0.7f, 0.02f);
+                Ink.Circle(c, 0, 0.45f, 0.055f, s.Gold, ink, W * 0.7f);
+                using (var tassel = Ink.Poly(0.04f, 0.44f, 0.12f, 0.5f, 0.09f, 0.5f, 0.04f, 0.47f)) Ink.Shape(c, tassel, s.Red, ink, 0.012f);
+                break;
+            case SwordKind.Rapier:
+                using (var blade = Ink.Poly(0, -0.5f, 0.03f, -0.44f, 0.03f, 0.17f, -0.03f, 0.17f, -0.03f, -0.44f))
+                    Ink.Shape(c, blade, s.Steel, ink, W * 0.7f);
+                using (var cup = new SKPath())
+                {
+                    cup.AddArc(new SKRect(-0.13f, 0.08f, 0.13f, 0.3f), 0, 180);
+                    cup.Close();
+                    Ink.Shape(c, cup, s.Gold, ink, W * 0.7f);
+                }
+                using (var bow = new SKPath())
+                {
+                    bow.MoveTo(0.12f, 0.2f);
+                    bow.QuadTo(0.2f, 0.4f, 0.02f, 0.46f);
+                    Ink.PathStroke(c, bow, ink, 0.04f);
+                    Ink.PathStroke(c, bow, s.Gold, 0.022f);
+                }
+                Ink.Stroke(c, -0.2f, 0.19f, 0.2f, 0.19f, ink, 0.05f);
+                Ink.Stroke(c, -0.2f, 0.19f, 0.2f, 0.19f, s.Gold, 0.03f);
+                Ink.Box(c, new SKRect(-0.032f, 0.3f, 0.032f, 0.43f), s.Red, ink, W * 0.6f, 0.02f);
+                Ink.Circle(c, 0, 0.455f, 0.045f, s.Gold, ink, W * 0.6f);
+                break;
+            case SwordKind.Espada:
+                using (var blade = Ink.Poly(0, -0.5f, 0.06f, -0.42f, 0.06f, 0.17f, -0.06f, 0.17f, -0.06f, -0.42f))
+                    Ink.Shape(c, blade, s.Steel, ink, W * 0.8f);
+                Ink.Stroke(c, 0, -0.42f, 0, 0.13f, Ink.Dark(s.Steel, 0.3f), 0.014f);
+                using (var q = new SKPath())
+                {
+                    // S-shaped quillons
+                    q.MoveTo(-0.22f, 0.12f);
+                    q.QuadTo(-0.2f, 0.22f, 0, 0.2f);
+                    q.QuadTo(0.2f, 0.18f, 0.22f, 0.28f);
+                    Ink.PathStroke(c, q, ink, 0.06f);
+                    Ink.PathStroke(c, q, s.Gold, 0.035f);
+                }
+                Ink.Box(c, new SKRect(-0.04f, 0.22f, 0.04f, 0.41f), s.Blue, ink, W * 0.7f, 0.02f);
+                Ink.Circle(c, 0, 0.445f, 0.065f, s.Gold, ink, W * 0.7f);
+                break;
+            default:
+                using (var blade = Ink.Poly(0, -0.5f, 0.055f, -0.4f, 0.055f, 0.17f, -0.055f, 0.17f, -0.055f, -0.4f))
+                    Ink.Shape(c, blade, s.Steel, ink, W * 0.8f);
+                Ink.Stroke(c, 0, -0.4f, 0, 0.13f, Ink.Dark(s.Steel, 0.3f), 0.014f);
+                Ink.Box(c, new SKRect(-0.2f, 0.17f, 0.2f, 0.235f), s.Gold, ink, W * 0.7f, 0.03f);
+                Ink.Circle(c, -0.2f, 0.2f, 0.04f, s.Red, ink, 0.02f);
+                Ink.Circle(c, 0.2f, 0.2f, 0.04f, s.Red, ink, 0.02f);
+                Ink.Box(c, new SKRect(-0.04f, 0.235f, 0.04f, 0.42f), s.Red, ink, W * 0.7f, 0.02f);
+                Ink.Circle(c, 0, 0.45f, 0.055f, s.Gold, ink, W * 0.7f);
+                break;
+        }
     }
 
     /// <summary>A curved sabre, point up, bending to the right.</summary>
@@ -199,32 +297,60 @@ internal static class Pips
         Ink.Circle(c, 0, 0.45f, 0.05f, s.Gold, ink, W * 0.7f);
     }
 
-    /// <summary>A rough knotty cudgel, thick end up.</summary>
+    /// <summary>A rough knotty cudgel, thick end up, with the stubs of cut branches.</summary>
     public static void Club(SKCanvas c, DeckStyle s)
     {
         var ink = s.Ink;
         var wood = s.ClubWood;
+        // branch stubs behind the trunk, their cut ends lighter
+        foreach (var (x, y, deg) in new[] { (-0.085f, -0.17f, -55f), (0.075f, 0.03f, 50f), (-0.065f, 0.24f, -60f) })
+        {
+            c.Save();
+            c.Translate(x, y);
+            c.RotateDegrees(deg);
+            Ink.Box(c, new SKRect(-0.032f, -0.1f, 0.032f, 0.02f), wood, ink, W * 0.6f, 0.02f);
+            Ink.Oval(c, 0, -0.1f, 0.032f, 0.016f, Ink.Light(wood, 0.45f), ink, W * 0.4f);
+            c.Restore();
+        }
         using var body = new SKPath();
-        body.MoveTo(-0.05f, 0.48f);
-        body.LineTo(-0.085f, -0.1f);
-        body.LineTo(-0.13f, -0.14f);
-        body.LineTo(-0.095f, -0.2f);
-        body.LineTo(-0.11f, -0.42f);
-        body.QuadTo(0, -0.55f, 0.11f, -0.42f);
-        body.LineTo(0.1f, -0.3f);
-        body.LineTo(0.14f, -0.26f);
-        body.LineTo(0.1f, -0.22f);
-        body.LineTo(0.08f, 0.1f);
-        body.LineTo(0.11f, 0.14f);
-        body.LineTo(0.07f, 0.18f);
-        body.LineTo(0.05f, 0.48f);
-        body.QuadTo(0, 0.52f, -0.05f, 0.48f);
+        body.MoveTo(-0.045f, 0.47f);
+        body.CubicTo(-0.06f, 0.2f, -0.1f, -0.1f, -0.105f, -0.38f);
+        body.CubicTo(-0.1f, -0.52f, 0.1f, -0.52f, 0.105f, -0.38f);
+        body.CubicTo(0.1f, -0.1f, 0.06f, 0.2f, 0.045f, 0.47f);
+        body.QuadTo(0, 0.52f, -0.045f, 0.47f);
         body.Close();
-        Ink.Shape(c, body, wood, ink, W * 0.8f);
-        Ink.Stroke(c, -0.03f, -0.4f, -0.02f, 0.42f, Ink.Light(wood, 0.35f), 0.025f);
-        Ink.Oval(c, 0.03f, -0.05f, 0.022f, 0.035f, Ink.Dark(wood, 0.45f), ink, 0);
-        Ink.Oval(c, -0.02f, 0.28f, 0.018f, 0.03f, Ink.Dark(wood, 0.45f), ink, 0);
-        Ink.Oval(c, 0.035f, -0.33f, 0.02f, 0.03f, Ink.Dark(wood, 0.45f), ink, 0);
+        using (var shade = new SKPaint
+               {
+                   IsAntialias = true,
+                   Shader = SKShader.CreateLinearGradient(new SKPoint(-0.1f, 0), new SKPoint(0.1f, 0),
+                       [Ink.Light(wood, 0.25f), wood, Ink.Dark(wood, 0.3f)], [0, 0.45f, 1], SKShaderTileMode.Clamp),
+               })
+            c.DrawPath(body, shade);
+        using (var o = Ink.Line(ink, W * 0.8f)) c.DrawPath(body, o);
+        using (var grain = new SKPath())
+        {
+            grain.MoveTo(-0.04f, -0.36f);
+            grain.QuadTo(-0.05f, 0, -0.018f, 0.4f);
+            grain.MoveTo(0.035f, -0.3f);
+            grain.QuadTo(0.03f, 0.05f, 0.015f, 0.3f);
+            Ink.PathStroke(c, grain, Ink.Dark(wood, 0.25f), 0.012f);
+        }
+        Ink.Oval(c, 0.02f, -0.12f, 0.02f, 0.032f, Ink.Dark(wood, 0.45f), ink, 0);
+        Ink.Oval(c, -0.015f, 0.12f, 0.016f, 0.026f, Ink.Dark(wood, 0.45f), ink, 0);
+        Ink.Oval(c, 0.0f, -0.4f, 0.05f, 0.03f, Ink.Light(wood, 0.3f), ink, 0);
+        if (s.LeafyClubs)
+            foreach (var (x, y, deg) in new[] { (-0.15f, -0.25f, -30f), (0.14f, -0.04f, 35f), (-0.12f, 0.15f, -40f) })
+            {
+                c.Save();
+                c.Translate(x, y);
+                c.RotateDegrees(deg);
+                using var leaf = new SKPath();
+                leaf.MoveTo(0, 0.05f);
+                leaf.QuadTo(0.05f, -0.02f, 0, -0.08f);
+                leaf.QuadTo(-0.05f, -0.02f, 0, 0.05f);
+                Ink.Shape(c, leaf, s.Green, ink, 0.012f);
+                c.Restore();
+            }
     }
 
     /// <summary>A smooth straight baton with capped ends.</summary>

@@ -1,0 +1,342 @@
+using System.Numerics;
+using System.Text;
+using Scopa.Engine.Input;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Text;
+
+namespace Scopa.Engine.Widgets;
+
+public enum TextContentType { Standard, IntegerNumber, Password }
+
+/// <summary>
+/// A one-line (or multi-line) text entry. A press gives it keyboard focus and places the caret; typed text goes in
+/// through <see cref="CharacterFilter"/> and <see cref="CharacterLimit"/>. Keys: arrows and Home/End move the caret
+/// (with Shift they select), Backspace/Delete, Ctrl+A selects all, Ctrl+C/X/V use the system clipboard, Enter submits
+/// (a new line in multi-line fields; Ctrl+Enter submits there), Escape ends editing. <see cref="OnValueChanged"/>
+/// hears every change of <see cref="Text"/>, <see cref="OnSubmit"/> the Enter, <see cref="OnEndEdit"/> the loss of focus.
+/// The node gets a rounded background, a clipped text area, a text label and a placeholder label when added.
+/// </summary>
+public class TextField : Selectable, IFocusable, IOverlayDrawable
+{
+    private string _text = "";
+    private int _caret, _anchor;
+    private double _blinkStart;
+    private float _scroll;
+    private Node _area = null!;
+
+    public UiEvent<string> OnValueChanged { get; } = new();
+    public UiEvent<string> OnSubmit { get; } = new();
+    public UiEvent<string> OnEndEdit { get; } = new();
+
+    public Label TextLabel { get; private set; } = null!;
+    public Label PlaceholderLabel { get; private set; } = null!;
+    public Image Background { get; private set; } = null!;
+
+    /// <summary>
+    /// Decides each typed or pasted character: gets the text so far, the insertion index and the character; returns the
+    /// character to insert, or null to reject it.
+    /// </summary>
+    public Func<string, int, char, char?>? CharacterFilter { get; set; }
+    /// <summary>Most characters the text may hold (0: up to <see cref="MaxLength"/>).</summary>
+    public int CharacterLimit { get; set; }
+    /// <summary>Hard cap on the text's length whatever the limit says, so a huge paste cannot stall the frame.</summary>
+    public const int MaxLength = 10_000;
+    public TextContentType ContentType { get; set; }
+    public bool MultiLine { get; set; }
+    public bool ReadOnly { get; set; }
+    public Color CaretColor { get; set; } = new(40, 36, 30);
+    public Color SelectionColor { get; set; } = new(120, 170, 255, 110);
+    public bool IsFocused { get; private set; }
+
+    public string Text
+    {
+        get => _text;
+        set => SetText(value, notify: true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    public string Placeholder
+    {
+        get => PlaceholderLabel.Text;
+        set => PlaceholderLabel.Text = value;
+    }
+
+    public float FontSize
+    {
+        get => TextLabel.FontSize;
+        set { TextLabel.FontSize = value; PlaceholderLabel.FontSize = value; }
+    }
+
+    public int CaretPosition { get => _caret; set { _caret = _anchor = Math.Clamp(value, 0, _text.Length); _blinkStart = Now; } }
+    public int SelectionStart => Math.Min(_caret, _anchor);
+    public int SelectionEnd => Math.Max(_caret, _anchor);
+    public string SelectedText => _text.Substring(SelectionStart, SelectionEnd - SelectionStart);
+
+    private double Now => Node.Host?.Clock.Time ?? 0;
+
+    protected internal override void OnAttached()
+    {
+        Background = Node.GetComponent<Image>() ?? Node.AddComponent(new Image { Color = Color.White, CornerRadius = 8 });
+        _area = new Node("Text Area", Node).Stretch();
+        _area.OffsetMin = new Vector2(12, 4);
+        _area.OffsetMax = new Vector2(-12, -4);
+        _area.AddComponent<RectMask>();
+        var ph = new Node("Placeholder", _area).Stretch();
+        PlaceholderLabel = ph.AddComponent(new Label { FontSize = 22, Color = new Color(40, 36, 30, 110), VerticalAlign = VerticalAlign.Middle, WordWrap = false, RichText = false });
+        var t = new Node("Text", _area).Stretch();
+        TextLabel = t.AddComponent(new Label { FontSize = 22, Color = new Color(30, 28, 24), VerticalAlign = VerticalAlign.Middle, WordWrap = false, RichText = false });
+    }
+
+    private void SetText(string value, bool notify)
+    {
+        value ??= "";
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (!MultiLine) value = value.Replace("\r", "").Replace("\n", " ");
+        if (value == _text) return;
+        _text = value;
+        _caret = Math.Min(_caret, _text.Length);
+        _anchor = Math.Min(_anchor, _text.Length);
+        Refresh();
+        if (notify) OnValueChanged.Invoke(_text);
+    }
+
+    private string Shown => ContentType == TextContentType.Password ? new string('•', _text.Length) : _text;
+
+    private void Refresh()
+    {
+        if (TextLabel is null) return;
+        TextLabel.Text = Shown;
+        TextLabel.WordWrap = MultiLine;
+        PlaceholderLabel.Node.SetActive(_text.Length == 0);
+    }
+
+    protected internal override void OnEnable() => Refresh();
+
+    // ---------------------------------------------------------------- focus and keys
+
+    public void OnFocus()
+    {
+        IsFocused = true;
+        _blinkStart = Now;
+    }
+
+    public void OnBlur()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        _anchor = _caret;
+        OnEndEdit.Invoke(_text);
+    }
+
+    /// <summary>Takes keyboard focus.</summary>
+    public void Focus() { if (Node.Host is { } h) h.Input.Focus(this); }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (!IsInteractable) return;
+        CaretPosition = IndexAt(e.Position);
+        if ((e.Modifiers & KeyModifiers.Shift) == 0) _anchor = _caret;
+    }
+
+    /// <summary>The character index nearest a screen point (single-line layout).</summary>
+    private int IndexAt(Vector2 screen)
+    {
+        var local = TextLabel.Node.ScreenToLocal(screen);
+        float x = local.X - TextLabel.Node.LocalRect.X;
+        var m = Host.TextMeasurer;
+        var shown = Shown;
+        float size = TextLabel.UsedFontSize;
+        float prev = 0;
+        for (int i = 1; i <= shown.Length; i++)
+        {
+            float w = m.MeasureWidth(shown.AsSpan(0, i), size, TextLabel.Bold);
+            if (x < (prev + w) / 2) return i - 1;
+            prev = w;
+        }
+        return shown.Length;
+    }
+
+    public void OnKey(in InputEvent e)
+    {
+        if (!IsInteractable) return;
+        bool shift = (e.Modifiers & KeyModifiers.Shift) != 0, ctrl = (e.Modifiers & KeyModifiers.Control) != 0;
+        _blinkStart = Now;
+        switch (e.Key)
+        {
+            case Key.Left:
+                if (!shift && _caret != _anchor) Collapse(SelectionStart); else Move(ctrl ? WordLeft() : _caret - 1, shift);
+                break;
+            case Key.Right:
+                if (!shift && _caret != _anchor) Collapse(SelectionEnd); else Move(ctrl ? WordRight() : _caret + 1, shift);
+                break;
+            case Key.Home: Move(0, shift); break;
+            case Key.End: Move(_text.Length, shift); break;
+            case Key.Backspace:
+                if (ReadOnly) break;
+                if (_caret != _anchor) DeleteSelection();
+                else if (_caret > 0)
+                {
+                    int from = ctrl ? WordLeft() : _caret - (_caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) ? 2 : 1);
+                    Edit(from, _caret - from, "");
+                }
+                break;
+            case Key.Delete:
+                if (ReadOnly) break;
+                if (_caret != _anchor) DeleteSelection();
+                else if (_caret < _text.Length) Edit(_caret, char.IsHighSurrogate(_text[_caret]) && _caret + 1 < _text.Length ? 2 : 1, "");
+                break;
+            case Key.A when ctrl: _anchor = 0; _caret = _text.Length; break;
+            case Key.C when ctrl:
+                if (_caret != _anchor && ContentType != TextContentType.Password) Host.Platform.SetClipboardText(SelectedText);
+                break;
+            case Key.X when ctrl:
+                if (_caret != _anchor && ContentType != TextContentType.Password && !ReadOnly) { Host.Platform.SetClipboardText(SelectedText); DeleteSelection(); }
+                break;
+            case Key.V when ctrl:
+                if (!ReadOnly) Insert(Host.Platform.GetClipboardText() ?? "");
+                break;
+            case Key.Enter:
+                if (MultiLine && !ctrl) { if (!ReadOnly) Insert("\n"); }
+                else OnSubmit.Invoke(_text);
+                break;
+            case Key.Escape:
+                Host.Input.Focus(null);
+                break;
+            case Key.Tab:
+                FocusNeighbour(shift ? -1 : 1);
+                break;
+        }
+    }
+
+    /// <summary>Moves the focus to the next (or previous) interactable text field in tree order.</summary>
+    private void FocusNeighbour(int step)
+    {
+        var fields = Host.Root.GetComponentsInChildren<TextField>().Where(f => f == this || (f.IsActiveAndEnabled && f.IsInteractable)).ToList();
+        int i = fields.IndexOf(this);
+        if (fields.Count < 2 || i < 0) return;
+        var next = fields[(i + step + fields.Count) % fields.Count];
+        Host.Input.Focus(next);
+        next.CaretPosition = next.Text.Length;
+        next._anchor = 0; // select the whole text, ready to be typed over
+    }
+
+    public void OnText(int codepoint)
+    {
+        if (!IsInteractable || ReadOnly) return;
+        Insert(char.ConvertFromUtf32(codepoint));
+    }
+
+    private void Move(int to, bool select)
+    {
+        _caret = Math.Clamp(to, 0, _text.Length);
+        if (!select) _anchor = _caret;
+    }
+
+    private void Collapse(int at) { _caret = _anchor = at; }
+
+    private int WordLeft()
+    {
+        int i = _caret;
+        while (i > 0 && _text[i - 1] == ' ') i--;
+        while (i > 0 && _text[i - 1] != ' ') i--;
+        return i;
+    }
+
+    private int WordRight()
+    {
+        int i = _caret;
+        while (i < _text.Length && _text[i] != ' ') i++;
+        while (i < _text.Length && _text[i] == ' ') i++;
+        return i;
+    }
+
+    private void DeleteSelection() => Edit(SelectionStart, SelectionEnd - SelectionStart, "");
+
+    /// <summary>Inserts text at the caret (replacing the selection), character by character through the filter and limit.</summary>
+    public void Insert(string s)
+    {
+        int start = SelectionStart, len = SelectionEnd - SelectionStart;
+        var kept = new StringBuilder();
+        string before = _text.Remove(start, len);
+        int room = Math.Min(CharacterLimit > 0 ? CharacterLimit : MaxLength, MaxLength) - before.Length;
+        if (s.Length > MaxLength) s = s[..MaxLength];
+        foreach (var raw in s.Replace("\r", ""))
+        {
+            char ch = raw;
+            if (ch == '\n' && !MultiLine) ch = ' ';
+            if (char.IsControl(ch) && ch != '\n') continue;
+            if (ContentType == TextContentType.IntegerNumber && !(char.IsAsciiDigit(ch) || (ch == '-' && start + kept.Length == 0))) continue;
+            if (CharacterFilter is { } f)
+            {
+                var current = before.Insert(start, kept.ToString());
+                var r = f(current, start + kept.Length, ch);
+                if (r is null) continue;
+                ch = r.Value;
+            }
+            if (kept.Length >= room) break;
+            kept.Append(ch);
+        }
+        if (kept.Length == 0 && len == 0) return;
+        Edit(start, len, kept.ToString());
+    }
+
+    private void Edit(int start, int length, string insert)
+    {
+        var t = _text.Remove(start, length).Insert(start, insert);
+        _caret = _anchor = start + insert.Length;
+        SetText(t, notify: true);
+        _caret = _anchor = Math.Min(start + insert.Length, _text.Length);
+    }
+
+    // ---------------------------------------------------------------- drawing the caret and selection
+
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (MultiLine || TextLabel is null) return;
+        // Keep the caret inside the visible area by sliding the text.
+        var m = Host.TextMeasurer;
+        float size = TextLabel.UsedFontSize;
+        float caretX = m.MeasureWidth(Shown.AsSpan(0, Math.Min(_caret, Shown.Length)), size, TextLabel.Bold);
+        float width = _area.Size.X;
+        if (caretX - _scroll > width - 2) _scroll = caretX - width + 2;
+        if (caretX - _scroll < 0) _scroll = caretX;
+        float total = m.MeasureWidth(Shown, size, TextLabel.Bold);
+        _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, total - width + 2));
+        var tn = TextLabel.Node;
+        tn.OffsetMin = new Vector2(-_scroll, 0);
+        tn.OffsetMax = new Vector2(MathF.Max(0, total + 4 - width), 0) + new Vector2(-_scroll, 0);
+    }
+
+    public void DrawOverlay(DrawContext ctx)
+    {
+        if (!IsFocused || TextLabel is null || MultiLine) return;
+        var m = Host.TextMeasurer;
+        var shown = Shown;
+        float size = TextLabel.UsedFontSize;
+        var tn = TextLabel.Node;
+        var r = tn.LocalRect;
+        float lineH = m.LineHeight(size);
+        float y0 = r.Y + (r.Height + lineH) / 2; // top of the middle-aligned line, local y up
+        float Xof(int i) => r.X + m.MeasureWidth(shown.AsSpan(0, Math.Min(i, shown.Length)), size, TextLabel.Bold);
+        var clip = _area.ScreenRect;
+        ctx.List.PushClip(ctx.Clip is { } outer ? outer.Intersect(clip) : clip);
+        if (_caret != _anchor)
+        {
+            float a = Xof(SelectionStart), b = Xof(SelectionEnd);
+            var (p, s, rot) = ctx.Quad(tn, new Rect(a, y0 - lineH, b - a, lineH));
+            ctx.List.FillRect(p, s, ctx.Fade(SelectionColor), rot);
+        }
+        bool on = ((Now - _blinkStart) % 1.0) < 0.55;
+        if (on)
+        {
+            float x = Xof(_caret);
+            var (p, s, rot) = ctx.Quad(tn, new Rect(x, y0 - lineH, MathF.Max(2, size / 12), lineH));
+            ctx.List.FillRect(p, s, ctx.Fade(CaretColor), rot);
+        }
+        ctx.List.PopClip();
+    }
+}

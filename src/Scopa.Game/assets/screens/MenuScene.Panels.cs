@@ -1,0 +1,250 @@
+using System.Numerics;
+using Scopa.Engine.Layout;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Text;
+using Scopa.Engine.Widgets;
+using Scopa.Game.Lobby;
+using Scopa.Game.UI;
+
+namespace Scopa.Game.Assets.Screens;
+
+public static partial class MenuScene
+{
+    private sealed partial class Builder
+    {
+        /// <summary>Card sizes: a large panel, a medium one and a small popup, for the window.</summary>
+        private static Vector2 Large(UiMetrics m) => new(MathF.Min(m.Width * 0.94f, m.Basis * 1.45f), m.Height * 0.92f);
+        private static Vector2 Medium(UiMetrics m) => new(MathF.Min(m.Width * 0.92f, m.Basis * 1.05f), MathF.Min(m.Height * 0.9f, m.Basis * 0.8f));
+        private static Vector2 Small(UiMetrics m) => new(MathF.Min(m.Width * 0.9f, m.Basis * 0.85f), MathF.Min(m.Height * 0.8f, m.Basis * 0.55f));
+
+        // ------------------------------------------------------------------ settings
+
+        private void BuildSettings()
+        {
+            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.9f, m.Basis * 1.3f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.76f)), out var body);
+            view.panelsetting = panel;
+            var script = panel.AddComponent<panel_setting_script>();
+
+            // Two halves side by side in landscape, one above the other in portrait.
+            var left = new Node("Options", body);
+            var right = new Node("Looks", body);
+            ui.OnResize(m =>
+            {
+                if (m.Portrait)
+                {
+                    left.AnchorMin = new Vector2(0, 0.5f); left.AnchorMax = new Vector2(1, 1);
+                    right.AnchorMin = new Vector2(0, 0.06f); right.AnchorMax = new Vector2(1, 0.5f);
+                    left.OffsetMin = new Vector2(0, m.Gap); left.OffsetMax = Vector2.Zero;
+                    right.OffsetMin = Vector2.Zero; right.OffsetMax = new Vector2(0, -m.Gap);
+                }
+                else
+                {
+                    left.AnchorMin = new Vector2(0, 0.06f); left.AnchorMax = new Vector2(0.5f, 1);
+                    right.AnchorMin = new Vector2(0.5f, 0.06f); right.AnchorMax = new Vector2(1, 1);
+                    left.OffsetMin = Vector2.Zero; left.OffsetMax = new Vector2(-m.Gap * 1.5f, 0);
+                    right.OffsetMin = new Vector2(m.Gap * 1.5f, 0); right.OffsetMax = Vector2.Zero;
+                }
+            });
+            ui.Column(left, gapFactor: 0.9f);
+            ui.Column(right, gapFactor: 0.9f);
+
+            view.music_Toggle = SwitchRow(left, "music_Toggle", "settings_music", _ => M.ChangeToggleValueMusic());
+            view.vociVospel_Toggle = SwitchRow(left, "vociVospel_Toggle", "settings_voices", _ => M.ChangeToggleValueVoci());
+            view.score_Toggle = SwitchRow(left, "score_Toggle", "settings_high_score", _ => M.ChangeToggleValueHighScore());
+            view.notification_Toggle = SwitchRow(left, "notification_Toggle", "settings_notifications", _ => M.ChangeToggleValueNotification());
+            view.music_Toggle.SetIsOnWithoutNotify(true);
+            view.vociVospel_Toggle.SetIsOnWithoutNotify(true);
+            view.score_Toggle.SetIsOnWithoutNotify(true);
+
+            // Language
+            var langHead = new Node("LanguageHeading", left);
+            ui.Height(langHead, m => m.Body * 1.6f);
+            ui.Phrase(langHead, "Text", "settings_language", TextRole.Body, Theme.InkMuted, HorizontalAlign.Left).Bold = true;
+            var langRow = ui.RowNode(left, "drop_down_lingua", m => m.ButtonHeight, gapFactor: 0.5f);
+            var choice = langRow.AddComponent<ChoiceRow>();
+            for (int i = 0; i < MenuLanguage.Options.Count; i++)
+            {
+                var opt = ui.Button(langRow, "Option_" + MenuLanguage.Options[i], MenuLanguage.NativeNames[i], ButtonStyle.Secondary, null, literal: true, role: TextRole.Body);
+                UiKit.Flex(opt.Node);
+                choice.AddOption(opt);
+            }
+            choice.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
+            view.drop_down_lingua = choice;
+
+            // Deck art
+            var deckHead = new Node("DeckHeading", right);
+            ui.Height(deckHead, m => m.Body * 1.6f);
+            ui.Phrase(deckHead, "Text", "settings_deck", TextRole.Body, Theme.InkMuted, HorizontalAlign.Left).Bold = true;
+            var deck = Selector(right, "carte_selector", Call(n => n.select_left()), Call(n => n.select_right()), out var deckMiddle, m => m.Basis * 0.2f);
+            var sample = UiKit.Area(deckMiddle, "carte_sample", 0, 0, 0.4f, 1);
+            var sampleImg = sample.AddComponent<Image>();
+            sampleImg.PreserveAspect = true;
+            sampleImg.Color = Color.Transparent;
+            view.carte_sample = sampleImg;
+            view.deckSample = MenuPictures.DeckSample;
+            var deckName = UiKit.Area(deckMiddle, "carte_display", 0.42f, 0, 1, 1);
+            view.carte_display = ui.Text(deckName, "Text", "", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
+
+            // Table background
+            var tableHead = new Node("TableHeading", right);
+            ui.Height(tableHead, m => m.Body * 1.6f);
+            ui.Phrase(tableHead, "Text", "settings_table", TextRole.Body, Theme.InkMuted, HorizontalAlign.Left).Bold = true;
+            Selector(right, "sfondo_selector", Call(n => n.select_left_sfondo()), Call(n => n.select_right_sfondo()), out var tableMiddle, m => m.Basis * 0.16f);
+            var preview = UiKit.Area(tableMiddle, "sfondo_preview", 0, 0.08f, 0.4f, 0.92f);
+            var previewImg = preview.AddComponent<Image>();
+            previewImg.Color = MenuView.PlainColour(0);
+            ui.OnResize(m => previewImg.CornerRadius = m.Corner * 0.6f);
+            view.sfondo_preview = previewImg;
+            view.woodPicture = MenuPictures.Wood;
+            var tableName = UiKit.Area(tableMiddle, "sfondo_name", 0.42f, 0, 1, 1);
+            view.sfondo_name = ui.Phrase(tableName, "Text", "table_colour_0", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+
+            // Version
+            var version = UiKit.Area(body, "app_version", 0, 0, 1, 0.06f);
+            script.app_version = ui.Text(version, "Text", "", TextRole.Small, Theme.InkMuted, HorizontalAlign.Right);
+        }
+
+        private Switch SwitchRow(Node column, string name, string key, Action<bool> changed)
+        {
+            var row = new Node(name + "_row", column);
+            ui.Height(row, m => m.ButtonHeight);
+            var label = UiKit.Area(row, "Label", 0, 0, 0.75f, 1);
+            ui.Phrase(label, "Text", key, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+            var holder = UiKit.Area(row, "Holder", 0.75f, 0, 1, 1);
+            var sw = ui.Switch(holder, name, changed);
+            sw.Node.AnchorMin = sw.Node.AnchorMax = new Vector2(1, 0.5f);
+            sw.Node.Pivot = new Vector2(1, 0.5f);
+            return sw;
+        }
+
+        /// <summary>A left arrow, a middle area and a right arrow in one row of the given height.</summary>
+        private Node Selector(Node column, string name, Action left, Action right, out Node middle, Func<UiMetrics, float> height)
+        {
+            var row = new Node(name, column);
+            ui.Height(row, m => MathF.Max(height(m), m.ButtonHeight));
+            var l = ui.RoundButton(row, "select_left", "‹", ButtonStyle.Secondary, left);
+            var r = ui.RoundButton(row, "select_right", "›", ButtonStyle.Secondary, right);
+            l.Node.AnchorMin = l.Node.AnchorMax = new Vector2(0, 0.5f);
+            r.Node.AnchorMin = r.Node.AnchorMax = new Vector2(1, 0.5f);
+            var mid = new Node("Middle", row);
+            mid.Stretch();
+            ui.OnResize(m =>
+            {
+                float b = m.ButtonHeight;
+                l.Node.SizeDelta = r.Node.SizeDelta = new Vector2(b, b);
+                l.Node.AnchoredPosition = new Vector2(b / 2, 0);
+                r.Node.AnchoredPosition = new Vector2(-b / 2, 0);
+                mid.OffsetMin = new Vector2(b + m.Gap, 0);
+                mid.OffsetMax = new Vector2(-b - m.Gap, 0);
+            });
+            middle = mid;
+            return row;
+        }
+
+        // ------------------------------------------------------------------ rules, privacy, news, statistics
+
+        private void BuildInfoPanels()
+        {
+            var rules = ui.Overlay(root, "panelrules", "menu_rules", Large, out var rulesBody);
+            view.panelrules = rules;
+            var rulesScript = rules.AddComponent<Panel_rules_content_script>();
+            rulesScript.Text_android = LongText(rulesBody, "Text_android", "rules_text").Node;
+            rulesScript.Text_ios = new Node("Text_ios", rulesBody);
+
+            var privacy = ui.Overlay(root, "privacy_panel", "menu_privacy", Large, out var privacyBody);
+            view.privacy_panel = privacy;
+            var privacyScript = privacy.AddComponent<scelta_android_apple_privacy>();
+            privacyScript.text_privacy_android = LongText(privacyBody, "text_privacy_android", "privacy_text").Node;
+            privacyScript.text_privacy_apple = new Node("text_privacy_apple", privacyBody);
+
+            var news = ui.Overlay(root, "panel_news", "menu_news", Medium, out var newsBody);
+            view.panel_news = news;
+            var newsScript = news.AddComponent<testo_news_script>();
+            var newArea = UiKit.Fill(newsBody, "testo_new");
+            var newText = ui.Phrase(newArea, "Text", "news_text", TextRole.Body, Theme.Ink, HorizontalAlign.Left, VerticalAlign.Top);
+            var link = ui.Button(newArea, "link", "news_link", ButtonStyle.Ghost, null);
+            link.Node.AnchorMin = link.Node.AnchorMax = new Vector2(0.5f, 1);
+            link.Node.Pivot = new Vector2(0.5f, 1);
+            ui.OnResize(m =>
+            {
+                // The link sits right under the text, whatever its length in the current language.
+                float textHeight = newText.PreferredHeight;
+                link.Node.SizeDelta = new Vector2(newArea.Size.X, m.ButtonHeight);
+                link.Node.AnchoredPosition = new Vector2(0, -textHeight - m.Gap);
+            });
+            newArea.AddComponent<FollowText>().Apply = () =>
+            {
+                link.Node.AnchoredPosition = new Vector2(0, -newText.PreferredHeight - ui.Metrics.Gap);
+                link.Node.SizeDelta = new Vector2(newArea.Size.X, ui.Metrics.ButtonHeight);
+            };
+            link.OnClick.AddListener(() => newsScript.OnLinkClicked());
+            var list = LongText(newsBody, "testo_elenco", "news_list");
+            newsScript.testo_new = newArea;
+            newsScript.testo_elenco = list.Node;
+            list.Node.SetActive(false);
+
+            var stats = ui.Overlay(root, "panel_performance", "menu_statistics", m => new Vector2(Medium(m).X, m.Padding * 3 + m.Title * 1.6f + m.Gap * 4 + 4 * m.ButtonHeight * 1.05f), out var statsBody);
+            view.panel_performance = stats;
+            var perf = stats.AddComponent<panel_performance_script>();
+            ui.Column(statsBody, gapFactor: 1);
+            perf.numero_partite_giocate_tx = StatRow(statsBody, "giocate", "stats_played");
+            perf.numero_partite_vinte_tx = StatRow(statsBody, "vinte", "stats_won");
+            perf.numero_partite_perse_tx = StatRow(statsBody, "perse", "stats_lost");
+            perf.a_partire_da_tx = StatRow(statsBody, "da", "stats_since");
+            perf.neverText = ui.Localizer?.Get("stats_never") ?? "";
+            perf.localizer = ui.Localizer;
+        }
+
+        /// <summary>A long text that scrolls inside the panel's body.</summary>
+        private Label LongText(Node body, string name, string key)
+        {
+            var area = ScrollArea.Create(body, name);
+            var label = ui.Phrase(area.Content, "Text", key, TextRole.Body, Theme.Ink, HorizontalAlign.Left, VerticalAlign.Top, fit: false);
+            label.LineSpacing = 1.15f;
+            ui.OnResize(m => area.WheelStep = m.Body * 3);
+            return label;
+        }
+
+        private Label StatRow(Node column, string name, string key)
+        {
+            var row = new Node("row_" + name, column);
+            ui.Height(row, m => m.ButtonHeight * 1.05f);
+            var bg = ui.Panel(row, "Surface", Theme.PanelSunken, shadow: false);
+            bg.BlocksHits = false;
+            var label = UiKit.Area(row, "Label", 0.04f, 0, 0.6f, 1);
+            ui.Phrase(label, "Text", key, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+            var value = UiKit.Area(row, "Value", 0.6f, 0, 0.96f, 1);
+            return ui.Text(value, "Text", "0", TextRole.Button, Theme.Accent, HorizontalAlign.Right);
+        }
+
+        // ------------------------------------------------------------------ online panels
+
+        private void BuildOnlinePanels()
+        {
+            view.panel_online = ComingSoon("panel_online", "online_title");
+            view.MultiPlayerPanel = ComingSoon("MultiPlayerPanel", "menu_play_online");
+            view.NotificationPanel = ComingSoon("NotificationPanel", "menu_challenges");
+            view.HSpanel = ComingSoon("HSpanel", "menu_high_scores");
+            view.lista_amici_panel = ComingSoon("lista_amici_panel", "menu_friends");
+            view.Message_panel = ComingSoon("Message_panel", "menu_messages");
+            view.NamePlayerPanel = ComingSoon("NamePlayerPanel", "menu_profile");
+        }
+
+        /// <summary>A panel of the online part that says plainly that online play is coming.</summary>
+        private Node ComingSoon(string name, string titleKey)
+        {
+            var panel = ui.Overlay(root, name, titleKey, Small, out var body, onClose: null);
+            var text = UiKit.Area(body, "Text", 0, 0.3f, 1, 1);
+            ui.Phrase(text, "Text", "online_body", TextRole.Body, Theme.Ink);
+            var okArea = UiKit.Area(body, "Ok", 0.25f, 0, 0.75f, 0.25f);
+            var ok = ui.Button(okArea, "btn_ok", "menu_ok", ButtonStyle.Primary, () => ui.Close(panel));
+            ui.OnResize(m =>
+            {
+                ok.Node.AnchorMin = new Vector2(0, 0.5f); ok.Node.AnchorMax = new Vector2(1, 0.5f);
+                ok.Node.SizeDelta = new Vector2(0, m.ButtonHeight);
+            });
+            return panel;
+        }
+    }
+}

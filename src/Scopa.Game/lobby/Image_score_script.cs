@@ -1,0 +1,77 @@
+using Scopa.Engine.Scene;
+using Scopa.Game.UI;
+
+namespace Scopa.Game.Lobby;
+
+/// <summary>One row of the local results list: the two sides' names, points, winner marks and time-out marks.</summary>
+public sealed class Image_score_script : Component
+{
+    public static readonly string playerNamePrefKey = "PlayerName";
+
+    /// <summary>Winner marks of the own side and of the other side.</summary>
+    public Node? myscoreLabel, enemyscorelabel;
+    /// <summary>Hourglass marks: the sud side or the other side lost by time-out.</summary>
+    public Node? clessidra_sud_nord, clessidra_est_ovest;
+    public Node? dateText;
+    public Node? _myname, _enemyname;
+    public Node? _sudname, _nordname, _estname, _ovestname;
+    /// <summary>The two sides' points as the row shows them.</summary>
+    public Node? myPointsText, enemyPointsText;
+
+    /// <summary>The name shown for the local player when none is registered.</summary>
+    public string youText = "Tu";
+
+    /// <summary>A two-player row.</summary>
+    public void Setup(string myscore, string enemyscore, string date, string enemyname)
+    {
+        Marks(myscore, enemyscore);
+        UiKit.SetText(dateText, date);
+        _myname?.SetActive(true);
+        _enemyname?.SetActive(true);
+        foreach (var n in new[] { _sudname, _nordname, _estname, _ovestname }) n?.SetActive(false);
+        UiKit.SetText(_myname, OwnName());
+        UiKit.SetText(_enemyname, enemyname);
+    }
+
+    /// <summary>A four-player row: the sud side (the local player and nord) against est and ovest.</summary>
+    public void Setup_4_player(string myscore, string enemyscore, string date, string nordname, string estname, string ovestname)
+    {
+        Marks(myscore, enemyscore);
+        UiKit.SetText(dateText, date);
+        foreach (var n in new[] { _sudname, _nordname, _estname, _ovestname }) n?.SetActive(true);
+        _myname?.SetActive(false);
+        _enemyname?.SetActive(false);
+        UiKit.SetText(_sudname, OwnName());
+        UiKit.SetText(_nordname, nordname);
+        UiKit.SetText(_estname, estname);
+        UiKit.SetText(_ovestname, ovestname);
+    }
+
+    private string OwnName()
+    {
+        var settings = MenuServices.Settings(Host);
+        return settings.TryGetString(playerNamePrefKey, out var name) && !string.IsNullOrWhiteSpace(name) ? name : youText;
+    }
+
+    private void Marks(string myscore, string enemyscore)
+    {
+        UiKit.SetText(myPointsText, Points(myscore));
+        UiKit.SetText(enemyPointsText, Points(enemyscore));
+        if (!int.TryParse(myscore, out var m) || !int.TryParse(enemyscore, out var e)) return;
+        if (m > e)
+        {
+            myscoreLabel?.SetActive(true);
+            enemyscorelabel?.SetActive(false);
+            clessidra_est_ovest?.SetActive(enemyscore == "-1");
+        }
+        else if (m < e)
+        {
+            enemyscorelabel?.SetActive(true);
+            myscoreLabel?.SetActive(false);
+            clessidra_sud_nord?.SetActive(myscore == "-1");
+        }
+    }
+
+    // A side that lost by time-out carries -1: its hourglass says so, and the points read 0.
+    private static string Points(string score) => score == "-1" ? "0" : score;
+}

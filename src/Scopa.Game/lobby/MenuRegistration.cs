@@ -1,0 +1,22 @@
+using Scopa.Engine.Hosting;
+using Scopa.Game.Assets.Screens;
+
+namespace Scopa.Game.Lobby;
+
+/// <summary>Adds the menu screen to the app.</summary>
+public static class MenuRegistration
+{
+    /// <summary>
+    /// Adds "menu_scene" to the screens the app registers, lets the game screen name the panel to open on its return,
+    /// and hands the app's options (the server address among them) to the menu.
+    /// </summary>
+    public static void Install(EngineHost host, AppOptions options)
+    {
+        host.Services.Set(options);
+        ScopaApp.RegisterScene(ScopaApp.MenuScene, MenuScene.Build);
+        ScopaApp.OpenScorePanelSetter = panel => NetworkManager.openscorepanel = panel;
+    }
+
+    /// <summary>Registers "menu_scene" with one host directly (tests, tools).</summary>
+    public static void Register(EngineHost host) => MenuScene.Register(host);
+}

@@ -1,0 +1,55 @@
+using Scopa.Engine.Localization;
+using Scopa.Engine.Widgets;
+using Scopa.Game.Lobby;
+using Scopa.Game.UI;
+
+namespace Scopa.Game.Tests.Menu;
+
+public class MenuLookTests
+{
+    [Fact]
+    public void The_rules_scroll_with_the_wheel_and_stop_at_both_ends()
+    {
+        using var f = new MenuFixture(1280, 720);
+        f.Start();
+        f.Host.Click("btn_regole");
+        f.Host.Advance(0.3);
+        var area = f.Node("Text_android").GetComponent<ScrollArea>()!;
+        Assert.True(area.MaxOffset > 0);
+
+        var centre = area.Node.ScreenCenter;
+        f.Host.Wheel(centre, -3);
+        Assert.True(area.Offset > 0);
+        for (int i = 0; i < 200; i++) f.Host.Wheel(centre, -3);
+        Assert.Equal(area.MaxOffset, area.Offset, 1);
+        for (int i = 0; i < 200; i++) f.Host.Wheel(centre, 3);
+        Assert.Equal(0, area.Offset, 1);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    [InlineData(3840, 2160)]
+    public void Text_is_never_below_14_px_and_buttons_never_below_44_px(int width, int height)
+    {
+        using var f = new MenuFixture(width, height);
+        f.Start();
+        var root = f.Node(ScopaApp.MenuScene);
+        foreach (var label in root.Descendants().Select(n => n.GetComponent<Label>()).OfType<Label>())
+            Assert.True(label.FontSize >= Theme.MinTextSize, $"{label.Node.Path} at {label.FontSize}px");
+        foreach (var button in root.Descendants().Where(n => n.GetComponent<Button>() is not null && n.GetComponent<Switch>() is null && n.ActiveInHierarchy))
+            Assert.True(button.Size.Y >= Theme.MinButtonHeight - 0.01f, $"{button.Path} is {button.Size.Y}px tall");
+    }
+
+    [Fact]
+    public void The_table_name_follows_the_language()
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetInt(NetworkManager.KeyBackground, 6);
+        var menu = f.Start();
+        Assert.Equal("Wood 3", menu.View.sfondo_name!.Text);
+        f.Services.Localizer.CurrentLanguage = Languages.Italian;
+        Assert.Equal("Legno 3", menu.View.sfondo_name.Text);
+    }
+}

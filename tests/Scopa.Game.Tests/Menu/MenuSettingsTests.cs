@@ -1,0 +1,159 @@
+using Scopa.Engine.Localization;
+using Scopa.Engine.Widgets;
+using Scopa.Game.Lobby;
+
+namespace Scopa.Game.Tests.Menu;
+
+public class MenuSelectorTests
+{
+    [Theory]
+    [InlineData(8, true, 0)]
+    [InlineData(0, false, 8)]
+    [InlineData(3, true, 4)]
+    public void The_deck_art_selector_wraps_both_ways_and_hands_the_choice_to_the_game(int from, bool right, int expected)
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetInt(NetworkManager.KeyDeckArt, from);
+        var menu = f.Start();
+        Assert.Equal(from, NetworkManager.carte_index);
+
+        f.Host.Click("btn_impostazioni");
+        f.Host.Advance(0.3);
+        f.Host.Click(f.Node("carte_selector").Find(right ? "select_right" : "select_left")!);
+
+        Assert.Equal(expected, NetworkManager.carte_index);
+        Assert.Equal(expected.ToString(), GameManager.selected_carte);
+        Assert.Equal(expected, f.Settings.GetInt(NetworkManager.KeyDeckArt));
+        Assert.Equal(NetworkManager.DeckArtNames[expected], menu.View.carte_display!.Text);
+    }
+
+    [Theory]
+    [InlineData(14, true, 0)]
+    [InlineData(0, false, 14)]
+    [InlineData(3, true, 4)]
+    public void The_background_selector_wraps_both_ways(int from, bool right, int expected)
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetInt(NetworkManager.KeyBackground, from);
+        var menu = f.Start();
+
+        if (right) menu.select_right_sfondo(); else menu.select_left_sfondo();
+
+        Assert.Equal(expected, NetworkManager.sfondo_index);
+        Assert.Equal(expected, f.Settings.GetInt(NetworkManager.KeyBackground));
+        var preview = menu.View.sfondo_preview!;
+        // Plain looks clear the picture and take their colour; woods show a picture drawn in white.
+        Assert.Equal(expected < 4, preview.Picture is null);
+    }
+
+    [Fact]
+    public void Without_a_stored_background_the_selector_starts_at_0_and_stores_nothing()
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        Assert.Equal(0, NetworkManager.sfondo_index);
+        Assert.False(f.Settings.Has(NetworkManager.KeyBackground));
+    }
+
+    [Fact]
+    public void A_stored_deck_art_out_of_range_falls_back_to_the_first()
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetInt(NetworkManager.KeyDeckArt, 42);
+        f.Start();
+        Assert.Equal(0, NetworkManager.carte_index);
+        Assert.Equal("0", GameManager.selected_carte);
+    }
+}
+
+public class MenuLanguageTests
+{
+    private static string TwoPlayersText(MenuFixture f) => Scopa.Engine.Hosting.HeadlessHost.ReadLabel(f.Node("btn_2_giocatori").Find("Text")!);
+
+    [Theory]
+    [InlineData("Klingon", 0, "2 players")]
+    [InlineData("italian", 0, "2 players")]
+    [InlineData("Italian", 2, "2 giocatori")]
+    [InlineData("Portuguese", 3, "2 jogadores")]
+    public void A_stored_language_outside_the_four_falls_back_to_English(string stored, int option, string text)
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetString(Localizer.LanguageKey, stored);
+        f.RestartLocalizer();
+        var menu = f.Start();
+        f.Host.Advance(0.6);
+
+        Assert.Equal(option, menu.View.drop_down_lingua!.Value);
+        Assert.Equal(text, TwoPlayersText(f));
+    }
+
+    [Fact]
+    public void Choosing_a_language_changes_every_text_at_once_and_is_kept()
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetString(Localizer.LanguageKey, "English");
+        var menu = f.Start();
+        f.Host.Advance(0.6);
+        f.Host.Click("btn_impostazioni");
+        f.Host.Advance(0.3);
+
+        f.Host.Click("Option_Spanish");
+
+        Assert.Equal("Spanish", f.Settings.GetString(Localizer.LanguageKey));
+        Assert.Equal("2 jugadores", TwoPlayersText(f));
+        Assert.Equal("Ajustes", Scopa.Engine.Hosting.HeadlessHost.ReadLabel(f.Node("panelsetting").Find("Card/Title")!));
+        Assert.Equal("Juega conmigo!Vellutria", menu.subject_sharing);
+
+        // The next start of the app puts the selector on the stored language.
+        f.RestartLocalizer();
+        menu = f.Start();
+        f.Host.Advance(0.6);
+        Assert.Equal(1, menu.View.drop_down_lingua!.Value);
+    }
+}
+
+public class MenuToggleTests
+{
+    [Fact]
+    public void Stored_toggles_are_restored_and_changes_are_stored()
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetInt(NetworkManager.KeyMusic, 0);
+        f.Settings.SetInt(NetworkManager.KeyVoices, 0);
+        var menu = f.Start();
+
+        Assert.False(menu.UseMusic);
+        Assert.True(menu.View.MusicMuted);
+        Assert.False(menu.View.vociVospel_Toggle!.IsOn);
+        Assert.True(menu.View.score_Toggle!.IsOn);
+
+        f.Host.Click("btn_impostazioni");
+        f.Host.Advance(0.3);
+        f.Host.Click("music_Toggle");
+        f.Host.Click("score_Toggle");
+
+        Assert.True(menu.UseMusic);
+        Assert.False(menu.View.MusicMuted);
+        Assert.Equal(1, f.Settings.GetInt(NetworkManager.KeyMusic));
+        Assert.Equal(0, f.Settings.GetInt(NetworkManager.KeyScore));
+        Assert.False(menu.UseScore);
+    }
+
+    [Fact]
+    public void The_notifications_warning_shows_only_while_no_choice_is_stored()
+    {
+        using var f = new MenuFixture();
+        var menu = f.Start();
+        menu.privacy_control_notification_permission();
+        f.Host.Advance(0.2);
+        Assert.True(f.Visible("warning_notifications"));
+
+        f.Host.Click("exit_btn_warning_avviso");
+        Assert.False(f.Visible("warning_notifications"));
+        Assert.Equal(0, f.Settings.GetInt(NetworkManager.KeyNotification, -1));
+
+        menu.privacy_control_notification_permission();
+        f.Host.Advance(0.2);
+        Assert.False(f.Visible("warning_notifications"));
+    }
+}

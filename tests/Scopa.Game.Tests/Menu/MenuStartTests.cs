@@ -1,0 +1,238 @@
+using Scopa.Engine.Widgets;
+using Scopa.Game.Lobby;
+using Scopa.Game.Services;
+
+namespace Scopa.Game.Tests.Menu;
+
+public class DailyGiftTests
+{
+    private const string Popup = "panel_popup_momete_quotidiane";
+
+    [Fact]
+    public void First_start_gives_30_coins_without_the_popup()
+    {
+        using var f = new MenuFixture();
+        f.Start();
+
+        Assert.Equal(30, f.Settings.GetInt(Coins.Key));
+        Assert.False(f.Visible(Popup));
+        Assert.False(f.Visible("monete_cadenti"));
+        Assert.True(f.Settings.Has(NetworkManager.KeyPreviousStart));
+    }
+
+    [Fact]
+    public void The_gift_counts_from_the_previous_start_and_shows_its_popup_for_six_seconds()
+    {
+        using var f = new MenuFixture();
+        var t0 = f.Clock.Now;
+        f.Start();
+
+        f.Clock.Now = t0.AddHours(23);
+        f.Start();
+        Assert.Equal(30, f.Settings.GetInt(Coins.Key));
+        Assert.False(f.Visible(Popup));
+
+        // 24 hours after the first start, but one hour after the previous one: still nothing.
+        f.Clock.Now = t0.AddHours(24);
+        f.Start();
+        Assert.Equal(30, f.Settings.GetInt(Coins.Key));
+
+        f.Clock.Now = t0.AddHours(48);
+        f.Start();
+        Assert.Equal(50, f.Settings.GetInt(Coins.Key));
+        Assert.True(f.Visible(Popup));
+        Assert.True(f.Visible("monete_cadenti"));
+        Assert.Equal("50", f.Host.ReadLabel(MenuFixture.At("monete_chip/Amount")));
+
+        f.Host.Advance(5.8);
+        Assert.True(f.Visible(Popup));
+        f.Host.Advance(0.4);
+        Assert.False(f.Visible(Popup));
+    }
+
+    [Fact]
+    public void A_gift_after_a_day_adds_to_a_negative_balance()
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        f.Settings.SetInt(Coins.Key, -5);
+        f.Clock.Now = f.Clock.Now.AddDays(1);
+        f.Start();
+        Assert.Equal(15, f.Settings.GetInt(Coins.Key));
+    }
+}
+
+public class CoinsCheckTests
+{
+    [Theory]
+    [InlineData("btn_2_giocatori", 5, true)]
+    [InlineData("btn_2_giocatori", 4, false)]
+    [InlineData("btn_4_giocatori", 5, true)]
+    [InlineData("btn_4_giocatori", 4, false)]
+    [InlineData("btn_2_giocatori", -3, false)]
+    public void A_match_starts_with_five_coins_and_four_show_the_popup(string button, int coins, bool starts)
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        f.Settings.SetInt(Coins.Key, coins);
+
+        f.Host.Click(button);
+        f.Host.AdvanceFrames(2);
+
+        Assert.Equal(starts ? ScopaApp.GameScene : ScopaApp.MenuScene, f.Host.Scenes.Current);
+        if (!starts) Assert.True(f.Visible("Panel_popup_interstit_reward"));
+    }
+
+    [Fact]
+    public void Without_a_stored_balance_no_match_starts()
+    {
+        using var f = new MenuFixture();
+        var menu = f.Start();
+        f.Settings.Delete(Coins.Key);
+        Assert.False(menu.controllo_monete_sufficienti());
+        Assert.True(f.Visible("Panel_popup_interstit_reward"));
+    }
+}
+
+public class ComputerMatchTests
+{
+    [Fact]
+    public void SinglePlayer_with_a_blank_name_plays_a_random_handle_and_records_its_index()
+    {
+        using var f = new MenuFixture();
+        var menu = f.Start();
+        menu.max_time = 22;
+
+        menu.singlePlayer("   ");
+
+        int k = int.Parse(GameManager.enemy_user_id);
+        Assert.Equal(menu.array_bot[k], GameManager.enemyname);
+        Assert.Equal((2, true, false, "sfida_bot"), (GameManager.numero_di_giocatori_totali, GameManager.contro_computer, GameManager.doubleplayer, GameManager.password_game));
+        Assert.Equal(22, timer_game_script.max_time);
+        f.Host.AdvanceFrames(1);
+        Assert.Equal(ScopaApp.GameScene, f.Host.Scenes.Current);
+    }
+
+    [Fact]
+    public void SinglePlayer_with_a_name_plays_that_name_and_keeps_the_opponent_id()
+    {
+        using var f = new MenuFixture();
+        var menu = f.Start();
+        GameManager.enemy_user_id = "earlier";
+
+        menu.singlePlayer("Utente435627");
+
+        Assert.Equal("Utente435627", GameManager.enemyname);
+        Assert.Equal("earlier", GameManager.enemy_user_id);
+    }
+
+    [Fact]
+    public void DoublePlayer_always_shows_three_different_handles()
+    {
+        using var f = new MenuFixture();
+        GameManager.password_game = "kept";
+        for (int i = 0; i < 60; i++)
+        {
+            var menu = f.Start();
+            menu.doublePlayer("");
+            var names = new[] { GameManager.player2name, GameManager.player3name, GameManager.player4name };
+            var ids = new[] { GameManager.enemy_user_player2_id, GameManager.enemy_user_player3_id, GameManager.enemy_user_player4_id };
+            Assert.Equal(3, names.Distinct().Count());
+            for (int s = 0; s < 3; s++) Assert.Equal(BotHandles.Defaults[int.Parse(ids[s])], names[s]);
+        }
+        Assert.Equal((4, true, true, "kept"), (GameManager.numero_di_giocatori_totali, GameManager.contro_computer, GameManager.doubleplayer, GameManager.password_game));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(null, true)]
+    public void The_stored_high_score_setting_reaches_the_game_after_a_restart(int? stored, bool expected)
+    {
+        using var f = new MenuFixture();
+        if (stored is { } v) f.Settings.SetInt(NetworkManager.KeyScore, v);
+        var menu = f.Start();
+        GameManager.UseHScore = !expected;
+
+        menu.singlePlayer("");
+
+        Assert.Equal(expected, menu.UseScore);
+        Assert.Equal(expected, GameManager.UseHScore);
+    }
+}
+
+public class MenuLayoutTests
+{
+    [Theory]
+    [InlineData(1080, 1920, true)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1000, 1000, false)]
+    public void The_screen_shape_chooses_the_layout(int width, int height, bool portrait)
+    {
+        using var f = new MenuFixture(width, height);
+        var menu = f.Start();
+
+        var panel = f.Node("MainMenupanel");
+        var (min, max) = portrait ? (0.05f, 0.95f) : (0.2f, 0.8f);
+        Assert.Equal(portrait, menu.Portrait);
+        Assert.Equal(min, panel.AnchorMin.X, 3);
+        Assert.Equal(max, panel.AnchorMax.X, 3);
+        Assert.Same(portrait ? menu.View.scopone_vert : menu.View.scopone_oriz, f.Node("background").GetComponent<Image>()!.Picture);
+    }
+
+    [Fact]
+    public void Turning_the_window_switches_the_layout_on_the_next_frame()
+    {
+        using var f = new MenuFixture(1920, 1080);
+        var menu = f.Start();
+        f.Host.Resize(1080, 1920);
+        f.Host.AdvanceFrames(1);
+        Assert.True(menu.Portrait);
+        Assert.Equal(0.05f, f.Node("MainMenupanel").AnchorMin.X, 3);
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, "scorepanel")]
+    [InlineData(2, "NotificationPanel")]
+    [InlineData(3, "HSpanel")]
+    public void The_menu_opens_the_panel_the_game_screen_asked_for(int asked, string? panel)
+    {
+        using var f = new MenuFixture();
+        NetworkManager.openscorepanel = asked;
+        f.Start();
+
+        Assert.Equal(panel is null, f.Visible("MainMenupanel"));
+        foreach (var p in new[] { "scorepanel", "NotificationPanel", "HSpanel" })
+            Assert.Equal(p == panel, f.Visible(p));
+        Assert.Equal(asked, NetworkManager.openscorepanel);
+    }
+
+    [Fact]
+    public void Closing_the_panel_opened_on_return_gives_the_main_menu_back()
+    {
+        using var f = new MenuFixture();
+        NetworkManager.openscorepanel = 3;
+        f.Start();
+        f.Host.Click(MenuFixture.At("HSpanel/Card/Close"));
+        f.Host.AdvanceFrames(1);
+        Assert.False(f.Visible("HSpanel"));
+        Assert.True(f.Visible("MainMenupanel"));
+    }
+
+    [Fact]
+    public void The_first_start_shows_the_slides_until_their_end()
+    {
+        using var f = new MenuFixture(seenPresentation: false);
+        f.Start();
+        Assert.True(f.Visible("Slides_presentazione"));
+        Assert.False(f.Visible("MainMenupanel"));
+
+        for (int i = 0; i < 4; i++) { f.Host.Click(MenuFixture.At("Slides_presentazione/Card/Body/Buttons/Row/btn_next")); f.Host.Advance(0.3); }
+
+        Assert.False(f.Visible("Slides_presentazione"));
+        Assert.True(f.Visible("MainMenupanel"));
+        Assert.Equal(1, f.Settings.GetInt(NetworkManager.KeyPresentationSeen));
+    }
+}

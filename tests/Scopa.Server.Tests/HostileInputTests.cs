@@ -1,0 +1,158 @@
+using System.Net;
+using System.Text;
+
+namespace Scopa.Server.Tests;
+
+/// <summary>
+/// Malformed and hostile requests: each gets a 4xx answer with a short text, never a 500, and leaves every list
+/// exactly as it was.
+/// </summary>
+public sealed class HostileInputTests(ServerPool pool) : IClassFixture<ServerPool>
+{
+    private const string Table = "4242";
+    private const string Key = "777";
+    private static readonly string Huge = new('x', 20_000);
+
+    private sealed record World(TestServer Server, Device D, Device E);
+
+    private static async Task<World> Setup(TestServer server)
+    {
+        var d = server.NewDevice("hostile_d");
+        var e = server.NewDevice("hostile_e");
+        await d.Register("Dora");
+        await e.Register("Enzo");
+        await d.Post("/getallnotifications4.php", ("author", d.PushId), ("stanza", "3"));
+        (await d.Post("/createnotification4.php", ("author", d.PushId), ("password_game", Table), ("date_game", "x"))).Ok();
+        (await d.Post("/seduta_al_tavolo_notifications4.php", ("author", d.PushId), ("sedia", "sedia1"), ("tavolo", Table))).Ok();
+        (await d.Post("/createnotification.php", ("userid", e.PushId), ("author", d.PushId), ("password_game", Key), ("date_game", "x"))).Ok();
+        return new World(server, d, e);
+    }
+
+    /// <summary>Everything a client can read about the world above.</summary>
+    private static async Task<string> Snapshot(World w)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine((await w.D.Get("/getusers_2020.php?name=all")).Ok());
+        sb.AppendLine((await w.D.Post("/getallnotifications4.php", ("author", w.D.PushId), ("stanza", "3"))).Ok());
+        foreach (var dev in new[] { w.D, w.E })
+            for (int i = 0; i < 3; i++)
+                sb.AppendLine((await dev.Post("/getallnotification.php", ("userid", dev.PushId), ("invitation", i.ToString()))).Ok());
+        sb.AppendLine((await w.D.Post("/getscore_multi.php", ("check_accepted", "1"), ("password", Key))).Ok());
+        sb.AppendLine((await w.D.Post("/displayscore.php", ("app_version", "12"))).Ok());
+        return sb.ToString();
+    }
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        string[][] cases =
+        [
+            ["/adduser.php", "userid=hostile_d&age=30&provincia=x&paese=y"],
+            ["/adduser.php", $"userid=hostile_d&username={Huge}&age=30&provincia=x&paese=y"],
+            ["/adduser.php", "userid=x'+OR+'1'%3D'1&username=Zed&age=1&provincia=x&paese=y"],
+            ["/adduser.php", "userid=..%2F..%2Fetc%2Fpasswd&username=Zed&age=1&provincia=x&paese=y"],
+            ["/adduser.php", "userid=hostile_d&userid=hostile_e&username=Zed&age=1&provincia=x&paese=y"],
+            ["/get_Id.php", "userid="],
+            ["/getallnotifications4.php", "author=hostile_d&stanza=abc"],
+            ["/getallnotifications4.php", "author=hostile_d&stanza=3;+DROP+TABLE+tables4"],
+            ["/getallnotifications4.php", "author=hostile_d&stanza=99999999999999999999"],
+            ["/getallnotifications4.php", "author=hostile_d&stanza=-1"],
+            ["/createnotification4.php", "author=hostile_d&password_game=..%2F..%2Fetc&date_game=x"],
+            ["/createnotification4.php", $"author=hostile_d&password_game={Huge}&date_game=x"],
+            ["/seduta_al_tavolo_notifications4.php", $"author=hostile_e&sedia=sedia5&tavolo={Table}"],
+            ["/seduta_al_tavolo_notifications4.php", "author=hostile_e&sedia=sedia2&tavolo=1'+OR+'1'%3D'1"],
+            ["/seduta_al_tavolo_notifications4.php", $"author=hostile_d&tavolo={Table}&rimuovi=x"],
+            ["/seduta_al_tavolo_notifications4.php", $"author=hostile_d&tavolo={Table}&rimuovi=0"],
+            ["/generate_deck.php", $"password_game={Table}&action=one&players=4"],
+            ["/generate_deck.php", $"password_game={Table}&action=3&players=4"],
+            ["/generate_deck.php", $"password_game={Table}&action=2&players=3"],
+            ["/generate_deck.php", $"password_game={Table}&action=2&players=x"],
+            ["/scarica_mazzo.php", $"password_game={Table}&numero_giocatori=x"],
+            ["/createnotification.php", $"userid=a,b&author=hostile_d&password_game=5&date_game=x"],
+            ["/createnotification.php", $"userid=hostile_e&author=hostile_d&password_game=1%232&date_game=x"],
+            ["/createnotification.php", $"userid=hostile_e&author=hostile_d&password_game=9&date_game=a%23b"],
+            ["/getallnotification.php", "userid=hostile_d&invitation=3"],
+            ["/acceptnotification.php", "enemyname=Dora&author=hostile_e"],
+            ["/deletenotification.php", "author=Dora"],
+            ["/notifica_mossa_al_server.php", $"password_game={Table}&myid=hostile_d&string_da_notificare=01_basto&numero_giocatori=two"],
+            ["/notifica_mossa_al_server.php", $"myid=hostile_d&message_control=1&message={Huge[..400]}&numero_giocatori=4&password_game={Table}"],
+            ["/controlla_gioco_avversario4.php", $"password_game={Table}&myid=hostile_d&giocatore_di_mano=5&numero_giocatori=4"],
+            ["/aggiorna_carte_a_terra.php", $"password_game={Table}&carte_a_terra=x"],
+            ["/getscore_multi.php", "check_accepted=maybe&author=hostile_d"],
+            ["/addscore.php", "name=Dora&date=x&score=1e9"],
+            ["/displayscore.php", ""],
+            ["/push/notify", "userid=hostile_d&recipients=" + string.Join(",", Enumerable.Repeat("hostile_e", 21)) + "&content_en=x"],
+            ["/push/poll", "userid=hostile_d&after=-5"],
+        ];
+        foreach (var c in cases) data.Add(c[0], c[1]);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(Cases))]
+    public async Task A_hostile_form_gets_a_4xx_and_changes_nothing(string path, string body)
+    {
+        var server = await pool.Get("sqlite");
+        var w = await TheWorld(server);
+        string before = await Snapshot(w);
+        foreach (var sender in new[] { w.D, w.E })
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'))
+            {
+                Content = new StringContent(body, Encoding.UTF8, "application/x-www-form-urlencoded"),
+            };
+            req.Headers.TryAddWithoutValidation("X-Scopa-Key", sender.Key);
+            using var res = await server.Http.SendAsync(req);
+            string text = await res.Content.ReadAsStringAsync();
+            Assert.True((int)res.StatusCode is >= 400 and < 500, $"{path} {body[..Math.Min(80, body.Length)]}: {(int)res.StatusCode} {text}");
+            Assert.InRange(text.Length, 1, 100);
+        }
+        Assert.Equal(before, await Snapshot(w));
+    }
+
+    [Fact]
+    public async Task Bodies_of_the_wrong_kind_or_size_and_wrong_methods_get_a_4xx()
+    {
+        var server = await pool.Get("sqlite");
+        var w = await TheWorld(server);
+        string before = await Snapshot(w);
+        var requests = new Func<HttpRequestMessage>[]
+        {
+            () => new(HttpMethod.Post, "adduser.php") { Content = new StringContent("{\"userid\":\"x\"}", Encoding.UTF8, "application/json") },
+            () => new(HttpMethod.Post, "adduser.php") { Content = new StringContent("userid=" + new string('a', 100_000), Encoding.UTF8, "application/x-www-form-urlencoded") },
+            () => new(HttpMethod.Post, "adduser.php") { Content = new StringContent(string.Join("&", Enumerable.Range(0, 500).Select(i => $"f{i}=1")), Encoding.UTF8, "application/x-www-form-urlencoded") },
+            () => new(HttpMethod.Get, "adduser.php"),
+            () => new(HttpMethod.Get, "getusers_2020.php"),
+            () => new(HttpMethod.Get, "getusers_2020.php?name=" + new string('a', 31)),
+            () => new(HttpMethod.Post, "upload_file.php") { Content = new StringContent("frameCount=1", Encoding.UTF8, "application/x-www-form-urlencoded") },
+            () => new(HttpMethod.Get, "images_profile/..%2Fscopa.db"),
+            () => new(HttpMethod.Get, "..%2F..%2Fetc%2Fpasswd"),
+        };
+        foreach (var make in requests)
+        {
+            using var req = make();
+            req.Headers.TryAddWithoutValidation("X-Scopa-Key", w.D.Key);
+            string what = req.Method + " " + req.RequestUri;
+            try
+            {
+                using var res = await server.Http.SendAsync(req);
+                Assert.True((int)res.StatusCode is >= 400 and < 500, $"{what}: {(int)res.StatusCode}");
+            }
+            catch (HttpRequestException)
+            {
+                // A body over the limit may be cut off by the server before it is sent whole.
+            }
+        }
+        Assert.Equal(before, await Snapshot(w));
+    }
+
+    // Set up once per class server: the fixed push ids bind their keys at the first run.
+    private static readonly SemaphoreSlim Once = new(1, 1);
+    private static World? _world;
+
+    private static async Task<World> TheWorld(TestServer server)
+    {
+        await Once.WaitAsync();
+        try { return _world ??= await Setup(server); }
+        finally { Once.Release(); }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Net;
+
+namespace Scopa.Server.Tests;
+
+/// <summary>What survives a server that is stopped mid-match, several instances on one database, and the limits.</summary>
+public sealed class LifecycleTests
+{
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task A_server_restarted_mid_match_keeps_tables_decks_moves_and_invitations(string backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        var (a, b, key) = await MovesTests.TwoPlayerMatch(server);
+        string deck = (await a.Post("/scarica_mazzo.php", ("password_game", key), ("numero_giocatori", "2"))).Ok();
+        (await MovesTests.Move(b, key, "07_denar,07_coppe")).Ok();
+        var c = server.NewDevice();
+        (await c.Post("/createnotification.php", ("userid", a.PushId), ("author", c.PushId), ("password_game", "31"), ("date_game", "x"))).Ok();
+        (await a.Post("/getallnotifications4.php", ("author", a.PushId), ("stanza", "2"))).Ok();
+        (await a.Post("/createnotification4.php", ("author", a.PushId), ("password_game", "1500"), ("date_game", "x"))).Ok();
+        (await a.Post("/seduta_al_tavolo_notifications4.php", ("author", a.PushId), ("sedia", "sedia2"), ("tavolo", "1500"))).Ok();
+        string tables = (await a.Post("/getallnotifications4.php", ("author", a.PushId), ("stanza", "2"))).Ok();
+
+        await server.StopAsync();
+        await server.StartAgainAsync();
+
+        Assert.Equal(deck, (await a.Post("/scarica_mazzo.php", ("password_game", key), ("numero_giocatori", "2"))).Ok());
+        Assert.Equal("07_denar,07_coppe#*", (await MovesTests.Check(a, key)).Ok());
+        Assert.Contains(",31,0", (await a.Post("/getallnotification.php", ("userid", a.PushId), ("invitation", "0"))).Ok());
+        Assert.Equal(tables, (await a.Post("/getallnotifications4.php", ("author", a.PushId), ("stanza", "2"))).Ok());
+        // The key bindings survive too.
+        var forged = server.NewDevice(a.PushId);
+        Assert.Equal(HttpStatusCode.Forbidden, (await MovesTests.Check(forged, key)).Status);
+        (await MovesTests.Move(a, key, "05_spade")).Ok();
+        Assert.StartsWith("05_spade#", (await MovesTests.Check(b, key)).Ok());
+    }
+
+    [Theory, Backend("postgres")]
+    public async Task Two_instances_on_one_database_serve_one_match_and_one_queue(string backend)
+    {
+        await using var one = await TestServer.StartAsync(backend);
+        await using var two = await one.SecondInstanceAsync();
+        var (a, b, key) = await MovesTests.TwoPlayerMatch(one);
+        var aOnTwo = two.NewDevice(a.PushId);
+        aOnTwo.Key = a.Key;
+        (await MovesTests.Move(b, key, "03_basto")).Ok();
+        Assert.Equal("03_basto#*", (await MovesTests.Check(aOnTwo, key)).Ok());
+
+        var x = one.NewDevice();
+        var y = two.NewDevice();
+        Assert.Equal("0", (await x.Post("/createnotification.php", ("author", x.PushId), ("date_game", "x"))).Ok());
+        string[] match = (await y.Post("/createnotification.php", ("author", y.PushId), ("date_game", "x"))).Ok().Split('#');
+        Assert.Equal(x.PushId, match[2]);
+    }
+
+    [Fact]
+    public async Task A_client_past_its_rate_gets_429_and_others_are_still_served()
+    {
+        await using var server = await TestServer.StartAsync("sqlite", o => { o.RateLimitPerSecond = 1; o.RateLimitBurst = 5; });
+        var greedy = server.NewDevice();
+        var codes = new List<HttpStatusCode>();
+        for (int i = 0; i < 10; i++) codes.Add((await greedy.Get("/ping")).Status);
+        Assert.Equal(5, codes.Count(c => c == HttpStatusCode.OK));
+        var limited = await greedy.Get("/ping");
+        Assert.Equal(HttpStatusCode.TooManyRequests, limited.Status);
+        Assert.Equal("too many requests", limited.Text);
+        Assert.Equal(HttpStatusCode.OK, (await server.NewDevice().Get("/ping")).Status);
+    }
+}

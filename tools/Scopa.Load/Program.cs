@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using Scopa.Load;
+
+// Load benchmark of the game server, against loopback only. Every loop is bounded in time and in count.
+//   closed loops: the bare endpoint, the move check alone and the in-match mix, each at full speed
+//   players:      N simulated players on their own clocks (move check every 5 s, lobby every 4 s, badge every 2-5 s)
+var opts = LoadOptions.Parse(args);
+if (!opts.Url.IsLoopback)
+{
+    Console.Error.WriteLine("refusing: the load tool only sends traffic to a loopback address");
+    return 2;
+}
+var handler = new SocketsHttpHandler
+{
+    MaxConnectionsPerServer = opts.Connections,
+    PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+    UseCookies = false,
+    AutomaticDecompression = DecompressionMethods.None,
+};
+using var http = new HttpClient(handler) { BaseAddress = opts.Url, Timeout = TimeSpan.FromSeconds(30) };
+var world = await World.SetUpAsync(http, opts);
+
+Console.WriteLine($"target {opts.Url}  connections {opts.Connections}  matches {world.Matches.Count}  tables {world.Tables}");
+Console.WriteLine();
+Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |");
+Console.WriteLine("|---|---|---|---|---|---|---|");
+var bare = await ClosedLoop("bare GET /ping", w => w.Ping());
+var check = await ClosedLoop("move check", w => w.CheckRandom());
+var bare2 = await ClosedLoop("bare GET /ping (again)", w => w.Ping());
+var mix = await ClosedLoop("in-match mix", w => w.MixRandom());
+await ClosedLoop("lobby refresh alone", w => w.Lobby(w.PlayerAt(Random.Shared.Next(w.Matches.Count))));
+await ClosedLoop("challenges badge alone", w => w.Badge(w.PlayerAt(Random.Shared.Next(w.Matches.Count))));
+Console.WriteLine();
+Console.WriteLine($"move check / bare: {100 * check / ((bare + bare2) / 2):F0} %   mix / bare: {100 * mix / ((bare + bare2) / 2):F0} %");
+Console.WriteLine();
+await Players();
+return 0;
+
+async Task<double> ClosedLoop(string name, Func<World, Task<bool>> request)
+{
+    var lat = new Latencies(20_000_000);
+    var until = Stopwatch.GetTimestamp() + (long)(opts.Seconds * Stopwatch.Frequency);
+    long budget = opts.MaxRequests;
+    var sw = Stopwatch.StartNew();
+    var workers = Enumerable.Range(0, opts.Connections).Select(async _ =>
+    {
+        while (Stopwatch.GetTimestamp() < until && Interlocked.Decrement(ref budget) >= 0)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            try
+            {
+                if (await request(world)) lat.Add(t0); else lat.RateLimited();
+            }
+            catch (HttpRequestException) { lat.Error(); }
+            catch (TaskCanceledException) { lat.Error(); }
+        }
+    }).ToArray();
+    await Task.WhenAll(workers);
+    double rps = lat.Count / sw.Elapsed.TotalSeconds;
+    Report(name, lat, rps);
+    return rps;
+}
+
+async Task Players()
+{
+    int n = opts.Players;
+    var lat = new Latencies(20_000_000);
+    var sw = Stopwatch.StartNew();
+    long end = Stopwatch.GetTimestamp() + (long)(opts.PlayerSeconds * Stopwatch.Frequency);
+    long budget = opts.MaxRequests;
+    // Each player runs three clocks; each clock starts at a random phase, so the load is even from the start.
+    async Task Clock(Func<Task<bool>> request, Func<double> interval)
+    {
+        long next = Stopwatch.GetTimestamp() + (long)(Random.Shared.NextDouble() * interval() * Stopwatch.Frequency);
+        while (true)
+        {
+            long wait = next - Stopwatch.GetTimestamp();
+            if (next >= end) return;
+            if (wait > 0) await Task.Delay(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+            if (Interlocked.Decrement(ref budget) < 0) return;
+            // Latency counts from the moment the request was due, so a queue in the client shows too.
+            long due = next;
+            try
+            {
+                if (await request()) lat.Add(due); else lat.RateLimited();
+            }
+            catch (HttpRequestException) { lat.Error(); }
+            catch (TaskCanceledException) { lat.Error(); }
+            next += (long)(interval() * Stopwatch.Frequency);
+        }
+    }
+    var clocks = new List<Task>(n * 3);
+    for (int i = 0; i < n; i++)
+    {
+        var p = world.PlayerAt(i);
+        clocks.Add(Clock(() => world.Check(p), () => 5));
+        clocks.Add(Clock(() => world.Lobby(p), () => 4));
+        clocks.Add(Clock(() => world.Badge(p), () => 2 + 3 * Random.Shared.NextDouble()));
+    }
+    await Task.WhenAll(clocks);
+    double rps = lat.Count / sw.Elapsed.TotalSeconds;
+    Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |");
+    Console.WriteLine("|---|---|---|---|---|---|---|");
+    Report($"{n} players, {opts.PlayerSeconds:F0} s", lat, rps);
+}
+
+static void Report(string name, Latencies lat, double rps) =>
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"| {name} | {lat.Count} | {rps:F0} | {lat.Percentile(50):F2} | {lat.Percentile(99):F2} | {lat.Errors} | {lat.Limited} |"));
+
+/// <summary>Command line: --url, --connections, --seconds, --players, --player-seconds, --matches, --max-requests.</summary>
+internal sealed class LoadOptions
+{
+    public Uri Url { get; private set; } = new("http://127.0.0.1:5080/");
+    public int Connections { get; private set; } = 64;
+    public double Seconds { get; private set; } = 10;
+    public int Players { get; private set; } = 20_000;
+    public double PlayerSeconds { get; private set; } = 30;
+    public int Matches { get; private set; } = 10_000;
+    public long MaxRequests { get; private set; } = 5_000_000;
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var o = new LoadOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string v = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--url": o.Url = new Uri(v.EndsWith('/') ? v : v + "/"); break;
+                case "--connections": o.Connections = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--seconds": o.Seconds = Math.Min(double.Parse(v, CultureInfo.InvariantCulture), 120); break;
+                case "--players": o.Players = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--player-seconds": o.PlayerSeconds = Math.Min(double.Parse(v, CultureInfo.InvariantCulture), 300); break;
+                case "--matches": o.Matches = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--max-requests": o.MaxRequests = long.Parse(v, CultureInfo.InvariantCulture); break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+            i++;
+        }
+        return o;
+    }
+}
+
+/// <summary>One simulated player: his push id, key, match and room.</summary>
+internal sealed record Player(string PushId, string Key, string MatchKey, int Room);
+
+/// <summary>The data the load runs against: two-player matches with a move each, and lobby tables in ten rooms.</summary>
+internal sealed class World(HttpClient http, List<Player> players, int tables)
+{
+    public const int Rooms = 10;
+    public List<Player> Matches { get; } = players;
+    public int Tables { get; } = tables;
+
+    public Player PlayerAt(int i) => Matches[i % Matches.Count];
+
+    public static async Task<World> SetUpAsync(HttpClient http, LoadOptions o)
+    {
+        string run = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
+        int pairs = Math.Max(1, Math.Min(o.Matches, (o.Players + 1) / 2));
+        var players = new Player[pairs * 2];
+        var sw = Stopwatch.StartNew();
+        await Parallel.ForEachAsync(Enumerable.Range(0, pairs), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
+        {
+            string key = $"L{run}{i}";
+            var a = new Player($"a{run}x{i}", "k" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), key, i % Rooms);
+            var b = new Player($"b{run}x{i}", "k" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), key, (i + 5) % Rooms);
+            await Must(http, a, "createnotification.php", ("userid", b.PushId), ("author", a.PushId), ("password_game", key), ("date_game", "2026-01-01 10:00:00"));
+            await Must(http, b, "acceptnotification.php", ("enemyname", "a"), ("author", b.PushId), ("password_game", key));
+            await Must(http, b, "generate_deck.php", ("password_game", key), ("action", "1"));
+            await Must(http, b, "notifica_mossa_al_server.php", ("password_game", key), ("myid", b.PushId), ("string_da_notificare", "07_denar,07_coppe"), ("numero_giocatori", "2"));
+            players[2 * i] = a;
+            players[2 * i + 1] = b;
+        });
+        int tables = 0;
+        for (int room = 0; room < Rooms; room++)
+            for (int t = 0; t < 20; t++)
+            {
+                var owner = players[(room * 20 + t) % players.Length];
+                await Must(http, owner, "getallnotifications4.php", ("author", owner.PushId), ("stanza", room.ToString(CultureInfo.InvariantCulture)));
+                string number = $"T{run}{room}x{t}";
+                await Must(http, owner, "createnotification4.php", ("author", owner.PushId), ("password_game", number), ("date_game", "x"));
+                await Must(http, owner, "seduta_al_tavolo_notifications4.php", ("author", owner.PushId), ("sedia", "sedia" + (1 + t % 4)), ("tavolo", number));
+                tables++;
+            }
+        Console.WriteLine($"set-up: {pairs} matches, {tables} tables in {sw.Elapsed.TotalSeconds:F1} s");
+        return new World(http, [.. players], tables);
+    }
+
+    private static async Task Must(HttpClient http, Player p, string path, params (string, string)[] fields)
+    {
+        using var res = await Send(http, p.Key, path, fields);
+        if (!res.IsSuccessStatusCode) throw new InvalidOperationException($"{path}: {(int)res.StatusCode} {await res.Content.ReadAsStringAsync()}");
+    }
+
+    private static Task<HttpResponseMessage> Send(HttpClient http, string key, string path, (string, string)[] fields)
+    {
+        var req = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))),
+        };
+        req.Headers.TryAddWithoutValidation("X-Scopa-Key", key);
+        return http.SendAsync(req);
+    }
+
+    /// <summary>True for a 200 answer, false for 429; any other status is an error.</summary>
+    private async Task<bool> Post(Player p, string path, params (string, string)[] fields)
+    {
+        using var res = await Send(http, p.Key, path, fields);
+        await res.Content.ReadAsStringAsync();
+        if (res.StatusCode == HttpStatusCode.TooManyRequests) return false;
+        return res.IsSuccessStatusCode ? true : throw new HttpRequestException($"{path}: {(int)res.StatusCode}");
+    }
+
+    public async Task<bool> Ping()
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Get, "ping");
+        req.Headers.TryAddWithoutValidation("X-Scopa-Key", Any().Key);
+        using var res = await http.SendAsync(req);
+        await res.Content.ReadAsStringAsync();
+        if (res.StatusCode == HttpStatusCode.TooManyRequests) return false;
+        return res.IsSuccessStatusCode ? true : throw new HttpRequestException("ping: " + (int)res.StatusCode);
+    }
+
+    private Player Any() => Matches[Random.Shared.Next(Matches.Count)];
+
+    public Task<bool> Check(Player p) =>
+        Post(p, "controlla_gioco_avversario.php", ("password_game", p.MatchKey), ("myid", p.PushId), ("numero_giocatori", "2"));
+
+    public Task<bool> Lobby(Player p) =>
+        Post(p, "getallnotifications4.php", ("author", p.PushId), ("stanza", p.Room.ToString(CultureInfo.InvariantCulture)));
+
+    public Task<bool> Badge(Player p) =>
+        Post(p, "getallnotification.php", ("userid", p.PushId), ("invitation", "2"));
+
+    public Task<bool> CheckRandom() => Check(Any());
+
+    /// <summary>The same proportions as a player's clocks: 1/5 s of checks, 1/4 s of lobby, about 1/3.5 s of badges.</summary>
+    public Task<bool> MixRandom()
+    {
+        double r = Random.Shared.NextDouble() * (0.2 + 0.25 + 1 / 3.5);
+        var p = Any();
+        return r < 0.2 ? Check(p) : r < 0.45 ? Lobby(p) : Badge(p);
+    }
+}
