@@ -31,7 +31,7 @@ if (args.Length >= 2 && args[0] == "pictures")
     foreach (var (name, pics) in ReviewPictures.All())
     {
         string file = Path.Combine(args[1], name + ".png");
-        File.WriteAllBytes(file, Sheet(pics, pics[0].Width > 500 ? 2 : Math.Min(pics.Count, 12), new SKColor(0x50, 0x50, 0x58)));
+        File.WriteAllBytes(file, Sheet(pics, pics[0].Width > 500 ? 2 : name.StartsWith("small") ? 16 : Math.Min(pics.Count, 12), new SKColor(0x50, 0x50, 0x58)));
         Console.WriteLine(file);
     }
     return;
@@ -107,6 +107,7 @@ static class ReviewPictures
         yield return ("backs", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Back(100, 170)).ToArray());
         yield return ("samples", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Sample(100, 170)).ToArray());
         yield return ("settebello", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Face("07_denar", 72, 123)).ToArray());
+        yield return ("small-72", Enumerable.Range(0, DeckArts.Count).SelectMany(i => new[] { 0, 6, 13, 19, 26, 31, 33, 38 }.Select(k => DeckArts.Get(i).Face(k, 72, 123))).ToArray());
         yield return ("icons-96", Icons(96));
         yield return ("icons-40", Icons(40));
         yield return ("coin-spin", GamePictures.CoinSpin(96, 12));
