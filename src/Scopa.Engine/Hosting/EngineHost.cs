@@ -42,6 +42,7 @@ public class EngineHost : IGameLoop
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
         Input = new InputRouter(this);
+        MainLoop = new MainLoopContext(ex => _log.LogError(ex, "work posted to the main loop failed"));
         Root = new Node("root") { Host = this };
         Root.Pivot = Vector2.Zero;
         Root.Stretch();
@@ -57,6 +58,8 @@ public class EngineHost : IGameLoop
     public TweenRunner Tweens { get; }
     public SceneManager Scenes { get; }
     public InputRouter Input { get; }
+    /// <summary>The main loop's synchronisation context: awaits inside hooks resume here; other threads may post to it.</summary>
+    public MainLoopContext MainLoop { get; }
     public ITextMeasurer TextMeasurer { get; }
     public IAudioBackend Audio { get; }
     public IPlatformServices Platform { get; }
@@ -69,6 +72,9 @@ public class EngineHost : IGameLoop
 
     /// <summary>Raised at the end of every frame, after layout.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>Runs <paramref name="action"/> on the main loop at the next frame (safe from any thread).</summary>
+    public void Post(Action action) => MainLoop.Post(static a => ((Action)a!)(), action);
 
     /// <summary>Asks the backend to close the window after this frame.</summary>
     public void Quit() => QuitRequested = true;
@@ -91,6 +97,9 @@ public class EngineHost : IGameLoop
     {
         if (deltaSeconds < 0 || double.IsNaN(deltaSeconds)) deltaSeconds = 0;
         _inFrame = true;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainLoop);
+        MainLoop.MarkMainThread();
         try
         {
             Clock.DeltaTime = deltaSeconds;
@@ -105,6 +114,7 @@ public class EngineHost : IGameLoop
                 catch (Exception ex) { _log.LogError(ex, "input handling failed"); }
             }
             Input.FrameUpdate();
+            MainLoop.RunPosted();
 
             RunStarts();
             int n = _updating.Count;
@@ -130,7 +140,11 @@ public class EngineHost : IGameLoop
             Scheduler.RunEndOfFrame();
             FrameEnded?.Invoke();
         }
-        finally { _inFrame = false; }
+        finally
+        {
+            _inFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
         Scenes.RunPendingLoad();
     }
 

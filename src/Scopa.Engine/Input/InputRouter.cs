@@ -232,7 +232,7 @@ public sealed class InputRouter
 
     private static Node? Hit(Node node, Vector2 p)
     {
-        if (!node.ActiveSelf) return null;
+        if (!node.ActiveSelf || node.Scale.X == 0 || node.Scale.Y == 0) return null;
         if (node.Group is { Enabled: true, BlocksHits: false }) return null;
         if (node.ClipsChildren && !node.ContainsScreenPoint(p))
         {

@@ -158,12 +158,18 @@ public static class InvitationsEndpoints
         WHERE i.invitee = @userid AND i.kind = 0 AND i.status IN (0, 1) ORDER BY i.id LIMIT 50
         """;
 
+    // The badge needs no names.
+    private const string BadgeSql = """
+        SELECT ikey, kind, author, invitee, status, NULL FROM invitations
+        WHERE invitee = @userid AND kind = 0 AND status IN (0, 1) ORDER BY id LIMIT 50
+        """;
+
     private static async Task<string> List(ServerContext s, HttpContext ctx, Fields f)
     {
         string userid = f.PushId("userid");
         int which = f.Int("invitation", 0, 2);
         await s.Keys.RequireAsync(ctx, userid);
-        var rows = await s.Db.ReadAsync(which == 1 ? SentSql : ReceivedSql, new { userid }, r => new ListRow
+        var rows = await s.Db.ReadAsync(which switch { 1 => SentSql, 0 => ReceivedSql, _ => BadgeSql }, new { userid }, r => new ListRow
         {
             Ikey = r.GetString(0), Kind = r.GetInt32(1), Author = r.GetString(2), Invitee = r.IsDBNull(3) ? null : r.GetString(3),
             Status = r.GetInt32(4), Name = r.IsDBNull(5) ? null : r.GetString(5),

@@ -27,7 +27,7 @@ public static class PlayersEndpoints
         string nameKey = name.ToLowerInvariant();
         try
         {
-            return await s.Db.WriteAsync(async (c, tx) =>
+            return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
             {
                 long now = s.Now;
                 var row = await c.QuerySingleOrDefaultAsync<PlayerRow>(
@@ -53,7 +53,7 @@ public static class PlayersEndpoints
                 long points = await c.ExecuteScalarAsync<long>("SELECT points FROM players WHERE id = @id", new { id = row.Id }, tx);
                 await TablesEndpoints.RefreshSeatedAsync(c, tx, userid, name, points);
                 return "updated";
-            });
+            }));
         }
         catch (Exception e) when (Db.IsUniqueViolation(e))
         {

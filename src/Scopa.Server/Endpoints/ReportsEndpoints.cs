@@ -23,7 +23,7 @@ public static class ReportsEndpoints
         var mine = await s.Keys.PushIdsAsync(ctx);
         if (mine.Count == 0) throw RequestError.Forbidden("device key required");
         long now = s.Now;
-        return await s.Db.WriteAsync(async (c, tx) =>
+        return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
             var match = await Matches.GetAsync(c, n, key, tx) ?? throw RequestError.NotFound("no such match");
             string? me = mine.FirstOrDefault(p => match.PlaceOf(p) > 0);
@@ -70,6 +70,6 @@ public static class ReportsEndpoints
                     """, new { key, a, b, pa, pb, state, date = s.LocalDate, now }, tx);
             }
             return "ok";
-        });
+        }));
     }
 }

@@ -50,7 +50,7 @@ public static class ScoresEndpoints
         if (mine.Count == 0) throw RequestError.Forbidden("device key required");
         string nameKey = name.ToLowerInvariant();
         long now = s.Now;
-        return await s.Db.WriteAsync(async (c, tx) =>
+        return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
             var r = await c.QuerySingleOrDefaultAsync<ScoreRow>(
                 "SELECT push_id, name, points FROM players WHERE name_key = @nameKey", new { nameKey }, tx);
@@ -61,7 +61,7 @@ public static class ScoresEndpoints
             await TablesEndpoints.RefreshSeatedAsync(c, tx, r.PushId, r.Name, score);
             long above = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM players WHERE points > @score", new { score }, tx);
             return above < HighScoreRows ? "record" : "ok";
-        });
+        }));
     }
 
     private static async Task<string> HighScores(ServerContext s, Fields f)

@@ -89,6 +89,10 @@ public static class TablesEndpoints
     {
         string author = f.PushId("author");
         int room = f.Int("stanza", 0, MaxRoom);
+        await RememberRoom(s, author, room);
+        long generation = s.TablesGeneration, now = s.Now;
+        if (s.LobbyAnswers.TryGetValue(room, out var cached) && cached.Generation == generation && now - cached.At < 1000)
+            return cached.Text;
         var rows = await s.Db.ReadAsync(ListSql, new { room }, r => new ListedTable
         {
             Number = r.GetString(0),
@@ -100,14 +104,6 @@ public static class TablesEndpoints
             Points1 = r.IsDBNull(11) ? null : r.GetInt64(11), Points2 = r.IsDBNull(12) ? null : r.GetInt64(12),
             Points3 = r.IsDBNull(13) ? null : r.GetInt64(13), Points4 = r.IsDBNull(14) ? null : r.GetInt64(14),
         });
-        var known = await s.Db.ReadAsync("SELECT room FROM lobby_room WHERE push_id = @author", new { author }, r => r.GetInt32(0));
-        int? knownRoom = known.Count == 1 ? known[0] : null;
-        // The room a player looks at is where the tables he creates go.
-        if (knownRoom != room)
-            await s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
-                "INSERT INTO lobby_room (push_id, room) VALUES (@author, @room) ON CONFLICT (push_id) DO UPDATE SET room = excluded.room",
-                new { author, room }, tx));
-
         var sb = new StringBuilder();
         string roomText = room.ToString(CultureInfo.InvariantCulture);
         foreach (var t in rows)
@@ -123,7 +119,19 @@ public static class TablesEndpoints
             sb.Append(',').Append(t.Status.ToString(CultureInfo.InvariantCulture))
               .Append(',').Append(t.FirstChair.ToString(CultureInfo.InvariantCulture));
         }
-        return sb.ToString();
+        string text = sb.ToString();
+        s.LobbyAnswers[room] = (generation, now, text);
+        return text;
+    }
+
+    /// <summary>The room a player looks at is where the tables he creates go.</summary>
+    private static async Task RememberRoom(ServerContext s, string author, int room)
+    {
+        var known = await s.Db.ReadAsync("SELECT room FROM lobby_room WHERE push_id = @author", new { author }, r => r.GetInt32(0));
+        if (known.Count == 1 && known[0] == room) return;
+        await s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
+            "INSERT INTO lobby_room (push_id, room) VALUES (@author, @room) ON CONFLICT (push_id) DO UPDATE SET room = excluded.room",
+            new { author, room }, tx));
     }
 
     private static async Task<string> CreateTable(ServerContext s, HttpContext ctx, Fields f)
@@ -133,7 +141,7 @@ public static class TablesEndpoints
         f.ListText("date_game", 32);
         await s.Keys.RequireAsync(ctx, author);
         long now = s.Now;
-        return await s.Db.WriteAsync(async (c, tx) =>
+        return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
             int room = await c.QuerySingleOrDefaultAsync<int?>("SELECT room FROM lobby_room WHERE push_id = @author", new { author }, tx) ?? 0;
             // Tables nobody has sat at for a day are dropped.
@@ -148,7 +156,7 @@ public static class TablesEndpoints
                 ON CONFLICT (number) DO NOTHING
                 """, new { number, room, author, now }, tx);
             return added == 1 ? "ok" : throw RequestError.Conflict("table exists");
-        });
+        }));
     }
 
     private static async Task<string> Seat(ServerContext s, HttpContext ctx, Fields f)
@@ -162,7 +170,7 @@ public static class TablesEndpoints
         long now = s.Now;
 
         if (leave is int l)
-            return await s.Db.WriteAsync(async (c, tx) =>
+            return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
             {
                 // Standing up before the match starts also takes back the first-chair draw: the next full table draws again.
                 int n = await c.ExecuteAsync(
@@ -173,9 +181,9 @@ public static class TablesEndpoints
                     WHERE number = @number AND seat{l} = @author
                     """, new { number, author, now }, tx);
                 return n == 1 ? "ok" : "not seated";
-            });
+            }));
 
-        return await s.Db.WriteAsync(async (c, tx) =>
+        return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
             var table = await GetTableAsync(c, number, tx) ?? throw RequestError.NotFound("no such table");
             if (table.Status != 0) throw RequestError.Conflict("match in progress");
@@ -212,7 +220,7 @@ public static class TablesEndpoints
                 await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true);
             }
             return "ok";
-        });
+        }));
     }
 
     private static async Task<string> GenerateDeck(ServerContext s, HttpContext ctx, Fields f)
@@ -265,12 +273,12 @@ public static class TablesEndpoints
             // The match starts for the lobby once every chair has its deck.
             int bits = 0;
             foreach (string p in mine) if (table.ChairOf(p) is int ch and > 0) bits |= 1 << (ch - 1);
-            await s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
+            await s.ChangingTables(s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
                 """
                 UPDATE tables4 SET downloaded = downloaded | @bits,
                     status = CASE WHEN (downloaded | @bits) = 15 THEN 1 ELSE status END
                 WHERE number = @key AND status = 0 AND first_chair > 0
-                """, new { bits, key }, tx));
+                """, new { bits, key }, tx)));
         }
         return match.Deck ?? "";
     }

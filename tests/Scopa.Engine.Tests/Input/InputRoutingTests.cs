@@ -73,6 +73,22 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void APanelScaledToZeroIsNeitherDrawnNorHit()
+    {
+        var (host, can) = Screen();
+        var back = Box(host, can, "back", 0, 0, 800, 600);
+        var panel = Box(host, can, "messages", 100, 100, 300, 300);
+        var button = Box(host, panel, "send", 120, 120, 100, 40);
+        new Node("caption", button).Stretch().AddComponent<Label>().Text = "Invia";
+        panel.Scale = Vector2.Zero;
+        Assert.Same(back, host.Input.HitTest(button.ScreenCenter));
+        Assert.Single(host.RenderFrame().Commands); // only the back
+        panel.Scale = Vector2.One;
+        Assert.Same(button, host.Input.HitTest(button.ScreenCenter));
+        Assert.Equal(4, host.RenderFrame().Count);
+    }
+
+    [Fact]
     public void HitsFollowTurnedNodesAndClipping()
     {
         var (host, can) = Screen();
