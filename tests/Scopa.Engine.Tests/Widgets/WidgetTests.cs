@@ -319,6 +319,26 @@ public class WidgetTests
     }
 
     [Fact]
+    public void AFlickCarriesOnAfterReleaseAndStopsInsideTheBounds()
+    {
+        var (host, sv, content) = List(40); // 2,000 high in a 200 high view
+        sv.Inertia = true;
+        var start = host.Get("row1").ScreenCenter;
+        host.PointerDown(start);
+        for (int i = 1; i <= 4; i++) host.PointerMove(start - new Vector2(0, 20 * i));
+        host.PointerUp(start - new Vector2(0, 80));
+        float atRelease = content.AnchoredPosition.Y;
+        host.Advance(0.5);
+        float later = content.AnchoredPosition.Y;
+        Assert.True(later > atRelease + 20, $"no glide: {atRelease} -> {later}");
+        host.Advance(5);
+        float settled = content.AnchoredPosition.Y;
+        host.Advance(1);
+        Assert.Equal(settled, content.AnchoredPosition.Y);
+        Assert.InRange(sv.VerticalNormalizedPosition, 0, 1);
+    }
+
+    [Fact]
     public void ContentSmallerThanTheViewDoesNotScroll()
     {
         var (host, sv, content) = List(2);
