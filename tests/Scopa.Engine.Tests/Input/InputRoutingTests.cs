@@ -260,6 +260,22 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void HoverFollowsWhatMovesUnderAStillPointer()
+    {
+        var (host, can) = Screen();
+        var node = Box(host, can, "ok", 100, 100, 200, 60);
+        var button = node.AddComponent<Button>();
+        host.PointerMove(new(50, 300));
+        Assert.Equal(SelectionState.Normal, button.State);
+        node.AnchoredPosition = new(0, -270); // slides under the pointer
+        host.AdvanceFrames(2);
+        Assert.Equal(SelectionState.Hovered, button.State);
+        node.AnchoredPosition = new(400, -100); // and away again
+        host.AdvanceFrames(2);
+        Assert.Equal(SelectionState.Normal, button.State);
+    }
+
+    [Fact]
     public void ClickHelperFindsNodesByPath()
     {
         var (host, can) = Screen();

@@ -290,8 +290,23 @@ internal static class Figures
     private static void Face(SKCanvas c, DeckStyle s, Look l)
     {
         var ink = s.Ink;
-        Ink.Circle(c, -4, 24, 1.3f, ink, ink, 0);
-        Ink.Circle(c, 4, 24, 1.3f, ink, ink, 0);
+        if (s.AlmondEyes)
+            foreach (float x in new[] { -4.2f, 4.2f })
+            {
+                using var eye = new SKPath();
+                eye.MoveTo(x - 2.6f, 24);
+                eye.QuadTo(x, 21.8f, x + 2.6f, 24);
+                eye.QuadTo(x, 26, x - 2.6f, 24);
+                eye.Close();
+                Ink.Shape(c, eye, SKColors.White, ink, 0.5f);
+                Ink.Circle(c, x + 0.3f, 24, 1.05f, s.Family == SuitFamily.French ? s.Blue : Ink.Dark(s.Hair, 0.2f), ink, 0);
+                Ink.Circle(c, x + 0.3f, 24, 0.45f, ink, ink, 0);
+            }
+        else
+        {
+            Ink.Circle(c, -4, 24, 1.3f, ink, ink, 0);
+            Ink.Circle(c, 4, 24, 1.3f, ink, ink, 0);
+        }
         Ink.Stroke(c, -6, 20.5f, -2.5f, 20, ink, 0.8f);
         Ink.Stroke(c, 2.5f, 20, 6, 20.5f, ink, 0.8f);
         using (var cheek = Ink.Fill(new SKColor(0xE8, 0x70, 0x70, 90)))
@@ -304,8 +319,23 @@ internal static class Figures
             using (var beard = new SKPath())
             {
                 beard.MoveTo(-10, 26);
-                beard.QuadTo(-9, 41, 0, 43);
-                beard.QuadTo(9, 41, 10, 26);
+                switch (s.Beard)
+                {
+                    case BeardKind.Pointed:
+                        beard.QuadTo(-8, 38, 0, 47);
+                        beard.QuadTo(8, 38, 10, 26);
+                        break;
+                    case BeardKind.Forked:
+                        beard.QuadTo(-9, 40, -4, 45);
+                        beard.LineTo(0, 40);
+                        beard.LineTo(4, 45);
+                        beard.QuadTo(9, 40, 10, 26);
+                        break;
+                    default:
+                        beard.QuadTo(-9, 41, 0, 43);
+                        beard.QuadTo(9, 41, 10, 26);
+                        break;
+                }
                 beard.QuadTo(6, 34, 0, 34);
                 beard.QuadTo(-6, 34, -10, 26);
                 beard.Close();

@@ -45,6 +45,8 @@ public static class Woods
     /// <summary>The wood tiled over a picture of any size.</summary>
     public static Picture Fill(int index, int width, int height)
     {
+        if (width is < 1 or > 8192 || height is < 1 or > 8192)
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width} × {height}", "backgrounds are 1 to 8192 pixels a side");
         var tile = Tile(index);
         var pic = new Picture(width, height) { Name = $"wood {Names[index]} {width}x{height}" };
         int stride = TileSize * 4;
