@@ -70,6 +70,7 @@ public static partial class MenuScene
                 choice.AddOption(opt);
             }
             choice.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
+            ui.SameSize(langRow, TextRole.Body, choice.Options);
             view.drop_down_lingua = choice;
 
             // Deck art
