@@ -55,6 +55,7 @@ internal sealed class DesktopWindow : IDisposable
     /// <param name="makeMeasurer">Builds the text measurer from the two typefaces; the renderer draws with what it measures.</param>
     public DesktopWindow(WindowSettings settings, Func<SKTypeface, SKTypeface, ITextMeasurer>? makeMeasurer = null, bool openAudio = true)
     {
+        if (DisplayProbe.Problem() is { } problem) throw new WindowException(problem);
         // The fonts (and Skia's first load) come up on another thread while the window opens.
         var fonts = Task.Run(() =>
         {

@@ -55,4 +55,17 @@ public class PlatformTests
         var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
         Assert.Equal(expected, SystemLocale.Language(n => env.GetValueOrDefault(n)));
     }
+
+    [Theory]
+    [InlineData(null, true, "no X display")]
+    [InlineData("  ", true, "no X display")]
+    [InlineData(":57", false, "cannot connect to the X display :57")]
+    [InlineData(":1", true, null)]
+    public void AMissingDisplayIsReportedBeforeTheWindowOpens(string? display, bool reachable, string? problem)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var found = DisplayProbe.Problem(n => n == "DISPLAY" ? display : null, _ => reachable);
+        if (problem is null) Assert.Null(found);
+        else Assert.StartsWith(problem, found);
+    }
 }

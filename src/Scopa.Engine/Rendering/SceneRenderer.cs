@@ -79,6 +79,8 @@ public static class SceneRenderer
     private static void Walk(Node node, DrawContext ctx)
     {
         if (!node.ActiveSelf) return;
+        // A panel scaled to zero is hidden with everything in it.
+        if (node.Scale.X == 0 || node.Scale.Y == 0) return;
         float savedAlpha = ctx.Alpha;
         if (node.Group is { Enabled: true } g) ctx.Alpha *= g.Alpha;
         if (ctx.Alpha <= 0.001f) { ctx.Alpha = savedAlpha; return; }

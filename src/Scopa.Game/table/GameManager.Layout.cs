@@ -78,7 +78,8 @@ public sealed partial class GameManager
 
     void ShowMusicButton()
     {
-        if (music_btn.FindDescendant("label") is { } label) SetText(label, UseMusic ? "Music: on" : "Music: off");
+        // The bar across the note shows the music is off.
+        music_btn.FindDescendant("bar")?.SetActive(!UseMusic);
     }
 
     /// <summary>The card size for the screen height.</summary>

@@ -133,7 +133,7 @@ public sealed partial class GameManager
     /// <summary>Sud's picture from the local profile file, when there is one.</summary>
     public void set_image_avatar_giocatore()
     {
-        string name = string.IsNullOrWhiteSpace(playername) ? "Tu" : playername.Trim();
+        string name = string.IsNullOrWhiteSpace(playername) ? "Sud" : playername.Trim();
         if (avatar_giocatore.FindDescendant("initial") is { } initial) SetText(initial, name[..1].ToUpperInvariant());
         if (string.IsNullOrWhiteSpace(playername)) SetText(nome_avatar_giocatore, "Sud");
     }
