@@ -134,6 +134,9 @@ internal sealed class InterfaceAtlas : IDisposable
     private readonly Dictionary<Key, Entry> _entries = new();
     private readonly List<Key> _expired = new();
     private readonly ShelfPacker _packer = new(ShapeAtlas.AtlasSize, ShapeAtlas.BandHeight, ShapeAtlas.AtlasSize);
+    private readonly RunSizeTracker _sizes = new();
+    /// <summary>The last size each run was rasterised at, for runs whose size is on the move.</summary>
+    private readonly Dictionary<(string Text, bool Bold), (float Size, Entry Entry)> _latest = new();
     private byte[] _slot = [];
     private long _frame;
     private int _resetsThisFrame;
@@ -154,6 +157,31 @@ internal sealed class InterfaceAtlas : IDisposable
         fixed (byte* p = band) Rlgl.UpdateTexture(id, 0, 0, size, ShapeAtlas.BandHeight, PixelFormat.UncompressedR8G8B8A8, p);
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>Closest a rasterised size must be (as a ratio) to stand in for a size on the move.</summary>
+    public const float StandInRatio = 1.3f;
+
+    /// <summary>
+    /// What to draw a run with, and the scale to draw it at: its own rasterisation (scale 1) when it is steady, or
+    /// while its size moves, the last rasterisation of the same text near that size.
+    /// </summary>
+    public (Entry Entry, float Scale) GetForDrawing(string text, float size, bool bold)
+    {
+        bool steady = _sizes.IsSteady(text, bold, size, _frame);
+        if (!steady && !_entries.ContainsKey(new Key(text, size, bold))
+            && _latest.TryGetValue((text, bold), out var near) && _entries.ContainsKey(new Key(text, near.Size, bold)))
+        {
+            float k = size / near.Size;
+            if (k <= StandInRatio && k >= 1 / StandInRatio)
+            {
+                near.Entry.LastUsedFrame = _frame;
+                return (near.Entry, k);
+            }
+        }
+        var e = Get(text, size, bold);
+        _latest[(text, bold)] = (size, e);
+        return (e, 1);
     }
 
     /// <summary>The texture and region of a text run, rasterising it on first use.</summary>
@@ -198,6 +226,7 @@ internal sealed class InterfaceAtlas : IDisposable
             if (!e.HasOwn) _expired.Add(k);
         foreach (var k in _expired) _entries.Remove(k);
         _expired.Clear();
+        _latest.Clear();
         _packer.Reset();
         return _packer.TryAllocate(w, h, out x, out y);
     }
@@ -217,6 +246,15 @@ internal sealed class InterfaceAtlas : IDisposable
     {
         _frame++;
         _resetsThisFrame = 0;
+        if (_frame % 600 == 0)
+        {
+            _sizes.Forget(_frame - 600);
+            List<(string, bool)>? gone = null;
+            foreach (var (k, v) in _latest)
+                if (_frame - v.Entry.LastUsedFrame > 600) (gone ??= new()).Add(k);
+            if (gone is not null)
+                foreach (var k in gone) _latest.Remove(k);
+        }
         if (_frame % 30 != 0) return;
         foreach (var (k, e) in _entries)
             if (e.HasOwn && _frame - e.LastUsedFrame > KeepFrames) _expired.Add(k);
@@ -224,6 +262,7 @@ internal sealed class InterfaceAtlas : IDisposable
         {
             Raylib.UnloadTexture(_entries[k].Own);
             _entries.Remove(k);
+            _latest.Remove((k.Text, k.Bold));
         }
         _expired.Clear();
     }
