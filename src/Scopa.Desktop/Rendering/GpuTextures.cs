@@ -45,7 +45,14 @@ internal sealed class PictureTextures : IDisposable
         public Texture2D Texture;
         public int Version;
         public long LastUsedFrame;
+        public bool Mipmapped;
     }
+
+    /// <summary>
+    /// Below this drawn scale a picture gets mipmaps (made on the first such draw): drawn near its own size,
+    /// plain filtering is as good and the picture uploads faster.
+    /// </summary>
+    public const float MipmapBelowScale = 0.75f;
 
     private readonly Dictionary<Scopa.Engine.Rendering.Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Scopa.Engine.Rendering.Picture> _expired = new();
@@ -59,31 +66,40 @@ internal sealed class PictureTextures : IDisposable
     public int KeepFrames { get; init; } = 600;
     public int Count => _entries.Count;
 
-    public Texture2D Get(Scopa.Engine.Rendering.Picture picture)
+    /// <param name="drawnScale">How large the picture is drawn against its own size (the smaller of the two axes).</param>
+    public Texture2D Get(Scopa.Engine.Rendering.Picture picture, float drawnScale = 1)
     {
+        bool wantMipmaps = drawnScale < MipmapBelowScale;
         if (_entries.TryGetValue(picture, out var e))
         {
             if (e.Version != picture.Version)
             {
                 Raylib.UnloadTexture(e.Texture);
-                e.Texture = Upload(picture);
+                e.Texture = Upload(picture, e.Mipmapped || wantMipmaps);
+                e.Mipmapped |= wantMipmaps;
                 e.Version = picture.Version;
+            }
+            else if (wantMipmaps && !e.Mipmapped)
+            {
+                Raylib.GenTextureMipmaps(ref e.Texture);
+                Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+                e.Mipmapped = true;
             }
             e.LastUsedFrame = _frame;
             return e.Texture;
         }
-        e = new Entry { Texture = Upload(picture), Version = picture.Version, LastUsedFrame = _frame };
+        e = new Entry { Texture = Upload(picture, wantMipmaps), Version = picture.Version, LastUsedFrame = _frame, Mipmapped = wantMipmaps };
         _entries.Add(picture, e);
         return e.Texture;
     }
 
-    private Texture2D Upload(Scopa.Engine.Rendering.Picture picture)
+    private Texture2D Upload(Scopa.Engine.Rendering.Picture picture, bool mipmaps)
     {
         int w = picture.Width + 2 * Margin, h = picture.Height + 2 * Margin;
         int n = w * h * 4;
         if (_scratch.Length < n) _scratch = new byte[n];
         QuadMath.PremultiplyWithMargin(picture.Pixels, picture.Width, picture.Height, Margin, _scratch.AsSpan(0, n));
-        return GpuTextures.Upload(_scratch.AsSpan(0, n), w, h, mipmaps: true);
+        return GpuTextures.Upload(_scratch.AsSpan(0, n), w, h, mipmaps);
     }
 
     /// <summary>Called once a frame after drawing: releases what has not been drawn for <see cref="KeepFrames"/>.</summary>
@@ -134,6 +150,9 @@ internal sealed class InterfaceAtlas : IDisposable
     private readonly Dictionary<Key, Entry> _entries = new();
     private readonly List<Key> _expired = new();
     private readonly ShelfPacker _packer = new(ShapeAtlas.AtlasSize, ShapeAtlas.BandHeight, ShapeAtlas.AtlasSize);
+    private readonly RunSizeTracker _sizes = new();
+    /// <summary>The last size each run was rasterised at, for runs whose size is on the move.</summary>
+    private readonly Dictionary<(string Text, bool Bold), (float Size, Entry Entry)> _latest = new();
     private byte[] _slot = [];
     private long _frame;
     private int _resetsThisFrame;
@@ -154,6 +173,31 @@ internal sealed class InterfaceAtlas : IDisposable
         fixed (byte* p = band) Rlgl.UpdateTexture(id, 0, 0, size, ShapeAtlas.BandHeight, PixelFormat.UncompressedR8G8B8A8, p);
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>Closest a rasterised size must be (as a ratio) to stand in for a size on the move.</summary>
+    public const float StandInRatio = 1.3f;
+
+    /// <summary>
+    /// What to draw a run with, and the scale to draw it at: its own rasterisation (scale 1) when it is steady, or
+    /// while its size moves, the last rasterisation of the same text near that size.
+    /// </summary>
+    public (Entry Entry, float Scale) GetForDrawing(string text, float size, bool bold)
+    {
+        bool steady = _sizes.IsSteady(text, bold, size, _frame);
+        if (!steady && !_entries.ContainsKey(new Key(text, size, bold))
+            && _latest.TryGetValue((text, bold), out var near) && _entries.ContainsKey(new Key(text, near.Size, bold)))
+        {
+            float k = size / near.Size;
+            if (k <= StandInRatio && k >= 1 / StandInRatio)
+            {
+                near.Entry.LastUsedFrame = _frame;
+                return (near.Entry, k);
+            }
+        }
+        var e = Get(text, size, bold);
+        _latest[(text, bold)] = (size, e);
+        return (e, 1);
     }
 
     /// <summary>The texture and region of a text run, rasterising it on first use.</summary>
@@ -198,6 +242,7 @@ internal sealed class InterfaceAtlas : IDisposable
             if (!e.HasOwn) _expired.Add(k);
         foreach (var k in _expired) _entries.Remove(k);
         _expired.Clear();
+        _latest.Clear();
         _packer.Reset();
         return _packer.TryAllocate(w, h, out x, out y);
     }
@@ -217,6 +262,15 @@ internal sealed class InterfaceAtlas : IDisposable
     {
         _frame++;
         _resetsThisFrame = 0;
+        if (_frame % 600 == 0)
+        {
+            _sizes.Forget(_frame - 600);
+            List<(string, bool)>? gone = null;
+            foreach (var (k, v) in _latest)
+                if (_frame - v.Entry.LastUsedFrame > 600) (gone ??= new()).Add(k);
+            if (gone is not null)
+                foreach (var k in gone) _latest.Remove(k);
+        }
         if (_frame % 30 != 0) return;
         foreach (var (k, e) in _entries)
             if (e.HasOwn && _frame - e.LastUsedFrame > KeepFrames) _expired.Add(k);
@@ -224,6 +278,7 @@ internal sealed class InterfaceAtlas : IDisposable
         {
             Raylib.UnloadTexture(_entries[k].Own);
             _entries.Remove(k);
+            _latest.Remove((k.Text, k.Bold));
         }
         _expired.Clear();
     }

@@ -120,7 +120,7 @@ internal sealed class RaylibRenderer : IDisposable
             Culled++;
             return;
         }
-        var tex = _pictures.Get(c.Picture);
+        var tex = _pictures.Get(c.Picture, QuadMath.DrawnScale(c.Size, c.Source, c.Picture.Width, c.Picture.Height));
         if (c.Source.Width == 0 || c.Source.Height == 0)
         {
             // The whole picture: draw its transparent margin too, so the picture's edges are filtered into the
@@ -146,9 +146,10 @@ internal sealed class RaylibRenderer : IDisposable
             Culled++;
             return;
         }
-        var e = _ui.Get(c.Text, c.FontSize, c.Bold);
-        float x0 = e.OffsetX, y0 = e.OffsetY;
-        Quad(e.HasOwn ? e.Own.Id : _ui.Texture.Id, placed, x0, y0, x0 + e.Width, y0 + e.Height, e.Uv, QuadMath.Premultiply(c.Color));
+        var (e, k) = _ui.GetForDrawing(c.Text, c.FontSize, c.Bold);
+        if (k != 1) placed = new PlacedRect(c.Position, c.Rotation);   // a stretched stand-in keeps its exact place
+        float x0 = e.OffsetX * k, y0 = e.OffsetY * k;
+        Quad(e.HasOwn ? e.Own.Id : _ui.Texture.Id, placed, x0, y0, x0 + e.Width * k, y0 + e.Height * k, e.Uv, QuadMath.Premultiply(c.Color));
     }
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);

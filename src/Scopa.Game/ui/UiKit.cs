@@ -205,6 +205,8 @@ public sealed class UiKit
         button.TargetGraphic = img;
         if (onClick is not null) button.OnClick.AddListener(onClick);
         var label = Text(n, "Text", literal ? key : "", role, ink);
+        // One line: a long text shrinks to fit rather than breaking a word.
+        label.WordWrap = false;
         if (!literal) Localize(label, key);
         label.Bold = style != ButtonStyle.Ghost || role == TextRole.Button;
         OnResize(m =>
@@ -352,6 +354,19 @@ public sealed class UiKit
         overlay.AddComponent<PopIn>().Group = group;
         overlay.SetActive(false);
         return overlay;
+    }
+
+    /// <summary>
+    /// Makes the labels of the given buttons share one font size (the one of <paramref name="role"/>, or smaller
+    /// when one of them would not fit).
+    /// </summary>
+    public UniformText SameSize(Node owner, TextRole role, IEnumerable<Button> buttons)
+    {
+        var uniform = owner.AddComponent<UniformText>();
+        foreach (var b in buttons)
+            if (b.Node.GetComponentInChildren<Label>(true) is { } l) uniform.Add(l);
+        OnResize(m => uniform.Nominal = m.SizeOf(role));
+        return uniform;
     }
 
     /// <summary>Shows a panel (with its opening motion when it has one).</summary>

@@ -270,6 +270,36 @@ public class WidgetTests
     }
 
     [Fact]
+    public void MultiLineFieldsMoveBetweenWrappedLines()
+    {
+        var (host, _, _) = Field();
+        // 11 px per character at 22 px: ten characters fit the 120 px text area.
+        var f = At(host.Get("can"), "messaggio", 100, 300, 144, 120).AddComponent(new TextField { MultiLine = true });
+        var sent = new List<string>();
+        f.OnSubmit.AddListener(sent.Add);
+        host.Click("messaggio");
+        host.Type("uno due tre");
+        host.Key(Key.Enter);
+        host.Type("quattro");
+        Assert.Equal("uno due tre\nquattro", f.Text);
+        Assert.Equal(new[] { "uno due", "tre", "quattro" }, f.TextLabel.Layout.Lines);
+        host.Key(Key.Up); // from the end of "quattro" (x = 77) to the end of "tre"
+        Assert.Equal(11, f.CaretPosition);
+        host.Key(Key.Up); // to "uno due" at x = 33: after "uno"
+        Assert.Equal(3, f.CaretPosition);
+        host.Key(Key.Down, KeyModifiers.Shift);
+        Assert.Equal(" due tre", f.SelectedText); // down to the same x on "tre": its end
+        host.Key(Key.Enter, KeyModifiers.Control);
+        Assert.Equal(new[] { "uno due tre\nquattro" }, sent);
+        // A click on the third line, after "qua".
+        host.RunLayout();
+        var label = f.TextLabel.Node.ScreenRect;
+        var lineH = f.TextLabel.Layout.LineHeight;
+        host.ClickAt(new Vector2(label.X + 33 + 2, label.Y + lineH * 2.5f));
+        Assert.Equal(15, f.CaretPosition);
+    }
+
+    [Fact]
     public void ClickingPlacesTheCaret()
     {
         var (host, f, _) = Field();

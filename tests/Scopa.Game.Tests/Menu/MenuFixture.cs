@@ -27,13 +27,14 @@ public sealed class MenuFixture : IDisposable
     public string Dir { get; } = Directory.CreateTempSubdirectory("menu-tests-").FullName;
 
     public SettingsStore Settings => Services.Settings;
+    public Scopa.Engine.Headless.HeadlessPlatformServices Platform { get; } = new();
 
     /// <param name="seenPresentation">Store that the first-run slides were seen, so the main menu shows at once.</param>
     public MenuFixture(int width = 1280, int height = 720, bool seenPresentation = true, Random? random = null)
     {
         NetworkManager.ResetStatics();
         GameManager.ResetMatchParameters();
-        Host = new HeadlessHost(width, height);
+        Host = new HeadlessHost(width, height, platform: Platform);
         Services = AppServices.Create(new AppServicesOptions
         {
             DataRoot = Dir,

@@ -33,8 +33,8 @@ public static partial class MenuScene
             {
                 if (m.Portrait)
                 {
-                    left.AnchorMin = new Vector2(0, 0.5f); left.AnchorMax = new Vector2(1, 1);
-                    right.AnchorMin = new Vector2(0, 0.06f); right.AnchorMax = new Vector2(1, 0.5f);
+                    left.AnchorMin = new Vector2(0, 0.56f); left.AnchorMax = new Vector2(1, 1);
+                    right.AnchorMin = new Vector2(0, 0.06f); right.AnchorMax = new Vector2(1, 0.56f);
                     left.OffsetMin = new Vector2(0, m.Gap); left.OffsetMax = Vector2.Zero;
                     right.OffsetMin = Vector2.Zero; right.OffsetMax = new Vector2(0, -m.Gap);
                 }
@@ -70,6 +70,7 @@ public static partial class MenuScene
                 choice.AddOption(opt);
             }
             choice.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
+            ui.SameSize(langRow, TextRole.Body, choice.Options);
             view.drop_down_lingua = choice;
 
             // Deck art
@@ -158,7 +159,7 @@ public static partial class MenuScene
             privacyScript.text_privacy_android = LongText(privacyBody, "text_privacy_android", "privacy_text").Node;
             privacyScript.text_privacy_apple = new Node("text_privacy_apple", privacyBody);
 
-            var news = ui.Overlay(root, "panel_news", "menu_news", Medium, out var newsBody);
+            var news = ui.Overlay(root, "panel_news", "menu_news", m => new Vector2(Medium(m).X, MathF.Min(m.Height * 0.9f, m.Basis * 0.66f)), out var newsBody);
             view.panel_news = news;
             var newsScript = news.AddComponent<testo_news_script>();
             var newArea = UiKit.Fill(newsBody, "testo_new");

@@ -166,6 +166,11 @@ public static partial class MenuScene
                 if (g.Node.GetComponentInChildren<Label>(true) is { } l) l.Color = Theme.InkOnTable;
             }
 
+            // Neighbouring buttons share one text size, whatever the language.
+            ui.SameSize(menu, TextRole.Button, [two, four]);
+            ui.SameSize(column, TextRole.Button, _menuButtons);
+            ui.SameSize(r5, TextRole.Button, [share, rate, quit]);
+
             BuildCoinChip();
         }
 
@@ -193,16 +198,20 @@ public static partial class MenuScene
             return inner;
         }
 
+        private readonly List<Button> _menuButtons = [];
+
         private void OnlineButton(Node row, string name, string key, Func<Node?> panel)
         {
             var b = ui.Button(row, name, key, ButtonStyle.Secondary, () => OpenOnline(panel()));
             UiKit.Flex(b.Node);
+            _menuButtons.Add(b);
         }
 
         private void PanelButton(Node row, string name, string key, Func<Node?> panel)
         {
             var b = ui.Button(row, name, key, ButtonStyle.Secondary, () => UiKit.Show(panel()));
             UiKit.Flex(b.Node);
+            _menuButtons.Add(b);
         }
 
         private void OpenOnline(Node? panel) => UiKit.Show(panel ?? view.panel_online);
