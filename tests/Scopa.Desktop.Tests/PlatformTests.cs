@@ -68,4 +68,13 @@ public class PlatformTests
         if (problem is null) Assert.Null(found);
         else Assert.StartsWith(problem, found);
     }
+
+    [Theory]
+    [InlineData(60, 0, 60)]       // a virtual display reports no refresh rate
+    [InlineData(60, 144, 144)]
+    [InlineData(60, 75, 75)]
+    [InlineData(60, 1000, 60)]    // nonsense from the driver
+    [InlineData(0, 144, 0)]       // no cap asked
+    public void TheFrameCapFollowsTheDisplay(int target, int refresh, int expected) =>
+        Assert.Equal(expected, DesktopWindow.FrameCap(target, refresh));
 }
