@@ -56,6 +56,15 @@ public class DrawMathTests
     }
 
     [Theory]
+    [InlineData(100f, 170f, 0f, 0f, 1f)]          // a card drawn at its size
+    [InlineData(50f, 170f, 0f, 0f, 0.5f)]         // squeezed on one axis: the smaller scale counts
+    [InlineData(300f, 510f, 0f, 0f, 3f)]
+    [InlineData(-100f, 170f, 0f, 0f, 1f)]         // mirrored
+    [InlineData(25f, 25f, 50f, 50f, 0.5f)]        // a 50 × 50 region of a sprite sheet
+    public void DrawnScaleComparesTheQuadWithThePicturesPixels(float w, float h, float srcW, float srcH, float expected) =>
+        Assert.Equal(expected, QuadMath.DrawnScale(new Vector2(w, h), new Rect(0, 0, srcW, srcH), 100, 170), 4);
+
+    [Theory]
     [InlineData(255, 10, 20, 30, 255, 10, 20, 30)]
     [InlineData(0, 200, 100, 50, 0, 0, 0, 0)]
     [InlineData(128, 255, 100, 0, 128, 128, 50, 0)]

@@ -45,7 +45,14 @@ internal sealed class PictureTextures : IDisposable
         public Texture2D Texture;
         public int Version;
         public long LastUsedFrame;
+        public bool Mipmapped;
     }
+
+    /// <summary>
+    /// Below this drawn scale a picture gets mipmaps (made on the first such draw): drawn near its own size,
+    /// plain filtering is as good and the picture uploads faster.
+    /// </summary>
+    public const float MipmapBelowScale = 0.75f;
 
     private readonly Dictionary<Scopa.Engine.Rendering.Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Scopa.Engine.Rendering.Picture> _expired = new();
@@ -59,31 +66,40 @@ internal sealed class PictureTextures : IDisposable
     public int KeepFrames { get; init; } = 600;
     public int Count => _entries.Count;
 
-    public Texture2D Get(Scopa.Engine.Rendering.Picture picture)
+    /// <param name="drawnScale">How large the picture is drawn against its own size (the smaller of the two axes).</param>
+    public Texture2D Get(Scopa.Engine.Rendering.Picture picture, float drawnScale = 1)
     {
+        bool wantMipmaps = drawnScale < MipmapBelowScale;
         if (_entries.TryGetValue(picture, out var e))
         {
             if (e.Version != picture.Version)
             {
                 Raylib.UnloadTexture(e.Texture);
-                e.Texture = Upload(picture);
+                e.Texture = Upload(picture, e.Mipmapped || wantMipmaps);
+                e.Mipmapped |= wantMipmaps;
                 e.Version = picture.Version;
+            }
+            else if (wantMipmaps && !e.Mipmapped)
+            {
+                Raylib.GenTextureMipmaps(ref e.Texture);
+                Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+                e.Mipmapped = true;
             }
             e.LastUsedFrame = _frame;
             return e.Texture;
         }
-        e = new Entry { Texture = Upload(picture), Version = picture.Version, LastUsedFrame = _frame };
+        e = new Entry { Texture = Upload(picture, wantMipmaps), Version = picture.Version, LastUsedFrame = _frame, Mipmapped = wantMipmaps };
         _entries.Add(picture, e);
         return e.Texture;
     }
 
-    private Texture2D Upload(Scopa.Engine.Rendering.Picture picture)
+    private Texture2D Upload(Scopa.Engine.Rendering.Picture picture, bool mipmaps)
     {
         int w = picture.Width + 2 * Margin, h = picture.Height + 2 * Margin;
         int n = w * h * 4;
         if (_scratch.Length < n) _scratch = new byte[n];
         QuadMath.PremultiplyWithMargin(picture.Pixels, picture.Width, picture.Height, Margin, _scratch.AsSpan(0, n));
-        return GpuTextures.Upload(_scratch.AsSpan(0, n), w, h, mipmaps: true);
+        return GpuTextures.Upload(_scratch.AsSpan(0, n), w, h, mipmaps);
     }
 
     /// <summary>Called once a frame after drawing: releases what has not been drawn for <see cref="KeepFrames"/>.</summary>

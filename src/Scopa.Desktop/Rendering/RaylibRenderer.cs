@@ -120,7 +120,7 @@ internal sealed class RaylibRenderer : IDisposable
             Culled++;
             return;
         }
-        var tex = _pictures.Get(c.Picture);
+        var tex = _pictures.Get(c.Picture, QuadMath.DrawnScale(c.Size, c.Source, c.Picture.Width, c.Picture.Height));
         if (c.Source.Width == 0 || c.Source.Height == 0)
         {
             // The whole picture: draw its transparent margin too, so the picture's edges are filtered into the
