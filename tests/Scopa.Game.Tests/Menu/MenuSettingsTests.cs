@@ -97,7 +97,8 @@ public class MenuLanguageTests
         f.Host.Click("btn_impostazioni");
         f.Host.Advance(0.3);
 
-        f.Host.Click("Option_Spanish");
+        f.Host.Click("drop_down_lingua");
+        f.Host.Click("Item 1");
 
         Assert.Equal("Spanish", f.Settings.GetString(Localizer.LanguageKey));
         Assert.Equal("2 jugadores", TwoPlayersText(f));
