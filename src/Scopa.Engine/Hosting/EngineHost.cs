@@ -123,7 +123,9 @@ public class EngineHost : IGameLoop
                 var c = _updating[i];
                 if (c is null || !c.EnableCalled) continue;
                 if (!c.Started) { c.Started = true; Guard(c, "Start", c.Start); if (!c.EnableCalled) continue; }
-                Guard(c, "Update", c.Update);
+                // Called directly (no delegate): this loop runs for every component every frame.
+                try { c.Update(); }
+                catch (Exception ex) { ReportError(c, "Update", ex); }
             }
             Scheduler.RunCoroutines();
             Scheduler.RunTicks();
@@ -133,7 +135,8 @@ public class EngineHost : IGameLoop
             {
                 var c = _updating[i];
                 if (c is null || !c.EnableCalled || !c.Started) continue;
-                Guard(c, "LateUpdate", c.LateUpdate);
+                try { c.LateUpdate(); }
+                catch (Exception ex) { ReportError(c, "LateUpdate", ex); }
             }
             CompactUpdating();
             RunLayout();
