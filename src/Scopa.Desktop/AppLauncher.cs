@@ -12,13 +12,15 @@ internal static class AppLauncher
     public static readonly IReadOnlyDictionary<string, string> GalleryScenes = new Dictionary<string, string>
     {
         ["widgets"] = WidgetGallery.SceneName,
-        ["decks"] = "gallery_decks",
-        ["assets"] = "gallery_assets",
+        ["decks"] = AssetGalleries.DecksScene,
+        ["assets"] = AssetGalleries.AssetsScene,
     };
 
     public static void Start(EngineHost host, AppOptions options, ILogger log)
     {
+        host.Services.Set(options);
         WidgetGallery.Register(host);
+        AssetGalleries.Register(host, options.Deck);
         // The app registers every screen (the asset galleries among them) and loads its first one; a gallery asked
         // for on the command line then takes its place.
         ScopaApp.Start(host, options);

@@ -55,6 +55,7 @@ internal sealed class DesktopWindow : IDisposable
     /// <param name="makeMeasurer">Builds the text measurer from the two typefaces; the renderer draws with what it measures.</param>
     public DesktopWindow(WindowSettings settings, Func<SKTypeface, SKTypeface, ITextMeasurer>? makeMeasurer = null, bool openAudio = true)
     {
+        if (DisplayProbe.Problem() is { } problem) throw new WindowException(problem);
         // The fonts (and Skia's first load) come up on another thread while the window opens.
         var fonts = Task.Run(() =>
         {
@@ -82,14 +83,21 @@ internal sealed class DesktopWindow : IDisposable
         (_regular, _bold, TextMeasurer) = fonts.GetAwaiter().GetResult();
         _rasterizer = new TextRasterizer(_regular, _bold, TextMeasurer);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(AppMinWidth, AppMinHeight);
-        Raylib.SetTargetFPS(settings.VSync ? settings.TargetFps : 0);
+        Raylib.SetWindowMinSize(Math.Min(AppMinWidth, settings.Width), Math.Min(AppMinHeight, settings.Height));
+        Raylib.SetTargetFPS(settings.VSync ? FrameCap(settings.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) : 0);
         _renderer = new RaylibRenderer(_rasterizer);
         Audio = new RaylibAudio(openAudio);
         Platform = new DesktopPlatform(SaveScreenshot);
     }
 
     private const int AppMinWidth = 320, AppMinHeight = 240;
+
+    /// <summary>
+    /// Frames per second to hold the loop to: the display's refresh rate when it reports a sensible one (vsync
+    /// waits for it anyway), else the target (a virtual display has no refresh to wait for).
+    /// </summary>
+    internal static int FrameCap(int target, int refreshRate) =>
+        target <= 0 ? 0 : refreshRate is >= 30 and <= 500 ? refreshRate : target;
 
     public bool ShouldClose => Raylib.WindowShouldClose() || Platform.QuitRequested;
 

@@ -56,6 +56,15 @@ public class DrawMathTests
     }
 
     [Theory]
+    [InlineData(100f, 170f, 0f, 0f, 1f)]          // a card drawn at its size
+    [InlineData(50f, 170f, 0f, 0f, 0.5f)]         // squeezed on one axis: the smaller scale counts
+    [InlineData(300f, 510f, 0f, 0f, 3f)]
+    [InlineData(-100f, 170f, 0f, 0f, 1f)]         // mirrored
+    [InlineData(25f, 25f, 50f, 50f, 0.5f)]        // a 50 × 50 region of a sprite sheet
+    public void DrawnScaleComparesTheQuadWithThePicturesPixels(float w, float h, float srcW, float srcH, float expected) =>
+        Assert.Equal(expected, QuadMath.DrawnScale(new Vector2(w, h), new Rect(0, 0, srcW, srcH), 100, 170), 4);
+
+    [Theory]
     [InlineData(255, 10, 20, 30, 255, 10, 20, 30)]
     [InlineData(0, 200, 100, 50, 0, 0, 0, 0)]
     [InlineData(128, 255, 100, 0, 128, 128, 50, 0)]
@@ -133,12 +142,78 @@ public class DrawMathTests
     {
         var pieces = new ShapePiece[ShapeAtlas.MaxPieces];
         int n = ShapeAtlas.RoundedRect(100, 40, 8, pieces);
+        var topLeft = pieces[0];
         var top = pieces.Take(n).Single(p => p.Y0 == 0 && p.X0 == 8);
-        // The strip's outer edge samples the disc's rim (v = 0), its inner edge the disc's centre (v = 0.5).
-        Assert.Equal((0f, 0.5f), (top.Uv.V0, top.Uv.V1));
+        // The strip samples one column of the disc, from its rim (the corner's outer edge) to its centre line.
         Assert.Equal(top.Uv.U0, top.Uv.U1);
+        Assert.Equal(topLeft.Uv.U1, top.Uv.U0);
+        Assert.Equal((topLeft.Uv.V0, topLeft.Uv.V1), (top.Uv.V0, top.Uv.V1));
         var left = pieces.Take(n).Single(p => p.X0 == 0 && p.Y0 == 8);
-        Assert.Equal((0f, 0.25f), (left.Uv.U0, left.Uv.U1));
+        Assert.Equal((topLeft.Uv.U0, topLeft.Uv.U1), (left.Uv.U0, left.Uv.U1));
+        Assert.Equal(left.Uv.V0, left.Uv.V1);
+    }
+
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(2f, 0)]
+    [InlineData(2.5f, 1)]
+    [InlineData(8f, 2)]
+    [InlineData(12f, 3)]
+    [InlineData(128f, 6)]
+    [InlineData(400f, 6)]
+    public void ACornerUsesTheSmallestDiscAtLeastItsSize(float radius, int disc)
+    {
+        Assert.Equal(disc, ShapeAtlas.DiscFor(radius));
+        // Never shrunk more than twice, so filtering alone keeps the rim smooth.
+        if (radius <= ShapeAtlas.LargestRadius) Assert.True(ShapeAtlas.DiscRadius(disc) <= Math.Max(2, 2 * radius));
+    }
+
+    [Fact]
+    public void ShapesBandHasAWhiteSpotAndSoftEdgedDiscsThatDoNotTouch()
+    {
+        var px = ShapeAtlas.BuildBand();
+        byte Alpha(int x, int y) => px[(y * ShapeAtlas.AtlasSize + x) * 4 + 3];
+        byte AlphaUv(float u, float v) => Alpha((int)(u * ShapeAtlas.AtlasSize), (int)(v * ShapeAtlas.AtlasSize));
+        Assert.Equal(255, AlphaUv(ShapeAtlas.White.U0, ShapeAtlas.White.V0));
+        for (int d = 0; d < ShapeAtlas.DiscCount; d++)
+        {
+            int r = ShapeAtlas.DiscRadius(d), x0 = ShapeAtlas.DiscX(d), top = 2;
+            Assert.Equal(255, Alpha(x0 + r, top + r));            // centre
+            if (r >= 4) Assert.Equal(0, Alpha(x0, top));          // outside, in the corner
+            Assert.Equal(0, Alpha(x0 - 1, top + r));              // the gap before the disc is clear
+            Assert.Equal(0, Alpha(x0 + 2 * r, top + r));          // and after it
+            bool partial = false;
+            for (int x = x0; x < x0 + r; x++)
+                if (Alpha(x, top + r / 2) is > 0 and < 255) partial = true;
+            Assert.True(partial, $"disc {d} has a hard rim");
+        }
+        Assert.True(ShapeAtlas.DiscX(ShapeAtlas.DiscCount) < 540, "the discs run into the white block");
+    }
+
+    [Fact]
+    public void ShelvesPackRunsWithoutOverlapUntilFull()
+    {
+        var packer = new ShelfPacker(100, 10, 60);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        var rng = new Random(3);
+        while (true)
+        {
+            int w = rng.Next(5, 40), h = rng.Next(8, 14);
+            if (!packer.TryAllocate(w, h, out int x, out int y)) break;
+            placed.Add((x, y, w, h));
+        }
+        Assert.True(placed.Count >= 8);
+        foreach (var a in placed)
+        {
+            Assert.True(a.X >= 0 && a.X + a.W <= 100 && a.Y >= 10 && a.Y + a.H <= 60, $"{a} leaves the region");
+            foreach (var b in placed)
+                if (a != b) Assert.False(a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H, $"{a} overlaps {b}");
+        }
+        Assert.False(packer.TryAllocate(101, 5, out _, out _));
+        Assert.False(packer.TryAllocate(5, 51, out _, out _));
+        packer.Reset();
+        Assert.True(packer.TryAllocate(100, 50, out var rx, out var ry));
+        Assert.Equal((0, 10), (rx, ry));
     }
 
     [Fact]
@@ -157,23 +232,5 @@ public class DrawMathTests
         Assert.Equal(new byte[] { 10, 20, 30, 255 }, into[20..24]);   // row 1, column 1
         Assert.Equal(new byte[] { 0, 0, 0, 0 }, into[24..28]);        // premultiplied away
         Assert.Equal(4, into.Count(b => b != 0));                    // nothing else is drawn
-    }
-
-    [Fact]
-    public void ShapeAtlasHasAWhiteFillSpotAndASoftEdgedDisc()
-    {
-        var px = ShapeAtlas.BuildPixels();
-        byte Alpha(float u, float v) => px[((int)(v * ShapeAtlas.Height) * ShapeAtlas.Width + (int)(u * ShapeAtlas.Width)) * 4 + 3];
-        Assert.Equal(255, Alpha(ShapeAtlas.White.U0, ShapeAtlas.White.V0));
-        Assert.Equal(255, Alpha(0.25f, 0.5f));      // the disc's centre
-        Assert.Equal(0, Alpha(0f, 0f));             // outside the disc, in the corner quarter's far corner
-        // somewhere along the rim coverage is partial: the edge is anti-aliased
-        bool partial = false;
-        for (int x = 0; x < ShapeAtlas.DiscRadius; x++)
-        {
-            byte a = px[(ShapeAtlas.DiscRadius / 4 * ShapeAtlas.Width + x) * 4 + 3];
-            if (a is > 0 and < 255) partial = true;
-        }
-        Assert.True(partial);
     }
 }

@@ -55,4 +55,26 @@ public class PlatformTests
         var env = new Dictionary<string, string?> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
         Assert.Equal(expected, SystemLocale.Language(n => env.GetValueOrDefault(n)));
     }
+
+    [Theory]
+    [InlineData(null, true, "no X display")]
+    [InlineData("  ", true, "no X display")]
+    [InlineData(":57", false, "cannot connect to the X display :57")]
+    [InlineData(":1", true, null)]
+    public void AMissingDisplayIsReportedBeforeTheWindowOpens(string? display, bool reachable, string? problem)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var found = DisplayProbe.Problem(n => n == "DISPLAY" ? display : null, _ => reachable);
+        if (problem is null) Assert.Null(found);
+        else Assert.StartsWith(problem, found);
+    }
+
+    [Theory]
+    [InlineData(60, 0, 60)]       // a virtual display reports no refresh rate
+    [InlineData(60, 144, 144)]
+    [InlineData(60, 75, 75)]
+    [InlineData(60, 1000, 60)]    // nonsense from the driver
+    [InlineData(0, 144, 0)]       // no cap asked
+    public void TheFrameCapFollowsTheDisplay(int target, int refresh, int expected) =>
+        Assert.Equal(expected, DesktopWindow.FrameCap(target, refresh));
 }

@@ -102,6 +102,19 @@ public sealed class TextTests : IDisposable
         Assert.Contains(bmp.Pixels, b => b == 255);
     }
 
+    [Theory]
+    [InlineData("Scopa", 14f, false)]
+    [InlineData("Perché sì, è già là", 23.5f, true)]
+    [InlineData("¿Dónde están? Não é só — «ok»", 36f, false)]
+    [InlineData("iiiiiiiiiiiiiiiiiiiiiiiiiiiiii", 17.25f, false)]
+    public void OurMeasurerAgreesWithTheEnginesExactly(string text, float size, bool bold)
+    {
+        using var engine = new Scopa.Engine.Text.SkiaTextMeasurer(FontFiles.Find(FontFiles.Regular), FontFiles.Find(FontFiles.Bold));
+        Assert.Equal(engine.MeasureWidth(text, size, bold), _measurer.MeasureWidth(text, size, bold));
+        Assert.Equal(engine.LineHeight(size), _measurer.LineHeight(size));
+        Assert.Equal(engine.Ascent(size), _measurer.Ascent(size));
+    }
+
     [Fact]
     public void MetricsGrowWithTheFontSize()
     {

@@ -65,18 +65,19 @@ sox -R -q -G "$tmp/music.wav" -C 2 "$out/music.ogg"
 
 # the ten spoken phrases, in Italian
 say() {
-    espeak-ng -v "it+$3" -s "$4" -p "$5" -w "$tmp/v.wav" "$2"
+    # $3 is the voice variant, $4 words a minute, $5 pitch; the phrase is spoken with some emphasis
+    espeak-ng -v "it+$3" -s "$4" -p "$5" -a 160 -m -w "$tmp/v.wav" "<speak><prosody pitch=\"+10%\" range=\"x-high\">$2</prosody></speak>"
     sox -R -q -G "$tmp/v.wav" -r 22050 -c 1 -b 32 -e floating-point "$tmp/w.wav" gain -6 silence 1 0.02 0.5% reverse silence 1 0.02 0.5% reverse
     sox -R -q -G "$tmp/w.wav" -b 16 -e signed-integer "$out/$1.wav" gain -6 highpass 90 lowpass 7500 bass +3 treble -2 pad 0.03 0.08 reverb 12 50 30 norm -2
 }
-say butta_giu_mani      "Butta giù le mani!"        m3 150 48
-say che_zozzeria        "Che zozzeria!"             m1 140 40
-say avetevisto_clip     "Avete visto?"              m3 150 55
-say che_voletechevedica "Che volete che ve dica?"   m2 145 45
-say io_metemagno        "Io me te magno!"           m1 150 38
-say limortaccisui       "Li mortacci sui!"          m3 140 42
-say maccarone           "Maccarone!"                m2 135 50
-say mhaiprovocato       "M'hai provocato!"          m1 145 44
-say poveraccio          "Poveraccio!"               m3 130 40
-say tankyouverymucth    "Thank you very much!"      m2 140 50
+say butta_giu_mani      "Butta giù le mani!"        Mario   150 48
+say che_zozzeria        "Che zozzeria!"             Antonio 140 40
+say avetevisto_clip     "Avete visto?"              Marco   150 55
+say che_voletechevedica "Che volete che ve dica?"   Mario   145 45
+say io_metemagno        "Io me te magno!"           Antonio 150 38
+say limortaccisui       "Li mortacci sui!"          Marco   140 42
+say maccarone           "Maccarone!"                Mario   135 50
+say mhaiprovocato       "M'hai provocato!"          Antonio 145 44
+say poveraccio          "Poveraccio!"               Marco   130 40
+say tankyouverymucth    "Thank you very much!"      Mario   140 50
 echo "sounds written to $out"

@@ -91,6 +91,15 @@ internal static class QuadMath
             (uv.U1 * width + margin) / tw, (uv.V1 * height + margin) / th);
     }
 
+    /// <summary>How large a picture (or its source region) is drawn against its own pixels, on the smaller axis.</summary>
+    public static float DrawnScale(Vector2 size, Rect source, int width, int height)
+    {
+        float sw = source.Width == 0 || source.Height == 0 ? width : MathF.Abs(source.Width);
+        float sh = source.Width == 0 || source.Height == 0 ? height : MathF.Abs(source.Height);
+        if (sw <= 0 || sh <= 0) return 1;
+        return MathF.Min(MathF.Abs(size.X) / sw, MathF.Abs(size.Y) / sh);
+    }
+
     /// <summary>Axis-aligned bounds on screen of a command's (possibly rotated) rectangle.</summary>
     public static Rect Bounds(in PlacedRect placed, Vector2 size)
     {

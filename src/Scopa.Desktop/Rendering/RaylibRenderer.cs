@@ -6,28 +6,27 @@ using EngineColor = Scopa.Engine.Rendering.Color;
 namespace Scopa.Desktop.Rendering;
 
 /// <summary>
-/// Executes the engine's draw list with raylib: fills and rounded rectangles from one shape atlas, pictures as
-/// mipmapped textures, text runs rasterised with the shipped font, nested clips as scissor rectangles. Everything
+/// Executes the engine's draw list with raylib: fills, rounded rectangles and text runs (rasterised with the shipped
+/// font) from one interface atlas, pictures as mipmapped textures, nested clips as scissor rectangles. Everything
 /// is drawn with premultiplied alpha, so the filtered edges of pictures and glyphs never darken.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
     private readonly PictureTextures _pictures = new();
-    private readonly TextTextures _texts;
+    private readonly InterfaceAtlas _ui;
     private readonly ClipStack _clips = new();
     private readonly ShapePiece[] _pieces = new ShapePiece[ShapeAtlas.MaxPieces];
-    private Texture2D _atlas;
     private int _targetWidth, _targetHeight;
 
     /// <summary>Commands skipped because they lay wholly outside the screen or their clip (last frame).</summary>
     public int Culled { get; private set; }
     public int PictureTextureCount => _pictures.Count;
-    public int TextTextureCount => _texts.Count;
+    public int TextRunCount => _ui.Count;
+    public int AtlasResets => _ui.Resets;
 
     public RaylibRenderer(TextRasterizer text)
     {
-        _texts = new TextTextures(text);
-        _atlas = GpuTextures.Upload(ShapeAtlas.BuildPixels(), ShapeAtlas.Width, ShapeAtlas.Height, mipmaps: true);
+        _ui = new InterfaceAtlas(text);
     }
 
     /// <summary>Draws the list onto the current target (window or render texture) of the given size.</summary>
@@ -81,7 +80,7 @@ internal sealed class RaylibRenderer : IDisposable
     public void EndFrame()
     {
         _pictures.EndFrame();
-        _texts.EndFrame();
+        _ui.EndFrame();
     }
 
     private void ApplyScissor()
@@ -108,7 +107,7 @@ internal sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             ref readonly var p = ref _pieces[i];
-            Quad(_atlas.Id, placed, p.X0, p.Y0, p.X1, p.Y1, p.Uv, color);
+            Quad(_ui.Texture.Id, placed, p.X0, p.Y0, p.X1, p.Y1, p.Uv, color);
         }
     }
 
@@ -121,7 +120,7 @@ internal sealed class RaylibRenderer : IDisposable
             Culled++;
             return;
         }
-        var tex = _pictures.Get(c.Picture);
+        var tex = _pictures.Get(c.Picture, QuadMath.DrawnScale(c.Size, c.Source, c.Picture.Width, c.Picture.Height));
         if (c.Source.Width == 0 || c.Source.Height == 0)
         {
             // The whole picture: draw its transparent margin too, so the picture's edges are filtered into the
@@ -147,9 +146,10 @@ internal sealed class RaylibRenderer : IDisposable
             Culled++;
             return;
         }
-        var e = _texts.Get(c.Text, c.FontSize, c.Bold);
-        float x0 = e.OffsetX, y0 = e.OffsetY;
-        Quad(e.Texture.Id, placed, x0, y0, x0 + e.Width, y0 + e.Height, UvRect.Full, QuadMath.Premultiply(c.Color));
+        var (e, k) = _ui.GetForDrawing(c.Text, c.FontSize, c.Bold);
+        if (k != 1) placed = new PlacedRect(c.Position, c.Rotation);   // a stretched stand-in keeps its exact place
+        float x0 = e.OffsetX * k, y0 = e.OffsetY * k;
+        Quad(e.HasOwn ? e.Own.Id : _ui.Texture.Id, placed, x0, y0, x0 + e.Width * k, y0 + e.Height * k, e.Uv, QuadMath.Premultiply(c.Color));
     }
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
@@ -215,8 +215,6 @@ internal sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _pictures.Dispose();
-        _texts.Dispose();
-        if (_atlas.Id != 0) Raylib.UnloadTexture(_atlas);
-        _atlas = default;
+        _ui.Dispose();
     }
 }

@@ -42,6 +42,7 @@ public class EngineHost : IGameLoop
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
         Input = new InputRouter(this);
+        MainLoop = new MainLoopContext(ex => _log.LogError(ex, "work posted to the main loop failed"));
         Root = new Node("root") { Host = this };
         Root.Pivot = Vector2.Zero;
         Root.Stretch();
@@ -57,6 +58,8 @@ public class EngineHost : IGameLoop
     public TweenRunner Tweens { get; }
     public SceneManager Scenes { get; }
     public InputRouter Input { get; }
+    /// <summary>The main loop's synchronisation context: awaits inside hooks resume here; other threads may post to it.</summary>
+    public MainLoopContext MainLoop { get; }
     public ITextMeasurer TextMeasurer { get; }
     public IAudioBackend Audio { get; }
     public IPlatformServices Platform { get; }
@@ -69,6 +72,9 @@ public class EngineHost : IGameLoop
 
     /// <summary>Raised at the end of every frame, after layout.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>Runs <paramref name="action"/> on the main loop at the next frame (safe from any thread).</summary>
+    public void Post(Action action) => MainLoop.Post(static a => ((Action)a!)(), action);
 
     /// <summary>Asks the backend to close the window after this frame.</summary>
     public void Quit() => QuitRequested = true;
@@ -83,7 +89,12 @@ public class EngineHost : IGameLoop
         if (s == ScreenSize) return;
         ScreenSize = s;
         Root.ForceDirty();
+        try { Resized?.Invoke(s); }
+        catch (Exception ex) { _log.LogError(ex, "a resize handler failed"); }
     }
+
+    /// <summary>Raised with the new window size (pixels) after it changed.</summary>
+    public event Action<Vector2>? Resized;
 
     public void PushInput(in InputEvent e) => _input.Enqueue(e);
 
@@ -91,6 +102,9 @@ public class EngineHost : IGameLoop
     {
         if (deltaSeconds < 0 || double.IsNaN(deltaSeconds)) deltaSeconds = 0;
         _inFrame = true;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainLoop);
+        MainLoop.MarkMainThread();
         try
         {
             Clock.DeltaTime = deltaSeconds;
@@ -105,6 +119,7 @@ public class EngineHost : IGameLoop
                 catch (Exception ex) { _log.LogError(ex, "input handling failed"); }
             }
             Input.FrameUpdate();
+            MainLoop.RunPosted();
 
             RunStarts();
             int n = _updating.Count;
@@ -113,7 +128,9 @@ public class EngineHost : IGameLoop
                 var c = _updating[i];
                 if (c is null || !c.EnableCalled) continue;
                 if (!c.Started) { c.Started = true; Guard(c, "Start", c.Start); if (!c.EnableCalled) continue; }
-                Guard(c, "Update", c.Update);
+                // Called directly (no delegate): this loop runs for every component every frame.
+                try { c.Update(); }
+                catch (Exception ex) { ReportError(c, "Update", ex); }
             }
             Scheduler.RunCoroutines();
             Scheduler.RunTicks();
@@ -123,14 +140,20 @@ public class EngineHost : IGameLoop
             {
                 var c = _updating[i];
                 if (c is null || !c.EnableCalled || !c.Started) continue;
-                Guard(c, "LateUpdate", c.LateUpdate);
+                try { c.LateUpdate(); }
+                catch (Exception ex) { ReportError(c, "LateUpdate", ex); }
             }
             CompactUpdating();
             RunLayout();
             Scheduler.RunEndOfFrame();
-            FrameEnded?.Invoke();
+            try { FrameEnded?.Invoke(); }
+            catch (Exception ex) { _log.LogError(ex, "an end-of-frame handler failed"); }
         }
-        finally { _inFrame = false; }
+        finally
+        {
+            _inFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
         Scenes.RunPendingLoad();
     }
 

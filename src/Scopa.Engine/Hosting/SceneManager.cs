@@ -66,6 +66,15 @@ public sealed class SceneManager
 
     private void LoadNow(string name)
     {
+        // Awaits in the scene's Awake and OnEnable hooks resume on the main loop too.
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_host.MainLoop);
+        try { Build(name); }
+        finally { SynchronizationContext.SetSynchronizationContext(previousContext); }
+    }
+
+    private void Build(string name)
+    {
         var root = _host.Root;
         for (int i = root.ChildCount - 1; i >= 0; i--)
         {
@@ -83,6 +92,7 @@ public sealed class SceneManager
         finally { _host.LifecycleSuspended = false; }
         Current = name;
         Lifecycle.Sync(root);
-        Loaded?.Invoke(name);
+        try { Loaded?.Invoke(name); }
+        catch (Exception ex) { _host.CreateLogger("Scopa.Engine.Scenes").LogError(ex, "a handler of scene {Scene} failed", name); }
     }
 }

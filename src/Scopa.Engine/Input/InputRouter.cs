@@ -22,6 +22,7 @@ public sealed class InputRouter
     private bool _pressed;
     private Node? _downNode, _clickNode, _dragNode;
     private Vector2 _lastPos;
+    private bool _hasPointer, _pointerEventThisFrame;
 
     internal InputRouter(EngineHost host) { _host = host; }
 
@@ -62,6 +63,18 @@ public sealed class InputRouter
     {
         // A focused component that went away loses focus.
         if (Focused is Component c && (c.IsDestroyed || !c.IsActiveAndEnabled)) Focus(null);
+        // A still pointer over things that moved, appeared or went: hover follows what is under it now.
+        if (_hasPointer && !_pointerEventThisFrame && !_pressed)
+        {
+            var hit = HitTest(_lastPos);
+            if (_hoverChain.Count == 0 ? hit is not null : _hoverChain[0] != hit)
+            {
+                Prepare(_lastPos);
+                _data.Hovered = hit;
+                UpdateHover(hit);
+            }
+        }
+        _pointerEventThisFrame = false;
     }
 
     internal void Process(in InputEvent e)
@@ -87,6 +100,8 @@ public sealed class InputRouter
 
     private void Prepare(Vector2 pos)
     {
+        _hasPointer = true;
+        _pointerEventThisFrame = true;
         _data.Delta = pos - _lastPos;
         _data.Position = pos;
         _data.LayoutPosition = new Vector2(pos.X, _host.ScreenSize.Y - pos.Y);
@@ -232,7 +247,7 @@ public sealed class InputRouter
 
     private static Node? Hit(Node node, Vector2 p)
     {
-        if (!node.ActiveSelf) return null;
+        if (!node.ActiveSelf || node.Scale.X == 0 || node.Scale.Y == 0) return null;
         if (node.Group is { Enabled: true, BlocksHits: false }) return null;
         if (node.ClipsChildren && !node.ContainsScreenPoint(p))
         {

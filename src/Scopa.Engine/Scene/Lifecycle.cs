@@ -17,10 +17,13 @@ internal static class Lifecycle
         if (host is not null && host.LifecycleSuspended) { SyncFlagsOnly(node); return; }
         // A subtree that stays inactive needs no visit.
         if (!active && !was && !AnyEnabledBelow(node)) { SyncFlagsOnly(node); return; }
-        var comps = node.Components;
-        for (int i = 0; i < comps.Count; i++) SyncComponent(comps[i]);
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Sync(children[i]);
+        // Hooks may add, move or destroy nodes and components: walk snapshots and skip what left.
+        if (node.Components.Count > 0)
+            foreach (var c in node.Components.ToArray())
+                if (c.Node == node) SyncComponent(c);
+        if (node.Children.Count > 0)
+            foreach (var ch in node.Children.ToArray())
+                if (ch.Parent == node) Sync(ch);
     }
 
     private static bool AnyEnabledBelow(Node node)

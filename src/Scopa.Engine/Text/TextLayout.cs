@@ -280,10 +280,19 @@ public static class TextLayouter
             float y = y0 + li * lineH;
             float px = lx;
             var sb = new StringBuilder();
+            // Neighbouring pieces of one style become one run (fewer draw commands); spaces join the run before them.
+            int open = -1;
+            string gap = "";
+            float gapW = 0;
             foreach (var p in lines[li])
             {
-                if (p.Sprite >= 0 || p.Text.Trim().Length > 0)
-                    result.Runs.Add(new PlacedRun(p.Text, px, y, p.Width, p.Bold, p.Color, p.Sprite));
+                bool blank = p.Sprite < 0 && p.Text.Trim().Length == 0;
+                if (p.Sprite >= 0) { result.Runs.Add(new PlacedRun(p.Text, px, y, p.Width, p.Bold, p.Color, p.Sprite)); open = -1; }
+                else if (blank) { if (open >= 0) { gap += p.Text; gapW += p.Width; } }
+                else if (open >= 0 && result.Runs[open] is var r && r.Bold == p.Bold && r.Color == p.Color && MathF.Abs(r.X + r.Width + gapW - px) < 0.01f)
+                    result.Runs[open] = r with { Text = r.Text + gap + p.Text, Width = r.Width + gapW + p.Width };
+                else { result.Runs.Add(new PlacedRun(p.Text, px, y, p.Width, p.Bold, p.Color)); open = result.Runs.Count - 1; }
+                if (!blank) { gap = ""; gapW = 0; }
                 sb.Append(p.Text);
                 px += p.Width;
             }

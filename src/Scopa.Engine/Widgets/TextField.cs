@@ -12,8 +12,9 @@ public enum TextContentType { Standard, IntegerNumber, Password }
 /// <summary>
 /// A one-line (or multi-line) text entry. A press gives it keyboard focus and places the caret; typed text goes in
 /// through <see cref="CharacterFilter"/> and <see cref="CharacterLimit"/>. Keys: arrows and Home/End move the caret
-/// (with Shift they select), Backspace/Delete, Ctrl+A selects all, Ctrl+C/X/V use the system clipboard, Enter submits
-/// (a new line in multi-line fields; Ctrl+Enter submits there), Escape ends editing. <see cref="OnValueChanged"/>
+/// (with Shift they select), Backspace/Delete, Ctrl+A selects all, Ctrl+C/X/V use the system clipboard, Ctrl+Z undoes
+/// and Ctrl+Y (or Ctrl+Shift+Z) redoes typing, Enter submits
+/// (a new line in multi-line fields, where Up/Down move between lines and Ctrl+Enter submits), Escape ends editing. <see cref="OnValueChanged"/>
 /// hears every change of <see cref="Text"/>, <see cref="OnSubmit"/> the Enter, <see cref="OnEndEdit"/> the loss of focus.
 /// The node gets a rounded background, a clipped text area, a text label and a placeholder label when added.
 /// </summary>
@@ -49,13 +50,14 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
     public Color SelectionColor { get; set; } = new(120, 170, 255, 110);
     public bool IsFocused { get; private set; }
 
+    /// <summary>The text; setting it from code also forgets the undo steps.</summary>
     public string Text
     {
         get => _text;
-        set => SetText(value, notify: true);
+        set { _undo.Clear(); _redo.Clear(); SetText(value, notify: true); }
     }
 
-    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+    public void SetTextWithoutNotify(string value) { _undo.Clear(); _redo.Clear(); SetText(value, notify: false); }
 
     public string Placeholder
     {
@@ -109,6 +111,8 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
         if (TextLabel is null) return;
         TextLabel.Text = Shown;
         TextLabel.WordWrap = MultiLine;
+        TextLabel.VerticalAlign = MultiLine ? VerticalAlign.Top : VerticalAlign.Middle;
+        PlaceholderLabel.VerticalAlign = TextLabel.VerticalAlign;
         PlaceholderLabel.Node.SetActive(_text.Length == 0);
     }
 
@@ -141,22 +145,87 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
         if ((e.Modifiers & KeyModifiers.Shift) == 0) _anchor = _caret;
     }
 
-    /// <summary>The character index nearest a screen point (single-line layout).</summary>
+    /// <summary>The character index nearest a screen point.</summary>
     private int IndexAt(Vector2 screen)
     {
         var local = TextLabel.Node.ScreenToLocal(screen);
-        float x = local.X - TextLabel.Node.LocalRect.X;
+        var r = TextLabel.Node.LocalRect;
+        var (starts, ends) = LineSpans();
+        int line = 0;
+        if (MultiLine)
+        {
+            float lineH = TextLabel.Layout.LineHeight;
+            line = Math.Clamp((int)MathF.Floor((r.YMax - local.Y) / lineH), 0, starts.Length - 1);
+        }
+        return IndexInLine(starts[line], ends[line], local.X - r.X);
+    }
+
+    /// <summary>The index within [start, end] whose caret x lies nearest <paramref name="x"/>.</summary>
+    private int IndexInLine(int start, int end, float x)
+    {
         var m = Host.TextMeasurer;
         var shown = Shown;
         float size = TextLabel.UsedFontSize;
         float prev = 0;
-        for (int i = 1; i <= shown.Length; i++)
+        for (int i = start + 1; i <= end; i++)
         {
-            float w = m.MeasureWidth(shown.AsSpan(0, i), size, TextLabel.Bold);
+            float w = m.MeasureWidth(shown.AsSpan(start, i - start), size, TextLabel.Bold);
             if (x < (prev + w) / 2) return i - 1;
             prev = w;
         }
-        return shown.Length;
+        return end;
+    }
+
+    /// <summary>
+    /// Where each shown line starts and ends in the text: one line for a one-line field, the label's wrapped lines
+    /// for a multi-line one (the spaces where a line wrapped and the line breaks belong to no line).
+    /// </summary>
+    private (int[] Starts, int[] Ends) LineSpans()
+    {
+        var shown = Shown;
+        if (!MultiLine) return (new[] { 0 }, new[] { shown.Length });
+        var lines = TextLabel.Layout.Lines;
+        var starts = new int[Math.Max(1, lines.Count)];
+        var ends = new int[starts.Length];
+        int p = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            int at = l.Length == 0 ? p : shown.IndexOf(l, p, StringComparison.Ordinal);
+            if (at < 0) at = p;
+            starts[i] = at;
+            ends[i] = Math.Min(shown.Length, at + l.Length);
+            p = ends[i];
+            while (p < shown.Length && shown[p] == ' ') p++;
+            if (p < shown.Length && shown[p] == '\n') p++;
+        }
+        return (starts, ends);
+    }
+
+    /// <summary>The line holding the caret index (the last line that starts at or before it).</summary>
+    private static int LineOf(int[] starts, int index)
+    {
+        int line = 0;
+        for (int i = 0; i < starts.Length; i++) if (starts[i] <= index) line = i;
+        return line;
+    }
+
+    private float CaretX(int[] starts, int[] ends, int index, out int line)
+    {
+        line = LineOf(starts, index);
+        int to = Math.Clamp(index, starts[line], ends[line]);
+        return Host.TextMeasurer.MeasureWidth(Shown.AsSpan(starts[line], to - starts[line]), TextLabel.UsedFontSize, TextLabel.Bold);
+    }
+
+    private void MoveLine(int step, bool select)
+    {
+        if (!MultiLine) { Move(step < 0 ? 0 : _text.Length, select); return; }
+        var (starts, ends) = LineSpans();
+        float x = CaretX(starts, ends, _caret, out int line);
+        int target = line + step;
+        if (target < 0) { Move(0, select); return; }
+        if (target >= starts.Length) { Move(_text.Length, select); return; }
+        Move(IndexInLine(starts[target], ends[target], x), select);
     }
 
     public void OnKey(in InputEvent e)
@@ -172,6 +241,8 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
             case Key.Right:
                 if (!shift && _caret != _anchor) Collapse(SelectionEnd); else Move(ctrl ? WordRight() : _caret + 1, shift);
                 break;
+            case Key.Up: MoveLine(-1, shift); break;
+            case Key.Down: MoveLine(1, shift); break;
             case Key.Home: Move(0, shift); break;
             case Key.End: Move(_text.Length, shift); break;
             case Key.Backspace:
@@ -197,6 +268,13 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
                 break;
             case Key.V when ctrl:
                 if (!ReadOnly) Insert(Host.Platform.GetClipboardText() ?? "");
+                break;
+            case Key.Z when ctrl && !shift:
+                if (!ReadOnly) Restore(_undo, _redo);
+                break;
+            case Key.Y when ctrl:
+            case Key.Z when ctrl && shift:
+                if (!ReadOnly) Restore(_redo, _undo);
                 break;
             case Key.Enter:
                 if (MultiLine && !ctrl) { if (!ReadOnly) Insert("\n"); }
@@ -227,6 +305,17 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
     {
         if (!IsInteractable || ReadOnly) return;
         Insert(char.ConvertFromUtf32(codepoint));
+    }
+
+    /// <summary>Takes the last state from <paramref name="from"/> (undo or redo), keeping the current one in <paramref name="to"/>.</summary>
+    private void Restore(List<(string Text, int Caret)> from, List<(string Text, int Caret)> to)
+    {
+        if (from.Count == 0) return;
+        var (text, caret) = from[^1];
+        from.RemoveAt(from.Count - 1);
+        to.Add((_text, _caret));
+        SetText(text, notify: true);
+        _caret = _anchor = Math.Min(caret, _text.Length);
     }
 
     private void Move(int to, bool select)
@@ -283,8 +372,14 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
         Edit(start, len, kept.ToString());
     }
 
+    private readonly List<(string Text, int Caret)> _undo = new(), _redo = new();
+    private const int UndoDepth = 100;
+
     private void Edit(int start, int length, string insert)
     {
+        _undo.Add((_text, _caret));
+        if (_undo.Count > UndoDepth) _undo.RemoveAt(0);
+        _redo.Clear();
         var t = _text.Remove(start, length).Insert(start, insert);
         _caret = _anchor = start + insert.Length;
         SetText(t, notify: true);
@@ -296,7 +391,23 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
     protected internal override void LateUpdate()
     {
         base.LateUpdate();
-        if (MultiLine || TextLabel is null) return;
+        if (TextLabel is null) return;
+        var tn = TextLabel.Node;
+        if (MultiLine)
+        {
+            // Keep the caret's line inside the visible area by sliding the text up.
+            var (starts, ends) = LineSpans();
+            CaretX(starts, ends, _caret, out int line);
+            float lineH = TextLabel.Layout.LineHeight;
+            float height = _area.Size.Y;
+            float top = line * lineH, bottom = top + lineH;
+            if (bottom - _scroll > height) _scroll = bottom - height;
+            if (top - _scroll < 0) _scroll = top;
+            _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, starts.Length * lineH - height));
+            tn.OffsetMin = new Vector2(0, _scroll);
+            tn.OffsetMax = new Vector2(0, _scroll);
+            return;
+        }
         // Keep the caret inside the visible area by sliding the text.
         var m = Host.TextMeasurer;
         float size = TextLabel.UsedFontSize;
@@ -306,35 +417,43 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
         if (caretX - _scroll < 0) _scroll = caretX;
         float total = m.MeasureWidth(Shown, size, TextLabel.Bold);
         _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, total - width + 2));
-        var tn = TextLabel.Node;
         tn.OffsetMin = new Vector2(-_scroll, 0);
         tn.OffsetMax = new Vector2(MathF.Max(0, total + 4 - width), 0) + new Vector2(-_scroll, 0);
     }
 
     public void DrawOverlay(DrawContext ctx)
     {
-        if (!IsFocused || TextLabel is null || MultiLine) return;
+        if (!IsFocused || TextLabel is null) return;
         var m = Host.TextMeasurer;
         var shown = Shown;
         float size = TextLabel.UsedFontSize;
         var tn = TextLabel.Node;
         var r = tn.LocalRect;
-        float lineH = m.LineHeight(size);
-        float y0 = r.Y + (r.Height + lineH) / 2; // top of the middle-aligned line, local y up
-        float Xof(int i) => r.X + m.MeasureWidth(shown.AsSpan(0, Math.Min(i, shown.Length)), size, TextLabel.Bold);
+        var layout = TextLabel.Layout;
+        float lineH = layout.LineHeight;
+        // Top of line i in the label's local space (y up).
+        float LineTop(int i) => MultiLine ? r.YMax - i * lineH : r.Y + (r.Height + m.LineHeight(size)) / 2;
+        var (starts, ends) = LineSpans();
+        float Xof(int index, out int line) => r.X + CaretX(starts, ends, index, out line);
         var clip = _area.ScreenRect;
         ctx.List.PushClip(ctx.Clip is { } outer ? outer.Intersect(clip) : clip);
         if (_caret != _anchor)
         {
-            float a = Xof(SelectionStart), b = Xof(SelectionEnd);
-            var (p, s, rot) = ctx.Quad(tn, new Rect(a, y0 - lineH, b - a, lineH));
-            ctx.List.FillRect(p, s, ctx.Fade(SelectionColor), rot);
+            int first = LineOf(starts, SelectionStart), last = LineOf(starts, SelectionEnd);
+            for (int line = first; line <= last; line++)
+            {
+                int from = Math.Max(SelectionStart, starts[line]), to = Math.Min(SelectionEnd, ends[line]);
+                float a = Xof(from, out _), b = Xof(Math.Max(from, to), out _);
+                if (line < last) b += size / 3; // the wrapped space or line break is selected too
+                var (p, s, rot) = ctx.Quad(tn, new Rect(a, LineTop(line) - lineH, MathF.Max(0, b - a), lineH));
+                ctx.List.FillRect(p, s, ctx.Fade(SelectionColor), rot);
+            }
         }
         bool on = ((Now - _blinkStart) % 1.0) < 0.55;
         if (on)
         {
-            float x = Xof(_caret);
-            var (p, s, rot) = ctx.Quad(tn, new Rect(x, y0 - lineH, MathF.Max(2, size / 12), lineH));
+            float x = Xof(_caret, out int line);
+            var (p, s, rot) = ctx.Quad(tn, new Rect(x, LineTop(line) - lineH, MathF.Max(2, size / 12), lineH));
             ctx.List.FillRect(p, s, ctx.Fade(CaretColor), rot);
         }
         ctx.List.PopClip();

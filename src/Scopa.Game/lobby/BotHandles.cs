@@ -6,11 +6,8 @@ namespace Scopa.Game.Lobby;
 /// </summary>
 public static class BotHandles
 {
-    public static readonly IReadOnlyList<string> Defaults =
-    [
-        "Utente435627", "Marco_1979", "GiuliaR", "Tonino82", "Peppe_NA", "LaZia_Carla",
-        "Sandro.B", "Fra_Scopetta", "NonnoGino", "Ale_Torino", "Rosaria61", "Enzo_Bari",
-    ];
+    /// <summary>The twelve handles; the app's direct start of a match uses the same list.</summary>
+    public static IReadOnlyList<string> Defaults => ScopaApp.DefaultBotHandles;
 
     /// <summary>One index drawn uniformly from the list.</summary>
     public static int DrawOne(Random random, int count) => random.Next(count);

@@ -23,12 +23,16 @@ public sealed class Content_score_script : Component
     {
         contentPanel?.DestroyChildren();
         RefreshDisplay();
-        MenuServices.Localizer(Host).LanguageChanged += OnLanguageChanged;
+        _localizer = MenuServices.Localizer(Host);
+        _localizer.LanguageChanged += OnLanguageChanged;
     }
+
+    private Scopa.Engine.Localization.Localizer? _localizer;
 
     protected override void OnDisable()
     {
-        if (Node.Host is { } host) MenuServices.Localizer(host).LanguageChanged -= OnLanguageChanged;
+        if (_localizer is not null) _localizer.LanguageChanged -= OnLanguageChanged;
+        _localizer = null;
     }
 
     // The rows carry texts of the current language ("You"): they are built again in the new one.

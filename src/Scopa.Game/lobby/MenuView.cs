@@ -4,6 +4,7 @@ using Scopa.Engine.Platform;
 using Scopa.Engine.Rendering;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Widgets;
+using Scopa.Game.Assets.Art;
 using Scopa.Game.UI;
 
 namespace Scopa.Game.Lobby;
@@ -28,7 +29,7 @@ public sealed class MenuView
     public Switch? music_Toggle, score_Toggle, vociVospel_Toggle, notification_Toggle;
 
     /// <summary>The language selector: one option per language, in the order English, Spanish, Italian, Portuguese.</summary>
-    public ChoiceRow? drop_down_lingua;
+    public Dropdown? drop_down_lingua;
 
     /// <summary>The deck-art selector's label and its sample card.</summary>
     public Label? carte_display;
@@ -81,27 +82,17 @@ public sealed class MenuView
         }
     }
 
-    /// <summary>The plain table colours of backgrounds 0 to 3 (red, green, blue, alpha from 0 to 1).</summary>
-    public static readonly (float R, float G, float B, float A)[] PlainColours =
-    [
-        (0.0317f, 0.9622f, 0.2251f, 0.9843f),
-        (1f, 0f, 0f, 1f),
-        (0.1975f, 0.1975f, 0.3773f, 1f),
-        (0.1145f, 0.6226f, 0.1145f, 1f),
-    ];
+    /// <summary>The number of plain table colours (backgrounds 0 to 3); the woods follow.</summary>
+    public static int PlainCount => GamePictures.TableColours.Count;
 
-    public static Color PlainColour(int index)
-    {
-        var (r, g, b, a) = PlainColours[index];
-        static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
-        return new Color(B(r), B(g), B(b), B(a));
-    }
+    /// <summary>The plain table colour of a background 0 to 3.</summary>
+    public static Color PlainColour(int index) => GamePictures.TableColours[index];
 
     public void ShowBackground(int index, Localizer? phrases)
     {
         if (sfondo_preview is not null)
         {
-            if (index < PlainColours.Length)
+            if (index < PlainCount)
             {
                 sfondo_preview.Picture = null;
                 sfondo_preview.Color = PlainColour(index);
@@ -116,18 +107,18 @@ public sealed class MenuView
         // The name follows the language: a plain colour has a phrase of its own, a wood its number.
         if (sfondo_name?.Node.GetComponent<LocalizedText>() is { } name)
         {
-            if (index < PlainColours.Length) name.Rebind("table_colour_" + index, t => t);
+            if (index < PlainCount) name.Rebind("table_colour_" + index, t => t);
             else
             {
-                int n = index - PlainColours.Length + 1;
+                int n = index - PlainCount + 1;
                 name.Rebind("table_wood", t => string.Format(System.Globalization.CultureInfo.InvariantCulture, t, n));
             }
         }
         else if (sfondo_name is not null && phrases is not null)
         {
-            sfondo_name.Text = index < PlainColours.Length
+            sfondo_name.Text = index < PlainCount
                 ? phrases.Get("table_colour_" + index)
-                : string.Format(System.Globalization.CultureInfo.InvariantCulture, phrases.Get("table_wood"), index - PlainColours.Length + 1);
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, phrases.Get("table_wood"), index - PlainCount + 1);
         }
     }
 

@@ -27,9 +27,13 @@ public sealed partial class GameManager
         return cards;
     }
 
+    /// <summary>Computer moves started so far.</summary>
+    public int ComputerMoves { get; private set; }
+
     /// <summary>One move of nord in the two-player game against the computer.</summary>
     public IEnumerator mossa_computer()
     {
+        ComputerMoves++;
         yield return new WaitForSeconds(ThinkingTime());
         yield return WaitForDealtHand(carte_mano_nord_tavolo, carte_in_mano_nord);
         if (is_gameover) yield break;
@@ -50,6 +54,7 @@ public sealed partial class GameManager
     /// <summary>One move of a computer seat in the four-seat game, known by its hand area and hand list.</summary>
     public IEnumerator doubleplayer_mossa_computer(Node carte_generico, List<string> carte_ls_generico)
     {
+        ComputerMoves++;
         yield return new WaitForSeconds(ThinkingTime());
         yield return WaitForDealtHand(carte_generico, carte_ls_generico);
         if (is_gameover) yield break;

@@ -118,6 +118,9 @@ public sealed partial class GameManager
             SetText(punteggi_titolo, Phrase("nessun_vincitore"));
             moneta.SetActive(false);
         }
+        var card = panel_punteggi.GetChild(0);
+        SetText(card.Find("nome_giocatore_punteggi"), four ? "Nord-Sud" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername);
+        SetText(card.Find("nome_avversario_punteggi"), four ? "Est-Ovest" : enemyname);
         SetText(punteggi_giocatore, sudText);
         SetText(punteggi_avversario, otherText);
         SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));

@@ -315,12 +315,16 @@ public sealed partial class GameManager
     /// <summary>Shows the cards of <see cref="carte_in_terra"/>, then restarts the turn timer.</summary>
     public IEnumerator getta_carte_a_terra()
     {
+        // The cards to lay are those on the table when the deal begins; a card played in the second that
+        // follows already has its object and is not laid twice.
+        var toLay = carte_in_terra.ToArray();
         yield return new WaitForSeconds(1);
         bool small = Host.ScreenSize.X <= 480 || Host.ScreenSize.Y <= 480;
         float x = small ? -120 : -190, step = small ? 80 : 140;
-        foreach (var code in carte_in_terra.ToArray())
+        foreach (var code in toLay)
         {
             yield return new WaitForSeconds(0.05);
+            if (!carte_in_terra.Contains(code)) continue;
             CreaCarta(code, carte_in_terra_tavolo, faceUp: true, draggable: true).LocalPosition = new Vector2(x, 0);
             x += step;
         }

@@ -12,12 +12,17 @@ public sealed partial class GameManager
     protected override void Update()
     {
         FollowScreenSize();
-        // The local player's cards respond only during sud's turn, and never once the match is over.
+        GateInput();
+        if (giocatore_attivo == 1 && !is_gameover && AutoplaySud && !autoplayPending && carte_in_mano_giocatore.Count > 0) StartCoroutine(AutoplayMove());
+    }
+
+    /// <summary>The local player's cards respond only during sud's turn, and never once the match is over.</summary>
+    void GateInput()
+    {
         bool sudTurn = giocatore_attivo == 1 && !is_gameover;
         foreach (var c in carte_mano_giocatore_tavolo.Children) SetDraggable(c, sudTurn);
         foreach (var c in carte_in_terra_tavolo.Children)
             if (c.Tag == CardTag) SetDraggable(c, sudTurn && !inFlight.Contains(c) && carte_in_terra.Contains(c.Name));
-        if (sudTurn && AutoplaySud && !autoplayPending && carte_in_mano_giocatore.Count > 0) StartCoroutine(AutoplayMove());
     }
 
     /// <summary>Starts a hand-over: the seat that has just played keeps the turn for half a second, then it passes.</summary>
@@ -69,6 +74,7 @@ public sealed partial class GameManager
                 ShowTimer(true);
                 Highlight(1);
                 PlaySound(sound2);
+                GateInput();
             }
             else
             {
@@ -102,6 +108,7 @@ public sealed partial class GameManager
             ShowTimer(true);
             Highlight(1);
             PlaySound(sound2);
+            GateInput();
         }
         else
         {

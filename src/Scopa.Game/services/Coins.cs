@@ -13,12 +13,4 @@ public static class Coins
 
     /// <summary>The balance, 0 when absent.</summary>
     public static int Read(Scopa.Engine.Settings.SettingsStore settings) => settings.GetInt(Key, 0);
-
-    /// <summary>Reads the balance, adds <paramref name="amount"/> and stores it in one step; returns the new balance.</summary>
-    public static int Add(Scopa.Engine.Settings.SettingsStore settings, int amount)
-    {
-        int next = Read(settings) + amount;
-        settings.SetInt(Key, next);
-        return next;
-    }
 }

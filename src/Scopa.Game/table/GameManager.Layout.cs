@@ -78,7 +78,8 @@ public sealed partial class GameManager
 
     void ShowMusicButton()
     {
-        if (music_btn.FindDescendant("label") is { } label) SetText(label, UseMusic ? "Music: on" : "Music: off");
+        // The bar across the note shows the music is off.
+        music_btn.FindDescendant("bar")?.SetActive(!UseMusic);
     }
 
     /// <summary>The card size for the screen height.</summary>
@@ -180,7 +181,10 @@ public sealed partial class GameManager
     {
         var size = Host.ScreenSize;
         if (size == arrangedFor) return;
+        bool resized = arrangedFor != Vector2.Zero;
         arrangedFor = size;
+        if (resized && BackgroundIndex is >= 4 and <= 14 && tavolo_verde.GetComponent<Image>() is { } bg)
+            bg.Picture = TableLook.Wood(BackgroundIndex - 4, (int)size.X, (int)size.Y) ?? bg.Picture;
         Level1Screen.Arrange(this, size, arranged ? arrangedFour : numero_di_giocatori_totali == 4);
         var (w, h) = dimensione_carte();
         foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo, carte_mano_est_tavolo, carte_mano_ovest_tavolo, carte_in_terra_tavolo, mazzetto_giocatore, mazzetto_nord, tavolo_verde })

@@ -241,9 +241,13 @@ public sealed partial class GameManager
         foreach (var c in carte_in_terra_tavolo.Children)
             if (c != carta && c != marker) occupied.Add(c.LocalPosition);
         // The spot is drawn within the table area's own half-size, less a card's half-size, so the card lies on it.
-        var half = carte_in_terra_tavolo.Size / 2 - new Vector2(dimensione_carte().Width / 2 - 50, h / 2 - 50);
+        var half = carte_in_terra_tavolo.Size / 2 - new Vector2(dimensione_carte().Width / 2 + 6 - 50, h / 2 + 6 - 50);
         half = Vector2.Max(half, new Vector2(50, 50));
-        var spot = TableMetrics.DiscardSpot(half, occupied, h, rng);
+        // Where the table is roomy the spot keeps a card's height from every other; on a low table (a small
+        // window) a card's width apart side by side is enough, so cards lie in a row rather than on each other.
+        var (w, _) = dimensione_carte();
+        var clearance = carte_in_terra_tavolo.Size.Y >= 2.2f * h ? new Vector2(h, h) : new Vector2(w + 8, h * 0.55f);
+        var spot = TableMetrics.DiscardSpot(half, occupied, clearance, rng);
         marker.LocalPosition = spot;
         float s = MathF.Max(Time.Delta, 1e-3f);
         while (true)

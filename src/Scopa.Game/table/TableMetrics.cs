@@ -33,7 +33,11 @@ public static class TableMetrics
     /// <paramref name="cardHeight"/> on both axes to any of <paramref name="occupied"/> is drawn again, 40 times at
     /// most; the last spot is then taken whatever it overlaps. A half-size under 50 collapses to the centre.
     /// </summary>
-    public static Vector2 DiscardSpot(Vector2 halfSize, IReadOnlyList<Vector2> occupied, float cardHeight, Random rng)
+    public static Vector2 DiscardSpot(Vector2 halfSize, IReadOnlyList<Vector2> occupied, float cardHeight, Random rng) =>
+        DiscardSpot(halfSize, occupied, new Vector2(cardHeight, cardHeight), rng);
+
+    /// <summary>The same draw with a clearance of its own on each axis.</summary>
+    public static Vector2 DiscardSpot(Vector2 halfSize, IReadOnlyList<Vector2> occupied, Vector2 clearance, Random rng)
     {
         float rx = MathF.Max(0, halfSize.X - 50), ry = MathF.Max(0, halfSize.Y - 50);
         Vector2 spot = default;
@@ -42,7 +46,7 @@ public static class TableMetrics
             spot = new Vector2(Uniform(rng, -rx, rx), Uniform(rng, -ry, ry));
             bool clash = false;
             foreach (var o in occupied)
-                if (MathF.Abs(o.X - spot.X) < cardHeight && MathF.Abs(o.Y - spot.Y) < cardHeight) { clash = true; break; }
+                if (MathF.Abs(o.X - spot.X) < clearance.X && MathF.Abs(o.Y - spot.Y) < clearance.Y) { clash = true; break; }
             if (!clash) break;
         }
         return spot;

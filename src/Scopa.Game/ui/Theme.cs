@@ -49,10 +49,12 @@ public static class Theme
     public const float MinButtonHeight = 44f;
 
     /// <summary>
-    /// The length the interface scales with: the window's height, but never more than its width, so a tall portrait
-    /// window reads like a landscape one of the same width.
+    /// The length the interface scales with: the window's height, but never more than its width in portrait, nor
+    /// more than three quarters of it in landscape (where panels take a part of the width), so a square or tall
+    /// window does not get text too big for its width.
     /// </summary>
-    public static float Basis(float width, float height) => MathF.Max(1f, MathF.Min(height, width));
+    public static float Basis(float width, float height) =>
+        MathF.Max(1f, MathF.Min(height, width < height ? width : width * 0.75f));
 
     public static float BodySize(float basis) => MathF.Max(MinTextSize, MathF.Round(basis * 0.026f));
     public static float ButtonTextSize(float basis) => MathF.Max(16f, MathF.Round(basis * 0.03f));

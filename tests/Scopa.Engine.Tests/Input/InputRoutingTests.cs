@@ -73,6 +73,22 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void APanelScaledToZeroIsNeitherDrawnNorHit()
+    {
+        var (host, can) = Screen();
+        var back = Box(host, can, "back", 0, 0, 800, 600);
+        var panel = Box(host, can, "messages", 100, 100, 300, 300);
+        var button = Box(host, panel, "send", 120, 120, 100, 40);
+        new Node("caption", button).Stretch().AddComponent<Label>().Text = "Invia";
+        panel.Scale = Vector2.Zero;
+        Assert.Same(back, host.Input.HitTest(button.ScreenCenter));
+        Assert.Single(host.RenderFrame().Commands); // only the back
+        panel.Scale = Vector2.One;
+        Assert.Same(button, host.Input.HitTest(button.ScreenCenter));
+        Assert.Equal(4, host.RenderFrame().Count);
+    }
+
+    [Fact]
     public void HitsFollowTurnedNodesAndClipping()
     {
         var (host, can) = Screen();
@@ -241,6 +257,22 @@ public class InputRoutingTests
         node.AddComponent<CanvasGroup>().Interactable = false;
         host.Click(node);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void HoverFollowsWhatMovesUnderAStillPointer()
+    {
+        var (host, can) = Screen();
+        var node = Box(host, can, "ok", 100, 100, 200, 60);
+        var button = node.AddComponent<Button>();
+        host.PointerMove(new(50, 300));
+        Assert.Equal(SelectionState.Normal, button.State);
+        node.AnchoredPosition = new(0, -270); // slides under the pointer
+        host.AdvanceFrames(2);
+        Assert.Equal(SelectionState.Hovered, button.State);
+        node.AnchoredPosition = new(400, -100); // and away again
+        host.AdvanceFrames(2);
+        Assert.Equal(SelectionState.Normal, button.State);
     }
 
     [Fact]

@@ -188,3 +188,38 @@ public class DetachTests
         Assert.False(n.ActiveInHierarchy);
     }
 }
+
+public class ReentrantHookTests
+{
+    private sealed class DestroysSibling : Component
+    {
+        public string Victim = "";
+        protected internal override void OnEnable() => Node.Parent!.Find(Victim)?.Destroy();
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Enables;
+        protected internal override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void AHookThatDestroysASiblingLeavesTheOthersConsistent()
+    {
+        var host = new HeadlessHost();
+        var panel = new Node("panel", host.Root);
+        panel.SetActive(false);
+        var b = new Node("b", panel);
+        var bc = b.AddComponent<Counter>();
+        b.GetComponent<Counter>()!.Enabled = false; // b wakes with nothing to enable
+        var a = new Node("a", panel);
+        a.AddComponent(new DestroysSibling { Victim = "b" }); // removes an earlier sibling mid-walk
+        var c = new Node("c", panel);
+        var cc = c.AddComponent<Counter>();
+        panel.SetActive(true);
+        Assert.True(b.IsDestroyed);
+        Assert.Equal(0, bc.Enables);
+        Assert.True(c.ActiveInHierarchy);
+        Assert.Equal(1, cc.Enables);
+    }
+}

@@ -105,6 +105,17 @@ public class LabelLayoutTests
     }
 
     [Fact]
+    public void WordsOfOneStyleOnALineDrawAsOneRun()
+    {
+        var (_, l) = Make("uno due tre <b>quattro cinque</b> sei", 1000, 100);
+        Assert.Equal(new[] { "uno due tre", "quattro cinque", "sei" }, l.Layout.Runs.Select(r => r.Text));
+        Assert.Equal(new[] { 0f, 120f, 270f }, l.Layout.Runs.Select(r => r.X));
+        l.Node.SizeDelta = new(130, 100); // wrapped: one run per line
+        Assert.Equal(new[] { "uno due tre", "quattro", "cinque sei" }, l.Layout.Lines);
+        Assert.Equal(new[] { "uno due tre", "quattro", "cinque", "sei" }, l.Layout.Runs.Select(r => r.Text));
+    }
+
+    [Fact]
     public void DrawingEmitsRunsAtTheLabelsScreenPlace()
     {
         var (host, l) = Make("<b>ab</b> cd <sprite=0>", 500, 100);

@@ -216,6 +216,29 @@ public class WidgetTests
     }
 
     [Fact]
+    public void UndoAndRedoStepThroughEdits()
+    {
+        var (host, f, _) = Field();
+        host.Click("nome");
+        host.Type("ab");
+        host.Key(Key.Backspace);
+        Assert.Equal("a", f.Text);
+        host.Key(Key.Z, KeyModifiers.Control);
+        Assert.Equal("ab", f.Text);
+        host.Key(Key.Z, KeyModifiers.Control);
+        host.Key(Key.Z, KeyModifiers.Control);
+        Assert.Equal("", f.Text);
+        host.Key(Key.Z, KeyModifiers.Control); // nothing more to undo
+        Assert.Equal("", f.Text);
+        host.Key(Key.Y, KeyModifiers.Control);
+        Assert.Equal("a", f.Text);
+        Assert.Equal(1, f.CaretPosition);
+        host.Type("z"); // a new edit drops the redo steps
+        host.Key(Key.Y, KeyModifiers.Control);
+        Assert.Equal("az", f.Text);
+    }
+
+    [Fact]
     public void FilterAndLimitDecideWhatGoesIn()
     {
         var (host, f, clip) = Field();
@@ -270,6 +293,36 @@ public class WidgetTests
     }
 
     [Fact]
+    public void MultiLineFieldsMoveBetweenWrappedLines()
+    {
+        var (host, _, _) = Field();
+        // 11 px per character at 22 px: ten characters fit the 120 px text area.
+        var f = At(host.Get("can"), "messaggio", 100, 300, 144, 120).AddComponent(new TextField { MultiLine = true });
+        var sent = new List<string>();
+        f.OnSubmit.AddListener(sent.Add);
+        host.Click("messaggio");
+        host.Type("uno due tre");
+        host.Key(Key.Enter);
+        host.Type("quattro");
+        Assert.Equal("uno due tre\nquattro", f.Text);
+        Assert.Equal(new[] { "uno due", "tre", "quattro" }, f.TextLabel.Layout.Lines);
+        host.Key(Key.Up); // from the end of "quattro" (x = 77) to the end of "tre"
+        Assert.Equal(11, f.CaretPosition);
+        host.Key(Key.Up); // to "uno due" at x = 33: after "uno"
+        Assert.Equal(3, f.CaretPosition);
+        host.Key(Key.Down, KeyModifiers.Shift);
+        Assert.Equal(" due tre", f.SelectedText); // down to the same x on "tre": its end
+        host.Key(Key.Enter, KeyModifiers.Control);
+        Assert.Equal(new[] { "uno due tre\nquattro" }, sent);
+        // A click on the third line, after "qua".
+        host.RunLayout();
+        var label = f.TextLabel.Node.ScreenRect;
+        var lineH = f.TextLabel.Layout.LineHeight;
+        host.ClickAt(new Vector2(label.X + 33 + 2, label.Y + lineH * 2.5f));
+        Assert.Equal(15, f.CaretPosition);
+    }
+
+    [Fact]
     public void ClickingPlacesTheCaret()
     {
         var (host, f, _) = Field();
@@ -316,6 +369,26 @@ public class WidgetTests
         sv.VerticalNormalizedPosition = 1;
         host.AdvanceFrames(1);
         Assert.Null(host.Input.HitTest(new(250, 310))); // row 4 lies there, clipped away
+    }
+
+    [Fact]
+    public void AFlickCarriesOnAfterReleaseAndStopsInsideTheBounds()
+    {
+        var (host, sv, content) = List(40); // 2,000 high in a 200 high view
+        sv.Inertia = true;
+        var start = host.Get("row1").ScreenCenter;
+        host.PointerDown(start);
+        for (int i = 1; i <= 4; i++) host.PointerMove(start - new Vector2(0, 20 * i));
+        host.PointerUp(start - new Vector2(0, 80));
+        float atRelease = content.AnchoredPosition.Y;
+        host.Advance(0.5);
+        float later = content.AnchoredPosition.Y;
+        Assert.True(later > atRelease + 20, $"no glide: {atRelease} -> {later}");
+        host.Advance(5);
+        float settled = content.AnchoredPosition.Y;
+        host.Advance(1);
+        Assert.Equal(settled, content.AnchoredPosition.Y);
+        Assert.InRange(sv.VerticalNormalizedPosition, 0, 1);
     }
 
     [Fact]

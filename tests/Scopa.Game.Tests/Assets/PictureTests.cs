@@ -3,6 +3,7 @@ using Scopa.Game.Assets.Art;
 
 namespace Scopa.Game.Tests.Assets;
 
+[Collection(AssetCollection.Name)]
 public class PictureTests
 {
     [Fact]
@@ -86,6 +87,16 @@ public class PictureTests
     {
         Assert.Null(GamePictures.TableBackground(choice, 30, 20));
         Assert.Null(GamePictures.WoodTile(choice));
+    }
+
+    [Theory]
+    [InlineData(0, 20)]
+    [InlineData(20, -5)]
+    [InlineData(9000, 20)]
+    public void A_background_size_out_of_reason_is_refused_before_any_memory_is_taken(int w, int h)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => GamePictures.TableBackground(1, w, h));
+        Assert.Throws<ArgumentOutOfRangeException>(() => GamePictures.TableBackground(9, w, h));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Scopa.Game.Assets.Art;
 
 namespace Scopa.Game.Tests.Assets;
 
+[Collection(AssetCollection.Name)]
 public class SoundAndFontTests
 {
     public static TheoryData<string, float, float> ExpectedLengths()
@@ -27,6 +28,39 @@ public class SoundAndFontTests
         Assert.Contains(clip.FileType, new[] { ".wav", ".ogg" });
         Assert.InRange(clip.Duration, min, max);
         Assert.Same(clip, GameSounds.Get(name));
+    }
+
+    [Fact]
+    public void The_short_sounds_are_level_matched_and_start_clean()
+    {
+        foreach (var name in GameSounds.CueNames.Concat(GameSounds.VoiceClipNames))
+        {
+            var clip = GameSounds.Get(name);
+            Assert.Equal(".wav", clip.FileType);
+            var samples = Pcm16(clip.FileData);
+            double peak = samples.Max(v => Math.Abs((int)v)) / 32768.0;
+            // every clip is normalised to a peak between about -4 and -1.5 dB below full scale
+            Assert.InRange(peak, 0.63, 0.85);
+            // no click at the very start: the first sample is near silence
+            Assert.True(Math.Abs((int)samples[0]) < 2000, $"{name} starts at {samples[0]}");
+        }
+    }
+
+    private static short[] Pcm16(byte[] wav)
+    {
+        int p = 12;
+        while (p + 8 <= wav.Length)
+        {
+            int size = BitConverter.ToInt32(wav, p + 4);
+            if (wav[p] == 'd' && wav[p + 1] == 'a' && wav[p + 2] == 't' && wav[p + 3] == 'a')
+            {
+                var result = new short[Math.Min(size, wav.Length - p - 8) / 2];
+                Buffer.BlockCopy(wav, p + 8, result, 0, result.Length * 2);
+                return result;
+            }
+            p += 8 + size + (size & 1);
+        }
+        throw new InvalidDataException("no data chunk");
     }
 
     [Fact]

@@ -16,17 +16,22 @@ public sealed class GameFixture : IDisposable
     public string DataDir { get; }
 
     public GameFixture(string play = "computer2", int width = 1280, int height = 720, int seed = 7, bool autoplay = false,
-        Action? beforeStart = null)
+        Action<SettingsStore>? beforeStart = null)
     {
         GameManager.ResetMatchParameters();
+        ia_review.Service = Reviews = new NullReviewService();
         DataDir = Path.Combine(Path.GetTempPath(), "scopa-game-tests-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(width, height);
+        Scopa.Engine.Storage.AppServices.EnsureInstalled(Host, DataDir);
         GameManager.RandomSeed = seed;
-        beforeStart?.Invoke();
+        beforeStart?.Invoke(Host.Services.Get<SettingsStore>());
         ScopaApp.Start(Host, new AppOptions { DataDir = DataDir, Play = play, Autoplay = autoplay });
         GameManager.RandomSeed = seed;
         Host.AdvanceFrames(1);
     }
+
+    /// <summary>The review requests made during the test.</summary>
+    public NullReviewService Reviews { get; }
 
     public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("the game screen is not loaded");
     public SettingsStore Settings => Host.Services.Get<SettingsStore>();
@@ -42,26 +47,94 @@ public sealed class GameFixture : IDisposable
     public bool WaitForSudTurn(double seconds = 30) =>
         Host.AdvanceUntil(() => GameManager.giocatore_attivo == 1 && !GameManager.is_gameover &&
             Game.carte_mano_giocatore_tavolo.ChildCount == Game.carte_in_mano_giocatore.Count &&
-            Game.carte_in_mano_giocatore.Count > 0 && Game.CardsInFlight == 0, seconds);
+            Game.carte_in_mano_giocatore.Count > 0 && Game.CardsInFlight == 0 &&
+            Game.carte_mano_nord_tavolo.Children.Count(c => c.Tag == GameManager.CardTag) == Game.carte_in_mano_nord.Count &&
+            Game.carte_mano_est_tavolo.Children.Count(c => c.Tag == GameManager.CardTag) == Game.carte_in_mano_est.Count &&
+            Game.carte_mano_ovest_tavolo.Children.Count(c => c.Tag == GameManager.CardTag) == Game.carte_in_mano_ovest.Count &&
+            Game.Timer is { keepTime: true }, seconds);
 
     /// <summary>Sud's hand card objects in row order.</summary>
     public List<Node> Hand() => [.. Game.carte_mano_giocatore_tavolo.Children.Where(c => c.Tag == GameManager.CardTag)];
+
+    /// <summary>A point of a card that no card above it covers: hand cards overlap, each showing its left strip.</summary>
+    public Vector2 VisiblePoint(Node card)
+    {
+        Host.RunLayout();
+        var row = Game.carte_mano_giocatore_tavolo;
+        if (card.Parent != row || card.SiblingIndex == row.ChildCount - 1) return card.ScreenCenter;
+        var r = card.LocalRect;
+        return card.LocalToScreen(new Vector2(r.X + Math.Min(12, r.Width / 4), r.Y + r.Height / 2));
+    }
+
+    /// <summary>Drags a card with real pointer events from a visible point to a screen point.</summary>
+    public void DragTo(Node card, Vector2 to, int steps = 8)
+    {
+        var from = VisiblePoint(card);
+        Host.PointerDown(from);
+        for (int i = 1; i <= steps; i++) Host.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+        Host.PointerUp(to);
+    }
 
     /// <summary>Drags a hand card onto the table area with real pointer events.</summary>
     public void PlayToTable(Node card)
     {
         Host.RunLayout();
         var area = Game.carte_in_terra_tavolo;
-        var target = area.ScreenCenter + new Vector2(0, -area.ScreenRect.Height * 0.3f);
-        Host.Drag(card, target, 8);
+        DragTo(card, area.ScreenCenter + new Vector2(0, -area.ScreenRect.Height * 0.3f));
     }
 
     /// <summary>Taps a card with a real press and release.</summary>
     public void Tap(Node card)
     {
-        Host.RunLayout();
-        Host.ClickAt(card.ScreenCenter);
+        Host.ClickAt(VisiblePoint(card));
     }
+
+    /// <summary>
+    /// Lays out a position to play from during sud's turn: sud's hand, the table (in this order, spread across the
+    /// table area), nord's hand and the stock. Every other card of the deal leaves the screen.
+    /// </summary>
+    public void Rig(string[] hand, string[] table, string[]? nord = null, string[]? deck = null, string[]? ovest = null, string[]? est = null)
+    {
+        var g = Game;
+        foreach (var container in new[] { g.carte_mano_giocatore_tavolo, g.carte_mano_nord_tavolo, g.carte_in_terra_tavolo, g.carte_mano_ovest_tavolo, g.carte_mano_est_tavolo })
+            foreach (var c in container.Children.ToArray())
+                if (c.Tag == GameManager.CardTag) { c.SetParent(null); c.Destroy(); }
+        g.carte_in_mano_giocatore.Clear();
+        g.carte_in_mano_giocatore.AddRange(hand);
+        g.carte_in_mano_nord.Clear();
+        g.carte_in_mano_nord.AddRange(nord ?? ["10_coppe"]);
+        g.carte_in_terra.Clear();
+        g.carte_in_terra.AddRange(table);
+        g.deck.Clear();
+        g.deck.AddRange(deck ?? ["01_coppe", "02_coppe"]);
+        foreach (var code in hand) g.CreaCarta(code, g.carte_mano_giocatore_tavolo, true, true).Scale = new Vector2(1.3f, 1.3f);
+        foreach (var code in g.carte_in_mano_nord) g.CreaCarta(code, g.carte_mano_nord_tavolo, false, false);
+        if (GameManager.numero_di_giocatori_totali == 4)
+        {
+            g.carte_in_mano_ovest.Clear();
+            g.carte_in_mano_ovest.AddRange(ovest ?? ["10_basto"]);
+            g.carte_in_mano_est.Clear();
+            g.carte_in_mano_est.AddRange(est ?? ["10_denar"]);
+            foreach (var code in g.carte_in_mano_ovest) g.CreaCarta(code, g.carte_mano_ovest_tavolo, false, false).Rotation = 90;
+            foreach (var code in g.carte_in_mano_est) g.CreaCarta(code, g.carte_mano_est_tavolo, false, false).Rotation = 90;
+        }
+        var area = g.carte_in_terra_tavolo;
+        float width = area.Size.X;
+        for (int i = 0; i < table.Length; i++)
+        {
+            var c = g.CreaCarta(table[i], area, true, true);
+            c.LocalPosition = new Vector2(-width / 2 + (i + 0.5f) * width / table.Length, 0);
+        }
+        g.rimodulo_spazio(null);
+        Host.AdvanceFrames(1);
+        Host.RunLayout();
+    }
+
+    /// <summary>The card object named by a code anywhere on the screen.</summary>
+    public Node CardNode(string code) =>
+        Game.can.Descendants(n => n.Name == code && n.Tag == GameManager.CardTag).First();
+
+    public IEnumerable<string> TableCodes() => Game.TableCards().Select(c => c.Name);
 
     public void Dispose()
     {

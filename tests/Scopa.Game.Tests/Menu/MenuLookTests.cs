@@ -53,3 +53,33 @@ public class MenuLookTests
         Assert.Equal("Legno 3", menu.View.sfondo_name.Text);
     }
 }
+
+public class MenuPhraseTests
+{
+    [Fact]
+    public void Every_text_of_the_menu_has_a_phrase_in_all_four_languages()
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        var localizer = f.Services.Localizer;
+        var keys = f.Node(ScopaApp.MenuScene).Descendants()
+            .Select(n => n.GetComponent<LocalizedText>()?.Key).OfType<string>().Distinct().ToList();
+        Assert.True(keys.Count > 40);
+        foreach (var key in keys)
+        {
+            Assert.True(localizer.Has(key), $"no phrase '{key}'");
+            foreach (var language in Languages.All)
+                Assert.False(string.IsNullOrWhiteSpace(localizer.Get(key, language)), $"'{key}' is empty in {language}");
+        }
+    }
+
+    [Fact]
+    public void The_menu_phrases_differ_from_English_where_a_language_has_its_own_words()
+    {
+        // A text left in English by mistake shows up as the same text in every language.
+        var same = Scopa.Game.Assets.Phrases.MenuPhrases.All
+            .Where(p => p.English.Length > 12 && p.English == p.Italian && p.English == p.Spanish && p.English == p.Portuguese)
+            .Select(p => p.Key);
+        Assert.Empty(same);
+    }
+}

@@ -221,6 +221,36 @@ public class MenuLayoutTests
         Assert.True(f.Visible("MainMenupanel"));
     }
 
+    [Theory]
+    [InlineData(60, 1, 0, -65)]
+    [InlineData(60, 0, 65, 0)]
+    [InlineData(60, 2, 0, 0)]
+    [InlineData(0, 1, 0, 0)]
+    public void Room_for_a_banner_is_taken_from_the_menu_area(float height, int top, float bottomEdge, float topEdge)
+    {
+        using var f = new MenuFixture();
+        var menu = f.Start();
+        menu.banner_fit(height, top);
+        var area = f.Node("MainMenuArea");
+        Assert.Equal((bottomEdge, topEdge), (area.OffsetMin.Y, area.OffsetMax.Y));
+    }
+
+    [Fact]
+    public void Rating_opens_the_store_page_and_sharing_copies_the_invitation()
+    {
+        using var f = new MenuFixture();
+        var menu = f.Start();
+
+        f.Host.Click("btn_valuta");
+        f.Host.Click("share_btn_android");
+        f.Host.AdvanceFrames(1);
+
+        Assert.Equal([menu.store_page], f.Platform.OpenedUrls);
+        Assert.Equal(1, f.Settings.GetInt(NetworkManager.KeyRated));
+        Assert.Equal(menu.subject_sharing + "\n" + menu.body, f.Platform.Clipboard);
+        Assert.True(f.Visible("toast"));
+    }
+
     [Fact]
     public void The_first_start_shows_the_slides_until_their_end()
     {

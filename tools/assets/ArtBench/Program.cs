@@ -31,7 +31,7 @@ if (args.Length >= 2 && args[0] == "pictures")
     foreach (var (name, pics) in ReviewPictures.All())
     {
         string file = Path.Combine(args[1], name + ".png");
-        File.WriteAllBytes(file, Sheet(pics, pics[0].Width > 500 ? 2 : Math.Min(pics.Count, 12), new SKColor(0x50, 0x50, 0x58)));
+        File.WriteAllBytes(file, Sheet(pics, pics[0].Width > 500 ? 2 : name.StartsWith("small") ? 16 : Math.Min(pics.Count, 12), new SKColor(0x50, 0x50, 0x58)));
         Console.WriteLine(file);
     }
     return;
@@ -76,6 +76,14 @@ fresh.Faces(100, 170);
 long after = GC.GetTotalMemory(true);
 Console.WriteLine($"one thread: slowest art {all.Max():F1} ms, mean {all.Average():F1} ms; managed memory held by one art's 40 faces: {(after - before) / 1024.0 / 1024.0:F2} MiB");
 
+var woodTimes = Enumerable.Range(0, Woods.Count).Select(i =>
+{
+    var t = Stopwatch.StartNew();
+    Woods.Tile(i);
+    return t.Elapsed.TotalMilliseconds;
+}).ToList();
+Console.WriteLine($"wood tiles {Woods.TileSize}x{Woods.TileSize}: {woodTimes.Average():F0} ms each (slowest {woodTimes.Max():F0} ms), drawn once on first use");
+
 static byte[] Sheet(IReadOnlyList<Picture> pics, int columns, SKColor background)
 {
     int cw = pics.Max(p => p.Width), ch = pics.Max(p => p.Height), gap = 8;
@@ -99,10 +107,12 @@ static class ReviewPictures
         yield return ("backs", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Back(100, 170)).ToArray());
         yield return ("samples", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Sample(100, 170)).ToArray());
         yield return ("settebello", Enumerable.Range(0, DeckArts.Count).Select(i => DeckArts.Get(i).Face("07_denar", 72, 123)).ToArray());
+        yield return ("small-72", Enumerable.Range(0, DeckArts.Count).SelectMany(i => new[] { 0, 6, 13, 19, 26, 31, 33, 38 }.Select(k => DeckArts.Get(i).Face(k, 72, 123))).ToArray());
         yield return ("icons-96", Icons(96));
         yield return ("icons-40", Icons(40));
         yield return ("coin-spin", GamePictures.CoinSpin(96, 12));
         yield return ("woods", Enumerable.Range(0, Woods.Count).Select(i => Woods.Fill(i, 700, 400)).ToArray());
+        yield return ("woods-tiled", [Woods.Fill(0, 1100, 560), Woods.Fill(8, 1100, 560)]);
         yield return ("table-colours", Enumerable.Range(0, 4).Select(i => GamePictures.TableBackground(i, 200, 120)!).ToArray());
         yield return ("menu-landscape", [GamePictures.MenuBackground(false, 1600, 900)]);
         yield return ("menu-portrait", [GamePictures.MenuBackground(true, 900, 1600)]);

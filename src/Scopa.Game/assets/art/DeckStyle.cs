@@ -11,6 +11,7 @@ public enum SwordKind { Short, Broad, Curved, Rapier, Espada }
 public enum AceCoin { CrownedEagle, DoubleEagle, Ring, Sun, Portrait, OrnamentFrame, Wreath, Plain }
 public enum Headgear { None, Crown, TallCrown, FlatHat, Beret, PlumedHelmet, Cap, Veil }
 public enum RobePattern { Band, Checks, Flowers, Stripes, Diamonds, Dots, Chevrons, Ermine, Plain }
+public enum BeardKind { Full, Pointed, Forked }
 public enum BackPattern { Lattice, Stripes, Dots, Checks, Waves }
 
 /// <summary>Everything that makes one deck art look like itself: palette, frame, pips, figures, aces and back.</summary>
@@ -56,6 +57,9 @@ public sealed class DeckStyle
     /// <summary>The cloth of the figures' robes.</summary>
     public RobePattern Robe { get; init; } = RobePattern.Band;
     public bool BeardedKings { get; init; } = true;
+    public BeardKind Beard { get; init; } = BeardKind.Full;
+    /// <summary>Eyes drawn with whites and an iris rather than as dots.</summary>
+    public bool AlmondEyes { get; init; }
     /// <summary>The page looks feminine (long hair, no beard).</summary>
     public bool FemininePage { get; init; }
 

@@ -101,6 +101,7 @@ internal static class Figures
                 c.Translate(50, 16);
                 c.Scale(0.9f);
                 Person(c, s, look, suit);
+                if (s.Name == "Trentine" && role == FigureRole.Page && suit == Suit.Coppe) Dog(c, s, -27, 128);
             }
             c.Restore();
         }
@@ -114,9 +115,9 @@ internal static class Figures
                 if (s.Figures == FigureMode.DoubleDiagonal) c.Translate(-6, -4);
                 if (role == FigureRole.Knight)
                 {
-                    c.Translate(52, -5);
-                    c.Scale(0.6f);
-                    Knight(c, s, look, suit, false);
+                    c.Translate(50, 16);
+                    c.Scale(1.05f);
+                    KnightBust(c, s, look, suit);
                 }
                 else
                 {
@@ -289,8 +290,23 @@ internal static class Figures
     private static void Face(SKCanvas c, DeckStyle s, Look l)
     {
         var ink = s.Ink;
-        Ink.Circle(c, -4, 24, 1.3f, ink, ink, 0);
-        Ink.Circle(c, 4, 24, 1.3f, ink, ink, 0);
+        if (s.AlmondEyes)
+            foreach (float x in new[] { -4.2f, 4.2f })
+            {
+                using var eye = new SKPath();
+                eye.MoveTo(x - 2.6f, 24);
+                eye.QuadTo(x, 21.8f, x + 2.6f, 24);
+                eye.QuadTo(x, 26, x - 2.6f, 24);
+                eye.Close();
+                Ink.Shape(c, eye, SKColors.White, ink, 0.5f);
+                Ink.Circle(c, x + 0.3f, 24, 1.05f, s.Family == SuitFamily.French ? s.Blue : Ink.Dark(s.Hair, 0.2f), ink, 0);
+                Ink.Circle(c, x + 0.3f, 24, 0.45f, ink, ink, 0);
+            }
+        else
+        {
+            Ink.Circle(c, -4, 24, 1.3f, ink, ink, 0);
+            Ink.Circle(c, 4, 24, 1.3f, ink, ink, 0);
+        }
         Ink.Stroke(c, -6, 20.5f, -2.5f, 20, ink, 0.8f);
         Ink.Stroke(c, 2.5f, 20, 6, 20.5f, ink, 0.8f);
         using (var cheek = Ink.Fill(new SKColor(0xE8, 0x70, 0x70, 90)))
@@ -303,8 +319,23 @@ internal static class Figures
             using (var beard = new SKPath())
             {
                 beard.MoveTo(-10, 26);
-                beard.QuadTo(-9, 41, 0, 43);
-                beard.QuadTo(9, 41, 10, 26);
+                switch (s.Beard)
+                {
+                    case BeardKind.Pointed:
+                        beard.QuadTo(-8, 38, 0, 47);
+                        beard.QuadTo(8, 38, 10, 26);
+                        break;
+                    case BeardKind.Forked:
+                        beard.QuadTo(-9, 40, -4, 45);
+                        beard.LineTo(0, 40);
+                        beard.LineTo(4, 45);
+                        beard.QuadTo(9, 40, 10, 26);
+                        break;
+                    default:
+                        beard.QuadTo(-9, 41, 0, 43);
+                        beard.QuadTo(9, 41, 10, 26);
+                        break;
+                }
                 beard.QuadTo(6, 34, 0, 34);
                 beard.QuadTo(-6, 34, -10, 26);
                 beard.Close();
@@ -444,29 +475,42 @@ internal static class Figures
     public static void Knight(SKCanvas c, DeckStyle s, Look l, Suit suit, bool rearing)
     {
         var ink = s.Ink;
-        var coat = suit switch
-        {
-            Suit.Denar => new SKColor(0xF1, 0xEC, 0xE0),
-            Suit.Coppe => new SKColor(0x9A, 0x62, 0x38),
-            Suit.Spade => new SKColor(0xB8, 0xB4, 0xAE),
-            _ => new SKColor(0x5B, 0x3C, 0x28),
-        };
+        var coat = Coat(suit);
         var mane = Ink.Dark(coat, 0.45f);
         c.Save();
         if (rearing) c.RotateDegrees(-14, 24, 148);
-        // tail and far legs
-        using (var tail = new SKPath())
-        {
-            tail.MoveTo(32, 92);
-            tail.CubicTo(46, 96, 44, 124, 40, 134);
-            tail.CubicTo(36, 122, 36, 104, 30, 98);
-            tail.Close();
-            Ink.Shape(c, tail, mane, ink, Ow);
-        }
-        Leg(c, ink, Ink.Dark(coat, 0.15f), 24, 108, rearing ? 0 : 2);
-        Leg(c, ink, Ink.Dark(coat, 0.15f), rearing ? -22 : -12, 106, rearing ? 1 : 0);
-        // body, neck, head
-        Ink.Oval(c, 4, 100, 31, 15, coat, ink, Ow);
+        KnightBody(c, s, l, suit, rearing, coat, mane);
+        c.Restore();
+    }
+
+    private static SKColor Coat(Suit suit) => suit switch
+    {
+        Suit.Denar => new SKColor(0xF1, 0xEC, 0xE0),
+        Suit.Coppe => new SKColor(0x9A, 0x62, 0x38),
+        Suit.Spade => new SKColor(0xB8, 0xB4, 0xAE),
+        _ => new SKColor(0x5B, 0x3C, 0x28),
+    };
+
+    /// <summary>The upper half of a knight for double-headed cards: the horse's head and neck beside the rider.</summary>
+    private static void KnightBust(SKCanvas c, DeckStyle s, Look l, Suit suit)
+    {
+        var coat = Coat(suit);
+        var mane = Ink.Dark(coat, 0.45f);
+        c.Save();
+        c.Translate(-1, -17);
+        c.Scale(0.82f);
+        HorseHead(c, s.Ink, coat, mane);
+        c.Restore();
+        Ink.Stroke(c, -36, 47, -9, 60, s.Ink, 0.9f);
+        c.Save();
+        c.Translate(12, 0);
+        c.Scale(0.9f);
+        Person(c, s, l, suit);
+        c.Restore();
+    }
+
+    private static void HorseHead(SKCanvas c, SKColor ink, SKColor coat, SKColor mane)
+    {
         using (var neck = Ink.Poly(-20, 96, -30, 62, -17, 56, -2, 90))
             Ink.Shape(c, neck, coat, ink, Ow);
         using (var head = new SKPath())
@@ -481,12 +525,30 @@ internal static class Figures
         }
         using (var ear = Ink.Poly(-27, 57, -25, 48, -21, 57)) Ink.Shape(c, ear, coat, ink, Ow * 0.8f);
         Ink.Circle(c, -31, 63, 1.5f, ink, ink, 0);
-        using (var m = new SKPath())
+        Ink.Circle(c, -44.5f, 76.5f, 0.9f, ink, ink, 0);
+        using var m = new SKPath();
+        m.MoveTo(-21, 55);
+        m.QuadTo(-14, 70, -6, 88);
+        Ink.PathStroke(c, m, mane, 4.5f);
+    }
+
+    private static void KnightBody(SKCanvas c, DeckStyle s, Look l, Suit suit, bool rearing, SKColor coat, SKColor mane)
+    {
+        var ink = s.Ink;
+        // tail and far legs
+        using (var tail = new SKPath())
         {
-            m.MoveTo(-21, 55);
-            m.QuadTo(-14, 70, -6, 88);
-            Ink.PathStroke(c, m, mane, 4.5f);
+            tail.MoveTo(32, 92);
+            tail.CubicTo(46, 96, 44, 124, 40, 134);
+            tail.CubicTo(36, 122, 36, 104, 30, 98);
+            tail.Close();
+            Ink.Shape(c, tail, mane, ink, Ow);
         }
+        Leg(c, ink, Ink.Dark(coat, 0.15f), 24, 108, rearing ? 0 : 2);
+        Leg(c, ink, Ink.Dark(coat, 0.15f), rearing ? -22 : -12, 106, rearing ? 1 : 0);
+        // body, neck, head
+        Ink.Oval(c, 4, 100, 31, 15, coat, ink, Ow);
+        HorseHead(c, ink, coat, mane);
         Leg(c, ink, coat, 16, 110, 0);
         Leg(c, ink, coat, rearing ? -30 : -20, 106, rearing ? 2 : 1);
         // saddle cloth
@@ -509,6 +571,31 @@ internal static class Figures
         c.Restore();
         Arm(c, ink, l.Hose, 8, 88, 0, 104, 4, 120);
         Ink.Oval(c, 3, 122, 5.5f, 3, ink, ink, 0);
+    }
+
+    /// <summary>A small dog leaping up at the figure's side, facing right.</summary>
+    private static void Dog(SKCanvas c, DeckStyle s, float x, float y)
+    {
+        var ink = s.Ink;
+        var coat = new SKColor(0xEC, 0xE0, 0xC8);
+        var spot = new SKColor(0x9A, 0x6A, 0x3A);
+        c.Save();
+        c.Translate(x, y);
+        c.RotateDegrees(-28);
+        Ink.Stroke(c, -9, -2, -15, -9, ink, 3.6f);
+        Ink.Stroke(c, -9, -2, -15, -9, coat, 2.2f);
+        Ink.Stroke(c, 5, 3, 11, 9, ink, 3.8f);
+        Ink.Stroke(c, 5, 3, 11, 9, coat, 2.4f);
+        Ink.Stroke(c, -6, 3, -13, 8, ink, 3.8f);
+        Ink.Stroke(c, -6, 3, -13, 8, coat, 2.4f);
+        Ink.Oval(c, 0, 0, 10.5f, 5, coat, ink, 0.8f);
+        Ink.Oval(c, -3, -1, 3.5f, 2.5f, spot, ink, 0);
+        Ink.Stroke(c, 7, -1, 13, -7, ink, 3.8f);
+        Ink.Stroke(c, 7, -1, 13, -7, coat, 2.4f);
+        Ink.Circle(c, 13, -9, 4.2f, coat, ink, 0.8f);
+        using (var snout = Ink.Poly(15.5f, -11, 20, -9.5f, 16.5f, -7)) Ink.Shape(c, snout, coat, ink, 0.7f);
+        using (var ear = Ink.Poly(11, -12, 9, -6, 12.5f, -8)) Ink.Shape(c, ear, spot, ink, 0.6f);
+        Ink.Circle(c, 14, -10, 0.7f, ink, ink, 0);
         c.Restore();
     }
 

@@ -29,6 +29,8 @@ public static class GamePictures
     /// </summary>
     public static Picture? TableBackground(int choice, int width, int height)
     {
+        if (width is < 1 or > 8192 || height is < 1 or > 8192)
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width} × {height}", "backgrounds are 1 to 8192 pixels a side");
         if (choice is >= 0 and < 4)
         {
             var pic = new Picture(width, height) { Name = $"table colour {choice}" };

@@ -11,7 +11,7 @@ namespace Scopa.Game.Assets.Art;
 public static class Woods
 {
     public const int Count = 11;
-    public const int TileSize = 512;
+    public const int TileSize = 768;
 
     private sealed record Kind(string Name, uint Light, uint Dark, int Rings, float Warp, float Fibre, int Planks, int Knots, int Seed);
 
@@ -45,6 +45,8 @@ public static class Woods
     /// <summary>The wood tiled over a picture of any size.</summary>
     public static Picture Fill(int index, int width, int height)
     {
+        if (width is < 1 or > 8192 || height is < 1 or > 8192)
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width} × {height}", "backgrounds are 1 to 8192 pixels a side");
         var tile = Tile(index);
         var pic = new Picture(width, height) { Name = $"wood {Names[index]} {width}x{height}" };
         int stride = TileSize * 4;
@@ -64,47 +66,58 @@ public static class Woods
     {
         const int T = TileSize;
         var rnd = new Random(k.Seed);
-        var broad = new WrapNoise(rnd, 6, 6);
-        var detail = new WrapNoise(rnd, 16, 16);
-        var fibre = new WrapNoise(rnd, 8, 160);
-        var plankPhase = Enumerable.Range(0, Math.Max(1, k.Planks)).Select(_ => (float)rnd.NextDouble()).ToArray();
-        var plankTint = Enumerable.Range(0, Math.Max(1, k.Planks)).Select(_ => 0.9f + 0.2f * (float)rnd.NextDouble()).ToArray();
-        var plankJoint = Enumerable.Range(0, Math.Max(1, k.Planks)).Select(_ => (float)rnd.NextDouble()).ToArray();
-        var knots = Enumerable.Range(0, k.Knots).Select(_ => (X: (float)rnd.NextDouble(), Y: (float)rnd.NextDouble())).ToArray();
+        // the kinds are tuned on a 512-pixel tile; a larger tile keeps their scale and repeats less often
+        const float scale = TileSize / 512f;
+        int Cells(float n) => Math.Max(1, (int)MathF.Round(n * scale));
+        var broad = new WrapNoise(rnd, Cells(6), Cells(6));
+        var detail = new WrapNoise(rnd, Cells(16), Cells(16));
+        var fibre = new WrapNoise(rnd, Cells(8), Cells(160));
+        var fine = new WrapNoise(rnd, Cells(64), Cells(256));
+        int rings = Cells(k.Rings);
+        int planks = k.Planks == 0 ? 0 : Cells(k.Planks);
+        var plankPhase = Enumerable.Range(0, Math.Max(1, planks)).Select(_ => (float)rnd.NextDouble()).ToArray();
+        var plankTint = Enumerable.Range(0, Math.Max(1, planks)).Select(_ => 0.9f + 0.2f * (float)rnd.NextDouble()).ToArray();
+        var plankJoint = Enumerable.Range(0, Math.Max(1, planks)).Select(_ => (float)rnd.NextDouble()).ToArray();
+        var knots = Enumerable.Range(0, Cells(k.Knots) * (k.Knots > 0 ? 1 : 0)).Select(_ => (X: (float)rnd.NextDouble(), Y: (float)rnd.NextDouble())).ToArray();
         var light = new SKColor(k.Light);
         var dark = new SKColor(k.Dark);
         var pic = new Picture(T, T) { Name = "wood " + k.Name };
         var px = pic.Pixels;
-        for (int y = 0; y < T; y++)
+        // rows are independent: spread them over the cores
+        Parallel.For(0, T, y =>
         {
             float v = y / (float)T;
-            int plank = k.Planks > 0 ? Math.Min(k.Planks - 1, (int)(v * k.Planks)) : 0;
-            float inPlank = k.Planks > 0 ? v * k.Planks - plank : v;
+            int plank = planks > 0 ? Math.Min(planks - 1, (int)(v * planks)) : 0;
+            float inPlank = planks > 0 ? v * planks - plank : v;
             for (int x = 0; x < T; x++)
             {
                 float u = x / (float)T;
                 float n = 0.65f * broad.At(u, v) + 0.35f * detail.At(u, v);
-                float g = v * k.Rings + k.Warp * n + plankPhase[plank] * 3;
+                float g = v * rings + k.Warp * n + plankPhase[plank] * 3;
                 float knotDark = 0;
                 foreach (var kn in knots)
                 {
                     float dx = Wrap(u - kn.X), dy = Wrap(v - kn.Y) * 2.2f;
-                    float d2 = (dx * dx + dy * dy) / 0.0025f;
+                    float d2 = (dx * dx + dy * dy) * scale * scale / 0.0025f;
                     float e = MathF.Exp(-d2);
-                    g += 1.6f * MathF.Exp(-d2 * 0.25f) * MathF.Sign(dy);
+                    // the rings swell round the knot into closed ovals
+                    g += 1.4f * MathF.Exp(-d2 * 0.3f);
                     knotDark = MathF.Max(knotDark, e);
                 }
-                float ring = 0.5f + 0.5f * MathF.Sin(g * MathF.Tau);
-                ring = ring * ring * ring;
+                // growth rings: pale early wood darkening to a thin band of late wood, then a sharp edge
+                float phase = g - MathF.Floor(g);
+                float ring = phase * phase * phase * phase;
+                ring = MathF.Min(1, ring * 1.15f) * (1 - MathF.Max(0, phase - 0.93f) * 10);
                 float f = fibre.At(u, v);
-                float t = 0.55f * ring + k.Fibre * (f - 0.5f) + 0.25f * (n - 0.5f) + 0.2f;
+                float pores = fine.At(u, v);
+                float t = 0.5f * ring + k.Fibre * (f - 0.5f) + 0.18f * (pores - 0.5f) + 0.25f * (n - 0.5f) + 0.22f;
                 t = Math.Clamp(t + 0.6f * knotDark, 0, 1);
                 float tint = plankTint[plank];
                 // plank seams and one butt joint per plank
                 float shade = 1;
-                if (k.Planks > 0)
+                if (planks > 0)
                 {
-                    float edge = MathF.Min(inPlank, 1 - inPlank) * T / k.Planks;
+                    float edge = MathF.Min(inPlank, 1 - inPlank) * T / planks;
                     if (edge < 1.5f) shade *= 0.55f + 0.3f * edge / 1.5f;
                     else if (edge < 4) shade *= 0.93f + 0.07f * (edge - 1.5f) / 2.5f;
                     float jd = MathF.Abs(Wrap(u - plankJoint[plank])) * T;
@@ -116,7 +129,7 @@ public static class Woods
                 px[i + 2] = Channel(light.Blue, dark.Blue, t, tint * shade);
                 px[i + 3] = 255;
             }
-        }
+        });
         return pic;
     }
 

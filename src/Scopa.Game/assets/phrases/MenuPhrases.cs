@@ -27,12 +27,7 @@ public static class MenuPhrases
         new("menu_share", "Share", "Condividi", "Compartir", "Compartilhar"),
         new("menu_rate", "Rate the game", "Valuta il gioco", "Valora el juego", "Avalie o jogo"),
         new("menu_quit", "Quit", "Esci", "Salir", "Sair"),
-        new("menu_close", "Close", "Chiudi", "Cerrar", "Fechar"),
-        new("menu_back", "Back", "Indietro", "Atrás", "Voltar"),
         new("menu_ok", "OK", "OK", "Aceptar", "OK"),
-        new("menu_coins", "Coins", "Monete", "Monedas", "Moedas"),
-        new("menu_hello", "Hello, {0}!", "Ciao, {0}!", "¡Hola, {0}!", "Olá, {0}!"),
-        new("menu_hello_guest", "Welcome to the table!", "Benvenuto al tavolo!", "¡Bienvenido a la mesa!", "Bem-vindo à mesa!"),
         new("menu_share_copied", "Link copied: paste it to a friend!", "Link copiato: incollalo a un amico!", "Enlace copiado: ¡pégalo a un amigo!", "Link copiado: cole para um amigo!"),
 
         // Settings
@@ -78,12 +73,6 @@ public static class MenuPhrases
         new("results_delete", "Delete all", "Cancella tutto", "Borrar todo", "Apagar tudo"),
         new("results_empty", "No matches yet: your results will appear here.", "Ancora nessuna partita: qui vedrai i tuoi risultati.", "Aún no hay partidas: aquí verás tus resultados.", "Nenhuma partida ainda: seus resultados aparecerão aqui."),
         new("results_you", "You", "Tu", "Tú", "Você"),
-        new("results_win", "Win", "Vittoria", "Victoria", "Vitória"),
-        new("results_loss", "Loss", "Sconfitta", "Derrota", "Derrota"),
-        new("results_draw", "Draw", "Pareggio", "Empate", "Empate"),
-        new("results_timeout", "Out of time", "Tempo scaduto", "Tiempo agotado", "Tempo esgotado"),
-        new("results_partner", "with {0}", "con {0}", "con {0}", "com {0}"),
-        new("results_against", "against {0} and {1}", "contro {0} e {1}", "contra {0} y {1}", "contra {0} e {1}"),
 
         // Notifications warning
         new("warn_title", "Notifications are off", "Notifiche disattivate", "Avisos desactivados", "Avisos desativados"),

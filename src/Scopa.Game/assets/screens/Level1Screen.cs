@@ -73,14 +73,27 @@ public static class Level1Screen
         var ti = timer.AddComponent<Image>();
         ti.Color = Ivory;
         ti.ShadowColor = Shadow;
+        ti.BlocksHits = false;
         var timerText = LabelNode(timer, "tempo", "", Ink, true, HorizontalAlign.Center);
         timerText.Stretch();
+        timer.AddComponent(new timer_game_script { textMesh = timerText, gameController = gm });
+        timer.Scale = Vector2.Zero;
         gm.timer_display = timer;
 
         // Buttons.
-        gm.abandon_button = MakeButton(table, "btn_abbandona", "✕", Danger, Color.White, gm.btn_abbandona_gioco_rosso_cliccked);
-        gm.music_btn = MakeButton(table, "music_btn", "Music: on", Ivory, Ink, gm.music_btn_click);
-        gm.button_msg = MakeButton(table, "button_msg", "Chat", Ivory, Ink, gm.write_button_clicked);
+        gm.abandon_button = MakeButton(gm.panel_giocatore, "btn_abbandona", "×", Danger, Color.White, gm.btn_abbandona_gioco_rosso_cliccked);
+        gm.music_btn = MakeButton(gm.panel_giocatore, "music_btn", "", Ivory, Ink, gm.music_btn_click);
+        var icon = Child(gm.music_btn, "icon");
+        foreach (var part in new[] { "head", "stem", "flag" })
+        {
+            var pi = Child(icon, part).AddComponent<Image>();
+            pi.Color = Ink;
+            pi.BlocksHits = false;
+        }
+        var barImg = Child(icon, "bar").AddComponent<Image>();
+        barImg.Color = Danger;
+        barImg.BlocksHits = false;
+        gm.button_msg = MakeButton(gm.panel_giocatore, "button_msg", "•••", Ivory, Ink, gm.write_button_clicked);
 
         // Bubble frames.
         gm.fumetto_sud = Child(table, "fumetto_sud");
@@ -97,6 +110,8 @@ public static class Level1Screen
         var bi = banner.AddComponent<Image>();
         bi.Color = new Color(20, 16, 12, 200);
         bi.ShadowColor = Shadow;
+        // Notices never stand between the player and the table.
+        bi.BlocksHits = false;
         var bt = LabelNode(banner, "testo", "SCOPA!", Gold, true, HorizontalAlign.Center);
         bt.Stretch();
         banner.SetActive(false);
@@ -108,6 +123,7 @@ public static class Level1Screen
         var wi = warn.AddComponent<Image>();
         wi.Color = Ivory.WithAlpha(240);
         wi.ShadowColor = Shadow;
+        wi.BlocksHits = false;
         var wt = LabelNode(warn, "testo", "", Ink, false, HorizontalAlign.Center);
         wt.Stretch();
         var sign = LabelNode(warn, "uscita", "…", Danger, true, HorizontalAlign.Right);
@@ -148,8 +164,7 @@ public static class Level1Screen
         coin.Pivot = Center;
         var coinImg = coin.AddComponent<Image>();
         coinImg.Color = Gold;
-        var coinText = LabelNode(coin, "piu_dieci", "+10", Ink, true, HorizontalAlign.Center);
-        coinText.Stretch();
+        coinImg.PreserveAspect = true;
         coin.AddComponent<coin_script>();
         gm.moneta = coin;
         gm.esci_button = MakeButton(card, "esci_button", "OK", Accent, Color.White, gm.esci_gioco_da_punteggiPanel);
@@ -170,79 +185,81 @@ public static class Level1Screen
         float small = MathF.Max(14, MathF.Round(H * 0.019f));
         float sudH = MathF.Ceiling(ch * 1.3f) + 2 * m;
         float nordH = ch + 2 * m;
-        float btn = MathF.Max(32, MathF.Round(H * 0.05f));
+        float btn = Math.Clamp(MathF.Round(H * 0.062f), 36, 72);
         float colW = ch + 2 * m + (H <= 1280 ? 70 : 0);
+        float rowW = W - 2 * side - 2 * m;
 
-        // Hands.
-        Place(gm.carte_mano_giocatore_tavolo, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(W - 2 * side - 2 * m, sudH));
-        Place(gm.carte_mano_nord_tavolo, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(W - 2 * side - 2 * m, nordH));
-        float colBottom = sudH + 2 * m + btn + m, colTop = H - nordH - 2 * m - body * 2.6f;
-        float colH = MathF.Max(ch, colTop - colBottom);
+        // Hands: sud's row at the bottom, nord's at the top, both between the corner panels; in the four-player
+        // game ovest's and est's columns stand at the sides between the two rows.
+        Place(gm.carte_mano_giocatore_tavolo, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(rowW, sudH));
+        Place(gm.carte_mano_nord_tavolo, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(rowW, nordH));
+        float colBottom = sudH + 2 * m, colTop = H - nordH - 2 * m;
+        float colH = MathF.Max(cw, colTop - colBottom);
         Place(gm.carte_mano_ovest_tavolo, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, colBottom), new Vector2(colW, colH));
         Place(gm.carte_mano_est_tavolo, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-m, colBottom), new Vector2(colW, colH));
 
-        // The table area: between the hands, and between the side columns.
+        // The table area: between the two rows, and between the side columns (or the corner panels).
         var area = gm.carte_in_terra_tavolo;
         area.SetAnchors(Vector2.Zero, Vector2.One);
         float left = four ? colW + 2 * m : side + m;
         area.SetOffsets(new Vector2(left, sudH + 2 * m), new Vector2(-left, -(nordH + 2 * m)));
-        if (area.GetComponent<Image>() is { } felt) felt.CornerRadius = MathF.Round(ch * 0.18f);
+        if (area.GetComponent<Image>() is { } felt) felt.CornerRadius = MathF.Round(MathF.Min(ch * 0.18f, area.Size.Y * 0.2f));
 
-        // Piles.
+        // Piles: the sud side's bottom right; the other side's top right (two players) or top left, turned (four).
         var pileSize = new Vector2(cw, ch);
         var sudPile = new Vector2(-side / 2, m + sudH / 2);
-        Place(gm.mazzetto_giocatore, new Vector2(1, 0), new Vector2(0.5f, 0.5f), sudPile, pileSize);
-        Place(gm.pile_slot_giocatore, new Vector2(1, 0), new Vector2(0.5f, 0.5f), sudPile, pileSize + new Vector2(12, 12));
+        Place(gm.mazzetto_giocatore, new Vector2(1, 0), Center, sudPile, pileSize);
+        Place(gm.pile_slot_giocatore, new Vector2(1, 0), Center, sudPile, pileSize + new Vector2(10, 10));
         var nordPileAnchor = four ? new Vector2(0, 1) : new Vector2(1, 1);
         var nordPile = four ? new Vector2(side / 2, -(m + nordH / 2)) : new Vector2(-side / 2, -(m + nordH / 2));
-        Place(gm.mazzetto_nord, nordPileAnchor, new Vector2(0.5f, 0.5f), nordPile, pileSize);
-        Place(gm.pile_slot_nord, nordPileAnchor, new Vector2(0.5f, 0.5f), nordPile, pileSize + new Vector2(12, 12));
+        Place(gm.mazzetto_nord, nordPileAnchor, Center, nordPile, pileSize);
+        Place(gm.pile_slot_nord, nordPileAnchor, Center, nordPile, pileSize + new Vector2(10, 10));
         gm.mazzetto_nord.Rotation = four ? 90 : 0;
         gm.pile_slot_nord.Rotation = four ? 90 : 0;
 
-        // Seat panels.
+        // Seat panels: sud bottom left (with the buttons), nord top left (two players) or top right (four),
+        // ovest's and est's name plates on top of their columns.
         float panelW = side - 2 * m;
-        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), new Vector2(panelW, sudH), body, small);
+        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), new Vector2(panelW, sudH), body, small, buttonRow: btn + m);
         if (four)
             PlacePanel(gm.panel_giocatore_nord, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-m, -m), new Vector2(panelW, nordH), body, small);
         else
             PlacePanel(gm.panel_giocatore_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(m, -m), new Vector2(panelW, nordH), body, small);
-        var nameSize = new Vector2(MathF.Max(colW, panelW), body * 2.4f);
-        PlacePanel(gm.panel_giocatore_ovest, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, colBottom + colH + m / 2), nameSize, body, small, compact: true);
-        PlacePanel(gm.panel_giocatore_est, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-m, colBottom + colH + m / 2), nameSize, body, small, compact: true);
-        Place(gm.data, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), new Vector2(panelW - 2 * m, small * 1.4f));
+        var plate = new Vector2(MathF.Min(colW, panelW + m), MathF.Max(small * 2.2f, 30));
+        PlacePanel(gm.panel_giocatore_ovest, new Vector2(0, 0), new Vector2(0, 1), new Vector2(m, colTop), plate, body, small, compact: true);
+        PlacePanel(gm.panel_giocatore_est, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-m, colTop), plate, body, small, compact: true);
         gm.data.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         gm.data.Pivot = new Vector2(0.5f, 0);
         gm.data.SetOffsets(new Vector2(m, m * 0.5f), new Vector2(-m, m * 0.5f + small * 1.4f));
         SetFont(gm.data, small);
 
-        // Timer: a round badge by sud's panel, over the table's corner.
-        float ts = MathF.Max(44, MathF.Round(H * 0.07f));
-        Place(gm.timer_display, new Vector2(0, 0), new Vector2(0.5f, 0.5f), new Vector2(side + m + ts / 2, sudH + 2 * m + ts / 2 + m), new Vector2(ts, ts));
+        // Buttons along the bottom of sud's panel.
+        float bx = 2 * m, by = 2 * m;
+        PlaceButton(gm.abandon_button, new Vector2(bx, by), new Vector2(btn, btn), body);
+        PlaceButton(gm.music_btn, new Vector2(bx + btn + m, by), new Vector2(btn, btn), body);
+        PlaceButton(gm.button_msg, new Vector2(bx + 2 * (btn + m), by), new Vector2(btn, btn), body);
+        ArrangeMusicIcon(gm.music_btn, btn);
+
+        // Timer: a round badge on the upper right corner of sud's panel.
+        float ts = Math.Clamp(MathF.Round(H * 0.075f), 40, 110);
+        Place(gm.timer_display, new Vector2(0, 0), Center, new Vector2(m + panelW - ts * 0.15f, m + sudH - ts * 0.15f), new Vector2(ts, ts));
         if (gm.timer_display.GetComponent<Image>() is { } tImg) tImg.CornerRadius = ts / 2;
         SetFont(gm.timer_display.GetChild(0), MathF.Max(14, ts * 0.42f));
 
-        // Buttons: a row above sud's panel.
-        float bw = (panelW - 2 * m) / 3;
-        float by = sudH + 2 * m;
-        PlaceButton(gm.abandon_button, new Vector2(m, by), new Vector2(btn, btn), small);
-        PlaceButton(gm.music_btn, new Vector2(m + btn + m, by), new Vector2(MathF.Max(btn, panelW - 2 * btn - 2 * m), btn), small);
-        PlaceButton(gm.button_msg, new Vector2(m + panelW - btn * 1.6f + m, by), new Vector2(btn * 1.6f, btn), small);
-        gm.music_btn.SizeDelta = new Vector2(MathF.Max(btn, panelW - btn * 2.6f - 2 * m), btn);
-        _ = bw;
-
-        // Bubble frames near each seat.
-        Place(gm.fumetto_sud, new Vector2(0, 0), new Vector2(0, 0), new Vector2(side + m, sudH + 2 * m), new Vector2(MathF.Min(360, W * 0.3f), body * 3));
-        Place(gm.fumetto_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(side + m, -(nordH + 2 * m)), new Vector2(MathF.Min(360, W * 0.3f), body * 3));
-        Place(gm.fumetto_ovest, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(colW + 2 * m, 0), new Vector2(MathF.Min(320, W * 0.25f), body * 3));
-        Place(gm.fumetto_est, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(colW + 2 * m), 0), new Vector2(MathF.Min(320, W * 0.25f), body * 3));
+        // Bubble frames beside each seat.
+        float bw = MathF.Min(360, W * 0.3f), bh = MathF.Max(44, body * 2.8f);
+        Place(gm.fumetto_sud, new Vector2(0, 0), new Vector2(0, 0), new Vector2(side + m, sudH + 2 * m), new Vector2(bw, bh));
+        Place(gm.fumetto_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(side + m, -(nordH + 2 * m)), new Vector2(bw, bh));
+        Place(gm.fumetto_ovest, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(colW + 2 * m, 0), new Vector2(MathF.Min(320, W * 0.25f), bh));
+        Place(gm.fumetto_est, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(colW + 2 * m), 0), new Vector2(MathF.Min(320, W * 0.25f), bh));
 
         // Banner and message strip, over the table area.
-        float bannerW = MathF.Min(W * 0.5f, 640), bannerH = MathF.Max(60, H * 0.13f);
-        Place(gm.scopa_scritta, Center, Center, new Vector2(0, (sudH - nordH) / 2), new Vector2(bannerW, bannerH));
+        float tableMid = (sudH + 2 * m + H - nordH - 2 * m) / 2 - H / 2;
+        float bannerW = MathF.Min(W * 0.5f, 640), bannerH = Math.Clamp(H * 0.13f, 56, 240);
+        Place(gm.scopa_scritta, Center, Center, new Vector2(0, tableMid), new Vector2(bannerW, bannerH));
         if (gm.scopa_scritta.GetComponent<Image>() is { } bImg) bImg.CornerRadius = bannerH / 2;
         SetFont(gm.scopa_scritta.GetChild(0), bannerH * 0.55f);
-        float warnW = MathF.Min(W - 2 * side - 2 * m, 900), warnH = MathF.Max(44, body * 2.4f);
+        float warnW = MathF.Min(W - 2 * left - 2 * m, 900), warnH = MathF.Max(40, body * 2.2f);
         Place(gm.panel_warning, new Vector2(0.5f, 1), Center, new Vector2(0, -(nordH + 2 * m + warnH / 2 + m)), new Vector2(warnW, warnH));
         if (gm.panel_warning.GetComponent<Image>() is { } wImg) wImg.CornerRadius = warnH / 2;
         SetFont(gm.panel_warning.GetChild(0), body);
@@ -251,6 +268,27 @@ public static class Level1Screen
         gm.panel_warning.GetChild(1).SetOffsets(new Vector2(body, 0), new Vector2(-body * 0.8f, 0));
 
         ArrangeResults(gm, W, H, body, small);
+    }
+
+    /// <summary>The music button's note, drawn from shapes, and the bar across it while the music is off.</summary>
+    static void ArrangeMusicIcon(Node button, float size)
+    {
+        var icon = button.Find("icon");
+        if (icon is null) return;
+        icon.SetAnchors(Center, Center);
+        icon.SizeDelta = new Vector2(size * 0.6f, size * 0.6f);
+        icon.AnchoredPosition = Vector2.Zero;
+        float u = size * 0.6f;
+        Box(icon.Find("head")!, u * 0.1f, u * 0.62f, u * 0.36f, u * 0.3f);
+        icon.Find("head")!.GetComponent<Image>()!.CornerRadius = u * 0.15f;
+        Box(icon.Find("stem")!, u * 0.38f, u * 0.08f, u * 0.08f, u * 0.7f);
+        Box(icon.Find("flag")!, u * 0.38f, u * 0.08f, u * 0.36f, u * 0.12f);
+        var bar = icon.Find("bar")!;
+        bar.SetAnchors(Center, Center);
+        bar.Pivot = Center;
+        bar.SizeDelta = new Vector2(u * 1.15f, MathF.Max(3, u * 0.09f));
+        bar.AnchoredPosition = Vector2.Zero;
+        bar.Rotation = 45;
     }
 
     static void ArrangeResults(GameManager gm, float W, float H, float body, float small)
@@ -296,8 +334,16 @@ public static class Level1Screen
         gm.moneta.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         gm.moneta.SizeDelta = new Vector2(coin, coin);
         gm.moneta.AnchoredPosition = new Vector2(-pad - coin / 2, -pad - coin / 2);
-        if (gm.moneta.GetComponent<Image>() is { } ci) ci.CornerRadius = coin / 2;
-        SetFont(gm.moneta.GetChild(0), coin * 0.34f);
+        if (gm.moneta.GetComponent<Image>() is { } ci)
+        {
+            ci.CornerRadius = coin / 2;
+            try
+            {
+                ci.Picture = Scopa.Game.Assets.Art.GamePictures.Coin((int)coin);
+                ci.Color = Color.White;
+            }
+            catch (Exception) { ci.Picture = null; }
+        }
         gm.esci_button.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         gm.esci_button.Pivot = new Vector2(0.5f, 0);
         gm.esci_button.SizeDelta = new Vector2(MathF.Max(160, w * 0.3f), btn);
@@ -346,6 +392,7 @@ public static class Level1Screen
         var img = n.AddComponent<Image>();
         img.Color = Color.Transparent;
         img.BlocksHits = false;
+        img.CornerRadius = 14;
         LayoutGroup g = row ? n.AddComponent<RowLayout>() : n.AddComponent<ColumnLayout>();
         g.ChildAlignment = ChildAlignment.MiddleCenter;
         return n;
@@ -356,6 +403,7 @@ public static class Level1Screen
         var n = Child(table, name);
         var img = n.AddComponent<Image>();
         img.Color = new Color(0, 0, 0, 40);
+        img.CornerRadius = 10;
         img.BlocksHits = false;
         return n;
     }
@@ -374,11 +422,13 @@ public static class Level1Screen
         var initial = LabelNode(avatar, "initial", "", Color.White, true, HorizontalAlign.Center);
         initial.Stretch();
         label = LabelNode(p, "nome", "", Ink, true, HorizontalAlign.Left);
+        // A handle is one word: it shrinks to fit rather than breaking.
+        label.GetComponent<Label>()!.WordWrap = false;
         info = LabelNode(p, "info", "", Accent, true, HorizontalAlign.Left);
         return p;
     }
 
-    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false)
+    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0)
     {
         Place(p, anchor, pivot, pos, size);
         if (p.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(10, body * 0.6f);
@@ -388,22 +438,23 @@ public static class Level1Screen
         var info = p.Find("info")!;
         if (compact)
         {
-            float a = size.Y - 2 * pad;
-            Box(avatar, pad, pad, a, a);
-            avatar.GetComponent<Image>()!.CornerRadius = a / 2;
-            SetFont(avatar.GetChild(0), MathF.Max(14, a * 0.38f));
-            Box(name, pad * 2 + a, pad, size.X - a - pad * 3, a);
-            SetFont(name, body);
+            // A name plate: the name alone, centred.
+            avatar.SetActive(false);
+            Box(name, pad, 0, size.X - 2 * pad, size.Y);
+            name.GetComponent<Label>()!.HorizontalAlign = HorizontalAlign.Center;
+            SetFont(name, small);
             info.SetActive(false);
             return;
         }
-        float av = MathF.Min(size.Y * 0.46f, size.X * 0.34f);
+        float usable = size.Y - buttonRow;
+        float av = MathF.Min(usable * 0.5f, size.X * 0.34f);
         Box(avatar, pad, pad, av, av);
         avatar.GetComponent<Image>()!.CornerRadius = av / 2;
         SetFont(avatar.GetChild(0), MathF.Max(14, av * 0.36f));
         Box(name, pad * 2 + av, pad, size.X - av - pad * 3, av);
         SetFont(name, body);
-        Box(info, pad, pad * 2 + av, size.X - 2 * pad, MathF.Max(small * 1.4f, size.Y - av - small * 1.6f - pad * 3));
+        float infoH = MathF.Max(small * 1.4f, usable - av - pad * 3 - (buttonRow > 0 ? 0 : small * 1.4f));
+        Box(info, pad, pad * 2 + av, size.X - 2 * pad, infoH);
         SetFont(info, body);
     }
 

@@ -70,6 +70,21 @@ public static partial class MenuScene
             BuildWarning();
             BuildSlides();
             BuildToast();
+            root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
+        }
+
+        /// <summary>Escape closes the panel on top, as its close button would; a panel without one stays.</summary>
+        private bool CloseTopPanel()
+        {
+            for (int i = root.ChildCount - 1; i >= 0; i--)
+            {
+                var panel = root.GetChild(i);
+                if (!panel.ActiveSelf || panel.GetComponent<PopIn>() is null) continue;
+                if (panel.Find("Card/Close") is not { ActiveSelf: true } close) return false;
+                close.GetComponent<Button>()?.OnClick.Invoke();
+                return true;
+            }
+            return false;
         }
 
         // ------------------------------------------------------------------ background
@@ -151,6 +166,11 @@ public static partial class MenuScene
                 if (g.Node.GetComponentInChildren<Label>(true) is { } l) l.Color = Theme.InkOnTable;
             }
 
+            // Neighbouring buttons share one text size, whatever the language.
+            ui.SameSize(menu, TextRole.Button, [two, four]);
+            ui.SameSize(column, TextRole.Button, _menuButtons);
+            ui.SameSize(r5, TextRole.Button, [share, rate, quit]);
+
             BuildCoinChip();
         }
 
@@ -178,16 +198,20 @@ public static partial class MenuScene
             return inner;
         }
 
+        private readonly List<Button> _menuButtons = [];
+
         private void OnlineButton(Node row, string name, string key, Func<Node?> panel)
         {
             var b = ui.Button(row, name, key, ButtonStyle.Secondary, () => OpenOnline(panel()));
             UiKit.Flex(b.Node);
+            _menuButtons.Add(b);
         }
 
         private void PanelButton(Node row, string name, string key, Func<Node?> panel)
         {
             var b = ui.Button(row, name, key, ButtonStyle.Secondary, () => UiKit.Show(panel()));
             UiKit.Flex(b.Node);
+            _menuButtons.Add(b);
         }
 
         private void OpenOnline(Node? panel) => UiKit.Show(panel ?? view.panel_online);
@@ -244,6 +268,31 @@ public static partial class MenuScene
             });
             holder.SetActive(false);
         }
+    }
+}
+
+/// <summary>The menu's keys: Escape closes the panel on top.</summary>
+public sealed class MenuKeys : Component
+{
+    public Func<bool>? Escape { get; set; }
+
+    private EngineHost? _host;
+
+    protected override void OnEnable()
+    {
+        _host = Host;
+        _host.Input.KeyDown += OnKey;
+    }
+
+    protected override void OnDisable()
+    {
+        _host?.Input.KeyDown -= OnKey;
+        _host = null;
+    }
+
+    private void OnKey(Scopa.Engine.Input.InputEvent e)
+    {
+        if (e.Key == Scopa.Engine.Input.Key.Escape) Escape?.Invoke();
     }
 }
 

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Widgets;
+using Scopa.Game;
+
+namespace Scopa.Game.Tests.Game;
+
+/// <summary>The table's shape: sizes, spacing, backgrounds, the music switch and what stays inside the window.</summary>
+public sealed class TableLayoutTests
+{
+    [Theory]
+    [InlineData(2160, 192, 328)]
+    [InlineData(1440, 160, 274)]
+    [InlineData(1439, 100, 170)]
+    [InlineData(801, 100, 170)]
+    [InlineData(800, 72, 123)]
+    public void Card_size_follows_the_screen_height(float height, float w, float h) =>
+        Assert.Equal((w, h), TableMetrics.CardSize(height));
+
+    [Theory]
+    [InlineData(600, 10, 100, -40)]
+    [InlineData(600, 3, 100, -30)]
+    [InlineData(600, 6, 100, -30)]
+    public void Row_spacing_fits_the_hand_with_at_least_thirty_units_of_overlap(float width, int n, float w, float expected) =>
+        Assert.Equal(expected, TableMetrics.RowSpacing(width, n, w));
+
+    [Fact]
+    public void A_crowded_table_takes_the_last_spot_drawn()
+    {
+        var occupied = new List<Vector2>();
+        for (int x = -300; x <= 300; x += 20)
+            for (int y = -200; y <= 200; y += 20) occupied.Add(new Vector2(x, y));
+        var expected = new Random(9);
+        Vector2 last = default;
+        for (int i = 0; i <= 40; i++) last = new Vector2(-250 + (float)expected.NextDouble() * 500, -150 + (float)expected.NextDouble() * 300);
+        var spot = TableMetrics.DiscardSpot(new Vector2(300, 200), occupied, 123, new Random(9));
+        Assert.Equal(last, spot);
+    }
+
+    [Fact]
+    public void A_spot_stays_inside_the_half_size_and_clear_of_other_cards()
+    {
+        var rng = new Random(3);
+        var occupied = new List<Vector2> { Vector2.Zero };
+        for (int i = 0; i < 200; i++)
+        {
+            var spot = TableMetrics.DiscardSpot(new Vector2(400, 250), occupied, 100, rng);
+            Assert.InRange(spot.X, -350, 350);
+            Assert.InRange(spot.Y, -200, 200);
+            Assert.False(MathF.Abs(spot.X) < 100 && MathF.Abs(spot.Y) < 100);
+        }
+    }
+
+    [Fact]
+    public void Sud_row_spacing_on_screen_follows_the_formula()
+    {
+        using var f = new GameFixture("computer2", seed: 11);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn());
+        var g = f.Game;
+        var row = g.carte_mano_giocatore_tavolo.GetComponent<Scopa.Engine.Layout.LayoutGroup>()!;
+        float expected = TableMetrics.RowSpacing(g.carte_mano_giocatore_tavolo.Size.X, 10, g.dimensione_carte().Width);
+        Assert.Equal(expected, row.Spacing);
+        // An empty hand is left alone.
+        float before = row.Spacing;
+        foreach (var c in g.carte_mano_giocatore_tavolo.Children.ToArray()) { c.SetParent(null); c.Destroy(); }
+        g.rimodulo_spazio(null);
+        Assert.Equal(before, row.Spacing);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(9, true)]
+    public void The_stored_background_paints_the_table_and_the_idle_hand_areas(int choice, bool wood)
+    {
+        using var f = new GameFixture("computer2", seed: 11, beforeStart: s => s.SetInt("sfondo_lastSelected", choice));
+        f.WaitForDeal();
+        var g = f.Game;
+        Assert.Equal(choice, g.BackgroundIndex);
+        if (wood) Assert.Equal(Scopa.Engine.Rendering.Color.Transparent, g.colore_sfondo);
+        else Assert.Equal(GameManager.PlainTableColors[2], g.colore_sfondo);
+        var background = g.tavolo_verde.GetComponent<Image>()!;
+        if (wood) Assert.True(background.Picture is not null || background.Color == TableLook.WoodFallback(5));
+        else
+        {
+            Assert.Null(background.Picture);
+            Assert.Equal(GameManager.PlainTableColors[2], background.Color);
+        }
+        int idle = g.HighlightedSeat == 1 ? 3 : 1;
+        Assert.Equal(g.colore_sfondo, g.HandArea(idle).GetComponent<Image>()!.Color);
+        Assert.Equal(GameManager.HighlightColor, g.HandArea(g.HighlightedSeat).GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
+    public void The_music_button_toggles_for_this_match_only()
+    {
+        using var f = new GameFixture("computer2", seed: 11, beforeStart: s => s.SetInt("ToggleValueMusic", 1));
+        f.WaitForDeal();
+        var g = f.Game;
+        Assert.True(g.UseMusic);
+        f.Host.Click(g.music_btn);
+        Assert.False(g.UseMusic);
+        Assert.True(g.music_btn.FindDescendant("bar")!.ActiveSelf);
+        f.Host.Click(g.music_btn);
+        Assert.True(g.UseMusic);
+        Assert.False(g.music_btn.FindDescendant("bar")!.ActiveSelf);
+        Assert.Equal(1, f.Settings.GetInt("ToggleValueMusic"));
+    }
+
+    [Fact]
+    public void No_banner_leaves_the_layout_alone_and_a_bottom_banner_lifts_the_table()
+    {
+        using var f = new GameFixture("computer2", seed: 11);
+        var g = f.Game;
+        var before = g.tavolo_verde.OffsetMin;
+        g.admb_adjust(0, 0);
+        Assert.Equal(before, g.tavolo_verde.OffsetMin);
+        g.admb_adjust(50, 0);
+        Assert.Equal(new Vector2(0, 50), g.tavolo_verde.OffsetMin);
+    }
+
+    static IEnumerable<Node> Visible(Node root)
+    {
+        foreach (var n in root.Descendants(n => n.ActiveInHierarchy))
+        {
+            if (n.Tag == GameManager.CardTag) yield return n;
+            else if (n.GetComponent<Label>() is { } l && l.Text.Length > 0 && n.Scale != Vector2.Zero) yield return n;
+        }
+    }
+
+    [Theory]
+    [InlineData("computer2", 800, 480)]
+    [InlineData("computer4", 800, 480)]
+    [InlineData("computer2", 1280, 720)]
+    [InlineData("computer4", 1920, 1080)]
+    [InlineData("computer2", 3840, 2160)]
+    [InlineData("computer4", 3840, 2160)]
+    public void No_card_or_label_leaves_the_window_during_a_whole_match(string play, int width, int height)
+    {
+        using var f = new GameFixture(play, width, height, seed: 6, autoplay: true);
+        var bounds = new Scopa.Engine.Rendering.Rect(-1, -1, width + 2, height + 2);
+        int checks = 0;
+        while (f.Game.Result is null && f.Host.Clock.Time < 400)
+        {
+            f.Host.AdvanceFrames(7);
+            f.Host.RunLayout();
+            foreach (var n in Visible(f.Game.can))
+            {
+                var r = n.ScreenRect;
+                Assert.True(r.X >= bounds.X && r.Y >= bounds.Y && r.XMax <= bounds.XMax && r.YMax <= bounds.YMax,
+                    $"{n.Path} at {r} leaves the {width}x{height} window at {f.Host.Clock.Time:F2} s");
+            }
+            checks++;
+        }
+        Assert.NotNull(f.Game.Result);
+        Assert.True(checks > 100);
+    }
+}
