@@ -69,5 +69,6 @@ public static partial class ScopaApp
     {
         CardLook.FaceSource ??= static (art, index, w, h) => DeckArts.Get(art).Face(index, w, h);
         CardLook.BackSource ??= static (art, w, h) => DeckArts.Get(art).Back(w, h);
+        TableLook.WoodSource ??= static (index, w, h) => Woods.Fill(index, w, h);
     }
 }

@@ -89,7 +89,12 @@ public class EngineHost : IGameLoop
         if (s == ScreenSize) return;
         ScreenSize = s;
         Root.ForceDirty();
+        try { Resized?.Invoke(s); }
+        catch (Exception ex) { _log.LogError(ex, "a resize handler failed"); }
     }
+
+    /// <summary>Raised with the new window size (pixels) after it changed.</summary>
+    public event Action<Vector2>? Resized;
 
     public void PushInput(in InputEvent e) => _input.Enqueue(e);
 
@@ -123,7 +128,9 @@ public class EngineHost : IGameLoop
                 var c = _updating[i];
                 if (c is null || !c.EnableCalled) continue;
                 if (!c.Started) { c.Started = true; Guard(c, "Start", c.Start); if (!c.EnableCalled) continue; }
-                Guard(c, "Update", c.Update);
+                // Called directly (no delegate): this loop runs for every component every frame.
+                try { c.Update(); }
+                catch (Exception ex) { ReportError(c, "Update", ex); }
             }
             Scheduler.RunCoroutines();
             Scheduler.RunTicks();
@@ -133,12 +140,14 @@ public class EngineHost : IGameLoop
             {
                 var c = _updating[i];
                 if (c is null || !c.EnableCalled || !c.Started) continue;
-                Guard(c, "LateUpdate", c.LateUpdate);
+                try { c.LateUpdate(); }
+                catch (Exception ex) { ReportError(c, "LateUpdate", ex); }
             }
             CompactUpdating();
             RunLayout();
             Scheduler.RunEndOfFrame();
-            FrameEnded?.Invoke();
+            try { FrameEnded?.Invoke(); }
+            catch (Exception ex) { _log.LogError(ex, "an end-of-frame handler failed"); }
         }
         finally
         {

@@ -181,7 +181,10 @@ public sealed partial class GameManager
     {
         var size = Host.ScreenSize;
         if (size == arrangedFor) return;
+        bool resized = arrangedFor != Vector2.Zero;
         arrangedFor = size;
+        if (resized && BackgroundIndex is >= 4 and <= 14 && tavolo_verde.GetComponent<Image>() is { } bg)
+            bg.Picture = TableLook.Wood(BackgroundIndex - 4, (int)size.X, (int)size.Y) ?? bg.Picture;
         Level1Screen.Arrange(this, size, arranged ? arrangedFour : numero_di_giocatori_totali == 4);
         var (w, h) = dimensione_carte();
         foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo, carte_mano_est_tavolo, carte_mano_ovest_tavolo, carte_in_terra_tavolo, mazzetto_giocatore, mazzetto_nord, tavolo_verde })

@@ -7,6 +7,9 @@ using Scopa.Engine.Scene;
 using Scopa.Engine.Settings;
 using Scopa.Engine.Widgets;
 using Scopa.Game.Assets;
+using Scopa.Game.Assets.Art;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Storage;
 
 namespace Scopa.Game;
 
@@ -124,18 +127,54 @@ public sealed partial class GameManager
         if (!bubble.IsDestroyed) bubble.Destroy();
     }
 
-    /// <summary>Shows a seat's picture: the computer's for a computer seat, the anonymous user's otherwise.</summary>
+    /// <summary>Shows a seat's picture: the computer's for a computer seat, the anonymous user's otherwise (a
+    /// downloaded picture replaces it when the online layer fetches one).</summary>
     void ShowSeatPicture(Node avatar, string userId, bool computer)
     {
-        if (avatar.FindDescendant("initial") is { } initial) SetText(initial, computer ? "CPU" : "?");
+        int size = (int)MathF.Max(32, MathF.Ceiling(MathF.Max(avatar.Size.X, avatar.Size.Y)));
+        var picture = SafePicture(() => computer ? GamePictures.Computer(size) : GamePictures.AnonymousUser(size));
+        ShowAvatar(avatar, picture, computer ? "CPU" : "?");
     }
 
-    /// <summary>Sud's picture from the local profile file, when there is one.</summary>
+    static void ShowAvatar(Node avatar, Picture? picture, string fallback)
+    {
+        var img = avatar.GetComponent<Image>();
+        if (img is not null && picture is not null)
+        {
+            img.Picture = picture;
+            img.Color = Scopa.Engine.Rendering.Color.White;
+            img.PreserveAspect = true;
+        }
+        if (avatar.FindDescendant("initial") is { } initial)
+        {
+            initial.SetActive(picture is null);
+            if (initial.GetComponent<Label>() is { } l) l.Text = fallback;
+        }
+    }
+
+    static Picture? SafePicture(Func<Picture> make)
+    {
+        try { return make(); }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>Sud's picture from the local profile file, when there is one; the anonymous user's otherwise.</summary>
     public void set_image_avatar_giocatore()
     {
         string name = string.IsNullOrWhiteSpace(playername) ? "Sud" : playername.Trim();
-        if (avatar_giocatore.FindDescendant("initial") is { } initial) SetText(initial, name[..1].ToUpperInvariant());
         if (string.IsNullOrWhiteSpace(playername)) SetText(nome_avatar_giocatore, "Sud");
+        Picture? photo = null;
+        try
+        {
+            if (Node.Host?.Services.TryGet<AppFolders>() is { } folders)
+            {
+                string path = folders.DataPath("profilo", "AvatarPhoto.png");
+                if (File.Exists(path)) photo = Picture.TryDecode(File.ReadAllBytes(path));
+            }
+        }
+        catch (Exception e) { Log($"profile picture not read: {e.Message}"); }
+        int size = (int)MathF.Max(32, MathF.Ceiling(avatar_giocatore.Size.X));
+        ShowAvatar(avatar_giocatore, photo ?? SafePicture(() => GamePictures.AnonymousUser(size)), name[..1].ToUpperInvariant());
     }
 }
 

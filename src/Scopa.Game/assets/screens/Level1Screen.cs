@@ -164,8 +164,7 @@ public static class Level1Screen
         coin.Pivot = Center;
         var coinImg = coin.AddComponent<Image>();
         coinImg.Color = Gold;
-        var coinText = LabelNode(coin, "piu_dieci", "+10", Ink, true, HorizontalAlign.Center);
-        coinText.Stretch();
+        coinImg.PreserveAspect = true;
         coin.AddComponent<coin_script>();
         gm.moneta = coin;
         gm.esci_button = MakeButton(card, "esci_button", "OK", Accent, Color.White, gm.esci_gioco_da_punteggiPanel);
@@ -335,8 +334,16 @@ public static class Level1Screen
         gm.moneta.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         gm.moneta.SizeDelta = new Vector2(coin, coin);
         gm.moneta.AnchoredPosition = new Vector2(-pad - coin / 2, -pad - coin / 2);
-        if (gm.moneta.GetComponent<Image>() is { } ci) ci.CornerRadius = coin / 2;
-        SetFont(gm.moneta.GetChild(0), coin * 0.34f);
+        if (gm.moneta.GetComponent<Image>() is { } ci)
+        {
+            ci.CornerRadius = coin / 2;
+            try
+            {
+                ci.Picture = Scopa.Game.Assets.Art.GamePictures.Coin((int)coin);
+                ci.Color = Color.White;
+            }
+            catch (Exception) { ci.Picture = null; }
+        }
         gm.esci_button.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         gm.esci_button.Pivot = new Vector2(0.5f, 0);
         gm.esci_button.SizeDelta = new Vector2(MathF.Max(160, w * 0.3f), btn);
