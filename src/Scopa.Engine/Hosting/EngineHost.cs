@@ -89,7 +89,12 @@ public class EngineHost : IGameLoop
         if (s == ScreenSize) return;
         ScreenSize = s;
         Root.ForceDirty();
+        try { Resized?.Invoke(s); }
+        catch (Exception ex) { _log.LogError(ex, "a resize handler failed"); }
     }
+
+    /// <summary>Raised with the new window size (pixels) after it changed.</summary>
+    public event Action<Vector2>? Resized;
 
     public void PushInput(in InputEvent e) => _input.Enqueue(e);
 
@@ -141,7 +146,8 @@ public class EngineHost : IGameLoop
             CompactUpdating();
             RunLayout();
             Scheduler.RunEndOfFrame();
-            FrameEnded?.Invoke();
+            try { FrameEnded?.Invoke(); }
+            catch (Exception ex) { _log.LogError(ex, "an end-of-frame handler failed"); }
         }
         finally
         {
