@@ -67,6 +67,8 @@ public class EngineHost : IGameLoop
     /// <summary>Typed services that hang off the host (settings store, localisation, web client …).</summary>
     public ServiceRegistry Services { get; } = new();
     public bool QuitRequested { get; private set; }
+    /// <summary>Longest frame time one <see cref="Update"/> counts (seconds); longer stalls are cut to it.</summary>
+    public double MaxDeltaTime { get; set; } = 0.25;
     /// <summary>Colour behind everything.</summary>
     public Color ClearColor { get; set; } = new(20, 60, 35);
 
@@ -101,6 +103,8 @@ public class EngineHost : IGameLoop
     public void Update(double deltaSeconds)
     {
         if (deltaSeconds < 0 || double.IsNaN(deltaSeconds)) deltaSeconds = 0;
+        // A stalled window (dragged, suspended) resumes with one bounded step instead of a jump.
+        if (deltaSeconds > MaxDeltaTime) deltaSeconds = MaxDeltaTime;
         _inFrame = true;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainLoop);
