@@ -292,6 +292,14 @@ public class EngineHost : IGameLoop
         catch (Exception ex) { ReportError(c, hook, ex); }
     }
 
+    private readonly HashSet<Component> _drawFailures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A drawable that throws is logged once and skipped for that frame (the others still draw).</summary>
+    internal void ReportDrawError(Component c, Exception ex)
+    {
+        if (_drawFailures.Add(c)) ReportError(c, "Draw", ex);
+    }
+
     internal void ReportError(Component? c, string what, Exception ex) =>
         _log.LogError(ex, "{What} of {Component} failed", what, c?.ToString() ?? "?");
 
