@@ -92,7 +92,11 @@ public static class SceneRenderer
         bool visible = Overlaps(node.ScreenRect, ctx.Clip ?? ctx.Screen);
         if (visible)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is IDrawable d && comps[i].EnableCalled) d.Draw(ctx);
+                if (comps[i] is IDrawable d && comps[i].EnableCalled)
+                {
+                    try { d.Draw(ctx); }
+                    catch (Exception ex) { ctx.Host.ReportDrawError(comps[i], ex); }
+                }
 
         var children = node.Children;
         if (children.Count > 0)
@@ -113,7 +117,11 @@ public static class SceneRenderer
         }
         if (visible)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is IOverlayDrawable o && comps[i].EnableCalled) o.DrawOverlay(ctx);
+                if (comps[i] is IOverlayDrawable o && comps[i].EnableCalled)
+                {
+                    try { o.DrawOverlay(ctx); }
+                    catch (Exception ex) { ctx.Host.ReportDrawError(comps[i], ex); }
+                }
         ctx.Alpha = savedAlpha;
     }
 

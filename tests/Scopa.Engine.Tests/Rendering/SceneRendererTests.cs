@@ -39,6 +39,24 @@ public class SceneRendererTests
         Assert.Equal(new Vector2(100, 100), cmds[3].Position);
     }
 
+    private sealed class BrokenDrawable : Component, IDrawable
+    {
+        public int Calls;
+        public void Draw(DrawContext ctx) { Calls++; throw new InvalidOperationException("cannot draw"); }
+    }
+
+    [Fact]
+    public void ADrawableThatThrowsDoesNotStopTheFrame()
+    {
+        var host = new HeadlessHost(800, 600);
+        var can = new Node("can", host.Root).Stretch();
+        var bad = Box(can, "bad", 0, 0, 10, 10, Color.White).AddComponent<BrokenDrawable>();
+        Box(can, "good", 20, 20, 10, 10, Color.Black);
+        Assert.Equal(2, host.RenderFrame().Count);
+        Assert.Equal(2, host.RenderFrame().Count);
+        Assert.Equal(2, bad.Calls);
+    }
+
     [Theory]
     [InlineData(-500f, 0f, false)]   // wholly left of the window
     [InlineData(790f, 0f, true)]     // partly inside
