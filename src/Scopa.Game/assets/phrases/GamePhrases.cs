@@ -36,6 +36,15 @@ public static class GamePhrases
         new("scopa", "ESCOBA", "SCOPA", " ESCOBA", " ESCOBA"),
     ];
 
+    /// <summary>The quick chat lines of the game screen's chat button.</summary>
+    public static readonly IReadOnlyList<Phrase> QuickChat =
+    [
+        new("chat_ciao", "Hi!", "Ciao!", "¡Hola!", "Olá!"),
+        new("chat_bella", "Nice move!", "Bella giocata!", "¡Buena jugada!", "Boa jogada!"),
+        new("chat_fortuna", "Lucky you!", "Che fortuna!", "¡Qué suerte!", "Que sorte!"),
+        new("chat_buona", "Good game!", "Buona partita!", "¡Buena partida!", "Bom jogo!"),
+    ];
+
     /// <summary>The labels of the results panel; the menu's phrase table normally holds them already, and then
     /// its texts are used.</summary>
     public static readonly IReadOnlyList<Phrase> ScoreLabels =
@@ -53,6 +62,8 @@ public static class GamePhrases
         foreach (var p in All)
             if (p.Key == key) return p;
         foreach (var p in ScoreLabels)
+            if (p.Key == key) return p;
+        foreach (var p in QuickChat)
             if (p.Key == key) return p;
         return null;
     }
