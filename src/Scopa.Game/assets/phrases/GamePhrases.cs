@@ -34,6 +34,8 @@ public static class GamePhrases
         // A drawn match: "Empate" is the Spanish and Portuguese word for a tie.
         new("nessun_vincitore", " No winner", " Pareggio", " Empate", " Empate"),
         new("scopa", "ESCOBA", "SCOPA", " ESCOBA", " ESCOBA"),
+        // After the dealer choice: who plays first ("Sud starts").
+        new("inizia", " plays first", " gioca per primo", " juega primero", " joga primeiro"),
     ];
 
     /// <summary>The quick chat lines of the game screen's chat button.</summary>
