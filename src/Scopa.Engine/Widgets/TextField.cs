@@ -12,7 +12,8 @@ public enum TextContentType { Standard, IntegerNumber, Password }
 /// <summary>
 /// A one-line (or multi-line) text entry. A press gives it keyboard focus and places the caret; typed text goes in
 /// through <see cref="CharacterFilter"/> and <see cref="CharacterLimit"/>. Keys: arrows and Home/End move the caret
-/// (with Shift they select), Backspace/Delete, Ctrl+A selects all, Ctrl+C/X/V use the system clipboard, Enter submits
+/// (with Shift they select), Backspace/Delete, Ctrl+A selects all, Ctrl+C/X/V use the system clipboard, Ctrl+Z undoes
+/// and Ctrl+Y (or Ctrl+Shift+Z) redoes typing, Enter submits
 /// (a new line in multi-line fields, where Up/Down move between lines and Ctrl+Enter submits), Escape ends editing. <see cref="OnValueChanged"/>
 /// hears every change of <see cref="Text"/>, <see cref="OnSubmit"/> the Enter, <see cref="OnEndEdit"/> the loss of focus.
 /// The node gets a rounded background, a clipped text area, a text label and a placeholder label when added.
@@ -49,13 +50,14 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
     public Color SelectionColor { get; set; } = new(120, 170, 255, 110);
     public bool IsFocused { get; private set; }
 
+    /// <summary>The text; setting it from code also forgets the undo steps.</summary>
     public string Text
     {
         get => _text;
-        set => SetText(value, notify: true);
+        set { _undo.Clear(); _redo.Clear(); SetText(value, notify: true); }
     }
 
-    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+    public void SetTextWithoutNotify(string value) { _undo.Clear(); _redo.Clear(); SetText(value, notify: false); }
 
     public string Placeholder
     {
@@ -267,6 +269,13 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
             case Key.V when ctrl:
                 if (!ReadOnly) Insert(Host.Platform.GetClipboardText() ?? "");
                 break;
+            case Key.Z when ctrl && !shift:
+                if (!ReadOnly) Restore(_undo, _redo);
+                break;
+            case Key.Y when ctrl:
+            case Key.Z when ctrl && shift:
+                if (!ReadOnly) Restore(_redo, _undo);
+                break;
             case Key.Enter:
                 if (MultiLine && !ctrl) { if (!ReadOnly) Insert("\n"); }
                 else OnSubmit.Invoke(_text);
@@ -296,6 +305,17 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
     {
         if (!IsInteractable || ReadOnly) return;
         Insert(char.ConvertFromUtf32(codepoint));
+    }
+
+    /// <summary>Takes the last state from <paramref name="from"/> (undo or redo), keeping the current one in <paramref name="to"/>.</summary>
+    private void Restore(List<(string Text, int Caret)> from, List<(string Text, int Caret)> to)
+    {
+        if (from.Count == 0) return;
+        var (text, caret) = from[^1];
+        from.RemoveAt(from.Count - 1);
+        to.Add((_text, _caret));
+        SetText(text, notify: true);
+        _caret = _anchor = Math.Min(caret, _text.Length);
     }
 
     private void Move(int to, bool select)
@@ -352,8 +372,14 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
         Edit(start, len, kept.ToString());
     }
 
+    private readonly List<(string Text, int Caret)> _undo = new(), _redo = new();
+    private const int UndoDepth = 100;
+
     private void Edit(int start, int length, string insert)
     {
+        _undo.Add((_text, _caret));
+        if (_undo.Count > UndoDepth) _undo.RemoveAt(0);
+        _redo.Clear();
         var t = _text.Remove(start, length).Insert(start, insert);
         _caret = _anchor = start + insert.Length;
         SetText(t, notify: true);
@@ -399,7 +425,6 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
     {
         if (!IsFocused || TextLabel is null) return;
         var m = Host.TextMeasurer;
-        var shown = Shown;
         float size = TextLabel.UsedFontSize;
         var tn = TextLabel.Node;
         var r = tn.LocalRect;
@@ -408,9 +433,16 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
         // Top of line i in the label's local space (y up).
         float LineTop(int i) => MultiLine ? r.YMax - i * lineH : r.Y + (r.Height + m.LineHeight(size)) / 2;
         var (starts, ends) = LineSpans();
-        float Xof(int index, out int line) => r.X + CaretX(starts, ends, index, out line);
         var clip = _area.ScreenRect;
         ctx.List.PushClip(ctx.Clip is { } outer ? outer.Intersect(clip) : clip);
+        try { DrawSelectionAndCaret(ctx, starts, ends, size, tn, lineH, LineTop); }
+        finally { ctx.List.PopClip(); }
+    }
+
+    private void DrawSelectionAndCaret(DrawContext ctx, int[] starts, int[] ends, float size, Node tn, float lineH, Func<int, float> LineTop)
+    {
+        var r = tn.LocalRect;
+        float Xof(int index, out int line) => r.X + CaretX(starts, ends, index, out line);
         if (_caret != _anchor)
         {
             int first = LineOf(starts, SelectionStart), last = LineOf(starts, SelectionEnd);
@@ -430,6 +462,5 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
             var (p, s, rot) = ctx.Quad(tn, new Rect(x, LineTop(line) - lineH, MathF.Max(2, size / 12), lineH));
             ctx.List.FillRect(p, s, ctx.Fade(CaretColor), rot);
         }
-        ctx.List.PopClip();
     }
 }

@@ -29,7 +29,7 @@ public sealed class MenuView
     public Switch? music_Toggle, score_Toggle, vociVospel_Toggle, notification_Toggle;
 
     /// <summary>The language selector: one option per language, in the order English, Spanish, Italian, Portuguese.</summary>
-    public ChoiceRow? drop_down_lingua;
+    public Dropdown? drop_down_lingua;
 
     /// <summary>The deck-art selector's label and its sample card.</summary>
     public Label? carte_display;

@@ -47,6 +47,8 @@ public sealed class monete_script : Component
             Host.Tweens.Rotate(n, (rng.Next(2) == 0 ? -1 : 1) * (180 + rng.Next(360)), secs).SetDelay(delay);
         }
         Invoke(distruggi_monete, longest);
+        if (Host.Services.TryGet<Scopa.Engine.Audio.AudioMixer>() is { } mixer && Scopa.Game.Assets.GameSounds.TryGet(Scopa.Game.Assets.GameSounds.Coin, out var clip))
+            mixer.Play(clip, Scopa.Engine.Audio.AudioChannel.Effects);
     }
 
     /// <summary>The end of the animation.</summary>

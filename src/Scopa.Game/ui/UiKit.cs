@@ -1,4 +1,6 @@
 using System.Numerics;
+using Scopa.Engine.Audio;
+using Scopa.Game.Assets;
 using Scopa.Engine.Layout;
 using Scopa.Engine.Localization;
 using Scopa.Engine.Rendering;
@@ -203,6 +205,7 @@ public sealed class UiKit
         img.Color = fill;
         var button = n.AddComponent<Button>();
         button.TargetGraphic = img;
+        button.OnClick.AddListener(() => Click(n));
         if (onClick is not null) button.OnClick.AddListener(onClick);
         var label = Text(n, "Text", literal ? key : "", role, ink);
         // One line: a long text shrinks to fit rather than breaking a word.
@@ -224,6 +227,13 @@ public sealed class UiKit
         });
         if (style == ButtonStyle.Ghost) img.Color = Color.Transparent;
         return button;
+    }
+
+    /// <summary>The short click every button makes (on the effects channel, when the host has a mixer).</summary>
+    public static void Click(Node node)
+    {
+        if (node.Host?.Services.TryGet<AudioMixer>() is { } mixer && GameSounds.TryGet(GameSounds.ButtonClick, out var clip))
+            mixer.Play(clip, AudioChannel.Effects, 0.5f);
     }
 
     private static (Color Fill, Color Ink) Colours(ButtonStyle style) => style switch
@@ -257,6 +267,7 @@ public sealed class UiKit
         var knobImg = knob.AddComponent<Image>();
         knobImg.Color = Color.White;
         knobImg.BlocksHits = false;
+        button.OnClick.AddListener(() => Click(n));
         var sw = n.AddComponent<Switch>();
         sw.Track = track;
         sw.Knob = knob;

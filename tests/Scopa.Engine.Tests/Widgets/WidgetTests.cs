@@ -216,6 +216,29 @@ public class WidgetTests
     }
 
     [Fact]
+    public void UndoAndRedoStepThroughEdits()
+    {
+        var (host, f, _) = Field();
+        host.Click("nome");
+        host.Type("ab");
+        host.Key(Key.Backspace);
+        Assert.Equal("a", f.Text);
+        host.Key(Key.Z, KeyModifiers.Control);
+        Assert.Equal("ab", f.Text);
+        host.Key(Key.Z, KeyModifiers.Control);
+        host.Key(Key.Z, KeyModifiers.Control);
+        Assert.Equal("", f.Text);
+        host.Key(Key.Z, KeyModifiers.Control); // nothing more to undo
+        Assert.Equal("", f.Text);
+        host.Key(Key.Y, KeyModifiers.Control);
+        Assert.Equal("a", f.Text);
+        Assert.Equal(1, f.CaretPosition);
+        host.Type("z"); // a new edit drops the redo steps
+        host.Key(Key.Y, KeyModifiers.Control);
+        Assert.Equal("az", f.Text);
+    }
+
+    [Fact]
     public void FilterAndLimitDecideWhatGoesIn()
     {
         var (host, f, clip) = Field();

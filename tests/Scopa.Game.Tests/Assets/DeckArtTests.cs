@@ -4,6 +4,7 @@ using Scopa.Game.Assets.Art;
 
 namespace Scopa.Game.Tests.Assets;
 
+[Collection(AssetCollection.Name)]
 public class DeckArtTests
 {
     public static TheoryData<int> ArtIndices() => new(Enumerable.Range(0, DeckArts.Count));
@@ -162,13 +163,20 @@ public class DeckArtTests
     }
 }
 
+/// <summary>The asset tests share the drawn-picture caches, so they run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class AssetCollection
+{
+    public const string Name = "asset caches";
+}
+
+[Collection(AssetCollection.Name)]
 public class PictureCacheTests
 {
     [Fact]
     public void Drawing_at_many_sizes_keeps_only_the_latest_few()
     {
-        var art = DeckArts.Get(3);
-        art.ClearCache();
+        var art = new DeckArt(3, DeckStyles.All[3]);
         var first = art.Face(5, 60, 100);
         for (int w = 61; w < 70; w++) art.Face(5, w, 100);
         art.Back(69, 100);
@@ -180,6 +188,17 @@ public class PictureCacheTests
         Assert.Equal(first.Pixels, again.Pixels);
         // a size in steady use stays
         Assert.Same(again, art.Face(5, 60, 100));
+    }
+
+    [Fact]
+    public async Task Warming_up_an_art_leaves_the_very_pictures_a_match_asks_for()
+    {
+        var art = new DeckArt(6, DeckStyles.All[6]);
+        await art.WarmUp(64, 109);
+        Assert.Equal(41, art.CacheSize().Pictures);
+        var seven = art.Face("07_denar", 64, 109);
+        Assert.Same(seven, art.Face(26, 64, 109));
+        Assert.Equal(41, art.CacheSize().Pictures);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Scopa.Game.Gallery;
 
 namespace Scopa.Game.Tests.Assets;
 
+[Collection(AssetCollection.Name)]
 public class GalleryTests
 {
     [Fact]

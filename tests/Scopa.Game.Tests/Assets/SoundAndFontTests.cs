@@ -3,6 +3,7 @@ using Scopa.Game.Assets.Art;
 
 namespace Scopa.Game.Tests.Assets;
 
+[Collection(AssetCollection.Name)]
 public class SoundAndFontTests
 {
     public static TheoryData<string, float, float> ExpectedLengths()

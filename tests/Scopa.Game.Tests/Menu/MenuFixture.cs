@@ -28,6 +28,7 @@ public sealed class MenuFixture : IDisposable
 
     public SettingsStore Settings => Services.Settings;
     public Scopa.Engine.Headless.HeadlessPlatformServices Platform { get; } = new();
+    public Scopa.Engine.Headless.RecordingAudioBackend Audio { get; } = new();
 
     /// <param name="seenPresentation">Store that the first-run slides were seen, so the main menu shows at once.</param>
     public MenuFixture(int width = 1280, int height = 720, bool seenPresentation = true, Random? random = null)
@@ -41,6 +42,7 @@ public sealed class MenuFixture : IDisposable
             LoggerFactory = NullLoggerFactory.Instance,
             ConsoleLog = false,
             UseDeviceKey = false,
+            Audio = Audio,
         });
         Services.Install(Host);
         Host.Services.Set<TimeProvider>(Clock);

@@ -97,7 +97,8 @@ public class MenuLanguageTests
         f.Host.Click("btn_impostazioni");
         f.Host.Advance(0.3);
 
-        f.Host.Click("Option_Spanish");
+        f.Host.Click("drop_down_lingua");
+        f.Host.Click("Item 1");
 
         Assert.Equal("Spanish", f.Settings.GetString(Localizer.LanguageKey));
         Assert.Equal("2 jugadores", TwoPlayersText(f));
@@ -137,6 +138,26 @@ public class MenuToggleTests
         Assert.Equal(1, f.Settings.GetInt(NetworkManager.KeyMusic));
         Assert.Equal(0, f.Settings.GetInt(NetworkManager.KeyScore));
         Assert.False(menu.UseScore);
+    }
+
+    [Fact]
+    public void The_music_loops_while_the_menu_shows_and_the_toggle_silences_it()
+    {
+        using var f = new MenuFixture();
+        var menu = f.Start();
+        var music = Assert.Single(f.Audio.Events, e => e.Call == Scopa.Engine.Headless.AudioCall.Play && e.Loop);
+        Assert.Equal("music", music.Clip);
+        Assert.True(f.Audio.VolumeOf(music.Handle) > 0);
+
+        f.Host.Click("btn_impostazioni");
+        f.Host.Advance(0.3);
+        f.Host.Click("music_Toggle");
+
+        Assert.Equal(0f, f.Audio.VolumeOf(music.Handle));
+        Assert.Contains("button_click", f.Audio.Played);
+        menu.singlePlayer("");
+        f.Host.AdvanceFrames(1);
+        Assert.DoesNotContain("music", f.Audio.NowPlaying);
     }
 
     [Fact]

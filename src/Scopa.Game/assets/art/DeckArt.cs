@@ -66,6 +66,20 @@ public sealed class DeckArt
         return faces;
     }
 
+    /// <summary>
+    /// Starts drawing all 40 faces and the back at one size in the background, so that a match that is about to
+    /// start finds them ready; the faces are the same ones <see cref="Face(int, int, int)"/> returns.
+    /// </summary>
+    public Task WarmUp(int width, int height)
+    {
+        CheckSize(width, height);
+        return Task.Run(() =>
+        {
+            Faces(width, height);
+            Back(width, height);
+        });
+    }
+
     /// <summary>Forgets every drawn picture (for instance when the card size changes for good).</summary>
     public void ClearCache()
     {

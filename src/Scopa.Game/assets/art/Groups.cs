@@ -25,11 +25,7 @@ internal static class Groups
         if (n % 2 == 1)
         {
             // the odd sword stands straight down the middle of the oval
-            c.Save();
-            c.Translate(50, 85);
-            c.Scale(118);
-            Pips.Sword(c, s);
-            c.Restore();
+            Pips.DrawStraightSword(c, s, 50, 85, 118);
         }
         if (n % 2 == 0 && n < 6) Rosette(c, s, 50, 85, 7);
         if (n >= 4)

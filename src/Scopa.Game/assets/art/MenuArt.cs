@@ -68,26 +68,24 @@ internal static class MenuArt
         c.DrawRect(full, vignette);
     }
 
-    /// <summary>Cards (art, deck index) spread like a hand, pivoting about a point below them.</summary>
+    /// <summary>Cards (art, deck index) spread like a hand, pivoting about a point below them, painted straight
+    /// onto the background from their vectors.</summary>
     private static void Fan(SKCanvas c, float x, float y, float cardW, float rotation, (int Art, int Card)[] cards)
     {
-        // the faces are drawn at the size shown, within what a card picture may be; tiny or huge backgrounds scale them
-        int cw = Math.Clamp((int)MathF.Round(cardW), 8, 1024), ch = (int)MathF.Round(cw * 1.7f);
         float dw = cardW, dh = cardW * 1.7f;
         float spread = 14;
         for (int i = 0; i < cards.Length; i++)
         {
-            var face = DeckArts.Get(cards[i].Art).Face(cards[i].Card, cw, ch);
-            using var bmp = face.ToSkBitmap();
+            var style = DeckStyles.All[cards[i].Art];
             c.Save();
             c.Translate(x, y);
             c.RotateDegrees(rotation + (i - (cards.Length - 1) / 2f) * spread);
             var dest = new SKRect(-dw / 2f, -dh * 1.05f, dw / 2f, dh * -0.05f);
             using (var shadow = new SKPaint { Color = SKColors.Black.WithAlpha(90), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, MathF.Max(0.5f, dw * 0.04f)), IsAntialias = true })
                 c.DrawRoundRect(SKRect.Inflate(dest, 1, 1).Offset2(dw * 0.03f, dw * 0.04f), dw * 0.065f, dw * 0.065f, shadow);
-            using (var img = SKImage.FromBitmap(bmp))
-            using (var paint = new SKPaint { IsAntialias = true })
-                c.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear), paint);
+            c.Translate(dest.Left, dest.Top);
+            c.Scale(dw / CardPainter.W, dh / CardPainter.H);
+            CardPainter.Face(c, style, CardKey.ValueAt(cards[i].Card), CardKey.SuitAt(cards[i].Card));
             c.Restore();
         }
     }

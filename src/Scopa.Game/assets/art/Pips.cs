@@ -8,16 +8,31 @@ namespace Scopa.Game.Assets.Art;
 /// </summary>
 internal static class Pips
 {
-    private const float W = 0.04f;
+    /// <summary>Outline width in the unit box; thinner for large signs, so an ace is not drawn in heavy lines.</summary>
+    private static float W => 0.04f * (_weight > 0 ? _weight : 1);
+    [ThreadStatic] private static float _weight;
 
-    public static void Draw(SKCanvas c, DeckStyle s, Suit suit, float x, float y, float size, float degrees = 0)
+    public static void Draw(SKCanvas c, DeckStyle s, Suit suit, float x, float y, float size, float degrees = 0) =>
+        Scoped(c, x, y, size, degrees, () => Sign(c, s, suit));
+
+    /// <summary>The straight short sword whatever the pack's own sword, e.g. down the middle of an oval of sabres.</summary>
+    public static void DrawStraightSword(SKCanvas c, DeckStyle s, float x, float y, float size) =>
+        Scoped(c, x, y, size, 0, () => Sword(c, s));
+
+    private static void Scoped(SKCanvas c, float x, float y, float size, float degrees, Action draw)
     {
+        float before = _weight;
+        _weight = Math.Clamp(44f / size, 0.3f, 1f);
         c.Save();
         c.Translate(x, y);
         if (degrees != 0) c.RotateDegrees(degrees);
         c.Scale(size);
-        Sign(c, s, suit);
-        c.Restore();
+        try { draw(); }
+        finally
+        {
+            c.Restore();
+            _weight = before;
+        }
     }
 
     public static void Sign(SKCanvas c, DeckStyle s, Suit suit)
@@ -208,10 +223,10 @@ internal static class Pips
                 Ink.Stroke(c, 0, -0.38f, 0, 0.12f, Ink.Dark(s.Steel, 0.3f), 0.016f);
                 using (var guard = new SKPath())
                 {
-                    guard.MoveTo(-0.22f, 0.26f);
-                    guard.QuadTo(0, 0.12f, 0.22f, 0.26f);
-                    guard.LineTo(0.2f, 0.29f);
-                    guard.QuadTo(0, 0.19f, -0.2f, 0.29f);
+                    guard.MoveTo(-0.16f, 0.25f);
+                    guard.QuadTo(0, 0.13f, 0.16f, 0.25f);
+                    guard.LineTo(0.15f, 0.28f);
+                    guard.QuadTo(0, 0.19f, -0.15f, 0.28f);
                     guard.Close();
                     Ink.Shape(c, guard, s.Gold, ink, W * 0.7f);
                 }
@@ -227,7 +242,7 @@ internal static class Pips
                     blade.Close();
                     Ink.Shape(c, blade, s.Steel, ink, W * 0.8f);
                 }
-                Ink.Box(c, new SKRect(-0.19f, 0.17f, 0.19f, 0.235f), s.Gold, ink, W * 0.7f, 0.03f);
+                Ink.Box(c, new SKRect(-0.15f, 0.17f, 0.15f, 0.235f), s.Gold, ink, W * 0.7f, 0.03f);
                 Ink.Box(c, new SKRect(-0.04f, 0.235f, 0.04f, 0.42f), s.Blue, ink, W * 0.7f, 0.02f);
                 Ink.Circle(c, 0, 0.45f, 0.055f, s.Gold, ink, W * 0.7f);
                 using (var tassel = Ink.Poly(0.04f, 0.44f, 0.12f, 0.5f, 0.09f, 0.5f, 0.04f, 0.47f)) Ink.Shape(c, tassel, s.Red, ink, 0.012f);
@@ -248,8 +263,8 @@ internal static class Pips
                     Ink.PathStroke(c, bow, ink, 0.04f);
                     Ink.PathStroke(c, bow, s.Gold, 0.022f);
                 }
-                Ink.Stroke(c, -0.2f, 0.19f, 0.2f, 0.19f, ink, 0.05f);
-                Ink.Stroke(c, -0.2f, 0.19f, 0.2f, 0.19f, s.Gold, 0.03f);
+                Ink.Stroke(c, -0.15f, 0.19f, 0.15f, 0.19f, ink, 0.05f);
+                Ink.Stroke(c, -0.15f, 0.19f, 0.15f, 0.19f, s.Gold, 0.03f);
                 Ink.Box(c, new SKRect(-0.032f, 0.3f, 0.032f, 0.43f), s.Red, ink, W * 0.6f, 0.02f);
                 Ink.Circle(c, 0, 0.455f, 0.045f, s.Gold, ink, W * 0.6f);
                 break;
@@ -260,9 +275,9 @@ internal static class Pips
                 using (var q = new SKPath())
                 {
                     // S-shaped quillons
-                    q.MoveTo(-0.22f, 0.12f);
-                    q.QuadTo(-0.2f, 0.22f, 0, 0.2f);
-                    q.QuadTo(0.2f, 0.18f, 0.22f, 0.28f);
+                    q.MoveTo(-0.16f, 0.13f);
+                    q.QuadTo(-0.15f, 0.22f, 0, 0.2f);
+                    q.QuadTo(0.15f, 0.18f, 0.16f, 0.27f);
                     Ink.PathStroke(c, q, ink, 0.06f);
                     Ink.PathStroke(c, q, s.Gold, 0.035f);
                 }
@@ -273,9 +288,9 @@ internal static class Pips
                 using (var blade = Ink.Poly(0, -0.5f, 0.055f, -0.4f, 0.055f, 0.17f, -0.055f, 0.17f, -0.055f, -0.4f))
                     Ink.Shape(c, blade, s.Steel, ink, W * 0.8f);
                 Ink.Stroke(c, 0, -0.4f, 0, 0.13f, Ink.Dark(s.Steel, 0.3f), 0.014f);
-                Ink.Box(c, new SKRect(-0.2f, 0.17f, 0.2f, 0.235f), s.Gold, ink, W * 0.7f, 0.03f);
-                Ink.Circle(c, -0.2f, 0.2f, 0.04f, s.Red, ink, 0.02f);
-                Ink.Circle(c, 0.2f, 0.2f, 0.04f, s.Red, ink, 0.02f);
+                Ink.Box(c, new SKRect(-0.15f, 0.17f, 0.15f, 0.235f), s.Gold, ink, W * 0.7f, 0.03f);
+                Ink.Circle(c, -0.15f, 0.2f, 0.04f, s.Red, ink, 0.02f);
+                Ink.Circle(c, 0.15f, 0.2f, 0.04f, s.Red, ink, 0.02f);
                 Ink.Box(c, new SKRect(-0.04f, 0.235f, 0.04f, 0.42f), s.Red, ink, W * 0.7f, 0.02f);
                 Ink.Circle(c, 0, 0.45f, 0.055f, s.Gold, ink, W * 0.7f);
                 break;

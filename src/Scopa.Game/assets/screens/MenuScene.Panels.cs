@@ -57,21 +57,27 @@ public static partial class MenuScene
             view.vociVospel_Toggle.SetIsOnWithoutNotify(true);
             view.score_Toggle.SetIsOnWithoutNotify(true);
 
-            // Language
-            var langHead = new Node("LanguageHeading", left);
-            ui.Height(langHead, m => m.Body * 1.6f);
-            ui.Phrase(langHead, "Text", "settings_language", TextRole.Body, Theme.InkMuted, HorizontalAlign.Left).Bold = true;
-            var langRow = ui.RowNode(left, "drop_down_lingua", m => m.ButtonHeight, gapFactor: 0.5f);
-            var choice = langRow.AddComponent<ChoiceRow>();
-            for (int i = 0; i < MenuLanguage.Options.Count; i++)
+            // Language: a drop-down of the four languages, each in its own words.
+            var langRow = new Node("LanguageRow", left);
+            ui.Height(langRow, m => m.ButtonHeight);
+            var langLabel = UiKit.Area(langRow, "Label", 0, 0, 0.45f, 1);
+            ui.Phrase(langLabel, "Text", "settings_language", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+            var ddNode = UiKit.Area(langRow, "drop_down_lingua", 0.45f, 0, 1, 1);
+            ddNode.AddComponent<Image>().Color = Theme.Secondary;
+            var dropdown = ddNode.AddComponent<Dropdown>();
+            dropdown.AddOptions(MenuLanguage.NativeNames);
+            dropdown.TextColor = Theme.Ink;
+            dropdown.ListColor = Theme.Panel;
+            dropdown.ItemColor = Theme.Panel;
+            dropdown.SelectedItemColor = Theme.Secondary;
+            ui.OnResize(m =>
             {
-                var opt = ui.Button(langRow, "Option_" + MenuLanguage.Options[i], MenuLanguage.NativeNames[i], ButtonStyle.Secondary, null, literal: true, role: TextRole.Body);
-                UiKit.Flex(opt.Node);
-                choice.AddOption(opt);
-            }
-            choice.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
-            ui.SameSize(langRow, TextRole.Body, choice.Options);
-            view.drop_down_lingua = choice;
+                dropdown.FontSize = m.Body;
+                dropdown.ItemHeight = m.ButtonHeight;
+                dropdown.Background.CornerRadius = m.Corner;
+            });
+            dropdown.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
+            view.drop_down_lingua = dropdown;
 
             // Deck art
             var deckHead = new Node("DeckHeading", right);
