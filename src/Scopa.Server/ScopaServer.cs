@@ -52,7 +52,8 @@ public static class ScopaServer
             f.MultipartHeadersLengthLimit = 4 * 1024;
             f.BufferBody = false;
         });
-        if (options.RateLimitPerSecond > 0)
+        bool limited = options.RateLimitPerSecond > 0 || options.AddressRateLimitPerSecond > 0;
+        if (limited)
         {
             builder.Services.AddRateLimiter(r =>
             {
@@ -62,15 +63,14 @@ public static class ScopaServer
                     c.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
                     await c.HttpContext.Response.WriteAsync("too many requests", token);
                 };
-                r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                    RateLimitPartition.GetTokenBucketLimiter(ClientOf(ctx), _ => new TokenBucketRateLimiterOptions
-                    {
-                        TokenLimit = Math.Max(options.RateLimitBurst, 1),
-                        TokensPerPeriod = options.RateLimitPerSecond,
-                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    }));
+                var limiters = new List<PartitionedRateLimiter<HttpContext>>();
+                if (options.RateLimitPerSecond > 0)
+                    limiters.Add(PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+                        Bucket(ClientOf(ctx), options.RateLimitPerSecond, options.RateLimitBurst)));
+                if (options.AddressRateLimitPerSecond > 0)
+                    limiters.Add(PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+                        Bucket(ctx.Connection.RemoteIpAddress?.ToString() ?? "?", options.AddressRateLimitPerSecond, options.AddressRateLimitPerSecond * 4)));
+                r.GlobalLimiter = limiters.Count == 1 ? limiters[0] : PartitionedRateLimiter.CreateChained([.. limiters]);
             });
         }
 
@@ -97,7 +97,7 @@ public static class ScopaServer
             r.ContentType = "text/plain; charset=utf-8";
             await r.WriteAsync(r.StatusCode switch { 404 => "not found", 405 => "method not allowed", 413 => "too large", _ => "bad request" });
         });
-        if (options.RateLimitPerSecond > 0) app.UseRateLimiter();
+        if (limited) app.UseRateLimiter();
 
         app.MapGet("/", () => "scopa server");
         // A constant answer with no storage behind it: the yardstick of the load benchmark.
@@ -113,6 +113,16 @@ public static class ScopaServer
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
         return app;
     }
+
+    private static RateLimitPartition<string> Bucket(string partition, int perSecond, int burst) =>
+        RateLimitPartition.GetTokenBucketLimiter(partition, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = Math.Max(burst, 1),
+            TokensPerPeriod = perSecond,
+            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        });
 
     /// <summary>Rate-limit partition: the device key when there is one, else the client's address.</summary>
     private static string ClientOf(HttpContext ctx)

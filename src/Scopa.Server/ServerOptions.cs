@@ -18,6 +18,12 @@ public sealed class ServerOptions
     /// <summary>Requests a client may make in one burst before the average applies.</summary>
     public int RateLimitBurst { get; set; } = 200;
 
+    /// <summary>
+    /// Requests per second on average from one network address, whatever keys it sends (0 turns it off): a
+    /// client cannot escape its limit by making up a new key for every request.
+    /// </summary>
+    public int AddressRateLimitPerSecond { get; set; } = 2000;
+
     /// <summary>Largest request body in bytes, uploads excepted.</summary>
     public long MaxRequestBytes { get; set; } = 64 * 1024;
 
@@ -33,7 +39,7 @@ public sealed class ServerOptions
     /// <summary>Logs to the console (the command line turns this on; in-process hosts usually leave it off).</summary>
     public bool ConsoleLog { get; set; }
 
-    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N (0 = off), --quiet.</summary>
+    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --quiet.</summary>
     /// <exception cref="ArgumentException">An unknown option or a missing value.</exception>
     public static ServerOptions FromArgs(IReadOnlyList<string> args)
     {
@@ -52,6 +58,11 @@ public sealed class ServerOptions
                     if (!int.TryParse(v, out int rate) || rate < 0) throw new ArgumentException("--rate-limit needs a whole number >= 0");
                     o.RateLimitPerSecond = rate;
                     o.RateLimitBurst = Math.Max(rate * 4, 1);
+                    break;
+                case "--address-rate-limit":
+                    string av = Value();
+                    if (!int.TryParse(av, out int arate) || arate < 0) throw new ArgumentException("--address-rate-limit needs a whole number >= 0");
+                    o.AddressRateLimitPerSecond = arate;
                     break;
                 case "--quiet": o.ConsoleLog = false; break;
                 default: throw new ArgumentException($"unknown option {a}");

@@ -57,11 +57,26 @@ public sealed class LifecycleTests
         await using var server = await TestServer.StartAsync("sqlite", o => { o.RateLimitPerSecond = 1; o.RateLimitBurst = 5; });
         var greedy = server.NewDevice();
         var codes = new List<HttpStatusCode>();
-        for (int i = 0; i < 10; i++) codes.Add((await greedy.Get("/ping")).Status);
-        Assert.Equal(5, codes.Count(c => c == HttpStatusCode.OK));
-        var limited = await greedy.Get("/ping");
-        Assert.Equal(HttpStatusCode.TooManyRequests, limited.Status);
+        Reply limited = default;
+        for (int i = 0; i < 12; i++)
+        {
+            var r = await greedy.Get("/ping");
+            codes.Add(r.Status);
+            if (r.Status == HttpStatusCode.TooManyRequests) limited = r;
+        }
+        // The burst of 5, and perhaps one more token if the bucket refilled during the loop.
+        Assert.InRange(codes.Count(c => c == HttpStatusCode.OK), 5, 6);
         Assert.Equal("too many requests", limited.Text);
         Assert.Equal(HttpStatusCode.OK, (await server.NewDevice().Get("/ping")).Status);
+    }
+
+    [Fact]
+    public async Task Making_up_a_new_key_for_every_request_does_not_escape_the_address_limit()
+    {
+        await using var server = await TestServer.StartAsync("sqlite", o => { o.RateLimitPerSecond = 100; o.AddressRateLimitPerSecond = 2; });
+        var codes = new List<HttpStatusCode>();
+        for (int i = 0; i < 16; i++) codes.Add((await server.NewDevice().Get("/ping")).Status);
+        Assert.InRange(codes.Count(c => c == HttpStatusCode.OK), 8, 10);
+        Assert.Contains(HttpStatusCode.TooManyRequests, codes);
     }
 }

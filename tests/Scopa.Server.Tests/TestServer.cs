@@ -57,7 +57,8 @@ public sealed class TestServer : IAsyncDisposable
             string baseCs = Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)
                 ?? throw new InvalidOperationException(BackendAttribute.PostgresVariable + " is not set");
             _schema = "t_" + Guid.NewGuid().ToString("N");
-            _pg = new NpgsqlConnectionStringBuilder(baseCs) { SearchPath = _schema, Pooling = true }.ToString();
+            // Test classes run side by side; small pools keep them all within the server's connection limit.
+            _pg = new NpgsqlConnectionStringBuilder(baseCs) { SearchPath = _schema, Pooling = true, MaxPoolSize = 8 }.ToString();
             using var c = new NpgsqlConnection(baseCs);
             c.Open();
             using var cmd = new NpgsqlCommand($"CREATE SCHEMA {_schema}", c);
@@ -75,7 +76,7 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Starts the server (again) on the same storage.</summary>
     public async Task StartAgainAsync()
     {
-        var o = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, PostgresConnectionString = _pg, RateLimitPerSecond = 0 };
+        var o = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, PostgresConnectionString = _pg, RateLimitPerSecond = 0, AddressRateLimitPerSecond = 0 };
         _configure?.Invoke(o);
         Server = await ScopaServer.StartAsync(o);
         Http = new HttpClient { BaseAddress = Server.BaseAddress };

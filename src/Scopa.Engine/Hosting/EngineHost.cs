@@ -67,6 +67,8 @@ public class EngineHost : IGameLoop
     /// <summary>Typed services that hang off the host (settings store, localisation, web client …).</summary>
     public ServiceRegistry Services { get; } = new();
     public bool QuitRequested { get; private set; }
+    /// <summary>Longest frame time one <see cref="Update"/> counts (seconds); longer stalls are cut to it.</summary>
+    public double MaxDeltaTime { get; set; } = 0.25;
     /// <summary>Colour behind everything.</summary>
     public Color ClearColor { get; set; } = new(20, 60, 35);
 
@@ -89,13 +91,20 @@ public class EngineHost : IGameLoop
         if (s == ScreenSize) return;
         ScreenSize = s;
         Root.ForceDirty();
+        try { Resized?.Invoke(s); }
+        catch (Exception ex) { _log.LogError(ex, "a resize handler failed"); }
     }
+
+    /// <summary>Raised with the new window size (pixels) after it changed.</summary>
+    public event Action<Vector2>? Resized;
 
     public void PushInput(in InputEvent e) => _input.Enqueue(e);
 
     public void Update(double deltaSeconds)
     {
         if (deltaSeconds < 0 || double.IsNaN(deltaSeconds)) deltaSeconds = 0;
+        // A stalled window (dragged, suspended) resumes with one bounded step instead of a jump.
+        if (deltaSeconds > MaxDeltaTime) deltaSeconds = MaxDeltaTime;
         _inFrame = true;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainLoop);
@@ -141,7 +150,8 @@ public class EngineHost : IGameLoop
             CompactUpdating();
             RunLayout();
             Scheduler.RunEndOfFrame();
-            FrameEnded?.Invoke();
+            try { FrameEnded?.Invoke(); }
+            catch (Exception ex) { _log.LogError(ex, "an end-of-frame handler failed"); }
         }
         finally
         {
@@ -284,6 +294,14 @@ public class EngineHost : IGameLoop
     {
         try { action(); }
         catch (Exception ex) { ReportError(c, hook, ex); }
+    }
+
+    private readonly HashSet<Component> _drawFailures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A drawable that throws is logged once and skipped for that frame (the others still draw).</summary>
+    internal void ReportDrawError(Component c, Exception ex)
+    {
+        if (_drawFailures.Add(c)) ReportError(c, "Draw", ex);
     }
 
     internal void ReportError(Component? c, string what, Exception ex) =>

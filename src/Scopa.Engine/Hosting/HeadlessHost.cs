@@ -35,6 +35,7 @@ public sealed class HeadlessHost : EngineHost
     {
         if (frameStep <= 0) throw new ArgumentOutOfRangeException(nameof(frameStep));
         FrameStep = frameStep;
+        MaxDeltaTime = double.PositiveInfinity; // virtual time steps are deliberate
         self.Host = this;
     }
 

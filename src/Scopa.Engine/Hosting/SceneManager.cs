@@ -92,6 +92,7 @@ public sealed class SceneManager
         finally { _host.LifecycleSuspended = false; }
         Current = name;
         Lifecycle.Sync(root);
-        Loaded?.Invoke(name);
+        try { Loaded?.Invoke(name); }
+        catch (Exception ex) { _host.CreateLogger("Scopa.Engine.Scenes").LogError(ex, "a handler of scene {Scene} failed", name); }
     }
 }

@@ -24,6 +24,8 @@ public sealed class DrawContext
     public DrawList List { get; }
     /// <summary>Product of the alphas of the enclosing canvas groups.</summary>
     public float Alpha { get; internal set; } = 1;
+    /// <summary>The window's rectangle on screen.</summary>
+    public Rect Screen => new(0, 0, Host.ScreenSize.X, Host.ScreenSize.Y);
     /// <summary>The current clip on screen, or null when nothing clips.</summary>
     public Rect? Clip { get; internal set; }
 
@@ -83,13 +85,19 @@ public static class SceneRenderer
         if (node.Scale.X == 0 || node.Scale.Y == 0) return;
         float savedAlpha = ctx.Alpha;
         if (node.Group is { Enabled: true } g) ctx.Alpha *= g.Alpha;
+        if (node.StateAlpha < 1) ctx.Alpha *= node.StateAlpha;
         if (ctx.Alpha <= 0.001f) { ctx.Alpha = savedAlpha; return; }
 
         var comps = node.Components;
-        bool visible = ctx.Clip is not { } clip || Overlaps(node.ScreenRect, clip);
+        // Graphics wholly outside the clip (or the screen) are skipped; their children are still visited.
+        bool visible = Overlaps(node.ScreenRect, ctx.Clip ?? ctx.Screen);
         if (visible)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is IDrawable d && comps[i].EnableCalled) d.Draw(ctx);
+                if (comps[i] is IDrawable d && comps[i].EnableCalled)
+                {
+                    try { d.Draw(ctx); }
+                    catch (Exception ex) { ctx.Host.ReportDrawError(comps[i], ex); }
+                }
 
         var children = node.Children;
         if (children.Count > 0)
@@ -110,7 +118,11 @@ public static class SceneRenderer
         }
         if (visible)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is IOverlayDrawable o && comps[i].EnableCalled) o.DrawOverlay(ctx);
+                if (comps[i] is IOverlayDrawable o && comps[i].EnableCalled)
+                {
+                    try { o.DrawOverlay(ctx); }
+                    catch (Exception ex) { ctx.Host.ReportDrawError(comps[i], ex); }
+                }
         ctx.Alpha = savedAlpha;
     }
 

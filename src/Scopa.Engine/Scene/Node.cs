@@ -355,6 +355,9 @@ public sealed class Node
     /// <summary>Extra scale a pressed button applies on top of <see cref="Scale"/> (1 = none).</summary>
     public float PressScale { get => _pressScale; internal set { if (_pressScale != value) { _pressScale = value; MarkDirty(); } } }
 
+    /// <summary>Extra alpha for this subtree that a disabled control applies (1 = none).</summary>
+    public float StateAlpha { get; internal set; } = 1;
+
     /// <summary>Uniform scale shortcut: sets both axes.</summary>
     public float UniformScale { set => Scale = new Vector2(value, value); }
     /// <summary>Rotation about the screen axis in degrees, counter-clockwise positive (layout space is y up).</summary>

@@ -425,7 +425,6 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
     {
         if (!IsFocused || TextLabel is null) return;
         var m = Host.TextMeasurer;
-        var shown = Shown;
         float size = TextLabel.UsedFontSize;
         var tn = TextLabel.Node;
         var r = tn.LocalRect;
@@ -434,9 +433,16 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
         // Top of line i in the label's local space (y up).
         float LineTop(int i) => MultiLine ? r.YMax - i * lineH : r.Y + (r.Height + m.LineHeight(size)) / 2;
         var (starts, ends) = LineSpans();
-        float Xof(int index, out int line) => r.X + CaretX(starts, ends, index, out line);
         var clip = _area.ScreenRect;
         ctx.List.PushClip(ctx.Clip is { } outer ? outer.Intersect(clip) : clip);
+        try { DrawSelectionAndCaret(ctx, starts, ends, size, tn, lineH, LineTop); }
+        finally { ctx.List.PopClip(); }
+    }
+
+    private void DrawSelectionAndCaret(DrawContext ctx, int[] starts, int[] ends, float size, Node tn, float lineH, Func<int, float> LineTop)
+    {
+        var r = tn.LocalRect;
+        float Xof(int index, out int line) => r.X + CaretX(starts, ends, index, out line);
         if (_caret != _anchor)
         {
             int first = LineOf(starts, SelectionStart), last = LineOf(starts, SelectionEnd);
@@ -456,6 +462,5 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
             var (p, s, rot) = ctx.Quad(tn, new Rect(x, LineTop(line) - lineH, MathF.Max(2, size / 12), lineH));
             ctx.List.FillRect(p, s, ctx.Fade(CaretColor), rot);
         }
-        ctx.List.PopClip();
     }
 }

@@ -104,12 +104,23 @@ public sealed class Db : IDisposable
         if (gated) await _sqliteWriter.WaitAsync(ct);
         try
         {
-            await using var c = await OpenAsync(write: true, ct);
-            var level = Dialect == Dialect.Sqlite ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted;
-            await using var tx = await c.BeginTransactionAsync(level, ct);
-            T result = await work(c, tx);
-            await tx.CommitAsync(ct);
-            return result;
+            for (int attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    await using var c = await OpenAsync(write: true, ct);
+                    var level = Dialect == Dialect.Sqlite ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted;
+                    await using var tx = await c.BeginTransactionAsync(level, ct);
+                    T result = await work(c, tx);
+                    await tx.CommitAsync(ct);
+                    return result;
+                }
+                catch (PostgresException e) when (attempt < 3 && e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
+                {
+                    // Two transactions crossed; the one PostgreSQL chose to stop runs again from the start.
+                    await Task.Delay(Random.Shared.Next(5, 30), ct);
+                }
+            }
         }
         finally
         {

@@ -126,8 +126,13 @@ public class RectTransformTests
         n.SetAnchors(new(1, 1), new(1, 1));
         n.SizeDelta = new(10, 10);
         Near(new(1000, 500), n.Position);
+        var sizes = new List<Vector2>();
+        host.Resized += sizes.Add;
+        host.Resized += _ => throw new InvalidOperationException("a bad handler does not stop the resize");
         host.Resize(1920, 1080);
+        host.Resize(1920, 1080); // unchanged: no event
         Near(new(1920, 1080), n.Position);
+        Assert.Equal(new[] { new Vector2(1920, 1080) }, sizes);
     }
 
     [Fact]

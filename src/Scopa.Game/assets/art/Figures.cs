@@ -115,9 +115,9 @@ internal static class Figures
                 if (s.Figures == FigureMode.DoubleDiagonal) c.Translate(-6, -4);
                 if (role == FigureRole.Knight)
                 {
-                    c.Translate(52, -5);
-                    c.Scale(0.6f);
-                    Knight(c, s, look, suit, false);
+                    c.Translate(50, 16);
+                    c.Scale(1.05f);
+                    KnightBust(c, s, look, suit);
                 }
                 else
                 {
@@ -475,29 +475,64 @@ internal static class Figures
     public static void Knight(SKCanvas c, DeckStyle s, Look l, Suit suit, bool rearing)
     {
         var ink = s.Ink;
-        var coat = suit switch
-        {
-            Suit.Denar => new SKColor(0xF1, 0xEC, 0xE0),
-            Suit.Coppe => new SKColor(0x9A, 0x62, 0x38),
-            Suit.Spade => new SKColor(0xB8, 0xB4, 0xAE),
-            _ => new SKColor(0x5B, 0x3C, 0x28),
-        };
+        var coat = Coat(suit);
         var mane = Ink.Dark(coat, 0.45f);
         c.Save();
         if (rearing) c.RotateDegrees(-14, 24, 148);
-        // tail and far legs
-        using (var tail = new SKPath())
+        KnightBody(c, s, l, suit, rearing, coat, mane);
+        c.Restore();
+    }
+
+    private static SKColor Coat(Suit suit) => suit switch
+    {
+        Suit.Denar => new SKColor(0xF1, 0xEC, 0xE0),
+        Suit.Coppe => new SKColor(0x9A, 0x62, 0x38),
+        Suit.Spade => new SKColor(0xB8, 0xB4, 0xAE),
+        _ => new SKColor(0x5B, 0x3C, 0x28),
+    };
+
+    /// <summary>The upper half of a knight for double-headed cards: the horse's head and neck beside the rider.</summary>
+    private static void KnightBust(SKCanvas c, DeckStyle s, Look l, Suit suit)
+    {
+        var coat = Coat(suit);
+        var mane = Ink.Dark(coat, 0.45f);
+        if (s.Name == "Piacentine" && suit == Suit.Denar)
         {
-            tail.MoveTo(32, 92);
-            tail.CubicTo(46, 96, 44, 124, 40, 134);
-            tail.CubicTo(36, 122, 36, 104, 30, 98);
-            tail.Close();
-            Ink.Shape(c, tail, mane, ink, Ow);
+            // this knight's horse is seen from behind: its haunches and tail, the rider over them
+            coat = new SKColor(0x9A, 0x62, 0x38);
+            mane = Ink.Dark(coat, 0.45f);
+            Ink.Oval(c, -25, 60, 16, 16, coat, s.Ink, Ow);
+            Ink.Oval(c, 25, 60, 16, 16, coat, s.Ink, Ow);
+            using (var tail = new SKPath())
+            {
+                tail.MoveTo(-3, 52);
+                tail.CubicTo(-8, 64, -6, 74, -2, 80);
+                tail.CubicTo(2, 74, 6, 64, 3, 52);
+                tail.Close();
+                Ink.Shape(c, tail, mane, s.Ink, Ow);
+            }
+            c.Save();
+            c.Translate(0, -4);
+            c.Scale(0.9f);
+            Person(c, s, l, suit);
+            c.Restore();
+            return;
         }
-        Leg(c, ink, Ink.Dark(coat, 0.15f), 24, 108, rearing ? 0 : 2);
-        Leg(c, ink, Ink.Dark(coat, 0.15f), rearing ? -22 : -12, 106, rearing ? 1 : 0);
-        // body, neck, head
-        Ink.Oval(c, 4, 100, 31, 15, coat, ink, Ow);
+        c.Save();
+        c.Translate(-1, -17);
+        c.Scale(0.82f);
+        HorseHead(c, s.Ink, coat, mane);
+        c.Restore();
+        Ink.Stroke(c, -36, 47, -9, 60, s.Ink, 0.9f);
+        c.Save();
+        c.Translate(12, 0);
+        c.Scale(0.9f);
+        Person(c, s, l, suit);
+        c.Restore();
+    }
+
+    private static void HorseHead(SKCanvas c, SKColor ink, SKColor coat, SKColor mane)
+    {
         using (var neck = Ink.Poly(-20, 96, -30, 62, -17, 56, -2, 90))
             Ink.Shape(c, neck, coat, ink, Ow);
         using (var head = new SKPath())
@@ -512,12 +547,30 @@ internal static class Figures
         }
         using (var ear = Ink.Poly(-27, 57, -25, 48, -21, 57)) Ink.Shape(c, ear, coat, ink, Ow * 0.8f);
         Ink.Circle(c, -31, 63, 1.5f, ink, ink, 0);
-        using (var m = new SKPath())
+        Ink.Circle(c, -44.5f, 76.5f, 0.9f, ink, ink, 0);
+        using var m = new SKPath();
+        m.MoveTo(-21, 55);
+        m.QuadTo(-14, 70, -6, 88);
+        Ink.PathStroke(c, m, mane, 4.5f);
+    }
+
+    private static void KnightBody(SKCanvas c, DeckStyle s, Look l, Suit suit, bool rearing, SKColor coat, SKColor mane)
+    {
+        var ink = s.Ink;
+        // tail and far legs
+        using (var tail = new SKPath())
         {
-            m.MoveTo(-21, 55);
-            m.QuadTo(-14, 70, -6, 88);
-            Ink.PathStroke(c, m, mane, 4.5f);
+            tail.MoveTo(32, 92);
+            tail.CubicTo(46, 96, 44, 124, 40, 134);
+            tail.CubicTo(36, 122, 36, 104, 30, 98);
+            tail.Close();
+            Ink.Shape(c, tail, mane, ink, Ow);
         }
+        Leg(c, ink, Ink.Dark(coat, 0.15f), 24, 108, rearing ? 0 : 2);
+        Leg(c, ink, Ink.Dark(coat, 0.15f), rearing ? -22 : -12, 106, rearing ? 1 : 0);
+        // body, neck, head
+        Ink.Oval(c, 4, 100, 31, 15, coat, ink, Ow);
+        HorseHead(c, ink, coat, mane);
         Leg(c, ink, coat, 16, 110, 0);
         Leg(c, ink, coat, rearing ? -30 : -20, 106, rearing ? 2 : 1);
         // saddle cloth
@@ -540,7 +593,6 @@ internal static class Figures
         c.Restore();
         Arm(c, ink, l.Hose, 8, 88, 0, 104, 4, 120);
         Ink.Oval(c, 3, 122, 5.5f, 3, ink, ink, 0);
-        c.Restore();
     }
 
     /// <summary>A small dog leaping up at the figure's side, facing right.</summary>
