@@ -35,6 +35,15 @@ internal static class KeyMap
         return m;
     }
 
+    /// <summary>The modifier a modifier key stands for; none for any other key.</summary>
+    public static KeyModifiers ModifierOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Control,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
+    };
+
     /// <summary>
     /// Whether a typed codepoint is text: control characters (which some systems send along with Ctrl+key) and
     /// lone surrogates are not.

@@ -67,6 +67,8 @@ public class EngineHost : IGameLoop
     /// <summary>Typed services that hang off the host (settings store, localisation, web client …).</summary>
     public ServiceRegistry Services { get; } = new();
     public bool QuitRequested { get; private set; }
+    /// <summary>Longest frame time one <see cref="Update"/> counts (seconds); longer stalls are cut to it.</summary>
+    public double MaxDeltaTime { get; set; } = 0.25;
     /// <summary>Colour behind everything.</summary>
     public Color ClearColor { get; set; } = new(20, 60, 35);
 
@@ -101,6 +103,8 @@ public class EngineHost : IGameLoop
     public void Update(double deltaSeconds)
     {
         if (deltaSeconds < 0 || double.IsNaN(deltaSeconds)) deltaSeconds = 0;
+        // A stalled window (dragged, suspended) resumes with one bounded step instead of a jump.
+        if (deltaSeconds > MaxDeltaTime) deltaSeconds = MaxDeltaTime;
         _inFrame = true;
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainLoop);
@@ -290,6 +294,14 @@ public class EngineHost : IGameLoop
     {
         try { action(); }
         catch (Exception ex) { ReportError(c, hook, ex); }
+    }
+
+    private readonly HashSet<Component> _drawFailures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A drawable that throws is logged once and skipped for that frame (the others still draw).</summary>
+    internal void ReportDrawError(Component c, Exception ex)
+    {
+        if (_drawFailures.Add(c)) ReportError(c, "Draw", ex);
     }
 
     internal void ReportError(Component? c, string what, Exception ex) =>

@@ -85,6 +85,7 @@ public static class SceneRenderer
         if (node.Scale.X == 0 || node.Scale.Y == 0) return;
         float savedAlpha = ctx.Alpha;
         if (node.Group is { Enabled: true } g) ctx.Alpha *= g.Alpha;
+        if (node.StateAlpha < 1) ctx.Alpha *= node.StateAlpha;
         if (ctx.Alpha <= 0.001f) { ctx.Alpha = savedAlpha; return; }
 
         var comps = node.Components;
@@ -92,7 +93,11 @@ public static class SceneRenderer
         bool visible = Overlaps(node.ScreenRect, ctx.Clip ?? ctx.Screen);
         if (visible)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is IDrawable d && comps[i].EnableCalled) d.Draw(ctx);
+                if (comps[i] is IDrawable d && comps[i].EnableCalled)
+                {
+                    try { d.Draw(ctx); }
+                    catch (Exception ex) { ctx.Host.ReportDrawError(comps[i], ex); }
+                }
 
         var children = node.Children;
         if (children.Count > 0)
@@ -113,7 +118,11 @@ public static class SceneRenderer
         }
         if (visible)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is IOverlayDrawable o && comps[i].EnableCalled) o.DrawOverlay(ctx);
+                if (comps[i] is IOverlayDrawable o && comps[i].EnableCalled)
+                {
+                    try { o.DrawOverlay(ctx); }
+                    catch (Exception ex) { ctx.Host.ReportDrawError(comps[i], ex); }
+                }
         ctx.Alpha = savedAlpha;
     }
 

@@ -120,16 +120,33 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
 
     // ---------------------------------------------------------------- focus and keys
 
+    /// <summary>Border colour of the background while the field has focus (transparent: no change).</summary>
+    public Color FocusBorderColor { get; set; } = new(200, 70, 45);
+    private Color _restBorder;
+    private float _restBorderWidth;
+
     public void OnFocus()
     {
         IsFocused = true;
         _blinkStart = Now;
+        if (FocusBorderColor.A > 0 && Background is { } bg)
+        {
+            _restBorder = bg.BorderColor;
+            _restBorderWidth = bg.BorderWidth;
+            bg.BorderColor = FocusBorderColor;
+            bg.BorderWidth = MathF.Max(2, bg.BorderWidth);
+        }
     }
 
     public void OnBlur()
     {
         if (!IsFocused) return;
         IsFocused = false;
+        if (FocusBorderColor.A > 0 && Background is { } bg)
+        {
+            bg.BorderColor = _restBorder;
+            bg.BorderWidth = _restBorderWidth;
+        }
         _anchor = _caret;
         OnEndEdit.Invoke(_text);
     }
@@ -425,7 +442,6 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
     {
         if (!IsFocused || TextLabel is null) return;
         var m = Host.TextMeasurer;
-        var shown = Shown;
         float size = TextLabel.UsedFontSize;
         var tn = TextLabel.Node;
         var r = tn.LocalRect;
@@ -434,9 +450,16 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
         // Top of line i in the label's local space (y up).
         float LineTop(int i) => MultiLine ? r.YMax - i * lineH : r.Y + (r.Height + m.LineHeight(size)) / 2;
         var (starts, ends) = LineSpans();
-        float Xof(int index, out int line) => r.X + CaretX(starts, ends, index, out line);
         var clip = _area.ScreenRect;
         ctx.List.PushClip(ctx.Clip is { } outer ? outer.Intersect(clip) : clip);
+        try { DrawSelectionAndCaret(ctx, starts, ends, size, tn, lineH, LineTop); }
+        finally { ctx.List.PopClip(); }
+    }
+
+    private void DrawSelectionAndCaret(DrawContext ctx, int[] starts, int[] ends, float size, Node tn, float lineH, Func<int, float> LineTop)
+    {
+        var r = tn.LocalRect;
+        float Xof(int index, out int line) => r.X + CaretX(starts, ends, index, out line);
         if (_caret != _anchor)
         {
             int first = LineOf(starts, SelectionStart), last = LineOf(starts, SelectionEnd);
@@ -456,6 +479,5 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
             var (p, s, rot) = ctx.Quad(tn, new Rect(x, LineTop(line) - lineH, MathF.Max(2, size / 12), lineH));
             ctx.List.FillRect(p, s, ctx.Fade(CaretColor), rot);
         }
-        ctx.List.PopClip();
     }
 }

@@ -144,7 +144,7 @@ public static class AssetGalleries
         y += 206;
 
         Text(Place(top, "PicturesNote", 24, y, 900, 24),
-            "anonymous user, computer, empty and taken chair, coin, hourglass, envelope, badge, music on/off, win mark; then the coin spinning",
+            "anonymous user, computer, empty and taken chair, coin, hourglass, envelope, badge, music on/off, win mark; the coin spinning; speech bubbles",
             Small, Ivory, wrap: false);
         y += 26;
         Func<int, Picture>[] icons =
@@ -161,6 +161,8 @@ public static class AssetGalleries
         var spin = Place(top, "CoinSpin", 24 + icons.Length * 104 + 16, y, 96, 96);
         spin.AddComponent<Image>();
         spin.AddComponent<CoinSpinner>();
+        Place(top, "BubbleRight", 24 + icons.Length * 104 + 128, y, 180, 84).AddComponent<Image>().Picture = GamePictures.SpeechBubble(true, 180, 84);
+        Place(top, "BubbleLeft", 24 + icons.Length * 104 + 128, y + 88, 180, 84).AddComponent<Image>().Picture = GamePictures.SpeechBubble(false, 180, 84);
         y += 160;
 
         Text(Place(top, "AvatarNote", 24, y, 900, 24), "avatar layers: bodies, hairs, faces, kits, and portraits made from them", Small, Ivory, wrap: false);

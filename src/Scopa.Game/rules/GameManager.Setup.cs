@@ -30,6 +30,7 @@ public sealed partial class GameManager
 
     protected override void Start()
     {
+        CardLook.Prepare(DeckArtIndex(selected_carte), dimensione_carte());
         AdManagerScript.LoadAd_Banner();
         admb_adjust(height1_gamemanager, top);
         if (doubleplayer) start_doubleplayer();
@@ -196,6 +197,9 @@ public sealed partial class GameManager
         Card(first).faceUp = true;
         Card(second).faceUp = true;
         giocatore_attivo = Seats.DealerChoice(gruppo_2_carte[0], gruppo_2_carte[1]);
+        // In the four-seat game a lead won by nord passes to ovest (the deal starts there).
+        string leader = LabelText(giocatore_attivo == 1 ? nome_avatar_giocatore : doubleplayer ? nome_avatar_ovest : nome_avatar_nord);
+        StartCoroutine(mostra_messaggio(leader + Phrase("inizia")));
         yield return new WaitForSeconds(3);
         first.Destroy();
         second.Destroy();

@@ -20,6 +20,22 @@ public static class CardLook
     /// <summary>Back picture of a deck art at a size; null draws a plain back.</summary>
     public static Func<int, int, int, Picture?>? BackSource { get; set; }
 
+    /// <summary>Draws the faces and back of a deck art at a size on worker threads, so the deal finds them ready.</summary>
+    public static void Prepare(int art, (float Width, float Height) size)
+    {
+        if (FaceSource is not { } face) return;
+        int w = (int)size.Width, h = (int)size.Height;
+        for (int i = 0; i < 40; i++)
+        {
+            int index = i;
+            _ = Task.Run(() =>
+            {
+                try { face(art, index, w, h); } catch (Exception) { }
+            });
+        }
+        if (BackSource is { } back) _ = Task.Run(() => { try { back(art, w, h); } catch (Exception) { } });
+    }
+
     public static Picture? Face(int art, int index, int w, int h)
     {
         try { return FaceSource?.Invoke(art, index, w, h); }

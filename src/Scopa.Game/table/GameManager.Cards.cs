@@ -178,8 +178,14 @@ public sealed partial class GameManager
             ComputerRule.Longest => (carta_da_giocare!, combinazione_migliore_totale!),
             _ => (hand[0], Array.Empty<int>()),
         };
-        foreach (int pos in combination)
-            if (pos < table.Count) TapCard(table[pos], Card(table[pos]).Drag);
+        if (combination.Length > 1)
+        {
+            // The chosen set is selected first and stays in view a moment, as a player would tap it.
+            foreach (int pos in combination)
+                if (pos < table.Count) TapCard(table[pos], Card(table[pos]).Drag);
+            yield return new WaitForSeconds(0.7);
+            if (giocatore_attivo != 1 || is_gameover) { autoplayPending = false; yield break; }
+        }
         var drag = Card(card).Drag;
         if (!drag.Enabled || !drag.Begin()) { autoplayPending = false; yield break; }
         // Slide the card over the table before dropping it.

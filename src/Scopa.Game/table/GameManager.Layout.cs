@@ -122,8 +122,10 @@ public sealed partial class GameManager
             if (c.ActiveSelf && !c.IgnoreLayout && !c.IsDestroyed) cards.Add(c);
         if (carte_tavolo_giocatore is null && cards.Count == 0) return;
         if (cards.Count == 0) return;
-        float w = cards[0].Size.X, width = area.Size.X;
-        float s = TableMetrics.RowSpacing(width, cards.Count, w);
+        // The width is the card as shown: sud's cards are drawn 1.3 times their size, so the overlap of at least
+        // 30 units holds between the cards the player sees, not between their unscaled frames.
+        float w = cards[0].Size.X, shown = w * MathF.Abs(cards[0].Scale.X), width = area.Size.X;
+        float s = TableMetrics.RowSpacing(width, cards.Count, shown) + (shown - w);
         if (area == carte_mano_nord_tavolo)
         {
             if (cards.Count * w >= width) row.Spacing = s;

@@ -47,6 +47,7 @@ public sealed partial class GameManager
         foreach (var p in GamePhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in GamePhrases.ScoreLabels)
             if (!l.Has(p.Key)) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
+        foreach (var p in GamePhrases.QuickChat) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
     }
 
     /// <summary>Sets the text of the label on a node.</summary>
@@ -197,9 +198,26 @@ public sealed partial class GameManager
             if (Clip(name) is { } c) audioclips_array.Add(c);
     }
 
-    /// <summary>The chat button: against the computer a line is only shown at sud; the chat panel comes with online play.</summary>
+    /// <summary>The chat button: opens or closes the row of quick lines.</summary>
     public void write_button_clicked()
     {
-        StartCoroutine(mostra_messaggio(Phrase("istruzioni_iniziali")));
+        if (chat_panel is null) return;
+        bool open = !chat_panel.ActiveSelf;
+        chat_panel.SetActive(open);
+        if (!open) return;
+        int i = 0;
+        foreach (var p in GamePhrases.QuickChat)
+            if (i < chat_panel.ChildCount) SetText(chat_panel.GetChild(i++).Find("label"), Phrase(p.Key));
     }
+
+    /// <summary>Sends a quick line: against the computer it is only shown in sud's bubble, 2 s later.</summary>
+    public void SendChatLine(string key)
+    {
+        chat_panel?.SetActive(false);
+        string text = Phrase(key);
+        if (contro_computer || doubleplayer) appare_messaggio(2, text, "sud");
+        else SendChatToServer(text);
+    }
+
+    partial void SendChatToServer(string text);
 }

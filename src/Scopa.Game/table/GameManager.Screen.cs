@@ -39,6 +39,8 @@ public sealed partial class GameManager
     /// <summary>The turn timer's display, which carries <see cref="timer_game_script"/>.</summary>
     public Node timer_display = null!;
     public Node button_msg = null!;
+    /// <summary>The row of quick chat lines the chat button opens.</summary>
+    public Node? chat_panel;
     public Node music_btn = null!;
     public Node abandon_button = null!;
 

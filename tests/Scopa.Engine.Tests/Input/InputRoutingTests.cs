@@ -251,7 +251,10 @@ public class InputRoutingTests
         Assert.Equal(1, clicks);
         host.AdvanceFrames(1);
         Assert.Equal(SelectionState.Disabled, button.State);
-        Assert.True(node.GetComponent<Image>()!.StateMultiply.A < 255);
+        var caption = new Node("caption", node).Stretch().AddComponent<Label>();
+        caption.Text = "OK";
+        var drawn = host.RenderFrame().Commands;
+        Assert.All(drawn, c => Assert.True(c.Color.A < 255, $"{c.Op} not faded")); // background and caption fade
 
         button.Interactable = true;
         node.AddComponent<CanvasGroup>().Interactable = false;

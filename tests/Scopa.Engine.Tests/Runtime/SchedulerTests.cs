@@ -184,6 +184,15 @@ public class SchedulerTests
         Assert.True(host.AdvanceUntil(() => host.Clock.Time >= 2));
         Assert.False(host.AdvanceUntil(() => false, maxSeconds: 1));
         Assert.Equal(3.0, host.Clock.Time, 6);
+        host.Update(-1);
+        host.Update(double.NaN);
+        Assert.Equal(3.0, host.Clock.Time, 6);
+        host.Update(10); // virtual time: a long step is meant
+        Assert.Equal(13.0, host.Clock.Time, 6);
+
+        var window = new EngineHost(800, 600, new Text.FixedWidthTextMeasurer());
+        window.Update(10); // a stalled window frame counts as at most MaxDeltaTime
+        Assert.Equal(window.MaxDeltaTime, window.Clock.Time, 6);
     }
 }
 

@@ -124,6 +124,22 @@ public class PictureTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_speech_bubble_points_its_tail_to_its_side(bool tailRight)
+    {
+        var b = GamePictures.SpeechBubble(tailRight, 200, 100);
+        Assert.Equal((200, 100), (b.Width, b.Height));
+        Assert.Equal(0, b.GetPixel(0, 0).A);
+        Assert.Equal(255, b.GetPixel(100, 40).A);
+        // below the box only the tail is drawn, on its own side
+        int left = 0, right = 0;
+        for (int x = 0; x < 200; x++)
+            if (b.GetPixel(x, 90).A > 128) { if (x < 100) left++; else right++; }
+        Assert.True(tailRight ? right > 0 && left == 0 : left > 0 && right == 0, $"tail pixels left {left}, right {right}");
+    }
+
     [Fact]
     public void The_menu_backgrounds_are_opaque_and_differ_by_orientation()
     {

@@ -116,4 +116,19 @@ public sealed class ComputerAndSeatsTests
         f.Host.Advance(0.2);
         Assert.Equal(0, node.ChildCount);
     }
+
+    [Fact]
+    public void A_quick_chat_line_against_the_computer_shows_at_sud_two_seconds_later()
+    {
+        using var f = AtSudTurn("computer2");
+        f.Host.Click(f.Game.button_msg);
+        Assert.True(f.Game.chat_panel!.ActiveSelf);
+        f.Host.Click(f.Game.chat_panel.GetChild(1));
+        Assert.False(f.Game.chat_panel.ActiveSelf);
+        var frame = f.Game.fumetto_sud;
+        f.Host.Advance(1.9);
+        Assert.Equal(0, frame.ChildCount);
+        f.Host.Advance(0.2);
+        Assert.Equal(f.Game.Phrase("chat_bella"), Scopa.Engine.Hosting.HeadlessHost.ReadLabel(frame.GetChild(0)));
+    }
 }

@@ -59,8 +59,14 @@ public sealed class TableLayoutTests
         Assert.True(f.WaitForSudTurn());
         var g = f.Game;
         var row = g.carte_mano_giocatore_tavolo.GetComponent<Scopa.Engine.Layout.LayoutGroup>()!;
-        float expected = TableMetrics.RowSpacing(g.carte_mano_giocatore_tavolo.Size.X, 10, g.dimensione_carte().Width);
-        Assert.Equal(expected, row.Spacing);
+        // Measured on the cards as shown (1.3 times their size): neighbours overlap by at least 30 units on screen.
+        float w = g.dimensione_carte().Width, shown = 1.3f * w;
+        float expected = TableMetrics.RowSpacing(g.carte_mano_giocatore_tavolo.Size.X, 10, shown) + (shown - w);
+        Assert.Equal(expected, row.Spacing, 3);
+        var hand = f.Hand();
+        f.Host.RunLayout();
+        float overlap = hand[0].ScreenRect.XMax - hand[1].ScreenRect.X;
+        Assert.True(overlap >= 29.9f, $"neighbours overlap by {overlap}");
         // An empty hand is left alone.
         float before = row.Spacing;
         foreach (var c in g.carte_mano_giocatore_tavolo.Children.ToArray()) { c.SetParent(null); c.Destroy(); }

@@ -111,6 +111,7 @@ static class ReviewPictures
         yield return ("icons-96", Icons(96));
         yield return ("icons-40", Icons(40));
         yield return ("coin-spin", GamePictures.CoinSpin(96, 12));
+        yield return ("bubbles", [GamePictures.SpeechBubble(true, 240, 110), GamePictures.SpeechBubble(false, 240, 110), GamePictures.SpeechBubble(true, 120, 60)]);
         yield return ("woods", Enumerable.Range(0, Woods.Count).Select(i => Woods.Fill(i, 700, 400)).ToArray());
         yield return ("woods-tiled", [Woods.Fill(0, 1100, 560), Woods.Fill(8, 1100, 560)]);
         yield return ("table-colours", Enumerable.Range(0, 4).Select(i => GamePictures.TableBackground(i, 200, 120)!).ToArray());

@@ -496,6 +496,28 @@ internal static class Figures
     {
         var coat = Coat(suit);
         var mane = Ink.Dark(coat, 0.45f);
+        if (s.Name == "Piacentine" && suit == Suit.Denar)
+        {
+            // this knight's horse is seen from behind: its haunches and tail, the rider over them
+            coat = new SKColor(0x9A, 0x62, 0x38);
+            mane = Ink.Dark(coat, 0.45f);
+            Ink.Oval(c, -25, 60, 16, 16, coat, s.Ink, Ow);
+            Ink.Oval(c, 25, 60, 16, 16, coat, s.Ink, Ow);
+            using (var tail = new SKPath())
+            {
+                tail.MoveTo(-3, 52);
+                tail.CubicTo(-8, 64, -6, 74, -2, 80);
+                tail.CubicTo(2, 74, 6, 64, 3, 52);
+                tail.Close();
+                Ink.Shape(c, tail, mane, s.Ink, Ow);
+            }
+            c.Save();
+            c.Translate(0, -4);
+            c.Scale(0.9f);
+            Person(c, s, l, suit);
+            c.Restore();
+            return;
+        }
         c.Save();
         c.Translate(-1, -17);
         c.Scale(0.82f);

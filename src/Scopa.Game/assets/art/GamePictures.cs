@@ -78,6 +78,14 @@ public static class GamePictures
     public static Picture MusicOff(int size) => Square("music_off", size, c => Icons.Music(c, false));
     public static Picture WinMark(int size) => Square("win_mark", size, Icons.WinMark);
 
+    /// <summary>
+    /// A speech bubble: an ivory rounded box with its tail at the lower right (<paramref name="tailRight"/>, the
+    /// sud and est bubbles) or lower left (the nord and ovest ones). The text area is the box above the tail, the
+    /// picture's top 78 %.
+    /// </summary>
+    public static Picture SpeechBubble(bool tailRight, int width, int height) =>
+        Cached(tailRight ? "fumetto_destro" : "fumetto_sinistro", width, height, 0, c => Icons.Bubble(c, width, height, tailRight));
+
     /// <summary>The menu's background: portrait for a screen taller than wide, landscape otherwise.</summary>
     public static Picture MenuBackground(bool portrait, int width, int height) =>
         Cached(portrait ? "scopone_vert" : "scopone_oriz", width, height, 0, c => MenuArt.Background(c, width, height, portrait));
@@ -326,6 +334,34 @@ internal static class Icons
             Ink.Stroke(c, 24, 24, 76, 76, new SKColor(0x22, 0x2A, 0x40), 9);
             Ink.Stroke(c, 24, 24, 76, 76, Red, 5.5f);
         }
+    }
+
+    public static void Bubble(SKCanvas c, int w, int h, bool tailRight)
+    {
+        float m = MathF.Max(1.5f, MathF.Min(w, h) * 0.04f);
+        float boxBottom = h * 0.78f;
+        float r = MathF.Min(boxBottom - m, w - 2 * m) * 0.3f;
+        using var path = new SKPath();
+        path.AddRoundRect(new SKRect(m, m, w - m, boxBottom), r, r);
+        float tx = tailRight ? w * 0.72f : w * 0.28f;
+        float dir = tailRight ? 1 : -1;
+        using (var tail = new SKPath())
+        {
+            tail.MoveTo(tx - dir * w * 0.08f, boxBottom - 1);
+            tail.QuadTo(tx + dir * w * 0.02f, boxBottom + (h - boxBottom) * 0.5f, tx + dir * w * 0.12f, h - m);
+            tail.QuadTo(tx + dir * w * 0.06f, boxBottom + (h - boxBottom) * 0.3f, tx + dir * w * 0.06f, boxBottom - 1);
+            tail.Close();
+            path.Op(tail, SKPathOp.Union, path);
+        }
+        using (var shadow = new SKPaint { IsAntialias = true, Color = SKColors.Black.WithAlpha(70), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, m * 0.6f) })
+        {
+            c.Save();
+            c.Translate(0, m * 0.5f);
+            c.DrawPath(path, shadow);
+            c.Restore();
+        }
+        using (var fill = Ink.Fill(new SKColor(0xFD, 0xF8, 0xEC))) c.DrawPath(path, fill);
+        using (var line = Ink.Line(new SKColor(0x5A, 0x48, 0x38), MathF.Max(1, m * 0.45f))) c.DrawPath(path, line);
     }
 
     public static void WinMark(SKCanvas c)

@@ -34,6 +34,17 @@ public static class GamePhrases
         // A drawn match: "Empate" is the Spanish and Portuguese word for a tie.
         new("nessun_vincitore", " No winner", " Pareggio", " Empate", " Empate"),
         new("scopa", "ESCOBA", "SCOPA", " ESCOBA", " ESCOBA"),
+        // After the dealer choice: who plays first ("Sud starts").
+        new("inizia", " plays first", " gioca per primo", " juega primero", " joga primeiro"),
+    ];
+
+    /// <summary>The quick chat lines of the game screen's chat button.</summary>
+    public static readonly IReadOnlyList<Phrase> QuickChat =
+    [
+        new("chat_ciao", "Hi!", "Ciao!", "¡Hola!", "Olá!"),
+        new("chat_bella", "Nice move!", "Bella giocata!", "¡Buena jugada!", "Boa jogada!"),
+        new("chat_fortuna", "Lucky you!", "Che fortuna!", "¡Qué suerte!", "Que sorte!"),
+        new("chat_buona", "Good game!", "Buona partita!", "¡Buena partida!", "Bom jogo!"),
     ];
 
     /// <summary>The labels of the results panel; the menu's phrase table normally holds them already, and then
@@ -53,6 +64,8 @@ public static class GamePhrases
         foreach (var p in All)
             if (p.Key == key) return p;
         foreach (var p in ScoreLabels)
+            if (p.Key == key) return p;
+        foreach (var p in QuickChat)
             if (p.Key == key) return p;
         return null;
     }

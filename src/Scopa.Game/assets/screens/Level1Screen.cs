@@ -95,6 +95,16 @@ public static class Level1Screen
         barImg.BlocksHits = false;
         gm.button_msg = MakeButton(gm.panel_giocatore, "button_msg", "•••", Ivory, Ink, gm.write_button_clicked);
 
+        // The quick chat lines, opened by the chat button.
+        var chat = Child(table, "chat_panel");
+        foreach (var p in GamePhrases.QuickChat)
+        {
+            string key = p.Key;
+            MakeButton(chat, key, p.English, Ivory, Ink, () => gm.SendChatLine(key));
+        }
+        chat.SetActive(false);
+        gm.chat_panel = chat;
+
         // Bubble frames.
         gm.fumetto_sud = Child(table, "fumetto_sud");
         gm.fumetto_nord = Child(table, "fumetto_nord");
@@ -134,7 +144,10 @@ public static class Level1Screen
 
         BuildResults(gm, table);
 
-        Arrange(gm, host.ScreenSize, GameManager.numero_di_giocatori_totali == 4);
+        bool four = GameManager.numero_di_giocatori_totali == 4;
+        foreach (var n in new[] { gm.panel_giocatore_ovest, gm.panel_giocatore_est, gm.carte_mano_ovest_tavolo, gm.carte_mano_est_tavolo, gm.fumetto_ovest, gm.fumetto_est })
+            n.SetActive(four);
+        Arrange(gm, host.ScreenSize, four);
         gm.LoadClips();
         can.AddComponent(gm);
         return gm;
@@ -245,6 +258,15 @@ public static class Level1Screen
         Place(gm.timer_display, new Vector2(0, 0), Center, new Vector2(m + panelW - ts * 0.15f, m + sudH - ts * 0.15f), new Vector2(ts, ts));
         if (gm.timer_display.GetComponent<Image>() is { } tImg) tImg.CornerRadius = ts / 2;
         SetFont(gm.timer_display.GetChild(0), MathF.Max(14, ts * 0.42f));
+
+        // Quick chat: a column of lines above sud's panel.
+        if (gm.chat_panel is { } chat)
+        {
+            float lineW = MathF.Min(W * 0.3f, MathF.Max(200, body * 11)), lineH = MathF.Max(40, btn * 0.8f);
+            Place(chat, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, sudH + 2 * m), new Vector2(lineW, (lineH + m) * chat.ChildCount));
+            for (int i = 0; i < chat.ChildCount; i++)
+                PlaceButton(chat.GetChild(i), new Vector2(0, i * (lineH + m)), new Vector2(lineW, lineH), small);
+        }
 
         // Bubble frames beside each seat.
         float bw = MathF.Min(360, W * 0.3f), bh = MathF.Max(44, body * 2.8f);
