@@ -156,14 +156,15 @@ internal sealed class DesktopWindow : IDisposable
         loop.Resize(Width, Height);
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!ShouldClose && !loop.QuitRequested && FramesDrawn < maxFrames)
+        long frames = 0;
+        while (!ShouldClose && !loop.QuitRequested && frames < maxFrames)
         {
             double now = clock.Elapsed.TotalSeconds;
             // A long stall (a window drag, a debugger) must not make the game jump ahead by seconds.
             double dt = Math.Clamp(now - last, 0, 0.25);
             last = now;
             Frame(loop, dt);
-            afterFrame?.Invoke(FramesDrawn);
+            afterFrame?.Invoke(++frames);
         }
     }
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Scopa.Desktop.Rendering;
+using System.Numerics;
 using Scopa.Engine.Hosting;
+using Scopa.Engine.Rendering;
 using Scopa.Engine.Logging;
 using Scopa.Engine.Storage;
 using Scopa.Engine.Text;
@@ -35,6 +37,17 @@ public static class Program
         }
     }
 
+    /// <summary>The frame shown while the app starts: the felt's colour and the game's name.</summary>
+    internal static DrawList Splash(int width, int height, ITextMeasurer text)
+    {
+        var list = new DrawList { ClearColor = new Color(24, 98, 62) };
+        float size = Math.Max(28, height / 12f);
+        const string name = "Scopa";
+        float w = text.MeasureWidth(name, size, bold: true);
+        list.Text(name, new Vector2((width - w) / 2, (height - text.LineHeight(size)) / 2), size, new Color(250, 245, 232), bold: true);
+        return list;
+    }
+
     private static int Run(AppOptions options)
     {
         var startup = new List<(string Step, double Seconds)>();
@@ -50,24 +63,28 @@ public static class Program
             (_, _) => new SkiaTextMeasurer(FontFiles.Find(FontFiles.Regular), FontFiles.Find(FontFiles.Bold)));
         using var logs = logsReady.GetAwaiter().GetResult();
         var log = logs.CreateLogger("Scopa.Desktop");
+        var stats = new FrameStats();
         Mark("window");
         var host = new EngineHost(window.Width, window.Height, window.TextMeasurer, window.Audio, window.Platform, logs);
         host.Services.Set(folders);
         host.Services.Set(redactor);
+        // Show the table's colour and the name at once, while the app builds its first screen.
+        window.Present(Splash(window.Width, window.Height, window.TextMeasurer));
+        Mark("splash");
+        stats.SplashSeconds = startup[^1].Seconds;
         log.LogInformation("window {Width}x{Height}, sound device {Sound}", window.Width, window.Height,
             window.Audio.DeviceReady ? "open" : "absent (silent)");
 
         AppLauncher.Start(host, options, log);
         Mark("app");
 
-        var stats = new FrameStats();
         long maxFrames = options.ScreenshotPath is not null || options.FramesGiven ? options.Frames : long.MaxValue;
         var frameClock = Stopwatch.StartNew();
         window.Run(host, maxFrames, frame =>
         {
             if (frame == 1)
             {
-                Mark("first frame");
+                Mark("first app frame");
                 stats.StartupSeconds = startup[^1].Seconds;
             }
             stats.Add(frameClock.Elapsed.TotalSeconds);

@@ -55,10 +55,18 @@ public static class Program
 /// <summary>Start-up to the first drawn frame of the real game program, over a few runs.</summary>
 internal static class StartupBench
 {
+    /// <summary>The number of milliseconds in a "name: N ms" part of the statistics line.</summary>
+    private static double MsIn(string part)
+    {
+        var t = part[(part.IndexOf(':') + 1)..].Trim();
+        return double.Parse(t.Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+
     public static void Run(int runs = 5)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "scopa.dll");
-        var figures = new List<double>();
+        var splash = new List<double>();
+        var app = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             var data = Directory.CreateTempSubdirectory("scopa-bench-");
@@ -76,16 +84,19 @@ internal static class StartupBench
                     Console.WriteLine($"startup: no figure (exit {p.ExitCode}): {err.Result.Trim()}");
                     return;
                 }
-                var ms = line["startup to first frame: ".Length..].Split(' ')[0];
-                figures.Add(double.Parse(ms, CultureInfo.InvariantCulture));
+                var parts = line.Split(';');
+                splash.Add(MsIn(parts[0]));
+                app.Add(MsIn(parts[1]));
             }
             finally
             {
                 data.Delete(recursive: true);
             }
         }
-        figures.Sort();
-        Console.WriteLine($"startup to first drawn frame ({runs} runs, process start to first presented frame): " +
-                          $"median {figures[figures.Count / 2]:F0} ms, best {figures[0]:F0} ms, worst {figures[^1]:F0} ms (goal < 1000 ms)");
+        splash.Sort();
+        app.Sort();
+        Console.WriteLine($"start-up ({runs} runs, from the process start): first drawn frame (the splash) median {splash[runs / 2]:F0} ms " +
+                          $"(best {splash[0]:F0}, worst {splash[^1]:F0}); the app's first frame median {app[runs / 2]:F0} ms " +
+                          $"(best {app[0]:F0}, worst {app[^1]:F0}) (goal < 1000 ms)");
     }
 }

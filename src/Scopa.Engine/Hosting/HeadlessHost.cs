@@ -117,7 +117,8 @@ public sealed class HeadlessHost : EngineHost
 
     /// <summary>The node by name or path (see <see cref="EngineHost.Find"/>); throws when it is not there.</summary>
     public Node Get(string nameOrPath) =>
-        Find(nameOrPath) ?? throw new InvalidOperationException($"no active node '{nameOrPath}' (scene {Scenes.Current ?? "none"})");
+        Find(nameOrPath) ?? throw new InvalidOperationException(
+            $"no active node '{nameOrPath}' (scene {Scenes.Current ?? "none"}){(Find(nameOrPath, includeInactive: true) is { } hidden ? $"; '{hidden.Path}' exists but is hidden" : "")}");
 
     /// <summary>Clicks a node (by name or path) at its on-screen centre.</summary>
     public void Click(string nameOrPath) => Click(Get(nameOrPath));

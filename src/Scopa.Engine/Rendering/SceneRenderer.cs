@@ -85,6 +85,7 @@ public static class SceneRenderer
         if (node.Scale.X == 0 || node.Scale.Y == 0) return;
         float savedAlpha = ctx.Alpha;
         if (node.Group is { Enabled: true } g) ctx.Alpha *= g.Alpha;
+        if (node.StateAlpha < 1) ctx.Alpha *= node.StateAlpha;
         if (ctx.Alpha <= 0.001f) { ctx.Alpha = savedAlpha; return; }
 
         var comps = node.Components;

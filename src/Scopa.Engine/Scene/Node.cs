@@ -355,6 +355,9 @@ public sealed class Node
     /// <summary>Extra scale a pressed button applies on top of <see cref="Scale"/> (1 = none).</summary>
     public float PressScale { get => _pressScale; internal set { if (_pressScale != value) { _pressScale = value; MarkDirty(); } } }
 
+    /// <summary>Extra alpha for this subtree that a disabled control applies (1 = none).</summary>
+    public float StateAlpha { get; internal set; } = 1;
+
     /// <summary>Uniform scale shortcut: sets both axes.</summary>
     public float UniformScale { set => Scale = new Vector2(value, value); }
     /// <summary>Rotation about the screen axis in degrees, counter-clockwise positive (layout space is y up).</summary>
@@ -572,4 +575,26 @@ public sealed class Node
     }
 
     public override string ToString() => $"Node({Path})";
+
+    /// <summary>
+    /// An indented outline of this subtree for diagnostics: each node's name, "(off)" when inactive, its screen
+    /// rectangle and its components.
+    /// </summary>
+    public string DescribeTree(int maxDepth = 12)
+    {
+        var sb = new System.Text.StringBuilder();
+        Describe(this, 0);
+        return sb.ToString();
+
+        void Describe(Node n, int depth)
+        {
+            var r = n.Host is null ? default : n.ScreenRect;
+            sb.Append(' ', depth * 2).Append(n.Name).Append(n._activeSelf ? "" : " (off)")
+              .Append(System.FormattableString.Invariant($" [{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}]"));
+            foreach (var c in n._components) sb.Append(' ').Append(c.GetType().Name);
+            sb.Append('\n');
+            if (depth >= maxDepth) return;
+            foreach (var ch in n._children) Describe(ch, depth + 1);
+        }
+    }
 }

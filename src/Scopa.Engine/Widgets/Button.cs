@@ -41,6 +41,12 @@ public abstract class Selectable : Scene.Component, IPointerDownHandler, IPointe
         ApplyLook();
     }
 
+    protected internal override void OnDestroy()
+    {
+        Node.StateAlpha = 1;
+        Node.PressScale = 1;
+    }
+
     protected internal override void LateUpdate() => ApplyLook();
 
     private void ApplyLook()
@@ -50,14 +56,11 @@ public abstract class Selectable : Scene.Component, IPointerDownHandler, IPointe
         if (g is not null)
         {
             g.StateLighten = state == SelectionState.Hovered ? HoverLighten : 0;
-            g.StateMultiply = state switch
-            {
-                SelectionState.Pressed => PressedMultiply,
-                SelectionState.Disabled => Color.White.WithAlpha((byte)(255 * DisabledAlpha)),
-                _ => Color.White,
-            };
+            g.StateMultiply = state == SelectionState.Pressed ? PressedMultiply : Color.White;
         }
         Node.PressScale = state == SelectionState.Pressed ? PressedScale : 1;
+        // Disabled fades the whole control, caption and icons included.
+        Node.StateAlpha = state == SelectionState.Disabled ? DisabledAlpha : 1;
     }
 }
 

@@ -68,6 +68,10 @@ public class Image : Graphic
     public bool PreserveAspect { get; set; }
     /// <summary>Corner radius of a plain fill, layout units.</summary>
     public float CornerRadius { get; set; }
+    /// <summary>Colour of a border around a plain fill (transparent: none); meant for opaque fills.</summary>
+    public Color BorderColor { get; set; } = Color.Transparent;
+    /// <summary>Width of the border, layout units.</summary>
+    public float BorderWidth { get; set; }
     /// <summary>Colour of a soft shadow under a plain fill (transparent: none).</summary>
     public Color ShadowColor { get; set; } = Color.Transparent;
     /// <summary>Shadow offset, layout units (y down on screen: positive Y is below).</summary>
@@ -121,7 +125,21 @@ public class Image : Graphic
                     ctx.List.FillRect(p, size + new Vector2(grow * 2, grow * 2), sc, rot, CornerRadius * scale + grow);
                 }
             }
-            ctx.List.FillRect(pos, size, col, rot, CornerRadius * scale);
+            if (BorderWidth > 0 && BorderColor.A > 0)
+            {
+                // A border is the fill drawn over a slightly larger rectangle of the border colour.
+                var bc = Effective(ctx, BorderColor);
+                ctx.List.FillRect(pos, size, bc, rot, CornerRadius * scale);
+                float b = BorderWidth * scale;
+                var rad = MathF.PI / 180 * rot;
+                var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+                var perp = new Vector2(-dir.Y, dir.X);
+                var inner = size - new Vector2(2 * b, 2 * b);
+                if (inner.X > 0 && inner.Y > 0)
+                    ctx.List.FillRect(pos + dir * b + perp * b, inner, col, rot, MathF.Max(0, CornerRadius * scale - b));
+            }
+            else
+                ctx.List.FillRect(pos, size, col, rot, CornerRadius * scale);
         }
         else
             ctx.List.Image(Picture, pos, size, col, rot, Source);

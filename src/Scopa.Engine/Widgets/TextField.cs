@@ -120,16 +120,33 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
 
     // ---------------------------------------------------------------- focus and keys
 
+    /// <summary>Border colour of the background while the field has focus (transparent: no change).</summary>
+    public Color FocusBorderColor { get; set; } = new(200, 70, 45);
+    private Color _restBorder;
+    private float _restBorderWidth;
+
     public void OnFocus()
     {
         IsFocused = true;
         _blinkStart = Now;
+        if (FocusBorderColor.A > 0 && Background is { } bg)
+        {
+            _restBorder = bg.BorderColor;
+            _restBorderWidth = bg.BorderWidth;
+            bg.BorderColor = FocusBorderColor;
+            bg.BorderWidth = MathF.Max(2, bg.BorderWidth);
+        }
     }
 
     public void OnBlur()
     {
         if (!IsFocused) return;
         IsFocused = false;
+        if (FocusBorderColor.A > 0 && Background is { } bg)
+        {
+            bg.BorderColor = _restBorder;
+            bg.BorderWidth = _restBorderWidth;
+        }
         _anchor = _caret;
         OnEndEdit.Invoke(_text);
     }

@@ -105,14 +105,11 @@ public sealed class MenuView
             }
         }
         // The name follows the language: a plain colour has a phrase of its own, a wood its number.
-        if (sfondo_name?.Node.GetComponent<LocalizedText>() is { } name)
+        if (sfondo_name?.Node.GetComponent<LocalizedLabel>() is { } name)
         {
-            if (index < PlainCount) name.Rebind("table_colour_" + index, t => t);
-            else
-            {
-                int n = index - PlainCount + 1;
-                name.Rebind("table_wood", t => string.Format(System.Globalization.CultureInfo.InvariantCulture, t, n));
-            }
+            int n = index - PlainCount + 1;
+            name.Format = index < PlainCount ? null : t => string.Format(System.Globalization.CultureInfo.InvariantCulture, t, n);
+            name.Key = index < PlainCount ? "table_colour_" + index : "table_wood";
         }
         else if (sfondo_name is not null && phrases is not null)
         {

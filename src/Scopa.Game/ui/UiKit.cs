@@ -98,18 +98,6 @@ public sealed class UiKit
         return n;
     }
 
-    public LayoutElement Width(Node node, Func<UiMetrics, float> width)
-    {
-        var le = node.GetComponent<LayoutElement>() ?? node.AddComponent<LayoutElement>();
-        OnResize(m =>
-        {
-            float w = width(m);
-            le.PreferredWidth = w;
-            node.SizeDelta = new Vector2(w, node.SizeDelta.Y);
-        });
-        return le;
-    }
-
     // ------------------------------------------------------------------ surfaces
 
     /// <summary>An ivory panel with rounded corners and a soft shadow.</summary>
@@ -129,15 +117,6 @@ public sealed class UiKit
                 img.ShadowOffset = new Vector2(0, m.Corner * 0.35f);
             }
         });
-        return img;
-    }
-
-    /// <summary>A plain filled rectangle (no corners, no shadow) stretched over the parent.</summary>
-    public static Image Fillcolour(Node parent, string name, Color color)
-    {
-        var n = Fill(parent, name);
-        var img = n.AddComponent<Image>();
-        img.Color = color;
         return img;
     }
 
@@ -177,13 +156,8 @@ public sealed class UiKit
     }
 
     /// <summary>Binds an existing label to a phrase.</summary>
-    public LocalizedText? Localize(Label label, string key, Func<string, string>? format = null)
-    {
-        if (Localizer is null) return null;
-        var lt = label.Node.GetComponent<LocalizedText>() ?? label.Node.AddComponent<LocalizedText>();
-        lt.Bind(Localizer, key, format);
-        return lt;
-    }
+    public LocalizedLabel? Localize(Label label, string key, Func<string, string>? format = null) =>
+        Localizer is null ? null : label.Node.Localize(key, format, Localizer);
 
     /// <summary>A panel title: bold, title size, ink colour.</summary>
     public Label Title(Node parent, string name, string key, Color? color = null) =>

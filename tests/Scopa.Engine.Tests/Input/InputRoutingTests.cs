@@ -193,6 +193,22 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void APressAfterALostReleaseEndsTheOldDragAndStartsAfresh()
+    {
+        var (host, can) = Screen();
+        var log = new List<string>();
+        var table = Box(host, can, "table", 300, 100, 400, 300);
+        table.AddComponent(new DropLog { Log = log });
+        var card = Box(host, can, "card", 50, 400, 60, 100);
+        card.AddComponent(new EventLog { Log = log });
+        host.PointerDown(card.ScreenCenter);
+        host.PointerMove(new(500, 250)); // the release of this drag never arrives
+        host.PointerDown(card.ScreenCenter);
+        host.PointerUp(card.ScreenCenter);
+        Assert.Equal(new[] { "card:down", "card:begin", "card:drag", "card:up", "card:end", "card:down", "card:up", "card:click" }, log);
+    }
+
+    [Fact]
     public void ReleasingOverAnotherNodeIsNoClick()
     {
         var (host, can) = Screen();
@@ -251,7 +267,10 @@ public class InputRoutingTests
         Assert.Equal(1, clicks);
         host.AdvanceFrames(1);
         Assert.Equal(SelectionState.Disabled, button.State);
-        Assert.True(node.GetComponent<Image>()!.StateMultiply.A < 255);
+        var caption = new Node("caption", node).Stretch().AddComponent<Label>();
+        caption.Text = "OK";
+        var drawn = host.RenderFrame().Commands;
+        Assert.All(drawn, c => Assert.True(c.Color.A < 255, $"{c.Op} not faded")); // background and caption fade
 
         button.Interactable = true;
         node.AddComponent<CanvasGroup>().Interactable = false;

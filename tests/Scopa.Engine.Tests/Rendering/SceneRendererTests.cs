@@ -57,6 +57,24 @@ public class SceneRendererTests
         Assert.Equal(2, bad.Calls);
     }
 
+    [Fact]
+    public void ABorderIsTheFillInsetOverTheBorderColour()
+    {
+        var host = new HeadlessHost(800, 600);
+        var can = new Node("can", host.Root).Stretch();
+        var n = Box(can, "field", 100, 100, 200, 50, Color.White);
+        var img = n.GetComponent<Image>()!;
+        img.CornerRadius = 10;
+        img.BorderColor = new Color(200, 70, 45);
+        img.BorderWidth = 3;
+        var c = host.RenderFrame().Commands;
+        Assert.Equal(2, c.Count);
+        Assert.Equal((new Vector2(100, 100), new Vector2(200, 50), 10f), (c[0].Position, c[0].Size, c[0].CornerRadius));
+        Assert.Equal(img.BorderColor, c[0].Color);
+        Assert.Equal((new Vector2(103, 103), new Vector2(194, 44), 7f), (c[1].Position, c[1].Size, c[1].CornerRadius));
+        Assert.Equal(Color.White, c[1].Color);
+    }
+
     [Theory]
     [InlineData(-500f, 0f, false)]   // wholly left of the window
     [InlineData(790f, 0f, true)]     // partly inside

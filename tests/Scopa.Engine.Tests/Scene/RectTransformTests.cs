@@ -152,6 +152,11 @@ public class RectTransformTests
         Assert.Null(host.Find("hidden"));
         Assert.Same(hidden, host.Find("hidden", includeInactive: true));
         Assert.Equal("can/tavolo_verde/carte_mano_giocatore_tavolo", hand.Path);
+        var outline = can.DescribeTree();
+        Assert.Contains("    carte_mano_giocatore_tavolo [", outline);
+        Assert.Contains("  hidden (off)", outline);
+        var error = Assert.Throws<InvalidOperationException>(() => host.Get("hidden"));
+        Assert.Contains("exists but is hidden", error.Message);
     }
 
     [Fact]

@@ -208,8 +208,10 @@ public class WidgetTests
         host.Key(Key.Enter);
         Assert.Equal("riga1 riga2", submitted);
         Assert.Null(ended);
+        Assert.Equal(f.FocusBorderColor, f.Background.BorderColor); // focus shows as a border
         host.ClickAt(new Vector2(1000, 600));
         Assert.False(f.IsFocused);
+        Assert.Equal(0, f.Background.BorderWidth);
         Assert.Equal("riga1 riga2", ended);
         host.Type("zzz"); // no focus: ignored
         Assert.Equal("riga1 riga2", f.Text);

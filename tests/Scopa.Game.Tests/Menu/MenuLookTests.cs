@@ -48,6 +48,8 @@ public class MenuLookTests
         using var f = new MenuFixture();
         f.Settings.SetInt(NetworkManager.KeyBackground, 6);
         var menu = f.Start();
+        f.Host.Click("btn_impostazioni");
+        f.Host.Advance(0.3);
         Assert.Equal("Wood 3", menu.View.sfondo_name!.Text);
         f.Services.Localizer.CurrentLanguage = Languages.Italian;
         Assert.Equal("Legno 3", menu.View.sfondo_name.Text);
@@ -63,7 +65,7 @@ public class MenuPhraseTests
         f.Start();
         var localizer = f.Services.Localizer;
         var keys = f.Node(ScopaApp.MenuScene).Descendants()
-            .Select(n => n.GetComponent<LocalizedText>()?.Key).OfType<string>().Distinct().ToList();
+            .Select(n => n.GetComponent<LocalizedLabel>()?.Key).OfType<string>().Distinct().ToList();
         Assert.True(keys.Count > 40);
         foreach (var key in keys)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Scopa.Engine.Layout;
+using Scopa.Engine.Localization;
 using Scopa.Engine.Rendering;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Text;
@@ -176,14 +177,14 @@ public static partial class MenuScene
             var panel = ui.Overlay(root, "Slides_presentazione", "slide1_title", Medium, out var body, closeButton: false);
             if (panel.GetComponent<Image>() is { } scrim) scrim.Color = new Color(8, 26, 16, 235);
             // The overlay's own title shows the current slide's title.
-            var title = panel.Find("Card/Title")!.GetComponent<LocalizedText>()!;
+            var title = panel.Find("Card/Title")!.GetComponent<LocalizedLabel>()!;
 
             var picture = UiKit.Area(body, "Picture", 0.3f, 0.56f, 0.7f, 1);
             var pic = picture.AddComponent<Image>();
             pic.PreserveAspect = true;
             var text = UiKit.Area(body, "Text", 0, 0.24f, 1, 0.56f);
             var bodyText = ui.Phrase(text, "Text", "slide1_body", TextRole.Body, Theme.Ink);
-            var bodyBinding = bodyText.Node.GetComponent<LocalizedText>()!;
+            var bodyBinding = bodyText.Node.GetComponent<LocalizedLabel>()!;
 
             var dots = UiKit.Area(body, "Dots", 0.3f, 0.16f, 0.7f, 0.24f);
             var dotImages = new List<Image>();
@@ -210,11 +211,11 @@ public static partial class MenuScene
             var slides = panel.AddComponent<SlidesPresentation>();
             slides.Show = index =>
             {
-                title.Rebind($"slide{index + 1}_title");
-                bodyBinding.Rebind($"slide{index + 1}_body");
+                title.Key = $"slide{index + 1}_title";
+                bodyBinding.Key = $"slide{index + 1}_body";
                 pic.Picture = MenuPictures.Slide(index);
                 for (int i = 0; i < dotImages.Count; i++) dotImages[i].Color = i == index ? Theme.Accent : Theme.PanelEdge;
-                next.Node.GetComponentInChildren<LocalizedText>()?.Rebind(index == SlideCount - 1 ? "slides_start" : "slides_next");
+                if (next.Node.GetComponentInChildren<LocalizedLabel>(true) is { } nextText) nextText.Key = index == SlideCount - 1 ? "slides_start" : "slides_next";
                 skip.Node.SetActive(index < SlideCount - 1);
             };
             slides.Count = SlideCount;

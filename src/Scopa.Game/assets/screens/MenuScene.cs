@@ -39,7 +39,6 @@ public static partial class MenuScene
     /// <summary>Builds the screen's nodes into a <see cref="MenuView"/>, then binds the controls to the controller.</summary>
     private sealed partial class Builder(Node root, UiKit ui, MenuView view)
     {
-        private readonly List<Action<NetworkManager>> _wiring = [];
         private NetworkManager M => _manager ?? throw new InvalidOperationException("the menu's controller is not wired yet");
         private NetworkManager? _manager;
 
@@ -49,7 +48,6 @@ public static partial class MenuScene
         public void Wire(NetworkManager manager)
         {
             _manager = manager;
-            foreach (var w in _wiring) w(manager);
             // A panel opened in place of the main menu (on the return from a match) gives the menu back when closed.
             ui.OverlayClosed = _ =>
             {
