@@ -1,4 +1,3 @@
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -52,28 +51,6 @@ public static class ScopaServer
             f.MultipartHeadersLengthLimit = 4 * 1024;
             f.BufferBody = false;
         });
-        bool limited = options.RateLimitPerSecond > 0 || options.AddressRateLimitPerSecond > 0;
-        if (limited)
-        {
-            builder.Services.AddRateLimiter(r =>
-            {
-                r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-                r.OnRejected = async (c, token) =>
-                {
-                    c.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
-                    await c.HttpContext.Response.WriteAsync("too many requests", token);
-                };
-                var limiters = new List<PartitionedRateLimiter<HttpContext>>();
-                if (options.RateLimitPerSecond > 0)
-                    limiters.Add(PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                        Bucket(ClientOf(ctx), options.RateLimitPerSecond, options.RateLimitBurst)));
-                if (options.AddressRateLimitPerSecond > 0)
-                    limiters.Add(PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                        Bucket(ctx.Connection.RemoteIpAddress?.ToString() ?? "?", options.AddressRateLimitPerSecond, options.AddressRateLimitPerSecond * 4)));
-                r.GlobalLimiter = limiters.Count == 1 ? limiters[0] : PartitionedRateLimiter.CreateChained([.. limiters]);
-            });
-        }
-
         var db = options.PostgresConnectionString is { Length: > 0 } pg ? Db.OpenPostgres(pg) : Db.OpenSqlite(options.DataDir);
         await db.MigrateAsync(ct);
         builder.Services.AddSingleton(db);
@@ -97,7 +74,22 @@ public static class ScopaServer
             r.ContentType = "text/plain; charset=utf-8";
             await r.WriteAsync(r.StatusCode switch { 404 => "not found", 405 => "method not allowed", 413 => "too large", _ => "bad request" });
         });
-        if (limited) app.UseRateLimiter();
+        var perDevice = options.RateLimitPerSecond > 0 ? new ClientLimiter(options.RateLimitPerSecond, options.RateLimitBurst) : null;
+        var perAddress = options.AddressRateLimitPerSecond > 0 ? new ClientLimiter(options.AddressRateLimitPerSecond, options.AddressRateLimitPerSecond * 4) : null;
+        if (perDevice is not null || perAddress is not null)
+            app.Use(async (ctx, next) =>
+            {
+                bool allowed = (perAddress?.TryTake(ctx.Connection.RemoteIpAddress?.ToString() ?? "?") ?? true)
+                    && (perDevice?.TryTake(ClientOf(ctx)) ?? true);
+                if (allowed)
+                {
+                    await next(ctx);
+                    return;
+                }
+                ctx.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                ctx.Response.ContentType = "text/plain; charset=utf-8";
+                await ctx.Response.WriteAsync("too many requests");
+            });
 
         app.MapGet("/", () => "scopa server");
         // A constant answer with no storage behind it: the yardstick of the load benchmark.
@@ -113,16 +105,6 @@ public static class ScopaServer
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
         return app;
     }
-
-    private static RateLimitPartition<string> Bucket(string partition, int perSecond, int burst) =>
-        RateLimitPartition.GetTokenBucketLimiter(partition, _ => new TokenBucketRateLimiterOptions
-        {
-            TokenLimit = Math.Max(burst, 1),
-            TokensPerPeriod = perSecond,
-            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        });
 
     /// <summary>Rate-limit partition: the device key when there is one, else the client's address.</summary>
     private static string ClientOf(HttpContext ctx)

@@ -145,8 +145,16 @@ internal sealed class LoadOptions
     }
 }
 
-/// <summary>One simulated player: his push id, key, match and room.</summary>
-internal sealed record Player(string PushId, string Key, string MatchKey, int Room);
+/// <summary>One simulated player: his push id, key, match and room, and the bodies of his repeated requests.</summary>
+internal sealed record Player(string PushId, string Key, string MatchKey, int Room)
+{
+    public byte[] CheckBody { get; } = Form(("password_game", MatchKey), ("myid", PushId), ("numero_giocatori", "2"));
+    public byte[] LobbyBody { get; } = Form(("author", PushId), ("stanza", Room.ToString(CultureInfo.InvariantCulture)));
+    public byte[] BadgeBody { get; } = Form(("userid", PushId), ("invitation", "2"));
+
+    private static byte[] Form(params (string Name, string Value)[] fields) =>
+        System.Text.Encoding.ASCII.GetBytes(string.Join('&', fields.Select(f => f.Name + "=" + Uri.EscapeDataString(f.Value))));
+}
 
 /// <summary>The data the load runs against: two-player matches with a move each, and lobby tables in ten rooms.</summary>
 internal sealed class World(HttpClient http, List<Player> players, int tables)
@@ -206,15 +214,6 @@ internal sealed class World(HttpClient http, List<Player> players, int tables)
         return http.SendAsync(req);
     }
 
-    /// <summary>True for a 200 answer, false for 429; any other status is an error.</summary>
-    private async Task<bool> Post(Player p, string path, params (string, string)[] fields)
-    {
-        using var res = await Send(http, p.Key, path, fields);
-        await res.Content.ReadAsStringAsync();
-        if (res.StatusCode == HttpStatusCode.TooManyRequests) return false;
-        return res.IsSuccessStatusCode ? true : throw new HttpRequestException($"{path}: {(int)res.StatusCode}");
-    }
-
     public async Task<bool> Ping()
     {
         using var req = new HttpRequestMessage(HttpMethod.Get, "ping");
@@ -227,14 +226,26 @@ internal sealed class World(HttpClient http, List<Player> players, int tables)
 
     private Player Any() => Matches[Random.Shared.Next(Matches.Count)];
 
-    public Task<bool> Check(Player p) =>
-        Post(p, "controlla_gioco_avversario.php", ("password_game", p.MatchKey), ("myid", p.PushId), ("numero_giocatori", "2"));
+    private static readonly System.Net.Http.Headers.MediaTypeHeaderValue FormType = new("application/x-www-form-urlencoded");
 
-    public Task<bool> Lobby(Player p) =>
-        Post(p, "getallnotifications4.php", ("author", p.PushId), ("stanza", p.Room.ToString(CultureInfo.InvariantCulture)));
+    /// <summary>A request whose body was encoded once, at set-up: true for 200, false for 429, an error otherwise.</summary>
+    private async Task<bool> PostBody(Player p, string path, byte[] body)
+    {
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = FormType;
+        using var req = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
+        req.Headers.TryAddWithoutValidation("X-Scopa-Key", p.Key);
+        using var res = await http.SendAsync(req);
+        await res.Content.ReadAsStringAsync();
+        if (res.StatusCode == HttpStatusCode.TooManyRequests) return false;
+        return res.IsSuccessStatusCode ? true : throw new HttpRequestException($"{path}: {(int)res.StatusCode}");
+    }
 
-    public Task<bool> Badge(Player p) =>
-        Post(p, "getallnotification.php", ("userid", p.PushId), ("invitation", "2"));
+    public Task<bool> Check(Player p) => PostBody(p, "controlla_gioco_avversario.php", p.CheckBody);
+
+    public Task<bool> Lobby(Player p) => PostBody(p, "getallnotifications4.php", p.LobbyBody);
+
+    public Task<bool> Badge(Player p) => PostBody(p, "getallnotification.php", p.BadgeBody);
 
     public Task<bool> CheckRandom() => Check(Any());
 
