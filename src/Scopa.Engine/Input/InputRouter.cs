@@ -130,7 +130,9 @@ public sealed class InputRouter
     private void Down(in InputEvent e)
     {
         // Only the main button presses, clicks and drags.
-        if (_pressed || e.Button != 0) return;
+        if (e.Button != 0) return;
+        // A press while one is held means the release was lost (outside the window): end the old one quietly.
+        if (_pressed) CancelPress();
         Prepare(e.Position);
         var hit = HitTest(e.Position);
         _data.Hovered = hit;
@@ -162,7 +164,8 @@ public sealed class InputRouter
         if (_downNode is not null && Alive(_downNode)) Send<IPointerUpHandler>(_downNode, h => h.OnPointerUp(_data));
         if (_data.Dragging)
         {
-            var drop = FindHandlerNode<IDropHandler>(hit);
+            // A dragged node that went away meanwhile drops nothing.
+            var drop = _dragNode is not null && Alive(_dragNode) ? FindHandlerNode<IDropHandler>(hit) : null;
             if (drop is not null) Send<IDropHandler>(drop, h => h.OnDrop(_data));
             if (_dragNode is not null && Alive(_dragNode)) Send<IEndDragHandler>(_dragNode, h => h.OnEndDrag(_data));
         }
@@ -174,6 +177,17 @@ public sealed class InputRouter
         _data.DraggedNode = null;
         _downNode = _clickNode = _dragNode = null;
         UpdateHover(HitTest(e.Position));
+    }
+
+    /// <summary>Ends a press without a click or a drop (its drag, if any, still hears its end).</summary>
+    private void CancelPress()
+    {
+        _pressed = false;
+        if (_downNode is not null && Alive(_downNode)) Send<IPointerUpHandler>(_downNode, h => h.OnPointerUp(_data));
+        if (_data.Dragging && _dragNode is not null && Alive(_dragNode)) Send<IEndDragHandler>(_dragNode, h => h.OnEndDrag(_data));
+        _data.Dragging = false;
+        _data.DraggedNode = null;
+        _downNode = _clickNode = _dragNode = null;
     }
 
     private void Wheel(in InputEvent e)

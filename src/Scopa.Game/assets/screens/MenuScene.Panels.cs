@@ -165,7 +165,7 @@ public static partial class MenuScene
             privacyScript.text_privacy_android = LongText(privacyBody, "text_privacy_android", "privacy_text").Node;
             privacyScript.text_privacy_apple = new Node("text_privacy_apple", privacyBody);
 
-            var news = ui.Overlay(root, "panel_news", "menu_news", m => new Vector2(Medium(m).X, MathF.Min(m.Height * 0.9f, m.Basis * 0.66f)), out var newsBody);
+            var news = ui.Overlay(root, "panel_news", "menu_news", m => new Vector2(Medium(m).X, MathF.Min(m.Height * 0.9f, m.Basis * 0.56f)), out var newsBody);
             view.panel_news = news;
             var newsScript = news.AddComponent<testo_news_script>();
             var newArea = UiKit.Fill(newsBody, "testo_new");
