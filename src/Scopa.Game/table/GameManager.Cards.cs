@@ -178,12 +178,12 @@ public sealed partial class GameManager
             ComputerRule.Longest => (carta_da_giocare!, combinazione_migliore_totale!),
             _ => (hand[0], Array.Empty<int>()),
         };
-        if (combination.Length > 1)
+        if (combination.Length > 0)
         {
-            // The chosen set is selected first and stays in view a moment, as a player would tap it.
+            // The chosen cards are selected first and stay in view a moment, as a player would tap them.
             foreach (int pos in combination)
                 if (pos < table.Count) TapCard(table[pos], Card(table[pos]).Drag);
-            yield return new WaitForSeconds(0.7);
+            yield return new WaitForSeconds(1.0);
             if (giocatore_attivo != 1 || is_gameover) { autoplayPending = false; yield break; }
         }
         var drag = Card(card).Drag;

@@ -189,7 +189,7 @@ public sealed partial class GameManager
             bg.Picture = TableLook.Wood(BackgroundIndex - 4, (int)size.X, (int)size.Y) ?? bg.Picture;
         Level1Screen.Arrange(this, size, arranged ? arrangedFour : numero_di_giocatori_totali == 4);
         var (w, h) = dimensione_carte();
-        foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo, carte_mano_est_tavolo, carte_mano_ovest_tavolo, carte_in_terra_tavolo, mazzetto_giocatore, mazzetto_nord, tavolo_verde })
+        foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo, carte_mano_est_tavolo, carte_mano_ovest_tavolo, carte_in_terra_tavolo, mazzetto_giocatore, mazzetto_nord, tavolo_verde, volo })
             foreach (var c in area.Children)
                 if (c.Tag == CardTag && (c.Size.X != w || c.Size.Y != h)) Resize(c, w, h);
         if (arranged)
@@ -200,7 +200,15 @@ public sealed partial class GameManager
             rimodulo_spazio(carte_mano_giocatore_tavolo);
             rimodulo_spazio(carte_mano_nord_tavolo);
         }
-        foreach (var c in TableCards()) KeepOnTable(c);
+        // Cards in the air continue from inside the new window.
+        foreach (var c in volo.Children)
+        {
+            var half = c.Size * c.Scale / 2;
+            c.Position = Vector2.Clamp(c.Position, half, Vector2.Max(half, size - half));
+        }
+        // Cards on the table, and taken cards still waiting there to leave, stay on the table's new rectangle.
+        foreach (var c in carte_in_terra_tavolo.Children)
+            if (c.Tag == CardTag) KeepOnTable(c);
     }
 
     void Resize(Node card, float w, float h)

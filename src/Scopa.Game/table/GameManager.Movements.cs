@@ -261,6 +261,8 @@ public sealed partial class GameManager
         }
         carta.Position = marker.Position;
         marker.Destroy();
+        // The window may have changed size while the card travelled.
+        KeepOnTable(carta);
         carta.Rotation = (float)(rng.NextDouble() * 30 - 15);
         cambia_turno_giocatore();
     }

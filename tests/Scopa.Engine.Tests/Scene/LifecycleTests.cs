@@ -223,3 +223,25 @@ public class ReentrantHookTests
         Assert.Equal(1, cc.Enables);
     }
 }
+
+public class ComponentRemovalTests
+{
+    [Fact]
+    public void RemovingWidgetsUndoesWhatTheyDidToTheirNodeEvenBeforeTheyWoke()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("panel", host.Root);
+        n.SetActive(false);
+        var group = n.AddComponent(new Widgets.CanvasGroup { Alpha = 0, BlocksHits = false });
+        var mask = n.AddComponent<Widgets.RectMask>();
+        var toggleGroup = n.AddComponent<Widgets.ToggleGroup>();
+        var toggle = n.AddComponent(new Widgets.Toggle());
+        toggle.Group = toggleGroup;
+        group.Destroy();
+        mask.Destroy();
+        toggle.Destroy();
+        Assert.Null(n.Group);
+        Assert.False(n.ClipsChildren);
+        Assert.Empty(toggleGroup.Toggles);
+    }
+}

@@ -161,4 +161,24 @@ public sealed class TableLayoutTests
         Assert.NotNull(f.Game.Result);
         Assert.True(checks > 100);
     }
+
+    [Fact]
+    public void A_window_made_smaller_mid_match_keeps_every_card_inside()
+    {
+        using var f = new GameFixture("computer2", 1920, 1080, seed: 6, autoplay: true);
+        f.Host.Advance(30);
+        f.Host.Resize(800, 480);
+        var (w, h) = TableMetrics.CardSize(480);
+        for (int i = 0; i < 60 && f.Game.Result is null; i++)
+        {
+            f.Host.AdvanceFrames(10);
+            f.Host.RunLayout();
+            foreach (var n in Visible(f.Game.can))
+            {
+                var r = n.ScreenRect;
+                Assert.True(r.X >= -1 && r.Y >= -1 && r.XMax <= 801 && r.YMax <= 481, $"{n.Path} at {r} leaves the window");
+                if (n.Tag == GameManager.CardTag) Assert.True(Vector2.Distance(new Vector2(w, h), n.Size) < 0.01f, $"{n.Path} is {n.Size}");
+            }
+        }
+    }
 }
