@@ -225,13 +225,6 @@ public sealed partial class NetworkManager : Component
         }
 
         View.RefreshCoins(Services.Coins.Read(_settings));
-        if (System.Environment.GetEnvironmentVariable("SHOT_PANEL") is { Length: > 0 } shot)
-        {
-            var parts = shot.Split(':');
-            if (typeof(MenuView).GetField(parts[0])?.GetValue(View) is Node n) View.Show(n);
-            if (parts.Length > 1 && View.Slides_presentazione?.GetComponent<Scopa.Game.Assets.Screens.SlidesPresentation>() is { } sl)
-                for (int i = 0; i < int.Parse(parts[1]); i++) sl.Next();
-        }
     }
 
     protected override void Update()
