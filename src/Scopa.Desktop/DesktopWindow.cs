@@ -170,6 +170,7 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        _input.Dispose();
         Audio.Dispose();
         _renderer?.Dispose();
         _renderer = null;

@@ -39,11 +39,15 @@ public sealed class ServerOptions
     /// <summary>Logs to the console (the command line turns this on; in-process hosts usually leave it off).</summary>
     public bool ConsoleLog { get; set; }
 
+    /// <summary>Environment variable read for the PostgreSQL connection string when --db is not given.</summary>
+    public const string DbVariable = "SCOPA_SERVER_DB";
+
     /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --quiet.</summary>
     /// <exception cref="ArgumentException">An unknown option or a missing value.</exception>
     public static ServerOptions FromArgs(IReadOnlyList<string> args)
     {
-        var o = new ServerOptions { ConsoleLog = true };
+        // A password on the command line shows in the process list; the environment keeps it out of sight.
+        var o = new ServerOptions { ConsoleLog = true, PostgresConnectionString = Environment.GetEnvironmentVariable(DbVariable) is { Length: > 0 } env ? env : null };
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];

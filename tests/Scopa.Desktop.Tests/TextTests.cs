@@ -82,6 +82,14 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void AnEndlessRunIsCutToATextureTheGpuTakes()
+    {
+        var bmp = _rasterizer.Rasterize(new string('m', 5000), 24, false);
+        Assert.True(bmp.Width <= TextRasterizer.MaxBitmapSide);
+        Assert.True(bmp.Advance > TextRasterizer.MaxBitmapSide);   // layout still gets the true width
+    }
+
+    [Fact]
     public void BlankRunsMakeAnEmptyBitmap()
     {
         var bmp = _rasterizer.Rasterize("   ", 20, false);

@@ -88,10 +88,18 @@ public sealed class HostileInputTests(ServerPool pool) : IClassFixture<ServerPoo
         return data;
     }
 
+    /// <summary>SQLite, and PostgreSQL too when it is there.</summary>
+    private static IEnumerable<string> Backends() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable)) ? ["sqlite"] : ["sqlite", "postgres"];
+
     [Theory, MemberData(nameof(Cases))]
     public async Task A_hostile_form_gets_a_4xx_and_changes_nothing(string path, string body)
     {
-        var server = await pool.Get("sqlite");
+        foreach (string backend in Backends()) await HostileForm(await pool.Get(backend), path, body);
+    }
+
+    private static async Task HostileForm(TestServer server, string path, string body)
+    {
         var w = await TheWorld(server);
         string before = await Snapshot(w);
         foreach (var sender in new[] { w.D, w.E })
@@ -112,7 +120,11 @@ public sealed class HostileInputTests(ServerPool pool) : IClassFixture<ServerPoo
     [Fact]
     public async Task Bodies_of_the_wrong_kind_or_size_and_wrong_methods_get_a_4xx()
     {
-        var server = await pool.Get("sqlite");
+        foreach (string backend in Backends()) await WrongBodies(await pool.Get(backend));
+    }
+
+    private static async Task WrongBodies(TestServer server)
+    {
         var w = await TheWorld(server);
         string before = await Snapshot(w);
         var requests = new Func<HttpRequestMessage>[]
@@ -147,12 +159,69 @@ public sealed class HostileInputTests(ServerPool pool) : IClassFixture<ServerPoo
 
     // Set up once per class server: the fixed push ids bind their keys at the first run.
     private static readonly SemaphoreSlim Once = new(1, 1);
-    private static World? _world;
+    private static readonly Dictionary<TestServer, World> Worlds = [];
 
     private static async Task<World> TheWorld(TestServer server)
     {
         await Once.WaitAsync();
-        try { return _world ??= await Setup(server); }
+        try
+        {
+            if (!Worlds.TryGetValue(server, out var w)) Worlds[server] = w = await Setup(server);
+            return w;
+        }
         finally { Once.Release(); }
+    }
+}
+
+/// <summary>
+/// Every endpoint with its own field names filled from a palette of awkward values, on a fixed seed: whatever
+/// the mix, the answer is never a 5xx.
+/// </summary>
+public sealed class FieldMixTests(ServerPool pool) : IClassFixture<ServerPool>
+{
+    private static readonly (string Path, string[] Fields)[] Endpoints =
+    [
+        ("/adduser.php", ["userid", "username", "age", "provincia", "paese"]),
+        ("/get_Id.php", ["userid"]),
+        ("/getallnotifications4.php", ["author", "stanza"]),
+        ("/createnotification4.php", ["author", "password_game", "date_game"]),
+        ("/seduta_al_tavolo_notifications4.php", ["author", "sedia", "tavolo", "rimuovi"]),
+        ("/generate_deck.php", ["password_game", "action", "players"]),
+        ("/scarica_mazzo.php", ["password_game", "numero_giocatori"]),
+        ("/notifica_mossa_al_server.php", ["password_game", "myid", "string_da_notificare", "numero_giocatori", "message_control", "message"]),
+        ("/controlla_gioco_avversario.php", ["password_game", "myid", "numero_giocatori"]),
+        ("/controlla_gioco_avversario4.php", ["password_game", "myid", "giocatore_di_mano", "numero_giocatori"]),
+        ("/aggiorna_carte_a_terra.php", ["password_game", "carte_a_terra"]),
+        ("/createnotification.php", ["userid", "author", "password_game", "date_game", "delete"]),
+        ("/getallnotification.php", ["userid", "invitation"]),
+        ("/acceptnotification.php", ["enemyname", "author", "password_game"]),
+        ("/deletenotification.php", ["author", "password_game"]),
+        ("/addscore.php", ["name", "date", "score"]),
+        ("/displayscore.php", ["app_version"]),
+        ("/getscore_multi.php", ["check_accepted", "author", "password"]),
+        ("/push/notify", ["userid", "recipients", "heading_en", "content_en", "data_x"]),
+        ("/push/poll", ["userid", "after"]),
+    ];
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task No_mix_of_field_values_makes_the_server_fail(string backend)
+    {
+        var server = await pool.Get(backend);
+        var d = server.NewDevice("mix_d");
+        await d.Register("Mixer");
+        string[] palette =
+        [
+            "", " ", "0", "1", "2", "4", "-1", "99999999999", "1.5", "abc", "mix_d", "mix_e", "sedia1", "sedia9", "null",
+            "07_denar,07_coppe", "09_basto,04_coppe,05_denar,", "' OR '1'='1", "1; DROP TABLE players", "../../etc/passwd",
+            "a#b*c;d,e", "Ünïcødé ☃", "\u0000", new string('9', 40), new string('x', 5000), "%", "_", "\\",
+        ];
+        var random = new Random(20261223);
+        for (int i = 0; i < 600; i++)
+        {
+            var (path, names) = Endpoints[random.Next(Endpoints.Length)];
+            var fields = names.Where(_ => random.Next(6) > 0).Select(n => (n, palette[random.Next(palette.Length)])).ToArray();
+            var r = await d.Post(path, fields);
+            Assert.True(r.Code < 500, $"{path} {string.Join("&", fields.Select(f => f.Item1 + "=" + f.Item2[..Math.Min(20, f.Item2.Length)]))}: {r.Code} {r.Text}");
+        }
     }
 }

@@ -95,6 +95,19 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task The_table_upload_takes_card_lists_from_the_match_s_players_only(string backend)
+    {
+        var server = await pool.Get(backend);
+        var (a, _, key) = await TwoPlayerMatch(server);
+        Assert.Equal("ok", (await a.Post("/aggiorna_carte_a_terra.php", ("password_game", key), ("carte_a_terra", "01_basto,07_denar"))).Ok());
+        Assert.Equal("ok", (await a.Post("/aggiorna_carte_a_terra.php", ("password_game", key), ("carte_a_terra", ""))).Ok());
+        Assert.Equal(HttpStatusCode.BadRequest, (await a.Post("/aggiorna_carte_a_terra.php", ("password_game", key), ("carte_a_terra", "01_basto,,"))).Status);
+        var stranger = server.NewDevice();
+        await stranger.Register("S" + stranger.PushId);
+        Assert.Equal(HttpStatusCode.NotFound, (await stranger.Post("/aggiorna_carte_a_terra.php", ("password_game", key), ("carte_a_terra", "01_basto"))).Status);
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
     public async Task The_four_player_check_answers_the_move_of_the_chair_to_play_and_four_chat_lines(string backend)
     {
         var server = await pool.Get(backend);

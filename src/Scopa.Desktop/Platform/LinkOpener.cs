@@ -35,29 +35,18 @@ internal static class LinkOpener
         var safe = Validate(url);
         if (safe is null) return false;
         var (file, args) = Command(safe);
-        var psi = new ProcessStartInfo(file)
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            CreateNoWindow = true,
-        };
+        // The opener's output goes where ours goes; nothing is read from it, so a browser that keeps the streams
+        // open can never hold a pipe of ours.
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, CreateNoWindow = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         try
         {
             var p = Process.Start(psi);
             if (p is null) return false;
-            // Drain and reap the opener in the background so it leaves no zombie and never blocks on a full pipe.
+            // Reap the opener in the background so it leaves no zombie.
             _ = Task.Run(async () =>
             {
-                using (p)
-                {
-                    var drainOut = p.StandardOutput.ReadToEndAsync();
-                    var drainErr = p.StandardError.ReadToEndAsync();
-                    await Task.WhenAll(drainOut, drainErr).ConfigureAwait(false);
-                    await p.WaitForExitAsync().ConfigureAwait(false);
-                }
+                using (p) await p.WaitForExitAsync().ConfigureAwait(false);
             });
             return true;
         }

@@ -213,7 +213,7 @@ internal sealed class InterfaceAtlas : IDisposable
         e = new Entry { Width = bmp.Width, Height = bmp.Height, OffsetX = bmp.OffsetX, OffsetY = bmp.OffsetY, LastUsedFrame = _frame };
         // Each run gets a clear texel all round in the atlas, so filtering never reaches a neighbour's ink.
         int sw = bmp.Width + 2, sh = bmp.Height + 2;
-        if (sh <= MaxRunHeight && TryPlace(sw, sh, out int x, out int y))
+        if (sh <= MaxRunHeight && sw <= ShapeAtlas.AtlasSize && TryPlace(sw, sh, out int x, out int y))
         {
             Upload(bmp, x, y, sw, sh);
             const float s = ShapeAtlas.AtlasSize;

@@ -29,6 +29,9 @@ internal sealed class TextRasterizer : IDisposable
     private readonly SKFont _font = new();
     private readonly SKPaint _paint = new() { Color = SKColors.White, IsAntialias = true };
 
+    /// <summary>Largest side of a run's bitmap, well within what any GPU takes as a texture.</summary>
+    public const int MaxBitmapSide = 8192;
+
     public TextRasterizer(SKTypeface regular, SKTypeface bold, ITextMeasurer measurer)
     {
         _regular = regular;
@@ -46,8 +49,9 @@ internal sealed class TextRasterizer : IDisposable
         float ascent = _measurer.Ascent(fontSize);
         // Room for glyphs that reach past their advance or line box (italic overhangs, accents on capitals).
         int pad = (int)MathF.Ceiling(fontSize * 0.3f) + 1;
-        int w = Math.Max(1, (int)MathF.Ceiling(advance) + 2 * pad);
-        int h = Math.Max(1, (int)MathF.Ceiling(lineHeight) + 2 * pad);
+        // A run wider than any texture may be is cut at that width (layout wraps long texts long before).
+        int w = Math.Clamp((int)MathF.Ceiling(advance) + 2 * pad, 1, MaxBitmapSide);
+        int h = Math.Clamp((int)MathF.Ceiling(lineHeight) + 2 * pad, 1, MaxBitmapSide);
 
         var info = new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul);
         var coverage = new byte[w * h];

@@ -11,7 +11,7 @@ namespace Scopa.Engine.Hosting;
 
 /// <summary>
 /// The engine host on a virtual clock, for tests and tools: time passes only through <see cref="Advance"/> and
-/// friends, in fixed frame steps; input is injected; helpers press, click and drag nodes at their on-screen centre.
+/// friends, in fixed frame steps; input is injected; shortcuts press, click and drag nodes at their on-screen centre.
 /// </summary>
 public sealed class HeadlessHost : EngineHost
 {
@@ -113,7 +113,7 @@ public sealed class HeadlessHost : EngineHost
         AdvanceFrames(1);
     }
 
-    // ---------------------------------------------------------------- node helpers
+    // ---------------------------------------------------------------- nodes by name
 
     /// <summary>The node by name or path (see <see cref="EngineHost.Find"/>); throws when it is not there.</summary>
     public Node Get(string nameOrPath) =>

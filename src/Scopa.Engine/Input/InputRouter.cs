@@ -164,7 +164,8 @@ public sealed class InputRouter
         if (_downNode is not null && Alive(_downNode)) Send<IPointerUpHandler>(_downNode, h => h.OnPointerUp(_data));
         if (_data.Dragging)
         {
-            var drop = FindHandlerNode<IDropHandler>(hit);
+            // A dragged node that went away meanwhile drops nothing.
+            var drop = _dragNode is not null && Alive(_dragNode) ? FindHandlerNode<IDropHandler>(hit) : null;
             if (drop is not null) Send<IDropHandler>(drop, h => h.OnDrop(_data));
             if (_dragNode is not null && Alive(_dragNode)) Send<IEndDragHandler>(_dragNode, h => h.OnEndDrag(_data));
         }

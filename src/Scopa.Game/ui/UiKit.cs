@@ -199,7 +199,13 @@ public sealed class UiKit
             label.Node.OffsetMin = new Vector2(pad, 2);
             label.Node.OffsetMax = new Vector2(-pad, -2);
         });
-        if (style == ButtonStyle.Ghost) img.Color = Color.Transparent;
+        if (style == ButtonStyle.Ghost)
+        {
+            // A text-only button shows hover and press on its text.
+            img.Color = Color.Transparent;
+            button.TargetGraphic = label;
+            button.HoverLighten = 0.35f;
+        }
         return button;
     }
 

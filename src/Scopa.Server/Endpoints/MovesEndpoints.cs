@@ -108,11 +108,17 @@ public static class MovesEndpoints
         var mine = await s.Keys.PushIdsAsync(ctx);
         if (mine.Count == 0) throw RequestError.Forbidden("device key required");
         long now = s.Now;
-        int n = await s.Db.WriteAsync((c, tx) => c.ExecuteAsync(
-            """
-            UPDATE matches SET table_cards = @cards, updated_at = @now
-            WHERE mkey = @key AND (member1 IN @mine OR member2 IN @mine OR member3 IN @mine OR member4 IN @mine)
-            """, new { cards, now, key, mine }, tx));
+        int n = await s.Db.WriteAsync(async (c, tx) =>
+        {
+            int changed = 0;
+            foreach (string me in mine)
+                changed += await c.ExecuteAsync(
+                    """
+                    UPDATE matches SET table_cards = @cards, updated_at = @now
+                    WHERE mkey = @key AND (member1 = @me OR member2 = @me OR member3 = @me OR member4 = @me)
+                    """, new { cards, now, key, me }, tx);
+            return changed;
+        });
         return n > 0 ? "ok" : throw RequestError.NotFound("no such match");
     }
 }

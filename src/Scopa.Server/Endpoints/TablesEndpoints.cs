@@ -18,7 +18,7 @@ public static class TablesEndpoints
 
     public static void Map(IEndpointRouteBuilder app, ServerContext s)
     {
-        app.PostText("/getallnotifications4.php", (ctx, f) => ListTables(s, f));
+        app.PostText("/getallnotifications4.php", (ctx, f) => ListTables(s, ctx, f));
         app.PostText("/createnotification4.php", (ctx, f) => CreateTable(s, ctx, f));
         app.PostText("/seduta_al_tavolo_notifications4.php", (ctx, f) => Seat(s, ctx, f));
         app.PostText("/generate_deck.php", (ctx, f) => GenerateDeck(s, ctx, f));
@@ -85,10 +85,12 @@ public static class TablesEndpoints
         LIMIT 200
         """;
 
-    private static async Task<string> ListTables(ServerContext s, Fields f)
+    private static async Task<string> ListTables(ServerContext s, HttpContext ctx, Fields f)
     {
         string author = f.PushId("author");
         int room = f.Int("stanza", 0, MaxRoom);
+        // The list also records the room the player looks at, so it acts for him.
+        await s.Keys.RequireAsync(ctx, author);
         await RememberRoom(s, author, room);
         long generation = s.TablesGeneration, now = s.Now;
         if (s.LobbyAnswers.TryGetValue(room, out var cached) && cached.Generation == generation && now - cached.At < 1000)

@@ -152,6 +152,22 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void ANodeDestroyedWhileDraggedDropsNothing()
+    {
+        var (host, can) = Screen();
+        var log = new List<string>();
+        var table = Box(host, can, "table", 300, 100, 400, 300);
+        table.AddComponent(new DropLog { Log = log });
+        var card = Box(host, can, "card", 50, 400, 60, 100);
+        card.AddComponent(new EventLog { Log = log });
+        host.PointerDown(card.ScreenCenter);
+        host.PointerMove(new(500, 250));
+        card.Destroy();
+        host.PointerUp(new(500, 250));
+        Assert.Equal(new[] { "card:down", "card:begin", "card:drag" }, log);
+    }
+
+    [Fact]
     public void AReleaseOutsideAnyTargetOnlyEndsTheDrag()
     {
         var (host, can) = Screen();
@@ -295,7 +311,7 @@ public class InputRoutingTests
     }
 
     [Fact]
-    public void ClickHelperFindsNodesByPath()
+    public void ClickByNameOrPathFindsTheNode()
     {
         var (host, can) = Screen();
         var panel = new Node("panel", can).Stretch();

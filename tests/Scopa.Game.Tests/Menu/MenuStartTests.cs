@@ -48,6 +48,8 @@ public class DailyGiftTests
         Assert.True(f.Visible(Popup));
         f.Host.Advance(0.4);
         Assert.False(f.Visible(Popup));
+        // The falling coins end their fall, then hide 2 seconds later.
+        Assert.False(f.Visible("monete_cadenti"));
     }
 
     [Fact]
