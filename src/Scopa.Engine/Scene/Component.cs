@@ -48,6 +48,8 @@ public abstract class Component
 
     /// <summary>Called when the component is added to a node, before any lifecycle hook (even on an inactive node).</summary>
     protected internal virtual void OnAttached() { }
+    /// <summary>Called when the component is destroyed, after <see cref="OnDestroy"/>, even if it never woke.</summary>
+    protected internal virtual void OnDetached() { }
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
