@@ -18,7 +18,11 @@ public class InputPumpTests
         public Queue<KeyboardKey> KeyQueue = new();
         public HashSet<KeyboardKey> Repeated = new(), KeysReleased = new(), KeysDown = new();
         public Queue<int> Chars = new();
+        public Dictionary<MouseButton, int> Clicks = new();
+        public bool OnWindow = true;
 
+        public int SystemClicks(MouseButton b) => Clicks.GetValueOrDefault(b);
+        public bool PointerOnWindow => OnWindow;
         public bool ButtonPressed(MouseButton b) => Pressed.Contains(b);
         public bool ButtonReleased(MouseButton b) => Released.Contains(b);
         public bool ButtonDown(MouseButton b) => Down.Contains(b);
@@ -43,6 +47,8 @@ public class InputPumpTests
         public bool KeyReleased(KeyboardKey k) => Now.KeyReleased(k);
         public bool KeyDown(KeyboardKey k) => Now.KeyDown(k);
         public int NextChar() => Now.NextChar();
+        public int SystemClicks(MouseButton b) => Now.SystemClicks(b);
+        public bool PointerOnWindow => Now.PointerOnWindow;
     }
 
     private sealed class Recorder : IGameLoop
@@ -109,6 +115,30 @@ public class InputPumpTests
             new Frame { MousePosition = P, Pressed = { MouseButton.Left }, Down = { MouseButton.Left } },
             new Frame { MousePosition = P, Released = { MouseButton.Left } });
         Assert.Equal(["move 10,20", "down0", "up0", "down0", "up0"], events);
+    }
+
+    [Fact]
+    public void ClicksRaylibNeverSawComeFromTheSystemsCount()
+    {
+        var events = Run(
+            new Frame { MousePosition = P },
+            new Frame { MousePosition = P, Clicks = { [MouseButton.Left] = 2 } },
+            new Frame { MousePosition = P });
+        Assert.Equal(["move 10,20", "down0", "up0", "down0", "up0"], events);
+    }
+
+    [Fact]
+    public void TheSystemsCountIsNotAddedToClicksRaylibSawOrClicksElsewhere()
+    {
+        var events = Run(
+            // raylib sees the press; the system's count of the same click comes a frame later
+            new Frame { MousePosition = P, Pressed = { MouseButton.Left }, Down = { MouseButton.Left } },
+            new Frame { MousePosition = P, Released = { MouseButton.Left } },
+            new Frame { MousePosition = P, Clicks = { [MouseButton.Left] = 1 } },
+            // a click on another window
+            new Frame { MousePosition = P, Clicks = { [MouseButton.Right] = 1 }, OnWindow = false },
+            new Frame { MousePosition = P });
+        Assert.Equal(["move 10,20", "down0", "up0"], events);
     }
 
     [Fact]

@@ -8,6 +8,12 @@ namespace Scopa.Desktop.Input;
 /// <summary>What the input pump reads once a frame: raylib's input state, or a scripted one in tests.</summary>
 internal interface IInputSource
 {
+    /// <summary>Called first in every frame.</summary>
+    void BeginFrame() { }
+    /// <summary>Whole clicks of a button that the system saw this frame, however quick (0 when it cannot tell).</summary>
+    int SystemClicks(MouseButton b) => 0;
+    /// <summary>The pointer is over the window and the window has the focus.</summary>
+    bool PointerOnWindow => true;
     Vector2 MousePosition { get; }
     bool ButtonPressed(MouseButton b);
     bool ButtonReleased(MouseButton b);
@@ -22,9 +28,22 @@ internal interface IInputSource
     int NextChar();
 }
 
-/// <summary>Raylib's input state.</summary>
-internal sealed class RaylibInputSource : IInputSource
+/// <summary>Raylib's input state, and the system's own count of clicks where it can be had.</summary>
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
+    private readonly XRawButtons? _raw = XRawButtons.TryOpen();
+
+    public void BeginFrame() => _raw?.Poll();
+    public int SystemClicks(MouseButton b) => _raw?.Clicks(b switch
+    {
+        MouseButton.Left => 1,
+        MouseButton.Middle => 2,
+        MouseButton.Right => 3,
+        _ => 0,
+    }) ?? 0;
+    public bool PointerOnWindow => Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+    public void Dispose() => _raw?.Dispose();
+
     public Vector2 MousePosition => Raylib.GetMousePosition();
     public bool ButtonPressed(MouseButton b) => Raylib.IsMouseButtonPressed(b);
     public bool ButtonReleased(MouseButton b) => Raylib.IsMouseButtonReleased(b);
@@ -41,11 +60,13 @@ internal sealed class RaylibInputSource : IInputSource
 /// Turns the frame's input state into engine events, in order: pointer move, buttons, wheel, keys, text.
 /// Raylib keeps only a button's state per frame, so a press and release that arrive together (a touchpad tap) show
 /// as a release alone, and a release and press together (a quick double tap) as a press alone; the pump keeps its own
-/// idea of each button and puts the missing half back. Keys come from raylib's queue of presses, so quick taps are
-/// not lost either.
+/// idea of each button and puts the missing half back. A click whose press and release both fell between two frames
+/// leaves no trace in raylib at all: the system's count of clicks brings it back. Keys come from raylib's queue of
+/// presses, so quick taps are not lost either.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    private readonly bool[] _sawLastFrame = new bool[KeyMap.Buttons.Count];
     private readonly IInputSource _source;
     private readonly bool[] _buttonDown = new bool[KeyMap.Buttons.Count];
     private readonly HashSet<KeyboardKey> _keysDown = new();
@@ -54,8 +75,11 @@ internal sealed class RaylibInput
 
     public RaylibInput(IInputSource? source = null) => _source = source ?? new RaylibInputSource();
 
+    public void Dispose() => (_source as IDisposable)?.Dispose();
+
     public void Pump(IGameLoop loop)
     {
+        _source.BeginFrame();
         var mouse = _source.MousePosition;
         if (mouse != _lastMouse)
         {
@@ -78,12 +102,25 @@ internal sealed class RaylibInput
                 loop.PushInput(InputEvent.Down(mouse, eb));
                 _buttonDown[i] = true;
             }
+            bool saw = pressed || released;
             if (!pressed && !released && _source.ButtonDown(rb) != _buttonDown[i])
             {
                 // The state changed where we could not see it (the window was not focused): follow it.
                 _buttonDown[i] = !_buttonDown[i];
                 loop.PushInput(_buttonDown[i] ? InputEvent.Down(mouse, eb) : InputEvent.Up(mouse, eb));
+                saw = true;
             }
+            // Clicks raylib did not see at all (it saw nothing of this button now or a frame ago, which also covers
+            // the two connections reading the same events a frame apart).
+            if (!saw && !_sawLastFrame[i] && !_buttonDown[i] && _source.PointerOnWindow)
+            {
+                for (int c = Math.Min(_source.SystemClicks(rb), 3); c > 0; c--)
+                {
+                    loop.PushInput(InputEvent.Down(mouse, eb));
+                    loop.PushInput(InputEvent.Up(mouse, eb));
+                }
+            }
+            _sawLastFrame[i] = saw;
         }
         float wheel = _source.WheelMove;
         if (wheel != 0) loop.PushInput(InputEvent.Scroll(mouse, wheel));

@@ -16,7 +16,7 @@ public interface IOverlayDrawable
     void DrawOverlay(DrawContext ctx);
 }
 
-/// <summary>What a drawable needs while the tree is drawn: the list, the subtree's alpha, and screen mapping helpers.</summary>
+/// <summary>What a drawable needs while the tree is drawn: the list, the subtree's alpha, and screen mapping.</summary>
 public sealed class DrawContext
 {
     internal DrawContext(EngineHost host, DrawList list) { Host = host; List = list; }

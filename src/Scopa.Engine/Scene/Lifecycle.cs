@@ -92,7 +92,10 @@ internal static class Lifecycle
         if (c.IsDestroyed) return;
         if (c.EnableCalled) Disable(c);
         c.IsDestroyed = true;
-        if (c.Awoken && (c.LiveHost ?? c.Node.Host) is { } h) h.Guard(c, "OnDestroy", c.OnDestroy);
+        var h = c.LiveHost ?? c.Node.Host;
+        if (c.Awoken && h is not null) h.Guard(c, "OnDestroy", c.OnDestroy);
+        if (h is not null) h.Guard(c, "OnDetached", c.OnDetached);
+        else try { c.OnDetached(); } catch (Exception) { /* no host to report to; the component is gone anyway */ }
         c.Node.RemoveComponentEntry(c);
     }
 

@@ -41,7 +41,7 @@ public abstract class Selectable : Scene.Component, IPointerDownHandler, IPointe
         ApplyLook();
     }
 
-    protected internal override void OnDestroy()
+    protected internal override void OnDetached()
     {
         Node.StateAlpha = 1;
         Node.PressScale = 1;

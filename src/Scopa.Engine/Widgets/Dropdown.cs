@@ -9,9 +9,11 @@ namespace Scopa.Engine.Widgets;
 /// <summary>
 /// A drop-down choice: shows the chosen option in <see cref="CaptionLabel"/>; a click opens a scrolling list of
 /// <see cref="Options"/> above everything (scrolled so the chosen option is in view), a click on an option chooses it,
-/// a click anywhere else closes the list. The node gets a rounded background, a caption and an arrow when added.
+/// a click anywhere else closes the list. With the keyboard (after a click gave it focus) Up/Down move through the
+/// options (the open list's highlight, or the value itself while closed), Enter or Space opens or chooses, Escape
+/// closes. The node gets a rounded background, a caption and an arrow when added.
 /// </summary>
-public class Dropdown : Selectable, IPointerClickHandler
+public class Dropdown : Selectable, IPointerClickHandler, IFocusable
 {
     private int _value;
     private Node? _blocker;
@@ -44,6 +46,12 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Color SelectedItemColor { get; set; } = new(226, 214, 186);
     /// <summary>Draw order of the open list among top-level nodes.</summary>
     public int ListSortOrder { get; set; } = 30000;
+
+    private int _highlight;
+    private readonly List<Image> _itemLooks = new();
+
+    /// <summary>The option the keyboard points at in the open list.</summary>
+    public int Highlighted => _highlight;
 
     /// <summary>The open list (its scroll view's node), or null while closed.</summary>
     public Node? ListNode { get; private set; }
@@ -177,9 +185,11 @@ public class Dropdown : Selectable, IPointerClickHandler
                 Color = TextColor, Bold = i == _value, RichText = false, Ellipsis = true,
             });
             if (i == _value) chosen = item;
+            _itemLooks.Add(item.GetComponent<Image>()!);
         }
         ListNode = list;
         ListScroll = scroll;
+        _highlight = _value;
         if (chosen is not null) scroll.ScrollIntoView(chosen, center: true);
     }
 
@@ -190,6 +200,50 @@ public class Dropdown : Selectable, IPointerClickHandler
         _blocker = null;
         ListNode = null;
         ListScroll = null;
+        _itemLooks.Clear();
+    }
+
+    // ---------------------------------------------------------------- keyboard
+
+    public void OnFocus() { }
+    public void OnBlur() { }
+    public void OnText(int codepoint) { }
+
+    public void OnKey(in InputEvent e)
+    {
+        if (!IsInteractable || Options.Count == 0) return;
+        int step = e.Key switch { Key.Up => -1, Key.Down => 1, Key.PageUp => -Math.Max(1, VisibleItems), Key.PageDown => Math.Max(1, VisibleItems), _ => 0 };
+        if (e.Key == Key.Home) step = -Options.Count;
+        if (e.Key == Key.End) step = Options.Count;
+        if (step != 0)
+        {
+            if (IsOpen) Highlight(Math.Clamp(_highlight + step, 0, Options.Count - 1));
+            else Value = Math.Clamp(_value + step, 0, Options.Count - 1);
+            return;
+        }
+        switch (e.Key)
+        {
+            case Key.Enter or Key.Space when IsOpen:
+                SetValue(_highlight, true);
+                Hide();
+                break;
+            case Key.Enter or Key.Space:
+                Show();
+                break;
+            case Key.Escape:
+                Hide();
+                break;
+        }
+    }
+
+    private void Highlight(int index)
+    {
+        if (index < 0 || index >= _itemLooks.Count) return;
+        _itemLooks[_highlight].Color = _highlight == _value ? SelectedItemColor : ItemColor;
+        _itemLooks[_highlight].StateLighten = 0;
+        _highlight = index;
+        _itemLooks[index].Color = SelectedItemColor;
+        ListScroll?.ScrollIntoView(_itemLooks[index].Node);
     }
 
     protected internal override void OnDisable()

@@ -157,7 +157,7 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     protected internal override void OnAttached() => Node.Group = this;
-    protected internal override void OnDestroy() { if (Node.Group == this) Node.Group = null; }
+    protected internal override void OnDetached() { if (Node.Group == this) Node.Group = null; }
 
     /// <summary>False when this node or an ancestor has a group that is not interactable.</summary>
     public static bool AllowsInteraction(Node node)
@@ -172,5 +172,5 @@ public sealed class CanvasGroup : Component
 public sealed class RectMask : Component
 {
     protected internal override void OnAttached() => Node.ClipsChildren = true;
-    protected internal override void OnDestroy() => Node.ClipsChildren = false;
+    protected internal override void OnDetached() => Node.ClipsChildren = false;
 }

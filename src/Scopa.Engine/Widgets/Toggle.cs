@@ -63,7 +63,11 @@ public class Toggle : Selectable, IPointerClickHandler
         IsOn = !IsOn;
     }
 
-    protected internal override void OnDestroy() => _group?.Unregister(this);
+    protected internal override void OnDetached()
+    {
+        base.OnDetached();
+        _group?.Unregister(this);
+    }
 }
 
 /// <summary>Makes its toggles exclusive: at most one is on (exactly one unless <see cref="AllowSwitchOff"/>).</summary>

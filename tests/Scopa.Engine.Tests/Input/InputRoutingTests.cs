@@ -311,7 +311,7 @@ public class InputRoutingTests
     }
 
     [Fact]
-    public void ClickHelperFindsNodesByPath()
+    public void ClickByNameOrPathFindsTheNode()
     {
         var (host, can) = Screen();
         var panel = new Node("panel", can).Stretch();

@@ -223,3 +223,61 @@ public class ReentrantHookTests
         Assert.Equal(1, cc.Enables);
     }
 }
+
+public class ComponentRemovalTests
+{
+    [Fact]
+    public void RemovingWidgetsUndoesWhatTheyDidToTheirNodeEvenBeforeTheyWoke()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("panel", host.Root);
+        n.SetActive(false);
+        var group = n.AddComponent(new Widgets.CanvasGroup { Alpha = 0, BlocksHits = false });
+        var mask = n.AddComponent<Widgets.RectMask>();
+        var toggleGroup = n.AddComponent<Widgets.ToggleGroup>();
+        var toggle = n.AddComponent(new Widgets.Toggle());
+        toggle.Group = toggleGroup;
+        group.Destroy();
+        mask.Destroy();
+        toggle.Destroy();
+        Assert.Null(n.Group);
+        Assert.False(n.ClipsChildren);
+        Assert.Empty(toggleGroup.Toggles);
+    }
+}
+
+public class SelfRemovalTests
+{
+    /// <summary>The first one registers itself with the host; a later twin removes its own node at once.</summary>
+    private sealed class OneOnly : Component
+    {
+        public int Updates;
+        protected internal override void Awake()
+        {
+            if (Host.Services.TryGet<OneOnly>() is null) Host.Services.Set(this);
+            else Node.Destroy();
+        }
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void AComponentMayDestroyItsOwnNodeInAwake()
+    {
+        var host = new HeadlessHost();
+        host.Scenes.Register("s", ctx =>
+        {
+            new Node("first", ctx.Root) { KeepAcrossLoads = true }.AddComponent<OneOnly>();
+            var twin = new Node("twin", ctx.Root);
+            twin.AddComponent<OneOnly>();
+            new Node("child", twin).AddComponent<OneOnly>();
+        });
+        host.Scenes.Load("s");
+        host.AdvanceFrames(2);
+        Assert.Null(host.Find("twin"));
+        Assert.Equal(2, host.Services.Get<OneOnly>().Updates);
+        host.Scenes.Load("s"); // the survivor stays the one
+        host.AdvanceFrames(1);
+        Assert.Single(host.Root.Children, n => n.Name == "first");
+        Assert.Equal(3, host.Services.Get<OneOnly>().Updates);
+    }
+}

@@ -109,6 +109,34 @@ public class WidgetTests
     }
 
     [Fact]
+    public void TheKeyboardMovesThroughTheOptions()
+    {
+        var (host, dd) = Countries(238);
+        var chosen = new List<int>();
+        dd.OnValueChanged.AddListener(chosen.Add);
+        host.Click("paese"); // opens and takes focus
+        host.Key(Key.Down);
+        host.Key(Key.Down);
+        host.Key(Key.Down); // stops at the last option
+        Assert.Equal(240, dd.Highlighted);
+        Assert.Empty(chosen);
+        var view = dd.ListScroll!.Viewport.ScreenRect;
+        Assert.True(host.Get("Item 240").ScreenRect.YMax <= view.YMax + 0.5f);
+        host.Key(Key.Enter);
+        Assert.False(dd.IsOpen);
+        Assert.Equal(240, dd.Value);
+        host.Key(Key.Up); // closed: the value itself moves
+        Assert.Equal(239, dd.Value);
+        host.Key(Key.Home);
+        Assert.Equal(0, dd.Value);
+        host.Key(Key.Space);
+        Assert.True(dd.IsOpen);
+        host.Key(Key.Escape);
+        Assert.False(dd.IsOpen);
+        Assert.Equal(new[] { 240, 239, 0 }, chosen);
+    }
+
+    [Fact]
     public void TheOpenListScrollsWithTheWheel()
     {
         var (host, dd) = Countries(0);

@@ -351,6 +351,7 @@ public static class Level1Screen
             l.AutoSizeMin = 14;
             l.AutoSizeMax = MathF.Max(14, MathF.Min(body, textH / 8.5f));
             l.LineSpacing = 1.1f;
+            l.VerticalAlign = VerticalAlign.Top;
         }
         float coin = MathF.Max(44, title * 1.6f);
         gm.moneta.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));

@@ -1,0 +1,94 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Settings;
+using Scopa.Engine.Storage;
+using Scopa.Game.Lobby;
+
+namespace Scopa.Game.Tests.Menu;
+
+/// <summary>
+/// The whole road of a player on the real screens: the menu, a match button through the coins check, the match
+/// played out by the computer for sud, the results panel's exit, and the menu again on the results list with the
+/// coins and statistics of that match.
+/// </summary>
+public sealed class MenuRoadTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("menu-road-").FullName;
+    private readonly HeadlessHost _host = new(1280, 720);
+
+    public MenuRoadTests()
+    {
+        NetworkManager.ResetStatics();
+        GameManager.ResetMatchParameters();
+        ia_review.Service = new NullReviewService();
+    }
+
+    public void Dispose()
+    {
+        NetworkManager.ResetStatics();
+        GameManager.ResetMatchParameters();
+        _host.Services.TryGet<AppServices>()?.Dispose();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private SettingsStore Settings => _host.Services.Get<SettingsStore>();
+
+    private Node Find(string name) => _host.Find(name, includeInactive: true) ?? throw new InvalidOperationException($"no node '{name}'");
+
+    private static string Coins() => NetworkManager.instance!.View.coinLabels[0].Text;
+
+    [Theory]
+    [InlineData("btn_2_giocatori", 2, 1)]
+    [InlineData("btn_4_giocatori", 4, 3)]
+    public void A_match_from_the_menu_returns_to_the_results_with_coins_and_statistics(string button, int players, int names)
+    {
+        AppServices.EnsureInstalled(_host, _dir);
+        Settings.SetInt(NetworkManager.KeyPresentationSeen, 1);
+        ScopaApp.Start(_host, new AppOptions { DataDir = _dir });
+        _host.AdvanceFrames(3);
+        Assert.Equal(ScopaApp.MenuScene, _host.Scenes.Current);
+        Assert.Equal(30, Settings.GetInt("monete"));
+        Assert.Equal("30", Coins());
+
+        GameManager.RandomSeed = 11;
+        GameManager.AutoplaySud = true;
+        _host.Click(button);
+        _host.AdvanceFrames(2);
+        Assert.Equal(ScopaApp.GameScene, _host.Scenes.Current);
+        Assert.Equal(players, GameManager.numero_di_giocatori_totali);
+        Assert.True(GameManager.contro_computer);
+
+        Assert.True(_host.AdvanceUntil(() => GameManager.instance?.Result is not null, 600), "the match never ended");
+        var result = GameManager.instance!.Result!;
+        _host.Advance(1);
+        _host.Click(GameManager.instance!.esci_button);
+        _host.AdvanceFrames(3);
+
+        // Back on the menu, on the results list the game screen asked for.
+        Assert.Equal(ScopaApp.MenuScene, _host.Scenes.Current);
+        Assert.Equal(1, NetworkManager.openscorepanel);
+        Assert.True(Find("scorepanel").ActiveInHierarchy);
+        Assert.False(Find("MainMenupanel").ActiveInHierarchy);
+
+        int expected = 30 + (result.SudTotal > result.OtherTotal ? 10 : result.SudTotal < result.OtherTotal ? -5 : 0);
+        Assert.Equal(expected, Settings.GetInt("monete"));
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), Coins());
+
+        var row = Assert.Single(Find("scorepanel").Descendants(n => n.Name == "Image_score"));
+        Assert.Equal(result.SudTotal.ToString(System.Globalization.CultureInfo.InvariantCulture), HeadlessHost.ReadLabel(row.Find("my_points")!));
+        Assert.Equal(names == 1, row.Find("_enemyname")!.ActiveSelf);
+        Assert.Equal(names == 3, row.Find("_nordname")!.ActiveSelf);
+
+        // The statistics panel counts the match.
+        Find("scorepanel").SetActive(false);
+        Find("MainMenupanel").SetActive(true);
+        _host.Click("btn_statistiche");
+        _host.AdvanceFrames(2);
+        var stats = Find("panel_performance").GetComponent<panel_performance_script>()!;
+        Assert.True(stats.Node.ActiveInHierarchy);
+        Assert.Equal("1", stats.numero_partite_giocate_tx!.Text);
+        Assert.Equal(result.SudTotal > result.OtherTotal ? "1" : "0", stats.numero_partite_vinte_tx!.Text);
+        Assert.Equal(result.SudTotal < result.OtherTotal ? "1" : "0", stats.numero_partite_perse_tx!.Text);
+    }
+}
