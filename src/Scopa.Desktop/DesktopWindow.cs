@@ -76,7 +76,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady())
         {
-            if (fonts.Wait(TimeSpan.FromSeconds(5)) && fonts.Result.measurer is IDisposable d) d.Dispose();
+            fonts.ContinueWith(t => (t.Result.measurer as IDisposable)?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             throw new WindowException("the window could not be opened (is a display available?)");
         }
         _open = true;
