@@ -12,7 +12,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Band,
-            Name = "Piacentine", Family = SuitFamily.SpanishItalian, Figures = FigureMode.DoubleHorizontal,
+            Name = "Piacentine", AxeKings = [Suit.Denar], CoinKnightFromBehind = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.DoubleHorizontal,
             Coin = CoinKind.Rosette, Cup = CupKind.Chalice, AceOfCoins = AceCoin.CrownedEagle, LeafyClubs = true,
             Red = C(0xC8262C), Blue = C(0x2B5CA8), Green = C(0x2F8A3C), Gold = C(0xE9B82A), Extra = C(0x2B2B2B),
             ClubWood = C(0x6E7F2E), PageHat = Headgear.Beret, KnightHat = Headgear.FlatHat, KingHat = Headgear.Crown,
@@ -35,13 +35,13 @@ internal static class DeckStyles
             Coin = CoinKind.Star, Cup = CupKind.Urn, Sword = SwordKind.Curved, AceOfCoins = AceCoin.DoubleEagle, FemininePage = true,
             Paper = C(0xFFFDF6), Red = C(0xE0262E), Blue = C(0x1F6FD0), Green = C(0x1E9E46), Gold = C(0xF5C518),
             Extra = C(0xE0702C), ClubWood = C(0x9A6A34), Steel = C(0x9CC8F0),
-            PageHat = Headgear.Beret, KnightHat = Headgear.FlatHat, KingHat = Headgear.Crown,
+            PageHat = Headgear.Garland, KnightHat = Headgear.FlatHat, KingHat = Headgear.Crown,
             Back = BackPattern.Dots, BackMain = C(0x1F4FA0), BackAccent = C(0xF5C518),
         },
         new()
         {
             Robe = RobePattern.Stripes,
-            Name = "Trentine", Beard = BeardKind.Pointed, Family = SuitFamily.NorthItalian, Figures = FigureMode.Full,
+            Name = "Trentine", KnightFacesRight = true, Build = FigureBuild.Slender, PagesTwoSigns = true, DogWithPageOfCups = true, Beard = BeardKind.Pointed, Family = SuitFamily.NorthItalian, Figures = FigureMode.Full,
             Frame = FrameKind.Double, Coin = CoinKind.Flower, Cup = CupKind.Goblet, AceOfCoins = AceCoin.Portrait,
             Paper = C(0xF3EAD4), Red = C(0xA83A2A), Blue = C(0x2C4D6E), Green = C(0x2F6E5A), Gold = C(0xD9A640),
             Extra = C(0x8A5A2A), ClubWood = C(0x7A4A24), FrameColor = C(0xA83A2A), Ink = C(0x2B1D12),
@@ -60,7 +60,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Dots,
-            Name = "Romagnole", Beard = BeardKind.Forked, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full,
+            Name = "Romagnole", AxeKings = [Suit.Coppe, Suit.Denar], Beard = BeardKind.Forked, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full,
             Coin = CoinKind.Ornament, Cup = CupKind.Amphora, Sword = SwordKind.Broad, AceOfCoins = AceCoin.OrnamentFrame,
             Paper = C(0xF8F1E2), Red = C(0xC2452D), Blue = C(0x3E5F7E), Green = C(0x6B7F2A), Gold = C(0xD8A93A),
             Extra = C(0x7E3B5A), ClubWood = C(0x8A5A2B),
@@ -70,7 +70,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Chevrons,
-            Name = "Sarde", AlmondEyes = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full, Frame = FrameKind.Line,
+            Name = "Sarde", Caparisons = true, ArmouredSwords = true, AlmondEyes = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full, Frame = FrameKind.Line,
             BoxedIndex = true, Coin = CoinKind.Sun, Cup = CupKind.Lidded, Sword = SwordKind.Rapier, LeafyClubs = true, AceOfCoins = AceCoin.Sun,
             Paper = C(0xFCF8EE), Red = C(0xD0342C), Blue = C(0x4A4FA8), Green = C(0x2E8C4E), Gold = C(0xF2C230),
             Extra = C(0x8E3E8E), ClubWood = C(0xA0522D), FrameColor = C(0x4A4FA8),
@@ -89,7 +89,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Plain,
-            Name = "Española", Family = SuitFamily.Spanish, Figures = FigureMode.Full, RearingHorse = true,
+            Name = "Española", Build = FigureBuild.Broad, Ruffs = true, Family = SuitFamily.Spanish, Figures = FigureMode.Full, RearingHorse = true,
             Frame = FrameKind.Gapped, Coin = CoinKind.Oro, Cup = CupKind.Copa, Sword = SwordKind.Espada, AceOfCoins = AceCoin.Plain,
             Paper = C(0xFFFCF3), Red = C(0xC62828), Blue = C(0x2A62B8), Green = C(0x3A8A3A), Gold = C(0xE8B020),
             Extra = C(0x8A4A9A), ClubWood = C(0x9A6030), Steel = C(0xB0CCE6), FrameColor = C(0xC62828),
