@@ -67,8 +67,8 @@ public interface IFocusable
     void OnFocus();
     /// <summary>Keyboard focus went elsewhere.</summary>
     void OnBlur();
-    /// <summary>A key press (or key repeat) while focused.</summary>
-    void OnKey(in InputEvent e);
+    /// <summary>A key press (or key repeat) while focused; false passes it on to <see cref="InputRouter.KeyDown"/>.</summary>
+    bool OnKey(in InputEvent e);
     /// <summary>A typed character (Unicode code point, never a control character) while focused.</summary>
     void OnText(int codepoint);
 }

@@ -129,10 +129,14 @@ public class WidgetTests
         Assert.Equal(239, dd.Value);
         host.Key(Key.Home);
         Assert.Equal(0, dd.Value);
+        var screenKeys = new List<Key>();
+        host.Input.KeyDown += e => screenKeys.Add(e.Key);
         host.Key(Key.Space);
         Assert.True(dd.IsOpen);
-        host.Key(Key.Escape);
+        host.Key(Key.Escape); // closes the list
         Assert.False(dd.IsOpen);
+        host.Key(Key.Escape); // nothing left to close: the screen hears it (to go back)
+        Assert.Equal(new[] { Key.Escape }, screenKeys);
         Assert.Equal(new[] { 240, 239, 0 }, chosen);
     }
 
@@ -350,6 +354,22 @@ public class WidgetTests
         var lineH = f.TextLabel.Layout.LineHeight;
         host.ClickAt(new Vector2(label.X + 33 + 2, label.Y + lineH * 2.5f));
         Assert.Equal(15, f.CaretPosition);
+    }
+
+    [Fact]
+    public void AFocusedFieldKeepsEditingKeysAndPassesTheRestOn()
+    {
+        var (host, f, _) = Field();
+        var screenKeys = new List<Key>();
+        host.Input.KeyDown += e => screenKeys.Add(e.Key);
+        host.Click("nome");
+        host.Key(Key.Left);
+        host.Key(Key.Backspace);
+        host.Key(Key.F5);
+        host.Key(Key.Escape); // leaves the field
+        Assert.False(f.IsFocused);
+        host.Key(Key.Escape); // now the screen's
+        Assert.Equal(new[] { Key.F5, Key.Escape }, screenKeys);
     }
 
     [Fact]

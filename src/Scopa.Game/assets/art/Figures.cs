@@ -133,8 +133,19 @@ internal static class Figures
                 c.Save();
                 if (half == 1) c.RotateDegrees(180, 50, 85);
                 using (var clip = HalfClip(s.Figures)) c.ClipPath(clip, antialias: true);
-                if (s.Figures == FigureMode.DoubleDiagonal) c.Translate(-6, -4);
-                if (role == FigureRole.Knight)
+                if (s.Figures == FigureMode.DoubleDiagonal && s.Family != SuitFamily.French) c.Translate(-6, -4);
+                if (s.Family == SuitFamily.French)
+                {
+                    if (s.Figures == FigureMode.DoubleDiagonal)
+                    {
+                        // the half is a slanted band: the figure leans with it
+                        c.Translate(44, 12);
+                        c.RotateDegrees(-14);
+                    }
+                    else c.Translate(50, 7);
+                    CourtBust(c, s, look, role, suit);
+                }
+                else if (role == FigureRole.Knight)
                 {
                     c.Translate(50, 16);
                     c.Scale(1.05f);
@@ -257,7 +268,16 @@ internal static class Figures
         HeldThing(c, s, l.Left, suit, b.HandX + 1, 66, false);
         Ink.Circle(c, -b.HandX, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
         Ink.Circle(c, b.HandX, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
-        // head
+        Head(c, s, l);
+    }
+
+    /// <summary>
+    /// Head and neck of a figure in the design space of <see cref="Person"/>: what the full-length figures and the
+    /// French half-figures share.
+    /// </summary>
+    private static void Head(SKCanvas c, DeckStyle s, Look l)
+    {
+        var ink = s.Ink;
         Ink.Box(c, new SKRect(-3.5f, 30, 3.5f, 40), s.Skin, ink, Ow * 0.8f);
         if (l.Gown) Necklace(c, s);
         if (l.Ruff) Ruff(c, s, l.Gown || l.Hat == Headgear.Veil ? 9.5f : 12.5f);
@@ -267,6 +287,79 @@ internal static class Figures
         Face(c, s, l);
         Hat(c, s, l);
     }
+
+    /// <summary>
+    /// A French court half-figure, cut at the waist, in a half card whose top is y = 0 and whose dividing line is
+    /// y = 78 (x = 0 on the card's centre): broad shoulders in two colours, the attribute held across, the suit sign
+    /// beside the head.
+    /// </summary>
+    private static void CourtBust(SKCanvas c, DeckStyle s, Look l, FigureRole role, Suit suit)
+    {
+        var ink = s.Ink;
+        const float hs = 1.15f; // the head is drawn a little larger than on a full-length figure
+        // things held behind the shoulder
+        if (role == FigureRole.King)
+        {
+            Ink.Rod(c, -8, 80, -26, 24, s.Gold, ink, 3f, 0.8f);
+            Ink.Circle(c, -27, 21, 4.4f, s.Gold, ink, 0.9f);
+            using (var fleur = Ink.Poly(-28, 9, -24.5f, 17, -31.5f, 17)) Ink.Shape(c, fleur, s.Red, ink, 0.7f);
+        }
+        else if (role == FigureRole.Page)
+        {
+            Ink.Rod(c, -29, 82, -29, 24, s.Wood, ink, 2.6f, 0.7f);
+            using (var blade = Ink.Poly(-29, 10, -26, 22, -16, 20, -16, 32, -29, 30, -35, 25))
+                Ink.Shape(c, blade, s.Steel, ink, 0.8f);
+        }
+        if (l.LongHair || l.Hat == Headgear.Veil)
+        {
+            c.Save();
+            c.Scale(hs);
+            if (l.Hat == Headgear.Veil)
+                using (var veil = Ink.Poly(-11, 14, 11, 14, 24, 56, -24, 56)) Ink.Shape(c, veil, Ink.Light(l.Cape, 0.5f), ink, Ow);
+            using (var hair = Ink.Poly(-12, 18, 12, 18, 16, 46, -16, 46)) Ink.Shape(c, hair, l.HairColor, ink, Ow);
+            c.Restore();
+        }
+        using (var torso = Ink.Poly(-39, 80, -38, 58, -27, 47, -8, 43, 8, 43, 27, 47, 38, 58, 39, 80))
+        {
+            c.Save();
+            c.ClipPath(torso, antialias: true);
+            using (var f = Ink.Fill(l.Robe)) c.DrawRect(new SKRect(-40, 40, 0, 82), f);
+            using (var f = Ink.Fill(role == FigureRole.Queen ? Ink.Light(l.Cape, 0.15f) : l.Cape)) c.DrawRect(new SKRect(0, 40, 40, 82), f);
+            c.Translate(0, -4);
+            Cloth(c, s, l);
+            c.Restore();
+            // a sash from the shoulder to the hip, trimmed with small discs
+            c.Save();
+            c.ClipPath(torso, antialias: true);
+            using (var sash = Ink.Poly(18, 43, 30, 47, -18, 82, -32, 82)) Ink.Shape(c, sash, l.Trim, ink, 0.8f);
+            using (var dots = Ink.Fill(Ink.Dark(l.Trim, 0.35f)))
+                for (int i = 0; i < 5; i++) c.DrawCircle(17 - i * 9.5f, 50 + i * 7, 1.3f, dots);
+            c.Restore();
+            using var o = Ink.Line(ink, Ow);
+            c.DrawPath(torso, o);
+        }
+        // the near arm comes across the chest to the hand that holds the attribute
+        Arm(c, ink, l.Sleeve, 28, 52, 30, 70, 8, 70);
+        Arm(c, ink, Ink.Dark(l.Sleeve, 0.1f), -28, 52, -26, 72, -14, 68);
+        switch (role)
+        {
+            case FigureRole.Queen:
+                HeldThing(c, s, Held.Flower, suit, 10, 66, false);
+                break;
+            case FigureRole.King:
+                Ink.Rod(c, -13, 74, -17, 62, s.Gold, ink, 3f, 0.8f);
+                break;
+        }
+        Ink.Circle(c, 8, 70, 3.8f, s.Skin, ink, Ow * 0.8f);
+        Ink.Circle(c, -14, 68, 3.8f, s.Skin, ink, Ow * 0.8f);
+        c.Save();
+        c.Scale(hs);
+        Head(c, s, l);
+        c.Restore();
+        // the suit sign by the head, on the side away from the index
+        Pips.Draw(c, s, suit, 29, 16, 15);
+    }
+
 
     /// <summary>The fitted bodice of a gown: a stomacher laced across, the sleeves' cuffs, a sash at the waist.</summary>
     private static void Bodice(SKCanvas c, DeckStyle s, Look l, float sh, float wa)
