@@ -35,6 +35,49 @@ public sealed class ResultsTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task Reports_sent_by_both_players_at_once_record_one_result(string backend)
+    {
+        var server = await pool.Get(backend);
+        for (int round = 0; round < 5; round++)
+        {
+            var (a, b, key) = await MovesTests.TwoPlayerMatch(server);
+            using var go = new ManualResetEventSlim();
+            var reports = new[] { a, b, a, b }.Select(d => Task.Run(async () =>
+            {
+                go.Wait();
+                return await d.Post("/generate_deck.php", ("password_game", key), ("action", "4"));
+            })).ToArray();
+            go.Set();
+            foreach (var r in await Task.WhenAll(reports)) r.Ok();
+            Assert.Single((await a.Post("/getscore_multi.php", ("check_accepted", "0"), ("author", a.PushId))).Ok().Split(','));
+        }
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task Accepting_twice_at_once_keeps_one_deck(string backend)
+    {
+        var server = await pool.Get(backend);
+        for (int round = 0; round < 5; round++)
+        {
+            var a = server.NewDevice();
+            var b = server.NewDevice();
+            string key = Random.Shared.Next(1, 1_000_000_000).ToString();
+            (await a.Post("/createnotification.php", ("userid", b.PushId), ("author", a.PushId), ("password_game", key), ("date_game", "x"))).Ok();
+            using var go = new ManualResetEventSlim();
+            var accepts = Enumerable.Range(0, 3).Select(_ => Task.Run(async () =>
+            {
+                go.Wait();
+                (await b.Post("/acceptnotification.php", ("enemyname", "a"), ("author", b.PushId), ("password_game", key))).Ok();
+                return (await b.Post("/generate_deck.php", ("password_game", key), ("action", "1"))).Ok();
+            })).ToArray();
+            go.Set();
+            string[] decks = await Task.WhenAll(accepts);
+            Assert.Single(decks.Distinct());
+            Assert.Equal(decks[0], (await a.Post("/scarica_mazzo.php", ("password_game", key), ("numero_giocatori", "2"))).Ok());
+        }
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
     public async Task A_match_abandoned_midway_records_no_finished_result(string backend)
     {
         var server = await pool.Get(backend);

@@ -21,6 +21,14 @@ public sealed class Latencies(int capacity)
         if (i < _us.Length) _us[i] = us;
     }
 
+    /// <summary>Adds a span measured in stopwatch ticks.</summary>
+    public void AddSpan(long ticks)
+    {
+        long us = Math.Max(0, ticks) * 1_000_000 / Stopwatch.Frequency;
+        int i = Interlocked.Increment(ref _count) - 1;
+        if (i < _us.Length) _us[i] = us;
+    }
+
     public void Error() => Interlocked.Increment(ref _errors);
     public void RateLimited() => Interlocked.Increment(ref _limited);
 

@@ -27,6 +27,11 @@ Console.WriteLine($"target {opts.Url}  connections {opts.Connections}  matches {
 Console.WriteLine();
 Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |");
 Console.WriteLine("|---|---|---|---|---|---|---|");
+if (opts.PlayersOnly)
+{
+    await Players();
+    return 0;
+}
 var bare = await ClosedLoop("bare GET /ping", w => w.Ping());
 var check = await ClosedLoop("move check", w => w.CheckRandom());
 var bare2 = await ClosedLoop("bare GET /ping (again)", w => w.Ping());
@@ -68,6 +73,7 @@ async Task Players()
 {
     int n = opts.Players;
     var lat = new Latencies(20_000_000);
+    var late = new Latencies(20_000_000);
     var sw = Stopwatch.StartNew();
     long end = Stopwatch.GetTimestamp() + (long)(opts.PlayerSeconds * Stopwatch.Frequency);
     long budget = opts.MaxRequests;
@@ -81,11 +87,13 @@ async Task Players()
             if (next >= end) return;
             if (wait > 0) await Task.Delay(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
             if (Interlocked.Decrement(ref budget) < 0) return;
-            // Latency counts from the moment the request was due, so a queue in the client shows too.
-            long due = next;
+            // Latency counts from the moment the request leaves; how late the clock fired is kept apart, since
+            // that is the load tool's own scheduling and not the server.
+            long sent = Stopwatch.GetTimestamp();
+            late.AddSpan(sent - next);
             try
             {
-                if (await request()) lat.Add(due); else lat.RateLimited();
+                if (await request()) lat.Add(sent); else lat.RateLimited();
             }
             catch (HttpRequestException) { lat.Error(); }
             catch (TaskCanceledException) { lat.Error(); }
@@ -105,13 +113,15 @@ async Task Players()
     Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |");
     Console.WriteLine("|---|---|---|---|---|---|---|");
     Report($"{n} players, {opts.PlayerSeconds:F0} s", lat, rps);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"(clocks of the load tool fired late by {late.Percentile(50):F2} ms at the median, {late.Percentile(99):F2} ms at p99)"));
 }
 
 static void Report(string name, Latencies lat, double rps) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"| {name} | {lat.Count} | {rps:F0} | {lat.Percentile(50):F2} | {lat.Percentile(99):F2} | {lat.Errors} | {lat.Limited} |"));
 
-/// <summary>Command line: --url, --connections, --seconds, --players, --player-seconds, --matches, --max-requests.</summary>
+/// <summary>Command line: --url, --connections, --seconds, --players, --player-seconds, --matches, --max-requests, --players-only.</summary>
 internal sealed class LoadOptions
 {
     public Uri Url { get; private set; } = new("http://127.0.0.1:5080/");
@@ -121,12 +131,18 @@ internal sealed class LoadOptions
     public double PlayerSeconds { get; private set; } = 30;
     public int Matches { get; private set; } = 10_000;
     public long MaxRequests { get; private set; } = 5_000_000;
+    public bool PlayersOnly { get; private set; }
 
     public static LoadOptions Parse(string[] args)
     {
         var o = new LoadOptions();
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--players-only")
+            {
+                o.PlayersOnly = true;
+                continue;
+            }
             string v = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
             switch (args[i])
             {

@@ -28,6 +28,10 @@ public class EngineHost : IGameLoop
     private bool _inFrame;
     private readonly ILogger _log;
 
+    /// <summary>
+    /// A host for a window of <paramref name="width"/> × <paramref name="height"/> pixels. Without an audio backend
+    /// sounds are silent; without platform services links do not open and the clipboard stays in memory.
+    /// </summary>
     public EngineHost(int width, int height, ITextMeasurer textMeasurer, IAudioBackend? audio = null,
         IPlatformServices? platform = null, ILoggerFactory? loggerFactory = null)
     {
@@ -53,19 +57,29 @@ public class EngineHost : IGameLoop
     public Node Root { get; }
     /// <summary>Window size in pixels (= layout units).</summary>
     public Vector2 ScreenSize { get; private set; }
+    /// <summary>Frame time, time since start and frame count.</summary>
     public Clock Clock { get; }
+    /// <summary>Runs the coroutines and ticks that components start.</summary>
     public Scheduler Scheduler { get; }
+    /// <summary>Creates and runs tweens.</summary>
     public TweenRunner Tweens { get; }
+    /// <summary>Scenes by name: register builders, load one.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>Pointer and keyboard routing, hit testing and focus.</summary>
     public InputRouter Input { get; }
     /// <summary>The main loop's synchronisation context: awaits inside hooks resume here; other threads may post to it.</summary>
     public MainLoopContext MainLoop { get; }
+    /// <summary>Text metrics that labels lay out with (the window draws with the same font).</summary>
     public ITextMeasurer TextMeasurer { get; }
+    /// <summary>Where sound players play.</summary>
     public IAudioBackend Audio { get; }
+    /// <summary>Clipboard, links, screenshots, system language, quitting.</summary>
     public IPlatformServices Platform { get; }
+    /// <summary>Loggers for the engine and the app.</summary>
     public ILoggerFactory LoggerFactory { get; }
     /// <summary>Typed services that hang off the host (settings store, localisation, web client …).</summary>
     public ServiceRegistry Services { get; } = new();
+    /// <summary>Set by <see cref="Quit"/>; the backend closes the window.</summary>
     public bool QuitRequested { get; private set; }
     /// <summary>Longest frame time one <see cref="Update"/> counts (seconds); longer stalls are cut to it.</summary>
     public double MaxDeltaTime { get; set; } = 0.25;
@@ -85,6 +99,7 @@ public class EngineHost : IGameLoop
 
     // ---------------------------------------------------------------- IGameLoop
 
+    /// <summary>The window changed size: every anchored node follows.</summary>
     public void Resize(int width, int height)
     {
         var s = new Vector2(Math.Max(1, width), Math.Max(1, height));
@@ -98,8 +113,10 @@ public class EngineHost : IGameLoop
     /// <summary>Raised with the new window size (pixels) after it changed.</summary>
     public event Action<Vector2>? Resized;
 
+    /// <summary>Queues an input event; the next <see cref="Update"/> routes it.</summary>
     public void PushInput(in InputEvent e) => _input.Enqueue(e);
 
+    /// <summary>Runs one frame that advances the clock by <paramref name="deltaSeconds"/> (see the class summary for the order).</summary>
     public void Update(double deltaSeconds)
     {
         if (deltaSeconds < 0 || double.IsNaN(deltaSeconds)) deltaSeconds = 0;
@@ -161,6 +178,7 @@ public class EngineHost : IGameLoop
         Scenes.RunPendingLoad();
     }
 
+    /// <summary>Lays out what changed and fills <paramref name="into"/> with the frame's drawing.</summary>
     public void Render(DrawList into)
     {
         RunLayout();
@@ -192,6 +210,7 @@ public class EngineHost : IGameLoop
     public Node? FindWithTag(string tag, bool includeInactive = false) =>
         Root.Descendants(n => n.Tag == tag && (includeInactive || n.ActiveInHierarchy)).FirstOrDefault();
 
+    /// <summary>Every node with this tag, in tree order (active only unless asked).</summary>
     public List<Node> FindAllWithTag(string tag, bool includeInactive = false) =>
         Root.Descendants(n => n.Tag == tag && (includeInactive || n.ActiveInHierarchy)).ToList();
 
@@ -316,11 +335,16 @@ public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _services = new();
 
+    /// <summary>Registers (or replaces) the service of type <typeparamref name="T"/>.</summary>
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+    /// <summary>The service of type <typeparamref name="T"/>; throws when none is registered.</summary>
     public T Get<T>() where T : class =>
         _services.TryGetValue(typeof(T), out var s) ? (T)s : throw new InvalidOperationException($"no service {typeof(T).Name} is registered");
+    /// <summary>The service of type <typeparamref name="T"/>, or null.</summary>
     public T? TryGet<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    /// <summary>Whether a service of type <typeparamref name="T"/> is registered.</summary>
     public bool Has<T>() where T : class => _services.ContainsKey(typeof(T));
+    /// <summary>Removes the service of type <typeparamref name="T"/>; false when there was none.</summary>
     public bool Remove<T>() where T : class => _services.Remove(typeof(T));
 }
 

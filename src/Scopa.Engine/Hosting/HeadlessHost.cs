@@ -54,6 +54,7 @@ public sealed class HeadlessHost : EngineHost
         AdvanceFrames(frames);
     }
 
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameStep"/>.</summary>
     public void AdvanceFrames(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Update(FrameStep);
@@ -80,9 +81,13 @@ public sealed class HeadlessHost : EngineHost
 
     // ---------------------------------------------------------------- input injection
 
+    /// <summary>Moves the pointer to a screen point and presses there, then runs a frame.</summary>
     public void PointerDown(Vector2 screen) { PushInput(InputEvent.Move(screen)); PushInput(InputEvent.Down(screen)); AdvanceFrames(1); }
+    /// <summary>Moves the pointer to a screen point, then runs a frame.</summary>
     public void PointerMove(Vector2 screen) { PushInput(InputEvent.Move(screen)); AdvanceFrames(1); }
+    /// <summary>Moves the pointer to a screen point and releases there, then runs a frame.</summary>
     public void PointerUp(Vector2 screen) { PushInput(InputEvent.Move(screen)); PushInput(InputEvent.Up(screen)); AdvanceFrames(1); }
+    /// <summary>Turns the mouse wheel over a screen point (positive: up), then runs a frame.</summary>
     public void Wheel(Vector2 screen, float delta) { PushInput(InputEvent.Move(screen)); PushInput(InputEvent.Scroll(screen, delta)); AdvanceFrames(1); }
 
     /// <summary>Press and release at a screen point within one frame.</summary>
@@ -94,6 +99,7 @@ public sealed class HeadlessHost : EngineHost
         AdvanceFrames(1);
     }
 
+    /// <summary>Presses and releases a key, then runs a frame.</summary>
     public void Key(Key key, KeyModifiers mods = KeyModifiers.None)
     {
         PushInput(InputEvent.KeyPress(key, mods));
@@ -123,6 +129,7 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Clicks a node (by name or path) at its on-screen centre.</summary>
     public void Click(string nameOrPath) => Click(Get(nameOrPath));
 
+    /// <summary>Clicks a node at its on-screen centre.</summary>
     public void Click(Node node) { RunLayout(); ClickAt(node.ScreenCenter); }
 
     /// <summary>Presses a node (down only) at its on-screen centre.</summary>
@@ -138,16 +145,19 @@ public sealed class HeadlessHost : EngineHost
         PointerUp(screenTo);
     }
 
+    /// <summary>Drags a node (by name or path) to a screen point.</summary>
     public void Drag(string nameOrPath, Vector2 screenTo, int steps = 6) => Drag(Get(nameOrPath), screenTo, steps);
 
     /// <summary>Drags a node onto another node's centre.</summary>
     public void DragOnto(Node node, Node target, int steps = 6) { RunLayout(); Drag(node, target.ScreenCenter, steps); }
 
+    /// <summary>Drags a node onto another, both by name or path.</summary>
     public void DragOnto(string node, string target, int steps = 6) => DragOnto(Get(node), Get(target), steps);
 
     /// <summary>Text of the label on the node (or the first label below it), tags removed.</summary>
     public string ReadLabel(string nameOrPath) => ReadLabel(Get(nameOrPath));
 
+    /// <summary>Text of the label on the node (or the first label below it), tags removed.</summary>
     public static string ReadLabel(Node node)
     {
         var l = node.GetComponent<Label>() ?? node.GetComponentInChildren<Label>(true)

@@ -7,7 +7,9 @@ namespace Scopa.Engine.Hosting;
 public sealed class SceneContext
 {
     internal SceneContext(EngineHost host, string name) { Host = host; Name = name; }
+    /// <summary>The host the scene is built in.</summary>
     public EngineHost Host { get; }
+    /// <summary>The scene's name.</summary>
     public string Name { get; }
     /// <summary>The screen root; create the scene's top-level nodes as its children.</summary>
     public Node Root => Host.Root;
@@ -32,14 +34,17 @@ public sealed class SceneManager
     /// <summary>Raised after a scene was built and its components woke up.</summary>
     public event Action<string>? Loaded;
 
+    /// <summary>Names of the registered scenes.</summary>
     public IReadOnlyCollection<string> Names => _builders.Keys;
 
+    /// <summary>Registers (or replaces) the builder of a scene.</summary>
     public void Register(string name, Action<SceneContext> builder)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         _builders[name] = builder ?? throw new ArgumentNullException(nameof(builder));
     }
 
+    /// <summary>Whether a scene of that name is registered.</summary>
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
     /// <summary>

@@ -35,7 +35,7 @@ public sealed class InputRouter
     public Node? DraggedNode => _data.Dragging ? _dragNode : null;
     /// <summary>The component that receives keys and text, or null.</summary>
     public IFocusable? Focused { get; private set; }
-    /// <summary>Key presses that no focused text field took (shortcuts: Escape to go back, and the like).</summary>
+    /// <summary>Key presses that no focused control took (shortcuts: Escape to go back, and the like).</summary>
     public event Action<InputEvent>? KeyDown;
     /// <summary>Raised with each event after it was handled (for tools and tests).</summary>
     public event Action<InputEvent>? Processed;
@@ -88,8 +88,8 @@ public sealed class InputRouter
             case InputKind.KeyDown:
             case InputKind.KeyUp:
                 if (e.Kind != InputKind.KeyDown) break;
-                if (Focused is { } f) f.OnKey(e);
-                else KeyDown?.Invoke(e);
+                if (Focused is { } f && f.OnKey(e)) break;
+                KeyDown?.Invoke(e);
                 break;
             case InputKind.Text:
                 if (Focused is { } t && e.Codepoint >= 32 && e.Codepoint != 127) t.OnText(e.Codepoint);

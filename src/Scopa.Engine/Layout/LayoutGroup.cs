@@ -47,8 +47,11 @@ public abstract class LayoutGroup : Component, ILayoutController
 {
     private readonly List<Node> _items = new(16);
 
+    /// <summary>Gap between neighbouring children along the main axis; negative overlaps them.</summary>
     public float Spacing { get; set; }
+    /// <summary>Room left free inside the group's rectangle.</summary>
     public Padding Padding { get; set; }
+    /// <summary>Where the run of children sits when it does not fill the group (it stays centred when it overflows).</summary>
     public ChildAlignment ChildAlignment { get; set; } = ChildAlignment.UpperLeft;
     /// <summary>Sets each child's width (row: the main axis, column: the cross axis) from the room available.</summary>
     public bool ControlChildWidth { get; set; }

@@ -22,7 +22,9 @@ public abstract class Component
 
     /// <summary>The node this component is attached to (null only before it is added).</summary>
     public Node Node { get; internal set; } = null!;
+    /// <summary>The host of the node; throws while the node is not attached to one.</summary>
     public EngineHost Host => Node.Host ?? throw new InvalidOperationException($"node '{Node.Name}' is not attached to a host");
+    /// <summary>True once destroyed (with its node or alone).</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>An enabled component on an active node runs; turning it off calls <see cref="OnDisable"/>.</summary>
@@ -50,12 +52,19 @@ public abstract class Component
     protected internal virtual void OnAttached() { }
     /// <summary>Called when the component is destroyed, after <see cref="OnDestroy"/>, even if it never woke.</summary>
     protected internal virtual void OnDetached() { }
+    /// <summary>Created: once, the first time the node is active in a host (after the whole scene is built).</summary>
     protected internal virtual void Awake() { }
+    /// <summary>Becomes visible: the node is active in the hierarchy and the component enabled.</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>First frame: once, before the first <see cref="Update"/>.</summary>
     protected internal virtual void Start() { }
+    /// <summary>Every frame while active, before coroutines, ticks and tweens.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Every frame while active, after coroutines, ticks and tweens and before layout.</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>Hidden or disabled; its coroutines and ticks have stopped.</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>Destroyed (only if it ever woke).</summary>
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Removes this component from its node (OnDisable and OnDestroy run).</summary>

@@ -17,8 +17,8 @@ public readonly record struct TextSpan(string Text, bool Bold, Color? Color, int
 
 /// <summary>
 /// The rich-text subset of labels: <c>&lt;b&gt;…&lt;/b&gt;</c>, <c>&lt;color=#RRGGBB[AA]&gt;</c> or a named colour
-/// … <c>&lt;/color&gt;</c>, <c>&lt;sprite=N&gt;</c>, <c>&lt;br&gt;</c> and line breaks. Anything else that looks like a
-/// tag is kept as text.
+/// … <c>&lt;/color&gt;</c>, <c>&lt;sprite=N&gt;</c>, <c>&lt;br&gt;</c>, <c>&lt;noparse&gt;</c>…<c>&lt;/noparse&gt;</c> and line
+/// breaks. Anything else that looks like a tag is kept as text.
 /// </summary>
 public static class RichText
 {
@@ -57,6 +57,20 @@ public static class RichText
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+                    if (tag.Equals("noparse", StringComparison.OrdinalIgnoreCase))
+                    {
+                        // Everything up to </noparse> is plain text (line breaks still break lines).
+                        int end = text.IndexOf("</noparse>", close + 1, StringComparison.OrdinalIgnoreCase);
+                        int stop = end < 0 ? text.Length : end;
+                        for (int k = close + 1; k < stop; k++)
+                        {
+                            if (text[k] == '\r') continue;
+                            if (text[k] == '\n') { Flush(); spans.Add(new TextSpan("\n", false, null)); continue; }
+                            sb.Append(text[k]);
+                        }
+                        i = end < 0 ? text.Length : end + "</noparse>".Length - 1;
+                        continue;
+                    }
                     if (TryTag(tag, ref boldDepth, colors, spans, Flush)) { i = close; continue; }
                 }
             }
@@ -92,6 +106,13 @@ public static class RichText
         }
         return false;
     }
+
+    /// <summary>
+    /// Makes any text (a name or a message another player typed) show exactly as written inside rich text:
+    /// every '&lt;' is wrapped in <c>&lt;noparse&gt;</c>, so no tag in it takes effect.
+    /// </summary>
+    public static string Escape(string text) =>
+        string.IsNullOrEmpty(text) || !text.Contains('<') ? text ?? "" : text.Replace("<", "<noparse><</noparse>");
 
     /// <summary>The text without its tags (what the player reads).</summary>
     public static string Strip(string text)

@@ -209,9 +209,9 @@ public class Dropdown : Selectable, IPointerClickHandler, IFocusable
     public void OnBlur() { }
     public void OnText(int codepoint) { }
 
-    public void OnKey(in InputEvent e)
+    public bool OnKey(in InputEvent e)
     {
-        if (!IsInteractable || Options.Count == 0) return;
+        if (!IsInteractable || Options.Count == 0) return false;
         int step = e.Key switch { Key.Up => -1, Key.Down => 1, Key.PageUp => -Math.Max(1, VisibleItems), Key.PageDown => Math.Max(1, VisibleItems), _ => 0 };
         if (e.Key == Key.Home) step = -Options.Count;
         if (e.Key == Key.End) step = Options.Count;
@@ -219,20 +219,22 @@ public class Dropdown : Selectable, IPointerClickHandler, IFocusable
         {
             if (IsOpen) Highlight(Math.Clamp(_highlight + step, 0, Options.Count - 1));
             else Value = Math.Clamp(_value + step, 0, Options.Count - 1);
-            return;
+            return true;
         }
         switch (e.Key)
         {
             case Key.Enter or Key.Space when IsOpen:
                 SetValue(_highlight, true);
                 Hide();
-                break;
+                return true;
             case Key.Enter or Key.Space:
                 Show();
-                break;
-            case Key.Escape:
+                return true;
+            case Key.Escape when IsOpen:
                 Hide();
-                break;
+                return true;
+            default:
+                return false; // Escape on a closed list and other keys are the screen's
         }
     }
 

@@ -245,9 +245,9 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
         Move(IndexInLine(starts[target], ends[target], x), select);
     }
 
-    public void OnKey(in InputEvent e)
+    public bool OnKey(in InputEvent e)
     {
-        if (!IsInteractable) return;
+        if (!IsInteractable) return false;
         bool shift = (e.Modifiers & KeyModifiers.Shift) != 0, ctrl = (e.Modifiers & KeyModifiers.Control) != 0;
         _blinkStart = Now;
         switch (e.Key)
@@ -303,7 +303,12 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
             case Key.Tab:
                 FocusNeighbour(shift ? -1 : 1);
                 break;
+            case Key.A or Key.C or Key.X or Key.V or Key.Z or Key.Y or Key.Space:
+                break; // typing keys: the text arrives as text events
+            default:
+                return false; // function keys and the like are the screen's
         }
+        return true;
     }
 
     /// <summary>Moves the focus to the next (or previous) interactable text field in tree order.</summary>

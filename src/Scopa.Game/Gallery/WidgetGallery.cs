@@ -262,8 +262,8 @@ public static partial class WidgetGallery
 }
 
 /// <summary>
-/// Keeps its node a canvas 720 units high centred on the screen and scaled to the window's height, as wide as the
-/// window allows, so the gallery reads the same at any size.
+/// Keeps its node a canvas of at least 1280 × 720 units over the whole screen, scaled to the window, so the gallery
+/// reads the same at any size.
 /// </summary>
 internal sealed class DesignCanvas : Component
 {
@@ -277,10 +277,12 @@ internal sealed class DesignCanvas : Component
         var screen = Host.ScreenSize;
         if (screen == _laidOutFor) return;
         _laidOutFor = screen;
-        float s = MathF.Max(0.1f, screen.Y / GalleryLook.DesignHeight);
+        // Scaled so that at least the design's 1280 × 720 fits; the spare room in one direction widens or heightens
+        // the canvas, so every panel keeps at least its designed size.
+        float s = MathF.Max(0.1f, MathF.Min(screen.X / GalleryLook.DesignWidth, screen.Y / GalleryLook.DesignHeight));
         Node.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         Node.Pivot = new Vector2(0.5f, 0.5f);
-        Node.SizeDelta = new Vector2(screen.X / s, GalleryLook.DesignHeight);
+        Node.SizeDelta = new Vector2(screen.X / s, screen.Y / s);
         Node.AnchoredPosition = Vector2.Zero;
         Node.Scale = new Vector2(s, s);
     }

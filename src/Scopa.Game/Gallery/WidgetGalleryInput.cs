@@ -199,7 +199,7 @@ internal sealed class GalleryDropdown : Dropdown
 
     private void Scale()
     {
-        float s = Host.ScreenSize.Y / GalleryLook.DesignHeight;
+        float s = MathF.Min(Host.ScreenSize.X / GalleryLook.DesignWidth, Host.ScreenSize.Y / GalleryLook.DesignHeight);
         float caption = CaptionLabel.FontSize;
         ItemHeight = DesignItemHeight * s;
         FontSize = GalleryLook.Body * s;

@@ -9,7 +9,7 @@ namespace Scopa.Game.Gallery;
 /// <summary>The look of the widget gallery and small builders for its nodes, in design units (720 high).</summary>
 internal static class GalleryLook
 {
-    public const float DesignHeight = 720;
+    public const float DesignWidth = 1280, DesignHeight = 720;
 
     public static readonly Color Felt = new(24, 98, 62);
     public static readonly Color FeltDark = new(14, 64, 40);

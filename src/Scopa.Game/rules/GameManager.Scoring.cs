@@ -119,8 +119,9 @@ public sealed partial class GameManager
             moneta.SetActive(false);
         }
         var card = panel_punteggi.GetChild(0);
-        SetText(card.Find("nome_giocatore_punteggi"), four ? "Nord-Sud" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername);
-        SetText(card.Find("nome_avversario_punteggi"), four ? "Est-Ovest" : enemyname);
+        // The four-player texts open with the sides' names themselves.
+        SetText(card.Find("nome_giocatore_punteggi"), four ? "" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername);
+        SetText(card.Find("nome_avversario_punteggi"), four ? "" : enemyname);
         SetText(punteggi_giocatore, sudText);
         SetText(punteggi_avversario, otherText);
         SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));

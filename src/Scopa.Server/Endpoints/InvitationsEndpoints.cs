@@ -205,11 +205,10 @@ public static class InvitationsEndpoints
                 $"SELECT {InvitationColumns} FROM invitations WHERE ikey = @key AND kind = 0", new { key }, tx);
             if (inv is null || inv.Invitee != author) throw RequestError.NotFound("no such invitation");
             if (inv.Status == Over) throw RequestError.Conflict("already played");
-            if (inv.Status == Pending)
-            {
-                await c.ExecuteAsync("UPDATE invitations SET status = 1, updated_at = @now WHERE id = @id AND status = 0", new { now, id = inv.Id }, tx);
+            // Of two accepts at once only the one that moves the invitation on starts the match and makes its deck.
+            if (inv.Status == Pending
+                && await c.ExecuteAsync("UPDATE invitations SET status = 1, updated_at = @now WHERE id = @id AND status = 0", new { now, id = inv.Id }, tx) == 1)
                 await Matches.RestartAsync(c, tx, 2, key, [inv.Author, author], 0, now, keepDeck: false);
-            }
             return inv.Author;
         });
     }

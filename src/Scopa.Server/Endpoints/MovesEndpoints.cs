@@ -50,12 +50,13 @@ public static class MovesEndpoints
                 return "ok";
             }
             if (match.Ended != 0) throw RequestError.Conflict("match over");
-            int seq = match.MoveSeq + 1;
-            await c.ExecuteAsync(
+            // The count goes up in the database, so two moves at once never share a number.
+            int? seq = await c.ExecuteScalarAsync<int?>(
                 $"""
-                UPDATE matches SET last_move = @text, move{place} = @text, move_seq = @seq, updated_at = @now
-                WHERE players = @players AND mkey = @key
-                """, new { text, seq, now, players, key }, tx);
+                UPDATE matches SET last_move = @text, move{place} = @text, move_seq = move_seq + 1, updated_at = @now
+                WHERE players = @players AND mkey = @key AND ended = 0 RETURNING move_seq
+                """, new { text, now, players, key }, tx);
+            if (seq is null) throw RequestError.Conflict("match over");
             await c.ExecuteAsync(
                 "INSERT INTO moves (players, mkey, seq, push_id, move, created_at) VALUES (@players, @key, @seq, @myid, @text, @now)",
                 new { players, key, seq, myid, text, now }, tx);

@@ -31,14 +31,17 @@ public static class ReportsEndpoints
                 me = mine.FirstOrDefault(p => t.ChairOf(p) > 0);
             if (me is null) throw RequestError.Forbidden("not in this match");
 
-            bool first = match.Ended == 0;
-            await c.ExecuteAsync(
-                """
-                UPDATE matches SET ended = 1, updated_at = @now,
-                    timed_out = CASE WHEN @timeout THEN 1 ELSE timed_out END,
-                    timed_out_by = CASE WHEN @timeout AND timed_out_by IS NULL THEN @me ELSE timed_out_by END
-                WHERE players = @n AND mkey = @key
-                """, new { now, timeout = action == TimeOut, me, n, key }, tx);
+            if (action == TimeOut)
+                await c.ExecuteAsync(
+                    """
+                    UPDATE matches SET timed_out = 1, updated_at = @now,
+                        timed_out_by = CASE WHEN timed_out_by IS NULL THEN @me ELSE timed_out_by END
+                    WHERE players = @n AND mkey = @key
+                    """, new { now, me, n, key }, tx);
+            // Only the first report ends the match: of two at once, the other finds it ended and does nothing more.
+            bool first = await c.ExecuteAsync(
+                "UPDATE matches SET ended = 1, updated_at = @now WHERE players = @n AND mkey = @key AND ended = 0",
+                new { now, n, key }, tx) == 1;
             if (!first) return "ok";
 
             if (n == 4)

@@ -77,6 +77,16 @@ public static class TablesEndpoints
             "SELECT number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded FROM tables4 WHERE number = @number",
             new { number }, tx);
 
+    /// <summary>
+    /// The table row, locked until the transaction ends on PostgreSQL (SQLite runs one writer at a time anyway),
+    /// so that deck creation and the fourth chair never start the match twice.
+    /// </summary>
+    private static Task<TableRow?> LockTableAsync(ServerContext s, DbConnection c, string number, DbTransaction tx) =>
+        c.QuerySingleOrDefaultAsync<TableRow>(
+            "SELECT number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded FROM tables4 WHERE number = @number"
+            + (s.Db.Dialect == Dialect.Postgres ? " FOR UPDATE" : ""),
+            new { number }, tx);
+
     private const string ListSql = """
         SELECT number, seat1, seat2, seat3, seat4, status, first_chair,
                name1, name2, name3, name4, points1, points2, points3, points4
@@ -146,10 +156,19 @@ public static class TablesEndpoints
         return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
             int room = await c.QuerySingleOrDefaultAsync<int?>("SELECT room FROM lobby_room WHERE push_id = @author", new { author }, tx) ?? 0;
-            // Tables nobody has sat at for a day are dropped.
+            // Tables nobody has sat at for a day are dropped; a match nobody has played for two hours (its players'
+            // devices went away without a report) gives its table back.
             await c.ExecuteAsync(
                 "DELETE FROM tables4 WHERE seat1 IS NULL AND seat2 IS NULL AND seat3 IS NULL AND seat4 IS NULL AND updated_at < @old",
                 new { old = now - (long)TimeSpan.FromDays(1).TotalMilliseconds }, tx);
+            await c.ExecuteAsync(
+                """
+                UPDATE tables4 SET seat1 = NULL, seat2 = NULL, seat3 = NULL, seat4 = NULL,
+                    name1 = NULL, name2 = NULL, name3 = NULL, name4 = NULL, points1 = 0, points2 = 0, points3 = 0, points4 = 0,
+                    status = 0, first_chair = 0, downloaded = 0, updated_at = @now
+                WHERE status = 1 AND updated_at < @stale AND NOT EXISTS (
+                    SELECT 1 FROM matches m WHERE m.players = 4 AND m.mkey = tables4.number AND m.updated_at >= @stale)
+                """, new { now, stale = now - (long)TimeSpan.FromHours(2).TotalMilliseconds }, tx);
             int count = await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM tables4 WHERE room = @room", new { room }, tx);
             if (count >= MaxTablesPerRoom) throw RequestError.Conflict("room full");
             int added = await c.ExecuteAsync(
@@ -187,7 +206,7 @@ public static class TablesEndpoints
 
         return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
-            var table = await GetTableAsync(c, number, tx) ?? throw RequestError.NotFound("no such table");
+            var table = await LockTableAsync(s, c, number, tx) ?? throw RequestError.NotFound("no such table");
             if (table.Status != 0) throw RequestError.Conflict("match in progress");
             if (table.ChairOf(author) == chair) return "ok";
             // A player sits at one chair only: sitting here takes him off any other chair of a table still waiting.
@@ -237,7 +256,7 @@ public static class TablesEndpoints
         if (players == 4)
             return await s.Db.WriteAsync(async (c, tx) =>
             {
-                var table = await GetTableAsync(c, key, tx) ?? throw RequestError.NotFound("no such table");
+                var table = await LockTableAsync(s, c, key, tx) ?? throw RequestError.NotFound("no such table");
                 if (!mine.Any(p => table.ChairOf(p) > 0)) throw RequestError.Forbidden("not at this table");
                 var match = await Matches.GetAsync(c, 4, key, tx);
                 if (match is { Deck: { } deck, Ended: 0 }) return deck;
@@ -248,9 +267,9 @@ public static class TablesEndpoints
             var match = await Matches.GetAsync(c, 2, key, tx) ?? throw RequestError.NotFound("no accepted invitation");
             if (!mine.Any(p => match.PlaceOf(p) > 0)) throw RequestError.Forbidden("not in this match");
             if (match.Deck is { } deck) return deck;
-            deck = Matches.NewDeckText();
-            await c.ExecuteAsync("UPDATE matches SET deck = @deck, updated_at = @now WHERE players = 2 AND mkey = @key", new { deck, now, key }, tx);
-            return deck;
+            await c.ExecuteAsync("UPDATE matches SET deck = @deck, updated_at = @now WHERE players = 2 AND mkey = @key AND deck IS NULL",
+                new { deck = Matches.NewDeckText(), now, key }, tx);
+            return await c.QuerySingleAsync<string>("SELECT deck FROM matches WHERE players = 2 AND mkey = @key", new { key }, tx);
         });
     }
 

@@ -89,6 +89,24 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void InAnOverlappingHandTheLaterCardIsOnTop()
+    {
+        var (host, can) = Screen();
+        var hand = Box(host, can, "hand", 100, 400, 600, 170);
+        hand.GetComponent<Image>()!.BlocksHits = false;
+        hand.AddComponent(new Layout.RowLayout { Spacing = -60 });
+        for (int i = 0; i < 5; i++) { var c = new Node("card" + i, hand); c.SizeDelta = new(100, 170); c.AddComponent<Image>(); }
+        host.AdvanceFrames(1);
+        // Cards start every 40 px: x = 100, 140, 180 …; the band 140..180 shows only card 1, under card 2 to its right.
+        Assert.Equal("card0", host.Input.HitTest(new(120, 480))!.Name);
+        Assert.Equal("card1", host.Input.HitTest(new(160, 480))!.Name);
+        Assert.Equal("card4", host.Input.HitTest(new(290, 480))!.Name);
+        hand.GetChild(1).SetAsLastSibling(); // lifted to the end of the row: now on top, and laid out last
+        host.AdvanceFrames(1);
+        Assert.Equal("card1", host.Input.HitTest(new(290, 480))!.Name);
+    }
+
+    [Fact]
     public void HitsFollowTurnedNodesAndClipping()
     {
         var (host, can) = Screen();

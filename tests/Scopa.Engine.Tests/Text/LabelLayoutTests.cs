@@ -64,6 +64,13 @@ public class LabelLayoutTests
         var angles = new string('<', 200_000);
         Assert.Equal(angles, string.Concat(RichText.Parse(angles).Select(x => x.Text)));
         Assert.Equal("<color=nocolour>x", RichText.Strip("<color=nocolour>x"));
+        // Escaped text shows as typed inside rich text, closing noparse tags included.
+        foreach (var typed in new[] { "<b>ciao</b>", "a </noparse><color=red>x", "<sprite=1><", "no tags" })
+        {
+            var mixed = RichText.Parse("<b>Mario</b>: " + RichText.Escape(typed));
+            Assert.Equal("Mario: " + typed, string.Concat(mixed.Select(x => x.Text)));
+            Assert.All(mixed.Skip(1), x => Assert.False(x.Bold || x.Color is not null || x.IsSprite));
+        }
         // Plain mode keeps what the player typed.
         Assert.Equal("<b>hi</b>", Assert.Single(RichText.Parse("<b>hi</b>", rich: false)).Text);
     }

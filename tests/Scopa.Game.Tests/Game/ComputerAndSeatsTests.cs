@@ -131,4 +131,31 @@ public sealed class ComputerAndSeatsTests
         f.Host.Advance(0.2);
         Assert.Equal(f.Game.Phrase("chat_bella"), Scopa.Engine.Hosting.HeadlessHost.ReadLabel(frame.GetChild(0)));
     }
+
+    [Fact]
+    public void Sud_s_last_card_of_a_four_seat_match_takes_the_table_without_a_sweep_and_ends_it_once()
+    {
+        using var f = AtSudTurn("computer4", seed: 5);
+        f.Rig(["07_coppe"], ["03_basto", "04_coppe"], nord: [], deck: [], ovest: [], est: []);
+        int handOvers = f.Game.HandOverCount;
+        int sweeps = f.Game.punto_scopa_giocatore;
+        f.PlayToTable(f.CardNode("07_coppe"));
+        Assert.True(f.Host.AdvanceUntil(() => f.Game.Result is not null, 10), "the match never ended");
+        f.Host.Advance(5);
+        Assert.Equal(sweeps, f.Game.punto_scopa_giocatore);
+        Assert.True(GameManager.is_gameover);
+        Assert.Equal(handOvers + 1, f.Game.HandOverCount);
+        Assert.Equal(1, f.Game.ScoringCount);
+        Assert.Single(f.Settings.GetString("Scores").Split(';', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("8", 8)]
+    [InlineData("3", 3)]
+    [InlineData("9", 0)]
+    [InlineData("", 0)]
+    [InlineData("12", 0)]
+    public void The_deck_art_choice_falls_back_to_the_first_art(string choice, int art) =>
+        Assert.Equal(art, GameManager.DeckArtIndex(choice));
 }

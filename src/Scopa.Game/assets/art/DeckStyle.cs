@@ -9,7 +9,9 @@ public enum CoinKind { Rosette, Star, Rings, Sun, Flower, Ornament, Oro }
 public enum CupKind { Chalice, Goblet, Copa, Urn, Amphora, Lidded }
 public enum SwordKind { Short, Broad, Curved, Rapier, Espada }
 public enum AceCoin { CrownedEagle, DoubleEagle, Ring, Sun, Portrait, OrnamentFrame, Wreath, Plain }
-public enum Headgear { None, Crown, TallCrown, FlatHat, Beret, PlumedHelmet, Cap, Veil }
+public enum Headgear { None, Crown, TallCrown, FlatHat, Beret, PlumedHelmet, Cap, Veil, Garland }
+/// <summary>The figures' proportions: the classic build, the narrow long figures of the oldest packs, the broad Spanish one.</summary>
+public enum FigureBuild { Classic, Slender, Broad }
 public enum RobePattern { Band, Checks, Flowers, Stripes, Diamonds, Dots, Chevrons, Ermine, Plain }
 public enum BeardKind { Full, Pointed, Forked }
 public enum BackPattern { Lattice, Stripes, Dots, Checks, Waves }
@@ -62,6 +64,29 @@ public sealed class DeckStyle
     public bool AlmondEyes { get; init; }
     /// <summary>The page looks feminine (long hair, no beard).</summary>
     public bool FemininePage { get; init; }
+    public FigureBuild Build { get; init; } = FigureBuild.Classic;
+    /// <summary>The figures of the sword suit wear armour: breastplate, shoulder plates and tassets.</summary>
+    public bool ArmouredSwords { get; init; }
+    /// <summary>Kings and knights wear a white ruff, the queens and pages a lace collar.</summary>
+    public bool Ruffs { get; init; }
+    /// <summary>The pages of swords and batons hold the suit's sign in each hand.</summary>
+    public bool PagesTwoSigns { get; init; }
+    /// <summary>The page of cups has a small dog leaping at its side.</summary>
+    public bool DogWithPageOfCups { get; init; }
+    /// <summary>The knight of coins rides a horse seen from behind.</summary>
+    public bool CoinKnightFromBehind { get; init; }
+    /// <summary>Double-headed pages, queens and kings are broad half-figures cut at the waist, not a figure's upper half.</summary>
+    public bool HalfFigures { get; init; }
+    /// <summary>The horses step out with a foreleg raised, plumed and hung with bells.</summary>
+    public bool PrancingHorses { get; init; }
+    /// <summary>The kings rest a hand on the sword at their hip rather than holding a sceptre.</summary>
+    public bool KingsSworded { get; init; }
+    /// <summary>The knights ride to the right rather than to the left.</summary>
+    public bool KnightFacesRight { get; init; }
+    /// <summary>The horses wear a long cloth down to their knees.</summary>
+    public bool Caparisons { get; init; }
+    /// <summary>The kings of these suits hold an axe instead of a sceptre.</summary>
+    public Suit[] AxeKings { get; init; } = [];
 
     // index
     /// <summary>The index sits in a small box of its own.</summary>

@@ -4,7 +4,7 @@ namespace Scopa.Game.Assets.Art;
 
 public enum FigureRole { Page, Knight, Queen, King }
 
-internal enum Held { None, Sign, Sceptre, Axe, Halberd, Flower }
+internal enum Held { None, Sign, Sceptre, Axe, Halberd, Flower, Hilt }
 
 /// <summary>How one figure is dressed and what it holds.</summary>
 internal sealed class Look
@@ -12,7 +12,21 @@ internal sealed class Look
     public SKColor Robe, Trim, Sleeve, Hose, Cape, HairColor;
     public Headgear Hat;
     public bool LongRobe, Beard, Moustache, LongHair, HasCape;
+    /// <summary>A woman's gown: fitted laced bodice, full skirt to the ground, a necklace.</summary>
+    public bool Gown;
+    public bool Armour, Ruff;
     public Held Right = Held.Sign, Left = Held.None;
+}
+
+/// <summary>Proportions of a standing figure in the design space of <see cref="Figures.Person"/>.</summary>
+internal readonly record struct Proportions(float Shoulder, float Waist, float Hem, float LongHem, float HandX, float LegX)
+{
+    public static Proportions For(DeckStyle s) => s.Build switch
+    {
+        FigureBuild.Slender => new(12.5f, 9f, 14.5f, 17f, 17f, 7f),
+        FigureBuild.Broad => new(20.5f, 16f, 25f, 30f, 26f, 11f),
+        _ => new(17, 13, 21, 25, 22, 10),
+    };
 }
 
 /// <summary>
@@ -51,8 +65,10 @@ internal static class Figures
             case FigureRole.Page:
                 look.Hat = s.PageHat;
                 look.LongHair = s.FemininePage;
+                look.Gown = s.FemininePage;
+                look.LongRobe = s.FemininePage;
                 look.Left = s.Family == SuitFamily.French ? Held.Halberd
-                    : s.Name == "Trentine" && suit is Suit.Spade or Suit.Basto ? Held.Sign : Held.None;
+                    : s.PagesTwoSigns && suit is Suit.Spade or Suit.Basto ? Held.Sign : Held.None;
                 break;
             case FigureRole.Knight:
                 look.Hat = s.KnightHat;
@@ -71,11 +87,16 @@ internal static class Figures
                 look.Beard = s.BeardedKings;
                 look.Moustache = true;
                 look.HairColor = Ink.Mix(s.Hair, new SKColor(0xD8, 0xD4, 0xCC), 0.5f);
-                bool axe = (s.Name == "Piacentine" && suit == Suit.Denar) || (s.Name == "Romagnole" && suit is Suit.Coppe or Suit.Denar);
-                look.Left = axe ? Held.Axe : Held.Sceptre;
+                look.Left = Array.IndexOf(s.AxeKings, suit) >= 0 ? Held.Axe : s.KingsSworded ? Held.Hilt : Held.Sceptre;
                 break;
         }
-        if (s.Name == "Sarde" && suit == Suit.Spade) { look.Sleeve = s.Steel; look.Robe = Ink.Mix(s.Steel, s.Blue, 0.35f); }
+        look.Ruff = s.Ruffs;
+        if (s.ArmouredSwords && suit == Suit.Spade)
+        {
+            look.Armour = true;
+            look.Sleeve = s.Steel;
+            look.Hose = Ink.Dark(s.Steel, 0.25f);
+        }
         return look;
     }
 
@@ -101,7 +122,7 @@ internal static class Figures
                 c.Translate(50, 16);
                 c.Scale(0.9f);
                 Person(c, s, look, suit);
-                if (s.Name == "Trentine" && role == FigureRole.Page && suit == Suit.Coppe) Dog(c, s, -27, 128);
+                if (s.DogWithPageOfCups && role == FigureRole.Page && suit == Suit.Coppe) Dog(c, s, -27, 118);
             }
             c.Restore();
         }
@@ -112,8 +133,19 @@ internal static class Figures
                 c.Save();
                 if (half == 1) c.RotateDegrees(180, 50, 85);
                 using (var clip = HalfClip(s.Figures)) c.ClipPath(clip, antialias: true);
-                if (s.Figures == FigureMode.DoubleDiagonal) c.Translate(-6, -4);
-                if (role == FigureRole.Knight)
+                if (s.Figures == FigureMode.DoubleDiagonal && s.Family != SuitFamily.French) c.Translate(-6, -4);
+                if (s.HalfFigures && role != FigureRole.Knight)
+                {
+                    if (s.Figures == FigureMode.DoubleDiagonal)
+                    {
+                        // the half is a slanted band: the figure leans with it
+                        c.Translate(44, 12);
+                        c.RotateDegrees(-14);
+                    }
+                    else c.Translate(50, 7);
+                    CourtBust(c, s, look, role, suit);
+                }
+                else if (role == FigureRole.Knight)
                 {
                     c.Translate(50, 16);
                     c.Scale(1.05f);
@@ -140,17 +172,21 @@ internal static class Figures
     public static void Person(SKCanvas c, DeckStyle s, Look l, Suit suit)
     {
         var ink = s.Ink;
+        var b = Proportions.For(s);
+        float sh = b.Shoulder, wa = b.Waist, hem = l.LongRobe ? b.LongHem : b.Hem;
+        if (l.Gown) hem += 4;
+        float bottom = l.LongRobe ? 146 : 104;
         // cape behind the body
         if (l.HasCape)
-            using (var cape = Ink.Poly(-16, 42, 16, 42, 30, 146, -30, 146))
+            using (var cape = Ink.Poly(-sh + 1, 42, sh - 1, 42, b.LongHem + 5, 146, -b.LongHem - 5, 146))
             {
-                Shaded(c, cape, l.Cape, -30, 30);
+                Shaded(c, cape, l.Cape, -b.LongHem - 5, b.LongHem + 5);
                 if (s.Robe == RobePattern.Ermine)
                 {
                     c.Save();
                     c.ClipPath(cape, antialias: true);
-                    using (var w = Ink.Fill(SKColors.White)) c.DrawRect(new SKRect(-31, 136, 31, 147), w);
-                    for (float x = -27; x < 28; x += 6) Ink.Stroke(c, x, 139, x, 143, s.Ink, 1.4f);
+                    using (var w = Ink.Fill(SKColors.White)) c.DrawRect(new SKRect(-36, 136, 36, 147), w);
+                    for (float x = -30; x < 31; x += 6) Ink.Stroke(c, x, 139, x, 143, s.Ink, 1.4f);
                     c.Restore();
                 }
                 using var o = Ink.Line(ink, Ow);
@@ -161,20 +197,39 @@ internal static class Figures
         // legs
         if (!l.LongRobe)
         {
-            Ink.Box(c, new SKRect(-10, 100, -3, 144), l.Hose, ink, Ow, 2);
-            Ink.Box(c, new SKRect(3, 100, 10, 144), Ink.Dark(l.Hose, 0.15f), ink, Ow, 2);
-            Ink.Oval(c, -8, 146, 7, 3.5f, ink, ink, 0);
-            Ink.Oval(c, 8, 146, 7, 3.5f, ink, ink, 0);
+            float lx = b.LegX, lw = s.Build == FigureBuild.Slender ? 5.5f : 7f;
+            Ink.Box(c, new SKRect(-lx, 100, -lx + lw, 144), l.Hose, ink, Ow, 2);
+            Ink.Box(c, new SKRect(lx - lw, 100, lx, 144), Ink.Dark(l.Hose, 0.15f), ink, Ow, 2);
+            if (s.Build == FigureBuild.Slender)
+            {
+                // long pointed shoes
+                using (var shoe = Ink.Poly(-lx + lw, 143, -lx - 9, 147.5f, -lx + lw, 148.5f)) Ink.Shape(c, shoe, ink, ink, 0.6f);
+                using (var shoe = Ink.Poly(lx - lw, 143, lx + 9, 147.5f, lx - lw, 148.5f)) Ink.Shape(c, shoe, ink, ink, 0.6f);
+            }
+            else
+            {
+                Ink.Oval(c, -lx + lw / 2 - 1.5f, 146, 7, 3.5f, ink, ink, 0);
+                Ink.Oval(c, lx - lw / 2 + 1.5f, 146, 7, 3.5f, ink, ink, 0);
+            }
         }
         // long hair falls behind the shoulders
         if (l.LongHair)
-            using (var hair = Ink.Poly(-12, 20, 12, 20, 15, 50, -15, 50)) Ink.Shape(c, hair, l.HairColor, ink, Ow);
+            using (var hair = new SKPath())
+            {
+                hair.MoveTo(-12, 18);
+                hair.LineTo(12, 18);
+                hair.QuadTo(17, 40, l.Gown ? 14 : 15, l.Gown ? 60 : 50);
+                hair.LineTo(l.Gown ? -14 : -15, l.Gown ? 60 : 50);
+                hair.QuadTo(-17, 40, -12, 18);
+                hair.Close();
+                Ink.Shape(c, hair, l.HairColor, ink, Ow);
+            }
         // body
-        using (var robe = l.LongRobe
-                   ? Ink.Poly(-17, 40, 17, 40, 13, 76, 25, 146, -25, 146, -13, 76)
-                   : Ink.Poly(-17, 40, 17, 40, 13, 76, 21, 104, -21, 104, -13, 76))
+        using (var robe = l.Gown
+                   ? Ink.Poly(-sh + 2, 40, sh - 2, 40, wa - 3, 74, hem, bottom, -hem, bottom, -wa + 3, 74)
+                   : Ink.Poly(-sh, 40, sh, 40, wa, 76, hem, bottom, -hem, bottom, -wa, 76))
         {
-            Shaded(c, robe, l.Robe, -25, 25);
+            Shaded(c, robe, l.Robe, -hem, hem);
             c.Save();
             c.ClipPath(robe, antialias: true);
             Cloth(c, s, l);
@@ -182,24 +237,201 @@ internal static class Figures
             using var st = Ink.Line(ink, Ow);
             c.DrawPath(robe, st);
         }
-        Ink.Box(c, new SKRect(-14, 74, 14, 79), l.Trim, ink, Ow * 0.8f, 1);
+        if (l.Gown) Bodice(c, s, l, sh, wa);
+        if (l.Armour) Armour(c, s, sh, wa);
+        if (!l.Gown) Ink.Box(c, new SKRect(-wa - 1, 74, wa + 1, 79), l.Armour ? Ink.Dark(s.Wood, 0.2f) : l.Trim, ink, Ow * 0.8f, 1);
         // collar
-        Ink.Oval(c, 0, 41, 12, 4, l.Trim, ink, Ow * 0.8f);
-        // arms
-        Arm(c, ink, l.Sleeve, -15, 44, -24, 56, -22, 66);
-        Arm(c, ink, l.Sleeve, 15, 44, 24, 56, 22, 66);
+        Ink.Oval(c, 0, 41, sh - 5, 4, l.Armour ? s.Steel : l.Trim, ink, Ow * 0.8f);
+        // arms: the Spanish build has puffed upper sleeves
+        float ax = sh - 2;
+        if (s.Build == FigureBuild.Broad)
+        {
+            Ink.Oval(c, -ax - 1, 47, 6.5f, 7.5f, l.Sleeve, ink, Ow);
+            Ink.Oval(c, ax + 1, 47, 6.5f, 7.5f, l.Sleeve, ink, Ow);
+        }
+        Arm(c, ink, l.Sleeve, -ax, 44, -ax - 8, 56, -b.HandX, 66);
+        Arm(c, ink, l.Sleeve, ax, 44, ax + 8, 56, b.HandX, 66);
+        if (l.Armour)
+        {
+            // shoulder plates over the sleeves
+            foreach (float x in new[] { -ax - 1, ax + 1 })
+                using (var plate = new SKPath())
+                {
+                    plate.AddArc(new SKRect(x - 7, 40, x + 7, 54), 180, 180);
+                    plate.Close();
+                    Ink.Shape(c, plate, Ink.Light(s.Steel, 0.2f), ink, Ow * 0.9f);
+                    Ink.Stroke(c, x - 6, 49, x + 6, 49, Ink.Dark(s.Steel, 0.35f), 0.7f);
+                }
+        }
         // things held in the hands, then the hands over them
-        HeldThing(c, s, l.Right, suit, -23, 66, true);
-        HeldThing(c, s, l.Left, suit, 23, 66, false);
-        Ink.Circle(c, -22, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
-        Ink.Circle(c, 22, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
-        // head
+        HeldThing(c, s, l.Right, suit, -b.HandX - 1, 66, true);
+        HeldThing(c, s, l.Left, suit, b.HandX + 1, 66, false);
+        Ink.Circle(c, -b.HandX, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
+        Ink.Circle(c, b.HandX, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
+        Head(c, s, l);
+    }
+
+    /// <summary>
+    /// Head and neck of a figure in the design space of <see cref="Person"/>: what the full-length figures and the
+    /// French half-figures share.
+    /// </summary>
+    private static void Head(SKCanvas c, DeckStyle s, Look l)
+    {
+        var ink = s.Ink;
         Ink.Box(c, new SKRect(-3.5f, 30, 3.5f, 40), s.Skin, ink, Ow * 0.8f);
+        if (l.Gown) Necklace(c, s);
+        if (l.Ruff) Ruff(c, s, l.Gown || l.Hat == Headgear.Veil ? 9.5f : 12.5f);
         Ink.Circle(c, 0, 22, 12.5f, l.HairColor, ink, Ow);
         Ink.Oval(c, 0, 25, 10.5f, 11.5f, s.Skin, ink, Ow);
         Ink.Oval(c, 0, 15, 10, 4.5f, l.HairColor, ink, 0);
         Face(c, s, l);
         Hat(c, s, l);
+    }
+
+    /// <summary>
+    /// A French court half-figure, cut at the waist, in a half card whose top is y = 0 and whose dividing line is
+    /// y = 78 (x = 0 on the card's centre): broad shoulders in two colours, the attribute held across, the suit sign
+    /// beside the head.
+    /// </summary>
+    private static void CourtBust(SKCanvas c, DeckStyle s, Look l, FigureRole role, Suit suit)
+    {
+        var ink = s.Ink;
+        const float hs = 1.15f; // the head is drawn a little larger than on a full-length figure
+        // things held behind the shoulder
+        if (role == FigureRole.King)
+        {
+            Ink.Rod(c, -8, 80, -26, 24, s.Gold, ink, 3f, 0.8f);
+            Ink.Circle(c, -27, 21, 4.4f, s.Gold, ink, 0.9f);
+            using (var fleur = Ink.Poly(-28, 9, -24.5f, 17, -31.5f, 17)) Ink.Shape(c, fleur, s.Red, ink, 0.7f);
+        }
+        else if (role == FigureRole.Page && s.Family == SuitFamily.French)
+        {
+            Ink.Rod(c, -29, 82, -29, 24, s.Wood, ink, 2.6f, 0.7f);
+            using (var blade = Ink.Poly(-29, 10, -26, 22, -16, 20, -16, 32, -29, 30, -35, 25))
+                Ink.Shape(c, blade, s.Steel, ink, 0.8f);
+        }
+        if (l.LongHair || l.Hat == Headgear.Veil)
+        {
+            c.Save();
+            c.Scale(hs);
+            if (l.Hat == Headgear.Veil)
+                using (var veil = Ink.Poly(-11, 14, 11, 14, 24, 56, -24, 56)) Ink.Shape(c, veil, Ink.Light(l.Cape, 0.5f), ink, Ow);
+            using (var hair = Ink.Poly(-12, 18, 12, 18, 16, 46, -16, 46)) Ink.Shape(c, hair, l.HairColor, ink, Ow);
+            c.Restore();
+        }
+        using (var torso = Ink.Poly(-39, 80, -38, 58, -27, 47, -8, 43, 8, 43, 27, 47, 38, 58, 39, 80))
+        {
+            c.Save();
+            c.ClipPath(torso, antialias: true);
+            using (var f = Ink.Fill(l.Robe)) c.DrawRect(new SKRect(-40, 40, 0, 82), f);
+            using (var f = Ink.Fill(role == FigureRole.Queen ? Ink.Light(l.Cape, 0.15f) : l.Cape)) c.DrawRect(new SKRect(0, 40, 40, 82), f);
+            c.Translate(0, -4);
+            Cloth(c, s, l);
+            c.Restore();
+            // a sash from the shoulder to the hip, trimmed with small discs
+            c.Save();
+            c.ClipPath(torso, antialias: true);
+            using (var sash = Ink.Poly(18, 43, 30, 47, -18, 82, -32, 82)) Ink.Shape(c, sash, l.Trim, ink, 0.8f);
+            using (var dots = Ink.Fill(Ink.Dark(l.Trim, 0.35f)))
+                for (int i = 0; i < 5; i++) c.DrawCircle(17 - i * 9.5f, 50 + i * 7, 1.3f, dots);
+            c.Restore();
+            using var o = Ink.Line(ink, Ow);
+            c.DrawPath(torso, o);
+        }
+        // the near arm comes across the chest to the hand that holds the attribute
+        Arm(c, ink, l.Sleeve, 28, 52, 30, 70, 8, 70);
+        Arm(c, ink, Ink.Dark(l.Sleeve, 0.1f), -28, 52, -26, 72, -14, 68);
+        bool french = s.Family == SuitFamily.French;
+        if (!french)
+        {
+            // the suit's own sign in the near hand: a long one slanting up past the shoulder, a round one raised
+            if (suit is Suit.Spade or Suit.Basto) Pips.Draw(c, s, suit, 21, 45, 56, 28);
+            else Pips.Draw(c, s, suit, 17, 56, 24);
+        }
+        switch (role)
+        {
+            case FigureRole.Queen:
+                HeldThing(c, s, Held.Flower, suit, 10, 66, false);
+                break;
+            case FigureRole.King:
+                Ink.Rod(c, -13, 74, -17, 62, s.Gold, ink, 3f, 0.8f);
+                break;
+        }
+        Ink.Circle(c, 8, 70, 3.8f, s.Skin, ink, Ow * 0.8f);
+        Ink.Circle(c, -14, 68, 3.8f, s.Skin, ink, Ow * 0.8f);
+        c.Save();
+        c.Scale(hs);
+        Head(c, s, l);
+        c.Restore();
+        // the suit sign by the head, on the side away from the index
+        if (french) Pips.Draw(c, s, suit, 29, 16, 15);
+    }
+
+
+    /// <summary>The fitted bodice of a gown: a stomacher laced across, the sleeves' cuffs, a sash at the waist.</summary>
+    private static void Bodice(SKCanvas c, DeckStyle s, Look l, float sh, float wa)
+    {
+        var ink = s.Ink;
+        using (var front = Ink.Poly(-6, 42, 6, 42, 3, 76, -3, 76)) Ink.Shape(c, front, Ink.Light(l.Trim, 0.35f), ink, 0.7f);
+        for (float y = 47; y < 73; y += 5)
+        {
+            Ink.Stroke(c, -4.5f, y, 4.5f, y + 3.5f, Ink.Dark(l.Trim, 0.45f), 0.7f);
+            Ink.Stroke(c, 4.5f, y, -4.5f, y + 3.5f, Ink.Dark(l.Trim, 0.45f), 0.7f);
+        }
+        using (var sash = Ink.Poly(-wa + 2, 72, wa - 2, 72, wa - 1, 77, -wa + 1, 77)) Ink.Shape(c, sash, l.Trim, ink, 0.8f);
+        // a bow at the sash
+        using (var bow = Ink.Poly(0, 74.5f, -6, 71, -6, 79, 0, 75.5f, 6, 79, 6, 71)) Ink.Shape(c, bow, s.Red, ink, 0.6f);
+        // the skirt's hem and a flounce
+        using (var flounce = Ink.Fill(Ink.Alpha(SKColors.White, 150)))
+            for (float x = -26; x <= 26; x += 6.5f) c.DrawCircle(x, 144, 2.6f, flounce);
+        _ = sh;
+    }
+
+    private static void Necklace(SKCanvas c, DeckStyle s)
+    {
+        for (int i = -3; i <= 3; i++)
+        {
+            float a = i * 0.32f;
+            Ink.Circle(c, 9 * MathF.Sin(a), 39 + 4 * MathF.Cos(a), i == 0 ? 1.6f : 1f, i == 0 ? s.Red : s.Gold, s.Ink, 0.3f);
+        }
+    }
+
+    /// <summary>A white pleated ruff around the neck.</summary>
+    private static void Ruff(SKCanvas c, DeckStyle s, float r)
+    {
+        var lace = new SKColor(0xFB, 0xFA, 0xF4);
+        Ink.Oval(c, 0, 38, r, 4.6f, lace, s.Ink, Ow * 0.8f);
+        using var pleat = Ink.Line(Ink.Alpha(s.Ink, 140), 0.5f);
+        for (float x = -r + 2.5f; x < r - 1.5f; x += 2.5f)
+        {
+            float dy = 4.6f * MathF.Sqrt(MathF.Max(0, 1 - x * x / (r * r)));
+            c.DrawLine(x, 38 - dy * 0.8f, x, 38 + dy * 0.8f, pleat);
+        }
+    }
+
+    /// <summary>A breastplate with a ridge down the middle and tassets over the hips.</summary>
+    private static void Armour(SKCanvas c, DeckStyle s, float sh, float wa)
+    {
+        var ink = s.Ink;
+        var steel = s.Steel;
+        using (var plate = Ink.Poly(-sh + 1, 41, sh - 1, 41, wa + 2, 60, wa, 79, 0, 83, -wa, 79, -wa - 2, 60))
+        {
+            Shaded(c, plate, steel, -sh, sh);
+            using var o = Ink.Line(ink, Ow);
+            c.DrawPath(plate, o);
+        }
+        Ink.Stroke(c, 0, 43, 0, 81, Ink.Light(steel, 0.6f), 1.4f);
+        Ink.Stroke(c, 1.2f, 43, 1.2f, 81, Ink.Dark(steel, 0.3f), 0.6f);
+        using (var rivets = Ink.Fill(Ink.Dark(steel, 0.45f)))
+            foreach (float x in new[] { -wa + 1, wa - 1 })
+                for (float y = 48; y < 76; y += 9) c.DrawCircle(x, y, 0.9f, rivets);
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 80 + i * 6;
+            foreach (int side in new[] { -1, 1 })
+                using (var tasset = Ink.Poly(side * 1.5f, y, side * (wa + 2 + i), y, side * (wa + 3 + i), y + 6.5f, side * 2f, y + 6.5f))
+                    Ink.Shape(c, tasset, Ink.Mix(steel, SKColors.Black, 0.06f * i), ink, Ow * 0.8f);
+        }
     }
 
     /// <summary>Fills a shape lit from the left: lighter on one side, darker on the other.</summary>
@@ -266,7 +498,7 @@ internal static class Figures
         using (var f = Ink.Fill(l.Trim))
         {
             if (s.Robe is RobePattern.Band or RobePattern.Ermine or RobePattern.Plain) c.DrawRect(new SKRect(-4, 40, 4, 150), f);
-            c.DrawRect(new SKRect(-30, l.LongRobe ? 139 : 98, 30, 150), f);
+            c.DrawRect(new SKRect(-40, l.LongRobe ? 139 : 98, 40, 150), f);
         }
         if (s.Robe is RobePattern.Band or RobePattern.Ermine)
             using (var f = Ink.Fill(Ink.Light(l.Robe, 0.25f)))
@@ -377,8 +609,14 @@ internal static class Figures
                 break;
             }
             case Headgear.FlatHat:
-                Ink.Box(c, new SKRect(-9, 5, 9, 14), l.Sleeve, ink, Ow, 2);
-                Ink.Oval(c, 0, 14, 19, 3.6f, l.Trim, ink, Ow);
+                // a low crown under a broad flat top, tipped a little
+                c.Save();
+                c.RotateDegrees(-6, 0, 12);
+                Ink.Oval(c, 0, 14, 13, 2.6f, l.Trim, ink, Ow);
+                Ink.Box(c, new SKRect(-10, 8.5f, 10, 14), Ink.Dark(l.Sleeve, 0.1f), ink, Ow, 1.5f);
+                Ink.Oval(c, 0, 8.5f, 20, 4.2f, l.Sleeve, ink, Ow);
+                Ink.Oval(c, -3, 7.8f, 10, 1.6f, Ink.Alpha(Ink.Light(l.Sleeve, 0.5f), 170), ink, 0);
+                c.Restore();
                 break;
             case Headgear.Beret:
                 using (var plume = new SKPath())
@@ -420,6 +658,27 @@ internal static class Figures
                 }
                 Ink.Circle(c, 0, 5, 2.2f, l.Trim, ink, 0.6f);
                 break;
+            case Headgear.Garland:
+                // a ribbon over the hair with small flowers along it
+                using (var band = new SKPath())
+                {
+                    band.AddArc(new SKRect(-12, 5, 12, 25), 195, 150);
+                    Ink.PathStroke(c, band, ink, 3.4f);
+                    Ink.PathStroke(c, band, l.Sleeve, 2.2f);
+                }
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = (200 + i * 35) * MathF.PI / 180;
+                    float fx = 12 * MathF.Cos(a), fy = 15 + 10 * MathF.Sin(a);
+                    var petal = i % 2 == 0 ? s.Red : SKColors.White;
+                    for (int k = 0; k < 5; k++)
+                    {
+                        float pa = k * MathF.PI * 2 / 5;
+                        Ink.Circle(c, fx + 1.7f * MathF.Cos(pa), fy + 1.7f * MathF.Sin(pa), 1.4f, petal, ink, 0.35f);
+                    }
+                    Ink.Circle(c, fx, fy, 1f, s.Gold, ink, 0.3f);
+                }
+                break;
             case Headgear.Veil:
                 using (var crown = Ink.Poly(-8, 13, -9, 5, -4, 9, 0, 3, 4, 9, 9, 5, 8, 13))
                     Ink.Shape(c, crown, s.Gold, ink, Ow * 0.9f);
@@ -459,6 +718,14 @@ internal static class Figures
                 using (var blade = Ink.Poly(hx, hy - 62, hx + 2.5f, hy - 50, hx + 12, hy - 52, hx + 12, hy - 40, hx, hy - 42, hx - 6, hy - 46))
                     Ink.Shape(c, blade, s.Steel, ink, 0.8f);
                 break;
+            case Held.Hilt:
+                // a sword hanging at the hip, the hand resting on its pommel
+                using (var scabbard = Ink.Poly(hx - 1.5f, hy + 4, hx + 1.8f, hy + 4, hx + 7.5f, hy + 62, hx + 4.5f, hy + 63))
+                    Ink.Shape(c, scabbard, Ink.Dark(s.Wood, 0.35f), ink, 0.7f);
+                Ink.Circle(c, hx + 6.2f, hy + 62, 1.6f, s.Gold, ink, 0.5f);
+                Ink.Rod(c, hx - 6, hy + 5.5f, hx + 6, hy + 3.5f, s.Gold, ink, 1.8f, 0.6f);
+                Ink.Circle(c, hx - 0.5f, hy - 2.5f, 2.2f, s.Gold, ink, 0.6f);
+                break;
             case Held.Flower:
                 Ink.Stroke(c, hx, hy, hx - 2, hy - 22, s.Green, 1.6f);
                 for (int i = 0; i < 5; i++)
@@ -478,10 +745,22 @@ internal static class Figures
         var coat = Coat(suit);
         var mane = Ink.Dark(coat, 0.45f);
         c.Save();
-        if (rearing) c.RotateDegrees(-14, 24, 148);
+        if (s.KnightFacesRight)
+        {
+            c.Translate(-6, 0);
+            c.Scale(-1, 1);
+        }
+        // a rearing horse pivots on its hind hooves; the rider leans forward against it
+        if (rearing)
+        {
+            c.Translate(-13, 4);
+            c.RotateDegrees(RearAngle, 26, 146);
+        }
         KnightBody(c, s, l, suit, rearing, coat, mane);
         c.Restore();
     }
+
+    private const float RearAngle = 20;
 
     private static SKColor Coat(Suit suit) => suit switch
     {
@@ -496,7 +775,7 @@ internal static class Figures
     {
         var coat = Coat(suit);
         var mane = Ink.Dark(coat, 0.45f);
-        if (s.Name == "Piacentine" && suit == Suit.Denar)
+        if (s.CoinKnightFromBehind && suit == Suit.Denar)
         {
             // this knight's horse is seen from behind: its haunches and tail, the rider over them
             coat = new SKColor(0x9A, 0x62, 0x38);
@@ -567,12 +846,28 @@ internal static class Figures
             Ink.Shape(c, tail, mane, ink, Ow);
         }
         Leg(c, ink, Ink.Dark(coat, 0.15f), 24, 108, rearing ? 0 : 2);
-        Leg(c, ink, Ink.Dark(coat, 0.15f), rearing ? -22 : -12, 106, rearing ? 1 : 0);
+        Leg(c, ink, Ink.Dark(coat, 0.15f), rearing ? -24 : -12, 104, rearing ? 2 : 0);
         // body, neck, head
         Ink.Oval(c, 4, 100, 31, 15, coat, ink, Ow);
         HorseHead(c, ink, coat, mane);
         Leg(c, ink, coat, 16, 110, 0);
-        Leg(c, ink, coat, rearing ? -30 : -20, 106, rearing ? 2 : 1);
+        Leg(c, ink, coat, rearing ? -30 : -20, 106, rearing || s.PrancingHorses ? 2 : 1);
+        if (s.Caparisons)
+            using (var trap = new SKPath())
+            {
+                // a cloth over the whole horse, its hem cut in scallops
+                trap.MoveTo(-24, 92);
+                trap.QuadTo(4, 80, 34, 90);
+                trap.LineTo(37, 124);
+                for (int i = 0; i < 6; i++) trap.QuadTo(34 - i * 10.5f, 130, 31.5f - (i + 1) * 10.5f + 5, 124);
+                trap.Close();
+                Ink.Shape(c, trap, l.Robe, ink, Ow);
+                c.Save();
+                c.ClipPath(trap, antialias: true);
+                using (var f = Ink.Fill(l.Trim)) c.DrawRect(new SKRect(-40, 118, 40, 122), f);
+                for (float x = -16; x < 34; x += 12) Pips.Draw(c, s, suit, x, 106, 9);
+                c.Restore();
+            }
         // saddle cloth
         using (var cloth = Ink.Poly(-6, 86, 20, 86, 22, 114, -8, 114))
         {
@@ -584,9 +879,30 @@ internal static class Figures
         }
         // bridle
         Ink.Stroke(c, -42, 74, -10, 70, ink, 0.9f);
+        if (s.PrancingHorses)
+        {
+            // a plume on the brow band and a breast strap hung with small bells
+            using (var plume = new SKPath())
+            {
+                plume.MoveTo(-26, 56);
+                plume.CubicTo(-30, 44, -22, 38, -16, 40);
+                plume.CubicTo(-22, 44, -22, 50, -23, 56);
+                plume.Close();
+                Ink.Shape(c, plume, s.Red, ink, 0.8f);
+            }
+            using (var strap = new SKPath())
+            {
+                strap.MoveTo(-24, 84);
+                strap.QuadTo(-18, 98, -4, 104);
+                Ink.PathStroke(c, strap, ink, 3.2f);
+                Ink.PathStroke(c, strap, s.Red, 2f);
+            }
+            for (int i = 0; i < 4; i++) Ink.Circle(c, -22 + i * 5.2f, 90 + i * 4, 1.7f, s.Gold, ink, 0.5f);
+        }
         // rider: upper body only, seated
         c.Save();
         c.Translate(6, 30);
+        if (rearing) c.RotateDegrees(-RearAngle * 0.7f, 0, 62);
         c.Scale(0.74f);
         c.ClipRect(new SKRect(-80, -80, 80, 80));
         Person(c, s, l, suit);
@@ -603,7 +919,8 @@ internal static class Figures
         var spot = new SKColor(0x9A, 0x6A, 0x3A);
         c.Save();
         c.Translate(x, y);
-        c.RotateDegrees(-28);
+        c.RotateDegrees(-48);
+        c.Scale(1.45f);
         Ink.Stroke(c, -9, -2, -15, -9, ink, 3.6f);
         Ink.Stroke(c, -9, -2, -15, -9, coat, 2.2f);
         Ink.Stroke(c, 5, 3, 11, 9, ink, 3.8f);

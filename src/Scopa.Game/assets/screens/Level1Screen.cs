@@ -193,12 +193,12 @@ public static class Level1Screen
         float W = screen.X, H = screen.Y;
         var (cw, ch) = TableMetrics.CardSize(H);
         float m = MathF.Max(6, MathF.Round(H * 0.012f));
-        float side = Math.Clamp(MathF.Round(W * 0.16f), 150, 420);
+        float side = Math.Clamp(MathF.Round(W * 0.16f), 150, 640);
         float body = MathF.Max(14, MathF.Round(H * 0.024f));
         float small = MathF.Max(14, MathF.Round(H * 0.019f));
         float sudH = MathF.Ceiling(ch * 1.3f) + 2 * m;
         float nordH = ch + 2 * m;
-        float btn = Math.Clamp(MathF.Round(H * 0.062f), 36, 72);
+        float btn = Math.Clamp(MathF.Round(H * 0.062f), 36, 130);
         float colW = ch + 2 * m + (H <= 1280 ? 70 : 0);
         float rowW = W - 2 * side - 2 * m;
 
@@ -254,7 +254,7 @@ public static class Level1Screen
         ArrangeMusicIcon(gm.music_btn, btn);
 
         // Timer: a round badge on the upper right corner of sud's panel.
-        float ts = Math.Clamp(MathF.Round(H * 0.075f), 40, 110);
+        float ts = Math.Clamp(MathF.Round(H * 0.075f), 40, 170);
         Place(gm.timer_display, new Vector2(0, 0), Center, new Vector2(m + panelW - ts * 0.15f, m + sudH - ts * 0.15f), new Vector2(ts, ts));
         if (gm.timer_display.GetComponent<Image>() is { } tImg) tImg.CornerRadius = ts / 2;
         SetFont(gm.timer_display.GetChild(0), MathF.Max(14, ts * 0.42f));
@@ -351,6 +351,7 @@ public static class Level1Screen
             l.AutoSizeMin = 14;
             l.AutoSizeMax = MathF.Max(14, MathF.Min(body, textH / 8.5f));
             l.LineSpacing = 1.1f;
+            l.VerticalAlign = VerticalAlign.Top;
         }
         float coin = MathF.Max(44, title * 1.6f);
         gm.moneta.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
