@@ -70,7 +70,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Chevrons,
-            Name = "Sarde", Caparisons = true, ArmouredSwords = true, AlmondEyes = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full, Frame = FrameKind.Line,
+            Name = "Sarde", RaisedSigns = true, Caparisons = true, ArmouredSwords = true, AlmondEyes = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full, Frame = FrameKind.Line,
             BoxedIndex = true, Coin = CoinKind.Sun, Cup = CupKind.Lidded, Sword = SwordKind.Rapier, LeafyClubs = true, AceOfCoins = AceCoin.Sun,
             Paper = C(0xFCF8EE), Red = C(0xD0342C), Blue = C(0x4A4FA8), Green = C(0x2E8C4E), Gold = C(0xF2C230),
             Extra = C(0x8E3E8E), ClubWood = C(0xA0522D), FrameColor = C(0x4A4FA8),

@@ -14,7 +14,7 @@ internal sealed class Look
     public bool LongRobe, Beard, Moustache, LongHair, HasCape;
     /// <summary>A woman's gown: fitted laced bodice, full skirt to the ground, a necklace.</summary>
     public bool Gown;
-    public bool Armour, Ruff;
+    public bool Armour, Ruff, RaisedSign;
     public Held Right = Held.Sign, Left = Held.None;
 }
 
@@ -91,6 +91,7 @@ internal static class Figures
                 break;
         }
         look.Ruff = s.Ruffs;
+        look.RaisedSign = s.RaisedSigns && suit is Suit.Coppe or Suit.Denar && role != FigureRole.Knight;
         if (s.ArmouredSwords && suit == Suit.Spade)
         {
             look.Armour = true;
@@ -149,6 +150,8 @@ internal static class Figures
                 {
                     c.Translate(50, 16);
                     c.Scale(1.05f);
+                    // packs of half-figures turn the knight's horse the other way
+                    if (s.HalfFigures) c.Scale(-1, 1);
                     KnightBust(c, s, look, suit);
                 }
                 else
@@ -249,7 +252,10 @@ internal static class Figures
             Ink.Oval(c, -ax - 1, 47, 6.5f, 7.5f, l.Sleeve, ink, Ow);
             Ink.Oval(c, ax + 1, 47, 6.5f, 7.5f, l.Sleeve, ink, Ow);
         }
-        Arm(c, ink, l.Sleeve, -ax, 44, -ax - 8, 56, -b.HandX, 66);
+        // a round sign may be held up beside the head
+        float ry = l.RaisedSign ? 36 : 66;
+        if (l.RaisedSign) Arm(c, ink, l.Sleeve, -ax, 44, -ax - 9, 56, -b.HandX + 1, ry);
+        else Arm(c, ink, l.Sleeve, -ax, 44, -ax - 8, 56, -b.HandX, 66);
         Arm(c, ink, l.Sleeve, ax, 44, ax + 8, 56, b.HandX, 66);
         if (l.Armour)
         {
@@ -264,9 +270,9 @@ internal static class Figures
                 }
         }
         // things held in the hands, then the hands over them
-        HeldThing(c, s, l.Right, suit, -b.HandX - 1, 66, true);
+        HeldThing(c, s, l.Right, suit, -b.HandX - 1, ry, true);
         HeldThing(c, s, l.Left, suit, b.HandX + 1, 66, false);
-        Ink.Circle(c, -b.HandX, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
+        Ink.Circle(c, l.RaisedSign ? -b.HandX + 1 : -b.HandX, ry + 1, 3.6f, s.Skin, ink, Ow * 0.8f);
         Ink.Circle(c, b.HandX, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
         Head(c, s, l);
     }
