@@ -27,6 +27,12 @@ internal sealed record WindowSettings
     /// software renderer multisampling costs more than the whole frame.
     /// </summary>
     public bool Multisample { get; init; }
+    /// <summary>
+    /// Leave the window as it is when a frame would draw exactly what is on screen (nothing moves: the menu at rest),
+    /// redrawing at least every <see cref="MaxFramesKept"/> frames all the same. Saves the machine the whole frame.
+    /// </summary>
+    public bool KeepUnchangedFrames { get; init; } = true;
+    public int MaxFramesKept { get; init; } = 15;
 }
 
 /// <summary>
@@ -84,7 +90,9 @@ internal sealed class DesktopWindow : IDisposable
         _rasterizer = new TextRasterizer(_regular, _bold, TextMeasurer);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Math.Min(AppMinWidth, settings.Width), Math.Min(AppMinHeight, settings.Height));
-        Raylib.SetTargetFPS(settings.VSync ? FrameCap(settings.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) : 0);
+        _settings = settings;
+        _frameCap = settings.VSync ? FrameCap(settings.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) : 0;
+        Raylib.SetTargetFPS(_frameCap);
         _renderer = new RaylibRenderer(_rasterizer);
         Audio = new RaylibAudio(openAudio);
         Platform = new DesktopPlatform(SaveScreenshot);
@@ -101,16 +109,51 @@ internal sealed class DesktopWindow : IDisposable
 
     public bool ShouldClose => Raylib.WindowShouldClose() || Platform.QuitRequested;
 
+    /// <summary>Frames whose drawing was the same as the one on screen and so were not drawn again.</summary>
+    public long FramesKept { get; private set; }
+
     /// <summary>Runs one frame of the loop: resize, input, update, draw, present.</summary>
     public void Frame(IGameLoop loop, double deltaSeconds)
     {
-        if (Raylib.IsWindowResized()) loop.Resize(Width, Height);
+        bool resized = Raylib.IsWindowResized();
+        if (resized) loop.Resize(Width, Height);
         _input.Pump(loop);
         loop.Update(deltaSeconds);
         _list.Clear();
         loop.Render(_list);
-        Present(_list);
+        ulong print = FrameFingerprint.Of(_list, Width, Height);
+        if (_settings.KeepUnchangedFrames && _frameCap > 0 && !resized && _frameDrawn && print == _shownPrint
+            && _kept < _settings.MaxFramesKept)
+        {
+            _kept++;
+            FramesKept++;
+            KeepFrame();
+        }
+        else
+        {
+            _kept = 0;
+            _shownPrint = print;
+            Present(_list);
+        }
         Audio.Update();
+    }
+
+    private readonly WindowSettings _settings;
+    private readonly int _frameCap;
+    private readonly Stopwatch _sinceFrame = Stopwatch.StartNew();
+    private ulong _shownPrint;
+    private int _kept;
+
+    /// <summary>
+    /// A frame that shows nothing new: hold the frame rate, then read the input, in the order presenting does (the
+    /// input is read last, just before the next frame looks at it).
+    /// </summary>
+    private void KeepFrame()
+    {
+        double wait = 1.0 / _frameCap - _sinceFrame.Elapsed.TotalSeconds;
+        if (wait > 0) Raylib.WaitTime(wait);
+        _sinceFrame.Restart();
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Draws a list and shows it; the list is kept as the frame a screenshot captures.</summary>
@@ -119,6 +162,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         Renderer.Draw(list, Width, Height);
         Raylib.EndDrawing();
+        _sinceFrame.Restart();
         Renderer.EndFrame();
         _lastList = list;
         _frameDrawn = true;

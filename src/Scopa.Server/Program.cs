@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Scopa.Server;
 
 ServerOptions options;
@@ -8,9 +10,15 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Scopa.Server [--urls URLS] [--data DIR] [--db \"postgres connection string\"] [--rate-limit N] [--quiet]");
+    Console.Error.WriteLine("usage: Scopa.Server [--urls URLS] [--data DIR] [--db \"postgres connection string\"] [--rate-limit N] [--address-rate-limit N] [--quiet]");
     return 2;
 }
 var app = await ScopaServer.BuildAsync(options);
+app.Lifetime.ApplicationStarted.Register(() =>
+{
+    var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+    app.Logger.LogInformation("listening on {Addresses}, storage: {Storage}", string.Join(" ", addresses),
+        options.PostgresConnectionString is null ? Path.Combine(options.DataDir, "scopa.db") : "PostgreSQL");
+});
 await app.RunAsync();
 return 0;

@@ -56,7 +56,7 @@ public static class ScopaServer
         builder.Services.AddSingleton(db);
 
         var app = builder.Build();
-        var ctxs = new ServerContext(db, options, TimeProvider.System, app.Logger);
+        var ctxs = new ServerContext(db, options, options.Clock, app.Logger);
 
         app.Use(ErrorsAsText);
         app.Use((ctx, next) =>
@@ -128,6 +128,7 @@ public static class ScopaServer
                 BadHttpRequestException b => (b.StatusCode, b.StatusCode == 413 ? "too large" : "bad request"),
                 InvalidDataException => (400, "bad request"),
                 OperationCanceledException when ctx.RequestAborted.IsCancellationRequested => (400, "cancelled"),
+                _ when Db.IsUniqueViolation(e) => (409, "taken a moment ago, try again"),
                 SqliteException { SqliteErrorCode: 5 or 6 } => (503, "busy, try again"),
                 NpgsqlException { IsTransient: true } => (503, "busy, try again"),
                 TimeoutException => (503, "busy, try again"),

@@ -36,6 +36,9 @@ public sealed class ServerOptions
     /// <summary>How long an unfinished invitation keeps its key from other players.</summary>
     public TimeSpan InvitationKeyHold { get; set; } = TimeSpan.FromHours(6);
 
+    /// <summary>The clock of every time the server keeps or compares (tests turn it by hand).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Logs to the console (the command line turns this on; in-process hosts usually leave it off).</summary>
     public bool ConsoleLog { get; set; }
 

@@ -134,7 +134,7 @@ public sealed class HostileInputTests(ServerPool pool) : IClassFixture<ServerPoo
             () => new(HttpMethod.Post, "adduser.php") { Content = new StringContent(string.Join("&", Enumerable.Range(0, 500).Select(i => $"f{i}=1")), Encoding.UTF8, "application/x-www-form-urlencoded") },
             () => new(HttpMethod.Get, "adduser.php"),
             () => new(HttpMethod.Get, "getusers_2020.php"),
-            () => new(HttpMethod.Get, "getusers_2020.php?name=" + new string('a', 31)),
+            () => new(HttpMethod.Get, "getusers_2020.php?name=" + new string('a', 41)),
             () => new(HttpMethod.Post, "upload_file.php") { Content = new StringContent("frameCount=1", Encoding.UTF8, "application/x-www-form-urlencoded") },
             () => new(HttpMethod.Get, "images_profile/..%2Fscopa.db"),
             () => new(HttpMethod.Get, "..%2F..%2Fetc%2Fpasswd"),

@@ -80,3 +80,56 @@ public sealed class LifecycleTests
         Assert.Contains(HttpStatusCode.TooManyRequests, codes);
     }
 }
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
+/// <summary>What the server lets go of as time passes.</summary>
+public sealed class ExpiryTests
+{
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task A_table_whose_match_nobody_plays_for_two_hours_is_given_back(string backend)
+    {
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(backend, o => o.Clock = clock);
+        var ds = Enumerable.Range(0, 4).Select(_ => server.NewDevice()).ToArray();
+        (await ds[0].Post("/createnotification4.php", ("author", ds[0].PushId), ("password_game", "600"), ("date_game", "x"))).Ok();
+        for (int c = 0; c < 4; c++)
+            (await ds[c].Post("/seduta_al_tavolo_notifications4.php", ("author", ds[c].PushId), ("sedia", "sedia" + (c + 1)), ("tavolo", "600"))).Ok();
+        foreach (var d in ds) (await d.Post("/scarica_mazzo.php", ("password_game", "600"), ("numero_giocatori", "4"))).Ok();
+        string Status(string list) => list.Split('#').Single(r => r.Split(',')[1] == "600").Split(',')[14];
+        Task<string> List() => ds[0].Post("/getallnotifications4.php", ("author", ds[0].PushId), ("stanza", "0")).ContinueWith(t => t.Result.Ok());
+        Assert.Equal("1", Status(await List()));
+
+        // An hour on, a move keeps the match alive past the two hours from its start.
+        clock.Now += TimeSpan.FromHours(1);
+        (await MovesTests.Move(ds[1], "600", "01_basto", 4)).Ok();
+        clock.Now += TimeSpan.FromHours(1.5);
+        (await ds[0].Post("/createnotification4.php", ("author", ds[0].PushId), ("password_game", "601"), ("date_game", "x"))).Ok();
+        Assert.Equal("1", Status(await List()));
+
+        clock.Now += TimeSpan.FromHours(1);
+        (await ds[0].Post("/createnotification4.php", ("author", ds[0].PushId), ("password_game", "602"), ("date_game", "x"))).Ok();
+        string[] freed = (await List()).Split('#').Single(r => r.Split(',')[1] == "600").Split(',');
+        Assert.Equal(["sedia1", "sedia2", "sedia3", "sedia4"], freed[2..6]);
+        Assert.Equal("0", freed[14]);
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task A_random_request_left_waiting_too_long_pairs_with_nobody(string backend)
+    {
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(backend, o => o.Clock = clock);
+        var a = server.NewDevice();
+        var b = server.NewDevice();
+        Assert.Equal("0", (await a.Post("/createnotification.php", ("author", a.PushId), ("date_game", "x"))).Ok());
+        clock.Now += TimeSpan.FromSeconds(61);
+        Assert.Equal("0", (await b.Post("/createnotification.php", ("author", b.PushId), ("date_game", "x"))).Ok());
+        // Asking again is waiting afresh, and pairs.
+        Assert.Contains("#" + b.PushId + "#", (await a.Post("/createnotification.php", ("author", a.PushId), ("date_game", "x"))).Ok());
+    }
+}

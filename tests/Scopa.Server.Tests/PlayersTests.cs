@@ -90,7 +90,7 @@ public sealed class PlayersTests(ServerPool pool) : IClassFixture<ServerPool>
         var d = server.NewDevice();
         string name = UniqueName("Clean");
         await d.Register(name);
-        string[] bad = ["a,b", "a;b", "a#b", "a*b", "x'); DROP TABLE players;--", "../../etc/passwd", new string('a', 31), "   ", "<b>x</b>", "é"];
+        string[] bad = ["a,b", "a;b", "a#b", "a*b", "x'); DROP TABLE players;--", "../../etc/passwd", new string('a', 41), "   ", "<b>x</b>", "é"];
         foreach (string n in bad)
         {
             var r = await AddUser(d, n);

@@ -156,10 +156,19 @@ public static class TablesEndpoints
         return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
         {
             int room = await c.QuerySingleOrDefaultAsync<int?>("SELECT room FROM lobby_room WHERE push_id = @author", new { author }, tx) ?? 0;
-            // Tables nobody has sat at for a day are dropped.
+            // Tables nobody has sat at for a day are dropped; a match nobody has played for two hours (its players'
+            // devices went away without a report) gives its table back.
             await c.ExecuteAsync(
                 "DELETE FROM tables4 WHERE seat1 IS NULL AND seat2 IS NULL AND seat3 IS NULL AND seat4 IS NULL AND updated_at < @old",
                 new { old = now - (long)TimeSpan.FromDays(1).TotalMilliseconds }, tx);
+            await c.ExecuteAsync(
+                """
+                UPDATE tables4 SET seat1 = NULL, seat2 = NULL, seat3 = NULL, seat4 = NULL,
+                    name1 = NULL, name2 = NULL, name3 = NULL, name4 = NULL, points1 = 0, points2 = 0, points3 = 0, points4 = 0,
+                    status = 0, first_chair = 0, downloaded = 0, updated_at = @now
+                WHERE status = 1 AND updated_at < @stale AND NOT EXISTS (
+                    SELECT 1 FROM matches m WHERE m.players = 4 AND m.mkey = tables4.number AND m.updated_at >= @stale)
+                """, new { now, stale = now - (long)TimeSpan.FromHours(2).TotalMilliseconds }, tx);
             int count = await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM tables4 WHERE room = @room", new { room }, tx);
             if (count >= MaxTablesPerRoom) throw RequestError.Conflict("room full");
             int added = await c.ExecuteAsync(

@@ -19,7 +19,7 @@ public sealed class Fields
 
     public const int MaxIdLength = 64;
     public const int MaxKeyLength = 32;
-    public const int MaxNameLength = 30;
+    public const int MaxNameLength = 40;
 
     private readonly IFormCollection _form;
 
@@ -86,7 +86,7 @@ public sealed class Fields
         return v >= min && v <= max ? v : throw RequestError.Bad($"{name} out of range");
     }
 
-    /// <summary>A player name: 1 to 30 of letters, digits, blank and + _ ! - &amp;, trimmed.</summary>
+    /// <summary>A player name: 1 to 40 of letters, digits, blank and + _ ! - &amp;, trimmed.</summary>
     public string Name(string name)
     {
         string s = Required(name).Trim();

@@ -442,6 +442,31 @@ public class WidgetTests
     }
 
     [Fact]
+    public void HorizontalScrollingKeepsTheContentInsideAndBringsItemsIntoView()
+    {
+        var (host, can) = Screen();
+        var view = At(can, "strip", 100, 100, 300, 100);
+        view.AddComponent(new Image { Color = Rendering.Color.Transparent });
+        var content = new Node("content", view);
+        content.SetAnchors(new(0, 0), new(0, 1));
+        content.Pivot = new(0, 0.5f);
+        content.SizeDelta = new(1000, 0);
+        var items = Enumerable.Range(0, 10).Select(i => { var n = At(content, "slide" + i, i * 100, 0, 100, 100); n.AddComponent<Image>(); return n; }).ToArray();
+        var sv = view.AddComponent(new ScrollView { Content = content, Horizontal = true, Vertical = false, Inertia = false });
+        host.AdvanceFrames(1);
+        Assert.Equal(0, sv.HorizontalNormalizedPosition, 3);
+        sv.ScrollBy(new Vector2(200, 0)); // past the left end: held at 0
+        Assert.Equal(0, sv.HorizontalNormalizedPosition, 3);
+        sv.ScrollIntoView(items[9]);
+        Assert.Equal(1, sv.HorizontalNormalizedPosition, 3);
+        Assert.Equal(view.ScreenRect.XMax, items[9].ScreenRect.XMax, 1);
+        sv.HorizontalNormalizedPosition = 0.5f;
+        Assert.Equal(100 - 350, content.ScreenRect.X, 1); // half of the 700 units of excess
+        host.Wheel(view.ScreenCenter, 1); // wheel up shows what lies to the left
+        Assert.True(sv.HorizontalNormalizedPosition < 0.5f);
+    }
+
+    [Fact]
     public void ContentSmallerThanTheViewDoesNotScroll()
     {
         var (host, sv, content) = List(2);

@@ -75,6 +75,14 @@ public sealed class DeckStyle
     public bool DogWithPageOfCups { get; init; }
     /// <summary>The knight of coins rides a horse seen from behind.</summary>
     public bool CoinKnightFromBehind { get; init; }
+    /// <summary>Double-headed pages, queens and kings are broad half-figures cut at the waist, not a figure's upper half.</summary>
+    public bool HalfFigures { get; init; }
+    /// <summary>The horses step out with a foreleg raised, plumed and hung with bells.</summary>
+    public bool PrancingHorses { get; init; }
+    /// <summary>The kings rest a hand on the sword at their hip rather than holding a sceptre.</summary>
+    public bool KingsSworded { get; init; }
+    /// <summary>Pages and kings of cups and coins hold their sign up beside the head.</summary>
+    public bool RaisedSigns { get; init; }
     /// <summary>The knights ride to the right rather than to the left.</summary>
     public bool KnightFacesRight { get; init; }
     /// <summary>The horses wear a long cloth down to their knees.</summary>

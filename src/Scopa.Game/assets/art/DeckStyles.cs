@@ -21,7 +21,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Checks,
-            Name = "Bergamasche", Beard = BeardKind.Pointed, AlmondEyes = true, Family = SuitFamily.NorthItalian, Figures = FigureMode.DoubleHorizontal,
+            Name = "Bergamasche", HalfFigures = true, Beard = BeardKind.Pointed, AlmondEyes = true, Family = SuitFamily.NorthItalian, Figures = FigureMode.DoubleHorizontal,
             Frame = FrameKind.Line, Coin = CoinKind.Rings, Cup = CupKind.Goblet, AceOfCoins = AceCoin.Ring,
             Paper = C(0xF7F0DC), Red = C(0xB3262A), Blue = C(0x25498A), Green = C(0x3E7B3A), Gold = C(0xE8C040),
             Extra = C(0x1E1E1E), ClubWood = C(0x3A62A8), FrameColor = C(0x1E1E1E),
@@ -31,7 +31,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Flowers,
-            Name = "Napoletane", AlmondEyes = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full, SuitBases = true,
+            Name = "Napoletane", PrancingHorses = true, AlmondEyes = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full, SuitBases = true,
             Coin = CoinKind.Star, Cup = CupKind.Urn, Sword = SwordKind.Curved, AceOfCoins = AceCoin.DoubleEagle, FemininePage = true,
             Paper = C(0xFFFDF6), Red = C(0xE0262E), Blue = C(0x1F6FD0), Green = C(0x1E9E46), Gold = C(0xF5C518),
             Extra = C(0xE0702C), ClubWood = C(0x9A6A34), Steel = C(0x9CC8F0),
@@ -51,7 +51,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Diamonds,
-            Name = "Genovesi", Beard = BeardKind.Forked, AlmondEyes = true, Family = SuitFamily.French, Figures = FigureMode.DoubleDiagonal, Frame = FrameKind.Line,
+            Name = "Genovesi", HalfFigures = true, Beard = BeardKind.Forked, AlmondEyes = true, Family = SuitFamily.French, Figures = FigureMode.DoubleDiagonal, Frame = FrameKind.Line,
             AceOfCoins = AceCoin.Plain, Paper = C(0xFAF9F5), Ink = C(0x1A1A1A), Red = C(0xD22E2E), Blue = C(0x1E4E9C),
             Gold = C(0xF0C030), Green = C(0x2E8B57), FrameColor = C(0x1E4E9C),
             PageHat = Headgear.Beret, KingHat = Headgear.Crown,
@@ -70,7 +70,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Chevrons,
-            Name = "Sarde", Caparisons = true, ArmouredSwords = true, AlmondEyes = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full, Frame = FrameKind.Line,
+            Name = "Sarde", RaisedSigns = true, Caparisons = true, ArmouredSwords = true, AlmondEyes = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full, Frame = FrameKind.Line,
             BoxedIndex = true, Coin = CoinKind.Sun, Cup = CupKind.Lidded, Sword = SwordKind.Rapier, LeafyClubs = true, AceOfCoins = AceCoin.Sun,
             Paper = C(0xFCF8EE), Red = C(0xD0342C), Blue = C(0x4A4FA8), Green = C(0x2E8C4E), Gold = C(0xF2C230),
             Extra = C(0x8E3E8E), ClubWood = C(0xA0522D), FrameColor = C(0x4A4FA8),
@@ -80,7 +80,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Ermine,
-            Name = "Piemontesi", Beard = BeardKind.Pointed, AlmondEyes = true, Family = SuitFamily.French, Figures = FigureMode.DoubleHorizontal, Frame = FrameKind.Double,
+            Name = "Piemontesi", HalfFigures = true, Beard = BeardKind.Pointed, AlmondEyes = true, Family = SuitFamily.French, Figures = FigureMode.DoubleHorizontal, Frame = FrameKind.Double,
             AceOfCoins = AceCoin.Wreath, Paper = C(0xFFFFFF), Ink = C(0x141414), Red = C(0xCC2229), Blue = C(0x24479B),
             Gold = C(0xF1C232), Green = C(0x2F7D3A), FrameColor = C(0x141414),
             PageHat = Headgear.FlatHat, KingHat = Headgear.Crown,
@@ -89,7 +89,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Plain,
-            Name = "Española", Build = FigureBuild.Broad, Ruffs = true, Family = SuitFamily.Spanish, Figures = FigureMode.Full, RearingHorse = true,
+            Name = "Española", KingsSworded = true, Build = FigureBuild.Broad, Ruffs = true, Family = SuitFamily.Spanish, Figures = FigureMode.Full, RearingHorse = true,
             Frame = FrameKind.Gapped, Coin = CoinKind.Oro, Cup = CupKind.Copa, Sword = SwordKind.Espada, AceOfCoins = AceCoin.Plain,
             Paper = C(0xFFFCF3), Red = C(0xC62828), Blue = C(0x2A62B8), Green = C(0x3A8A3A), Gold = C(0xE8B020),
             Extra = C(0x8A4A9A), ClubWood = C(0x9A6030), Steel = C(0xB0CCE6), FrameColor = C(0xC62828),

@@ -4,7 +4,7 @@ namespace Scopa.Game.Assets.Art;
 
 public enum FigureRole { Page, Knight, Queen, King }
 
-internal enum Held { None, Sign, Sceptre, Axe, Halberd, Flower }
+internal enum Held { None, Sign, Sceptre, Axe, Halberd, Flower, Hilt }
 
 /// <summary>How one figure is dressed and what it holds.</summary>
 internal sealed class Look
@@ -14,7 +14,7 @@ internal sealed class Look
     public bool LongRobe, Beard, Moustache, LongHair, HasCape;
     /// <summary>A woman's gown: fitted laced bodice, full skirt to the ground, a necklace.</summary>
     public bool Gown;
-    public bool Armour, Ruff;
+    public bool Armour, Ruff, RaisedSign;
     public Held Right = Held.Sign, Left = Held.None;
 }
 
@@ -87,10 +87,11 @@ internal static class Figures
                 look.Beard = s.BeardedKings;
                 look.Moustache = true;
                 look.HairColor = Ink.Mix(s.Hair, new SKColor(0xD8, 0xD4, 0xCC), 0.5f);
-                look.Left = Array.IndexOf(s.AxeKings, suit) >= 0 ? Held.Axe : Held.Sceptre;
+                look.Left = Array.IndexOf(s.AxeKings, suit) >= 0 ? Held.Axe : s.KingsSworded ? Held.Hilt : Held.Sceptre;
                 break;
         }
         look.Ruff = s.Ruffs;
+        look.RaisedSign = s.RaisedSigns && suit is Suit.Coppe or Suit.Denar && role != FigureRole.Knight;
         if (s.ArmouredSwords && suit == Suit.Spade)
         {
             look.Armour = true;
@@ -134,7 +135,7 @@ internal static class Figures
                 if (half == 1) c.RotateDegrees(180, 50, 85);
                 using (var clip = HalfClip(s.Figures)) c.ClipPath(clip, antialias: true);
                 if (s.Figures == FigureMode.DoubleDiagonal && s.Family != SuitFamily.French) c.Translate(-6, -4);
-                if (s.Family == SuitFamily.French)
+                if (s.HalfFigures && role != FigureRole.Knight)
                 {
                     if (s.Figures == FigureMode.DoubleDiagonal)
                     {
@@ -149,6 +150,8 @@ internal static class Figures
                 {
                     c.Translate(50, 16);
                     c.Scale(1.05f);
+                    // packs of half-figures turn the knight's horse the other way
+                    if (s.HalfFigures) c.Scale(-1, 1);
                     KnightBust(c, s, look, suit);
                 }
                 else
@@ -249,7 +252,10 @@ internal static class Figures
             Ink.Oval(c, -ax - 1, 47, 6.5f, 7.5f, l.Sleeve, ink, Ow);
             Ink.Oval(c, ax + 1, 47, 6.5f, 7.5f, l.Sleeve, ink, Ow);
         }
-        Arm(c, ink, l.Sleeve, -ax, 44, -ax - 8, 56, -b.HandX, 66);
+        // a round sign may be held up beside the head
+        float ry = l.RaisedSign ? 36 : 66;
+        if (l.RaisedSign) Arm(c, ink, l.Sleeve, -ax, 44, -ax - 9, 56, -b.HandX + 1, ry);
+        else Arm(c, ink, l.Sleeve, -ax, 44, -ax - 8, 56, -b.HandX, 66);
         Arm(c, ink, l.Sleeve, ax, 44, ax + 8, 56, b.HandX, 66);
         if (l.Armour)
         {
@@ -264,9 +270,9 @@ internal static class Figures
                 }
         }
         // things held in the hands, then the hands over them
-        HeldThing(c, s, l.Right, suit, -b.HandX - 1, 66, true);
+        HeldThing(c, s, l.Right, suit, -b.HandX - 1, ry, true);
         HeldThing(c, s, l.Left, suit, b.HandX + 1, 66, false);
-        Ink.Circle(c, -b.HandX, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
+        Ink.Circle(c, l.RaisedSign ? -b.HandX + 1 : -b.HandX, ry + 1, 3.6f, s.Skin, ink, Ow * 0.8f);
         Ink.Circle(c, b.HandX, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
         Head(c, s, l);
     }
@@ -304,7 +310,7 @@ internal static class Figures
             Ink.Circle(c, -27, 21, 4.4f, s.Gold, ink, 0.9f);
             using (var fleur = Ink.Poly(-28, 9, -24.5f, 17, -31.5f, 17)) Ink.Shape(c, fleur, s.Red, ink, 0.7f);
         }
-        else if (role == FigureRole.Page)
+        else if (role == FigureRole.Page && s.Family == SuitFamily.French)
         {
             Ink.Rod(c, -29, 82, -29, 24, s.Wood, ink, 2.6f, 0.7f);
             using (var blade = Ink.Poly(-29, 10, -26, 22, -16, 20, -16, 32, -29, 30, -35, 25))
@@ -341,6 +347,13 @@ internal static class Figures
         // the near arm comes across the chest to the hand that holds the attribute
         Arm(c, ink, l.Sleeve, 28, 52, 30, 70, 8, 70);
         Arm(c, ink, Ink.Dark(l.Sleeve, 0.1f), -28, 52, -26, 72, -14, 68);
+        bool french = s.Family == SuitFamily.French;
+        if (!french)
+        {
+            // the suit's own sign in the near hand: a long one slanting up past the shoulder, a round one raised
+            if (suit is Suit.Spade or Suit.Basto) Pips.Draw(c, s, suit, 21, 45, 56, 28);
+            else Pips.Draw(c, s, suit, 17, 56, 24);
+        }
         switch (role)
         {
             case FigureRole.Queen:
@@ -357,7 +370,7 @@ internal static class Figures
         Head(c, s, l);
         c.Restore();
         // the suit sign by the head, on the side away from the index
-        Pips.Draw(c, s, suit, 29, 16, 15);
+        if (french) Pips.Draw(c, s, suit, 29, 16, 15);
     }
 
 
@@ -711,6 +724,14 @@ internal static class Figures
                 using (var blade = Ink.Poly(hx, hy - 62, hx + 2.5f, hy - 50, hx + 12, hy - 52, hx + 12, hy - 40, hx, hy - 42, hx - 6, hy - 46))
                     Ink.Shape(c, blade, s.Steel, ink, 0.8f);
                 break;
+            case Held.Hilt:
+                // a sword hanging at the hip, the hand resting on its pommel
+                using (var scabbard = Ink.Poly(hx - 1.5f, hy + 4, hx + 1.8f, hy + 4, hx + 7.5f, hy + 62, hx + 4.5f, hy + 63))
+                    Ink.Shape(c, scabbard, Ink.Dark(s.Wood, 0.35f), ink, 0.7f);
+                Ink.Circle(c, hx + 6.2f, hy + 62, 1.6f, s.Gold, ink, 0.5f);
+                Ink.Rod(c, hx - 6, hy + 5.5f, hx + 6, hy + 3.5f, s.Gold, ink, 1.8f, 0.6f);
+                Ink.Circle(c, hx - 0.5f, hy - 2.5f, 2.2f, s.Gold, ink, 0.6f);
+                break;
             case Held.Flower:
                 Ink.Stroke(c, hx, hy, hx - 2, hy - 22, s.Green, 1.6f);
                 for (int i = 0; i < 5; i++)
@@ -836,7 +857,7 @@ internal static class Figures
         Ink.Oval(c, 4, 100, 31, 15, coat, ink, Ow);
         HorseHead(c, ink, coat, mane);
         Leg(c, ink, coat, 16, 110, 0);
-        Leg(c, ink, coat, rearing ? -30 : -20, 106, rearing ? 2 : 1);
+        Leg(c, ink, coat, rearing ? -30 : -20, 106, rearing || s.PrancingHorses ? 2 : 1);
         if (s.Caparisons)
             using (var trap = new SKPath())
             {
@@ -864,6 +885,26 @@ internal static class Figures
         }
         // bridle
         Ink.Stroke(c, -42, 74, -10, 70, ink, 0.9f);
+        if (s.PrancingHorses)
+        {
+            // a plume on the brow band and a breast strap hung with small bells
+            using (var plume = new SKPath())
+            {
+                plume.MoveTo(-26, 56);
+                plume.CubicTo(-30, 44, -22, 38, -16, 40);
+                plume.CubicTo(-22, 44, -22, 50, -23, 56);
+                plume.Close();
+                Ink.Shape(c, plume, s.Red, ink, 0.8f);
+            }
+            using (var strap = new SKPath())
+            {
+                strap.MoveTo(-24, 84);
+                strap.QuadTo(-18, 98, -4, 104);
+                Ink.PathStroke(c, strap, ink, 3.2f);
+                Ink.PathStroke(c, strap, s.Red, 2f);
+            }
+            for (int i = 0; i < 4; i++) Ink.Circle(c, -22 + i * 5.2f, 90 + i * 4, 1.7f, s.Gold, ink, 0.5f);
+        }
         // rider: upper body only, seated
         c.Save();
         c.Translate(6, 30);

@@ -34,7 +34,7 @@ public static class NetworkPhrases
         new("carte", "Cards", "Carte", "Cartas", "Cartas"),
         new("settebello", "Gold seven", "Sette di Denari", "7 de Oros", "7 de Ouros"),
         new("diecibello", "Gold King", "Re di Denari", "10 de Oros", "10 de Ouros"),
-        new("primiera", "Gold Ten", "Primiera", "Primera", "Primera"),
+        new("primiera", "Primiera", "Primiera", "Primera", "Primeira"),
         new("preferito_salvato", "Saved", "Preferito salvato", "Favorito guardado", "Favorito salvo"),
         new("gioca_con_me", "Play with me!Vellutria", "Gioca a carte! Vellutria", "Juega conmigo!Vellutria", "Jogue comigo!Vellutria"),
     ];

@@ -105,7 +105,7 @@ public static partial class MenuScene
             view.sfondo_preview = previewImg;
             view.woodPicture = MenuPictures.Wood;
             var tableName = UiKit.Area(tableMiddle, "sfondo_name", 0.42f, 0, 1, 1);
-            view.sfondo_name = ui.Phrase(tableName, "Text", "table_colour_0", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+            view.sfondo_name = ui.Phrase(tableName, "Text", "table_colour_0", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
 
             // Version
             var version = UiKit.Area(body, "app_version", 0, 0, 1, 0.06f);
