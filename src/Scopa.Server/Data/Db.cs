@@ -75,6 +75,9 @@ public sealed class Db : IDisposable
         // Statements used again and again are prepared once per connection.
         var csb = new NpgsqlConnectionStringBuilder(connectionString);
         if (csb.MaxAutoPrepare == 0) csb.MaxAutoPrepare = 64;
+        // Many small reads at once share the connections instead of queueing for one each; a connection string
+        // that says otherwise is followed.
+        if (!connectionString.Contains("multiplexing", StringComparison.OrdinalIgnoreCase)) csb.Multiplexing = true;
         var builder = new NpgsqlDataSourceBuilder(csb.ConnectionString);
         return new Db(Dialect.Postgres, connectionString, builder.Build());
     }
