@@ -14,7 +14,7 @@ internal sealed class Look
     public bool LongRobe, Beard, Moustache, LongHair, HasCape;
     /// <summary>A woman's gown: fitted laced bodice, full skirt to the ground, a necklace.</summary>
     public bool Gown;
-    public bool Armour, Ruff, RaisedSign;
+    public bool Armour, Ruff, RaisedSign, Plume;
     public Held Right = Held.Sign, Left = Held.None;
 }
 
@@ -66,6 +66,7 @@ internal static class Figures
                 look.Hat = s.PageHat;
                 look.LongHair = s.FemininePage;
                 look.Gown = s.FemininePage;
+                look.Plume = s.PlumedPageOfSwords && suit == Suit.Spade;
                 look.LongRobe = s.FemininePage;
                 look.Left = s.Family == SuitFamily.French ? Held.Halberd
                     : s.PagesTwoSigns && suit is Suit.Spade or Suit.Basto ? Held.Sign : Held.None;
@@ -618,6 +619,16 @@ internal static class Figures
                 // a low crown under a broad flat top, tipped a little
                 c.Save();
                 c.RotateDegrees(-6, 0, 12);
+                if (l.Plume)
+                    using (var plume = new SKPath())
+                    {
+                        plume.MoveTo(8, 8);
+                        plume.CubicTo(16, -2, 26, -4, 30, 4);
+                        plume.CubicTo(24, 0, 16, 4, 11, 10);
+                        plume.Close();
+                        Ink.Shape(c, plume, SKColors.White, ink, 0.8f);
+                        Ink.Stroke(c, 10, 9, 27, 2, Ink.Alpha(ink, 120), 0.5f);
+                    }
                 Ink.Oval(c, 0, 14, 13, 2.6f, l.Trim, ink, Ow);
                 Ink.Box(c, new SKRect(-10, 8.5f, 10, 14), Ink.Dark(l.Sleeve, 0.1f), ink, Ow, 1.5f);
                 Ink.Oval(c, 0, 8.5f, 20, 4.2f, l.Sleeve, ink, Ow);
