@@ -68,7 +68,12 @@ internal sealed class DesktopWindow : IDisposable
             var regular = SKTypeface.FromFile(FontFiles.Find(FontFiles.Regular)) ?? throw new InvalidOperationException("the regular font could not be read");
             var bold = SKTypeface.FromFile(FontFiles.Find(FontFiles.Bold)) ?? throw new InvalidOperationException("the bold font could not be read");
             var measurer = makeMeasurer?.Invoke(regular, bold) ?? new SkiaFontMeasurer(regular, bold);
-            measurer.MeasureWidth("Scopa", 16, false);
+            // Warm the text path (Skia's rasteriser and our own code) before the first frame needs it.
+            using (var warm = new TextRasterizer(regular, bold, measurer))
+            {
+                warm.Rasterize("Scopa àèéìòù", 20, false);
+                warm.Rasterize("Scopa àèéìòù", 20, true);
+            }
             return (regular, bold, measurer);
         });
 
