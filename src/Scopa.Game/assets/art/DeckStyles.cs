@@ -60,7 +60,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Dots,
-            Name = "Romagnole", PlumedPageOfSwords = true, AxeKings = [Suit.Coppe, Suit.Denar], Beard = BeardKind.Forked, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full,
+            Name = "Romagnole", ShoulderCapes = true, PlumedPageOfSwords = true, AxeKings = [Suit.Coppe, Suit.Denar], Beard = BeardKind.Forked, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full,
             Coin = CoinKind.Ornament, Cup = CupKind.Amphora, Sword = SwordKind.Broad, AceOfCoins = AceCoin.OrnamentFrame,
             Paper = C(0xF8F1E2), Red = C(0xC2452D), Blue = C(0x3E5F7E), Green = C(0x6B7F2A), Gold = C(0xD8A93A),
             Extra = C(0x7E3B5A), ClubWood = C(0x8A5A2B),

@@ -270,6 +270,19 @@ internal static class Figures
                     Ink.Stroke(c, x - 6, 49, x + 6, 49, Ink.Dark(s.Steel, 0.35f), 0.7f);
                 }
         }
+        if (s.ShoulderCapes && !l.Armour)
+            using (var mantle = Ink.Poly(-6, 39, 6, 39, sh + 3, 43, sh + 8, 57, sh + 2, 60.5f, 0, 62, -sh - 2, 60.5f, -sh - 8, 57, -sh - 3, 43))
+            {
+                // a short cape over the shoulders, its hem trimmed
+                Shaded(c, mantle, l.Cape, -sh - 8, sh + 8);
+                c.Save();
+                c.ClipPath(mantle, antialias: true);
+                using (var f = Ink.Fill(l.Trim)) c.DrawRect(new SKRect(-40, 57.5f, 40, 64), f);
+                c.Restore();
+                using var o = Ink.Line(ink, Ow);
+                c.DrawPath(mantle, o);
+                Ink.Oval(c, 0, 41, sh - 5, 4, l.Trim, ink, Ow * 0.8f);
+            }
         // things held in the hands, then the hands over them
         HeldThing(c, s, l.Right, suit, -b.HandX - 1, ry, true);
         HeldThing(c, s, l.Left, suit, b.HandX + 1, 66, false);
