@@ -14,7 +14,7 @@ internal sealed class Look
     public bool LongRobe, Beard, Moustache, LongHair, HasCape;
     /// <summary>A woman's gown: fitted laced bodice, full skirt to the ground, a necklace.</summary>
     public bool Gown;
-    public bool Armour, Ruff, RaisedSign;
+    public bool Armour, Ruff, RaisedSign, Plume;
     public Held Right = Held.Sign, Left = Held.None;
 }
 
@@ -66,6 +66,7 @@ internal static class Figures
                 look.Hat = s.PageHat;
                 look.LongHair = s.FemininePage;
                 look.Gown = s.FemininePage;
+                look.Plume = s.PlumedPageOfSwords && suit == Suit.Spade;
                 look.LongRobe = s.FemininePage;
                 look.Left = s.Family == SuitFamily.French ? Held.Halberd
                     : s.PagesTwoSigns && suit is Suit.Spade or Suit.Basto ? Held.Sign : Held.None;
@@ -156,8 +157,9 @@ internal static class Figures
                 }
                 else
                 {
-                    c.Translate(50, 16);
-                    c.Scale(1.05f);
+                    // raised a little, so that the hands and what they hold stay clear of the dividing line
+                    c.Translate(50, 12);
+                    c.Scale(1.0f);
                     Person(c, s, look, suit);
                 }
                 c.Restore();
@@ -269,6 +271,19 @@ internal static class Figures
                     Ink.Stroke(c, x - 6, 49, x + 6, 49, Ink.Dark(s.Steel, 0.35f), 0.7f);
                 }
         }
+        if (s.ShoulderCapes && !l.Armour)
+            using (var mantle = Ink.Poly(-6, 39, 6, 39, sh + 3, 43, sh + 8, 57, sh + 2, 60.5f, 0, 62, -sh - 2, 60.5f, -sh - 8, 57, -sh - 3, 43))
+            {
+                // a short cape over the shoulders, its hem trimmed
+                Shaded(c, mantle, l.Cape, -sh - 8, sh + 8);
+                c.Save();
+                c.ClipPath(mantle, antialias: true);
+                using (var f = Ink.Fill(l.Trim)) c.DrawRect(new SKRect(-40, 57.5f, 40, 64), f);
+                c.Restore();
+                using var o = Ink.Line(ink, Ow);
+                c.DrawPath(mantle, o);
+                Ink.Oval(c, 0, 41, sh - 5, 4, l.Trim, ink, Ow * 0.8f);
+            }
         // things held in the hands, then the hands over them
         HeldThing(c, s, l.Right, suit, -b.HandX - 1, ry, true);
         HeldThing(c, s, l.Left, suit, b.HandX + 1, 66, false);
@@ -618,6 +633,16 @@ internal static class Figures
                 // a low crown under a broad flat top, tipped a little
                 c.Save();
                 c.RotateDegrees(-6, 0, 12);
+                if (l.Plume)
+                    using (var plume = new SKPath())
+                    {
+                        plume.MoveTo(8, 8);
+                        plume.CubicTo(16, -2, 26, -4, 30, 4);
+                        plume.CubicTo(24, 0, 16, 4, 11, 10);
+                        plume.Close();
+                        Ink.Shape(c, plume, SKColors.White, ink, 0.8f);
+                        Ink.Stroke(c, 10, 9, 27, 2, Ink.Alpha(ink, 120), 0.5f);
+                    }
                 Ink.Oval(c, 0, 14, 13, 2.6f, l.Trim, ink, Ow);
                 Ink.Box(c, new SKRect(-10, 8.5f, 10, 14), Ink.Dark(l.Sleeve, 0.1f), ink, Ow, 1.5f);
                 Ink.Oval(c, 0, 8.5f, 20, 4.2f, l.Sleeve, ink, Ow);
