@@ -15,7 +15,7 @@ internal static class DeckStyles
             Name = "Piacentine", AxeKings = [Suit.Denar], CoinKnightFromBehind = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.DoubleHorizontal,
             Coin = CoinKind.Rosette, Cup = CupKind.Chalice, AceOfCoins = AceCoin.CrownedEagle, LeafyClubs = true,
             Red = C(0xC8262C), Blue = C(0x2B5CA8), Green = C(0x2F8A3C), Gold = C(0xE9B82A), Extra = C(0x2B2B2B),
-            ClubWood = C(0x6E7F2E), PageHat = Headgear.Beret, KnightHat = Headgear.FlatHat, KingHat = Headgear.Crown,
+            ClubWood = C(0x7A5C2C), PageHat = Headgear.Beret, KnightHat = Headgear.FlatHat, KingHat = Headgear.Crown,
             Back = BackPattern.Lattice, BackMain = C(0x9E1F2A), BackAccent = C(0xE9B82A),
         },
         new()

@@ -157,8 +157,9 @@ internal static class Figures
                 }
                 else
                 {
-                    c.Translate(50, 16);
-                    c.Scale(1.05f);
+                    // raised a little, so that the hands and what they hold stay clear of the dividing line
+                    c.Translate(50, 12);
+                    c.Scale(1.0f);
                     Person(c, s, look, suit);
                 }
                 c.Restore();
