@@ -68,7 +68,12 @@ internal sealed class DesktopWindow : IDisposable
             var regular = SKTypeface.FromFile(FontFiles.Find(FontFiles.Regular)) ?? throw new InvalidOperationException("the regular font could not be read");
             var bold = SKTypeface.FromFile(FontFiles.Find(FontFiles.Bold)) ?? throw new InvalidOperationException("the bold font could not be read");
             var measurer = makeMeasurer?.Invoke(regular, bold) ?? new SkiaFontMeasurer(regular, bold);
-            measurer.MeasureWidth("Scopa", 16, false);
+            // Warm the text path (Skia's rasteriser and our own code) before the first frame needs it.
+            using (var warm = new TextRasterizer(regular, bold, measurer))
+            {
+                warm.Rasterize("Scopa àèéìòù", 20, false);
+                warm.Rasterize("Scopa àèéìòù", 20, true);
+            }
             return (regular, bold, measurer);
         });
 
@@ -120,7 +125,15 @@ internal sealed class DesktopWindow : IDisposable
         _input.Pump(loop);
         loop.Update(deltaSeconds);
         _list.Clear();
-        loop.Render(_list);
+        try
+        {
+            loop.Render(_list);
+        }
+        catch (Exception e)
+        {
+            // What was built of the frame is still drawn; the game goes on.
+            ReportFrameError(e);
+        }
         ulong print = FrameFingerprint.Of(_list, Width, Height);
         if (_settings.KeepUnchangedFrames && _frameCap > 0 && !resized && _frameDrawn && print == _shownPrint
             && _kept < _settings.MaxFramesKept)
@@ -160,7 +173,16 @@ internal sealed class DesktopWindow : IDisposable
     public void Present(DrawList list)
     {
         Raylib.BeginDrawing();
-        Renderer.Draw(list, Width, Height);
+        try
+        {
+            Renderer.Draw(list, Width, Height);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Raylib.EndScissorMode();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            ReportFrameError(e);
+        }
         Raylib.EndDrawing();
         _sinceFrame.Restart();
         Renderer.EndFrame();
@@ -170,6 +192,16 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     private DrawList? _lastList;
+    private readonly HashSet<string> _reportedErrors = new();
+
+    /// <summary>Hears a failure while a frame was built or drawn (each distinct failure once); the frame goes on.</summary>
+    public Action<Exception>? FrameError { get; set; }
+
+    private void ReportFrameError(Exception e)
+    {
+        if (_reportedErrors.Count < 100 && _reportedErrors.Add(e.GetType().Name + ": " + e.Message))
+            (FrameError ?? (x => Console.Error.WriteLine($"scopa: a frame failed: {x}")))(e);
+    }
 
     /// <summary>Writes the last drawn frame to a PNG file (written beside and renamed, so no half file is left).</summary>
     public bool SaveScreenshot(string path)

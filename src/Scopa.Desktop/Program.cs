@@ -63,6 +63,7 @@ public static class Program
             (_, _) => new SkiaTextMeasurer(FontFiles.Find(FontFiles.Regular), FontFiles.Find(FontFiles.Bold)));
         using var logs = logsReady.GetAwaiter().GetResult();
         var log = logs.CreateLogger("Scopa.Desktop");
+        window.FrameError = e => log.LogError(e, "a frame failed to build or draw; the game goes on");
         var stats = new FrameStats();
         Mark("window");
         var host = new EngineHost(window.Width, window.Height, window.TextMeasurer, window.Audio, window.Platform, logs);

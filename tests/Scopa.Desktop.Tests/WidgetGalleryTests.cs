@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Scopa.Engine.Headless;
 using Scopa.Engine.Hosting;
 using Scopa.Engine.Rendering;
 using Scopa.Engine.Text;
@@ -13,11 +14,12 @@ public sealed class WidgetGalleryTests : IDisposable
 {
     private readonly SkiaTextMeasurer _measurer = SkiaTextMeasurer.TryLoadShipped() ?? throw new InvalidOperationException("fonts not found");
     private readonly ErrorCounter _errors = new();
+    private readonly RecordingAudioBackend _audio = new();
     private readonly HeadlessHost _host;
 
     public WidgetGalleryTests()
     {
-        _host = new HeadlessHost(1280, 720, _measurer, loggerFactory: _errors);
+        _host = new HeadlessHost(1280, 720, _measurer, _audio, loggerFactory: _errors);
         WidgetGallery.Register(_host);
         _host.Scenes.Load(WidgetGallery.SceneName);
         _host.Advance(0.5);
@@ -87,6 +89,34 @@ public sealed class WidgetGalleryTests : IDisposable
         _host.Click("StateDisabled");
         _host.Click("StateHover");
         Assert.Equal("Clicked 2 times", counter.Text);
+    }
+
+    [Fact]
+    public void ButtonsPlayTheirCuesThroughTheSoundPlayer()
+    {
+        CloseDropdownList();
+        _host.Click("Secondary");
+        _host.Click("Coins");
+        Assert.Equal(["button_click", "coin"], _audio.Played);
+        Assert.Equal("Coins added, coin played", _host.Get("Clicks").GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void ClickingTheCupPlaysItsAnimationStateFromTheStart()
+    {
+        CloseDropdownList();
+        var cup = _host.Get("Turned");
+        var animator = cup.GetComponent<Animator>()!;
+        _host.Click("Turned");
+        Assert.Equal("wiggle", animator.CurrentState);
+        _host.Advance(0.15);
+        Assert.True(cup.Scale.X > 1.05f && cup.Rotation > -18, $"scale {cup.Scale.X}, rotation {cup.Rotation}");
+        _host.Click("Turned");   // again, halfway: starts over
+        Assert.True(animator.IsPlaying);
+        _host.Advance(1);
+        Assert.False(animator.IsPlaying);
+        Assert.Equal(-18, cup.Rotation, 2);
+        Assert.Equal(1, cup.Scale.X, 2);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Scopa.Engine.Scene;
 using Scopa.Engine.Text;
 using Scopa.Engine.Tweens;
 using Scopa.Engine.Widgets;
+using Scopa.Game.Assets;
 using Scopa.Game.Assets.Art;
 using static Scopa.Game.Gallery.GalleryLook;
 
@@ -14,8 +15,8 @@ namespace Scopa.Game.Gallery;
 
 /// <summary>
 /// A review scene that shows every widget of the engine at work on the table's felt: labels with rich text and
-/// wrapping, buttons in each state, layout groups with overlapping cards, tinted and turning pictures, clipping and
-/// tweens. Everything is laid out on a canvas 720 units high that is scaled to the window's height.
+/// wrapping, buttons in each state, toggles, a drop-down, text fields, a scroll view, layout groups with overlapping
+/// cards, tinted and turning pictures, tweens, a named animation state and a sound player. Everything is laid out on a canvas 720 units high that is scaled to the window's height.
 /// </summary>
 public static partial class WidgetGallery
 {
@@ -164,12 +165,22 @@ public static partial class WidgetGallery
             Text(caption, i == 0 ? "live" : i == 3 ? "live" : "held", Small, Muted, h: HorizontalAlign.Center, wrap: false);
         }
 
+        // The sound player: each of these buttons plays its cue once (silent where the machine has no sound).
+        var sound = body.AddComponent<SoundPlayer>();
         var secondary = Place(body, "Secondary", 0, 58, 160, 44);
         var sec = MakeButton(secondary, "Regole", IvoryDeep, TextInk);
-        sec.OnClick.AddListener(() => counterLabel.Text = "Rules opened");
+        sec.OnClick.AddListener(() =>
+        {
+            counterLabel.Text = "Rules opened, click played";
+            if (GameSounds.TryGet(GameSounds.ButtonClick, out var click)) sound.PlayOneShot(click);
+        });
         var coins = Place(body, "Coins", 176, 58, 180, 44);
         var coinsButton = MakeButton(coins, "+ 10 monete", Gold, TextInk);
-        coinsButton.OnClick.AddListener(() => counterLabel.Text = "Coins added");
+        coinsButton.OnClick.AddListener(() =>
+        {
+            counterLabel.Text = "Coins added, coin played";
+            if (GameSounds.TryGet(GameSounds.Coin, out var coin)) sound.PlayOneShot(coin);
+        });
     }
 
     private static void LayoutPanel(Node body)
@@ -234,7 +245,17 @@ public static partial class WidgetGallery
         }
         var turned = Place(body, "Turned", 172, 10, 46, 78, centredPivot: true);
         turned.Rotation = -18;
-        turned.AddComponent<Image>().Picture = art.Face(CardKey.IndexOf(1, Suit.Coppe), 104, 176);
+        var turnedImage = turned.AddComponent<Image>();
+        turnedImage.Picture = art.Face(CardKey.IndexOf(1, Suit.Coppe), 104, 176);
+        // Named animation states: a click wiggles the card from the start of the state, every time.
+        var animator = turned.AddComponent<Animator>();
+        animator.AddState(new AnimationClip("wiggle")
+            .Track(AnimatedProperty.Rotation, new Keyframe(0, -18), new Keyframe(0.12f, -4, Ease.OutQuad),
+                new Keyframe(0.3f, -30, Ease.InOutQuad), new Keyframe(0.45f, -18, Ease.OutBack))
+            .Track(AnimatedProperty.Scale, new Keyframe(0, 1), new Keyframe(0.15f, 1.12f, Ease.OutQuad), new Keyframe(0.45f, 1, Ease.OutQuad)));
+        var cardButton = turned.AddComponent<Button>();
+        cardButton.TargetGraphic = turnedImage;
+        cardButton.OnClick.AddListener(() => animator.Play("wiggle"));
 
         var back = Place(body, "Back", 230, 10, 46, 78, centredPivot: true);
         back.Rotation = 12;
@@ -256,8 +277,10 @@ public static partial class WidgetGallery
         Panel(pulse, Accent, 17, shadow: false);
         Text(Fill(pulse, "Text"), "Scopa!", Body, Color.White, bold: true, HorizontalAlign.Center, VerticalAlign.Middle, wrap: false);
         body.Host.Tweens.Scale(pulse, 1.12f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
-        Text(Place(body, "TweenNote", 126, 104, 220, 34), "scale, turn and move: eased, looping", Small, Muted,
-            v: VerticalAlign.Middle, wrap: false);
+        var tweenNote = body.CreateChild("TweenNote");
+        tweenNote.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        tweenNote.SetOffsets(new Vector2(124, -144), new Vector2(0, -98));
+        Text(tweenNote, "tweens loop; click the cup to play its animation", Small, Muted, v: VerticalAlign.Middle);
     }
 }
 

@@ -77,6 +77,41 @@ public class DeckArtTests
         Assert.Equal(DeckArts.Count, backs.Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void The_figures_of_any_two_arts_differ_in_their_drawing_not_only_in_colour(int value)
+    {
+        // the dark outlines of the picture, away from the corner indices: recolouring one drawing leaves them alike
+        var masks = Enumerable.Range(0, DeckArts.Count).Select(i => Outline(DeckArts.Get(i).Face(CardKey.IndexOf(value, Suit.Coppe), 100, 170))).ToList();
+        var worst = (distance: 1.0, a: -1, b: -1);
+        for (int a = 0; a < masks.Count; a++)
+            for (int b = a + 1; b < masks.Count; b++)
+            {
+                int both = masks[a].Zip(masks[b]).Count(p => p.First && p.Second);
+                int either = masks[a].Zip(masks[b]).Count(p => p.First || p.Second);
+                double distance = 1 - (double)both / either;
+                if (distance < worst.distance) worst = (distance, a, b);
+            }
+        Assert.True(worst.distance > OutlineDistanceFloor,
+            $"{DeckArts.Names[worst.a]} and {DeckArts.Names[worst.b]} draw the {value} of cups alike (outline distance {worst.distance:F3})");
+    }
+
+    private const double OutlineDistanceFloor = 0.28;
+
+    private static bool[] Outline(Picture p)
+    {
+        var mask = new List<bool>();
+        for (int y = 34; y < 136; y++)
+            for (int x = 18; x < 82; x++)
+            {
+                var c = p.GetPixel(x, y);
+                mask.Add(0.3 * c.R + 0.59 * c.G + 0.11 * c.B < 70);
+            }
+        return mask.ToArray();
+    }
+
     [Fact]
     public void Faces_are_kept_per_size_and_found_by_code()
     {

@@ -19,6 +19,7 @@ public sealed class GameFixture : IDisposable
         Action<SettingsStore>? beforeStart = null)
     {
         GameManager.ResetMatchParameters();
+        Scopa.Game.Lobby.NetworkManager.ResetStatics();
         ia_review.Service = Reviews = new NullReviewService();
         DataDir = Path.Combine(Path.GetTempPath(), "scopa-game-tests-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(width, height);
@@ -139,6 +140,7 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         GameManager.ResetMatchParameters();
+        Scopa.Game.Lobby.NetworkManager.ResetStatics();
         try { Host.Services.TryGet<Scopa.Engine.Storage.AppServices>()?.Dispose(); } catch (Exception) { }
         try { Directory.Delete(DataDir, true); } catch (Exception) { }
     }

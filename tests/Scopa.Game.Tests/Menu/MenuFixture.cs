@@ -30,12 +30,14 @@ public sealed class MenuFixture : IDisposable
     public Scopa.Engine.Headless.HeadlessPlatformServices Platform { get; } = new();
     public Scopa.Engine.Headless.RecordingAudioBackend Audio { get; } = new();
 
+    /// <param name="textMeasurer">Measures text with a real font; null for the host's fixed-width stand-in.</param>
     /// <param name="seenPresentation">Store that the first-run slides were seen, so the main menu shows at once.</param>
-    public MenuFixture(int width = 1280, int height = 720, bool seenPresentation = true, Random? random = null)
+    public MenuFixture(int width = 1280, int height = 720, bool seenPresentation = true, Random? random = null,
+        Scopa.Engine.Rendering.ITextMeasurer? textMeasurer = null)
     {
         NetworkManager.ResetStatics();
         GameManager.ResetMatchParameters();
-        Host = new HeadlessHost(width, height, platform: Platform);
+        Host = new HeadlessHost(width, height, textMeasurer, platform: Platform);
         Services = AppServices.Create(new AppServicesOptions
         {
             DataRoot = Dir,

@@ -81,6 +81,12 @@ public sealed class DeckStyle
     public bool PrancingHorses { get; init; }
     /// <summary>The kings rest a hand on the sword at their hip rather than holding a sceptre.</summary>
     public bool KingsSworded { get; init; }
+    /// <summary>Pages and kings of cups and coins hold their sign up beside the head.</summary>
+    public bool RaisedSigns { get; init; }
+    /// <summary>The page of swords wears a feather in its hat.</summary>
+    public bool PlumedPageOfSwords { get; init; }
+    /// <summary>The figures wear a short cape over their shoulders.</summary>
+    public bool ShoulderCapes { get; init; }
     /// <summary>The knights ride to the right rather than to the left.</summary>
     public bool KnightFacesRight { get; init; }
     /// <summary>The horses wear a long cloth down to their knees.</summary>

@@ -15,7 +15,7 @@ internal static class DeckStyles
             Name = "Piacentine", AxeKings = [Suit.Denar], CoinKnightFromBehind = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.DoubleHorizontal,
             Coin = CoinKind.Rosette, Cup = CupKind.Chalice, AceOfCoins = AceCoin.CrownedEagle, LeafyClubs = true,
             Red = C(0xC8262C), Blue = C(0x2B5CA8), Green = C(0x2F8A3C), Gold = C(0xE9B82A), Extra = C(0x2B2B2B),
-            ClubWood = C(0x6E7F2E), PageHat = Headgear.Beret, KnightHat = Headgear.FlatHat, KingHat = Headgear.Crown,
+            ClubWood = C(0x7A5C2C), PageHat = Headgear.Beret, KnightHat = Headgear.FlatHat, KingHat = Headgear.Crown,
             Back = BackPattern.Lattice, BackMain = C(0x9E1F2A), BackAccent = C(0xE9B82A),
         },
         new()
@@ -60,7 +60,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Dots,
-            Name = "Romagnole", AxeKings = [Suit.Coppe, Suit.Denar], Beard = BeardKind.Forked, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full,
+            Name = "Romagnole", ShoulderCapes = true, PlumedPageOfSwords = true, AxeKings = [Suit.Coppe, Suit.Denar], Beard = BeardKind.Forked, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full,
             Coin = CoinKind.Ornament, Cup = CupKind.Amphora, Sword = SwordKind.Broad, AceOfCoins = AceCoin.OrnamentFrame,
             Paper = C(0xF8F1E2), Red = C(0xC2452D), Blue = C(0x3E5F7E), Green = C(0x6B7F2A), Gold = C(0xD8A93A),
             Extra = C(0x7E3B5A), ClubWood = C(0x8A5A2B),
@@ -70,7 +70,7 @@ internal static class DeckStyles
         new()
         {
             Robe = RobePattern.Chevrons,
-            Name = "Sarde", Caparisons = true, ArmouredSwords = true, AlmondEyes = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full, Frame = FrameKind.Line,
+            Name = "Sarde", RaisedSigns = true, Caparisons = true, ArmouredSwords = true, AlmondEyes = true, Family = SuitFamily.SpanishItalian, Figures = FigureMode.Full, Frame = FrameKind.Line,
             BoxedIndex = true, Coin = CoinKind.Sun, Cup = CupKind.Lidded, Sword = SwordKind.Rapier, LeafyClubs = true, AceOfCoins = AceCoin.Sun,
             Paper = C(0xFCF8EE), Red = C(0xD0342C), Blue = C(0x4A4FA8), Green = C(0x2E8C4E), Gold = C(0xF2C230),
             Extra = C(0x8E3E8E), ClubWood = C(0xA0522D), FrameColor = C(0x4A4FA8),

@@ -14,7 +14,7 @@ internal sealed class Look
     public bool LongRobe, Beard, Moustache, LongHair, HasCape;
     /// <summary>A woman's gown: fitted laced bodice, full skirt to the ground, a necklace.</summary>
     public bool Gown;
-    public bool Armour, Ruff;
+    public bool Armour, Ruff, RaisedSign, Plume;
     public Held Right = Held.Sign, Left = Held.None;
 }
 
@@ -66,6 +66,7 @@ internal static class Figures
                 look.Hat = s.PageHat;
                 look.LongHair = s.FemininePage;
                 look.Gown = s.FemininePage;
+                look.Plume = s.PlumedPageOfSwords && suit == Suit.Spade;
                 look.LongRobe = s.FemininePage;
                 look.Left = s.Family == SuitFamily.French ? Held.Halberd
                     : s.PagesTwoSigns && suit is Suit.Spade or Suit.Basto ? Held.Sign : Held.None;
@@ -91,6 +92,7 @@ internal static class Figures
                 break;
         }
         look.Ruff = s.Ruffs;
+        look.RaisedSign = s.RaisedSigns && suit is Suit.Coppe or Suit.Denar && role != FigureRole.Knight;
         if (s.ArmouredSwords && suit == Suit.Spade)
         {
             look.Armour = true;
@@ -122,7 +124,7 @@ internal static class Figures
                 c.Translate(50, 16);
                 c.Scale(0.9f);
                 Person(c, s, look, suit);
-                if (s.DogWithPageOfCups && role == FigureRole.Page && suit == Suit.Coppe) Dog(c, s, -27, 118);
+                if (s.DogWithPageOfCups && role == FigureRole.Page && suit == Suit.Coppe) Dog(c, s, -27, 120);
             }
             c.Restore();
         }
@@ -149,12 +151,15 @@ internal static class Figures
                 {
                     c.Translate(50, 16);
                     c.Scale(1.05f);
+                    // packs of half-figures turn the knight's horse the other way
+                    if (s.HalfFigures) c.Scale(-1, 1);
                     KnightBust(c, s, look, suit);
                 }
                 else
                 {
-                    c.Translate(50, 16);
-                    c.Scale(1.05f);
+                    // raised a little, so that the hands and what they hold stay clear of the dividing line
+                    c.Translate(50, 12);
+                    c.Scale(1.0f);
                     Person(c, s, look, suit);
                 }
                 c.Restore();
@@ -249,7 +254,10 @@ internal static class Figures
             Ink.Oval(c, -ax - 1, 47, 6.5f, 7.5f, l.Sleeve, ink, Ow);
             Ink.Oval(c, ax + 1, 47, 6.5f, 7.5f, l.Sleeve, ink, Ow);
         }
-        Arm(c, ink, l.Sleeve, -ax, 44, -ax - 8, 56, -b.HandX, 66);
+        // a round sign may be held up beside the head
+        float ry = l.RaisedSign ? 36 : 66;
+        if (l.RaisedSign) Arm(c, ink, l.Sleeve, -ax, 44, -ax - 9, 56, -b.HandX + 1, ry);
+        else Arm(c, ink, l.Sleeve, -ax, 44, -ax - 8, 56, -b.HandX, 66);
         Arm(c, ink, l.Sleeve, ax, 44, ax + 8, 56, b.HandX, 66);
         if (l.Armour)
         {
@@ -263,10 +271,23 @@ internal static class Figures
                     Ink.Stroke(c, x - 6, 49, x + 6, 49, Ink.Dark(s.Steel, 0.35f), 0.7f);
                 }
         }
+        if (s.ShoulderCapes && !l.Armour)
+            using (var mantle = Ink.Poly(-6, 39, 6, 39, sh + 3, 43, sh + 8, 57, sh + 2, 60.5f, 0, 62, -sh - 2, 60.5f, -sh - 8, 57, -sh - 3, 43))
+            {
+                // a short cape over the shoulders, its hem trimmed
+                Shaded(c, mantle, l.Cape, -sh - 8, sh + 8);
+                c.Save();
+                c.ClipPath(mantle, antialias: true);
+                using (var f = Ink.Fill(l.Trim)) c.DrawRect(new SKRect(-40, 57.5f, 40, 64), f);
+                c.Restore();
+                using var o = Ink.Line(ink, Ow);
+                c.DrawPath(mantle, o);
+                Ink.Oval(c, 0, 41, sh - 5, 4, l.Trim, ink, Ow * 0.8f);
+            }
         // things held in the hands, then the hands over them
-        HeldThing(c, s, l.Right, suit, -b.HandX - 1, 66, true);
+        HeldThing(c, s, l.Right, suit, -b.HandX - 1, ry, true);
         HeldThing(c, s, l.Left, suit, b.HandX + 1, 66, false);
-        Ink.Circle(c, -b.HandX, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
+        Ink.Circle(c, l.RaisedSign ? -b.HandX + 1 : -b.HandX, ry + 1, 3.6f, s.Skin, ink, Ow * 0.8f);
         Ink.Circle(c, b.HandX, 67, 3.6f, s.Skin, ink, Ow * 0.8f);
         Head(c, s, l);
     }
@@ -612,6 +633,16 @@ internal static class Figures
                 // a low crown under a broad flat top, tipped a little
                 c.Save();
                 c.RotateDegrees(-6, 0, 12);
+                if (l.Plume)
+                    using (var plume = new SKPath())
+                    {
+                        plume.MoveTo(8, 8);
+                        plume.CubicTo(16, -2, 26, -4, 30, 4);
+                        plume.CubicTo(24, 0, 16, 4, 11, 10);
+                        plume.Close();
+                        Ink.Shape(c, plume, SKColors.White, ink, 0.8f);
+                        Ink.Stroke(c, 10, 9, 27, 2, Ink.Alpha(ink, 120), 0.5f);
+                    }
                 Ink.Oval(c, 0, 14, 13, 2.6f, l.Trim, ink, Ow);
                 Ink.Box(c, new SKRect(-10, 8.5f, 10, 14), Ink.Dark(l.Sleeve, 0.1f), ink, Ow, 1.5f);
                 Ink.Oval(c, 0, 8.5f, 20, 4.2f, l.Sleeve, ink, Ow);
@@ -911,7 +942,7 @@ internal static class Figures
         Ink.Oval(c, 3, 122, 5.5f, 3, ink, ink, 0);
     }
 
-    /// <summary>A small dog leaping up at the figure's side, facing right.</summary>
+    /// <summary>A small dog leaping up at the figure's side, facing right: hind legs pushing off, forepaws reaching.</summary>
     private static void Dog(SKCanvas c, DeckStyle s, float x, float y)
     {
         var ink = s.Ink;
@@ -919,22 +950,43 @@ internal static class Figures
         var spot = new SKColor(0x9A, 0x6A, 0x3A);
         c.Save();
         c.Translate(x, y);
-        c.RotateDegrees(-48);
-        c.Scale(1.45f);
-        Ink.Stroke(c, -9, -2, -15, -9, ink, 3.6f);
-        Ink.Stroke(c, -9, -2, -15, -9, coat, 2.2f);
-        Ink.Stroke(c, 5, 3, 11, 9, ink, 3.8f);
-        Ink.Stroke(c, 5, 3, 11, 9, coat, 2.4f);
-        Ink.Stroke(c, -6, 3, -13, 8, ink, 3.8f);
-        Ink.Stroke(c, -6, 3, -13, 8, coat, 2.4f);
-        Ink.Oval(c, 0, 0, 10.5f, 5, coat, ink, 0.8f);
-        Ink.Oval(c, -3, -1, 3.5f, 2.5f, spot, ink, 0);
-        Ink.Stroke(c, 7, -1, 13, -7, ink, 3.8f);
-        Ink.Stroke(c, 7, -1, 13, -7, coat, 2.4f);
-        Ink.Circle(c, 13, -9, 4.2f, coat, ink, 0.8f);
-        using (var snout = Ink.Poly(15.5f, -11, 20, -9.5f, 16.5f, -7)) Ink.Shape(c, snout, coat, ink, 0.7f);
-        using (var ear = Ink.Poly(11, -12, 9, -6, 12.5f, -8)) Ink.Shape(c, ear, spot, ink, 0.6f);
-        Ink.Circle(c, 14, -10, 0.7f, ink, ink, 0);
+        c.Scale(1.25f);
+        void Limb(float x0, float y0, float x1, float y1, float x2, float y2, SKColor fill)
+        {
+            using var p = new SKPath();
+            p.MoveTo(x0, y0);
+            p.LineTo(x1, y1);
+            p.LineTo(x2, y2);
+            Ink.PathStroke(c, p, ink, 4.2f);
+            Ink.PathStroke(c, p, fill, 2.6f);
+        }
+        var far = Ink.Dark(coat, 0.12f);
+        // far legs, then the tail
+        Limb(-7, 6, -13, 13, -12, 20, far);
+        Limb(8, -4, 14, -4, 17, -10, far);
+        using (var tail = new SKPath())
+        {
+            tail.MoveTo(-10, 3);
+            tail.QuadTo(-18, 2, -19, -7);
+            Ink.PathStroke(c, tail, ink, 3.4f);
+            Ink.PathStroke(c, tail, coat, 2f);
+        }
+        // body rising towards the figure
+        c.Save();
+        c.RotateDegrees(-32);
+        Ink.Oval(c, 0, 0, 11.5f, 5.6f, coat, ink, 0.8f);
+        Ink.Oval(c, -2, -1.5f, 4, 2.6f, spot, ink, 0);
+        c.Restore();
+        // near legs: the hind one pushing off the ground, the fore one reaching up
+        Limb(-6, 7, -9, 14, -4, 21, coat);
+        Limb(7, -6, 12, -9, 15, -15, coat);
+        Ink.Oval(c, -3.5f, 21.5f, 2.6f, 1.4f, coat, ink, 0.6f);
+        // head, snout and a hanging ear
+        Ink.Circle(c, 11, -13, 4.6f, coat, ink, 0.8f);
+        using (var snout = Ink.Poly(13.5f, -16, 20, -15, 19.5f, -12, 14.5f, -10.5f)) Ink.Shape(c, snout, coat, ink, 0.7f);
+        Ink.Circle(c, 20, -13.5f, 0.9f, ink, ink, 0);
+        using (var ear = Ink.Poly(8, -16, 5.5f, -9, 9.5f, -11)) Ink.Shape(c, ear, spot, ink, 0.6f);
+        Ink.Circle(c, 12.5f, -14.5f, 0.75f, ink, ink, 0);
         c.Restore();
     }
 

@@ -327,6 +327,9 @@ internal static class Pips
             Ink.Oval(c, 0, -0.1f, 0.032f, 0.016f, Ink.Light(wood, 0.45f), ink, W * 0.4f);
             c.Restore();
         }
+        // knobs where twigs were cut back, standing out of the outline
+        foreach (var (x, y, r) in new[] { (-0.092f, -0.27f, 0.032f), (0.09f, -0.12f, 0.03f), (-0.07f, 0.1f, 0.026f), (0.06f, 0.3f, 0.022f) })
+            Ink.Circle(c, x, y, r, Ink.Dark(wood, 0.1f), ink, W * 0.6f);
         using var body = new SKPath();
         body.MoveTo(-0.045f, 0.47f);
         body.CubicTo(-0.06f, 0.2f, -0.1f, -0.1f, -0.105f, -0.38f);

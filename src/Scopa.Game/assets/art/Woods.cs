@@ -25,7 +25,7 @@ public static class Woods
         new("Pine", 0xE8C48C, 0xB07A40, 7, 1.1f, 0.25f, 4, 3, 16),
         new("Ebony", 0x4A362C, 0x1A110D, 26, 0.7f, 0.4f, 3, 0, 17),
         new("Teak", 0xB6824C, 0x70491F, 16, 1.0f, 0.35f, 0, 0, 18),
-        new("Olive", 0xD6B784, 0x6A4C2A, 9, 2.6f, 0.2f, 0, 2, 19),
+        new("Olive", 0xD6B784, 0x6A4C2A, 13, 1.6f, 0.32f, 0, 2, 19),
         new("Ash", 0xD3CAB8, 0x8A8070, 12, 1.2f, 0.3f, 5, 0, 20),
         new("Wenge", 0x62493A, 0x241812, 32, 0.5f, 0.5f, 4, 0, 21),
     ];

@@ -46,13 +46,13 @@ public static class MenuPhrases
 
         // Daily gift and coins
         new("gift_title", "Daily gift!", "Regalo del giorno!", "¡Regalo del día!", "Presente do dia!"),
-        new("gift_body", "+20 coins. Come back tomorrow for more!", "+20 monete. Torna domani per averne altre!", "+20 monedas. ¡Vuelve mañana a por más!", "+20 moedas. Volte amanhã para ganhar mais!"),
+        new("gift_body", "+20 coins. The next gift comes a\u00A0day (24\u00A0hours) after your last visit.", "+20 monete. Il prossimo regalo arriva un\u00A0giorno (24\u00A0ore) dopo la tua ultima visita.", "+20 monedas. El próximo regalo llega un\u00A0día (24\u00A0horas) después de tu última visita.", "+20 moedas. O próximo presente chega um\u00A0dia (24\u00A0horas) depois da sua última visita."),
         new("nocoins_title", "Not enough coins", "Monete insufficienti", "Monedas insuficientes", "Moedas insuficientes"),
         new("nocoins_body",
-            "A match needs at least 5 coins. Every day you open the game you get 20 more: come back tomorrow!",
-            "Per giocare servono almeno 5 monete. Ogni giorno che apri il gioco ne ricevi 20: torna domani!",
-            "Para jugar necesitas al menos 5 monedas. Cada día que abres el juego recibes 20 más: ¡vuelve mañana!",
-            "Para jogar você precisa de pelo menos 5 moedas. Todo dia que abre o jogo ganha mais 20: volte amanhã!"),
+            "A match needs at least 5 coins. Come back a\u00A0day (24\u00A0hours) after your last visit and 20 more coins will be waiting for you!",
+            "Per giocare servono almeno 5 monete. Torna un\u00A0giorno (24\u00A0ore) dopo la tua ultima visita e ne troverai altre 20!",
+            "Para jugar necesitas al menos 5 monedas. ¡Vuelve un\u00A0día (24\u00A0horas) después de tu última visita y te esperarán 20 más!",
+            "Para jogar você precisa de pelo menos 5 moedas. Volte um\u00A0dia (24\u00A0horas) depois da sua última visita e mais 20 estarão esperando por você!"),
 
         // Online play, until it opens
         new("online_title", "Online play", "Gioco online", "Juego en línea", "Jogo online"),
@@ -108,10 +108,10 @@ public static class MenuPhrases
             "Se levar todas as cartas da mesa, faz escoba: um ponto a mais. No final também contam as cartas, os ouros, o sete e o dez de ouros e a primeira."),
         new("slide4_title", "Your coins", "Le tue monete", "Tus monedas", "Suas moedas"),
         new("slide4_body",
-            "You start with 30 coins and get 20 more every day. A win brings 10, a loss costs 5. You need 5 coins to sit at the table.",
-            "Parti con 30 monete e ne ricevi 20 ogni giorno. Una vittoria ne vale 10, una sconfitta ne costa 5. Per sederti al tavolo ne servono 5.",
-            "Empiezas con 30 monedas y recibes 20 más cada día. Una victoria te da 10 y una derrota te cuesta 5. Para sentarte a la mesa necesitas 5.",
-            "Você começa com 30 moedas e ganha mais 20 por dia. Uma vitória vale 10, uma derrota custa 5. Para sentar à mesa precisa de 5."),
+            "You start with 30 coins, and 20 more wait for you when you come back a\u00A0day (24\u00A0hours) after your last visit. A win brings 10, a loss costs 5. You need 5 coins to sit at the table.",
+            "Parti con 30 monete e ne ricevi altre 20 quando torni un\u00A0giorno (24\u00A0ore) dopo la tua ultima visita. Una vittoria ne vale 10, una sconfitta ne costa 5. Per sederti al tavolo ne servono 5.",
+            "Empiezas con 30 monedas y recibes 20 más cuando vuelves un\u00A0día (24\u00A0horas) después de tu última visita. Una victoria te da 10 y una derrota te cuesta 5. Para sentarte a la mesa necesitas 5.",
+            "Você começa com 30 moedas e ganha mais 20 quando volta um\u00A0dia (24\u00A0horas) depois da sua última visita. Uma vitória vale 10, uma derrota custa 5. Para sentar à mesa precisa de 5."),
 
         // Rules
         new("rules_text",

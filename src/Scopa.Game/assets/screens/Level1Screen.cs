@@ -282,7 +282,8 @@ public static class Level1Screen
         if (gm.scopa_scritta.GetComponent<Image>() is { } bImg) bImg.CornerRadius = bannerH / 2;
         SetFont(gm.scopa_scritta.GetChild(0), bannerH * 0.55f);
         float warnW = MathF.Min(W - 2 * left - 2 * m, 900), warnH = MathF.Max(40, body * 2.2f);
-        Place(gm.panel_warning, new Vector2(0.5f, 1), Center, new Vector2(0, -(nordH + 2 * m + warnH / 2 + m)), new Vector2(warnW, warnH));
+        // The strip sits on the table's upper edge, clear of the cards of the dealer choice.
+        Place(gm.panel_warning, new Vector2(0.5f, 1), Center, new Vector2(0, -(nordH + 2 * m)), new Vector2(warnW, warnH));
         if (gm.panel_warning.GetComponent<Image>() is { } wImg) wImg.CornerRadius = warnH / 2;
         SetFont(gm.panel_warning.GetChild(0), body);
         SetFont(gm.panel_warning.GetChild(1), body);
