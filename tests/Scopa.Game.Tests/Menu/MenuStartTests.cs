@@ -254,6 +254,21 @@ public class MenuLayoutTests
     }
 
     [Fact]
+    public void Rating_without_a_browser_copies_the_store_page_and_says_so()
+    {
+        using var f = new MenuFixture();
+        f.Platform.CanOpenUrls = false;
+        var menu = f.Start();
+
+        f.Host.Click("btn_valuta");
+
+        Assert.Equal(menu.store_page, f.Platform.Clipboard);
+        Assert.True(f.Visible("toast"));
+        Assert.Equal(f.Services.Localizer.Get("menu_link_copied"), menu.View.toast!.Text);
+        Assert.Equal(1, f.Settings.GetInt(NetworkManager.KeyRated));
+    }
+
+    [Fact]
     public void The_first_start_shows_the_slides_until_their_end()
     {
         using var f = new MenuFixture(seenPresentation: false);

@@ -82,6 +82,13 @@ public sealed class MenuTextFitTests : IClassFixture<MenuTextFitTests.Fonts>
             panel.SetActive(false);
         }
 
+        foreach (var note in new[] { "menu_share_copied", "menu_link_copied" })
+        {
+            menu.View.Toast(f.Services.Localizer.Get(note));
+            f.Host.AdvanceFrames(2);
+            Check(f, menu.View.toast!.Node.Parent!, note, problems);
+        }
+
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

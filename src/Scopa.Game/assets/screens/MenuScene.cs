@@ -248,9 +248,10 @@ public static partial class MenuScene
         private void BuildToast()
         {
             var holder = new Node("toast", root);
-            holder.AnchorMin = new Vector2(0.5f, 0);
-            holder.AnchorMax = new Vector2(0.5f, 0);
-            holder.Pivot = new Vector2(0.5f, 0);
+            // At the top edge, clear of the buttons along the bottom that a note usually answers.
+            holder.AnchorMin = new Vector2(0.5f, 1);
+            holder.AnchorMax = new Vector2(0.5f, 1);
+            holder.Pivot = new Vector2(0.5f, 1);
             var img = holder.AddComponent<Image>();
             img.Color = new Color(30, 24, 16, 230);
             img.BlocksHits = false;
@@ -260,8 +261,12 @@ public static partial class MenuScene
             view.OnToast(hider.Restart);
             ui.OnResize(m =>
             {
-                holder.SizeDelta = new Vector2(MathF.Min(m.Width * 0.9f, m.Basis * 1.1f), m.ButtonHeight);
-                holder.AnchoredPosition = new Vector2(0, m.Padding * 2);
+                // Beside the coins on a wide screen; on a tall one the note takes the whole width under them.
+                float chip = m.ButtonHeight * 0.9f;
+                float width = m.Portrait ? m.Width * 0.9f : m.Width - 2 * (chip * 3.2f + m.Padding * 2);
+                holder.SizeDelta = new Vector2(MathF.Min(width, m.Basis * 1.1f), m.ButtonHeight);
+                float below = m.Portrait ? m.Padding + chip + m.Gap : m.Padding * 0.6f;
+                holder.AnchoredPosition = new Vector2(0, -below);
                 img.CornerRadius = m.ButtonHeight / 2;
             });
             holder.SetActive(false);
