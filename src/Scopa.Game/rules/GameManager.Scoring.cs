@@ -64,7 +64,10 @@ public sealed partial class GameManager
     void ScoreNow()
     {
         ScoringCount++;
-        var score = Scoring.Score(PileCodes(mazzetto_giocatore), PileCodes(mazzetto_nord), punto_scopa_giocatore, punto_scopa_avversario);
+        // Each card counts once: a card found in both piles (it cannot happen by the rules) stays with the first.
+        var sudPile = PileCodes(mazzetto_giocatore).Distinct().ToList();
+        var otherPile = PileCodes(mazzetto_nord).Distinct().Where(c => !sudPile.Contains(c)).ToList();
+        var score = Scoring.Score(sudPile, otherPile, punto_scopa_giocatore, punto_scopa_avversario);
         int sudTotal = score.Sud.Total, otherTotal = score.Other.Total;
         bool four = numero_di_giocatori_totali == 4;
 
