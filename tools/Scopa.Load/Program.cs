@@ -32,6 +32,10 @@ if (opts.PlayersOnly)
     await Players();
     return 0;
 }
+// Warm-up, not reported: every endpoint compiled and every cache filled, as on a server that has been running.
+await ClosedLoop(null, w => w.MixRandom(), seconds: 3);
+await ClosedLoop(null, w => w.CheckRandom(), seconds: 1);
+await ClosedLoop(null, w => w.Ping(), seconds: 1);
 var bare = await ClosedLoop("bare GET /ping", w => w.Ping());
 var check = await ClosedLoop("move check", w => w.CheckRandom());
 var bare2 = await ClosedLoop("bare GET /ping (again)", w => w.Ping());
@@ -44,10 +48,10 @@ Console.WriteLine();
 await Players();
 return 0;
 
-async Task<double> ClosedLoop(string name, Func<World, Task<bool>> request)
+async Task<double> ClosedLoop(string? name, Func<World, Task<bool>> request, double? seconds = null)
 {
     var lat = new Latencies(20_000_000);
-    var until = Stopwatch.GetTimestamp() + (long)(opts.Seconds * Stopwatch.Frequency);
+    var until = Stopwatch.GetTimestamp() + (long)((seconds ?? opts.Seconds) * Stopwatch.Frequency);
     long budget = opts.MaxRequests;
     var sw = Stopwatch.StartNew();
     var workers = Enumerable.Range(0, opts.Connections).Select(async _ =>
@@ -65,7 +69,7 @@ async Task<double> ClosedLoop(string name, Func<World, Task<bool>> request)
     }).ToArray();
     await Task.WhenAll(workers);
     double rps = lat.Count / sw.Elapsed.TotalSeconds;
-    Report(name, lat, rps);
+    if (name is not null) Report(name, lat, rps);
     return rps;
 }
 
@@ -210,6 +214,9 @@ internal sealed class World(HttpClient http, List<Player> players, int tables)
                 await Must(http, owner, "seduta_al_tavolo_notifications4.php", ("author", owner.PushId), ("sedia", "sedia" + (1 + t % 4)), ("tavolo", number));
                 tables++;
             }
+        // Every player has looked at his room once, as players in a running server have.
+        await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (p, ct) =>
+            await Must(http, p, "getallnotifications4.php", ("author", p.PushId), ("stanza", p.Room.ToString(CultureInfo.InvariantCulture))));
         Console.WriteLine($"set-up: {pairs} matches, {tables} tables in {sw.Elapsed.TotalSeconds:F1} s");
         return new World(http, [.. players], tables);
     }

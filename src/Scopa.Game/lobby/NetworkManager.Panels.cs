@@ -45,10 +45,18 @@ public sealed partial class NetworkManager
         Host.Quit();
     }
 
-    /// <summary>Opens the app's store page and remembers that the player went there.</summary>
+    /// <summary>
+    /// Opens the app's store page and remembers that the player went there. Where no browser takes the link, the
+    /// address goes to the clipboard and a note says so, so the button never seems to do nothing.
+    /// </summary>
     public void rate_me()
     {
-        if (!Host.Platform.OpenUrl(store_page)) _log.LogInformation("Could not open the store page");
+        if (!Host.Platform.OpenUrl(store_page))
+        {
+            _log.LogInformation("Could not open the store page");
+            Host.Platform.SetClipboardText(store_page);
+            View.Toast(_localizer.Get("menu_link_copied"));
+        }
         _settings.SetInt(KeyRated, 1);
     }
 

@@ -51,7 +51,7 @@ public sealed class Db : IDisposable
         return rows;
     }
 
-    /// <summary>The match row of (<paramref name="players"/>, <paramref name="key"/>), outside any transaction.</summary>
+    /// <summary>The match row of (<paramref name="players"/>, <paramref name="key"/>) without its deck, outside any transaction.</summary>
     public Task<MatchRow?> GetMatchAsync(int players, string key) => _matches.GetAsync(players, key);
 
     /// <summary>A SQLite database in one file of <paramref name="dataDir"/> (WAL journal).</summary>

@@ -5,13 +5,18 @@ using Microsoft.Data.Sqlite;
 namespace Scopa.Server.Data;
 
 /// <summary>
-/// Reads match rows, the hottest query of the server (every player in a match asks every few seconds). On SQLite
+/// Reads match rows for the move checks (without their decks), the hottest query of the server (every player in a match asks every few seconds). On SQLite
 /// it keeps a few connections with the statement prepared once, since preparing it costs more than running it;
 /// PostgreSQL prepares it per connection by itself.
 /// </summary>
 internal sealed class MatchReader(Db db, string? sqliteConnectionString) : IDisposable
 {
     private const int MaxIdle = 64;
+
+    /// <summary>What a move check reads: everything but the deck.</summary>
+    private const string CheckColumns =
+        "players, mkey, NULL, first_chair, member1, member2, member3, member4, last_move, move_seq, move1, move2, move3, move4, " +
+        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended";
     private readonly ConcurrentBag<Prepared> _idle = [];
 
     private sealed class Prepared : IDisposable
@@ -25,7 +30,7 @@ internal sealed class MatchReader(Db db, string? sqliteConnectionString) : IDisp
             Connection = new SqliteConnection(cs);
             Connection.Open();
             Command = Connection.CreateCommand();
-            Command.CommandText = $"SELECT {Matches.Columns} FROM matches WHERE players = $players AND mkey = $key";
+            Command.CommandText = $"SELECT {CheckColumns} FROM matches WHERE players = $players AND mkey = $key";
             Players = Command.Parameters.Add("$players", SqliteType.Integer);
             Key = Command.Parameters.Add("$key", SqliteType.Text);
             Players.Value = 2;
@@ -45,7 +50,8 @@ internal sealed class MatchReader(Db db, string? sqliteConnectionString) : IDisp
         if (sqliteConnectionString is null)
         {
             await using var c = await db.OpenAsync();
-            return await Matches.GetAsync(c, players, key);
+            return await c.QuerySingleOrDefaultAsync<MatchRow>(
+                $"SELECT {CheckColumns.Replace("NULL,", "NULL AS deck,")} FROM matches WHERE players = @players AND mkey = @key", new { players, key });
         }
         if (!_idle.TryTake(out var p)) p = new Prepared(sqliteConnectionString);
         bool healthy = false;

@@ -42,6 +42,39 @@ public class MenuLookTests
             Assert.True(button.Size.Y >= Theme.MinButtonHeight - 0.01f, $"{button.Path} is {button.Size.Y}px tall");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    [InlineData(1000, 1000)]
+    public void A_note_covers_neither_the_coins_nor_a_button_or_the_title(int width, int height)
+    {
+        using var f = new MenuFixture(width, height);
+        var menu = f.Start();
+        menu.View.Toast(f.Services.Localizer.Get("menu_link_copied"));
+        f.Host.RunLayout();
+        var note = menu.View.toast!.Node.Parent!.ScreenRect;
+        var covered = f.Node(ScopaApp.MenuScene).Descendants()
+            .Where(n => n.ActiveInHierarchy && (n.Name is "monete_chip" || n.GetComponent<Button>() is not null))
+            .Where(n => Overlap(note, n.ScreenRect))
+            .Select(n => n.Path)
+            .Concat(new[] { "Title", "Tagline" }.Where(t => Overlap(note, TextBox(f.Node("Header").Find(t)!.GetComponent<Label>()!))));
+        Assert.Empty(covered);
+    }
+
+    // The ink of a one-line centred text: its width, and the height of its capitals (about 0.72 of the font size
+    // for the shipped font) about the middle of the line.
+    private static Scopa.Engine.Rendering.Rect TextBox(Label label)
+    {
+        var c = label.Node.ScreenCenter;
+        var r = label.Layout;
+        float ink = label.UsedFontSize * 0.72f;
+        return new(c.X - r.Width / 2, c.Y - ink / 2, r.Width, ink);
+    }
+
+    private static bool Overlap(Scopa.Engine.Rendering.Rect a, Scopa.Engine.Rendering.Rect b) =>
+        a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
     [Fact]
     public void The_table_name_follows_the_language()
     {

@@ -38,6 +38,63 @@ public sealed class MenuRoadTests : IDisposable
 
     private static string Coins() => NetworkManager.instance!.View.coinLabels[0].Text;
 
+    // Nothing listens there: a request that the game screen may send fails at once instead of reaching a server.
+    private const string NoServer = "http://127.0.0.1:9";
+
+    /// <summary>Opens the app on the menu as a returning player and starts a two-player match from its button.</summary>
+    private void StartTwoPlayerMatch(bool autoplay)
+    {
+        AppServices.EnsureInstalled(_host, _dir);
+        Settings.SetInt(NetworkManager.KeyPresentationSeen, 1);
+        ScopaApp.Start(_host, new AppOptions { DataDir = _dir, ServerUrl = NoServer });
+        _host.AdvanceFrames(3);
+        GameManager.RandomSeed = 11;
+        GameManager.AutoplaySud = autoplay;
+        _host.Click("btn_2_giocatori");
+        _host.AdvanceFrames(2);
+        Assert.Equal(ScopaApp.GameScene, _host.Scenes.Current);
+        Assert.True(_host.AdvanceUntil(() => GameManager.instance is { } g && g.carte_in_mano_giocatore.Count == 10, 20), "no deal");
+    }
+
+    private void AssertBackOnTheResults()
+    {
+        Assert.Equal(ScopaApp.MenuScene, _host.Scenes.Current);
+        Assert.True(Find("scorepanel").ActiveInHierarchy);
+        Assert.False(Find("MainMenupanel").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Abandoning_returns_to_the_results_without_a_record_or_a_coin_lost()
+    {
+        StartTwoPlayerMatch(autoplay: false);
+        _host.Click(GameManager.instance!.abandon_button);
+        Assert.True(_host.AdvanceUntil(() => _host.Scenes.Current == ScopaApp.MenuScene, 5), "the abandon never left the game");
+        _host.AdvanceFrames(3);
+
+        AssertBackOnTheResults();
+        Assert.Empty(Find("scorepanel").Descendants(n => n.Name == "Image_score"));
+        Assert.Equal(30, Settings.GetInt("monete"));
+        Assert.Equal("30", Coins());
+    }
+
+    [Fact]
+    public void Running_out_of_time_costs_five_coins_and_shows_the_hourglass_on_the_own_side()
+    {
+        StartTwoPlayerMatch(autoplay: false);
+        // Sud never plays: the turn timer runs out on sud's first turn.
+        Assert.True(_host.AdvanceUntil(() => _host.Scenes.Current == ScopaApp.MenuScene, 90), "the time-out never left the game");
+        _host.AdvanceFrames(3);
+
+        AssertBackOnTheResults();
+        Assert.Equal(25, Settings.GetInt("monete"));
+        Assert.Equal("25", Coins());
+        var row = Assert.Single(Find("scorepanel").Descendants(n => n.Name == "Image_score"));
+        Assert.True(row.Find("enemyscorelabel")!.ActiveSelf);
+        Assert.True(row.Find("clessidra_sud_nord")!.ActiveSelf);
+        Assert.False(row.Find("clessidra_est_ovest")!.ActiveSelf);
+        Assert.Equal("0", HeadlessHost.ReadLabel(row.Find("my_points")!));
+    }
+
     [Theory]
     [InlineData("btn_2_giocatori", 2, 1)]
     [InlineData("btn_4_giocatori", 4, 3)]
@@ -45,7 +102,7 @@ public sealed class MenuRoadTests : IDisposable
     {
         AppServices.EnsureInstalled(_host, _dir);
         Settings.SetInt(NetworkManager.KeyPresentationSeen, 1);
-        ScopaApp.Start(_host, new AppOptions { DataDir = _dir });
+        ScopaApp.Start(_host, new AppOptions { DataDir = _dir, ServerUrl = NoServer });
         _host.AdvanceFrames(3);
         Assert.Equal(ScopaApp.MenuScene, _host.Scenes.Current);
         Assert.Equal(30, Settings.GetInt("monete"));

@@ -43,7 +43,7 @@ public sealed class MenuTextFitTests : IClassFixture<MenuTextFitTests.Fonts>
     public static TheoryData<int, int, string> Cases()
     {
         var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1080, 1920) })
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1080, 1920), (1000, 1000), (800, 600), (800, 480), (640, 480) })
             foreach (var language in Languages.All)
                 data.Add(w, h, language);
         return data;
@@ -80,6 +80,13 @@ public sealed class MenuTextFitTests : IClassFixture<MenuTextFitTests.Fonts>
             f.Host.AdvanceFrames(2);
             Check(f, panel, name, problems);
             panel.SetActive(false);
+        }
+
+        foreach (var note in new[] { "menu_share_copied", "menu_link_copied" })
+        {
+            menu.View.Toast(f.Services.Localizer.Get(note));
+            f.Host.AdvanceFrames(2);
+            Check(f, menu.View.toast!.Node.Parent!, note, problems);
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -28,6 +28,7 @@ public static class MenuPhrases
         new("menu_rate", "Rate the game", "Valuta il gioco", "Valora el juego", "Avalie o jogo"),
         new("menu_quit", "Quit", "Esci", "Salir", "Sair"),
         new("menu_ok", "OK", "OK", "Aceptar", "OK"),
+        new("menu_link_copied", "No browser opened the page: its address is copied, paste it in yours.", "Nessun browser ha aperto la pagina: l'indirizzo è copiato, incollalo nel tuo.", "Ningún navegador abrió la página: la dirección está copiada, pégala en el tuyo.", "Nenhum navegador abriu a página: o endereço foi copiado, cole-o no seu."),
         new("menu_share_copied", "Link copied: paste it to a friend!", "Link copiato: incollalo a un amico!", "Enlace copiado: ¡pégalo a un amigo!", "Link copiado: cole para um amigo!"),
 
         // Settings

@@ -21,6 +21,7 @@ public static partial class MenuScene
     public static void Build(SceneContext ctx)
     {
         var host = ctx.Host;
+        MenuPictures.Prepare(MenuServices.Settings(host).TryGetInt(NetworkManager.KeyDeckArt, out var deck) ? deck : 0);
         var localizer = MenuServices.Localizer(host);
         // The texts are bound while the screen is built, so the phrases must be there first.
         MenuServices.AddPhrases(localizer);
@@ -89,14 +90,29 @@ public static partial class MenuScene
 
         private void BuildBackground()
         {
+            // A plain fill of the felt's colour under the layers, for the moment before their pictures are drawn.
             var bg = UiKit.Fill(root, "background");
-            var img = bg.AddComponent<Image>();
-            img.Color = Color.White;
-            img.BlocksHits = false;
+            var fill = bg.AddComponent<Image>();
+            fill.Color = new Color(0x17, 0x5E, 0x32);
+            fill.BlocksHits = false;
             view.background = bg;
-            view.scopone_oriz = MenuPictures.Background(false);
-            view.scopone_vert = MenuPictures.Background(true);
-            img.Picture = view.scopone_oriz;
+
+            Image Layer(string name)
+            {
+                var img = UiKit.Fill(bg, name).AddComponent<Image>();
+                img.BlocksHits = false;
+                img.Color = Color.Transparent;
+                return img;
+            }
+            var backdrop = bg.AddComponent<MenuBackdrop>();
+            backdrop.FeltLayer = Layer("felt");
+            backdrop.PatternLayer = Layer("scroll");
+            backdrop.PatternLayer.Node.AddComponent<scroll>();
+            backdrop.FansLayer = Layer("fans");
+            view.backdrop = backdrop;
+            // Drawing starts now, on worker threads, for the shape the screen has while the rest is built.
+            var screen = root.Host?.ScreenSize ?? new Vector2(16, 9);
+            backdrop.Show(MenuLayout.IsPortrait(screen.X, screen.Y));
         }
 
         // ------------------------------------------------------------------ main menu
@@ -248,9 +264,10 @@ public static partial class MenuScene
         private void BuildToast()
         {
             var holder = new Node("toast", root);
-            holder.AnchorMin = new Vector2(0.5f, 0);
-            holder.AnchorMax = new Vector2(0.5f, 0);
-            holder.Pivot = new Vector2(0.5f, 0);
+            // At the top edge, clear of the buttons along the bottom that a note usually answers.
+            holder.AnchorMin = new Vector2(0.5f, 1);
+            holder.AnchorMax = new Vector2(0.5f, 1);
+            holder.Pivot = new Vector2(0.5f, 1);
             var img = holder.AddComponent<Image>();
             img.Color = new Color(30, 24, 16, 230);
             img.BlocksHits = false;
@@ -260,8 +277,12 @@ public static partial class MenuScene
             view.OnToast(hider.Restart);
             ui.OnResize(m =>
             {
-                holder.SizeDelta = new Vector2(MathF.Min(m.Width * 0.9f, m.Basis * 1.1f), m.ButtonHeight);
-                holder.AnchoredPosition = new Vector2(0, m.Padding * 2);
+                // Beside the coins on a wide screen; on a tall one the note takes the whole width under them.
+                float chip = m.ButtonHeight * 0.9f;
+                float width = m.Portrait ? m.Width * 0.9f : m.Width - 2 * (chip * 3.2f + m.Padding * 2);
+                holder.SizeDelta = new Vector2(MathF.Min(width, m.Basis * 1.1f), m.ButtonHeight);
+                float below = m.Portrait ? m.Padding + chip + m.Gap : m.Padding * 0.6f;
+                holder.AnchoredPosition = new Vector2(0, -below);
                 img.CornerRadius = m.ButtonHeight / 2;
             });
             holder.SetActive(false);
