@@ -78,6 +78,7 @@ internal sealed class PictureTextures : IDisposable
                 e.Texture = Upload(picture, e.Mipmapped || wantMipmaps);
                 e.Mipmapped |= wantMipmaps;
                 e.Version = picture.Version;
+
             }
             else if (wantMipmaps && !e.Mipmapped)
             {
@@ -92,6 +93,10 @@ internal sealed class PictureTextures : IDisposable
         _entries.Add(picture, e);
         return e.Texture;
     }
+
+    /// <summary>The filter the picture's texture (made by <see cref="Get"/>) normally samples with.</summary>
+    public TextureFilter Filter(Scopa.Engine.Rendering.Picture picture) =>
+        _entries.TryGetValue(picture, out var e) && e.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear;
 
     private Texture2D Upload(Scopa.Engine.Rendering.Picture picture, bool mipmaps)
     {

@@ -83,6 +83,10 @@ internal static class QuadMath
         return (-mx, -my, size.X + mx, size.Y + my);
     }
 
+    /// <summary>Whether a picture of the given size lands texel for pixel: drawn at its own size on whole pixels.</summary>
+    public static bool IsPixelExact(Vector2 position, Vector2 size, int width, int height) =>
+        size.X == width && size.Y == height && position.X == MathF.Round(position.X) && position.Y == MathF.Round(position.Y);
+
     /// <summary>Texture coordinates of a region of the picture proper, in a texture stored with a margin.</summary>
     public static UvRect InsideMargin(UvRect uv, int width, int height, int margin)
     {
