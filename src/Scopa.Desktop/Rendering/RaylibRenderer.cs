@@ -23,6 +23,9 @@ internal sealed class RaylibRenderer : IDisposable
     public int PictureTextureCount => _pictures.Count;
     public int TextRunCount => _ui.Count;
     public int AtlasResets => _ui.Resets;
+    /// <summary>What first use has cost so far: text runs rasterised and pictures made into textures, with their seconds.</summary>
+    public (int Runs, double RunSeconds, int Pictures, double PictureSeconds) FirstUse =>
+        (_ui.Rasterized, _ui.RasterSeconds, _pictures.Uploads, _pictures.UploadSeconds);
 
     public RaylibRenderer(TextRasterizer text)
     {
