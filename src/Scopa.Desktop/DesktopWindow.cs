@@ -192,6 +192,8 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     private DrawList? _lastList;
+    /// <summary>The list of the frame on screen.</summary>
+    public DrawList? LastList => _lastList;
     private readonly HashSet<string> _reportedErrors = new();
 
     /// <summary>Hears a failure while a frame was built or drawn (each distinct failure once); the frame goes on.</summary>

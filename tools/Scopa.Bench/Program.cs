@@ -9,10 +9,15 @@ namespace Scopa.Bench;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: scopa-bench [window|engine|startup|all] [--seconds S] [--size WxH]";
+    private const string Usage = "usage: scopa-bench [window|engine|startup|match|match4|all] | startup-profile [app options] [--seconds S] [--size WxH]";
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "startup-profile")
+        {
+            StartupProfile.Run(args[1..]);
+            return 0;
+        }
         string mode = "all";
         double seconds = 5;
         int width = 1920, height = 1080;
@@ -20,7 +25,7 @@ public static class Program
         {
             switch (args[i])
             {
-                case "window" or "engine" or "startup" or "all":
+                case "window" or "engine" or "startup" or "match" or "match4" or "all":
                     mode = args[i];
                     break;
                 case "--seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0:
@@ -37,6 +42,8 @@ public static class Program
         }
         if (mode is "engine" or "all") EngineBench.Run(seconds);
         if (mode is "window" or "all") WindowBench.Run(width, height, seconds);
+        if (mode is "match" or "all") MatchBench.Run(width, height, seconds, "computer2");
+        if (mode is "match4" or "all") MatchBench.Run(width, height, seconds, "computer4");
         if (mode is "startup" or "all") StartupBench.Run();
         return 0;
     }

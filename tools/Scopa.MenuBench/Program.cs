@@ -7,7 +7,8 @@ using Scopa.Game;
 using Scopa.Game.Lobby;
 
 // Times the menu screen headless at 1920 x 1080 with the shipped font: the app's cold start to the menu's first
-// frame, the rebuild of the menu after a match, and one frame of the menu (update, layout and draw list).
+// frame and to its whole background, the rebuild of the menu after a match, and one frame of the menu (update,
+// layout and draw list).
 var dir = Directory.CreateTempSubdirectory("scopa-menubench-").FullName;
 try
 {
@@ -19,6 +20,13 @@ try
     ScopaApp.Start(host, new AppOptions { DataDir = dir });
     host.AdvanceFrames(1);
     Console.WriteLine($"cold start to the menu's first frame: {sw.Elapsed.TotalMilliseconds:F0} ms");
+    // The background's pattern and fans are drawn on worker threads and come a few frames later.
+    while (NetworkManager.instance?.View.backdrop is { Ready: false } && sw.Elapsed.TotalSeconds < 10)
+    {
+        Thread.Sleep(1);
+        host.AdvanceFrames(1);
+    }
+    Console.WriteLine($"cold start to the whole background shown: {sw.Elapsed.TotalMilliseconds:F0} ms");
     NetworkManager.instance?.finita_presentazione();
 
     var rebuilds = new List<double>();

@@ -34,6 +34,9 @@ internal static class FrameFingerprint
                     h.Add(c.Text is null ? 0UL : (ulong)(uint)string.GetHashCode(c.Text, StringComparison.Ordinal) << 32 | (uint)c.Text.Length);
                     h.Add(c.FontSize, c.Bold ? 1f : 0f);
                     break;
+                case DrawOp.Shadow:
+                    h.Add(c.Spread, 0);
+                    break;
                 case DrawOp.PushClip:
                     h.Add(c.Clip.X, c.Clip.Y);
                     h.Add(c.Clip.Width, c.Clip.Height);

@@ -23,6 +23,9 @@ internal sealed class RaylibRenderer : IDisposable
     public int PictureTextureCount => _pictures.Count;
     public int TextRunCount => _ui.Count;
     public int AtlasResets => _ui.Resets;
+    /// <summary>What first use has cost so far: text runs rasterised and pictures made into textures, with their seconds.</summary>
+    public (int Runs, double RunSeconds, int Pictures, double PictureSeconds) FirstUse =>
+        (_ui.Rasterized, _ui.RasterSeconds, _pictures.Uploads, _pictures.UploadSeconds);
 
     public RaylibRenderer(TextRasterizer text)
     {
@@ -41,8 +44,10 @@ internal sealed class RaylibRenderer : IDisposable
 
         Raylib.ClearBackground(ToRaylib(list.ClearColor with { A = 255 }));
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-        foreach (ref readonly var c in list.AsSpan())
+        var commands = list.AsSpan();
+        for (int i = 0; i < commands.Length; i++)
         {
+            ref readonly var c = ref commands[i];
             switch (c.Op)
             {
                 case DrawOp.PushClip:
@@ -65,6 +70,9 @@ internal sealed class RaylibRenderer : IDisposable
                 case DrawOp.FillRect: DrawFill(in c, visible); break;
                 case DrawOp.Image: DrawImage(in c, visible); break;
                 case DrawOp.Text: DrawText(in c, visible); break;
+                case DrawOp.Shadow:
+                    DrawShadow(in c, visible, i + 1 < commands.Length && HidesShadowMiddle(in c, in commands[i + 1]));
+                    break;
             }
         }
         if (_clips.IsClipping)
@@ -111,6 +119,71 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A soft shadow in one pass: nine pieces of a pre-blurred corner tile, so each pixel is blended once however
+    /// wide the falloff (a stack of translucent layers would fill the middle once for every layer).
+    /// </summary>
+    private void DrawShadow(in DrawCommand c, Rect visible, bool hollow)
+    {
+        float w = c.Size.X, h = c.Size.Y, s = c.Spread;
+        if (!(w > 0 && h > 0)) return;
+        var color = QuadMath.Premultiply(c.Color);
+        var placed = new PlacedRect(c.Position, c.Rotation);
+        if (!(s >= 0.5f))
+        {
+            // No room to fade: a plain rounded fill.
+            if (!QuadMath.Overlaps(QuadMath.Bounds(placed, c.Size), visible)) { Culled++; return; }
+            int m = ShapeAtlas.RoundedRect(w, h, c.CornerRadius, _pieces, turned: !placed.IsAxisAligned);
+            for (int i = 0; i < m; i++) Quad(_ui.Texture.Id, placed, _pieces[i].X0, _pieces[i].Y0, _pieces[i].X1, _pieces[i].Y1, _pieces[i].Uv, color);
+            return;
+        }
+        var outer = new PlacedRect(placed.ToScreen(-s, -s), c.Rotation);
+        if (!QuadMath.Overlaps(QuadMath.Bounds(outer, new Vector2(w + 2 * s, h + 2 * s)), visible))
+        {
+            Culled++;
+            return;
+        }
+        int n = ShapeAtlas.Shadow(w, h, c.CornerRadius, s, _pieces, hollow);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref _pieces[i];
+            Quad(_ui.Texture.Id, placed, p.X0, p.Y0, p.X1, p.Y1, p.Uv, color);
+        }
+    }
+
+    /// <summary>
+    /// Whether the command after a shadow (the panel that casts it) is an opaque fill, turned the same way, that
+    /// covers the shadow's solid middle, so the middle need not be blended at all.
+    /// </summary>
+    internal static bool HidesShadowMiddle(in DrawCommand shadow, in DrawCommand next)
+    {
+        if (next.Op != DrawOp.FillRect || next.Color.A != 255 || next.Rotation != shadow.Rotation) return false;
+        float w = shadow.Size.X, h = shadow.Size.Y;
+        float r = Math.Clamp(shadow.CornerRadius, 0, MathF.Min(w, h) / 2);
+        if (!(w - 2 * r > 0 && h - 2 * r > 0)) return false;
+        float fw = next.Size.X, fh = next.Size.Y;
+        if (!(fw > 0 && fh > 0)) return false;
+        // The fill's corner in the shadow's own (turned) frame.
+        var d = next.Position - shadow.Position;
+        var rad = MathF.PI / 180 * shadow.Rotation;
+        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        float fx = d.X * cos + d.Y * sin, fy = -d.X * sin + d.Y * cos;
+        float fr = Math.Clamp(next.CornerRadius, 0, MathF.Min(fw, fh) / 2);
+        // The middle is a rectangle and the fill convex: the middle is covered when its four corners are, with a
+        // pixel to spare for the fill's soft rim.
+        return Covered(r, r) && Covered(w - r, r) && Covered(r, h - r) && Covered(w - r, h - r);
+
+        bool Covered(float x, float y)
+        {
+            float lx = x - fx, ly = y - fy;
+            float rim = MathF.Max(fr, 1);
+            float cx = Math.Clamp(lx, rim, fw - rim), cy = Math.Clamp(ly, rim, fh - rim);
+            if (fw < 2 * rim || fh < 2 * rim) return false;
+            float dx = lx - cx, dy = ly - cy;
+            return dx * dx + dy * dy <= (rim - 1) * (rim - 1);
+        }
+    }
+
     private void DrawImage(in DrawCommand c, Rect visible)
     {
         if (c.Picture is null) return;
@@ -123,6 +196,20 @@ internal sealed class RaylibRenderer : IDisposable
         var tex = _pictures.Get(c.Picture, QuadMath.DrawnScale(c.Size, c.Source, c.Picture.Width, c.Picture.Height));
         if (c.Source.Width == 0 || c.Source.Height == 0)
         {
+            if (placed.IsAxisAligned && QuadMath.IsPixelExact(c.Position, c.Size, c.Picture.Width, c.Picture.Height)
+                && c.Size.X * c.Size.Y * 4 >= (float)_targetWidth * _targetHeight)
+            {
+                // A large picture drawn at its own size on whole pixels (a backdrop): every pixel takes one texel,
+                // so nearest sampling draws the same and spares the software rasteriser its dearest part, the
+                // filtering. Its edges stay as sharp as they are in the picture.
+                var full = QuadMath.InsideMargin(UvRect.Full, c.Picture.Width, c.Picture.Height, PictureTextures.Margin);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SetTextureFilter(tex, TextureFilter.Point);
+                Quad(tex.Id, placed, 0, 0, c.Size.X, c.Size.Y, full, QuadMath.Premultiply(c.Color));
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SetTextureFilter(tex, _pictures.Filter(c.Picture));
+                return;
+            }
             // The whole picture: draw its transparent margin too, so the picture's edges are filtered into the
             // background instead of ending in a hard line (turned cards stay smooth without multisampling).
             var (x0, y0, x1, y1) = QuadMath.PaddedQuad(c.Size, c.Picture.Width, c.Picture.Height, PictureTextures.Margin);

@@ -27,6 +27,33 @@ internal static class ShapeAtlas
     private const int Top = 2, Gap = 2;
     private const int WhiteX = 540, WhiteSize = 16;
 
+    /// <summary>
+    /// Soft-shadow corner tiles, one for each share of the corner radius in the whole corner (radius plus spread):
+    /// level i is drawn for a share near i / <see cref="ShadowLevels"/>.
+    /// </summary>
+    public const int ShadowLevels = 32;
+    /// <summary>Side of a shadow corner tile, texels; the shadow's falloff is smooth, so bilinear filtering enlarges it well.</summary>
+    public const int ShadowTile = 64;
+    private const int ShadowX = WhiteX + WhiteSize + 4;
+
+    private const int ShadowTilesInRow = 16;
+
+    /// <summary>Left edge in texels of shadow tile <paramref name="level"/> (two rows of tiles right of the discs).</summary>
+    public static int ShadowTileX(int level) => ShadowX + level % ShadowTilesInRow * (ShadowTile + Gap);
+
+    /// <summary>Top edge in texels of shadow tile <paramref name="level"/>.</summary>
+    public static int ShadowTileY(int level) => Top + level / ShadowTilesInRow * (ShadowTile + Gap);
+
+    /// <summary>
+    /// How strong a shadow is at <paramref name="beyond"/> spreads outside its rectangle's edge: full inside, then
+    /// falling with the square of the distance to nothing at one spread.
+    /// </summary>
+    public static float ShadowFalloff(float beyond)
+    {
+        float t = 1 - Math.Clamp(beyond, 0, 1);
+        return t * t;
+    }
+
     /// <summary>A texture coordinate deep inside the white block: a quad with it everywhere is a plain fill.</summary>
     public static readonly UvRect White = new(U(WhiteX + WhiteSize / 2), U(Top + WhiteSize / 2), U(WhiteX + WhiteSize / 2), U(Top + WhiteSize / 2));
 
@@ -89,6 +116,22 @@ internal static class ShapeAtlas
         {
             int i = (y * AtlasSize + x) * 4;
             px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 255;
+        }
+        for (int level = 0; level < ShadowLevels; level++)
+        {
+            // Texel (0, 0) is the centre of the corner's circle, the far texel the shadow's outer corner; a texel's
+            // strength follows its distance beyond the corner's arc, in spreads.
+            float k = ShadowShare(level);
+            int x0 = ShadowTileX(level), y0 = ShadowTileY(level);
+            for (int y = 0; y < ShadowTile; y++)
+            for (int x = 0; x < ShadowTile; x++)
+            {
+                float fx = x / (ShadowTile - 1f), fy = y / (ShadowTile - 1f);
+                float beyond = (MathF.Sqrt(fx * fx + fy * fy) - k) / (1 - k);
+                byte a = (byte)MathF.Round(ShadowFalloff(beyond) * 255);
+                int i = ((y0 + y) * AtlasSize + x0 + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = px[i + 3] = a;
+            }
         }
         return px;
     }
@@ -155,6 +198,47 @@ internal static class ShapeAtlas
             into[n++] = Piece(aw - r, r, aw, ah - r, d.EdgeRight, sx, sy);
         }
         if (midX && midY) into[n++] = Piece(r, r, aw - r, ah - r, White, sx, sy);
+        return n;
+    }
+
+    /// <summary>The share of the corner radius in the whole shadow corner that tile <paramref name="level"/> is made for.</summary>
+    public static float ShadowShare(int level) => level / (float)ShadowLevels;
+
+    /// <summary>The tile whose share is nearest to the corner radius's share of radius plus spread.</summary>
+    public static int ShadowLevelFor(float radius, float spread) =>
+        Math.Clamp((int)MathF.Round(radius / (radius + spread) * ShadowLevels), 0, ShadowLevels - 1);
+
+    /// <summary>
+    /// Pieces of a soft shadow of a w × h rectangle with corners of the given radius, fading out over
+    /// <paramref name="spread"/> beyond its edges: four corner tiles, four edge strips that carry the tile's falloff
+    /// along the edges and the solid middle, each point once. <paramref name="hollow"/> leaves the middle out (for a
+    /// shadow whose middle lies under an opaque fill). Sizes must be positive.
+    /// </summary>
+    public static int Shadow(float w, float h, float radius, float spread, Span<ShapePiece> into, bool hollow = false)
+    {
+        float r = Math.Clamp(radius, 0, MathF.Min(w, h) / 2), s = spread;
+        int level = ShadowLevelFor(r, s);
+        int x0 = ShadowTileX(level), y0 = ShadowTileY(level);
+        // Texel centres: the corner's centre and the shadow's outer corner.
+        float inX = U(x0 + 0.5f), outX = U(x0 + ShadowTile - 0.5f);
+        float inY = U(y0 + 0.5f), outY = U(y0 + ShadowTile - 0.5f);
+        int n = 0;
+        into[n++] = new ShapePiece(-s, -s, r, r, new UvRect(outX, outY, inX, inY));
+        into[n++] = new ShapePiece(w - r, -s, w + s, r, new UvRect(inX, outY, outX, inY));
+        into[n++] = new ShapePiece(-s, h - r, r, h + s, new UvRect(outX, inY, inX, outY));
+        into[n++] = new ShapePiece(w - r, h - r, w + s, h + s, new UvRect(inX, inY, outX, outY));
+        bool midX = w - 2 * r > 0, midY = h - 2 * r > 0;
+        if (midX)
+        {
+            into[n++] = new ShapePiece(r, -s, w - r, r, new UvRect(inX, outY, inX, inY));
+            into[n++] = new ShapePiece(r, h - r, w - r, h + s, new UvRect(inX, inY, inX, outY));
+        }
+        if (midY)
+        {
+            into[n++] = new ShapePiece(-s, r, r, h - r, new UvRect(outX, inY, inX, inY));
+            into[n++] = new ShapePiece(w - r, r, w + s, h - r, new UvRect(inX, inY, outX, inY));
+        }
+        if (midX && midY && !hollow) into[n++] = new ShapePiece(r, r, w - r, h - r, White);
         return n;
     }
 

@@ -13,6 +13,11 @@ public enum DrawOp : byte
     /// <summary>Clip what follows to <see cref="DrawCommand.Clip"/> (screen axis-aligned; nested clips intersect).</summary>
     PushClip,
     PopClip,
+    /// <summary>
+    /// A soft shadow of a rounded rectangle: solid inside the rectangle, fading out over <see cref="DrawCommand.Spread"/>
+    /// pixels beyond its edge (with the square of the distance), the colour's alpha at its strongest.
+    /// </summary>
+    Shadow,
 }
 
 /// <summary>
@@ -36,6 +41,8 @@ public struct DrawCommand
     public float FontSize;
     public bool Bold;
     public Rect Clip;
+    /// <summary>How far a shadow fades out beyond its rectangle, pixels.</summary>
+    public float Spread;
 }
 
 /// <summary>The frame's drawing, in painter's order, built by the engine and executed by a backend.</summary>
@@ -61,6 +68,10 @@ public sealed class DrawList
 
     public void Text(string text, Vector2 position, float fontSize, Color color, bool bold = false, float rotation = 0) =>
         _commands.Add(new DrawCommand { Op = DrawOp.Text, Text = text, Position = position, FontSize = fontSize, Color = color, Bold = bold, Rotation = rotation });
+
+    /// <summary>A soft shadow of the rectangle (already moved by any shadow offset), fading out over <paramref name="spread"/>.</summary>
+    public void Shadow(Vector2 position, Vector2 size, Color color, float spread, float rotation = 0, float cornerRadius = 0) =>
+        _commands.Add(new DrawCommand { Op = DrawOp.Shadow, Position = position, Size = size, Color = color, Spread = spread, Rotation = rotation, CornerRadius = cornerRadius });
 
     public void PushClip(Rect clip) => _commands.Add(new DrawCommand { Op = DrawOp.PushClip, Clip = clip });
     public void PopClip() => _commands.Add(new DrawCommand { Op = DrawOp.PopClip });

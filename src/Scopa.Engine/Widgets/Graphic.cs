@@ -107,23 +107,14 @@ public class Image : Graphic
         {
             if (ShadowColor.A > 0)
             {
-                // Soft shadow: widening translucent layers whose summed alpha falls off with the square of the
-                // distance from the panel's edge.
-                const int layers = 8;
+                // A soft shadow of the panel's own shape, moved by the offset in the panel's turned frame.
                 var off = ShadowOffset * scale;
                 var rad = MathF.PI / 180 * rot;
                 var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
                 var perp = new Vector2(-dir.Y, dir.X);
-                for (int i = layers; i >= 1; i--)
-                {
-                    float grow = ShadowSize * scale * (i - 0.5f) / layers;
-                    float inner = 1 - (i - 1f) / layers, outer = 1 - (float)i / layers;
-                    float a = ShadowColor.A * (inner * inner - outer * outer);
-                    if (a < 0.5f) continue;
-                    var sc = ctx.Fade(ShadowColor.WithAlpha((byte)MathF.Min(255, MathF.Round(a))));
-                    var p = pos - dir * grow - perp * grow + dir * off.X + perp * off.Y;
-                    ctx.List.FillRect(p, size + new Vector2(grow * 2, grow * 2), sc, rot, CornerRadius * scale + grow);
-                }
+                var sc = ctx.Fade(ShadowColor);
+                if (sc.A > 0)
+                    ctx.List.Shadow(pos + dir * off.X + perp * off.Y, size, sc, MathF.Max(0, ShadowSize * scale), rot, CornerRadius * scale);
             }
             if (BorderWidth > 0 && BorderColor.A > 0)
             {

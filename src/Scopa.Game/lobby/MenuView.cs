@@ -39,8 +39,8 @@ public sealed class MenuView
     public Image? sfondo_preview;
     public Label? sfondo_name;
 
-    /// <summary>The menu's portrait and landscape background pictures.</summary>
-    public Picture? scopone_vert, scopone_oriz;
+    /// <summary>The menu's background layers, with the pictures for the portrait and landscape screens.</summary>
+    public MenuBackdrop? backdrop;
 
     /// <summary>Labels that show the coin balance.</summary>
     public List<Label> coinLabels = [];
@@ -119,12 +119,7 @@ public sealed class MenuView
         }
     }
 
-    public void ShowMenuBackground(bool portrait)
-    {
-        if (background?.GetComponent<Image>() is not { } img) return;
-        var pic = portrait ? scopone_vert : scopone_oriz;
-        if (pic is not null && img.Picture != pic) img.Picture = pic;
-    }
+    public void ShowMenuBackground(bool portrait) => backdrop?.Show(portrait);
 
     // ------------------------------------------------------------------ coins, music, toast
 

@@ -190,7 +190,7 @@ public sealed partial class GameManager
         if (!drag.Enabled || !drag.Begin()) { autoplayPending = false; yield break; }
         // Slide the card over the table before dropping it.
         var from = card.Position;
-        var to = carte_in_terra_tavolo.Position + new Vector2((float)(rng.NextDouble() - 0.5) * carte_in_terra_tavolo.Size.X * 0.5f, (float)(rng.NextDouble() - 0.5) * carte_in_terra_tavolo.Size.Y * 0.4f);
+        var to = carte_in_terra_tavolo.Position + FreeTableSpot(card);
         for (int f = 1; f <= 12; f++)
         {
             drag.MoveTo(Vector2.Lerp(from, to, f / 12f));

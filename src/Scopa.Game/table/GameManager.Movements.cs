@@ -228,6 +228,25 @@ public sealed partial class GameManager
         yield return null;
     }
 
+    /// <summary>
+    /// A free spot of the table area for a card, relative to the area's centre, clear of the cards and markers
+    /// already there. The spot is drawn within the table area's own half-size, less a card's half-size, so the card
+    /// lies wholly on the table.
+    /// </summary>
+    Vector2 FreeTableSpot(Node carta, Node? marker = null)
+    {
+        var (w, h) = dimensione_carte();
+        var occupied = new List<Vector2>();
+        foreach (var c in carte_in_terra_tavolo.Children)
+            if (c != carta && c != marker) occupied.Add(c.LocalPosition);
+        var half = carte_in_terra_tavolo.Size / 2 - new Vector2(w / 2 + 6 - 50, h / 2 + 6 - 50);
+        half = Vector2.Max(half, new Vector2(50, 50));
+        // Where the table is roomy the spot keeps a card's height from every other; on a low table (a small
+        // window) a card's width apart side by side is enough, so cards lie in a row rather than on each other.
+        var clearance = carte_in_terra_tavolo.Size.Y >= 2.2f * h ? new Vector2(h, h) : new Vector2(w + 8, h * 0.55f);
+        return TableMetrics.DiscardSpot(half, occupied, clearance, rng);
+    }
+
     /// <summary>A card another seat discards travels to a free spot of the table, then the turn passes.</summary>
     public IEnumerator muoviCartaalCentroDelTavolo1(Node carta)
     {
@@ -236,19 +255,7 @@ public sealed partial class GameManager
         var marker = new Node("target_point");
         marker.SetParent(carte_in_terra_tavolo);
         marker.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        var (_, h) = dimensione_carte();
-        var occupied = new List<Vector2>();
-        foreach (var c in carte_in_terra_tavolo.Children)
-            if (c != carta && c != marker) occupied.Add(c.LocalPosition);
-        // The spot is drawn within the table area's own half-size, less a card's half-size, so the card lies on it.
-        var half = carte_in_terra_tavolo.Size / 2 - new Vector2(dimensione_carte().Width / 2 + 6 - 50, h / 2 + 6 - 50);
-        half = Vector2.Max(half, new Vector2(50, 50));
-        // Where the table is roomy the spot keeps a card's height from every other; on a low table (a small
-        // window) a card's width apart side by side is enough, so cards lie in a row rather than on each other.
-        var (w, _) = dimensione_carte();
-        var clearance = carte_in_terra_tavolo.Size.Y >= 2.2f * h ? new Vector2(h, h) : new Vector2(w + 8, h * 0.55f);
-        var spot = TableMetrics.DiscardSpot(half, occupied, clearance, rng);
-        marker.LocalPosition = spot;
+        marker.LocalPosition = FreeTableSpot(carta, marker);
         float s = MathF.Max(Time.Delta, 1e-3f);
         while (true)
         {

@@ -57,6 +57,32 @@ public class SceneRendererTests
         Assert.Equal(2, bad.Calls);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 100f, 104f)]
+    [InlineData(90f, 1f, 96f, 100f)]    // turned a quarter clockwise on screen: "below" the panel points left
+    [InlineData(0f, 0.5f, 100f, 104f)]  // a faded group fades the shadow with the panel
+    public void APanelsShadowIsOneCommandUnderThePanelMovedInThePanelsFrame(float rotation, float alpha, float x, float y)
+    {
+        var host = new HeadlessHost(800, 600);
+        var can = new Node("can", host.Root).Stretch();
+        var n = Box(can, "card", 100, 100, 120, 180, Color.White);
+        n.Pivot = new(0, 1);
+        n.Rotation = -rotation;
+        if (alpha < 1) n.AddComponent<CanvasGroup>().Alpha = alpha;
+        var img = n.GetComponent<Image>()!;
+        img.CornerRadius = 10;
+        img.ShadowColor = new Color(0, 0, 0, 90);
+        img.ShadowOffset = new Vector2(0, 4);
+        img.ShadowSize = 9;
+        var c = host.RenderFrame().Commands;
+        Assert.Equal(new[] { DrawOp.Shadow, DrawOp.FillRect }, c.Select(k => k.Op).ToArray());
+        Assert.Equal(x, c[0].Position.X, 3);
+        Assert.Equal(y, c[0].Position.Y, 3);
+        Assert.Equal((new Vector2(120, 180), 10f, 9f), (c[0].Size, c[0].CornerRadius, c[0].Spread));
+        Assert.Equal(c[1].Rotation, c[0].Rotation);
+        Assert.Equal((byte)MathF.Round(90 * alpha), c[0].Color.A);
+    }
+
     [Fact]
     public void ABorderIsTheFillInsetOverTheBorderColour()
     {

@@ -1,3 +1,4 @@
+using Scopa.Game.Assets.Art;
 using Scopa.Engine.Widgets;
 using Scopa.Game.Lobby;
 using Scopa.Game.Services;
@@ -180,7 +181,21 @@ public class MenuLayoutTests
         Assert.Equal(portrait, menu.Portrait);
         Assert.Equal(min, panel.AnchorMin.X, 3);
         Assert.Equal(max, panel.AnchorMax.X, 3);
-        Assert.Same(portrait ? menu.View.scopone_vert : menu.View.scopone_oriz, f.Node("background").GetComponent<Image>()!.Picture);
+        AssertBackground(f, menu, portrait);
+    }
+
+    /// <summary>Once drawn, the background's three layers show the pictures of the screen's shape.</summary>
+    private static void AssertBackground(MenuFixture f, NetworkManager menu, bool portrait)
+    {
+        var backdrop = menu.View.backdrop!;
+        Assert.True(backdrop.Pictures.Wait(portrait, TimeSpan.FromSeconds(30)));
+        f.Host.AdvanceFrames(1);
+        Assert.True(backdrop.Ready);
+        var (w, h) = MenuBackdropPictures.SizeFor(portrait);
+        Assert.Same(GamePictures.MenuFelt(w, h), f.Node("felt").GetComponent<Image>()!.Picture);
+        Assert.Same(GamePictures.MenuPattern(w, h), f.Node("scroll").GetComponent<Image>()!.Picture);
+        Assert.Same(GamePictures.MenuFans(portrait, w, h), f.Node("fans").GetComponent<Image>()!.Picture);
+        Assert.Equal(GamePictures.MenuPatternPeriod(w, h), f.Node("scroll").GetComponent<scroll>()!.Period);
     }
 
     [Fact]
@@ -192,6 +207,7 @@ public class MenuLayoutTests
         f.Host.AdvanceFrames(1);
         Assert.True(menu.Portrait);
         Assert.Equal(0.05f, f.Node("MainMenupanel").AnchorMin.X, 3);
+        AssertBackground(f, menu, portrait: true);
     }
 
     [Theory]

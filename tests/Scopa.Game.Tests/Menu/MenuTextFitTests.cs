@@ -43,7 +43,7 @@ public sealed class MenuTextFitTests : IClassFixture<MenuTextFitTests.Fonts>
     public static TheoryData<int, int, string> Cases()
     {
         var data = new TheoryData<int, int, string>();
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1080, 1920) })
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1080, 1920), (1000, 1000), (800, 600), (800, 480), (640, 480) })
             foreach (var language in Languages.All)
                 data.Add(w, h, language);
         return data;

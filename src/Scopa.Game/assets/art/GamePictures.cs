@@ -90,6 +90,32 @@ public static class GamePictures
     public static Picture MenuBackground(bool portrait, int width, int height) =>
         Cached(portrait ? "scopone_vert" : "scopone_oriz", width, height, 0, c => MenuArt.Background(c, width, height, portrait));
 
+    /// <summary>The bottom layer of the menu's background: the felt, opaque.</summary>
+    public static Picture MenuFelt(int width, int height) =>
+        Cached("menu_felt", width, height, 0, c => MenuArt.Felt(c, width, height));
+
+    /// <summary>
+    /// Pixels after which the menu's suit pattern for a background of <paramref name="width"/> ×
+    /// <paramref name="height"/> repeats from top to bottom.
+    /// </summary>
+    public static int MenuPatternPeriod(int width, int height) => MenuArt.PatternPeriod(width, height);
+
+    /// <summary>
+    /// The middle layer of the menu's background: the faint suit pattern on a transparent picture as wide as the
+    /// background and one <see cref="MenuPatternPeriod"/> taller, repeating exactly every period from top to
+    /// bottom, so that a window of the background's size may slide over it and wrap without a seam.
+    /// </summary>
+    public static Picture MenuPattern(int width, int height)
+    {
+        int period = MenuArt.PatternPeriod(width, height);
+        return Cached("menu_pattern", width, height + period, 0, c => MenuArt.Pattern(c, width, height + period, period));
+    }
+
+    /// <summary>The top layer of the menu's background: gold rules, the fans of cards and the darker edges, on a
+    /// transparent picture.</summary>
+    public static Picture MenuFans(bool portrait, int width, int height) =>
+        Cached(portrait ? "menu_fans_vert" : "menu_fans_oriz", width, height, 0, c => MenuArt.Fans(c, width, height, portrait));
+
     private static Picture Square(string name, int size, Action<SKCanvas> draw, int variant = 0)
     {
         if (size is < 4 or > 1024) throw new ArgumentOutOfRangeException(nameof(size), size, "pictures are 4 to 1024 pixels a side");

@@ -28,7 +28,7 @@ public static class GamePhrases
             "Você demorou muito para jogar"),
         new("ha_impiegato_troppo_tempo_a_giocare",
             " took too long to play", " ha impiegato troppo tempo a giocare", " tomó demasiado tiempo", " demorou muito"),
-        new("hai_abbandonato", " You abandoned", " Hai abbandonato", " Tu abandonaste", " Você abandonou"),
+        new("hai_abbandonato", " You left", " Hai abbandonato", "Dejaste el juego", "Você saiu do jogo"),
         new("hai_vinto", " You win", " Hai vinto", " Ganaste", " Você ganhou"),
         new("hai_perso", " You lose", " Hai perso", " Perdiste", " Você perdeu"),
         // A drawn match: "Empate" is the Spanish and Portuguese word for a tie.

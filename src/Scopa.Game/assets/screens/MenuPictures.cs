@@ -12,9 +12,20 @@ namespace Scopa.Game.Assets.Screens;
 /// </summary>
 public static class MenuPictures
 {
-    private static readonly ConcurrentDictionary<string, Picture> Cache = new();
+    // A picture asked for from two threads at once is drawn once: the second caller waits for the first.
+    private static readonly ConcurrentDictionary<string, Lazy<Picture>> Cache = new();
 
-    private static Picture Cached(string key, Func<Picture> make) => Cache.GetOrAdd(key, _ => make());
+    private static Picture Cached(string key, Func<Picture> make) => Cache.GetOrAdd(key, _ => new Lazy<Picture>(make)).Value;
+
+    /// <summary>
+    /// Starts drawing, on worker threads, the pictures the menu shows first: the first presentation slide and the
+    /// sample card of the chosen deck art.
+    /// </summary>
+    public static void Prepare(int deckArt)
+    {
+        Task.Run(() => Slide(0));
+        Task.Run(() => DeckSample(deckArt));
+    }
 
     private static Picture Draw(int w, int h, Action<SKCanvas> paint, string name)
     {
@@ -33,10 +44,6 @@ public static class MenuPictures
     private static SKColor C(Color c) => new(c.R, c.G, c.B, c.A);
 
     // ------------------------------------------------------------------ shared pictures
-
-    /// <summary>The menu's background for the portrait or landscape screen.</summary>
-    public static Picture Background(bool portrait) =>
-        portrait ? GamePictures.MenuBackground(true, 720, 1280) : GamePictures.MenuBackground(false, 1280, 720);
 
     /// <summary>A gold coin of the given size in pixels.</summary>
     public static Picture Coin(int size) => GamePictures.Coin(size);

@@ -108,7 +108,10 @@ public static partial class MenuScene
             view.sfondo_name = ui.Phrase(tableName, "Text", "table_colour_0", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
 
             // Version
-            var version = UiKit.Area(body, "app_version", 0, 0, 1, 0.06f);
+            // A strip along the bottom, one line of small text high.
+            var version = UiKit.Area(body, "app_version", 0, 0, 1, 0);
+            version.Pivot = new Vector2(0.5f, 0);
+            ui.OnResize(m => version.SizeDelta = new Vector2(0, m.Small * 1.5f));
             script.app_version = ui.Text(version, "Text", "", TextRole.Small, Theme.InkMuted, HorizontalAlign.Right);
         }
 

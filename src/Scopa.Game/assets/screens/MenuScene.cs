@@ -21,6 +21,7 @@ public static partial class MenuScene
     public static void Build(SceneContext ctx)
     {
         var host = ctx.Host;
+        MenuPictures.Prepare(MenuServices.Settings(host).TryGetInt(NetworkManager.KeyDeckArt, out var deck) ? deck : 0);
         var localizer = MenuServices.Localizer(host);
         // The texts are bound while the screen is built, so the phrases must be there first.
         MenuServices.AddPhrases(localizer);
@@ -89,14 +90,29 @@ public static partial class MenuScene
 
         private void BuildBackground()
         {
+            // A plain fill of the felt's colour under the layers, for the moment before their pictures are drawn.
             var bg = UiKit.Fill(root, "background");
-            var img = bg.AddComponent<Image>();
-            img.Color = Color.White;
-            img.BlocksHits = false;
+            var fill = bg.AddComponent<Image>();
+            fill.Color = new Color(0x17, 0x5E, 0x32);
+            fill.BlocksHits = false;
             view.background = bg;
-            view.scopone_oriz = MenuPictures.Background(false);
-            view.scopone_vert = MenuPictures.Background(true);
-            img.Picture = view.scopone_oriz;
+
+            Image Layer(string name)
+            {
+                var img = UiKit.Fill(bg, name).AddComponent<Image>();
+                img.BlocksHits = false;
+                img.Color = Color.Transparent;
+                return img;
+            }
+            var backdrop = bg.AddComponent<MenuBackdrop>();
+            backdrop.FeltLayer = Layer("felt");
+            backdrop.PatternLayer = Layer("scroll");
+            backdrop.PatternLayer.Node.AddComponent<scroll>();
+            backdrop.FansLayer = Layer("fans");
+            view.backdrop = backdrop;
+            // Drawing starts now, on worker threads, for the shape the screen has while the rest is built.
+            var screen = root.Host?.ScreenSize ?? new Vector2(16, 9);
+            backdrop.Show(MenuLayout.IsPortrait(screen.X, screen.Y));
         }
 
         // ------------------------------------------------------------------ main menu

@@ -1,0 +1,145 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Widgets;
+using Scopa.Game.Assets.Art;
+using Scopa.Game.Lobby;
+
+namespace Scopa.Game.Tests.Menu;
+
+public class MenuScrollTests
+{
+    // A strip 200 wide, 100 + a period of 40 tall: the window shown is 200 × 100.
+    [Theory]
+    [InlineData(0.0, 0f)]
+    [InlineData(0.25, 30f)]
+    [InlineData(0.5, 20f)]
+    [InlineData(0.75, 10f)]
+    [InlineData(1.0, 0f)]
+    [InlineData(3.25, 30f)]
+    [InlineData(-0.25, 10f)]
+    public void The_window_slides_up_the_strip_by_the_offset_in_periods_and_wraps(double offset, float top)
+    {
+        var r = scroll.SourceAt(offset, 200, 140, 40, 2000, 1000);
+        Assert.Equal(top, r.Y, 3);
+        Assert.Equal((0f, 200f, 100f), (r.X, r.Width, r.Height));
+    }
+
+    [Theory]
+    [InlineData(1000, 1000, 50f, 100f, 100f)]   // squarer than the strip: the middle of its width
+    [InlineData(4000, 1000, 0f, 200f, 50f)]     // wider: the whole width, less height
+    [InlineData(0, 0, 0f, 200f, 100f)]          // not laid out yet: the whole window
+    public void The_window_keeps_the_pictures_pixels_square(float rectW, float rectH, float x, float w, float h)
+    {
+        var r = scroll.SourceAt(0, 200, 140, 40, rectW, rectH);
+        Assert.Equal((x, w, h), (r.X, r.Width, r.Height));
+        Assert.True(r.Y + r.Height <= 140 - 40 + 1e-3);
+    }
+
+    [Fact]
+    public void Over_time_the_pattern_drifts_down_smoothly_and_wraps_after_fifty_seconds()
+    {
+        const int period = 40;
+        var host = new HeadlessHost(1280, 720, loggerFactory: NullLoggerFactory.Instance);
+        Image? img = null;
+        host.Scenes.Register("scroll_test", ctx =>
+        {
+            var node = new Node("scroll", ctx.Root) { AnchorMin = new(0, 0), AnchorMax = new(1, 1) };
+            img = node.AddComponent<Image>();
+            img.Picture = new Picture(128, 72 + period);
+            node.AddComponent<scroll>().Period = period;
+        });
+        host.Scenes.Load("scroll_test");
+
+        // 0.02 periods a second: at 60 frames a second the window moves up the strip by 40 × 0.02 / 60 pixels a
+        // frame (the pattern moves down the screen), every frame, through the wrap at 50 s.
+        double step = period * 0.02 * host.FrameStep;
+        float? last = null;
+        int wraps = 0;
+        for (int frame = 0; frame < 60 * 55; frame++)
+        {
+            host.AdvanceFrames(1);
+            float y = img!.Source.Y;
+            double expected = period * (1 - (host.Clock.Time * 0.02 - Math.Floor(host.Clock.Time * 0.02)));
+            Assert.Equal(expected % period, y, 2);
+            if (last is { } l)
+            {
+                double moved = (l - y + period) % period;
+                if (y > l) wraps++;
+                Assert.Equal(step, moved, 3);
+            }
+            last = y;
+        }
+        Assert.Equal(1, wraps);
+    }
+}
+
+public class MenuBackgroundPictureTests
+{
+    [Theory]
+    [InlineData(320, 180)]
+    [InlineData(180, 320)]
+    [InlineData(1280, 720)]
+    public void The_suit_pattern_repeats_exactly_after_its_period(int w, int h)
+    {
+        int period = GamePictures.MenuPatternPeriod(w, h);
+        var strip = GamePictures.MenuPattern(w, h);
+        Assert.Equal((w, h + period), (strip.Width, strip.Height));
+
+        int worst = 0, inked = 0;
+        var px = strip.Pixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int a = (y * w + x) * 4, b = ((y + period) * w + x) * 4;
+                for (int k = 0; k < 4; k++) worst = Math.Max(worst, Math.Abs(px[a + k] - px[b + k]));
+                if (px[a + 3] > 0) inked++;
+            }
+        Assert.True(worst <= 1, $"rows a period apart differ by up to {worst}");
+        // Faint signs over part of the strip, not a wash over all of it.
+        Assert.InRange(inked / (double)(w * h), 0.05, 0.6);
+    }
+
+    [Fact]
+    public void The_felt_is_opaque_and_the_fans_leave_the_middle_clear()
+    {
+        var felt = GamePictures.MenuFelt(320, 180);
+        for (int i = 3; i < felt.Pixels.Length; i += 4) Assert.Equal(255, felt.Pixels[i]);
+
+        var fans = GamePictures.MenuFans(false, 320, 180);
+        // The landscape fans sit at the sides; the middle, where the menu is, lets the pattern through.
+        int mid = (90 * 320 + 160) * 4;
+        Assert.True(fans.Pixels[mid + 3] < 40, $"alpha in the middle {fans.Pixels[mid + 3]}");
+        Assert.True(fans.Pixels[(100 * 320 + 32) * 4 + 3] > 200, "a card of the left fan");
+    }
+}
+
+public class MenuBackdropTests
+{
+    [Fact]
+    public void The_first_frame_shows_the_felt_alone_and_the_pattern_and_fans_fade_in_after_it()
+    {
+        // Drawn beforehand, so the menu's own drawing finds them at once.
+        var (w, h) = MenuBackdropPictures.SizeFor(portrait: false);
+        GamePictures.MenuFelt(w, h);
+        GamePictures.MenuPattern(w, h);
+        GamePictures.MenuFans(false, w, h);
+
+        using var f = new MenuFixture(1280, 720);
+        f.Host.Scenes.Load(ScopaApp.MenuScene);
+        f.Host.AdvanceFrames(1);
+        var felt = f.Node("felt").GetComponent<Image>()!;
+        var fans = f.Node("fans").GetComponent<Image>()!;
+        var pattern = f.Node("scroll").GetComponent<Image>()!;
+        Assert.NotNull(felt.Picture);
+        Assert.Equal(255, felt.Color.A);
+        Assert.Null(fans.Picture);
+        Assert.Null(pattern.Picture);
+
+        Assert.True(f.Host.AdvanceUntil(() => fans.Picture is not null && pattern.Picture is not null, 30));
+        Assert.True(fans.Color.A < 128, $"alpha {fans.Color.A} when the fans first show");
+        f.Host.Advance(MenuBackdrop.FadeSeconds + 0.05);
+        Assert.Equal((255, 255), (fans.Color.A, pattern.Color.A));
+    }
+}
