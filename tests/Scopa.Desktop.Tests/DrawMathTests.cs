@@ -154,6 +154,15 @@ public class DrawMathTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 1920f, 1080f, true)]
+    [InlineData(-40f, 12f, 1920f, 1080f, true)]
+    [InlineData(0.5f, 0f, 1920f, 1080f, false)]   // between pixels: every pixel mixes two texels
+    [InlineData(0f, 0f, 1921f, 1080f, false)]     // stretched
+    [InlineData(0f, 0f, 960f, 540f, false)]       // shrunk
+    public void OnlyAPictureAtItsOwnSizeOnWholePixelsIsTexelForPixel(float x, float y, float w, float h, bool exact) =>
+        Assert.Equal(exact, QuadMath.IsPixelExact(new Vector2(x, y), new Vector2(w, h), 1920, 1080));
+
+    [Theory]
     [InlineData(1f, 0)]
     [InlineData(2f, 0)]
     [InlineData(2.5f, 1)]

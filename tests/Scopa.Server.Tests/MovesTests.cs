@@ -95,6 +95,24 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task A_first_check_binds_the_players_key_even_when_there_is_no_such_match(string backend)
+    {
+        var server = await pool.Get(backend);
+        var newcomer = server.NewDevice();
+        Assert.Equal(HttpStatusCode.NotFound, (await Check(newcomer, "424242")).Status);
+        var forged = server.NewDevice(newcomer.PushId);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Check(forged, "424242")).Status);
+        var keyless = server.NewDevice();
+        keyless.Key = "";
+        Assert.Equal(HttpStatusCode.Forbidden, (await Check(keyless, "424242")).Status);
+
+        // The binding made by the check holds for every other request too.
+        Assert.Equal(HttpStatusCode.Forbidden,
+            (await forged.Post("/getallnotification.php", ("userid", newcomer.PushId), ("invitation", "0"))).Status);
+        (await newcomer.Post("/getallnotification.php", ("userid", newcomer.PushId), ("invitation", "0"))).Ok();
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
     public async Task The_table_upload_takes_card_lists_from_the_match_s_players_only(string backend)
     {
         var server = await pool.Get(backend);

@@ -28,10 +28,51 @@ public sealed class ScoresPicturesPushTests(ServerPool pool) : IClassFixture<Ser
         var other = server.NewDevice();
         await other.Register("O" + other.PushId);
         Assert.Equal(HttpStatusCode.Forbidden, (await PostScore(other, name, 950_000_000)).Status);
-        Assert.Equal(HttpStatusCode.Forbidden, (await PostScore(d, "Utente435627", 1_000_000)).Status);
+        Assert.Equal(HttpStatusCode.Forbidden, (await PostScore(d, "Utente435627", 20)).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await d.Post("/addscore.php?", ("name", name), ("date", "x"), ("score", "lots"))).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await d.Post("/displayscore.php", ("app_version", "12; DROP TABLE players"))).Status);
         Assert.StartsWith(name + ",900000000,", (await d.Post("/displayscore.php", ("app_version", "12"))).Ok());
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task A_computer_opponents_result_is_a_plain_success_that_never_reaches_the_list(string backend)
+    {
+        var server = await pool.Get(backend);
+        var player = server.NewDevice();
+        string playerName = "C" + player.PushId;
+        await player.Register(playerName);
+        Assert.Contains("record", (await PostScore(player, playerName, 800_000_000)).Ok());
+        var poster = server.NewDevice();
+        string posterName = "P" + poster.PushId;
+        await poster.Register(posterName);
+        var keyless = server.NewDevice();
+        keyless.Key = "";
+
+        // The computer's name may be nobody's, another player's or the poster's own, and the device may be
+        // one that never registered or sends no key at all.
+        var cases = new (Device By, string Name, long Score)[]
+        {
+            (poster, "Gustave", 1_000_000),
+            (poster, "Gustave", -1_000_000),
+            (poster, playerName, 1_000_000),
+            (poster, posterName, 1_000_000),
+            (server.NewDevice(), "Andrea", 1_000_000),
+            (keyless, "Mario", -1_000_000),
+        };
+        foreach (var (by, name, score) in cases)
+        {
+            var reply = await PostScore(by, name, score);
+            Assert.Equal(HttpStatusCode.OK, reply.Status);
+            Assert.Equal("ok", reply.Text);
+        }
+
+        string list = (await player.Post("/displayscore.php", ("app_version", "12"))).Ok();
+        Assert.DoesNotContain(",1000000,", "," + list.Replace(';', ','));
+        Assert.DoesNotContain("Gustave", list);
+        Assert.DoesNotContain(posterName, list);
+        Assert.Contains(playerName + ",800000000,", list);
+        // The poster's own total still moves with a real score afterwards.
+        Assert.Contains("record", (await PostScore(poster, posterName, 850_000_000)).Ok());
     }
 
     private static byte[] Png(int w, int h, SKColor color)

@@ -9,10 +9,15 @@ namespace Scopa.Bench;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: scopa-bench [window|engine|startup|match|match4|all] [--seconds S] [--size WxH]";
+    private const string Usage = "usage: scopa-bench [window|engine|startup|match|match4|all] | startup-profile [app options] [--seconds S] [--size WxH]";
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "startup-profile")
+        {
+            StartupProfile.Run(args[1..]);
+            return 0;
+        }
         string mode = "all";
         double seconds = 5;
         int width = 1920, height = 1080;

@@ -57,6 +57,25 @@ internal static class WindowBench
                 for (int i = 0; i < 3; i++) only.Add(Slice(() => { HandList(list, items, card, th += 1 / 60.0, kind); window.Present(list); }, 0.5));
                 Console.WriteLine($"    only {kind,-6} through our renderer: {Program.Ms(Median(only))} a frame");
             }
+            // Four full-screen backdrops: at their own size on whole pixels they are sampled texel for pixel; moved by
+            // half a pixel they are filtered.
+            var backdrop = new Picture(width, height);
+            backdrop.Pixels.AsSpan().Fill(200);
+            for (int i = 3; i < backdrop.Pixels.Length; i += 4) backdrop.Pixels[i] = 255;
+            void Backdrops(bool exact)
+            {
+                list.Clear();
+                for (int i = 0; i < 4; i++) list.Image(backdrop, new Vector2(exact ? 0 : 0.5f, 0), new Vector2(width, height), Color.White);
+                window.Present(list);
+            }
+            var exactList = new List<double>();
+            var filtered = new List<double>();
+            for (int i = 0; i < 5; i++)
+            {
+                exactList.Add(Slice(() => Backdrops(true), 0.5));
+                filtered.Add(Slice(() => Backdrops(false), 0.5));
+            }
+            Console.WriteLine($"    four full-screen backdrops: texel for pixel {Program.Ms(Median(exactList))}, filtered {Program.Ms(Median(filtered))} a frame");
         }
     }
 

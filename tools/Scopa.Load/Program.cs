@@ -22,11 +22,14 @@ var handler = new SocketsHttpHandler
 };
 using var http = new HttpClient(handler) { BaseAddress = opts.Url, Timeout = TimeSpan.FromSeconds(30) };
 var world = await World.SetUpAsync(http, opts);
+var cpu = opts.ServerPid > 0 ? new CpuMeter(opts.ServerPid) : null;
+string cpuHeads = cpu is null ? "" : " server CPU µs/req | database CPU µs/req |";
+string cpuRule = cpu is null ? "" : "---|---|";
 
 Console.WriteLine($"target {opts.Url}  connections {opts.Connections}  matches {world.Matches.Count}  tables {world.Tables}");
 Console.WriteLine();
-Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |");
-Console.WriteLine("|---|---|---|---|---|---|---|");
+Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |" + cpuHeads);
+Console.WriteLine("|---|---|---|---|---|---|---|" + cpuRule);
 if (opts.PlayersOnly)
 {
     await Players();
@@ -39,6 +42,12 @@ await ClosedLoop(null, w => w.Ping(), seconds: 1);
 var bare = await ClosedLoop("bare GET /ping", w => w.Ping());
 var check = await ClosedLoop("move check", w => w.CheckRandom());
 var bare2 = await ClosedLoop("bare GET /ping (again)", w => w.Ping());
+if (opts.ChecksOnly)
+{
+    Console.WriteLine();
+    Console.WriteLine($"move check / bare: {100 * check / ((bare + bare2) / 2):F0} %");
+    return 0;
+}
 var mix = await ClosedLoop("in-match mix", w => w.MixRandom());
 await ClosedLoop("lobby refresh alone", w => w.Lobby(w.PlayerAt(Random.Shared.Next(w.Matches.Count))));
 await ClosedLoop("challenges badge alone", w => w.Badge(w.PlayerAt(Random.Shared.Next(w.Matches.Count))));
@@ -53,6 +62,7 @@ async Task<double> ClosedLoop(string? name, Func<World, Task<bool>> request, dou
     var lat = new Latencies(20_000_000);
     var until = Stopwatch.GetTimestamp() + (long)((seconds ?? opts.Seconds) * Stopwatch.Frequency);
     long budget = opts.MaxRequests;
+    var cpu0 = cpu?.Read();
     var sw = Stopwatch.StartNew();
     var workers = Enumerable.Range(0, opts.Connections).Select(async _ =>
     {
@@ -69,7 +79,7 @@ async Task<double> ClosedLoop(string? name, Func<World, Task<bool>> request, dou
     }).ToArray();
     await Task.WhenAll(workers);
     double rps = lat.Count / sw.Elapsed.TotalSeconds;
-    if (name is not null) Report(name, lat, rps);
+    if (name is not null) Report(name, lat, rps, CpuPerRequest(cpu0, lat));
     return rps;
 }
 
@@ -78,6 +88,7 @@ async Task Players()
     int n = opts.Players;
     var lat = new Latencies(20_000_000);
     var late = new Latencies(20_000_000);
+    var cpu0 = cpu?.Read();
     var sw = Stopwatch.StartNew();
     long end = Stopwatch.GetTimestamp() + (long)(opts.PlayerSeconds * Stopwatch.Frequency);
     long budget = opts.MaxRequests;
@@ -114,18 +125,31 @@ async Task Players()
     }
     await Task.WhenAll(clocks);
     double rps = lat.Count / sw.Elapsed.TotalSeconds;
-    Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |");
-    Console.WriteLine("|---|---|---|---|---|---|---|");
-    Report($"{n} players, {opts.PlayerSeconds:F0} s", lat, rps);
+    Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |" + cpuHeads);
+    Console.WriteLine("|---|---|---|---|---|---|---|" + cpuRule);
+    Report($"{n} players, {opts.PlayerSeconds:F0} s", lat, rps, CpuPerRequest(cpu0, lat));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"(clocks of the load tool fired late by {late.Percentile(50):F2} ms at the median, {late.Percentile(99):F2} ms at p99)"));
 }
 
-static void Report(string name, Latencies lat, double rps) =>
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"| {name} | {lat.Count} | {rps:F0} | {lat.Percentile(50):F2} | {lat.Percentile(99):F2} | {lat.Errors} | {lat.Limited} |"));
+// Every answer counts here, 429s too: each one cost the server its work.
+string CpuPerRequest((double Server, double Database)? before, Latencies lat)
+{
+    if (cpu is null || before is not { } b) return "";
+    var a = cpu.Read();
+    double n = Math.Max(1, lat.Count + lat.Limited);
+    return string.Create(CultureInfo.InvariantCulture, $" {(a.Server - b.Server) * 1e6 / n:F0} | {(a.Database - b.Database) * 1e6 / n:F0} |");
+}
 
-/// <summary>Command line: --url, --connections, --seconds, --players, --player-seconds, --matches, --max-requests, --players-only.</summary>
+static void Report(string name, Latencies lat, double rps, string cpuColumns) =>
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"| {name} | {lat.Count} | {rps:F0} | {lat.Percentile(50):F2} | {lat.Percentile(99):F2} | {lat.Errors} | {lat.Limited} |{cpuColumns}"));
+
+/// <summary>
+/// Command line: --url, --connections, --seconds, --players, --player-seconds, --matches, --max-requests,
+/// --players-only (the players run alone), --checks-only (the move check between two bare runs, nothing else),
+/// --server-pid PID (adds the CPU time per request of that process and of the PostgreSQL processes).
+/// </summary>
 internal sealed class LoadOptions
 {
     public Uri Url { get; private set; } = new("http://127.0.0.1:5080/");
@@ -136,15 +160,17 @@ internal sealed class LoadOptions
     public int Matches { get; private set; } = 10_000;
     public long MaxRequests { get; private set; } = 5_000_000;
     public bool PlayersOnly { get; private set; }
+    public bool ChecksOnly { get; private set; }
+    public int ServerPid { get; private set; }
 
     public static LoadOptions Parse(string[] args)
     {
         var o = new LoadOptions();
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--players-only")
+            if (args[i] is "--players-only" or "--checks-only")
             {
-                o.PlayersOnly = true;
+                if (args[i] == "--players-only") o.PlayersOnly = true; else o.ChecksOnly = true;
                 continue;
             }
             string v = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -156,6 +182,7 @@ internal sealed class LoadOptions
                 case "--players": o.Players = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--player-seconds": o.PlayerSeconds = Math.Min(double.Parse(v, CultureInfo.InvariantCulture), 300); break;
                 case "--matches": o.Matches = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--server-pid": o.ServerPid = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--max-requests": o.MaxRequests = long.Parse(v, CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

@@ -5,32 +5,72 @@ namespace Scopa.Desktop.Rendering;
 /// <summary>Uploads of premultiplied RGBA pixels to raylib textures.</summary>
 internal static class GpuTextures
 {
+    /// <remarks>
+    /// Mipmaps are made here, on the CPU, and uploaded with the picture: asking the GL to make them costs a software
+    /// rasteriser over a hundred milliseconds on first use (it builds its shaders for it), in the middle of a frame.
+    /// </remarks>
     public static unsafe Texture2D Upload(ReadOnlySpan<byte> premultipliedRgba, int width, int height, bool mipmaps)
     {
         Texture2D tex;
-        fixed (byte* p = premultipliedRgba)
+        bool chain = mipmaps && (width > 1 || height > 1);
+        int levels = chain ? MipLevels(width, height) : 1;
+        byte[]? withLevels = chain ? MipChain(premultipliedRgba, width, height) : null;
+        fixed (byte* p = withLevels is null ? premultipliedRgba : withLevels)
         {
             var img = new Image
             {
                 Data = p,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        if (mipmaps && (width > 1 || height > 1))
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        }
+        Raylib.SetTextureFilter(tex, chain ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    /// <summary>Levels of a full mipmap chain, down to one pixel.</summary>
+    public static int MipLevels(int width, int height) => 1 + (int)Math.Log2(Math.Max(1, Math.Max(width, height)));
+
+    /// <summary>
+    /// The picture followed by each smaller level down to 1 × 1, one after another as the GL takes them: each level
+    /// halves the one above (at least one pixel a side), every pixel the mean of the two by two above it.
+    /// Premultiplied pixels average correctly, so transparent texels never darken an edge.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static byte[] MipChain(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        int levels = MipLevels(width, height);
+        long total = 0;
+        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        var output = new byte[total];
+        rgba[..(width * height * 4)].CopyTo(output);
+        int srcOffset = 0, sw = width, sh = height;
+        for (int l = 1; l < levels; l++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            int dstOffset = srcOffset + sw * sh * 4;
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int a = srcOffset + (y0 * sw + x0) * 4, b = srcOffset + (y0 * sw + x1) * 4;
+                    int c = srcOffset + (y1 * sw + x0) * 4, d = srcOffset + (y1 * sw + x1) * 4;
+                    int o = dstOffset + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                        output[o + k] = (byte)((output[a + k] + output[b + k] + output[c + k] + output[d + k] + 2) >> 2);
+                }
+            }
+            srcOffset = dstOffset;
+            sw = dw;
+            sh = dh;
+        }
+        return output;
     }
 }
 
@@ -78,11 +118,12 @@ internal sealed class PictureTextures : IDisposable
                 e.Texture = Upload(picture, e.Mipmapped || wantMipmaps);
                 e.Mipmapped |= wantMipmaps;
                 e.Version = picture.Version;
+
             }
             else if (wantMipmaps && !e.Mipmapped)
             {
-                Raylib.GenTextureMipmaps(ref e.Texture);
-                Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+                Raylib.UnloadTexture(e.Texture);
+                e.Texture = Upload(picture, mipmaps: true);
                 e.Mipmapped = true;
             }
             e.LastUsedFrame = _frame;
@@ -93,7 +134,29 @@ internal sealed class PictureTextures : IDisposable
         return e.Texture;
     }
 
+    /// <summary>The filter the picture's texture (made by <see cref="Get"/>) normally samples with.</summary>
+    public TextureFilter Filter(Scopa.Engine.Rendering.Picture picture) =>
+        _entries.TryGetValue(picture, out var e) && e.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+
+    /// <summary>Pictures made into textures so far, and the seconds that took (premultiplying and uploading).</summary>
+    public int Uploads { get; private set; }
+    public double UploadSeconds { get; private set; }
+
     private Texture2D Upload(Scopa.Engine.Rendering.Picture picture, bool mipmaps)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return UploadNow(picture, mipmaps);
+        }
+        finally
+        {
+            Uploads++;
+            UploadSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        }
+    }
+
+    private Texture2D UploadNow(Scopa.Engine.Rendering.Picture picture, bool mipmaps)
     {
         int w = picture.Width + 2 * Margin, h = picture.Height + 2 * Margin;
         int n = w * h * 4;
@@ -159,6 +222,9 @@ internal sealed class InterfaceAtlas : IDisposable
 
     public Texture2D Texture { get; private set; }
     public int Count => _entries.Count;
+    /// <summary>Text runs rasterised so far, and the seconds that took.</summary>
+    public int Rasterized { get; private set; }
+    public double RasterSeconds { get; private set; }
     /// <summary>How often the atlas was full and started over.</summary>
     public int Resets { get; private set; }
     public int KeepFrames { get; init; } = 300;
@@ -209,7 +275,10 @@ internal sealed class InterfaceAtlas : IDisposable
             e.LastUsedFrame = _frame;
             return e;
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var bmp = _rasterizer.Rasterize(text, size, bold);
+        Rasterized++;
+        RasterSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
         e = new Entry { Width = bmp.Width, Height = bmp.Height, OffsetX = bmp.OffsetX, OffsetY = bmp.OffsetY, LastUsedFrame = _frame };
         // Each run gets a clear texel all round in the atlas, so filtering never reaches a neighbour's ink.
         int sw = bmp.Width + 2, sh = bmp.Height + 2;

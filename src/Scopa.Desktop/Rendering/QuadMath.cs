@@ -83,6 +83,10 @@ internal static class QuadMath
         return (-mx, -my, size.X + mx, size.Y + my);
     }
 
+    /// <summary>Whether a picture of the given size lands texel for pixel: drawn at its own size on whole pixels.</summary>
+    public static bool IsPixelExact(Vector2 position, Vector2 size, int width, int height) =>
+        size.X == width && size.Y == height && position.X == MathF.Round(position.X) && position.Y == MathF.Round(position.Y);
+
     /// <summary>Texture coordinates of a region of the picture proper, in a texture stored with a margin.</summary>
     public static UvRect InsideMargin(UvRect uv, int width, int height, int margin)
     {
@@ -123,6 +127,7 @@ internal static class QuadMath
     /// Premultiplies a straight-alpha RGBA picture of the given width into <paramref name="into"/>, which holds the
     /// picture with a transparent margin of <paramref name="margin"/> pixels on every side.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void PremultiplyWithMargin(ReadOnlySpan<byte> rgba, int width, int height, int margin, Span<byte> into)
     {
         int outWidth = width + 2 * margin;
@@ -132,21 +137,40 @@ internal static class QuadMath
     }
 
     /// <summary>Premultiplies a straight-alpha RGBA buffer into <paramref name="into"/>.</summary>
+    /// <remarks>
+    /// Runs over every pixel of every picture as it first appears, large backdrops among them, so it is compiled
+    /// fully optimised from its first call and works a pixel at a time as one word.
+    /// </remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void PremultiplyPixels(ReadOnlySpan<byte> rgba, Span<byte> into)
     {
-        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        int pixels = rgba.Length / 4;
+        if (!BitConverter.IsLittleEndian)
         {
-            int a = rgba[i + 3];
-            if (a == 255)
+            for (int i = 0; i < pixels * 4; i += 4)
             {
-                into[i] = rgba[i]; into[i + 1] = rgba[i + 1]; into[i + 2] = rgba[i + 2]; into[i + 3] = 255;
-            }
-            else
-            {
+                int a = rgba[i + 3];
                 into[i] = (byte)((rgba[i] * a + 127) / 255);
                 into[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
                 into[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
                 into[i + 3] = (byte)a;
+            }
+            return;
+        }
+        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba[..(pixels * 4)]);
+        var dst = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(into[..(pixels * 4)]);
+        for (int i = 0; i < src.Length; i++)
+        {
+            uint p = src[i];
+            uint a = p >> 24;
+            if (a == 255) dst[i] = p;
+            else if (a == 0) dst[i] = 0;
+            else
+            {
+                uint r = ((p & 0xFF) * a + 127) / 255;
+                uint g = ((p >> 8 & 0xFF) * a + 127) / 255;
+                uint b = ((p >> 16 & 0xFF) * a + 127) / 255;
+                dst[i] = a << 24 | b << 16 | g << 8 | r;
             }
         }
     }

@@ -23,6 +23,9 @@ internal sealed class RaylibRenderer : IDisposable
     public int PictureTextureCount => _pictures.Count;
     public int TextRunCount => _ui.Count;
     public int AtlasResets => _ui.Resets;
+    /// <summary>What first use has cost so far: text runs rasterised and pictures made into textures, with their seconds.</summary>
+    public (int Runs, double RunSeconds, int Pictures, double PictureSeconds) FirstUse =>
+        (_ui.Rasterized, _ui.RasterSeconds, _pictures.Uploads, _pictures.UploadSeconds);
 
     public RaylibRenderer(TextRasterizer text)
     {
@@ -193,6 +196,20 @@ internal sealed class RaylibRenderer : IDisposable
         var tex = _pictures.Get(c.Picture, QuadMath.DrawnScale(c.Size, c.Source, c.Picture.Width, c.Picture.Height));
         if (c.Source.Width == 0 || c.Source.Height == 0)
         {
+            if (placed.IsAxisAligned && QuadMath.IsPixelExact(c.Position, c.Size, c.Picture.Width, c.Picture.Height)
+                && c.Size.X * c.Size.Y * 4 >= (float)_targetWidth * _targetHeight)
+            {
+                // A large picture drawn at its own size on whole pixels (a backdrop): every pixel takes one texel,
+                // so nearest sampling draws the same and spares the software rasteriser its dearest part, the
+                // filtering. Its edges stay as sharp as they are in the picture.
+                var full = QuadMath.InsideMargin(UvRect.Full, c.Picture.Width, c.Picture.Height, PictureTextures.Margin);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SetTextureFilter(tex, TextureFilter.Point);
+                Quad(tex.Id, placed, 0, 0, c.Size.X, c.Size.Y, full, QuadMath.Premultiply(c.Color));
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SetTextureFilter(tex, _pictures.Filter(c.Picture));
+                return;
+            }
             // The whole picture: draw its transparent margin too, so the picture's edges are filtered into the
             // background instead of ending in a hard line (turned cards stay smooth without multisampling).
             var (x0, y0, x1, y1) = QuadMath.PaddedQuad(c.Size, c.Picture.Width, c.Picture.Height, PictureTextures.Margin);

@@ -121,8 +121,8 @@ public sealed class MenuBackdropPictures
 
 /// <summary>
 /// Puts the background pictures of the screen's shape on the felt, pattern and fans layers as they become ready.
-/// A layer whose picture comes after the first frame fades in; one that is ready sooner shows at once. When the
-/// shape changes, the old pictures stay until the new ones are drawn.
+/// The felt shows from the first frame when it is ready by then; the pattern and the fans, and anything drawn
+/// later, fade in. When the shape changes, the old pictures stay until the new ones are drawn.
 /// </summary>
 public sealed class MenuBackdrop : Component
 {
@@ -141,7 +141,7 @@ public sealed class MenuBackdrop : Component
     {
         Portrait = portrait;
         Pictures.Start(portrait);
-        Refresh();
+        Refresh(feltOnly: !_framed);
     }
 
     /// <summary>True once every layer shows the pictures of the current shape.</summary>
@@ -152,14 +152,18 @@ public sealed class MenuBackdrop : Component
 
     protected override void Update()
     {
-        Refresh();
+        // The first frame shows the felt alone: the window then has one large picture to take in rather than
+        // three, and the pattern and the fans fade in from the next frame on.
+        Refresh(feltOnly: !_framed);
         _framed = true;
     }
 
-    /// <summary>Places the pictures that are ready and moves the fades on.</summary>
-    public void Refresh()
+    /// <summary>Places the pictures that are ready (the felt alone if <paramref name="feltOnly"/>) and moves the
+    /// fades on.</summary>
+    public void Refresh(bool feltOnly = false)
     {
         Place(0, FeltLayer, Pictures.Felt(Portrait));
+        if (feltOnly) return;
         if (Place(1, PatternLayer, Pictures.Pattern(Portrait)) && PatternLayer?.Node.GetComponent<scroll>() is { } s)
             s.Period = MenuBackdropPictures.PatternPeriod(Portrait);
         Place(2, FansLayer, Pictures.Fans(Portrait));

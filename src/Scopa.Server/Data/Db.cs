@@ -33,7 +33,7 @@ public sealed class Db : IDisposable
         Dialect = dialect;
         _connectionString = connectionString;
         _pg = pg;
-        _matches = new MatchReader(this, dialect == Dialect.Sqlite ? connectionString : null);
+        _matches = new MatchReader(dialect == Dialect.Sqlite ? connectionString : null, pg);
         if (dialect == Dialect.Sqlite) _prepared = new PreparedReads(connectionString);
     }
 
@@ -51,8 +51,11 @@ public sealed class Db : IDisposable
         return rows;
     }
 
-    /// <summary>The match row of (<paramref name="players"/>, <paramref name="key"/>) without its deck, outside any transaction.</summary>
-    public Task<MatchRow?> GetMatchAsync(int players, string key) => _matches.GetAsync(players, key);
+    /// <summary>
+    /// The match row of (<paramref name="players"/>, <paramref name="key"/>) without its deck, outside any
+    /// transaction, and in the same statement the key hash bound to <paramref name="keyOf"/> when that is not null.
+    /// </summary>
+    public Task<CheckRead> ReadForCheckAsync(int players, string key, string? keyOf) => _matches.ReadAsync(players, key, keyOf);
 
     /// <summary>A SQLite database in one file of <paramref name="dataDir"/> (WAL journal).</summary>
     public static Db OpenSqlite(string dataDir)
@@ -70,17 +73,40 @@ public sealed class Db : IDisposable
     }
 
     /// <summary>A PostgreSQL database reached through <paramref name="connectionString"/>.</summary>
-    public static Db OpenPostgres(string connectionString)
+    public static Db OpenPostgres(string connectionString) =>
+        new(Dialect.Postgres, connectionString, new NpgsqlDataSourceBuilder(TunedPostgres(connectionString)).Build());
+
+    /// <summary>
+    /// The connection string with the settings the server runs best with, where it does not say otherwise:
+    /// statements used again and again prepared once per connection; many small reads at once sharing the
+    /// connections (multiplexing) instead of queueing for one each; a pool about the size of the machine's cores,
+    /// since a few busy connections batch more work per round trip than many idle ones; no session reset when a
+    /// connection goes back to the pool (the server keeps no session state); and no TLS to a database on this
+    /// machine's loopback, where encryption protects nothing and costs both sides a share of every request.
+    /// </summary>
+    internal static string TunedPostgres(string connectionString)
     {
-        // Statements used again and again are prepared once per connection.
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        bool Says(params string[] names) => names.Any(given.ContainsKey);
         var csb = new NpgsqlConnectionStringBuilder(connectionString);
-        if (csb.MaxAutoPrepare == 0) csb.MaxAutoPrepare = 64;
-        // Many small reads at once share the connections instead of queueing for one each; a connection string
-        // that says otherwise is followed.
-        if (!connectionString.Contains("multiplexing", StringComparison.OrdinalIgnoreCase)) csb.Multiplexing = true;
-        var builder = new NpgsqlDataSourceBuilder(csb.ConnectionString);
-        return new Db(Dialect.Postgres, connectionString, builder.Build());
+        if (!Says("Max Auto Prepare", "MaxAutoPrepare")) csb.MaxAutoPrepare = 64;
+        if (!Says("Multiplexing")) csb.Multiplexing = true;
+        if (!Says("Maximum Pool Size", "Max Pool Size", "MaxPoolSize")) csb.MaxPoolSize = Math.Clamp(Environment.ProcessorCount, 8, 32);
+        if (!Says("No Reset On Close", "NoResetOnClose")) csb.NoResetOnClose = true;
+        if (!Says("SSL Mode", "SslMode", "sslmode") && IsLoopback(csb.Host)) csb.SslMode = SslMode.Disable;
+        return csb.ConnectionString;
     }
+
+    private static bool IsLoopback(string? hosts) =>
+        hosts is { Length: > 0 } && hosts.Split(',').All(h =>
+        {
+            string host = h.Trim();
+            // A port may follow the host ("127.0.0.1:5433", "[::1]:5433").
+            if (host.StartsWith('[') && host.IndexOf(']') is > 0 and int end) host = host[1..end];
+            else if (host.Count(c => c == ':') == 1) host = host[..host.IndexOf(':')];
+            return host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+                || (System.Net.IPAddress.TryParse(host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+        });
 
     /// <summary>Opens a pooled connection for reading.</summary>
     public Task<DbConnection> OpenAsync(CancellationToken ct = default) => OpenAsync(write: false, ct);

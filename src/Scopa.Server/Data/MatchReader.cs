@@ -1,40 +1,59 @@
 using System.Collections.Concurrent;
-using Dapper;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Scopa.Server.Data;
 
+/// <summary>What a move check reads in one statement: the match (without its deck) and, when asked for, the
+/// hash of the key bound to the asking player.</summary>
+public readonly record struct CheckRead(MatchRow? Match, string? BoundKeyHash);
+
 /// <summary>
-/// Reads match rows for the move checks (without their decks), the hottest query of the server (every player in a match asks every few seconds). On SQLite
-/// it keeps a few connections with the statement prepared once, since preparing it costs more than running it;
-/// PostgreSQL prepares it per connection by itself.
+/// Reads match rows for the move checks, the hottest query of the server (every player in a match asks every
+/// few seconds). One statement answers a check: the match row and, for a player whose key binding this instance
+/// has not seen yet, the stored hash of his key. On SQLite the statement stays prepared on a few connections of
+/// its own, since preparing it costs more than running it; on PostgreSQL it goes out with positional parameters
+/// (no rewriting of the text per call) on the multiplexed data source, which prepares it once per connection.
 /// </summary>
-internal sealed class MatchReader(Db db, string? sqliteConnectionString) : IDisposable
+internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSource? pg) : IDisposable
 {
     private const int MaxIdle = 64;
 
     /// <summary>What a move check reads: everything but the deck.</summary>
     private const string CheckColumns =
-        "players, mkey, NULL, first_chair, member1, member2, member3, member4, last_move, move_seq, move1, move2, move3, move4, " +
-        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended";
+        "m.players, m.mkey, m.first_chair, m.member1, m.member2, m.member3, m.member4, m.last_move, m.move_seq, " +
+        "m.move1, m.move2, m.move3, m.move4, m.chat1, m.chat2, m.chat3, m.chat4, m.timed_out, m.timed_out_by, m.ended";
+
+    // The one-row select on the left keeps a row (and so the key hash) when there is no such match.
+    private const string SqliteSql =
+        $"SELECT (SELECT key_hash FROM device_keys WHERE push_id = $me), {CheckColumns} " +
+        "FROM (SELECT 1) AS one LEFT JOIN matches m ON m.players = $players AND m.mkey = $key";
+    private const string PgSqlWithKey =
+        $"SELECT (SELECT key_hash FROM device_keys WHERE push_id = $3), {CheckColumns} " +
+        "FROM (SELECT 1) AS one LEFT JOIN matches m ON m.players = $1 AND m.mkey = $2";
+    private const string PgSql = $"SELECT NULL::text, {CheckColumns} FROM matches m WHERE m.players = $1 AND m.mkey = $2";
+
     private readonly ConcurrentBag<Prepared> _idle = [];
 
     private sealed class Prepared : IDisposable
     {
         public readonly SqliteConnection Connection;
         public readonly SqliteCommand Command;
-        public readonly SqliteParameter Players, Key;
+        public readonly SqliteParameter Players, Key, Me;
 
         public Prepared(string cs)
         {
             Connection = new SqliteConnection(cs);
             Connection.Open();
             Command = Connection.CreateCommand();
-            Command.CommandText = $"SELECT {CheckColumns} FROM matches WHERE players = $players AND mkey = $key";
+            Command.CommandText = SqliteSql;
             Players = Command.Parameters.Add("$players", SqliteType.Integer);
             Key = Command.Parameters.Add("$key", SqliteType.Text);
+            Me = Command.Parameters.Add("$me", SqliteType.Text);
             Players.Value = 2;
             Key.Value = "";
+            Me.Value = "";
             Command.Prepare();
         }
 
@@ -45,38 +64,33 @@ internal sealed class MatchReader(Db db, string? sqliteConnectionString) : IDisp
         }
     }
 
-    public async Task<MatchRow?> GetAsync(int players, string key)
+    /// <summary>
+    /// The match of (<paramref name="players"/>, <paramref name="key"/>) without its deck, and the key hash
+    /// bound to <paramref name="keyOf"/> when that is not null (null when nothing is bound to him yet).
+    /// </summary>
+    public async Task<CheckRead> ReadAsync(int players, string key, string? keyOf)
     {
-        if (sqliteConnectionString is null)
+        if (pg is not null)
         {
-            await using var c = await db.OpenAsync();
-            return await c.QuerySingleOrDefaultAsync<MatchRow>(
-                $"SELECT {CheckColumns.Replace("NULL,", "NULL AS deck,")} FROM matches WHERE players = @players AND mkey = @key", new { players, key });
+            await using var cmd = pg.CreateCommand(keyOf is null ? PgSql : PgSqlWithKey);
+            cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = players });
+            cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = key });
+            if (keyOf is not null) cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = keyOf });
+            await using var r = await cmd.ExecuteReaderAsync();
+            return await r.ReadAsync() ? Map(r) : new CheckRead(null, null);
         }
-        if (!_idle.TryTake(out var p)) p = new Prepared(sqliteConnectionString);
+        if (!_idle.TryTake(out var p)) p = new Prepared(sqliteConnectionString!);
         bool healthy = false;
         try
         {
             p.Players.Value = players;
             p.Key.Value = key;
-            MatchRow? row = null;
+            p.Me.Value = keyOf ?? "";
+            CheckRead read;
             using (var r = p.Command.ExecuteReader())
-            {
-                if (r.Read())
-                    row = new MatchRow
-                    {
-                        Players = r.GetInt32(0), Mkey = r.GetString(1), Deck = r.IsDBNull(2) ? null : r.GetString(2),
-                        FirstChair = r.GetInt32(3),
-                        Member1 = r.IsDBNull(4) ? null : r.GetString(4), Member2 = r.IsDBNull(5) ? null : r.GetString(5),
-                        Member3 = r.IsDBNull(6) ? null : r.GetString(6), Member4 = r.IsDBNull(7) ? null : r.GetString(7),
-                        LastMove = r.GetString(8), MoveSeq = r.GetInt32(9),
-                        Move1 = r.GetString(10), Move2 = r.GetString(11), Move3 = r.GetString(12), Move4 = r.GetString(13),
-                        Chat1 = r.GetString(14), Chat2 = r.GetString(15), Chat3 = r.GetString(16), Chat4 = r.GetString(17),
-                        TimedOut = r.GetInt32(18), TimedOutBy = r.IsDBNull(19) ? null : r.GetString(19), Ended = r.GetInt32(20),
-                    };
-            }
+                read = r.Read() ? Map(r) : new CheckRead(null, null);
             healthy = true;
-            return row;
+            return keyOf is null ? read with { BoundKeyHash = null } : read;
         }
         finally
         {
@@ -84,6 +98,24 @@ internal sealed class MatchReader(Db db, string? sqliteConnectionString) : IDisp
             else p.Dispose();
         }
     }
+
+    private static CheckRead Map(DbDataReader r)
+    {
+        string? hash = r.IsDBNull(0) ? null : r.GetString(0);
+        if (r.IsDBNull(2)) return new CheckRead(null, hash);
+        var row = new MatchRow
+        {
+            Players = r.GetInt32(1), Mkey = r.GetString(2), Deck = null, FirstChair = r.GetInt32(3),
+            Member1 = NullableText(r, 4), Member2 = NullableText(r, 5), Member3 = NullableText(r, 6), Member4 = NullableText(r, 7),
+            LastMove = r.GetString(8), MoveSeq = r.GetInt32(9),
+            Move1 = r.GetString(10), Move2 = r.GetString(11), Move3 = r.GetString(12), Move4 = r.GetString(13),
+            Chat1 = r.GetString(14), Chat2 = r.GetString(15), Chat3 = r.GetString(16), Chat4 = r.GetString(17),
+            TimedOut = r.GetInt32(18), TimedOutBy = NullableText(r, 19), Ended = r.GetInt32(20),
+        };
+        return new CheckRead(row, hash);
+    }
+
+    private static string? NullableText(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
 
     public void Dispose()
     {

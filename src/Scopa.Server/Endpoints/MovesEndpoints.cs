@@ -83,8 +83,12 @@ public static class MovesEndpoints
         int players = PlayersOf(f);
         int chair = four ? f.Int("giocatore_di_mano", 1, 4) : 0;
         if (four != (players == 4)) throw RequestError.Bad("numero_giocatori does not fit this check");
-        await s.Keys.RequireAsync(ctx, myid);
-        var match = await s.Db.GetMatchAsync(players, key) ?? throw RequestError.NotFound("no such match");
+        // One statement per check: the match, and the asker's key binding while this instance has not seen it.
+        string hash = DeviceKeys.HashOf(ctx) ?? throw RequestError.Forbidden("device key required");
+        bool confirmed = s.Keys.IsConfirmed(myid, hash);
+        var read = await s.Db.ReadForCheckAsync(players, key, confirmed ? null : myid);
+        if (!confirmed) await s.Keys.SettleAsync(myid, hash, read.BoundKeyHash);
+        var match = read.Match ?? throw RequestError.NotFound("no such match");
         int place = match.PlaceOf(myid);
         if (place == 0) throw RequestError.Forbidden("not in this match");
         return Answer(match, place, chair);

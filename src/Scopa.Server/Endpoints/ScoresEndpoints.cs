@@ -37,15 +37,23 @@ public static class ScoresEndpoints
     }
 
     /// <summary>
+    /// The score the app posts under its computer opponent's name after a match against the computer: plus for
+    /// a win of the computer, minus for a loss. No player's total reaches it by playing (ten points a win).
+    /// </summary>
+    public const long ComputerResult = 1_000_000;
+
+    /// <summary>
     /// A player's score is his best posted total. Only the device of a registered player may post, and only
     /// under his own name; the answer holds "record" when the score raised his best and he stands among the
-    /// high scores.
+    /// high scores. A computer opponent's result is acknowledged and kept nowhere, whatever name it carries (a
+    /// computer's name may well be a registered player's): it changes nothing, so it needs no sender check.
     /// </summary>
     private static async Task<string> AddScore(ServerContext s, HttpContext ctx, Fields f)
     {
         string name = f.Name("name");
         string date = f.ListText("date", 32, "");
         long score = f.Long("score", -10_000_000, 1_000_000_000);
+        if (Math.Abs(score) == ComputerResult) return "ok";
         var mine = await s.Keys.PushIdsAsync(ctx);
         if (mine.Count == 0) throw RequestError.Forbidden("device key required");
         string nameKey = name.ToLowerInvariant();

@@ -40,14 +40,29 @@ public sealed class DeviceKeys(Db db, TimeProvider clock)
     public async Task RequireAsync(HttpContext ctx, string pushId)
     {
         string hash = HashOf(ctx) ?? throw RequestError.Forbidden("device key required");
-        if (_confirmed.TryGetValue(pushId, out var known))
-        {
-            if (!Same(known, hash)) throw RequestError.Forbidden("wrong device key");
-            return;
-        }
+        if (IsConfirmed(pushId, hash)) return;
         string? stored;
         await using (var c = await db.OpenAsync())
             stored = await c.QuerySingleOrDefaultAsync<string>("SELECT key_hash FROM device_keys WHERE push_id = @pushId", new { pushId });
+        await SettleAsync(pushId, hash, stored);
+    }
+
+    /// <summary>
+    /// True when this instance has already seen <paramref name="pushId"/> bound to <paramref name="hash"/>;
+    /// false when it does not know the binding yet; 403 when it knows another one.
+    /// </summary>
+    public bool IsConfirmed(string pushId, string hash)
+    {
+        if (!_confirmed.TryGetValue(pushId, out var known)) return false;
+        return Same(known, hash) ? true : throw RequestError.Forbidden("wrong device key");
+    }
+
+    /// <summary>
+    /// Finishes the check of <paramref name="hash"/> against <paramref name="stored"/>, the hash read from storage
+    /// for <paramref name="pushId"/>: binds the key when nothing was bound yet, and refuses (403) another key.
+    /// </summary>
+    public async Task SettleAsync(string pushId, string hash, string? stored)
+    {
         if (stored is null)
         {
             stored = await db.WriteAsync(async (c, tx) =>

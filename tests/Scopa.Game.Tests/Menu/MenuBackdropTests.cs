@@ -114,3 +114,32 @@ public class MenuBackgroundPictureTests
         Assert.True(fans.Pixels[(100 * 320 + 32) * 4 + 3] > 200, "a card of the left fan");
     }
 }
+
+public class MenuBackdropTests
+{
+    [Fact]
+    public void The_first_frame_shows_the_felt_alone_and_the_pattern_and_fans_fade_in_after_it()
+    {
+        // Drawn beforehand, so the menu's own drawing finds them at once.
+        var (w, h) = MenuBackdropPictures.SizeFor(portrait: false);
+        GamePictures.MenuFelt(w, h);
+        GamePictures.MenuPattern(w, h);
+        GamePictures.MenuFans(false, w, h);
+
+        using var f = new MenuFixture(1280, 720);
+        f.Host.Scenes.Load(ScopaApp.MenuScene);
+        f.Host.AdvanceFrames(1);
+        var felt = f.Node("felt").GetComponent<Image>()!;
+        var fans = f.Node("fans").GetComponent<Image>()!;
+        var pattern = f.Node("scroll").GetComponent<Image>()!;
+        Assert.NotNull(felt.Picture);
+        Assert.Equal(255, felt.Color.A);
+        Assert.Null(fans.Picture);
+        Assert.Null(pattern.Picture);
+
+        Assert.True(f.Host.AdvanceUntil(() => fans.Picture is not null && pattern.Picture is not null, 30));
+        Assert.True(fans.Color.A < 128, $"alpha {fans.Color.A} when the fans first show");
+        f.Host.Advance(MenuBackdrop.FadeSeconds + 0.05);
+        Assert.Equal((255, 255), (fans.Color.A, pattern.Color.A));
+    }
+}
