@@ -142,16 +142,23 @@ public class Dropdown : Selectable, IPointerClickHandler, IFocusable
         _blocker.AddComponent<Button>().OnClick.AddListener(Hide);
 
         var me = Node.WorldRect;
+        // The list lies over everything, at the screen's root, but at the drop-down's own scale: inside a scaled
+        // canvas its rows, text and gaps grow with the canvas like the drop-down itself.
+        var lossy = Node.LossyScale;
+        float sx = MathF.Abs(lossy.X), sy = MathF.Abs(lossy.Y);
+        if (!(sx > 1e-3f) || !float.IsFinite(sx)) sx = 1;
+        if (!(sy > 1e-3f) || !float.IsFinite(sy)) sy = 1;
         int rows = Math.Min(Math.Max(1, VisibleItems), Options.Count);
         float pad = 6;
         float listH = rows * ItemHeight + pad * 2;
         float below = me.Y; // room under the drop-down, layout units from the screen's bottom
-        bool up = below < listH && Host.ScreenSize.Y - me.YMax > below;
+        bool up = below < listH * sy && Host.ScreenSize.Y - me.YMax > below;
         var list = new Node("Dropdown List", _blocker);
         list.SetAnchors(Vector2.Zero, Vector2.Zero);
         list.Pivot = up ? new Vector2(0, 0) : new Vector2(0, 1);
-        list.SizeDelta = new Vector2(me.Width, listH);
-        list.AnchoredPosition = up ? new Vector2(me.X, me.YMax + 4) : new Vector2(me.X, me.Y - 4);
+        list.SizeDelta = new Vector2(me.Width / sx, listH);
+        list.Scale = new Vector2(sx, sy);
+        list.AnchoredPosition = up ? new Vector2(me.X, me.YMax + 4 * sy) : new Vector2(me.X, me.Y - 4 * sy);
         list.AddComponent(new Image { Color = ListColor, CornerRadius = 10, ShadowColor = new Color(0, 0, 0, 90), ShadowSize = 8 });
 
         var viewport = new Node("Viewport", list).Stretch();

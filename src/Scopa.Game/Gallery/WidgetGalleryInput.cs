@@ -41,9 +41,10 @@ public static partial class WidgetGallery
         ddNode.Pivot = new Vector2(1, 1);
         ddNode.SetOffsets(new Vector2(-160, -40), new Vector2(0, 0));
         Panel(ddNode, IvoryDeep, 10, shadow: false);
-        var dd = ddNode.AddComponent<GalleryDropdown>();
+        var dd = ddNode.AddComponent<Dropdown>();
         dd.TextColor = TextInk;
         dd.FontSize = Body;
+        dd.ItemHeight = 32;
         dd.ListColor = Ivory;
         dd.ItemColor = Ivory;
         dd.SelectedItemColor = new Color(240, 214, 190);
@@ -175,34 +176,4 @@ public static partial class WidgetGallery
 internal sealed class Deferred(double seconds, Action action) : Component
 {
     protected override void Start() => Invoke(action, seconds);
-}
-
-/// <summary>
-/// The engine's drop-down on a scaled canvas: its list opens on the screen itself, so the list's rows and text are
-/// sized by the canvas scale when it opens, while the caption stays in canvas units.
-/// </summary>
-internal sealed class GalleryDropdown : Dropdown
-{
-    private const float DesignItemHeight = 32;
-
-    public override void OnPointerClick(Engine.Input.PointerEventData e)
-    {
-        if (!IsOpen) Scale();
-        base.OnPointerClick(e);
-    }
-
-    public new void Show()
-    {
-        Scale();
-        base.Show();
-    }
-
-    private void Scale()
-    {
-        float s = MathF.Min(Host.ScreenSize.X / GalleryLook.DesignWidth, Host.ScreenSize.Y / GalleryLook.DesignHeight);
-        float caption = CaptionLabel.FontSize;
-        ItemHeight = DesignItemHeight * s;
-        FontSize = GalleryLook.Body * s;
-        CaptionLabel.FontSize = caption;
-    }
 }

@@ -72,6 +72,8 @@ public sealed partial class GameManager
         bool four = numero_di_giocatori_totali == 4;
 
         panel_punteggi.SetActive(true);
+        // Nobody has the turn any more: no hand area stays lit behind the results.
+        Highlight(0);
         var settings = Settings;
 
         // Statistics.
@@ -120,6 +122,13 @@ public sealed partial class GameManager
         {
             SetText(punteggi_titolo, Phrase("nessun_vincitore"));
             moneta.SetActive(false);
+        }
+        if (settings is not null)
+        {
+            // The counters are stored after every scored match, so the performance panel finds all three.
+            settings.SetInt("partite_vinte", settings.GetInt("partite_vinte"));
+            settings.SetInt("numero_partite_vinte", settings.GetInt("numero_partite_vinte"));
+            settings.SetInt("numero_partite_perse", settings.GetInt("numero_partite_perse"));
         }
         var card = panel_punteggi.GetChild(0);
         // The four-player texts open with the sides' names themselves.

@@ -87,6 +87,38 @@ public class WidgetTests
         Assert.NotSame(host.Get("Item " + (selected < 120 ? 200 : 10)), host.Input.HitTest(view.Center));
     }
 
+    [Theory]
+    [InlineData(1f, 100f)]     // room below: opens downward
+    [InlineData(1.5f, 100f)]
+    [InlineData(0.75f, 100f)]
+    [InlineData(1.5f, 380f)]   // too little room below at this scale: opens upward
+    public void TheListOpensAtTheDropDownsScaleInsideAScaledCanvas(float scale, float y)
+    {
+        var (host, can) = Screen();
+        var canvas = new Node("canvas", can);
+        canvas.SetAnchors(new(0, 1), new(0, 1));
+        canvas.Pivot = new(0, 1);
+        canvas.SizeDelta = new(1280 / scale, 720 / scale);
+        canvas.Scale = new(scale, scale);
+        var dd = At(canvas, "paese", 100, y, 300, 48).AddComponent<Dropdown>();
+        dd.AddOptions(Enumerable.Range(0, 241).Select(i => $"Country {i:000}"));
+        host.Click("paese");
+        host.AdvanceFrames(1);
+        var me = host.Get("paese").ScreenRect;
+        var list = dd.ListNode!.ScreenRect;
+        Assert.Equal(me.Width, list.Width, 2);
+        Assert.Equal(me.X, list.X, 2);
+        Assert.Equal((dd.VisibleItems * dd.ItemHeight + 12) * scale, list.Height, 2);
+        Assert.Equal(dd.ItemHeight * scale, host.Get("Item 0").ScreenRect.Height, 2);
+        bool down = list.Y >= me.YMax;
+        Assert.Equal(y < 300, down);
+        Assert.Equal(4 * scale, down ? list.Y - me.YMax : me.Y - list.YMax, 2);
+        // The rows take the clicks where they are drawn.
+        host.ClickAt(host.Get("Item 2").ScreenRect.Center);
+        Assert.Equal(2, dd.Value);
+        Assert.False(dd.IsOpen);
+    }
+
     [Fact]
     public void ChoosingAnOptionSetsTheValueAndCloses()
     {

@@ -40,6 +40,8 @@ public sealed class ScoringTests
         Assert.Equal(sud > otherSweeps ? 1 : 0, s.GetInt("numero_partite_vinte"));
         Assert.Equal(sud < otherSweeps ? 1 : 0, s.GetInt("numero_partite_perse"));
         Assert.Equal(sud > otherSweeps ? 10 : 0, s.GetInt("partite_vinte"));
+        Assert.All(new[] { "partite_vinte", "numero_partite_vinte", "numero_partite_perse" }, key => Assert.True(s.Has(key), key));
+        Assert.Equal(0, g.HighlightedSeat);
         string[] sudLines = g.Result.SudText.Split('\n');
         Assert.Equal(6, sudLines.Length);
         Assert.Equal(g.Phrase("denari") + ": 1", sudLines[0]);

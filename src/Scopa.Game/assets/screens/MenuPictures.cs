@@ -15,7 +15,20 @@ public static class MenuPictures
     // A picture asked for from two threads at once is drawn once: the second caller waits for the first.
     private static readonly ConcurrentDictionary<string, Lazy<Picture>> Cache = new();
 
-    private static Picture Cached(string key, Func<Picture> make) => Cache.GetOrAdd(key, _ => new Lazy<Picture>(make)).Value;
+    private static Picture Cached(string key, Func<Picture> make)
+    {
+        var entry = Cache.GetOrAdd(key, _ => new Lazy<Picture>(make));
+        try
+        {
+            return entry.Value;
+        }
+        catch
+        {
+            // A drawing that failed is not kept: the next caller tries again.
+            Cache.TryRemove(new KeyValuePair<string, Lazy<Picture>>(key, entry));
+            throw;
+        }
+    }
 
     /// <summary>
     /// Starts drawing, on worker threads, the pictures the menu shows first: the first presentation slide and the
