@@ -21,16 +21,19 @@ internal static class AppLauncher
         host.Services.Set(options);
         WidgetGallery.Register(host);
         AssetGalleries.Register(host, options.Deck);
-        // The app registers every screen (the asset galleries among them) and loads its first one; a gallery asked
-        // for on the command line then takes its place.
-        ScopaApp.Start(host, options);
-        if (options.Gallery is not { } g) return;
-        var scene = GalleryScenes[g];
-        if (host.Scenes.IsRegistered(scene)) host.Scenes.Load(scene);
-        else
+        // The app registers every screen (the asset galleries among them) and asks for its first one; a gallery
+        // asked for on the command line takes its place before that screen is built.
+        using (host.Scenes.HoldLoads())
         {
-            log.LogWarning("the {Gallery} gallery is not part of this build; showing the widget gallery", g);
-            host.Scenes.Load(WidgetGallery.SceneName);
+            ScopaApp.Start(host, options);
+            if (options.Gallery is not { } g) return;
+            var scene = GalleryScenes[g];
+            if (host.Scenes.IsRegistered(scene)) host.Scenes.Load(scene);
+            else
+            {
+                log.LogWarning("the {Gallery} gallery is not part of this build; showing the widget gallery", g);
+                host.Scenes.Load(WidgetGallery.SceneName);
+            }
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class PostgresSettingsTests
         var tuned = new NpgsqlConnectionStringBuilder(Db.TunedPostgres("Host=db;Database=s;Password=p"));
         Assert.True(tuned.Multiplexing);
         Assert.Equal(64, tuned.MaxAutoPrepare);
-        Assert.InRange(tuned.MaxPoolSize, 8, 32);
+        Assert.Equal(Db.DefaultPoolSize, tuned.MaxPoolSize);
         Assert.True(tuned.NoResetOnClose);
         Assert.Equal("p", tuned.Password);
 

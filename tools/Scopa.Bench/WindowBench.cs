@@ -57,6 +57,9 @@ internal static class WindowBench
                 for (int i = 0; i < 3; i++) only.Add(Slice(() => { HandList(list, items, card, th += 1 / 60.0, kind); window.Present(list); }, 0.5));
                 Console.WriteLine($"    only {kind,-6} through our renderer: {Program.Ms(Median(only))} a frame");
             }
+            var empty = new List<double>();
+            for (int i = 0; i < 3; i++) empty.Add(Slice(() => { list.Clear(); window.Present(list); }, 0.5));
+            Console.WriteLine($"    an empty frame (clear and present): {Program.Ms(Median(empty))} a frame");
             // Four full-screen backdrops: at their own size on whole pixels they are sampled texel for pixel; moved by
             // half a pixel they are filtered.
             var backdrop = new Picture(width, height);

@@ -54,8 +54,33 @@ public sealed class SceneManager
     public void Load(string name)
     {
         if (!_builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}' is registered", nameof(name));
-        if (_host.InFrame) { _pending = name; return; }
+        if (_host.InFrame || _holds > 0) { _pending = name; return; }
         LoadNow(name);
+    }
+
+    private int _holds;
+
+    /// <summary>
+    /// Holds back loads asked for between frames until the returned handle is disposed: then the last of them is
+    /// built, once (an app that starts on one scene and is at once sent to another builds only the second).
+    /// Holds nest; a load asked for during a frame still waits for that frame's end.
+    /// </summary>
+    public IDisposable HoldLoads()
+    {
+        _holds++;
+        return new LoadHold(this);
+    }
+
+    private sealed class LoadHold(SceneManager scenes) : IDisposable
+    {
+        private bool _released;
+
+        public void Dispose()
+        {
+            if (_released) return;
+            _released = true;
+            if (--scenes._holds == 0 && !scenes._host.InFrame) scenes.RunPendingLoad();
+        }
     }
 
     /// <summary>A load asked for and not done yet.</summary>

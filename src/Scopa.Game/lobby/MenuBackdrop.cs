@@ -21,11 +21,20 @@ public sealed class scroll : Component
     /// <summary>Pixels of the picture after which it repeats from top to bottom; 0 keeps the picture still.</summary>
     public int Period { get; set; }
 
+    /// <summary>
+    /// The window moves in steps of this many pixels of the picture. Half a pixel is below what the eye sees in a
+    /// slow drift, and the frames in between draw the same picture, which the window need not draw again.
+    /// </summary>
+    public float Quantum { get; set; } = 0.5f;
+
     protected override void LateUpdate()
     {
         if (Node.GetComponent<Image>() is not { Picture: { } pic } img) return;
         var size = Node.LocalRect.Size;
-        img.Source = SourceAt(Time.Time * speed, pic.Width, pic.Height, Period, size.X, size.Y);
+        var source = SourceAt(Time.Time * speed, pic.Width, pic.Height, Period, size.X, size.Y);
+        if (Quantum > 0 && Period > 0)
+            source = source with { Y = MathF.Round(source.Y / Quantum) * Quantum % Period };
+        img.Source = source;
     }
 
     /// <summary>

@@ -77,12 +77,20 @@ public sealed class Db : IDisposable
         new(Dialect.Postgres, connectionString, new NpgsqlDataSourceBuilder(TunedPostgres(connectionString)).Build());
 
     /// <summary>
+    /// Connections of one instance when the connection string names no pool size. A pool the size of the cores
+    /// spends less processor time per move check, but one slow statement then holds up every read multiplexed
+    /// behind it on its connection, and a mix of players' requests waits seconds at the tail; 64 keeps that tail
+    /// short and leaves room under PostgreSQL's usual 100 connections.
+    /// </summary>
+    public const int DefaultPoolSize = 64;
+
+    /// <summary>
     /// The connection string with the settings the server runs best with, where it does not say otherwise:
     /// statements used again and again prepared once per connection; many small reads at once sharing the
-    /// connections (multiplexing) instead of queueing for one each; a pool about the size of the machine's cores,
-    /// since a few busy connections batch more work per round trip than many idle ones; no session reset when a
-    /// connection goes back to the pool (the server keeps no session state); and no TLS to a database on this
-    /// machine's loopback, where encryption protects nothing and costs both sides a share of every request.
+    /// connections (multiplexing) instead of queueing for one each; a pool of <see cref="DefaultPoolSize"/>; no
+    /// session reset when a connection goes back to the pool (the server keeps no session state); and no TLS to
+    /// a database on this machine's loopback, where encryption protects nothing and costs both sides a share of
+    /// every request.
     /// </summary>
     internal static string TunedPostgres(string connectionString)
     {
@@ -91,7 +99,7 @@ public sealed class Db : IDisposable
         var csb = new NpgsqlConnectionStringBuilder(connectionString);
         if (!Says("Max Auto Prepare", "MaxAutoPrepare")) csb.MaxAutoPrepare = 64;
         if (!Says("Multiplexing")) csb.Multiplexing = true;
-        if (!Says("Maximum Pool Size", "Max Pool Size", "MaxPoolSize")) csb.MaxPoolSize = Math.Clamp(Environment.ProcessorCount, 8, 32);
+        if (!Says("Maximum Pool Size", "Max Pool Size", "MaxPoolSize")) csb.MaxPoolSize = DefaultPoolSize;
         if (!Says("No Reset On Close", "NoResetOnClose")) csb.NoResetOnClose = true;
         if (!Says("SSL Mode", "SslMode", "sslmode") && IsLoopback(csb.Host)) csb.SslMode = SslMode.Disable;
         return csb.ConnectionString;

@@ -145,6 +145,28 @@ public class LifecycleTests
         Assert.Throws<ArgumentException>(() => host.Scenes.Load("nowhere"));
     }
 
+    [Fact]
+    public void LoadsHeldBackBuildOnlyTheLastSceneOnceWhenReleased()
+    {
+        var host = new HeadlessHost();
+        var built = new List<string>();
+        foreach (var name in new[] { "menu_scene", "gallery", "level1" })
+            host.Scenes.Register(name, ctx => { built.Add(ctx.Name); new Node(ctx.Name + "_root", ctx.Root); });
+        var outer = host.Scenes.HoldLoads();
+        host.Scenes.Load("menu_scene");
+        using (host.Scenes.HoldLoads()) host.Scenes.Load("gallery");
+        Assert.Empty(built); // the outer hold still stands
+        Assert.Equal("gallery", host.Scenes.PendingLoad);
+        outer.Dispose();
+        outer.Dispose(); // a second release changes nothing
+        Assert.Equal(new[] { "gallery" }, built);
+        Assert.Equal("gallery", host.Scenes.Current);
+        Assert.Null(host.Find("menu_scene_root"));
+        // Released, loads between frames are immediate again.
+        host.Scenes.Load("level1");
+        Assert.Equal(new[] { "gallery", "level1" }, built);
+    }
+
     private sealed class LoadOnUpdate : Component
     {
         public string Scene = "";

@@ -37,8 +37,10 @@ public class MenuScrollTests
         Assert.True(r.Y + r.Height <= 140 - 40 + 1e-3);
     }
 
-    [Fact]
-    public void Over_time_the_pattern_drifts_down_smoothly_and_wraps_after_fifty_seconds()
+    [Theory]
+    [InlineData(0f)]      // every frame its own place
+    [InlineData(0.5f)]    // half-pixel steps, the menu's own
+    public void Over_time_the_pattern_drifts_down_smoothly_and_wraps_after_fifty_seconds(float quantum)
     {
         const int period = 40;
         var host = new HeadlessHost(1280, 720, loggerFactory: NullLoggerFactory.Instance);
@@ -48,30 +50,38 @@ public class MenuScrollTests
             var node = new Node("scroll", ctx.Root) { AnchorMin = new(0, 0), AnchorMax = new(1, 1) };
             img = node.AddComponent<Image>();
             img.Picture = new Picture(128, 72 + period);
-            node.AddComponent<scroll>().Period = period;
+            var s = node.AddComponent<scroll>();
+            s.Period = period;
+            s.Quantum = quantum;
         });
         host.Scenes.Load("scroll_test");
 
         // 0.02 periods a second: at 60 frames a second the window moves up the strip by 40 × 0.02 / 60 pixels a
-        // frame (the pattern moves down the screen), every frame, through the wrap at 50 s.
+        // frame (the pattern moves down the screen), through the wrap at 50 s.
         double step = period * 0.02 * host.FrameStep;
         float? last = null;
-        int wraps = 0;
+        int wraps = 0, moves = 0;
         for (int frame = 0; frame < 60 * 55; frame++)
         {
             host.AdvanceFrames(1);
             float y = img!.Source.Y;
-            double expected = period * (1 - (host.Clock.Time * 0.02 - Math.Floor(host.Clock.Time * 0.02)));
-            Assert.Equal(expected % period, y, 2);
+            Assert.InRange(y, 0, period - 1e-4f);
+            double exact = period * (1 - (host.Clock.Time * 0.02 - Math.Floor(host.Clock.Time * 0.02)));
+            double off = Math.Abs(exact - y) % period;
+            Assert.True(Math.Min(off, period - off) <= quantum / 2 + 1e-3, $"at {host.Clock.Time:F2} s: {y}, exactly {exact:F3}");
             if (last is { } l)
             {
                 double moved = (l - y + period) % period;
-                if (y > l) wraps++;
-                Assert.Equal(step, moved, 3);
+                if (y > l && host.Clock.Time > 1) wraps++;   // the first move from 0 wraps too
+                if (moved > 1e-6) moves++;
+                if (quantum == 0) Assert.Equal(step, moved, 3);
+                else Assert.True(moved < 1e-6 || Math.Abs(moved - quantum) < 1e-3, $"a jump of {moved} at {host.Clock.Time:F2} s");
             }
             last = y;
         }
         Assert.Equal(1, wraps);
+        // Half-pixel steps over 55 s of a 0.8 pixel-a-second drift: about 88 moves, not one a frame.
+        if (quantum > 0) Assert.InRange(moves, 80, 95);
     }
 }
 
