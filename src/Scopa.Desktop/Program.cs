@@ -54,6 +54,9 @@ public static class Program
         var processStart = Process.GetCurrentProcess().StartTime;
         void Mark(string step) => startup.Add((step, (DateTime.Now - processStart).TotalSeconds));
         Mark("main");
+        // Compiles the first screen's code on a worker while the window opens; stopped once the app has drawn.
+        using var stopWarmUp = new CancellationTokenSource();
+        _ = JitWarmUp.Start(stopWarmUp.Token);
         var folders = AppFolders.Create(options.DataDir);
         var redactor = new SecretRedactor();
         // The loggers come up on another thread while the window opens.
@@ -87,6 +90,7 @@ public static class Program
             {
                 Mark("first app frame");
                 stats.StartupSeconds = startup[^1].Seconds;
+                stopWarmUp.Cancel();
             }
             stats.Add(frameClock.Elapsed.TotalSeconds);
             frameClock.Restart();

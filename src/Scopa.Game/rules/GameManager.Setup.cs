@@ -65,7 +65,8 @@ public sealed partial class GameManager
         if (numero_di_giocatori_totali == 2 && contro_computer)
         {
             SetText(nome_avatar_nord, enemyname);
-            ShowSeatPicture(avatar_nord, enemy_user_id, computer: true);
+            // The computer plays under a player-like name, so it shows the picture of a player without one.
+            ShowSeatPicture(avatar_nord, enemy_user_id, computer: false);
             StartCoroutine(scegliamo_mazziere());
         }
         else if (numero_di_giocatori_totali == 2)

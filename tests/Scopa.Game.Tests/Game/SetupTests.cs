@@ -41,4 +41,16 @@ public sealed class SetupTests
         if (!four) Assert.Equal(GameManager.enemyname, GameManager.LabelText(g.nome_avatar_nord));
         else Assert.Equal(GameManager.player2name, GameManager.LabelText(g.nome_avatar_ovest));
     }
+
+    [Theory]
+    [InlineData("computer2", "anonymous_user")]
+    [InlineData("computer4", "computer_image")]
+    public void Nord_shows_a_player_picture_in_the_duel_and_the_computer_picture_at_the_four_seat_table(string play, string picture)
+    {
+        using var f = new GameFixture(play);
+        f.WaitForDeal();
+        var img = f.Game.avatar_nord.GetComponent<Scopa.Engine.Widgets.Image>();
+        Assert.NotNull(img);
+        Assert.Equal(picture, img.Picture?.Name);
+    }
 }

@@ -350,7 +350,8 @@ public static class Level1Screen
             l.FontSize = body;
             l.AutoSize = true;
             l.AutoSizeMin = 14;
-            l.AutoSizeMax = MathF.Max(14, MathF.Min(body, textH / 8.5f));
+            // The lines grow with the room below the totals, so a tall panel is not left half empty.
+            l.AutoSizeMax = MathF.Max(14, MathF.Min(body * 1.5f, textH / 8.5f));
             l.LineSpacing = 1.1f;
             l.VerticalAlign = VerticalAlign.Top;
         }
