@@ -39,8 +39,8 @@ internal static class DuelCommand
         var search = new SearchPlayer(samples, (ulong)seed * 31 + 7);
         var match = new LeanMatch();
         Span<byte> deck = stackalloc byte[CardCode.DeckSize];
-        int won = 0, drawn = 0, lost = 0;
-        long sudPoints = 0, otherPoints = 0, sweeps = 0, decisions = 0;
+        var tally = new MatchesCommand.TallyCounter();
+        long decisions = 0;
         for (int i = 0; i < n; i++)
         {
             MatchesCommand.NewDeck(deck, ref random);
@@ -56,17 +56,8 @@ internal static class DuelCommand
                 else match.PlayGreedy();
             }
             match.TakeLastCards();
-            var score = match.Score();
-            sudPoints += score.Sud.Total;
-            otherPoints += score.Other.Total;
-            sweeps += score.Sud.Sweeps + score.Other.Sweeps;
-            switch (score.Outcome)
-            {
-                case Outcome.Won: won++; break;
-                case Outcome.Lost: lost++; break;
-                default: drawn++; break;
-            }
+            tally.Add(match.Score());
         }
-        return (new MatchesCommand.Tally(n, won, drawn, lost, sudPoints, otherPoints, sweeps), decisions);
+        return (tally.ToTally(n), decisions);
     }
 }

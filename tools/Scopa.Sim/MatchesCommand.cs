@@ -9,6 +9,28 @@ internal static class MatchesCommand
     /// <summary>Totals of a run of matches.</summary>
     internal readonly record struct Tally(int Matches, int Won, int Drawn, int Lost, long SudPoints, long OtherPoints, long Sweeps);
 
+    /// <summary>Adds up the scored matches of a run into a <see cref="Tally"/>.</summary>
+    internal struct TallyCounter
+    {
+        int _won, _drawn, _lost;
+        long _sudPoints, _otherPoints, _sweeps;
+
+        public void Add(in MatchScore score)
+        {
+            _sudPoints += score.Sud.Total;
+            _otherPoints += score.Other.Total;
+            _sweeps += score.Sud.Sweeps + score.Other.Sweeps;
+            switch (score.Outcome)
+            {
+                case Outcome.Won: _won++; break;
+                case Outcome.Lost: _lost++; break;
+                default: _drawn++; break;
+            }
+        }
+
+        public readonly Tally ToTally(int matches) => new(matches, _won, _drawn, _lost, _sudPoints, _otherPoints, _sweeps);
+    }
+
     public static int Run(Options options, TextWriter output, TextWriter error)
     {
         options.AllowOnly("n", "players", "seed");
@@ -47,24 +69,14 @@ internal static class MatchesCommand
         var random = new FastRandom((ulong)seed);
         var match = new LeanMatch();
         Span<byte> deck = stackalloc byte[CardCode.DeckSize];
-        int won = 0, drawn = 0, lost = 0;
-        long sudPoints = 0, otherPoints = 0, sweeps = 0;
+        var tally = new TallyCounter();
         for (int i = 0; i < n; i++)
         {
             NewDeck(deck, ref random);
             match.Start(deck, players, Leader(ref random, players));
-            var score = match.PlayOutGreedy();
-            sudPoints += score.Sud.Total;
-            otherPoints += score.Other.Total;
-            sweeps += score.Sud.Sweeps + score.Other.Sweeps;
-            switch (score.Outcome)
-            {
-                case Outcome.Won: won++; break;
-                case Outcome.Lost: lost++; break;
-                default: drawn++; break;
-            }
+            tally.Add(match.PlayOutGreedy());
         }
-        return new Tally(n, won, drawn, lost, sudPoints, otherPoints, sweeps);
+        return tally.ToTally(n);
     }
 
     /// <summary>The same shuffles and deals, every play a discard of the first hand card: the cost of everything but the search.</summary>
