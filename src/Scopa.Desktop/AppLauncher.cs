@@ -21,7 +21,7 @@ internal static class AppLauncher
         host.Services.Set(options);
         WidgetGallery.Register(host);
         AssetGalleries.Register(host, options.Deck);
-        // The app registers every screen (the asset galleries among them) and asks for its first one; a gallery
+        // The app registers its screens and asks for its first one; a gallery
         // asked for on the command line takes its place before that screen is built.
         using (host.Scenes.HoldLoads())
         {

@@ -31,22 +31,6 @@ public static class AssetGalleries
         host.Scenes.Register(AssetsScene, ctx => BuildAssets(ctx.Host));
     }
 
-    /// <summary>Adds both galleries to the screens the app registers when it starts.</summary>
-    public static void Install()
-    {
-        ScopaApp.RegisterScene(DecksScene, ctx => BuildDecks(ctx.Host, DeckFromOptions(ctx.Host)));
-        ScopaApp.RegisterScene(AssetsScene, ctx => BuildAssets(ctx.Host));
-    }
-
-    /// <summary>
-    /// Puts both galleries among the app's screens as soon as the game's assembly loads, so that every start of
-    /// the app (and so <c>--gallery decks</c> and <c>--gallery assets</c>) finds them.
-    /// </summary>
-#pragma warning disable CA2255 // the app's screens are collected before it starts; this adds two of them
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void InstallWithApp() => Install();
-
     private static int DeckFromOptions(EngineHost host) => host.Services.TryGet<AppOptions>()?.Deck ?? 0;
 
     /// <summary>The card size the table uses for a window this high.</summary>
@@ -123,11 +107,14 @@ public static class AssetGalleries
 
     public static Node BuildAssets(EngineHost host)
     {
-        var top = host.Root.CreateChild("AssetGallery");
-        top.Stretch();
-        var felt = Fill(top, "Felt").AddComponent<Image>();
+        var root = host.Root.CreateChild("AssetGallery");
+        root.Stretch();
+        var felt = Fill(root, "Felt").AddComponent<Image>();
         felt.Picture = FeltPicture();
         felt.BlocksHits = false;
+        // The sheet is laid out for a 1920 × 1080 window and shrinks as a whole in smaller ones.
+        var top = root.CreateChild("Canvas");
+        top.AddComponent(new DesignCanvas { DesignSize = new Vector2(1920, 1080) });
         Text(Place(top, "Title", 24, 14, 900, 40), "Table backgrounds, pictures, avatar layers", Title, Ivory, bold: true, wrap: false);
 
         float y = 64;
@@ -186,7 +173,6 @@ public static class AssetGalleries
         }
 
         // menu backgrounds at the right
-        float right = host.ScreenSize.X - 24;
         var land = top.CreateChild("MenuLandscape");
         land.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         land.SetOffsets(new Vector2(-24 - 384 - 124, -64 - 216), new Vector2(-24 - 124, -64));
@@ -195,8 +181,7 @@ public static class AssetGalleries
         port.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         port.SetOffsets(new Vector2(-24 - 112, -64 - 200), new Vector2(-24, -64));
         port.AddComponent<Image>().Picture = GamePictures.MenuBackground(true, 112, 200);
-        _ = right;
-        return top;
+        return root;
     }
 
     /// <summary>Shrinks a picture for display: drawn once at the size shown, so it stays smooth.</summary>

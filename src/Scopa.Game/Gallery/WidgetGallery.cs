@@ -285,12 +285,14 @@ public static partial class WidgetGallery
 }
 
 /// <summary>
-/// Keeps its node a canvas of at least 1280 × 720 units over the whole screen, scaled to the window, so the gallery
-/// reads the same at any size.
+/// Keeps its node a canvas of at least <see cref="DesignSize"/> units (1280 × 720 unless set) over the whole screen,
+/// scaled to the window, so a gallery reads the same at any size.
 /// </summary>
 internal sealed class DesignCanvas : Component
 {
     private Vector2 _laidOutFor;
+
+    public Vector2 DesignSize { get; init; } = new(GalleryLook.DesignWidth, GalleryLook.DesignHeight);
 
     protected override void Awake() => Fit();
     protected override void Update() => Fit();
@@ -300,9 +302,9 @@ internal sealed class DesignCanvas : Component
         var screen = Host.ScreenSize;
         if (screen == _laidOutFor) return;
         _laidOutFor = screen;
-        // Scaled so that at least the design's 1280 × 720 fits; the spare room in one direction widens or heightens
-        // the canvas, so every panel keeps at least its designed size.
-        float s = MathF.Max(0.1f, MathF.Min(screen.X / GalleryLook.DesignWidth, screen.Y / GalleryLook.DesignHeight));
+        // Scaled so that at least the design size fits; the spare room in one direction widens or heightens the
+        // canvas, so every panel keeps at least its designed size.
+        float s = MathF.Max(0.1f, MathF.Min(screen.X / DesignSize.X, screen.Y / DesignSize.Y));
         Node.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         Node.Pivot = new Vector2(0.5f, 0.5f);
         Node.SizeDelta = new Vector2(screen.X / s, screen.Y / s);
