@@ -47,7 +47,8 @@ public static class GamePictures
     /// <summary>The repeating wood tile for a background choice 4..14 (null otherwise), for tiling by the renderer.</summary>
     public static Picture? WoodTile(int choice) => choice is >= 4 and < TableBackgroundCount ? Woods.Tile(choice - 4) : null;
 
-    private static readonly ConcurrentDictionary<(string Name, int W, int H, int Variant), Picture> Cache = new();
+    // Lazy entries: two threads asking for the same picture at once draw it once.
+    private static readonly ConcurrentDictionary<(string Name, int W, int H, int Variant), Lazy<Picture>> Cache = new();
     private static readonly ConcurrentDictionary<string, SizeLru> SizesByName = new();
 
     /// <summary>Sizes of one picture kept at once; an older size is drawn again if it is asked for again.</summary>
@@ -130,9 +131,20 @@ public static class GamePictures
     {
         if (width is < 1 or > 8192 || height is < 1 or > 8192) throw new ArgumentOutOfRangeException(nameof(width), $"{width} × {height}", "picture size out of range");
         if (SizesByName.GetOrAdd(name, _ => new SizeLru(SizesKept)).Use((width, height)) is { } dropped)
-            foreach (var key in Cache.Keys)
-                if (key.Name == name && (key.W, key.H) == dropped) Cache.TryRemove(key, out _);
-        return Cache.GetOrAdd((name, width, height, variant), _ => Render(name, width, height, draw));
+            foreach (var cached in Cache.Keys)
+                if (cached.Name == name && (cached.W, cached.H) == dropped) Cache.TryRemove(cached, out _);
+        var key = (name, width, height, variant);
+        var entry = Cache.GetOrAdd(key, _ => new Lazy<Picture>(() => Render(name, width, height, draw)));
+        try
+        {
+            return entry.Value;
+        }
+        catch
+        {
+            // A drawing that failed is not kept: the next request tries again.
+            Cache.TryRemove(new KeyValuePair<(string, int, int, int), Lazy<Picture>>(key, entry));
+            throw;
+        }
     }
 
     internal static Picture Render(string name, int width, int height, Action<SKCanvas> draw)
