@@ -1,0 +1,30 @@
+namespace Scopa.Game;
+
+/// <summary>
+/// How an unattended run of the app (<c>--autoplay</c>, <c>--headless</c>, <c>--play online…</c>) ends: the results
+/// panel reports the totals, anything that stops the run reports an error. The desktop program installs one in
+/// <c>host.Services</c> and turns the report into its output line and exit status; without one, nothing happens.
+/// </summary>
+public sealed class UnattendedRun
+{
+    /// <summary>Set once, by the first report.</summary>
+    public string? Outcome { get; private set; }
+    public int ExitCode { get; private set; }
+    public event Action<string, int>? Finished;
+
+    /// <summary>The match reached its results panel: the local side's total first.</summary>
+    public void Result(int me, int other) =>
+        Finish(FormattableString.Invariant($"result me={me} other={other}"), 0);
+
+    /// <summary>The run cannot go on: the reason, in one line.</summary>
+    public void Error(string reason) =>
+        Finish("error: " + reason.ReplaceLineEndings(" "), 1);
+
+    private void Finish(string line, int exitCode)
+    {
+        if (Outcome is not null) return;
+        Outcome = line;
+        ExitCode = exitCode;
+        Finished?.Invoke(line, exitCode);
+    }
+}
