@@ -31,7 +31,7 @@ public sealed partial class GameManager
 
     protected override void Start()
     {
-        CardLook.Prepare(DeckArtIndex(selected_carte), dimensione_carte());
+        CardLook.Prepare(Hooks, DeckArtIndex(selected_carte), dimensione_carte());
         AdManagerScript.LoadAd_Banner();
         admb_adjust(height1_gamemanager, top);
         if (doubleplayer) start_doubleplayer();
@@ -206,6 +206,7 @@ public sealed partial class GameManager
             if (deck_string.Length < 5 || !Deck.TryParse(deck_string, out parsed, out error))
             {
                 Log($"deck text refused: {error ?? "missing"}");
+                Host.Services.TryGet<UnattendedRun>()?.Error("the match's deck is missing or not 40 cards");
                 Link.LeaveTable();
                 StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
                 return;
