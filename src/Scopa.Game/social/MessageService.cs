@@ -7,15 +7,11 @@ using Scopa.Engine.Hosting;
 using Scopa.Engine.Settings;
 using Scopa.Engine.Storage;
 using Scopa.Engine.Web;
+using Scopa.Engine.Scene;
 using Scopa.Game.Lobby;
+using Scopa.Game.Services;
 
 namespace Scopa.Game.Social;
-
-/// <summary>One notification of the push service as the inbox hands it over.</summary>
-public sealed record PushNote(long Id, string From, IReadOnlyDictionary<string, string> Contents, IReadOnlyDictionary<string, string> Data)
-{
-    public string DataOf(string name) => Data.TryGetValue(name, out var v) ? v ?? "" : "";
-}
 
 /// <summary>How a private message send ended.</summary>
 public enum SendOutcome { Sent, Empty, NotRegistered, BadPartner, NotDelivered, Failed }
@@ -29,6 +25,9 @@ public enum SendOutcome { Sent, Empty, NotRegistered, BadPartner, NotDelivered, 
 /// </summary>
 public sealed class MessageService(MessageFiles files, Func<SocialIdentity> me, Func<GameServer> server, ILogger? log = null)
 {
+    /// <summary>Posts a notification: (sender, recipient, headings, contents, data) to the answer's call.</summary>
+    public Func<string, string, Dictionary<string, string>, Dictionary<string, string>, Dictionary<string, string>, WebCall<string>>? Notify { get; set; }
+
     public const string Kind = "message";
     /// <summary>Longest message sent, in characters.</summary>
     public const int MaxLength = 500;
@@ -49,8 +48,16 @@ public sealed class MessageService(MessageFiles files, Func<SocialIdentity> me, 
         var folders = host.Services.TryGet<AppFolders>() ?? MenuServices.Ensure(host).Folders;
         var settings = MenuServices.Settings(host);
         var created = new MessageService(new MessageFiles(folders, host.CreateLogger("Messages")),
-            () => SocialIdentity.From(settings), () => GameServer.For(host), host.CreateLogger("Messages"));
+            () => SocialIdentity.From(settings), () => GameServer.For(host), host.CreateLogger("Messages"))
+        {
+            Notify = (from, to, headings, contents, data) => PushSend.Notify(host, from, [to], headings, contents, data),
+        };
         host.Services.Set(created);
+        created._pending = new PendingMessages(settings);
+        // Messages are taken whatever screen is open: a node of its own outlives the screens.
+        var node = new Node("messages_inbox", host.Root) { KeepAcrossLoads = true };
+        node.AddComponent<MessagesPump>().Service = created;
+        PushInbox.For(host).On(Kind, created.Enqueue);
         return created;
     }
 
@@ -64,18 +71,10 @@ public sealed class MessageService(MessageFiles files, Func<SocialIdentity> me, 
         if (body.Length == 0) { done(SendOutcome.Empty); yield break; }
         if (!who.CanMessage) { done(SendOutcome.NotRegistered); yield break; }
         if (!PlayerIds.IsPushId(partnerPushId) || !PlayerIds.IsServerId(partnerServerId)) { done(SendOutcome.BadPartner); yield break; }
-        var fields = new FormFields
-        {
-            { "userid", who.PushId },
-            { "recipients", partnerPushId },
-            { "heading_en", who.Name },
-            { "content_en", body },
-            { "data_kind", Kind },
-            { "data_id_sender", who.ServerId },
-            { "data_name", who.Name },
-        };
         var gs = server();
-        var call = gs.Post("/push/notify", fields);
+        var call = (Notify ?? throw new InvalidOperationException("no push sender"))(who.PushId, partnerPushId,
+            new() { ["en"] = who.Name }, new() { ["en"] = body },
+            new() { ["kind"] = Kind, ["id_sender"] = who.ServerId, ["name"] = who.Name });
         yield return call;
         if (!gs.Check(call)) { done(SendOutcome.Failed); yield break; }
         if (!int.TryParse((call.Value ?? "").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int devices) || devices < 1)
@@ -92,11 +91,11 @@ public sealed class MessageService(MessageFiles files, Func<SocialIdentity> me, 
     /// the sender's conversation and one unread mark. <paramref name="handled"/> hears true when the note is done
     /// with (taken or refused for good) and false when the sender could not be checked now (ask again later).
     /// </summary>
-    public IEnumerator Receive(PushNote note, Action<bool> handled)
+    public IEnumerator Receive(PushNotification note, Action<bool> handled)
     {
-        string senderId = note.DataOf("id_sender").Trim();
-        string name = Conversation.SafeName(note.DataOf("name"));
-        string text = note.Contents.TryGetValue("en", out var t) ? t ?? "" : note.Contents.Values.FirstOrDefault() ?? "";
+        string senderId = note.DataOr("id_sender").Trim();
+        string name = Conversation.SafeName(note.DataOr("name"));
+        string text = note.ContentIn("en");
         if (!PlayerIds.IsServerId(senderId) || !PlayerIds.IsPushId(note.From) || name.Length == 0 || text.Trim().Length == 0)
         {
             _log.LogWarning("a message notification {Id} was refused: it does not name its sender", note.Id);
@@ -121,5 +120,48 @@ public sealed class MessageService(MessageFiles files, Func<SocialIdentity> me, 
         bool ok = files.Append(senderId, name, text) && files.AddMark(senderId);
         if (ok) Received?.Invoke(senderId);
         handled(ok);
+    }
+
+    private PendingMessages? _pending;
+
+    /// <summary>Messages received and not yet written (their sender still to be checked).</summary>
+    public int PendingCount => _pending?.Count ?? 0;
+
+    /// <summary>Keeps a received message until it is written; kept in the settings, so a restart loses none.</summary>
+    public void Enqueue(PushNotification note) => (_pending ??= new PendingMessages(null)).Add(note);
+
+    /// <summary>Writes what was received, oldest first (a timed step); a sender that cannot be checked now waits.</summary>
+    public IEnumerator TakePending()
+    {
+        while (_pending is { Count: > 0 } pending)
+        {
+            var note = pending.Peek();
+            bool? done = null;
+            yield return Receive(note, ok => done = ok);
+            if (done != true) yield break;
+            pending.Remove(note.Id);
+        }
+    }
+}
+
+/// <summary>Takes the received messages on the main loop, every half second.</summary>
+public sealed class MessagesPump : Component
+{
+    public MessageService? Service { get; set; }
+    private bool _busy;
+
+    protected override void OnEnable() => InvokeRepeating(Tick, 0.1, 0.5);
+
+    private void Tick()
+    {
+        if (_busy || Service is not { PendingCount: > 0 } s) return;
+        _busy = true;
+        StartCoroutine(Run(s));
+    }
+
+    private IEnumerator Run(MessageService s)
+    {
+        try { yield return s.TakePending(); }
+        finally { _busy = false; }
     }
 }

@@ -237,7 +237,8 @@ public static partial class MenuScene
             view.NotificationPanel = ComingSoon("NotificationPanel", "menu_challenges");
             view.HSpanel = ComingSoon("HSpanel", "menu_high_scores");
             view.lista_amici_panel = ComingSoon("lista_amici_panel", "menu_friends");
-            view.Message_panel = ComingSoon("Message_panel", "menu_messages");
+            view.Message_panel = MessagesScreen.Build(root, ui);
+            if (root.FindDescendant("btn_messaggi") is { } messagesButton) MessagesScreen.Badge(messagesButton, ui);
             view.NamePlayerPanel = ComingSoon("NamePlayerPanel", "menu_profile");
         }
 
