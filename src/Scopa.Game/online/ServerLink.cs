@@ -182,6 +182,52 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         }, TaskScheduler.Default);
     }
 
+    // ------------------------------------------------------------------ resync
+
+    bool resyncing;
+
+    /// <summary>Reads the match from the server and rebuilds it; a server that knows no such match ends it here.</summary>
+    public void Resync()
+    {
+        if (resyncing || closed) return;
+        resyncing = true;
+        game.StartCoroutine(ReadMatchState());
+    }
+
+    IEnumerator ReadMatchState()
+    {
+        for (int attempt = 0; attempt < 10 && !closed; attempt++)
+        {
+            var call = server.Post("/match_state.php", new FormFields
+            {
+                { "password_game", GameManager.password_game },
+                { "numero_giocatori", Players },
+                { "myid", MyId },
+            });
+            yield return call;
+            if (closed) break;
+            if (call.Ok)
+            {
+                if (MatchState.TryParse(call.Value) is { } state && state.Players.ToString(CultureInfo.InvariantCulture) == Players)
+                {
+                    Close();
+                    game.RebuildFrom(state);
+                    yield break;
+                }
+                log.LogWarning("the match state could not be read: {Answer}", call.Value);
+            }
+            else if (call.Result.StatusCode == 404)
+            {
+                log.LogWarning("the server knows this match no more");
+                game.MatchGoneOnServer();
+                break;
+            }
+            else server.Check(call);
+            yield return new WaitForSeconds(2);
+        }
+        resyncing = false;
+    }
+
     // ------------------------------------------------------------------ the move check
 
     public void StartMoveCheck()
