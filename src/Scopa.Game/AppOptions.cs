@@ -11,7 +11,7 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4|online4] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--play computer2|computer4|online4|resume] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
         "[--trace FILE] [--gallery widgets|decks|assets] [--deck N] [--stats] [--help]";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
@@ -71,7 +71,7 @@ public sealed record AppOptions
         "results", "statistics", "settings", "rules", "privacy", "news",
     ];
 
-    private static readonly string[] PlayModes = ["computer2", "computer4", "online4"];
+    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "resume"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
 
     /// <summary>

@@ -25,7 +25,16 @@ public static partial class ScopaApp
         GameManager.AutoplaySud = options.Autoplay;
         string? play = options.Play;
         if (play is null && !host.Scenes.IsRegistered(MenuScene)) play = "computer2";
-        if (play is not null)
+        if (play == "resume")
+        {
+            // Back to the stored online match; without one the run has nothing to do.
+            if (!GameManager.GoBackToStoredMatch(host))
+            {
+                host.Services.TryGet<UnattendedRun>()?.Error("no online match to go back to");
+                if (host.Scenes.IsRegistered(MenuScene)) host.Scenes.Load(MenuScene);
+            }
+        }
+        else if (play is not null)
         {
             if (!PrepareComputerMatch(play, new Random())) PrepareComputerMatch("computer2", new Random());
             host.Scenes.Load(GameScene);

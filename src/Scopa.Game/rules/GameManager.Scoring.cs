@@ -177,7 +177,7 @@ public sealed partial class GameManager
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
         bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;
         Trace(FormattableString.Invariant($"total {(chairOneIsSud ? sudTotal : otherTotal)} {(chairOneIsSud ? otherTotal : sudTotal)}"));
-        Host.Services.TryGet<UnattendedRun>()?.Result(sudTotal, otherTotal);
+        ReportRun(run => run.Result(sudTotal, otherTotal));
     }
 
     string SideText(SideScore s)
@@ -216,7 +216,7 @@ public sealed partial class GameManager
         if (Players == 2 && late is not (Seats.Sud or Seats.Nord)) late = looser == 3 ? Seats.Nord : Seats.Sud;
         int lateChair = ChairOfSeat(late);
         Trace(FormattableString.Invariant($"timeout chair={lateChair}"));
-        Host.Services.TryGet<UnattendedRun>()?.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}"));
+        ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         var settings = Settings;
         string scores = settings?.GetString("Scores") ?? "";
