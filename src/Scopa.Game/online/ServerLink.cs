@@ -80,6 +80,15 @@ public sealed class ServerLink(GameServer server) : IMatchLink
 
     // ------------------------------------------------------------------ sends
 
+    int failures;
+
+    /// <summary>Counts a failed or answered request; two failures in a row show the lost connection on the table.</summary>
+    void Reached(bool ok)
+    {
+        failures = ok ? 0 : failures + 1;
+        if (ok || failures >= 2) game.ShowConnectionLost(!ok);
+    }
+
     public void SendMove(int number, string moveString)
     {
         if (closed) return;
@@ -105,6 +114,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
                 { "numero_mossa", number },
             });
             yield return call;
+            Reached(call.Ok || call.Result.StatusCode == 409);
             if (call.Ok)
             {
                 outbox.Dequeue();
@@ -315,6 +325,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             {
                 if (call.Result.ErrorKind != WebErrorKind.Cancelled)
                 {
+                    Reached(false);
                     server.Check(call);
                     yield return new WaitForSeconds(CheckInterval);
                 }
@@ -322,6 +333,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             }
             string answer = call.Value ?? "";
             ChecksAnswered++;
+            Reached(true);
             bool quickSame = answer == known && clock.Elapsed < HoldProof && !(four && game.player_di_mano != chair);
             if (quickSame && serverHolds)
             {
