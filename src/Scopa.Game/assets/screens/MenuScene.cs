@@ -69,6 +69,7 @@ public static partial class MenuScene
             BuildWarning();
             BuildSlides();
             BuildToast();
+            StorageNoticePanel.Build(root, ui);
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
         }
 
