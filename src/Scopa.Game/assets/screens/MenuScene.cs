@@ -72,6 +72,7 @@ public static partial class MenuScene
             BuildWarning();
             BuildSlides();
             BuildToast();
+            StorageNoticePanel.Build(root, ui);
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
         }
 
