@@ -234,9 +234,7 @@ public static partial class MenuScene
         {
             view.panel_online = ComingSoon("panel_online", "online_title");
             view.MultiPlayerPanel = ComingSoon("MultiPlayerPanel", "menu_play_online");
-            view.NotificationPanel = ComingSoon("NotificationPanel", "menu_challenges");
-            view.HSpanel = ComingSoon("HSpanel", "menu_high_scores");
-            view.lista_amici_panel = ComingSoon("lista_amici_panel", "menu_friends");
+            BuildDuelPanels();
             view.Message_panel = ComingSoon("Message_panel", "menu_messages");
             view.NamePlayerPanel = ComingSoon("NamePlayerPanel", "menu_profile");
         }

@@ -69,6 +69,7 @@ public static partial class MenuScene
             BuildWarning();
             BuildSlides();
             BuildToast();
+            BuildChallengeToast();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
         }
 
