@@ -19,6 +19,7 @@ internal static class AppLauncher
     public static void Start(EngineHost host, AppOptions options, ILogger log)
     {
         host.Services.Set(options);
+        if (options.TracePath is { } trace) host.Services.Set(new MatchTrace(trace));
         WidgetGallery.Register(host);
         AssetGalleries.Register(host, options.Deck);
         // The app registers its screens and asks for its first one; a gallery

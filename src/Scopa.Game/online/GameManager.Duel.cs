@@ -16,7 +16,7 @@ public sealed partial class GameManager
     public int ScorePanelAfterMatch { get; private set; } = 1;
 
     /// <summary>Posts a score, honouring "Post my scores": with it off nothing leaves the device.</summary>
-    partial void PostScoresToServer(string username, int partite_vinte, string date)
+    void PostScoresToServer(string username, int partite_vinte, string date)
     {
         if (!UseHScore || string.IsNullOrWhiteSpace(username) || Node?.Host is null) return;
         PushInbox.Run(Host, PostScoresRoutine(username.Trim(), partite_vinte, date));

@@ -25,8 +25,8 @@ public sealed partial class GameManager
         if (contro_computer) mostra_interstitial();
         else
         {
-            LeaveTableOnServer();
-            ReportAbandonment(password_game, numero_di_giocatori_totali == 4 ? 4 : 2);
+            Link.LeaveTable();
+            Link.ReportAbandonment();
         }
         is_gameover = true;
         matchEnded = true;
@@ -70,7 +70,7 @@ public sealed partial class GameManager
         SetText(panel_warning.GetChild(0), message);
         if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
         StartCoroutine(notifica_abbandono());
-        if (!contro_computer) ReportAbandonment(password_game, numero_di_giocatori_totali == 4 ? 4 : 2);
+        if (!contro_computer) Link.ReportAbandonment();
     }
 
     IEnumerator notifica_abbandono()
@@ -88,7 +88,4 @@ public sealed partial class GameManager
         AdManagerScript.DestroyBannerView();
         ScopaApp.LeaveGame(Host);
     }
-
-    /// <summary>Reports an abandonment to the server (the online layer supplies it).</summary>
-    partial void ReportAbandonment(string password, int players);
 }

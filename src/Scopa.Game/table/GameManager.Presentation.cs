@@ -216,8 +216,6 @@ public sealed partial class GameManager
         chat_panel?.SetActive(false);
         string text = Phrase(key);
         if (contro_computer || doubleplayer) appare_messaggio(2, text, "sud");
-        else SendChatToServer(text);
+        else Link.SendChat(text);
     }
-
-    partial void SendChatToServer(string text);
 }

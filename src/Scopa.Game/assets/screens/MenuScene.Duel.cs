@@ -451,13 +451,6 @@ public static partial class MenuScene
                 view.notifications_badge = badge;
                 view.notifications_number_text = number.Node;
             }
-            if (root.FindDescendant("btn_messaggi") is { } messages)
-            {
-                var badge = Badge(messages, "notification_badge_tot_msg", out var number);
-                var script = messages.AddComponent<Messages_Btn_script>();
-                script.noactiveObject = badge;
-                script.countText = number;
-            }
         }
 
         /// <summary>A red disc with a number at the top-right corner of a button, hidden at first.</summary>
