@@ -221,9 +221,7 @@ public static partial class MenuScene
         private void BuildOnlinePanels()
         {
             BuildAccessPanels();
-            view.NotificationPanel = ComingSoon("NotificationPanel", "menu_challenges");
-            view.HSpanel = ComingSoon("HSpanel", "menu_high_scores");
-            view.lista_amici_panel = ComingSoon("lista_amici_panel", "menu_friends");
+            BuildDuelPanels();
             view.Message_panel = MessagesScreen.Build(root, ui);
             if (root.FindDescendant("btn_messaggi") is { } messagesButton) MessagesScreen.Badge(messagesButton, ui);
             AttachProfilePicture(view.NamePlayerPanel);
