@@ -52,7 +52,7 @@ public sealed partial class GameManager
     {
         if (Leaving) return;
         Leaving = true;
-        LeaveToMenu(1);
+        LeaveToMenu(ScorePanelAfterMatch);
     }
 
     /// <summary>After a rematch request: wait 2 s, leave, challenges panel next.</summary>

@@ -263,7 +263,8 @@ public sealed partial class GameManager
     public void time_out_funct() => Link.ReportTimeOut();
 
     /// <summary>Posts a result to the high-score list through the match link.</summary>
-    void PostScores(string username, int partite_vinte, string date) => Link.PostScores(username, partite_vinte, date);
+    // Against the computer too: the posting (and the high-score panel after a record) is the same for every match.
+    void PostScores(string username, int partite_vinte, string date) => PostScoresToServer(username, partite_vinte, date);
 }
 
 /// <summary>The records of the "Scores" history: each starts with ";", its fields are separated by ",".</summary>

@@ -48,7 +48,8 @@ public sealed class content_messages_script : Component
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this) { Destroy(); return; }
+        // One live view per app: a second one on the same host removes itself.
+        if (instance is { IsDestroyed: false } other && other != this && other.Node?.Host == Node.Host) { Destroy(); return; }
         instance = this;
     }
 
@@ -91,9 +92,9 @@ public sealed class content_messages_script : Component
     /// <summary>Rebuilds the balloons from a conversation's text, one a frame, then scrolls to the newest.</summary>
     public IEnumerator GetallMessages(string text)
     {
-        int mine = ++_build;
-        var entries = Conversation.Parse(text);
         ClearBalloons();
+        int mine = _build;
+        var entries = Conversation.Parse(text);
         empty_note?.Node.SetActive(entries.Count == 0);
         foreach (var e in entries)
         {

@@ -144,6 +144,7 @@ public static class Level1Screen
             n.SetActive(four);
         Arrange(gm, host.ScreenSize, four);
         gm.LoadClips();
+        KeyboardPlay.Attach(can, gm);
         can.AddComponent(gm);
         return gm;
     }
@@ -176,7 +177,8 @@ public static class Level1Screen
         coin.AddComponent<coin_script>();
         gm.moneta = coin;
         gm.esci_button = MakeButton(card, "esci_button", "OK", Theme.Win, Color.White, gm.esci_gioco_da_punteggiPanel);
-        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Panel, Theme.Ink, () => { });
+        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Panel, Theme.Ink, gm.richiesta_rivincita);
+        gm.rivincita_button.AddComponent<RematchButton>().Game = gm;
         gm.rivincita_button.SetActive(false);
         dim.SetActive(false);
         gm.panel_punteggi = dim;
