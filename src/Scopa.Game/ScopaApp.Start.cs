@@ -34,11 +34,12 @@ public static partial class ScopaApp
                 if (host.Scenes.IsRegistered(MenuScene)) host.Scenes.Load(MenuScene);
             }
         }
-        else if (play is not null)
+        else if (play is not null && play != "online4")
         {
             if (!PrepareComputerMatch(play, new Random())) PrepareComputerMatch("computer2", new Random());
             host.Scenes.Load(GameScene);
         }
+        // "online4" is carried out by the menu: registration, the lobby, then the game screen.
         else host.Scenes.Load(MenuScene);
     }
 
