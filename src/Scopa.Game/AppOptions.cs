@@ -34,6 +34,8 @@ public sealed record AppOptions
     public int Frames { get; init; } = 10;
     /// <summary>True when <c>--frames</c> was given: without a screenshot the app quits after that many frames.</summary>
     public bool FramesGiven { get; init; }
+    /// <summary>True when <c>--size</c> was given: the window opens at that size, not where the player left it.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>"computer2" or "computer4": start a match against the computer at once.</summary>
     public string? Play { get; init; }
     /// <summary>The computer plays the local seat too.</summary>
@@ -123,7 +125,7 @@ public sealed record AppOptions
                     break;
                 case "--size":
                     var (w, h) = ParseSize(Value());
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = NonBlank(name, Value()) };
