@@ -34,6 +34,7 @@ public sealed partial class GameManager
         CardLook.Prepare(DeckArtIndex(selected_carte), dimensione_carte());
         AdManagerScript.LoadAd_Banner();
         admb_adjust(height1_gamemanager, top);
+        AddHint();
         if (doubleplayer) start_doubleplayer();
         else start_ordinario();
     }
