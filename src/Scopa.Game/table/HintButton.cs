@@ -19,7 +19,7 @@ public sealed class HintButton : Component
 {
     /// <summary>Name of the glow laid over a card the hint lights up.</summary>
     public const string GlowName = "hint_glow";
-    static readonly Color Glow = new(255, 214, 64, 110);
+    static readonly Color Glow = new(255, 214, 64, 80);
 
     public GameManager game = null!;
     readonly List<Node> lit = [];
@@ -90,15 +90,36 @@ public sealed class HintButton : Component
         foreach (int p in play.Capture.PositionList()) Light(table[p]);
     }
 
+    /// <summary>A golden wash over the card and a golden frame round it.</summary>
     void Light(Node card)
     {
         var glow = new Node(GlowName);
         glow.SetParent(card);
         glow.Stretch();
-        var img = glow.AddComponent<Image>();
-        img.Color = Glow;
-        img.CornerRadius = card.Size.X * 0.06f;
-        img.BlocksHits = false;
+        var wash = glow.AddComponent<Image>();
+        wash.Color = Glow;
+        wash.CornerRadius = card.Size.X * 0.06f;
+        wash.BlocksHits = false;
+        float edge = MathF.Max(3, card.Size.X * 0.05f);
+        // left, right, bottom, top
+        foreach (var (min, max, size) in new[]
+        {
+            (new Vector2(0, 0), new Vector2(0, 1), new Vector2(edge, 0)),
+            (new Vector2(1, 0), new Vector2(1, 1), new Vector2(edge, 0)),
+            (new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, edge)),
+            (new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, edge)),
+        })
+        {
+            var strip = new Node("frame");
+            strip.SetParent(glow);
+            strip.SetAnchors(min, max);
+            strip.Pivot = (min + max) / 2;
+            strip.SizeDelta = size;
+            strip.AnchoredPosition = Vector2.Zero;
+            var img = strip.AddComponent<Image>();
+            img.Color = Theme.Gold;
+            img.BlocksHits = false;
+        }
         lit.Add(card);
     }
 

@@ -11,7 +11,7 @@ public static class LevelPhrases
         // Settings panel
         new("settings_level", "Level", "Livello", "Nivel", "Nível"),
         new("level_normal", "Normal", "Normale", "Normal", "Normal"),
-        new("level_expert", "Expert", "Esperto", "Experto", "Especialista"),
+        new("level_expert", "Expert", "Esperto", "Experto", "Perito"),
         new("settings_hint", "Hint", "Suggerimento", "Pista", "Dica"),
         new("settings_match_length", "Match", "Partita", "Partida", "Partida"),
         new("length_one_hand", "One hand", "Una mano", "Una mano", "Uma mão"),

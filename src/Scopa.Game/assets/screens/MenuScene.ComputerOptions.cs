@@ -41,9 +41,9 @@ public static partial class MenuScene
         {
             var row = new Node(name + "_row", column);
             ui.Height(row, m => m.ButtonHeight);
-            var label = UiKit.Area(row, "Label", 0, 0, 0.42f, 1);
+            var label = UiKit.Area(row, "Label", 0, 0, 0.34f, 1);
             ui.Phrase(label, "Text", labelKey, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
-            var holder = UiKit.Area(row, "Holder", 0.42f, 0, 1, 1);
+            var holder = UiKit.Area(row, "Holder", 0.34f, 0, 1, 1);
             int index = Math.Clamp(chosen, 0, choices.Count - 1);
             LocalizedLabel? shown = null;
             void Step(int by)
@@ -54,7 +54,8 @@ public static partial class MenuScene
             }
             var selector = Selector(holder, name, () => Step(-1), () => Step(1), out var middle, m => m.ButtonHeight);
             selector.Stretch();
-            var value = ui.Phrase(middle, "Text", choices[index], TextRole.Button, Theme.Ink, HorizontalAlign.Center);
+            var value = ui.Phrase(middle, "Text", choices[index], TextRole.Body, Theme.Ink, HorizontalAlign.Center);
+            value.Bold = true;
             shown = value.Node.GetComponent<LocalizedLabel>();
         }
     }
