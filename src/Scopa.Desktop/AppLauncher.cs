@@ -21,6 +21,7 @@ internal static class AppLauncher
         host.Services.Set(options);
         WidgetGallery.Register(host);
         AssetGalleries.Register(host, options.Deck);
+        Scopa.Game.Services.DeviceServices.Install(host, withAds: options.Ads);
         // The app registers its screens and asks for its first one; a gallery
         // asked for on the command line takes its place before that screen is built.
         using (host.Scenes.HoldLoads())

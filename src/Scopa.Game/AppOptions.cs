@@ -11,7 +11,7 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4] [--autoplay] [--gallery widgets|decks|assets] [--deck N] [--stats] [--help]";
+        "[--play computer2|computer4] [--autoplay] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
 
     /// <summary>Folder that holds the player's data and cache; null for the platform's per-user data folder.</summary>
     public string? DataDir { get; init; }
@@ -33,11 +33,14 @@ public sealed record AppOptions
     public int Deck { get; init; }
     /// <summary>Print the start-up time and frame rate figures when the window closes.</summary>
     public bool Stats { get; init; }
+    /// <summary><c>--ads off</c>: the window runs without its house ads (no consent question, no ad).</summary>
+    public bool Ads { get; init; } = true;
     /// <summary><c>--help</c> was asked: print <see cref="Usage"/> and end.</summary>
     public bool ShowHelp { get; init; }
 
     private static readonly string[] PlayModes = ["computer2", "computer4"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
+    private static readonly string[] OnOff = ["on", "off"];
 
     /// <summary>
     /// Reads the command line. Options take their value as the next argument or after '='
@@ -108,6 +111,9 @@ public sealed record AppOptions
                     break;
                 case "--deck":
                     o = o with { Deck = ParseInt(name, Value(), 0, DeckCount - 1) };
+                    break;
+                case "--ads":
+                    o = o with { Ads = OneOf(name, Value(), OnOff) == "on" };
                     break;
                 case "--stats":
                     NoValue();
