@@ -28,7 +28,7 @@ public static class Program
         }
         try
         {
-            return Run(options);
+            return options.Headless ? HeadlessRunner.Run(options) : Run(options);
         }
         catch (Exception e) when (e is WindowException or IOException or UnauthorizedAccessException)
         {
@@ -79,6 +79,7 @@ public static class Program
         log.LogInformation("window {Width}x{Height}, sound device {Sound}", window.Width, window.Height,
             window.Audio.DeviceReady ? "open" : "absent (silent)");
 
+        var unattended = Unattended.Install(host, options);
         AppLauncher.Start(host, options, log);
         Mark("app");
 
@@ -94,9 +95,10 @@ public static class Program
             }
             stats.Add(frameClock.Elapsed.TotalSeconds);
             frameClock.Restart();
+            unattended?.Watch();
         });
 
-        int code = 0;
+        int code = unattended?.ExitCode ?? 0;
         if (options.ScreenshotPath is not null)
         {
             if (window.SaveScreenshot(options.ScreenshotPath)) log.LogInformation("screenshot written to {Path}", options.ScreenshotPath);

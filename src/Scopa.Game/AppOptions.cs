@@ -11,7 +11,17 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4] [--autoplay] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
+        "[--play computer2|computer4|online4] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--trace FILE] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
+
+    /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
+    public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
+
+    /// <summary>Largest table number <c>--table</c> takes.</summary>
+    public const int MaxTable = 999_999;
+
+    /// <summary>The fastest <c>--speed</c>: the virtual clock at this many times real time.</summary>
+    public const double MaxSpeed = 1000;
 
     /// <summary>Folder that holds the player's data and cache; null for the platform's per-user data folder.</summary>
     public string? DataDir { get; init; }
@@ -37,8 +47,33 @@ public sealed record AppOptions
     public bool Ads { get; init; } = true;
     /// <summary><c>--help</c> was asked: print <see cref="Usage"/> and end.</summary>
     public bool ShowHelp { get; init; }
+    /// <summary>Run without a window: the app on the clock of <see cref="Speed"/>, 60 frames a second.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Headless only: the virtual clock runs this many times real time, in frames of 1/60 s.</summary>
+    public double Speed { get; init; } = 1;
+    /// <summary>Register under this name (or keep the name the data folder already has).</summary>
+    public string? Name { get; init; }
+    /// <summary>With <c>--play online4</c>: the table of room 0 to sit at, opened when it does not exist.</summary>
+    public int? Table { get; init; }
+    /// <summary>A menu panel to open at once (<see cref="PanelNames"/>).</summary>
+    public string? Panel { get; init; }
+    /// <summary>Write the match trace to this file.</summary>
+    public string? TracePath { get; init; }
 
-    private static readonly string[] PlayModes = ["computer2", "computer4"];
+    /// <summary>
+    /// True when nobody is expected at the controls: the run reports its result (or an error) in one line and
+    /// ends, at the latest after <see cref="UnattendedLimit"/>.
+    /// </summary>
+    public bool Unattended => Headless || Autoplay;
+
+    /// <summary>The names <c>--panel</c> takes.</summary>
+    public static readonly IReadOnlyList<string> PanelNames =
+    [
+        "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "messages",
+        "results", "statistics", "settings", "rules", "privacy", "news",
+    ];
+
+    private static readonly string[] PlayModes = ["computer2", "computer4", "online4"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
     private static readonly string[] OnOff = ["on", "off"];
 
@@ -119,6 +154,25 @@ public sealed record AppOptions
                     NoValue();
                     o = o with { Stats = true };
                     break;
+                case "--headless":
+                    NoValue();
+                    o = o with { Headless = true };
+                    break;
+                case "--speed":
+                    o = o with { Speed = ParseSpeed(Value()) };
+                    break;
+                case "--name":
+                    o = o with { Name = ParseName(Value()) };
+                    break;
+                case "--table":
+                    o = o with { Table = ParseInt(name, Value(), 1, MaxTable) };
+                    break;
+                case "--panel":
+                    o = o with { Panel = OneOf(name, Value(), [.. PanelNames]) };
+                    break;
+                case "--trace":
+                    o = o with { TracePath = NonBlank(name, Value()) };
+                    break;
                 case "--help" or "-h":
                     NoValue();
                     o = o with { ShowHelp = true };
@@ -129,6 +183,14 @@ public sealed record AppOptions
         }
         if (o.Play is not null && o.Gallery is not null)
             throw new FormatException("--play and --gallery cannot be used together");
+        if (o.Panel is not null && (o.Play is not null || o.Gallery is not null))
+            throw new FormatException("--panel cannot be used with --play or --gallery");
+        if (o.Table is not null && o.Play != "online4")
+            throw new FormatException("--table needs --play online4");
+        if (seen.Contains("--speed") && !o.Headless)
+            throw new FormatException("--speed needs --headless");
+        if (o.Headless && (o.ScreenshotPath is not null || o.Gallery is not null || o.Stats))
+            throw new FormatException("--headless has no window for --screenshot, --gallery or --stats");
         return o;
     }
 
@@ -162,6 +224,28 @@ public sealed record AppOptions
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
             throw new FormatException($"{name} must be a whole number from {min} to {max} (got '{value}')");
         return n;
+    }
+
+    private static double ParseSpeed(string value)
+    {
+        if (double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double k)
+            && k > 0 && k <= MaxSpeed)
+            return k;
+        throw new FormatException($"--speed must be a number above 0 and at most {MaxSpeed} (got '{value}')");
+    }
+
+    /// <summary>The characters a player name may hold (those the profile form keeps).</summary>
+    public static bool IsNameChar(char c) =>
+        c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or ' ' or '+' or '_' or '!' or '-' or '&';
+
+    public const int MaxNameLength = 40;
+
+    private static string ParseName(string value)
+    {
+        string name = value.Trim();
+        if (name.Length is > 0 and <= MaxNameLength && name.All(IsNameChar)) return name;
+        throw new FormatException(
+            $"--name must be 1 to {MaxNameLength} letters, digits, blanks or + _ ! - & (got '{value}')");
     }
 
     private static (int Width, int Height) ParseSize(string value)

@@ -30,5 +30,6 @@ public static class MenuServices
         foreach (var table in new[] { NetworkPhrases.All, MenuPhrases.All, ServicePhrases.All })
             foreach (var p in table)
                 localizer.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
+        DuelPhrases.AddTo(localizer);
     }
 }

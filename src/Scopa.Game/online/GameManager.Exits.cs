@@ -20,13 +20,14 @@ public sealed partial class GameManager
     public void btn_abbandona_gioco_rosso_cliccked()
     {
         if (Leaving) return;
-        ScopaApp.SetOpenScorePanel(1);
+        AppHooks.For(Host).SetOpenScorePanel(1);
         string msg = Phrase("hai_abbandonato");
+        Host.Services.TryGet<UnattendedRun>()?.Error("the match was abandoned on this device");
         if (contro_computer) mostra_interstitial();
         else
         {
-            LeaveTableOnServer();
-            ReportAbandonment(password_game, numero_di_giocatori_totali == 4 ? 4 : 2);
+            Link.LeaveTable();
+            Link.ReportAbandonment();
         }
         is_gameover = true;
         matchEnded = true;
@@ -66,11 +67,14 @@ public sealed partial class GameManager
     /// <summary>Another seat is 20 s past its time: it is taken to have left; the screen returns to the menu 3 s later.</summary>
     public void DeclareAbandoned(string message)
     {
+        int chair = giocatore_attivo is >= 1 and <= 4 && (Players == 4 || giocatore_attivo is 1 or 3) ? ChairOfSeat(giocatore_attivo) : 0;
+        Trace(FormattableString.Invariant($"abandoned chair={chair}"));
+        Host.Services.TryGet<UnattendedRun>()?.Error(FormattableString.Invariant($"chair {chair} left the match"));
         panel_warning.SetActive(true);
         SetText(panel_warning.GetChild(0), message);
         if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
         StartCoroutine(notifica_abbandono());
-        if (!contro_computer) ReportAbandonment(password_game, numero_di_giocatori_totali == 4 ? 4 : 2);
+        if (!contro_computer) Link.ReportAbandonment();
     }
 
     IEnumerator notifica_abbandono()
@@ -84,11 +88,8 @@ public sealed partial class GameManager
     void LeaveToMenu(int openscorepanel)
     {
         is_gameover = true;
-        ScopaApp.SetOpenScorePanel(openscorepanel);
+        AppHooks.For(Host).SetOpenScorePanel(openscorepanel);
         AdManagerScript.DestroyBannerView();
         ScopaApp.LeaveGame(Host);
     }
-
-    /// <summary>Reports an abandonment to the server (the online layer supplies it).</summary>
-    partial void ReportAbandonment(string password, int players);
 }

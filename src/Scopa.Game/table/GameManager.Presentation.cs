@@ -24,6 +24,9 @@ public sealed partial class GameManager
 
     Localizer? Localizer => Node?.Host?.Services.TryGet<Localizer>();
 
+    /// <summary>The host's picture sources and menu hooks.</summary>
+    AppHooks? Hooks => Node?.Host?.Services.TryGet<AppHooks>();
+
     /// <summary>The turn timer on the timer display.</summary>
     public timer_game_script? Timer => timer_display?.GetComponent<timer_game_script>();
 
@@ -216,8 +219,6 @@ public sealed partial class GameManager
         chat_panel?.SetActive(false);
         string text = Phrase(key);
         if (contro_computer || doubleplayer) appare_messaggio(2, text, "sud");
-        else SendChatToServer(text);
+        else Link.SendChat(text);
     }
-
-    partial void SendChatToServer(string text);
 }

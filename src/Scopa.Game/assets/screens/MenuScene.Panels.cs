@@ -239,8 +239,18 @@ public static partial class MenuScene
             view.NotificationPanel = ComingSoon("NotificationPanel", "menu_challenges");
             view.HSpanel = ComingSoon("HSpanel", "menu_high_scores");
             view.lista_amici_panel = ComingSoon("lista_amici_panel", "menu_friends");
-            view.Message_panel = ComingSoon("Message_panel", "menu_messages");
+            view.Message_panel = MessagesScreen.Build(root, ui);
+            if (root.FindDescendant("btn_messaggi") is { } messagesButton) MessagesScreen.Badge(messagesButton, ui);
             view.NamePlayerPanel = ComingSoon("NamePlayerPanel", "menu_profile");
+            AttachProfilePicture(view.NamePlayerPanel);
+        }
+
+        /// <summary>The profile picture's area at the right of the profile panel (the form keeps the left).</summary>
+        private void AttachProfilePicture(Node? profile)
+        {
+            if (profile?.Find("Card/Body") is not { } body) return;
+            var area = UiKit.Area(body, "profile_picture", 0.64f, 0, 1, 1);
+            ProfilePictureScreen.Build(area, root, ui);
         }
 
         /// <summary>A panel of the online part that says plainly that online play is coming.</summary>
