@@ -130,9 +130,8 @@ public sealed class AdsComponent : Component
             if (height > 0) menu.banner_fit(height, 0);
             else if (menu.View.MainMenupanel?.Parent is { } area) area.OffsetMin = new Vector2(area.OffsetMin.X, 0);
             // The menu's panels keep clear of the banner too: their dimmed backdrop and card stay above it.
-            if (menu.Node.Parent is { } menuRoot)
-                foreach (var child in menuRoot.Children)
-                    if (child.GetComponent<PopIn>() is not null) child.OffsetMin = new Vector2(child.OffsetMin.X, height);
+            foreach (var child in menu.Node.Children)
+                if (child.GetComponent<PopIn>() is not null) child.OffsetMin = new Vector2(child.OffsetMin.X, height);
         }
         // A banner that loads while a match is on screen: the table makes room at once.
         if (GameManager.instance is { IsDestroyed: false } game && game.Node.Host == Host && height > 0) game.admb_adjust(height, 0);
