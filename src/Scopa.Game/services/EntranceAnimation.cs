@@ -46,22 +46,20 @@ public sealed class EntranceAnimation : Component
         ["btn_valuta"] = "rate_me",
         ["share_btn_android"] = "shareme",
         ["btn_classifica"] = "highscore",
-        ["numero_partite_giocate_tx"] = "partite_giocate_label",
-        ["numero_partite_vinte_tx"] = "partite_vinte_label",
-        ["numero_partite_perse_tx"] = "partite_perse_label",
-        ["a_partire_da_tx"] = "data_inizio_label",
+        ["row_giocate"] = "partite_giocate_label",
+        ["row_vinte"] = "partite_vinte_label",
+        ["row_perse"] = "partite_perse_label",
+        ["row_da"] = "data_inizio_label",
     };
 
-    public Kind Animation { get; set; }
+    /// <summary>The animation to play; by default the one the element's name chooses.</summary>
+    public Kind? Animation { get; set; }
 
     /// <summary>Gives every element under <paramref name="root"/> whose name the table knows its animation (once).</summary>
     public static void AttachAll(Node root)
     {
         foreach (var node in root.Descendants(n => n.GetComponent<EntranceAnimation>() is null && For(n.Name, n.Parent?.Name) != Kind.None).ToList())
-        {
-            var a = node.AddComponent<EntranceAnimation>();
-            a.Animation = For(node.Name, node.Parent?.Name);
-        }
+            node.AddComponent<EntranceAnimation>();
     }
 
     protected override void OnEnable()
@@ -69,7 +67,7 @@ public sealed class EntranceAnimation : Component
         var n = Node;
         var tweens = Host.Tweens;
         tweens.KillAll(n);
-        switch (Animation)
+        switch (Animation ?? For(n.Name, n.Parent?.Name))
         {
             case Kind.GrowPop:
                 n.UniformScale = 1;

@@ -32,7 +32,8 @@ public static class ResultsServices
         var shareBtn = Button(card, ShareButton, "share_score", localizer, share.takescreenshot_share);
         var rateBtn = Button(card, RateButton, "rate_game", localizer, () => ExternalLinks.OpenStorePage(panel.Host!));
 
-        // Three faces of the deck in play, fanned at the card's top left, for the picture only.
+        // Three faces of the deck in play, fanned in the title's band at the card's top left (the coin sits at the
+        // top right), for the picture only.
         var pictures = new Node(CardsPicture, card);
         pictures.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         pictures.Pivot = new Vector2(0, 1);
@@ -66,9 +67,10 @@ public static class ResultsServices
             float font = MathF.Max(14, MathF.Round(screenH * 0.024f));
             Put(shareBtn, size.X - pad - 2 * w - pad * 0.5f, pad, w, btn, font);
             Put(rateBtn, size.X - pad - w, pad, w, btn, font);
-            float ch = MathF.Min(size.Y * 0.3f, 220), cw = ch * 100f / 170f;
+            float title = MathF.Max(20, MathF.Round(screenH * 0.05f));
+            float ch = MathF.Min(size.Y * 0.3f, title * 1.5f), cw = ch * 100f / 170f;
             pictures.SizeDelta = new Vector2(cw * 2.2f, ch * 1.1f);
-            pictures.AnchoredPosition = new Vector2(pad, -pad);
+            pictures.AnchoredPosition = new Vector2(pad, -pad * 0.6f);
             foreach (var f in faces)
             {
                 f.Node.SizeDelta = new Vector2(cw, ch);
