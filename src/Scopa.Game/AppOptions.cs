@@ -12,7 +12,7 @@ public sealed record AppOptions
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
         "[--play computer2|computer4|online4|resume] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
-        "[--trace FILE] [--gallery widgets|decks|assets] [--deck N] [--stats] [--help]";
+        "[--trace FILE] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
     public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
@@ -45,6 +45,8 @@ public sealed record AppOptions
     public int Deck { get; init; }
     /// <summary>Print the start-up time and frame rate figures when the window closes.</summary>
     public bool Stats { get; init; }
+    /// <summary><c>--ads off</c>: the window runs without its house ads (no consent question, no ad).</summary>
+    public bool Ads { get; init; } = true;
     /// <summary><c>--help</c> was asked: print <see cref="Usage"/> and end.</summary>
     public bool ShowHelp { get; init; }
     /// <summary>Run without a window: the app on the clock of <see cref="Speed"/>, 60 frames a second.</summary>
@@ -75,6 +77,7 @@ public sealed record AppOptions
 
     private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "resume"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
+    private static readonly string[] OnOff = ["on", "off"];
 
     /// <summary>
     /// Reads the command line. Options take their value as the next argument or after '='
@@ -145,6 +148,9 @@ public sealed record AppOptions
                     break;
                 case "--deck":
                     o = o with { Deck = ParseInt(name, Value(), 0, DeckCount - 1) };
+                    break;
+                case "--ads":
+                    o = o with { Ads = OneOf(name, Value(), OnOff) == "on" };
                     break;
                 case "--stats":
                     NoValue();
