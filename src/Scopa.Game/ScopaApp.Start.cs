@@ -50,7 +50,13 @@ public static partial class ScopaApp
         GameManager.AutoplaySud = options.Autoplay;
         string? play = options.Play;
         if (play is null && !host.Scenes.IsRegistered(MenuScene)) play = "computer2";
-        if (play is not null)
+        if (Lobby.DuelUnattended.Handles(play))
+        {
+            // The two-player online runs go through the menu's own panels.
+            Lobby.DuelUnattended.Install(host, play!, options.Rematches);
+            host.Scenes.Load(MenuScene);
+        }
+        else if (play is not null)
         {
             if (!PrepareComputerMatch(play, new Random())) PrepareComputerMatch("computer2", new Random());
             host.Scenes.Load(GameScene);

@@ -29,6 +29,8 @@ public static class DuelMatch
         GameManager.enemy_user_id = enemyId;
         GameManager.deck_string = deck;
         GameManager.giocatore_attivo = leader;
+        // Chairs of a two-player match: 1 the inviter (the waiting side of a random pairing), 2 the invited, who leads.
+        GameManager.posizione_al_tavolo = leader == LocalLeads ? 2 : 1;
         // The invitation carries no deck art: each player sees the one he chose.
         GameManager.selected_carte = settings.TryGetInt(NetworkManager.KeyDeckArt, out var art) && art is >= 0 and <= 8
             ? art.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
