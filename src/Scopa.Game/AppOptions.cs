@@ -69,7 +69,7 @@ public sealed record AppOptions
     /// <summary>The names <c>--panel</c> takes.</summary>
     public static readonly IReadOnlyList<string> PanelNames =
     [
-        "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "messages",
+        "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "search", "online-results", "messages",
         "results", "statistics", "settings", "rules", "privacy", "news",
     ];
 

@@ -12,6 +12,14 @@ public sealed class UnattendedRun
     public int ExitCode { get; private set; }
     public event Action<string, int>? Finished;
 
+    /// <summary>A step of the run worth a line of its own (the lobby's progress), before the outcome.</summary>
+    public event Action<string>? Progressed;
+
+    public void Progress(string line)
+    {
+        if (Outcome is null) Progressed?.Invoke(line.ReplaceLineEndings(" "));
+    }
+
     /// <summary>The match reached its results panel: the local side's total first.</summary>
     public void Result(int me, int other) =>
         Finish(FormattableString.Invariant($"result me={me} other={other}"), 0);

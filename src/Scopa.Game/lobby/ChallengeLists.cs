@@ -245,8 +245,11 @@ public sealed class Image_notification_item_multip_script : Component
             CancelInvoke(Check_if_accepted_funct);
             var bots = DuelMatch.Bots();
             string bot = bots[Random.Shared.Next(bots.Count)];
+            DuelMatch.Progress(Host, $"nobody came: the computer plays as {bot}");
+            var menu = NetworkManager.instance;
+            // The item goes with its decline: nothing of it is used after.
             ClickedButtonDecline();
-            if (NetworkManager.instance is { } menu) menu.singlePlayer(bot);
+            if (menu is not null) menu.singlePlayer(bot);
             else ComputerTakesOver?.Invoke(bot);
         }
     }

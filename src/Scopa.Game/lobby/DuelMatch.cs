@@ -35,8 +35,12 @@ public static class DuelMatch
         GameManager.selected_carte = settings.TryGetInt(NetworkManager.KeyDeckArt, out var art) && art is >= 0 and <= 8
             ? art.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
         LastKey = key;
+        Progress(host, $"match key={key} against {enemyName}");
         host.Scenes.Load(ScopaApp.GameScene);
     }
+
+    /// <summary>A progress line of an unattended run (nothing when a player is at the controls).</summary>
+    public static void Progress(EngineHost host, string line) => host.Services.TryGet<UnattendedRun>()?.Progress(line);
 
     /// <summary>The coins check of the live menu; without a menu (an unattended start) the stored balance decides.</summary>
     public static bool CoinsOk(EngineHost host)

@@ -73,11 +73,12 @@ public sealed class DuelUnattended : Component
             if (!registering && Time.Time > registerAt && Host.Services.TryGet<AppOptions>()?.Name is { Length: > 0 } name)
             {
                 registering = true;
-                yield return Register(name);
+                yield return QuickRegistration.Register(Host, name, Fail);
             }
             yield return new WaitForSeconds(0.5);
         }
         PushInbox.For(Host);
+        DuelMatch.Progress(Host, "registered " + DuelMatch.PlayerName(Host));
         var view = NetworkManager.instance!.View;
         view.Slides_presentazione?.SetActive(false);
         switch (Mode)
@@ -95,30 +96,6 @@ public sealed class DuelUnattended : Component
                 yield return InvitePlayer(view, Opponent!);
                 break;
         }
-    }
-
-    /// <summary>The push id from our push service, then the name on the game server (age and places left blank).</summary>
-    private IEnumerator Register(string name)
-    {
-        var server = GameServer.For(Host);
-        var settings = MenuServices.Settings(Host);
-        string pushId = DuelMatch.PushId(Host);
-        if (pushId.Length == 0)
-        {
-            var id = server.Post("/push/register", new FormFields());
-            yield return id;
-            if (!server.Check(id) || (id.Value ?? "").Trim() is not { Length: > 0 } got) yield break;
-            pushId = got;
-            settings.SetString(NetworkManager.KeyPushId, pushId);
-        }
-        var add = server.Post("/adduser.php", new FormFields { { "userid", pushId }, { "username", name }, { "age", "0" }, { "provincia", "-" }, { "paese", "-" } });
-        yield return add;
-        if (!server.Check(add)) yield break;
-        string answer = (add.Value ?? "").Trim();
-        if (answer == "user_exist") { Fail($"the name {name} is taken"); yield break; }
-        if (answer.StartsWith("new_user", StringComparison.Ordinal)) settings.SetString("Id_player", answer["new_user".Length..]);
-        settings.SetString(NetworkManager.playerNamePrefKey, name);
-        settings.Save();
     }
 
     private IEnumerator AcceptFirst(MenuView view)
