@@ -11,7 +11,7 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4|online4|resume] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
         "[--trace FILE] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
@@ -51,6 +51,8 @@ public sealed record AppOptions
     public bool ShowHelp { get; init; }
     /// <summary>Run without a window: the app on the clock of <see cref="Speed"/>, 60 frames a second.</summary>
     public bool Headless { get; init; }
+    /// <summary>With <c>--play online2|invite:NAME|accept</c>: further matches against the same opponent by the rematch button.</summary>
+    public int Rematches { get; init; }
     /// <summary>Headless only: the virtual clock runs this many times real time, in frames of 1/60 s.</summary>
     public double Speed { get; init; } = 1;
     /// <summary>Register under this name (or keep the name the data folder already has).</summary>
@@ -71,11 +73,11 @@ public sealed record AppOptions
     /// <summary>The names <c>--panel</c> takes.</summary>
     public static readonly IReadOnlyList<string> PanelNames =
     [
-        "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "messages",
+        "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "search", "online-results", "messages",
         "results", "statistics", "settings", "rules", "privacy", "news",
     ];
 
-    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "resume"];
+    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
     private static readonly string[] OnOff = ["on", "off"];
 
@@ -137,7 +139,12 @@ public sealed record AppOptions
                     o = o with { Frames = ParseInt(name, Value(), 1, 1_000_000), FramesGiven = true };
                     break;
                 case "--play":
-                    o = o with { Play = OneOf(name, Value(), PlayModes) };
+                    string play = Value();
+                    // invite:NAME names the registered player to invite.
+                    o = o with { Play = play.StartsWith("invite:", StringComparison.Ordinal) ? "invite:" + ParseName(play["invite:".Length..]) : OneOf(name, play, PlayModes) };
+                    break;
+                case "--rematches":
+                    o = o with { Rematches = ParseInt(name, Value(), 0, 20) };
                     break;
                 case "--autoplay":
                     NoValue();
