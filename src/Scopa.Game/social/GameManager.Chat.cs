@@ -1,0 +1,28 @@
+using Scopa.Game.Social;
+
+namespace Scopa.Game;
+
+// The table chat's typed lines.
+public sealed partial class GameManager
+{
+    /// <summary>
+    /// A line typed at the table. Against the computer it shows in sud's bubble after 2 s and goes nowhere. Online
+    /// it shows in sud's bubble at once as typed and goes out through the match link; the server hands it back with
+    /// '#' and '*' blanked, which is then not shown a second time.
+    /// </summary>
+    public void SendTypedChat(string text)
+    {
+        string line = text.Length > ChatText.MaxLength ? text[..ChatText.MaxLength] : text;
+        if (line.Trim().Length == 0) return;
+        chat_panel?.SetActive(false);
+        if (contro_computer || doubleplayer || password_game == "sfida_bot")
+        {
+            appare_messaggio(2, line.Trim(), "sud");
+            return;
+        }
+        appare_messaggio(0, line, "sud");
+        int own = Players == 4 ? Math.Clamp(posizione_al_tavolo, 1, 4) - 1 : 0;
+        chatShown[own] = ChatText.AsKept(line);
+        Link.SendChat(line);
+    }
+}
