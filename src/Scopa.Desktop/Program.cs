@@ -81,6 +81,7 @@ public static class Program
 
         var unattended = Unattended.Install(host, options);
         AppLauncher.Start(host, options, log);
+        using var hosting = new HeadlessRunner.Hosting(EmbeddedServer.StartIfDefault(host, options, log));
         Mark("app");
 
         long maxFrames = options.ScreenshotPath is not null || options.FramesGiven ? options.Frames : long.MaxValue;

@@ -102,7 +102,13 @@ public static class ScopaServer
         MovesEndpoints.Map(app, ctxs);
         InvitationsEndpoints.Map(app, ctxs);
         PushEndpoints.Map(app, ctxs);
-        app.Lifetime.ApplicationStopped.Register(db.Dispose);
+        MatchStateEndpoints.Map(app, ctxs);
+        app.Lifetime.ApplicationStopping.Register(ctxs.Changes.Stop);
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            ctxs.Changes.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            db.Dispose();
+        });
         return app;
     }
 

@@ -6,6 +6,9 @@ namespace Scopa.Server;
 /// <summary>What every endpoint group needs: storage, the device keys, the clock, the options and a log.</summary>
 public sealed class ServerContext(Db db, ServerOptions options, TimeProvider clock, ILogger log)
 {
+    /// <summary>Wakes held move checks when their match changes.</summary>
+    public MatchChanges Changes { get; } = new(options.MaxHeldChecks, options.PostgresConnectionString is { Length: > 0 } pg ? pg : null, log);
+
     public Db Db { get; } = db;
     public ServerOptions Options { get; } = options;
     public TimeProvider Clock { get; } = clock;

@@ -36,6 +36,15 @@ public sealed class ServerOptions
     /// <summary>How long an unfinished invitation keeps its key from other players.</summary>
     public TimeSpan InvitationKeyHold { get; set; } = TimeSpan.FromHours(6);
 
+    /// <summary>
+    /// Move checks that may be held open at once (each holds a connection and a little memory); past that a
+    /// check asking to be held is answered at once.
+    /// </summary>
+    public int MaxHeldChecks { get; set; } = 120_000;
+
+    /// <summary>Seconds a player has for each play, as the match state reports the turn.</summary>
+    public int TurnSeconds { get; set; } = 15;
+
     /// <summary>The clock of every time the server keeps or compares (tests turn it by hand).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -45,7 +54,7 @@ public sealed class ServerOptions
     /// <summary>Environment variable read for the PostgreSQL connection string when --db is not given.</summary>
     public const string DbVariable = "SCOPA_SERVER_DB";
 
-    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --quiet.</summary>
+    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --max-held N, --quiet.</summary>
     /// <exception cref="ArgumentException">An unknown option or a missing value.</exception>
     public static ServerOptions FromArgs(IReadOnlyList<string> args)
     {
@@ -70,6 +79,11 @@ public sealed class ServerOptions
                     string av = Value();
                     if (!int.TryParse(av, out int arate) || arate < 0) throw new ArgumentException("--address-rate-limit needs a whole number >= 0");
                     o.AddressRateLimitPerSecond = arate;
+                    break;
+                case "--max-held":
+                    string hv = Value();
+                    if (!int.TryParse(hv, out int held) || held < 0) throw new ArgumentException("--max-held needs a whole number >= 0");
+                    o.MaxHeldChecks = held;
                     break;
                 case "--quiet": o.ConsoleLog = false; break;
                 default: throw new ArgumentException($"unknown option {a}");

@@ -55,6 +55,8 @@ public sealed class AppServices : IDisposable
     public SecretRedactor Redactor { get; }
     /// <summary>Loggers whose lines are redacted; to the debug log file and the console unless given.</summary>
     public ILoggerFactory LoggerFactory { get; }
+    /// <summary>What happened to the player's files (damage repaired, failed writes), for the screens to tell him.</summary>
+    public StorageNotices Notices { get; } = new();
     /// <summary>The player's key-value settings.</summary>
     public SettingsStore Settings { get; }
     /// <summary>Phrases and the current language.</summary>
@@ -83,7 +85,7 @@ public sealed class AppServices : IDisposable
             LoggerFactory = EngineLogging.Create(Folders, Redactor, o.MinimumLevel, o.ConsoleLog);
             _ownsLoggerFactory = true;
         }
-        Settings = SettingsStore.Open(Folders, LoggerFactory.CreateLogger("Scopa.Settings"));
+        Settings = SettingsStore.Open(Folders, LoggerFactory.CreateLogger("Scopa.Settings"), notices: Notices);
         Localizer = new Localizer(Settings, o.SystemLanguage, LoggerFactory.CreateLogger("Scopa.Localization"));
         Pictures = PictureCache.In(Folders);
         Web = new WebService(o.HttpHandler, LoggerFactory.CreateLogger("Scopa.Web"), Redactor, Pictures);
@@ -103,6 +105,7 @@ public sealed class AppServices : IDisposable
         host.Services.Set(this);
         host.Services.Set(Folders);
         host.Services.Set(Redactor);
+        host.Services.Set(Notices);
         host.Services.Set(Settings);
         host.Services.Set(Localizer);
         host.Services.Set(Web);

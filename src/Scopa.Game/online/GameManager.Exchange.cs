@@ -97,5 +97,9 @@ public sealed partial class GameManager
     }
 
     /// <summary>This device and the match on the server disagree (a refused send, a move that does not fit).</summary>
-    public void MatchDisagrees(string reason) => Log("match out of step: " + reason);
+    public void MatchDisagrees(string reason)
+    {
+        Log("match out of step: " + reason);
+        Link.Resync();
+    }
 }

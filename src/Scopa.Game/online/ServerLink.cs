@@ -13,8 +13,9 @@ namespace Scopa.Game.Online;
 /// <summary>
 /// The match link of an online match, over the one server client. The local player's plays are sent in order, each
 /// with its number in the match, and sent again until the server acknowledges them; the check for the other
-/// devices' moves asks the server to hold its answer until something new exists (a server that answers at once
-/// with the same text gets a plain check every 5 s); the reports and the seat leaving are sent once.
+/// devices' moves asks the server to hold its answer until something new exists (while the server answers at once
+/// with the same text, a plain check every 5 s; a check that is held again brings the held rhythm back); the
+/// reports and the seat leaving are sent once.
 /// </summary>
 public sealed class ServerLink(GameServer server) : IMatchLink
 {
@@ -181,6 +182,52 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         }, TaskScheduler.Default);
     }
 
+    // ------------------------------------------------------------------ resync
+
+    bool resyncing;
+
+    /// <summary>Reads the match from the server and rebuilds it; a server that knows no such match ends it here.</summary>
+    public void Resync()
+    {
+        if (resyncing || closed) return;
+        resyncing = true;
+        game.StartCoroutine(ReadMatchState());
+    }
+
+    IEnumerator ReadMatchState()
+    {
+        for (int attempt = 0; attempt < 10 && !closed; attempt++)
+        {
+            var call = server.Post("/match_state.php", new FormFields
+            {
+                { "password_game", GameManager.password_game },
+                { "numero_giocatori", Players },
+                { "myid", MyId },
+            });
+            yield return call;
+            if (closed) break;
+            if (call.Ok)
+            {
+                if (MatchState.TryParse(call.Value) is { } state && state.Players.ToString(CultureInfo.InvariantCulture) == Players)
+                {
+                    Close();
+                    game.RebuildFrom(state);
+                    yield break;
+                }
+                log.LogWarning("the match state could not be read: {Answer}", call.Value);
+            }
+            else if (call.Result.StatusCode == 404)
+            {
+                log.LogWarning("the server knows this match no more");
+                game.MatchGoneOnServer();
+                break;
+            }
+            else server.Check(call);
+            yield return new WaitForSeconds(2);
+        }
+        resyncing = false;
+    }
+
     // ------------------------------------------------------------------ the move check
 
     public void StartMoveCheck()
@@ -211,11 +258,10 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             bool four = GameManager.numero_di_giocatori_totali == 4;
             if (four) fields.Add("giocatore_di_mano", chair);
             fields.Add("numero_giocatori", Players);
-            if (serverHolds)
-            {
-                fields.Add("hold", HoldSeconds);
-                fields.Add("known", known);
-            }
+            // Every check asks for the hold: a server that does not know the fields ignores them, and one that
+            // could not hold this time may hold the next one.
+            fields.Add("hold", HoldSeconds);
+            fields.Add("known", known);
             var clock = Stopwatch.StartNew();
             var call = server.Post(four ? "/controlla_gioco_avversario4.php" : "/controlla_gioco_avversario.php", fields);
             pendingCheck = call;
@@ -238,10 +284,16 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             }
             string answer = call.Value ?? "";
             ChecksAnswered++;
-            if (serverHolds && answer == known && clock.Elapsed < HoldProof && !(four && game.player_di_mano != chair))
+            bool quickSame = answer == known && clock.Elapsed < HoldProof && !(four && game.player_di_mano != chair);
+            if (quickSame && serverHolds)
             {
                 serverHolds = false;
-                log.LogInformation("the server does not hold checks: plain check every {Seconds} s", CheckInterval);
+                log.LogInformation("the check was not held: plain check every {Seconds} s", CheckInterval);
+            }
+            else if (!serverHolds && clock.Elapsed >= HoldProof)
+            {
+                // The server held this check: answers can follow one another again.
+                serverHolds = true;
             }
             known = answer;
             game.ReceiveCheckAnswer(answer);

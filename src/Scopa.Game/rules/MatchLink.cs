@@ -37,6 +37,9 @@ public interface IMatchLink
     /// <summary>A result for the high-score list.</summary>
     void PostScores(string username, int wins, string date);
 
+    /// <summary>This device and the match disagree: the match is read again from the server and rebuilt.</summary>
+    void Resync();
+
     /// <summary>The game screen is going away: nothing more is sent or checked.</summary>
     void Close();
 }
@@ -54,5 +57,6 @@ public sealed class ComputerLink : IMatchLink
     public void ReportAbandonment() { }
     public void LeaveTable() { }
     public void PostScores(string username, int wins, string date) { }
+    public void Resync() { }
     public void Close() { }
 }

@@ -57,9 +57,18 @@ public sealed class PushInbox
         host.Services.Set(inbox);
         // A node of its own that outlives the screens: the inbox polls on the menu and at the table alike.
         var node = new Node("push_inbox", host.Root) { KeepAcrossLoads = true };
-        node.AddComponent<PushInboxPump>().Inbox = inbox;
+        inbox._pump = node.AddComponent<PushInboxPump>();
+        inbox._pump.Inbox = inbox;
         return inbox;
     }
+
+    private PushInboxPump? _pump;
+
+    /// <summary>
+    /// Runs a timed routine that must outlive the panel that started it (an accept that loads the game screen, a
+    /// decline whose item is gone): it runs on the inbox's own node, which no screen change removes.
+    /// </summary>
+    public static Scopa.Engine.Runtime.Coroutine Run(EngineHost host, IEnumerator routine) => For(host)._pump!.StartCoroutine(routine);
 
     /// <summary>Registers a handler for a data kind; disposing the answer removes it.</summary>
     public IDisposable On(string kind, Action<PushNotification> handler)

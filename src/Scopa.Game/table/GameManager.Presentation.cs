@@ -24,6 +24,9 @@ public sealed partial class GameManager
 
     Localizer? Localizer => Node?.Host?.Services.TryGet<Localizer>();
 
+    /// <summary>The host's picture sources and menu hooks.</summary>
+    AppHooks? Hooks => Node?.Host?.Services.TryGet<AppHooks>();
+
     /// <summary>The turn timer on the timer display.</summary>
     public timer_game_script? Timer => timer_display?.GetComponent<timer_game_script>();
 

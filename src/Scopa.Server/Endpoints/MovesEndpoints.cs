@@ -36,32 +36,21 @@ public static class MovesEndpoints
         bool chat = f.Has("message_control") && f.Int("message_control", 0, 1) == 1;
         string text = chat ? ChatLine(f.Raw("message") ?? "") : f.Required("string_da_notificare");
         if (!chat && !Matches.IsMoveString(text)) throw RequestError.Bad("string_da_notificare is not a move");
+        int? number = chat ? null : f.OptionalInt("numero_mossa", 1, 1000);
         await s.Keys.RequireAsync(ctx, myid);
         long now = s.Now;
-        return await s.Db.WriteAsync(async (c, tx) =>
+        string answer = await s.Db.WriteAsync(async (c, tx) =>
         {
-            var match = await Matches.GetAsync(c, players, key, tx) ?? throw RequestError.NotFound("no such match");
+            var match = await Matches.LockAsync(c, tx, s.Db.Dialect, players, key) ?? throw RequestError.NotFound("no such match");
             int place = match.PlaceOf(myid);
             if (place == 0) throw RequestError.Forbidden("not in this match");
-            if (chat)
-            {
-                await c.ExecuteAsync($"UPDATE matches SET chat{place} = @text, updated_at = @now WHERE players = @players AND mkey = @key",
-                    new { text, now, players, key }, tx);
-                return "ok";
-            }
-            if (match.Ended != 0) throw RequestError.Conflict("match over");
-            // The count goes up in the database, so two moves at once never share a number.
-            int? seq = await c.ExecuteScalarAsync<int?>(
-                $"""
-                UPDATE matches SET last_move = @text, move{place} = @text, move_seq = move_seq + 1, updated_at = @now
-                WHERE players = @players AND mkey = @key AND ended = 0 RETURNING move_seq
-                """, new { text, now, players, key }, tx);
-            if (seq is null) throw RequestError.Conflict("match over");
-            await c.ExecuteAsync(
-                "INSERT INTO moves (players, mkey, seq, push_id, move, created_at) VALUES (@players, @key, @seq, @myid, @text, @now)",
-                new { players, key, seq, myid, text, now }, tx);
+            if (chat) await Matches.ChatAsync(c, tx, players, key, place, text, now);
+            else await Plays.RecordAsync(c, tx, match, myid, text, number, now);
+            await Matches.NotifyAsync(c, tx, players, key);
             return "ok";
         });
+        s.Changes.Changed(players, key);
+        return answer;
     }
 
     /// <summary>
@@ -76,6 +65,8 @@ public static class MovesEndpoints
         return sb.ToString();
     }
 
+    public const int MaxHoldSeconds = 25;
+
     private static async Task<string> Check(ServerContext s, HttpContext ctx, Fields f, bool four)
     {
         string key = f.Key("password_game");
@@ -83,9 +74,38 @@ public static class MovesEndpoints
         int players = PlayersOf(f);
         int chair = four ? f.Int("giocatore_di_mano", 1, 4) : 0;
         if (four != (players == 4)) throw RequestError.Bad("numero_giocatori does not fit this check");
+        int? hold = f.OptionalInt("hold", 1, MaxHoldSeconds);
+        string? known = hold is null ? null : f.Raw("known") ?? "";
         // One statement per check: the match, and the asker's key binding while this instance has not seen it.
         string hash = DeviceKeys.HashOf(ctx) ?? throw RequestError.Forbidden("device key required");
         bool confirmed = s.Keys.IsConfirmed(myid, hash);
+        if (hold is null || !s.Changes.TryHold())
+            return await ReadAnswer(s, players, key, myid, hash, confirmed, chair);
+
+        // A held check: answered as soon as its answer differs from the one the client already has, or when the
+        // hold is over. Each change of the match wakes it once; nothing polls.
+        try
+        {
+            var until = s.Clock.GetUtcNow() + TimeSpan.FromSeconds(hold.Value);
+            while (true)
+            {
+                using var watch = s.Changes.Next(players, key);
+                string answer = await ReadAnswer(s, players, key, myid, hash, confirmed, chair);
+                confirmed = true;
+                var left = until - s.Clock.GetUtcNow();
+                if (answer != known || left <= TimeSpan.Zero || s.Changes.Stopping) return answer;
+                try { await watch.Task.WaitAsync(left, s.Clock, ctx.RequestAborted); }
+                catch (TimeoutException) { }
+            }
+        }
+        finally
+        {
+            s.Changes.Release();
+        }
+    }
+
+    private static async Task<string> ReadAnswer(ServerContext s, int players, string key, string myid, string hash, bool confirmed, int chair)
+    {
         var read = await s.Db.ReadForCheckAsync(players, key, confirmed ? null : myid);
         if (!confirmed) await s.Keys.SettleAsync(myid, hash, read.BoundKeyHash);
         var match = read.Match ?? throw RequestError.NotFound("no such match");

@@ -23,13 +23,19 @@ public static class ReportsEndpoints
         var mine = await s.Keys.PushIdsAsync(ctx);
         if (mine.Count == 0) throw RequestError.Forbidden("device key required");
         long now = s.Now;
-        return await s.ChangingTables(s.Db.WriteAsync(async (c, tx) =>
+        try { return await s.ChangingTables(ReportAsync(s, key, action, n, mine, now)); }
+        finally { s.Changes.Changed(n, key); }
+    }
+
+    private static Task<string> ReportAsync(ServerContext s, string key, int action, int n, IReadOnlyList<string> mine, long now) =>
+        s.Db.WriteAsync(async (c, tx) =>
         {
             var match = await Matches.GetAsync(c, n, key, tx) ?? throw RequestError.NotFound("no such match");
             string? me = mine.FirstOrDefault(p => match.PlaceOf(p) > 0);
             if (me is null && n == 4 && await TablesEndpoints.GetTableAsync(c, key, tx) is { } t)
                 me = mine.FirstOrDefault(p => t.ChairOf(p) > 0);
             if (me is null) throw RequestError.Forbidden("not in this match");
+            await Matches.NotifyAsync(c, tx, n, key);
 
             if (action == TimeOut)
                 await c.ExecuteAsync(
@@ -64,7 +70,7 @@ public static class ReportsEndpoints
                     // The side that ran out of time shows -1, the other 0.
                     TimeOut => me == a ? (-1, 0, ResultFinished) : (0, -1, ResultFinished),
                     Abandoned => (0, 0, ResultAbandoned),
-                    _ => await Scoring.PointsAsync(c, tx, match) is (int x, int y) ? (x, y, ResultFinished) : (0, 0, ResultAbandoned),
+                    _ => await Plays.PointsAsync(c, tx, match) is (int x, int y) ? (x, y, ResultFinished) : (0, 0, ResultAbandoned),
                 };
                 await c.ExecuteAsync(
                     """
@@ -73,6 +79,5 @@ public static class ReportsEndpoints
                     """, new { key, a, b, pa, pb, state, date = s.LocalDate, now }, tx);
             }
             return "ok";
-        }));
-    }
+        });
 }

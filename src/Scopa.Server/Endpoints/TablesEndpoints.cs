@@ -266,10 +266,7 @@ public static class TablesEndpoints
         {
             var match = await Matches.GetAsync(c, 2, key, tx) ?? throw RequestError.NotFound("no accepted invitation");
             if (!mine.Any(p => match.PlaceOf(p) > 0)) throw RequestError.Forbidden("not in this match");
-            if (match.Deck is { } deck) return deck;
-            await c.ExecuteAsync("UPDATE matches SET deck = @deck, updated_at = @now WHERE players = 2 AND mkey = @key AND deck IS NULL",
-                new { deck = Matches.NewDeckText(), now, key }, tx);
-            return await c.QuerySingleAsync<string>("SELECT deck FROM matches WHERE players = 2 AND mkey = @key", new { key }, tx);
+            return match.Deck ?? await Matches.EnsureDeckAsync(c, tx, key, now);
         });
     }
 

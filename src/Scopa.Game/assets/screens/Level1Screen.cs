@@ -145,6 +145,7 @@ public static class Level1Screen
             n.SetActive(four);
         Arrange(gm, host.ScreenSize, four);
         gm.LoadClips();
+        KeyboardPlay.Attach(can, gm);
         can.AddComponent(gm);
         return gm;
     }

@@ -67,6 +67,8 @@ public static partial class MenuScene
 
             var s = row.AddComponent<Image_score_script>();
             s.youText = ui.Localizer?.Get("results_you") ?? "Tu";
+            s.timeOutYou = ui.Localizer?.Get("timeout_you") ?? s.timeOutYou;
+            s.timeOutOther = ui.Localizer?.Get("timeout_other") ?? s.timeOutOther;
 
             float body = m0.Body, small = m0.Small;
             Label Cell(string name, float x0, float x1, float y0, float y1, float size, Color colour, HorizontalAlign align, bool bold = false)
