@@ -24,6 +24,8 @@ public static partial class ScopaApp
 
         GameManager.AutoplaySud = options.Autoplay;
         string? play = options.Play;
+        // An online table is reached through the menu's lobby, which carries out --play online4 itself.
+        if (play == "online4") play = null;
         if (play is null && !host.Scenes.IsRegistered(MenuScene)) play = "computer2";
         if (play is not null)
         {

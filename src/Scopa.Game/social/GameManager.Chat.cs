@@ -1,3 +1,4 @@
+using Scopa.Engine.Scene;
 using Scopa.Game.Social;
 
 namespace Scopa.Game;
@@ -24,5 +25,33 @@ public sealed partial class GameManager
         int own = Players == 4 ? Math.Clamp(posizione_al_tavolo, 1, 4) - 1 : 0;
         chatShown[own] = ChatText.AsKept(line);
         Link.SendChat(line);
+    }
+
+    /// <summary>
+    /// Writes a shown bubble to the match trace as "chat chair=C TEXT" (C the absolute chair of the speaker), so the
+    /// devices of one match can be compared.
+    /// </summary>
+    void TraceBubble(Node frame, string text)
+    {
+        if (Host.Services.TryGet<MatchTrace>() is not { } trace) return;
+        int seat = frame == fumetto_nord ? 3 : frame == fumetto_ovest ? 2 : frame == fumetto_est ? 4 : 1;
+        int chair = Players == 4 ? (seat - 1 + Math.Clamp(posizione_al_tavolo, 1, 4) - 1) % 4 + 1 : seat;
+        trace.Line("chat chair=" + chair.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + text);
+    }
+}
+
+/// <summary>Types the <c>--chat</c> line at the table once the match has begun.</summary>
+public sealed class ChatAtStart : Component
+{
+    public GameManager? game;
+    public string line = "";
+    public double after = 3;
+
+    protected override void Start() => StartCoroutine(Say());
+
+    private System.Collections.IEnumerator Say()
+    {
+        yield return new Scopa.Engine.Runtime.WaitForSeconds(after);
+        game?.SendTypedChat(line);
     }
 }

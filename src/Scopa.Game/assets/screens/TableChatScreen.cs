@@ -121,6 +121,12 @@ public static class TableChatScreen
             sendLabel.AutoSizeMax = font;
         };
         panel.SetActive(false);
+        if (table.Host?.Services.TryGet<AppOptions>()?.Chat is { Length: > 0 } line)
+        {
+            var say = table.AddComponent<ChatAtStart>();
+            say.game = gm;
+            say.line = line;
+        }
         return panel;
     }
 }
