@@ -12,7 +12,7 @@ public sealed record AppOptions
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
         "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
-        "[--trace FILE] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
+        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
     public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
@@ -63,6 +63,8 @@ public sealed record AppOptions
     public string? Panel { get; init; }
     /// <summary>Write the match trace to this file.</summary>
     public string? TracePath { get; init; }
+    /// <summary>A chat line the player types at the table once the match has begun (unattended runs).</summary>
+    public string? Chat { get; init; }
 
     /// <summary>
     /// True when nobody is expected at the controls: the run reports its result (or an error) in one line and
@@ -181,6 +183,9 @@ public sealed record AppOptions
                     break;
                 case "--trace":
                     o = o with { TracePath = NonBlank(name, Value()) };
+                    break;
+                case "--chat":
+                    o = o with { Chat = NonBlank(name, Value()) };
                     break;
                 case "--help" or "-h":
                     NoValue();

@@ -130,6 +130,7 @@ public sealed partial class GameManager
     {
         if (ritardo > 0) yield return new WaitForSeconds(ritardo);
         var bubble = Level1Screen.BuildBubble(player_frame_transf, messaggio, mirrored: player_frame_transf == fumetto_nord || player_frame_transf == fumetto_ovest);
+        TraceBubble(player_frame_transf, messaggio);
         yield return new WaitForSeconds(4);
         if (!bubble.IsDestroyed) bubble.Destroy();
     }
