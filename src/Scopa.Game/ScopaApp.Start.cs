@@ -34,6 +34,12 @@ public static partial class ScopaApp
                 if (host.Scenes.IsRegistered(MenuScene)) host.Scenes.Load(MenuScene);
             }
         }
+        else if (Lobby.DuelUnattended.Handles(play))
+        {
+            // The two-player online runs go through the menu's own panels.
+            Lobby.DuelUnattended.Install(host, play!, options.Rematches);
+            host.Scenes.Load(MenuScene);
+        }
         else if (play is not null && play != "online4")
         {
             if (!PrepareComputerMatch(play, new Random())) PrepareComputerMatch("computer2", new Random());

@@ -177,7 +177,9 @@ public sealed partial class GameManager
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
         bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;
         Trace(FormattableString.Invariant($"total {(chairOneIsSud ? sudTotal : otherTotal)} {(chairOneIsSud ? otherTotal : sudTotal)}"));
-        ReportRun(run => run.Result(sudTotal, otherTotal));
+        // An unattended run that plays rematches reports after its last match.
+        if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
+            ReportRun(run => run.Result(sudTotal, otherTotal));
     }
 
     string SideText(SideScore s)

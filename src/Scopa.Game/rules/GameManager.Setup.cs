@@ -34,6 +34,7 @@ public sealed partial class GameManager
         CardLook.Prepare(Hooks, DeckArtIndex(selected_carte), dimensione_carte());
         AdManagerScript.LoadAd_Banner();
         admb_adjust(height1_gamemanager, top);
+        AddHint();
         if (TakeBackToMatch()) return;
         if (doubleplayer) start_doubleplayer();
         else start_ordinario();

@@ -29,6 +29,9 @@ public sealed class content_messages_script : Component
     public Label? empty_note;
     public TextField? inputfield;
     public Label? warning;
+    /// <summary>What shows only with a partner (the head and the entry), and the hint shown without one.</summary>
+    public List<Node> withPartner = [];
+    public Node? choose_hint;
     /// <summary>Makes one balloon under the container (the screen design's template).</summary>
     public Func<Node, Image_script_message>? balloonTemplate;
 
@@ -58,7 +61,18 @@ public sealed class content_messages_script : Component
         if (instance == this) instance = null;
     }
 
+    protected override void OnEnable() => ShowPartnerParts(msql_user_id.Length > 0);
+
     protected override void OnDisable() => CancelInvoke();
+
+    private void ShowPartnerParts(bool on)
+    {
+        foreach (var n in withPartner) n.SetActive(on);
+        choose_hint?.SetActive(!on);
+    }
+
+    /// <summary>Whether a conversation is open.</summary>
+    public bool HasPartner => msql_user_id.Length > 0;
 
     /// <summary>Opens the conversation with <paramref name="partner"/>.</summary>
     public void startReading(Partner partner)
@@ -73,6 +87,7 @@ public sealed class content_messages_script : Component
         ClearBalloons();
         if (warning is not null) warning.Text = "";
         Node.SetActive(true);
+        ShowPartnerParts(true);
         ReadPNG(partner.PushId);
         CancelInvoke();
         InvokeRepeating(ReadString, 0, RefreshEvery);

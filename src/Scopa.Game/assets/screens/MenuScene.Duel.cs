@@ -31,6 +31,8 @@ public static partial class MenuScene
             view.FindFriendPanel = BuildSearch();
             view.confirmplay_panel = BuildConfirm();
             BuildBadges();
+            view.Find = name => root.FindDescendant(name);
+            root.AddComponent<StartPanel>().View = view;
         }
 
         // ------------------------------------------------------------------ shared pieces
