@@ -208,4 +208,21 @@ public class MatchTests
             await DisposeAll(apps);
         }
     }
+
+    [Fact]
+    public async Task The_menu_of_a_device_that_left_mid_match_offers_to_go_back_while_the_match_is_live()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // A slow clock: the others wait long enough for the left seat while the menu asks the server.
+        var apps = Table(server, 56, speed: 2);
+        try
+        {
+            await Seated(apps);
+            await WaitForPlays(apps, 3);
+            apps[0].Kill();
+            await using var menu = new AppClient(server.Url, null, [], 2, apps[0].DataDir).Start();
+            await menu.WaitForLine("offer back_to_match", Patience);
+        }
+        finally { await DisposeAll(apps); }
+    }
 }

@@ -113,6 +113,7 @@ public sealed partial class GameManager
             return;
         }
         if (PlaysMade > 0) giocatore_attivo = NextSeat;
+        Host.Services.TryGet<UnattendedRun>()?.Note(FormattableString.Invariant($"rebuilt plays={PlaysMade}"));
         if (Players == 4) player_di_mano = ChairOfSeat(giocatore_attivo);
         if (r.State == "timeout" && r.TimeOutChair > 0)
         {
