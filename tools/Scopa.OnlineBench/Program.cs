@@ -53,29 +53,13 @@ static class Bench
 
     public static async Task<List<double>?> Run(bool holds, int plays, int port)
     {
-        string root = Path.Combine(Path.GetTempPath(), "scopa-onlinebench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        var options = new ServerOptions
-        {
-            DataDir = Path.Combine(root, "server"),
-            Urls = $"http://127.0.0.1:{(port > 0 ? port : FreePort())}",
-            ConsoleLog = false,
-        };
+        var (root, options) = Prepare(port);
         if (!holds) options.MaxHeldChecks = 0;
         var apps = new List<Process>();
         try
         {
             await using var server = await ScopaServer.StartAsync(options);
-            var traces = new string[4];
-            for (int k = 0; k < 4; k++)
-            {
-                string data = Path.Combine(root, "app" + k);
-                Directory.CreateDirectory(data);
-                traces[k] = Path.Combine(data, "trace.txt");
-                apps.Add(StartApp(data, options.Urls, "bench" + k, traces[k]));
-                // Chairs are taken in the order the apps arrive.
-                await Task.Delay(1500);
-            }
+            var traces = await SeatFour(root, options.Urls, "bench", apps, ["--play", "online4", "--table", "7", "--autoplay"]);
             var seen = new Dictionary<int, double>[4];
             for (int k = 0; k < 4; k++) seen[k] = [];
             var clock = Stopwatch.StartNew();
@@ -113,15 +97,7 @@ static class Bench
             if (latencies.Count == 0) Console.Error.WriteLine("error: no play was seen by all four devices");
             return latencies.Count == 0 ? null : latencies;
         }
-        finally
-        {
-            foreach (var a in apps)
-            {
-                try { if (!a.HasExited) a.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                a.Dispose();
-            }
-            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        finally { Cleanup(apps, root); }
     }
 
     /// <summary>
@@ -130,23 +106,13 @@ static class Bench
     /// </summary>
     public static async Task<(int Plays, double Seconds)?> Rejoin(int atPlay, int port)
     {
-        string root = Path.Combine(Path.GetTempPath(), "scopa-onlinebench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        var options = new ServerOptions { DataDir = Path.Combine(root, "server"), Urls = $"http://127.0.0.1:{(port > 0 ? port : FreePort())}", ConsoleLog = false };
+        var (root, options) = Prepare(port);
         var apps = new List<Process>();
         try
         {
             await using var server = await ScopaServer.StartAsync(options);
-            var traces = new string[4];
-            for (int k = 0; k < 4; k++)
-            {
-                string data = Path.Combine(root, "app" + k);
-                Directory.CreateDirectory(data);
-                traces[k] = Path.Combine(data, "trace.txt");
-                // A faster clock to reach the play soon; the other devices wait 35 s of it for the one that left.
-                apps.Add(StartApp(data, options.Urls, "rejoin" + k, traces[k], ["--speed", "8", "--play", "online4", "--table", "9", "--autoplay"]));
-                await Task.Delay(1000);
-            }
+            // A faster clock to reach the play soon; the other devices wait 35 s of it for the one that left.
+            var traces = await SeatFour(root, options.Urls, "rejoin", apps, ["--speed", "8", "--play", "online4", "--table", "9", "--autoplay"]);
             var clock = Stopwatch.StartNew();
             while (PlaysIn(traces[1]) < atPlay)
             {
@@ -173,15 +139,41 @@ static class Bench
             }
             return (plays, rebuilt.Task.Result);
         }
-        finally
+        finally { Cleanup(apps, root); }
+    }
+
+    /// <summary>A fresh folder for one run and the options of its server on loopback.</summary>
+    static (string Root, ServerOptions Options) Prepare(int port)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "scopa-onlinebench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        return (root, new ServerOptions { DataDir = Path.Combine(root, "server"), Urls = $"http://127.0.0.1:{(port > 0 ? port : FreePort())}", ConsoleLog = false });
+    }
+
+    /// <summary>Starts four apps that sit at one table, in turn (chairs are taken in the order the apps arrive); their trace files.</summary>
+    static async Task<string[]> SeatFour(string root, string server, string prefix, List<Process> apps, string[] play)
+    {
+        var traces = new string[4];
+        for (int k = 0; k < 4; k++)
         {
-            foreach (var a in apps)
-            {
-                try { if (!a.HasExited) a.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                a.Dispose();
-            }
-            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            string data = Path.Combine(root, "app" + k);
+            Directory.CreateDirectory(data);
+            traces[k] = Path.Combine(data, "trace.txt");
+            apps.Add(StartApp(data, server, prefix + k, traces[k], play));
+            await Task.Delay(1200);
         }
+        return traces;
+    }
+
+    /// <summary>Ends the apps this tool started (each by its own process) and removes the run's folder.</summary>
+    static void Cleanup(List<Process> apps, string root)
+    {
+        foreach (var a in apps)
+        {
+            try { if (!a.HasExited) a.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            a.Dispose();
+        }
+        try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     static int PlaysIn(string trace)
@@ -189,9 +181,6 @@ static class Bench
         try { return File.Exists(trace) ? File.ReadAllLines(trace).Count(l => l.StartsWith("play ", StringComparison.Ordinal)) : 0; }
         catch (IOException) { return 0; }
     }
-
-    static Process StartApp(string data, string server, string name, string trace) =>
-        StartApp(data, server, name, trace, ["--play", "online4", "--table", "7", "--autoplay"]);
 
     static Process StartApp(string data, string server, string name, string trace, string[] play, Action<string>? onLine = null)
     {

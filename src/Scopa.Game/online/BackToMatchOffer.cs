@@ -30,6 +30,9 @@ public sealed class BackToMatchOffer : Component
 
     IEnumerator AskServer()
     {
+        // The menu's controller hands out the server address when it starts, in the first frame.
+        yield return null;
+        yield return null;
         while (LiveMatch.Load(Host) is { } live)
         {
             var myId = MenuServices.Settings(Host).GetString(NetworkManager.KeyPushId, "");

@@ -16,7 +16,7 @@ public static partial class MenuScene
         /// <summary>The card offering to go back to the stored online match, at the bottom of the screen.</summary>
         private void BuildBackToMatch()
         {
-            var holder = new Node("back_to_match", root);
+            var holder = new Node("back_to_match", root).Stretch();
             var script = holder.AddComponent<BackToMatchOffer>();
             var card = new Node("Card", holder);
             card.AnchorMin = card.AnchorMax = new Vector2(0.5f, 0);
