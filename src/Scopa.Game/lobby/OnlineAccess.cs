@@ -134,6 +134,7 @@ public sealed class OnlineAccess : Component
             {
                 string why = outcome is null ? "no answer" : outcome.Message(MenuServices.Localizer(Host));
                 _log.LogWarning("registration as {Name} failed: {Why}", name, why);
+                View.Toast(why);
                 run?.Error($"could not register as {name}: {why}");
                 yield break;
             }
