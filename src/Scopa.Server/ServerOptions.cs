@@ -36,6 +36,30 @@ public sealed class ServerOptions
     /// <summary>How long an unfinished invitation keeps its key from other players.</summary>
     public TimeSpan InvitationKeyHold { get; set; } = TimeSpan.FromHours(6);
 
+    /// <summary>
+    /// Move checks that may be held open at once (each holds a connection and a little memory); past that a
+    /// check asking to be held is answered at once.
+    /// </summary>
+    public int MaxHeldChecks { get; set; } = 120_000;
+
+    /// <summary>Player ids one device key may be bound to.</summary>
+    public int MaxIdsPerKey { get; set; } = 4;
+
+    /// <summary>New player ids bound per hour from one network address (0 turns the limit off).</summary>
+    public int AddressBindingsPerHour { get; set; } = 120;
+
+    /// <summary>Four-player tables one player may have made that still wait for their match.</summary>
+    public int MaxOpenTablesPerPlayer { get; set; } = 3;
+
+    /// <summary>How long a table nobody sits at stays in the lobby.</summary>
+    public TimeSpan EmptyTableLifetime { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>How often tables nobody uses are swept away, whether or not anyone makes a new one.</summary>
+    public TimeSpan SweepEvery { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Seconds a player has for each play, as the match state reports the turn.</summary>
+    public int TurnSeconds { get; set; } = 15;
+
     /// <summary>The clock of every time the server keeps or compares (tests turn it by hand).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -45,7 +69,7 @@ public sealed class ServerOptions
     /// <summary>Environment variable read for the PostgreSQL connection string when --db is not given.</summary>
     public const string DbVariable = "SCOPA_SERVER_DB";
 
-    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --quiet.</summary>
+    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --max-held N, --quiet.</summary>
     /// <exception cref="ArgumentException">An unknown option or a missing value.</exception>
     public static ServerOptions FromArgs(IReadOnlyList<string> args)
     {
@@ -70,6 +94,13 @@ public sealed class ServerOptions
                     string av = Value();
                     if (!int.TryParse(av, out int arate) || arate < 0) throw new ArgumentException("--address-rate-limit needs a whole number >= 0");
                     o.AddressRateLimitPerSecond = arate;
+                    // Every simulated device of a load run shares one address; with the address limit off, so is this.
+                    if (arate == 0) o.AddressBindingsPerHour = 0;
+                    break;
+                case "--max-held":
+                    string hv = Value();
+                    if (!int.TryParse(hv, out int held) || held < 0) throw new ArgumentException("--max-held needs a whole number >= 0");
+                    o.MaxHeldChecks = held;
                     break;
                 case "--quiet": o.ConsoleLog = false; break;
                 default: throw new ArgumentException($"unknown option {a}");

@@ -11,7 +11,8 @@ public sealed class LifecycleTests
         await using var server = await TestServer.StartAsync(backend);
         var (a, b, key) = await MovesTests.TwoPlayerMatch(server);
         string deck = (await a.Post("/scarica_mazzo.php", ("password_game", key), ("numero_giocatori", "2"))).Ok();
-        (await MovesTests.Move(b, key, "07_denar,07_coppe")).Ok();
+        var book = await PlayBook.TwoPlayer(a, b, key);
+        string first = await book.Play();
         var c = server.NewDevice();
         (await c.Post("/createnotification.php", ("userid", a.PushId), ("author", c.PushId), ("password_game", "31"), ("date_game", "x"))).Ok();
         (await a.Post("/getallnotifications4.php", ("author", a.PushId), ("stanza", "2"))).Ok();
@@ -23,14 +24,14 @@ public sealed class LifecycleTests
         await server.StartAgainAsync();
 
         Assert.Equal(deck, (await a.Post("/scarica_mazzo.php", ("password_game", key), ("numero_giocatori", "2"))).Ok());
-        Assert.Equal("07_denar,07_coppe#*", (await MovesTests.Check(a, key)).Ok());
+        Assert.Equal(first + "#*", (await MovesTests.Check(a, key)).Ok());
         Assert.Contains(",31,0", (await a.Post("/getallnotification.php", ("userid", a.PushId), ("invitation", "0"))).Ok());
         Assert.Equal(tables, (await a.Post("/getallnotifications4.php", ("author", a.PushId), ("stanza", "2"))).Ok());
         // The key bindings survive too.
         var forged = server.NewDevice(a.PushId);
         Assert.Equal(HttpStatusCode.Forbidden, (await MovesTests.Check(forged, key)).Status);
-        (await MovesTests.Move(a, key, "05_spade")).Ok();
-        Assert.StartsWith("05_spade#", (await MovesTests.Check(b, key)).Ok());
+        string second = await book.Play();
+        Assert.StartsWith(second + "#", (await MovesTests.Check(b, key)).Ok());
     }
 
     [Theory, Backend("postgres")]
@@ -41,8 +42,8 @@ public sealed class LifecycleTests
         var (a, b, key) = await MovesTests.TwoPlayerMatch(one);
         var aOnTwo = two.NewDevice(a.PushId);
         aOnTwo.Key = a.Key;
-        (await MovesTests.Move(b, key, "03_basto")).Ok();
-        Assert.Equal("03_basto#*", (await MovesTests.Check(aOnTwo, key)).Ok());
+        string first = await (await PlayBook.TwoPlayer(a, b, key)).Play();
+        Assert.Equal(first + "#*", (await MovesTests.Check(aOnTwo, key)).Ok());
 
         var x = one.NewDevice();
         var y = two.NewDevice();
@@ -107,7 +108,7 @@ public sealed class ExpiryTests
 
         // An hour on, a move keeps the match alive past the two hours from its start.
         clock.Now += TimeSpan.FromHours(1);
-        (await MovesTests.Move(ds[1], "600", "01_basto", 4)).Ok();
+        await (await PlayBook.FourPlayer(ds, "600")).Play();
         clock.Now += TimeSpan.FromHours(1.5);
         (await ds[0].Post("/createnotification4.php", ("author", ds[0].PushId), ("password_game", "601"), ("date_game", "x"))).Ok();
         Assert.Equal("1", Status(await List()));

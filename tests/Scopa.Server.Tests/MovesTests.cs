@@ -39,21 +39,22 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
     {
         var server = await pool.Get(backend);
         var (a, b, key) = await TwoPlayerMatch(server);
+        var book = await PlayBook.TwoPlayer(a, b, key);
         Assert.Equal("", (await Check(a, key)).Ok());
 
-        (await Move(b, key, "07_denar,07_coppe")).Ok();
-        Assert.Equal("07_denar,07_coppe#*", (await Check(a, key)).Ok());
+        string first = await book.Play();
+        Assert.Equal(first + "#*", (await Check(a, key)).Ok());
         (await Chat(a, key, "ciao")).Ok();
         (await Chat(b, key, "<sprite=3> bravo")).Ok();
-        Assert.Equal("07_denar,07_coppe#ciao*<sprite=3> bravo", (await Check(a, key)).Ok());
-        Assert.Equal("07_denar,07_coppe#<sprite=3> bravo*ciao", (await Check(b, key)).Ok());
+        Assert.Equal(first + "#ciao*<sprite=3> bravo", (await Check(a, key)).Ok());
+        Assert.Equal(first + "#<sprite=3> bravo*ciao", (await Check(b, key)).Ok());
 
         // "#" and "*" would break the answer: they arrive as blanks.
         (await Chat(a, key, "a#b*c")).Ok();
-        Assert.Equal("07_denar,07_coppe#a b c*<sprite=3> bravo", (await Check(a, key)).Ok());
+        Assert.Equal(first + "#a b c*<sprite=3> bravo", (await Check(a, key)).Ok());
 
-        (await Move(a, key, "09_basto,04_coppe,05_denar,")).Ok();
-        Assert.StartsWith("09_basto,04_coppe,05_denar,#", (await Check(b, key)).Ok());
+        string second = await book.Play();
+        Assert.StartsWith(second + "#", (await Check(b, key)).Ok());
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]
@@ -61,7 +62,7 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
     {
         var server = await pool.Get(backend);
         var (a, b, key) = await TwoPlayerMatch(server);
-        (await Move(a, key, "05_spade")).Ok();
+        await (await PlayBook.TwoPlayer(a, b, key)).Play();
         (await a.Post("/generate_deck.php", ("password_game", key), ("action", "4"))).Ok();
         Assert.StartsWith("timeout#", (await Check(b, key)).Ok());
         Assert.StartsWith("timeout#", (await Check(a, key)).Ok());
@@ -78,7 +79,7 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
     {
         var server = await pool.Get(backend);
         var (a, b, key) = await TwoPlayerMatch(server);
-        (await Move(a, key, "01_basto")).Ok();
+        string first = await (await PlayBook.TwoPlayer(a, b, key)).Play();
         var stranger = server.NewDevice();
         Assert.Equal(HttpStatusCode.Forbidden, (await Move(stranger, key, "02_basto")).Status);
         Assert.Equal(HttpStatusCode.Forbidden, (await Check(stranger, key)).Status);
@@ -91,7 +92,7 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
         }
         var forged = server.NewDevice(b.PushId);
         Assert.Equal(HttpStatusCode.Forbidden, (await Move(forged, key, "03_coppe")).Status);
-        Assert.Equal("01_basto#*", (await Check(b, key)).Ok());
+        Assert.Equal(first + "#*", (await Check(b, key)).Ok());
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]
@@ -135,13 +136,15 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
         for (int c = 0; c < 4; c++)
             (await ds[c].Post("/seduta_al_tavolo_notifications4.php", ("author", ds[c].PushId), ("sedia", "sedia" + (c + 1)), ("tavolo", table))).Ok();
 
-        Assert.Equal("", (await Check4(ds[0], table, 2)).Ok());
-        (await Move(ds[1], table, "03_coppe", 4)).Ok();
-        (await Move(ds[2], table, "04_spade", 4)).Ok();
+        var book = await PlayBook.FourPlayer(ds, table);
+        int lead = book.Match.TurnChair, next = lead % 4 + 1, idle = next % 4 + 1;
+        Assert.Equal("", (await Check4(ds[0], table, lead)).Ok());
+        string first = await book.Play();
+        string second = await book.Play();
         (await Chat(ds[3], table, "forza", 4)).Ok();
-        Assert.Equal("03_coppe#***forza", (await Check4(ds[0], table, 2)).Ok());
-        Assert.Equal("04_spade#***forza", (await Check4(ds[0], table, 3)).Ok());
-        Assert.Equal("#***forza", (await Check4(ds[0], table, 1)).Ok());
+        Assert.Equal(first + "#***forza", (await Check4(ds[0], table, lead)).Ok());
+        Assert.Equal(second + "#***forza", (await Check4(ds[0], table, next)).Ok());
+        Assert.Equal("#***forza", (await Check4(ds[0], table, idle)).Ok());
         // The two-player check and a two-player key of the same number are another match.
         Assert.Equal(HttpStatusCode.BadRequest, (await ds[0].Post("/controlla_gioco_avversario4.php", ("password_game", table), ("myid", ds[0].PushId), ("giocatore_di_mano", "2"), ("numero_giocatori", "2"))).Status);
         Assert.Equal(HttpStatusCode.NotFound, (await Check(ds[0], table)).Status);

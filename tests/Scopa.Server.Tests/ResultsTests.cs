@@ -82,7 +82,7 @@ public sealed class ResultsTests(ServerPool pool) : IClassFixture<ServerPool>
     {
         var server = await pool.Get(backend);
         var (a, b, key) = await MovesTests.TwoPlayerMatch(server);
-        (await MovesTests.Move(b, key, "01_coppe")).Ok();
+        await (await PlayBook.TwoPlayer(a, b, key)).Play();
         (await b.Post("/seduta_al_tavolo_notifications4.php", ("author", b.PushId), ("tavolo", key), ("rimuovi", "1"))).Ok();
         (await b.Post("/generate_deck.php", ("password_game", key), ("action", "5"), ("players", "2"))).Ok();
         string[] rec = (await a.Post("/getscore_multi.php", ("check_accepted", "0"), ("author", a.PushId))).Ok().Split(';');

@@ -32,6 +32,12 @@ public sealed class MatchRow
     public int TimedOut { get; set; }
     public string? TimedOutBy { get; set; }
     public int Ended { get; set; }
+    public string? DeckSalt { get; set; }
+    public string? DeckCommit { get; set; }
+    public long TurnAt { get; set; }
+
+    /// <summary>The chair that makes the first play: the invitee in the two-player game, the drawn chair in the four-player game.</summary>
+    public int LeadingChair => Players == 2 ? 2 : FirstChair;
 
     public string?[] Members => [Member1, Member2, Member3, Member4];
 
@@ -47,20 +53,56 @@ public sealed class MatchRow
     public string ChatOf(int place) => place switch { 1 => Chat1, 2 => Chat2, 3 => Chat3, 4 => Chat4, _ => "" };
 }
 
+/// <summary>A deck text with its secret salt and its commitment.</summary>
+public readonly record struct DeckDraw(string Deck, string Salt, string Commit);
+
 /// <summary>Reading and (re)starting match rows.</summary>
 public static class Matches
 {
     public const string Columns =
         "players, mkey, deck, first_chair, member1, member2, member3, member4, last_move, move_seq, move1, move2, move3, move4, " +
-        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended";
+        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at";
 
-    /// <summary>A fresh deck text, shuffled with a cryptographic generator so that no player can foresee it.</summary>
-    public static string NewDeckText()
+    /// <summary>
+    /// A fresh deck text, shuffled with a cryptographic generator so that no player can foresee it, with the
+    /// secret salt and the commitment that is shown while the match runs.
+    /// </summary>
+    public static DeckDraw NewDeck()
     {
         var deck = Scopa.Cards.Deck.GenerateDeck();
         Scopa.Cards.Deck.Shuffle(deck, new CryptoRandom());
-        return Scopa.Cards.Deck.ToText(deck);
+        string text = Scopa.Cards.Deck.ToText(deck);
+        string salt = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        return new DeckDraw(text, salt, Commitment(salt, text));
     }
+
+    /// <summary>The commitment to a deck: lowercase hex SHA-256 of the UTF-8 bytes of salt + "|" + deck text.</summary>
+    public static string Commitment(string salt, string deck) =>
+        Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(salt + "|" + deck)));
+
+    /// <summary>
+    /// Gives the two-player match its deck when it has none yet (a match of two accepted players is made
+    /// without one); answers the deck the match holds.
+    /// </summary>
+    public static async Task<string> EnsureDeckAsync(DbConnection c, DbTransaction tx, string key, long now)
+    {
+        var draw = NewDeck();
+        await c.ExecuteAsync(
+            """
+            UPDATE matches SET deck = @deck, deck_salt = @salt, deck_commit = @commit, turn_at = @now, updated_at = @now
+            WHERE players = 2 AND mkey = @key AND deck IS NULL
+            """, new { deck = draw.Deck, salt = draw.Salt, commit = draw.Commit, now, key }, tx);
+        return await c.QuerySingleAsync<string>("SELECT deck FROM matches WHERE players = 2 AND mkey = @key", new { key }, tx);
+    }
+
+    /// <summary>
+    /// The match row, locked until the transaction ends on PostgreSQL (SQLite runs one writer at a time), so
+    /// that two plays sent at once are refereed one after the other.
+    /// </summary>
+    public static Task<MatchRow?> LockAsync(DbConnection c, DbTransaction tx, Dialect dialect, int players, string key) =>
+        c.QuerySingleOrDefaultAsync<MatchRow>(
+            $"SELECT {Columns} FROM matches WHERE players = @players AND mkey = @key" + (dialect == Dialect.Postgres ? " FOR UPDATE" : ""),
+            new { players, key }, tx);
 
     public static Task<MatchRow?> GetAsync(DbConnection c, int players, string key, DbTransaction? tx = null) =>
         c.QuerySingleOrDefaultAsync<MatchRow>($"SELECT {Columns} FROM matches WHERE players = @players AND mkey = @key",
@@ -74,38 +116,39 @@ public static class Matches
         string?[] members, int firstChair, long now, bool keepDeck)
     {
         var old = await GetAsync(c, players, key, tx);
-        string deck = keepDeck && old is { Deck: { } d, Ended: 0, MoveSeq: 0 } ? d : NewDeckText();
+        var draw = keepDeck && old is { Deck: { } d, Ended: 0, MoveSeq: 0, DeckSalt: { } salt, DeckCommit: { } commit }
+            ? new DeckDraw(d, salt, commit) : NewDeck();
         await c.ExecuteAsync("DELETE FROM matches WHERE players = @players AND mkey = @key", new { players, key }, tx);
         await c.ExecuteAsync("DELETE FROM moves WHERE players = @players AND mkey = @key", new { players, key }, tx);
         await c.ExecuteAsync(
             """
-            INSERT INTO matches (players, mkey, deck, first_chair, member1, member2, member3, member4, created_at, updated_at)
-            VALUES (@players, @key, @deck, @firstChair, @m1, @m2, @m3, @m4, @now, @now)
+            INSERT INTO matches (players, mkey, deck, deck_salt, deck_commit, first_chair, member1, member2, member3, member4,
+                turn_at, created_at, updated_at)
+            VALUES (@players, @key, @deck, @salt, @commit, @firstChair, @m1, @m2, @m3, @m4, @now, @now, @now)
             """,
-            new { players, key, deck, firstChair, m1 = members.ElementAtOrDefault(0), m2 = members.ElementAtOrDefault(1),
+            new { players, key, deck = draw.Deck, salt = draw.Salt, commit = draw.Commit, firstChair,
+                  m1 = members.ElementAtOrDefault(0), m2 = members.ElementAtOrDefault(1),
                   m3 = members.ElementAtOrDefault(2), m4 = members.ElementAtOrDefault(3), now }, tx);
-        return deck;
+        return draw.Deck;
     }
 
-    /// <summary>Whether <paramref name="text"/> is a move string: a played card, then the captured cards.</summary>
-    public static bool IsMoveString(string text)
-    {
-        if (text.Length is 0 or > 120) return false;
-        string[] pieces = text.Split(',');
-        if (pieces.Length > 12) return false;
-        int last = pieces.Length - 1;
-        // The several-card capture form ends with "," and so with one empty piece.
-        if (pieces.Length >= 3 && pieces[last].Length == 0) last--;
-        ulong seen = 0;
-        for (int i = 0; i <= last; i++)
-        {
-            if (!CardCode.TryGetIndex(pieces[i], out int index)) return false;
-            ulong bit = 1UL << index;
-            if ((seen & bit) != 0) return false;
-            seen |= bit;
-        }
-        return true;
-    }
+    /// <summary>Keeps the chat line of the member at <paramref name="place"/>.</summary>
+    public static Task ChatAsync(DbConnection c, DbTransaction tx, int players, string key, int place, string text, long now) =>
+        c.ExecuteAsync($"UPDATE matches SET chat{place} = @text, updated_at = @now WHERE players = @players AND mkey = @key",
+            new { text, now, players, key }, tx);
+
+    /// <summary>Tells the other instances on the same PostgreSQL database that the match changed (sent at commit).</summary>
+    public static Task NotifyAsync(DbConnection c, DbTransaction tx, int players, string key) =>
+        c is Npgsql.NpgsqlConnection
+            ? c.ExecuteAsync("SELECT pg_notify(@channel, @payload)", new { channel = MatchChanges.Channel, payload = MatchChanges.Payload(players, key) }, tx)
+            : Task.CompletedTask;
+
+    /// <summary>Longest move string taken, and most pieces: far above any capture the rules allow.</summary>
+    public const int MaxMoveLength = 120, MaxMovePieces = 12;
+
+    /// <summary>Whether <paramref name="text"/> is a move string: the rules' own reading of one, within the length caps.</summary>
+    public static bool IsMoveString(string text) =>
+        text.Length is > 0 and <= MaxMoveLength && text.Count(ch => ch == ',') < MaxMovePieces && MoveString.TryParse(text, out _, out _);
 
     /// <summary>Whether <paramref name="text"/> is card codes joined by "," (or empty: a bare table).</summary>
     public static bool IsCardList(string text)

@@ -153,6 +153,15 @@ internal static class Schema
                     points4 = COALESCE((SELECT points FROM players WHERE push_id = tables4.seat4), 0)
                 """,
             ],
+            // The refereed match: the deck's commitment and its secret salt, when the turn to play began, and
+            // one stored play per number.
+            [
+                "ALTER TABLE matches ADD COLUMN deck_salt TEXT NULL",
+                "ALTER TABLE matches ADD COLUMN deck_commit TEXT NULL",
+                "ALTER TABLE matches ADD COLUMN turn_at BIGINT NOT NULL DEFAULT 0",
+                "UPDATE matches SET turn_at = updated_at",
+                "CREATE UNIQUE INDEX moves_match_seq ON moves (players, mkey, seq)",
+            ],
         ];
     }
 }

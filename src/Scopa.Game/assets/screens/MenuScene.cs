@@ -32,6 +32,9 @@ public static partial class MenuScene
         var b = new Builder(root, ui, view);
         b.BuildAll();
 
+        // Private messages are taken on every screen from now on.
+        Social.MessageService.For(host);
+
         var manager = root.AddComponent<NetworkManager>();
         manager.View = view;
         b.Wire(manager);
@@ -69,6 +72,8 @@ public static partial class MenuScene
             BuildWarning();
             BuildSlides();
             BuildToast();
+            StorageNoticePanel.Build(root, ui);
+            BuildChallengeToast();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
         }
 
