@@ -298,6 +298,7 @@ public sealed class multiplayerPanel_script : Component
         var fields = new FormFields { { "author", my_playerid }, { "sedia", parts[1] }, { "tavolo", parts[0] } };
         if (parts.Length > 2) fields.Add("rimuovi", parts[2]);
         bool sitting = parts.Length == 2;
+        if (sitting) _sitting++;
         yield return _server.Request(SeatPath, fields, _ => { }, problem =>
         {
             if (!sitting) return;
@@ -307,9 +308,12 @@ public sealed class multiplayerPanel_script : Component
             notifica_seduta(problem.Kind == ServerProblemKind.Refused && problem.ServerText == "chair taken"
                 ? phrases.Get("lobby_chair_taken") : problem.Message(phrases));
         });
+        if (sitting) _sitting--;
         previous = "";
         aggiorna_tavoli();
     }
+
+    private int _sitting;
 
     /// <summary>Shows a notice in the information panel for 4 seconds.</summary>
     public void notifica_seduta(string commento)
@@ -381,7 +385,9 @@ public sealed class multiplayerPanel_script : Component
 
     private void AutoSit()
     {
-        if (_autoBusy || _starting || _records.Any(r => r.ChairOf(my_playerid) > 0)) return;
+        // Not while a sit request is on its way: a second chair asked for now would stand the player up from the
+        // first one the moment the server gave it, and a table already full would draw its first chair again.
+        if (_autoBusy || _starting || _sitting > 0 || _records.Any(r => r.ChairOf(my_playerid) > 0)) return;
         TableRecord? target = _autoSit.Table is int n
             ? _records.FirstOrDefault(r => r.Number == n.ToString(CultureInfo.InvariantCulture))
             : _records.FirstOrDefault(r => r.Waiting && !r.Full);
@@ -443,6 +449,19 @@ public sealed class multiplayerPanel_script : Component
         if (string.IsNullOrEmpty(deck) || _starting)
         {
             // No deck yet: the next refresh looks again even when its answer is the same.
+            previous = "";
+            yield break;
+        }
+        // The table must still be the one the parameters were written from: a player who stood up meanwhile takes
+        // the first-chair draw back, and this device would start a match the others do not play.
+        string? now = null;
+        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza_in_uso } }, a => now = a);
+        TableRecord.TryParse(now ?? "", out var check);
+        // Only a table seen to have changed stops the start; an answer that did not come proves nothing.
+        bool changed = check.FirstOrDefault(t => t.Number == password_game) is { } still
+            && (!still.Full || still.ChairOf(my_playerid) != chair || still.First != first);
+        if (changed || _starting)
+        {
             previous = "";
             yield break;
         }
