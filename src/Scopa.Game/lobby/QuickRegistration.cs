@@ -15,6 +15,9 @@ public static class QuickRegistration
     {
         var server = GameServer.For(host);
         var settings = MenuServices.Settings(host);
+        // The app's own registration of --name may be under way: wait for it rather than race it.
+        while (OnlineAccess.Registering(host)) yield return null;
+        if (Registration.IsRegistered(settings) && settings.GetString(NetworkManager.playerNamePrefKey) == name) yield break;
         string pushId = DuelMatch.PushId(host);
         if (pushId.Length == 0)
         {
