@@ -62,6 +62,28 @@ public static class LegalCaptures
         return count;
     }
 
+    /// <summary>
+    /// Every play the rules allow a hand on a table, by hand card in hand order and then as <see cref="Find"/>
+    /// lists them: the hand index of each into <paramref name="cards"/> and its capture into
+    /// <paramref name="captures"/>. Returns how many; stops when the buffers are full.
+    /// </summary>
+    public static int AllPlays(ReadOnlySpan<byte> hand, ReadOnlySpan<byte> table, Span<int> cards, Span<Capture> captures)
+    {
+        Span<Capture> found = stackalloc Capture[64];
+        int plays = 0, room = Math.Min(cards.Length, captures.Length);
+        for (int h = 0; h < hand.Length; h++)
+        {
+            int n = Find(CardCode.ValueOf(hand[h]), table, found);
+            for (int i = 0; i < n && plays < room; i++)
+            {
+                cards[plays] = h;
+                captures[plays] = found[i];
+                plays++;
+            }
+        }
+        return plays;
+    }
+
     private static void Collect(int target, ReadOnlySpan<byte> table, int start, int sum, ulong mask, Span<Capture> found, ref int count)
     {
         for (int i = start; i < table.Length && count < found.Length; i++)

@@ -7,7 +7,7 @@ namespace Scopa.Cards;
 /// may know: its own hand, the table, the captured piles and how many cards each hand and the stock hold. One
 /// instance is reused across moves and makes no allocation per move.
 /// </summary>
-public sealed class SearchPlayer
+public sealed class SearchPlayer : ICardPlayer
 {
     private const int MaxOptions = 256;
     private readonly LeanMatch _world = new();
@@ -41,32 +41,16 @@ public sealed class SearchPlayer
         var hand = match.Hand(seat);
         var table = match.Table;
 
-        int options = 0;
-        Span<Capture> found = stackalloc Capture[64];
-        for (int h = 0; h < hand.Length; h++)
-        {
-            int n = LegalCaptures.Find(CardCode.ValueOf(hand[h]), table, found);
-            for (int i = 0; i < n && options < MaxOptions; i++)
-            {
-                _optionCard[options] = h;
-                _optionCapture[options] = found[i];
-                options++;
-            }
-        }
+        int options = LegalCaptures.AllPlays(hand, table, _optionCard, _optionCapture);
         var greedy = Computer.Choose(hand, table);
         if (options == 1) return (_optionCard[0], _optionCapture[0]);
 
-        ulong visible = match.SudPile | match.OtherPile;
-        foreach (byte c in hand) visible |= 1UL << c;
-        foreach (byte c in table) visible |= 1UL << c;
-        int unknownCount = 0;
-        for (int c = 0; c < CardCode.DeckSize; c++)
-            if ((visible & (1UL << c)) == 0) _unknown[unknownCount++] = (byte)c;
+        int unknownCount = UnseenDeal.Collect(match, _unknown, out _);
 
         Array.Clear(_value, 0, options);
         for (int sample = 0; sample < Samples; sample++)
         {
-            Determinize(match, seat, unknownCount);
+            UnseenDeal.Deal(_world, match, _unknown.AsSpan(0, unknownCount), _scratch, ref _random);
             for (int o = 0; o < options; o++)
             {
                 _trial.CopyFrom(_world);
@@ -84,33 +68,5 @@ public sealed class SearchPlayer
         for (int o = 0; o < options; o++)
             if (best < 0 || _value[o] > _value[best] + 1e-9) best = o;
         return (_optionCard[best], _optionCapture[best]);
-    }
-
-    /// <summary>Deals the unseen cards at random into the other hands (by their sizes) and the stock.</summary>
-    private void Determinize(LeanMatch match, int seat, int unknownCount)
-    {
-        var unknown = _unknown.AsSpan(0, unknownCount);
-        _random.Shuffle(unknown);
-        var scratch = _scratch.AsSpan();
-        Span<int> start = stackalloc int[5];
-        Span<int> length = stackalloc int[5];
-        int at = 0, remaining = unknownCount;
-        for (int s = 1; s <= 4; s++)
-        {
-            int count = match.HandCount(s);
-            start[s] = at;
-            length[s] = count;
-            if (s == seat) match.Hand(s).CopyTo(scratch[at..]);
-            else
-            {
-                remaining -= count;
-                unknown.Slice(remaining, count).CopyTo(scratch[at..]);
-            }
-            at += count;
-        }
-        _world.SetPosition(match.Players, seat, unknown[..remaining],
-            scratch.Slice(start[1], length[1]), scratch.Slice(start[2], length[2]),
-            scratch.Slice(start[3], length[3]), scratch.Slice(start[4], length[4]),
-            match.Table, match.SudPile, match.OtherPile, match.SudSweeps, match.OtherSweeps, match.LastTakerSeat);
     }
 }

@@ -11,7 +11,17 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4] [--autoplay] [--gallery widgets|decks|assets] [--deck N] [--stats] [--help]";
+        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
+
+    /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
+    public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
+
+    /// <summary>Largest table number <c>--table</c> takes.</summary>
+    public const int MaxTable = 999_999;
+
+    /// <summary>The fastest <c>--speed</c>: the virtual clock at this many times real time.</summary>
+    public const double MaxSpeed = 1000;
 
     /// <summary>Folder that holds the player's data and cache; null for the platform's per-user data folder.</summary>
     public string? DataDir { get; init; }
@@ -24,6 +34,8 @@ public sealed record AppOptions
     public int Frames { get; init; } = 10;
     /// <summary>True when <c>--frames</c> was given: without a screenshot the app quits after that many frames.</summary>
     public bool FramesGiven { get; init; }
+    /// <summary>True when <c>--size</c> was given: the window opens at that size, not where the player left it.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>"computer2" or "computer4": start a match against the computer at once.</summary>
     public string? Play { get; init; }
     /// <summary>The computer plays the local seat too.</summary>
@@ -33,11 +45,43 @@ public sealed record AppOptions
     public int Deck { get; init; }
     /// <summary>Print the start-up time and frame rate figures when the window closes.</summary>
     public bool Stats { get; init; }
+    /// <summary><c>--ads off</c>: the window runs without its house ads (no consent question, no ad).</summary>
+    public bool Ads { get; init; } = true;
     /// <summary><c>--help</c> was asked: print <see cref="Usage"/> and end.</summary>
     public bool ShowHelp { get; init; }
+    /// <summary>Run without a window: the app on the clock of <see cref="Speed"/>, 60 frames a second.</summary>
+    public bool Headless { get; init; }
+    /// <summary>With <c>--play online2|invite:NAME|accept</c>: further matches against the same opponent by the rematch button.</summary>
+    public int Rematches { get; init; }
+    /// <summary>Headless only: the virtual clock runs this many times real time, in frames of 1/60 s.</summary>
+    public double Speed { get; init; } = 1;
+    /// <summary>Register under this name (or keep the name the data folder already has).</summary>
+    public string? Name { get; init; }
+    /// <summary>With <c>--play online4</c>: the table of room 0 to sit at, opened when it does not exist.</summary>
+    public int? Table { get; init; }
+    /// <summary>A menu panel to open at once (<see cref="PanelNames"/>).</summary>
+    public string? Panel { get; init; }
+    /// <summary>Write the match trace to this file.</summary>
+    public string? TracePath { get; init; }
+    /// <summary>A chat line the player types at the table once the match has begun (unattended runs).</summary>
+    public string? Chat { get; init; }
 
-    private static readonly string[] PlayModes = ["computer2", "computer4"];
+    /// <summary>
+    /// True when nobody is expected at the controls: the run reports its result (or an error) in one line and
+    /// ends, at the latest after <see cref="UnattendedLimit"/>.
+    /// </summary>
+    public bool Unattended => Headless || Autoplay;
+
+    /// <summary>The names <c>--panel</c> takes.</summary>
+    public static readonly IReadOnlyList<string> PanelNames =
+    [
+        "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "search", "online-results", "messages",
+        "results", "statistics", "settings", "rules", "privacy", "news",
+    ];
+
+    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
+    private static readonly string[] OnOff = ["on", "off"];
 
     /// <summary>
     /// Reads the command line. Options take their value as the next argument or after '='
@@ -88,7 +132,7 @@ public sealed record AppOptions
                     break;
                 case "--size":
                     var (w, h) = ParseSize(Value());
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = NonBlank(name, Value()) };
@@ -97,7 +141,12 @@ public sealed record AppOptions
                     o = o with { Frames = ParseInt(name, Value(), 1, 1_000_000), FramesGiven = true };
                     break;
                 case "--play":
-                    o = o with { Play = OneOf(name, Value(), PlayModes) };
+                    string play = Value();
+                    // invite:NAME names the registered player to invite.
+                    o = o with { Play = play.StartsWith("invite:", StringComparison.Ordinal) ? "invite:" + ParseName(play["invite:".Length..]) : OneOf(name, play, PlayModes) };
+                    break;
+                case "--rematches":
+                    o = o with { Rematches = ParseInt(name, Value(), 0, 20) };
                     break;
                 case "--autoplay":
                     NoValue();
@@ -109,9 +158,34 @@ public sealed record AppOptions
                 case "--deck":
                     o = o with { Deck = ParseInt(name, Value(), 0, DeckCount - 1) };
                     break;
+                case "--ads":
+                    o = o with { Ads = OneOf(name, Value(), OnOff) == "on" };
+                    break;
                 case "--stats":
                     NoValue();
                     o = o with { Stats = true };
+                    break;
+                case "--headless":
+                    NoValue();
+                    o = o with { Headless = true };
+                    break;
+                case "--speed":
+                    o = o with { Speed = ParseSpeed(Value()) };
+                    break;
+                case "--name":
+                    o = o with { Name = ParseName(Value()) };
+                    break;
+                case "--table":
+                    o = o with { Table = ParseInt(name, Value(), 1, MaxTable) };
+                    break;
+                case "--panel":
+                    o = o with { Panel = OneOf(name, Value(), [.. PanelNames]) };
+                    break;
+                case "--trace":
+                    o = o with { TracePath = NonBlank(name, Value()) };
+                    break;
+                case "--chat":
+                    o = o with { Chat = NonBlank(name, Value()) };
                     break;
                 case "--help" or "-h":
                     NoValue();
@@ -123,6 +197,14 @@ public sealed record AppOptions
         }
         if (o.Play is not null && o.Gallery is not null)
             throw new FormatException("--play and --gallery cannot be used together");
+        if (o.Panel is not null && (o.Play is not null || o.Gallery is not null))
+            throw new FormatException("--panel cannot be used with --play or --gallery");
+        if (o.Table is not null && o.Play != "online4")
+            throw new FormatException("--table needs --play online4");
+        if (seen.Contains("--speed") && !o.Headless)
+            throw new FormatException("--speed needs --headless");
+        if (o.Headless && (o.ScreenshotPath is not null || o.Gallery is not null || o.Stats))
+            throw new FormatException("--headless has no window for --screenshot, --gallery or --stats");
         return o;
     }
 
@@ -156,6 +238,28 @@ public sealed record AppOptions
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
             throw new FormatException($"{name} must be a whole number from {min} to {max} (got '{value}')");
         return n;
+    }
+
+    private static double ParseSpeed(string value)
+    {
+        if (double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double k)
+            && k > 0 && k <= MaxSpeed)
+            return k;
+        throw new FormatException($"--speed must be a number above 0 and at most {MaxSpeed} (got '{value}')");
+    }
+
+    /// <summary>The characters a player name may hold (those the profile form keeps).</summary>
+    public static bool IsNameChar(char c) =>
+        c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or ' ' or '+' or '_' or '!' or '-' or '&';
+
+    public const int MaxNameLength = 40;
+
+    private static string ParseName(string value)
+    {
+        string name = value.Trim();
+        if (name.Length is > 0 and <= MaxNameLength && name.All(IsNameChar)) return name;
+        throw new FormatException(
+            $"--name must be 1 to {MaxNameLength} letters, digits, blanks or + _ ! - & (got '{value}')");
     }
 
     private static (int Width, int Height) ParseSize(string value)

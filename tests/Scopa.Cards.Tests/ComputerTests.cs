@@ -19,6 +19,8 @@ public class ComputerTests
     [InlineData("", "05_coppe 07_denar", "05_coppe", ComputerRule.Discard, "")]
     // the settebello in hand is played when it can capture, with its last subset in mask order
     [InlineData("03_basto 04_spade 01_coppe 02_basto", "07_denar 10_coppe", "07_denar", ComputerRule.Settebello, "04_spade 01_coppe 02_basto")]
+    // the diecibello in hand likewise takes its last subset in mask order, not the longest nor the first
+    [InlineData("01_basto 02_spade 03_coppe 04_basto 06_spade", "10_coppe 10_denar", "10_denar", ComputerRule.Diecibello, "04_basto 06_spade")]
     // the settebello beats the diecibello; both rules look at the last qualifying card in hand order
     [InlineData("07_denar 03_spade", "10_denar 07_spade", "07_spade", ComputerRule.Settebello, "07_denar")]
     [InlineData("01_coppe 06_spade 03_basto 04_coppe", "07_coppe 07_denar", "07_denar", ComputerRule.Settebello, "03_basto 04_coppe")]

@@ -32,6 +32,8 @@ public class ScoringTests
     [InlineData("07_basto 07_coppe 07_denar", "01_basto 01_coppe 01_spade", 0, 0, 0, 0)]
     [InlineData("10_basto 09_coppe 08_denar 08_spade 02_basto", "08_basto 10_coppe 09_denar 10_spade", 42, 40, 1, 0)]
     [InlineData("05_basto 05_coppe 05_denar 05_spade", "04_basto 06_coppe 05_denar 05_spade", 60, 0, 1, 0)]
+    // equal sums that are not zero: nobody takes the primiera
+    [InlineData("07_basto 06_coppe 02_denar 06_spade", "06_basto 07_coppe 06_denar 02_spade", 69, 69, 0, 0)]
     public void Primiera_takes_the_best_card_of_each_suit_and_needs_all_four(string sud, string other, int sudSum, int otherSum, int sudPoint, int otherPoint)
     {
         var sudPile = sud.Split(' ');

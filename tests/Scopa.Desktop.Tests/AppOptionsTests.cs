@@ -28,6 +28,10 @@ public class AppOptionsTests
         { ["--play", "computer4", "--autoplay"], new AppOptions { Play = "computer4", Autoplay = true } },
         { ["--gallery", "decks", "--deck", "8"], new AppOptions { Gallery = "decks", Deck = 8 } },
         { ["--help"], new AppOptions { ShowHelp = true } },
+        { ["--headless", "--speed", "20", "--frames", "60"], new AppOptions { Headless = true, Speed = 20, Frames = 60, FramesGiven = true } },
+        { ["--headless", "--speed=0.5"], new AppOptions { Headless = true, Speed = 0.5 } },
+        { ["--play", "online4", "--table", "17", "--name", " Nonna Pina & co! "], new AppOptions { Play = "online4", Table = 17, Name = "Nonna Pina & co!" } },
+        { ["--panel", "lobby", "--trace", "t.txt"], new AppOptions { Panel = "lobby", TracePath = "t.txt" } },
         {
             ["--data", "d", "--server", "http://h", "--size", "3840x2160", "--play", "computer2", "--deck", "0"],
             new AppOptions { DataDir = "d", ServerUrl = "http://h", Width = 3840, Height = 2160, Play = "computer2" }
@@ -63,6 +67,18 @@ public class AppOptionsTests
     [InlineData("--autoplay takes no value", "--autoplay=yes")]
     [InlineData("--size is given more than once", "--size", "800x600", "--size=1024x768")]
     [InlineData("--play and --gallery cannot be used together", "--play", "computer2", "--gallery", "widgets")]
+    [InlineData("--speed needs --headless", "--speed", "4")]
+    [InlineData("--speed must be", "--headless", "--speed", "0")]
+    [InlineData("--speed must be", "--headless", "--speed", "1e3")]
+    [InlineData("--speed must be", "--headless", "--speed", "5000")]
+    [InlineData("--table needs --play online4", "--play", "computer2", "--table", "3")]
+    [InlineData("--table must be", "--play", "online4", "--table", "0")]
+    [InlineData("--name must be", "--name", "Mario.Rossi")]
+    [InlineData("--name must be", "--name", "   ")]
+    [InlineData("--name must be", "--name", "x1234567890123456789012345678901234567890")]
+    [InlineData("--panel must be one of", "--panel", "Lobby")]
+    [InlineData("--panel cannot be used with --play or --gallery", "--panel", "lobby", "--play", "online4")]
+    [InlineData("--headless has no window", "--headless", "--screenshot", "a.png")]
     public void BadCommandLinesAreRefusedWithAReason(string expectedMessage, params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => AppOptions.Parse(args));

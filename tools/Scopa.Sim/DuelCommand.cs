@@ -4,60 +4,130 @@ using Scopa.Cards;
 namespace Scopa.Sim;
 
 /// <summary>
-/// The search player at the sud side (sud, and nord too with four players) against the greedy rule, on the same
-/// decks and leaders as a greedy-against-greedy run, so the two splits compare directly.
+/// Two players against each other on the same decks and leaders as a greedy-against-greedy run: player a at the
+/// sud side and b at the other, and with <c>--swap</c> the same hands again with the sides swapped. Prints
+/// won/drawn/lost for a, the mean margin of a in points a hand with its 95 % interval, and the time each side
+/// takes per decision.
 /// </summary>
 internal static class DuelCommand
 {
+    internal static readonly string[] Levels = ["greedy", "search", "expert"];
+
     public static int Run(Options options, TextWriter output, TextWriter error)
     {
-        options.AllowOnly("n", "players", "seed", "samples");
+        options.AllowOnly("n", "players", "seed", "samples", "a", "b", "swap");
         int n = options.Int("n", null, 1, 10_000_000);
         int players = options.Int("players", null, 2, 4);
         if (players == 3) throw new UsageException("--players must be 2 or 4");
         int seed = options.Int("seed", Environment.TickCount & int.MaxValue, 0, int.MaxValue);
         int samples = options.Int("samples", 24, 1, 10_000);
+        string a = Level(options, "a", "search"), b = Level(options, "b", "greedy");
+        bool swap = options.Has("swap");
 
-        var watch = Stopwatch.StartNew();
-        var (tally, decisions) = Play(n, players, seed, samples);
-        double seconds = watch.Elapsed.TotalSeconds;
+        var first = Play(a, b, n, players, seed, samples, aAtSud: true);
+        output.WriteLine($"duel {n} hands players {players} seed {seed} a {a} b {b}{(swap ? " swap" : "")}");
+        output.WriteLine($"{a} (sud side) vs {b}: {Split(first.Tally, n)}; mean points {(double)first.Tally.SudPoints / n:0.000} / {(double)first.Tally.OtherPoints / n:0.000}; margin {Interval(first.Margins)}");
+        Report? second = null;
+        if (swap)
+        {
+            second = Play(a, b, n, players, seed, samples, aAtSud: false);
+            var t = second.Tally;
+            output.WriteLine($"{b} (sud side) vs {a}: {Split(t, n)}; mean points {(double)t.SudPoints / n:0.000} / {(double)t.OtherPoints / n:0.000}; margin of {a} {Interval(second.Margins)}");
+            var both = new double[n];
+            for (int i = 0; i < n; i++) both[i] = (first.Margins[i] + second.Margins[i]) / 2;
+            int won = first.Tally.Won + t.Lost, drawn = first.Tally.Drawn + t.Drawn, lost = first.Tally.Lost + t.Won;
+            output.WriteLine($"{a} vs {b}, both seats: won {won} ({Percent(won, 2 * n)}), drawn {drawn} ({Percent(drawn, 2 * n)}), lost {lost} ({Percent(lost, 2 * n)}); margin {Interval(both)} points a hand");
+        }
         var baseline = MatchesCommand.Play(n, players, seed);
-
-        output.WriteLine($"duel {n} matches players {players} seed {seed} samples {samples}");
-        output.WriteLine($"search (sud side) vs greedy: won {tally.Won} ({Percent(tally.Won, n)}), drawn {tally.Drawn} ({Percent(tally.Drawn, n)}), lost {tally.Lost} ({Percent(tally.Lost, n)}); mean points {(double)tally.SudPoints / n:0.000} / {(double)tally.OtherPoints / n:0.000}");
-        output.WriteLine($"greedy vs greedy, same decks:  won {baseline.Won} ({Percent(baseline.Won, n)}), drawn {baseline.Drawn} ({Percent(baseline.Drawn, n)}), lost {baseline.Lost} ({Percent(baseline.Lost, n)}); mean points {(double)baseline.SudPoints / n:0.000} / {(double)baseline.OtherPoints / n:0.000}");
-        output.WriteLine($"search time: {1000.0 * seconds / Math.Max(1, decisions):0.000} ms per decision ({decisions} decisions, {seconds:0.0} s)");
+        output.WriteLine($"greedy vs greedy, same decks:  {Split(baseline, n)}; mean points {(double)baseline.SudPoints / n:0.000} / {(double)baseline.OtherPoints / n:0.000}");
+        foreach (var (name, side) in new[] { (a, 0), (b, 1) })
+        {
+            var times = first.Times[side].Concat(second?.Times[side] ?? []).ToArray();
+            output.WriteLine($"{name} ({(side == 0 ? "a" : "b")}): {Mean(times):0.000} ms per decision, p50 {Percentile(times, 0.50):0.000} ms, p99 {Percentile(times, 0.99):0.000} ms, max {(times.Length == 0 ? 0 : times.Max()):0.000} ms ({times.Length} decisions)");
+        }
         return 0;
     }
 
+    private static string Level(Options options, string name, string fallback)
+    {
+        string level = options.Text(name) ?? fallback;
+        return Array.IndexOf(Levels, level) >= 0 ? level : throw new UsageException($"--{name} must be one of {string.Join(", ", Levels)}, not \"{level}\"");
+    }
+
+    internal static ICardPlayer Make(string level, int seed, int samples, int side) => level switch
+    {
+        "greedy" => new GreedyPlayer(),
+        "search" => new SearchPlayer(samples, (ulong)seed * 31 + 7 + (ulong)side),
+        "expert" => new ExpertPlayer((ulong)seed * 17 + 3 + (ulong)side),
+        _ => throw new UsageException($"unknown level \"{level}\""),
+    };
+
+    private static string Split(MatchesCommand.Tally t, int n) =>
+        $"won {t.Won} ({Percent(t.Won, n)}), drawn {t.Drawn} ({Percent(t.Drawn, n)}), lost {t.Lost} ({Percent(t.Lost, n)})";
+
     private static string Percent(int part, int whole) => $"{100.0 * part / whole:0.0}%";
 
-    /// <summary>Plays the matches with the decks and leaders <see cref="MatchesCommand.Play"/> draws for the same seed.</summary>
-    internal static (MatchesCommand.Tally Tally, long Decisions) Play(int n, int players, int seed, int samples)
+    /// <summary>"+1.234 ± 0.056": the mean and the half-width of its 95 % interval.</summary>
+    internal static string Interval(IReadOnlyList<double> values)
+    {
+        double mean = values.Average();
+        double variance = values.Count > 1 ? values.Sum(v => (v - mean) * (v - mean)) / (values.Count - 1) : 0;
+        return $"{mean:+0.000;-0.000;0.000} ± {1.96 * Math.Sqrt(variance / values.Count):0.000}";
+    }
+
+    private static double Mean(double[] values) => values.Length == 0 ? 0 : values.Average();
+
+    internal static double Percentile(double[] values, double q)
+    {
+        if (values.Length == 0) return 0;
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+    }
+
+    /// <summary>The result of one run: the tally for the sud side, a's margin in every hand, each side's decision times in ms.</summary>
+    internal sealed record Report(MatchesCommand.Tally Tally, double[] Margins, List<double>[] Times);
+
+    /// <summary>Plays the hands with the decks and leaders <see cref="MatchesCommand.Play"/> draws for the same seed.</summary>
+    internal static Report Play(string a, string b, int n, int players, int seed, int samples, bool aAtSud)
     {
         var random = new FastRandom((ulong)seed);
-        var search = new SearchPlayer(samples, (ulong)seed * 31 + 7);
+        // the players of the sud side and of the other side; the times are kept by a and b
+        var playerA = Make(a, seed, samples, 0);
+        var playerB = Make(b, seed, samples, 1);
         var match = new LeanMatch();
         Span<byte> deck = stackalloc byte[CardCode.DeckSize];
         var tally = new MatchesCommand.TallyCounter();
-        long decisions = 0;
+        var margins = new double[n];
+        var times = new[] { new List<double>(), new List<double>() };
+        long start;
         for (int i = 0; i < n; i++)
         {
             MatchesCommand.NewDeck(deck, ref random);
             match.Start(deck, players, MatchesCommand.Leader(ref random, players));
             while (!match.IsOver)
             {
-                if (Seats.SideOf(match.ActiveSeat, players) == Seats.SudSide)
-                {
-                    var (hand, capture) = search.Choose(match);
-                    match.Apply(hand, capture);
-                    decisions++;
-                }
-                else match.PlayGreedy();
+                bool sud = Seats.SideOf(match.ActiveSeat, players) == Seats.SudSide;
+                int who = sud == aAtSud ? 0 : 1;
+                var player = who == 0 ? playerA : playerB;
+                start = Stopwatch.GetTimestamp();
+                var (hand, capture) = player.Choose(match);
+                times[who].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                match.Apply(hand, capture);
             }
             match.TakeLastCards();
-            tally.Add(match.Score());
+            var score = match.Score();
+            tally.Add(score);
+            int margin = score.Sud.Total - score.Other.Total;
+            margins[i] = aAtSud ? margin : -margin;
         }
-        return (tally.ToTally(n), decisions);
+        return new Report(tally.ToTally(n), margins, times);
+    }
+
+    /// <summary>The search player at the sud side against the greedy rule: the tally and the number of search decisions.</summary>
+    internal static (MatchesCommand.Tally Tally, long Decisions) Play(int n, int players, int seed, int samples)
+    {
+        var report = Play("search", "greedy", n, players, seed, samples, aAtSud: true);
+        return (report.Tally, report.Times[0].Count);
     }
 }

@@ -33,26 +33,28 @@ internal static class MatchesCommand
 
     public static int Run(Options options, TextWriter output, TextWriter error)
     {
-        options.AllowOnly("n", "players", "seed");
+        options.AllowOnly("n", "players", "seed", "leader");
         int n = options.Int("n", null, 1, 100_000_000);
         int players = options.Int("players", null, 2, 4);
         if (players == 3) throw new UsageException("--players must be 2 or 4");
         int seed = options.Int("seed", Environment.TickCount & int.MaxValue, 0, int.MaxValue);
+        int leaderSide = options.Int("leader", 0, 1, 2);
 
         // a short warm-up so the timings measure compiled code
-        Play(Math.Min(n, 2000), players, seed + 1);
-        Floor(Math.Min(n, 2000), players, seed + 1);
+        Play(Math.Min(n, 2000), players, seed + 1, leaderSide);
+        Floor(Math.Min(n, 2000), players, seed + 1, leaderSide);
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        var tally = Play(n, players, seed);
+        var tally = Play(n, players, seed, leaderSide);
         double seconds = watch.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         watch.Restart();
-        long floorCheck = Floor(n, players, seed);
+        long floorCheck = Floor(n, players, seed, leaderSide);
         double floorSeconds = watch.Elapsed.TotalSeconds;
 
-        output.WriteLine($"matches {n} players {players} seed {seed}");
+        string leader = leaderSide switch { 1 => "sud side leads", 2 => "other side leads", _ => "leader by the dealer choice" };
+        output.WriteLine($"matches {n} players {players} seed {seed}, {leader}");
         output.WriteLine($"greedy vs greedy: {n} matches in {seconds:0.000} s = {n / seconds:N0} matches/s (one core)");
         output.WriteLine($"sud side: won {tally.Won} ({Percent(tally.Won, n)}), drawn {tally.Drawn} ({Percent(tally.Drawn, n)}), lost {tally.Lost} ({Percent(tally.Lost, n)})");
         output.WriteLine($"mean points: sud side {(double)tally.SudPoints / n:0.000}, other side {(double)tally.OtherPoints / n:0.000}; mean sweeps per match {(double)tally.Sweeps / n:0.000}");
@@ -63,8 +65,12 @@ internal static class MatchesCommand
 
     private static string Percent(int part, int whole) => $"{100.0 * part / whole:0.0}%";
 
-    /// <summary>Plays <paramref name="n"/> matches from decks drawn by a generator seeded with <paramref name="seed"/>.</summary>
-    internal static Tally Play(int n, int players, int seed)
+    /// <summary>
+    /// Plays <paramref name="n"/> matches from decks drawn by a generator seeded with <paramref name="seed"/>; the
+    /// leader by the dealer choice, or fixed by <paramref name="leaderSide"/> (1 the sud side, 2 the other side),
+    /// on the same decks either way.
+    /// </summary>
+    internal static Tally Play(int n, int players, int seed, int leaderSide = 0)
     {
         var random = new FastRandom((ulong)seed);
         var match = new LeanMatch();
@@ -73,14 +79,14 @@ internal static class MatchesCommand
         for (int i = 0; i < n; i++)
         {
             NewDeck(deck, ref random);
-            match.Start(deck, players, Leader(ref random, players));
+            match.Start(deck, players, Leader(ref random, players, leaderSide));
             tally.Add(match.PlayOutGreedy());
         }
         return tally.ToTally(n);
     }
 
     /// <summary>The same shuffles and deals, every play a discard of the first hand card: the cost of everything but the search.</summary>
-    internal static long Floor(int n, int players, int seed)
+    internal static long Floor(int n, int players, int seed, int leaderSide = 0)
     {
         var random = new FastRandom((ulong)seed);
         var match = new LeanMatch();
@@ -89,7 +95,7 @@ internal static class MatchesCommand
         for (int i = 0; i < n; i++)
         {
             NewDeck(deck, ref random);
-            match.Start(deck, players, Leader(ref random, players));
+            match.Start(deck, players, Leader(ref random, players, leaderSide));
             while (!match.IsOver) check += match.Apply(0, Capture.None).Card;
         }
         return check;
@@ -103,14 +109,16 @@ internal static class MatchesCommand
 
     /// <summary>
     /// The dealer choice of the computer games: two cards of a separate shuffled deck; the second lower than the
-    /// first gives nord the lead with two players and ovest with four, otherwise sud leads.
+    /// first gives nord the lead with two players and ovest with four, otherwise sud leads. A
+    /// <paramref name="leaderSide"/> of 1 or 2 gives the lead to the sud side or the other side instead.
     /// </summary>
-    internal static int Leader(ref FastRandom random, int players)
+    internal static int Leader(ref FastRandom random, int players, int leaderSide = 0)
     {
         int first = random.Next(CardCode.DeckSize);
         int second = random.Next(CardCode.DeckSize - 1);
         if (second >= first) second++;
-        bool other = CardCode.ValueOf(second) < CardCode.ValueOf(first);
+        // a fixed leader still draws the pair, so that the decks are those of the dealer choice
+        bool other = leaderSide == 0 ? CardCode.ValueOf(second) < CardCode.ValueOf(first) : leaderSide == 2;
         return !other ? Seats.Sud : players == 2 ? Seats.Nord : Seats.Ovest;
     }
 }

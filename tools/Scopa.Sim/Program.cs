@@ -2,12 +2,12 @@ using System.Globalization;
 
 namespace Scopa.Sim;
 
-/// <summary>Command line of the simulator: <c>matches</c> and <c>replay</c>.</summary>
+/// <summary>Command line of the simulator: <c>matches</c>, <c>duel</c> and <c>replay</c>.</summary>
 public static class Program
 {
     internal const string Usage =
-        "usage: scopa-sim matches --n N --players 2|4 [--seed S]\n" +
-        "       scopa-sim duel --n N --players 2|4 [--seed S] [--samples K]\n" +
+        "usage: scopa-sim matches --n N --players 2|4 [--seed S] [--leader 1|2]\n" +
+        "       scopa-sim duel [--a LEVEL] [--b LEVEL] --n N --players 2|4 [--seed S] [--swap] [--samples K]   (LEVEL: greedy, search, expert)\n" +
         "       scopa-sim replay --players 2|4 --leader SEAT --deck \"c1,c2,…,c40\" | --deck random [--seed N]";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -52,9 +52,10 @@ public static class Program
 /// <summary>A command-line mistake, reported in one line with exit status 2.</summary>
 internal sealed class UsageException(string message) : Exception(message);
 
-/// <summary>"--name value" pairs.</summary>
+/// <summary>"--name value" pairs, and flags that take no value.</summary>
 internal sealed class Options
 {
+    private static readonly string[] Flags = ["swap"];
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     public static bool TryParse(ReadOnlySpan<string> args, out Options options, out string? problem)
@@ -67,6 +68,16 @@ internal sealed class Options
             {
                 problem = $"expected an option, found \"{name}\"";
                 return false;
+            }
+            if (Array.IndexOf(Flags, name[2..]) >= 0)
+            {
+                if (!options._values.TryAdd(name[2..], ""))
+                {
+                    problem = $"option {name} is given twice";
+                    return false;
+                }
+                i--;
+                continue;
             }
             if (i + 1 >= args.Length)
             {

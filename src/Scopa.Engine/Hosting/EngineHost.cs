@@ -349,7 +349,7 @@ public sealed class ServiceRegistry
 }
 
 /// <summary>Audio that plays nothing but answers every call (used when no backend is given).</summary>
-internal sealed class SilentAudioBackend : IAudioBackend
+public sealed class SilentAudioBackend : IAudioBackend
 {
     private int _next;
     public int Play(SoundClip clip, float volume, bool loop) => ++_next;

@@ -102,7 +102,7 @@ public sealed class Picture
     /// The picture turned upright as its file's orientation tag asks (photos from cameras and phones store their
     /// rows as the sensor saw them and say how to turn them).
     /// </summary>
-    private static Picture Oriented(Picture src, SKEncodedOrigin origin)
+    public static Picture Oriented(Picture src, SKEncodedOrigin origin)
     {
         int w = src.Width, h = src.Height;
         bool swaps = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;

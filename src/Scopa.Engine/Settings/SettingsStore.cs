@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Scopa.Engine.Storage;
@@ -11,21 +9,21 @@ namespace Scopa.Engine.Settings;
 /// <para>
 /// Every change is written through at once (<see cref="AutoSave"/>, on by default) by write-then-rename, so a crash
 /// never leaves half a file and a change is never lost to one; a write costs well under a millisecond plus one disk
-/// flush. With <see cref="AutoSave"/> off, changes wait for <see cref="Save"/>.
+/// flush. With <see cref="AutoSave"/> off, changes wait for <see cref="Save"/>. A write that fails (a full disk, a
+/// read-only folder) is logged and reported once; the values stay in memory and the next write stores them.
 /// </para>
 /// <para>
-/// A file that cannot be read or does not parse is moved aside (renamed with a timestamp, never deleted) and the
-/// store starts from defaults. A value is typed: <see cref="GetInt"/> on a key that holds a text answers the default.
-/// Any text round-trips, keys included: line breaks, tabs, '=', backslashes, every unicode character.
+/// A damaged file costs only what is damaged: every entry that parses is kept, the whole file is copied aside
+/// (dated, never deleted), and a key the file cannot give is taken from the last good copy ("settings.bak", made
+/// after every clean load). What was restored is in <see cref="Recovery"/> and told through
+/// <see cref="StorageNotices"/>. A value is typed: <see cref="GetInt"/> on a key that holds a text answers the
+/// default. Any text round-trips, keys included: line breaks, tabs, '=', backslashes, every unicode character.
 /// </para>
 /// </summary>
-public sealed class SettingsStore
+public sealed partial class SettingsStore
 {
     /// <summary>The usual file name inside the data folder.</summary>
     public const string DefaultFileName = "settings.txt";
-
-    private const string Header = "scopa-settings 1";
-    private const string Trailer = "end";
 
     private enum Kind : byte { Int, Float, Text }
 
@@ -35,46 +33,55 @@ public sealed class SettingsStore
     private readonly object _lock = new();
     private readonly object _saveLock = new();
     private readonly ILogger _log;
-    private readonly TimeProvider _time;
+    private readonly StorageNotices? _notices;
+    private readonly LineFile _file;
     private bool _dirty;
-    private bool _saveBlocked;
 
     /// <summary>The settings file.</summary>
-    public string FilePath { get; }
+    public string FilePath => _file.FilePath;
+
+    /// <summary>The last good copy of the settings file.</summary>
+    public string BackupPath => _file.BackupPath;
 
     /// <summary>Write every change through at once (default true); when false, call <see cref="Save"/>.</summary>
     public bool AutoSave { get; set; } = true;
 
-    /// <summary>Where an unreadable file found at start was moved to; null when the file was fine or absent.</summary>
+    /// <summary>Where a damaged file found at start was copied to; null when the file was whole or absent.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>What a damaged or missing file cost and what came back from the last good copy; null when whole.</summary>
+    public SettingsRecovery? Recovery { get; private set; }
 
     /// <summary>True while changes are waiting to be written (after a failed write, or with AutoSave off).</summary>
     public bool IsDirty { get { lock (_lock) return _dirty; } }
+
+    /// <summary>True when the last write failed: the values live in memory until a write succeeds.</summary>
+    public bool WriteFailing => _file.Stored.IsFailing;
 
     /// <summary>Raised with the key after each Set or Delete (with null after <see cref="DeleteAll"/>).</summary>
     public event Action<string?>? Changed;
 
     /// <summary>Hook between the flush of the temporary file and the rename; tests simulate a crash with it.</summary>
-    internal Action? BeforeRename { get; set; }
+    internal Action? BeforeRename { get => _file.Stored.BeforeRename; set => _file.Stored.BeforeRename = value; }
 
-    private SettingsStore(string filePath, ILogger? logger, TimeProvider? time)
+    private SettingsStore(string filePath, ILogger? logger, TimeProvider? time, StorageNotices? notices)
     {
-        FilePath = Path.GetFullPath(filePath);
         _log = logger ?? NullLogger.Instance;
-        _time = time ?? TimeProvider.System;
+        _notices = notices;
+        _file = new LineFile(filePath, Header, _log, notices, time);
     }
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>, loading what it holds.</summary>
-    public static SettingsStore Open(string filePath, ILogger? logger = null, TimeProvider? time = null)
+    public static SettingsStore Open(string filePath, ILogger? logger = null, TimeProvider? time = null, StorageNotices? notices = null)
     {
-        var store = new SettingsStore(filePath, logger, time);
+        var store = new SettingsStore(filePath, logger, time, notices);
         store.Load();
         return store;
     }
 
     /// <summary>Opens the store kept in <see cref="DefaultFileName"/> in the data folder.</summary>
-    public static SettingsStore Open(AppFolders folders, ILogger? logger = null, TimeProvider? time = null) =>
-        Open(Path.Combine(folders.DataDir, DefaultFileName), logger, time);
+    public static SettingsStore Open(AppFolders folders, ILogger? logger = null, TimeProvider? time = null, StorageNotices? notices = null) =>
+        Open(Path.Combine(folders.DataDir, DefaultFileName), logger, time, notices);
 
     /// <summary>The keys held now, in no particular order.</summary>
     public IReadOnlyList<string> Keys { get { lock (_lock) return _entries.Keys.ToArray(); } }
@@ -177,29 +184,16 @@ public sealed class SettingsStore
 
     private bool SaveLocked()
     {
-        string text;
+        List<string> lines;
         lock (_lock)
         {
             if (!_dirty) return true;
-            if (_saveBlocked)
-            {
-                _log.LogError("Settings not saved: the unreadable file at {Path} could not be set aside", FilePath);
-                return false;
-            }
-            text = Serialize();
+            lines = Serialize();
             _dirty = false;
         }
-        try
-        {
-            AtomicFile.Write(FilePath, new UTF8Encoding(false).GetBytes(text), BeforeRename);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            lock (_lock) _dirty = true;
-            _log.LogError("Impossibile salvare le impostazioni / could not save the settings to {Path}: {Error}", FilePath, ex.Message);
-            return false;
-        }
+        if (_file.Write(lines)) return true;
+        lock (_lock) _dirty = true;
+        return false;
     }
 
     private void Put(string key, Entry entry)
@@ -228,172 +222,4 @@ public sealed class SettingsStore
         if (string.IsNullOrEmpty(key)) throw new ArgumentException("a settings key is a non-empty text", nameof(key));
     }
 
-    // ---- file format ----
-    // Line 1: "scopa-settings 1". Then one line per entry: type letter (i, f, s), tab, escaped key, tab, value
-    // (escaped for texts). Last line: "end", tab, the number of entries, so a cut-off file never passes as whole.
-    // Escapes: \\ \n \r \t and \uXXXX for other control characters and unpaired surrogates.
-
-    private string Serialize()
-    {
-        var sb = new StringBuilder(64 + _entries.Count * 32);
-        sb.Append(Header).Append('\n');
-        foreach (var (key, e) in _entries.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            sb.Append(e.Kind switch { Kind.Int => 'i', Kind.Float => 'f', _ => 's' }).Append('\t');
-            Escape(sb, key);
-            sb.Append('\t');
-            switch (e.Kind)
-            {
-                case Kind.Int: sb.Append(e.Int.ToString(CultureInfo.InvariantCulture)); break;
-                case Kind.Float: sb.Append(e.Float.ToString("R", CultureInfo.InvariantCulture)); break;
-                default: Escape(sb, e.Text!); break;
-            }
-            sb.Append('\n');
-        }
-        sb.Append(Trailer).Append('\t').Append(_entries.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        return sb.ToString();
-    }
-
-    private static void Escape(StringBuilder sb, string s)
-    {
-        for (int i = 0; i < s.Length; i++)
-        {
-            char c = s[i];
-            switch (c)
-            {
-                case '\\': sb.Append("\\\\"); continue;
-                case '\n': sb.Append("\\n"); continue;
-                case '\r': sb.Append("\\r"); continue;
-                case '\t': sb.Append("\\t"); continue;
-            }
-            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-            {
-                sb.Append(c).Append(s[++i]);
-            }
-            else if (char.IsControl(c) || char.IsSurrogate(c))
-            {
-                sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
-            }
-            else sb.Append(c);
-        }
-    }
-
-    private static string Unescape(string s)
-    {
-        int slash = s.IndexOf('\\');
-        if (slash < 0) return s;
-        var sb = new StringBuilder(s.Length);
-        sb.Append(s, 0, slash);
-        for (int i = slash; i < s.Length; i++)
-        {
-            char c = s[i];
-            if (c != '\\') { sb.Append(c); continue; }
-            if (++i >= s.Length) throw new FormatException("a text ends inside an escape");
-            switch (s[i])
-            {
-                case '\\': sb.Append('\\'); break;
-                case 'n': sb.Append('\n'); break;
-                case 'r': sb.Append('\r'); break;
-                case 't': sb.Append('\t'); break;
-                case 'u':
-                    if (i + 4 >= s.Length) throw new FormatException("a short \\u escape");
-                    if (!int.TryParse(s.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int code))
-                        throw new FormatException("a bad \\u escape");
-                    sb.Append((char)code);
-                    i += 4;
-                    break;
-                default: throw new FormatException($"an unknown escape \\{s[i]}");
-            }
-        }
-        return sb.ToString();
-    }
-
-    private static Dictionary<string, Entry> Parse(string text)
-    {
-        // A file passed through an editor or a copy tool may come back with CRLF line ends; values never hold a
-        // raw CR (it is escaped), so dropping it at a line end loses nothing.
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-            if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
-        // A whole file ends with a line break, so the split leaves one empty piece after the trailer.
-        if (lines.Length < 3 || lines[^1].Length != 0) throw new FormatException("the file is cut off");
-        if (lines[0] != Header) throw new FormatException("not a settings file of this version");
-        var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        for (int n = 1; n < lines.Length - 2; n++)
-        {
-            var fields = lines[n].Split('\t');
-            if (fields.Length != 3 || fields[0].Length != 1) throw new FormatException($"line {n + 1} is malformed");
-            string key = Unescape(fields[1]);
-            if (key.Length == 0) throw new FormatException($"line {n + 1} has an empty key");
-            Entry e = fields[0][0] switch
-            {
-                'i' => new Entry(Kind.Int, int.Parse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), 0, null),
-                'f' => new Entry(Kind.Float, 0, float.Parse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture), null),
-                's' => new Entry(Kind.Text, 0, 0, Unescape(fields[2])),
-                _ => throw new FormatException($"line {n + 1} has an unknown type"),
-            };
-            if (!entries.TryAdd(key, e)) throw new FormatException($"line {n + 1} repeats a key");
-        }
-        var trailer = lines[^2].Split('\t');
-        if (trailer.Length != 2 || trailer[0] != Trailer
-            || !int.TryParse(trailer[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count != entries.Count)
-            throw new FormatException("the file is cut off");
-        return entries;
-    }
-
-    private void Load()
-    {
-        // A temporary file beside the settings is what a crash before the rename leaves: the settings file itself
-        // still holds the last whole write.
-        TryDelete(FilePath + AtomicFile.TempSuffix);
-        if (!File.Exists(FilePath)) return;
-        try
-        {
-            var bytes = File.ReadAllBytes(FilePath);
-            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-            foreach (var (k, e) in Parse(text)) _entries[k] = e;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException
-                                   or OverflowException or DecoderFallbackException or ArgumentException)
-        {
-            _entries.Clear();
-            SetAside(ex);
-        }
-    }
-
-    private void SetAside(Exception reason)
-    {
-        string stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string dir = Path.GetDirectoryName(FilePath)!;
-        string stem = Path.GetFileNameWithoutExtension(FilePath);
-        string ext = Path.GetExtension(FilePath);
-        for (int attempt = 0; attempt < 100; attempt++)
-        {
-            string name = attempt == 0 ? $"{stem}.corrupt-{stamp}{ext}" : $"{stem}.corrupt-{stamp}-{attempt}{ext}";
-            string target = Path.Combine(dir, name);
-            if (File.Exists(target)) continue;
-            try
-            {
-                try { File.Move(FilePath, target); }
-                catch (IOException) { File.Copy(FilePath, target); }
-                SetAsidePath = target;
-                _log.LogWarning("Impostazioni illeggibili / unreadable settings ({Reason}); kept as {Target}, starting from defaults",
-                    reason.Message, target);
-                return;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                _log.LogError("Could not set the unreadable settings file aside: {Error}", ex.Message);
-                break;
-            }
-        }
-        // The old file could not be kept anywhere: never write over it.
-        _saveBlocked = true;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-    }
 }

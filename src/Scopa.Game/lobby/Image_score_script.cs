@@ -21,11 +21,14 @@ public sealed class Image_score_script : Component
     /// <summary>The name shown for the local player when none is registered.</summary>
     public string youText = "Tu";
 
+    /// <summary>The words under a time-out row: the own side ran out of time, or the other side ("{0}" its name).</summary>
+    public string timeOutYou = "You ran out of time", timeOutOther = "{0} ran out of time";
+
     /// <summary>A two-player row.</summary>
     public void Setup(string myscore, string enemyscore, string date, string enemyname)
     {
         Marks(myscore, enemyscore);
-        UiKit.SetText(dateText, date);
+        UiKit.SetText(dateText, WithTimeOut(date, myscore, enemyscore, enemyname));
         _myname?.SetActive(true);
         _enemyname?.SetActive(true);
         foreach (var n in new[] { _sudname, _nordname, _estname, _ovestname }) n?.SetActive(false);
@@ -37,7 +40,7 @@ public sealed class Image_score_script : Component
     public void Setup_4_player(string myscore, string enemyscore, string date, string nordname, string estname, string ovestname)
     {
         Marks(myscore, enemyscore);
-        UiKit.SetText(dateText, date);
+        UiKit.SetText(dateText, WithTimeOut(date, myscore, enemyscore, estname + " & " + ovestname));
         foreach (var n in new[] { _sudname, _nordname, _estname, _ovestname }) n?.SetActive(true);
         _myname?.SetActive(false);
         _enemyname?.SetActive(false);
@@ -45,6 +48,14 @@ public sealed class Image_score_script : Component
         UiKit.SetText(_nordname, nordname);
         UiKit.SetText(_estname, estname);
         UiKit.SetText(_ovestname, ovestname);
+    }
+
+    /// <summary>A row of a match lost by time-out says in words who ran out of time, beside its date.</summary>
+    private string WithTimeOut(string date, string myscore, string enemyscore, string other)
+    {
+        if (myscore == "-1") return date + "  ·  " + timeOutYou;
+        if (enemyscore == "-1") return date + "  ·  " + timeOutOther.Replace("{0}", other, StringComparison.Ordinal);
+        return date;
     }
 
     private string OwnName()

@@ -1,9 +1,11 @@
+using Scopa.Cards;
 using Scopa.Engine.Scene;
 
 namespace Scopa.Game;
 
-// What a play captures: the local player's selected capture, the automatic capture and the computer seats'
-// single-card rule. Card movements are started here; sweeps are counted when the played card arrives.
+// What a play captures, decided by the rules of Scopa.Cards, and the settling of every play in the match state at
+// the moment it is made: hands, table, piles, sweeps, the last taker, the next seat and the end of the match. The
+// card movements started here only show what is already settled.
 public sealed partial class GameManager
 {
     /// <summary>
@@ -19,126 +21,199 @@ public sealed partial class GameManager
         return list;
     }
 
-    /// <summary>Applies the local player's selected capture; false when there is none to apply.</summary>
+    /// <summary>The table cards without the card being played (a dropped card may already lie in the table area).</summary>
+    List<Node> TableWithout(Node played)
+    {
+        var table = TableCards();
+        table.Remove(played);
+        return table;
+    }
+
+    /// <summary>Applies the local player's selected capture; false when the selection does not apply.</summary>
     public bool controlla_gioco(int g)
     {
-        if (g != 1) return false;
-        if (somma_in_terra != somma_in_mano_giocatore || somma_in_terra == 0) return false;
+        if (g != Seats.Sud) return false;
         var played = carta_da_ritirare_da_giocatore;
-        if (played is null) return false;
+        if (played is null || somma_in_terra == 0 || somma_in_terra != somma_in_mano_giocatore) return false;
+        var table = TableWithout(played);
+        var positions = new List<int>(carte_da_ritirare_da_terra.Count);
         // A selection only counts while every selected card still lies on the table.
-        var table = TableCards();
         foreach (var sel in carte_da_ritirare_da_terra)
-            if (!table.Contains(sel)) return false;
-
-        int value = Card(played).value;
-        if (carte_da_ritirare_da_terra.Count > 1)
         {
-            var equal = table.FirstOrDefault(t => Card(t).value == value);
-            if (equal is not null)
-            {
-                SetTint(played, false);
-                SetTint(equal, false);
-                carte_in_terra.Remove(equal.Name);
-                carte_in_terra.Remove(played.Name);
-                carte_in_mano_giocatore.Remove(played.Name);
-                SendMove(played.Name + "," + equal.Name);
-                spostaCartanelMazzoGiocatore(equal);
-                spostaCartanelMazzoGiocatore(played);
-                somma_in_terra = 0;
-                somma_in_mano_giocatore = 0;
-                return true;
-            }
+            int p = table.IndexOf(sel);
+            if (p < 0) return false;
+            positions.Add(p);
         }
-
-        SetTint(played, false);
-        carte_in_mano_giocatore.Remove(played.Name);
-        carte_in_terra.Remove(played.Name);
-        var taken = carte_da_ritirare_da_terra.ToList();
-        foreach (var t in taken) carte_in_terra.Remove(t.Name);
-        spostaCartanelMazzoGiocatore(played);
-        somma_in_mano_giocatore = 0;
-        var move = new System.Text.StringBuilder(played.Name).Append(',');
-        foreach (var t in taken)
-        {
-            SetTint(t, false);
-            Card(t).Drag.cliccked = false;
-            spostaCartanelMazzoGiocatore(t);
-            move.Append(t.Name).Append(',');
-        }
-        somma_in_terra = 0;
-        SendMove(move.ToString());
+        if (Captures.Selected(played.Name, Codes(table), positions) is not { } capture) return false;
+        PlayLocal(played, table, capture);
         return true;
     }
 
-    /// <summary>Chooses the local player's capture when the selection did not apply; a card that takes nothing stays on the table.</summary>
+    /// <summary>The local player's play when the selection did not apply: the rules' automatic capture, or a discard.</summary>
     public void controlla_gioco_automatico(Node card)
     {
-        var table = TableCards();
-        int value = Card(card).value;
-        var combination = trovacombinazioni_giocatore(card, table);
-        var equal = table.FirstOrDefault(t => Card(t).value == value);
-        if (equal is not null)
+        var table = TableWithout(card);
+        PlayLocal(card, table, Captures.Automatic(card.Name, Codes(table)));
+    }
+
+    void PlayLocal(Node card, List<Node> table, Capture capture)
+    {
+        var play = SettlePlay(Seats.Sud, card.Name, capture, Codes(table));
+        SetTint(card, false);
+        if (capture.Takes)
         {
-            carte_in_mano_giocatore.Remove(card.Name);
-            carte_in_terra.Remove(card.Name);
-            carte_in_terra.Remove(equal.Name);
+            shownPlays[card] = new ShownPlay(play, HandOver: false);
             spostaCartanelMazzoGiocatore(card);
-            spostaCartanelMazzoGiocatore(equal);
-            SendMove(card.Name + "," + equal.Name);
-            somma_in_terra = 0;
-            somma_in_mano_giocatore = 0;
-            return;
-        }
-        if (combination is not null)
-        {
-            carte_in_mano_giocatore.Remove(card.Name);
-            carte_in_terra.Remove(card.Name);
-            foreach (int pos in combination) carte_in_terra.Remove(table[pos].Name);
-            spostaCartanelMazzoGiocatore(card);
-            var move = new System.Text.StringBuilder(card.Name).Append(',');
-            foreach (int pos in combination)
+            foreach (var t in TakenNodes(capture, table))
             {
-                spostaCartanelMazzoGiocatore(table[pos]);
-                move.Append(table[pos].Name).Append(',');
+                SetTint(t, false);
+                Card(t).Drag.cliccked = false;
+                spostaCartanelMazzoGiocatore(t);
             }
-            SendMove(move.ToString());
-            return;
         }
-        SendMove(card.Name);
-    }
-
-    /// <summary>The largest combination of table cards adding up to the card's value (lowest mask among equals), or null.</summary>
-    public int[]? trovacombinazioni_giocatore(Node carta_giocatore, IReadOnlyList<Node> input_terra_carte) =>
-        LongestCombination(Card(carta_giocatore).value, input_terra_carte);
-
-    /// <summary>Single-card capture into the other side's pile; false when no table card has the card's value.</summary>
-    public bool controlla_gioco_automatico_nord(Node carta_draggata) => SingleCardCapture(carta_draggata, toSudPile: false);
-
-    /// <summary>Single-card capture into the sud pile (the four-seat computer game's nord).</summary>
-    public bool controlla_gioco_automatico_dp_nord(Node carta_draggata) => SingleCardCapture(carta_draggata, toSudPile: true);
-
-    bool SingleCardCapture(Node card, bool toSudPile)
-    {
-        int value = Card(card).value;
-        var equal = TableCards().FirstOrDefault(t => Card(t).value == value);
-        if (equal is null) return false;
-        carte_in_terra.Remove(equal.Name);
-        if (toSudPile) spostaCartanelMazzoGiocatore(equal);
-        else spostaCartanelMazzoNord(equal);
         somma_in_terra = 0;
-        return true;
+        somma_in_mano_giocatore = 0;
     }
 
-    /// <summary>Sends a local play to the online game (the online layer supplies it); nothing against the computer.</summary>
-    void SendMove(string moveString)
+    /// <summary>
+    /// A play of another seat (the computer, or another device's move) with the same movements for both: the card
+    /// leaves the hand face up and flies with what it takes to its side's pile, or travels to a free spot of the
+    /// table; the arrival hands the turn over. Nord's largest capture in the four-seat game takes its table cards a
+    /// moment after the card leaves the hand.
+    /// </summary>
+    System.Collections.IEnumerator PlayOtherSeat(int seat, Node card, Capture capture, List<Node> table, bool takeAfterThrow = false)
     {
-        LastMoveString = moveString;
-        if (!contro_computer) SendMoveToServer(moveString);
+        var play = SettlePlay(seat, card.Name, capture, Codes(table));
+        if (!capture.Takes)
+        {
+            card.SetParent(carte_in_terra_tavolo, keepWorldPosition: true);
+            card.Rotation = 0;
+            StartCoroutine(muoviCartaalCentroDelTavolo1(card));
+            yield break;
+        }
+        var taken = TakenNodes(capture, table);
+        shownPlays[card] = new ShownPlay(play, HandOver: true);
+        StartCoroutine(Throw(card, seat));
+        if (takeAfterThrow) yield return new Scopa.Engine.Runtime.WaitForSeconds(0.3);
+        bool sudSide = Seats.SideOf(seat, Players) == Seats.SudSide;
+        foreach (var t in taken)
+        {
+            if (sudSide) spostaCartanelMazzoGiocatore(t);
+            else spostaCartanelMazzoNord(t);
+        }
+    }
+
+    static List<Node> TakenNodes(Capture capture, List<Node> table)
+    {
+        var taken = new List<Node>(capture.Count);
+        foreach (int p in capture.PositionList()) taken.Add(table[p]);
+        return taken;
+    }
+
+    /// <summary>2 or 4: the number of seats in play.</summary>
+    int Players => numero_di_giocatori_totali == 4 ? 4 : 2;
+
+    /// <summary>Plays settled so far in this match (the next play's number is one more).</summary>
+    public int PlaysMade { get; private set; }
+
+    /// <summary>The seat that plays after the last settled play.</summary>
+    public int NextSeat { get; private set; }
+
+    /// <summary>The sud side's captures as settled, in the order they were made.</summary>
+    public List<string> SudPile { get; } = [];
+
+    /// <summary>The other side's captures as settled.</summary>
+    public List<string> OtherPile { get; } = [];
+
+    /// <summary>The plays settled so far, in order.</summary>
+    public List<PlayRecord> Plays { get; } = [];
+
+    /// <summary>
+    /// Settles one play of <paramref name="seat"/> in the match state: the card leaves its hand, the capture
+    /// (<paramref name="table"/> = the table codes in table order) goes to its side's pile or the card joins the
+    /// table, the sweep and the last taker are counted, the next seat is known, and the last play of the match ends
+    /// it. The local player's play is sent through the match link.
+    /// </summary>
+    PlayRecord SettlePlay(int seat, string card, Capture capture, IReadOnlyList<string> table)
+    {
+        int players = Players;
+        int side = Seats.SideOf(seat, players);
+        var taken = Captures.Taken(capture, table);
+        string move = Captures.MoveString(card, capture, table);
+        HandList(seat).Remove(card);
+        carte_in_terra.Remove(card);
+        bool last = IsLastPlay(side), sweep = false;
+        if (capture.Takes)
+        {
+            foreach (var t in taken) carte_in_terra.Remove(t);
+            var pile = side == Seats.SudSide ? SudPile : OtherPile;
+            pile.Add(card);
+            pile.AddRange(taken);
+            giocatore_ultima_presa = Seats.LastTakerCode(side);
+            if (carte_in_terra.Count == 0 && !last)
+            {
+                sweep = true;
+                if (side == Seats.SudSide) punto_scopa_giocatore++;
+                else punto_scopa_avversario++;
+            }
+        }
+        else carte_in_terra.Add(card);
+
+        PlaysMade++;
+        NextSeat = Seats.Next(seat, players);
+        var play = new PlayRecord(seat, card, capture, taken, move, sweep, last);
+        Plays.Add(play);
+        if (!replaying) Trace(FormattableString.Invariant($"play {PlaysMade} chair={ChairOfSeat(seat)} {move}"));
+        if (seat == Seats.Sud && !replaying)
+        {
+            LastMoveString = move;
+            if (!contro_computer) Link.SendMove(PlaysMade, move);
+        }
+        if (last)
+        {
+            is_gameover = true;
+            Link.StopMoveCheck();
+        }
+        return play;
+    }
+
+    bool IsLastPlay(int side)
+    {
+        Span<int> hands = [0, carte_in_mano_giocatore.Count, carte_in_mano_ovest.Count, carte_in_mano_nord.Count, carte_in_mano_est.Count];
+        return Seats.IsLastPlay(Players, side, deck.Count, hands);
+    }
+
+    /// <summary>
+    /// The absolute chair of a seat on this device, the same on every device of a match: online the table's
+    /// chairs (two players: 1 the inviter, 2 the invitee); against the computer 1 is sud (two players: 2 is nord).
+    /// </summary>
+    public int ChairOfSeat(int seat)
+    {
+        if (Players == 2)
+        {
+            int mine = contro_computer ? 1 : Math.Clamp(posizione_al_tavolo, 1, 2);
+            return seat == Seats.Sud ? mine : 3 - mine;
+        }
+        int p = contro_computer ? 1 : Math.Clamp(posizione_al_tavolo, 1, 4);
+        return ((seat - 1 + p - 1) & 3) + 1;
+    }
+
+    /// <summary>The seat at which this device shows an absolute chair (the inverse of <see cref="ChairOfSeat"/>).</summary>
+    public int SeatOfChair(int chair)
+    {
+        foreach (int seat in Players == 2 ? new[] { Seats.Sud, Seats.Nord } : [1, 2, 3, 4])
+            if (ChairOfSeat(seat) == chair) return seat;
+        return Seats.Sud;
     }
 
     /// <summary>The move string of the local player's last play.</summary>
     public string LastMoveString { get; private set; } = "";
 
-    partial void SendMoveToServer(string moveString);
+    /// <summary>A line of the match trace, when the app keeps one.</summary>
+    void Trace(string line) => Node?.Host?.Services.TryGet<MatchTrace>()?.Line(line);
+
+    /// <summary>A played card on its way, with the play it shows when it arrives.</summary>
+    readonly record struct ShownPlay(PlayRecord Play, bool HandOver);
+
+    readonly Dictionary<Node, ShownPlay> shownPlays = [];
 }

@@ -19,7 +19,7 @@ public sealed partial class GameManager
         while (HandCards(area).Count < list.Count && Time.Time < until) yield return null;
     }
 
-    List<Node> HandCards(Node area)
+    internal List<Node> HandCards(Node area)
     {
         var cards = new List<Node>(area.ChildCount);
         foreach (var c in area.Children)
@@ -31,81 +31,27 @@ public sealed partial class GameManager
     public int ComputerMoves { get; private set; }
 
     /// <summary>One move of nord in the two-player game against the computer.</summary>
-    public IEnumerator mossa_computer()
-    {
-        ComputerMoves++;
-        yield return new WaitForSeconds(ThinkingTime());
-        yield return WaitForDealtHand(carte_mano_nord_tavolo, carte_in_mano_nord);
-        if (is_gameover) yield break;
-        var table = TableCards();
-        foreach (var t in table) SetDraggable(t, false);
-        var hand = HandCards(carte_mano_nord_tavolo);
-        if (hand.Count == 0) yield break;
-        var rule = EvaluateHand(hand, table);
-        switch (rule)
-        {
-            case ComputerRule.Settebello: ComputerCapture(carta_da_giocare_7bello!, combinazione_migliore_totale_7bello!, table, 3); break;
-            case ComputerRule.Diecibello: ComputerCapture(carta_da_giocare_10bello!, combinazione_migliore_totale_10bello!, table, 3); break;
-            case ComputerRule.Longest: ComputerCapture(carta_da_giocare!, combinazione_migliore_totale!, table, 3); break;
-            default: ComputerDiscard(hand[0], carte_in_mano_nord); break;
-        }
-    }
+    public IEnumerator mossa_computer() => ComputerTurn(Seats.Nord);
 
     /// <summary>One move of a computer seat in the four-seat game, known by its hand area and hand list.</summary>
-    public IEnumerator doubleplayer_mossa_computer(Node carte_generico, List<string> carte_ls_generico)
+    public IEnumerator doubleplayer_mossa_computer(Node carte_generico, List<string> carte_ls_generico) =>
+        ComputerTurn(carte_generico == carte_mano_ovest_tavolo ? Seats.Ovest : carte_generico == carte_mano_nord_tavolo ? Seats.Nord : Seats.Est);
+
+    /// <summary>The computer thinks, then plays the rules' choice for <paramref name="seat"/> as any other seat's play is shown.</summary>
+    IEnumerator ComputerTurn(int seat)
     {
         ComputerMoves++;
         yield return new WaitForSeconds(ThinkingTime());
-        yield return WaitForDealtHand(carte_generico, carte_ls_generico);
+        var area = HandArea(seat);
+        yield return WaitForDealtHand(area, HandList(seat));
         if (is_gameover) yield break;
-        int seat = carte_generico == carte_mano_ovest_tavolo ? 2 : carte_generico == carte_mano_nord_tavolo ? 3 : 4;
         var table = TableCards();
         foreach (var t in table) SetDraggable(t, false);
-        var hand = HandCards(carte_generico);
+        var hand = HandCards(area);
         if (hand.Count == 0) yield break;
-        var rule = EvaluateHand(hand, table);
-        switch (rule)
-        {
-            case ComputerRule.Settebello: ComputerCapture(carta_da_giocare_7bello!, combinazione_migliore_totale_7bello!, table, seat); break;
-            case ComputerRule.Diecibello: ComputerCapture(carta_da_giocare_10bello!, combinazione_migliore_totale_10bello!, table, seat); break;
-            case ComputerRule.Longest:
-                var card = carta_da_giocare!;
-                var combination = combinazione_migliore_totale!;
-                if (seat == 3)
-                {
-                    // Nord's largest capture takes its table cards a moment after the card leaves the hand.
-                    carte_ls_generico.Remove(card.Name);
-                    StartCoroutine(Throw(card, seat));
-                    yield return new WaitForSeconds(0.3);
-                    TakeForComputer(card, combination, table, seat);
-                }
-                else ComputerCapture(card, combination, table, seat);
-                break;
-            default: ComputerDiscard(hand[0], carte_ls_generico); break;
-        }
-    }
-
-    /// <summary>A computer capture: the card leaves the hand face up and travels to its side's pile; the single-card rule decides the table cards.</summary>
-    void ComputerCapture(Node card, int[] combination, List<Node> table, int seat)
-    {
-        HandList(seat).Remove(card.Name);
-        StartCoroutine(Throw(card, seat));
-        TakeForComputer(card, combination, table, seat);
-    }
-
-    void TakeForComputer(Node card, int[] combination, List<Node> table, int seat)
-    {
-        bool sudSide = numero_di_giocatori_totali == 4 && seat == 3;
-        bool single = sudSide ? controlla_gioco_automatico_dp_nord(card) : controlla_gioco_automatico_nord(card);
-        if (single) return;
-        var taken = new List<Node>(combination.Length);
-        foreach (int pos in combination)
-            if (pos >= 0 && pos < table.Count && carte_in_terra.Remove(table[pos].Name)) taken.Add(table[pos]);
-        foreach (var t in taken)
-        {
-            if (sudSide) spostaCartanelMazzoGiocatore(t);
-            else spostaCartanelMazzoNord(t);
-        }
+        var choice = ChooseFor(seat, hand, table);
+        bool takeAfterThrow = Players == 4 && seat == Seats.Nord && choice.Rule == ComputerRule.Longest;
+        yield return PlayOtherSeat(seat, hand[choice.HandIndex], choice.Capture, table, takeAfterThrow);
     }
 
     IEnumerator Throw(Node card, int seat) => seat switch
@@ -114,14 +60,4 @@ public sealed partial class GameManager
         4 => getta_carta_da_est(card),
         _ => getta_carta_da_nord(card),
     };
-
-    /// <summary>No capture possible: the first card of the hand goes to a free spot of the table.</summary>
-    void ComputerDiscard(Node card, List<string> list)
-    {
-        list.Remove(card.Name);
-        carte_in_terra.Add(card.Name);
-        card.SetParent(carte_in_terra_tavolo, keepWorldPosition: true);
-        card.Rotation = 0;
-        StartCoroutine(muoviCartaalCentroDelTavolo1(card));
-    }
 }

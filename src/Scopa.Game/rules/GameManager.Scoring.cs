@@ -24,13 +24,16 @@ public sealed partial class GameManager
         ShowTimer(false);
         double until = Time.Time + 6;
         while (inFlight.Count > 0 && Time.Time < until) yield return null;
-        foreach (var card in TableCards())
+        if (giocatore_ultima_presa != 0)
         {
-            if (giocatore_ultima_presa == 1) spostaCartanelMazzoGiocatore(card);
-            else if (giocatore_ultima_presa == 3)
+            // The table goes to the last taker in the match state, then its cards fly to that side's pile.
+            var cards = TableCards();
+            (giocatore_ultima_presa == 1 ? SudPile : OtherPile).AddRange(carte_in_terra);
+            carte_in_terra.Clear();
+            foreach (var card in cards)
             {
-                carte_in_terra.Remove(card.Name);
-                spostaCartanelMazzoNord(card);
+                if (giocatore_ultima_presa == 1) spostaCartanelMazzoGiocatore(card);
+                else spostaCartanelMazzoNord(card);
             }
         }
         foreach (var c in carte_mano_giocatore_tavolo.Children) SetDraggable(c, false);
@@ -65,8 +68,8 @@ public sealed partial class GameManager
     {
         ScoringCount++;
         // Each card counts once: a card found in both piles (it cannot happen by the rules) stays with the first.
-        var sudPile = PileCodes(mazzetto_giocatore).Distinct().ToList();
-        var otherPile = PileCodes(mazzetto_nord).Distinct().Where(c => !sudPile.Contains(c)).ToList();
+        var sudPile = SudPile.Distinct().ToList();
+        var otherPile = OtherPile.Distinct().Where(c => !sudPile.Contains(c)).ToList();
         var score = Scoring.Score(sudPile, otherPile, punto_scopa_giocatore, punto_scopa_avversario);
         int sudTotal = score.Sud.Total, otherTotal = score.Other.Total;
         bool four = numero_di_giocatori_totali == 4;
@@ -81,7 +84,7 @@ public sealed partial class GameManager
         if (settings is not null)
         {
             if (!settings.Has("numero_partite_giocato"))
-                settings.SetString("data_inizio_conteggio", DateTime.Now.ToString("dd/MM/yyyy", EnUs));
+                settings.SetString("data_inizio_conteggio", Now().ToString("dd/MM/yyyy", EnUs));
             else played = settings.GetInt("numero_partite_giocato");
             settings.SetInt("numero_partite_giocato", played + 1);
         }
@@ -139,8 +142,8 @@ public sealed partial class GameManager
         SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));
         SetText(punteggi_totale_avversario, otherTotal.ToString(EnUs));
 
-        string time = DateTime.Now.ToString("dd/MM/yyyy HH:mm", EnUs);
-        string timeSeconds = DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss", EnUs);
+        string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
+        string timeSeconds = Now().ToString("dd/MM/yyyy HH:mm:ss", EnUs);
         string scores = settings?.GetString("Scores") ?? "";
         button_msg.SetActive(false);
         if (four)
@@ -168,10 +171,15 @@ public sealed partial class GameManager
                 settings.SetString("Scores", scores);
                 if (UseHScore) PostScores(playername, settings.GetInt("partite_vinte"), timeSeconds);
             }
-            if (!contro_computer) game_over(password_game);
+            if (!contro_computer) game_over();
         }
         settings?.Save();
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
+        bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;
+        Trace(FormattableString.Invariant($"total {(chairOneIsSud ? sudTotal : otherTotal)} {(chairOneIsSud ? otherTotal : sudTotal)}"));
+        // An unattended run that plays rematches reports after its last match.
+        if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
+            ReportRun(run => run.Result(sudTotal, otherTotal));
     }
 
     string SideText(SideScore s)
@@ -204,8 +212,14 @@ public sealed partial class GameManager
         if (matchEnded) return;
         matchEnded = true;
         is_gameover = true;
-        if (!contro_computer && !doubleplayer) time_out_funct(password_game);
-        string time = DateTime.Now.ToString("dd/MM/yyyy HH:mm", EnUs);
+        if (!contro_computer && !doubleplayer) time_out_funct();
+        // The seat that ran out of time is the one that was to play; its side loses.
+        int late = giocatore_attivo is >= 1 and <= 4 ? giocatore_attivo : looser == 3 ? Seats.Nord : Seats.Sud;
+        if (Players == 2 && late is not (Seats.Sud or Seats.Nord)) late = looser == 3 ? Seats.Nord : Seats.Sud;
+        int lateChair = ChairOfSeat(late);
+        Trace(FormattableString.Invariant($"timeout chair={lateChair}"));
+        ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
+        string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         var settings = Settings;
         string scores = settings?.GetString("Scores") ?? "";
         bool four = numero_di_giocatori_totali == 4;
@@ -213,24 +227,24 @@ public sealed partial class GameManager
         switch (looser)
         {
             case 3:
-                StopMoveCheck();
+                Link.StopMoveCheck();
                 scores = ScoreRecords.TwoPlayer(0, -1, time, enemyname) + scores;
                 message = "NORD" + Phrase("ha_impiegato_troppo_tempo_a_giocare");
                 break;
             case 2:
-                StopMoveCheck();
+                Link.StopMoveCheck();
                 message = "OVEST EST" + Phrase("ha_impiegato_troppo_tempo_a_giocare");
                 scores = ScoreRecords.FourPlayer(0, -1, time, SeatName(3), SeatName(4), SeatName(2)) + scores;
                 break;
             default:
-                if (!four) StopMoveCheck();
-                if (four && !contro_computer && !doubleplayer) game_over(password_game);
+                if (!four) Link.StopMoveCheck();
+                if (four && !contro_computer && !doubleplayer) game_over();
                 if (settings is not null) settings.SetInt("monete", settings.Has("monete") ? settings.GetInt("monete") - 5 : -5);
                 if (!four)
                 {
                     scores = ScoreRecords.TwoPlayer(-1, 0, time, enemyname) + scores;
                     message = Phrase("hai_impiegato_troppo_tempo_a_giocare");
-                    if (contro_computer) PostScores(enemyname, 1000000, DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss", EnUs));
+                    if (contro_computer) PostScores(enemyname, 1000000, Now().ToString("dd/MM/yyyy HH:mm:ss", EnUs));
                 }
                 else
                 {
@@ -247,13 +261,12 @@ public sealed partial class GameManager
         StartCoroutine(esci_gioco(message));
     }
 
-    /// <summary>Reports a time-out of an online match (the online layer supplies it).</summary>
-    public void time_out_funct(string password) => ReportTimeOut(password);
-    partial void ReportTimeOut(string password);
+    /// <summary>Reports a time-out of an online match through the match link.</summary>
+    public void time_out_funct() => Link.ReportTimeOut();
 
-    /// <summary>Posts a result to the high-score list (the online layer supplies it).</summary>
+    /// <summary>Posts a result to the high-score list through the match link.</summary>
+    // Against the computer too: the posting (and the high-score panel after a record) is the same for every match.
     void PostScores(string username, int partite_vinte, string date) => PostScoresToServer(username, partite_vinte, date);
-    partial void PostScoresToServer(string username, int partite_vinte, string date);
 }
 
 /// <summary>The records of the "Scores" history: each starts with ";", its fields are separated by ",".</summary>

@@ -14,17 +14,13 @@ public sealed partial class GameManager
         return codes;
     }
 
-    int[]? LongestCombination(int value, IReadOnlyList<Node> table) =>
-        value is < 1 or > 10 ? null : Captures.Longest(value, Codes(table));
-
     /// <summary>
     /// Evaluates a computer seat's hand (in hand order) against the table and fills the search state: the
     /// settebello and diecibello captures and the largest capture, as the computer's rules record them.
     /// </summary>
-    ComputerRule EvaluateHand(IReadOnlyList<Node> hand, IReadOnlyList<Node> table)
+    ComputerChoice EvaluateHand(IReadOnlyList<Node> hand, IReadOnlyList<Node> table)
     {
         ClearSearchState();
-        if (hand.Count == 0) return ComputerRule.Discard;
         var choice = Computer.Choose(Codes(hand), Codes(table));
         var card = hand[choice.HandIndex];
         var positions = Captures.Positions(choice.Combination);
@@ -44,6 +40,6 @@ public sealed partial class GameManager
                 lunghezza_massima_totale = positions.Length;
                 break;
         }
-        return choice.Rule;
+        return choice;
     }
 }

@@ -16,6 +16,7 @@ public sealed partial class GameManager
     {
         instance = this;
         rng = RandomSeed is int seed ? new Random(seed) : new Random();
+        Link.Attach(this);
         UseMusic = true;
         UseVoci = true;
         StartMusic();
@@ -30,9 +31,11 @@ public sealed partial class GameManager
 
     protected override void Start()
     {
-        CardLook.Prepare(DeckArtIndex(selected_carte), dimensione_carte());
+        CardLook.Prepare(Hooks, DeckArtIndex(selected_carte), dimensione_carte());
         AdManagerScript.LoadAd_Banner();
         admb_adjust(height1_gamemanager, top);
+        AddHint();
+        if (TakeBackToMatch()) return;
         if (doubleplayer) start_doubleplayer();
         else start_ordinario();
     }
@@ -40,12 +43,14 @@ public sealed partial class GameManager
     protected override void OnDestroy()
     {
         StopMusic();
+        Link.Close();
         if (instance == this) instance = null;
     }
 
     /// <summary>Set-up of the two-player games and of the online four-player game.</summary>
     public void start_ordinario()
     {
+        TakeResume();
         carte_da_gettare_in_terra = 0;
         carte_da_distribuire_in_mano = 10;
         is_gameover = false;
@@ -73,28 +78,29 @@ public sealed partial class GameManager
         {
             if (giocatore_attivo == 3)
             {
-                StartMoveCheck();
+                Link.StartMoveCheck();
                 ShowTimer(false);
                 Highlight(3);
             }
             else Highlight(1);
             SetText(nome_avatar_nord, enemyname);
             ShowSeatPicture(avatar_nord, enemy_user_id, computer: false);
+            // The invitee leads the two-player match: chair 1 is the inviter, chair 2 the invitee.
+            posizione_al_tavolo = giocatore_attivo == Seats.Sud ? 2 : 1;
             PlayCards();
         }
         else
         {
-            player_di_mano = 1;
-            giocatore_attivo = giocatore_attivo_calcola(posizione_al_tavolo);
-            if (giocatore_attivo > 4) giocatore_attivo -= 4;
-            if (posizione_al_tavolo == 1) Highlight(1);
-            else StartMoveCheck();
+            // The chair that leads is the same on every device; each shows it at its own seat.
+            player_di_mano = Math.Clamp(di_mano_a_caso, 1, 4);
+            giocatore_attivo = Seats.SeatOfChair(player_di_mano, Math.Clamp(posizione_al_tavolo, 1, 4));
             SeatChairs();
             Highlight(giocatore_attivo);
-            ShowTimer(giocatore_attivo == 1);
+            ShowTimer(giocatore_attivo == Seats.Sud);
+            if (giocatore_attivo != Seats.Sud) Link.StartMoveCheck();
         }
         carte_da_ritirare_da_terra = [];
-        if (numero_di_giocatori_totali == 4 && di_mano_a_caso > 1) cambia_turno_mazziere(di_mano_a_caso - 1);
+        TakeResumedTurn();
     }
 
     /// <summary>Set-up of the four-seat game against the computer.</summary>
@@ -129,38 +135,6 @@ public sealed partial class GameManager
     /// <summary>The deck-art index for a choice "0".."8"; anything else gives the first art.</summary>
     public static int DeckArtIndex(string? choice) =>
         choice is { Length: 1 } && choice[0] is >= '0' and <= '8' ? choice[0] - '0' : 0;
-
-    /// <summary>Four-player online game: the seat of chair <see cref="player_di_mano"/> seen from chair <paramref name="posiz_tavolo"/>.</summary>
-    public int giocatore_attivo_calcola(int posiz_tavolo) => posiz_tavolo switch
-    {
-        1 => player_di_mano,
-        2 => player_di_mano + 3,
-        3 => player_di_mano + 2,
-        4 => player_di_mano + 1,
-        _ => 0,
-    };
-
-    /// <summary>Moves the lead <paramref name="spostamento"/> chairs on and shows whose turn it is.</summary>
-    public void cambia_turno_mazziere(int spostamento)
-    {
-        player_di_mano += spostamento;
-        if (player_di_mano > 4) player_di_mano -= 4;
-        giocatore_attivo += spostamento;
-        if (giocatore_attivo > 4) giocatore_attivo -= 4;
-        Timer?.restartTime();
-        if (giocatore_attivo == 1)
-        {
-            ShowTimer(true);
-            Highlight(1);
-            PlaySound(sound2);
-        }
-        else
-        {
-            ShowTimer(false);
-            Highlight(giocatore_attivo);
-            StartMoveCheck();
-        }
-    }
 
     void SeatChairs()
     {
@@ -217,6 +191,8 @@ public sealed partial class GameManager
             else Highlight(1);
         }
         else if (doubleplayer) Highlight(giocatore_attivo == 0 ? 1 : giocatore_attivo);
+        // The timer display shows whenever sud leads, in every game.
+        ShowTimer(giocatore_attivo == Seats.Sud);
         prepara_campo();
 
         if (doubleplayer || contro_computer)
@@ -236,19 +212,24 @@ public sealed partial class GameManager
             if (deck_string.Length < 5 || !Deck.TryParse(deck_string, out parsed, out error))
             {
                 Log($"deck text refused: {error ?? "missing"}");
-                LeaveTableOnServer();
+                ReportRun(run => run.Error("the match's deck is missing or not 40 cards"));
+                Link.LeaveTable();
                 StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
                 return;
             }
             deck = parsed!;
-            StartCoroutine(getta_carte_a_terra());
             dai_carte();
+            ReplayWithoutAnimation();
+            StartCoroutine(getta_carte_a_terra());
             StartCoroutine(distribuisci());
         }
         InvokeRepeating(UpdateClock, 0, 15);
     }
 
-    void UpdateClock() => SetText(data, DateTime.Now.ToString("HH:mm", EnUs));
+    void UpdateClock() => SetText(data, Now().ToString("HH:mm", EnUs));
+
+    /// <summary>The local date and time of the app's clock (the host's time provider).</summary>
+    DateTime Now() => Lobby.MenuServices.Now(Host);
 
     /// <summary>Deals one deal from <see cref="deck"/> (two-player and online four-player games).</summary>
     public void dai_carte()
@@ -334,6 +315,12 @@ public sealed partial class GameManager
             x += step;
         }
         Timer?.restartTime();
+        if (resumeSecondsLeft is int left && Timer is { } timer)
+        {
+            // A rebuilt match keeps the time its turn had left.
+            timer.endTime = Time.Time + left;
+            resumeSecondsLeft = null;
+        }
     }
 
     /// <summary>The hand list of a seat.</summary>
@@ -355,11 +342,4 @@ public sealed partial class GameManager
         4 => carte_mano_est_tavolo,
         _ => throw new ArgumentOutOfRangeException(nameof(seat)),
     };
-
-    /// <summary>Starts the online move check (the online layer supplies it).</summary>
-    partial void StartMoveCheck();
-    /// <summary>Stops the online move check.</summary>
-    partial void StopMoveCheck();
-    /// <summary>Leaves the online table seat on the server.</summary>
-    partial void LeaveTableOnServer();
 }

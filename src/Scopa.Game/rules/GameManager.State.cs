@@ -61,6 +61,9 @@ public sealed partial class GameManager : Component
     public int[]? combinazione_migliore_totale_10bello;
     public Node? carta_da_giocare_10bello;
 
+    /// <summary>The match's line to the world outside the device, chosen when the screen is built.</summary>
+    public IMatchLink Link { get; set; } = new ComputerLink();
+
     /// <summary>The match's random source.</summary>
     public Random rng = new();
 

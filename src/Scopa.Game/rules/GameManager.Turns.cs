@@ -1,3 +1,4 @@
+using Scopa.Cards;
 using System.Collections;
 using Scopa.Engine.Runtime;
 
@@ -13,6 +14,8 @@ public sealed partial class GameManager
     {
         FollowScreenSize();
         GateInput();
+        TryApplyPendingMove();
+        ShowOverdueSeat();
         if (giocatore_attivo == 1 && !is_gameover && AutoplaySud && !autoplayPending && carte_in_mano_giocatore.Count > 0) StartCoroutine(AutoplayMove());
     }
 
@@ -41,82 +44,53 @@ public sealed partial class GameManager
         StartCoroutine(rallenta_cambio_turno(t));
     }
 
-    /// <summary>The rest of the hand-over.</summary>
+    /// <summary>
+    /// The rest of the hand-over: half a second later the match ends when its last play was made; otherwise a new
+    /// deal is dealt when every hand is empty, and the turn passes to the next seat (four players: the next chair).
+    /// </summary>
     public IEnumerator rallenta_cambio_turno(int giocatore_attivo_temporaneo)
     {
         int t = giocatore_attivo_temporaneo;
         yield return new WaitForSeconds(0.5);
         giocatore_attivo = t;
-        if (doubleplayer || numero_di_giocatori_totali != 2)
+        if (matchEnded) yield break;
+        if (is_gameover)
         {
-            if (carte_in_mano_giocatore.Count == 0 && carte_in_mano_nord.Count == 0 &&
-                carte_in_mano_est.Count == 0 && carte_in_mano_ovest.Count == 0)
-            {
-                if (deck.Count > 0)
-                {
-                    if (doubleplayer) doubleplayer_dai_carte();
-                    else dai_carte();
-                    StartCoroutine(distribuisci());
-                }
-                else
-                {
-                    EndMatch(reportToServer: !doubleplayer);
-                    yield break;
-                }
-            }
-            UnselectTable();
-            player_di_mano = player_di_mano % 4 + 1;
-            giocatore_attivo = giocatore_attivo % 4 + 1;
-            Timer?.restartTime();
-            if (is_gameover) yield break;
-            if (giocatore_attivo == 1)
-            {
-                ShowTimer(true);
-                Highlight(1);
-                PlaySound(sound2);
-                GateInput();
-            }
-            else
-            {
-                ShowTimer(false);
-                Highlight(giocatore_attivo);
-                if (doubleplayer)
-                    StartCoroutine(doubleplayer_mossa_computer(HandArea(giocatore_attivo), HandList(giocatore_attivo)));
-                else StartMoveCheck();
-            }
+            EndMatch(reportToServer: !contro_computer);
             yield break;
         }
-
-        if (carte_in_mano_giocatore.Count == carte_in_mano_nord.Count && carte_in_mano_giocatore.Count == 0)
+        if (carte_in_mano_giocatore.Count + carte_in_mano_nord.Count + carte_in_mano_est.Count + carte_in_mano_ovest.Count == 0 && deck.Count > 0)
         {
-            if (deck.Count > 0)
-            {
-                dai_carte();
-                StartCoroutine(distribuisci());
-            }
-            else
-            {
-                EndMatch(reportToServer: !contro_computer);
-                yield break;
-            }
+            if (doubleplayer) doubleplayer_dai_carte();
+            else dai_carte();
+            StartCoroutine(distribuisci());
         }
         UnselectTable();
-        giocatore_attivo = t + 2 == 5 ? 1 : t + 2;
+        if (Players == 4) player_di_mano = Seats.Next(Math.Clamp(player_di_mano, 1, 4), 4);
+        giocatore_attivo = Seats.Next(t, Players);
         Timer?.restartTime();
-        if (giocatore_attivo == 1)
+        ShowTurn();
+    }
+
+    /// <summary>
+    /// Shows whose turn it is and starts it: sud's cards respond and the timer shows; another seat's turn hides the
+    /// timer and starts the computer's move or the check for the other device's move.
+    /// </summary>
+    void ShowTurn()
+    {
+        if (is_gameover) return;
+        Highlight(giocatore_attivo);
+        if (giocatore_attivo == Seats.Sud)
         {
             ShowTimer(true);
-            Highlight(1);
             PlaySound(sound2);
             GateInput();
+            return;
         }
-        else
-        {
-            ShowTimer(false);
-            Highlight(3);
-            if (contro_computer) StartCoroutine(mossa_computer());
-            else StartMoveCheck();
-        }
+        ShowTimer(false);
+        if (doubleplayer) StartCoroutine(doubleplayer_mossa_computer(HandArea(giocatore_attivo), HandList(giocatore_attivo)));
+        else if (contro_computer) StartCoroutine(mossa_computer());
+        else Link.StartMoveCheck();
     }
 
     bool matchEnded;
@@ -127,7 +101,7 @@ public sealed partial class GameManager
         if (matchEnded) return;
         matchEnded = true;
         is_gameover = true;
-        StopMoveCheck();
+        Link.StopMoveCheck();
         StartCoroutine(FinishMatch(reportToServer));
     }
 
@@ -135,7 +109,7 @@ public sealed partial class GameManager
     {
         yield return presa_finale();
         yield return calcolo_punteggi();
-        if (reportToServer && numero_di_giocatori_totali == 4) game_over(password_game);
+        if (reportToServer && numero_di_giocatori_totali == 4) game_over();
     }
 
     void UnselectTable()
@@ -148,7 +122,6 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Reports the end of an online match to the server (the online layer supplies it).</summary>
-    public void game_over(string password) => ReportGameOver(password);
-    partial void ReportGameOver(string password);
+    /// <summary>Reports the end of an online match through the match link.</summary>
+    public void game_over() => Link.ReportGameOver();
 }

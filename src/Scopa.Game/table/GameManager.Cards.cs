@@ -32,8 +32,8 @@ public sealed partial class GameManager
         var sel = node.AddComponent<selectable_gio>();
         sel.faceUp = faceUp;
         int index = CardCode.TryGetIndex(code, out int i) ? i : -1;
-        var face = index >= 0 ? CardLook.Face(carte_scelte, index, (int)w, (int)h) : null;
-        var back = CardLook.Back(carte_scelte, (int)w, (int)h);
+        var face = index >= 0 ? CardLook.Face(Hooks, carte_scelte, index, (int)w, (int)h) : null;
+        var back = CardLook.Back(Hooks, carte_scelte, (int)w, (int)h);
         Node? placeholder = face is null ? CardLook.BuildPlaceholder(node, sel, w, h) : null;
         var sprite = new updateSprite_gio { cardFace = face, cardBack = back, placeholderFace = placeholder };
         node.AddComponent(sprite);
@@ -140,8 +140,6 @@ public sealed partial class GameManager
         }
         else if (carte_in_mano_giocatore.Contains(card.Name))
         {
-            carte_in_mano_giocatore.Remove(card.Name);
-            carte_in_terra.Add(card.Name);
             card.Scale = Vector2.One;
             carta_da_ritirare_da_giocatore = card;
             somma_in_mano_giocatore = Card(card).value;
@@ -170,14 +168,9 @@ public sealed partial class GameManager
         var hand = HandCards(carte_mano_giocatore_tavolo);
         var table = TableCards();
         if (hand.Count == 0) { autoplayPending = false; yield break; }
-        var rule = EvaluateHand(hand, table);
-        var (card, combination) = rule switch
-        {
-            ComputerRule.Settebello => (carta_da_giocare_7bello!, combinazione_migliore_totale_7bello!),
-            ComputerRule.Diecibello => (carta_da_giocare_10bello!, combinazione_migliore_totale_10bello!),
-            ComputerRule.Longest => (carta_da_giocare!, combinazione_migliore_totale!),
-            _ => (hand[0], Array.Empty<int>()),
-        };
+        var choice = EvaluateHand(hand, table);
+        var card = hand[choice.HandIndex];
+        var combination = Captures.Positions(choice.Combination);
         if (combination.Length > 0)
         {
             // The chosen cards are selected first and stay in view a moment, as a player would tap them.

@@ -6,8 +6,9 @@ using Scopa.Engine.Scene;
 
 namespace Scopa.Game;
 
-// Card movements: pile flights, throws out of a computer seat's hand and discards laid on the table. The arrival of
-// a played card in a pile is where sweeps are counted and where the turn passes after another seat's capture.
+// Card movements: pile flights, throws out of another seat's hand and discards laid on the table. Every play is
+// settled before its cards move; the arrival of a played card in a pile shows its sweep and, after another seat's
+// capture, passes the turn.
 public sealed partial class GameManager
 {
     /// <summary>Speed increment of a pile flight, in layout units per second per frame.</summary>
@@ -19,86 +20,54 @@ public sealed partial class GameManager
     /// <summary>Number of cards travelling to a pile now.</summary>
     public int CardsInFlight => inFlight.Count;
 
-    /// <summary>Sends a card to the sud side's pile.</summary>
+    /// <summary>Sends a card to the sud side's pile (the play it belongs to is already settled).</summary>
     public void spostaCartanelMazzoGiocatore(Node carta)
     {
         if (!inFlight.Add(carta)) return;
-        carte_in_terra.Remove(carta.Name);
-        var parent = ContainerOf(carta);
-        bool played = numero_di_giocatori_totali == 2
-            ? parent == tavolo_verde
-            : parent == tavolo_verde || parent == carte_mano_nord_tavolo || parent == carte_mano_giocatore_tavolo;
         SetDraggable(carta, false);
-        StartCoroutine(ToSudPile(carta, played));
+        StartCoroutine(ToSudPile(carta, TakeShownPlay(carta)));
     }
 
-    IEnumerator ToSudPile(Node carta, bool played)
+    IEnumerator ToSudPile(Node carta, ShownPlay? shown)
     {
         yield return FlyTo(carta, mazzetto_giocatore);
         Arrive(carta, mazzetto_giocatore, keepTurn: true);
-        giocatore_ultima_presa = 1;
-        bool swept = false;
-        if (played && carte_in_terra.Count == 0)
+        if (shown is not { } s) yield break;
+        if (s.Play.Sweep)
         {
-            if (IsLastPlay(Seats.SudSide)) MarkLastPlay();
-            else
-            {
-                swept = true;
-                punto_scopa_giocatore++;
-                SetText(punti_giocatore, numero_di_giocatori_totali == 2
-                    ? Phrase("scopa").Trim() + ": " + punto_scopa_giocatore
-                    : "Scope: " + punto_scopa_giocatore);
-                ShowSweep(carta);
-            }
+            SetText(punti_giocatore, numero_di_giocatori_totali == 2
+                ? Phrase("scopa").Trim() + ": " + punto_scopa_giocatore
+                : "Scope: " + punto_scopa_giocatore);
+            ShowSweep(carta);
+            yield return SweepPause();
         }
-        if (swept) yield return SweepPause();
-        if (numero_di_giocatori_totali == 4 && played && giocatore_attivo == 3) cambia_turno_giocatore();
+        if (s.HandOver) cambia_turno_giocatore();
     }
 
-    /// <summary>Sends a card to the other side's pile.</summary>
+    /// <summary>Sends a card to the other side's pile (the play it belongs to is already settled).</summary>
     public void spostaCartanelMazzoNord(Node carta)
     {
         if (!inFlight.Add(carta)) return;
         SetDraggable(carta, false);
-        var parent = ContainerOf(carta);
-        bool played = numero_di_giocatori_totali == 2
-            ? parent == carte_mano_nord_tavolo
-            : parent == carte_mano_est_tavolo || parent == carte_mano_ovest_tavolo;
-        StartCoroutine(ToOtherPile(carta, played));
+        StartCoroutine(ToOtherPile(carta, TakeShownPlay(carta)));
     }
 
-    IEnumerator ToOtherPile(Node carta, bool played)
+    IEnumerator ToOtherPile(Node carta, ShownPlay? shown)
     {
         yield return new WaitForSeconds(1.5);
         yield return FlyTo(carta, mazzetto_nord);
         Arrive(carta, mazzetto_nord, keepTurn: false);
-        giocatore_ultima_presa = 3;
-        bool swept = false;
-        if (played && carte_in_terra.Count == 0)
+        if (shown is not { } s) yield break;
+        if (s.Play.Sweep)
         {
-            if (IsLastPlay(Seats.OtherSide)) MarkLastPlay();
-            else
-            {
-                swept = true;
-                punto_scopa_avversario++;
-                ShowSweep(carta);
-            }
+            ShowSweep(carta);
+            yield return SweepPause();
         }
-        if (swept) yield return SweepPause();
-        if (played) cambia_turno_giocatore();
+        if (s.HandOver) cambia_turno_giocatore();
     }
 
-    bool IsLastPlay(int side)
-    {
-        Span<int> hands = [0, carte_in_mano_giocatore.Count, carte_in_mano_ovest.Count, carte_in_mano_nord.Count, carte_in_mano_est.Count];
-        return Seats.IsLastPlay(numero_di_giocatori_totali == 4 ? 4 : 2, side, deck.Count, hands);
-    }
-
-    void MarkLastPlay()
-    {
-        is_gameover = true;
-        StopMoveCheck();
-    }
+    /// <summary>The play a flying card shows on arrival: only the played card of a capture carries one.</summary>
+    ShownPlay? TakeShownPlay(Node carta) => shownPlays.Remove(carta, out var shown) ? shown : null;
 
     /// <summary>Sweeps counted so far by each side's arrivals, and the banner's state.</summary>
     int sweepBannerUsers;
@@ -155,7 +124,7 @@ public sealed partial class GameManager
     /// <summary>The container a card belongs to: for a card in the flight layer, the one it left.</summary>
     Node? ContainerOf(Node carta) => carta.Parent == volo ? Card(carta).origin : carta.Parent;
 
-    void Arrive(Node carta, Node pile, bool keepTurn)
+    void Arrive(Node carta, Node pile, bool keepTurn, bool quiet = false)
     {
         carta.SetParent(pile, keepWorldPosition: false);
         Card(carta).origin = null;
@@ -170,7 +139,7 @@ public sealed partial class GameManager
         SetTint(carta, false);
         Card(carta).Drag.cliccked = false;
         inFlight.Remove(carta);
-        PlaySound(sound1);
+        if (!quiet) PlaySound(sound1);
     }
 
     /// <summary>Nord's capturing card leaves the hand face up, then travels to its side's pile.</summary>

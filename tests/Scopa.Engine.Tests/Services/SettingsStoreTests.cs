@@ -122,7 +122,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void A_corrupt_file_is_kept_aside_and_the_store_starts_from_defaults(string what, byte[] content)
+    public void A_corrupt_file_is_kept_aside_whole_and_repaired_in_place(string what, byte[] content)
     {
         _ = what;
         File.WriteAllBytes(FilePath, content);
@@ -130,14 +130,16 @@ public sealed class SettingsStoreTests : IDisposable
 
         var store = SettingsStore.Open(FilePath, time: clock);
 
-        Assert.Empty(store.Keys);
-        Assert.Equal(30, store.GetInt("monete", 30));
         Assert.NotNull(store.SetAsidePath);
         Assert.Equal(_dir.File("settings.corrupt-20261223-134605.txt"), store.SetAsidePath);
         Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
-        Assert.False(File.Exists(FilePath));
+        Assert.NotNull(store.Recovery);
+        // The repaired settings are written at once: the next start reads a whole file and sets nothing aside.
+        var clean = SettingsStore.Open(FilePath, time: clock);
+        Assert.Null(clean.SetAsidePath);
+        Assert.Equal(store.Keys.Order(), clean.Keys.Order());
 
-        // The fresh store works and a second corrupt file at the same second does not overwrite the first.
+        // The store works and a second corrupt file at the same second does not overwrite the first copy.
         store.SetInt("monete", 50);
         Assert.Equal(50, SettingsStore.Open(FilePath).GetInt("monete"));
         File.WriteAllBytes(FilePath, content);

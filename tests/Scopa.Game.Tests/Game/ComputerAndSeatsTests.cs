@@ -88,8 +88,8 @@ public sealed class ComputerAndSeatsTests
         f.Rig(["07_coppe", "06_coppe"], ["03_basto", "04_coppe"]);
         f.Game.SoundsPlayed.Clear();
         f.PlayToTable(f.CardNode("07_coppe"));
-        Assert.True(f.Host.AdvanceUntil(() => f.Game.punto_scopa_giocatore == 1, 5));
-        Assert.Contains("sweep", f.Game.SoundsPlayed);
+        Assert.True(f.Host.AdvanceUntil(() => f.Game.SoundsPlayed.Contains("sweep"), 5));
+        Assert.Equal(1, f.Game.punto_scopa_giocatore);
         bool voice = f.Game.SoundsPlayed.Any(n => Scopa.Game.Assets.GameSounds.VoiceClipNames.Contains(n));
         Assert.Equal(spoken, voice);
         // The sweeping card lies face up across the pile.

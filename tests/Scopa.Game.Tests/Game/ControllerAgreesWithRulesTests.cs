@@ -145,6 +145,8 @@ public sealed class ControllerAgreesWithRulesTests
     [InlineData(3)]
     [InlineData(8)]
     [InlineData(11)]
+    [InlineData(356)]   // seeds on which discards dropped on one spot came to hide a card sud had to tap
+    [InlineData(378)]
     public void Two_player_match_agrees_with_the_rules(int seed) => RunMatch("computer2", 2, seed);
 
     [Theory]

@@ -80,8 +80,41 @@ public sealed class GameFixture : IDisposable
     public void PlayToTable(Node card)
     {
         Host.RunLayout();
-        var area = Game.carte_in_terra_tavolo;
-        DragTo(card, area.ScreenCenter + new Vector2(0, -area.ScreenRect.Height * 0.3f));
+        DragTo(card, FreeTablePoint(card));
+    }
+
+    /// <summary>
+    /// A point of the table area where a card dropped with its centre there covers as little of the table cards
+    /// as can be (the farthest from them among equally free points), so every table card stays in reach of a tap.
+    /// </summary>
+    public Vector2 FreeTablePoint(Node card)
+    {
+        var area = Game.carte_in_terra_tavolo.ScreenRect;
+        var onTable = Game.TableCards().Select(c => c.ScreenRect).ToList();
+        var size = onTable.Count > 0 ? onTable[0].Size : card.ScreenRect.Size / card.Scale;
+        var best = area.Center;
+        (float Overlap, float Distance) bestScore = (float.MaxValue, 0);
+        const int Columns = 12, Rows = 6;
+        for (int i = 0; i <= Columns; i++)
+            for (int j = 0; j <= Rows; j++)
+            {
+                var p = new Vector2(area.X + size.X / 2 + i * Math.Max(0, area.Width - size.X) / Columns,
+                                    area.Y + size.Y / 2 + j * Math.Max(0, area.Height - size.Y) / Rows);
+                float overlap = 0, distance = float.MaxValue;
+                foreach (var r in onTable)
+                {
+                    float w = Math.Min(p.X + size.X / 2, r.XMax) - Math.Max(p.X - size.X / 2, r.X);
+                    float h = Math.Min(p.Y + size.Y / 2, r.YMax) - Math.Max(p.Y - size.Y / 2, r.Y);
+                    if (w > 0 && h > 0) overlap += w * h;
+                    distance = Math.Min(distance, Vector2.Distance(p, r.Center));
+                }
+                if (overlap < bestScore.Overlap - 0.5f || (Math.Abs(overlap - bestScore.Overlap) <= 0.5f && distance > bestScore.Distance))
+                {
+                    bestScore = (overlap, distance);
+                    best = p;
+                }
+            }
+        return best;
     }
 
     /// <summary>Taps a card with a real press and release.</summary>

@@ -70,8 +70,11 @@ public sealed class PlayTests : IDisposable
     {
         f.Rig(["07_coppe", "06_coppe"], ["03_basto", "04_coppe"]);
         f.PlayToTable(f.CardNode("07_coppe"));
-        Assert.True(f.Host.AdvanceUntil(() => f.Game.punto_scopa_giocatore == 1, 5), "no sweep counted");
-        Assert.True(f.Game.scopa_scritta.ActiveSelf);
+        // The sweep is counted when the card is played and shown when it reaches the pile.
+        Assert.Equal(1, f.Game.punto_scopa_giocatore);
+        Assert.False(f.Game.scopa_scritta.ActiveSelf);
+        Assert.True(f.Host.AdvanceUntil(() => f.Game.scopa_scritta.ActiveSelf, 5), "no sweep shown");
+        Assert.Equal(1, f.Game.punto_scopa_giocatore);
         Assert.Equal(f.Game.Phrase("scopa").Trim() + ": 1", GameManager.LabelText(f.Game.punti_giocatore));
         f.Host.Advance(1.6);
         Assert.False(f.Game.scopa_scritta.ActiveSelf);

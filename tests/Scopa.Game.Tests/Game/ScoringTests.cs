@@ -13,6 +13,10 @@ public sealed class ScoringTests
         f.WaitForDeal();
         var g = f.Game;
         foreach (var code in Deck.GenerateDeck()) g.CreaCarta(code, g.mazzetto_giocatore, false, false);
+        // The pile as the match state holds it, which the scoring reads.
+        g.SudPile.Clear();
+        g.OtherPile.Clear();
+        g.SudPile.AddRange(Deck.GenerateDeck());
         g.punto_scopa_giocatore = sudSweeps;
         g.punto_scopa_avversario = otherSweeps;
         g.StartCoroutine(g.calcolo_punteggi());

@@ -5,6 +5,7 @@ using Scopa.Engine.Rendering;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Text;
 using Scopa.Engine.Widgets;
+using Scopa.Game.UI;
 
 namespace Scopa.Game;
 
@@ -15,14 +16,6 @@ namespace Scopa.Game;
 /// </summary>
 public static class Level1Screen
 {
-    public static readonly Color Ivory = new(250, 246, 234);
-    public static readonly Color IvoryEdge = new(222, 212, 188);
-    public static readonly Color Ink = new(52, 40, 30);
-    public static readonly Color Accent = new(26, 110, 84);
-    public static readonly Color Danger = new(176, 42, 42);
-    public static readonly Color Gold = new(232, 182, 50);
-    public static readonly Color Shadow = new(0, 0, 0, 110);
-
     static readonly Vector2 Center = new(0.5f, 0.5f);
 
     /// <summary>Builds the screen and its controller.</summary>
@@ -33,10 +26,12 @@ public static class Level1Screen
         can.SetParent(ctx.Root);
         can.Stretch();
         var gm = new GameManager { can = can };
+        // The match's line to the outside is chosen here, once: nothing against the computer, the server online.
+        gm.Link = GameManager.contro_computer ? new ComputerLink() : new Online.ServerLink(Lobby.GameServer.For(host));
 
         var table = Child(can, "tavolo_verde").Stretch();
         var bg = table.AddComponent<Image>();
-        bg.Color = new Color(24, 92, 52);
+        bg.Color = Theme.Felt;
         gm.tavolo_verde = table;
 
         // Child order of the green table: the table area lies under the hands; the piles, panels and the flight
@@ -65,45 +60,46 @@ public static class Level1Screen
         gm.mano_value = nordInfo;
         gm.panel_giocatore_ovest = SeatPanel(table, "panel_giocatore_ovest", out gm.avatar_ovest, out gm.nome_avatar_ovest, out _);
         gm.panel_giocatore_est = SeatPanel(table, "panel_giocatore_est", out gm.avatar_est, out gm.nome_avatar_est, out _);
-        gm.data = LabelNode(gm.panel_giocatore_nord, "data", "", Ink.WithAlpha(170), false, HorizontalAlign.Right);
+        gm.data = LabelNode(gm.panel_giocatore_nord, "data", "", Theme.Ink.WithAlpha(170), false, HorizontalAlign.Right);
 
         // The turn timer.
         var timer = Child(table, "timer");
         timer.Pivot = Center;
         var ti = timer.AddComponent<Image>();
-        ti.Color = Ivory;
-        ti.ShadowColor = Shadow;
+        ti.Color = Theme.Panel;
+        ti.ShadowColor = Theme.Shadow;
         ti.BlocksHits = false;
-        var timerText = LabelNode(timer, "tempo", "", Ink, true, HorizontalAlign.Center);
+        var timerText = LabelNode(timer, "tempo", "", Theme.Ink, true, HorizontalAlign.Center);
         timerText.Stretch();
         timer.AddComponent(new timer_game_script { textMesh = timerText, gameController = gm });
         timer.Scale = Vector2.Zero;
         gm.timer_display = timer;
 
         // Buttons.
-        gm.abandon_button = MakeButton(gm.panel_giocatore, "btn_abbandona", "×", Danger, Color.White, gm.btn_abbandona_gioco_rosso_cliccked);
-        gm.music_btn = MakeButton(gm.panel_giocatore, "music_btn", "", Ivory, Ink, gm.music_btn_click);
+        gm.abandon_button = MakeButton(gm.panel_giocatore, "btn_abbandona", "×", Theme.Danger, Color.White, gm.btn_abbandona_gioco_rosso_cliccked);
+        gm.music_btn = MakeButton(gm.panel_giocatore, "music_btn", "", Theme.Panel, Theme.Ink, gm.music_btn_click);
         var icon = Child(gm.music_btn, "icon");
         foreach (var part in new[] { "head", "stem", "flag" })
         {
             var pi = Child(icon, part).AddComponent<Image>();
-            pi.Color = Ink;
+            pi.Color = Theme.Ink;
             pi.BlocksHits = false;
         }
         var barImg = Child(icon, "bar").AddComponent<Image>();
-        barImg.Color = Danger;
+        barImg.Color = Theme.Danger;
         barImg.BlocksHits = false;
-        gm.button_msg = MakeButton(gm.panel_giocatore, "button_msg", "•••", Ivory, Ink, gm.write_button_clicked);
+        gm.button_msg = MakeButton(gm.panel_giocatore, "button_msg", "•••", Theme.Panel, Theme.Ink, gm.write_button_clicked);
 
         // The quick chat lines, opened by the chat button.
         var chat = Child(table, "chat_panel");
         foreach (var p in GamePhrases.QuickChat)
         {
             string key = p.Key;
-            MakeButton(chat, key, p.English, Ivory, Ink, () => gm.SendChatLine(key));
+            MakeButton(chat, key, p.English, Theme.Panel, Theme.Ink, () => gm.SendChatLine(key));
         }
         chat.SetActive(false);
         gm.chat_panel = chat;
+        Assets.Screens.TableChatScreen.Build(table, gm);
 
         // Bubble frames.
         gm.fumetto_sud = Child(table, "fumetto_sud");
@@ -119,10 +115,10 @@ public static class Level1Screen
         banner.Pivot = Center;
         var bi = banner.AddComponent<Image>();
         bi.Color = new Color(20, 16, 12, 200);
-        bi.ShadowColor = Shadow;
+        bi.ShadowColor = Theme.Shadow;
         // Notices never stand between the player and the table.
         bi.BlocksHits = false;
-        var bt = LabelNode(banner, "testo", "SCOPA!", Gold, true, HorizontalAlign.Center);
+        var bt = LabelNode(banner, "testo", "SCOPA!", Theme.Gold, true, HorizontalAlign.Center);
         bt.Stretch();
         banner.SetActive(false);
         gm.scopa_scritta = banner;
@@ -131,24 +127,26 @@ public static class Level1Screen
         var warn = Child(table, "panel_warning");
         warn.Pivot = Center;
         var wi = warn.AddComponent<Image>();
-        wi.Color = Ivory.WithAlpha(240);
-        wi.ShadowColor = Shadow;
+        wi.Color = Theme.Panel.WithAlpha(240);
+        wi.ShadowColor = Theme.Shadow;
         wi.BlocksHits = false;
-        var wt = LabelNode(warn, "testo", "", Ink, false, HorizontalAlign.Center);
+        var wt = LabelNode(warn, "testo", "", Theme.Ink, false, HorizontalAlign.Center);
         wt.Stretch();
-        var sign = LabelNode(warn, "uscita", "…", Danger, true, HorizontalAlign.Right);
+        var sign = LabelNode(warn, "uscita", "…", Theme.Danger, true, HorizontalAlign.Right);
         sign.Stretch();
         sign.SetActive(false);
         warn.SetActive(false);
         gm.panel_warning = warn;
 
         BuildResults(gm, table);
+        Assets.Screens.ResultsServices.Attach(gm);
 
         bool four = GameManager.numero_di_giocatori_totali == 4;
         foreach (var n in new[] { gm.panel_giocatore_ovest, gm.panel_giocatore_est, gm.carte_mano_ovest_tavolo, gm.carte_mano_est_tavolo, gm.fumetto_ovest, gm.fumetto_est })
             n.SetActive(four);
         Arrange(gm, host.ScreenSize, four);
         gm.LoadClips();
+        KeyboardPlay.Attach(can, gm);
         can.AddComponent(gm);
         return gm;
     }
@@ -163,25 +161,26 @@ public static class Level1Screen
         card.Pivot = Center;
         card.SetAnchors(Center, Center);
         var ci = card.AddComponent<Image>();
-        ci.Color = Ivory;
-        ci.ShadowColor = Shadow;
+        ci.Color = Theme.Panel;
+        ci.ShadowColor = Theme.Shadow;
         ci.ShadowSize = 24;
-        gm.punteggi_titolo = LabelNode(card, "titolo", "", Ink, true, HorizontalAlign.Center);
-        gm.punteggi_giocatore = LabelNode(card, "punteggi_giocatore", "", Ink, false, HorizontalAlign.Left);
-        gm.punteggi_avversario = LabelNode(card, "punteggi_avversario", "", Ink, false, HorizontalAlign.Left);
-        gm.punteggi_totale_giocatore = LabelNode(card, "totale_giocatore", "", Accent, true, HorizontalAlign.Center);
-        gm.punteggi_totale_avversario = LabelNode(card, "totale_avversario", "", Danger, true, HorizontalAlign.Center);
-        LabelNode(card, "nome_giocatore_punteggi", "", Ink.WithAlpha(170), true, HorizontalAlign.Center);
-        LabelNode(card, "nome_avversario_punteggi", "", Ink.WithAlpha(170), true, HorizontalAlign.Center);
+        gm.punteggi_titolo = LabelNode(card, "titolo", "", Theme.Ink, true, HorizontalAlign.Center);
+        gm.punteggi_giocatore = LabelNode(card, "punteggi_giocatore", "", Theme.Ink, false, HorizontalAlign.Left);
+        gm.punteggi_avversario = LabelNode(card, "punteggi_avversario", "", Theme.Ink, false, HorizontalAlign.Left);
+        gm.punteggi_totale_giocatore = LabelNode(card, "totale_giocatore", "", Theme.Win, true, HorizontalAlign.Center);
+        gm.punteggi_totale_avversario = LabelNode(card, "totale_avversario", "", Theme.Danger, true, HorizontalAlign.Center);
+        LabelNode(card, "nome_giocatore_punteggi", "", Theme.Ink.WithAlpha(170), true, HorizontalAlign.Center);
+        LabelNode(card, "nome_avversario_punteggi", "", Theme.Ink.WithAlpha(170), true, HorizontalAlign.Center);
         var coin = Child(card, "moneta");
         coin.Pivot = Center;
         var coinImg = coin.AddComponent<Image>();
-        coinImg.Color = Gold;
+        coinImg.Color = Theme.Gold;
         coinImg.PreserveAspect = true;
         coin.AddComponent<coin_script>();
         gm.moneta = coin;
-        gm.esci_button = MakeButton(card, "esci_button", "OK", Accent, Color.White, gm.esci_gioco_da_punteggiPanel);
-        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Ivory, Ink, () => { });
+        gm.esci_button = MakeButton(card, "esci_button", "OK", Theme.Win, Color.White, gm.esci_gioco_da_punteggiPanel);
+        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Panel, Theme.Ink, gm.richiesta_rivincita);
+        gm.rivincita_button.AddComponent<RematchButton>().Game = gm;
         gm.rivincita_button.SetActive(false);
         dim.SetActive(false);
         gm.panel_punteggi = dim;
@@ -437,19 +436,19 @@ public static class Level1Screen
     {
         var p = Child(table, name);
         var img = p.AddComponent<Image>();
-        img.Color = Ivory.WithAlpha(235);
-        img.ShadowColor = Shadow;
+        img.Color = Theme.Panel.WithAlpha(235);
+        img.ShadowColor = Theme.Shadow;
         img.BlocksHits = false;
         avatar = Child(p, "avatar");
         var ai = avatar.AddComponent<Image>();
-        ai.Color = Accent;
+        ai.Color = Theme.Win;
         ai.BlocksHits = false;
         var initial = LabelNode(avatar, "initial", "", Color.White, true, HorizontalAlign.Center);
         initial.Stretch();
-        label = LabelNode(p, "nome", "", Ink, true, HorizontalAlign.Left);
+        label = LabelNode(p, "nome", "", Theme.Ink, true, HorizontalAlign.Left);
         // A handle is one word: it shrinks to fit rather than breaking.
         label.GetComponent<Label>()!.WordWrap = false;
-        info = LabelNode(p, "info", "", Accent, true, HorizontalAlign.Left);
+        info = LabelNode(p, "info", "", Theme.Win, true, HorizontalAlign.Left);
         return p;
     }
 
@@ -515,7 +514,7 @@ public static class Level1Screen
         n.Pivot = Vector2.Zero;
         var img = n.AddComponent<Image>();
         img.Color = fill;
-        img.ShadowColor = Shadow;
+        img.ShadowColor = Theme.Shadow;
         img.ShadowSize = 6;
         var b = n.AddComponent<Button>();
         b.TargetGraphic = img;
@@ -545,11 +544,17 @@ public static class Level1Screen
         var img = b.AddComponent<Image>();
         img.Color = Color.White;
         img.CornerRadius = 16;
-        img.ShadowColor = Shadow;
+        img.ShadowColor = Theme.Shadow;
         img.BlocksHits = false;
-        var t = LabelNode(b, "testo", text, Ink, false, mirrored ? HorizontalAlign.Left : HorizontalAlign.Right);
+        // A chat line shows its emoji; any other tag in it shows as typed.
+        var t = LabelNode(b, "testo", Social.ChatText.ForBubble(text, Assets.Art.ChatEmoji.Count), Theme.Ink, false, mirrored ? HorizontalAlign.Left : HorizontalAlign.Right);
         t.Stretch();
         t.SetOffsets(new Vector2(12, 6), new Vector2(-12, -6));
+        var label = t.GetComponent<Label>()!;
+        label.Sprites = Assets.Art.ChatEmoji.Sprites;
+        var fit = b.AddComponent<Social.BubbleFit>();
+        fit.text = label;
+        fit.growDown = frame.AnchorMin.Y >= 1;
         return b;
     }
 }

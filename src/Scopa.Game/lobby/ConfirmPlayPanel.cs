@@ -1,0 +1,116 @@
+using System.Collections;
+using Microsoft.Extensions.Logging;
+using Scopa.Engine.Runtime;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Widgets;
+using Scopa.Game.Services;
+
+namespace Scopa.Game.Lobby;
+
+/// <summary>
+/// The invitation confirmation: shows the chosen player and, on confirm, sends the invitation and its push
+/// notice, opens the sent-invitations list and shows for a moment that the notice went out.
+/// </summary>
+public sealed class ConfirmPlayPanel : Component
+{
+    /// <summary>The sent-invitations panel shown on confirm.</summary>
+    public Node? notification_panel;
+    /// <summary>The lobby, left when an invitation goes out.</summary>
+    public Node? multiplayer_panel;
+    public Button? continue_button;
+    /// <summary>The notice that the invitation went out.</summary>
+    public Label? notification_label;
+    /// <summary>The chosen player's name, age, province and country.</summary>
+    public Label? nameText, ageText, provinceText, countryText;
+    public Scopa.Engine.Localization.Localizer? phrases;
+    /// <summary>The key of the last invitation that went out.</summary>
+    public string password_random = "";
+
+    private Random _random = Random.Shared;
+    private bool _sending;
+
+    protected override void Awake() => _random = Host.Services.TryGet<Random>() ?? Random.Shared;
+
+    /// <summary>Shows the panel for the player the friend list chose (the statics of <see cref="confirm_play_script"/>).</summary>
+    public void Panel_appear()
+    {
+        Node.SetActive(true);
+        if (nameText is not null) nameText.Text = confirm_play_script.friendtoinvite_name;
+        if (ageText is not null) ageText.Text = confirm_play_script.age is "" or "0" ? "-" : confirm_play_script.age;
+        if (provinceText is not null) provinceText.Text = confirm_play_script.provincia.Length > 3 ? confirm_play_script.provincia : "-";
+        if (countryText is not null) countryText.Text = confirm_play_script.paese.Length > 2 ? confirm_play_script.paese : "-";
+        notification_label?.Node.SetActive(false);
+        if (continue_button is not null) continue_button.Interactable = true;
+        _sending = false;
+    }
+
+    public void Panel_disaappear() => Node.SetActive(false);
+
+    /// <summary>Choosing a player for the panel: what the friend lists call on a tap in search mode.</summary>
+    public static void Choose(string pushId, string name, string age, string provincia, string paese, bool fourPlayers)
+    {
+        confirm_play_script.friendtoinvite_id = pushId;
+        confirm_play_script.friendtoinvite_name = name;
+        confirm_play_script.age = age;
+        confirm_play_script.provincia = provincia;
+        confirm_play_script.paese = paese;
+        confirm_play_script.players_4_tag = fourPlayers;
+        content_notification_multip_script.bot_invitato = "";
+    }
+
+    /// <summary>The confirm button.</summary>
+    public void sendmessage()
+    {
+        if (_sending) return;
+        if (confirm_play_script.players_4_tag || !DuelMatch.CoinsOk(Host)) return;
+        _sending = true;
+        if (continue_button is not null) continue_button.Interactable = false;
+        StartCoroutine(crea_gioco());
+    }
+
+    private IEnumerator crea_gioco()
+    {
+        string id = confirm_play_script.friendtoinvite_id;
+        if (DuelMatch.IsBot(id))
+        {
+            content_notification_multip_script.bot_invitato = id.Trim();
+            Done();
+            yield break;
+        }
+        string? key = null;
+        yield return ChallengeActions.Invite(Host, id, _random, k => key = k);
+        if (key is null)
+        {
+            if (notification_label is not null)
+            {
+                notification_label.Text = phrases?.Get("problemi_rete") ?? "Network problems";
+                notification_label.Node.SetActive(true);
+            }
+            _sending = false;
+            if (continue_button is not null) continue_button.Interactable = true;
+            yield break;
+        }
+        password_random = key;
+        DuelMatch.Progress(Host, $"invited {confirm_play_script.friendtoinvite_name} key={key}");
+        GameManager.password_game = key;
+        var push = ChallengeActions.NotifyInvited(Host, id, key, confirm_play_script.stanza_da_gioco + 1);
+        yield return push;
+        if (!push.Ok) Host.CreateLogger("Challenges").LogInformation("Invitation notice not sent: {Error}", push.Error);
+        // The notice that the invitation went out, for a moment, then the sent list.
+        if (notification_label is not null)
+        {
+            notification_label.Text = confirm_play_script.friendtoinvite_name + "\n" + (phrases?.Get("ricevera_una_notifica_con_il_tuo_invito") ?? "").Trim();
+            notification_label.Node.SetActive(true);
+        }
+        yield return new WaitForSeconds(3);
+        Done();
+    }
+
+    private void Done()
+    {
+        _sending = false;
+        multiplayer_panel?.SetActive(false);
+        Node.SetActive(false);
+        notification_panel?.SetActive(true);
+    }
+}

@@ -1,0 +1,164 @@
+using Scopa.Cards;
+using Scopa.Engine.Scene;
+
+namespace Scopa.Game;
+
+// The other devices' side of an online match: the answers of the move check (a move, a chat part, "timeout") and
+// their replay on this device with the same movements as a computer move.
+public sealed partial class GameManager
+{
+    /// <summary>The last move part applied or skipped for good.</summary>
+    public string previous = "";
+    /// <summary>The last chat part shown.</summary>
+    public string previous_message = "";
+    /// <summary>The last chat line shown for each chat line index.</summary>
+    readonly string[] chatShown = ["", "", "", ""];
+    /// <summary>A move part that is not for the seat to play yet (it is tried again every frame).</summary>
+    string pendingMove = "";
+
+    /// <summary>One answer of the move check.</summary>
+    public void ReceiveCheckAnswer(string answer)
+    {
+        if (string.IsNullOrEmpty(answer) || matchEnded) return;
+        string[] parts = answer.Split('#');
+        string move = parts[0];
+        if (parts.Length == 2)
+        {
+            string[] lines = parts[1].Split('*');
+            // A chat part with too few lines is malformed: the whole answer is dropped.
+            if (lines.Length < Players) return;
+            if (parts[1] != previous_message)
+            {
+                ShowChatLines(lines);
+                previous_message = parts[1];
+            }
+        }
+        if (move.Length == 0 || move == previous) return;
+        pendingMove = move;
+        TryApplyPendingMove();
+    }
+
+    void ShowChatLines(string[] lines)
+    {
+        for (int k = 0; k < Players; k++)
+        {
+            string line = lines[k];
+            if (line.Length == 0 || line == chatShown[k]) continue;
+            chatShown[k] = line;
+            string seatWord = Players == 2
+                ? (k == 0 ? "sud" : "nord")
+                : k switch { 0 => player1_position, 1 => player2_position, 2 => player3_position, _ => player4_position };
+            appare_messaggio(0, line, seatWord);
+        }
+    }
+
+    /// <summary>Applies the waiting move part when its seat is to play and nothing of the last play is still moving.</summary>
+    void TryApplyPendingMove()
+    {
+        if (pendingMove.Length == 0 || matchEnded) return;
+        string move = pendingMove;
+        int seat = giocatore_attivo;
+        if (move == "timeout")
+        {
+            if (seat == 0) return;
+            pendingMove = "";
+            previous = move;
+            time_out = true;
+            Link.StopMoveCheck();
+            // The seat that was to play ran out of time: its side loses.
+            gameover(Players == 2 ? 3 : seat == Seats.Sud || seat == Seats.Nord ? 1 : 2);
+            return;
+        }
+        if (seat == 0 || seat == Seats.Sud || is_gameover) return;
+        var hand = HandCards(HandArea(seat));
+        // A hand still being dealt onto the screen is waited for.
+        if (hand.Count < HandList(seat).Count) return;
+        var table = TableCards();
+        var resolved = ReceivedMove.Resolve(move, Codes(hand), Codes(table));
+        if (resolved.Status == MoveStatus.NotInHand)
+        {
+            // The local player's own move coming back, or (four players) a move of a seat not yet to play.
+            if (Players == 2)
+            {
+                previous = move;
+                pendingMove = "";
+            }
+            return;
+        }
+        pendingMove = "";
+        previous = move;
+        if (resolved.Status != MoveStatus.Ok)
+        {
+            Log($"move {move} does not fit this table ({resolved.Status})");
+            MatchDisagrees("move " + move + " does not fit the table");
+            return;
+        }
+        StartCoroutine(PlayOtherSeat(seat, hand[resolved.HandIndex], resolved.Capture, table));
+    }
+
+    /// <summary>This device and the match on the server disagree (a refused send, a move that does not fit).</summary>
+    public void MatchDisagrees(string reason)
+    {
+        Log("match out of step: " + reason);
+        Link.Resync();
+    }
+}
+
+// What the table shows of the connection: a strip while this device cannot reach the server, and the seat of a
+// player whose move is overdue greyed with a short text until it arrives or the player is given up.
+public sealed partial class GameManager
+{
+    bool connectionLost;
+
+    /// <summary>Shows or hides "connection lost, retrying" (the link calls it as its requests fail and recover).</summary>
+    public void ShowConnectionLost(bool lost)
+    {
+        if (lost == connectionLost || Leaving) return;
+        connectionLost = lost;
+        var text = panel_warning.GetChild(0);
+        if (lost)
+        {
+            panel_warning.SetActive(true);
+            SetText(text, Phrase("connection_lost"));
+            if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
+        }
+        else if (LabelText(text) == Phrase("connection_lost")) panel_warning.SetActive(false);
+    }
+
+    /// <summary>True while the strip says the connection is lost.</summary>
+    public bool ConnectionLostShown => connectionLost;
+
+    int greyedSeat;
+    string greyedName = "";
+
+    /// <summary>The seat whose move is overdue (its turn's time is over), shown greyed; 0 when none.</summary>
+    public int GreyedSeat => greyedSeat;
+
+    void ShowOverdueSeat()
+    {
+        int late = !contro_computer && !is_gameover && giocatore_attivo is 2 or 3 or 4 && Timer is { keepTime: true } t && t.endTime < Time.Time
+            ? giocatore_attivo : 0;
+        if (late == greyedSeat) return;
+        if (greyedSeat != 0) GreySeat(greyedSeat, false);
+        greyedSeat = late;
+        if (late != 0) GreySeat(late, true);
+    }
+
+    void GreySeat(int seat, bool grey)
+    {
+        var (avatar, name) = seat switch
+        {
+            2 => (avatar_ovest, nome_avatar_ovest),
+            4 => (avatar_est, nome_avatar_est),
+            _ => (avatar_nord, nome_avatar_nord),
+        };
+        if (avatar.GetComponent<Scopa.Engine.Widgets.Image>() is { } img)
+            img.Color = grey ? new Scopa.Engine.Rendering.Color(120, 120, 120) : Scopa.Engine.Rendering.Color.White;
+        if (grey)
+        {
+            greyedName = LabelText(name);
+            SetText(name, greyedName + " · " + Phrase("reconnecting"));
+        }
+        else SetText(name, greyedName);
+    }
+}

@@ -1,0 +1,354 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Scopa.Engine.Runtime;
+using Scopa.Engine.Settings;
+using Scopa.Engine.Web;
+using Scopa.Game.Lobby;
+
+namespace Scopa.Game.Online;
+
+/// <summary>
+/// The match link of an online match, over the one server client. The local player's plays are sent in order, each
+/// with its number in the match, and sent again until the server acknowledges them; the check for the other
+/// devices' moves asks the server to hold its answer until something new exists (while the server answers at once
+/// with the same text, a plain check every 5 s; a check that is held again brings the held rhythm back); the
+/// reports and the seat leaving are sent once.
+/// </summary>
+public sealed class ServerLink(GameServer server) : IMatchLink
+{
+    /// <summary>Seconds between two plain checks, and after the start before the first one.</summary>
+    public const double CheckInterval = 5;
+    /// <summary>Seconds the server is asked to hold a check (within the web service's 15-second limit).</summary>
+    public const int HoldSeconds = 10;
+    /// <summary>An unchanged answer faster than this (real time) means the server does not hold.</summary>
+    static readonly TimeSpan HoldProof = TimeSpan.FromSeconds(1);
+
+    GameManager game = null!;
+    ILogger log = NullLogger.Instance;
+    readonly Queue<(int Number, string Move)> outbox = new();
+    bool sending, checking, closed, stopped;
+    /// <summary>False once the server has shown it does not hold checks.</summary>
+    bool serverHolds = true;
+    /// <summary>The whole text of the last check answer.</summary>
+    string known = "";
+    WebCall<string>? pendingCheck;
+
+    /// <summary>Sends acknowledged so far, and checks answered (for tests and the benchmark).</summary>
+    public int MovesAcknowledged { get; private set; }
+    public int ChecksAnswered { get; private set; }
+    /// <summary>False once the server answered a held check at once with the same text.</summary>
+    public bool UsesHold => serverHolds;
+
+    public void Attach(GameManager game)
+    {
+        this.game = game;
+        log = game.Host.CreateLogger("ServerLink");
+        KeepLiveMatch();
+    }
+
+    int requestsInFlight;
+
+    public bool Idle => (outbox.Count == 0 || closed) && Volatile.Read(ref requestsInFlight) == 0;
+
+    /// <summary>The match as the data folder keeps it, with the plays still to be acknowledged.</summary>
+    void KeepLiveMatch()
+    {
+        if (!matchOver) LiveMatch.Current(outbox).Save(game.Host);
+    }
+
+    bool matchOver;
+
+    /// <summary>The match is over for this device: nothing to go back to.</summary>
+    void ForgetLiveMatch()
+    {
+        matchOver = true;
+        LiveMatch.Remove(game.Host);
+    }
+
+    /// <summary>Plays stored by an earlier run of the app that the server had not acknowledged; they go first, in order.</summary>
+    public void Resend(IEnumerable<(int Number, string Move)> plays)
+    {
+        foreach (var p in plays) outbox.Enqueue(p);
+        if (outbox.Count > 0 && !sending) game.StartCoroutine(SendInOrder());
+    }
+
+    string MyId => game.Host.Services.TryGet<SettingsStore>()?.GetString(NetworkManager.KeyPushId, "") ?? "";
+    static string Players => GameManager.numero_di_giocatori_totali == 4 ? "4" : "2";
+
+    // ------------------------------------------------------------------ sends
+
+    int failures;
+
+    /// <summary>Counts a failed or answered request; two failures in a row show the lost connection on the table.</summary>
+    void Reached(bool ok)
+    {
+        failures = ok ? 0 : failures + 1;
+        if (ok || failures >= 2) game.ShowConnectionLost(!ok);
+    }
+
+    public void SendMove(int number, string moveString)
+    {
+        if (closed) return;
+        outbox.Enqueue((number, moveString));
+        KeepLiveMatch();
+        if (!sending) game.StartCoroutine(SendInOrder());
+    }
+
+    /// <summary>Sends the queued plays one after the other; a send that fails is sent again after a pause.</summary>
+    IEnumerator SendInOrder()
+    {
+        sending = true;
+        double pause = 0.5;
+        while (outbox.Count > 0 && !closed)
+        {
+            var (number, move) = outbox.Peek();
+            var call = server.Post("/notifica_mossa_al_server.php", new FormFields
+            {
+                { "password_game", GameManager.password_game },
+                { "myid", MyId },
+                { "string_da_notificare", move },
+                { "numero_giocatori", Players },
+                { "numero_mossa", number },
+            });
+            yield return call;
+            Reached(call.Ok || call.Result.StatusCode == 409);
+            if (call.Ok)
+            {
+                outbox.Dequeue();
+                KeepLiveMatch();
+                MovesAcknowledged++;
+                pause = 0.5;
+                continue;
+            }
+            if (call.Result.StatusCode == 409)
+            {
+                // The server's referee refused the play: this device and the match disagree.
+                log.LogWarning("play {Number} {Move} refused: {Error}", number, move, call.Error);
+                outbox.Dequeue();
+                KeepLiveMatch();
+                game.MatchDisagrees("play " + number.ToString(CultureInfo.InvariantCulture) + " refused");
+                continue;
+            }
+            server.Check(call);
+            yield return new WaitForSeconds(pause);
+            pause = Math.Min(pause * 2, 4);
+        }
+        sending = false;
+    }
+
+    public void SendChat(string text)
+    {
+        if (closed || string.IsNullOrWhiteSpace(text)) return;
+        // "#" and "*" separate the parts of the check answer; a line never carries them.
+        string line = text.Replace('#', ' ').Replace('*', ' ');
+        Fire("/notifica_mossa_al_server.php", new FormFields
+        {
+            { "myid", MyId },
+            { "message_control", 1 },
+            { "message", line },
+            { "numero_giocatori", Players },
+            { "password_game", GameManager.password_game },
+        });
+    }
+
+    /// <summary>The table upload: the table codes joined by ",".</summary>
+    public void UploadTable(IEnumerable<string> table) =>
+        Fire("/aggiorna_carte_a_terra.php", new FormFields
+        {
+            { "password_game", GameManager.password_game },
+            { "carte_a_terra", string.Join(",", table) },
+        });
+
+    // ------------------------------------------------------------------ reports
+
+    bool timeOutReported, gameOverReported, abandonmentReported, seatLeft;
+
+    public void ReportTimeOut()
+    {
+        if (timeOutReported) return;
+        timeOutReported = true;
+        ForgetLiveMatch();
+        Report(4, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
+    }
+
+    public void ReportGameOver()
+    {
+        if (gameOverReported) return;
+        gameOverReported = true;
+        ForgetLiveMatch();
+        Report(2, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
+    }
+
+    public void ReportAbandonment()
+    {
+        if (abandonmentReported) return;
+        abandonmentReported = true;
+        ForgetLiveMatch();
+        Report(5, GameManager.numero_di_giocatori_totali == 4 ? 4 : 2);
+    }
+
+    void Report(int action, int? players)
+    {
+        var fields = new FormFields { { "password_game", GameManager.password_game }, { "action", action } };
+        if (players is int p) fields.Add("players", p);
+        Fire("/generate_deck.php", fields, evenWhenClosed: true);
+    }
+
+    public void LeaveTable()
+    {
+        if (seatLeft) return;
+        seatLeft = true;
+        Fire("/seduta_al_tavolo_notifications4.php", new FormFields
+        {
+            { "author", MyId },
+            { "tavolo", GameManager.password_game },
+            { "rimuovi", GameManager.posizione_al_tavolo },
+        }, evenWhenClosed: true);
+    }
+
+    public void PostScores(string username, int wins, string date) =>
+        Fire("/addscore.php?", new FormFields { { "name", username }, { "date", date }, { "score", wins } });
+
+    /// <summary>A request whose answer is only logged. Reports made while the screen is left still go out.</summary>
+    void Fire(string endpoint, FormFields fields, bool evenWhenClosed = false)
+    {
+        if (closed && !evenWhenClosed) return;
+        var call = server.Post(endpoint, fields);
+        Interlocked.Increment(ref requestsInFlight);
+        call.Task.ContinueWith(t =>
+        {
+            Interlocked.Decrement(ref requestsInFlight);
+            var r = t.Result;
+            if (r.Ok) log.LogInformation("{Endpoint}: {Answer}", endpoint, r.Value);
+            else log.LogWarning("{Endpoint} failed: {Error}", endpoint, r.Error);
+        }, TaskScheduler.Default);
+    }
+
+    // ------------------------------------------------------------------ resync
+
+    bool resyncing;
+
+    /// <summary>Reads the match from the server and rebuilds it; a server that knows no such match ends it here.</summary>
+    public void Resync()
+    {
+        if (resyncing || closed) return;
+        resyncing = true;
+        game.StartCoroutine(ReadMatchState());
+    }
+
+    IEnumerator ReadMatchState()
+    {
+        // Plays still on their way go first: the record read afterwards holds them.
+        while (outbox.Count > 0 && !closed) yield return null;
+        for (int attempt = 0; attempt < 10 && !closed; attempt++)
+        {
+            var call = server.Post("/match_state.php", new FormFields
+            {
+                { "password_game", GameManager.password_game },
+                { "numero_giocatori", Players },
+                { "myid", MyId },
+            });
+            yield return call;
+            if (closed) break;
+            if (call.Ok)
+            {
+                if (MatchState.TryParse(call.Value) is { } state && state.Players.ToString(CultureInfo.InvariantCulture) == Players)
+                {
+                    Close();
+                    game.RebuildFrom(state);
+                    yield break;
+                }
+                log.LogWarning("the match state could not be read: {Answer}", call.Value);
+            }
+            else if (call.Result.StatusCode == 404)
+            {
+                log.LogWarning("the server knows this match no more");
+                ForgetLiveMatch();
+                game.MatchGoneOnServer();
+                break;
+            }
+            else server.Check(call);
+            yield return new WaitForSeconds(2);
+        }
+        resyncing = false;
+    }
+
+    // ------------------------------------------------------------------ the move check
+
+    public void StartMoveCheck()
+    {
+        if (checking || closed || stopped) return;
+        checking = true;
+        game.StartCoroutine(CheckLoop());
+    }
+
+    public void StopMoveCheck()
+    {
+        stopped = true;
+        pendingCheck?.Cancel();
+    }
+
+    public void Close()
+    {
+        closed = true;
+        StopMoveCheck();
+    }
+
+    IEnumerator CheckLoop()
+    {
+        while (!stopped && !closed)
+        {
+            int chair = GameManager.instance == game ? game.player_di_mano : 0;
+            var fields = new FormFields { { "password_game", GameManager.password_game }, { "myid", MyId } };
+            bool four = GameManager.numero_di_giocatori_totali == 4;
+            if (four) fields.Add("giocatore_di_mano", chair);
+            fields.Add("numero_giocatori", Players);
+            // Every check asks for the hold: a server that does not know the fields ignores them, and one that
+            // could not hold this time may hold the next one.
+            fields.Add("hold", HoldSeconds);
+            fields.Add("known", known);
+            var clock = Stopwatch.StartNew();
+            var call = server.Post(four ? "/controlla_gioco_avversario4.php" : "/controlla_gioco_avversario.php", fields);
+            pendingCheck = call;
+            // A held check about a chair whose turn has passed is asked again about the chair to play now.
+            while (!call.IsDone)
+            {
+                if (stopped || closed || (four && game.player_di_mano != chair)) call.Cancel();
+                yield return null;
+            }
+            pendingCheck = null;
+            if (stopped || closed) break;
+            if (!call.Ok)
+            {
+                if (call.Result.ErrorKind != WebErrorKind.Cancelled)
+                {
+                    Reached(false);
+                    server.Check(call);
+                    yield return new WaitForSeconds(CheckInterval);
+                }
+                continue;
+            }
+            string answer = call.Value ?? "";
+            ChecksAnswered++;
+            Reached(true);
+            bool quickSame = answer == known && clock.Elapsed < HoldProof && !(four && game.player_di_mano != chair);
+            if (quickSame && serverHolds)
+            {
+                serverHolds = false;
+                log.LogInformation("the check was not held: plain check every {Seconds} s", CheckInterval);
+            }
+            else if (!serverHolds && clock.Elapsed >= HoldProof)
+            {
+                // The server held this check: answers can follow one another again.
+                serverHolds = true;
+            }
+            known = answer;
+            game.ReceiveCheckAnswer(answer);
+            if (!serverHolds) yield return new WaitForSeconds(CheckInterval);
+        }
+        checking = false;
+    }
+}
