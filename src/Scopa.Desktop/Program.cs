@@ -84,6 +84,7 @@ public static class Program
         var unattended = Unattended.Install(host, options);
         window.EachFrame = session.Frame;
         if (!session.Guard(() => AppLauncher.Start(host, options, log))) return DesktopSession.CrashExitCode;
+        using var hosting = new HeadlessRunner.Hosting(EmbeddedServer.StartIfDefault(host, options, log));
         Mark("app");
 
         long maxFrames = options.ScreenshotPath is not null || options.FramesGiven ? options.Frames : long.MaxValue;
