@@ -51,6 +51,7 @@ public sealed partial class GameManager
     {
         if (Leaving) return;
         Leaving = true;
+        if (NextSeriesHand()) return;
         LeaveToMenu(1);
     }
 
