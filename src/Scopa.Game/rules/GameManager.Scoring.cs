@@ -166,7 +166,9 @@ public sealed partial class GameManager
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
         bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;
         Trace(FormattableString.Invariant($"total {(chairOneIsSud ? sudTotal : otherTotal)} {(chairOneIsSud ? otherTotal : sudTotal)}"));
-        Host.Services.TryGet<UnattendedRun>()?.Result(sudTotal, otherTotal);
+        // An unattended run that plays rematches reports after its last match.
+        if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
+            ReportRun(run => run.Result(sudTotal, otherTotal));
     }
 
     /// <summary>The two sides' score texts of the results panel.</summary>
@@ -227,6 +229,12 @@ public sealed partial class GameManager
         matchEnded = true;
         is_gameover = true;
         if (!contro_computer && !doubleplayer) time_out_funct();
+        // The seat that ran out of time is the one that was to play; its side loses.
+        int late = giocatore_attivo is >= 1 and <= 4 ? giocatore_attivo : looser == 3 ? Seats.Nord : Seats.Sud;
+        if (Players == 2 && late is not (Seats.Sud or Seats.Nord)) late = looser == 3 ? Seats.Nord : Seats.Sud;
+        int lateChair = ChairOfSeat(late);
+        Trace(FormattableString.Invariant($"timeout chair={lateChair}"));
+        ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         var settings = Settings;
         string scores = settings?.GetString("Scores") ?? "";
@@ -273,7 +281,8 @@ public sealed partial class GameManager
     public void time_out_funct() => Link.ReportTimeOut();
 
     /// <summary>Posts a result to the high-score list through the match link.</summary>
-    void PostScores(string username, int partite_vinte, string date) => Link.PostScores(username, partite_vinte, date);
+    // Against the computer too: the posting (and the high-score panel after a record) is the same for every match.
+    void PostScores(string username, int partite_vinte, string date) => PostScoresToServer(username, partite_vinte, date);
 }
 
 /// <summary>The records of the "Scores" history: each starts with ";", its fields are separated by ",".</summary>
