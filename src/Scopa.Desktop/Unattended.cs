@@ -23,6 +23,11 @@ internal sealed class Unattended
             output.Flush();
             host.Quit();
         };
+        _run.Noted += line =>
+        {
+            output.WriteLine(line);
+            output.Flush();
+        };
         host.Services.Set(_run);
     }
 

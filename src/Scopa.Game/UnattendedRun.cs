@@ -11,6 +11,14 @@ public sealed class UnattendedRun
     public string? Outcome { get; private set; }
     public int ExitCode { get; private set; }
     public event Action<string, int>? Finished;
+    /// <summary>A line of progress (the lobby's seat, the match's start) that the run's output carries before its end.</summary>
+    public event Action<string>? Noted;
+
+    /// <summary>Reports progress in one line; nothing after the run's end.</summary>
+    public void Note(string line)
+    {
+        if (Outcome is null) Noted?.Invoke(line.ReplaceLineEndings(" "));
+    }
 
     /// <summary>The match reached its results panel: the local side's total first.</summary>
     public void Result(int me, int other) =>

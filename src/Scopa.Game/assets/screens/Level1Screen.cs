@@ -99,6 +99,7 @@ public static class Level1Screen
         }
         chat.SetActive(false);
         gm.chat_panel = chat;
+        Assets.Screens.TableChatScreen.Build(table, gm);
 
         // Bubble frames.
         gm.fumetto_sud = Child(table, "fumetto_sud");
@@ -145,6 +146,7 @@ public static class Level1Screen
             n.SetActive(four);
         Arrange(gm, host.ScreenSize, four);
         gm.LoadClips();
+        KeyboardPlay.Attach(can, gm);
         can.AddComponent(gm);
         return gm;
     }
@@ -177,7 +179,8 @@ public static class Level1Screen
         coin.AddComponent<coin_script>();
         gm.moneta = coin;
         gm.esci_button = MakeButton(card, "esci_button", "OK", Theme.Win, Color.White, gm.esci_gioco_da_punteggiPanel);
-        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Panel, Theme.Ink, () => { });
+        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Panel, Theme.Ink, gm.richiesta_rivincita);
+        gm.rivincita_button.AddComponent<RematchButton>().Game = gm;
         gm.rivincita_button.SetActive(false);
         dim.SetActive(false);
         gm.panel_punteggi = dim;
@@ -543,9 +546,15 @@ public static class Level1Screen
         img.CornerRadius = 16;
         img.ShadowColor = Theme.Shadow;
         img.BlocksHits = false;
-        var t = LabelNode(b, "testo", text, Theme.Ink, false, mirrored ? HorizontalAlign.Left : HorizontalAlign.Right);
+        // A chat line shows its emoji; any other tag in it shows as typed.
+        var t = LabelNode(b, "testo", Social.ChatText.ForBubble(text, Assets.Art.ChatEmoji.Count), Theme.Ink, false, mirrored ? HorizontalAlign.Left : HorizontalAlign.Right);
         t.Stretch();
         t.SetOffsets(new Vector2(12, 6), new Vector2(-12, -6));
+        var label = t.GetComponent<Label>()!;
+        label.Sprites = Assets.Art.ChatEmoji.Sprites;
+        var fit = b.AddComponent<Social.BubbleFit>();
+        fit.text = label;
+        fit.growDown = frame.AnchorMin.Y >= 1;
         return b;
     }
 }

@@ -22,7 +22,7 @@ public static partial class MenuScene
 
         private void BuildSettings()
         {
-            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.9f, m.Basis * 1.3f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.76f)), out var body);
+            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.9f, m.Basis * 1.3f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.86f)), out var body);
             view.panelsetting = panel;
             var script = panel.AddComponent<panel_setting_script>();
 
@@ -62,22 +62,11 @@ public static partial class MenuScene
             ui.Height(langRow, m => m.ButtonHeight);
             var langLabel = UiKit.Area(langRow, "Label", 0, 0, 0.45f, 1);
             ui.Phrase(langLabel, "Text", "settings_language", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
-            var ddNode = UiKit.Area(langRow, "drop_down_lingua", 0.45f, 0, 1, 1);
-            ddNode.AddComponent<Image>().Color = Theme.Secondary;
-            var dropdown = ddNode.AddComponent<Dropdown>();
+            var dropdown = StyledDropdown(UiKit.Area(langRow, "drop_down_lingua", 0.45f, 0, 1, 1));
             dropdown.AddOptions(MenuLanguage.NativeNames);
-            dropdown.TextColor = Theme.Ink;
-            dropdown.ListColor = Theme.Panel;
-            dropdown.ItemColor = Theme.Panel;
-            dropdown.SelectedItemColor = Theme.Secondary;
-            ui.OnResize(m =>
-            {
-                dropdown.FontSize = m.Body;
-                dropdown.ItemHeight = m.ButtonHeight;
-                dropdown.Background.CornerRadius = m.Corner;
-            });
             dropdown.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
             view.drop_down_lingua = dropdown;
+            BuildComputerOptions(left);
 
             // Deck art
             var deckHead = new Node("DeckHeading", right);
@@ -234,14 +223,10 @@ public static partial class MenuScene
 
         private void BuildOnlinePanels()
         {
-            view.panel_online = ComingSoon("panel_online", "online_title");
-            view.MultiPlayerPanel = ComingSoon("MultiPlayerPanel", "menu_play_online");
-            view.NotificationPanel = ComingSoon("NotificationPanel", "menu_challenges");
-            view.HSpanel = ComingSoon("HSpanel", "menu_high_scores");
-            view.lista_amici_panel = ComingSoon("lista_amici_panel", "menu_friends");
+            BuildAccessPanels();
+            BuildDuelPanels();
             view.Message_panel = MessagesScreen.Build(root, ui);
             if (root.FindDescendant("btn_messaggi") is { } messagesButton) MessagesScreen.Badge(messagesButton, ui);
-            view.NamePlayerPanel = ComingSoon("NamePlayerPanel", "menu_profile");
             AttachProfilePicture(view.NamePlayerPanel);
         }
 
