@@ -208,7 +208,9 @@ public static partial class MenuScene
         {
             var row = ListRow(parent, "Image_notification_item_multip");
             var item = row.AddComponent<Image_notification_item_multip_script>();
-            item._user_from = Cell(row, "_user_from", 0, 0.7f, "", TextRole.Button);
+            item._user_from = Cell(row, "_user_from", 0, 0.7f, "", TextRole.Button, y0: 0.38f);
+            item.statusText = Cell(row, "status", 0, 0.7f, "", TextRole.Small, Theme.InkMuted, y1: 0.42f);
+            item.pendingText = ui.Localizer?.Get("duel_pending") ?? "";
             RowButton(row, "decline_button", "duel_withdraw", ButtonStyle.Secondary, 0.7f, 1, item.ClickedButtonDecline);
             item.effect_accept = GameSounds.TryGet(GameSounds.Coin, out var clip) ? clip : null;
             item.acceptedText = ui.Localizer?.Get("accettato_sfida") ?? " accepted the challenge";
@@ -480,7 +482,7 @@ public static partial class MenuScene
         /// <summary>The notice of a challenge arriving while the menu is open: a card under the top edge.</summary>
         private void BuildChallengeToast()
         {
-            var holder = new Node("challenge_toast", root);
+            var holder = UiKit.Fill(root, "challenge_toast");
             var script = holder.AddComponent<ChallengeToast>();
             script.phrases = ui.Localizer;
             var card = new Node("Card", holder);
