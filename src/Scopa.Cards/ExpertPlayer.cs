@@ -33,10 +33,10 @@ public sealed class ExpertPlayer : ICardPlayer
     private readonly ulong _seed;
 
     /// <summary>Creates a player; <paramref name="seed"/> varies its random deals.</summary>
-    public ExpertPlayer(ulong seed = 1, int samples = 40, int playOutBudget = 480, int exactCards = 10, int exactHiddenCards = 8)
+    public ExpertPlayer(ulong seed = 1, int samples = 40, int playOutBudget = 6000, int exactCards = 10, int exactHiddenCards = 8)
     {
         if (samples < 1) throw new ArgumentOutOfRangeException(nameof(samples), samples, "at least one sample");
-        if (playOutBudget < 1) throw new ArgumentOutOfRangeException(nameof(playOutBudget), playOutBudget, "at least one play-out");
+        if (playOutBudget < 1) throw new ArgumentOutOfRangeException(nameof(playOutBudget), playOutBudget, "at least one card");
         _seed = seed;
         Samples = samples;
         PlayOutBudget = playOutBudget;
@@ -47,7 +47,10 @@ public sealed class ExpertPlayer : ICardPlayer
     /// <summary>Random deals per move while cards are hidden.</summary>
     public int Samples { get; }
 
-    /// <summary>At most this many play-outs per move: with many plays to choose from, fewer deals.</summary>
+    /// <summary>
+    /// About this many cards played in the trial play-outs of one move, at least one deal: with many plays to choose
+    /// from or many cards still to play, fewer deals.
+    /// </summary>
     public int PlayOutBudget { get; }
 
     /// <summary>Cards left in the hands at which an end whose cards are all known is solved exactly.</summary>
@@ -89,7 +92,7 @@ public sealed class ExpertPlayer : ICardPlayer
         }
         else
         {
-            int samples = Math.Max(1, Math.Min(Samples, PlayOutBudget / options));
+            int samples = Math.Clamp(PlayOutBudget / (options * (inHands + match.DeckCount)), 1, Samples);
             for (int sample = 0; sample < samples; sample++)
             {
                 UnseenDeal.Deal(_world, match, _unknown.AsSpan(0, unknownCount), _scratch, ref random);

@@ -122,11 +122,27 @@ public static class PlayoutPolicy
     private static double Chance(int v, ulong seen, int unseen, int hand)
     {
         int free = 4 - BitOperations.PopCount(seen & (0xFUL << ((v - 1) * 4)));
-        if (free <= 0) return 0;
-        // 1 − C(unseen − free, hand) / C(unseen, hand)
-        double none = 1;
-        for (int i = 0; i < hand && none > 0; i++) none *= Math.Max(0, unseen - free - i) / (double)(unseen - i);
-        return 1 - none;
+        return free <= 0 ? 0 : HoldsOne[(unseen * 5 + free) * 11 + Math.Min(hand, 10)];
+    }
+
+    /// <summary>
+    /// By (unseen, free, hand): 1 − C(unseen − free, hand) / C(unseen, hand), the chance that a hand drawn from
+    /// the unseen cards holds one of the free cards of a value.
+    /// </summary>
+    private static readonly double[] HoldsOne = BuildHoldsOne();
+
+    private static double[] BuildHoldsOne()
+    {
+        var table = new double[(CardCode.DeckSize + 1) * 5 * 11];
+        for (int unseen = 1; unseen <= CardCode.DeckSize; unseen++)
+            for (int free = 1; free <= 4; free++)
+                for (int hand = 0; hand <= 10; hand++)
+                {
+                    double none = 1;
+                    for (int i = 0; i < hand && none > 0; i++) none *= Math.Max(0, unseen - free - i) / (double)Math.Max(1, unseen - i);
+                    table[(unseen * 5 + free) * 11 + hand] = 1 - none;
+                }
+        return table;
     }
 
     private const ulong Sevens = 0xFUL << 24, Sixes = 0xFUL << 20, Aces = 0xFUL;

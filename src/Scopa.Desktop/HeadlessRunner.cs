@@ -15,6 +15,12 @@ internal static class HeadlessRunner
 {
     public const double FrameSeconds = 1.0 / 60;
 
+    /// <summary>Stops the embedded server when the run ends.</summary>
+    internal readonly struct Hosting(EmbeddedServer? server) : IDisposable
+    {
+        public void Dispose() => server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
     public static int Run(AppOptions options)
     {
         var folders = AppFolders.Create(options.DataDir);
@@ -28,6 +34,7 @@ internal static class HeadlessRunner
         var unattended = Unattended.Install(host, options);
         log.LogInformation("headless run at {Speed} times real time", options.Speed);
         AppLauncher.Start(host, options, log);
+        using var hosting = new Hosting(EmbeddedServer.StartIfDefault(host, options, log));
 
         long maxFrames = options.FramesGiven ? options.Frames : long.MaxValue;
         var clock = Stopwatch.StartNew();

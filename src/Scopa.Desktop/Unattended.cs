@@ -23,7 +23,7 @@ internal sealed class Unattended
             output.Flush();
             host.Quit();
         };
-        _run.Progressed += line =>
+        _run.Noted += line =>
         {
             output.WriteLine(line);
             output.Flush();

@@ -11,8 +11,8 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4|online4|online2|invite:NAME|accept] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
-        "[--trace FILE] [--gallery widgets|decks|assets] [--deck N] [--stats] [--help]";
+        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
     public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
@@ -34,6 +34,8 @@ public sealed record AppOptions
     public int Frames { get; init; } = 10;
     /// <summary>True when <c>--frames</c> was given: without a screenshot the app quits after that many frames.</summary>
     public bool FramesGiven { get; init; }
+    /// <summary>True when <c>--size</c> was given: the window opens at that size, not where the player left it.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>"computer2" or "computer4": start a match against the computer at once.</summary>
     public string? Play { get; init; }
     /// <summary>The computer plays the local seat too.</summary>
@@ -43,6 +45,8 @@ public sealed record AppOptions
     public int Deck { get; init; }
     /// <summary>Print the start-up time and frame rate figures when the window closes.</summary>
     public bool Stats { get; init; }
+    /// <summary><c>--ads off</c>: the window runs without its house ads (no consent question, no ad).</summary>
+    public bool Ads { get; init; } = true;
     /// <summary><c>--help</c> was asked: print <see cref="Usage"/> and end.</summary>
     public bool ShowHelp { get; init; }
     /// <summary>Run without a window: the app on the clock of <see cref="Speed"/>, 60 frames a second.</summary>
@@ -59,6 +63,8 @@ public sealed record AppOptions
     public string? Panel { get; init; }
     /// <summary>Write the match trace to this file.</summary>
     public string? TracePath { get; init; }
+    /// <summary>A chat line the player types at the table once the match has begun (unattended runs).</summary>
+    public string? Chat { get; init; }
 
     /// <summary>
     /// True when nobody is expected at the controls: the run reports its result (or an error) in one line and
@@ -73,8 +79,9 @@ public sealed record AppOptions
         "results", "statistics", "settings", "rules", "privacy", "news",
     ];
 
-    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept"];
+    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
+    private static readonly string[] OnOff = ["on", "off"];
 
     /// <summary>
     /// Reads the command line. Options take their value as the next argument or after '='
@@ -125,7 +132,7 @@ public sealed record AppOptions
                     break;
                 case "--size":
                     var (w, h) = ParseSize(Value());
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = NonBlank(name, Value()) };
@@ -151,6 +158,9 @@ public sealed record AppOptions
                 case "--deck":
                     o = o with { Deck = ParseInt(name, Value(), 0, DeckCount - 1) };
                     break;
+                case "--ads":
+                    o = o with { Ads = OneOf(name, Value(), OnOff) == "on" };
+                    break;
                 case "--stats":
                     NoValue();
                     o = o with { Stats = true };
@@ -173,6 +183,9 @@ public sealed record AppOptions
                     break;
                 case "--trace":
                     o = o with { TracePath = NonBlank(name, Value()) };
+                    break;
+                case "--chat":
+                    o = o with { Chat = NonBlank(name, Value()) };
                     break;
                 case "--help" or "-h":
                     NoValue();

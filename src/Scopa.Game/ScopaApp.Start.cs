@@ -6,30 +6,6 @@ namespace Scopa.Game;
 
 public static partial class ScopaApp
 {
-    static readonly List<(string Name, Action<SceneContext> Build)> ExtraScenes = [];
-
-    /// <summary>
-    /// Adds a screen to what <see cref="Start"/> registers (the menu registers "menu_scene" this way). A later
-    /// registration under the same name replaces the earlier one.
-    /// </summary>
-    public static void RegisterScene(string name, Action<SceneContext> build)
-    {
-        ExtraScenes.RemoveAll(s => s.Name == name);
-        ExtraScenes.Add((name, build));
-    }
-
-    /// <summary>Sets the menu's <c>openscorepanel</c>: which panel the menu opens when the game returns to it
-    /// (1 results, 2 challenges, 3 high scores). The menu installs the setter.</summary>
-    public static Action<int> OpenScorePanelSetter { get; set; } = _ => { };
-
-    /// <summary>The panel asked for by the last return from the game screen.</summary>
-    public static int LastOpenScorePanel { get; private set; }
-
-    internal static void SetOpenScorePanel(int panel)
-    {
-        LastOpenScorePanel = panel;
-        OpenScorePanelSetter(panel);
-    }
 
     /// <summary>
     /// Registers the screens with <paramref name="host"/> and loads the first one. With
@@ -42,25 +18,34 @@ public static partial class ScopaApp
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
         AppServices.EnsureInstalled(host, options.DataDir);
-        ConnectArt();
-        Lobby.MenuRegistration.Install(host, options);
+        ConnectArt(AppHooks.For(host));
         host.Scenes.Register(GameScene, ctx => Level1Screen.Build(ctx));
-        foreach (var (name, build) in ExtraScenes) host.Scenes.Register(name, build);
+        Lobby.MenuRegistration.Install(host, options);
 
         GameManager.AutoplaySud = options.Autoplay;
         string? play = options.Play;
         if (play is null && !host.Scenes.IsRegistered(MenuScene)) play = "computer2";
-        if (Lobby.DuelUnattended.Handles(play))
+        if (play == "resume")
+        {
+            // Back to the stored online match; without one the run has nothing to do.
+            if (!GameManager.GoBackToStoredMatch(host))
+            {
+                host.Services.TryGet<UnattendedRun>()?.Error("no online match to go back to");
+                if (host.Scenes.IsRegistered(MenuScene)) host.Scenes.Load(MenuScene);
+            }
+        }
+        else if (Lobby.DuelUnattended.Handles(play))
         {
             // The two-player online runs go through the menu's own panels.
             Lobby.DuelUnattended.Install(host, play!, options.Rematches);
             host.Scenes.Load(MenuScene);
         }
-        else if (play is not null)
+        else if (play is not null && play != "online4")
         {
             if (!PrepareComputerMatch(play, new Random())) PrepareComputerMatch("computer2", new Random());
             host.Scenes.Load(GameScene);
         }
+        // "online4" is carried out by the menu: registration, the lobby, then the game screen.
         else host.Scenes.Load(MenuScene);
     }
 
@@ -71,10 +56,10 @@ public static partial class ScopaApp
         else host.Quit();
     }
 
-    static void ConnectArt()
+    static void ConnectArt(AppHooks hooks)
     {
-        CardLook.FaceSource ??= static (art, index, w, h) => DeckArts.Get(art).Face(index, w, h);
-        CardLook.BackSource ??= static (art, w, h) => DeckArts.Get(art).Back(w, h);
-        TableLook.WoodSource ??= static (index, w, h) => Woods.Fill(index, w, h);
+        hooks.FaceSource ??= static (art, index, w, h) => DeckArts.Get(art).Face(index, w, h);
+        hooks.BackSource ??= static (art, w, h) => DeckArts.Get(art).Back(w, h);
+        hooks.WoodSource ??= static (index, w, h) => Woods.Fill(index, w, h);
     }
 }

@@ -11,13 +11,13 @@ public sealed class UnattendedRun
     public string? Outcome { get; private set; }
     public int ExitCode { get; private set; }
     public event Action<string, int>? Finished;
+    /// <summary>A line of progress (the lobby's seat, the match's start) that the run's output carries before its end.</summary>
+    public event Action<string>? Noted;
 
-    /// <summary>A step of the run worth a line of its own (the lobby's progress), before the outcome.</summary>
-    public event Action<string>? Progressed;
-
-    public void Progress(string line)
+    /// <summary>Reports progress in one line; nothing after the run's end.</summary>
+    public void Note(string line)
     {
-        if (Outcome is null) Progressed?.Invoke(line.ReplaceLineEndings(" "));
+        if (Outcome is null) Noted?.Invoke(line.ReplaceLineEndings(" "));
     }
 
     /// <summary>The match reached its results panel: the local side's total first.</summary>

@@ -87,7 +87,7 @@ public class ExpertPlayerTests
     [InlineData(4)]
     public void Expert_plays_only_legal_moves_and_beats_the_greedy_rule_at_either_side(int players)
     {
-        var expert = new ExpertPlayer(seed: 4, samples: 12, playOutBudget: 120);
+        var expert = new ExpertPlayer(seed: 4);
         var match = new LeanMatch();
         int margin = 0;
         for (int m = 0; m < 24; m++)

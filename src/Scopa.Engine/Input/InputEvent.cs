@@ -9,6 +9,8 @@ public enum Key
 {
     None, Backspace, Delete, Left, Right, Up, Down, Home, End, PageUp, PageDown, Enter, Escape, Tab, Space,
     A, C, V, X, Z, Y, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The digit keys 1 to 9 (top row or keypad).</summary>
+    D1, D2, D3, D4, D5, D6, D7, D8, D9,
 }
 
 [Flags]

@@ -303,7 +303,7 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
             case Key.Tab:
                 FocusNeighbour(shift ? -1 : 1);
                 break;
-            case Key.A or Key.C or Key.X or Key.V or Key.Z or Key.Y or Key.Space:
+            case Key.A or Key.C or Key.X or Key.V or Key.Z or Key.Y or Key.Space or (>= Key.D1 and <= Key.D9):
                 break; // typing keys: the text arrives as text events
             default:
                 return false; // function keys and the like are the screen's

@@ -40,7 +40,7 @@ public static class DuelMatch
     }
 
     /// <summary>A progress line of an unattended run (nothing when a player is at the controls).</summary>
-    public static void Progress(EngineHost host, string line) => host.Services.TryGet<UnattendedRun>()?.Progress(line);
+    public static void Progress(EngineHost host, string line) => host.Services.TryGet<UnattendedRun>()?.Note(line);
 
     /// <summary>The coins check of the live menu; without a menu (an unattended start) the stored balance decides.</summary>
     public static bool CoinsOk(EngineHost host)

@@ -2,6 +2,7 @@ using System.Collections;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Scopa.Engine.Hosting;
+using Scopa.Engine.Localization;
 using Scopa.Engine.Rendering;
 using Scopa.Engine.Web;
 
@@ -9,16 +10,29 @@ namespace Scopa.Game.Lobby;
 
 /// <summary>
 /// The one way every screen reaches the game server: form POSTs (and the few GETs) to the base address followed by
-/// the endpoint's path, answered in plain text. A network failure or an error status is logged with its error text
-/// and ends that step: no retry and no message; polls simply ask again at their next tick.
+/// the endpoint's path, answered in plain text. Every request carries the device key (the web service's default
+/// header). A network failure or an error status is logged with its error text and ends that step; polls simply ask
+/// again at their next tick. A 403 or 409 that the caller does not handle itself goes to the host's
+/// <see cref="ServerNotices"/> with a message for the player, so a refusal is never dropped in silence.
 /// </summary>
-public sealed class GameServer(WebService web, Func<string> serverPath, ILogger? log = null)
+public sealed class GameServer(WebService web, Func<string> serverPath, ILogger? log = null, ServerNotices? notices = null,
+    Localizer? phrases = null)
 {
     private readonly ILogger _log = log ?? NullLogger.Instance;
 
     /// <summary>The host's web service talking to the address the menu handed out.</summary>
     public static GameServer For(EngineHost host) =>
-        new(host.Services.TryGet<WebService>() ?? MenuServices.Ensure(host).Web, () => ServerAccess.server_path, host.CreateLogger("GameServer"));
+        new(host.Services.TryGet<WebService>() ?? MenuServices.Ensure(host).Web, () => ServerAccess.server_path, host.CreateLogger("GameServer"),
+            Notices(host), MenuServices.Localizer(host));
+
+    /// <summary>The host's notice board for refusals, made on first use.</summary>
+    public static ServerNotices Notices(EngineHost host)
+    {
+        if (host.Services.TryGet<ServerNotices>() is { } n) return n;
+        n = new ServerNotices();
+        host.Services.Set(n);
+        return n;
+    }
 
     public string BaseAddress => serverPath();
 
@@ -48,11 +62,35 @@ public sealed class GameServer(WebService web, Func<string> serverPath, ILogger?
         if (Check(call)) onAnswer(call.Value ?? "");
     }
 
-    /// <summary>True for an answered call; a failed one is logged.</summary>
+    /// <summary>
+    /// Like <see cref="Request(string, FormFields, Action{string})"/>, with every failure handed to
+    /// <paramref name="onProblem"/> (logged too, and not raised as a notice: the caller tells the player).
+    /// </summary>
+    public IEnumerator Request(string endpoint, FormFields fields, Action<string> onAnswer, Action<ServerProblem> onProblem)
+    {
+        var call = Post(endpoint, fields);
+        yield return call;
+        if (Problem(call) is { } problem) onProblem(problem);
+        else onAnswer(call.Value ?? "");
+    }
+
+    /// <summary>True for an answered call; a failed one is logged, and a 403 or 409 raised as a notice.</summary>
     public bool Check<T>(WebCall<T> call)
     {
-        if (call.Ok) return true;
-        _log.LogWarning("{Method} {Url} failed: {Error}", call.Method, call.Url, call.Error);
+        if (Problem(call) is not { } problem) return true;
+        if (problem.MustBeShown) Tell(problem);
         return false;
     }
+
+    /// <summary>The call's problem, logged; null when it succeeded.</summary>
+    public ServerProblem? Problem<T>(WebCall<T> call)
+    {
+        if (call.Ok) return null;
+        _log.LogWarning("{Method} {Url} failed: {Error}", call.Method, call.Url, call.Error);
+        return ServerProblem.Of(call) ?? new ServerProblem(ServerProblemKind.Unreachable, 0, "");
+    }
+
+    /// <summary>Tells the player about a problem through the host's notices.</summary>
+    public void Tell(ServerProblem problem) =>
+        notices?.Raise(problem, phrases is null ? problem.Kind + " " + problem.ServerText : problem.Message(phrases));
 }

@@ -13,8 +13,8 @@ public static class MenuRegistration
     public static void Install(EngineHost host, AppOptions options)
     {
         host.Services.Set(options);
-        ScopaApp.RegisterScene(ScopaApp.MenuScene, MenuScene.Build);
-        ScopaApp.OpenScorePanelSetter = panel => NetworkManager.openscorepanel = panel;
+        host.Scenes.Register(ScopaApp.MenuScene, MenuScene.Build);
+        AppHooks.For(host).OpenScorePanelSetter = panel => NetworkManager.openscorepanel = panel;
     }
 
     /// <summary>Registers "menu_scene" with one host directly (tests, tools).</summary>

@@ -32,7 +32,7 @@ public sealed partial class GameManager
         {
             ScorePanelAfterMatch = 3;
             // The panel asked for may already be set by a leave that came first.
-            if (Leaving) ScopaApp.SetOpenScorePanel(3);
+            if (Leaving) AppHooks.For(Host).SetOpenScorePanel(3);
         }
     }
 

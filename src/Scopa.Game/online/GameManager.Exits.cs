@@ -20,8 +20,9 @@ public sealed partial class GameManager
     public void btn_abbandona_gioco_rosso_cliccked()
     {
         if (Leaving) return;
-        ScopaApp.SetOpenScorePanel(1);
+        AppHooks.For(Host).SetOpenScorePanel(1);
         string msg = Phrase("hai_abbandonato");
+        ReportRun(run => run.Error("the match was abandoned on this device"));
         if (contro_computer) mostra_interstitial();
         else
         {
@@ -66,6 +67,9 @@ public sealed partial class GameManager
     /// <summary>Another seat is 20 s past its time: it is taken to have left; the screen returns to the menu 3 s later.</summary>
     public void DeclareAbandoned(string message)
     {
+        int chair = giocatore_attivo is >= 1 and <= 4 && (Players == 4 || giocatore_attivo is 1 or 3) ? ChairOfSeat(giocatore_attivo) : 0;
+        Trace(FormattableString.Invariant($"abandoned chair={chair}"));
+        ReportRun(run => run.Error(FormattableString.Invariant($"chair {chair} left the match")));
         panel_warning.SetActive(true);
         SetText(panel_warning.GetChild(0), message);
         if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
@@ -84,8 +88,29 @@ public sealed partial class GameManager
     void LeaveToMenu(int openscorepanel)
     {
         is_gameover = true;
-        ScopaApp.SetOpenScorePanel(openscorepanel);
+        AppHooks.For(Host).SetOpenScorePanel(openscorepanel);
         AdManagerScript.DestroyBannerView();
         ScopaApp.LeaveGame(Host);
+    }
+
+    /// <summary>
+    /// Ends an unattended run with its report once the match link has nothing on its way any more (at most 10 s
+    /// later), so the last play and the reports reach the server before the app ends.
+    /// </summary>
+    void ReportRun(Action<UnattendedRun> report)
+    {
+        if (Host.Services.TryGet<UnattendedRun>() is not { } run) return;
+        var link = Link;
+        if (link.Idle)
+        {
+            report(run);
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!link.Idle && clock.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(10).ConfigureAwait(false);
+            report(run);
+        });
     }
 }

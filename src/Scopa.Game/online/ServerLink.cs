@@ -13,8 +13,9 @@ namespace Scopa.Game.Online;
 /// <summary>
 /// The match link of an online match, over the one server client. The local player's plays are sent in order, each
 /// with its number in the match, and sent again until the server acknowledges them; the check for the other
-/// devices' moves asks the server to hold its answer until something new exists (a server that answers at once
-/// with the same text gets a plain check every 5 s); the reports and the seat leaving are sent once.
+/// devices' moves asks the server to hold its answer until something new exists (while the server answers at once
+/// with the same text, a plain check every 5 s; a check that is held again brings the held rhythm back); the
+/// reports and the seat leaving are sent once.
 /// </summary>
 public sealed class ServerLink(GameServer server) : IMatchLink
 {
@@ -45,6 +46,33 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         this.game = game;
         log = game.Host.CreateLogger("ServerLink");
+        KeepLiveMatch();
+    }
+
+    int requestsInFlight;
+
+    public bool Idle => (outbox.Count == 0 || closed) && Volatile.Read(ref requestsInFlight) == 0;
+
+    /// <summary>The match as the data folder keeps it, with the plays still to be acknowledged.</summary>
+    void KeepLiveMatch()
+    {
+        if (!matchOver) LiveMatch.Current(outbox).Save(game.Host);
+    }
+
+    bool matchOver;
+
+    /// <summary>The match is over for this device: nothing to go back to.</summary>
+    void ForgetLiveMatch()
+    {
+        matchOver = true;
+        LiveMatch.Remove(game.Host);
+    }
+
+    /// <summary>Plays stored by an earlier run of the app that the server had not acknowledged; they go first, in order.</summary>
+    public void Resend(IEnumerable<(int Number, string Move)> plays)
+    {
+        foreach (var p in plays) outbox.Enqueue(p);
+        if (outbox.Count > 0 && !sending) game.StartCoroutine(SendInOrder());
     }
 
     string MyId => game.Host.Services.TryGet<SettingsStore>()?.GetString(NetworkManager.KeyPushId, "") ?? "";
@@ -52,10 +80,20 @@ public sealed class ServerLink(GameServer server) : IMatchLink
 
     // ------------------------------------------------------------------ sends
 
+    int failures;
+
+    /// <summary>Counts a failed or answered request; two failures in a row show the lost connection on the table.</summary>
+    void Reached(bool ok)
+    {
+        failures = ok ? 0 : failures + 1;
+        if (ok || failures >= 2) game.ShowConnectionLost(!ok);
+    }
+
     public void SendMove(int number, string moveString)
     {
         if (closed) return;
         outbox.Enqueue((number, moveString));
+        KeepLiveMatch();
         if (!sending) game.StartCoroutine(SendInOrder());
     }
 
@@ -76,9 +114,11 @@ public sealed class ServerLink(GameServer server) : IMatchLink
                 { "numero_mossa", number },
             });
             yield return call;
+            Reached(call.Ok || call.Result.StatusCode == 409);
             if (call.Ok)
             {
                 outbox.Dequeue();
+                KeepLiveMatch();
                 MovesAcknowledged++;
                 pause = 0.5;
                 continue;
@@ -88,6 +128,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
                 // The server's referee refused the play: this device and the match disagree.
                 log.LogWarning("play {Number} {Move} refused: {Error}", number, move, call.Error);
                 outbox.Dequeue();
+                KeepLiveMatch();
                 game.MatchDisagrees("play " + number.ToString(CultureInfo.InvariantCulture) + " refused");
                 continue;
             }
@@ -129,6 +170,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         if (timeOutReported) return;
         timeOutReported = true;
+        ForgetLiveMatch();
         Report(4, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
     }
 
@@ -136,6 +178,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         if (gameOverReported) return;
         gameOverReported = true;
+        ForgetLiveMatch();
         Report(2, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
     }
 
@@ -143,6 +186,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         if (abandonmentReported) return;
         abandonmentReported = true;
+        ForgetLiveMatch();
         Report(5, GameManager.numero_di_giocatori_totali == 4 ? 4 : 2);
     }
 
@@ -173,12 +217,63 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         if (closed && !evenWhenClosed) return;
         var call = server.Post(endpoint, fields);
+        Interlocked.Increment(ref requestsInFlight);
         call.Task.ContinueWith(t =>
         {
+            Interlocked.Decrement(ref requestsInFlight);
             var r = t.Result;
             if (r.Ok) log.LogInformation("{Endpoint}: {Answer}", endpoint, r.Value);
             else log.LogWarning("{Endpoint} failed: {Error}", endpoint, r.Error);
         }, TaskScheduler.Default);
+    }
+
+    // ------------------------------------------------------------------ resync
+
+    bool resyncing;
+
+    /// <summary>Reads the match from the server and rebuilds it; a server that knows no such match ends it here.</summary>
+    public void Resync()
+    {
+        if (resyncing || closed) return;
+        resyncing = true;
+        game.StartCoroutine(ReadMatchState());
+    }
+
+    IEnumerator ReadMatchState()
+    {
+        // Plays still on their way go first: the record read afterwards holds them.
+        while (outbox.Count > 0 && !closed) yield return null;
+        for (int attempt = 0; attempt < 10 && !closed; attempt++)
+        {
+            var call = server.Post("/match_state.php", new FormFields
+            {
+                { "password_game", GameManager.password_game },
+                { "numero_giocatori", Players },
+                { "myid", MyId },
+            });
+            yield return call;
+            if (closed) break;
+            if (call.Ok)
+            {
+                if (MatchState.TryParse(call.Value) is { } state && state.Players.ToString(CultureInfo.InvariantCulture) == Players)
+                {
+                    Close();
+                    game.RebuildFrom(state);
+                    yield break;
+                }
+                log.LogWarning("the match state could not be read: {Answer}", call.Value);
+            }
+            else if (call.Result.StatusCode == 404)
+            {
+                log.LogWarning("the server knows this match no more");
+                ForgetLiveMatch();
+                game.MatchGoneOnServer();
+                break;
+            }
+            else server.Check(call);
+            yield return new WaitForSeconds(2);
+        }
+        resyncing = false;
     }
 
     // ------------------------------------------------------------------ the move check
@@ -211,11 +306,10 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             bool four = GameManager.numero_di_giocatori_totali == 4;
             if (four) fields.Add("giocatore_di_mano", chair);
             fields.Add("numero_giocatori", Players);
-            if (serverHolds)
-            {
-                fields.Add("hold", HoldSeconds);
-                fields.Add("known", known);
-            }
+            // Every check asks for the hold: a server that does not know the fields ignores them, and one that
+            // could not hold this time may hold the next one.
+            fields.Add("hold", HoldSeconds);
+            fields.Add("known", known);
             var clock = Stopwatch.StartNew();
             var call = server.Post(four ? "/controlla_gioco_avversario4.php" : "/controlla_gioco_avversario.php", fields);
             pendingCheck = call;
@@ -231,6 +325,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             {
                 if (call.Result.ErrorKind != WebErrorKind.Cancelled)
                 {
+                    Reached(false);
                     server.Check(call);
                     yield return new WaitForSeconds(CheckInterval);
                 }
@@ -238,10 +333,17 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             }
             string answer = call.Value ?? "";
             ChecksAnswered++;
-            if (serverHolds && answer == known && clock.Elapsed < HoldProof && !(four && game.player_di_mano != chair))
+            Reached(true);
+            bool quickSame = answer == known && clock.Elapsed < HoldProof && !(four && game.player_di_mano != chair);
+            if (quickSame && serverHolds)
             {
                 serverHolds = false;
-                log.LogInformation("the server does not hold checks: plain check every {Seconds} s", CheckInterval);
+                log.LogInformation("the check was not held: plain check every {Seconds} s", CheckInterval);
+            }
+            else if (!serverHolds && clock.Elapsed >= HoldProof)
+            {
+                // The server held this check: answers can follow one another again.
+                serverHolds = true;
             }
             known = answer;
             game.ReceiveCheckAnswer(answer);

@@ -163,8 +163,8 @@ public sealed partial class GameManager
         NextSeat = Seats.Next(seat, players);
         var play = new PlayRecord(seat, card, capture, taken, move, sweep, last);
         Plays.Add(play);
-        Trace(FormattableString.Invariant($"play {PlaysMade} chair={ChairOfSeat(seat)} {move}"));
-        if (seat == Seats.Sud)
+        if (!replaying) Trace(FormattableString.Invariant($"play {PlaysMade} chair={ChairOfSeat(seat)} {move}"));
+        if (seat == Seats.Sud && !replaying)
         {
             LastMoveString = move;
             if (!contro_computer) Link.SendMove(PlaysMade, move);

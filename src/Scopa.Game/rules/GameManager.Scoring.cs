@@ -179,7 +179,7 @@ public sealed partial class GameManager
         Trace(FormattableString.Invariant($"total {(chairOneIsSud ? sudTotal : otherTotal)} {(chairOneIsSud ? otherTotal : sudTotal)}"));
         // An unattended run that plays rematches reports after its last match.
         if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
-            Host.Services.TryGet<UnattendedRun>()?.Result(sudTotal, otherTotal);
+            ReportRun(run => run.Result(sudTotal, otherTotal));
     }
 
     string SideText(SideScore s)
@@ -213,6 +213,12 @@ public sealed partial class GameManager
         matchEnded = true;
         is_gameover = true;
         if (!contro_computer && !doubleplayer) time_out_funct();
+        // The seat that ran out of time is the one that was to play; its side loses.
+        int late = giocatore_attivo is >= 1 and <= 4 ? giocatore_attivo : looser == 3 ? Seats.Nord : Seats.Sud;
+        if (Players == 2 && late is not (Seats.Sud or Seats.Nord)) late = looser == 3 ? Seats.Nord : Seats.Sud;
+        int lateChair = ChairOfSeat(late);
+        Trace(FormattableString.Invariant($"timeout chair={lateChair}"));
+        ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         var settings = Settings;
         string scores = settings?.GetString("Scores") ?? "";

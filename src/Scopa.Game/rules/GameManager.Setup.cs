@@ -31,9 +31,11 @@ public sealed partial class GameManager
 
     protected override void Start()
     {
-        CardLook.Prepare(DeckArtIndex(selected_carte), dimensione_carte());
+        CardLook.Prepare(Hooks, DeckArtIndex(selected_carte), dimensione_carte());
         AdManagerScript.LoadAd_Banner();
         admb_adjust(height1_gamemanager, top);
+        AddHint();
+        if (TakeBackToMatch()) return;
         if (doubleplayer) start_doubleplayer();
         else start_ordinario();
     }
@@ -48,6 +50,7 @@ public sealed partial class GameManager
     /// <summary>Set-up of the two-player games and of the online four-player game.</summary>
     public void start_ordinario()
     {
+        TakeResume();
         carte_da_gettare_in_terra = 0;
         carte_da_distribuire_in_mano = 10;
         is_gameover = false;
@@ -82,6 +85,8 @@ public sealed partial class GameManager
             else Highlight(1);
             SetText(nome_avatar_nord, enemyname);
             ShowSeatPicture(avatar_nord, enemy_user_id, computer: false);
+            // The invitee leads the two-player match: chair 1 is the inviter, chair 2 the invitee.
+            posizione_al_tavolo = giocatore_attivo == Seats.Sud ? 2 : 1;
             PlayCards();
         }
         else
@@ -95,6 +100,7 @@ public sealed partial class GameManager
             if (giocatore_attivo != Seats.Sud) Link.StartMoveCheck();
         }
         carte_da_ritirare_da_terra = [];
+        TakeResumedTurn();
     }
 
     /// <summary>Set-up of the four-seat game against the computer.</summary>
@@ -206,13 +212,15 @@ public sealed partial class GameManager
             if (deck_string.Length < 5 || !Deck.TryParse(deck_string, out parsed, out error))
             {
                 Log($"deck text refused: {error ?? "missing"}");
+                ReportRun(run => run.Error("the match's deck is missing or not 40 cards"));
                 Link.LeaveTable();
                 StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
                 return;
             }
             deck = parsed!;
-            StartCoroutine(getta_carte_a_terra());
             dai_carte();
+            ReplayWithoutAnimation();
+            StartCoroutine(getta_carte_a_terra());
             StartCoroutine(distribuisci());
         }
         InvokeRepeating(UpdateClock, 0, 15);
@@ -307,6 +315,12 @@ public sealed partial class GameManager
             x += step;
         }
         Timer?.restartTime();
+        if (resumeSecondsLeft is int left && Timer is { } timer)
+        {
+            // A rebuilt match keeps the time its turn had left.
+            timer.endTime = Time.Time + left;
+            resumeSecondsLeft = null;
+        }
     }
 
     /// <summary>The hand list of a seat.</summary>

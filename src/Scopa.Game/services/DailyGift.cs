@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Scopa.Game.Services;
 
 /// <summary>
-/// The daily coin gift, decided from the stored previous start: the very first start sets the balance to 30; a start
-/// a whole day (24 hours) or more after the previous start adds 20. Every start becomes the new previous start.
+/// The daily coin gift, decided from the stored previous start: the very first start (no previous start and no
+/// balance) sets the balance to 30; a start a whole day (24 hours) or more after the previous start adds 20. Every
+/// start becomes the new previous start.
 /// </summary>
 public static class DailyGift
 {
@@ -35,7 +36,9 @@ public static class DailyGift
     public static Outcome Decide(string? previousStored, int? balance, DateTime now)
     {
         var encoded = Encode(now);
-        if (previousStored is null) return new Outcome(FirstStartCoins, false, encoded);
+        // No previous start is the first start, unless a balance is stored: then the start time alone was lost
+        // (a damaged settings file) and the balance stands.
+        if (previousStored is null) return new Outcome(balance is null ? FirstStartCoins : null, false, encoded);
         // A stored date that cannot be read gives nothing (rather than resetting the balance) and starts the count anew.
         var previous = Decode(previousStored);
         if (previous is null) return new Outcome(null, false, encoded);

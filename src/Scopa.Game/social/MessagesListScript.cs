@@ -53,12 +53,27 @@ public sealed class MessagesListScript : Component
 
     private IEnumerator Load()
     {
+        // The menu hands out the server's address in its first frame; a panel opened with the app asks after it.
+        yield return null;
         var server = GameServer.For(Host);
-        var call = server.Get("/getusers_2020.php?", new Scopa.Engine.Web.FormFields { { "name", "all" } });
-        yield return call;
-        if (!server.Check(call)) { Say("messages_network"); yield break; }
-        string answer = call.Value ?? "";
-        if (answer == _previous) yield break;
+        while (true)
+        {
+            var call = server.Get("/getusers_2020.php?", new Scopa.Engine.Web.FormFields { { "name", "all" } });
+            yield return call;
+            if (server.Check(call))
+            {
+                Show(call.Value ?? "");
+                yield break;
+            }
+            Say("messages_network");
+            // Asked again while the panel stays open.
+            yield return new Scopa.Engine.Runtime.WaitForSeconds(4);
+        }
+    }
+
+    private void Show(string answer)
+    {
+        if (answer == _previous) return;
         _previous = answer;
         var me = SocialIdentity.From(MenuServices.Settings(Host));
         Build(ParsePlayers(answer, me.PushId));
@@ -90,6 +105,8 @@ public sealed class MessagesListScript : Component
             }));
         }
         RefreshBadges();
+        // With nothing open yet, the newest news opens by itself.
+        if (conversation is { HasPartner: false } && counts.GetValueOrDefault(ordered[0].ServerId) > 0) Open(ordered[0]);
     }
 
     /// <summary>Opens the conversation with a listed player; his marks are cleared.</summary>

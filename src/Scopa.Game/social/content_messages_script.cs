@@ -29,6 +29,9 @@ public sealed class content_messages_script : Component
     public Label? empty_note;
     public TextField? inputfield;
     public Label? warning;
+    /// <summary>What shows only with a partner (the head and the entry), and the hint shown without one.</summary>
+    public List<Node> withPartner = [];
+    public Node? choose_hint;
     /// <summary>Makes one balloon under the container (the screen design's template).</summary>
     public Func<Node, Image_script_message>? balloonTemplate;
 
@@ -48,7 +51,8 @@ public sealed class content_messages_script : Component
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this) { Destroy(); return; }
+        // One live view per app: a second one on the same host removes itself.
+        if (instance is { IsDestroyed: false } other && other != this && other.Node?.Host == Node.Host) { Destroy(); return; }
         instance = this;
     }
 
@@ -57,7 +61,18 @@ public sealed class content_messages_script : Component
         if (instance == this) instance = null;
     }
 
+    protected override void OnEnable() => ShowPartnerParts(msql_user_id.Length > 0);
+
     protected override void OnDisable() => CancelInvoke();
+
+    private void ShowPartnerParts(bool on)
+    {
+        foreach (var n in withPartner) n.SetActive(on);
+        choose_hint?.SetActive(!on);
+    }
+
+    /// <summary>Whether a conversation is open.</summary>
+    public bool HasPartner => msql_user_id.Length > 0;
 
     /// <summary>Opens the conversation with <paramref name="partner"/>.</summary>
     public void startReading(Partner partner)
@@ -72,6 +87,7 @@ public sealed class content_messages_script : Component
         ClearBalloons();
         if (warning is not null) warning.Text = "";
         Node.SetActive(true);
+        ShowPartnerParts(true);
         ReadPNG(partner.PushId);
         CancelInvoke();
         InvokeRepeating(ReadString, 0, RefreshEvery);
@@ -91,9 +107,9 @@ public sealed class content_messages_script : Component
     /// <summary>Rebuilds the balloons from a conversation's text, one a frame, then scrolls to the newest.</summary>
     public IEnumerator GetallMessages(string text)
     {
-        int mine = ++_build;
-        var entries = Conversation.Parse(text);
         ClearBalloons();
+        int mine = _build;
+        var entries = Conversation.Parse(text);
         empty_note?.Node.SetActive(entries.Count == 0);
         foreach (var e in entries)
         {

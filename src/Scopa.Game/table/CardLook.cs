@@ -15,15 +15,10 @@ public static class CardLook
     /// <summary>Multiplied into a selected card's colour: a clear blue that keeps the face readable.</summary>
     public static readonly Color SelectedTint = new(120, 160, 255);
 
-    /// <summary>Face picture of a deck art (0..8) for a deck index (0..39) at a size; null draws the plain face.</summary>
-    public static Func<int, int, int, int, Picture?>? FaceSource { get; set; }
-    /// <summary>Back picture of a deck art at a size; null draws a plain back.</summary>
-    public static Func<int, int, int, Picture?>? BackSource { get; set; }
-
     /// <summary>Draws the faces and back of a deck art at a size on worker threads, so the deal finds them ready.</summary>
-    public static void Prepare(int art, (float Width, float Height) size)
+    public static void Prepare(AppHooks? hooks, int art, (float Width, float Height) size)
     {
-        if (FaceSource is not { } face) return;
+        if (hooks?.FaceSource is not { } face) return;
         int w = (int)size.Width, h = (int)size.Height;
         for (int i = 0; i < 40; i++)
         {
@@ -33,18 +28,18 @@ public static class CardLook
                 try { face(art, index, w, h); } catch (Exception) { }
             });
         }
-        if (BackSource is { } back) _ = Task.Run(() => { try { back(art, w, h); } catch (Exception) { } });
+        if (hooks.BackSource is { } back) _ = Task.Run(() => { try { back(art, w, h); } catch (Exception) { } });
     }
 
-    public static Picture? Face(int art, int index, int w, int h)
+    public static Picture? Face(AppHooks? hooks, int art, int index, int w, int h)
     {
-        try { return FaceSource?.Invoke(art, index, w, h); }
+        try { return hooks?.FaceSource?.Invoke(art, index, w, h); }
         catch (Exception) { return null; }
     }
 
-    public static Picture? Back(int art, int w, int h)
+    public static Picture? Back(AppHooks? hooks, int art, int w, int h)
     {
-        try { return BackSource?.Invoke(art, w, h); }
+        try { return hooks?.BackSource?.Invoke(art, w, h); }
         catch (Exception) { return null; }
     }
 

@@ -32,8 +32,8 @@ public sealed partial class GameManager
         var sel = node.AddComponent<selectable_gio>();
         sel.faceUp = faceUp;
         int index = CardCode.TryGetIndex(code, out int i) ? i : -1;
-        var face = index >= 0 ? CardLook.Face(carte_scelte, index, (int)w, (int)h) : null;
-        var back = CardLook.Back(carte_scelte, (int)w, (int)h);
+        var face = index >= 0 ? CardLook.Face(Hooks, carte_scelte, index, (int)w, (int)h) : null;
+        var back = CardLook.Back(Hooks, carte_scelte, (int)w, (int)h);
         Node? placeholder = face is null ? CardLook.BuildPlaceholder(node, sel, w, h) : null;
         var sprite = new updateSprite_gio { cardFace = face, cardBack = back, placeholderFace = placeholder };
         node.AddComponent(sprite);

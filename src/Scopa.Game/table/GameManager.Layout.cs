@@ -47,7 +47,7 @@ public sealed partial class GameManager
         }
         else if (index is >= 4 and <= 14)
         {
-            bg.Picture = TableLook.Wood(index - 4, (int)Host.ScreenSize.X, (int)Host.ScreenSize.Y);
+            bg.Picture = TableLook.Wood(Hooks, index - 4, (int)Host.ScreenSize.X, (int)Host.ScreenSize.Y);
             bg.Color = bg.Picture is null ? TableLook.WoodFallback(index - 4) : Color.White;
         }
         else return;
@@ -186,7 +186,7 @@ public sealed partial class GameManager
         bool resized = arrangedFor != Vector2.Zero;
         arrangedFor = size;
         if (resized && BackgroundIndex is >= 4 and <= 14 && tavolo_verde.GetComponent<Image>() is { } bg)
-            bg.Picture = TableLook.Wood(BackgroundIndex - 4, (int)size.X, (int)size.Y) ?? bg.Picture;
+            bg.Picture = TableLook.Wood(Hooks, BackgroundIndex - 4, (int)size.X, (int)size.Y) ?? bg.Picture;
         Level1Screen.Arrange(this, size, arranged ? arrangedFour : numero_di_giocatori_totali == 4);
         var (w, h) = dimensione_carte();
         foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo, carte_mano_est_tavolo, carte_mano_ovest_tavolo, carte_in_terra_tavolo, mazzetto_giocatore, mazzetto_nord, tavolo_verde, volo })
@@ -216,9 +216,9 @@ public sealed partial class GameManager
         var p = card.Position;
         card.SizeDelta = new Vector2(w, h);
         card.Position = p;
-        if (CardLook.Face(carte_scelte, Scopa.Cards.CardCode.TryGetIndex(card.Name, out int i) ? i : 0, (int)w, (int)h) is { } face)
+        if (CardLook.Face(Hooks, carte_scelte, Scopa.Cards.CardCode.TryGetIndex(card.Name, out int i) ? i : 0, (int)w, (int)h) is { } face)
             Card(card).Sprite.cardFace = face;
-        if (CardLook.Back(carte_scelte, (int)w, (int)h) is { } back) Card(card).Sprite.cardBack = back;
+        if (CardLook.Back(Hooks, carte_scelte, (int)w, (int)h) is { } back) Card(card).Sprite.cardBack = back;
         if (card.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Round(w * 0.08f);
     }
 }

@@ -124,7 +124,7 @@ public sealed partial class GameManager
     /// <summary>The container a card belongs to: for a card in the flight layer, the one it left.</summary>
     Node? ContainerOf(Node carta) => carta.Parent == volo ? Card(carta).origin : carta.Parent;
 
-    void Arrive(Node carta, Node pile, bool keepTurn)
+    void Arrive(Node carta, Node pile, bool keepTurn, bool quiet = false)
     {
         carta.SetParent(pile, keepWorldPosition: false);
         Card(carta).origin = null;
@@ -139,7 +139,7 @@ public sealed partial class GameManager
         SetTint(carta, false);
         Card(carta).Drag.cliccked = false;
         inFlight.Remove(carta);
-        PlaySound(sound1);
+        if (!quiet) PlaySound(sound1);
     }
 
     /// <summary>Nord's capturing card leaves the hand face up, then travels to its side's pile.</summary>

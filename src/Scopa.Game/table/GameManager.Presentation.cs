@@ -24,6 +24,9 @@ public sealed partial class GameManager
 
     Localizer? Localizer => Node?.Host?.Services.TryGet<Localizer>();
 
+    /// <summary>The host's picture sources and menu hooks.</summary>
+    AppHooks? Hooks => Node?.Host?.Services.TryGet<AppHooks>();
+
     /// <summary>The turn timer on the timer display.</summary>
     public timer_game_script? Timer => timer_display?.GetComponent<timer_game_script>();
 
@@ -38,6 +41,7 @@ public sealed partial class GameManager
     {
         if (Localizer is { } l && l.Has(key)) return l.Get(key);
         if (GamePhrases.Find(key) is { } p) return p.English;
+        if (Online.OnlinePhrases.Find(key) is { } o) return o.English;
         return key;
     }
 
@@ -48,6 +52,8 @@ public sealed partial class GameManager
         foreach (var p in GamePhrases.ScoreLabels)
             if (!l.Has(p.Key)) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in GamePhrases.QuickChat) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
+        foreach (var p in Online.OnlinePhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
+        foreach (var p in Scopa.Game.Assets.Phrases.LevelPhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
     }
 
     /// <summary>Sets the text of the label on a node.</summary>
@@ -124,6 +130,7 @@ public sealed partial class GameManager
     {
         if (ritardo > 0) yield return new WaitForSeconds(ritardo);
         var bubble = Level1Screen.BuildBubble(player_frame_transf, messaggio, mirrored: player_frame_transf == fumetto_nord || player_frame_transf == fumetto_ovest);
+        TraceBubble(player_frame_transf, messaggio);
         yield return new WaitForSeconds(4);
         if (!bubble.IsDestroyed) bubble.Destroy();
     }

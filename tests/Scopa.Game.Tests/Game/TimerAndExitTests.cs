@@ -39,7 +39,7 @@ public sealed class TimerAndExitTests : IDisposable
         Assert.True(f.Game.panel_warning.GetChild(1).ActiveSelf);
         Assert.Null(f.Game.Result);
         Assert.True(f.Host.AdvanceUntil(() => f.Host.Scenes.Current == ScopaApp.MenuScene, 3));
-        Assert.Equal(1, ScopaApp.LastOpenScorePanel);
+        Assert.Equal(1, AppHooks.For(f.Host).LastOpenScorePanel);
     }
 
     [Theory]
@@ -85,7 +85,7 @@ public sealed class TimerAndExitTests : IDisposable
             Assert.Equal(1, ads.InterstitialShows);
             Assert.True(f.Host.AdvanceUntil(() => f.Host.Scenes.Current == ScopaApp.MenuScene, 3));
             Assert.Equal(1, ads.BannerDestroys);
-            Assert.Equal(1, ScopaApp.LastOpenScorePanel);
+            Assert.Equal(1, AppHooks.For(f.Host).LastOpenScorePanel);
             Assert.False(f.Settings.Has("Scores"));
             Assert.False(f.Settings.Has("monete"));
         }

@@ -100,7 +100,7 @@ public sealed class WholeMatchTests
         f.Host.Click(g.esci_button);
         f.Host.AdvanceFrames(2);
         Assert.Equal(ScopaApp.MenuScene, f.Host.Scenes.Current);
-        Assert.Equal(1, ScopaApp.LastOpenScorePanel);
+        Assert.Equal(1, AppHooks.For(f.Host).LastOpenScorePanel);
     }
 
     [Fact]

@@ -63,6 +63,19 @@ public class DailyGiftRulesTests
         Assert.Equal(DailyGift.Encode(Start), outcome.NewPrevious);
     }
 
+    [Theory]
+    [InlineData(null, 30)]
+    [InlineData(5, null)]
+    [InlineData(400, null)]
+    public void Only_a_start_with_neither_a_start_time_nor_a_balance_is_the_first(int? balance, int? expected)
+    {
+        // A balance without a start time is what a damaged settings file leaves: the balance stands.
+        var outcome = DailyGift.Decide(null, balance, Start);
+        Assert.Equal(expected, outcome.NewBalance);
+        Assert.False(outcome.ShowPopup);
+        Assert.Equal(DailyGift.Encode(Start), outcome.NewPrevious);
+    }
+
     [Fact]
     public void A_clock_set_back_gives_nothing() =>
         Assert.Null(DailyGift.Decide(DailyGift.Encode(Start), 12, Start.AddDays(-3)).NewBalance);

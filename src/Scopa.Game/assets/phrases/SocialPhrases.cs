@@ -10,6 +10,7 @@ public static class SocialPhrases
         new("messages_loading", "Loading…", "Caricamento…", "Cargando…", "Carregando…"),
         new("messages_no_players", "No players to write to yet", "Ancora nessun giocatore a cui scrivere", "Todavía no hay jugadores a quien escribir", "Ainda não há jogadores para escrever"),
         new("messages_empty", "No messages yet: write the first one!", "Ancora nessun messaggio: scrivi il primo!", "Aún no hay mensajes: ¡escribe el primero!", "Ainda não há mensagens: escreva a primeira!"),
+        new("messages_choose", "Choose a player to read and write messages", "Scegli un giocatore per leggere e scrivere messaggi", "Elige un jugador para leer y escribir mensajes", "Escolha um jogador para ler e escrever mensagens"),
         new("messages_hint", "Write a message…", "Scrivi un messaggio…", "Escribe un mensaje…", "Escreva uma mensagem…"),
         new("messages_send", "Send", "Invia", "Enviar", "Enviar"),
         new("messages_clear", "Clear", "Cancella", "Borrar", "Apagar"),

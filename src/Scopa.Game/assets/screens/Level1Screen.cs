@@ -99,6 +99,7 @@ public static class Level1Screen
         }
         chat.SetActive(false);
         gm.chat_panel = chat;
+        Assets.Screens.TableChatScreen.Build(table, gm);
 
         // Bubble frames.
         gm.fumetto_sud = Child(table, "fumetto_sud");
@@ -138,12 +139,14 @@ public static class Level1Screen
         gm.panel_warning = warn;
 
         BuildResults(gm, table);
+        Assets.Screens.ResultsServices.Attach(gm);
 
         bool four = GameManager.numero_di_giocatori_totali == 4;
         foreach (var n in new[] { gm.panel_giocatore_ovest, gm.panel_giocatore_est, gm.carte_mano_ovest_tavolo, gm.carte_mano_est_tavolo, gm.fumetto_ovest, gm.fumetto_est })
             n.SetActive(four);
         Arrange(gm, host.ScreenSize, four);
         gm.LoadClips();
+        KeyboardPlay.Attach(can, gm);
         can.AddComponent(gm);
         return gm;
     }
@@ -543,9 +546,15 @@ public static class Level1Screen
         img.CornerRadius = 16;
         img.ShadowColor = Theme.Shadow;
         img.BlocksHits = false;
-        var t = LabelNode(b, "testo", text, Theme.Ink, false, mirrored ? HorizontalAlign.Left : HorizontalAlign.Right);
+        // A chat line shows its emoji; any other tag in it shows as typed.
+        var t = LabelNode(b, "testo", Social.ChatText.ForBubble(text, Assets.Art.ChatEmoji.Count), Theme.Ink, false, mirrored ? HorizontalAlign.Left : HorizontalAlign.Right);
         t.Stretch();
         t.SetOffsets(new Vector2(12, 6), new Vector2(-12, -6));
+        var label = t.GetComponent<Label>()!;
+        label.Sprites = Assets.Art.ChatEmoji.Sprites;
+        var fit = b.AddComponent<Social.BubbleFit>();
+        fit.text = label;
+        fit.growDown = frame.AnchorMin.Y >= 1;
         return b;
     }
 }

@@ -22,7 +22,7 @@ public static partial class MenuScene
 
         private void BuildSettings()
         {
-            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.9f, m.Basis * 1.3f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.76f)), out var body);
+            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.9f, m.Basis * 1.3f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.86f)), out var body);
             view.panelsetting = panel;
             var script = panel.AddComponent<panel_setting_script>();
 
@@ -62,22 +62,11 @@ public static partial class MenuScene
             ui.Height(langRow, m => m.ButtonHeight);
             var langLabel = UiKit.Area(langRow, "Label", 0, 0, 0.45f, 1);
             ui.Phrase(langLabel, "Text", "settings_language", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
-            var ddNode = UiKit.Area(langRow, "drop_down_lingua", 0.45f, 0, 1, 1);
-            ddNode.AddComponent<Image>().Color = Theme.Secondary;
-            var dropdown = ddNode.AddComponent<Dropdown>();
+            var dropdown = StyledDropdown(UiKit.Area(langRow, "drop_down_lingua", 0.45f, 0, 1, 1));
             dropdown.AddOptions(MenuLanguage.NativeNames);
-            dropdown.TextColor = Theme.Ink;
-            dropdown.ListColor = Theme.Panel;
-            dropdown.ItemColor = Theme.Panel;
-            dropdown.SelectedItemColor = Theme.Secondary;
-            ui.OnResize(m =>
-            {
-                dropdown.FontSize = m.Body;
-                dropdown.ItemHeight = m.ButtonHeight;
-                dropdown.Background.CornerRadius = m.Corner;
-            });
             dropdown.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
             view.drop_down_lingua = dropdown;
+            BuildComputerOptions(left);
 
             // Deck art
             var deckHead = new Node("DeckHeading", right);
@@ -167,6 +156,7 @@ public static partial class MenuScene
             var privacyScript = privacy.AddComponent<scelta_android_apple_privacy>();
             privacyScript.text_privacy_android = LongText(privacyBody, "text_privacy_android", "privacy_text").Node;
             privacyScript.text_privacy_apple = new Node("text_privacy_apple", privacyBody);
+            AddAdChoices(privacyBody);
 
             var news = ui.Overlay(root, "panel_news", "menu_news", m => new Vector2(Medium(m).X, MathF.Min(m.Height * 0.9f, m.Basis * 0.56f)), out var newsBody);
             view.panel_news = news;
@@ -193,6 +183,7 @@ public static partial class MenuScene
             newsScript.testo_new = newArea;
             newsScript.testo_elenco = list.Node;
             list.Node.SetActive(false);
+            AddMakerPage(newsBody);
 
             var stats = ui.Overlay(root, "panel_performance", "menu_statistics", m => new Vector2(Medium(m).X, m.Padding * 3 + m.Title * 1.6f + m.Gap * 4 + 4 * m.ButtonHeight * 1.05f), out var statsBody);
             view.panel_performance = stats;
@@ -232,12 +223,10 @@ public static partial class MenuScene
 
         private void BuildOnlinePanels()
         {
-            view.panel_online = ComingSoon("panel_online", "online_title");
-            view.MultiPlayerPanel = ComingSoon("MultiPlayerPanel", "menu_play_online");
+            BuildAccessPanels();
             BuildDuelPanels();
             view.Message_panel = MessagesScreen.Build(root, ui);
             if (root.FindDescendant("btn_messaggi") is { } messagesButton) MessagesScreen.Badge(messagesButton, ui);
-            view.NamePlayerPanel = ComingSoon("NamePlayerPanel", "menu_profile");
             AttachProfilePicture(view.NamePlayerPanel);
         }
 

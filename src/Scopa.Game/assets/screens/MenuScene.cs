@@ -72,6 +72,7 @@ public static partial class MenuScene
             BuildWarning();
             BuildSlides();
             BuildToast();
+            StorageNoticePanel.Build(root, ui);
             BuildChallengeToast();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
         }
@@ -223,6 +224,7 @@ public static partial class MenuScene
             var b = ui.Button(row, name, key, ButtonStyle.Secondary, () => OpenOnline(panel()));
             UiKit.Flex(b.Node);
             _menuButtons.Add(b);
+            MarkOffline(b);
         }
 
         private void PanelButton(Node row, string name, string key, Func<Node?> panel)
@@ -232,7 +234,7 @@ public static partial class MenuScene
             _menuButtons.Add(b);
         }
 
-        private void OpenOnline(Node? panel) => UiKit.Show(panel ?? view.panel_online);
+        private void OpenOnline(Node? panel) => OpenThroughAccess(panel);
 
         // ------------------------------------------------------------------ coins
 

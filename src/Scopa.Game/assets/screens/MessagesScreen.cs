@@ -171,6 +171,10 @@ public static class MessagesScreen
         script.warning = ui.Text(warn, "Text", "", TextRole.Small, Theme.Accent, HorizontalAlign.Left);
 
         script.balloonTemplate = parent => Balloon(parent, ui);
+        script.withPartner = [head, entry, warn];
+        var hint = UiKit.Area(host, "ChooseHint", 0.1f, 0.3f, 0.9f, 0.7f);
+        ui.Phrase(hint, "Text", "messages_choose", TextRole.Body, Theme.InkMuted);
+        script.choose_hint = hint;
         ui.OnResize(m =>
         {
             float b = m.ButtonHeight, g = m.Gap, headH = b * 1.5f;

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Text;
+using Scopa.Engine.Widgets;
+using Scopa.Game.Assets.Art;
+using Scopa.Game.Lobby;
+using Scopa.Game.UI;
+
+namespace Scopa.Game.Assets.Screens;
+
+// The tables lobby and the offline panel.
+public static partial class MenuScene
+{
+    private sealed partial class Builder
+    {
+        private OnlineAccess? _online;
+
+        private void BuildAccessPanels()
+        {
+            _online = root.AddComponent<OnlineAccess>();
+            _online.View = view;
+            _online.OfflineMarks.AddRange(_offlineMarks);
+            BuildIdentityPanels();
+            BuildLobby();
+            BuildOfflinePanel();
+        }
+
+        /// <summary>Every online button goes through the access rules.</summary>
+        private void OpenThroughAccess(Node? panel)
+        {
+            if (_online is not null) _online.Open(panel);
+            else UiKit.Show(panel ?? view.panel_online);
+        }
+
+        private readonly List<Node> _offlineMarks = [];
+
+        /// <summary>A small "offline" tag in the button's corner, shown while the server does not answer.</summary>
+        private void MarkOffline(Button button)
+        {
+            var mark = new Node("offline_mark", button.Node);
+            mark.AnchorMin = mark.AnchorMax = new Vector2(1, 1);
+            mark.Pivot = new Vector2(1, 1);
+            var bg = mark.AddComponent<Image>();
+            bg.Color = new Color(90, 86, 80, 235);
+            bg.BlocksHits = false;
+            var text = ui.Phrase(mark, "Text", "server_offline_mark", TextRole.Small, Theme.InkOnAccent);
+            ui.OnResize(m =>
+            {
+                mark.SizeDelta = new Vector2(m.Small * 5.2f, m.Small * 1.5f);
+                mark.AnchoredPosition = new Vector2(-m.Corner * 0.4f, -m.Corner * 0.3f);
+                bg.CornerRadius = m.Small * 0.75f;
+            });
+            text.Node.GetComponent<Label>()!.WordWrap = false;
+            mark.SetActive(false);
+            _offlineMarks.Add(mark);
+        }
+
+        private void BuildOfflinePanel()
+        {
+            var panel = ui.Overlay(root, "panel_online", "online_title", Small, out var body);
+            view.panel_online = panel;
+            var text = UiKit.Area(body, "Reason", 0, 0.3f, 1, 1);
+            var reason = ui.Text(text, "Text", "", TextRole.Body, Theme.Ink);
+            reason.RichText = false;
+            _online!.OfflineReason = reason;
+            var okArea = UiKit.Area(body, "Retry", 0.2f, 0, 0.8f, 0.25f);
+            var retry = ui.Button(okArea, "btn_retry", "reg_confirm", ButtonStyle.Primary, () => _online.Retry());
+            ui.OnResize(m =>
+            {
+                retry.Node.AnchorMin = new Vector2(0, 0.5f); retry.Node.AnchorMax = new Vector2(1, 0.5f);
+                retry.Node.SizeDelta = new Vector2(0, m.ButtonHeight);
+            });
+        }
+
+        // ------------------------------------------------------------------ lobby
+
+        private void BuildLobby()
+        {
+            var panel = ui.Overlay(root, "MultiPlayerPanel", "lobby_title", Large, out var body);
+            view.MultiPlayerPanel = panel;
+            var lobby = panel.AddComponent<multiplayerPanel_script>();
+            lobby.NamePlayerPanel = view.NamePlayerPanel;
+            if (view.NamePlayerPanel?.GetComponent<nameplayerpanel_script>() is { } profile) profile.nextPanel = panel;
+
+            // Top: the player's name, the room, a new table.
+            var top = UiKit.Area(body, "Top", 0, 1, 1, 1);
+            top.Pivot = new Vector2(0.5f, 1);
+            ui.Row(top, gapFactor: 0.8f);
+            var nameArea = new Node("Name", top);
+            UiKit.Flex(nameArea, 1.2f);
+            lobby.inputFieldMultiPlayerP = ui.Text(nameArea, "inputFieldMultiPlayerP", "", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
+            lobby.inputFieldMultiPlayerP.RichText = false;
+            var roomNode = new Node("myDropdown_stanze", top);
+            UiKit.Flex(roomNode);
+            var rooms = StyledDropdown(roomNode);
+            lobby.myDropdown_stanze = rooms;
+            var create = ui.Button(new Node("NewTable", top), "new_table_btn", "lobby_new_table", ButtonStyle.Primary, () => lobby.crea_tavolo());
+            UiKit.Flex(create.Node.Parent!);
+
+            // Bottom: back to the profile, the two matches against the computer.
+            var bottom = UiKit.Area(body, "Bottom", 0, 0, 1, 0);
+            bottom.Pivot = new Vector2(0.5f, 0);
+            ui.Row(bottom, gapFactor: 0.8f);
+            var back = ui.Button(new Node("BackButton", bottom), "BackButton", "menu_profile", ButtonStyle.Secondary, () => lobby.alza_dal_tavolo_se_seduto("BackButton"));
+            var two = ui.Button(new Node("Singleplayer", bottom), "Singleplayer_btn", "menu_play_2", ButtonStyle.Secondary, () => lobby.alza_dal_tavolo_se_seduto("Singleplayer_btn"));
+            var four = ui.Button(new Node("Doubleplayer", bottom), "Doubleplayer_btn", "menu_play_4", ButtonStyle.Secondary, () => lobby.alza_dal_tavolo_se_seduto("Doubleplayer_btn"));
+            foreach (var b in new[] { back, two, four }) UiKit.Flex(b.Node.Parent!);
+            ui.SameSize(bottom, TextRole.Button, [back, two, four]);
+
+            // The tables.
+            var listArea = UiKit.Fill(body, "Tables");
+            var scroll = ScrollArea.Create(listArea, "Scroll");
+            ui.Column(scroll.Content, gapFactor: 0.8f);
+            lobby.panel_tavoli_da_gioco_content = scroll.Content;
+            var empty = UiKit.Fill(listArea, "emptyNote");
+            ui.Phrase(empty, "Text", "lobby_empty", TextRole.Body, Theme.InkMuted);
+            lobby.emptyNote = empty;
+            ui.OnResize(m =>
+            {
+                top.SizeDelta = new Vector2(0, m.ButtonHeight);
+                bottom.SizeDelta = new Vector2(0, m.ButtonHeight);
+                listArea.OffsetMax = new Vector2(0, -m.ButtonHeight - m.Gap);
+                listArea.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
+                scroll.WheelStep = m.ButtonHeight * 2;
+            });
+            lobby.MakeTable = (parent, number) => TableObject(parent, number);
+            lobby.panel_info_player = InfoPanel(panel);
+        }
+
+        /// <summary>A table card: its number and state on top, the four chairs below in order 1 to 4.</summary>
+        private TableView TableObject(Node parent, string number)
+        {
+            var table = new Node(number, parent);
+            ui.Height(table, m => m.Body * 2.2f + m.ButtonHeight * 2.9f + m.Gap);
+            var surface = ui.Panel(table, "Surface", Theme.PanelSunken, shadow: false);
+            surface.BlocksHits = false;
+            var head = UiKit.Area(table, "Head", 0, 1, 1, 1);
+            head.Pivot = new Vector2(0.5f, 1);
+            var title = ui.Text(head, "Title", number, TextRole.Button, Theme.Ink, HorizontalAlign.Left);
+            var state = ui.Text(head, "State", "", TextRole.Small, Theme.InkMuted, HorizontalAlign.Right);
+            var chairsRow = UiKit.Fill(table, "Chairs");
+            ui.Row(chairsRow, gapFactor: 0.6f);
+            var chairs = new Button[4];
+            var pictures = new Image[4];
+            for (int c = 0; c < 4; c++)
+            {
+                var holder = new Node("seat" + (c + 1), chairsRow);
+                UiKit.Flex(holder);
+                var chairNode = UiKit.Fill(holder, TableRecord.EmptyChair(c + 1));
+                var bg = chairNode.AddComponent<Image>();
+                bg.Color = Theme.Secondary;
+                var button = chairNode.AddComponent<Button>();
+                button.TargetGraphic = bg;
+                button.OnClick.AddListener(() => UiKit.Click(chairNode));
+                // Child 0 the points, child 1 the name (the order the lobby writes them in).
+                var points = ui.Text(chairNode, "Points", "", TextRole.Small, Theme.GoldDark);
+                var name = ui.Text(chairNode, "Name", "", TextRole.Body, Theme.Ink);
+                name.RichText = true;
+                name.WordWrap = false;
+                var pic = new Node("Picture", chairNode);
+                pic.AnchorMin = pic.AnchorMax = new Vector2(0.5f, 1);
+                pic.Pivot = new Vector2(0.5f, 1);
+                var img = pic.AddComponent<Image>();
+                img.PreserveAspect = true;
+                img.BlocksHits = false;
+                img.Picture = GamePictures.EmptyChair(128);
+                ui.OnResize(m =>
+                {
+                    bg.CornerRadius = m.Corner;
+                    float ph = m.ButtonHeight * 1.5f;
+                    pic.SizeDelta = new Vector2(ph, ph);
+                    pic.AnchoredPosition = new Vector2(0, -m.Gap * 0.5f);
+                    name.Node.AnchorMin = new Vector2(0, 0); name.Node.AnchorMax = new Vector2(1, 0);
+                    name.Node.OffsetMin = new Vector2(m.Gap * 0.4f, m.Small * 1.3f); name.Node.OffsetMax = new Vector2(-m.Gap * 0.4f, m.Small * 1.3f + m.Body * 1.4f);
+                    points.Node.AnchorMin = new Vector2(0, 0); points.Node.AnchorMax = new Vector2(1, 0);
+                    points.Node.OffsetMin = new Vector2(0, m.Gap * 0.2f); points.Node.OffsetMax = new Vector2(0, m.Gap * 0.2f + m.Small * 1.3f);
+                });
+                chairs[c] = button;
+                pictures[c] = img;
+            }
+            ui.OnResize(m =>
+            {
+                surface.CornerRadius = m.Corner;
+                float headH = m.Body * 2.2f;
+                head.SizeDelta = new Vector2(-m.Padding, headH);
+                head.AnchoredPosition = Vector2.Zero;
+                chairsRow.OffsetMax = new Vector2(-m.Gap, -headH);
+                chairsRow.OffsetMin = new Vector2(m.Gap, m.Gap);
+            });
+            return new TableView { Node = table, Chairs = chairs, Pictures = pictures, Title = title, State = state };
+        }
+
+        /// <summary>The lobby's information panel: child 0 and 1 texts, child 2 its close button.</summary>
+        private Node InfoPanel(Node lobby)
+        {
+            var info = new Node("panel_info_player", lobby);
+            info.AnchorMin = info.AnchorMax = new Vector2(0.5f, 0.5f);
+            var first = ui.Text(info, "Text0", "", TextRole.Button, Theme.Ink);
+            var second = ui.Text(info, "Text1", "", TextRole.Body, Theme.InkMuted);
+            first.RichText = second.RichText = false;
+            var close = ui.RoundButton(info, "Close", "×", ButtonStyle.Secondary, () => info.SetActive(false));
+            close.Node.AnchorMin = close.Node.AnchorMax = new Vector2(1, 1);
+            var surface = info.AddComponent<Image>();
+            surface.Color = Theme.Panel;
+            ui.OnResize(m =>
+            {
+                info.SizeDelta = new Vector2(MathF.Min(m.Width * 0.8f, m.Basis * 0.8f), m.ButtonHeight * 3.2f);
+                surface.CornerRadius = m.Corner;
+                surface.ShadowColor = Theme.Shadow;
+                surface.ShadowSize = m.Corner * 1.4f;
+                first.Node.AnchorMin = new Vector2(0.1f, 0.5f); first.Node.AnchorMax = new Vector2(0.86f, 0.92f);
+                second.Node.AnchorMin = new Vector2(0.1f, 0.1f); second.Node.AnchorMax = new Vector2(0.9f, 0.5f);
+                first.Node.OffsetMin = first.Node.OffsetMax = second.Node.OffsetMin = second.Node.OffsetMax = Vector2.Zero;
+                float b = m.ButtonHeight * 0.8f;
+                close.Node.SizeDelta = new Vector2(b, b);
+                close.Node.AnchoredPosition = new Vector2(-b * 0.7f, -b * 0.7f);
+            });
+            info.SetActive(false);
+            return info;
+        }
+    }
+}

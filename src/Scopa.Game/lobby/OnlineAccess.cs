@@ -1,0 +1,184 @@
+using System.Collections;
+using Microsoft.Extensions.Logging;
+using Scopa.Engine.Runtime;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Widgets;
+using Scopa.Game.UI;
+
+namespace Scopa.Game.Lobby;
+
+/// <summary>
+/// The menu's way online. Every online button comes here: with no server answering, the offline panel says why;
+/// without a registration, the registration form comes first; the tables lobby is reached through the profile
+/// panel. The online buttons carry an "offline" mark while the server does not answer (looked at every 5 s while
+/// the menu is visible). Refusals no screen handled are shown as a note. The command line's <c>--name</c>,
+/// <c>--play online4</c> and <c>--panel</c> are carried out here, once per run.
+/// </summary>
+public sealed class OnlineAccess : Component
+{
+    public const float ReachEvery = 5;
+
+    public MenuView View { get; set; } = new();
+    /// <summary>The "offline" marks of the online buttons.</summary>
+    public List<Node> OfflineMarks { get; } = [];
+    /// <summary>The offline panel's reason line.</summary>
+    public Label? OfflineReason { get; set; }
+    /// <summary>The panel the offline panel's retry button goes on to.</summary>
+    private Node? _wanted;
+
+    private ServerReach _reach = null!;
+    private ServerNotices _notices = null!;
+    private ILogger _log = null!;
+
+    protected override void Awake()
+    {
+        _reach = ServerReach.For(Host);
+        _notices = GameServer.Notices(Host);
+        _log = Host.CreateLogger("OnlineAccess");
+    }
+
+    protected override void OnEnable()
+    {
+        _reach.Changed += ShowMarks;
+        _notices.Raised += OnNotice;
+        ShowMarks(_reach.Reachable ?? true);
+        InvokeRepeating(() => StartCoroutine(_reach.Check(Host)), 0, ReachEvery);
+    }
+
+    protected override void OnDisable()
+    {
+        _reach.Changed -= ShowMarks;
+        _notices.Raised -= OnNotice;
+    }
+
+    protected override void Start()
+    {
+        if (Host.Services.TryGet<AppOptions>() is { } options && Host.Services.TryGet<CommandLineDone>() is null)
+        {
+            Host.Services.Set(new CommandLineDone());
+            StartCoroutine(CarryOut(options));
+        }
+    }
+
+    private sealed class CommandLineDone;
+
+    private void ShowMarks(bool reachable)
+    {
+        foreach (var m in OfflineMarks) m.SetActive(!reachable);
+    }
+
+    private void OnNotice(ServerProblem problem, string message)
+    {
+        View.Toast(message);
+        if (Host.Services.TryGet<UnattendedRun>() is { } run && problem.Kind == ServerProblemKind.Forbidden) run.Error(message);
+    }
+
+    /// <summary>An online button was pressed: the panel it names, or the one that must come first.</summary>
+    public void Open(Node? panel)
+    {
+        if (_reach.Reachable == false)
+        {
+            StartCoroutine(RecheckThenOpen(panel));
+            return;
+        }
+        UiKit.Show(Route(panel));
+    }
+
+    private Node? Route(Node? panel)
+    {
+        if (panel is null) return View.panel_online;
+        if (!Registration.IsRegistered(MenuServices.Settings(Host))) return View.SetNamePanel ?? panel;
+        return panel == View.MultiPlayerPanel ? View.NamePlayerPanel ?? panel : panel;
+    }
+
+    private IEnumerator RecheckThenOpen(Node? panel)
+    {
+        yield return _reach.Check(Host);
+        if (_reach.Reachable == true)
+        {
+            View.panel_online?.SetActive(false);
+            UiKit.Show(Route(panel));
+            yield break;
+        }
+        _wanted = panel;
+        string line = _reach.Message(MenuServices.Localizer(Host));
+        if (OfflineReason is not null) OfflineReason.Text = line;
+        View.Toast(line);
+        UiKit.Show(View.panel_online);
+    }
+
+    /// <summary>The offline panel's retry button.</summary>
+    public void Retry() => StartCoroutine(RecheckThenOpen(_wanted));
+
+    // ------------------------------------------------------------------ the command line
+
+    private IEnumerator CarryOut(AppOptions options)
+    {
+        var run = Host.Services.TryGet<UnattendedRun>();
+        var settings = MenuServices.Settings(Host);
+        if (options.Name is { } name && !Registration.IsRegistered(settings))
+        {
+            RegistrationOutcome? outcome = null;
+            var server = GameServer.For(Host);
+            // The server may still be starting: a few tries before giving up.
+            for (int attempt = 0; attempt < 30; attempt++)
+            {
+                string pushId = "";
+                yield return push_manager.get_create_userID(settings, server, id => pushId = id);
+                yield return Registration.PostUser(server, settings, pushId, name, RegistrationLists.NoChoice,
+                    RegistrationLists.NoChoice, RegistrationLists.Italy, o => outcome = o);
+                if (outcome?.Result != RegistrationResult.NetworkProblem) break;
+                yield return new WaitForSeconds(1);
+            }
+            if (outcome is not { Accepted: true })
+            {
+                string why = outcome is null ? "no answer" : outcome.Message(MenuServices.Localizer(Host));
+                _log.LogWarning("registration as {Name} failed: {Why}", name, why);
+                run?.Error($"could not register as {name}: {why}");
+                yield break;
+            }
+            run?.Note($"registered name={name}");
+        }
+
+        if (options.Panel is { } panelName)
+        {
+            UiKit.Show(PanelNamed(panelName));
+        }
+        else if (options.Play == "online4")
+        {
+            if (!Registration.IsRegistered(settings))
+            {
+                run?.Error("--play online4 needs a registered player: give --name");
+                yield break;
+            }
+            var lobby = View.MultiPlayerPanel?.GetComponent<multiplayerPanel_script>();
+            if (lobby is null)
+            {
+                run?.Error("this build has no tables lobby");
+                yield break;
+            }
+            lobby.SitAtOnce(options.Table);
+            UiKit.Show(View.MultiPlayerPanel);
+        }
+    }
+
+    /// <summary>The panel of a <c>--panel</c> name.</summary>
+    public Node? PanelNamed(string name) => name switch
+    {
+        "register" => View.SetNamePanel,
+        "profile" => View.NamePlayerPanel,
+        "lobby" => View.MultiPlayerPanel,
+        "online" => View.panel_online,
+        "challenges" => View.NotificationPanel,
+        "high-scores" => View.HSpanel,
+        "friends" => View.lista_amici_panel,
+        "messages" => View.Message_panel,
+        "results" => View.scorepanel,
+        "statistics" => View.panel_performance,
+        "settings" => View.panelsetting,
+        "rules" => View.panelrules,
+        "privacy" => View.privacy_panel,
+        "news" => View.panel_news,
+        _ => null,
+    };
+}

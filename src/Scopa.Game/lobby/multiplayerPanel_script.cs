@@ -1,0 +1,466 @@
+using System.Collections;
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Runtime;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Storage;
+using Scopa.Engine.Text;
+using Scopa.Engine.Web;
+using Scopa.Engine.Widgets;
+using Scopa.Game.UI;
+
+namespace Scopa.Game.Lobby;
+
+/// <summary>One table object of the lobby as the screen design made it: its four chairs in order 1 to 4.</summary>
+public sealed class TableView
+{
+    public required Node Node { get; init; }
+    public required Button[] Chairs { get; init; }
+    public required Image[] Pictures { get; init; }
+    public Label? Title { get; init; }
+    public Label? State { get; init; }
+}
+
+/// <summary>
+/// The tables lobby: the open four-player tables of the chosen room, refreshed every 4 s; the players' pictures,
+/// refreshed every 2 s from the files kept under the data folder; sitting, standing, a new table; and, once the
+/// local player's table is full, the deck and the start of the match on every seated device.
+/// </summary>
+public sealed class multiplayerPanel_script : Component
+{
+    public const string ListPath = "/getallnotifications4.php", CreatePath = "/createnotification4.php",
+        SeatPath = "/seduta_al_tavolo_notifications4.php", DeckPath = "/generate_deck.php", DownloadPath = "/scarica_mazzo.php";
+    public const string PictureFolder = "avatar_giocatori";
+    public const int RoomCount = 10;
+
+    /// <summary>The table where the local player sits, empty when none; and his chair, 0 when none.</summary>
+    public static string tavolo_scelto_passw = "";
+    public static int posizione_scelta_al_tavolo;
+
+    public string my_playerid = "";
+    public int stanza_in_uso;
+    public string previous = "";
+    public Label? inputFieldMultiPlayerP;
+    public Dropdown? myDropdown_stanze;
+    public Node? panel_tavoli_da_gioco_content;
+    /// <summary>The line shown when the room has no table.</summary>
+    public Node? emptyNote;
+    /// <summary>The information panel: child 0 and 1 texts, child 2 a close button.</summary>
+    public Node? panel_info_player;
+    public Node? NamePlayerPanel;
+    /// <summary>Makes a table object under the container (the screen design's template).</summary>
+    public Func<Node, string, TableView>? MakeTable { get; set; }
+
+    /// <summary>Draws the number of a new table: 1 to 1999 at random unless a test draws them.</summary>
+    public Func<int>? DrawTableNumber { get; set; }
+
+    /// <summary>The tables drawn now, by number.</summary>
+    public IReadOnlyDictionary<string, TableView> Tables => _tables;
+    public IReadOnlyList<TableRecord> Records => _records;
+
+    private readonly Dictionary<string, TableView> _tables = [];
+    private List<TableRecord> _records = [];
+    private readonly HashSet<string> _downloading = [];
+    private GameServer _server = null!;
+    private ILogger _log = null!;
+    private Random _random = Random.Shared;
+    private AppFolders? _folders;
+    private bool _starting;
+    private (bool On, int? Table) _autoSit;
+    private double _noticeUntil;
+
+    protected override void Awake()
+    {
+        _server = GameServer.For(Host);
+        _log = Host.CreateLogger("Lobby");
+        _random = Host.Services.TryGet<Random>() ?? Random.Shared;
+        _folders = Host.Services.TryGet<AppFolders>();
+        myDropdown_stanze?.OnValueChanged.AddListener(OnMyValueChange);
+    }
+
+    protected override void OnEnable()
+    {
+        tavolo_scelto_passw = "";
+        var settings = MenuServices.Settings(Host);
+        if (settings.TryGetString(Registration.KeyName, out var name))
+        {
+            if (inputFieldMultiPlayerP is not null) inputFieldMultiPlayerP.Text = name;
+            GameManager.playername = name;
+        }
+        my_playerid = push_manager.getuserID(settings) ?? "";
+        previous = "";
+        RoomNames();
+        InvokeRepeating(aggiorna_tavoli, 0, 4);
+        InvokeRepeating(aggiorna_avatar_giocatori, 0, 2);
+    }
+
+    /// <summary>The room selector's options in the current language.</summary>
+    private void RoomNames()
+    {
+        if (myDropdown_stanze is not { } rooms) return;
+        string format = MenuServices.Localizer(Host).Get("lobby_room");
+        rooms.ClearOptions();
+        rooms.AddOptions(Enumerable.Range(1, RoomCount).Select(i => string.Format(CultureInfo.InvariantCulture, format, i)));
+        rooms.SetValueWithoutNotify(stanza_in_uso);
+    }
+
+    /// <summary>Sit down as soon as the lobby knows the tables: at table <paramref name="table"/> (opened when missing), or the first with a free chair.</summary>
+    public void SitAtOnce(int? table) => _autoSit = (true, table);
+
+    // ------------------------------------------------------------------ refresh
+
+    public void aggiorna_tavoli() => StartCoroutine(aggiorna_tavoli_cour(stanza_in_uso));
+
+    public void aggiorna_tavoli_stanza(int stanza) => StartCoroutine(aggiorna_tavoli_cour(stanza));
+
+    public void OnMyValueChange(int value)
+    {
+        stanza_in_uso = Math.Clamp(value, 0, RoomCount - 1);
+        previous = "";
+        aggiorna_tavoli_stanza(stanza_in_uso);
+    }
+
+    private IEnumerator aggiorna_tavoli_cour(int stanza)
+    {
+        if (my_playerid.Length == 0) yield break;
+        string answer = "";
+        bool ok = false;
+        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza } }, a => { answer = a; ok = true; });
+        if (!ok || stanza != stanza_in_uso || _starting) yield break;
+        if (answer != previous)
+        {
+            bool whole = TableRecord.TryParse(answer, out var records);
+            Draw(records);
+            if (whole) previous = answer;
+        }
+        if (_autoSit.On) AutoSit();
+    }
+
+    /// <summary>Builds the table objects of the records, starts the picture fetches and notes the local player's seat.</summary>
+    private void Draw(List<TableRecord> records)
+    {
+        foreach (var t in _tables.Values) t.Node.Destroy();
+        _tables.Clear();
+        _records = records;
+        emptyNote?.SetActive(records.Count == 0);
+        if (panel_tavoli_da_gioco_content is null || MakeTable is null) return;
+        foreach (var r in records)
+        {
+            if (_tables.ContainsKey(r.Number)) continue;
+            var view = MakeTable(panel_tavoli_da_gioco_content, r.Number);
+            _tables[r.Number] = view;
+            ShowTable(view, r);
+            for (int c = 1; c <= 4; c++)
+            {
+                string o = r.Chairs[c - 1];
+                if (!r.IsFree(c)) FetchPicture(o);
+                if (o == my_playerid && r.Waiting)
+                {
+                    tavolo_scelto_passw = r.Number;
+                    posizione_scelta_al_tavolo = c;
+                    if (r.First == "0" && r.Full) StartCoroutine(generate_deck(r.Number));
+                }
+            }
+            if (r.Full && r.Waiting && r.ChairOf(my_playerid) is int mine and > 0) StartMatch(r, mine);
+        }
+    }
+
+    private void ShowTable(TableView view, TableRecord r)
+    {
+        var phrases = MenuServices.Localizer(Host);
+        if (view.Title is not null) view.Title.Text = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number);
+        if (view.State is not null)
+            view.State.Text = !r.Waiting ? phrases.Get("lobby_playing")
+                : string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_waiting"), r.Taken);
+        for (int c = 1; c <= 4; c++)
+        {
+            var chair = view.Chairs[c - 1];
+            chair.Node.Name = r.Chairs[c - 1];
+            bool free = r.IsFree(c);
+            bool me = r.Chairs[c - 1] == my_playerid;
+            UiKit.SetText(chair.Node.GetChild(0), free ? "" : r.Points[c - 1]);
+            string shown = free ? phrases.Get("lobby_free") : RichText.Escape(r.Names[c - 1]);
+            UiKit.SetText(chair.Node.GetChild(1), me ? shown + " (" + phrases.Get("lobby_you") + ")" : shown);
+            if (chair.TargetGraphic is Image bg) bg.Color = me ? new Color(196, 214, 245) : free ? Theme.PanelSunken : Theme.Secondary;
+            int chairNo = c;
+            chair.OnClick.RemoveAllListeners();
+            chair.OnClick.AddListener(() => siede_al_tavolo(r.Number, chairNo));
+            view.Pictures[c - 1].Picture = free ? GamePictures(empty: true) : GamePictures(empty: false);
+        }
+    }
+
+    private static Picture GamePictures(bool empty) =>
+        empty ? Assets.Art.GamePictures.EmptyChair(128) : Assets.Art.GamePictures.AnonymousUser(128);
+
+    // ------------------------------------------------------------------ pictures
+
+    /// <summary>The picture file of a push id under the data folder; null for an id not of the server's form.</summary>
+    public string? PicturePath(string pushId) =>
+        _folders is not null && push_manager.IsPushId(pushId) && !pushId.StartsWith("sedia", StringComparison.Ordinal)
+            ? _folders.DataPath(PictureFolder, pushId + ".png") : null;
+
+    private void FetchPicture(string pushId)
+    {
+        if (PicturePath(pushId) is not { } path) return;
+        var call = Host.Services.TryGet<WebService>()?.GetBytes(ServerAccess.Url(_server.BaseAddress, "/images_profile/" + pushId + ".png"));
+        if (call is null) return;
+        call.Task.ContinueWith(t =>
+        {
+            // Only a picture is kept; a missing one (404) or anything else leaves the file as it was.
+            if (!t.Result.Ok || t.Result.Value is not { } bytes || Picture.TryDecode(bytes) is null) return;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                AtomicFile.WriteAllBytes(path, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.LogWarning("could not keep the picture of a player: {Error}", e.Message);
+            }
+        }, TaskScheduler.Default);
+    }
+
+    public void aggiorna_avatar_giocatori() => StartCoroutine(aggiorna_avatar_giocatori_cour());
+
+    private IEnumerator aggiorna_avatar_giocatori_cour()
+    {
+        foreach (var (number, view) in _tables.ToArray())
+            for (int c = 1; c <= 4; c++)
+            {
+                if (view.Node.IsDestroyed) yield break;
+                string id = view.Chairs[c - 1].Node.Name;
+                if (PicturePath(id) is { } path && File.Exists(path))
+                {
+                    Picture? pic = null;
+                    try { pic = Picture.TryDecode(File.ReadAllBytes(path)); }
+                    catch (IOException) { }
+                    yield return null;
+                    if (pic is not null && !view.Node.IsDestroyed) view.Pictures[c - 1].Picture = pic;
+                }
+            }
+    }
+
+    // ------------------------------------------------------------------ chairs
+
+    /// <summary>A chair was tapped.</summary>
+    public void siede_al_tavolo(string table, int chair)
+    {
+        if (!_tables.TryGetValue(table, out var view)) return;
+        string name = view.Chairs[chair - 1].Node.Name;
+        if (name == my_playerid)
+        {
+            posizione_scelta_al_tavolo = 0;
+            tavolo_scelto_passw = "";
+            StartCoroutine(siede_al_tavolo_cour(table + "#" + my_playerid + "#" + chair.ToString(CultureInfo.InvariantCulture)));
+            GameManager.numero_di_giocatori_totali = 2;
+            notifica_seduta("Wait!!");
+            return;
+        }
+        if (name == TableRecord.EmptyChair(chair))
+        {
+            if (NetworkManager.instance is { } menu && !menu.controllo_monete_sufficienti()) return;
+            if (view.Chairs.Any(c => c.Node.Name == my_playerid))
+            {
+                notifica_seduta(MenuServices.Localizer(Host).Get("gia_seduto_tavolo"));
+                return;
+            }
+            if (tavolo_scelto_passw.Length > 0)
+            {
+                StartCoroutine(siede_al_tavolo_cour(tavolo_scelto_passw + "#" + name + "#" + posizione_scelta_al_tavolo.ToString(CultureInfo.InvariantCulture)));
+                tavolo_scelto_passw = "";
+                posizione_scelta_al_tavolo = 0;
+            }
+            for (int c = 0; c < 4; c++)
+                if (view.Chairs[c].TargetGraphic is Image img) img.Color = c == chair - 1 ? new Color(196, 214, 245) : Theme.Secondary;
+            posizione_scelta_al_tavolo = chair;
+            tavolo_scelto_passw = table;
+            StartCoroutine(siede_al_tavolo_cour(table + "#" + name));
+            GameManager.numero_di_giocatori_totali = 4;
+            notifica_seduta("Wait!!");
+            return;
+        }
+        var record = _records.FirstOrDefault(r => r.Number == table);
+        ShowInfo(record?.Names[chair - 1] ?? name,
+            MenuServices.Localizer(Host).Get("punti") + ": " + (record?.Points[chair - 1] ?? "0"));
+    }
+
+    /// <summary>The seat request: "table#chair" to sit, "table#chair#position" to stand up from a position.</summary>
+    public IEnumerator siede_al_tavolo_cour(string command)
+    {
+        var parts = command.Split('#', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2) yield break;
+        var fields = new FormFields { { "author", my_playerid }, { "sedia", parts[1] }, { "tavolo", parts[0] } };
+        if (parts.Length > 2) fields.Add("rimuovi", parts[2]);
+        bool sitting = parts.Length == 2;
+        yield return _server.Request(SeatPath, fields, _ => { }, problem =>
+        {
+            if (!sitting) return;
+            // The seat went to someone else (or the match began): the chair is not ours after all.
+            if (tavolo_scelto_passw == parts[0]) { tavolo_scelto_passw = ""; posizione_scelta_al_tavolo = 0; }
+            var phrases = MenuServices.Localizer(Host);
+            notifica_seduta(problem.Kind == ServerProblemKind.Refused && problem.ServerText == "chair taken"
+                ? phrases.Get("lobby_chair_taken") : problem.Message(phrases));
+        });
+        previous = "";
+        aggiorna_tavoli();
+    }
+
+    /// <summary>Shows a notice in the information panel for 4 seconds.</summary>
+    public void notifica_seduta(string commento)
+    {
+        ShowInfo(commento, "");
+        _noticeUntil = Time.Time + 4;
+        StartCoroutine(HideNotice());
+    }
+
+    private IEnumerator HideNotice()
+    {
+        yield return new WaitForSeconds(4);
+        if (Time.Time >= _noticeUntil - 1e-6) panel_info_player?.SetActive(false);
+    }
+
+    private void ShowInfo(string first, string second)
+    {
+        if (panel_info_player is null) return;
+        if (panel_info_player.ChildCount > 1)
+        {
+            UiKit.SetText(panel_info_player.GetChild(0), first);
+            UiKit.SetText(panel_info_player.GetChild(1), second);
+        }
+        panel_info_player.SetActive(true);
+        Host.Services.TryGet<UnattendedRun>()?.Note("lobby notice " + first);
+    }
+
+    // ------------------------------------------------------------------ new table
+
+    /// <summary>The new-table button.</summary>
+    public void crea_tavolo() => StartCoroutine(CreateTable(null, sitAfter: false));
+
+    /// <summary>
+    /// Opens a table: the number given, or a drawn one from 1 to 1999 drawn again when the server answers that it
+    /// exists. A full room is said. Then the list is asked again.
+    /// </summary>
+    private IEnumerator CreateTable(int? number, bool sitAfter)
+    {
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            int n = number ?? DrawTableNumber?.Invoke() ?? _random.Next(1, 2000);
+            string text = n.ToString(CultureInfo.InvariantCulture);
+            ServerProblem? problem = null;
+            yield return _server.Request(CreatePath, new FormFields
+            {
+                { "author", my_playerid }, { "password_game", text }, { "date_game", MenuServices.Now(Host).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) },
+            }, _ => { }, p => problem = p);
+            if (problem is { Kind: ServerProblemKind.Refused, ServerText: "table exists" } && number is null) continue;
+            if (problem is { Kind: ServerProblemKind.Refused, ServerText: "room full" })
+                notifica_seduta(MenuServices.Localizer(Host).Get("lobby_room_full"));
+            else if (problem is not null && problem.ServerText != "table exists")
+                notifica_seduta(problem.Message(MenuServices.Localizer(Host)));
+            break;
+        }
+        previous = "";
+        aggiorna_tavoli();
+    }
+
+    // ------------------------------------------------------------------ sitting without a hand on the controls
+
+    private bool _autoBusy;
+
+    private void AutoSit()
+    {
+        if (_autoBusy || _starting || _records.Any(r => r.ChairOf(my_playerid) > 0)) return;
+        TableRecord? target = _autoSit.Table is int n
+            ? _records.FirstOrDefault(r => r.Number == n.ToString(CultureInfo.InvariantCulture))
+            : _records.FirstOrDefault(r => r.Waiting && !r.Full);
+        _autoBusy = true;
+        StartCoroutine(AutoSitStep(target));
+    }
+
+    private IEnumerator AutoSitStep(TableRecord? target)
+    {
+        if (target is null) yield return CreateTable(_autoSit.Table, sitAfter: true);
+        else if (target.Waiting && !target.Full)
+        {
+            int chair = Enumerable.Range(1, 4).First(target.IsFree);
+            Host.Services.TryGet<UnattendedRun>()?.Note($"lobby sit table={target.Number} chair={chair}");
+            siede_al_tavolo(target.Number, chair);
+        }
+        _autoBusy = false;
+    }
+
+    // ------------------------------------------------------------------ deck and match
+
+    public IEnumerator generate_deck(string password)
+    {
+        yield return _server.Request(DeckPath, new FormFields { { "password_game", password }, { "action", 1 }, { "players", 4 } },
+            deck => { if (deck.Length > 0) GameManager.deck_string = deck; });
+    }
+
+    /// <summary>The local player's table is full and waiting: the match parameters, then the deck and the game screen.</summary>
+    private void StartMatch(TableRecord r, int chair)
+    {
+        GameManager.player1name = r.Names[0]; GameManager.player2name = r.Names[1];
+        GameManager.player3name = r.Names[2]; GameManager.player4name = r.Names[3];
+        GameManager.enemy_user_player1_id = r.Chairs[0]; GameManager.enemy_user_player2_id = r.Chairs[1];
+        GameManager.enemy_user_player3_id = r.Chairs[2]; GameManager.enemy_user_player4_id = r.Chairs[3];
+        GameManager.contro_computer = false;
+        GameManager.numero_di_giocatori_totali = 4;
+        GameManager.password_game = r.Number;
+        timer_game_script.max_time = NetworkManager.instance?.max_time ?? 15;
+        GameManager.di_mano_a_caso = r.FirstChair ?? 0;
+        GameManager.posizione_al_tavolo = chair;
+        if (chair != 1) GameManager.giocatore_attivo = TableRecord.ActiveSeatFor(chair);
+        if (r.First != "0" && _downloading.Add(r.Number)) StartCoroutine(scarica_mazzo(r.Number, chair, r.First));
+    }
+
+    public IEnumerator scarica_mazzo(string password_game, int chair = 0, string first = "")
+    {
+        yield return new WaitForSeconds(4);
+        string? deck = null;
+        yield return _server.Request(DownloadPath, new FormFields { { "password_game", password_game }, { "numero_giocatori", 4 } }, d => deck = d);
+        _downloading.Remove(password_game);
+        if (string.IsNullOrEmpty(deck) || _starting)
+        {
+            // No deck yet: the next refresh looks again even when its answer is the same.
+            previous = "";
+            yield break;
+        }
+        _starting = true;
+        GameManager.deck_string = deck;
+        GameManager.doubleplayer = false;
+        Host.Services.TryGet<UnattendedRun>()?.Note($"match table={password_game} chair={chair} first={first} deck={deck}");
+        Host.Scenes.Load(ScopaApp.GameScene);
+    }
+
+    // ------------------------------------------------------------------ leaving
+
+    /// <summary>The lobby's buttons stand the player up first when he sits: "BackButton", "Singleplayer_btn", "Doubleplayer_btn", "Continue_button".</summary>
+    public void alza_dal_tavolo_se_seduto(string name_btn)
+    {
+        var menu = NetworkManager.instance;
+        if (name_btn is "Singleplayer_btn" or "Doubleplayer_btn" && menu is not null && !menu.controllo_monete_sufficienti()) return;
+        Action then = name_btn switch
+        {
+            "BackButton" => () => { Node.SetActive(false); UiKit.Show(NamePlayerPanel); },
+            "Singleplayer_btn" => () => { Node.SetActive(false); menu?.singlePlayer(""); },
+            "Doubleplayer_btn" => () => { Node.SetActive(false); menu?.doublePlayer(""); },
+            _ => () => Node.SetActive(false),
+        };
+        if (tavolo_scelto_passw.Length == 0) then();
+        else StartCoroutine(alza_dal_tavolo_se_seduto_cour(then));
+    }
+
+    private IEnumerator alza_dal_tavolo_se_seduto_cour(Action then)
+    {
+        bool ok = false;
+        yield return _server.Request(SeatPath, new FormFields
+        {
+            { "author", my_playerid }, { "tavolo", tavolo_scelto_passw }, { "rimuovi", posizione_scelta_al_tavolo },
+        }, _ => ok = true);
+        if (!ok) yield break;
+        tavolo_scelto_passw = "";
+        posizione_scelta_al_tavolo = 0;
+        then();
+    }
+}

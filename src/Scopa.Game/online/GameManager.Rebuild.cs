@@ -1,0 +1,121 @@
+using Scopa.Cards;
+using Scopa.Game.Online;
+
+namespace Scopa.Game;
+
+// A match rebuilt from the server's record of it: the same deck dealt again and every accepted play replayed on
+// the lists without any movement, then the screen shows the result and the match goes on from the chair to play.
+public sealed partial class GameManager
+{
+    /// <summary>The match the next game screen rebuilds (set just before the screen is loaded again); taken once.</summary>
+    public static MatchState? ResumeFrom;
+
+    MatchState? resuming;
+    bool replaying;
+    int? resumeSecondsLeft;
+
+    /// <summary>True when this screen rebuilt its match from the server's record.</summary>
+    public bool Rebuilt => resuming is not null;
+
+    /// <summary>Takes the match to rebuild, at the start of the set-up.</summary>
+    void TakeResume()
+    {
+        resuming = ResumeFrom;
+        ResumeFrom = null;
+        if (resuming is { } r) resumeSecondsLeft = r.SecondsLeft;
+    }
+
+    /// <summary>Writes the match parameters of a match to rebuild, as the lobby writes them before a match.</summary>
+    public static void TakeParameters(MatchState r)
+    {
+        numero_di_giocatori_totali = r.Players;
+        contro_computer = false;
+        doubleplayer = false;
+        deck_string = r.Deck;
+        posizione_al_tavolo = r.Chair;
+        if (r.Players == 4) di_mano_a_caso = r.First;
+        else giocatore_attivo = r.First == r.Chair ? Seats.Sud : Seats.Nord;
+    }
+
+    /// <summary>Replays the accepted plays on the freshly dealt lists, dealing again where a deal ran out.</summary>
+    void ReplayWithoutAnimation()
+    {
+        if (resuming is not { } r) return;
+        replaying = true;
+        int deals = 1;
+        try
+        {
+            foreach (var p in r.Plays)
+            {
+                int seat = SeatOfChair(p.Chair);
+                var resolved = ReceivedMove.Resolve(p.Move, HandList(seat), carte_in_terra);
+                if (resolved.Status != MoveStatus.Ok)
+                {
+                    // The record does not fit the deck: the rest cannot be replayed.
+                    Log($"play {p.Number} {p.Move} of chair {p.Chair} does not fit the rebuilt table ({resolved.Status})");
+                    break;
+                }
+                SettlePlay(seat, HandList(seat)[resolved.HandIndex], resolved.Capture, [.. carte_in_terra]);
+                previous = p.Move;
+                if (carte_in_mano_giocatore.Count + carte_in_mano_nord.Count + carte_in_mano_est.Count + carte_in_mano_ovest.Count == 0 && deck.Count > 0)
+                {
+                    // The seat that played the last card of a deal receives first at the next.
+                    giocatore_attivo = seat;
+                    dai_carte();
+                    deals++;
+                }
+            }
+        }
+        finally { replaying = false; }
+        numero_di_mano = deals - 1;
+        foreach (var code in SudPile) Arrive(CreaCarta(code, mazzetto_giocatore, false, false), mazzetto_giocatore, keepTurn: false, quiet: true);
+        foreach (var code in OtherPile) Arrive(CreaCarta(code, mazzetto_nord, false, false), mazzetto_nord, keepTurn: false, quiet: true);
+        if (punto_scopa_giocatore > 0)
+            SetText(punti_giocatore, Players == 2 ? Phrase("scopa").Trim() + ": " + punto_scopa_giocatore : "Scope: " + punto_scopa_giocatore);
+    }
+
+    /// <summary>At the end of the set-up: the rebuilt match goes on from the seat to play.</summary>
+    void TakeResumedTurn()
+    {
+        if (resuming is not { } r) return;
+        if (PlaysMade > 0) giocatore_attivo = NextSeat;
+        if (Players == 4) player_di_mano = ChairOfSeat(giocatore_attivo);
+        if (r.State == "timeout" && r.TimeOutChair > 0)
+        {
+            giocatore_attivo = SeatOfChair(r.TimeOutChair);
+            pendingMove = "timeout";
+            return;
+        }
+        if (is_gameover) return;
+        Highlight(giocatore_attivo);
+        ShowTimer(giocatore_attivo == Seats.Sud);
+        if (giocatore_attivo != Seats.Sud) Link.StartMoveCheck();
+    }
+
+    /// <summary>Loads the game screen again to rebuild the match from the server's record.</summary>
+    public void RebuildFrom(MatchState state)
+    {
+        if (Leaving) return;
+        ResumeFrom = state;
+        TakeParameters(state);
+        Leaving = true;
+        Host.Scenes.Load(ScopaApp.GameScene);
+    }
+
+    /// <summary>The server knows the match no more (it ended elsewhere): the screen leaves with the disconnection message.</summary>
+    public void MatchGoneOnServer()
+    {
+        if (matchEnded) return;
+        matchEnded = true;
+        is_gameover = true;
+        ReportRun(run => run.Error("the server knows this match no more"));
+        if (goingBack is not null)
+        {
+            // A stored match the server no longer knows is dropped without a word.
+            Leaving = true;
+            LeaveToMenu(0);
+            return;
+        }
+        StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Input;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Widgets;
+
+namespace Scopa.Game;
+
+/// <summary>
+/// Sud's turn played from the keyboard, and a double click on a hand card. The arrow keys or 1 to 9 choose a hand
+/// card, Tab (Shift+Tab back) moves among the table cards and Space selects or unselects the one in focus, Enter
+/// plays the chosen card onto the table and Escape clears the selection. A play goes through the very calls a drag
+/// and drop makes (lift, drop on the table area, release), so the rules and the movements are the same. The cards in
+/// focus are framed: gold for the hand card, white for the table card.
+/// </summary>
+public sealed class KeyboardPlay : Component
+{
+    /// <summary>Two clicks on one hand card within this many seconds play it.</summary>
+    public const double DoubleClickSeconds = 0.4;
+
+    public GameManager game = null!;
+
+    private EngineHost? _host;
+    private Node? _handFocus, _tableFocus;
+    private Node? _handFrame, _tableFrame;
+    private Node? _lastClicked;
+    private double _lastClickAt = double.NegativeInfinity;
+
+    /// <summary>The hand card that Enter would play; null when none is chosen.</summary>
+    public Node? HandFocus => Alive(_handFocus) && IsHandCard(_handFocus!) ? _handFocus : null;
+
+    /// <summary>The table card that Space would select; null when none is in focus.</summary>
+    public Node? TableFocus => Alive(_tableFocus) && game.TableCards().Contains(_tableFocus!) ? _tableFocus : null;
+
+    /// <summary>Adds the keyboard play to the game screen: a layer over the whole screen for the focus frames.</summary>
+    public static KeyboardPlay Attach(Node screen, GameManager game)
+    {
+        var layer = new Node("keyboard_play", screen);
+        layer.Stretch();
+        layer.SetAsLastSibling();
+        return layer.AddComponent(new KeyboardPlay { game = game });
+    }
+
+    protected override void Awake()
+    {
+        _handFrame = Frame("key_focus_hand", new Color(0xF2, 0xC1, 0x4E));
+        _tableFrame = Frame("key_focus_table", new Color(0xFF, 0xFF, 0xFF));
+    }
+
+    protected override void OnEnable()
+    {
+        _host = Host;
+        _host.Input.KeyDown += OnKey;
+        _host.Input.Processed += OnPointer;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_host is not null)
+        {
+            _host.Input.KeyDown -= OnKey;
+            _host.Input.Processed -= OnPointer;
+        }
+        _host = null;
+    }
+
+    private bool SudMayPlay => GameManager.giocatore_attivo == 1 && !GameManager.is_gameover && !game.IsDestroyed;
+
+    private static bool Alive(Node? n) => n is not null && !n.IsDestroyed;
+
+    private bool IsHandCard(Node c) =>
+        c.Parent == game.carte_mano_giocatore_tavolo && c.Tag == GameManager.CardTag && c.ActiveSelf
+        && !game.IsTravelling(c) && game.carte_in_mano_giocatore.Contains(c.Name);
+
+    /// <summary>Sud's hand cards in row order (left to right).</summary>
+    public List<Node> Hand() => [.. game.carte_mano_giocatore_tavolo.Children.Where(c => !c.IsDestroyed && IsHandCard(c))];
+
+    private void OnKey(InputEvent e)
+    {
+        if (!SudMayPlay) return;
+        switch (e.Key)
+        {
+            case Key.Left or Key.Up: MoveHand(-1); break;
+            case Key.Right or Key.Down: MoveHand(+1); break;
+            case >= Key.D1 and <= Key.D9: ChooseHand(e.Key - Key.D1); break;
+            case Key.Tab: MoveTable((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : +1); break;
+            case Key.Space: ToggleTable(); break;
+            case Key.Enter when (e.Modifiers & KeyModifiers.Alt) == 0: PlayChosen(); break;
+            case Key.Escape: ClearSelection(); break;
+        }
+    }
+
+    private void MoveHand(int step)
+    {
+        var hand = Hand();
+        if (hand.Count == 0) return;
+        int at = HandFocus is { } f ? hand.IndexOf(f) : step > 0 ? -1 : hand.Count;
+        ChooseHand(Math.Clamp(at + step, 0, hand.Count - 1));
+    }
+
+    /// <summary>Chooses the hand card at <paramref name="index"/> (0 is the leftmost), as a tap on it would.</summary>
+    public void ChooseHand(int index)
+    {
+        var hand = Hand();
+        if (index < 0 || index >= hand.Count) return;
+        _handFocus = hand[index];
+        game.TapCard(_handFocus, game.Card(_handFocus).Drag);
+    }
+
+    private void MoveTable(int step)
+    {
+        var table = game.TableCards();
+        if (table.Count == 0) { _tableFocus = null; return; }
+        int at = TableFocus is { } f ? table.IndexOf(f) : step > 0 ? -1 : table.Count;
+        _tableFocus = table[((at + step) % table.Count + table.Count) % table.Count];
+    }
+
+    private void ToggleTable()
+    {
+        if (TableFocus is { } card) game.TapCard(card, game.Card(card).Drag);
+    }
+
+    /// <summary>Unselects every selected table card.</summary>
+    public void ClearSelection()
+    {
+        foreach (var card in game.TableCards())
+            if (game.Card(card).Drag is { cliccked: true } d) game.TapCard(card, d);
+        _tableFocus = null;
+    }
+
+    private void PlayChosen()
+    {
+        if (HandFocus is { } card) Play(card);
+    }
+
+    /// <summary>Plays a hand card onto the middle of the table, through the same steps as a drag and drop.</summary>
+    public bool Play(Node card)
+    {
+        if (!SudMayPlay || !IsHandCard(card)) return false;
+        var drag = game.Card(card).Drag;
+        if (!drag.Begin()) return false;
+        var area = game.carte_in_terra_tavolo;
+        drag.MoveTo(area.Position);
+        game.DropOnTable(card, area);
+        drag.Finish();
+        _handFocus = null;
+        _tableFocus = null;
+        return true;
+    }
+
+    private void OnPointer(InputEvent e)
+    {
+        if (e.Kind != InputKind.PointerUp || e.Button != 0 || _host is null || !SudMayPlay) return;
+        if (_host.Input.HitTest(e.Position) is not { } hit) return;
+        var card = hit;
+        while (card is not null && card.Tag != GameManager.CardTag) card = card.Parent;
+        if (card is null || !IsHandCard(card)) { _lastClicked = null; return; }
+        double now = _host.Clock.Time;
+        if (_lastClicked == card && now - _lastClickAt <= DoubleClickSeconds)
+        {
+            _lastClicked = null;
+            Play(card);
+            return;
+        }
+        _lastClicked = card;
+        _lastClickAt = now;
+    }
+
+    protected override void LateUpdate()
+    {
+        Place(_handFrame, SudMayPlay ? HandFocus : null);
+        Place(_tableFrame, SudMayPlay ? TableFocus : null);
+    }
+
+    private Node Frame(string name, Color color)
+    {
+        var frame = new Node(name, Node);
+        frame.AnchorMin = frame.AnchorMax = Vector2.Zero;
+        frame.Pivot = new Vector2(0.5f, 0.5f);
+        var img = frame.AddComponent<Image>();
+        img.Color = Color.Transparent;
+        img.BorderColor = color;
+        img.BlocksHits = false;
+        frame.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>Draws a frame around <paramref name="card"/>'s bounds on screen; hides it without a card.</summary>
+    private void Place(Node? frame, Node? card)
+    {
+        if (frame is null) return;
+        if (card is null || _host is null) { if (frame.ActiveSelf) frame.SetActive(false); return; }
+        var r = card.ScreenRect;
+        float pad = MathF.Max(3, r.Width * 0.05f);
+        frame.SizeDelta = new Vector2(r.Width + 2 * pad, r.Height + 2 * pad);
+        frame.Position = new Vector2(r.X + r.Width / 2, _host.ScreenSize.Y - (r.Y + r.Height / 2));
+        var img = frame.GetComponent<Image>()!;
+        img.BorderWidth = MathF.Max(3, r.Width * 0.045f);
+        img.CornerRadius = r.Width * 0.09f;
+        if (!frame.ActiveSelf) frame.SetActive(true);
+        frame.SetAsLastSibling();
+    }
+}

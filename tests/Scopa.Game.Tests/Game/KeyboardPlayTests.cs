@@ -1,0 +1,142 @@
+using Scopa.Cards;
+using Scopa.Engine.Input;
+using Scopa.Engine.Scene;
+using Scopa.Game;
+
+namespace Scopa.Game.Tests.Game;
+
+/// <summary>Sud's turns played with keys alone, and the double click on a hand card.</summary>
+public sealed class KeyboardPlayTests
+{
+    private static KeyboardPlay Keys(GameFixture f) =>
+        f.Host.Find("keyboard_play")!.GetComponent<KeyboardPlay>()!;
+
+    /// <summary>Puts the table focus on <paramref name="card"/> with Tab (or Shift+Tab) presses alone.</summary>
+    private static void TabTo(GameFixture f, KeyboardPlay keys, Node card, bool back)
+    {
+        for (int i = 0; i <= f.Game.TableCards().Count && keys.TableFocus != card; i++)
+            f.Host.Key(Key.Tab, back ? KeyModifiers.Shift : KeyModifiers.None);
+        Assert.Same(card, keys.TableFocus);
+    }
+
+    /// <summary>Chooses the hand card at <paramref name="index"/> with a digit, or with the arrows.</summary>
+    private static void Choose(GameFixture f, KeyboardPlay keys, int index, bool arrows)
+    {
+        if (arrows)
+        {
+            for (int i = 0; i < 10; i++) f.Host.Key(Key.Left);
+            for (int i = 0; i < index; i++) f.Host.Key(i % 2 == 0 ? Key.Right : Key.Down);
+        }
+        else f.Host.Key(Key.D1 + index);
+        Assert.Same(keys.Hand()[index], keys.HandFocus);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void A_whole_two_player_match_is_played_by_keys_to_the_results_panel(int seed)
+    {
+        using var f = new GameFixture("computer2", seed: seed);
+        f.WaitForDeal();
+        var keys = Keys(f);
+        int plays = 0, selections = 0;
+        while (f.Game.Result is null && plays < 20)
+        {
+            if (!f.WaitForSudTurn(120)) break;
+            var hand = keys.Hand();
+            var table = f.Game.TableCards();
+            var choice = Computer.Choose(hand.Select(c => c.Name).ToList(), table.Select(c => c.Name).ToList());
+            var set = Captures.Positions(choice.Combination).Select(i => table[i]).ToList();
+            if (set.Count > 1)
+            {
+                foreach (var t in set)
+                {
+                    TabTo(f, keys, t, back: plays % 2 == 1);
+                    f.Host.Key(Key.Space);
+                    selections++;
+                }
+                Assert.Equal(set.Select(c => c.Name).Order(), GameManager.carte_da_ritirare_da_terra.Select(c => c.Name).Order());
+            }
+            Choose(f, keys, choice.HandIndex, arrows: plays % 3 == 2 || choice.HandIndex >= 9);
+            var card = hand[choice.HandIndex];
+            f.Host.Key(Key.Enter);
+            Assert.False(f.Game.carte_in_mano_giocatore.Contains(card.Name), $"{card.Name} was not played");
+            plays++;
+        }
+        Assert.Equal(20, plays);
+        Assert.True(f.Host.AdvanceUntil(() => f.Game.Result is not null, 60), "the match never reached its results");
+        Assert.True(f.Game.panel_punteggi.ActiveSelf);
+        var g = f.Game;
+        var all = g.PileCodes(g.mazzetto_giocatore).Concat(g.PileCodes(g.mazzetto_nord)).Concat(g.TableCards().Select(c => c.Name)).ToList();
+        Assert.Equal(40, all.Distinct().Count());
+        Assert.True(selections > 0, "no capture of several cards was chosen by keys");
+    }
+
+    [Fact]
+    public void Escape_clears_the_selection_and_keys_do_nothing_off_turn()
+    {
+        using var f = new GameFixture("computer2", seed: 7);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn());
+        f.Rig(hand: ["07_denar", "03_coppe"], table: ["03_basto", "04_spade", "02_coppe"]);
+        f.Host.AdvanceFrames(2);
+        var keys = Keys(f);
+
+        f.Host.Key(Key.Tab);
+        f.Host.Key(Key.Space);
+        f.Host.Key(Key.Tab);
+        f.Host.Key(Key.Space);
+        Assert.Equal(2, GameManager.carte_da_ritirare_da_terra.Count);
+        f.Host.Key(Key.Escape);
+        Assert.Empty(GameManager.carte_da_ritirare_da_terra);
+        Assert.Null(keys.TableFocus);
+
+        // Enter with no hand card chosen plays nothing; a digit past the hand chooses nothing.
+        f.Host.Key(Key.Enter);
+        f.Host.Key(Key.D9);
+        Assert.Equal(2, f.Game.carte_in_mano_giocatore.Count);
+        Assert.Null(keys.HandFocus);
+
+        // The capture of 7 with 3 + 4 chosen by keys is taken as the drop would take it.
+        f.Host.Key(Key.Tab);
+        f.Host.Key(Key.Space);
+        f.Host.Key(Key.Tab);
+        f.Host.Key(Key.Space);
+        f.Host.Key(Key.D1);
+        f.Host.Key(Key.Enter);
+        Assert.Equal(["03_coppe"], f.Game.carte_in_mano_giocatore);
+        Assert.True(f.Host.AdvanceUntil(() => f.Game.PileCodes(f.Game.mazzetto_giocatore).Count == 3, 10), "the capture never reached the pile");
+        Assert.Equal(["03_basto", "04_spade", "07_denar"], f.Game.PileCodes(f.Game.mazzetto_giocatore).Order());
+
+        // Nord's turn now: sud's keys are not heard.
+        Assert.NotEqual(1, GameManager.giocatore_attivo);
+        f.Host.Key(Key.D1);
+        f.Host.Key(Key.Enter);
+        Assert.Equal(["03_coppe"], f.Game.carte_in_mano_giocatore);
+    }
+
+    [Fact]
+    public void A_double_click_on_a_hand_card_plays_it_and_two_slow_clicks_do_not()
+    {
+        using var f = new GameFixture("computer2", seed: 7);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn());
+        f.Rig(hand: ["05_denar", "06_coppe"], table: ["02_basto"]);
+        f.Host.AdvanceFrames(2);
+        var card = f.CardNode("05_denar");
+
+        f.Tap(card);
+        f.Host.Advance(1.0);
+        f.Tap(card);
+        Assert.Contains("05_denar", f.Game.carte_in_mano_giocatore);
+
+        f.Host.AdvanceFrames(5);
+        f.Tap(card);
+        f.Host.AdvanceFrames(5);
+        f.Tap(card);
+        Assert.DoesNotContain("05_denar", f.Game.carte_in_mano_giocatore);
+        Assert.True(f.Host.AdvanceUntil(() => f.Game.TableCards().Any(c => c.Name == "05_denar"), 5), "the card never lay on the table");
+    }
+}
