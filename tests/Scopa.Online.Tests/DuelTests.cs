@@ -59,7 +59,7 @@ public partial class DuelTests
     {
         await using var server = await OnlineServer.StartAsync();
         await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"]).Start();
-        await bea.WaitForLine("registered Bea", Patience);
+        await bea.WaitForLine("registered name=Bea", Patience);
         await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"]).Start();
 
         var annResult = await Result(ann);
@@ -111,7 +111,7 @@ public partial class DuelTests
     {
         await using var server = await OnlineServer.StartAsync();
         await using var gil = new AppClient(server.Url, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"]).Start();
-        await gil.WaitForLine("registered Gil", Patience);
+        await gil.WaitForLine("registered name=Gil", Patience);
         await using var flo = new AppClient(server.Url, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"]).Start();
 
         var floLast = await Result(flo);
