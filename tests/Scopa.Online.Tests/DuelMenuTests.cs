@@ -223,6 +223,33 @@ public sealed class DuelMenuTests : IAsyncDisposable
         Assert.False(GameManager.contro_computer);
     }
 
+    [Fact]
+    public async Task An_invitation_key_another_pair_holds_is_drawn_again()
+    {
+        var ann = await Menu("Ann");
+        var (ivo, lea, bea) = (Player("Ivo"), Player("Lea"), Player("Bea"));
+        string Id(HeadlessHost h) => h.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        // Ivo and Lea hold the key that Ann's first draw gives.
+        int taken = new Random(11).Next(1, 10000);
+        string? ivoKey = null;
+        var ivoDriver = new Node("invite", ivo.Root).AddComponent<Driver>();
+        ivo.AdvanceFrames(1);
+        ivoDriver.StartCoroutine(ChallengeActions.Invite(ivo, Id(lea), new Random(11), k => ivoKey = k));
+        Until(ivo, () => ivoKey is not null, "Ivo's invitation");
+        Assert.Equal(taken.ToString(), ivoKey);
+
+        string? annKey = null;
+        Run(ann, ChallengeActions.Invite(ann, Id(bea), new Random(11), k => annKey = k));
+        Until(ann, () => annKey is not null, "Ann's invitation");
+        Assert.NotEqual(ivoKey, annKey);
+
+        // Each invitation is with its own pair: Bea sees Ann's, Lea still sees Ivo's.
+        async Task<string> Received(HeadlessHost h) =>
+            (await GameServer.For(h).Post("/getallnotification.php", new FormFields { { "userid", Id(h) }, { "invitation", 0 } }).Task).Value ?? "";
+        Assert.Equal($"Ann,{annKey},0", await Received(bea));
+        Assert.Equal($"Ivo,{ivoKey},0", await Received(lea));
+    }
+
     private sealed class Driver : Component { }
 }
 
