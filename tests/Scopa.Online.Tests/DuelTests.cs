@@ -79,8 +79,8 @@ public partial class DuelTests
     {
         await using var server = await OnlineServer.StartAsync();
         // Started together at a pace that leaves the first request waiting long enough for the second.
-        await using var cid = new AppClient(server.Url, "Cid", ["--play", "online2", "--autoplay"], speed: 6).Start();
-        await using var dea = new AppClient(server.Url, "Dea", ["--play", "online2", "--autoplay"], speed: 6).Start();
+        await using var cid = new AppClient(server.Url, "Cid", ["--play", "online2", "--autoplay"], speed: 4).Start();
+        await using var dea = new AppClient(server.Url, "Dea", ["--play", "online2", "--autoplay"], speed: 4).Start();
 
         string cidMatch = await cid.WaitForLine("match ", Patience), deaMatch = await dea.WaitForLine("match ", Patience);
         Assert.Equal(Key(cidMatch), Key(deaMatch));
