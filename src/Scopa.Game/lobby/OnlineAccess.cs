@@ -185,6 +185,8 @@ public sealed class OnlineAccess : Component
         "challenges" => View.NotificationPanel,
         "high-scores" => View.HSpanel,
         "friends" => View.lista_amici_panel,
+        "search" => View.FindFriendPanel,
+        "online-results" => View.Find("Panel_score_multi"),
         "messages" => View.Message_panel,
         "results" => View.scorepanel,
         "statistics" => View.panel_performance,
