@@ -31,14 +31,20 @@ public class TableChatTests
     private static List<string> Bubbles(GameFixture f, string frame) =>
         [.. f.Host.Find(frame, includeInactive: true)!.Descendants(n => n.Name == "testo").Select(n => n.GetComponent<Label>()!.Text)];
 
+    /// <summary>The chat button pressed once the cards are dealt: the typed-line card.</summary>
+    private static chatpanel_script OpenChat(GameFixture f)
+    {
+        f.WaitForDeal();
+        f.Game.write_button_clicked();
+        f.Host.AdvanceFrames(2);
+        return f.Host.Find("chatpanel")!.GetComponent<chatpanel_script>()!;
+    }
+
     [Fact]
     public void Against_the_computer_a_typed_line_shows_at_sud_two_seconds_later_and_goes_nowhere()
     {
         using var f = new GameFixture();
-        f.WaitForDeal();
-        f.Game.write_button_clicked();
-        f.Host.AdvanceFrames(2);
-        var panel = f.Host.Find("chatpanel")!.GetComponent<chatpanel_script>()!;
+        var panel = OpenChat(f);
         panel.inputfield_tmp!.Text = "  bella!  ";
         panel.aggiungi_emojoi(1);
         f.Host.Click("send_button");
@@ -53,10 +59,7 @@ public class TableChatTests
     public void An_entry_of_blanks_sends_nothing()
     {
         using var f = new GameFixture();
-        f.WaitForDeal();
-        f.Game.write_button_clicked();
-        f.Host.AdvanceFrames(2);
-        var panel = f.Host.Find("chatpanel")!.GetComponent<chatpanel_script>()!;
+        var panel = OpenChat(f);
         panel.inputfield_tmp!.Text = "    ";
         f.Host.Click("send_button");
         f.Host.Advance(3);
