@@ -103,7 +103,8 @@ internal sealed class DesktopWindow : IDisposable
         Platform = new DesktopPlatform(SaveScreenshot);
     }
 
-    private const int AppMinWidth = 320, AppMinHeight = 240;
+    // Below this the layout would be squeezed; a smaller size asked for on the command line is still opened.
+    private const int AppMinWidth = WindowGeometry.MinWidth, AppMinHeight = WindowGeometry.MinHeight;
 
     /// <summary>
     /// Frames per second to hold the loop to: the display's refresh rate when it reports a sensible one (vsync
@@ -117,9 +118,13 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Frames whose drawing was the same as the one on screen and so were not drawn again.</summary>
     public long FramesKept { get; private set; }
 
+    /// <summary>Runs at the start of every frame, before the input is read (the window's own keys).</summary>
+    public Action? EachFrame { get; set; }
+
     /// <summary>Runs one frame of the loop: resize, input, update, draw, present.</summary>
     public void Frame(IGameLoop loop, double deltaSeconds)
     {
+        EachFrame?.Invoke();
         bool resized = Raylib.IsWindowResized();
         if (resized) loop.Resize(Width, Height);
         _input.Pump(loop);

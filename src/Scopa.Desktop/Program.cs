@@ -15,6 +15,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (DesktopCommands.TryRun(args, Console.Out, Console.Error, out int done)) return done;
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"scopa: {error}");
@@ -72,6 +73,7 @@ public static class Program
         var host = new EngineHost(window.Width, window.Height, window.TextMeasurer, window.Audio, window.Platform, logs);
         host.Services.Set(folders);
         host.Services.Set(redactor);
+        var session = DesktopSession.Begin(host, folders, logs, options);
         // Show the table's colour and the name at once, while the app builds its first screen.
         window.Present(Splash(window.Width, window.Height, window.TextMeasurer));
         Mark("splash");
@@ -80,13 +82,14 @@ public static class Program
             window.Audio.DeviceReady ? "open" : "absent (silent)");
 
         var unattended = Unattended.Install(host, options);
-        AppLauncher.Start(host, options, log);
+        window.EachFrame = session.Frame;
+        if (!session.Guard(() => AppLauncher.Start(host, options, log))) return DesktopSession.CrashExitCode;
         using var hosting = new HeadlessRunner.Hosting(EmbeddedServer.StartIfDefault(host, options, log));
         Mark("app");
 
         long maxFrames = options.ScreenshotPath is not null || options.FramesGiven ? options.Frames : long.MaxValue;
         var frameClock = Stopwatch.StartNew();
-        window.Run(host, maxFrames, frame =>
+        if (!session.Guard(() => window.Run(host, maxFrames, frame =>
         {
             if (frame == 1)
             {
@@ -97,7 +100,8 @@ public static class Program
             stats.Add(frameClock.Elapsed.TotalSeconds);
             frameClock.Restart();
             unattended?.Watch();
-        });
+        }))) return DesktopSession.CrashExitCode;
+        session.End();
 
         int code = unattended?.ExitCode ?? 0;
         if (options.ScreenshotPath is not null)

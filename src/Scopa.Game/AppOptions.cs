@@ -11,8 +11,8 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4|online4] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
-        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--stats] [--help]";
+        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
     public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
@@ -34,6 +34,8 @@ public sealed record AppOptions
     public int Frames { get; init; } = 10;
     /// <summary>True when <c>--frames</c> was given: without a screenshot the app quits after that many frames.</summary>
     public bool FramesGiven { get; init; }
+    /// <summary>True when <c>--size</c> was given: the window opens at that size, not where the player left it.</summary>
+    public bool SizeGiven { get; init; }
     /// <summary>"computer2" or "computer4": start a match against the computer at once.</summary>
     public string? Play { get; init; }
     /// <summary>The computer plays the local seat too.</summary>
@@ -43,10 +45,14 @@ public sealed record AppOptions
     public int Deck { get; init; }
     /// <summary>Print the start-up time and frame rate figures when the window closes.</summary>
     public bool Stats { get; init; }
+    /// <summary><c>--ads off</c>: the window runs without its house ads (no consent question, no ad).</summary>
+    public bool Ads { get; init; } = true;
     /// <summary><c>--help</c> was asked: print <see cref="Usage"/> and end.</summary>
     public bool ShowHelp { get; init; }
     /// <summary>Run without a window: the app on the clock of <see cref="Speed"/>, 60 frames a second.</summary>
     public bool Headless { get; init; }
+    /// <summary>With <c>--play online2|invite:NAME|accept</c>: further matches against the same opponent by the rematch button.</summary>
+    public int Rematches { get; init; }
     /// <summary>Headless only: the virtual clock runs this many times real time, in frames of 1/60 s.</summary>
     public double Speed { get; init; } = 1;
     /// <summary>Register under this name (or keep the name the data folder already has).</summary>
@@ -69,12 +75,13 @@ public sealed record AppOptions
     /// <summary>The names <c>--panel</c> takes.</summary>
     public static readonly IReadOnlyList<string> PanelNames =
     [
-        "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "messages",
+        "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "search", "online-results", "messages",
         "results", "statistics", "settings", "rules", "privacy", "news", "avatar", "pictures",
     ];
 
-    private static readonly string[] PlayModes = ["computer2", "computer4", "online4"];
+    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
+    private static readonly string[] OnOff = ["on", "off"];
 
     /// <summary>
     /// Reads the command line. Options take their value as the next argument or after '='
@@ -125,7 +132,7 @@ public sealed record AppOptions
                     break;
                 case "--size":
                     var (w, h) = ParseSize(Value());
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotPath = NonBlank(name, Value()) };
@@ -134,7 +141,12 @@ public sealed record AppOptions
                     o = o with { Frames = ParseInt(name, Value(), 1, 1_000_000), FramesGiven = true };
                     break;
                 case "--play":
-                    o = o with { Play = OneOf(name, Value(), PlayModes) };
+                    string play = Value();
+                    // invite:NAME names the registered player to invite.
+                    o = o with { Play = play.StartsWith("invite:", StringComparison.Ordinal) ? "invite:" + ParseName(play["invite:".Length..]) : OneOf(name, play, PlayModes) };
+                    break;
+                case "--rematches":
+                    o = o with { Rematches = ParseInt(name, Value(), 0, 20) };
                     break;
                 case "--autoplay":
                     NoValue();
@@ -145,6 +157,9 @@ public sealed record AppOptions
                     break;
                 case "--deck":
                     o = o with { Deck = ParseInt(name, Value(), 0, DeckCount - 1) };
+                    break;
+                case "--ads":
+                    o = o with { Ads = OneOf(name, Value(), OnOff) == "on" };
                     break;
                 case "--stats":
                     NoValue();

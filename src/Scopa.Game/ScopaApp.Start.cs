@@ -24,14 +24,28 @@ public static partial class ScopaApp
 
         GameManager.AutoplaySud = options.Autoplay;
         string? play = options.Play;
-        // An online table is reached through the menu's lobby, which carries out --play online4 itself.
-        if (play == "online4") play = null;
         if (play is null && !host.Scenes.IsRegistered(MenuScene)) play = "computer2";
-        if (play is not null)
+        if (play == "resume")
+        {
+            // Back to the stored online match; without one the run has nothing to do.
+            if (!GameManager.GoBackToStoredMatch(host))
+            {
+                host.Services.TryGet<UnattendedRun>()?.Error("no online match to go back to");
+                if (host.Scenes.IsRegistered(MenuScene)) host.Scenes.Load(MenuScene);
+            }
+        }
+        else if (Lobby.DuelUnattended.Handles(play))
+        {
+            // The two-player online runs go through the menu's own panels.
+            Lobby.DuelUnattended.Install(host, play!, options.Rematches);
+            host.Scenes.Load(MenuScene);
+        }
+        else if (play is not null && play != "online4")
         {
             if (!PrepareComputerMatch(play, new Random())) PrepareComputerMatch("computer2", new Random());
             host.Scenes.Load(GameScene);
         }
+        // "online4" is carried out by the menu: registration, the lobby, then the game screen.
         else host.Scenes.Load(MenuScene);
     }
 

@@ -54,9 +54,24 @@ public static class ScopaServer
         var db = options.PostgresConnectionString is { Length: > 0 } pg ? Db.OpenPostgres(pg) : Db.OpenSqlite(options.DataDir);
         await db.MigrateAsync(ct);
         builder.Services.AddSingleton(db);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(options.Clock);
+        builder.Services.AddSingleton(sp => new MatchChanges(options.MaxHeldChecks,
+            options.PostgresConnectionString is { Length: > 0 } p ? p : null, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Scopa.Server")));
+        builder.Services.AddSingleton<LobbyCache>();
+        builder.Services.AddSingleton<KeyBindingStore>();
+        builder.Services.AddSingleton<DeviceKeys>();
+        builder.Services.AddSingleton<PlayerStore>();
+        builder.Services.AddSingleton<TableStore>();
+        builder.Services.AddSingleton<MatchStore>();
+        builder.Services.AddSingleton<InvitationStore>();
+        builder.Services.AddSingleton<ScoreStore>();
+        builder.Services.AddSingleton<PictureStore>();
+        builder.Services.AddSingleton<NotificationStore>();
+        builder.Services.AddHostedService<TableSweeper>();
 
         var app = builder.Build();
-        var ctxs = new ServerContext(db, options, options.Clock, app.Logger);
+        var changes = app.Services.GetRequiredService<MatchChanges>();
 
         app.Use(ErrorsAsText);
         app.Use((ctx, next) =>
@@ -79,8 +94,10 @@ public static class ScopaServer
         if (perDevice is not null || perAddress is not null)
             app.Use(async (ctx, next) =>
             {
-                bool allowed = (perAddress?.TryTake(ctx.Connection.RemoteIpAddress?.ToString() ?? "?") ?? true)
-                    && (perDevice?.TryTake(ClientOf(ctx)) ?? true);
+                // An upload costs the server many plain requests' work (decoding, re-encoding): it is charged so.
+                int cost = ctx.Request.Path.StartsWithSegments(PicturesEndpoints.UploadPath) ? UploadCost : 1;
+                bool allowed = (perAddress?.TryTake(ctx.Connection.RemoteIpAddress?.ToString() ?? "?", cost) ?? true)
+                    && (perDevice?.TryTake(ClientOf(ctx), cost) ?? true);
                 if (allowed)
                 {
                     await next(ctx);
@@ -94,23 +111,24 @@ public static class ScopaServer
         app.MapGet("/", () => "scopa server");
         // A constant answer with no storage behind it: the yardstick of the load benchmark.
         app.MapGet("/ping", () => "pong");
-        PlayersEndpoints.Map(app, ctxs);
-        SearchEndpoints.Map(app, ctxs);
-        PicturesEndpoints.Map(app, ctxs);
-        ScoresEndpoints.Map(app, ctxs);
-        TablesEndpoints.Map(app, ctxs);
-        MovesEndpoints.Map(app, ctxs);
-        InvitationsEndpoints.Map(app, ctxs);
-        PushEndpoints.Map(app, ctxs);
-        MatchStateEndpoints.Map(app, ctxs);
-        app.Lifetime.ApplicationStopping.Register(ctxs.Changes.Stop);
-        app.Lifetime.ApplicationStopped.Register(() =>
-        {
-            ctxs.Changes.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            db.Dispose();
-        });
+        app.MapPlayers();
+        app.MapSearch();
+        app.MapPictures();
+        app.MapScores();
+        app.MapTables();
+        app.MapDecks();
+        app.MapMoves();
+        app.MapMatchState();
+        app.MapInvitations();
+        app.MapPush();
+        app.Lifetime.ApplicationStopping.Register(changes.Stop);
+        // The container disposes the change listener with itself.
+        app.Lifetime.ApplicationStopped.Register(db.Dispose);
         return app;
     }
+
+    /// <summary>Requests of the rate limit that one picture upload counts for.</summary>
+    public const int UploadCost = 20;
 
     /// <summary>Rate-limit partition: the device key when there is one, else the client's address.</summary>
     private static string ClientOf(HttpContext ctx)
@@ -120,6 +138,25 @@ public static class ScopaServer
         return "a:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?");
     }
 
+    /// <summary>
+    /// The status and short text that answer a request that failed with <paramref name="e"/>: a refusal as it
+    /// says, bad input 400, a race lost 409, and storage that is busy or full 503 (try again later); anything
+    /// else 500.
+    /// </summary>
+    internal static (int Status, string Text) ErrorAnswer(Exception e, bool aborted) => e switch
+    {
+        RequestError r => (r.Status, r.Message),
+        BadHttpRequestException b => (b.StatusCode, b.StatusCode == 413 ? "too large" : "bad request"),
+        InvalidDataException => (400, "bad request"),
+        OperationCanceledException when aborted => (400, "cancelled"),
+        _ when Db.IsUniqueViolation(e) => (409, "taken a moment ago, try again"),
+        _ when Db.IsStorageFull(e) => (503, "storage full, try again later"),
+        SqliteException { SqliteErrorCode: 5 or 6 } => (503, "busy, try again"),
+        NpgsqlException { IsTransient: true } => (503, "busy, try again"),
+        TimeoutException => (503, "busy, try again"),
+        _ => (500, "server error"),
+    };
+
     private static async Task ErrorsAsText(HttpContext ctx, RequestDelegate next)
     {
         try
@@ -128,18 +165,7 @@ public static class ScopaServer
         }
         catch (Exception e) when (!ctx.Response.HasStarted)
         {
-            (int status, string text) = e switch
-            {
-                RequestError r => (r.Status, r.Message),
-                BadHttpRequestException b => (b.StatusCode, b.StatusCode == 413 ? "too large" : "bad request"),
-                InvalidDataException => (400, "bad request"),
-                OperationCanceledException when ctx.RequestAborted.IsCancellationRequested => (400, "cancelled"),
-                _ when Db.IsUniqueViolation(e) => (409, "taken a moment ago, try again"),
-                SqliteException { SqliteErrorCode: 5 or 6 } => (503, "busy, try again"),
-                NpgsqlException { IsTransient: true } => (503, "busy, try again"),
-                TimeoutException => (503, "busy, try again"),
-                _ => (500, "server error"),
-            };
+            (int status, string text) = ErrorAnswer(e, ctx.RequestAborted.IsCancellationRequested);
             if (status == 500)
                 ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Scopa.Server")
                     .LogError("{Path}: {Type}: {Message}", ctx.Request.Path.Value, e.GetType().Name, e.Message);

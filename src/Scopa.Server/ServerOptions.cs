@@ -42,6 +42,21 @@ public sealed class ServerOptions
     /// </summary>
     public int MaxHeldChecks { get; set; } = 120_000;
 
+    /// <summary>Player ids one device key may be bound to.</summary>
+    public int MaxIdsPerKey { get; set; } = 4;
+
+    /// <summary>New player ids bound per hour from one network address (0 turns the limit off).</summary>
+    public int AddressBindingsPerHour { get; set; } = 120;
+
+    /// <summary>Four-player tables one player may have made that still wait for their match.</summary>
+    public int MaxOpenTablesPerPlayer { get; set; } = 3;
+
+    /// <summary>How long a table nobody sits at stays in the lobby.</summary>
+    public TimeSpan EmptyTableLifetime { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>How often tables nobody uses are swept away, whether or not anyone makes a new one.</summary>
+    public TimeSpan SweepEvery { get; set; } = TimeSpan.FromMinutes(1);
+
     /// <summary>Seconds a player has for each play, as the match state reports the turn.</summary>
     public int TurnSeconds { get; set; } = 15;
 
@@ -79,6 +94,8 @@ public sealed class ServerOptions
                     string av = Value();
                     if (!int.TryParse(av, out int arate) || arate < 0) throw new ArgumentException("--address-rate-limit needs a whole number >= 0");
                     o.AddressRateLimitPerSecond = arate;
+                    // Every simulated device of a load run shares one address; with the address limit off, so is this.
+                    if (arate == 0) o.AddressBindingsPerHour = 0;
                     break;
                 case "--max-held":
                     string hv = Value();

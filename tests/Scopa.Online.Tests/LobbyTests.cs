@@ -10,7 +10,7 @@ public class LobbyTests
     {
         await using var server = await OnlineServer.StartAsync();
         var apps = Enumerable.Range(1, 4)
-            .Select(i => new AppClient(server.Url, "Player " + i, ["--play", "online4", "--table", "42"]).Start())
+            .Select(i => new AppClient(server.Url, "Player " + i, ["--play", "online4", "--table", "42", "--autoplay"]).Start())
             .ToArray();
         try
         {

@@ -9,6 +9,7 @@ using Scopa.Game.Social;
 namespace Scopa.Online.Tests;
 
 /// <summary>The profile picture's road through a real server: kept here, uploaded, fetched by another device.</summary>
+[Collection(InProcessApps.Name)]
 public sealed class PicturesTests : IAsyncLifetime
 {
     private OnlineServer _server = null!;
@@ -85,4 +86,14 @@ public sealed class PicturesTests : IAsyncLifetime
         Assert.Null(seen);
         Assert.Null(PlayerPictures.For(b).FileOf("../../settings"));
     }
+}
+
+/// <summary>
+/// Tests that run the app on headless hosts inside this process share the app's statics (the server address), so
+/// they run one at a time.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class InProcessApps
+{
+    public const string Name = "apps in this process";
 }

@@ -17,8 +17,8 @@ public sealed class HostileInputTests(ServerPool pool) : IClassFixture<ServerPoo
 
     private static async Task<World> Setup(TestServer server)
     {
-        var d = server.NewDevice("hostile_d");
-        var e = server.NewDevice("hostile_e");
+        var d = server.NewDevice("d0000000000000000000000000000000generated");
+        var e = server.NewDevice("e0000000000000000000000000000000generated");
         await d.Register("Dora");
         await e.Register("Enzo");
         await d.Post("/getallnotifications4.php", ("author", d.PushId), ("stanza", "3"));
@@ -47,42 +47,42 @@ public sealed class HostileInputTests(ServerPool pool) : IClassFixture<ServerPoo
         var data = new TheoryData<string, string>();
         string[][] cases =
         [
-            ["/adduser.php", "userid=hostile_d&age=30&provincia=x&paese=y"],
-            ["/adduser.php", $"userid=hostile_d&username={Huge}&age=30&provincia=x&paese=y"],
+            ["/adduser.php", "userid=d0000000000000000000000000000000generated&age=30&provincia=x&paese=y"],
+            ["/adduser.php", $"userid=d0000000000000000000000000000000generated&username={Huge}&age=30&provincia=x&paese=y"],
             ["/adduser.php", "userid=x'+OR+'1'%3D'1&username=Zed&age=1&provincia=x&paese=y"],
             ["/adduser.php", "userid=..%2F..%2Fetc%2Fpasswd&username=Zed&age=1&provincia=x&paese=y"],
-            ["/adduser.php", "userid=hostile_d&userid=hostile_e&username=Zed&age=1&provincia=x&paese=y"],
+            ["/adduser.php", "userid=d0000000000000000000000000000000generated&userid=e0000000000000000000000000000000generated&username=Zed&age=1&provincia=x&paese=y"],
             ["/get_Id.php", "userid="],
-            ["/getallnotifications4.php", "author=hostile_d&stanza=abc"],
-            ["/getallnotifications4.php", "author=hostile_d&stanza=3;+DROP+TABLE+tables4"],
-            ["/getallnotifications4.php", "author=hostile_d&stanza=99999999999999999999"],
-            ["/getallnotifications4.php", "author=hostile_d&stanza=-1"],
-            ["/createnotification4.php", "author=hostile_d&password_game=..%2F..%2Fetc&date_game=x"],
-            ["/createnotification4.php", $"author=hostile_d&password_game={Huge}&date_game=x"],
-            ["/seduta_al_tavolo_notifications4.php", $"author=hostile_e&sedia=sedia5&tavolo={Table}"],
-            ["/seduta_al_tavolo_notifications4.php", "author=hostile_e&sedia=sedia2&tavolo=1'+OR+'1'%3D'1"],
-            ["/seduta_al_tavolo_notifications4.php", $"author=hostile_d&tavolo={Table}&rimuovi=x"],
-            ["/seduta_al_tavolo_notifications4.php", $"author=hostile_d&tavolo={Table}&rimuovi=0"],
+            ["/getallnotifications4.php", "author=d0000000000000000000000000000000generated&stanza=abc"],
+            ["/getallnotifications4.php", "author=d0000000000000000000000000000000generated&stanza=3;+DROP+TABLE+tables4"],
+            ["/getallnotifications4.php", "author=d0000000000000000000000000000000generated&stanza=99999999999999999999"],
+            ["/getallnotifications4.php", "author=d0000000000000000000000000000000generated&stanza=-1"],
+            ["/createnotification4.php", "author=d0000000000000000000000000000000generated&password_game=..%2F..%2Fetc&date_game=x"],
+            ["/createnotification4.php", $"author=d0000000000000000000000000000000generated&password_game={Huge}&date_game=x"],
+            ["/seduta_al_tavolo_notifications4.php", $"author=e0000000000000000000000000000000generated&sedia=sedia5&tavolo={Table}"],
+            ["/seduta_al_tavolo_notifications4.php", "author=e0000000000000000000000000000000generated&sedia=sedia2&tavolo=1'+OR+'1'%3D'1"],
+            ["/seduta_al_tavolo_notifications4.php", $"author=d0000000000000000000000000000000generated&tavolo={Table}&rimuovi=x"],
+            ["/seduta_al_tavolo_notifications4.php", $"author=d0000000000000000000000000000000generated&tavolo={Table}&rimuovi=0"],
             ["/generate_deck.php", $"password_game={Table}&action=one&players=4"],
             ["/generate_deck.php", $"password_game={Table}&action=3&players=4"],
             ["/generate_deck.php", $"password_game={Table}&action=2&players=3"],
             ["/generate_deck.php", $"password_game={Table}&action=2&players=x"],
             ["/scarica_mazzo.php", $"password_game={Table}&numero_giocatori=x"],
-            ["/createnotification.php", $"userid=a,b&author=hostile_d&password_game=5&date_game=x"],
-            ["/createnotification.php", $"userid=hostile_e&author=hostile_d&password_game=1%232&date_game=x"],
-            ["/createnotification.php", $"userid=hostile_e&author=hostile_d&password_game=9&date_game=a%23b"],
-            ["/getallnotification.php", "userid=hostile_d&invitation=3"],
-            ["/acceptnotification.php", "enemyname=Dora&author=hostile_e"],
+            ["/createnotification.php", $"userid=a,b&author=d0000000000000000000000000000000generated&password_game=5&date_game=x"],
+            ["/createnotification.php", $"userid=e0000000000000000000000000000000generated&author=d0000000000000000000000000000000generated&password_game=1%232&date_game=x"],
+            ["/createnotification.php", $"userid=e0000000000000000000000000000000generated&author=d0000000000000000000000000000000generated&password_game=9&date_game=a%23b"],
+            ["/getallnotification.php", "userid=d0000000000000000000000000000000generated&invitation=3"],
+            ["/acceptnotification.php", "enemyname=Dora&author=e0000000000000000000000000000000generated"],
             ["/deletenotification.php", "author=Dora"],
-            ["/notifica_mossa_al_server.php", $"password_game={Table}&myid=hostile_d&string_da_notificare=01_basto&numero_giocatori=two"],
-            ["/notifica_mossa_al_server.php", $"myid=hostile_d&message_control=1&message={Huge[..400]}&numero_giocatori=4&password_game={Table}"],
-            ["/controlla_gioco_avversario4.php", $"password_game={Table}&myid=hostile_d&giocatore_di_mano=5&numero_giocatori=4"],
+            ["/notifica_mossa_al_server.php", $"password_game={Table}&myid=d0000000000000000000000000000000generated&string_da_notificare=01_basto&numero_giocatori=two"],
+            ["/notifica_mossa_al_server.php", $"myid=d0000000000000000000000000000000generated&message_control=1&message={Huge[..400]}&numero_giocatori=4&password_game={Table}"],
+            ["/controlla_gioco_avversario4.php", $"password_game={Table}&myid=d0000000000000000000000000000000generated&giocatore_di_mano=5&numero_giocatori=4"],
             ["/aggiorna_carte_a_terra.php", $"password_game={Table}&carte_a_terra=x"],
-            ["/getscore_multi.php", "check_accepted=maybe&author=hostile_d"],
+            ["/getscore_multi.php", "check_accepted=maybe&author=d0000000000000000000000000000000generated"],
             ["/addscore.php", "name=Dora&date=x&score=1e9"],
             ["/displayscore.php", ""],
-            ["/push/notify", "userid=hostile_d&recipients=" + string.Join(",", Enumerable.Repeat("hostile_e", 21)) + "&content_en=x"],
-            ["/push/poll", "userid=hostile_d&after=-5"],
+            ["/push/notify", "userid=d0000000000000000000000000000000generated&recipients=" + string.Join(",", Enumerable.Repeat("e0000000000000000000000000000000generated", 21)) + "&content_en=x"],
+            ["/push/poll", "userid=d0000000000000000000000000000000generated&after=-5"],
         ];
         foreach (var c in cases) data.Add(c[0], c[1]);
         return data;
@@ -207,11 +207,11 @@ public sealed class FieldMixTests(ServerPool pool) : IClassFixture<ServerPool>
     public async Task No_mix_of_field_values_makes_the_server_fail(string backend)
     {
         var server = await pool.Get(backend);
-        var d = server.NewDevice("mix_d");
+        var d = server.NewDevice("c0000000000000000000000000000000generated");
         await d.Register("Mixer");
         string[] palette =
         [
-            "", " ", "0", "1", "2", "4", "-1", "99999999999", "1.5", "abc", "mix_d", "mix_e", "sedia1", "sedia9", "null",
+            "", " ", "0", "1", "2", "4", "-1", "99999999999", "1.5", "abc", "c0000000000000000000000000000000generated", "f0000000000000000000000000000000generated", "sedia1", "sedia9", "null",
             "07_denar,07_coppe", "09_basto,04_coppe,05_denar,", "' OR '1'='1", "1; DROP TABLE players", "../../etc/passwd",
             "a#b*c;d,e", "Ünïcødé ☃", "\u0000", new string('9', 40), new string('x', 5000), "%", "_", "\\",
         ];

@@ -75,7 +75,7 @@ public sealed class ScoresPicturesPushTests(ServerPool pool) : IClassFixture<Ser
         Assert.Contains("record", (await PostScore(poster, posterName, 850_000_000)).Ok());
     }
 
-    private static byte[] Png(int w, int h, SKColor color)
+    internal static byte[] Png(int w, int h, SKColor color)
     {
         using var bmp = new SKBitmap(w, h);
         bmp.Erase(color);
@@ -83,7 +83,7 @@ public sealed class ScoresPicturesPushTests(ServerPool pool) : IClassFixture<Ser
         return img.Encode(SKEncodedImageFormat.Png, 100).ToArray();
     }
 
-    private static async Task<Reply> Upload(TestServer server, Device d, string fileName, byte[] bytes)
+    internal static async Task<Reply> Upload(TestServer server, Device d, string fileName, byte[] bytes)
     {
         using var form = new MultipartFormDataContent();
         form.Add(new StringContent("1234"), "frameCount");

@@ -156,9 +156,10 @@ public sealed class TablesTests(ServerPool pool) : IClassFixture<ServerPool>
     {
         var server = await pool.Get(backend);
         int room = NextRoom();
-        var owner = server.NewDevice();
         for (int round = 0; round < 10; round++)
         {
+            // A new owner each round: one player may have only a few tables waiting at once.
+            var owner = server.NewDevice();
             string table = await Create(owner, room);
             var a = server.NewDevice();
             var b = server.NewDevice();

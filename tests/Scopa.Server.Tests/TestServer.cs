@@ -76,7 +76,7 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Starts the server (again) on the same storage.</summary>
     public async Task StartAgainAsync()
     {
-        var o = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, PostgresConnectionString = _pg, RateLimitPerSecond = 0, AddressRateLimitPerSecond = 0 };
+        var o = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, PostgresConnectionString = _pg, RateLimitPerSecond = 0, AddressRateLimitPerSecond = 0, AddressBindingsPerHour = 0 };
         _configure?.Invoke(o);
         Server = await ScopaServer.StartAsync(o);
         Http = new HttpClient { BaseAddress = Server.BaseAddress };
@@ -97,7 +97,8 @@ public sealed class TestServer : IAsyncDisposable
         await Server.DisposeAsync();
     }
 
-    public Device NewDevice(string? pushId = null) => new(this, pushId ?? "d" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)));
+    /// <summary>A device with a push id of the service's form, or of <paramref name="pushId"/>.</summary>
+    public Device NewDevice(string? pushId = null) => new(this, pushId ?? "p" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10)));
 
     public async ValueTask DisposeAsync()
     {

@@ -19,6 +19,10 @@ public sealed record AppServicesOptions
     public AppFolders? Folders { get; init; }
     /// <summary>A redactor made already, e.g. the one the logger factory redacts with.</summary>
     public SecretRedactor? Redactor { get; init; }
+    /// <summary>A settings store opened already (the window reads its place from it before the app starts).</summary>
+    public SettingsStore? Settings { get; init; }
+    /// <summary>The notices that store reports to (used with <see cref="Settings"/>).</summary>
+    public StorageNotices? Notices { get; init; }
     /// <summary>The system's language code ("it", "pt-BR"); null for English.</summary>
     public string? SystemLanguage { get; init; }
     /// <summary>The sound output the mixer plays through; null for none (sounds are accepted and not heard).</summary>
@@ -56,7 +60,7 @@ public sealed class AppServices : IDisposable
     /// <summary>Loggers whose lines are redacted; to the debug log file and the console unless given.</summary>
     public ILoggerFactory LoggerFactory { get; }
     /// <summary>What happened to the player's files (damage repaired, failed writes), for the screens to tell him.</summary>
-    public StorageNotices Notices { get; } = new();
+    public StorageNotices Notices { get; }
     /// <summary>The player's key-value settings.</summary>
     public SettingsStore Settings { get; }
     /// <summary>Phrases and the current language.</summary>
@@ -85,7 +89,8 @@ public sealed class AppServices : IDisposable
             LoggerFactory = EngineLogging.Create(Folders, Redactor, o.MinimumLevel, o.ConsoleLog);
             _ownsLoggerFactory = true;
         }
-        Settings = SettingsStore.Open(Folders, LoggerFactory.CreateLogger("Scopa.Settings"), notices: Notices);
+        Notices = o.Notices ?? new StorageNotices();
+        Settings = o.Settings ?? SettingsStore.Open(Folders, LoggerFactory.CreateLogger("Scopa.Settings"), notices: Notices);
         Localizer = new Localizer(Settings, o.SystemLanguage, LoggerFactory.CreateLogger("Scopa.Localization"));
         Pictures = PictureCache.In(Folders);
         Web = new WebService(o.HttpHandler, LoggerFactory.CreateLogger("Scopa.Web"), Redactor, Pictures);
@@ -116,8 +121,8 @@ public sealed class AppServices : IDisposable
 
     /// <summary>
     /// The services registered with <paramref name="host"/>; when there are none, builds them on the host's logger
-    /// factory, audio and system language, and installs them. Folders and a redactor already registered with the
-    /// host are used; otherwise the folders are made under <paramref name="dataRoot"/>. A <see cref="HeadlessHost"/>
+    /// factory, audio and system language, and installs them. Folders, a redactor, a settings store and its notices
+    /// already registered with the host are used; otherwise the folders are made under <paramref name="dataRoot"/>. A <see cref="HeadlessHost"/>
     /// given no root gets a fresh folder under the system's temp folder, removed when the process ends, so tests and
     /// tools never touch a player's own data.
     /// </summary>
@@ -140,6 +145,8 @@ public sealed class AppServices : IDisposable
             DataRoot = dataRoot,
             Folders = host.Services.TryGet<AppFolders>(),
             Redactor = host.Services.TryGet<SecretRedactor>(),
+            Settings = host.Services.TryGet<SettingsStore>(),
+            Notices = host.Services.TryGet<StorageNotices>(),
             SystemLanguage = host.Platform.SystemLanguage,
             Audio = host.Audio,
             LoggerFactory = host.LoggerFactory,

@@ -198,6 +198,7 @@ public sealed class Image_notification_item_multip_script : Component
         _accepted = accepted;
         _enemyID = enemy_id;
         ShowName(user);
+        StartChecks();
     }
 
     private void ShowName(string text)
@@ -206,9 +207,13 @@ public sealed class Image_notification_item_multip_script : Component
         _user_from.Text = text == DuelRecords.Someone && someoneText.Length > 0 ? someoneText : text;
     }
 
-    protected override void OnEnable()
+    // An item is made (and shown) before its Setup: the checks start once it knows its key, and again whenever it shows.
+    protected override void OnEnable() => StartChecks();
+
+    private void StartChecks()
     {
-        if (DuelRecords.IsKey(_password)) InvokeRepeating(Check_if_accepted_funct, 0, 3);
+        CancelInvoke(Check_if_accepted_funct);
+        if (IsActiveAndEnabled && DuelRecords.IsKey(_password)) InvokeRepeating(Check_if_accepted_funct, 0, 3);
     }
 
     public void Check_if_accepted_funct()
@@ -240,8 +245,11 @@ public sealed class Image_notification_item_multip_script : Component
             CancelInvoke(Check_if_accepted_funct);
             var bots = DuelMatch.Bots();
             string bot = bots[Random.Shared.Next(bots.Count)];
+            DuelMatch.Progress(Host, $"nobody came: the computer plays as {bot}");
+            var menu = NetworkManager.instance;
+            // The item goes with its decline: nothing of it is used after.
             ClickedButtonDecline();
-            if (NetworkManager.instance is { } menu) menu.singlePlayer(bot);
+            if (menu is not null) menu.singlePlayer(bot);
             else ComputerTakesOver?.Invoke(bot);
         }
     }

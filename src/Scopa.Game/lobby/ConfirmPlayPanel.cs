@@ -91,6 +91,7 @@ public sealed class ConfirmPlayPanel : Component
             yield break;
         }
         password_random = key;
+        DuelMatch.Progress(Host, $"invited {confirm_play_script.friendtoinvite_name} key={key}");
         GameManager.password_game = key;
         var push = ChallengeActions.NotifyInvited(Host, id, key, confirm_play_script.stanza_da_gioco + 1);
         yield return push;

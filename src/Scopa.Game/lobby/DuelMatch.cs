@@ -29,12 +29,18 @@ public static class DuelMatch
         GameManager.enemy_user_id = enemyId;
         GameManager.deck_string = deck;
         GameManager.giocatore_attivo = leader;
+        // Chairs of a two-player match: 1 the inviter (the waiting side of a random pairing), 2 the invited, who leads.
+        GameManager.posizione_al_tavolo = leader == LocalLeads ? 2 : 1;
         // The invitation carries no deck art: each player sees the one he chose.
         GameManager.selected_carte = settings.TryGetInt(NetworkManager.KeyDeckArt, out var art) && art is >= 0 and <= 8
             ? art.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
         LastKey = key;
+        Progress(host, $"match key={key} against {enemyName}");
         host.Scenes.Load(ScopaApp.GameScene);
     }
+
+    /// <summary>A progress line of an unattended run (nothing when a player is at the controls).</summary>
+    public static void Progress(EngineHost host, string line) => host.Services.TryGet<UnattendedRun>()?.Note(line);
 
     /// <summary>The coins check of the live menu; without a menu (an unattended start) the stored balance decides.</summary>
     public static bool CoinsOk(EngineHost host)

@@ -23,6 +23,9 @@ public sealed class MenuView
     public Node? notifications_badge, notifications_number_text, contentPanel_notification, panel_tavoli_da_gioco_content;
     public Node? background, share_btn_android;
 
+    /// <summary>A panel built under the screen's root by its name (for panels the controller has no field for).</summary>
+    public Func<string, Node?> Find { get; set; } = _ => null;
+
     /// <summary>The panel that says online play is coming.</summary>
     public Node? panel_online;
 

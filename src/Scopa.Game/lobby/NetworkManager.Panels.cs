@@ -8,7 +8,7 @@ namespace Scopa.Game.Lobby;
 public sealed partial class NetworkManager
 {
     /// <summary>The app's page in the store, opened by the rating button.</summary>
-    public string store_page = "https://vellutria.example/scopa";
+    public string store_page = "";
 
     /// <summary>Portrait: the main menu spans 0.05 to 0.95 of its parent's width, over the portrait background.</summary>
     public void set_potrait_display() => ApplyLayout(portrait: true);
@@ -51,6 +51,11 @@ public sealed partial class NetworkManager
     /// </summary>
     public void rate_me()
     {
+        if (string.IsNullOrEmpty(store_page))
+        {
+            View.Toast(_localizer.Get("link_not_set"));
+            return;
+        }
         if (!Host.Platform.OpenUrl(store_page))
         {
             _log.LogInformation("Could not open the store page");
@@ -66,7 +71,7 @@ public sealed partial class NetworkManager
     private IEnumerator ShareAndroidText()
     {
         yield return WaitForEndOfFrame.Instance;
-        Host.Platform.SetClipboardText(subject_sharing + "\n" + body);
+        Host.Platform.SetClipboardText(body.Length > 0 ? subject_sharing + "\n" + body : subject_sharing);
         View.Toast(_localizer.Get("menu_share_copied"));
     }
 

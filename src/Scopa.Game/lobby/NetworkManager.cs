@@ -79,7 +79,7 @@ public sealed partial class NetworkManager : Component
     public string subject_sharing = "";
 
     /// <summary>The app's page address: the text that sharing sends.</summary>
-    public string body = "https://vellutria.example/scopa";
+    public string body = "";
 
     public readonly string acceptedTermsPrefKey = "acceptedRules";
 
@@ -127,6 +127,9 @@ public sealed partial class NetworkManager : Component
 
         var options = Host.Services.TryGet<AppOptions>();
         server_path = ServerAccess.Resolve(options?.ServerUrl, _settings.TryGetString(ServerAccess.SettingsKey, out var stored) ? stored : null);
+
+        // The store page is a setting (empty unless set): the rate button opens it and sharing sends it.
+        store_page = body = Services.ServiceSettings.Read(_settings, _log).StorePage;
     }
 
     protected override void OnDestroy()

@@ -31,6 +31,7 @@ public sealed class RandomOpponent : Component
                 if (sentList is { IsDestroyed: false }) sentList.wait?.SetActive(false);
                 return;
             }
+            DuelMatch.Progress(Host, "waiting for an opponent");
             lobby?.SetActive(false);
             notification_panel?.SetActive(true);
             // The waiting request shows at once rather than at the list's next tick.

@@ -20,8 +20,12 @@ public sealed record TableRecord(string Number, string[] Chairs, string[] Names,
     public bool Full => Taken == 4;
     public bool Waiting => Status == "0";
 
-    /// <summary>The chair (1 to 4) of a push id, 0 when it sits elsewhere.</summary>
-    public int ChairOf(string pushId) => Array.IndexOf(Chairs, pushId) + 1;
+    /// <summary>The chair (1 to 4) of a push id, 0 when it sits elsewhere (an empty chair's name is nobody's).</summary>
+    public int ChairOf(string pushId)
+    {
+        int c = Array.IndexOf(Chairs, pushId) + 1;
+        return c > 0 && !IsFree(c) ? c : 0;
+    }
 
     /// <summary>The first chair as a number; null when field 15 is not a decimal whole number.</summary>
     public int? FirstChair => int.TryParse(First, NumberStyles.None, CultureInfo.InvariantCulture, out int f) ? f : null;

@@ -52,6 +52,9 @@ public sealed class multiplayerPanel_script : Component
     /// <summary>Makes a table object under the container (the screen design's template).</summary>
     public Func<Node, string, TableView>? MakeTable { get; set; }
 
+    /// <summary>Draws the number of a new table: 1 to 1999 at random unless a test draws them.</summary>
+    public Func<int>? DrawTableNumber { get; set; }
+
     /// <summary>The tables drawn now, by number.</summary>
     public IReadOnlyDictionary<string, TableView> Tables => _tables;
     public IReadOnlyList<TableRecord> Records => _records;
@@ -344,7 +347,7 @@ public sealed class multiplayerPanel_script : Component
     {
         for (int attempt = 0; attempt < 5; attempt++)
         {
-            int n = number ?? _random.Next(1, 2000);
+            int n = number ?? DrawTableNumber?.Invoke() ?? _random.Next(1, 2000);
             string text = n.ToString(CultureInfo.InvariantCulture);
             ServerProblem? problem = null;
             yield return _server.Request(CreatePath, new FormFields

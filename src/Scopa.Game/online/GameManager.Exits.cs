@@ -22,7 +22,7 @@ public sealed partial class GameManager
         if (Leaving) return;
         AppHooks.For(Host).SetOpenScorePanel(1);
         string msg = Phrase("hai_abbandonato");
-        Host.Services.TryGet<UnattendedRun>()?.Error("the match was abandoned on this device");
+        ReportRun(run => run.Error("the match was abandoned on this device"));
         if (contro_computer) mostra_interstitial();
         else
         {
@@ -52,7 +52,7 @@ public sealed partial class GameManager
     {
         if (Leaving) return;
         Leaving = true;
-        LeaveToMenu(1);
+        LeaveToMenu(ScorePanelAfterMatch);
     }
 
     /// <summary>After a rematch request: wait 2 s, leave, challenges panel next.</summary>
@@ -69,7 +69,7 @@ public sealed partial class GameManager
     {
         int chair = giocatore_attivo is >= 1 and <= 4 && (Players == 4 || giocatore_attivo is 1 or 3) ? ChairOfSeat(giocatore_attivo) : 0;
         Trace(FormattableString.Invariant($"abandoned chair={chair}"));
-        Host.Services.TryGet<UnattendedRun>()?.Error(FormattableString.Invariant($"chair {chair} left the match"));
+        ReportRun(run => run.Error(FormattableString.Invariant($"chair {chair} left the match")));
         panel_warning.SetActive(true);
         SetText(panel_warning.GetChild(0), message);
         if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
@@ -91,5 +91,26 @@ public sealed partial class GameManager
         AppHooks.For(Host).SetOpenScorePanel(openscorepanel);
         AdManagerScript.DestroyBannerView();
         ScopaApp.LeaveGame(Host);
+    }
+
+    /// <summary>
+    /// Ends an unattended run with its report once the match link has nothing on its way any more (at most 10 s
+    /// later), so the last play and the reports reach the server before the app ends.
+    /// </summary>
+    void ReportRun(Action<UnattendedRun> report)
+    {
+        if (Host.Services.TryGet<UnattendedRun>() is not { } run) return;
+        var link = Link;
+        if (link.Idle)
+        {
+            report(run);
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!link.Idle && clock.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(10).ConfigureAwait(false);
+            report(run);
+        });
     }
 }

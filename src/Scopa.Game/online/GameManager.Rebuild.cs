@@ -108,7 +108,14 @@ public sealed partial class GameManager
         if (matchEnded) return;
         matchEnded = true;
         is_gameover = true;
-        Host.Services.TryGet<UnattendedRun>()?.Error("the server knows this match no more");
+        ReportRun(run => run.Error("the server knows this match no more"));
+        if (goingBack is not null)
+        {
+            // A stored match the server no longer knows is dropped without a word.
+            Leaving = true;
+            LeaveToMenu(0);
+            return;
+        }
         StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
     }
 }

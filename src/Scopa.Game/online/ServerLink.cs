@@ -46,6 +46,33 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         this.game = game;
         log = game.Host.CreateLogger("ServerLink");
+        KeepLiveMatch();
+    }
+
+    int requestsInFlight;
+
+    public bool Idle => (outbox.Count == 0 || closed) && Volatile.Read(ref requestsInFlight) == 0;
+
+    /// <summary>The match as the data folder keeps it, with the plays still to be acknowledged.</summary>
+    void KeepLiveMatch()
+    {
+        if (!matchOver) LiveMatch.Current(outbox).Save(game.Host);
+    }
+
+    bool matchOver;
+
+    /// <summary>The match is over for this device: nothing to go back to.</summary>
+    void ForgetLiveMatch()
+    {
+        matchOver = true;
+        LiveMatch.Remove(game.Host);
+    }
+
+    /// <summary>Plays stored by an earlier run of the app that the server had not acknowledged; they go first, in order.</summary>
+    public void Resend(IEnumerable<(int Number, string Move)> plays)
+    {
+        foreach (var p in plays) outbox.Enqueue(p);
+        if (outbox.Count > 0 && !sending) game.StartCoroutine(SendInOrder());
     }
 
     string MyId => game.Host.Services.TryGet<SettingsStore>()?.GetString(NetworkManager.KeyPushId, "") ?? "";
@@ -53,10 +80,20 @@ public sealed class ServerLink(GameServer server) : IMatchLink
 
     // ------------------------------------------------------------------ sends
 
+    int failures;
+
+    /// <summary>Counts a failed or answered request; two failures in a row show the lost connection on the table.</summary>
+    void Reached(bool ok)
+    {
+        failures = ok ? 0 : failures + 1;
+        if (ok || failures >= 2) game.ShowConnectionLost(!ok);
+    }
+
     public void SendMove(int number, string moveString)
     {
         if (closed) return;
         outbox.Enqueue((number, moveString));
+        KeepLiveMatch();
         if (!sending) game.StartCoroutine(SendInOrder());
     }
 
@@ -77,9 +114,11 @@ public sealed class ServerLink(GameServer server) : IMatchLink
                 { "numero_mossa", number },
             });
             yield return call;
+            Reached(call.Ok || call.Result.StatusCode == 409);
             if (call.Ok)
             {
                 outbox.Dequeue();
+                KeepLiveMatch();
                 MovesAcknowledged++;
                 pause = 0.5;
                 continue;
@@ -89,6 +128,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
                 // The server's referee refused the play: this device and the match disagree.
                 log.LogWarning("play {Number} {Move} refused: {Error}", number, move, call.Error);
                 outbox.Dequeue();
+                KeepLiveMatch();
                 game.MatchDisagrees("play " + number.ToString(CultureInfo.InvariantCulture) + " refused");
                 continue;
             }
@@ -130,6 +170,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         if (timeOutReported) return;
         timeOutReported = true;
+        ForgetLiveMatch();
         Report(4, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
     }
 
@@ -137,6 +178,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         if (gameOverReported) return;
         gameOverReported = true;
+        ForgetLiveMatch();
         Report(2, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
     }
 
@@ -144,6 +186,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         if (abandonmentReported) return;
         abandonmentReported = true;
+        ForgetLiveMatch();
         Report(5, GameManager.numero_di_giocatori_totali == 4 ? 4 : 2);
     }
 
@@ -174,8 +217,10 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         if (closed && !evenWhenClosed) return;
         var call = server.Post(endpoint, fields);
+        Interlocked.Increment(ref requestsInFlight);
         call.Task.ContinueWith(t =>
         {
+            Interlocked.Decrement(ref requestsInFlight);
             var r = t.Result;
             if (r.Ok) log.LogInformation("{Endpoint}: {Answer}", endpoint, r.Value);
             else log.LogWarning("{Endpoint} failed: {Error}", endpoint, r.Error);
@@ -196,6 +241,8 @@ public sealed class ServerLink(GameServer server) : IMatchLink
 
     IEnumerator ReadMatchState()
     {
+        // Plays still on their way go first: the record read afterwards holds them.
+        while (outbox.Count > 0 && !closed) yield return null;
         for (int attempt = 0; attempt < 10 && !closed; attempt++)
         {
             var call = server.Post("/match_state.php", new FormFields
@@ -219,6 +266,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             else if (call.Result.StatusCode == 404)
             {
                 log.LogWarning("the server knows this match no more");
+                ForgetLiveMatch();
                 game.MatchGoneOnServer();
                 break;
             }
@@ -277,6 +325,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             {
                 if (call.Result.ErrorKind != WebErrorKind.Cancelled)
                 {
+                    Reached(false);
                     server.Check(call);
                     yield return new WaitForSeconds(CheckInterval);
                 }
@@ -284,6 +333,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             }
             string answer = call.Value ?? "";
             ChecksAnswered++;
+            Reached(true);
             bool quickSame = answer == known && clock.Elapsed < HoldProof && !(four && game.player_di_mano != chair);
             if (quickSame && serverHolds)
             {

@@ -19,7 +19,7 @@ public sealed partial class GameManager
         while (HandCards(area).Count < list.Count && Time.Time < until) yield return null;
     }
 
-    List<Node> HandCards(Node area)
+    internal List<Node> HandCards(Node area)
     {
         var cards = new List<Node>(area.ChildCount);
         foreach (var c in area.Children)
@@ -49,7 +49,7 @@ public sealed partial class GameManager
         foreach (var t in table) SetDraggable(t, false);
         var hand = HandCards(area);
         if (hand.Count == 0) yield break;
-        var choice = EvaluateHand(hand, table);
+        var choice = ChooseFor(seat, hand, table);
         bool takeAfterThrow = Players == 4 && seat == Seats.Nord && choice.Rule == ComputerRule.Longest;
         yield return PlayOtherSeat(seat, hand[choice.HandIndex], choice.Capture, table, takeAfterThrow);
     }

@@ -177,7 +177,9 @@ public sealed partial class GameManager
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
         bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;
         Trace(FormattableString.Invariant($"total {(chairOneIsSud ? sudTotal : otherTotal)} {(chairOneIsSud ? otherTotal : sudTotal)}"));
-        Host.Services.TryGet<UnattendedRun>()?.Result(sudTotal, otherTotal);
+        // An unattended run that plays rematches reports after its last match.
+        if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
+            ReportRun(run => run.Result(sudTotal, otherTotal));
     }
 
     string SideText(SideScore s)
@@ -216,7 +218,7 @@ public sealed partial class GameManager
         if (Players == 2 && late is not (Seats.Sud or Seats.Nord)) late = looser == 3 ? Seats.Nord : Seats.Sud;
         int lateChair = ChairOfSeat(late);
         Trace(FormattableString.Invariant($"timeout chair={lateChair}"));
-        Host.Services.TryGet<UnattendedRun>()?.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}"));
+        ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         var settings = Settings;
         string scores = settings?.GetString("Scores") ?? "";
@@ -263,7 +265,8 @@ public sealed partial class GameManager
     public void time_out_funct() => Link.ReportTimeOut();
 
     /// <summary>Posts a result to the high-score list through the match link.</summary>
-    void PostScores(string username, int partite_vinte, string date) => Link.PostScores(username, partite_vinte, date);
+    // Against the computer too: the posting (and the high-score panel after a record) is the same for every match.
+    void PostScores(string username, int partite_vinte, string date) => PostScoresToServer(username, partite_vinte, date);
 }
 
 /// <summary>The records of the "Scores" history: each starts with ";", its fields are separated by ",".</summary>

@@ -34,6 +34,8 @@ public sealed partial class GameManager
         CardLook.Prepare(Hooks, DeckArtIndex(selected_carte), dimensione_carte());
         AdManagerScript.LoadAd_Banner();
         admb_adjust(height1_gamemanager, top);
+        AddHint();
+        if (TakeBackToMatch()) return;
         if (doubleplayer) start_doubleplayer();
         else start_ordinario();
     }
@@ -210,7 +212,7 @@ public sealed partial class GameManager
             if (deck_string.Length < 5 || !Deck.TryParse(deck_string, out parsed, out error))
             {
                 Log($"deck text refused: {error ?? "missing"}");
-                Host.Services.TryGet<UnattendedRun>()?.Error("the match's deck is missing or not 40 cards");
+                ReportRun(run => run.Error("the match's deck is missing or not 40 cards"));
                 Link.LeaveTable();
                 StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
                 return;

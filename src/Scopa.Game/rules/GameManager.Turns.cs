@@ -15,6 +15,7 @@ public sealed partial class GameManager
         FollowScreenSize();
         GateInput();
         TryApplyPendingMove();
+        ShowOverdueSeat();
         if (giocatore_attivo == 1 && !is_gameover && AutoplaySud && !autoplayPending && carte_in_mano_giocatore.Count > 0) StartCoroutine(AutoplayMove());
     }
 

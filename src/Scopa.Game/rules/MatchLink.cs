@@ -37,6 +37,9 @@ public interface IMatchLink
     /// <summary>A result for the high-score list.</summary>
     void PostScores(string username, int wins, string date);
 
+    /// <summary>True when nothing the link sent is still on its way (plays waiting for their acknowledgement, reports).</summary>
+    bool Idle { get; }
+
     /// <summary>This device and the match disagree: the match is read again from the server and rebuilt.</summary>
     void Resync();
 
@@ -57,6 +60,7 @@ public sealed class ComputerLink : IMatchLink
     public void ReportAbandonment() { }
     public void LeaveTable() { }
     public void PostScores(string username, int wins, string date) { }
+    public bool Idle => true;
     public void Resync() { }
     public void Close() { }
 }

@@ -1,7 +1,10 @@
+using Scopa.Game.Services;
+using Scopa.Game.Services.Ads;
+
 namespace Scopa.Game;
 
-/// <summary>The ad operations the game screen calls. The real layer (house ads drawn by the app) plugs in through
-/// <see cref="AdManagerScript.Service"/>; until then nothing is shown.</summary>
+/// <summary>The ad operations both screens call. The house-ad layer (<see cref="HouseAdLayer"/>) plugs in through
+/// <see cref="AdManagerScript.Service"/>; without it nothing is shown.</summary>
 public interface IAdService
 {
     /// <summary>Creates the bottom banner if there is none and loads it.</summary>
@@ -12,9 +15,18 @@ public interface IAdService
     bool ShowInterstitial();
     /// <summary>Removes the banner if there is one.</summary>
     void DestroyBannerView();
+    /// <summary>Shows the banner if there is one.</summary>
+    void ShowBannerAd() { }
+    /// <summary>Forgets the current rewarded ad and loads a new one.</summary>
+    void LoadRewardedAd() { }
+    /// <summary>True when a rewarded ad is loaded and can be shown.</summary>
+    bool RewardedAdReady => false;
+    /// <summary>Shows the loaded rewarded ad, calling <paramref name="earned"/> when it was watched to its end; false
+    /// when none was ready.</summary>
+    bool ShowRewardedAd(Action<AdReward> earned) => false;
 }
 
-/// <summary>No ads: every call does nothing.</summary>
+/// <summary>No ads: every call does nothing (it only counts).</summary>
 public sealed class NullAdService : IAdService
 {
     public int BannerLoads { get; private set; }
@@ -28,13 +40,31 @@ public sealed class NullAdService : IAdService
     public void DestroyBannerView() => BannerDestroys++;
 }
 
-/// <summary>The app's ad operations, callable from both screens.</summary>
+/// <summary>The app's ad operations, callable from both screens; the ad layer in use does the work.</summary>
 public static class AdManagerScript
 {
-    /// <summary>The ad layer in use; a layer with no ads until a real one is set.</summary>
+    /// <summary>The ad layer in use; a layer with no ads until the house-ad layer is installed.</summary>
     public static IAdService Service { get; set; } = new NullAdService();
 
+    private static HouseAdLayer? House => Service as HouseAdLayer;
+
+    /// <summary>The current banner, or null.</summary>
+    public static HouseAd? bannerView => House?.bannerView;
+    /// <summary>The loaded interstitial, or null.</summary>
+    public static HouseAd? interstitial_prova => House?.interstitial_prova;
+    /// <summary>The loaded rewarded ad, or null.</summary>
+    public static HouseAd? _rewardedAd => House?._rewardedAd;
+
+    public static void CreateBannerView() => House?.CreateBannerView();
     public static void LoadAd_Banner() => Service.LoadAd_Banner();
-    public static void LoadInterstitial() => Service.LoadInterstitial();
+    public static void ShowBannerAd() => Service.ShowBannerAd();
     public static void DestroyBannerView() => Service.DestroyBannerView();
+    public static void LoadInterstitial() => Service.LoadInterstitial();
+    /// <summary>Shows the interstitial when it is loaded and showable; otherwise the layer logs that it is not ready.</summary>
+    public static void ShowAd() => Service.ShowInterstitial();
+    public static void LoadRewardedAd() => Service.LoadRewardedAd();
+
+    /// <summary>Shows the loaded rewarded ad, if one is ready, with the coin grant as its reward; otherwise nothing.</summary>
+    public static bool ShowRewardedAd() =>
+        House is { } house ? house.ShowRewardedAd(reward => house.OnCoinsGranted(RewardedCoins.Grant(house.Host, reward))) : Service.ShowRewardedAd(_ => { });
 }

@@ -1,3 +1,8 @@
+using Microsoft.Extensions.Logging;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Settings;
+using Scopa.Game.Services.Ads;
+
 namespace Scopa.Game.Services;
 
 /// <summary>The coin balance "monete": a missing key counts as 0, and it may go below 0.</summary>
@@ -12,5 +17,31 @@ public static class Coins
     public static bool EnoughToPlay(int? stored) => stored is > MinimumToPlay - 1;
 
     /// <summary>The balance, 0 when absent.</summary>
-    public static int Read(Scopa.Engine.Settings.SettingsStore settings) => settings.GetInt(Key, 0);
+    public static int Read(SettingsStore settings) => settings.GetInt(Key, 0);
+
+    /// <summary>
+    /// Changes the balance by <paramref name="amount"/> in one step: reads it (0 when absent), adds and writes it back
+    /// at once, so no other change can come between the read and the write. Returns the new balance.
+    /// </summary>
+    public static int Add(SettingsStore settings, int amount)
+    {
+        int balance = checked(Read(settings) + amount);
+        settings.SetInt(Key, balance);
+        return balance;
+    }
+}
+
+/// <summary>The grant of a rewarded ad watched to its end: always 15 coins, whatever the ad reports.</summary>
+public static class RewardedCoins
+{
+    public const int Amount = 15;
+
+    /// <summary>Adds the reward's 15 coins to the balance of the host's settings.</summary>
+    public static int Grant(EngineHost host, AdReward reward)
+    {
+        host.CreateLogger("Scopa.Coins").LogInformation(
+            "Rewarded ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount);
+        var settings = Lobby.MenuServices.Settings(host);
+        return Coins.Add(settings, Amount);
+    }
 }

@@ -1,6 +1,6 @@
 namespace Scopa.Game;
 
-/// <summary>Asks the player for a rating. The real layer (our own dialog) plugs in through
+/// <summary>Asks the player for a rating. Our own dialog (<see cref="Services.RatingReview"/>) plugs in through
 /// <see cref="ia_review.Service"/>.</summary>
 public interface IReviewService
 {

@@ -75,10 +75,11 @@ public sealed class content_findfriends_script : Component
         contentPanel.DestroyChildren();
         Button_lista_friends?.SetActive(!using_messages);
         var rows = FriendRecords.Players(call.Value, DuelMatch.PushId(Host));
+        var marks = MessageService.For(Host).Files.MarkCounts();
         int index = 1;
         foreach (var r in rows)
         {
-            int unread = UnreadMarks.CountFor(Host, r.ServerId);
+            int unread = marks.GetValueOrDefault(r.ServerId);
             itemTemplate(contentPanel).Setup(r.Name, r.PushId, index++, unread, r.ServerId, r.Points, r.Age, r.Province, r.Country);
         }
         Shown = rows.Count;
@@ -137,7 +138,7 @@ public sealed class Image_friend_item_script : Component
         if (n > 0) Node.SetAsFirstSibling();
     }
 
-    public void check_nr_to_read() => ShowBadge(UnreadMarks.CountFor(Host, _user_sql_id));
+    public void check_nr_to_read() => ShowBadge(MessageService.For(Host).Files.MarkCounts().GetValueOrDefault(_user_sql_id));
 
     private IEnumerator ReadPNG()
     {

@@ -41,6 +41,7 @@ public sealed partial class GameManager
     {
         if (Localizer is { } l && l.Has(key)) return l.Get(key);
         if (GamePhrases.Find(key) is { } p) return p.English;
+        if (Online.OnlinePhrases.Find(key) is { } o) return o.English;
         return key;
     }
 
@@ -51,6 +52,8 @@ public sealed partial class GameManager
         foreach (var p in GamePhrases.ScoreLabels)
             if (!l.Has(p.Key)) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in GamePhrases.QuickChat) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
+        foreach (var p in Online.OnlinePhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
+        foreach (var p in Scopa.Game.Assets.Phrases.LevelPhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
     }
 
     /// <summary>Sets the text of the label on a node.</summary>

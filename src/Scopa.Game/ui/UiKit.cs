@@ -179,7 +179,7 @@ public sealed class UiKit
         img.Color = fill;
         var button = n.AddComponent<Button>();
         button.TargetGraphic = img;
-        button.OnClick.AddListener(() => Click(n));
+        n.AddComponent<Scopa.Game.Services.ButtonClickSound>();
         if (onClick is not null) button.OnClick.AddListener(onClick);
         var label = Text(n, "Text", literal ? key : "", role, ink);
         // One line: a long text shrinks to fit rather than breaking a word.
@@ -247,7 +247,7 @@ public sealed class UiKit
         var knobImg = knob.AddComponent<Image>();
         knobImg.Color = Color.White;
         knobImg.BlocksHits = false;
-        button.OnClick.AddListener(() => Click(n));
+        n.AddComponent<Scopa.Game.Services.ButtonClickSound>();
         var sw = n.AddComponent<Switch>();
         sw.Track = track;
         sw.Knob = knob;

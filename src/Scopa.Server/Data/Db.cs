@@ -173,6 +173,18 @@ public sealed class Db : IDisposable
         _ => false,
     };
 
+    /// <summary>
+    /// Whether <paramref name="e"/> says the disk (or the database's share of it) is full: SQLite's SQLITE_FULL,
+    /// PostgreSQL's disk_full, or a write of the operating system that found no space.
+    /// </summary>
+    public static bool IsStorageFull(Exception e) => e switch
+    {
+        SqliteException s => (s.SqliteErrorCode & 0xFF) == 13,
+        PostgresException p => p.SqlState == "53100",
+        IOException io => (io.HResult & 0xFFFF) is 28 or 112 || (io.InnerException is { } inner && IsStorageFull(inner)),
+        _ => e.InnerException is { } i && IsStorageFull(i),
+    };
+
     /// <summary>Creates or migrates the schema.</summary>
     public async Task MigrateAsync(CancellationToken ct = default)
     {

@@ -131,8 +131,11 @@ public sealed class MatchChanges : IAsyncDisposable
         }
     }
 
+    private int _disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         _stop.Cancel();
         try { await _listener; } catch (OperationCanceledException) { }
         _stop.Dispose();

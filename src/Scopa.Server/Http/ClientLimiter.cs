@@ -6,12 +6,16 @@ namespace Scopa.Server.Http;
 /// <summary>
 /// Token buckets by client: each client may make <c>perSecond</c> requests a second on average and
 /// <c>burst</c> at once. Clients are independent (no lock is shared between them); buckets that have filled up
-/// again are dropped now and then, so the table holds only clients seen lately. Each instance limits on its own.
+/// again are dropped now and then, so the table holds only clients seen lately. The table never grows past
+/// <c>maxClients</c>: when it is full, clients it does not know yet share one bucket until a sweep makes
+/// room, and no client it knows ever loses its own. Each instance limits on its own.
 /// </summary>
-public sealed class ClientLimiter(int perSecond, int burst)
+public sealed class ClientLimiter(double perSecond, int burst, int maxClients = ClientLimiter.DefaultMaxClients, double sweepSeconds = 30)
 {
-    private const int MaxClients = 1_000_000;
-    private static readonly long SweepEvery = Stopwatch.Frequency * 30;
+    public const int DefaultMaxClients = 200_000;
+    private readonly int MaxClients = maxClients;
+    private readonly long SweepEvery = (long)(Stopwatch.Frequency * sweepSeconds);
+    private readonly long FullSweepEvery = (long)(Stopwatch.Frequency * Math.Min(1, sweepSeconds));
 
     private sealed class Bucket(double tokens, long at)
     {
@@ -20,34 +24,40 @@ public sealed class ClientLimiter(int perSecond, int burst)
     }
 
     private readonly ConcurrentDictionary<string, Bucket> _buckets = new(StringComparer.Ordinal);
-    private readonly double _perTick = (double)perSecond / Stopwatch.Frequency;
+    private readonly double _perTick = perSecond / Stopwatch.Frequency;
     private readonly double _burst = Math.Max(burst, 1);
+    private readonly Bucket _strangers = new(Math.Max(burst, 1), Stopwatch.GetTimestamp());
     private long _lastSweep = Stopwatch.GetTimestamp();
     private int _sweeping;
 
-    /// <summary>Takes one request from the client's bucket; false when it is empty.</summary>
-    public bool TryTake(string client)
+    /// <summary>Clients with a bucket of their own.</summary>
+    public int Count => _buckets.Count;
+
+    /// <summary>Takes <paramref name="cost"/> requests from the client's bucket; false when it has fewer.</summary>
+    public bool TryTake(string client, int cost = 1)
     {
         long now = Stopwatch.GetTimestamp();
-        if (now - Interlocked.Read(ref _lastSweep) > SweepEvery) Sweep(now);
-        var b = _buckets.GetOrAdd(client, static (_, s) => new Bucket(s.Burst, s.Now), (Burst: _burst, Now: now));
+        long since = now - Interlocked.Read(ref _lastSweep);
+        if (since > SweepEvery || (since > FullSweepEvery && _buckets.Count >= MaxClients)) Sweep(now);
+        if (!_buckets.TryGetValue(client, out var b))
+            b = _buckets.Count < MaxClients ? _buckets.GetOrAdd(client, static (_, s) => new Bucket(s.Burst, s.Now), (Burst: _burst, Now: now)) : _strangers;
         lock (b)
         {
             b.Tokens = Math.Min(_burst, b.Tokens + (now - b.At) * _perTick);
             b.At = now;
-            if (b.Tokens < 1) return false;
-            b.Tokens -= 1;
+            if (b.Tokens < cost) return false;
+            b.Tokens -= cost;
             return true;
         }
     }
 
+    /// <summary>Drops the buckets that have filled up again: their clients start afresh with a full one, as they would.</summary>
     private void Sweep(long now)
     {
         if (Interlocked.Exchange(ref _sweeping, 1) == 1) return;
         try
         {
             Interlocked.Exchange(ref _lastSweep, now);
-            if (_buckets.Count > MaxClients) { _buckets.Clear(); return; }
             foreach (var (client, b) in _buckets)
                 if (b.Tokens + (now - b.At) * _perTick >= _burst) _buckets.TryRemove(client, out _);
         }

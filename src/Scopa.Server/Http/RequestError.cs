@@ -12,4 +12,6 @@ public sealed class RequestError(int status, string text) : Exception(text)
     public static RequestError Forbidden(string text) => new(StatusCodes.Status403Forbidden, text);
     public static RequestError NotFound(string text) => new(StatusCodes.Status404NotFound, text);
     public static RequestError Conflict(string text) => new(StatusCodes.Status409Conflict, text);
+    public static RequestError TooMany(string text) => new(StatusCodes.Status429TooManyRequests, text);
+    public static RequestError Unavailable(string text) => new(StatusCodes.Status503ServiceUnavailable, text);
 }

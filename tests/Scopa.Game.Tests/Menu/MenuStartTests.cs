@@ -257,7 +257,9 @@ public class MenuLayoutTests
     public void Rating_opens_the_store_page_and_sharing_copies_the_invitation()
     {
         using var f = new MenuFixture();
+        f.Settings.SetString(Scopa.Game.Services.ServiceSettings.KeyStorePage, "https://scopa.example.org/app");
         var menu = f.Start();
+        Assert.Equal("https://scopa.example.org/app", menu.store_page);
 
         f.Host.Click("btn_valuta");
         f.Host.Click("share_btn_android");
@@ -274,6 +276,7 @@ public class MenuLayoutTests
     {
         using var f = new MenuFixture();
         f.Platform.CanOpenUrls = false;
+        f.Settings.SetString(Scopa.Game.Services.ServiceSettings.KeyStorePage, "https://scopa.example.org/app");
         var menu = f.Start();
 
         f.Host.Click("btn_valuta");

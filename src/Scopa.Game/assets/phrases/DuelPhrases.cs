@@ -60,6 +60,7 @@ public static class DuelPhrases
         // The end-of-match panel
         new("rivincita", "Rematch", "Rivincita", "Revancha", "Revanche"),
         new("attendi", "Wait…", "Attendi…", "Espera…", "Aguarde…"),
+        new("rematch_accept", "Accept the rematch", "Accetta la rivincita", "Aceptar la revancha", "Aceitar a revanche"),
     ];
 
     /// <summary>Adds the table to a localizer once; a screen that may start without the menu calls it itself.</summary>

@@ -139,6 +139,7 @@ public static class Level1Screen
         gm.panel_warning = warn;
 
         BuildResults(gm, table);
+        Assets.Screens.ResultsServices.Attach(gm);
 
         bool four = GameManager.numero_di_giocatori_totali == 4;
         foreach (var n in new[] { gm.panel_giocatore_ovest, gm.panel_giocatore_est, gm.carte_mano_ovest_tavolo, gm.carte_mano_est_tavolo, gm.fumetto_ovest, gm.fumetto_est })
@@ -178,7 +179,8 @@ public static class Level1Screen
         coin.AddComponent<coin_script>();
         gm.moneta = coin;
         gm.esci_button = MakeButton(card, "esci_button", "OK", Theme.Win, Color.White, gm.esci_gioco_da_punteggiPanel);
-        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Panel, Theme.Ink, () => { });
+        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Panel, Theme.Ink, gm.richiesta_rivincita);
+        gm.rivincita_button.AddComponent<RematchButton>().Game = gm;
         gm.rivincita_button.SetActive(false);
         dim.SetActive(false);
         gm.panel_punteggi = dim;

@@ -81,6 +81,7 @@ public static partial class MenuScene
             view.MultiPlayerPanel = panel;
             var lobby = panel.AddComponent<multiplayerPanel_script>();
             lobby.NamePlayerPanel = view.NamePlayerPanel;
+            if (view.NamePlayerPanel?.GetComponent<nameplayerpanel_script>() is { } profile) profile.nextPanel = panel;
 
             // Top: the player's name, the room, a new table.
             var top = UiKit.Area(body, "Top", 0, 1, 1, 1);

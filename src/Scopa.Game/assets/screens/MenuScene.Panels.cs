@@ -22,7 +22,7 @@ public static partial class MenuScene
 
         private void BuildSettings()
         {
-            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.9f, m.Basis * 1.3f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.76f)), out var body);
+            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.9f, m.Basis * 1.3f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.86f)), out var body);
             view.panelsetting = panel;
             var script = panel.AddComponent<panel_setting_script>();
 
@@ -66,6 +66,7 @@ public static partial class MenuScene
             dropdown.AddOptions(MenuLanguage.NativeNames);
             dropdown.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
             view.drop_down_lingua = dropdown;
+            BuildComputerOptions(left);
 
             // Deck art
             var deckHead = new Node("DeckHeading", right);
@@ -155,6 +156,7 @@ public static partial class MenuScene
             var privacyScript = privacy.AddComponent<scelta_android_apple_privacy>();
             privacyScript.text_privacy_android = LongText(privacyBody, "text_privacy_android", "privacy_text").Node;
             privacyScript.text_privacy_apple = new Node("text_privacy_apple", privacyBody);
+            AddAdChoices(privacyBody);
 
             var news = ui.Overlay(root, "panel_news", "menu_news", m => new Vector2(Medium(m).X, MathF.Min(m.Height * 0.9f, m.Basis * 0.56f)), out var newsBody);
             view.panel_news = news;
@@ -181,6 +183,7 @@ public static partial class MenuScene
             newsScript.testo_new = newArea;
             newsScript.testo_elenco = list.Node;
             list.Node.SetActive(false);
+            AddMakerPage(newsBody);
 
             var stats = ui.Overlay(root, "panel_performance", "menu_statistics", m => new Vector2(Medium(m).X, m.Padding * 3 + m.Title * 1.6f + m.Gap * 4 + 4 * m.ButtonHeight * 1.05f), out var statsBody);
             view.panel_performance = stats;
@@ -221,9 +224,7 @@ public static partial class MenuScene
         private void BuildOnlinePanels()
         {
             BuildAccessPanels();
-            view.NotificationPanel = ComingSoon("NotificationPanel", "menu_challenges");
-            view.HSpanel = ComingSoon("HSpanel", "menu_high_scores");
-            view.lista_amici_panel = ComingSoon("lista_amici_panel", "menu_friends");
+            BuildDuelPanels();
             view.Message_panel = MessagesScreen.Build(root, ui);
             if (root.FindDescendant("btn_messaggi") is { } messagesButton) MessagesScreen.Badge(messagesButton, ui);
             AttachProfilePicture(view.NamePlayerPanel);

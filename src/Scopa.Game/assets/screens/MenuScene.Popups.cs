@@ -138,17 +138,7 @@ public static partial class MenuScene
             ui.Phrase(giftText, "Text", "gift_body", TextRole.Body, Theme.Ink);
             view.panel_popup_momete_quotidiane = gift;
 
-            var none = ui.Overlay(root, "Panel_popup_interstit_reward", "nocoins_title", Small, out var noneBody);
-            var noneText = UiKit.Area(noneBody, "Text", 0, 0.3f, 1, 1);
-            ui.Phrase(noneText, "Text", "nocoins_body", TextRole.Body, Theme.Ink);
-            var okArea = UiKit.Area(noneBody, "Ok", 0.25f, 0, 0.75f, 0.25f);
-            var ok = ui.Button(okArea, "btn_ok", "menu_ok", ButtonStyle.Primary, () => ui.Close(none));
-            ui.OnResize(m =>
-            {
-                ok.Node.AnchorMin = new Vector2(0, 0.5f); ok.Node.AnchorMax = new Vector2(1, 0.5f);
-                ok.Node.SizeDelta = new Vector2(0, m.ButtonHeight);
-            });
-            view.Panel_popup_interstit_reward = none;
+            view.Panel_popup_interstit_reward = BuildRewardOffer();
         }
 
         // ------------------------------------------------------------------ notifications warning

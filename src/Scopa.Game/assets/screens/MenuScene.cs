@@ -73,6 +73,7 @@ public static partial class MenuScene
             BuildSlides();
             BuildToast();
             StorageNoticePanel.Build(root, ui);
+            BuildChallengeToast();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
         }
 

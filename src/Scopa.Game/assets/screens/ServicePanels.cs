@@ -1,0 +1,244 @@
+using System.Numerics;
+using Scopa.Engine.Rendering;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Text;
+using Scopa.Engine.Widgets;
+using Scopa.Game.Services;
+using Scopa.Game.UI;
+using SkiaSharp;
+
+namespace Scopa.Game.Assets.Screens;
+
+/// <summary>
+/// The dialogs of the device services, on the services' root above both screens: the ads consent, the rating
+/// dialog, the short notice and the falling coins.
+/// </summary>
+public static class ServicePanels
+{
+    public const string ConsentName = "consenso_annunci";
+    public const string RatingName = "valutazione";
+    public const string NoticeName = "avviso_servizi";
+    public const string CoinsName = "monete_cadenti";
+
+    private static Vector2 DialogSize(UiMetrics m) =>
+        new(MathF.Min(m.Width * 0.92f, m.Basis * 1.05f), MathF.Min(m.Height * 0.9f, m.Basis * 0.64f));
+
+    /// <summary>The consent form: the text of what the app does, and two answers.</summary>
+    public static ConsentDialog Consent(Node root, UiKit ui)
+    {
+        var panel = ui.Overlay(root, ConsentName, "consent_title", DialogSize, out var body, closeButton: false);
+        if (panel.GetComponent<Image>() is { } scrim) scrim.Color = new Color(8, 26, 16, 225);
+        var text = UiKit.Area(body, "Text", 0, 0.3f, 1, 1);
+        ui.Phrase(text, "Text", "consent_body", TextRole.Body, Theme.Ink, HorizontalAlign.Left, VerticalAlign.Top);
+        var note = UiKit.Area(body, "Note", 0, 0.17f, 1, 0.3f);
+        ui.Phrase(note, "Text", "consent_note", TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
+        var row = Buttons(body, ui);
+        var dialog = panel.AddComponent<ConsentDialog>();
+        var no = ui.Button(row, "btn_no_ads", "consent_no", ButtonStyle.Secondary, () => dialog.Answer(false));
+        var yes = ui.Button(row, "btn_show_ads", "consent_yes", ButtonStyle.Primary, () => dialog.Answer(true));
+        UiKit.Flex(no.Node); UiKit.Flex(yes.Node);
+        ui.SameSize(row, TextRole.Button, [no, yes]);
+        return dialog;
+    }
+
+    /// <summary>The rating dialog: five stars, a rate button and a "not now".</summary>
+    public static RatingDialog Rating(Node root, UiKit ui)
+    {
+        RatingDialog? created = null;
+        var panel = ui.Overlay(root, RatingName, "review_title", m => new(MathF.Min(m.Width * 0.92f, m.Basis * 0.9f), MathF.Min(m.Height * 0.9f, m.Basis * 0.6f)), out var body,
+            onClose: () => created?.Dismiss());
+        var dialog = created = panel.AddComponent<RatingDialog>();
+        var text = UiKit.Area(body, "Text", 0, 0.72f, 1, 1);
+        ui.Phrase(text, "Text", "review_body", TextRole.Body, Theme.InkMuted);
+        var stars = UiKit.Area(body, "Stars", 0.08f, 0.3f, 0.92f, 0.7f);
+        for (int i = 1; i <= 5; i++)
+        {
+            int n = i;
+            var star = UiKit.Area(stars, "star" + i, (i - 1) / 5f, 0, i / 5f, 1);
+            var img = star.AddComponent<Image>();
+            img.PreserveAspect = true;
+            var b = star.AddComponent<Button>();
+            b.TargetGraphic = img;
+            b.OnClick.AddListener(() => dialog.Choose(n));
+            dialog.Stars.Add(img);
+        }
+        var row = Buttons(body, ui);
+        var later = ui.Button(row, "btn_review_later", "review_later", ButtonStyle.Secondary, dialog.Dismiss);
+        var send = ui.Button(row, "btn_review_send", "review_send", ButtonStyle.Primary, dialog.Send);
+        UiKit.Flex(later.Node); UiKit.Flex(send.Node);
+        ui.SameSize(row, TextRole.Button, [later, send]);
+        dialog.SendButton = send;
+        dialog.Choose(0);
+        return dialog;
+    }
+
+    private static Node Buttons(Node body, UiKit ui)
+    {
+        var buttons = UiKit.Area(body, "Buttons", 0, 0, 1, 0.15f);
+        var row = UiKit.Fill(buttons, "Row");
+        ui.Row(row);
+        ui.OnResize(m =>
+        {
+            row.AnchorMin = new Vector2(0, 0.5f); row.AnchorMax = new Vector2(1, 0.5f);
+            row.SizeDelta = new Vector2(0, m.ButtonHeight);
+        });
+        return row;
+    }
+
+    /// <summary>A short note at the top of the window, hidden a few seconds after it was shown.</summary>
+    public static ServiceNotice Notice(Node root, UiKit ui)
+    {
+        var holder = new Node(NoticeName, root);
+        holder.AnchorMin = holder.AnchorMax = new Vector2(0.5f, 1);
+        holder.Pivot = new Vector2(0.5f, 1);
+        var img = holder.AddComponent<Image>();
+        img.Color = new Color(30, 24, 16, 235);
+        img.BlocksHits = false;
+        var label = ui.Text(holder, "Text", "", TextRole.Body, Theme.InkOnTable);
+        ui.OnResize(m =>
+        {
+            holder.SizeDelta = new Vector2(MathF.Min(m.Width * 0.92f, m.Basis * 1.3f), m.ButtonHeight * 1.3f);
+            holder.AnchoredPosition = new Vector2(0, -m.Padding * 2.2f - m.ButtonHeight);
+            img.CornerRadius = m.ButtonHeight / 2;
+            label.Node.OffsetMin = new Vector2(m.Padding, 0);
+            label.Node.OffsetMax = new Vector2(-m.Padding, 0);
+        });
+        var notice = holder.AddComponent<ServiceNotice>();
+        notice.Text = label;
+        holder.SetActive(false);
+        return notice;
+    }
+
+    /// <summary>The falling-coins effect: coins rain over the whole window when it is shown.</summary>
+    public static Node FallingCoins(Node root)
+    {
+        var falling = UiKit.Fill(root, CoinsName);
+        var fx = falling.AddComponent<monete_script>();
+        fx.coin = Art.GamePictures.Coin(96);
+        falling.SetActive(false);
+        return falling;
+    }
+
+    /// <summary>A five-pointed star, gold when <paramref name="on"/>, an outline otherwise.</summary>
+    public static Picture Star(bool on, int size = 128) => on ? StarOn.Value : StarOff.Value;
+
+    private static readonly Lazy<Picture> StarOn = new(() => DrawStar(true, 128));
+    private static readonly Lazy<Picture> StarOff = new(() => DrawStar(false, 128));
+
+    private static Picture DrawStar(bool on, int size)
+    {
+        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bmp = new SKBitmap(info);
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            using var path = new SKPath();
+            float cx = size / 2f, cy = size * 0.53f, ro = size * 0.46f, ri = ro * 0.42f;
+            for (int i = 0; i < 10; i++)
+            {
+                float r = i % 2 == 0 ? ro : ri;
+                double a = -Math.PI / 2 + i * Math.PI / 5;
+                var p = new SKPoint(cx + r * (float)Math.Cos(a), cy + r * (float)Math.Sin(a));
+                if (i == 0) path.MoveTo(p); else path.LineTo(p);
+            }
+            path.Close();
+            var gold = new SKColor(Theme.Gold.R, Theme.Gold.G, Theme.Gold.B);
+            using var fill = new SKPaint { IsAntialias = true, Color = on ? gold : new SKColor(Theme.PanelSunken.R, Theme.PanelSunken.G, Theme.PanelSunken.B) };
+            c.DrawPath(path, fill);
+            using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.04f, StrokeJoin = SKStrokeJoin.Round, Color = on ? new SKColor(Theme.GoldDark.R, Theme.GoldDark.G, Theme.GoldDark.B) : new SKColor(Theme.PanelEdge.R, Theme.PanelEdge.G, Theme.PanelEdge.B) };
+            c.DrawPath(path, edge);
+        }
+        var pic = Picture.FromSkBitmap(bmp);
+        pic.Name = on ? "star_on" : "star_off";
+        return pic;
+    }
+}
+
+/// <summary>The consent form's answers go back to whoever showed it.</summary>
+public sealed class ConsentDialog : Component
+{
+    private Action<bool>? _answer;
+
+    public void Show(Action<bool> answer)
+    {
+        _answer = answer;
+        Node.SetActive(true);
+    }
+
+    public void Answer(bool allowAds)
+    {
+        Node.SetActive(false);
+        var a = _answer;
+        _answer = null;
+        a?.Invoke(allowAds);
+    }
+}
+
+/// <summary>The rating dialog's state: the chosen stars and the answer.</summary>
+public sealed class RatingDialog : Component
+{
+    public List<Image> Stars { get; } = [];
+    public Button? SendButton { get; set; }
+    public int Chosen { get; private set; }
+
+    /// <summary>Called with the stars chosen (0: dismissed).</summary>
+    public Action<int>? Answered { get; set; }
+
+    public bool Showing => Node.ActiveSelf;
+
+    public void Open()
+    {
+        Choose(0);
+        Node.SetActive(true);
+    }
+
+    public void Choose(int stars)
+    {
+        Chosen = Math.Clamp(stars, 0, 5);
+        for (int i = 0; i < Stars.Count; i++) Stars[i].Picture = ServicePanels.Star(i < Chosen);
+        if (SendButton is not null) SendButton.Interactable = Chosen > 0;
+    }
+
+    public void Send()
+    {
+        if (Chosen == 0) return;
+        Close(Chosen);
+    }
+
+    public void Dismiss() => Close(0);
+
+    private void Close(int stars)
+    {
+        if (!Node.ActiveSelf) return;
+        Node.SetActive(false);
+        Answered?.Invoke(stars);
+    }
+}
+
+/// <summary>The services' note: a line of text shown for a few seconds.</summary>
+public sealed class ServiceNotice : Component
+{
+    public const double Seconds = 4;
+    public Label? Text { get; set; }
+    private double _hideAt = double.MaxValue;
+
+    /// <summary>The text shown last (kept after it is hidden).</summary>
+    public string Last { get; private set; } = "";
+
+    public void Show(string text)
+    {
+        Last = text;
+        if (Text is not null) Text.Text = text;
+        Node.SetActive(true);
+        _hideAt = Time.Time + Seconds;
+    }
+
+    protected override void Update()
+    {
+        if (Time.Time >= _hideAt)
+        {
+            _hideAt = double.MaxValue;
+            Node.SetActive(false);
+        }
+    }
+}

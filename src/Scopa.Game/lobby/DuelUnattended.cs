@@ -1,0 +1,158 @@
+using System.Collections;
+using Microsoft.Extensions.Logging;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Runtime;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Web;
+using Scopa.Game.Services;
+using Scopa.Game.Social;
+
+namespace Scopa.Game.Lobby;
+
+/// <summary>
+/// The unattended two-player online runs: <c>online2</c> asks for a random opponent, <c>invite:NAME</c> invites the
+/// registered player NAME, <c>accept</c> waits for the first challenge and accepts it. Each goes through the menu's
+/// own panels as a player would; the match then plays itself (<c>--autoplay</c>) and the results panel reports.
+/// <c>--rematches N</c> plays N further matches against the same opponent through the rematch button.
+/// </summary>
+public sealed class DuelUnattended : Component
+{
+    public const string Random = "online2", Accept = "accept", InvitePrefix = "invite:";
+
+    /// <summary>Seconds the run waits for the player's registration, for the invited player to appear, for a challenge.</summary>
+    public const double RegistrationWait = 60, PlayerWait = 120, ChallengeWait = 240;
+
+    public string Mode { get; private set; } = "";
+    public string? Opponent { get; private set; }
+    /// <summary>Matches still to play after the current one.</summary>
+    public int RematchesLeft { get; set; }
+
+    private bool _started;
+    private ILogger _log = null!;
+
+    /// <summary>True for the play modes this run handles.</summary>
+    public static bool Handles(string? play) =>
+        play is Random or Accept || (play is not null && play.StartsWith(InvitePrefix, StringComparison.Ordinal) && play.Length > InvitePrefix.Length);
+
+    /// <summary>Installs the run on a node that outlives the screens; the menu opens next.</summary>
+    public static DuelUnattended Install(EngineHost host, string play, int rematches)
+    {
+        var node = new Node("duel_unattended", host.Root) { KeepAcrossLoads = true };
+        var run = node.AddComponent<DuelUnattended>();
+        run.Mode = play.StartsWith(InvitePrefix, StringComparison.Ordinal) ? "invite" : play;
+        run.Opponent = play.StartsWith(InvitePrefix, StringComparison.Ordinal) ? play[InvitePrefix.Length..] : null;
+        run.RematchesLeft = rematches;
+        host.Services.Set(run);
+        return run;
+    }
+
+    protected override void Awake() => _log = Host.CreateLogger("Unattended");
+
+    protected override void Update()
+    {
+        if (_started || Host.Scenes.Current != ScopaApp.MenuScene || NetworkManager.instance is null) return;
+        _started = true;
+        StartCoroutine(Run());
+    }
+
+    private void Fail(string reason)
+    {
+        _log.LogWarning("Unattended run stopped: {Reason}", reason);
+        Host.Services.TryGet<UnattendedRun>()?.Error(reason);
+    }
+
+    private IEnumerator Run()
+    {
+        double until = Time.Time + RegistrationWait;
+        double registerAt = Time.Time + 2;
+        bool registering = false;
+        while (DuelMatch.PushId(Host).Length == 0 || DuelMatch.PlayerName(Host).Length == 0)
+        {
+            if (Time.Time > until) { Fail("the player is not registered (give --name)"); yield break; }
+            // The app registers a player given by --name; a run whose registration has not happened yet does it here.
+            if (!registering && Time.Time > registerAt && Host.Services.TryGet<AppOptions>()?.Name is { Length: > 0 } name)
+            {
+                registering = true;
+                yield return QuickRegistration.Register(Host, name, Fail);
+            }
+            yield return new WaitForSeconds(0.5);
+        }
+        PushInbox.For(Host);
+        DuelMatch.Progress(Host, "registered " + DuelMatch.PlayerName(Host));
+        var view = NetworkManager.instance!.View;
+        view.Slides_presentazione?.SetActive(false);
+        switch (Mode)
+        {
+            case Random:
+                view.NotificationPanel?.SetActive(true);
+                yield return null;
+                if (view.NotificationPanel?.GetComponent<RandomOpponent>() is not { } random) { Fail("no random-opponent button"); yield break; }
+                random.scelgo_utente_a_caso();
+                break;
+            case Accept:
+                yield return AcceptFirst(view);
+                break;
+            default:
+                yield return InvitePlayer(view, Opponent!);
+                break;
+        }
+    }
+
+    private IEnumerator AcceptFirst(MenuView view)
+    {
+        view.NotificationPanel?.SetActive(true);
+        double until = Time.Time + ChallengeWait;
+        while (Time.Time < until)
+        {
+            yield return new WaitForSeconds(0.5);
+            var item = view.NotificationPanel?.GetComponentsInChildren<Image_notification_item_script>().FirstOrDefault(i => i._score_to == "0");
+            if (item is null) continue;
+            item.ClickedButtonFriend();
+            yield break;
+        }
+        Fail("no challenge came");
+    }
+
+    private IEnumerator InvitePlayer(MenuView view, string name)
+    {
+        double until = Time.Time + PlayerWait;
+        PlayerRow? found = null;
+        while (found is null)
+        {
+            if (Time.Time > until) { Fail($"no registered player named {name}"); yield break; }
+            var server = GameServer.For(Host);
+            var call = server.Get("/getusers_2020.php?", new FormFields { { "name", name } });
+            yield return call;
+            if (server.Check(call))
+                found = FriendRecords.Players(call.Value, DuelMatch.PushId(Host)).FirstOrDefault(p => p.Name == name);
+            if (found is null) yield return new WaitForSeconds(1);
+        }
+        ConfirmPlayPanel.Choose(found.PushId, found.Name, found.Age, found.Province, found.Country, fourPlayers: false);
+        var confirm = view.confirmplay_panel?.GetComponent<ConfirmPlayPanel>();
+        if (confirm is null) { Fail("no invitation panel"); yield break; }
+        confirm.Panel_appear();
+        yield return null;
+        confirm.sendmessage();
+    }
+
+    /// <summary>
+    /// Called by the game screen at its results panel: true when the run goes on with a rematch (the report waits
+    /// for the last match). The side that invited the first time asks again; the other accepts his rematch.
+    /// </summary>
+    public bool ContinueWithRematch(GameManager game)
+    {
+        if (RematchesLeft <= 0 || game.rivincita_button is not { ActiveSelf: true } button) return false;
+        RematchesLeft--;
+        if (button.GetComponent<RematchButton>() is { } rematch) rematch.StartCoroutine(PressRematch(game, rematch, Mode != Accept));
+        return true;
+    }
+
+    private static IEnumerator PressRematch(GameManager game, RematchButton button, bool inviter)
+    {
+        // The inviter asks at once; the other waits for his invitation to reach the button, then accepts it.
+        if (!inviter)
+            while (button.Offer is null) yield return new WaitForSeconds(0.25);
+        yield return new WaitForSeconds(0.5);
+        game.richiesta_rivincita();
+    }
+}

@@ -1,0 +1,120 @@
+using System.Collections;
+using Microsoft.Extensions.Logging;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Web;
+using Scopa.Game.Assets.Phrases;
+using Scopa.Game.Lobby;
+using Scopa.Game.Services;
+
+namespace Scopa.Game;
+
+// The end of a two-player online match: the posted score (and the high-score panel when it made the list) and the
+// rematch.
+public sealed partial class GameManager
+{
+    /// <summary>The menu's panel after this match: 1 the results, 3 the high scores once a posted score made the list.</summary>
+    public int ScorePanelAfterMatch { get; private set; } = 1;
+
+    /// <summary>Posts a score, honouring "Post my scores": with it off nothing leaves the device.</summary>
+    void PostScoresToServer(string username, int partite_vinte, string date)
+    {
+        if (!UseHScore || string.IsNullOrWhiteSpace(username) || Node?.Host is null) return;
+        PushInbox.Run(Host, PostScoresRoutine(username.Trim(), partite_vinte, date));
+    }
+
+    private IEnumerator PostScoresRoutine(string username, int score, string date)
+    {
+        var server = GameServer.For(Host);
+        var call = server.Post("/addscore.php?", new FormFields { { "name", username }, { "date", date }, { "score", score } });
+        yield return call;
+        if (!server.Check(call)) yield break;
+        if ((call.Value ?? "").Contains("record", StringComparison.Ordinal))
+        {
+            ScorePanelAfterMatch = 3;
+            // The panel asked for may already be set by a leave that came first.
+            if (Leaving) AppHooks.For(Host).SetOpenScorePanel(3);
+        }
+    }
+
+    /// <summary>The rematch button: a new invitation to the same opponent, or accepting his when he asked first.</summary>
+    public void richiesta_rivincita()
+    {
+        var button = rivincita_button?.GetComponent<RematchButton>();
+        if (button is { Offer: { } offer })
+        {
+            button.Caption("attendi");
+            PushInbox.Run(Host, ChallengeActions.Accept(Host, enemyname, offer, ok => { if (!ok) button.Caption("rivincita"); }));
+            return;
+        }
+        if (button is { Sent: true }) return;
+        if (button is not null) { button.Sent = true; button.Caption("attendi"); }
+        StartCoroutine(Sendmessage(enemy_user_id));
+    }
+
+    public IEnumerator Sendmessage(string friendtoinvite_id)
+    {
+        if (DuelMatch.IsBot(enemyname))
+        {
+            content_notification_multip_script.bot_invitato = enemyname.Trim();
+            Leaving = true;
+            LeaveToMenu(2);
+            yield break;
+        }
+        string? key = null;
+        yield return ChallengeActions.Invite(Host, friendtoinvite_id, Host.Services.TryGet<Random>() ?? Random.Shared, k => key = k);
+        if (key is null) yield break;
+        password_game = key;
+        var push = ChallengeActions.NotifyInvited(Host, friendtoinvite_id, key, 1);
+        yield return push;
+        if (!push.Ok) Host.CreateLogger("GameManager").LogInformation("Rematch notice not sent: {Error}", push.Error);
+        StartCoroutine(torna_menu_principale());
+    }
+}
+
+/// <summary>
+/// The rematch button of the end-of-match panel: its caption in the player's language, and, while it shows, the
+/// opponent's own rematch invitation, which turns it into the button that accepts it.
+/// </summary>
+public sealed class RematchButton : Component
+{
+    public GameManager? Game { get; set; }
+
+    /// <summary>The key of the opponent's rematch invitation, once it came.</summary>
+    public string? Offer { get; private set; }
+
+    /// <summary>This side's rematch invitation went out (or is going).</summary>
+    public bool Sent { get; set; }
+
+    private IDisposable? _registration;
+
+    protected override void OnEnable()
+    {
+        Caption(Offer is null ? "rivincita" : "rematch_accept");
+        _registration = PushInbox.For(Host).On(ChallengeToast.Kind, OnChallenge);
+    }
+
+    protected override void OnDisable()
+    {
+        _registration?.Dispose();
+        _registration = null;
+    }
+
+    private void OnChallenge(PushNotification n)
+    {
+        string key = n.DataOr("key").Trim();
+        if (!DuelRecords.IsKey(key) || n.From != GameManager.enemy_user_id || Sent) return;
+        Offer = key;
+        Caption("rematch_accept");
+    }
+
+    public void Caption(string key)
+    {
+        string text = DuelPhrases.English(key);
+        if (Host.Services.TryGet<Scopa.Engine.Localization.Localizer>() is { } l)
+        {
+            DuelPhrases.AddTo(l);
+            text = l.Get(key);
+        }
+        if (Node.ChildCount > 0 && Node.GetChild(0).GetComponent<Scopa.Engine.Widgets.Label>() is { } label) label.Text = text;
+    }
+}

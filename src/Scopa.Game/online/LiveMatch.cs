@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Text;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Storage;
+
+namespace Scopa.Game.Online;
+
+/// <summary>
+/// The online match this device is in, kept in the data folder while it runs, so the app can go back to it after
+/// it was closed or crashed: the table key, the player count, the chair, the names at the table, and the local
+/// plays not yet acknowledged by the server (sent again, in order, on the way back). A file that cannot be read
+/// is dropped quietly.
+/// </summary>
+public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList<string> Names, IReadOnlyList<(int Number, string Move)> Unsent)
+{
+    public const string FileName = "live_match.txt";
+
+    static string? PathOf(EngineHost host) => host.Services.TryGet<AppFolders>()?.DataPath(FileName);
+
+    /// <summary>The match the game screen is playing now, with the given unacknowledged plays.</summary>
+    public static LiveMatch Current(IEnumerable<(int, string)> unsent) => new(
+        GameManager.password_game, GameManager.numero_di_giocatori_totali, GameManager.posizione_al_tavolo,
+        [GameManager.enemyname, GameManager.enemy_user_id, GameManager.player1name, GameManager.player2name, GameManager.player3name,
+         GameManager.player4name, GameManager.enemy_user_player1_id, GameManager.enemy_user_player2_id, GameManager.enemy_user_player3_id,
+         GameManager.enemy_user_player4_id],
+        [.. unsent]);
+
+    /// <summary>Writes the file (a temporary file renamed over the old one, so a crash never leaves half of it).</summary>
+    public void Save(EngineHost host)
+    {
+        if (PathOf(host) is not { } path) return;
+        var text = new StringBuilder();
+        text.Append("key=").Append(Key).Append('\n');
+        text.Append("players=").Append(Players.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        text.Append("chair=").Append(Chair.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var n in Names) text.Append("name=").Append(OneLine(n)).Append('\n');
+        foreach (var (number, move) in Unsent) text.Append("unsent=").Append(number.ToString(CultureInfo.InvariantCulture)).Append(';').Append(move).Append('\n');
+        try
+        {
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, text.ToString());
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    static string OneLine(string? s) => (s ?? "").Replace('\n', ' ').Replace('\r', ' ');
+
+    /// <summary>The stored match, or null when there is none or it cannot be read (then the file is removed).</summary>
+    public static LiveMatch? Load(EngineHost host)
+    {
+        if (PathOf(host) is not { } path || !File.Exists(path)) return null;
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        string key = "";
+        int players = 0, chair = 0;
+        var names = new List<string>();
+        var unsent = new List<(int, string)>();
+        foreach (var line in lines)
+        {
+            int eq = line.IndexOf('=');
+            if (eq <= 0) continue;
+            string k = line[..eq], v = line[(eq + 1)..];
+            switch (k)
+            {
+                case "key": key = v; break;
+                case "players": _ = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out players); break;
+                case "chair": _ = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out chair); break;
+                case "name": names.Add(v); break;
+                case "unsent":
+                    var parts = v.Split(';', 2);
+                    if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 40
+                        && Scopa.Cards.MoveString.TryParse(parts[1], out _, out _))
+                        unsent.Add((n, parts[1]));
+                    break;
+            }
+        }
+        bool keyOk = key.Length is > 0 and <= 32 && key.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
+        if (!keyOk || players is not (2 or 4) || chair < 1 || chair > players)
+        {
+            Remove(host);
+            return null;
+        }
+        return new LiveMatch(key, players, chair, names, unsent);
+    }
+
+    public static void Remove(EngineHost host)
+    {
+        if (PathOf(host) is not { } path) return;
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Writes the match parameters of the stored match, as the lobby would, before the game screen loads.</summary>
+    public void TakeParameters()
+    {
+        GameManager.password_game = Key;
+        GameManager.numero_di_giocatori_totali = Players;
+        GameManager.posizione_al_tavolo = Chair;
+        GameManager.contro_computer = false;
+        GameManager.doubleplayer = false;
+        string N(int i) => i < Names.Count ? Names[i] : "";
+        GameManager.enemyname = N(0);
+        GameManager.enemy_user_id = N(1);
+        GameManager.player1name = N(2); GameManager.player2name = N(3); GameManager.player3name = N(4); GameManager.player4name = N(5);
+        GameManager.enemy_user_player1_id = N(6); GameManager.enemy_user_player2_id = N(7);
+        GameManager.enemy_user_player3_id = N(8); GameManager.enemy_user_player4_id = N(9);
+    }
+}

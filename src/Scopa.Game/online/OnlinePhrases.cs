@@ -1,0 +1,19 @@
+namespace Scopa.Game.Online;
+
+/// <summary>The texts of the online match's way back and of a lost connection, in the four languages.</summary>
+public static class OnlinePhrases
+{
+    public static readonly IReadOnlyList<GamePhrases.Phrase> All =
+    [
+        new("back_to_match", "Back to the match", "Torna alla partita", "Volver a la partida", "Voltar à partida"),
+        new("connection_lost", "connection lost, retrying", "connessione persa, nuovo tentativo", "conexión perdida, reintentando",
+            "conexão perdida, tentando de novo"),
+        new("reconnecting", "reconnecting…", "si riconnette…", "reconectando…", "reconectando…"),
+    ];
+
+    public static GamePhrases.Phrase? Find(string key)
+    {
+        foreach (var p in All) if (p.Key == key) return p;
+        return null;
+    }
+}

@@ -1,0 +1,43 @@
+using Scopa.Cards;
+using Scopa.Engine.Settings;
+
+namespace Scopa.Game;
+
+/// <summary>
+/// The player's choices for matches against the computer, kept in the settings store: the computer's level, the
+/// hint button, and how long a match lasts (one hand, or hands until a side reaches 11 or 21 points). A stored
+/// value that is not one of the choices reads as the default.
+/// </summary>
+public static class ComputerOptions
+{
+    /// <summary>Settings key of the level: 0 Normal, 1 Expert.</summary>
+    public const string KeyLevel = "livello_computer";
+    /// <summary>Settings key of the hint button: 0 or 1.</summary>
+    public const string KeyHint = "ToggleValueHint";
+    /// <summary>Settings key of the match length: 0 one hand, 11 or 21 points.</summary>
+    public const string KeyMatchTarget = "punti_partita";
+
+    /// <summary>The match lengths in the order the settings panel shows them: points to reach, 0 for one hand.</summary>
+    public static readonly IReadOnlyList<int> Targets = [0, 11, 21];
+
+    /// <summary>The phrase key of each target, in the order of <see cref="Targets"/>.</summary>
+    public static readonly IReadOnlyList<string> TargetPhrases = ["length_one_hand", "length_to_11", "length_to_21"];
+
+    /// <summary>The phrase key of each level.</summary>
+    public static string LevelPhrase(PlayerLevel level) => level == PlayerLevel.Expert ? "level_expert" : "level_normal";
+
+    public static PlayerLevel Level(SettingsStore? settings) =>
+        settings is not null && settings.TryGetInt(KeyLevel, out int v) && v == 1 ? PlayerLevel.Expert : PlayerLevel.Normal;
+
+    public static void SetLevel(SettingsStore settings, PlayerLevel level) => settings.SetInt(KeyLevel, level == PlayerLevel.Expert ? 1 : 0);
+
+    public static bool Hint(SettingsStore? settings) => settings is not null && settings.TryGetInt(KeyHint, out int v) && v == 1;
+
+    public static void SetHint(SettingsStore settings, bool on) => settings.SetInt(KeyHint, on ? 1 : 0);
+
+    public static int MatchTarget(SettingsStore? settings) =>
+        settings is not null && settings.TryGetInt(KeyMatchTarget, out int v) && Targets.Contains(v) ? v : 0;
+
+    public static void SetMatchTarget(SettingsStore settings, int target) =>
+        settings.SetInt(KeyMatchTarget, Targets.Contains(target) ? target : 0);
+}

@@ -1,0 +1,79 @@
+using Scopa.Cards;
+using Scopa.Engine.Scene;
+
+namespace Scopa.Game;
+
+// The computer's level: Normal plays the greedy rule, Expert the ExpertPlayer of Scopa.Cards on the position as
+// the seat to move may see it. Online matches are between people and always keep the greedy rule for anything
+// the device plays itself.
+public sealed partial class GameManager
+{
+    ExpertPlayer? expert;
+
+    /// <summary>The hint button, in matches against the computer while the hint setting is on.</summary>
+    public HintButton? Hint { get; private set; }
+
+    /// <summary>Puts the hint button on the table when the player asked for hints (matches against the computer only).</summary>
+    void AddHint()
+    {
+        if (contro_computer && ComputerOptions.Hint(Settings) && Hint is null) Hint = HintButton.Add(this);
+    }
+
+    /// <summary>
+    /// The Expert of this screen. Its play depends only on what the seat to move may see, so the hint shows the play
+    /// an Expert computer seat would make in the same place.
+    /// </summary>
+    ExpertPlayer Expert => expert ??= new ExpertPlayer();
+
+    /// <summary>The level of the computer seats in this match: the setting against the computer, Normal online.</summary>
+    public PlayerLevel ComputerLevel => contro_computer ? ComputerOptions.Level(Settings) : PlayerLevel.Normal;
+
+    /// <summary>The play of a computer seat: by the level's player, falling back on the greedy rule.</summary>
+    ComputerChoice ChooseFor(int seat, List<Node> hand, List<Node> table)
+    {
+        if (ComputerLevel == PlayerLevel.Expert && ExpertPlay(seat, hand, table) is { } play)
+        {
+            ClearSearchState();
+            var rule = play.Capture.Takes ? ComputerRule.Longest : ComputerRule.Discard;
+            return new ComputerChoice(play.HandIndex, rule, play.Capture.Positions, play.Capture);
+        }
+        return EvaluateHand(hand, table);
+    }
+
+    /// <summary>
+    /// The play Expert makes for <paramref name="seat"/> holding <paramref name="hand"/> (card objects in hand
+    /// order) on <paramref name="table"/> (in table order); null when the screen's cards do not make a whole match.
+    /// </summary>
+    public (int HandIndex, Capture Capture)? ExpertPlay(int seat, IReadOnlyList<Node> hand, IReadOnlyList<Node> table)
+    {
+        var position = LeanPosition(seat, hand, table);
+        if (position is null) return null;
+        var play = Expert.Choose(position);
+        return play.HandIndex < hand.Count ? play : null;
+    }
+
+    /// <summary>
+    /// The match as the rules hold it, with <paramref name="seat"/> to play: its hand and the table in the order
+    /// of the card objects given, the other hands, the stock, the piles, the sweeps and the last taker from the
+    /// match state. Null when the cards are not each in exactly one place (a card still on its way).
+    /// </summary>
+    LeanMatch? LeanPosition(int seat, IReadOnlyList<Node> hand, IReadOnlyList<Node> table)
+    {
+        try
+        {
+            static byte[] Indices(IEnumerable<string> codes) => [.. codes.Select(c => (byte)CardCode.ToIndex(c))];
+            byte[] Hand(int s) => s == seat ? Indices(hand.Select(n => n.Name)) : Players == 2 && (s == Seats.Ovest || s == Seats.Est) ? [] : Indices(HandList(s));
+            int lastTaker = giocatore_ultima_presa == 1 ? Seats.Sud : giocatore_ultima_presa == 3 ? (Players == 2 ? Seats.Nord : Seats.Ovest) : 0;
+            var position = new LeanMatch();
+            position.SetPosition(Players, seat, Indices(deck), Hand(Seats.Sud), Hand(Seats.Ovest), Hand(Seats.Nord), Hand(Seats.Est),
+                Indices(table.Select(n => n.Name)), Scoring.Mask(SudPile), Scoring.Mask(OtherPile),
+                punto_scopa_giocatore, punto_scopa_avversario, lastTaker);
+            return position;
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException)
+        {
+            Log($"no position for the computer's search: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Scopa.Engine.Audio;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Widgets;
+using Scopa.Game.Assets;
+
+namespace Scopa.Game.Services;
+
+/// <summary>Plays the click sound once whenever its node's button is clicked.</summary>
+public sealed class ButtonClickSound : Component
+{
+    public const float Volume = 0.5f;
+
+    private Button? _button;
+
+    protected override void Awake()
+    {
+        _button = Node.GetComponent<Button>();
+        _button?.OnClick.AddListener(PlayClickSound);
+    }
+
+    protected override void OnDestroy() => _button?.OnClick.RemoveListener(PlayClickSound);
+
+    public void PlayClickSound()
+    {
+        if (Host.Services.TryGet<AudioMixer>() is { } mixer && GameSounds.TryGet(GameSounds.ButtonClick, out var clip))
+            mixer.Play(clip, AudioChannel.Effects, Volume);
+    }
+
+    /// <summary>Gives every button under <paramref name="root"/> that has none its click sound.</summary>
+    public static void AttachAll(Node root)
+    {
+        foreach (var node in root.Descendants(n => n.GetComponent<Button>() is not null && n.GetComponent<ButtonClickSound>() is null).ToList())
+            node.AddComponent<ButtonClickSound>();
+    }
+}

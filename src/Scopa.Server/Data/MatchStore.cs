@@ -1,0 +1,174 @@
+using Dapper;
+using Scopa.Server.Http;
+
+namespace Scopa.Server.Data;
+
+/// <summary>
+/// Matches: their decks (made, downloaded), their plays and chat lines, the table upload, the end-of-match
+/// reports and the reads of the match state. Every change wakes the move checks held on the match.
+/// </summary>
+public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, MatchChanges changes, TableStore tables)
+{
+    public const int GameOver = 2, TimeOut = 4, Abandoned = 5;
+
+    /// <summary>States of the online results: 3 a finished match (shown by the app), 4 an abandoned one.</summary>
+    public const int ResultFinished = 3, ResultAbandoned = 4;
+
+    /// <summary>
+    /// The deck of the match (made now when it has none): a four-player table's for a player seated there, a
+    /// two-player match's for one of its two players.
+    /// </summary>
+    public Task<string> CreateDeckAsync(string key, int players, IReadOnlyList<string> mine)
+    {
+        long now = clock.NowMs();
+        if (players == 4)
+            return db.WriteAsync(async (c, tx) =>
+            {
+                var table = await TableStore.LockAsync(c, tx, db.Dialect, key) ?? throw RequestError.NotFound("no such table");
+                if (!mine.Any(p => table.ChairOf(p) > 0)) throw RequestError.Forbidden("not at this table");
+                var match = await Matches.GetAsync(c, 4, key, tx);
+                if (match is { Deck: { } deck, Ended: 0 }) return deck;
+                return await Matches.RestartAsync(c, tx, 4, key, table.Seats, table.FirstChair, now, keepDeck: false);
+            });
+        return db.WriteAsync(async (c, tx) =>
+        {
+            var match = await Matches.GetAsync(c, 2, key, tx) ?? throw RequestError.NotFound("no accepted invitation");
+            if (!mine.Any(p => match.PlaceOf(p) > 0)) throw RequestError.Forbidden("not in this match");
+            return match.Deck ?? await Matches.EnsureDeckAsync(c, tx, key, now);
+        });
+    }
+
+    /// <summary>The match's deck for one of its players ("" when there is no match); a four-player table starts once every chair has it.</summary>
+    public async Task<string> DownloadAsync(string key, int players, IReadOnlyList<string> mine)
+    {
+        MatchRow? match;
+        TableRow? table = null;
+        await using (var c = await db.OpenAsync())
+        {
+            match = await Matches.GetAsync(c, players, key);
+            if (players == 4) table = await TableStore.GetAsync(c, key);
+        }
+        if (match is null) return "";
+        bool member = mine.Any(p => match.PlaceOf(p) > 0 || (table?.ChairOf(p) ?? 0) > 0);
+        if (!member) throw RequestError.Forbidden("not in this match");
+        if (table is { Status: 0, FirstChair: > 0 } && table.Full)
+        {
+            int bits = 0;
+            foreach (string p in mine) if (table.ChairOf(p) is int ch and > 0) bits |= 1 << (ch - 1);
+            await tables.MarkDownloadedAsync(key, bits);
+        }
+        return match.Deck ?? "";
+    }
+
+    /// <summary>A chat line, or a play refereed against the deck and the plays before it (<see cref="Plays.RecordAsync"/>).</summary>
+    public async Task SendAsync(int players, string key, string myid, bool chat, string text, int? number)
+    {
+        long now = clock.NowMs();
+        try
+        {
+            await db.WriteAsync(async (c, tx) =>
+            {
+                var match = await Matches.LockAsync(c, tx, db.Dialect, players, key) ?? throw RequestError.NotFound("no such match");
+                int place = match.PlaceOf(myid);
+                if (place == 0) throw RequestError.Forbidden("not in this match");
+                if (chat) await Matches.ChatAsync(c, tx, players, key, place, text, now);
+                else await Plays.RecordAsync(c, tx, match, myid, text, number, now);
+                await Matches.NotifyAsync(c, tx, players, key);
+                return 0;
+            });
+        }
+        finally
+        {
+            changes.Changed(players, key);
+        }
+    }
+
+    /// <summary>The cards on the table as a player's device uploaded them; false when he is in no match of that key.</summary>
+    public Task<bool> UploadTableAsync(string key, string cards, IReadOnlyList<string> mine)
+    {
+        long now = clock.NowMs();
+        return db.WriteAsync(async (c, tx) =>
+        {
+            int changed = 0;
+            foreach (string me in mine)
+                changed += await c.ExecuteAsync(
+                    """
+                    UPDATE matches SET table_cards = @cards, updated_at = @now
+                    WHERE mkey = @key AND (member1 = @me OR member2 = @me OR member3 = @me OR member4 = @me)
+                    """, new { cards, now, key, me }, tx);
+            return changed > 0;
+        });
+    }
+
+    /// <summary>
+    /// The end-of-match reports: 2 game over, 4 time-out, 5 abandonment. Any of them ends the match and frees
+    /// its table; a time-out also makes every later check answer "timeout". Only a member may report, and only
+    /// the first report of a match records its result.
+    /// </summary>
+    public async Task ReportAsync(string key, int action, int players, IReadOnlyList<string> mine)
+    {
+        long now = clock.NowMs();
+        string date = clock.ListDate();
+        try
+        {
+            await lobby.Changing(db.WriteAsync(async (c, tx) =>
+            {
+                var match = await Matches.GetAsync(c, players, key, tx) ?? throw RequestError.NotFound("no such match");
+                string? me = mine.FirstOrDefault(p => match.PlaceOf(p) > 0);
+                if (me is null && players == 4 && await TableStore.GetAsync(c, key, tx) is { } t)
+                    me = mine.FirstOrDefault(p => t.ChairOf(p) > 0);
+                if (me is null) throw RequestError.Forbidden("not in this match");
+                await Matches.NotifyAsync(c, tx, players, key);
+
+                if (action == TimeOut)
+                    await c.ExecuteAsync(
+                        """
+                        UPDATE matches SET timed_out = 1, updated_at = @now,
+                            timed_out_by = CASE WHEN timed_out_by IS NULL THEN @me ELSE timed_out_by END
+                        WHERE players = @players AND mkey = @key
+                        """, new { now, me, players, key }, tx);
+                // Only the first report ends the match: of two at once, the other finds it ended and does nothing more.
+                bool first = await c.ExecuteAsync(
+                    "UPDATE matches SET ended = 1, updated_at = @now WHERE players = @players AND mkey = @key AND ended = 0",
+                    new { now, players, key }, tx) == 1;
+                if (!first) return 0;
+                if (players == 4)
+                {
+                    await TableStore.FreeAsync(c, tx, key, now);
+                    return 0;
+                }
+
+                await c.ExecuteAsync("UPDATE invitations SET status = 2, updated_at = @now WHERE ikey = @key AND status = 1", new { now, key }, tx);
+                if (match.Member1 is { } a && match.Member2 is { } b)
+                {
+                    (int pa, int pb, int state) = action switch
+                    {
+                        // The side that ran out of time shows -1, the other 0.
+                        TimeOut => me == a ? (-1, 0, ResultFinished) : (0, -1, ResultFinished),
+                        Abandoned => (0, 0, ResultAbandoned),
+                        _ => await Plays.PointsAsync(c, tx, match) is (int x, int y) ? (x, y, ResultFinished) : (0, 0, ResultAbandoned),
+                    };
+                    await c.ExecuteAsync(
+                        """
+                        INSERT INTO results (mkey, player_a, player_b, points_a, points_b, state, date, created_at)
+                        VALUES (@key, @a, @b, @pa, @pb, @state, @date, @now)
+                        """, new { key, a, b, pa, pb, state, date, now }, tx);
+                }
+                return 0;
+            }));
+        }
+        finally
+        {
+            changes.Changed(players, key);
+        }
+    }
+
+    /// <summary>The match of (players, key) with its stored plays, when <paramref name="pushId"/> is one of its members.</summary>
+    public async Task<(MatchRow Match, List<StoredPlay> Plays)?> ReadForMemberAsync(int players, string key, string pushId)
+    {
+        await using var c = await db.OpenAsync();
+        var match = await Matches.GetAsync(c, players, key);
+        if (match is null || match.PlaceOf(pushId) == 0) return null;
+        return (match, await Plays.ListAsync(c, players, key));
+    }
+}

@@ -1,0 +1,91 @@
+using Scopa.Game.Lobby;
+
+namespace Scopa.Online.Tests;
+
+/// <summary>The registration form and the profile panel against the real server, as a player goes through them.</summary>
+[Collection(InProcessMenu.Name)]
+public class RegistrationOnServerTests
+{
+    [Fact]
+    public async Task AFirstRegistrationLeadsToTheProfileAndOnToTheLobby()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        using var menu = new MenuOnServer(server.Url);
+
+        menu.Host.Click("btn_gioca_online");
+        Assert.True(menu.Visible("SetNamePanel"), "the online panels are reached through the registration");
+        Assert.False(menu.Visible("MultiPlayerPanel"));
+        menu.Register("SetNamePanel", "Anna Bi");
+        menu.Until(() => menu.Visible("NamePlayerPanel"), "the profile panel");
+
+        Assert.False(menu.Visible("SetNamePanel"));
+        Assert.Equal("Anna Bi", menu.Settings.GetString("PlayerName"));
+        Assert.Equal("Italy", menu.Settings.GetString("PlayerPaese"));
+        Assert.Matches("^[0-9]+$", menu.Settings.GetString("Id_player"));
+        Assert.Matches("^p[0-9a-f]{20}$", menu.Settings.GetString(push_manager.KeyPushId));
+        Assert.Equal("Anna Bi", menu.Component<nameplayerpanel_script>("NamePlayerPanel").inputField!.Text);
+
+        // Nothing changed: straight on to the lobby, whose first refresh draws the (empty) room.
+        menu.Host.Click(menu.Component<RegistrationForm>("NamePlayerPanel").continue_btn!.Node);
+        menu.Until(() => menu.Visible("MultiPlayerPanel"), "the lobby");
+        menu.Until(() => menu.Visible("emptyNote"), "the empty room's note");
+    }
+
+    [Fact]
+    public async Task ATakenNameAndAnotherDevicesPlayerAreRefusedWithTheirMessageAndNothingStored()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        string firstPushId;
+        using (var first = new MenuOnServer(server.Url))
+        {
+            first.Host.Click("btn_profilo");
+            first.Register("SetNamePanel", "Carla");
+            first.Until(() => first.Visible("NamePlayerPanel"), "the first registration");
+            firstPushId = first.Settings.GetString(push_manager.KeyPushId);
+        }
+
+        using (var second = new MenuOnServer(server.Url))
+        {
+            second.Host.Click("btn_profilo");
+            second.Register("SetNamePanel", "Carla");
+            var form = second.Component<RegistrationForm>("SetNamePanel");
+            second.Until(() => form.WarningText is not null, "the warning");
+            Assert.Equal("This Name is already used", form.WarningText);
+            Assert.True(second.Visible("SetNamePanel"));
+            Assert.False(second.Settings.Has("PlayerName"));
+        }
+
+        using (var third = new MenuOnServer(server.Url))
+        {
+            // A copy of the first device's push id without its key: the server refuses it.
+            third.Settings.SetString(push_manager.KeyPushId, firstPushId);
+            third.Host.Click("btn_profilo");
+            third.Register("SetNamePanel", "Carla 2");
+            var form = third.Component<RegistrationForm>("SetNamePanel");
+            third.Until(() => form.WarningText is not null, "the warning");
+            Assert.Contains("(403)", form.WarningText);
+            Assert.False(third.Settings.Has("PlayerName"));
+            Assert.False(third.Settings.Has("Id_player"));
+        }
+    }
+
+    [Fact]
+    public async Task WithTheServerGoneTheOnlineButtonsAreMarkedAndSayWhy()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        await server.StopAsync();
+        using var menu = new MenuOnServer(server.Url);
+        menu.Until(() => menu.Node("btn_gioca_online").Find("offline_mark") is { ActiveSelf: true }, "the offline mark");
+
+        menu.Host.Click("btn_sfide");
+        menu.Until(() => menu.Visible("panel_online"), "the offline panel");
+        Assert.StartsWith("The game server " + server.Url + " cannot be reached: ", Scopa.Engine.Hosting.HeadlessHost.ReadLabel(menu.Node("panel_online").Find("Card/Body/Reason")!));
+        Assert.False(menu.Visible("SetNamePanel"));
+
+        // Back again: the retry goes on to where the button led.
+        await server.StartAgainAsync();
+        menu.Host.Click("btn_retry");
+        menu.Until(() => menu.Visible("SetNamePanel"), "the registration form");
+        menu.Until(() => menu.Node("btn_gioca_online").Find("offline_mark") is { ActiveSelf: false }, "the mark to go");
+    }
+}
