@@ -9,7 +9,7 @@ using Scopa.Game.Social;
 namespace Scopa.Online.Tests;
 
 /// <summary>The profile picture's road through a real server: kept here, uploaded, fetched by another device.</summary>
-[Collection(InProcessApps.Name)]
+[Collection(MenuInProcess.Name)]
 public sealed class PicturesTests : IAsyncLifetime
 {
     private OnlineServer _server = null!;
@@ -88,12 +88,3 @@ public sealed class PicturesTests : IAsyncLifetime
     }
 }
 
-/// <summary>
-/// Tests that run the app on headless hosts inside this process share the app's statics (the server address), so
-/// they run one at a time.
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class InProcessApps
-{
-    public const string Name = "apps in this process";
-}
