@@ -194,6 +194,8 @@ public sealed class OnlineAccess : Component
         "rules" => View.panelrules,
         "privacy" => View.privacy_panel,
         "news" => View.panel_news,
+        "avatar" => Host.Find("avatar_creator", includeInactive: true),
+        "pictures" => Host.Find("picture_chooser", includeInactive: true),
         _ => null,
     };
 }
