@@ -117,6 +117,14 @@ public sealed class OnlineAccess : Component
     /// <summary>The offline panel's retry button.</summary>
     public void Retry() => StartCoroutine(RecheckThenOpen(_wanted));
 
+    /// <summary>Writes the reason of the last failed look into the offline panel.</summary>
+    public void ShowReason()
+    {
+        if (OfflineReason is not null)
+            OfflineReason.Text = _reach.Reachable == true ? "" : _reach.Message(MenuServices.Localizer(Host));
+    }
+
+
     // ------------------------------------------------------------------ the command line
 
     private IEnumerator CarryOut(AppOptions options)
@@ -194,4 +202,19 @@ public sealed class OnlineAccess : Component
         "news" => View.panel_news,
         _ => null,
     };
+}
+
+/// <summary>The offline panel says the reason whenever it opens, also when opened directly.</summary>
+public sealed class OfflineReasonOnShow : Component
+{
+    public OnlineAccess? Access { get; set; }
+
+    protected override void OnEnable() => StartCoroutine(Look());
+
+    private IEnumerator Look()
+    {
+        Access?.ShowReason();
+        yield return ServerReach.For(Host).Check(Host);
+        Access?.ShowReason();
+    }
 }
