@@ -234,7 +234,8 @@ public static partial class MenuScene
         private void AttachProfilePicture(Node? profile)
         {
             if (profile?.Find("Card/Body") is not { } body) return;
-            var area = UiKit.Area(body, "profile_picture", 0.64f, 0, 1, 1);
+            // The profile panel keeps a place for it; a panel without one gets the right third.
+            var area = body.Find("profile_picture") ?? UiKit.Area(body, "profile_picture", 0.64f, 0, 1, 1);
             ProfilePictureScreen.Build(area, root, ui);
         }
 
