@@ -205,6 +205,11 @@ public static partial class MenuScene
             close.Node.AnchorMin = close.Node.AnchorMax = new Vector2(1, 1);
             var surface = info.AddComponent<Image>();
             surface.Color = Theme.Panel;
+            // A tap anywhere on it puts it away, as its close button does.
+            var tap = info.AddComponent<Button>();
+            tap.TargetGraphic = surface;
+            tap.HoverLighten = 0;
+            tap.OnClick.AddListener(() => info.SetActive(false));
             ui.OnResize(m =>
             {
                 info.SizeDelta = new Vector2(MathF.Min(m.Width * 0.8f, m.Basis * 0.8f), m.ButtonHeight * 3.2f);
