@@ -79,4 +79,17 @@ public class RegistrationFormTests
         Assert.False(f.Settings.Has("PlayerPaese"));
         Assert.Matches("^User[0-9]+$", form.inputField!.Text);
     }
+
+    [Theory]
+    [InlineData("SetNamePanel", false, true)]
+    [InlineData("NamePlayerPanel", false, true)]
+    [InlineData("SetNamePanel", true, false)]
+    public void OpeningAFormAsksAboutNotificationsUntilAnswered(string panel, bool answered, bool asked)
+    {
+        using var f = new MenuFixture();
+        if (answered) f.Settings.SetInt("ToggleValueNotification", 0);
+        Form(f, panel);
+        f.Host.Advance(0.3);
+        Assert.Equal(asked, f.Visible("warning_notifications"));
+    }
 }
