@@ -42,7 +42,18 @@ public sealed class OnlineAccess : Component
         _reach.Changed += ShowMarks;
         _notices.Raised += OnNotice;
         ShowMarks(_reach.Reachable ?? true);
-        InvokeRepeating(() => StartCoroutine(_reach.Check(Host)), 0, ReachEvery);
+        InvokeRepeating(() => StartCoroutine(Look()), 0, ReachEvery);
+    }
+
+    /// <summary>One look at the server; while this app is starting to serve it, a second look a moment later.</summary>
+    private IEnumerator Look()
+    {
+        yield return _reach.Check(Host);
+        if (_reach.Reachable == false && Host.Services.TryGet<IServerHosting>() is { Problem: null })
+        {
+            yield return new WaitForSeconds(1.5);
+            yield return _reach.Check(Host);
+        }
     }
 
     protected override void OnDisable()
