@@ -204,6 +204,8 @@ public sealed class OnlineAccess : Component
         "challenges" => View.NotificationPanel,
         "high-scores" => View.HSpanel,
         "friends" => View.lista_amici_panel,
+        "search" => View.FindFriendPanel,
+        "online-results" => View.Find("Panel_score_multi"),
         "messages" => View.Message_panel,
         "results" => View.scorepanel,
         "statistics" => View.panel_performance,
@@ -211,6 +213,8 @@ public sealed class OnlineAccess : Component
         "rules" => View.panelrules,
         "privacy" => View.privacy_panel,
         "news" => View.panel_news,
+        "avatar" => Host.Find("avatar_creator", includeInactive: true),
+        "pictures" => Host.Find("picture_chooser", includeInactive: true),
         _ => null,
     };
 }

@@ -212,12 +212,14 @@ public sealed class multiplayerPanel_script : Component
         if (call is null) return;
         call.Task.ContinueWith(t =>
         {
-            // Only a picture is kept; a missing one (404) or anything else leaves the file as it was.
-            if (!t.Result.Ok || t.Result.Value is not { } bytes || Picture.TryDecode(bytes) is null) return;
+            // Only a sound picture within the size limits is kept, scaled and written again; a missing one (404)
+            // or anything else leaves the file as it was.
+            if (!t.Result.Ok || t.Result.Value is not { } bytes) return;
+            if (Social.PictureFiles.Decode(bytes, Social.PlayerPictures.MaxSide).Picture is not { } sound) return;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                AtomicFile.WriteAllBytes(path, bytes);
+                AtomicFile.WriteAllBytes(path, sound.EncodePng());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -237,10 +239,10 @@ public sealed class multiplayerPanel_script : Component
                 string id = view.Chairs[c - 1].Node.Name;
                 if (PicturePath(id) is { } path && File.Exists(path))
                 {
-                    Picture? pic = null;
-                    try { pic = Picture.TryDecode(File.ReadAllBytes(path)); }
-                    catch (IOException) { }
-                    yield return null;
+                    // Read and decoded off the main loop: a damaged or huge file never holds a frame.
+                    var read = Social.PictureFiles.LoadAsync(path, Social.PlayerPictures.MaxSide);
+                    yield return new WaitUntil(() => read.IsCompleted);
+                    var pic = read.Result.Picture;
                     if (pic is not null && !view.Node.IsDestroyed) view.Pictures[c - 1].Picture = pic;
                 }
             }
