@@ -186,9 +186,9 @@ public sealed class Db : IDisposable
             {
                 try
                 {
+                    if (gated) return await OnSqliteWriterAsync(work, ct);
                     await using var c = await OpenAsync(write: true, ct);
-                    var level = Dialect == Dialect.Sqlite ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted;
-                    await using var tx = await c.BeginTransactionAsync(level, ct);
+                    await using var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
                     T result = await work(c, tx);
                     await tx.CommitAsync(ct);
                     return result;
@@ -203,6 +203,33 @@ public sealed class Db : IDisposable
         finally
         {
             if (gated) _sqliteWriter.Release();
+        }
+    }
+
+    // The one SQLite connection every write goes through, one at a time: opening a connection and setting it up
+    // for each write would cost more than most writes themselves.
+    private SqliteConnection? _writer;
+
+    private async Task<T> OnSqliteWriterAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        if (_writer is not { State: ConnectionState.Open })
+        {
+            _writer?.Dispose();
+            _writer = (SqliteConnection)await OpenAsync(write: true, ct);
+        }
+        try
+        {
+            await using var tx = await _writer.BeginTransactionAsync(IsolationLevel.Serializable, ct);
+            T result = await work(_writer, tx);
+            await tx.CommitAsync(ct);
+            return result;
+        }
+        catch (SqliteException)
+        {
+            // The connection may be left in a state nobody should write on: the next write opens a fresh one.
+            _writer.Dispose();
+            _writer = null;
+            throw;
         }
     }
 
@@ -258,6 +285,7 @@ public sealed class Db : IDisposable
         try { _checkpoints.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _matches.Dispose();
         _prepared?.Dispose();
+        _writer?.Dispose();
         _pg?.Dispose();
         _sqliteWriter.Dispose();
         if (Dialect == Dialect.Sqlite) SqliteConnection.ClearAllPools();
