@@ -213,10 +213,8 @@ public sealed class RefereeAcrossInstancesTests
         await using var two = await one.SecondInstanceAsync();
         var (a, b, key) = await MovesTests.TwoPlayerMatch(one);
         var book = await PlayBook.TwoPlayer(a, b, key);
-        var aOnTwo = two.NewDevice(a.PushId);
-        aOnTwo.Key = a.Key;
-        var bOnTwo = two.NewDevice(b.PushId);
-        bOnTwo.Key = b.Key;
+        var aOnTwo = a.On(two);
+        var bOnTwo = b.On(two);
         for (int i = 0; i < 8; i++)
         {
             var (_, by, move) = book.Next();
@@ -339,8 +337,7 @@ public sealed class HeldCheckTests(ServerPool pool) : IClassFixture<ServerPool>
         await using var two = await one.SecondInstanceAsync();
         var (a, b, key) = await MovesTests.TwoPlayerMatch(one);
         var book = await PlayBook.TwoPlayer(a, b, key);
-        var aOnTwo = two.NewDevice(a.PushId);
-        aOnTwo.Key = a.Key;
+        var aOnTwo = a.On(two);
         var sw = Stopwatch.StartNew();
         var held = Held(aOnTwo, key, 20, "");
         await Task.Delay(500);

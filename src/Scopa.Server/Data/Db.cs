@@ -45,14 +45,14 @@ public sealed class Db : IDisposable
     private readonly Task _checkpoints = Task.CompletedTask;
 
     /// <summary>
-    /// Copies the WAL back into the database file every second, away from the requests: a checkpoint syncs the
-    /// file to disk, and on a busy disk that takes long enough to hold up every writer queued behind a commit.
-    /// PASSIVE never waits for readers or writers; a WAL that still grew past 4,000 pages is truncated in a
-    /// pause of the writers, so that it never grows without bound.
+    /// Copies the WAL back into the database file four times a second, away from the requests. A PASSIVE
+    /// checkpoint never waits for readers or writers, but under steady writes it never catches up, so that the WAL
+    /// would grow without end; once it holds 4,000 pages, the writers pause for a TRUNCATE that copies the little
+    /// the PASSIVE one left and starts the WAL afresh. That pause, with its sync to disk, is the only one.
     /// </summary>
     private async Task CheckpointLoopAsync()
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(250));
         try
         {
             await using var c = new SqliteConnection(_connectionString);
@@ -63,12 +63,10 @@ public sealed class Db : IDisposable
                 try
                 {
                     var (_, log, _) = await c.QuerySingleAsync<(long Busy, long Log, long Done)>("PRAGMA wal_checkpoint(PASSIVE)");
-                    if (log > 4000)
-                    {
-                        await _sqliteWriter.WaitAsync(_stop.Token);
-                        try { await c.ExecuteAsync("PRAGMA wal_checkpoint(TRUNCATE)"); }
-                        finally { _sqliteWriter.Release(); }
-                    }
+                    if (log <= 4000) continue;
+                    await _sqliteWriter.WaitAsync(_stop.Token);
+                    try { await c.ExecuteAsync("PRAGMA wal_checkpoint(TRUNCATE)"); }
+                    finally { _sqliteWriter.Release(); }
                 }
                 catch (SqliteException) { }
             }
