@@ -20,6 +20,9 @@ public sealed class KeyNavigation : Component
     /// <summary>The ring's colour.</summary>
     public Color RingColor { get; set; } = new(0xF2, 0xC1, 0x4E);
 
+    /// <summary>The drawing order of the ring among the top-level nodes: above every layer.</summary>
+    public const int RingSortOrder = 1 << 20;
+
     /// <summary>The control in focus; null before the first Tab or after it went away.</summary>
     public Selectable? Current { get; private set; }
 
@@ -28,12 +31,11 @@ public sealed class KeyNavigation : Component
 
     protected internal override void Awake()
     {
-        _ring = new Node("key_focus_ring", Node);
+        // A top-level node of its own, drawn over everything (popups of other layers included).
+        _ring = new Node("key_focus_ring", Host.Root) { SortOrder = RingSortOrder };
         _ring.AnchorMin = _ring.AnchorMax = Vector2.Zero;
         _ring.Pivot = new Vector2(0.5f, 0.5f);
-        var img = _ring.AddComponent<Image>();
-        img.Color = Color.Transparent;
-        img.BlocksHits = false;
+        _ring.AddComponent<OutlineRect>();
         _ring.SetActive(false);
     }
 
@@ -47,6 +49,12 @@ public sealed class KeyNavigation : Component
     {
         _host?.Input.KeyDown -= OnKey;
         _host = null;
+        _ring?.SetActive(false);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_ring is { IsDestroyed: false } ring) ring.Destroy();
     }
 
     /// <summary>The controls Tab reaches now, in reading order.</summary>
@@ -127,11 +135,9 @@ public sealed class KeyNavigation : Component
         float pad = MathF.Max(3, MathF.Min(r.Width, r.Height) * 0.08f);
         _ring.SizeDelta = new Vector2(r.Width + 2 * pad, r.Height + 2 * pad);
         _ring.Position = new Vector2(r.X + r.Width / 2, _host.ScreenSize.Y - (r.Y + r.Height / 2));
-        var img = _ring.GetComponent<Image>()!;
-        img.BorderColor = RingColor;
-        img.BorderWidth = MathF.Max(3, pad * 0.8f);
-        img.CornerRadius = MathF.Min(r.Height / 2 + pad, 24);
+        var outline = _ring.GetComponent<OutlineRect>()!;
+        outline.Color = RingColor;
+        outline.Thickness = MathF.Max(3, pad * 0.8f);
         if (!_ring.ActiveSelf) _ring.SetActive(true);
-        _ring.SetAsLastSibling();
     }
 }

@@ -178,10 +178,7 @@ public sealed class KeyboardPlay : Component
         var frame = new Node(name, Node);
         frame.AnchorMin = frame.AnchorMax = Vector2.Zero;
         frame.Pivot = new Vector2(0.5f, 0.5f);
-        var img = frame.AddComponent<Image>();
-        img.Color = Color.Transparent;
-        img.BorderColor = color;
-        img.BlocksHits = false;
+        frame.AddComponent<OutlineRect>().Color = color;
         frame.SetActive(false);
         return frame;
     }
@@ -195,9 +192,7 @@ public sealed class KeyboardPlay : Component
         float pad = MathF.Max(3, r.Width * 0.05f);
         frame.SizeDelta = new Vector2(r.Width + 2 * pad, r.Height + 2 * pad);
         frame.Position = new Vector2(r.X + r.Width / 2, _host.ScreenSize.Y - (r.Y + r.Height / 2));
-        var img = frame.GetComponent<Image>()!;
-        img.BorderWidth = MathF.Max(3, r.Width * 0.045f);
-        img.CornerRadius = r.Width * 0.09f;
+        frame.GetComponent<OutlineRect>()!.Thickness = MathF.Max(3, r.Width * 0.045f);
         if (!frame.ActiveSelf) frame.SetActive(true);
         frame.SetAsLastSibling();
     }

@@ -105,6 +105,13 @@ public sealed class KeyboardPlayTests
         f.Host.Key(Key.Tab);
         f.Host.Key(Key.Space);
         f.Host.Key(Key.D1);
+        // The chosen hand card and the table card in focus are framed (gold and white outlines).
+        f.Host.AdvanceFrames(1);
+        var list = new Scopa.Engine.Rendering.DrawList();
+        f.Host.Render(list);
+        int Bars(Scopa.Engine.Rendering.Color c) => list.Commands.Count(cmd => cmd.Op == Scopa.Engine.Rendering.DrawOp.FillRect && cmd.Color == c);
+        Assert.Equal(4, Bars(new(0xF2, 0xC1, 0x4E)));
+        Assert.Equal(4, Bars(new(0xFF, 0xFF, 0xFF)));
         f.Host.Key(Key.Enter);
         Assert.Equal(["03_coppe"], f.Game.carte_in_mano_giocatore);
         Assert.True(f.Host.AdvanceUntil(() => f.Game.PileCodes(f.Game.mazzetto_giocatore).Count == 3, 10), "the capture never reached the pile");

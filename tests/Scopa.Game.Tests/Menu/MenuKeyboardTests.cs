@@ -83,6 +83,11 @@ public sealed class MenuKeyboardTests
         Assert.True(ring.ActiveInHierarchy);
         var (r, c) = (ring.ScreenRect, nav.Current!.Node.ScreenRect);
         Assert.True(r.X < c.X && r.Y < c.Y && r.X + r.Width > c.X + c.Width && r.Y + r.Height > c.Y + c.Height, $"ring {r} does not frame {c}");
+        // Drawn as four bars of the ring's colour, the last things of the frame: nothing covers it.
+        var list = new Scopa.Engine.Rendering.DrawList();
+        f.Host.Render(list);
+        var tail = list.Commands.TakeLast(4).ToList();
+        Assert.All(tail, cmd => Assert.Equal((Scopa.Engine.Rendering.DrawOp.FillRect, nav.RingColor), (cmd.Op, cmd.Color)));
         // Shift+Tab walks back to where Tab came from.
         var here = nav.Current;
         f.Host.Key(Key.Tab);
