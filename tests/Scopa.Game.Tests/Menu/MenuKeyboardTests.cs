@@ -132,4 +132,22 @@ public sealed class MenuKeyboardTests
         string rules = System.Text.RegularExpressions.Regex.Replace(f.Services.Localizer.Get("rules_text"), "<[^>]+>", "");
         Assert.StartsWith(rules, text);
     }
+
+    [Fact]
+    public void The_wheel_scrolls_a_long_list_under_the_pointer_even_over_its_rows()
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetString(LocalResults.Key, string.Concat(Enumerable.Range(0, 30).Select(i => $";{i % 12},{(i + 5) % 12},01/12/2026 10:{i:00},Utente435627")));
+        f.Start();
+        f.Host.Click("btn_risultati");
+        f.Host.AdvanceFrames(20);
+        var area = f.Node("scorepanel").GetComponentInChildren<Scopa.Game.UI.ScrollArea>()!;
+        var row = f.Node("scorepanel").Descendants(n => n.Name == "Image_score").First();
+        float before = area.Content.AnchoredPosition.Y;
+
+        f.Host.Wheel(row.ScreenCenter, -3);
+        f.Host.AdvanceFrames(1);
+
+        Assert.True(area.Content.AnchoredPosition.Y > before, "the wheel did not move the list");
+    }
 }
