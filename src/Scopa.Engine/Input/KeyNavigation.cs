@@ -17,6 +17,15 @@ public sealed class KeyNavigation : Component
     /// <summary>The subtree whose controls Tab moves among; null (or a null answer) for this node's subtree.</summary>
     public Func<Node?>? Scope { get; set; }
 
+    /// <summary>
+    /// Act only while <see cref="Scope"/> names a subtree (a popup open over a screen whose keys mean something else
+    /// the rest of the time, like the game's table).
+    /// </summary>
+    public bool OnlyInScope { get; set; }
+
+    /// <summary>Hear the keys itself (default); false when an owner hands them over through <see cref="Handle"/>.</summary>
+    public bool Listens { get; set; } = true;
+
     /// <summary>The ring's colour.</summary>
     public Color RingColor { get; set; } = new(0xF2, 0xC1, 0x4E);
 
@@ -42,7 +51,7 @@ public sealed class KeyNavigation : Component
     protected internal override void OnEnable()
     {
         _host = Host;
-        _host.Input.KeyDown += OnKey;
+        if (Listens) _host.Input.KeyDown += OnKey;
     }
 
     protected internal override void OnDisable()
@@ -60,7 +69,8 @@ public sealed class KeyNavigation : Component
     /// <summary>The controls Tab reaches now, in reading order.</summary>
     public List<Selectable> Controls()
     {
-        var scope = Scope?.Invoke() ?? Node;
+        var scope = Scope?.Invoke() ?? (OnlyInScope ? null : Node);
+        if (scope is null) return [];
         var rows = new List<(Selectable Control, Rect Rect)>();
         foreach (var s in scope.GetComponentsInChildren<Selectable>())
         {
@@ -116,12 +126,16 @@ public sealed class KeyNavigation : Component
         else if (Host.Input.Focused is not null) Host.Input.Focus(null);
     }
 
-    private void OnKey(InputEvent e)
+    private void OnKey(InputEvent e) => Handle(e);
+
+    /// <summary>Tab, Shift+Tab, Enter and Space; true when the key was one of them.</summary>
+    public bool Handle(in InputEvent e)
     {
         switch (e.Key)
         {
-            case Key.Tab: Move((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1); break;
-            case Key.Enter or Key.Space when (e.Modifiers & KeyModifiers.Alt) == 0: Activate(); break;
+            case Key.Tab: Move((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1); return true;
+            case Key.Enter or Key.Space when (e.Modifiers & KeyModifiers.Alt) == 0: Activate(); return true;
+            default: return false;
         }
     }
 

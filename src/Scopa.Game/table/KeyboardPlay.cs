@@ -22,6 +22,8 @@ public sealed class KeyboardPlay : Component
     public GameManager game = null!;
 
     private EngineHost? _host;
+    private Node? _screen;
+    private KeyNavigation? _popupKeys;
     private Node? _handFocus, _tableFocus;
     private Node? _handFrame, _tableFrame;
     private Node? _lastClicked;
@@ -39,7 +41,10 @@ public sealed class KeyboardPlay : Component
         var layer = new Node("keyboard_play", screen);
         layer.Stretch();
         layer.SetAsLastSibling();
-        return layer.AddComponent(new KeyboardPlay { game = game });
+        // A popup over the table (a question of the device's services) is worked with Tab and Enter meanwhile.
+        var popups = layer.AddComponent(new KeyNavigation { OnlyInScope = true, Listens = false });
+        popups.Scope = () => Scopa.Game.UI.Popups.Top(screen);
+        return layer.AddComponent(new KeyboardPlay { game = game, _screen = screen, _popupKeys = popups });
     }
 
     protected override void Awake()
@@ -65,7 +70,9 @@ public sealed class KeyboardPlay : Component
         _host = null;
     }
 
-    private bool SudMayPlay => GameManager.giocatore_attivo == 1 && !GameManager.is_gameover && !game.IsDestroyed;
+    /// <summary>Sud's turn, and no popup open over the table (its keys are the popup's then).</summary>
+    private bool SudMayPlay => GameManager.giocatore_attivo == 1 && !GameManager.is_gameover && !game.IsDestroyed
+        && (_screen is null || Scopa.Game.UI.Popups.Top(_screen) is null);
 
     private static bool Alive(Node? n) => n is not null && !n.IsDestroyed;
 
@@ -78,6 +85,8 @@ public sealed class KeyboardPlay : Component
 
     private void OnKey(InputEvent e)
     {
+        // While a popup is open over the table its keys are the popup's, and nothing reaches the table.
+        if (_screen is not null && Scopa.Game.UI.Popups.Top(_screen) is not null) { _popupKeys?.Handle(e); return; }
         if (!SudMayPlay) return;
         switch (e.Key)
         {

@@ -146,4 +146,36 @@ public sealed class KeyboardPlayTests
         Assert.DoesNotContain("05_denar", f.Game.carte_in_mano_giocatore);
         Assert.True(f.Host.AdvanceUntil(() => f.Game.TableCards().Any(c => c.Name == "05_denar"), 5), "the card never lay on the table");
     }
+
+    [Fact]
+    public void A_popup_over_the_table_takes_the_keys_until_it_is_answered()
+    {
+        using var f = new GameFixture("computer2", seed: 7);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn());
+        var keys = Keys(f);
+        // A question over the table, drawn by a layer above the game screen (as the device's services draw theirs).
+        var layer = new Node("question_layer", f.Host.Root) { SortOrder = 100 };
+        layer.Stretch();
+        var ui = new Scopa.Game.UI.UiKit(layer, null);
+        var popup = ui.Overlay(layer, "question", "question", _ => new System.Numerics.Vector2(400, 300), out var body, closeButton: false);
+        bool answered = false;
+        ui.Button(body, "btn_yes", "Yes", Scopa.Game.UI.ButtonStyle.Primary, () => { answered = true; popup.SetActive(false); }, literal: true);
+        // A card chosen before the question came must not be played by the Enter that answers it.
+        f.Host.Key(Key.D1);
+        Assert.NotNull(keys.HandFocus);
+        popup.SetActive(true);
+        f.Host.AdvanceFrames(20);
+
+        f.Host.Key(Key.D2);
+        f.Host.Key(Key.Tab);
+        Assert.Same(keys.Hand()[0], keys.HandFocus);
+        Assert.Null(keys.TableFocus);
+        f.Host.Key(Key.Enter);
+        Assert.True(answered);
+        Assert.Equal(10, f.Game.carte_in_mano_giocatore.Count);
+
+        f.Host.Key(Key.D2);
+        Assert.Same(keys.Hand()[1], keys.HandFocus);
+    }
 }

@@ -78,20 +78,8 @@ public static partial class MenuScene
             root.AddComponent<Scopa.Engine.Input.KeyNavigation>().Scope = TopPanel;
         }
 
-        /// <summary>
-        /// The popup panel on top, whose controls alone Tab reaches: of the layers drawn over the menu (the device
-        /// services' dialogs) first, then of the menu itself; null when none is open.
-        /// </summary>
-        private Node? TopPanel()
-        {
-            var layers = root.Parent is { } top
-                ? top.Children.Where(n => n.ActiveSelf).OrderByDescending(n => n.SortOrder).ThenByDescending(n => n.SiblingIndex)
-                : Enumerable.Repeat(root, 1);
-            foreach (var layer in layers)
-                for (int i = layer.ChildCount - 1; i >= 0; i--)
-                    if (layer.GetChild(i) is { ActiveSelf: true } panel && panel.GetComponent<PopIn>() is not null) return panel;
-            return null;
-        }
+        /// <summary>The popup panel on top (of the menu or a layer over it), whose controls alone Tab reaches.</summary>
+        private Node? TopPanel() => Popups.Top(root);
 
         /// <summary>Escape closes the panel on top, as its close button would; a panel without one stays.</summary>
         private bool CloseTopPanel()
