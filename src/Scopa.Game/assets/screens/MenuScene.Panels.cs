@@ -235,9 +235,17 @@ public static partial class MenuScene
         /// <summary>The profile picture's area at the right of the profile panel (the form keeps the left).</summary>
         private void AttachProfilePicture(Node? profile)
         {
-            if (profile?.Find("Card/Body") is not { } body) return;
-            var area = UiKit.Area(body, "profile_picture", 0.64f, 0, 1, 1);
-            ProfilePictureScreen.Build(area, root, ui);
+            if (profile?.Find("Card/Body") is not { } body || profile.Find("Card") is not { } card) return;
+            var area = UiKit.Area(body, "profile_picture", 0.62f, 0, 1, 1);
+            var script = ProfilePictureScreen.Build(area, root, ui);
+            if (body.Find("Form") is { } form) form.AnchorMax = new Vector2(0.58f, 1);
+            if (body.Find("Form/Header/avatar")?.GetComponent<Image>() is { } small) script.mirrors.Add(small);
+            // The card grows to make room for the picture beside the form.
+            ui.OnResize(m =>
+            {
+                card.SizeDelta = new Vector2(MathF.Min(m.Width - 2 * m.Gap, m.Basis * 1.55f), card.SizeDelta.Y);
+                area.OffsetMin = new Vector2(0, m.ButtonHeight * 1.4f);
+            });
         }
 
         /// <summary>A panel of the online part that says plainly that online play is coming.</summary>
