@@ -12,7 +12,8 @@ namespace Scopa.Game;
 /// card, Tab (Shift+Tab back) moves among the table cards and Space selects or unselects the one in focus, Enter
 /// plays the chosen card onto the table and Escape clears the selection. A play goes through the very calls a drag
 /// and drop makes (lift, drop on the table area, release), so the rules and the movements are the same. The cards in
-/// focus are framed: gold for the hand card, white for the table card.
+/// focus are framed: gold for the hand card, white for the table card. While a popup is open over the table its keys
+/// are the popup's (Tab, Enter; Escape or a right click closes it when it has a close button).
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
@@ -86,7 +87,12 @@ public sealed class KeyboardPlay : Component
     private void OnKey(InputEvent e)
     {
         // While a popup is open over the table its keys are the popup's, and nothing reaches the table.
-        if (_screen is not null && Scopa.Game.UI.Popups.Top(_screen) is not null) { _popupKeys?.Handle(e); return; }
+        if (_screen is not null && Scopa.Game.UI.Popups.Top(_screen) is not null)
+        {
+            if (e.Key == Key.Escape) Scopa.Game.UI.Popups.CloseTop(_screen);
+            else _popupKeys?.Handle(e);
+            return;
+        }
         if (!SudMayPlay) return;
         switch (e.Key)
         {
@@ -160,6 +166,8 @@ public sealed class KeyboardPlay : Component
 
     private void OnPointer(InputEvent e)
     {
+        // A right click closes the popup on top, as on the menu.
+        if (e.Kind == InputKind.PointerDown && e.Button == 1 && _screen is not null) { Scopa.Game.UI.Popups.CloseTop(_screen); return; }
         if (e.Kind != InputKind.PointerUp || e.Button != 0 || _host is null || !SudMayPlay) return;
         if (_host.Input.HitTest(e.Position) is not { } hit) return;
         var card = hit;

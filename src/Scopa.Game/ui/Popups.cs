@@ -22,6 +22,18 @@ public static class Popups
         return null;
     }
 
+    /// <summary>
+    /// Closes the popup on top as its close button would; false (nothing closed) when none is open or the one on
+    /// top has no close button (a question that must be answered): what lies under it is never closed instead.
+    /// </summary>
+    public static bool CloseTop(Node screenRoot)
+    {
+        if (Top(screenRoot)?.Find("Card/Close") is not { ActiveInHierarchy: true } close) return false;
+        if (close.GetComponent<Scopa.Engine.Widgets.Button>() is not { IsInteractable: true } button) return false;
+        button.OnClick.Invoke();
+        return true;
+    }
+
     private static Node? TopIn(Node node)
     {
         for (int i = node.ChildCount - 1; i >= 0; i--)

@@ -178,4 +178,37 @@ public sealed class KeyboardPlayTests
         f.Host.Key(Key.D2);
         Assert.Same(keys.Hand()[1], keys.HandFocus);
     }
+
+    [Fact]
+    public void Escape_and_a_right_click_close_a_popup_over_the_table_and_then_leave_the_table_alone()
+    {
+        using var f = new GameFixture("computer2", seed: 7);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn());
+        var layer = new Node("notice_layer", f.Host.Root) { SortOrder = 100 };
+        layer.Stretch();
+        var ui = new Scopa.Game.UI.UiKit(layer, null);
+        var notice = ui.Overlay(layer, "notice", "notice", _ => new System.Numerics.Vector2(400, 300), out _);
+
+        foreach (var close in new Action[] { () => f.Host.Key(Key.Escape), () =>
+        {
+            f.Host.PushInput(InputEvent.Down(new System.Numerics.Vector2(5, 5), button: 1));
+            f.Host.PushInput(InputEvent.Up(new System.Numerics.Vector2(5, 5), button: 1));
+            f.Host.AdvanceFrames(1);
+        } })
+        {
+            notice.SetActive(true);
+            f.Host.AdvanceFrames(20);
+            close();
+            Assert.False(notice.ActiveSelf);
+        }
+
+        // With no popup open, Escape is the table's again: it clears the selection and closes nothing.
+        f.Host.Key(Key.Tab);
+        f.Host.Key(Key.Space);
+        Assert.NotEmpty(GameManager.carte_da_ritirare_da_terra);
+        f.Host.Key(Key.Escape);
+        Assert.Empty(GameManager.carte_da_ritirare_da_terra);
+        Assert.True(f.Game.tavolo_verde.ActiveInHierarchy);
+    }
 }

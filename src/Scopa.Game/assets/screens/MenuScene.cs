@@ -82,18 +82,7 @@ public static partial class MenuScene
         private Node? TopPanel() => Popups.Top(root);
 
         /// <summary>Escape closes the panel on top, as its close button would; a panel without one stays.</summary>
-        private bool CloseTopPanel()
-        {
-            for (int i = root.ChildCount - 1; i >= 0; i--)
-            {
-                var panel = root.GetChild(i);
-                if (!panel.ActiveSelf || panel.GetComponent<PopIn>() is null) continue;
-                if (panel.Find("Card/Close") is not { ActiveSelf: true } close) return false;
-                close.GetComponent<Button>()?.OnClick.Invoke();
-                return true;
-            }
-            return false;
-        }
+        private bool CloseTopPanel() => Popups.CloseTop(root);
 
         // ------------------------------------------------------------------ background
 
