@@ -86,6 +86,20 @@ public sealed class LevelHintAndSeriesTests
     }
 
     [Theory]
+    [InlineData("computer2", PlayerLevel.Expert)]
+    [InlineData("computer4", PlayerLevel.Expert)]   // ovest, est and nord, sud's partner
+    [InlineData("computer4", PlayerLevel.Normal)]
+    public void At_the_expert_level_expert_plays_every_computer_seat(string play, PlayerLevel level)
+    {
+        using var f = new GameFixture(play, seed: 8, autoplay: true, beforeStart: s => ComputerOptions.SetLevel(s, level));
+        Assert.True(f.Host.AdvanceUntil(() => f.Game.Result is not null, 900), "the match never ended");
+        Assert.Equal(40, f.Game.Plays.Count);
+        int computerPlays = f.Game.Plays.Count(p => p.Seat != Seats.Sud);
+        Assert.Equal(play == "computer2" ? 20 : 30, computerPlays);
+        Assert.Equal(level == PlayerLevel.Expert ? computerPlays : 0, f.Game.ExpertChoices);
+    }
+
+    [Theory]
     [InlineData("computer2", 11, 4)]
     [InlineData("computer4", 11, 4)]
     [InlineData("computer2", 21, 6)]
