@@ -234,7 +234,6 @@ public sealed partial class GameManager
         if (Players == 2 && late is not (Seats.Sud or Seats.Nord)) late = looser == 3 ? Seats.Nord : Seats.Sud;
         int lateChair = ChairOfSeat(late);
         Trace(FormattableString.Invariant($"timeout chair={lateChair}"));
-        ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         var settings = Settings;
         string scores = settings?.GetString("Scores") ?? "";
@@ -274,6 +273,7 @@ public sealed partial class GameManager
             settings.SetString("Scores", scores);
             settings.Save();
         }
+        ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
         StartCoroutine(esci_gioco(message));
     }
 
