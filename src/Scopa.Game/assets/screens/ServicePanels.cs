@@ -122,6 +122,30 @@ public static class ServicePanels
     /// <summary>A five-pointed star, gold when <paramref name="on"/>, an outline otherwise.</summary>
     public static Picture Star(bool on, int size = 128) => on ? StarOn.Value : StarOff.Value;
 
+    /// <summary>The share sign: three dots joined by two lines, in ink.</summary>
+    public static Picture ShareIcon() => Share.Value;
+
+    private static readonly Lazy<Picture> Share = new(() =>
+    {
+        const int size = 128;
+        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bmp = new SKBitmap(info);
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            var ink = new SKColor(Theme.Ink.R, Theme.Ink.G, Theme.Ink.B);
+            using var line = new SKPaint { IsAntialias = true, Color = ink, StrokeWidth = size * 0.07f, Style = SKPaintStyle.Stroke };
+            using var dot = new SKPaint { IsAntialias = true, Color = ink };
+            SKPoint a = new(size * 0.74f, size * 0.22f), b = new(size * 0.26f, size * 0.5f), d = new(size * 0.74f, size * 0.78f);
+            c.DrawLine(a, b, line);
+            c.DrawLine(b, d, line);
+            foreach (var p in new[] { a, b, d }) c.DrawCircle(p, size * 0.13f, dot);
+        }
+        var pic = Picture.FromSkBitmap(bmp);
+        pic.Name = "share_icon";
+        return pic;
+    });
+
     private static readonly Lazy<Picture> StarOn = new(() => DrawStar(true, 128));
     private static readonly Lazy<Picture> StarOff = new(() => DrawStar(false, 128));
 
