@@ -43,6 +43,10 @@ public sealed class AdsComponent : Component
         Layer.BannerLoaded += OnBannerLoaded;
         Layer.CoinsGranted += OnCoinsGranted;
         Layer.BannerClicked += OnBannerClicked;
+        Layer.RewardedClosed += watched =>
+        {
+            if (!watched) DeviceServices.Of(Host)?.Notify("ad_reward_lost");
+        };
         if (install) AdManagerScript.Service = Layer;
     }
 

@@ -92,6 +92,8 @@ public sealed class HouseAdLayer : IAdService
     public event Action<float>? BannerLoaded;
     /// <summary>Raised after a rewarded ad's coins were granted, with the new balance.</summary>
     public event Action<int>? CoinsGranted;
+    /// <summary>Raised when a rewarded ad closes: true when it was watched to its end.</summary>
+    public event Action<bool>? RewardedClosed;
     /// <summary>Raised when a banner is clicked, with its card.</summary>
     public event Action<HouseAdCard>? BannerClicked;
 
@@ -227,6 +229,7 @@ public sealed class HouseAdLayer : IAdService
             // The reward comes once per showing, and only for an ad watched to its end.
             if (watchedToEnd) earned(new AdReward("coins", RewardedCoins.Amount));
             _log.LogInformation("rewarded ad closed{Early}", watchedToEnd ? "" : " before its end: no reward");
+            RewardedClosed?.Invoke(watchedToEnd);
             LoadRewardedAd();
         });
         return true;
