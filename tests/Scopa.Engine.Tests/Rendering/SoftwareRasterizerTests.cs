@@ -1,7 +1,7 @@
 using System.Numerics;
 using Scopa.Engine.Rendering;
 
-namespace Scopa.Engine.Tests.Rendering;
+namespace Scopa.Engine.Tests;
 
 /// <summary>The CPU drawing of a draw list: fills, pictures and clips land on the pixels the list names.</summary>
 public sealed class SoftwareRasterizerTests
