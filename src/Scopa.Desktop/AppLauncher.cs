@@ -24,7 +24,8 @@ internal static class AppLauncher
         AssetGalleries.Register(host, options.Deck);
         // The device services (ads with their question, the rating dialog, notes) wait for a player's answer; an
         // unattended run has nobody at the controls and runs without them.
-        if (!options.Unattended) Scopa.Game.Services.DeviceServices.Install(host, withAds: options.Ads);
+        // A panel asked for on the command line stays on top: the ads question waits for a run without one.
+        if (!options.Unattended) Scopa.Game.Services.DeviceServices.Install(host, withAds: options.Ads).Ads.MayAsk = options.Panel is null;
         // The app registers its screens and asks for its first one; a gallery
         // asked for on the command line takes its place before that screen is built.
         using (host.Scenes.HoldLoads())
