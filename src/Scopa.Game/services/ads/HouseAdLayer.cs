@@ -39,6 +39,8 @@ public interface IAdPresenter
     void ShowRewarded(HouseAd ad, double seconds, Action<bool> closed);
     /// <summary>True while a full-screen ad covers the screen.</summary>
     bool FullScreenShowing { get; }
+    /// <summary>Starts drawing a full-screen card's picture off the main loop, while its ad loads.</summary>
+    void Prepare(HouseAdCard card) { }
 }
 
 /// <summary>
@@ -173,6 +175,7 @@ public sealed class HouseAdLayer : IAdService
         interstitial_prova?.Destroy();
         interstitial_prova = null;
         var card = HouseAdCards.Pick(Settings.Keyword, _turn++);
+        _view.Prepare(card);
         Request(AdFormat.Interstitial, Settings.InterstitialUnit, Settings.Keyword, () =>
         {
             if (!Initialized) return;
@@ -203,6 +206,7 @@ public sealed class HouseAdLayer : IAdService
         _rewardedAd?.Destroy();
         _rewardedAd = null;
         var card = HouseAdCards.Pick(null, _turn++);
+        _view.Prepare(card);
         // The rewarded request carries no keyword.
         Request(AdFormat.Rewarded, Settings.RewardedUnit, "", () =>
         {
