@@ -43,4 +43,34 @@ public sealed class ServiceTextFitTests(MenuTextFitTests.Fonts fonts) : IClassFi
             }
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_offer_popup_and_the_full_screen_ad_texts_fit(int width, int height, string language)
+    {
+        using var f = new ServicesFixture(consent: 1, coins: 4, width: width, height: height, textMeasurer: fonts.Measurer,
+            before: s => s.SetString(Localizer.LanguageKey, language));
+        f.Device.Phrases.CurrentLanguage = language;
+        f.Host.Advance(0.5);
+        f.Menu.play_two_players();
+        f.Host.Advance(0.5);
+        f.Host.RunLayout();
+        AssertFits(f.Node("Panel_popup_interstit_reward").Find("Card")!, height);
+        f.Host.Advance(5);
+        Assert.True(f.FullScreenShowing);
+        f.Host.RunLayout();
+        AssertFits(f.Node(AdViews.FullScreenName).Find("Card")!, height);
+    }
+
+    static void AssertFits(Node card, int height)
+    {
+        var cardRect = card.ScreenRect;
+        Assert.True(cardRect.Y >= 0 && cardRect.YMax <= height, $"{card.Path} {cardRect} leaves the window");
+        foreach (var label in card.GetComponentsInChildren<Label>().Where(l => l.Text.Length > 0))
+        {
+            var r = label.Node.ScreenRect;
+            Assert.True(label.PreferredHeight <= r.Height + 1, $"{card.Path}: '{label.PlainText}' needs {label.PreferredHeight} in {r.Height}");
+            Assert.True(label.PreferredWidth <= r.Width + 1, $"{card.Path}: '{label.PlainText}' needs width {label.PreferredWidth} in {r.Width}");
+        }
+    }
 }
