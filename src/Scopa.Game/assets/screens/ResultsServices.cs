@@ -30,7 +30,7 @@ public static class ResultsServices
 
         var share = panel.AddComponent<ScreenshotShare>();
         var shareBtn = Button(card, ShareButton, "share_score", ServicePanels.ShareIcon(), localizer, share.takescreenshot_share);
-        var rateBtn = Button(card, RateButton, "rate_game", ServicePanels.Star(true), localizer, () => ExternalLinks.OpenStorePage(panel.Host!));
+        var rateBtn = Button(card, RateButton, "rate_game", ServicePanels.Star(true), localizer, gm.rate_me);
 
         // Three faces of the deck in play, fanned in the title's band at the card's top left (the coin sits at the
         // top right), for the picture only.
