@@ -84,6 +84,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
         await ann.WaitForLine("invited Bea", Patience);
 
         bea.Click("btn_sfide");
+        Until(bea, () => Panel(bea, "NotificationPanel").ActiveSelf, "the challenges panel");
         var received = Panel(bea, "NotificationPanel").GetComponentInChildren<content_notification_script>()!;
         Until(bea, () => received.contentPanel!.GetComponentsInChildren<Image_notification_item_script>().Count == 1, "the challenge in the list");
         var item = received.contentPanel!.GetComponentInChildren<Image_notification_item_script>()!;
@@ -248,6 +249,57 @@ public sealed class DuelMenuTests : IAsyncDisposable
             (await GameServer.For(h).Post("/getallnotification.php", new FormFields { { "userid", Id(h) }, { "invitation", 0 } }).Task).Value ?? "";
         Assert.Equal($"Ann,{annKey},0", await Received(bea));
         Assert.Equal($"Ivo,{ivoKey},0", await Received(lea));
+    }
+
+    [Fact]
+    public async Task A_found_player_is_saved_by_a_long_press_and_challenged_through_the_confirmation()
+    {
+        var ann = await Menu("Ann");
+        var bea = Player("Beatrice");
+        Player("Bruno");
+        string beaId = bea.Services.Get<SettingsStore>().GetString("playerid_salvato");
+
+        ann.Click("btn_amici");
+        var favourites = Panel(ann, "lista_amici_panel");
+        Until(ann, () => favourites.ActiveSelf, "the favourites");
+        ann.Advance(0.5);
+        ann.Click(favourites.FindDescendant("btn_cerca")!);
+        var search = Panel(ann, "FindFriendPanel").GetComponent<Scopa.Game.Social.content_findfriends_script>()!;
+        Until(ann, () => search.Shown == 2, "the list of all players");
+
+        // Typing: nothing is asked at 3 or 5 letters, the 4th and 6th ask again.
+        var field = search.inputfield_search_friend!;
+        string[] typed = ["Bea", "Beat", "Beatr", "Beatri"];
+        foreach (string t in typed) field.Text = t;
+        Until(ann, () => search.Shown == 1, "the search");
+        var item = search.contentPanel!.GetComponentInChildren<Scopa.Game.Social.Image_friend_item_script>()!;
+        Assert.Equal("Beatrice", item._user!.Text);
+
+        // A long press opens the save menu; saving keeps her among the favourites.
+        ann.RunLayout();
+        ann.PointerDown(item.Node.ScreenCenter);
+        ann.Advance(1.7);
+        ann.PointerUp(item.Node.ScreenCenter);
+        Assert.True(item.Node.Find("local_menu")!.ActiveSelf);
+        ann.Click(item.Node.FindDescendant("save_friend")!);
+        Assert.Equal($"Beatrice#{beaId}##", ann.Services.Get<SettingsStore>().GetString(Scopa.Game.Social.FriendRecords.FavouritesKey));
+        ann.Advance(2.5);
+        Assert.False(item.Node.Find("local_menu")!.ActiveSelf);
+
+        // A tap chooses her; the confirmation sends the challenge and shows the sent list.
+        ann.Click(item.Node);
+        var confirm = Panel(ann, "confirmplay_panel");
+        Assert.True(confirm.ActiveSelf);
+        Assert.Equal(("Beatrice", "-", "Italy"), (confirm.GetComponent<ConfirmPlayPanel>()!.nameText!.Text,
+            confirm.GetComponent<ConfirmPlayPanel>()!.ageText!.Text, confirm.GetComponent<ConfirmPlayPanel>()!.countryText!.Text));
+        ann.Click("continue_button");
+        var sent = Panel(ann, "NotificationPanel").GetComponentInChildren<content_notification_multip_script>(true)!;
+        Until(ann, () => sent.IsActiveAndEnabled && sent.contentPanel!.GetComponentsInChildren<Image_notification_item_multip_script>().Count == 1, "the sent list");
+        Assert.False(Panel(ann, "FindFriendPanel").ActiveSelf);
+        Assert.False(confirm.ActiveSelf);
+        string key = sent.contentPanel!.GetComponentInChildren<Image_notification_item_multip_script>()!._password;
+        var received = await GameServer.For(bea).Post("/getallnotification.php", new FormFields { { "userid", beaId }, { "invitation", 0 } }).Task;
+        Assert.Equal($"Ann,{key},0", received.Value);
     }
 
     private sealed class Driver : Component { }

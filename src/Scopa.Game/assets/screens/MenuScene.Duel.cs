@@ -30,6 +30,7 @@ public static partial class MenuScene
             view.lista_amici_panel = BuildFavourites();
             view.FindFriendPanel = BuildSearch();
             view.confirmplay_panel = BuildConfirm();
+            _confirm!.lists = [view.FindFriendPanel, view.lista_amici_panel];
             BuildBadges();
             view.Find = name => root.FindDescendant(name);
         }
