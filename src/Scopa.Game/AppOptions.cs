@@ -76,7 +76,7 @@ public sealed record AppOptions
     public static readonly IReadOnlyList<string> PanelNames =
     [
         "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "search", "online-results", "messages",
-        "results", "statistics", "settings", "rules", "privacy", "news",
+        "results", "statistics", "settings", "rules", "privacy", "news", "avatar", "pictures",
     ];
 
     private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume"];

@@ -157,13 +157,13 @@ public sealed class Image_friend_item_script : Component
     {
         yield return null;
         if (_avatar is null || _userid.Length == 0) yield break;
-        var call = GameServer.For(Host).ProfilePicture(_userid);
-        yield return call;
-        if (call.Ok && call.Value is { } pic && _avatar is { IsDestroyed: false })
+        // Fetched and decoded off the main loop, within the size limits of every picture from outside.
+        yield return PlayerPictures.For(Host).Fetch(_userid, pic =>
         {
+            if (pic is null || _avatar is not { IsDestroyed: false }) return;
             _avatar.Picture = pic;
             _avatar.Color = Scopa.Engine.Rendering.Color.White;
-        }
+        });
     }
 
     /// <summary>The tap: the conversation in messages mode, otherwise the invitation confirm panel.</summary>

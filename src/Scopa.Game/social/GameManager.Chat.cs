@@ -39,7 +39,6 @@ public sealed partial class GameManager
         trace.Line("chat chair=" + chair.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + text);
     }
 }
-
 /// <summary>Types the <c>--chat</c> line at the table once the match has begun.</summary>
 public sealed class ChatAtStart : Component
 {

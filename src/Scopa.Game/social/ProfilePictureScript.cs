@@ -15,6 +15,8 @@ public sealed class ProfilePictureScript : Component
     public Image? avatar;
     public Label? note;
     public Node? chooser, creator;
+    /// <summary>Other picture controls that show the same picture (a small one in a header).</summary>
+    public List<Image> mirrors = [];
 
     /// <summary>How the last picture change ended (tests read it).</summary>
     public PictureSaved? LastSaved { get; private set; }
@@ -66,6 +68,12 @@ public sealed class ProfilePictureScript : Component
 
     private void Show(Picture picture)
     {
+        foreach (var m in mirrors)
+        {
+            m.Picture = picture;
+            m.Color = Color.White;
+            m.PreserveAspect = true;
+        }
         if (avatar is null) return;
         avatar.Picture = picture;
         avatar.Color = Color.White;

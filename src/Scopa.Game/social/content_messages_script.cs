@@ -188,6 +188,11 @@ public sealed class content_messages_script : Component
         if (warning is not null && key.Length > 0) warning.Text = Phrase(key);
         if (outcome == SendOutcome.Sent) ReadString();
         inputfield?.Focus();
+        if (outcome != SendOutcome.Sent || warning is null) yield break;
+        // The "sent" notice goes after a moment; a failure's message stays until the next send.
+        string shown = warning.Text;
+        yield return new Scopa.Engine.Runtime.WaitForSeconds(1.5);
+        if (warning.Text == shown) warning.Text = "";
     }
 
     private string Phrase(string key) => Host.Services.TryGet<Localizer>() is { } l && l.Has(key) ? l.Get(key) : key;

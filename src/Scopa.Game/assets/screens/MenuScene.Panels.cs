@@ -148,7 +148,9 @@ public static partial class MenuScene
             var rules = ui.Overlay(root, "panelrules", "menu_rules", Large, out var rulesBody);
             view.panelrules = rules;
             var rulesScript = rules.AddComponent<Panel_rules_content_script>();
-            rulesScript.Text_android = LongText(rulesBody, "Text_android", "rules_text").Node;
+            var rulesText = LongText(rulesBody, "Text_android", "rules_text");
+            KeysHelp.AppendTo(rulesText, ui);
+            rulesScript.Text_android = rulesText.Node;
             rulesScript.Text_ios = new Node("Text_ios", rulesBody);
 
             var privacy = ui.Overlay(root, "privacy_panel", "menu_privacy", Large, out var privacyBody);
@@ -233,9 +235,17 @@ public static partial class MenuScene
         /// <summary>The profile picture's area at the right of the profile panel (the form keeps the left).</summary>
         private void AttachProfilePicture(Node? profile)
         {
-            if (profile?.Find("Card/Body") is not { } body) return;
-            var area = UiKit.Area(body, "profile_picture", 0.64f, 0, 1, 1);
-            ProfilePictureScreen.Build(area, root, ui);
+            if (profile?.Find("Card/Body") is not { } body || profile.Find("Card") is not { } card) return;
+            var area = UiKit.Area(body, "profile_picture", 0.62f, 0, 1, 1);
+            var script = ProfilePictureScreen.Build(area, root, ui);
+            if (body.Find("Form") is { } form) form.AnchorMax = new Vector2(0.58f, 1);
+            if (body.Find("Form/Header/avatar")?.GetComponent<Image>() is { } small) script.mirrors.Add(small);
+            // The card grows to make room for the picture beside the form.
+            ui.OnResize(m =>
+            {
+                card.SizeDelta = new Vector2(MathF.Min(m.Width - 2 * m.Gap, m.Basis * 1.55f), card.SizeDelta.Y);
+                area.OffsetMin = new Vector2(0, m.ButtonHeight * 1.4f);
+            });
         }
 
         /// <summary>A panel of the online part that says plainly that online play is coming.</summary>

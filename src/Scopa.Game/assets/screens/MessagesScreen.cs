@@ -44,6 +44,12 @@ public static class MessagesScreen
         var script = panel.AddComponent<MessagesListScript>();
         script.conversation = conversation;
         BuildList(list, ui, script);
+        // A tap on a player of the friends list in messages mode opens the conversation here.
+        Image_friend_item_script.OpenConversation = item =>
+        {
+            UiKit.Show(panel);
+            conversation.startReading(new Partner(item._user?.Text ?? "", item._userid, item._user_sql_id));
+        };
         return panel;
     }
 
