@@ -302,6 +302,65 @@ public sealed class DuelMenuTests : IAsyncDisposable
         Assert.Equal($"Ann,{key},0", received.Value);
     }
 
+    [Fact]
+    public async Task Inviting_a_computer_handle_sends_nothing_and_the_sent_list_plays_it_two_seconds_later()
+    {
+        var ann = await Menu("Ann");
+        string handle = ScopaApp.DefaultBotHandles[3];
+        ConfirmPlayPanel.Choose(handle, handle, "0", "-", "-", fourPlayers: false);
+        var confirm = Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!;
+        confirm.Panel_appear();
+        ann.Click("continue_button");
+        ann.AdvanceFrames(2);
+
+        var sent = Panel(ann, "NotificationPanel").GetComponentInChildren<content_notification_multip_script>(true)!;
+        Assert.True(sent.IsActiveAndEnabled);
+        var item = Assert.Single(sent.contentPanel!.GetComponentsInChildren<Image_notification_item_multip_script>());
+        Assert.Equal(handle, item._user_from!.Text);
+        ann.Advance(1.5);
+        Assert.Equal(ScopaApp.MenuScene, ann.Scenes.Current);
+        ann.Advance(0.6);
+        Assert.Equal(ScopaApp.GameScene, ann.Scenes.Current);
+        Assert.Equal((handle, true), (GameManager.enemyname, GameManager.contro_computer));
+        // Nothing went to the server for it.
+        var list = await GameServer.For(ann).Post("/getallnotification.php", new FormFields
+            { { "userid", ann.Services.Get<SettingsStore>().GetString("playerid_salvato") }, { "invitation", 1 } }).Task;
+        Assert.Equal("", list.Value);
+    }
+
+    [Fact]
+    public async Task An_online_match_played_here_shows_in_the_online_results_with_the_totals_of_both_sides()
+    {
+        var ann = await Menu("Ann");
+        await using var bea = new AppClient(_server.Url, "Bea", ["--play", "accept", "--autoplay"]).Start();
+        await bea.WaitForLine("registered name=Bea", Patience);
+        GameManager.AutoplaySud = true;
+
+        ann.Click("btn_sfide");
+        Until(ann, () => Panel(ann, "NotificationPanel").ActiveSelf, "the challenges panel");
+        var bId = Scopa.Game.Social.FriendRecords.Players(
+            (await GameServer.For(ann).Get("/getusers_2020.php?", new FormFields { { "name", "Bea" } }).Task).Value, "").Single().PushId;
+        ConfirmPlayPanel.Choose(bId, "Bea", "0", "-", "-", fourPlayers: false);
+        Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!.Panel_appear();
+        ann.Click("continue_button");
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match");
+        var game = ann.Root.GetComponentInChildren<GameManager>()!;
+        Until(ann, () => game.Result is not null, "the end of the match");
+        var (me, other) = (game.Result!.SudTotal, game.Result.OtherTotal);
+        Assert.Equal($"result me={other} other={me}", await bea.WaitForLine("result ", Patience));
+
+        ann.Click("esci_button");
+        ann.AdvanceFrames(3);
+        var results = Panel(ann, "Panel_score_multi");
+        results.SetActive(true);
+        var script = results.GetComponent<Content_score_multip_script>()!;
+        Until(ann, () => script.contentPanel!.GetComponentsInChildren<Image_score_script>().Count == 1, "the online result");
+        var row = script.contentPanel!.GetComponentInChildren<Image_score_script>()!;
+        Assert.Equal(("Ann", "Bea", me.ToString(), other.ToString()),
+            (HeadlessHost.ReadLabel(row._myname!), HeadlessHost.ReadLabel(row._enemyname!), HeadlessHost.ReadLabel(row.myPointsText!), HeadlessHost.ReadLabel(row.enemyPointsText!)));
+        Assert.Single(DuelRecords.StoredResults(ann.Services.Get<SettingsStore>().GetString(Content_score_multip_script.Key)));
+    }
+
     private sealed class Driver : Component { }
 }
 
