@@ -179,6 +179,38 @@ public sealed class MessagesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_partners_app_as_a_process_killed_during_the_sends_takes_them_when_it_starts_again()
+    {
+        var a = await Register("Ines");
+        await using var bApp = new AppClient(_server.Url, "Lino", [], speed: 10).Start();
+        await bApp.WaitForLine("registered name=Lino", TimeSpan.FromSeconds(60));
+        // Long enough for its inbox to have asked once.
+        await Task.Delay(500);
+        bApp.Kill();
+        var settings = Scopa.Engine.Settings.SettingsStore.Open(Path.Combine(bApp.DataDir, "data", "settings.txt"));
+        var b = new Player(bApp.DataDir, "Lino", settings.GetString(SocialIdentity.KeyPushId), settings.GetString(SocialIdentity.KeyServerId));
+        Assert.True(PlayerIds.IsPushId(b.PushId) && PlayerIds.IsServerId(b.ServerId), bApp.Report());
+
+        var aHost = Open(a.Dir, menu: false);
+        var service = MessageService.For(aHost);
+        var runner = new Scopa.Engine.Scene.Node("runner", aHost.Root).AddComponent<Runner>();
+        aHost.AdvanceFrames(1);
+        foreach (var line in Lines)
+        {
+            SendOutcome? outcome = null;
+            runner.StartCoroutine(service.Send(b.PushId, b.ServerId, line, o => outcome = o));
+            RunUntil(() => outcome is not null, aHost);
+            Assert.Equal(SendOutcome.Sent, outcome);
+        }
+
+        bApp.Restart();
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (Conversation(b, a).Count < 3 && DateTime.UtcNow < end) await Task.Delay(100);
+        Assert.Equal(Lines.Select(l => new ConversationEntry("Ines", l)), Conversation(b, a));
+        Assert.Equal(string.Concat(Enumerable.Repeat(a.ServerId + ",", 3)), Marks(b));
+    }
+
+    [Fact]
     public async Task A_notification_that_names_another_sender_is_refused()
     {
         var a = await Register("Elena");
