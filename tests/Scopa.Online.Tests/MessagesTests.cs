@@ -102,6 +102,21 @@ public sealed class MessagesTests : IAsyncLifetime
     // What the one-line entry field makes of them.
     private static readonly string[] Typed = [.. Lines.Select(l => l.Replace('\n', ' '))];
 
+    /// <summary>Sends <see cref="Lines"/> from a host's message service to <paramref name="to"/>, each acknowledged.</summary>
+    private static void SendLines(HeadlessHost from, Player to, params HeadlessHost[] alsoRunning)
+    {
+        var service = MessageService.For(from);
+        var runner = new Scopa.Engine.Scene.Node("runner", from.Root).AddComponent<Runner>();
+        from.AdvanceFrames(1);
+        foreach (var line in Lines)
+        {
+            SendOutcome? outcome = null;
+            runner.StartCoroutine(service.Send(to.PushId, to.ServerId, line, o => outcome = o));
+            RunUntil(() => outcome is not null, [from, .. alsoRunning]);
+            Assert.Equal(SendOutcome.Sent, outcome);
+        }
+    }
+
     /// <summary>Opens the messages panel and the conversation with <paramref name="partner"/>.</summary>
     private static void OpenConversation(HeadlessHost host, Player partner)
     {
@@ -119,17 +134,7 @@ public sealed class MessagesTests : IAsyncLifetime
         var a = await Register("Anna");
         var b = await Register("Bruno");
         var bHost = Open(b.Dir, menu: true);
-        var aHost = Open(a.Dir, menu: false);
-        var service = MessageService.For(aHost);
-        var runner = new Scopa.Engine.Scene.Node("runner", aHost.Root).AddComponent<Runner>();
-        aHost.AdvanceFrames(1);
-        foreach (var line in Lines)
-        {
-            SendOutcome? outcome = null;
-            runner.StartCoroutine(service.Send(b.PushId, b.ServerId, line, o => outcome = o));
-            RunUntil(() => outcome is not null, aHost, bHost);
-            Assert.Equal(SendOutcome.Sent, outcome);
-        }
+        SendLines(Open(a.Dir, menu: false), b, bHost);
         Assert.Equal(Lines.Select(l => new ConversationEntry("Anna", l)), Conversation(a, b));
 
         RunUntil(() => Conversation(b, a).Count == 3, bHost);
@@ -191,17 +196,7 @@ public sealed class MessagesTests : IAsyncLifetime
         var b = new Player(bApp.DataDir, "Lino", settings.GetString(SocialIdentity.KeyPushId), settings.GetString(SocialIdentity.KeyServerId));
         Assert.True(PlayerIds.IsPushId(b.PushId) && PlayerIds.IsServerId(b.ServerId), bApp.Report());
 
-        var aHost = Open(a.Dir, menu: false);
-        var service = MessageService.For(aHost);
-        var runner = new Scopa.Engine.Scene.Node("runner", aHost.Root).AddComponent<Runner>();
-        aHost.AdvanceFrames(1);
-        foreach (var line in Lines)
-        {
-            SendOutcome? outcome = null;
-            runner.StartCoroutine(service.Send(b.PushId, b.ServerId, line, o => outcome = o));
-            RunUntil(() => outcome is not null, aHost);
-            Assert.Equal(SendOutcome.Sent, outcome);
-        }
+        SendLines(Open(a.Dir, menu: false), b);
 
         bApp.Restart();
         var end = DateTime.UtcNow + TimeSpan.FromSeconds(60);
