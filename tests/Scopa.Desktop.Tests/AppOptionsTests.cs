@@ -32,6 +32,8 @@ public class AppOptionsTests
         { ["--headless", "--speed=0.5"], new AppOptions { Headless = true, Speed = 0.5 } },
         { ["--play", "online4", "--table", "17", "--name", " Nonna Pina & co! "], new AppOptions { Play = "online4", Table = 17, Name = "Nonna Pina & co!" } },
         { ["--panel", "lobby", "--trace", "t.txt"], new AppOptions { Panel = "lobby", TracePath = "t.txt" } },
+        { ["--ads", "off"], new AppOptions { Ads = false } },
+        { ["--ads=on"], new AppOptions { Ads = true } },
         {
             ["--data", "d", "--server", "http://h", "--size", "3840x2160", "--play", "computer2", "--deck", "0"],
             new AppOptions { DataDir = "d", ServerUrl = "http://h", Width = 3840, Height = 2160, Play = "computer2" }
@@ -77,6 +79,8 @@ public class AppOptionsTests
     [InlineData("--name must be", "--name", "   ")]
     [InlineData("--name must be", "--name", "x1234567890123456789012345678901234567890")]
     [InlineData("--panel must be one of", "--panel", "Lobby")]
+    [InlineData("--ads must be one of", "--ads", "no")]
+    [InlineData("--ads needs a value", "--ads")]
     [InlineData("--panel cannot be used with --play or --gallery", "--panel", "lobby", "--play", "online4")]
     [InlineData("--headless has no window", "--headless", "--screenshot", "a.png")]
     public void BadCommandLinesAreRefusedWithAReason(string expectedMessage, params string[] args)

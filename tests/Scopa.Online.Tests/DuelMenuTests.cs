@@ -43,10 +43,20 @@ public sealed class DuelMenuTests : IAsyncDisposable
         ScopaApp.Start(host, new AppOptions { DataDir = Path.Combine(_dir, name), ServerUrl = _server.Url });
         host.AdvanceFrames(3);
         NetworkManager.instance!.finita_presentazione();
-        Run(host, QuickRegistration.Register(host, name));
+        Run(host, RegisterAs(host, name));
         Until(host, () => host.Services.Get<SettingsStore>().GetString("PlayerName") == name, "registration");
         settings?.Invoke(host.Services.Get<SettingsStore>());
         return host;
+    }
+
+    /// <summary>The app's own registration: a push id, then the name with nothing else chosen.</summary>
+    private static IEnumerator RegisterAs(EngineHost host, string name)
+    {
+        var settings = host.Services.Get<SettingsStore>();
+        var server = GameServer.For(host);
+        string id = "";
+        yield return push_manager.get_create_userID(settings, server, x => id = x);
+        yield return Registration.PostUser(server, settings, id, name, RegistrationLists.NoChoice, RegistrationLists.NoChoice, RegistrationLists.Italy, _ => { });
     }
 
     /// <summary>Runs a timed routine on the host's menu.</summary>
@@ -127,14 +137,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
         // Two other players posted before: one above Hal's score and one below.
         foreach (var (name, points) in new[] { ("Ivo", 900), ("Lea", 20) })
         {
-            var other = new HeadlessHost(640, 360, loggerFactory: NullLoggerFactory.Instance);
-            Scopa.Engine.Storage.AppServices.EnsureInstalled(other, Path.Combine(_dir, name));
-            other.Services.Set(new AppOptions { ServerUrl = _server.Url });
-            ServerAccess.server_path = _server.Url;
-            var driver = new Node("driver", other.Root).AddComponent<Driver>();
-            other.AdvanceFrames(1);
-            driver.StartCoroutine(QuickRegistration.Register(other, name));
-            Until(other, () => other.Services.Get<SettingsStore>().GetString("PlayerName") == name, name);
+            var other = Player(name);
             var post = GameServer.For(other).Post("/addscore.php?", new FormFields { { "name", name }, { "date", "24/12/2026 20:00:00" }, { "score", points } });
             Assert.Equal("record", (await post.Task).Value);
         }
@@ -174,6 +177,77 @@ public sealed class DuelMenuTests : IAsyncDisposable
         var answer = await GameServer.For(max).Post("/displayscore.php", new FormFields { { "app_version", 12 } }).Task;
         Assert.True(answer.Ok);
         Assert.DoesNotContain("Max", answer.Value);
+    }
+
+    /// <summary>A second player in this process (no screens): registered, able to post as himself.</summary>
+    private HeadlessHost Player(string name)
+    {
+        var other = new HeadlessHost(640, 360, loggerFactory: NullLoggerFactory.Instance);
+        Scopa.Engine.Storage.AppServices.EnsureInstalled(other, Path.Combine(_dir, name));
+        var driver = new Node("driver", other.Root).AddComponent<Driver>();
+        other.AdvanceFrames(1);
+        driver.StartCoroutine(RegisterAs(other, name));
+        Until(other, () => other.Services.Get<SettingsStore>().GetString("PlayerName") == name, name);
+        return other;
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public async Task A_challenge_that_arrives_while_the_menu_is_open_shows_its_notice_only_with_notifications_on(int switchValue, bool shown)
+    {
+        var ann = await Menu("Ann", s => s.SetInt(NetworkManager.KeyNotification, switchValue));
+        string annId = ann.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        var bea = Player("Bea");
+        string beaId = bea.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        var invite = new Node("invite", bea.Root).AddComponent<Driver>();
+        bea.AdvanceFrames(1);
+        string? key = null;
+        invite.StartCoroutine(ChallengeActions.Invite(bea, annId, new Random(5), k => key = k));
+        Until(bea, () => key is not null, "the invitation");
+        var notice = await ChallengeActions.NotifyInvited(bea, annId, key!, 1).Task;
+        Assert.Equal("1", notice.Value);
+
+        var toast = ann.Root.GetComponentInChildren<ChallengeToast>(true)!;
+        var inbox = Scopa.Game.Services.PushInbox.For(ann);
+        int polls = inbox.Polls;
+        Until(ann, () => inbox.Polls >= polls + 2, "two polls of the inbox");
+        Assert.Equal(shown, toast.card!.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal("Bea challenges you!", toast.text!.Text);
+
+        // Accepting from the notice starts the match with Ann to lead, against Bea.
+        ann.Click(toast.accept!.Node.Path);
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the game screen");
+        Assert.Equal((key, "Bea", beaId, 2), (GameManager.password_game, GameManager.enemyname, GameManager.enemy_user_id, GameManager.posizione_al_tavolo));
+        Assert.False(GameManager.contro_computer);
+    }
+
+    [Fact]
+    public async Task An_invitation_key_another_pair_holds_is_drawn_again()
+    {
+        var ann = await Menu("Ann");
+        var (ivo, lea, bea) = (Player("Ivo"), Player("Lea"), Player("Bea"));
+        string Id(HeadlessHost h) => h.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        // Ivo and Lea hold the key that Ann's first draw gives.
+        int taken = new Random(11).Next(1, 10000);
+        string? ivoKey = null;
+        var ivoDriver = new Node("invite", ivo.Root).AddComponent<Driver>();
+        ivo.AdvanceFrames(1);
+        ivoDriver.StartCoroutine(ChallengeActions.Invite(ivo, Id(lea), new Random(11), k => ivoKey = k));
+        Until(ivo, () => ivoKey is not null, "Ivo's invitation");
+        Assert.Equal(taken.ToString(), ivoKey);
+
+        string? annKey = null;
+        Run(ann, ChallengeActions.Invite(ann, Id(bea), new Random(11), k => annKey = k));
+        Until(ann, () => annKey is not null, "Ann's invitation");
+        Assert.NotEqual(ivoKey, annKey);
+
+        // Each invitation is with its own pair: Bea sees Ann's, Lea still sees Ivo's.
+        async Task<string> Received(HeadlessHost h) =>
+            (await GameServer.For(h).Post("/getallnotification.php", new FormFields { { "userid", Id(h) }, { "invitation", 0 } }).Task).Value ?? "";
+        Assert.Equal($"Ann,{annKey},0", await Received(bea));
+        Assert.Equal($"Ivo,{ivoKey},0", await Received(lea));
     }
 
     private sealed class Driver : Component { }

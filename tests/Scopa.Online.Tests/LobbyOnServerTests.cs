@@ -18,22 +18,31 @@ public class LobbyOnServerTests
         return menu;
     }
 
+    /// <summary>Other players open the tables, each from a device of his own and at most three each (the server's cap).</summary>
     private static async Task OpenTables(OnlineServer server, IEnumerable<int> numbers)
     {
-        using var http = new HttpClient();
-        http.DefaultRequestHeaders.Add("X-Scopa-Key", "lobby-test-key-0123456789ab");
-        foreach (int n in numbers)
+        int i = 0;
+        foreach (var three in numbers.Chunk(3))
         {
-            var answer = await http.PostAsync(server.Url + "/createnotification4.php", new FormUrlEncodedContent(
-                [new("author", "other"), new("password_game", n.ToString()), new("date_game", "2026-12-24 20:00:00")]));
-            Assert.True(answer.IsSuccessStatusCode, await answer.Content.ReadAsStringAsync());
+            using var http = new HttpClient();
+            http.DefaultRequestHeaders.Add("X-Scopa-Key", $"lobby-test-key-{i:D6}-0123456789");
+            string author = $"p{i++:x20}";
+            foreach (int n in three)
+            {
+                var answer = await http.PostAsync(server.Url + "/createnotification4.php", new FormUrlEncodedContent(
+                    [new("author", author), new("password_game", n.ToString()), new("date_game", "2026-12-24 20:00:00")]));
+                Assert.True(answer.IsSuccessStatusCode, await answer.Content.ReadAsStringAsync());
+            }
         }
     }
+
+    /// <summary>A server that lets one address bind the many players these tests make.</summary>
+    private static Task<OnlineServer> Server() => OnlineServer.StartAsync(o => o.AddressRateLimitPerSecond = 0);
 
     [Fact]
     public async Task ADrawnNumberThatIsTakenIsDrawnAgain()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await Server();
         await OpenTables(server, [777]);
         using var menu = await InLobby(server);
         var lobby = menu.Component<multiplayerPanel_script>("MultiPlayerPanel");
@@ -51,7 +60,7 @@ public class LobbyOnServerTests
     [Fact]
     public async Task AFullRoomIsSaid()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await Server();
         await OpenTables(server, Enumerable.Range(1, 200));
         using var menu = await InLobby(server);
         var lobby = menu.Component<multiplayerPanel_script>("MultiPlayerPanel");

@@ -9,9 +9,10 @@ public class MatchTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(150);
 
-    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null) =>
+    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = AppClient.DefaultSpeed) =>
         [.. Enumerable.Range(1, 4).Select(i => new AppClient(server.Url, "Seat " + i,
-            ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]]).Start())];
+            ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]],
+            speed).Start())];
 
     private static async Task<Dictionary<string, string>[]> Seated(AppClient[] apps) =>
         (await Task.WhenAll(apps.Select(a => a.WaitForLine("match ", Patience)))).Select(Fields).ToArray();
@@ -24,17 +25,57 @@ public class MatchTests
         foreach (var a in apps) await a.DisposeAsync();
     }
 
-    /// <summary>The plays and the totals every device traced; they must be the same on all four.</summary>
-    private static void AssertSameMatch(AppClient[] apps)
+    /// <summary>What a device applied: its plays and how its match ended (the reports it made are left out).</summary>
+    private static List<string> Applied(AppClient app) => [.. app.Trace().Where(l => !l.StartsWith("reported ", StringComparison.Ordinal))];
+
+    /// <summary>The plays and the end every device traced; they must be the same on all four.</summary>
+    private static List<string> AssertSameMatch(AppClient[] apps, int plays = 40)
     {
-        var traces = apps.Select(a => a.Trace()).ToArray();
+        var traces = apps.Select(Applied).ToArray();
         string Describe() => string.Join("\n---\n", apps.Select(a => a.Report()));
         for (int k = 1; k < 4; k++) Assert.True(traces[0].SequenceEqual(traces[k]), $"device {k + 1} saw another match:\n{Describe()}");
-        var plays = traces[0].Where(l => l.StartsWith("play ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(40, plays.Count);
-        for (int n = 1; n <= 40; n++) Assert.StartsWith($"play {n} chair=", plays[n - 1]);
-        Assert.StartsWith("total ", traces[0][^1]);
+        var played = traces[0].Where(l => l.StartsWith("play ", StringComparison.Ordinal)).ToList();
+        if (plays == 40) Assert.Equal(40, played.Count);
+        for (int n = 1; n <= played.Count; n++) Assert.StartsWith($"play {n} chair=", played[n - 1]);
+        return traces[0];
     }
+
+    /// <summary>Waits until some device has traced at least <paramref name="plays"/> plays.</summary>
+    private static async Task WaitForPlays(AppClient[] apps, int plays)
+    {
+        var end = DateTime.UtcNow + Patience;
+        while (!apps.Any(a => a.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)) >= plays))
+        {
+            if (DateTime.UtcNow > end) throw new TimeoutException($"no device reached play {plays}");
+            await Task.Delay(20);
+        }
+    }
+
+    private static int Chair(Dictionary<string, string> seat) => int.Parse(seat["chair"], System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Each device reports its own side first: chairs 1 and 3 are one side, 2 and 4 the other.</summary>
+    private static void AssertResults(string[] outcomes, Dictionary<string, string>[] seats, string totalLine)
+    {
+        var total = totalLine.Split(' ');
+        Assert.Equal("total", total[0]);
+        for (int k = 0; k < 4; k++)
+        {
+            bool sideOne = Chair(seats[k]) % 2 == 1;
+            var r = Fields(outcomes[k]);
+            Assert.Equal(sideOne ? total[1] : total[2], r["me"]);
+            Assert.Equal(sideOne ? total[2] : total[1], r["other"]);
+        }
+    }
+
+    /// <summary>True once a device logged a play send that did not reach the server.</summary>
+    private static bool SendFailed(AppClient app)
+    {
+        try { return File.Exists(app.DebugLogPath) && File.ReadAllText(app.DebugLogPath).Contains("notifica_mossa_al_server.php failed", StringComparison.Ordinal); }
+        catch (IOException) { return false; }
+    }
+
+    /// <summary>How often a device's trace notes that the server took one of its reports.</summary>
+    private static int Reported(AppClient app, string what) => app.Trace().Count(l => l == "reported " + what);
 
     [Fact]
     public async Task Four_devices_play_a_whole_match_and_see_the_same_plays_and_totals()
@@ -45,16 +86,91 @@ public class MatchTests
         {
             var seats = await Seated(apps);
             var outcomes = await Task.WhenAll(apps.Select(a => a.WaitForLine("result ", Patience)));
-            AssertSameMatch(apps);
-            var total = apps[0].Trace()[^1].Split(' ');
+            var trace = AssertSameMatch(apps);
+            AssertResults(outcomes, seats, trace[^1]);
+            foreach (var a in apps)
+            {
+                Assert.Equal(0, await a.WaitForExit(TimeSpan.FromSeconds(30)));
+                Assert.Equal(1, Reported(a, "gameover"));
+            }
+        }
+        finally { await DisposeAll(apps); }
+    }
+
+    [Fact]
+    public async Task The_server_stopped_and_started_again_mid_match_loses_no_play()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // A slower clock: the seat to play while the server is away must not be given up for gone.
+        var apps = Table(server, 52, _ => ["--autoplay"], speed: 8);
+        try
+        {
+            var seats = await Seated(apps);
+            // The server goes away for a moment, a few times if need be, until a play was made while it was away
+            // (each absence stays well within the time after which a silent seat is given up).
+            bool missed = false;
+            for (int attempt = 0; attempt < 4 && !missed; attempt++)
+            {
+                await WaitForPlays(apps, 8 + 6 * attempt);
+                await server.StopAsync();
+                var away = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+                while (!apps.Any(SendFailed) && DateTime.UtcNow < away) await Task.Delay(20);
+                await Task.Delay(300);
+                await server.StartAgainAsync();
+                missed = apps.Any(SendFailed);
+            }
+            Assert.True(missed, "no play was sent while the server was away:\n" + string.Join("\n---\n", apps.Select(a => a.Report())));
+            var outcomes = await Task.WhenAll(apps.Select(a => a.WaitForLine("result ", Patience)));
+            var trace = AssertSameMatch(apps);
+            AssertResults(outcomes, seats, trace[^1]);
+        }
+        finally { await DisposeAll(apps); }
+    }
+
+    [Fact]
+    public async Task A_device_that_disappears_is_given_up_by_the_others_after_its_time_and_twenty_seconds()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        var apps = Table(server, 53);
+        try
+        {
+            var seats = await Seated(apps);
+            await WaitForPlays(apps, 9);
+            apps[2].Kill();
+            int gone = Chair(seats[2]);
+            var rest = new[] { apps[0], apps[1], apps[3] };
+            var outcomes = await Task.WhenAll(rest.Select(a => a.WaitForLine("error: ", Patience)));
+            Assert.All(outcomes, o => Assert.Equal($"error: chair {gone} left the match", o));
+            foreach (var a in rest)
+            {
+                var t = Applied(a);
+                Assert.Equal($"abandoned chair={gone}", t[^1]);
+                Assert.Equal(1, Reported(a, "abandonment"));
+            }
+            // The three saw the same plays up to the missing one.
+            Assert.True(Applied(rest[0]).SequenceEqual(Applied(rest[1])) && Applied(rest[0]).SequenceEqual(Applied(rest[2])));
+        }
+        finally { await DisposeAll(apps); }
+    }
+
+    [Fact]
+    public async Task A_seat_that_runs_out_of_time_ends_the_match_on_all_four_with_its_side_losing()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // The third device never plays: its own timer ends the match when its turn comes.
+        var apps = Table(server, 54, i => i == 3 ? [] : ["--autoplay"]);
+        try
+        {
+            var seats = await Seated(apps);
+            var outcomes = await Task.WhenAll(apps.Select(a => a.WaitForLine("error: ", Patience)));
+            int late = Chair(seats[2]);
+            var trace = AssertSameMatch(apps, plays: 0);
+            Assert.Equal($"timeout chair={late}", trace[^1]);
             for (int k = 0; k < 4; k++)
             {
-                // Chairs 1 and 3 are one side, 2 and 4 the other; each device reports its own side first.
-                bool sideOne = int.Parse(seats[k]["chair"]) % 2 == 1;
-                var r = Fields(outcomes[k]);
-                Assert.Equal(sideOne ? total[1] : total[2], r["me"]);
-                Assert.Equal(sideOne ? total[2] : total[1], r["other"]);
-                Assert.Equal(0, await apps[k].WaitForExit(TimeSpan.FromSeconds(30)));
+                bool lateSide = Chair(seats[k]) % 2 == late % 2;
+                Assert.Equal($"error: time-out of chair {late}, {(lateSide ? "this side loses" : "the other side loses")}", outcomes[k]);
+                Assert.Equal(1, Reported(apps[k], "timeout"));
             }
         }
         finally { await DisposeAll(apps); }

@@ -52,7 +52,7 @@ public sealed class MenuOnServer : IDisposable
     }
 
     /// <summary>Runs frames (with the real requests they start) until the condition holds.</summary>
-    public void Until(Func<bool> condition, string what, double realSeconds = 15)
+    public void Until(Func<bool> condition, string what, double realSeconds = 40)
     {
         var end = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())

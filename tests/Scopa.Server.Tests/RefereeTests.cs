@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Diagnostics;
 using System.Net;
 using System.Security.Cryptography;
@@ -270,6 +271,33 @@ public sealed class HeldCheckTests(ServerPool pool) : IClassFixture<ServerPool>
         Assert.True(sw.Elapsed < TimeSpan.FromSeconds(10), $"stopping took {sw.Elapsed}");
         try { await held; } catch (HttpRequestException) { } catch (TaskCanceledException) { } catch (ObjectDisposedException) { }
         await server.StartAgainAsync();
+    }
+
+    [Fact]
+    public async Task Held_checks_over_http2_share_one_connection_beside_the_http1_address()
+    {
+        await using var server = await TestServer.StartAsync("sqlite", o => o.Http2Urls = "http://127.0.0.1:0");
+        var (a, b, key) = await MovesTests.TwoPlayerMatch(server);
+        var addresses = server.Server.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+            .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()!.Addresses.ToList();
+        Assert.Equal(2, addresses.Count);
+        using var h2 = new HttpClient { BaseAddress = new Uri(addresses[1] + "/"), DefaultRequestVersion = System.Net.HttpVersion.Version20, DefaultVersionPolicy = HttpVersionPolicy.RequestVersionExact };
+        Task<HttpResponseMessage> HeldOverH2() => h2.SendAsync(new HttpRequestMessage(HttpMethod.Post, "controlla_gioco_avversario.php")
+        {
+            Version = System.Net.HttpVersion.Version20, VersionPolicy = HttpVersionPolicy.RequestVersionExact,
+            Content = new FormUrlEncodedContent([new("password_game", key), new("myid", a.PushId), new("numero_giocatori", "2"), new("hold", "20"), new("known", "")]),
+            Headers = { { "X-Scopa-Key", a.Key } },
+        });
+        var held = Enumerable.Range(0, 3).Select(_ => HeldOverH2()).ToArray();
+        await Task.Delay(300);
+        Assert.All(held, t => Assert.False(t.IsCompleted));
+        string first = await (await PlayBook.TwoPlayer(a, b, key)).Play();
+        foreach (var t in held)
+        {
+            using var res = await t;
+            Assert.Equal(System.Net.HttpVersion.Version20, res.Version);
+            Assert.Equal(first + "#*", await res.Content.ReadAsStringAsync());
+        }
     }
 
     [Theory, Backend("postgres")]

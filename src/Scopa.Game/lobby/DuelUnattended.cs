@@ -63,22 +63,14 @@ public sealed class DuelUnattended : Component
 
     private IEnumerator Run()
     {
+        // The app registers the player of --name on its way to the menu; the run goes on once he is.
         double until = Time.Time + RegistrationWait;
-        double registerAt = Time.Time + 2;
-        bool registering = false;
         while (DuelMatch.PushId(Host).Length == 0 || DuelMatch.PlayerName(Host).Length == 0)
         {
             if (Time.Time > until) { Fail("the player is not registered (give --name)"); yield break; }
-            // The app registers a player given by --name; a run whose registration has not happened yet does it here.
-            if (!registering && Time.Time > registerAt && Host.Services.TryGet<AppOptions>()?.Name is { Length: > 0 } name)
-            {
-                registering = true;
-                yield return QuickRegistration.Register(Host, name, Fail);
-            }
             yield return new WaitForSeconds(0.5);
         }
         PushInbox.For(Host);
-        DuelMatch.Progress(Host, "registered " + DuelMatch.PlayerName(Host));
         var view = NetworkManager.instance!.View;
         view.Slides_presentazione?.SetActive(false);
         switch (Mode)

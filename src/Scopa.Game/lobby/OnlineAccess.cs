@@ -61,6 +61,13 @@ public sealed class OnlineAccess : Component
     }
 
     private sealed class CommandLineDone;
+    private sealed class RegistrationRunning;
+
+    /// <summary>
+    /// True while the command line's <c>--name</c> is being registered: another registration of the same device
+    /// at the same moment would race it on the server (and one of the two would hear "user_exist").
+    /// </summary>
+    public static bool Registering(Scopa.Engine.Hosting.EngineHost host) => host.Services.Has<RegistrationRunning>();
 
     private void ShowMarks(bool reachable)
     {
@@ -114,10 +121,14 @@ public sealed class OnlineAccess : Component
 
     private IEnumerator CarryOut(AppOptions options)
     {
+        // One frame first: the menu hands out the server's address before its first frame.
+        yield return null;
         var run = Host.Services.TryGet<UnattendedRun>();
         var settings = MenuServices.Settings(Host);
         if (options.Name is { } name && !Registration.IsRegistered(settings))
         {
+            var busy = new RegistrationRunning();
+            Host.Services.Set(busy);
             RegistrationOutcome? outcome = null;
             var server = GameServer.For(Host);
             // The server may still be starting: a few tries before giving up.
@@ -130,10 +141,12 @@ public sealed class OnlineAccess : Component
                 if (outcome?.Result != RegistrationResult.NetworkProblem) break;
                 yield return new WaitForSeconds(1);
             }
+            Host.Services.Remove<RegistrationRunning>();
             if (outcome is not { Accepted: true })
             {
                 string why = outcome is null ? "no answer" : outcome.Message(MenuServices.Localizer(Host));
                 _log.LogWarning("registration as {Name} failed: {Why}", name, why);
+                View.Toast(why);
                 run?.Error($"could not register as {name}: {why}");
                 yield break;
             }
@@ -172,6 +185,8 @@ public sealed class OnlineAccess : Component
         "challenges" => View.NotificationPanel,
         "high-scores" => View.HSpanel,
         "friends" => View.lista_amici_panel,
+        "search" => View.FindFriendPanel,
+        "online-results" => View.Find("Panel_score_multi"),
         "messages" => View.Message_panel,
         "results" => View.scorepanel,
         "statistics" => View.panel_performance,

@@ -198,8 +198,9 @@ public abstract class RegistrationForm : Component
     public string? WarningText => warning is { ActiveSelf: true } w && w.ChildCount > 0
         ? w.GetChild(0).GetComponent<Label>()?.PlainText : null;
 
+    /// <summary>A whole number from 1 to <paramref name="max"/> as text (the name keeps its digits only).</summary>
     protected static string RandomDigits(Random random, int max) =>
-        (random.NextDouble() * (max - 1) + 1).ToString(CultureInfo.InvariantCulture);
+        random.Next(1, max + 1).ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>The first registration form: ASCII letters, digits, blank and hyphen; "Utente" and a number proposed.</summary>

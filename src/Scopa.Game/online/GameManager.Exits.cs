@@ -22,13 +22,13 @@ public sealed partial class GameManager
         if (Leaving) return;
         AppHooks.For(Host).SetOpenScorePanel(1);
         string msg = Phrase("hai_abbandonato");
-        ReportRun(run => run.Error("the match was abandoned on this device"));
         if (contro_computer) mostra_interstitial();
         else
         {
             Link.LeaveTable();
             Link.ReportAbandonment();
         }
+        ReportRun(run => run.Error("the match was abandoned on this device"));
         is_gameover = true;
         matchEnded = true;
         StartCoroutine(esci_gioco(msg));
@@ -52,6 +52,7 @@ public sealed partial class GameManager
     {
         if (Leaving) return;
         Leaving = true;
+        if (NextSeriesHand()) return;
         LeaveToMenu(ScorePanelAfterMatch);
     }
 
@@ -69,12 +70,12 @@ public sealed partial class GameManager
     {
         int chair = giocatore_attivo is >= 1 and <= 4 && (Players == 4 || giocatore_attivo is 1 or 3) ? ChairOfSeat(giocatore_attivo) : 0;
         Trace(FormattableString.Invariant($"abandoned chair={chair}"));
-        ReportRun(run => run.Error(FormattableString.Invariant($"chair {chair} left the match")));
         panel_warning.SetActive(true);
         SetText(panel_warning.GetChild(0), message);
         if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
         StartCoroutine(notifica_abbandono());
         if (!contro_computer) Link.ReportAbandonment();
+        ReportRun(run => run.Error(FormattableString.Invariant($"chair {chair} left the match")));
     }
 
     IEnumerator notifica_abbandono()

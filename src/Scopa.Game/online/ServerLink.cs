@@ -171,7 +171,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         if (timeOutReported) return;
         timeOutReported = true;
         ForgetLiveMatch();
-        Report(4, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
+        Report("timeout", 4, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
     }
 
     public void ReportGameOver()
@@ -179,7 +179,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         if (gameOverReported) return;
         gameOverReported = true;
         ForgetLiveMatch();
-        Report(2, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
+        Report("gameover", 2, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
     }
 
     public void ReportAbandonment()
@@ -187,14 +187,16 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         if (abandonmentReported) return;
         abandonmentReported = true;
         ForgetLiveMatch();
-        Report(5, GameManager.numero_di_giocatori_totali == 4 ? 4 : 2);
+        Report("abandonment", 5, GameManager.numero_di_giocatori_totali == 4 ? 4 : 2);
     }
 
-    void Report(int action, int? players)
+    /// <summary>An end-of-match report, sent once; the trace notes it when the server took it.</summary>
+    void Report(string what, int action, int? players)
     {
         var fields = new FormFields { { "password_game", GameManager.password_game }, { "action", action } };
         if (players is int p) fields.Add("players", p);
-        Fire("/generate_deck.php", fields, evenWhenClosed: true);
+        var trace = game.Host.Services.TryGet<MatchTrace>();
+        Fire("/generate_deck.php", fields, evenWhenClosed: true, onOk: () => trace?.Line("reported " + what));
     }
 
     public void LeaveTable()
@@ -213,15 +215,16 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         Fire("/addscore.php?", new FormFields { { "name", username }, { "date", date }, { "score", wins } });
 
     /// <summary>A request whose answer is only logged. Reports made while the screen is left still go out.</summary>
-    void Fire(string endpoint, FormFields fields, bool evenWhenClosed = false)
+    void Fire(string endpoint, FormFields fields, bool evenWhenClosed = false, Action? onOk = null)
     {
         if (closed && !evenWhenClosed) return;
         var call = server.Post(endpoint, fields);
         Interlocked.Increment(ref requestsInFlight);
         call.Task.ContinueWith(t =>
         {
-            Interlocked.Decrement(ref requestsInFlight);
             var r = t.Result;
+            if (r.Ok) onOk?.Invoke();
+            Interlocked.Decrement(ref requestsInFlight);
             if (r.Ok) log.LogInformation("{Endpoint}: {Answer}", endpoint, r.Value);
             else log.LogWarning("{Endpoint} failed: {Error}", endpoint, r.Error);
         }, TaskScheduler.Default);

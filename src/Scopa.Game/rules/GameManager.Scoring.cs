@@ -73,6 +73,8 @@ public sealed partial class GameManager
         var score = Scoring.Score(sudPile, otherPile, punto_scopa_giocatore, punto_scopa_avversario);
         int sudTotal = score.Sud.Total, otherTotal = score.Other.Total;
         bool four = numero_di_giocatori_totali == 4;
+        // A hand of a longer match that does not end it shows the running totals and records nothing.
+        if (SeriesHand(score, ref sudTotal, ref otherTotal)) return;
 
         panel_punteggi.SetActive(true);
         // Nobody has the turn any more: no hand area stays lit behind the results.
@@ -90,13 +92,7 @@ public sealed partial class GameManager
         }
         if (Array.IndexOf(ReviewCounts, played + 1) >= 0) ia_review.review_now_funt();
 
-        string sudText = SideText(score.Sud), otherText = SideText(score.Other);
-        if (four)
-        {
-            sudText = "<color=black>Nord-Sud</color>\n" + sudText;
-            otherText = "<color=black>Est-Ovest</color>\n" + otherText;
-        }
-        if (!four && time_out) otherText += "\nTIME OUT";
+        var (sudText, otherText) = SideTexts(score);
 
         int outcome = sudTotal.CompareTo(otherTotal);
         if (outcome > 0)
@@ -133,14 +129,7 @@ public sealed partial class GameManager
             settings.SetInt("numero_partite_vinte", settings.GetInt("numero_partite_vinte"));
             settings.SetInt("numero_partite_perse", settings.GetInt("numero_partite_perse"));
         }
-        var card = panel_punteggi.GetChild(0);
-        // The four-player texts open with the sides' names themselves.
-        SetText(card.Find("nome_giocatore_punteggi"), four ? "" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername);
-        SetText(card.Find("nome_avversario_punteggi"), four ? "" : enemyname);
-        SetText(punteggi_giocatore, sudText);
-        SetText(punteggi_avversario, otherText);
-        SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));
-        SetText(punteggi_totale_avversario, otherTotal.ToString(EnUs));
+        ShowScores(sudText, otherText, sudTotal, otherTotal);
 
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         string timeSeconds = Now().ToString("dd/MM/yyyy HH:mm:ss", EnUs);
@@ -182,6 +171,33 @@ public sealed partial class GameManager
             ReportRun(run => run.Result(sudTotal, otherTotal));
     }
 
+    /// <summary>The two sides' score texts of the results panel.</summary>
+    (string Sud, string Other) SideTexts(in MatchScore score)
+    {
+        string sudText = SideText(score.Sud), otherText = SideText(score.Other);
+        if (numero_di_giocatori_totali == 4)
+        {
+            sudText = "<color=black>Nord-Sud</color>\n" + sudText;
+            otherText = "<color=black>Est-Ovest</color>\n" + otherText;
+        }
+        else if (time_out) otherText += "\nTIME OUT";
+        return (sudText, otherText);
+    }
+
+    /// <summary>Fills the results panel's names, score texts and totals.</summary>
+    void ShowScores(string sudText, string otherText, int sudTotal, int otherTotal)
+    {
+        bool four = numero_di_giocatori_totali == 4;
+        var card = panel_punteggi.GetChild(0);
+        // The four-player texts open with the sides' names themselves.
+        SetText(card.Find("nome_giocatore_punteggi"), four ? "" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername);
+        SetText(card.Find("nome_avversario_punteggi"), four ? "" : enemyname);
+        SetText(punteggi_giocatore, sudText);
+        SetText(punteggi_avversario, otherText);
+        SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));
+        SetText(punteggi_totale_avversario, otherTotal.ToString(EnUs));
+    }
+
     string SideText(SideScore s)
     {
         var b = new StringBuilder();
@@ -218,7 +234,6 @@ public sealed partial class GameManager
         if (Players == 2 && late is not (Seats.Sud or Seats.Nord)) late = looser == 3 ? Seats.Nord : Seats.Sud;
         int lateChair = ChairOfSeat(late);
         Trace(FormattableString.Invariant($"timeout chair={lateChair}"));
-        ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         var settings = Settings;
         string scores = settings?.GetString("Scores") ?? "";
@@ -258,6 +273,7 @@ public sealed partial class GameManager
             settings.SetString("Scores", scores);
             settings.Save();
         }
+        ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
         StartCoroutine(esci_gioco(message));
     }
 

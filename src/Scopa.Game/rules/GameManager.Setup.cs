@@ -35,6 +35,7 @@ public sealed partial class GameManager
         AdManagerScript.LoadAd_Banner();
         admb_adjust(height1_gamemanager, top);
         AddHint();
+        BeginSeriesHand();
         if (TakeBackToMatch()) return;
         if (doubleplayer) start_doubleplayer();
         else start_ordinario();
@@ -171,7 +172,7 @@ public sealed partial class GameManager
         yield return new WaitForSeconds(1);
         Card(first).faceUp = true;
         Card(second).faceUp = true;
-        giocatore_attivo = Seats.DealerChoice(gruppo_2_carte[0], gruppo_2_carte[1]);
+        giocatore_attivo = SeriesLeader(Seats.DealerChoice(gruppo_2_carte[0], gruppo_2_carte[1]));
         // In the four-seat game a lead won by nord passes to ovest (the deal starts there).
         string leader = LabelText(giocatore_attivo == 1 ? nome_avatar_giocatore : doubleplayer ? nome_avatar_ovest : nome_avatar_nord);
         StartCoroutine(mostra_messaggio(leader + Phrase("inizia")));

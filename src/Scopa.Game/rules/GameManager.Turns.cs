@@ -108,8 +108,9 @@ public sealed partial class GameManager
     IEnumerator FinishMatch(bool reportToServer)
     {
         yield return presa_finale();
-        yield return calcolo_punteggi();
+        // Reported before the results panel, which may end an unattended run.
         if (reportToServer && numero_di_giocatori_totali == 4) game_over();
+        yield return calcolo_punteggi();
     }
 
     void UnselectTable()

@@ -122,13 +122,26 @@ public sealed class Image_friend_item_script : Component
         _age = age;
         _provincia = provincia;
         _paese = paese;
-        StartCoroutine(ReadPNG());
-        if (content_findfriends_script.using_messages)
-        {
-            ShowBadge(how_many_message_to_read);
-            InvokeRepeating(check_nr_to_read, 5, 5);
-        }
+        _messagesMode = content_findfriends_script.using_messages;
+        if (_messagesMode) ShowBadge(how_many_message_to_read);
         else badge?.SetActive(false);
+        _pictureDue = true;
+        if (IsActiveAndEnabled) StartRoutines();
+    }
+
+    private bool _pictureDue, _messagesMode;
+
+    // An item made while its list is still being shown wakes up after its Setup: its routines start then.
+    protected override void OnEnable() => StartRoutines();
+
+    private void StartRoutines()
+    {
+        if (_pictureDue)
+        {
+            _pictureDue = false;
+            StartCoroutine(ReadPNG());
+        }
+        if (_messagesMode && !IsInvoking(check_nr_to_read)) InvokeRepeating(check_nr_to_read, 5, 5);
     }
 
     private void ShowBadge(int n)

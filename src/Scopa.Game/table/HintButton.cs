@@ -19,7 +19,7 @@ public sealed class HintButton : Component
 {
     /// <summary>Name of the glow laid over a card the hint lights up.</summary>
     public const string GlowName = "hint_glow";
-    static readonly Color Glow = new(255, 214, 64, 80);
+    static readonly Color Glow = new(255, 214, 64, 70);
 
     public GameManager game = null!;
     readonly List<Node> lit = [];
@@ -100,7 +100,7 @@ public sealed class HintButton : Component
         wash.Color = Glow;
         wash.CornerRadius = card.Size.X * 0.06f;
         wash.BlocksHits = false;
-        float edge = MathF.Max(3, card.Size.X * 0.05f);
+        float edge = MathF.Max(4, card.Size.X * 0.07f);
         // left, right, bottom, top
         foreach (var (min, max, size) in new[]
         {

@@ -34,7 +34,47 @@ public sealed class Db : IDisposable
         _connectionString = connectionString;
         _pg = pg;
         _matches = new MatchReader(dialect == Dialect.Sqlite ? connectionString : null, pg);
-        if (dialect == Dialect.Sqlite) _prepared = new PreparedReads(connectionString);
+        if (dialect == Dialect.Sqlite)
+        {
+            _prepared = new PreparedReads(connectionString);
+            _checkpoints = Task.Run(CheckpointLoopAsync);
+        }
+    }
+
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _checkpoints = Task.CompletedTask;
+
+    /// <summary>
+    /// Copies the WAL back into the database file every second, away from the requests: a checkpoint syncs the
+    /// file to disk, and on a busy disk that takes long enough to hold up every writer queued behind a commit.
+    /// PASSIVE never waits for readers or writers; a WAL that still grew past 4,000 pages is truncated in a
+    /// pause of the writers, so that it never grows without bound.
+    /// </summary>
+    private async Task CheckpointLoopAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            await using var c = new SqliteConnection(_connectionString);
+            await c.OpenAsync(_stop.Token);
+            await c.ExecuteAsync("PRAGMA busy_timeout = 1000;");
+            while (await timer.WaitForNextTickAsync(_stop.Token))
+            {
+                try
+                {
+                    var (_, log, _) = await c.QuerySingleAsync<(long Busy, long Log, long Done)>("PRAGMA wal_checkpoint(PASSIVE)");
+                    if (log > 4000)
+                    {
+                        await _sqliteWriter.WaitAsync(_stop.Token);
+                        try { await c.ExecuteAsync("PRAGMA wal_checkpoint(TRUNCATE)"); }
+                        finally { _sqliteWriter.Release(); }
+                    }
+                }
+                catch (SqliteException) { }
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (ObjectDisposedException) { }
     }
 
     /// <summary>
@@ -126,7 +166,8 @@ public sealed class Db : IDisposable
         await c.OpenAsync(ct);
         // Readers never wait on the WAL; a writer waits out a checkpoint, and commits without a sync per
         // transaction (the WAL stays consistent; at worst the last commits before a power cut are lost).
-        if (write) await c.ExecuteAsync("PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;");
+        // Checkpoints run on a timer of their own (below), not inside the commit that happens to fill the WAL.
+        if (write) await c.ExecuteAsync("PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;");
         return c;
     }
 
@@ -213,6 +254,8 @@ public sealed class Db : IDisposable
 
     public void Dispose()
     {
+        _stop.Cancel();
+        try { _checkpoints.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _matches.Dispose();
         _prepared?.Dispose();
         _pg?.Dispose();

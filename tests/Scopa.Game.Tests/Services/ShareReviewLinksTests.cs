@@ -139,6 +139,24 @@ public sealed class ShareReviewLinksTests
         Assert.Equal("https://app.maker.example.org/page/42", f.Platform.OpenedUrls[^1]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_score_screen_rate_button_opens_the_store_page_or_copies_it(bool opener)
+    {
+        using var f = new ServicesFixture(consent: 0, before: s => s.SetString(ServiceSettings.KeyStorePage, Store));
+        f.Platform.CanOpenUrls = opener;
+        f.PlayMatchFromMenu();
+        f.Host.Click(f.Node(ResultsServices.RateButton));
+        Assert.Equal([Store], f.Platform.OpenedUrls);
+        Assert.Equal(1, f.Settings.GetInt(ExternalLinks.KeyRated));
+        if (!opener)
+        {
+            Assert.Equal(Store, f.Platform.Clipboard);
+            Assert.Equal(f.Device.Phrases.Get("menu_link_copied"), f.Device.Notice.Last);
+        }
+    }
+
     static string HostToast(ServicesFixture f) => f.Menu.View.toast!.Text;
 
     sealed class Packages(params string[] names) : IDevicePackages

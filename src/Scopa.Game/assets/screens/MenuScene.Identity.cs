@@ -14,13 +14,13 @@ public static partial class MenuScene
 {
     private sealed partial class Builder
     {
-        private static Vector2 FormSize(UiMetrics m, int rows) =>
+        private static Vector2 FormSize(UiMetrics m, float rows) =>
             new(MathF.Min(m.Width * 0.94f, m.Basis * 1.05f),
                 MathF.Min(m.Height * 0.94f, m.Padding * 3 + m.Title * 1.6f + m.Gap + rows * (m.ButtonHeight + m.Gap * 0.8f) + m.ButtonHeight * 1.4f));
 
         private void BuildIdentityPanels()
         {
-            var profile = ui.Overlay(root, "NamePlayerPanel", "profile_title", m => FormSize(m, 6), out var profileBody);
+            var profile = ui.Overlay(root, "NamePlayerPanel", "profile_title", m => FormSize(m, 5.5f), out var profileBody);
             view.NamePlayerPanel = profile;
             var p = profile.AddComponent<nameplayerpanel_script>();
             var pCol = FormColumn(profileBody);
@@ -29,7 +29,7 @@ public static partial class MenuScene
             p.continue_btn = ConfirmButton(profileBody, "profile_play", () => p.registername());
             p.warning = Warning(profileBody);
 
-            var register = ui.Overlay(root, "SetNamePanel", "reg_title", m => FormSize(m, 5), out var regBody);
+            var register = ui.Overlay(root, "SetNamePanel", "reg_title", m => FormSize(m, 4.8f), out var regBody);
             view.SetNamePanel = register;
             var r = register.AddComponent<set_name_script>();
             var rCol = FormColumn(regBody);

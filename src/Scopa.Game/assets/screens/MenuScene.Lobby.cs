@@ -188,7 +188,7 @@ public static partial class MenuScene
                 chairsRow.OffsetMax = new Vector2(-m.Gap, -headH);
                 chairsRow.OffsetMin = new Vector2(m.Gap, m.Gap);
             });
-            return new TableView { Node = table, Chairs = chairs, Pictures = pictures, Title = title, State = state };
+            return new TableView { Node = table, Chairs = chairs, Pictures = pictures, Title = title, State = state, Surface = surface };
         }
 
         /// <summary>The lobby's information panel: child 0 and 1 texts, child 2 its close button.</summary>

@@ -148,7 +148,9 @@ public static partial class MenuScene
             var rules = ui.Overlay(root, "panelrules", "menu_rules", Large, out var rulesBody);
             view.panelrules = rules;
             var rulesScript = rules.AddComponent<Panel_rules_content_script>();
-            rulesScript.Text_android = LongText(rulesBody, "Text_android", "rules_text").Node;
+            var rulesText = LongText(rulesBody, "Text_android", "rules_text");
+            KeysHelp.AppendTo(rulesText, ui);
+            rulesScript.Text_android = rulesText.Node;
             rulesScript.Text_ios = new Node("Text_ios", rulesBody);
 
             var privacy = ui.Overlay(root, "privacy_panel", "menu_privacy", Large, out var privacyBody);

@@ -75,6 +75,15 @@ public static partial class MenuScene
             StorageNoticePanel.Build(root, ui);
             BuildChallengeToast();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
+            root.AddComponent<Scopa.Engine.Input.KeyNavigation>().Scope = TopPanel;
+        }
+
+        /// <summary>The popup panel on top, whose controls alone Tab reaches; null when none is open.</summary>
+        private Node? TopPanel()
+        {
+            for (int i = root.ChildCount - 1; i >= 0; i--)
+                if (root.GetChild(i) is { ActiveSelf: true } panel && panel.GetComponent<PopIn>() is not null) return panel;
+            return null;
         }
 
         /// <summary>Escape closes the panel on top, as its close button would; a panel without one stays.</summary>
@@ -296,7 +305,7 @@ public static partial class MenuScene
     }
 }
 
-/// <summary>The menu's keys: Escape closes the panel on top.</summary>
+/// <summary>The menu's keys: Escape, or a right click anywhere, closes the panel on top.</summary>
 public sealed class MenuKeys : Component
 {
     public Func<bool>? Escape { get; set; }
@@ -307,12 +316,19 @@ public sealed class MenuKeys : Component
     {
         _host = Host;
         _host.Input.KeyDown += OnKey;
+        _host.Input.Processed += OnPointer;
     }
 
     protected override void OnDisable()
     {
         _host?.Input.KeyDown -= OnKey;
+        _host?.Input.Processed -= OnPointer;
         _host = null;
+    }
+
+    private void OnPointer(Scopa.Engine.Input.InputEvent e)
+    {
+        if (e.Kind == Scopa.Engine.Input.InputKind.PointerDown && e.Button == 1) Escape?.Invoke();
     }
 
     private void OnKey(Scopa.Engine.Input.InputEvent e)
