@@ -165,8 +165,15 @@ public sealed class OnlineAccess : Component
             {
                 string why = outcome is null ? "no answer" : outcome.Message(MenuServices.Localizer(Host));
                 _log.LogWarning("registration as {Name} failed: {Why}", name, why);
-                View.Toast(why);
                 run?.Error($"could not register as {name}: {why}");
+                if (run is null && View.SetNamePanel?.GetComponent<RegistrationForm>() is { } form)
+                {
+                    // At the window the player sees the form with the name and the reason, and can choose again.
+                    UiKit.Show(View.SetNamePanel);
+                    yield return null;
+                    form.Refused(name, why);
+                }
+                else View.Toast(why);
                 yield break;
             }
             run?.Note($"registered name={name}");
