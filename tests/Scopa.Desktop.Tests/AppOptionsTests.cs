@@ -33,6 +33,9 @@ public class AppOptionsTests
         { ["--play", "online4", "--table", "17", "--name", " Nonna Pina & co! "], new AppOptions { Play = "online4", Table = 17, Name = "Nonna Pina & co!" } },
         { ["--panel", "lobby", "--trace", "t.txt"], new AppOptions { Panel = "lobby", TracePath = "t.txt" } },
         { ["--ads", "off"], new AppOptions { Ads = false } },
+        { ["--play", "invite:Nonna Pina", "--rematches", "2", "--autoplay"], new AppOptions { Play = "invite:Nonna Pina", Rematches = 2, Autoplay = true } },
+        { ["--play=online2", "--name", "Ann"], new AppOptions { Play = "online2", Name = "Ann" } },
+        { ["--play", "accept", "--rematches=0"], new AppOptions { Play = "accept" } },
         { ["--ads=on"], new AppOptions { Ads = true } },
         {
             ["--data", "d", "--server", "http://h", "--size", "3840x2160", "--play", "computer2", "--deck", "0"],
@@ -79,6 +82,11 @@ public class AppOptionsTests
     [InlineData("--name must be", "--name", "   ")]
     [InlineData("--name must be", "--name", "x1234567890123456789012345678901234567890")]
     [InlineData("--panel must be one of", "--panel", "Lobby")]
+    [InlineData("--play invite:NAME must be", "--play", "invite:")]
+    [InlineData("--play invite:NAME must be", "--play", "invite:Mario.Rossi")]
+    [InlineData("--play must be one of", "--play", "invite")]
+    [InlineData("--rematches must be", "--play", "accept", "--rematches", "21")]
+    [InlineData("--rematches needs --play online2, invite:NAME or accept", "--play", "computer2", "--rematches", "1")]
     [InlineData("--ads must be one of", "--ads", "no")]
     [InlineData("--ads needs a value", "--ads")]
     [InlineData("--panel cannot be used with --play or --gallery", "--panel", "lobby", "--play", "online4")]
