@@ -181,6 +181,7 @@ public sealed class OnlineAccess : Component
 
         if (options.Panel is { } panelName)
         {
+            SkipSlides();
             UiKit.Show(PanelNamed(panelName));
         }
         else if (options.Play == "online4")
@@ -197,8 +198,20 @@ public sealed class OnlineAccess : Component
                 yield break;
             }
             lobby.SitAtOnce(options.Table);
+            SkipSlides();
             UiKit.Show(View.MultiPlayerPanel);
         }
+    }
+
+    /// <summary>
+    /// A panel the command line asked for comes up on top: the first-start slides step aside for this run (they are
+    /// not marked as seen, so the next start shows them).
+    /// </summary>
+    private void SkipSlides()
+    {
+        if (View.Slides_presentazione is not { ActiveSelf: true } slides) return;
+        slides.SetActive(false);
+        View.MainMenupanel?.SetActive(true);
     }
 
     /// <summary>The panel of a <c>--panel</c> name.</summary>
