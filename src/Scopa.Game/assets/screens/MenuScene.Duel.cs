@@ -19,6 +19,7 @@ public static partial class MenuScene
     private sealed partial class Builder
     {
         private ConfirmPlayPanel? _confirm;
+        private RandomOpponent? _random;
         private Node? _onlineResults;
 
         private void BuildDuelPanels()
@@ -30,7 +31,9 @@ public static partial class MenuScene
             view.lista_amici_panel = BuildFavourites();
             view.FindFriendPanel = BuildSearch();
             view.confirmplay_panel = BuildConfirm();
+            _confirm!.lists = [view.FindFriendPanel, view.lista_amici_panel];
             BuildBadges();
+            BuildLobbyRandomButton();
             view.Find = name => root.FindDescendant(name);
         }
 
@@ -140,7 +143,7 @@ public static partial class MenuScene
                 ui.Close(panel);
             });
             var rest = ButtonBar(body, out var bar);
-            var randomScript = panel.AddComponent<RandomOpponent>();
+            var randomScript = _random = panel.AddComponent<RandomOpponent>();
             var random = BarButton(bar, "scelgo_a_caso", "duel_random", ButtonStyle.Primary, randomScript.scelgo_utente_a_caso);
             var find = BarButton(bar, "btn_cerca", "duel_find", ButtonStyle.Secondary, () => UiKit.Show(view.FindFriendPanel));
             var results = BarButton(bar, "btn_risultati_online", "duel_online_results", ButtonStyle.Secondary, () => UiKit.Show(_onlineResults));
@@ -474,6 +477,21 @@ public static partial class MenuScene
             var v = ui.Text(value, "Text", "-", TextRole.Body, Theme.Ink, HorizontalAlign.Right);
             v.RichText = false;
             return v;
+        }
+
+        /// <summary>The tables lobby's own random-opponent button: a seated player stands up first.</summary>
+        private void BuildLobbyRandomButton()
+        {
+            if (view.MultiPlayerPanel is not { } lobbyPanel || lobbyPanel.GetComponent<multiplayerPanel_script>() is not { } lobby
+                || lobbyPanel.FindDescendant("Bottom") is not { } bottom || _random is null) return;
+            var random = _random;
+            var b = ui.Button(new Node("Random", bottom), "scelgo_a_caso_tavoli", "duel_random", ButtonStyle.Primary, () =>
+            {
+                lobby.alza_dal_tavolo_se_seduto("Continue_button");
+                random.scelgo_utente_a_caso();
+            });
+            // A longer text than its neighbours': a wider share of the row keeps it their size.
+            UiKit.Flex(b.Node.Parent!, 1.4f);
         }
 
         // ------------------------------------------------------------------ badges and the challenge notice

@@ -240,6 +240,12 @@ public static partial class MenuScene
         private void AttachProfilePicture(Node? profile)
         {
             if (profile?.Find("Card/Body") is not { } body || profile.Find("Card") is not { } card) return;
+            // The profile panel keeps a place for it (beside the form, above it on a tall screen).
+            if (body.Find("profile_picture") is { } placed)
+            {
+                ProfilePictureScreen.Build(placed, root, ui);
+                return;
+            }
             var area = UiKit.Area(body, "profile_picture", 0.62f, 0, 1, 1);
             var script = ProfilePictureScreen.Build(area, root, ui);
             if (body.Find("Form") is { } form) form.AnchorMax = new Vector2(0.58f, 1);
