@@ -80,6 +80,13 @@ public sealed partial class GameManager
         return true;
     }
 
+    /// <summary>The hand that ends a longer match adds the match's points to the outcome in the results' title.</summary>
+    void ShowSeriesEnd()
+    {
+        if (Series is { IsOver: true } series && !SeriesHandShown)
+            SetText(punteggi_titolo, LabelText(punteggi_titolo).Trim() + " · " + SeriesLine(series, series.Hands));
+    }
+
     /// <summary>"Hand 2 · Match 5 – 4, to 11": a hand's number and the match's points so far.</summary>
     string SeriesLine(MatchToPoints series, int hand) =>
         string.Format(EnUs, Phrase("long_match_hand"), hand) + " · " +

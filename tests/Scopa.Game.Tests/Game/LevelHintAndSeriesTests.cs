@@ -195,6 +195,7 @@ public sealed class LevelHintAndSeriesTests
         Assert.True(done.Hands >= 2, $"{done.Hands} hands, {result.SudTotal}:{result.OtherTotal}");
         Assert.True(sawRunningTotals);
         Assert.Equal((done.SudPoints, done.OtherPoints), (result.SudTotal, result.OtherTotal));
+        Assert.EndsWith($" · Hand {done.Hands} · Match {done.SudPoints} – {done.OtherPoints}, to {target}", GameManager.LabelText(last.punteggi_titolo));
         Assert.True(Math.Max(result.SudTotal, result.OtherTotal) >= target && result.SudTotal != result.OtherTotal);
         Assert.Equal(done.Hands - 1, openings.Count);
         for (int i = 0; i < openings.Count; i++)
