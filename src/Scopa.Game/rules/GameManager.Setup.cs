@@ -160,6 +160,15 @@ public sealed partial class GameManager
     public IEnumerator scegliamo_mazziere()
     {
         yield return new WaitForSeconds(0.05);
+        // The later hands of a longer match draw no dealer: the lead goes to each side in turn.
+        if (Series is { Hands: > 0 } series)
+        {
+            giocatore_attivo = SeriesLeader(Seats.Sud);
+            StartCoroutine(mostra_messaggio(SeriesLine(series, series.Hands + 1) + " · " + LeaderName() + Phrase("inizia")));
+            yield return new WaitForSeconds(2);
+            PlayCards();
+            yield break;
+        }
         gruppo_2_carte = Deck.GenerateDeck();
         Deck.Shuffle(gruppo_2_carte, rng);
         var (_, h) = dimensione_carte();
@@ -173,14 +182,15 @@ public sealed partial class GameManager
         Card(first).faceUp = true;
         Card(second).faceUp = true;
         giocatore_attivo = SeriesLeader(Seats.DealerChoice(gruppo_2_carte[0], gruppo_2_carte[1]));
-        // In the four-seat game a lead won by nord passes to ovest (the deal starts there).
-        string leader = LabelText(giocatore_attivo == 1 ? nome_avatar_giocatore : doubleplayer ? nome_avatar_ovest : nome_avatar_nord);
-        StartCoroutine(mostra_messaggio(leader + Phrase("inizia")));
+        StartCoroutine(mostra_messaggio(LeaderName() + Phrase("inizia")));
         yield return new WaitForSeconds(3);
         first.Destroy();
         second.Destroy();
         PlayCards();
     }
+
+    /// <summary>The name shown at the seat that leads. In the four-seat game a lead won by nord passes to ovest (the deal starts there).</summary>
+    string LeaderName() => LabelText(giocatore_attivo == 1 ? nome_avatar_giocatore : doubleplayer ? nome_avatar_ovest : nome_avatar_nord);
 
     /// <summary>Lays out the table, makes or reads the deck, deals the first deal and starts the clock.</summary>
     public void PlayCards()
