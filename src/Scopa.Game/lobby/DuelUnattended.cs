@@ -19,8 +19,11 @@ public sealed class DuelUnattended : Component
 {
     public const string Random = "online2", Accept = "accept", InvitePrefix = "invite:";
 
-    /// <summary>Seconds the run waits for the player's registration, for the invited player to appear, for a challenge.</summary>
-    public const double RegistrationWait = 60, PlayerWait = 120, ChallengeWait = 240;
+    /// <summary>
+    /// Seconds of the app's clock the run waits for the player's registration, for the invited player to appear, for
+    /// a challenge: long, since a fast clock (--speed) makes them short in real time.
+    /// </summary>
+    public const double RegistrationWait = 600, PlayerWait = 1200, ChallengeWait = 1200;
 
     public string Mode { get; private set; } = "";
     public string? Opponent { get; private set; }
