@@ -24,7 +24,10 @@ internal static class AppLauncher
         AssetGalleries.Register(host, options.Deck);
         // The device services (ads with their question, the rating dialog, notes) wait for a player's answer; an
         // unattended run has nobody at the controls and runs without them.
-        if (!options.Unattended) Scopa.Game.Services.DeviceServices.Install(host, withAds: options.Ads);
+        // A panel or a match asked for on the command line stays on top: the ads question waits for a run that opens
+        // on the menu.
+        if (!options.Unattended)
+            Scopa.Game.Services.DeviceServices.Install(host, withAds: options.Ads).Ads.MayAsk = options.Panel is null && options.Play is null;
         // The app registers its screens and asks for its first one; a gallery
         // asked for on the command line takes its place before that screen is built.
         using (host.Scenes.HoldLoads())

@@ -12,7 +12,7 @@ public sealed record AppOptions
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
         "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
-        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
+        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help] | scopa --version | scopa --write-icons DIR";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
     public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);

@@ -27,6 +27,8 @@ public sealed class AppLauncherTests : IDisposable
     [Theory]
     [InlineData(new string[0], true, true)]
     [InlineData(new[] { "--ads", "off" }, true, false)]
+    [InlineData(new[] { "--panel", "rules" }, true, false)]
+    [InlineData(new[] { "--play", "computer2" }, true, false)]
     [InlineData(new[] { "--play", "computer2", "--autoplay" }, false, false)]
     public void The_window_asks_the_ads_question_unless_told_not_to_or_nobody_is_at_the_controls(string[] args, bool services, bool asked)
     {

@@ -20,8 +20,8 @@ public class AppOptionsTests
         { ["--data=/tmp/with space"], new AppOptions { DataDir = "/tmp/with space" } },
         { ["--server", "http://127.0.0.1:5000/"], new AppOptions { ServerUrl = "http://127.0.0.1:5000" } },
         { ["--server=https://scopa.example/api"], new AppOptions { ServerUrl = "https://scopa.example/api" } },
-        { ["--size", "1920x1080"], new AppOptions { Width = 1920, Height = 1080 } },
-        { ["--size", "800X480"], new AppOptions { Width = 800, Height = 480 } },
+        { ["--size", "1920x1080"], new AppOptions { Width = 1920, Height = 1080, SizeGiven = true } },
+        { ["--size", "800X480"], new AppOptions { Width = 800, Height = 480, SizeGiven = true } },
         { ["--screenshot", "out/a.png"], new AppOptions { ScreenshotPath = "out/a.png" } },
         { ["--screenshot", "a.png", "--frames", "90"], new AppOptions { ScreenshotPath = "a.png", Frames = 90, FramesGiven = true } },
         { ["--frames=3"], new AppOptions { Frames = 3, FramesGiven = true } },
@@ -39,7 +39,7 @@ public class AppOptionsTests
         { ["--ads=on"], new AppOptions { Ads = true } },
         {
             ["--data", "d", "--server", "http://h", "--size", "3840x2160", "--play", "computer2", "--deck", "0"],
-            new AppOptions { DataDir = "d", ServerUrl = "http://h", Width = 3840, Height = 2160, Play = "computer2" }
+            new AppOptions { DataDir = "d", ServerUrl = "http://h", Width = 3840, Height = 2160, SizeGiven = true, Play = "computer2" }
         },
     };
 

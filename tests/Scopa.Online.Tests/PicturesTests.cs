@@ -48,22 +48,57 @@ public sealed class PicturesTests : IAsyncLifetime
         }
     }
 
+    /// <summary>Registers the device's player as the app does; the push id.</summary>
+    private async Task<string> Register(HeadlessHost host, string name)
+    {
+        var web = host.Services.Get<WebService>();
+        string pushId = (await web.PostForm(_server.Url + "/push/register", new FormFields()).Task).Value!.Trim();
+        string added = (await web.PostForm(_server.Url + "/adduser.php", new FormFields
+        {
+            { "userid", pushId }, { "username", name }, { "age", "30" }, { "provincia", " Roma" }, { "paese", "Italy" },
+        }).Task).Value!;
+        var settings = host.Services.Get<Scopa.Engine.Settings.SettingsStore>();
+        settings.SetString(SocialIdentity.KeyPushId, pushId);
+        settings.SetString(SocialIdentity.KeyServerId, added.Replace("new_user", ""));
+        return pushId;
+    }
+
+    private static Picture Blue()
+    {
+        var portrait = new Picture(64, 64);
+        for (int i = 0; i < portrait.Pixels.Length; i += 4) { portrait.Pixels[i + 2] = 220; portrait.Pixels[i + 3] = 255; }
+        return portrait;
+    }
+
+    [Fact]
+    public async Task A_picture_set_before_registering_stays_here_and_goes_to_the_server_once_registered()
+    {
+        var (a, aRun) = Device();
+        PictureSaved? saved = null;
+        aRun.StartCoroutine(ProfilePicture.Save(a, Blue(), s => saved = s));
+        RunUntil(a, () => saved is not null);
+        Assert.Equal(PictureSaved.SavedOnly, saved);
+        string pushId = await Register(a, "Ugo");
+        PictureSaved? later = null;
+        bool done = false;
+        aRun.StartCoroutine(ProfilePicture.UploadPending(a, s => { later = s; done = true; }));
+        RunUntil(a, () => done);
+        Assert.Equal(PictureSaved.Uploaded, later);
+        var got = await a.Services.Get<WebService>().GetBytes(_server.Url + "/images_profile/" + pushId + ".png").Task;
+        Assert.True(got.Ok, got.Error);
+        // Once there, it is not sent again.
+        done = false;
+        aRun.StartCoroutine(ProfilePicture.UploadPending(a, s => { later = s; done = true; }));
+        RunUntil(a, () => done);
+        Assert.Null(later);
+    }
+
     [Fact]
     public async Task A_registered_players_picture_is_kept_uploaded_and_shown_on_another_device()
     {
         var (a, aRun) = Device();
-        var web = a.Services.Get<WebService>();
-        string pushId = (await web.PostForm(_server.Url + "/push/register", new FormFields()).Task).Value!.Trim();
-        string added = (await web.PostForm(_server.Url + "/adduser.php", new FormFields
-        {
-            { "userid", pushId }, { "username", "Giada" }, { "age", "30" }, { "provincia", " Roma" }, { "paese", "Italy" },
-        }).Task).Value!;
-        var settings = a.Services.Get<Scopa.Engine.Settings.SettingsStore>();
-        settings.SetString(SocialIdentity.KeyPushId, pushId);
-        settings.SetString(SocialIdentity.KeyServerId, added.Replace("new_user", ""));
-
-        var portrait = new Picture(64, 64);
-        for (int i = 0; i < portrait.Pixels.Length; i += 4) { portrait.Pixels[i + 2] = 220; portrait.Pixels[i + 3] = 255; }
+        string pushId = await Register(a, "Giada");
+        var portrait = Blue();
         PictureSaved? saved = null;
         aRun.StartCoroutine(ProfilePicture.Save(a, portrait, s => saved = s));
         RunUntil(a, () => saved is not null);

@@ -203,6 +203,36 @@ public sealed class RefereeTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 }
 
+/// <summary>Plays of one match sent to two instances on one database, in turn.</summary>
+public sealed class RefereeAcrossInstancesTests
+{
+    [Theory, Backend("postgres")]
+    public async Task Each_instance_referees_with_the_plays_the_other_stored(string backend)
+    {
+        await using var one = await TestServer.StartAsync(backend);
+        await using var two = await one.SecondInstanceAsync();
+        var (a, b, key) = await MovesTests.TwoPlayerMatch(one);
+        var book = await PlayBook.TwoPlayer(a, b, key);
+        var aOnTwo = a.On(two);
+        var bOnTwo = b.On(two);
+        for (int i = 0; i < 8; i++)
+        {
+            var (_, by, move) = book.Next();
+            var via = i % 3 == 0 ? by : by == a ? aOnTwo : bOnTwo;
+            (await via.Post("/notifica_mossa_al_server.php", ("password_game", key), ("myid", by.PushId), ("string_da_notificare", move),
+                ("numero_giocatori", "2"), ("numero_mossa", (i + 1).ToString()))).Ok();
+            book.Match.Play(book.Match.TurnChair, move, out _);
+        }
+        // A play out of turn is still refused by either.
+        var (chair, next, _) = book.Next();
+        string notYours = book.Match.Hand(3 - chair)[0];
+        var other = next == a ? b : a;
+        Assert.Equal(HttpStatusCode.Conflict, (await other.Post("/notifica_mossa_al_server.php", ("password_game", key), ("myid", other.PushId),
+            ("string_da_notificare", notYours), ("numero_giocatori", "2"))).Status);
+        Assert.Equal(8, (await RefereeTests.State(a, key))["move"].Count);
+    }
+}
+
 /// <summary>The move check held open until its answer changes.</summary>
 public sealed class HeldCheckTests(ServerPool pool) : IClassFixture<ServerPool>
 {
@@ -307,8 +337,7 @@ public sealed class HeldCheckTests(ServerPool pool) : IClassFixture<ServerPool>
         await using var two = await one.SecondInstanceAsync();
         var (a, b, key) = await MovesTests.TwoPlayerMatch(one);
         var book = await PlayBook.TwoPlayer(a, b, key);
-        var aOnTwo = two.NewDevice(a.PushId);
-        aOnTwo.Key = a.Key;
+        var aOnTwo = a.On(two);
         var sw = Stopwatch.StartNew();
         var held = Held(aOnTwo, key, 20, "");
         await Task.Delay(500);

@@ -17,8 +17,20 @@ public sealed class KeyNavigation : Component
     /// <summary>The subtree whose controls Tab moves among; null (or a null answer) for this node's subtree.</summary>
     public Func<Node?>? Scope { get; set; }
 
+    /// <summary>
+    /// Act only while <see cref="Scope"/> names a subtree (a popup open over a screen whose keys mean something else
+    /// the rest of the time, like the game's table).
+    /// </summary>
+    public bool OnlyInScope { get; set; }
+
+    /// <summary>Hear the keys itself (default); false when an owner hands them over through <see cref="Handle"/>.</summary>
+    public bool Listens { get; set; } = true;
+
     /// <summary>The ring's colour.</summary>
     public Color RingColor { get; set; } = new(0xF2, 0xC1, 0x4E);
+
+    /// <summary>The drawing order of the ring among the top-level nodes: above every layer.</summary>
+    public const int RingSortOrder = 1 << 20;
 
     /// <summary>The control in focus; null before the first Tab or after it went away.</summary>
     public Selectable? Current { get; private set; }
@@ -28,31 +40,37 @@ public sealed class KeyNavigation : Component
 
     protected internal override void Awake()
     {
-        _ring = new Node("key_focus_ring", Node);
+        // A top-level node of its own, drawn over everything (popups of other layers included).
+        _ring = new Node("key_focus_ring", Host.Root) { SortOrder = RingSortOrder };
         _ring.AnchorMin = _ring.AnchorMax = Vector2.Zero;
         _ring.Pivot = new Vector2(0.5f, 0.5f);
-        var img = _ring.AddComponent<Image>();
-        img.Color = Color.Transparent;
-        img.BlocksHits = false;
+        _ring.AddComponent<OutlineRect>();
         _ring.SetActive(false);
     }
 
     protected internal override void OnEnable()
     {
         _host = Host;
-        _host.Input.KeyDown += OnKey;
+        if (Listens) _host.Input.KeyDown += OnKey;
     }
 
     protected internal override void OnDisable()
     {
         _host?.Input.KeyDown -= OnKey;
         _host = null;
+        _ring?.SetActive(false);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_ring is { IsDestroyed: false } ring) ring.Destroy();
     }
 
     /// <summary>The controls Tab reaches now, in reading order.</summary>
     public List<Selectable> Controls()
     {
-        var scope = Scope?.Invoke() ?? Node;
+        var scope = Scope?.Invoke() ?? (OnlyInScope ? null : Node);
+        if (scope is null) return [];
         var rows = new List<(Selectable Control, Rect Rect)>();
         foreach (var s in scope.GetComponentsInChildren<Selectable>())
         {
@@ -108,12 +126,16 @@ public sealed class KeyNavigation : Component
         else if (Host.Input.Focused is not null) Host.Input.Focus(null);
     }
 
-    private void OnKey(InputEvent e)
+    private void OnKey(InputEvent e) => Handle(e);
+
+    /// <summary>Tab, Shift+Tab, Enter and Space; true when the key was one of them.</summary>
+    public bool Handle(in InputEvent e)
     {
         switch (e.Key)
         {
-            case Key.Tab: Move((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1); break;
-            case Key.Enter or Key.Space when (e.Modifiers & KeyModifiers.Alt) == 0: Activate(); break;
+            case Key.Tab: Move((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1); return true;
+            case Key.Enter or Key.Space when (e.Modifiers & KeyModifiers.Alt) == 0: Activate(); return true;
+            default: return false;
         }
     }
 
@@ -127,11 +149,9 @@ public sealed class KeyNavigation : Component
         float pad = MathF.Max(3, MathF.Min(r.Width, r.Height) * 0.08f);
         _ring.SizeDelta = new Vector2(r.Width + 2 * pad, r.Height + 2 * pad);
         _ring.Position = new Vector2(r.X + r.Width / 2, _host.ScreenSize.Y - (r.Y + r.Height / 2));
-        var img = _ring.GetComponent<Image>()!;
-        img.BorderColor = RingColor;
-        img.BorderWidth = MathF.Max(3, pad * 0.8f);
-        img.CornerRadius = MathF.Min(r.Height / 2 + pad, 24);
+        var outline = _ring.GetComponent<OutlineRect>()!;
+        outline.Color = RingColor;
+        outline.Thickness = MathF.Max(3, pad * 0.8f);
         if (!_ring.ActiveSelf) _ring.SetActive(true);
-        _ring.SetAsLastSibling();
     }
 }

@@ -42,7 +42,18 @@ public sealed class OnlineAccess : Component
         _reach.Changed += ShowMarks;
         _notices.Raised += OnNotice;
         ShowMarks(_reach.Reachable ?? true);
-        InvokeRepeating(() => StartCoroutine(_reach.Check(Host)), 0, ReachEvery);
+        InvokeRepeating(() => StartCoroutine(Look()), 0, ReachEvery);
+    }
+
+    /// <summary>One look at the server; while this app is starting to serve it, a second look a moment later.</summary>
+    private IEnumerator Look()
+    {
+        yield return _reach.Check(Host);
+        if (_reach.Reachable == false && Host.Services.TryGet<IServerHosting>() is { Problem: null })
+        {
+            yield return new WaitForSeconds(1.5);
+            yield return _reach.Check(Host);
+        }
     }
 
     protected override void OnDisable()
@@ -116,6 +127,14 @@ public sealed class OnlineAccess : Component
 
     /// <summary>The offline panel's retry button.</summary>
     public void Retry() => StartCoroutine(RecheckThenOpen(_wanted));
+
+    /// <summary>Writes the reason of the last failed look into the offline panel.</summary>
+    public void ShowReason()
+    {
+        if (OfflineReason is not null)
+            OfflineReason.Text = _reach.Reachable == true ? "" : _reach.Message(MenuServices.Localizer(Host));
+    }
+
 
     // ------------------------------------------------------------------ the command line
 
@@ -198,4 +217,19 @@ public sealed class OnlineAccess : Component
         "pictures" => Host.Find("picture_chooser", includeInactive: true),
         _ => null,
     };
+}
+
+/// <summary>The offline panel says the reason whenever it opens, also when opened directly.</summary>
+public sealed class OfflineReasonOnShow : Component
+{
+    public OnlineAccess? Access { get; set; }
+
+    protected override void OnEnable() => StartCoroutine(Look());
+
+    private IEnumerator Look()
+    {
+        Access?.ShowReason();
+        yield return ServerReach.For(Host).Check(Host);
+        Access?.ShowReason();
+    }
 }

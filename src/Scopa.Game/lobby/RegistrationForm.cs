@@ -60,6 +60,8 @@ public abstract class RegistrationForm : Component
         Restore(propose: true);
         ShowWarning(null);
         _busy = false;
+        // Each time a form opens, the menu looks whether to ask about challenge notifications.
+        if (NetworkManager.instance is { } menu) menu.StartCoroutine(menu.control_notification_permission());
     }
 
     /// <summary>Fills the drop-downs once and binds the handlers.</summary>

@@ -476,6 +476,24 @@ public sealed class multiplayerPanel_script : Component
 
     // ------------------------------------------------------------------ leaving
 
+    /// <summary>
+    /// The app is ending while the player sits in the lobby (a desktop has no pause to stand him up at): one
+    /// stand-up request, waited for at most <paramref name="wait"/>, so the chair does not stay taken by nobody.
+    /// A player whose match has started keeps his chair: the game screen decides about it.
+    /// </summary>
+    public static void StandUpBeforeExit(Scopa.Engine.Hosting.EngineHost host, TimeSpan wait)
+    {
+        if (tavolo_scelto_passw.Length == 0 || posizione_scelta_al_tavolo == 0 || host.Scenes.Current != ScopaApp.MenuScene) return;
+        if (push_manager.getuserID(MenuServices.Settings(host)) is not { } me) return;
+        var call = GameServer.For(host).Post(SeatPath, new FormFields
+        {
+            { "author", me }, { "tavolo", tavolo_scelto_passw }, { "rimuovi", posizione_scelta_al_tavolo },
+        });
+        call.Task.Wait(wait);
+        tavolo_scelto_passw = "";
+        posizione_scelta_al_tavolo = 0;
+    }
+
     /// <summary>The lobby's buttons stand the player up first when he sits: "BackButton", "Singleplayer_btn", "Doubleplayer_btn", "Continue_button".</summary>
     public void alza_dal_tavolo_se_seduto(string name_btn)
     {

@@ -103,7 +103,7 @@ public sealed partial class GameManager
             {
                 settings.SetInt("partite_vinte", settings.GetInt("partite_vinte") + 10);
                 settings.SetInt("numero_partite_vinte", settings.GetInt("numero_partite_vinte") + 1);
-                settings.SetInt("monete", settings.Has("monete") ? settings.GetInt("monete") + 10 : 10);
+                Services.Coins.Add(settings, 10);
             }
         }
         else if (outcome < 0)
@@ -114,7 +114,7 @@ public sealed partial class GameManager
             if (settings is not null)
             {
                 settings.SetInt("numero_partite_perse", settings.GetInt("numero_partite_perse") + 1);
-                settings.SetInt("monete", settings.Has("monete") ? settings.GetInt("monete") - 5 : -5);
+                Services.Coins.Add(settings, -5);
             }
         }
         else
@@ -254,7 +254,7 @@ public sealed partial class GameManager
             default:
                 if (!four) Link.StopMoveCheck();
                 if (four && !contro_computer && !doubleplayer) game_over();
-                if (settings is not null) settings.SetInt("monete", settings.Has("monete") ? settings.GetInt("monete") - 5 : -5);
+                if (settings is not null) Services.Coins.Add(settings, -5);
                 if (!four)
                 {
                     scores = ScoreRecords.TwoPlayer(-1, 0, time, enemyname) + scores;

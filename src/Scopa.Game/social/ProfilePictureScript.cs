@@ -29,6 +29,8 @@ public sealed class ProfilePictureScript : Component
         Picture? pic = null;
         yield return ProfilePicture.Load(Host, 512, p => pic = p);
         if (pic is not null && avatar is not null) Show(pic);
+        // A picture set before the player registered goes to the server once he has.
+        yield return ProfilePicture.UploadPending(Host, o => { if (o is not null) LastSaved = o; });
     }
 
     public void PickImage() => chooser?.SetActive(true);

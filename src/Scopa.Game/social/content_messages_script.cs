@@ -217,7 +217,8 @@ public sealed class Image_script_message : Component
     {
         Own = own;
         if (imaging is not null) imaging.Color = own ? OwnColour : PartnerColour;
-        if (_message is not null) { _message.RichText = false; _message.Text = message; }
+        // A message shows as written, with its emoji as pictures; no other tag in it takes effect.
+        if (_message is not null) { _message.Sprites = Scopa.Game.Assets.Art.ChatEmoji.Sprites; _message.Text = ChatText.ForBubble(message, Scopa.Game.Assets.Art.ChatEmoji.Count); }
         if (_target is not null) { _target.RichText = false; _target.Text = target; }
         if (container is not null)
         {

@@ -61,6 +61,52 @@ public sealed class LevelHintAndSeriesTests
         Assert.Equal(before, Records(f));
     }
 
+    [Theory]
+    [InlineData("computer2", 3)]
+    [InlineData("computer4", 6)]
+    public void Every_hint_of_a_match_is_a_play_the_rules_make_as_shown(string play, int seed)
+    {
+        using var f = new GameFixture(play, seed: seed, beforeStart: s => ComputerOptions.SetHint(s, true));
+        f.WaitForDeal();
+        var g = f.Game;
+        var hint = g.Hint!;
+        int checkedPlays = 0;
+        double end = f.Host.Clock.Time + 900;
+        while (g.Result is null && f.Host.Clock.Time < end)
+        {
+            f.Host.AdvanceFrames(1);
+            bool sudMayPlay = GameManager.giocatore_attivo == 1 && !GameManager.is_gameover && g.CardsInFlight == 0 &&
+                g.carte_in_mano_giocatore.Count > 0 && g.carte_mano_giocatore_tavolo.ChildCount == g.carte_in_mano_giocatore.Count &&
+                g.Timer is { keepTime: true };
+            if (!sudMayPlay) continue;
+            // the button follows the turn from the next frame
+            f.Host.AdvanceFrames(1);
+            f.Host.RunLayout();
+            Assert.True(hint.Button.ActiveInHierarchy, "no hint button during sud's turn");
+            f.Host.ClickAt(hint.Button.ScreenCenter);
+            Assert.NotEmpty(hint.Lit);
+            var card = hint.Lit[0];
+            var taken = hint.Lit.Skip(1).ToList();
+            int plays = g.Plays.Count;
+            f.Host.AdvanceFrames(3);
+            Assert.Equal(plays, g.Plays.Count);   // the hint plays nothing
+            f.Host.RunLayout();
+            bool reachable = taken.All(t => f.Host.Input.HitTest(f.VisiblePoint(t)) == t);
+            if (reachable) foreach (var t in taken) f.Tap(t);
+            f.PlayToTable(card);
+            Assert.True(f.Host.AdvanceUntil(() => g.Plays.Count > plays, 5), "sud's play was not made");
+            var made = g.Plays[plays];
+            Assert.Equal((Seats.Sud, card.Name), (made.Seat, made.Card));
+            if (reachable)
+            {
+                Assert.Equal(taken.Select(t => t.Name).Order(), made.Taken.Order());
+                checkedPlays++;
+            }
+        }
+        Assert.True(g.Result is not null, "the match never ended");
+        Assert.True(checkedPlays >= (play == "computer2" ? 15 : 7), $"{checkedPlays} hints checked");
+    }
+
     [Fact]
     public void Without_the_hint_setting_the_table_has_no_hint_button()
     {
@@ -83,6 +129,20 @@ public sealed class LevelHintAndSeriesTests
         Assert.True(f.Host.AdvanceUntil(() => g.Plays.Count >= plays + 2, 20), "nord never played");
         Assert.Equal(("09_spade", Seats.Sud), (g.Plays[plays].Card, g.Plays[plays].Seat));
         Assert.Equal((nordCard, Seats.Nord), (g.Plays[plays + 1].Card, g.Plays[plays + 1].Seat));
+    }
+
+    [Theory]
+    [InlineData("computer2", PlayerLevel.Expert)]
+    [InlineData("computer4", PlayerLevel.Expert)]   // ovest, est and nord, sud's partner
+    [InlineData("computer4", PlayerLevel.Normal)]
+    public void At_the_expert_level_expert_plays_every_computer_seat(string play, PlayerLevel level)
+    {
+        using var f = new GameFixture(play, seed: 8, autoplay: true, beforeStart: s => ComputerOptions.SetLevel(s, level));
+        Assert.True(f.Host.AdvanceUntil(() => f.Game.Result is not null, 900), "the match never ended");
+        Assert.Equal(40, f.Game.Plays.Count);
+        int computerPlays = f.Game.Plays.Count(p => p.Seat != Seats.Sud);
+        Assert.Equal(play == "computer2" ? 20 : 30, computerPlays);
+        Assert.Equal(level == PlayerLevel.Expert ? computerPlays : 0, f.Game.ExpertChoices);
     }
 
     [Theory]

@@ -83,6 +83,11 @@ public sealed class MenuKeyboardTests
         Assert.True(ring.ActiveInHierarchy);
         var (r, c) = (ring.ScreenRect, nav.Current!.Node.ScreenRect);
         Assert.True(r.X < c.X && r.Y < c.Y && r.X + r.Width > c.X + c.Width && r.Y + r.Height > c.Y + c.Height, $"ring {r} does not frame {c}");
+        // Drawn as four bars of the ring's colour, the last things of the frame: nothing covers it.
+        var list = new Scopa.Engine.Rendering.DrawList();
+        f.Host.Render(list);
+        var tail = list.Commands.TakeLast(4).ToList();
+        Assert.All(tail, cmd => Assert.Equal((Scopa.Engine.Rendering.DrawOp.FillRect, nav.RingColor), (cmd.Op, cmd.Color)));
         // Shift+Tab walks back to where Tab came from.
         var here = nav.Current;
         f.Host.Key(Key.Tab);
@@ -126,5 +131,23 @@ public sealed class MenuKeyboardTests
         // The rules themselves still come first.
         string rules = System.Text.RegularExpressions.Regex.Replace(f.Services.Localizer.Get("rules_text"), "<[^>]+>", "");
         Assert.StartsWith(rules, text);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_a_long_list_under_the_pointer_even_over_its_rows()
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetString(LocalResults.Key, string.Concat(Enumerable.Range(0, 30).Select(i => $";{i % 12},{(i + 5) % 12},01/12/2026 10:{i:00},Utente435627")));
+        f.Start();
+        f.Host.Click("btn_risultati");
+        f.Host.AdvanceFrames(20);
+        var area = f.Node("scorepanel").GetComponentInChildren<Scopa.Game.UI.ScrollArea>()!;
+        var row = f.Node("scorepanel").Descendants(n => n.Name == "Image_score").First();
+        float before = area.Content.AnchoredPosition.Y;
+
+        f.Host.Wheel(row.ScreenCenter, -3);
+        f.Host.AdvanceFrames(1);
+
+        Assert.True(area.Content.AnchoredPosition.Y > before, "the wheel did not move the list");
     }
 }

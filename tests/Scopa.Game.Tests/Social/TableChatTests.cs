@@ -21,6 +21,7 @@ public class TableChatTests
     [InlineData("<color=red>big</color>", "<noparse><</noparse>color=red>big<noparse><</noparse>/color>")]
     [InlineData("<sprite=42> <b>", "<noparse><</noparse>sprite=42> <noparse><</noparse>b>")]
     [InlineData("<sprite=7><sprite=0>", "<sprite=7><sprite=0>")]
+    [InlineData("ok \U0001F642 \u2764\uFE0F!", "ok <sprite=0> <sprite=7>!")]
     public void A_bubble_shows_the_emoji_tags_there_are_and_every_other_tag_as_typed(string line, string rich) =>
         Assert.Equal(rich, ChatText.ForBubble(line, 8));
 

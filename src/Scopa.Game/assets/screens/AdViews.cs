@@ -220,6 +220,19 @@ public sealed class AdViews : Component, IAdPresenter
         _full = full;
     }
 
+    /// <summary>The full-screen card's picture takes up to a few tenths of a second to draw: it is drawn on a worker
+    /// while the ad loads, at the size the card has now.</summary>
+    public void Prepare(HouseAdCard card)
+    {
+        var size = _full.Find("Card/Art")!.SizeDelta;
+        int w = Math.Max(16, (int)size.X), h = Math.Max(16, (int)size.Y);
+        _ = Task.Run(() =>
+        {
+            try { HouseAdCards.Art(card, w, h); }
+            catch (Exception) { } // drawn again on the main loop when the card opens
+        });
+    }
+
     public void ShowInterstitial(HouseAd ad, double closableAfter, Action closed) =>
         Open(ad, AdFormat.Interstitial, closableAfter, _ => closed());
 

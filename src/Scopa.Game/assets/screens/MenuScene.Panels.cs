@@ -33,8 +33,8 @@ public static partial class MenuScene
             {
                 if (m.Portrait)
                 {
-                    left.AnchorMin = new Vector2(0, 0.56f); left.AnchorMax = new Vector2(1, 1);
-                    right.AnchorMin = new Vector2(0, 0.06f); right.AnchorMax = new Vector2(1, 0.56f);
+                    left.AnchorMin = new Vector2(0, 0.42f); left.AnchorMax = new Vector2(1, 1);
+                    right.AnchorMin = new Vector2(0, 0.05f); right.AnchorMax = new Vector2(1, 0.42f);
                     left.OffsetMin = new Vector2(0, m.Gap); left.OffsetMax = Vector2.Zero;
                     right.OffsetMin = Vector2.Zero; right.OffsetMax = new Vector2(0, -m.Gap);
                 }
@@ -236,6 +236,12 @@ public static partial class MenuScene
         private void AttachProfilePicture(Node? profile)
         {
             if (profile?.Find("Card/Body") is not { } body || profile.Find("Card") is not { } card) return;
+            // The profile panel keeps a place for it (beside the form, above it on a tall screen).
+            if (body.Find("profile_picture") is { } placed)
+            {
+                ProfilePictureScreen.Build(placed, root, ui);
+                return;
+            }
             var area = UiKit.Area(body, "profile_picture", 0.62f, 0, 1, 1);
             var script = ProfilePictureScreen.Build(area, root, ui);
             if (body.Find("Form") is { } form) form.AnchorMax = new Vector2(0.58f, 1);

@@ -78,27 +78,11 @@ public static partial class MenuScene
             root.AddComponent<Scopa.Engine.Input.KeyNavigation>().Scope = TopPanel;
         }
 
-        /// <summary>The popup panel on top, whose controls alone Tab reaches; null when none is open.</summary>
-        private Node? TopPanel()
-        {
-            for (int i = root.ChildCount - 1; i >= 0; i--)
-                if (root.GetChild(i) is { ActiveSelf: true } panel && panel.GetComponent<PopIn>() is not null) return panel;
-            return null;
-        }
+        /// <summary>The popup panel on top (of the menu or a layer over it), whose controls alone Tab reaches.</summary>
+        private Node? TopPanel() => Popups.Top(root);
 
         /// <summary>Escape closes the panel on top, as its close button would; a panel without one stays.</summary>
-        private bool CloseTopPanel()
-        {
-            for (int i = root.ChildCount - 1; i >= 0; i--)
-            {
-                var panel = root.GetChild(i);
-                if (!panel.ActiveSelf || panel.GetComponent<PopIn>() is null) continue;
-                if (panel.Find("Card/Close") is not { ActiveSelf: true } close) return false;
-                close.GetComponent<Button>()?.OnClick.Invoke();
-                return true;
-            }
-            return false;
-        }
+        private bool CloseTopPanel() => Popups.CloseTop(root);
 
         // ------------------------------------------------------------------ background
 
