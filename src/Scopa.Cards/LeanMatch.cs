@@ -77,7 +77,7 @@ public sealed class LeanMatch
     /// est empty with two players), the table in table order, the piles, the sweeps, the last taker and the seat
     /// to play. Every card must be in exactly one place.
     /// </summary>
-    /// <exception cref="ArgumentException">A card is missing or in two places, a hand holds more than ten cards, or a seat is wrong.</exception>
+    /// <exception cref="ArgumentException">A card is missing or in two places, a hand holds more than ten cards, the stock does not deal whole hands, or a seat is wrong.</exception>
     public void SetPosition(int players, int activeSeat, ReadOnlySpan<byte> deck,
         ReadOnlySpan<byte> sud, ReadOnlySpan<byte> ovest, ReadOnlySpan<byte> nord, ReadOnlySpan<byte> est,
         ReadOnlySpan<byte> table, ulong sudPile, ulong otherPile, int sudSweeps, int otherSweeps, int lastTakerSeat)
@@ -96,6 +96,7 @@ public sealed class LeanMatch
         seen |= sudPile | otherPile;
         if (seen != (1UL << CardCode.DeckSize) - 1) throw new ArgumentException("every card must be somewhere");
         if (sud.Length > 10 || ovest.Length > 10 || nord.Length > 10 || est.Length > 10) throw new ArgumentException("a hand holds at most ten cards");
+        if (deck.Length % (10 * players) != 0) throw new ArgumentException("the stock must deal whole hands of ten");
 
         Players = players;
         ActiveSeat = activeSeat;

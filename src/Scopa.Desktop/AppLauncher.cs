@@ -22,8 +22,12 @@ internal static class AppLauncher
         if (options.TracePath is { } trace) host.Services.Set(new MatchTrace(trace));
         WidgetGallery.Register(host);
         AssetGalleries.Register(host, options.Deck);
-        // A run without a window has nobody to answer the ads question: it runs without ads.
-        Scopa.Game.Services.DeviceServices.Install(host, withAds: options.Ads && !options.Headless);
+        // The device services (ads with their question, the rating dialog, notes) wait for a player's answer; an
+        // unattended run has nobody at the controls and runs without them.
+        // A panel or a match asked for on the command line stays on top: the ads question waits for a run that opens
+        // on the menu.
+        if (!options.Unattended)
+            Scopa.Game.Services.DeviceServices.Install(host, withAds: options.Ads).Ads.MayAsk = options.Panel is null && options.Play is null;
         // The app registers its screens and asks for its first one; a gallery
         // asked for on the command line takes its place before that screen is built.
         using (host.Scenes.HoldLoads())

@@ -38,7 +38,15 @@ internal sealed class DesktopSession
         var session = new DesktopSession(folders, logs, options);
         try { WindowControl.SetIcon(); }
         catch (Exception e) when (e is not OutOfMemoryException) { session._log.LogWarning("the window icon could not be set: {Error}", e.Message); }
-        if (session._remembersGeometry) session._control.Restore(WindowGeometry.Load(session.Settings));
+        if (session._remembersGeometry && WindowGeometry.Load(session.Settings) is { } stored)
+        {
+            var screens = WindowControl.Screens();
+            bool used = session._control.Restore(stored, screens);
+            session._log.LogInformation("window geometry {Stored} {Outcome} (screens: {Screens})", stored,
+                used ? "put back" : "not used: it fits no screen present", string.Join("; ", screens));
+        }
+        // The keys come through the app's input, which sees every press however short.
+        host.Input.Processed += e => { if (WindowControl.IsFullScreenKey(e)) session._control.ToggleFullScreen(); };
         host.Services.Set(session.Settings);
         host.Services.Set(session.Notices);
         if (CrashReport.TakePending(folders.DataDir) is { } report)
@@ -46,7 +54,7 @@ internal sealed class DesktopSession
         return session;
     }
 
-    /// <summary>Once a frame, before the frame's input is read.</summary>
+    /// <summary>Once a frame.</summary>
     public void Frame() => _control.Update();
 
     /// <summary>Keeps the window's geometry for the next run.</summary>
@@ -62,22 +70,6 @@ internal sealed class DesktopSession
     /// Runs <paramref name="action"/>; an error that escapes it is logged and written to a crash report, the player
     /// is told where on the console now and in the game at the next start, and the answer is false.
     /// </summary>
-    public bool Guard(Action action)
-    {
-        try
-        {
-            action();
-            return true;
-        }
-        catch (Exception error)
-        {
-            _log.LogCritical(error, "the game stopped on an error");
-            var report = CrashReport.Write(_folders.DataDir, error, Path.Combine(_folders.DataDir, EngineLogging.LogFileName),
-                DateTime.Now, DesktopCommands.Version);
-            Console.Error.WriteLine(report is null
-                ? $"scopa: the game stopped on an error: {error.Message}"
-                : $"scopa: the game stopped on an error; a report is in {report}");
-            return false;
-        }
-    }
+    public bool Guard(Action action) =>
+        CrashReport.Guard(action, _folders.DataDir, Path.Combine(_folders.DataDir, EngineLogging.LogFileName), _log, Console.Error);
 }

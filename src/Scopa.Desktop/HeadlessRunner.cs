@@ -47,6 +47,7 @@ internal static class HeadlessRunner
             double ahead = due - clock.Elapsed.TotalSeconds;
             if (ahead > 0.0015) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
+        Scopa.Game.Lobby.multiplayerPanel_script.StandUpBeforeExit(host, TimeSpan.FromSeconds(2));
         host.Services.TryGet<AppServices>()?.Dispose();
         return unattended?.ExitCode ?? 0;
     }

@@ -102,6 +102,7 @@ public static class Program
             unattended?.Watch();
         }))) return DesktopSession.CrashExitCode;
         session.End();
+        Scopa.Game.Lobby.multiplayerPanel_script.StandUpBeforeExit(host, TimeSpan.FromSeconds(2));
 
         int code = unattended?.ExitCode ?? 0;
         if (options.ScreenshotPath is not null)

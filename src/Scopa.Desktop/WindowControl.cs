@@ -41,26 +41,53 @@ internal sealed class WindowControl
     }
 
     /// <summary>Puts back a stored geometry when it fits a screen present; false when it was not used.</summary>
-    public bool Restore(WindowGeometry? stored)
+    public bool Restore(WindowGeometry stored, IReadOnlyList<ScreenArea> screens)
     {
-        if (stored?.FitTo(Screens()) is not { } g) return false;
+        if (stored.FitTo(screens) is not { } g) return false;
+        _normal = g with { Maximized = false };
+        _maximized = g.Maximized;
+        _pending = g;
+        _pendingFrames = PendingFrames;
+        Apply(g);
+        return true;
+    }
+
+    // A window that is not shown yet may let the system place it anew when it appears: the geometry is asked for
+    // again over the first frames until the window has it.
+    private const int PendingFrames = 30;
+    private WindowGeometry? _pending;
+    private int _pendingFrames;
+
+    private static void Apply(WindowGeometry g)
+    {
+        if (g.Maximized) { Raylib.MaximizeWindow(); return; }
         Raylib.SetWindowSize(g.Width, g.Height);
         Raylib.SetWindowPosition(g.X, g.Y);
-        _normal = g with { Maximized = false };
-        if (g.Maximized) Raylib.MaximizeWindow();
-        _maximized = g.Maximized;
+    }
+
+    private bool HasPending()
+    {
+        if (_pending is not { } g) return false;
+        var pos = Raylib.GetWindowPosition();
+        bool there = g.Maximized ? Raylib.IsWindowMaximized()
+            : (int)pos.X == g.X && (int)pos.Y == g.Y && Raylib.GetScreenWidth() == g.Width && Raylib.GetScreenHeight() == g.Height;
+        if (there || --_pendingFrames <= 0) { _pending = null; return false; }
+        Apply(g);
         return true;
     }
 
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-    /// <summary>Once a frame: the full-screen keys, and the geometry followed while the window is a plain window.</summary>
+    /// <summary>True for the keys that switch full screen: F11, and Alt+Enter.</summary>
+    public static bool IsFullScreenKey(in Scopa.Engine.Input.InputEvent e) =>
+        e.Kind == Scopa.Engine.Input.InputKind.KeyDown
+        && (e.Key == Scopa.Engine.Input.Key.F11
+            || (e.Key == Scopa.Engine.Input.Key.Enter && (e.Modifiers & Scopa.Engine.Input.KeyModifiers.Alt) != 0));
+
+    /// <summary>Once a frame: the geometry followed while the window is a plain window.</summary>
     public void Update()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            ToggleFullScreen();
-        if (IsFullScreen) return;
+        if (HasPending() || IsFullScreen) return;
         _maximized = Raylib.IsWindowMaximized();
         if (_maximized) return;
         var pos = Raylib.GetWindowPosition();

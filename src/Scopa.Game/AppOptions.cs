@@ -12,7 +12,7 @@ public sealed record AppOptions
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
         "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
-        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help]";
+        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help] | scopa --version | scopa --write-icons DIR";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
     public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
@@ -76,7 +76,7 @@ public sealed record AppOptions
     public static readonly IReadOnlyList<string> PanelNames =
     [
         "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "search", "online-results", "messages",
-        "results", "statistics", "settings", "rules", "privacy", "news",
+        "results", "statistics", "settings", "rules", "privacy", "news", "avatar", "pictures",
     ];
 
     private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume"];
@@ -143,7 +143,7 @@ public sealed record AppOptions
                 case "--play":
                     string play = Value();
                     // invite:NAME names the registered player to invite.
-                    o = o with { Play = play.StartsWith("invite:", StringComparison.Ordinal) ? "invite:" + ParseName(play["invite:".Length..]) : OneOf(name, play, PlayModes) };
+                    o = o with { Play = play.StartsWith("invite:", StringComparison.Ordinal) ? "invite:" + InvitedName(play["invite:".Length..]) : OneOf(name, play, PlayModes) };
                     break;
                 case "--rematches":
                     o = o with { Rematches = ParseInt(name, Value(), 0, 20) };
@@ -199,6 +199,8 @@ public sealed record AppOptions
             throw new FormatException("--play and --gallery cannot be used together");
         if (o.Panel is not null && (o.Play is not null || o.Gallery is not null))
             throw new FormatException("--panel cannot be used with --play or --gallery");
+        if (o.Rematches > 0 && !Lobby.DuelUnattended.Handles(o.Play))
+            throw new FormatException("--rematches needs --play online2, invite:NAME or accept");
         if (o.Table is not null && o.Play != "online4")
             throw new FormatException("--table needs --play online4");
         if (seen.Contains("--speed") && !o.Headless)
@@ -253,6 +255,12 @@ public sealed record AppOptions
         c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or ' ' or '+' or '_' or '!' or '-' or '&';
 
     public const int MaxNameLength = 40;
+
+    private static string InvitedName(string value)
+    {
+        try { return ParseName(value); }
+        catch (FormatException e) { throw new FormatException("--play invite:NAME" + e.Message["--name".Length..]); }
+    }
 
     private static string ParseName(string value)
     {

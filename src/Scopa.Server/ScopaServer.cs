@@ -26,7 +26,9 @@ public static class ScopaServer
     public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
-        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        // Addresses listed in code replace those given to UseUrls: with HTTP/2 addresses, both kinds are listed.
+        bool http2 = options.Http2Urls.Length > 0;
+        if (!http2) builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.Logging.ClearProviders();
         if (options.ConsoleLog)
         {
@@ -37,6 +39,15 @@ public static class ScopaServer
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
+            // Besides the HTTP/1.1 addresses, HTTP/2 without TLS (prior knowledge) for clients that carry many
+            // requests on one connection, such as a proxy in front of the server: many held checks, few sockets.
+            if (http2)
+            {
+                foreach (var endPoint in ServerOptions.EndPoints(options.Urls, "--urls")) k.Listen(endPoint);
+                foreach (var endPoint in options.Http2Endpoints())
+                    k.Listen(endPoint, l => l.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http2);
+            }
+            k.Limits.Http2.MaxStreamsPerConnection = 1000;
             k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxUploadBytes + 16 * 1024);
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 8 * 1024;

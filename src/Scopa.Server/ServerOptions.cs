@@ -6,6 +6,33 @@ public sealed class ServerOptions
     /// <summary>Addresses to listen on, separated by ";" (for example "http://127.0.0.1:5080"). Port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:5080";
 
+    /// <summary>
+    /// Addresses that speak HTTP/2 without TLS (prior knowledge), separated by ";", each http://IP:PORT; none by
+    /// default. For a proxy in front of the server, or any client that carries many requests on one connection.
+    /// </summary>
+    public string Http2Urls { get; set; } = "";
+
+    /// <summary>The addresses of <see cref="Http2Urls"/>.</summary>
+    /// <exception cref="ArgumentException">One is not http://IP:PORT.</exception>
+    public IEnumerable<System.Net.IPEndPoint> Http2Endpoints() => EndPoints(Http2Urls, "--http2-urls");
+
+    /// <summary>
+    /// <paramref name="urls"/> as endpoints: http://IP:PORT each ("localhost" is the IPv4 loopback, "+", "*" and
+    /// "0.0.0.0" every IPv4 address; port 0 picks a free one).
+    /// </summary>
+    /// <exception cref="ArgumentException">One is not of that form.</exception>
+    public static IEnumerable<System.Net.IPEndPoint> EndPoints(string urls, string option)
+    {
+        foreach (string url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string text = url.Replace("://+", "://0.0.0.0").Replace("://*", "://0.0.0.0").Replace("://localhost", "://127.0.0.1");
+            if (!Uri.TryCreate(text, UriKind.Absolute, out var u) || u.Scheme != "http"
+                || !System.Net.IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) || !text.Contains(':' + u.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                throw new ArgumentException($"{option}: {url} is not http://IP:PORT");
+            yield return new System.Net.IPEndPoint(ip, u.Port);
+        }
+    }
+
     /// <summary>Folder of the SQLite database file. Created when missing.</summary>
     public string DataDir { get; set; } = DefaultDataDir();
 
@@ -69,7 +96,7 @@ public sealed class ServerOptions
     /// <summary>Environment variable read for the PostgreSQL connection string when --db is not given.</summary>
     public const string DbVariable = "SCOPA_SERVER_DB";
 
-    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --max-held N, --quiet.</summary>
+    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --max-held N, --http2-urls, --quiet.</summary>
     /// <exception cref="ArgumentException">An unknown option or a missing value.</exception>
     public static ServerOptions FromArgs(IReadOnlyList<string> args)
     {
@@ -82,6 +109,10 @@ public sealed class ServerOptions
             switch (a)
             {
                 case "--urls": o.Urls = Value(); break;
+                case "--http2-urls":
+                    o.Http2Urls = Value();
+                    _ = o.Http2Endpoints().ToList();
+                    break;
                 case "--data": o.DataDir = Value(); break;
                 case "--db": o.PostgresConnectionString = Value(); break;
                 case "--rate-limit":

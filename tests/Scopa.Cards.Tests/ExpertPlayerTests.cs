@@ -204,14 +204,19 @@ public class ExpertPlayerTests
     [InlineData("03_basto", "05_coppe 09_spade", "09_spade", "")]                               // 3+5 would leave a sweep of 8
     [InlineData("02_basto 05_coppe 03_spade 07_denar", "07_coppe 04_spade", "07_coppe", "07_denar")] // the settebello, single card
     [InlineData("02_basto 05_coppe 03_spade 07_denar", "07_coppe 10_spade", "10_spade", "03_spade 07_denar")] // the settebello with the 3 rather than three cards
-    [InlineData("04_basto 03_denar 01_spade 02_coppe", "06_spade 08_basto", "06_spade", "03_denar 01_spade 02_coppe")] // three cards and a coin, leaving 4 (no sweep of ten)
+    // three cards and a coin either way; the 8 leaves a 2 with two 2s unseen, the 6 a 4 with three 4s unseen
+    [InlineData("04_basto 03_denar 01_spade 02_coppe", "06_spade 08_basto", "08_basto", "04_basto 03_denar 01_spade")]
     public void Play_out_policy_takes_what_is_worth_and_leaves_no_easy_sweep(string table, string hand, string card, string taken)
     {
         var t = B(table);
         var h = B(hand);
         var match = new LeanMatch();
         var rest = Enumerable.Range(0, 40).Select(i => (byte)i).Except(t).Except(h).ToArray();
-        match.SetPosition(2, Seats.Sud, rest[10..], h, [], rest[..10], [], t, 0, 0, 0, 0, 0);
+        // the lowest cards left lie in the other side's pile, nord holds the next ten, the stock the last twenty
+        int piled = rest.Length - 30;
+        ulong pile = 0;
+        foreach (byte c in rest[..piled]) pile |= 1UL << c;
+        match.SetPosition(2, Seats.Sud, rest[(piled + 10)..], h, [], rest[piled..(piled + 10)], [], t, 0, pile, 0, 0, Seats.Nord);
         var (index, capture) = PlayoutPolicy.Choose(match);
         Assert.Equal(CardCode.ToIndex(card), h[index]);
         Assert.Equal(B(taken).OrderBy(x => x), Captures.Positions(capture.Positions).Select(p => t[p]).OrderBy(x => x));

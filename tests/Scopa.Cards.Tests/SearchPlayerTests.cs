@@ -79,6 +79,9 @@ public class SearchPlayerTests
         Assert.Throws<ArgumentException>(() => match.SetPosition(2, 1, all[20..39], all[..10], [], all[10..20], [], [], 0, 0, 0, 0, 0));
         Assert.Throws<ArgumentException>(() => match.SetPosition(2, 1, all[20..], all[..10], [], all[10..20], [], [], 1, 0, 0, 0, 0));
         Assert.ThrowsAny<ArgumentException>(() => match.SetPosition(2, 2, all[20..], all[..10], [], all[10..20], [], [], 0, 0, 0, 0, 0));
+        // a stock of 19 cannot deal the next hands
+        Assert.Throws<ArgumentException>(() => match.SetPosition(2, 1, all[21..], all[..10], [], all[10..20], all[20..21], [], 0, 0, 0, 0, 0));
+        Assert.Throws<ArgumentException>(() => match.SetPosition(2, 1, all[21..], all[..10], [], all[10..20], [], all[20..21], 0, 0, 0, 0, 0));
         match.SetPosition(2, 1, all[20..], all[..10], [], all[10..20], [], [], 0, 0, 0, 0, 0);
         Assert.Equal(20, match.DeckCount);
     }

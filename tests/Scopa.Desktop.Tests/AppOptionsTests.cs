@@ -20,8 +20,8 @@ public class AppOptionsTests
         { ["--data=/tmp/with space"], new AppOptions { DataDir = "/tmp/with space" } },
         { ["--server", "http://127.0.0.1:5000/"], new AppOptions { ServerUrl = "http://127.0.0.1:5000" } },
         { ["--server=https://scopa.example/api"], new AppOptions { ServerUrl = "https://scopa.example/api" } },
-        { ["--size", "1920x1080"], new AppOptions { Width = 1920, Height = 1080 } },
-        { ["--size", "800X480"], new AppOptions { Width = 800, Height = 480 } },
+        { ["--size", "1920x1080"], new AppOptions { Width = 1920, Height = 1080, SizeGiven = true } },
+        { ["--size", "800X480"], new AppOptions { Width = 800, Height = 480, SizeGiven = true } },
         { ["--screenshot", "out/a.png"], new AppOptions { ScreenshotPath = "out/a.png" } },
         { ["--screenshot", "a.png", "--frames", "90"], new AppOptions { ScreenshotPath = "a.png", Frames = 90, FramesGiven = true } },
         { ["--frames=3"], new AppOptions { Frames = 3, FramesGiven = true } },
@@ -32,9 +32,14 @@ public class AppOptionsTests
         { ["--headless", "--speed=0.5"], new AppOptions { Headless = true, Speed = 0.5 } },
         { ["--play", "online4", "--table", "17", "--name", " Nonna Pina & co! "], new AppOptions { Play = "online4", Table = 17, Name = "Nonna Pina & co!" } },
         { ["--panel", "lobby", "--trace", "t.txt"], new AppOptions { Panel = "lobby", TracePath = "t.txt" } },
+        { ["--ads", "off"], new AppOptions { Ads = false } },
+        { ["--play", "invite:Nonna Pina", "--rematches", "2", "--autoplay"], new AppOptions { Play = "invite:Nonna Pina", Rematches = 2, Autoplay = true } },
+        { ["--play=online2", "--name", "Ann"], new AppOptions { Play = "online2", Name = "Ann" } },
+        { ["--play", "accept", "--rematches=0"], new AppOptions { Play = "accept" } },
+        { ["--ads=on"], new AppOptions { Ads = true } },
         {
             ["--data", "d", "--server", "http://h", "--size", "3840x2160", "--play", "computer2", "--deck", "0"],
-            new AppOptions { DataDir = "d", ServerUrl = "http://h", Width = 3840, Height = 2160, Play = "computer2" }
+            new AppOptions { DataDir = "d", ServerUrl = "http://h", Width = 3840, Height = 2160, SizeGiven = true, Play = "computer2" }
         },
     };
 
@@ -77,6 +82,13 @@ public class AppOptionsTests
     [InlineData("--name must be", "--name", "   ")]
     [InlineData("--name must be", "--name", "x1234567890123456789012345678901234567890")]
     [InlineData("--panel must be one of", "--panel", "Lobby")]
+    [InlineData("--play invite:NAME must be", "--play", "invite:")]
+    [InlineData("--play invite:NAME must be", "--play", "invite:Mario.Rossi")]
+    [InlineData("--play must be one of", "--play", "invite")]
+    [InlineData("--rematches must be", "--play", "accept", "--rematches", "21")]
+    [InlineData("--rematches needs --play online2, invite:NAME or accept", "--play", "computer2", "--rematches", "1")]
+    [InlineData("--ads must be one of", "--ads", "no")]
+    [InlineData("--ads needs a value", "--ads")]
     [InlineData("--panel cannot be used with --play or --gallery", "--panel", "lobby", "--play", "online4")]
     [InlineData("--headless has no window", "--headless", "--screenshot", "a.png")]
     public void BadCommandLinesAreRefusedWithAReason(string expectedMessage, params string[] args)

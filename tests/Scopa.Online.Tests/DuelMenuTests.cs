@@ -43,10 +43,20 @@ public sealed class DuelMenuTests : IAsyncDisposable
         ScopaApp.Start(host, new AppOptions { DataDir = Path.Combine(_dir, name), ServerUrl = _server.Url });
         host.AdvanceFrames(3);
         NetworkManager.instance!.finita_presentazione();
-        Run(host, QuickRegistration.Register(host, name));
+        Run(host, RegisterAs(host, name));
         Until(host, () => host.Services.Get<SettingsStore>().GetString("PlayerName") == name, "registration");
         settings?.Invoke(host.Services.Get<SettingsStore>());
         return host;
+    }
+
+    /// <summary>The app's own registration: a push id, then the name with nothing else chosen.</summary>
+    private static IEnumerator RegisterAs(EngineHost host, string name)
+    {
+        var settings = host.Services.Get<SettingsStore>();
+        var server = GameServer.For(host);
+        string id = "";
+        yield return push_manager.get_create_userID(settings, server, x => id = x);
+        yield return Registration.PostUser(server, settings, id, name, RegistrationLists.NoChoice, RegistrationLists.NoChoice, RegistrationLists.Italy, _ => { });
     }
 
     /// <summary>Runs a timed routine on the host's menu.</summary>
@@ -74,6 +84,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
         await ann.WaitForLine("invited Bea", Patience);
 
         bea.Click("btn_sfide");
+        Until(bea, () => Panel(bea, "NotificationPanel").ActiveSelf, "the challenges panel");
         var received = Panel(bea, "NotificationPanel").GetComponentInChildren<content_notification_script>()!;
         Until(bea, () => received.contentPanel!.GetComponentsInChildren<Image_notification_item_script>().Count == 1, "the challenge in the list");
         var item = received.contentPanel!.GetComponentInChildren<Image_notification_item_script>()!;
@@ -127,14 +138,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
         // Two other players posted before: one above Hal's score and one below.
         foreach (var (name, points) in new[] { ("Ivo", 900), ("Lea", 20) })
         {
-            var other = new HeadlessHost(640, 360, loggerFactory: NullLoggerFactory.Instance);
-            Scopa.Engine.Storage.AppServices.EnsureInstalled(other, Path.Combine(_dir, name));
-            other.Services.Set(new AppOptions { ServerUrl = _server.Url });
-            ServerAccess.server_path = _server.Url;
-            var driver = new Node("driver", other.Root).AddComponent<Driver>();
-            other.AdvanceFrames(1);
-            driver.StartCoroutine(QuickRegistration.Register(other, name));
-            Until(other, () => other.Services.Get<SettingsStore>().GetString("PlayerName") == name, name);
+            var other = Player(name);
             var post = GameServer.For(other).Post("/addscore.php?", new FormFields { { "name", name }, { "date", "24/12/2026 20:00:00" }, { "score", points } });
             Assert.Equal("record", (await post.Task).Value);
         }
@@ -174,6 +178,187 @@ public sealed class DuelMenuTests : IAsyncDisposable
         var answer = await GameServer.For(max).Post("/displayscore.php", new FormFields { { "app_version", 12 } }).Task;
         Assert.True(answer.Ok);
         Assert.DoesNotContain("Max", answer.Value);
+    }
+
+    /// <summary>A second player in this process (no screens): registered, able to post as himself.</summary>
+    private HeadlessHost Player(string name)
+    {
+        var other = new HeadlessHost(640, 360, loggerFactory: NullLoggerFactory.Instance);
+        Scopa.Engine.Storage.AppServices.EnsureInstalled(other, Path.Combine(_dir, name));
+        var driver = new Node("driver", other.Root).AddComponent<Driver>();
+        other.AdvanceFrames(1);
+        driver.StartCoroutine(RegisterAs(other, name));
+        Until(other, () => other.Services.Get<SettingsStore>().GetString("PlayerName") == name, name);
+        return other;
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public async Task A_challenge_that_arrives_while_the_menu_is_open_shows_its_notice_only_with_notifications_on(int switchValue, bool shown)
+    {
+        var ann = await Menu("Ann", s => s.SetInt(NetworkManager.KeyNotification, switchValue));
+        string annId = ann.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        var bea = Player("Bea");
+        string beaId = bea.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        var invite = new Node("invite", bea.Root).AddComponent<Driver>();
+        bea.AdvanceFrames(1);
+        string? key = null;
+        invite.StartCoroutine(ChallengeActions.Invite(bea, annId, new Random(5), k => key = k));
+        Until(bea, () => key is not null, "the invitation");
+        var notice = await ChallengeActions.NotifyInvited(bea, annId, key!, 1).Task;
+        Assert.Equal("1", notice.Value);
+
+        var toast = ann.Root.GetComponentInChildren<ChallengeToast>(true)!;
+        var inbox = Scopa.Game.Services.PushInbox.For(ann);
+        int polls = inbox.Polls;
+        Until(ann, () => inbox.Polls >= polls + 2, "two polls of the inbox");
+        Assert.Equal(shown, toast.card!.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal("Bea challenges you!", toast.text!.Text);
+
+        // Accepting from the notice starts the match with Ann to lead, against Bea.
+        ann.Click(toast.accept!.Node.Path);
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the game screen");
+        Assert.Equal((key, "Bea", beaId, 2), (GameManager.password_game, GameManager.enemyname, GameManager.enemy_user_id, GameManager.posizione_al_tavolo));
+        Assert.False(GameManager.contro_computer);
+    }
+
+    [Fact]
+    public async Task An_invitation_key_another_pair_holds_is_drawn_again()
+    {
+        var ann = await Menu("Ann");
+        var (ivo, lea, bea) = (Player("Ivo"), Player("Lea"), Player("Bea"));
+        string Id(HeadlessHost h) => h.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        // Ivo and Lea hold the key that Ann's first draw gives.
+        int taken = new Random(11).Next(1, 10000);
+        string? ivoKey = null;
+        var ivoDriver = new Node("invite", ivo.Root).AddComponent<Driver>();
+        ivo.AdvanceFrames(1);
+        ivoDriver.StartCoroutine(ChallengeActions.Invite(ivo, Id(lea), new Random(11), k => ivoKey = k));
+        Until(ivo, () => ivoKey is not null, "Ivo's invitation");
+        Assert.Equal(taken.ToString(), ivoKey);
+
+        string? annKey = null;
+        Run(ann, ChallengeActions.Invite(ann, Id(bea), new Random(11), k => annKey = k));
+        Until(ann, () => annKey is not null, "Ann's invitation");
+        Assert.NotEqual(ivoKey, annKey);
+
+        // Each invitation is with its own pair: Bea sees Ann's, Lea still sees Ivo's.
+        async Task<string> Received(HeadlessHost h) =>
+            (await GameServer.For(h).Post("/getallnotification.php", new FormFields { { "userid", Id(h) }, { "invitation", 0 } }).Task).Value ?? "";
+        Assert.Equal($"Ann,{annKey},0", await Received(bea));
+        Assert.Equal($"Ivo,{ivoKey},0", await Received(lea));
+    }
+
+    [Fact]
+    public async Task A_found_player_is_saved_by_a_long_press_and_challenged_through_the_confirmation()
+    {
+        var ann = await Menu("Ann");
+        var bea = Player("Beatrice");
+        Player("Bruno");
+        string beaId = bea.Services.Get<SettingsStore>().GetString("playerid_salvato");
+
+        ann.Click("btn_amici");
+        var favourites = Panel(ann, "lista_amici_panel");
+        Until(ann, () => favourites.ActiveSelf, "the favourites");
+        ann.Advance(0.5);
+        ann.Click(favourites.FindDescendant("btn_cerca")!);
+        var search = Panel(ann, "FindFriendPanel").GetComponent<Scopa.Game.Social.content_findfriends_script>()!;
+        Until(ann, () => search.Shown == 2, "the list of all players");
+
+        // Typing: nothing is asked at 3 or 5 letters, the 4th and 6th ask again.
+        var field = search.inputfield_search_friend!;
+        string[] typed = ["Bea", "Beat", "Beatr", "Beatri"];
+        foreach (string t in typed) field.Text = t;
+        Until(ann, () => search.Shown == 1, "the search");
+        var item = search.contentPanel!.GetComponentInChildren<Scopa.Game.Social.Image_friend_item_script>()!;
+        Assert.Equal("Beatrice", item._user!.Text);
+
+        // A long press opens the save menu; saving keeps her among the favourites.
+        ann.RunLayout();
+        ann.PointerDown(item.Node.ScreenCenter);
+        ann.Advance(1.7);
+        ann.PointerUp(item.Node.ScreenCenter);
+        Assert.True(item.Node.Find("local_menu")!.ActiveSelf);
+        ann.Click(item.Node.FindDescendant("save_friend")!);
+        Assert.Equal($"Beatrice#{beaId}##", ann.Services.Get<SettingsStore>().GetString(Scopa.Game.Social.FriendRecords.FavouritesKey));
+        ann.Advance(2.5);
+        Assert.False(item.Node.Find("local_menu")!.ActiveSelf);
+
+        // A tap chooses her; the confirmation sends the challenge and shows the sent list.
+        ann.Click(item.Node);
+        var confirm = Panel(ann, "confirmplay_panel");
+        Assert.True(confirm.ActiveSelf);
+        Assert.Equal(("Beatrice", "-", "Italy"), (confirm.GetComponent<ConfirmPlayPanel>()!.nameText!.Text,
+            confirm.GetComponent<ConfirmPlayPanel>()!.ageText!.Text, confirm.GetComponent<ConfirmPlayPanel>()!.countryText!.Text));
+        ann.Click("continue_button");
+        var sent = Panel(ann, "NotificationPanel").GetComponentInChildren<content_notification_multip_script>(true)!;
+        Until(ann, () => sent.IsActiveAndEnabled && sent.contentPanel!.GetComponentsInChildren<Image_notification_item_multip_script>().Count == 1, "the sent list");
+        Assert.False(Panel(ann, "FindFriendPanel").ActiveSelf);
+        Assert.False(confirm.ActiveSelf);
+        string key = sent.contentPanel!.GetComponentInChildren<Image_notification_item_multip_script>()!._password;
+        var received = await GameServer.For(bea).Post("/getallnotification.php", new FormFields { { "userid", beaId }, { "invitation", 0 } }).Task;
+        Assert.Equal($"Ann,{key},0", received.Value);
+    }
+
+    [Fact]
+    public async Task Inviting_a_computer_handle_sends_nothing_and_the_sent_list_plays_it_two_seconds_later()
+    {
+        var ann = await Menu("Ann");
+        string handle = ScopaApp.DefaultBotHandles[3];
+        ConfirmPlayPanel.Choose(handle, handle, "0", "-", "-", fourPlayers: false);
+        var confirm = Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!;
+        confirm.Panel_appear();
+        ann.Click("continue_button");
+        ann.AdvanceFrames(2);
+
+        var sent = Panel(ann, "NotificationPanel").GetComponentInChildren<content_notification_multip_script>(true)!;
+        Assert.True(sent.IsActiveAndEnabled);
+        var item = Assert.Single(sent.contentPanel!.GetComponentsInChildren<Image_notification_item_multip_script>());
+        Assert.Equal(handle, item._user_from!.Text);
+        ann.Advance(1.5);
+        Assert.Equal(ScopaApp.MenuScene, ann.Scenes.Current);
+        ann.Advance(0.6);
+        Assert.Equal(ScopaApp.GameScene, ann.Scenes.Current);
+        Assert.Equal((handle, true), (GameManager.enemyname, GameManager.contro_computer));
+        // Nothing went to the server for it.
+        var list = await GameServer.For(ann).Post("/getallnotification.php", new FormFields
+            { { "userid", ann.Services.Get<SettingsStore>().GetString("playerid_salvato") }, { "invitation", 1 } }).Task;
+        Assert.Equal("", list.Value);
+    }
+
+    [Fact]
+    public async Task An_online_match_played_here_shows_in_the_online_results_with_the_totals_of_both_sides()
+    {
+        var ann = await Menu("Ann");
+        await using var bea = new AppClient(_server.Url, "Bea", ["--play", "accept", "--autoplay"]).Start();
+        await bea.WaitForLine("registered name=Bea", Patience);
+        GameManager.AutoplaySud = true;
+
+        ann.Click("btn_sfide");
+        Until(ann, () => Panel(ann, "NotificationPanel").ActiveSelf, "the challenges panel");
+        var bId = Scopa.Game.Social.FriendRecords.Players(
+            (await GameServer.For(ann).Get("/getusers_2020.php?", new FormFields { { "name", "Bea" } }).Task).Value, "").Single().PushId;
+        ConfirmPlayPanel.Choose(bId, "Bea", "0", "-", "-", fourPlayers: false);
+        Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!.Panel_appear();
+        ann.Click("continue_button");
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match");
+        var game = ann.Root.GetComponentInChildren<GameManager>()!;
+        Until(ann, () => game.Result is not null, "the end of the match");
+        var (me, other) = (game.Result!.SudTotal, game.Result.OtherTotal);
+        Assert.Equal($"result me={other} other={me}", await bea.WaitForLine("result ", Patience));
+
+        ann.Click("esci_button");
+        ann.AdvanceFrames(3);
+        var results = Panel(ann, "Panel_score_multi");
+        results.SetActive(true);
+        var script = results.GetComponent<Content_score_multip_script>()!;
+        Until(ann, () => script.contentPanel!.GetComponentsInChildren<Image_score_script>().Count == 1, "the online result");
+        var row = script.contentPanel!.GetComponentInChildren<Image_score_script>()!;
+        Assert.Equal(("Ann", "Bea", me.ToString(), other.ToString()),
+            (HeadlessHost.ReadLabel(row._myname!), HeadlessHost.ReadLabel(row._enemyname!), HeadlessHost.ReadLabel(row.myPointsText!), HeadlessHost.ReadLabel(row.enemyPointsText!)));
+        Assert.Single(DuelRecords.StoredResults(ann.Services.Get<SettingsStore>().GetString(Content_score_multip_script.Key)));
     }
 
     private sealed class Driver : Component { }

@@ -59,7 +59,7 @@ public partial class DuelTests
     {
         await using var server = await OnlineServer.StartAsync();
         await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"]).Start();
-        await bea.WaitForLine("registered Bea", Patience);
+        await bea.WaitForLine("registered name=Bea", Patience);
         await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"]).Start();
 
         var annResult = await Result(ann);
@@ -79,8 +79,8 @@ public partial class DuelTests
     {
         await using var server = await OnlineServer.StartAsync();
         // Started together at a pace that leaves the first request waiting long enough for the second.
-        await using var cid = new AppClient(server.Url, "Cid", ["--play", "online2", "--autoplay"], speed: 6).Start();
-        await using var dea = new AppClient(server.Url, "Dea", ["--play", "online2", "--autoplay"], speed: 6).Start();
+        await using var cid = new AppClient(server.Url, "Cid", ["--play", "online2", "--autoplay"], speed: 4).Start();
+        await using var dea = new AppClient(server.Url, "Dea", ["--play", "online2", "--autoplay"], speed: 4).Start();
 
         string cidMatch = await cid.WaitForLine("match ", Patience), deaMatch = await dea.WaitForLine("match ", Patience);
         Assert.Equal(Key(cidMatch), Key(deaMatch));
@@ -110,9 +110,9 @@ public partial class DuelTests
     public async Task A_rematch_is_a_second_match_between_the_same_two_players()
     {
         await using var server = await OnlineServer.StartAsync();
-        await using var gil = new AppClient(server.Url, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"]).Start();
-        await gil.WaitForLine("registered Gil", Patience);
-        await using var flo = new AppClient(server.Url, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"]).Start();
+        await using var gil = new AppClient(server.Url, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"], speed: 10).Start();
+        await gil.WaitForLine("registered name=Gil", Patience);
+        await using var flo = new AppClient(server.Url, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"], speed: 10).Start();
 
         var floLast = await Result(flo);
         var gilLast = await Result(gil);

@@ -24,17 +24,17 @@ public class EmbeddedServerTests
         {
             var first = new EmbeddedServer(address, Options);
             await Until(() => first.Hosting, "the first app to host");
-            string id = await Post("/adduser.php", ("userid", "e1"), ("username", "Elsa"), ("age", "-"), ("provincia", "-"), ("paese", "Italy"));
+            string id = await Post("/adduser.php", ("userid", "p00000000000000000e01"), ("username", "Elsa"), ("age", "-"), ("provincia", "-"), ("paese", "Italy"));
 
             await using var second = new EmbeddedServer(address, Options);
             await Task.Delay(EmbeddedServer.LookEvery * 1.5);
             Assert.False(second.Hosting);
-            Assert.Equal(id["new_user".Length..], await Post("/get_Id.php", ("userid", "e1")));
+            Assert.Equal(id["new_user".Length..], await Post("/get_Id.php", ("userid", "p00000000000000000e01")));
 
             await first.DisposeAsync();
             await Until(() => second.Hosting, "the second app to take over");
             // The same players are there: the same data folder behind the same address.
-            Assert.Equal(id["new_user".Length..], await Post("/get_Id.php", ("userid", "e1")));
+            Assert.Equal(id["new_user".Length..], await Post("/get_Id.php", ("userid", "p00000000000000000e01")));
         }
         finally
         {

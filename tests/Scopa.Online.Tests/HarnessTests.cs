@@ -36,13 +36,13 @@ public class HarnessTests
             var answer = await http.PostAsync(server.Url + path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2))));
             return await answer.Content.ReadAsStringAsync();
         }
-        string registered = await Post("/adduser.php", ("userid", "harness1"), ("username", "Harness"), ("age", "30"), ("provincia", " Roma"), ("paese", "Italy"));
+        string registered = await Post("/adduser.php", ("userid", "p0123456789abcdef0123"), ("username", "Harness"), ("age", "30"), ("provincia", " Roma"), ("paese", "Italy"));
         Assert.StartsWith("new_user", registered);
 
         await server.StopAsync();
         await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(server.Url + "/ping"));
         await server.StartAgainAsync();
 
-        Assert.Equal(registered["new_user".Length..], await Post("/get_Id.php", ("userid", "harness1")));
+        Assert.Equal(registered["new_user".Length..], await Post("/get_Id.php", ("userid", "p0123456789abcdef0123")));
     }
 }

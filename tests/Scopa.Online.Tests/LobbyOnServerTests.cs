@@ -18,22 +18,31 @@ public class LobbyOnServerTests
         return menu;
     }
 
+    /// <summary>Other players open the tables, each from a device of his own and at most three each (the server's cap).</summary>
     private static async Task OpenTables(OnlineServer server, IEnumerable<int> numbers)
     {
-        using var http = new HttpClient();
-        http.DefaultRequestHeaders.Add("X-Scopa-Key", "lobby-test-key-0123456789ab");
-        foreach (int n in numbers)
+        int i = 0;
+        foreach (var three in numbers.Chunk(3))
         {
-            var answer = await http.PostAsync(server.Url + "/createnotification4.php", new FormUrlEncodedContent(
-                [new("author", "other"), new("password_game", n.ToString()), new("date_game", "2026-12-24 20:00:00")]));
-            Assert.True(answer.IsSuccessStatusCode, await answer.Content.ReadAsStringAsync());
+            using var http = new HttpClient();
+            http.DefaultRequestHeaders.Add("X-Scopa-Key", $"lobby-test-key-{i:D6}-0123456789");
+            string author = $"p{i++:x20}";
+            foreach (int n in three)
+            {
+                var answer = await http.PostAsync(server.Url + "/createnotification4.php", new FormUrlEncodedContent(
+                    [new("author", author), new("password_game", n.ToString()), new("date_game", "2026-12-24 20:00:00")]));
+                Assert.True(answer.IsSuccessStatusCode, await answer.Content.ReadAsStringAsync());
+            }
         }
     }
+
+    /// <summary>A server that lets one address bind the many players these tests make.</summary>
+    private static Task<OnlineServer> Server() => OnlineServer.StartAsync(o => o.AddressRateLimitPerSecond = 0);
 
     [Fact]
     public async Task ADrawnNumberThatIsTakenIsDrawnAgain()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await Server();
         await OpenTables(server, [777]);
         using var menu = await InLobby(server);
         var lobby = menu.Component<multiplayerPanel_script>("MultiPlayerPanel");
@@ -49,9 +58,111 @@ public class LobbyOnServerTests
     }
 
     [Fact]
+    public async Task ChairTapsSitStandAndShowWhoSitsAndPicturesComeFromCheckedIds()
+    {
+        await using var server = await Server();
+        // Another player, with a picture, sits at chair 2 of table 5.
+        using var other = new HttpClient();
+        other.DefaultRequestHeaders.Add("X-Scopa-Key", "lobby-other-key-0123456789");
+        string otherId = $"p{0xbeef:x20}";
+        async Task<string> Post(string path, params (string, string)[] f) =>
+            await (await other.PostAsync(server.Url + path, new FormUrlEncodedContent(f.Select(x => KeyValuePair.Create(x.Item1, x.Item2))))).Content.ReadAsStringAsync();
+        await Post("/adduser.php", ("userid", otherId), ("username", "Marta"), ("age", "-"), ("provincia", "-"), ("paese", "Italy"));
+        var png = new Scopa.Engine.Rendering.Picture(8, 8, Enumerable.Repeat((byte)200, 8 * 8 * 4).ToArray()).EncodePng();
+        var upload = new MultipartFormDataContent { { new ByteArrayContent(png), "upload", otherId + ".png" } };
+        Assert.True((await other.PostAsync(server.Url + "/upload_file.php", upload)).IsSuccessStatusCode);
+        await OpenTables(server, [5]);
+        Assert.Equal("ok", await Post("/seduta_al_tavolo_notifications4.php", ("author", otherId), ("sedia", "sedia2"), ("tavolo", "5")));
+
+        using var menu = await InLobby(server);
+        var lobby = menu.Component<multiplayerPanel_script>("MultiPlayerPanel");
+        menu.Until(() => lobby.Tables.ContainsKey("5"), "table 5");
+        string picture = lobby.PicturePath(otherId)!;
+        menu.Until(() => File.Exists(picture), "the other player's picture file");
+        menu.Until(() => lobby.Tables["5"].Pictures[1].Picture is { Width: 8 }, "the picture on chair 2");
+        Assert.Null(lobby.PicturePath("../../settings"));
+        Assert.Null(lobby.PicturePath("sedia1"));
+        string me = menu.Settings.GetString(push_manager.KeyPushId);
+
+        // Someone else's chair: who sits there and his points, nothing sent.
+        menu.Host.Click(lobby.Tables["5"].Chairs[1].Node);
+        Assert.Equal(("Marta", "Points: 0"), Info(menu));
+        menu.Host.Click(menu.Node("panel_info_player"));
+        Assert.False(menu.Visible("panel_info_player"));
+
+        // An empty chair: the player sits, and the next refresh shows him there.
+        menu.Host.Click(lobby.Tables["5"].Chairs[2].Node);
+        menu.Until(() => lobby.Records.FirstOrDefault(r => r.Number == "5")?.ChairOf(me) == 3, "the seat");
+        menu.Host.Click(menu.Node("panel_info_player"));
+        Assert.Equal("5", multiplayerPanel_script.tavolo_scelto_passw);
+
+        // Another empty chair of the same table: told so, and nothing changes.
+        menu.Host.Click(lobby.Tables["5"].Chairs[0].Node);
+        Assert.Equal("You are already at this table", Info(menu).First);
+        menu.Host.Click(menu.Node("panel_info_player"));
+
+        // His own chair: he stands up.
+        menu.Host.Click(lobby.Tables["5"].Chairs[2].Node);
+        menu.Until(() => lobby.Records.FirstOrDefault(r => r.Number == "5") is { } t && t.ChairOf(me) == 0 && t.Taken == 1, "the stand-up");
+        Assert.Equal("", multiplayerPanel_script.tavolo_scelto_passw);
+    }
+
+    [Fact]
+    public async Task WithFourCoinsAChairTapShowsTheOutOfCoinsPopupAndSendsNothing()
+    {
+        await using var server = await Server();
+        await OpenTables(server, [8]);
+        using var menu = await InLobby(server);
+        menu.Settings.SetInt("monete", 4);
+        var lobby = menu.Component<multiplayerPanel_script>("MultiPlayerPanel");
+        menu.Until(() => lobby.Tables.ContainsKey("8"), "table 8");
+
+        menu.Host.Click(lobby.Tables["8"].Chairs[0].Node);
+
+        Assert.True(menu.Visible("Panel_popup_interstit_reward"));
+        Assert.Equal("", multiplayerPanel_script.tavolo_scelto_passw);
+        var at = menu.Host.Clock.Time;
+        menu.Until(() => menu.Host.Clock.Time > at + 4.5, "a refresh");
+        Assert.Equal(0, lobby.Records.Single(r => r.Number == "8").Taken);
+    }
+
+    private static (string First, string Second) Info(MenuOnServer menu)
+    {
+        var info = menu.Node("panel_info_player");
+        Assert.True(info.ActiveSelf);
+        return (Scopa.Engine.Hosting.HeadlessHost.ReadLabel(info.GetChild(0)), Scopa.Engine.Hosting.HeadlessHost.ReadLabel(info.GetChild(1)));
+    }
+
+    [Fact]
+    public async Task AnUnchangedAnswerRebuildsNothing()
+    {
+        await using var server = await Server();
+        await OpenTables(server, [3, 4]);
+        using var menu = await InLobby(server);
+        var lobby = menu.Component<multiplayerPanel_script>("MultiPlayerPanel");
+        menu.Until(() => lobby.Tables.Count == 2, "the two tables");
+        var drawn = lobby.Tables["3"];
+
+        // Three more refreshes (4 s apart) with the same answer.
+        for (int i = 0; i < 3; i++)
+        {
+            var at = menu.Host.Clock.Time;
+            menu.Until(() => menu.Host.Clock.Time > at + 4.1, "a refresh");
+        }
+
+        Assert.Same(drawn, lobby.Tables["3"]);
+        Assert.False(drawn.Node.IsDestroyed);
+
+        // A change (a third table) is drawn.
+        await OpenTables(server, [6]);
+        menu.Until(() => lobby.Tables.ContainsKey("6"), "the new table");
+        Assert.NotSame(drawn, lobby.Tables["3"]);
+    }
+
+    [Fact]
     public async Task AFullRoomIsSaid()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await Server();
         await OpenTables(server, Enumerable.Range(1, 200));
         using var menu = await InLobby(server);
         var lobby = menu.Component<multiplayerPanel_script>("MultiPlayerPanel");

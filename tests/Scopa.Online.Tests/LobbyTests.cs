@@ -32,6 +32,29 @@ public class LobbyTests
         }
     }
 
+    [Fact]
+    public async Task APlayerWhoseAppEndsInTheLobbyGivesHisChairBack()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // 3,600 frames: three minutes of the app's clock, about nine seconds of real time.
+        await using var app = new AppClient(server.Url, "Rita", ["--play", "online4", "--table", "9", "--frames", "3600"]).Start();
+        await app.WaitForLine("lobby sit table=9 chair=1", Patience);
+        Assert.Contains(",9,p", await Lobby(server));
+
+        Assert.Equal(0, await app.WaitForExit(Patience));
+
+        Assert.Contains("0,9,sedia1,sedia2,sedia3,sedia4,", await Lobby(server));
+    }
+
+    private static async Task<string> Lobby(OnlineServer server)
+    {
+        using var http = new HttpClient();
+        http.DefaultRequestHeaders.Add("X-Scopa-Key", "lobby-reader-key-0123456789");
+        var answer = await http.PostAsync(server.Url + "/getallnotifications4.php",
+            new FormUrlEncodedContent([new("author", $"p{0xaa:x20}"), new("stanza", "0")]));
+        return await answer.Content.ReadAsStringAsync();
+    }
+
     /// <summary>"match table=42 chair=3 first=1 deck=…" as fields by name.</summary>
     private static Dictionary<string, string> Fields(string line) =>
         line["match ".Length..].Split(' ').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);

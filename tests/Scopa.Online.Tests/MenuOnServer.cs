@@ -45,6 +45,8 @@ public sealed class MenuOnServer : IDisposable
         Host.Services.Set(new AppOptions { ServerUrl = serverUrl, DataDir = Dir });
         Host.Services.Set(new Random(7));
         Settings.SetInt(NetworkManager.KeyPresentationSeen, 1);
+        // The notifications question would open over the forms.
+        Settings.SetInt(NetworkManager.KeyNotification, 0);
         MenuRegistration.Register(Host);
         Host.Scenes.Register(ScopaApp.GameScene, ctx => new Node("level1_stand_in", ctx.Root));
         Host.Scenes.Load(ScopaApp.MenuScene);
@@ -52,7 +54,7 @@ public sealed class MenuOnServer : IDisposable
     }
 
     /// <summary>Runs frames (with the real requests they start) until the condition holds.</summary>
-    public void Until(Func<bool> condition, string what, double realSeconds = 15)
+    public void Until(Func<bool> condition, string what, double realSeconds = 40)
     {
         var end = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())

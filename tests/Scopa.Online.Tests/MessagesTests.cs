@@ -15,6 +15,7 @@ namespace Scopa.Online.Tests;
 /// server: the partner's device writes what arrives whatever screen is open, also when it was closed during the
 /// sends, and the sender's own file gets only what the service took.
 /// </summary>
+[Collection(MenuInProcess.Name)]
 public sealed class MessagesTests : IAsyncLifetime
 {
     private OnlineServer _server = null!;
@@ -101,6 +102,21 @@ public sealed class MessagesTests : IAsyncLifetime
     // What the one-line entry field makes of them.
     private static readonly string[] Typed = [.. Lines.Select(l => l.Replace('\n', ' '))];
 
+    /// <summary>Sends <see cref="Lines"/> from a host's message service to <paramref name="to"/>, each acknowledged.</summary>
+    private static void SendLines(HeadlessHost from, Player to, params HeadlessHost[] alsoRunning)
+    {
+        var service = MessageService.For(from);
+        var runner = new Scopa.Engine.Scene.Node("runner", from.Root).AddComponent<Runner>();
+        from.AdvanceFrames(1);
+        foreach (var line in Lines)
+        {
+            SendOutcome? outcome = null;
+            runner.StartCoroutine(service.Send(to.PushId, to.ServerId, line, o => outcome = o));
+            RunUntil(() => outcome is not null, [from, .. alsoRunning]);
+            Assert.Equal(SendOutcome.Sent, outcome);
+        }
+    }
+
     /// <summary>Opens the messages panel and the conversation with <paramref name="partner"/>.</summary>
     private static void OpenConversation(HeadlessHost host, Player partner)
     {
@@ -118,17 +134,7 @@ public sealed class MessagesTests : IAsyncLifetime
         var a = await Register("Anna");
         var b = await Register("Bruno");
         var bHost = Open(b.Dir, menu: true);
-        var aHost = Open(a.Dir, menu: false);
-        var service = MessageService.For(aHost);
-        var runner = new Scopa.Engine.Scene.Node("runner", aHost.Root).AddComponent<Runner>();
-        aHost.AdvanceFrames(1);
-        foreach (var line in Lines)
-        {
-            SendOutcome? outcome = null;
-            runner.StartCoroutine(service.Send(b.PushId, b.ServerId, line, o => outcome = o));
-            RunUntil(() => outcome is not null, aHost, bHost);
-            Assert.Equal(SendOutcome.Sent, outcome);
-        }
+        SendLines(Open(a.Dir, menu: false), b, bHost);
         Assert.Equal(Lines.Select(l => new ConversationEntry("Anna", l)), Conversation(a, b));
 
         RunUntil(() => Conversation(b, a).Count == 3, bHost);
@@ -175,6 +181,28 @@ public sealed class MessagesTests : IAsyncLifetime
         Assert.Equal(Typed.Select(l => new ConversationEntry("Carla", l)), Conversation(b, a));
         Assert.Equal(string.Concat(Enumerable.Repeat(a.ServerId + ",", 3)), Marks(b));
         RunUntil(() => bHost.FindComponent<MessagesBadge>()?.Count == 3, bHost);
+    }
+
+    [Fact]
+    public async Task The_partners_app_as_a_process_killed_during_the_sends_takes_them_when_it_starts_again()
+    {
+        var a = await Register("Ines");
+        await using var bApp = new AppClient(_server.Url, "Lino", [], speed: 10).Start();
+        await bApp.WaitForLine("registered name=Lino", TimeSpan.FromSeconds(60));
+        // Long enough for its inbox to have asked once.
+        await Task.Delay(500);
+        bApp.Kill();
+        var settings = Scopa.Engine.Settings.SettingsStore.Open(Path.Combine(bApp.DataDir, "data", "settings.txt"));
+        var b = new Player(bApp.DataDir, "Lino", settings.GetString(SocialIdentity.KeyPushId), settings.GetString(SocialIdentity.KeyServerId));
+        Assert.True(PlayerIds.IsPushId(b.PushId) && PlayerIds.IsServerId(b.ServerId), bApp.Report());
+
+        SendLines(Open(a.Dir, menu: false), b);
+
+        bApp.Restart();
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (Conversation(b, a).Count < 3 && DateTime.UtcNow < end) await Task.Delay(100);
+        Assert.Equal(Lines.Select(l => new ConversationEntry("Ines", l)), Conversation(b, a));
+        Assert.Equal(string.Concat(Enumerable.Repeat(a.ServerId + ",", 3)), Marks(b));
     }
 
     [Fact]

@@ -34,6 +34,20 @@ public class TableChatTests
         }
     }
 
+    [Fact]
+    public async Task A_line_typed_in_a_two_player_match_shows_on_both_devices()
+    {
+        const string typed = "ciao *tutti* #1 <sprite=3>";
+        await using var server = await OnlineServer.StartAsync();
+        await using var cid = new AppClient(server.Url, "Cid", ["--play", "online2", "--autoplay", "--chat", typed], speed: 6).Start();
+        await using var dea = new AppClient(server.Url, "Dea", ["--play", "online2", "--autoplay"], speed: 6).Start();
+        await Task.WhenAll(new[] { cid, dea }.Select(a => WaitForTrace(a, l => l.StartsWith("chat chair=", StringComparison.Ordinal))));
+        var lines = new[] { cid, dea }.Select(a => File.ReadAllLines(a.TracePath).Single(l => l.StartsWith("chat ", StringComparison.Ordinal))).ToArray();
+        string chair = lines[0].Split(' ')[1];
+        Assert.Equal("chat " + chair + " " + typed, lines[0]);
+        Assert.Equal("chat " + chair + " " + typed.Replace('#', ' ').Replace('*', ' '), lines[1]);
+    }
+
     private static async Task WaitForTrace(AppClient app, Func<string, bool> match)
     {
         var end = DateTime.UtcNow + Patience;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Diagnostics;
 using System.Net;
 using System.Security.Cryptography;
@@ -202,6 +203,36 @@ public sealed class RefereeTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 }
 
+/// <summary>Plays of one match sent to two instances on one database, in turn.</summary>
+public sealed class RefereeAcrossInstancesTests
+{
+    [Theory, Backend("postgres")]
+    public async Task Each_instance_referees_with_the_plays_the_other_stored(string backend)
+    {
+        await using var one = await TestServer.StartAsync(backend);
+        await using var two = await one.SecondInstanceAsync();
+        var (a, b, key) = await MovesTests.TwoPlayerMatch(one);
+        var book = await PlayBook.TwoPlayer(a, b, key);
+        var aOnTwo = a.On(two);
+        var bOnTwo = b.On(two);
+        for (int i = 0; i < 8; i++)
+        {
+            var (_, by, move) = book.Next();
+            var via = i % 3 == 0 ? by : by == a ? aOnTwo : bOnTwo;
+            (await via.Post("/notifica_mossa_al_server.php", ("password_game", key), ("myid", by.PushId), ("string_da_notificare", move),
+                ("numero_giocatori", "2"), ("numero_mossa", (i + 1).ToString()))).Ok();
+            book.Match.Play(book.Match.TurnChair, move, out _);
+        }
+        // A play out of turn is still refused by either.
+        var (chair, next, _) = book.Next();
+        string notYours = book.Match.Hand(3 - chair)[0];
+        var other = next == a ? b : a;
+        Assert.Equal(HttpStatusCode.Conflict, (await other.Post("/notifica_mossa_al_server.php", ("password_game", key), ("myid", other.PushId),
+            ("string_da_notificare", notYours), ("numero_giocatori", "2"))).Status);
+        Assert.Equal(8, (await RefereeTests.State(a, key))["move"].Count);
+    }
+}
+
 /// <summary>The move check held open until its answer changes.</summary>
 public sealed class HeldCheckTests(ServerPool pool) : IClassFixture<ServerPool>
 {
@@ -272,6 +303,33 @@ public sealed class HeldCheckTests(ServerPool pool) : IClassFixture<ServerPool>
         await server.StartAgainAsync();
     }
 
+    [Fact]
+    public async Task Held_checks_over_http2_share_one_connection_beside_the_http1_address()
+    {
+        await using var server = await TestServer.StartAsync("sqlite", o => o.Http2Urls = "http://127.0.0.1:0");
+        var (a, b, key) = await MovesTests.TwoPlayerMatch(server);
+        var addresses = server.Server.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+            .Features.Get<Microsoft.AspNetCore.Hosting.Server.Features.IServerAddressesFeature>()!.Addresses.ToList();
+        Assert.Equal(2, addresses.Count);
+        using var h2 = new HttpClient { BaseAddress = new Uri(addresses[1] + "/"), DefaultRequestVersion = System.Net.HttpVersion.Version20, DefaultVersionPolicy = HttpVersionPolicy.RequestVersionExact };
+        Task<HttpResponseMessage> HeldOverH2() => h2.SendAsync(new HttpRequestMessage(HttpMethod.Post, "controlla_gioco_avversario.php")
+        {
+            Version = System.Net.HttpVersion.Version20, VersionPolicy = HttpVersionPolicy.RequestVersionExact,
+            Content = new FormUrlEncodedContent([new("password_game", key), new("myid", a.PushId), new("numero_giocatori", "2"), new("hold", "20"), new("known", "")]),
+            Headers = { { "X-Scopa-Key", a.Key } },
+        });
+        var held = Enumerable.Range(0, 3).Select(_ => HeldOverH2()).ToArray();
+        await Task.Delay(300);
+        Assert.All(held, t => Assert.False(t.IsCompleted));
+        string first = await (await PlayBook.TwoPlayer(a, b, key)).Play();
+        foreach (var t in held)
+        {
+            using var res = await t;
+            Assert.Equal(System.Net.HttpVersion.Version20, res.Version);
+            Assert.Equal(first + "#*", await res.Content.ReadAsStringAsync());
+        }
+    }
+
     [Theory, Backend("postgres")]
     public async Task A_check_held_on_one_instance_wakes_on_a_play_sent_to_another(string backend)
     {
@@ -279,8 +337,7 @@ public sealed class HeldCheckTests(ServerPool pool) : IClassFixture<ServerPool>
         await using var two = await one.SecondInstanceAsync();
         var (a, b, key) = await MovesTests.TwoPlayerMatch(one);
         var book = await PlayBook.TwoPlayer(a, b, key);
-        var aOnTwo = two.NewDevice(a.PushId);
-        aOnTwo.Key = a.Key;
+        var aOnTwo = a.On(two);
         var sw = Stopwatch.StartNew();
         var held = Held(aOnTwo, key, 20, "");
         await Task.Delay(500);

@@ -11,6 +11,12 @@ public sealed class ServerOptionsTests
         Assert.Equal("Host=h", o.PostgresConnectionString);
         Assert.Equal((7, 28, 0), (o.RateLimitPerSecond, o.RateLimitBurst, o.AddressRateLimitPerSecond));
         Assert.False(o.ConsoleLog);
+        // With the address limit off, the limit of new ids per address is off too (every load-test device shares one).
+        Assert.Equal(0, o.AddressBindingsPerHour);
+
+        var h = ServerOptions.FromArgs(["--max-held", "500", "--http2-urls", "http://127.0.0.1:5081;http://[::1]:5082"]);
+        Assert.Equal(500, h.MaxHeldChecks);
+        Assert.Equal(["127.0.0.1:5081", "[::1]:5082"], h.Http2Endpoints().Select(e => e.ToString()));
     }
 
     [Theory]
@@ -19,6 +25,10 @@ public sealed class ServerOptionsTests
     [InlineData("--rate-limit", "-1")]
     [InlineData("--address-rate-limit", "x")]
     [InlineData("--port", "5080")]
+    [InlineData("--max-held", "-3")]
+    [InlineData("--http2-urls", "https://127.0.0.1:5081")]
+    [InlineData("--http2-urls", "http://example.org:5081")]
+    [InlineData("--http2-urls", "http://127.0.0.1")]
     public void A_bad_command_line_is_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => ServerOptions.FromArgs(args));
 }

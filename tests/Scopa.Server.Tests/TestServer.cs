@@ -143,6 +143,9 @@ public sealed class Device(TestServer server, string pushId)
     public string PushId { get; } = pushId;
     public string Key { get; set; } = "k" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
+    /// <summary>The same device (push id and key) talking to <paramref name="other"/>, another instance on the same storage.</summary>
+    public Device On(TestServer other) => new(other, PushId) { Key = Key };
+
     public async Task<Reply> Post(string path, params (string Name, string Value)[] fields)
     {
         using var req = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'))

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
+using Scopa.Cards;
 using Scopa.Load;
 
 // Load benchmark of the game server, against loopback only. Every loop is bounded in time and in count.
@@ -21,7 +22,41 @@ var handler = new SocketsHttpHandler
     AutomaticDecompression = DecompressionMethods.None,
 };
 using var http = new HttpClient(handler) { BaseAddress = opts.Url, Timeout = TimeSpan.FromSeconds(30) };
-var world = await World.SetUpAsync(http, opts);
+// Held checks wait on a connection each, as every device holds its own. One loopback address gives about 28,000
+// ports towards one server port, so the connections leave from several (127.0.0.1 to 127.0.0.16).
+int nextSource = 0;
+var heldHandler = new SocketsHttpHandler
+{
+    MaxConnectionsPerServer = int.MaxValue,
+    PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+    UseCookies = false,
+    AutomaticDecompression = DecompressionMethods.None,
+    EnableMultipleHttp2Connections = true,
+    ConnectCallback = async (context, ct) =>
+    {
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            int source = Interlocked.Increment(ref nextSource) % 16;
+            socket.Bind(new IPEndPoint(new IPAddress([127, 0, 0, (byte)(1 + source)]), 0));
+            await socket.ConnectAsync(context.DnsEndPoint, ct);
+            return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    },
+};
+using var heldHttp = new HttpClient(heldHandler) { BaseAddress = opts.Http2Url ?? opts.Url, Timeout = TimeSpan.FromSeconds(60) };
+if (opts.Http2Url is { } h2)
+{
+    if (!h2.IsLoopback) { Console.Error.WriteLine("refusing: the load tool only sends traffic to a loopback address"); return 2; }
+    heldHttp.DefaultRequestVersion = HttpVersion.Version20;
+    heldHttp.DefaultVersionPolicy = HttpVersionPolicy.RequestVersionExact;
+}
+var world = await World.SetUpAsync(http, heldHttp, opts);
 var cpu = opts.ServerPid > 0 ? new CpuMeter(opts.ServerPid) : null;
 string cpuHeads = cpu is null ? "" : " server CPU µs/req | database CPU µs/req |";
 string cpuRule = cpu is null ? "" : "---|---|";
@@ -79,7 +114,7 @@ async Task<double> ClosedLoop(string? name, Func<World, Task<bool>> request, dou
     }).ToArray();
     await Task.WhenAll(workers);
     double rps = lat.Count / sw.Elapsed.TotalSeconds;
-    if (name is not null) Report(name, lat, rps, CpuPerRequest(cpu0, lat));
+    if (name is not null) Report(name, lat, rps, CpuPerRequest(cpu0, lat.Count + lat.Limited));
     return rps;
 }
 
@@ -88,14 +123,23 @@ async Task Players()
     int n = opts.Players;
     var lat = new Latencies(20_000_000);
     var late = new Latencies(20_000_000);
-    var cpu0 = cpu?.Read();
-    var sw = Stopwatch.StartNew();
-    long end = Stopwatch.GetTimestamp() + (long)(opts.PlayerSeconds * Stopwatch.Frequency);
+    // Held checks: how many came back, and for those woken by a play, the time from the play's send to the
+    // other player's answer.
+    var held = new Latencies(5_000_000);
+    var shown = new Latencies(5_000_000);
+    // Held checks are put in place first, spread over a second per 10,000 players, as on a server that has been
+    // running (where they come and go one by one, not all at once); the measured run starts after that.
+    double warmSeconds = opts.Hold > 0 ? Math.Max(2, n / 10_000.0) : 0;
+    long start = Stopwatch.GetTimestamp() + (long)((warmSeconds + 1) * Stopwatch.Frequency);
+    long end = start + (long)(opts.PlayerSeconds * Stopwatch.Frequency);
     long budget = opts.MaxRequests;
+    (double Server, double Database)? cpu0 = null;
+    var sw = new Stopwatch();
+    var measuring = Task.Delay(TimeSpan.FromSeconds(warmSeconds + 1)).ContinueWith(_ => { cpu0 = cpu?.Read(); sw.Start(); });
     // Each player runs three clocks; each clock starts at a random phase, so the load is even from the start.
     async Task Clock(Func<Task<bool>> request, Func<double> interval)
     {
-        long next = Stopwatch.GetTimestamp() + (long)(Random.Shared.NextDouble() * interval() * Stopwatch.Frequency);
+        long next = start + (long)(Random.Shared.NextDouble() * interval() * Stopwatch.Frequency);
         while (true)
         {
             long wait = next - Stopwatch.GetTimestamp();
@@ -115,29 +159,79 @@ async Task Players()
             next += (long)(interval() * Stopwatch.Frequency);
         }
     }
+    // A held check asks again as soon as it is answered, with the answer it got as the one it knows. The one
+    // still held when the run ends is let go.
+    using var over = new CancellationTokenSource(TimeSpan.FromSeconds(warmSeconds + 1 + opts.PlayerSeconds));
+    async Task HeldLoop(Player p)
+    {
+        await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * warmSeconds));
+        // The answer the device already has: the match's first play, no chat.
+        string known = world.FirstAnswer(p);
+        while (!over.IsCancellationRequested && Interlocked.Decrement(ref budget) >= 0)
+        {
+            long sent = Stopwatch.GetTimestamp();
+            try
+            {
+                string? answer = await world.HeldCheck(p, opts.Hold, known, over.Token);
+                bool counted = Stopwatch.GetTimestamp() >= start;
+                if (answer is null)
+                {
+                    if (counted) held.RateLimited();
+                    await Task.Delay(1000);
+                    continue;
+                }
+                if (counted) held.AddSpan(0);
+                // A play made while this check was held: how long until it showed here.
+                if (answer != known && world.PlaySentAt(p) is long at && at > sent) shown.AddSpan(Stopwatch.GetTimestamp() - at);
+                known = answer;
+            }
+            catch (OperationCanceledException) when (over.IsCancellationRequested) { return; }
+            catch (HttpRequestException e)
+            {
+                if (held.Errors == 0) Console.Error.WriteLine("held check: " + e.Message);
+                held.Error();
+                await Task.Delay(1000);
+            }
+            catch (TaskCanceledException) { held.Error(); }
+        }
+    }
     var clocks = new List<Task>(n * 3);
+    var moving = new HashSet<string>();
     for (int i = 0; i < n; i++)
     {
         var p = world.PlayerAt(i);
-        clocks.Add(Clock(() => world.Check(p), () => 5));
+        if (opts.Hold > 0)
+        {
+            clocks.Add(HeldLoop(p));
+            if (moving.Add(p.MatchKey)) clocks.Add(Clock(() => world.PlayNext(p.MatchKey), () => opts.MoveEvery));
+        }
+        else clocks.Add(Clock(() => world.Check(p), () => 5));
+        if (opts.InMatch) continue;
         clocks.Add(Clock(() => world.Lobby(p), () => 4));
         clocks.Add(Clock(() => world.Badge(p), () => 2 + 3 * Random.Shared.NextDouble()));
     }
     await Task.WhenAll(clocks);
-    double rps = lat.Count / sw.Elapsed.TotalSeconds;
+    await measuring;
+    double seconds = sw.Elapsed.TotalSeconds;
+    double rps = (lat.Count + held.Count) / seconds;
     Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |" + cpuHeads);
     Console.WriteLine("|---|---|---|---|---|---|---|" + cpuRule);
-    Report($"{n} players, {opts.PlayerSeconds:F0} s", lat, rps, CpuPerRequest(cpu0, lat));
+    string what = $"{n} players{(opts.Hold > 0 ? $", checks held {opts.Hold} s" : "")}{(opts.InMatch ? ", in match" : "")}, {opts.PlayerSeconds:F0} s";
+    Report(what, lat, rps, CpuPerRequest(cpu0, lat.Count + lat.Limited + held.Count + held.Limited));
+    if (opts.Hold > 0)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"(held checks answered: {held.Count} ({held.Count / seconds:F0}/s), errors {held.Errors}, 429 {held.Limited}; plays made {world.Plays}; " +
+            $"a play made while the other player's check was held showed there after {shown.Percentile(50):F2} ms at the median, {shown.Percentile(99):F2} ms at p99, {shown.Count} plays)"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"(clocks of the load tool fired late by {late.Percentile(50):F2} ms at the median, {late.Percentile(99):F2} ms at p99)"));
 }
 
 // Every answer counts here, 429s too: each one cost the server its work.
-string CpuPerRequest((double Server, double Database)? before, Latencies lat)
+string CpuPerRequest((double Server, double Database)? before, long requests)
 {
     if (cpu is null || before is not { } b) return "";
     var a = cpu.Read();
-    double n = Math.Max(1, lat.Count + lat.Limited);
+    double n = Math.Max(1, requests);
     return string.Create(CultureInfo.InvariantCulture, $" {(a.Server - b.Server) * 1e6 / n:F0} | {(a.Database - b.Database) * 1e6 / n:F0} |");
 }
 
@@ -148,7 +242,10 @@ static void Report(string name, Latencies lat, double rps, string cpuColumns) =>
 /// <summary>
 /// Command line: --url, --connections, --seconds, --players, --player-seconds, --matches, --max-requests,
 /// --players-only (the players run alone), --checks-only (the move check between two bare runs, nothing else),
-/// --server-pid PID (adds the CPU time per request of that process and of the PostgreSQL processes).
+/// --server-pid PID (adds the CPU time per request of that process and of the PostgreSQL processes),
+/// --hold S (the players' move checks are held up to S seconds, one connection each, and every match makes a
+/// play every --move-every seconds), --http2-url URL (the held checks go there over HTTP/2, many on one
+/// connection, instead of a connection each), --in-match (the players run their move check only, as during a match).
 /// </summary>
 internal sealed class LoadOptions
 {
@@ -162,15 +259,21 @@ internal sealed class LoadOptions
     public bool PlayersOnly { get; private set; }
     public bool ChecksOnly { get; private set; }
     public int ServerPid { get; private set; }
+    public int Hold { get; private set; }
+    public double MoveEvery { get; private set; } = 20;
+    public bool InMatch { get; private set; }
+    public Uri? Http2Url { get; private set; }
 
     public static LoadOptions Parse(string[] args)
     {
         var o = new LoadOptions();
         for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] is "--players-only" or "--checks-only")
+            if (args[i] is "--players-only" or "--checks-only" or "--in-match")
             {
-                if (args[i] == "--players-only") o.PlayersOnly = true; else o.ChecksOnly = true;
+                if (args[i] == "--players-only") o.PlayersOnly = true;
+                else if (args[i] == "--checks-only") o.ChecksOnly = true;
+                else o.InMatch = true;
                 continue;
             }
             string v = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -184,6 +287,9 @@ internal sealed class LoadOptions
                 case "--matches": o.Matches = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--server-pid": o.ServerPid = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--max-requests": o.MaxRequests = long.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--hold": o.Hold = Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 0, 25); break;
+                case "--http2-url": o.Http2Url = new Uri(v.EndsWith('/') ? v : v + "/"); break;
+                case "--move-every": o.MoveEvery = Math.Max(1, double.Parse(v, CultureInfo.InvariantCulture)); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
             i++;
@@ -203,32 +309,56 @@ internal sealed record Player(string PushId, string Key, string MatchKey, int Ro
         System.Text.Encoding.ASCII.GetBytes(string.Join('&', fields.Select(f => f.Name + "=" + Uri.EscapeDataString(f.Value))));
 }
 
-/// <summary>The data the load runs against: two-player matches with a move each, and lobby tables in ten rooms.</summary>
-internal sealed class World(HttpClient http, List<Player> players, int tables)
+/// <summary>One two-player match of the load: its players (chair 1 the inviter, chair 2 the invitee) and its plays so far.</summary>
+internal sealed class LoadMatch(string key, Player inviter, Player invitee, RefereedMatch referee, string firstPlay)
+{
+    public string Key { get; } = key;
+    public Player[] ByChair { get; } = [null!, inviter, invitee];
+    public RefereedMatch Referee { get; } = referee;
+    public string FirstPlay { get; } = firstPlay;
+    /// <summary>When the latest play was sent (stopwatch ticks), and by which chair.</summary>
+    public long PlaySentAt;
+    public int PlayedBy;
+    public int Busy;
+}
+
+/// <summary>The data the load runs against: two-player matches with a play each, and lobby tables in ten rooms.</summary>
+internal sealed class World(HttpClient http, HttpClient heldHttp, List<Player> players, Dictionary<string, LoadMatch> matches, int tables)
 {
     public const int Rooms = 10;
     public List<Player> Matches { get; } = players;
     public int Tables { get; } = tables;
+    private long _plays;
+    public long Plays => Interlocked.Read(ref _plays);
 
     public Player PlayerAt(int i) => Matches[i % Matches.Count];
 
-    public static async Task<World> SetUpAsync(HttpClient http, LoadOptions o)
+    /// <summary>A push id of the device's own form: 32 lowercase hex digits and "generated".</summary>
+    private static string IdOf(string run, long n) => run + n.ToString("x24", CultureInfo.InvariantCulture) + "generated";
+
+    public static async Task<World> SetUpAsync(HttpClient http, HttpClient heldHttp, LoadOptions o)
     {
         string run = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
         int pairs = Math.Max(1, Math.Min(o.Matches, (o.Players + 1) / 2));
         var players = new Player[pairs * 2];
+        var matches = new LoadMatch[pairs];
         var sw = Stopwatch.StartNew();
         await Parallel.ForEachAsync(Enumerable.Range(0, pairs), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
         {
             string key = $"L{run}{i}";
-            var a = new Player($"a{run}x{i}", "k" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), key, i % Rooms);
-            var b = new Player($"b{run}x{i}", "k" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), key, (i + 5) % Rooms);
+            var a = new Player(IdOf(run, 2L * i), "k" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), key, i % Rooms);
+            var b = new Player(IdOf(run, 2L * i + 1), "k" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), key, (i + 5) % Rooms);
             await Must(http, a, "createnotification.php", ("userid", b.PushId), ("author", a.PushId), ("password_game", key), ("date_game", "2026-01-01 10:00:00"));
             await Must(http, b, "acceptnotification.php", ("enemyname", "a"), ("author", b.PushId), ("password_game", key));
-            await Must(http, b, "generate_deck.php", ("password_game", key), ("action", "1"));
-            await Must(http, b, "notifica_mossa_al_server.php", ("password_game", key), ("myid", b.PushId), ("string_da_notificare", "07_denar,07_coppe"), ("numero_giocatori", "2"));
+            string deck = await Must(http, b, "generate_deck.php", ("password_game", key), ("action", "1"));
+            // The invitee leads; his first play on the empty table is a discard of any card he holds.
+            var referee = RefereedMatch.Start(deck, 2, 2);
+            string first = referee.Hand(2)[0];
+            referee.Play(2, first, out _);
+            await Must(http, b, "notifica_mossa_al_server.php", ("password_game", key), ("myid", b.PushId), ("string_da_notificare", first), ("numero_giocatori", "2"), ("numero_mossa", "1"));
             players[2 * i] = a;
             players[2 * i + 1] = b;
+            matches[i] = new LoadMatch(key, a, b, referee, first);
         });
         int tables = 0;
         for (int room = 0; room < Rooms; room++)
@@ -245,13 +375,14 @@ internal sealed class World(HttpClient http, List<Player> players, int tables)
         await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (p, ct) =>
             await Must(http, p, "getallnotifications4.php", ("author", p.PushId), ("stanza", p.Room.ToString(CultureInfo.InvariantCulture))));
         Console.WriteLine($"set-up: {pairs} matches, {tables} tables in {sw.Elapsed.TotalSeconds:F1} s");
-        return new World(http, [.. players], tables);
+        return new World(http, heldHttp, [.. players], matches.ToDictionary(m => m.Key), tables);
     }
 
-    private static async Task Must(HttpClient http, Player p, string path, params (string, string)[] fields)
+    private static async Task<string> Must(HttpClient http, Player p, string path, params (string, string)[] fields)
     {
         using var res = await Send(http, p.Key, path, fields);
-        if (!res.IsSuccessStatusCode) throw new InvalidOperationException($"{path}: {(int)res.StatusCode} {await res.Content.ReadAsStringAsync()}");
+        string text = await res.Content.ReadAsStringAsync();
+        return res.IsSuccessStatusCode ? text : throw new InvalidOperationException($"{path}: {(int)res.StatusCode} {text}");
     }
 
     private static Task<HttpResponseMessage> Send(HttpClient http, string key, string path, (string, string)[] fields)
@@ -292,6 +423,67 @@ internal sealed class World(HttpClient http, List<Player> players, int tables)
     }
 
     public Task<bool> Check(Player p) => PostBody(p, "controlla_gioco_avversario.php", p.CheckBody);
+
+    /// <summary>A move check held up to <paramref name="hold"/> seconds on a connection of its own; null for 429.</summary>
+    public async Task<string?> HeldCheck(Player p, int hold, string known, CancellationToken ct)
+    {
+        byte[] extra = System.Text.Encoding.ASCII.GetBytes("&hold=" + hold.ToString(CultureInfo.InvariantCulture) + "&known=" + Uri.EscapeDataString(known));
+        var content = new ByteArrayContent([.. p.CheckBody, .. extra]);
+        content.Headers.ContentType = FormType;
+        using var req = new HttpRequestMessage(HttpMethod.Post, "controlla_gioco_avversario.php")
+        {
+            Content = content, Version = heldHttp.DefaultRequestVersion, VersionPolicy = heldHttp.DefaultVersionPolicy,
+        };
+        req.Headers.TryAddWithoutValidation("X-Scopa-Key", p.Key);
+        using var res = await heldHttp.SendAsync(req, ct);
+        string text = await res.Content.ReadAsStringAsync(ct);
+        if (res.StatusCode == HttpStatusCode.TooManyRequests) return null;
+        return res.IsSuccessStatusCode ? text : throw new HttpRequestException($"held check: {(int)res.StatusCode}");
+    }
+
+    /// <summary>The check answer a player has once his match's first play is in: that play, no chat.</summary>
+    public string FirstAnswer(Player p) => matches[p.MatchKey].FirstPlay + "#*";
+
+    /// <summary>When the latest play of <paramref name="p"/>'s match was sent by the other player (0: none since the last ask).</summary>
+    public long PlaySentAt(Player p)
+    {
+        var m = matches[p.MatchKey];
+        return m.PlayedBy != 0 && m.ByChair[m.PlayedBy] != p ? Interlocked.Exchange(ref m.PlaySentAt, 0) : 0;
+    }
+
+    /// <summary>The chair to play in the match makes the rules' computer play there (nothing once the match is over).</summary>
+    public async Task<bool> PlayNext(string key)
+    {
+        var m = matches[key];
+        if (m.Referee.IsOver || Interlocked.Exchange(ref m.Busy, 1) == 1) return true;
+        try
+        {
+            int chair = m.Referee.TurnChair;
+            var hand = m.Referee.Hand(chair).ToList();
+            var table = m.Referee.Table.ToList();
+            var choice = Computer.Choose(hand, table);
+            string move = Captures.MoveString(hand[choice.HandIndex], choice.Capture, table);
+            var by = m.ByChair[chair];
+            var fields = new (string, string)[]
+            {
+                ("password_game", key), ("myid", by.PushId), ("string_da_notificare", move), ("numero_giocatori", "2"),
+                ("numero_mossa", (m.Referee.Plays + 1).ToString(CultureInfo.InvariantCulture)),
+            };
+            m.PlayedBy = chair;
+            Volatile.Write(ref m.PlaySentAt, Stopwatch.GetTimestamp());
+            using var res = await Send(http, by.Key, "notifica_mossa_al_server.php", fields);
+            await res.Content.ReadAsStringAsync();
+            if (res.StatusCode == HttpStatusCode.TooManyRequests) return false;
+            if (!res.IsSuccessStatusCode) throw new HttpRequestException($"play: {(int)res.StatusCode}");
+            m.Referee.Play(chair, move, out _);
+            Interlocked.Increment(ref _plays);
+            return true;
+        }
+        finally
+        {
+            Volatile.Write(ref m.Busy, 0);
+        }
+    }
 
     public Task<bool> Lobby(Player p) => PostBody(p, "getallnotifications4.php", p.LobbyBody);
 

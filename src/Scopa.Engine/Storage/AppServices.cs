@@ -94,7 +94,7 @@ public sealed class AppServices : IDisposable
         Localizer = new Localizer(Settings, o.SystemLanguage, LoggerFactory.CreateLogger("Scopa.Localization"));
         Pictures = PictureCache.In(Folders);
         Web = new WebService(o.HttpHandler, LoggerFactory.CreateLogger("Scopa.Web"), Redactor, Pictures);
-        DeviceKey = o.UseDeviceKey ? Scopa.Engine.Web.DeviceKey.LoadOrCreate(Folders, LoggerFactory.CreateLogger("Scopa.Web")) : "";
+        DeviceKey = o.UseDeviceKey ? Scopa.Engine.Web.DeviceKey.LoadOrCreate(Folders, LoggerFactory.CreateLogger("Scopa.Web"), Notices) : "";
         if (DeviceKey.Length > 0) Web.SetDeviceKey(DeviceKey);
         Sounds = new SoundLibrary(o.SoundFolder, o.SoundAssemblies, LoggerFactory.CreateLogger("Scopa.Audio"));
         Audio = new AudioMixer(o.Audio ?? new SilentBackend());

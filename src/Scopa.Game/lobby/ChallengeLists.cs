@@ -189,6 +189,9 @@ public sealed class Image_notification_item_multip_script : Component
     public string acceptedText = " accepted the challenge";
     /// <summary>The words shown for a random request that waits.</summary>
     public string someoneText = "";
+    /// <summary>A second line under the name: waiting for an answer, until the answer comes.</summary>
+    public Label? statusText;
+    public string pendingText = "";
     private bool _starting;
 
     public void Setup(string user, string password, string accepted, string enemy_id)
@@ -203,6 +206,7 @@ public sealed class Image_notification_item_multip_script : Component
 
     private void ShowName(string text)
     {
+        if (statusText is not null) statusText.Text = DuelRecords.IsKey(_password) ? pendingText : "";
         if (_user_from is null) return;
         _user_from.Text = text == DuelRecords.Someone && someoneText.Length > 0 ? someoneText : text;
     }
@@ -232,6 +236,7 @@ public sealed class Image_notification_item_multip_script : Component
         {
             contatore = 0;
             if (_user_from is not null) _user_from.Text = enemyname + acceptedText;
+            if (statusText is not null) statusText.Text = "";
             if (!audio_played && effect_accept is not null && Host.Services.TryGet<AudioMixer>() is { } mixer)
                 mixer.Play(effect_accept, AudioChannel.Effects, 0.8f);
             audio_played = true;

@@ -17,6 +17,8 @@ public sealed class ConfirmPlayPanel : Component
     public Node? notification_panel;
     /// <summary>The lobby, left when an invitation goes out.</summary>
     public Node? multiplayer_panel;
+    /// <summary>The player lists the choice came from, closed too, so the sent list shows on top.</summary>
+    public List<Node?> lists = [];
     public Button? continue_button;
     /// <summary>The notice that the invitation went out.</summary>
     public Label? notification_label;
@@ -110,6 +112,7 @@ public sealed class ConfirmPlayPanel : Component
     {
         _sending = false;
         multiplayer_panel?.SetActive(false);
+        foreach (var l in lists) l?.SetActive(false);
         Node.SetActive(false);
         notification_panel?.SetActive(true);
     }

@@ -38,8 +38,8 @@ public static class DuelRecords
     /// <summary>The records of an answer as the lists compare them ("null" never equals a real answer).</summary>
     public static List<string> Split(string? answer) => [.. Records(answer, ';')];
 
-    /// <summary>A key: the digits of a whole number, at most 12 of them.</summary>
-    public static bool IsKey(string text) => text.Length is > 0 and <= 12 && text.All(char.IsAsciiDigit);
+    /// <summary>A key: a whole number from 1 up, in at most 12 digits and without leading zeros.</summary>
+    public static bool IsKey(string text) => text.Length is > 0 and <= 12 && text[0] != '0' && text.All(char.IsAsciiDigit);
 
     /// <summary>List 0: "name,key,score;…".</summary>
     public static List<ReceivedChallenge> Received(string? answer)

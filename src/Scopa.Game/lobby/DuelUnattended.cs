@@ -19,8 +19,11 @@ public sealed class DuelUnattended : Component
 {
     public const string Random = "online2", Accept = "accept", InvitePrefix = "invite:";
 
-    /// <summary>Seconds the run waits for the player's registration, for the invited player to appear, for a challenge.</summary>
-    public const double RegistrationWait = 60, PlayerWait = 120, ChallengeWait = 240;
+    /// <summary>
+    /// Seconds of the app's clock the run waits for the player's registration, for the invited player to appear, for
+    /// a challenge: long, since a fast clock (--speed) makes them short in real time.
+    /// </summary>
+    public const double RegistrationWait = 600, PlayerWait = 1200, ChallengeWait = 1200;
 
     public string Mode { get; private set; } = "";
     public string? Opponent { get; private set; }
@@ -48,9 +51,25 @@ public sealed class DuelUnattended : Component
 
     protected override void Awake() => _log = Host.CreateLogger("Unattended");
 
+    private bool _inMatch, _rematchPending;
+
     protected override void Update()
     {
-        if (_started || Host.Scenes.Current != ScopaApp.MenuScene || NetworkManager.instance is null) return;
+        string? scene = Host.Scenes.Current;
+        if (scene == ScopaApp.GameScene)
+        {
+            _inMatch = true;
+            return;
+        }
+        if (scene != ScopaApp.MenuScene || NetworkManager.instance is null) return;
+        if (_inMatch)
+        {
+            // Back on the menu: a rematch on its way, or a match that ended without its results panel.
+            _inMatch = false;
+            if (!_rematchPending) Fail("the match ended without its results (a time-out or an abandonment)");
+            _rematchPending = false;
+        }
+        if (_started) return;
         _started = true;
         StartCoroutine(Run());
     }
@@ -63,22 +82,14 @@ public sealed class DuelUnattended : Component
 
     private IEnumerator Run()
     {
+        // The app registers the player of --name on its way to the menu; the run goes on once he is.
         double until = Time.Time + RegistrationWait;
-        double registerAt = Time.Time + 2;
-        bool registering = false;
         while (DuelMatch.PushId(Host).Length == 0 || DuelMatch.PlayerName(Host).Length == 0)
         {
             if (Time.Time > until) { Fail("the player is not registered (give --name)"); yield break; }
-            // The app registers a player given by --name; a run whose registration has not happened yet does it here.
-            if (!registering && Time.Time > registerAt && Host.Services.TryGet<AppOptions>()?.Name is { Length: > 0 } name)
-            {
-                registering = true;
-                yield return QuickRegistration.Register(Host, name, Fail);
-            }
             yield return new WaitForSeconds(0.5);
         }
         PushInbox.For(Host);
-        DuelMatch.Progress(Host, "registered " + DuelMatch.PlayerName(Host));
         var view = NetworkManager.instance!.View;
         view.Slides_presentazione?.SetActive(false);
         switch (Mode)
@@ -143,6 +154,7 @@ public sealed class DuelUnattended : Component
     {
         if (RematchesLeft <= 0 || game.rivincita_button is not { ActiveSelf: true } button) return false;
         RematchesLeft--;
+        _rematchPending = true;
         if (button.GetComponent<RematchButton>() is { } rematch) rematch.StartCoroutine(PressRematch(game, rematch, Mode != Accept));
         return true;
     }

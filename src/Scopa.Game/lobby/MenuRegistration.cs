@@ -13,6 +13,11 @@ public static class MenuRegistration
     public static void Install(EngineHost host, AppOptions options)
     {
         host.Services.Set(options);
+        // The address is in force from the start, before the menu hands it out again: nothing may reach the
+        // default address when another one was named.
+        var settings = MenuServices.Settings(host);
+        ServerAccess.Distribute(ServerAccess.Resolve(options.ServerUrl,
+            settings.TryGetString(ServerAccess.SettingsKey, out var stored) ? stored : null));
         host.Scenes.Register(ScopaApp.MenuScene, MenuScene.Build);
         AppHooks.For(host).OpenScorePanelSetter = panel => NetworkManager.openscorepanel = panel;
     }

@@ -127,6 +127,8 @@ public sealed partial class NetworkManager : Component
 
         var options = Host.Services.TryGet<AppOptions>();
         server_path = ServerAccess.Resolve(options?.ServerUrl, _settings.TryGetString(ServerAccess.SettingsKey, out var stored) ? stored : null);
+        // A panel opened at once (--panel, the return from a match) asks the server before the first frame.
+        ServerAccess.Distribute(server_path);
 
         // The store page is a setting (empty unless set): the rate button opens it and sharing sends it.
         store_page = body = Services.ServiceSettings.Read(_settings, _log).StorePage;

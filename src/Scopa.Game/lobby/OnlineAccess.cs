@@ -42,7 +42,18 @@ public sealed class OnlineAccess : Component
         _reach.Changed += ShowMarks;
         _notices.Raised += OnNotice;
         ShowMarks(_reach.Reachable ?? true);
-        InvokeRepeating(() => StartCoroutine(_reach.Check(Host)), 0, ReachEvery);
+        InvokeRepeating(() => StartCoroutine(Look()), 0, ReachEvery);
+    }
+
+    /// <summary>One look at the server; while this app is starting to serve it, a second look a moment later.</summary>
+    private IEnumerator Look()
+    {
+        yield return _reach.Check(Host);
+        if (_reach.Reachable == false && Host.Services.TryGet<IServerHosting>() is { Problem: null })
+        {
+            yield return new WaitForSeconds(1.5);
+            yield return _reach.Check(Host);
+        }
     }
 
     protected override void OnDisable()
@@ -61,6 +72,13 @@ public sealed class OnlineAccess : Component
     }
 
     private sealed class CommandLineDone;
+    private sealed class RegistrationRunning;
+
+    /// <summary>
+    /// True while the command line's <c>--name</c> is being registered: another registration of the same device
+    /// at the same moment would race it on the server (and one of the two would hear "user_exist").
+    /// </summary>
+    public static bool Registering(Scopa.Engine.Hosting.EngineHost host) => host.Services.Has<RegistrationRunning>();
 
     private void ShowMarks(bool reachable)
     {
@@ -110,14 +128,26 @@ public sealed class OnlineAccess : Component
     /// <summary>The offline panel's retry button.</summary>
     public void Retry() => StartCoroutine(RecheckThenOpen(_wanted));
 
+    /// <summary>Writes the reason of the last failed look into the offline panel.</summary>
+    public void ShowReason()
+    {
+        if (OfflineReason is not null)
+            OfflineReason.Text = _reach.Reachable == true ? "" : _reach.Message(MenuServices.Localizer(Host));
+    }
+
+
     // ------------------------------------------------------------------ the command line
 
     private IEnumerator CarryOut(AppOptions options)
     {
+        // One frame first: the menu hands out the server's address before its first frame.
+        yield return null;
         var run = Host.Services.TryGet<UnattendedRun>();
         var settings = MenuServices.Settings(Host);
         if (options.Name is { } name && !Registration.IsRegistered(settings))
         {
+            var busy = new RegistrationRunning();
+            Host.Services.Set(busy);
             RegistrationOutcome? outcome = null;
             var server = GameServer.For(Host);
             // The server may still be starting: a few tries before giving up.
@@ -130,11 +160,20 @@ public sealed class OnlineAccess : Component
                 if (outcome?.Result != RegistrationResult.NetworkProblem) break;
                 yield return new WaitForSeconds(1);
             }
+            Host.Services.Remove<RegistrationRunning>();
             if (outcome is not { Accepted: true })
             {
                 string why = outcome is null ? "no answer" : outcome.Message(MenuServices.Localizer(Host));
                 _log.LogWarning("registration as {Name} failed: {Why}", name, why);
                 run?.Error($"could not register as {name}: {why}");
+                if (run is null && View.SetNamePanel?.GetComponent<RegistrationForm>() is { } form)
+                {
+                    // At the window the player sees the form with the name and the reason, and can choose again.
+                    UiKit.Show(View.SetNamePanel);
+                    yield return null;
+                    form.Refused(name, why);
+                }
+                else View.Toast(why);
                 yield break;
             }
             run?.Note($"registered name={name}");
@@ -142,6 +181,7 @@ public sealed class OnlineAccess : Component
 
         if (options.Panel is { } panelName)
         {
+            SkipSlides();
             UiKit.Show(PanelNamed(panelName));
         }
         else if (options.Play == "online4")
@@ -158,8 +198,20 @@ public sealed class OnlineAccess : Component
                 yield break;
             }
             lobby.SitAtOnce(options.Table);
+            SkipSlides();
             UiKit.Show(View.MultiPlayerPanel);
         }
+    }
+
+    /// <summary>
+    /// A panel the command line asked for comes up on top: the first-start slides step aside for this run (they are
+    /// not marked as seen, so the next start shows them).
+    /// </summary>
+    private void SkipSlides()
+    {
+        if (View.Slides_presentazione is not { ActiveSelf: true } slides) return;
+        slides.SetActive(false);
+        View.MainMenupanel?.SetActive(true);
     }
 
     /// <summary>The panel of a <c>--panel</c> name.</summary>
@@ -172,6 +224,8 @@ public sealed class OnlineAccess : Component
         "challenges" => View.NotificationPanel,
         "high-scores" => View.HSpanel,
         "friends" => View.lista_amici_panel,
+        "search" => View.FindFriendPanel,
+        "online-results" => View.Find("Panel_score_multi"),
         "messages" => View.Message_panel,
         "results" => View.scorepanel,
         "statistics" => View.panel_performance,
@@ -179,6 +233,23 @@ public sealed class OnlineAccess : Component
         "rules" => View.panelrules,
         "privacy" => View.privacy_panel,
         "news" => View.panel_news,
+        "avatar" => Host.Find("avatar_creator", includeInactive: true),
+        "pictures" => Host.Find("picture_chooser", includeInactive: true),
         _ => null,
     };
+}
+
+/// <summary>The offline panel says the reason whenever it opens, also when opened directly.</summary>
+public sealed class OfflineReasonOnShow : Component
+{
+    public OnlineAccess? Access { get; set; }
+
+    protected override void OnEnable() => StartCoroutine(Look());
+
+    private IEnumerator Look()
+    {
+        Access?.ShowReason();
+        yield return ServerReach.For(Host).Check(Host);
+        Access?.ShowReason();
+    }
 }

@@ -60,6 +60,8 @@ public abstract class RegistrationForm : Component
         Restore(propose: true);
         ShowWarning(null);
         _busy = false;
+        // Each time a form opens, the menu looks whether to ask about challenge notifications.
+        if (NetworkManager.instance is { } menu) menu.StartCoroutine(menu.control_notification_permission());
     }
 
     /// <summary>Fills the drop-downs once and binds the handlers.</summary>
@@ -183,6 +185,13 @@ public abstract class RegistrationForm : Component
         }
     }
 
+    /// <summary>Shows a name that was refused elsewhere (the command line's) with the reason.</summary>
+    public void Refused(string name, string reason)
+    {
+        if (inputField is not null) inputField.Text = name;
+        ShowWarning(reason);
+    }
+
     /// <summary>After a network problem: the profile panel puts the stored values back.</summary>
     protected virtual void OnNetworkProblem() { }
 
@@ -198,8 +207,9 @@ public abstract class RegistrationForm : Component
     public string? WarningText => warning is { ActiveSelf: true } w && w.ChildCount > 0
         ? w.GetChild(0).GetComponent<Label>()?.PlainText : null;
 
+    /// <summary>A whole number from 1 to <paramref name="max"/> as text (the name keeps its digits only).</summary>
     protected static string RandomDigits(Random random, int max) =>
-        (random.NextDouble() * (max - 1) + 1).ToString(CultureInfo.InvariantCulture);
+        random.Next(1, max + 1).ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>The first registration form: ASCII letters, digits, blank and hyphen; "Utente" and a number proposed.</summary>

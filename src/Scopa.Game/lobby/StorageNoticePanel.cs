@@ -104,6 +104,7 @@ public sealed class StorageNoticePanel : Component
         Localizer.LanguageKey => "storage_item_language",
         "PlayerName" or "PlayerAge" or "PlayerProvincia" or "PlayerPaese" or "Id_player" or "playerid_salvato" => "storage_item_profile",
         "list_friends" => "storage_item_friends",
+        Scopa.Engine.Web.DeviceKey.FileName => "storage_item_identity",
         _ when key.StartsWith("window_", StringComparison.Ordinal) => "storage_item_window",
         _ => "storage_item_settings",
     };

@@ -20,6 +20,7 @@ public sealed class TableView
     public required Image[] Pictures { get; init; }
     public Label? Title { get; init; }
     public Label? State { get; init; }
+    public Image? Surface { get; init; }
 }
 
 /// <summary>
@@ -170,6 +171,7 @@ public sealed class multiplayerPanel_script : Component
     {
         var phrases = MenuServices.Localizer(Host);
         if (view.Title is not null) view.Title.Text = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number);
+        if (view.Surface is not null) view.Surface.Color = r.Waiting ? Theme.PanelSunken : new Color(226, 214, 190);
         if (view.State is not null)
             view.State.Text = !r.Waiting ? phrases.Get("lobby_playing")
                 : string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_waiting"), r.Taken);
@@ -179,16 +181,19 @@ public sealed class multiplayerPanel_script : Component
             chair.Node.Name = r.Chairs[c - 1];
             bool free = r.IsFree(c);
             bool me = r.Chairs[c - 1] == my_playerid;
-            UiKit.SetText(chair.Node.GetChild(0), free ? "" : r.Points[c - 1]);
+            UiKit.SetText(chair.Node.GetChild(0), free ? "" : phrases.Get("punti") + " " + r.Points[c - 1]);
             string shown = free ? phrases.Get("lobby_free") : RichText.Escape(r.Names[c - 1]);
             UiKit.SetText(chair.Node.GetChild(1), me ? shown + " (" + phrases.Get("lobby_you") + ")" : shown);
-            if (chair.TargetGraphic is Image bg) bg.Color = me ? new Color(196, 214, 245) : free ? Theme.PanelSunken : Theme.Secondary;
+            if (chair.TargetGraphic is Image bg) bg.Color = me ? MyChair : free ? Theme.Panel : Theme.Secondary;
             int chairNo = c;
             chair.OnClick.RemoveAllListeners();
             chair.OnClick.AddListener(() => siede_al_tavolo(r.Number, chairNo));
             view.Pictures[c - 1].Picture = free ? GamePictures(empty: true) : GamePictures(empty: false);
         }
     }
+
+    /// <summary>The local player's chair: blue, as the chair just taken.</summary>
+    public static readonly Color MyChair = new(190, 210, 245);
 
     private static Picture GamePictures(bool empty) =>
         empty ? Assets.Art.GamePictures.EmptyChair(128) : Assets.Art.GamePictures.AnonymousUser(128);
@@ -207,12 +212,14 @@ public sealed class multiplayerPanel_script : Component
         if (call is null) return;
         call.Task.ContinueWith(t =>
         {
-            // Only a picture is kept; a missing one (404) or anything else leaves the file as it was.
-            if (!t.Result.Ok || t.Result.Value is not { } bytes || Picture.TryDecode(bytes) is null) return;
+            // Only a sound picture within the size limits is kept, scaled and written again; a missing one (404)
+            // or anything else leaves the file as it was.
+            if (!t.Result.Ok || t.Result.Value is not { } bytes) return;
+            if (Social.PictureFiles.Decode(bytes, Social.PlayerPictures.MaxSide).Picture is not { } sound) return;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                AtomicFile.WriteAllBytes(path, bytes);
+                AtomicFile.WriteAllBytes(path, sound.EncodePng());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -232,10 +239,10 @@ public sealed class multiplayerPanel_script : Component
                 string id = view.Chairs[c - 1].Node.Name;
                 if (PicturePath(id) is { } path && File.Exists(path))
                 {
-                    Picture? pic = null;
-                    try { pic = Picture.TryDecode(File.ReadAllBytes(path)); }
-                    catch (IOException) { }
-                    yield return null;
+                    // Read and decoded off the main loop: a damaged or huge file never holds a frame.
+                    var read = Social.PictureFiles.LoadAsync(path, Social.PlayerPictures.MaxSide);
+                    yield return new WaitUntil(() => read.IsCompleted);
+                    var pic = read.Result.Picture;
                     if (pic is not null && !view.Node.IsDestroyed) view.Pictures[c - 1].Picture = pic;
                 }
             }
@@ -272,7 +279,7 @@ public sealed class multiplayerPanel_script : Component
                 posizione_scelta_al_tavolo = 0;
             }
             for (int c = 0; c < 4; c++)
-                if (view.Chairs[c].TargetGraphic is Image img) img.Color = c == chair - 1 ? new Color(196, 214, 245) : Theme.Secondary;
+                if (view.Chairs[c].TargetGraphic is Image img) img.Color = c == chair - 1 ? MyChair : Theme.Secondary;
             posizione_scelta_al_tavolo = chair;
             tavolo_scelto_passw = table;
             StartCoroutine(siede_al_tavolo_cour(table + "#" + name));
@@ -293,6 +300,7 @@ public sealed class multiplayerPanel_script : Component
         var fields = new FormFields { { "author", my_playerid }, { "sedia", parts[1] }, { "tavolo", parts[0] } };
         if (parts.Length > 2) fields.Add("rimuovi", parts[2]);
         bool sitting = parts.Length == 2;
+        if (sitting) _sitting++;
         yield return _server.Request(SeatPath, fields, _ => { }, problem =>
         {
             if (!sitting) return;
@@ -302,14 +310,17 @@ public sealed class multiplayerPanel_script : Component
             notifica_seduta(problem.Kind == ServerProblemKind.Refused && problem.ServerText == "chair taken"
                 ? phrases.Get("lobby_chair_taken") : problem.Message(phrases));
         });
+        if (sitting) _sitting--;
         previous = "";
         aggiorna_tavoli();
     }
 
+    private int _sitting;
+
     /// <summary>Shows a notice in the information panel for 4 seconds.</summary>
     public void notifica_seduta(string commento)
     {
-        ShowInfo(commento, "");
+        ShowInfo(commento, "", notice: true);
         _noticeUntil = Time.Time + 4;
         StartCoroutine(HideNotice());
     }
@@ -320,15 +331,22 @@ public sealed class multiplayerPanel_script : Component
         if (Time.Time >= _noticeUntil - 1e-6) panel_info_player?.SetActive(false);
     }
 
-    private void ShowInfo(string first, string second)
+    private (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)? _firstArea;
+
+    /// <summary>
+    /// The information panel: a player's name and points under each other with the close button, or a notice
+    /// (no second line) spread over the whole panel without it.
+    /// </summary>
+    private void ShowInfo(string first, string second, bool notice = false)
     {
-        if (panel_info_player is null) return;
-        if (panel_info_player.ChildCount > 1)
-        {
-            UiKit.SetText(panel_info_player.GetChild(0), first);
-            UiKit.SetText(panel_info_player.GetChild(1), second);
-        }
-        panel_info_player.SetActive(true);
+        if (panel_info_player is not { ChildCount: > 2 } info) return;
+        var text = info.GetChild(0);
+        _firstArea ??= (text.AnchorMin, text.AnchorMax);
+        (text.AnchorMin, text.AnchorMax) = notice ? (System.Numerics.Vector2.Zero, System.Numerics.Vector2.One) : _firstArea.Value;
+        UiKit.SetText(text, first);
+        UiKit.SetText(info.GetChild(1), second);
+        info.GetChild(2).SetActive(!notice);
+        info.SetActive(true);
         Host.Services.TryGet<UnattendedRun>()?.Note("lobby notice " + first);
     }
 
@@ -369,7 +387,9 @@ public sealed class multiplayerPanel_script : Component
 
     private void AutoSit()
     {
-        if (_autoBusy || _starting || _records.Any(r => r.ChairOf(my_playerid) > 0)) return;
+        // Not while a sit request is on its way: a second chair asked for now would stand the player up from the
+        // first one the moment the server gave it, and a table already full would draw its first chair again.
+        if (_autoBusy || _starting || _sitting > 0 || _records.Any(r => r.ChairOf(my_playerid) > 0)) return;
         TableRecord? target = _autoSit.Table is int n
             ? _records.FirstOrDefault(r => r.Number == n.ToString(CultureInfo.InvariantCulture))
             : _records.FirstOrDefault(r => r.Waiting && !r.Full);
@@ -382,6 +402,14 @@ public sealed class multiplayerPanel_script : Component
         if (target is null) yield return CreateTable(_autoSit.Table, sitAfter: true);
         else if (target.Waiting && !target.Full)
         {
+            var settings = MenuServices.Settings(Host);
+            if (!Services.Coins.EnoughToPlay(settings.TryGetInt(Services.Coins.Key, out var coins) ? coins : null))
+            {
+                _autoSit = (false, null);
+                Host.Services.TryGet<UnattendedRun>()?.Error("too few coins to sit at a table");
+                _autoBusy = false;
+                yield break;
+            }
             int chair = Enumerable.Range(1, 4).First(target.IsFree);
             Host.Services.TryGet<UnattendedRun>()?.Note($"lobby sit table={target.Number} chair={chair}");
             siede_al_tavolo(target.Number, chair);
@@ -426,6 +454,19 @@ public sealed class multiplayerPanel_script : Component
             previous = "";
             yield break;
         }
+        // The table must still be the one the parameters were written from: a player who stood up meanwhile takes
+        // the first-chair draw back, and this device would start a match the others do not play.
+        string? now = null;
+        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza_in_uso } }, a => now = a);
+        TableRecord.TryParse(now ?? "", out var check);
+        // Only a table seen to have changed stops the start; an answer that did not come proves nothing.
+        bool changed = check.FirstOrDefault(t => t.Number == password_game) is { } still
+            && (!still.Full || still.ChairOf(my_playerid) != chair || still.First != first);
+        if (changed || _starting)
+        {
+            previous = "";
+            yield break;
+        }
         _starting = true;
         GameManager.deck_string = deck;
         GameManager.doubleplayer = false;
@@ -434,6 +475,24 @@ public sealed class multiplayerPanel_script : Component
     }
 
     // ------------------------------------------------------------------ leaving
+
+    /// <summary>
+    /// The app is ending while the player sits in the lobby (a desktop has no pause to stand him up at): one
+    /// stand-up request, waited for at most <paramref name="wait"/>, so the chair does not stay taken by nobody.
+    /// A player whose match has started keeps his chair: the game screen decides about it.
+    /// </summary>
+    public static void StandUpBeforeExit(Scopa.Engine.Hosting.EngineHost host, TimeSpan wait)
+    {
+        if (tavolo_scelto_passw.Length == 0 || posizione_scelta_al_tavolo == 0 || host.Scenes.Current != ScopaApp.MenuScene) return;
+        if (push_manager.getuserID(MenuServices.Settings(host)) is not { } me) return;
+        var call = GameServer.For(host).Post(SeatPath, new FormFields
+        {
+            { "author", me }, { "tavolo", tavolo_scelto_passw }, { "rimuovi", posizione_scelta_al_tavolo },
+        });
+        call.Task.Wait(wait);
+        tavolo_scelto_passw = "";
+        posizione_scelta_al_tavolo = 0;
+    }
 
     /// <summary>The lobby's buttons stand the player up first when he sits: "BackButton", "Singleplayer_btn", "Doubleplayer_btn", "Continue_button".</summary>
     public void alza_dal_tavolo_se_seduto(string name_btn)

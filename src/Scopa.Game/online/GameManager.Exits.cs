@@ -52,6 +52,7 @@ public sealed partial class GameManager
     {
         if (Leaving) return;
         Leaving = true;
+        if (NextSeriesHand()) return;
         LeaveToMenu(ScorePanelAfterMatch);
     }
 

@@ -28,11 +28,15 @@ public sealed partial class GameManager
     /// <summary>The level of the computer seats in this match: the setting against the computer, Normal online.</summary>
     public PlayerLevel ComputerLevel => contro_computer ? ComputerOptions.Level(Settings) : PlayerLevel.Normal;
 
+    /// <summary>Computer plays chosen by Expert so far in this match.</summary>
+    public int ExpertChoices { get; private set; }
+
     /// <summary>The play of a computer seat: by the level's player, falling back on the greedy rule.</summary>
     ComputerChoice ChooseFor(int seat, List<Node> hand, List<Node> table)
     {
         if (ComputerLevel == PlayerLevel.Expert && ExpertPlay(seat, hand, table) is { } play)
         {
+            ExpertChoices++;
             ClearSearchState();
             var rule = play.Capture.Takes ? ComputerRule.Longest : ComputerRule.Discard;
             return new ComputerChoice(play.HandIndex, rule, play.Capture.Positions, play.Capture);

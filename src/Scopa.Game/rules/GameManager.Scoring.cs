@@ -73,6 +73,8 @@ public sealed partial class GameManager
         var score = Scoring.Score(sudPile, otherPile, punto_scopa_giocatore, punto_scopa_avversario);
         int sudTotal = score.Sud.Total, otherTotal = score.Other.Total;
         bool four = numero_di_giocatori_totali == 4;
+        // A hand of a longer match that does not end it shows the running totals and records nothing.
+        if (SeriesHand(score, ref sudTotal, ref otherTotal)) return;
 
         panel_punteggi.SetActive(true);
         // Nobody has the turn any more: no hand area stays lit behind the results.
@@ -90,13 +92,7 @@ public sealed partial class GameManager
         }
         if (Array.IndexOf(ReviewCounts, played + 1) >= 0) ia_review.review_now_funt();
 
-        string sudText = SideText(score.Sud), otherText = SideText(score.Other);
-        if (four)
-        {
-            sudText = "<color=black>Nord-Sud</color>\n" + sudText;
-            otherText = "<color=black>Est-Ovest</color>\n" + otherText;
-        }
-        if (!four && time_out) otherText += "\nTIME OUT";
+        var (sudText, otherText) = SideTexts(score);
 
         int outcome = sudTotal.CompareTo(otherTotal);
         if (outcome > 0)
@@ -107,7 +103,7 @@ public sealed partial class GameManager
             {
                 settings.SetInt("partite_vinte", settings.GetInt("partite_vinte") + 10);
                 settings.SetInt("numero_partite_vinte", settings.GetInt("numero_partite_vinte") + 1);
-                settings.SetInt("monete", settings.Has("monete") ? settings.GetInt("monete") + 10 : 10);
+                Services.Coins.Add(settings, 10);
             }
         }
         else if (outcome < 0)
@@ -118,7 +114,7 @@ public sealed partial class GameManager
             if (settings is not null)
             {
                 settings.SetInt("numero_partite_perse", settings.GetInt("numero_partite_perse") + 1);
-                settings.SetInt("monete", settings.Has("monete") ? settings.GetInt("monete") - 5 : -5);
+                Services.Coins.Add(settings, -5);
             }
         }
         else
@@ -133,14 +129,7 @@ public sealed partial class GameManager
             settings.SetInt("numero_partite_vinte", settings.GetInt("numero_partite_vinte"));
             settings.SetInt("numero_partite_perse", settings.GetInt("numero_partite_perse"));
         }
-        var card = panel_punteggi.GetChild(0);
-        // The four-player texts open with the sides' names themselves.
-        SetText(card.Find("nome_giocatore_punteggi"), four ? "" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername);
-        SetText(card.Find("nome_avversario_punteggi"), four ? "" : enemyname);
-        SetText(punteggi_giocatore, sudText);
-        SetText(punteggi_avversario, otherText);
-        SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));
-        SetText(punteggi_totale_avversario, otherTotal.ToString(EnUs));
+        ShowScores(sudText, otherText, sudTotal, otherTotal);
 
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         string timeSeconds = Now().ToString("dd/MM/yyyy HH:mm:ss", EnUs);
@@ -173,6 +162,7 @@ public sealed partial class GameManager
             }
             if (!contro_computer) game_over();
         }
+        ShowSeriesEnd();
         settings?.Save();
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
         bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;
@@ -180,6 +170,33 @@ public sealed partial class GameManager
         // An unattended run that plays rematches reports after its last match.
         if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
             ReportRun(run => run.Result(sudTotal, otherTotal));
+    }
+
+    /// <summary>The two sides' score texts of the results panel.</summary>
+    (string Sud, string Other) SideTexts(in MatchScore score)
+    {
+        string sudText = SideText(score.Sud), otherText = SideText(score.Other);
+        if (numero_di_giocatori_totali == 4)
+        {
+            sudText = "<color=black>Nord-Sud</color>\n" + sudText;
+            otherText = "<color=black>Est-Ovest</color>\n" + otherText;
+        }
+        else if (time_out) otherText += "\nTIME OUT";
+        return (sudText, otherText);
+    }
+
+    /// <summary>Fills the results panel's names, score texts and totals.</summary>
+    void ShowScores(string sudText, string otherText, int sudTotal, int otherTotal)
+    {
+        bool four = numero_di_giocatori_totali == 4;
+        var card = panel_punteggi.GetChild(0);
+        // The four-player texts open with the sides' names themselves.
+        SetText(card.Find("nome_giocatore_punteggi"), four ? "" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername);
+        SetText(card.Find("nome_avversario_punteggi"), four ? "" : enemyname);
+        SetText(punteggi_giocatore, sudText);
+        SetText(punteggi_avversario, otherText);
+        SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));
+        SetText(punteggi_totale_avversario, otherTotal.ToString(EnUs));
     }
 
     string SideText(SideScore s)
@@ -238,7 +255,7 @@ public sealed partial class GameManager
             default:
                 if (!four) Link.StopMoveCheck();
                 if (four && !contro_computer && !doubleplayer) game_over();
-                if (settings is not null) settings.SetInt("monete", settings.Has("monete") ? settings.GetInt("monete") - 5 : -5);
+                if (settings is not null) Services.Coins.Add(settings, -5);
                 if (!four)
                 {
                     scores = ScoreRecords.TwoPlayer(-1, 0, time, enemyname) + scores;

@@ -35,6 +35,7 @@ public sealed partial class GameManager
         AdManagerScript.LoadAd_Banner();
         admb_adjust(height1_gamemanager, top);
         AddHint();
+        BeginSeriesHand();
         if (TakeBackToMatch()) return;
         if (doubleplayer) start_doubleplayer();
         else start_ordinario();
@@ -159,6 +160,15 @@ public sealed partial class GameManager
     public IEnumerator scegliamo_mazziere()
     {
         yield return new WaitForSeconds(0.05);
+        // The later hands of a longer match draw no dealer: the lead goes to each side in turn.
+        if (Series is { Hands: > 0 } series)
+        {
+            giocatore_attivo = SeriesLeader(Seats.Sud);
+            StartCoroutine(mostra_messaggio(SeriesLine(series, series.Hands + 1) + " · " + LeaderName() + Phrase("inizia")));
+            yield return new WaitForSeconds(2);
+            PlayCards();
+            yield break;
+        }
         gruppo_2_carte = Deck.GenerateDeck();
         Deck.Shuffle(gruppo_2_carte, rng);
         var (_, h) = dimensione_carte();
@@ -171,15 +181,16 @@ public sealed partial class GameManager
         yield return new WaitForSeconds(1);
         Card(first).faceUp = true;
         Card(second).faceUp = true;
-        giocatore_attivo = Seats.DealerChoice(gruppo_2_carte[0], gruppo_2_carte[1]);
-        // In the four-seat game a lead won by nord passes to ovest (the deal starts there).
-        string leader = LabelText(giocatore_attivo == 1 ? nome_avatar_giocatore : doubleplayer ? nome_avatar_ovest : nome_avatar_nord);
-        StartCoroutine(mostra_messaggio(leader + Phrase("inizia")));
+        giocatore_attivo = SeriesLeader(Seats.DealerChoice(gruppo_2_carte[0], gruppo_2_carte[1]));
+        StartCoroutine(mostra_messaggio(LeaderName() + Phrase("inizia")));
         yield return new WaitForSeconds(3);
         first.Destroy();
         second.Destroy();
         PlayCards();
     }
+
+    /// <summary>The name shown at the seat that leads. In the four-seat game a lead won by nord passes to ovest (the deal starts there).</summary>
+    string LeaderName() => LabelText(giocatore_attivo == 1 ? nome_avatar_giocatore : doubleplayer ? nome_avatar_ovest : nome_avatar_nord);
 
     /// <summary>Lays out the table, makes or reads the deck, deals the first deal and starts the clock.</summary>
     public void PlayCards()

@@ -78,9 +78,11 @@ public sealed partial class GameManager
         height1_gamemanager = 0;
         top = 0;
         ResetSelectionStatics();
+        ResetSeriesStatics();
         timer_game_script.max_time = 15;
         timer_game_script.timeLeft = 0;
     }
 
     static partial void ResetSelectionStatics();
+    static partial void ResetSeriesStatics();
 }

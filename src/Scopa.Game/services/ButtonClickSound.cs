@@ -33,3 +33,14 @@ public sealed class ButtonClickSound : Component
             node.AddComponent<ButtonClickSound>();
     }
 }
+
+/// <summary>Gives the buttons that screens create after they were built (list rows, lobby tables) their click sound,
+/// twice a second.</summary>
+public sealed class ClickSoundWatcher : Component
+{
+    public const double Every = 0.5;
+
+    protected override void OnEnable() => InvokeRepeating(Scan, Every, Every);
+
+    private void Scan() => ButtonClickSound.AttachAll(Host.Root);
+}

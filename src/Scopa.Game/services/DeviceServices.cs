@@ -73,6 +73,7 @@ public sealed class DeviceServices
         review.Dialog = rating;
         ia_review.Service = review;
         ButtonClickSound.AttachAll(root);
+        root.AddComponent<ClickSoundWatcher>();
 
         var services = new DeviceServices
         {

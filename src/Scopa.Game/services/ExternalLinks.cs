@@ -14,12 +14,19 @@ public static class ExternalLinks
 {
     public const string KeyRated = "Rated_playstore";
 
-    /// <summary>Opens the store page and stores "Rated_playstore" = 1; false when no address is set.</summary>
+    /// <summary>
+    /// Opens the store page and stores "Rated_playstore" = 1, as the menu's rate button does (also when no opener took
+    /// the link and it went to the clipboard); false when no address is set.
+    /// </summary>
     public static bool OpenStorePage(EngineHost host)
     {
-        var services = DeviceServices.Of(host);
-        var address = services?.Settings.StorePage ?? "";
-        if (!Open(host, address)) return false;
+        var address = DeviceServices.Of(host)?.Settings.StorePage ?? "";
+        if (address.Length == 0)
+        {
+            Open(host, address);
+            return false;
+        }
+        Open(host, address);
         Lobby.MenuServices.Settings(host).SetInt(KeyRated, 1);
         return true;
     }

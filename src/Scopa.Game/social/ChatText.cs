@@ -28,12 +28,27 @@ public static partial class ChatText
     private static partial Regex SpriteTag();
 
     /// <summary>
+    /// Emoji characters the font has no glyph for, and the drawn emoji that stands for each (by tag number): typed
+    /// on a keyboard they show as the picture instead of a box.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Text, int Sprite)> EmojiCharacters =
+    [
+        ("\U0001F642", 0), ("\U0001F600", 1), ("\U0001F603", 1), ("\U0001F604", 1), ("\U0001F609", 2), ("\U0001F641", 3),
+        ("\U0001F61E", 3), ("\U0001F62E", 4), ("\U0001F632", 4), ("\U0001F620", 5), ("\U0001F621", 5), ("\U0001F60E", 6),
+        ("\u2764\uFE0F", 7), ("\u2764", 7),
+    ];
+
+    /// <summary>
     /// The line as a bubble's rich text: the tags of the emoji there are (0 to <paramref name="emojiCount"/> − 1)
-    /// become pictures; every other '&lt;' shows as typed, so a line cannot colour, bolden or break a bubble.
+    /// become pictures, and so do the emoji characters of <see cref="EmojiCharacters"/>; every other '&lt;' shows as
+    /// typed, so a line cannot colour, bolden or break a bubble.
     /// </summary>
     public static string ForBubble(string line, int emojiCount)
     {
         var sb = new StringBuilder();
+        foreach (var (text, sprite) in EmojiCharacters)
+            if (sprite < emojiCount && line.Contains(text, StringComparison.Ordinal))
+                line = line.Replace(text, "<sprite=" + sprite.ToString(System.Globalization.CultureInfo.InvariantCulture) + ">", StringComparison.Ordinal);
         int at = 0;
         foreach (Match m in SpriteTag().Matches(line))
         {

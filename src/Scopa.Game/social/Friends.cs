@@ -122,13 +122,26 @@ public sealed class Image_friend_item_script : Component
         _age = age;
         _provincia = provincia;
         _paese = paese;
-        StartCoroutine(ReadPNG());
-        if (content_findfriends_script.using_messages)
-        {
-            ShowBadge(how_many_message_to_read);
-            InvokeRepeating(check_nr_to_read, 5, 5);
-        }
+        _messagesMode = content_findfriends_script.using_messages;
+        if (_messagesMode) ShowBadge(how_many_message_to_read);
         else badge?.SetActive(false);
+        _pictureDue = true;
+        if (IsActiveAndEnabled) StartRoutines();
+    }
+
+    private bool _pictureDue, _messagesMode;
+
+    // An item made while its list is still being shown wakes up after its Setup: its routines start then.
+    protected override void OnEnable() => StartRoutines();
+
+    private void StartRoutines()
+    {
+        if (_pictureDue)
+        {
+            _pictureDue = false;
+            StartCoroutine(ReadPNG());
+        }
+        if (_messagesMode && !IsInvoking(check_nr_to_read)) InvokeRepeating(check_nr_to_read, 5, 5);
     }
 
     private void ShowBadge(int n)
@@ -144,13 +157,13 @@ public sealed class Image_friend_item_script : Component
     {
         yield return null;
         if (_avatar is null || _userid.Length == 0) yield break;
-        var call = GameServer.For(Host).ProfilePicture(_userid);
-        yield return call;
-        if (call.Ok && call.Value is { } pic && _avatar is { IsDestroyed: false })
+        // Fetched and decoded off the main loop, within the size limits of every picture from outside.
+        yield return PlayerPictures.For(Host).Fetch(_userid, pic =>
         {
+            if (pic is null || _avatar is not { IsDestroyed: false }) return;
             _avatar.Picture = pic;
             _avatar.Color = Scopa.Engine.Rendering.Color.White;
-        }
+        });
     }
 
     /// <summary>The tap: the conversation in messages mode, otherwise the invitation confirm panel.</summary>

@@ -35,11 +35,10 @@ public sealed partial class GameManager
     {
         if (Host.Services.TryGet<MatchTrace>() is not { } trace) return;
         int seat = frame == fumetto_nord ? 3 : frame == fumetto_ovest ? 2 : frame == fumetto_est ? 4 : 1;
-        int chair = Players == 4 ? (seat - 1 + Math.Clamp(posizione_al_tavolo, 1, 4) - 1) % 4 + 1 : seat;
+        int chair = ChairOfSeat(seat);
         trace.Line("chat chair=" + chair.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + text);
     }
 }
-
 /// <summary>Types the <c>--chat</c> line at the table once the match has begun.</summary>
 public sealed class ChatAtStart : Component
 {

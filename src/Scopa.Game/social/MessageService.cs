@@ -117,7 +117,11 @@ public sealed class MessageService(MessageFiles files, Func<SocialIdentity> me, 
             handled(true);
             yield break;
         }
-        bool ok = files.Append(senderId, name, text) && files.AddMark(senderId);
+        if (_pending?.WasTaken(note.Id) == true) { handled(true); yield break; }
+        bool ok = files.Append(senderId, name, text);
+        // Written: from now on the note is done with, also if the mark cannot be added.
+        if (ok) _pending?.MarkTaken(note.Id);
+        if (ok && !files.AddMark(senderId)) _log.LogWarning("the unread mark of a message from {Id} was not written", senderId);
         if (ok) Received?.Invoke(senderId);
         handled(ok);
     }

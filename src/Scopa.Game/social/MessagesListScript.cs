@@ -3,6 +3,7 @@ using Scopa.Engine.Rendering;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Widgets;
 using Scopa.Game.Lobby;
+using Scopa.Game.UI;
 
 namespace Scopa.Game.Social;
 
@@ -112,6 +113,9 @@ public sealed class MessagesListScript : Component
     /// <summary>Opens the conversation with a listed player; his marks are cleared.</summary>
     public void Open(ListedPlayer p)
     {
+        // The open conversation's player stands out in the list.
+        foreach (var (player, _, item) in _items)
+            if (item.GetComponent<Image>() is { } bg) bg.Color = player.ServerId == p.ServerId ? Theme.Secondary : Theme.Panel;
         MessageService.For(Host).Files.RemoveMarks(p.ServerId);
         RefreshBadges();
         conversation?.startReading(new Partner(p.Name, p.PushId, p.ServerId));

@@ -22,6 +22,8 @@ public static class ProfilePicture
 {
     public const string Folder = "profilo";
     public const string FileName = "AvatarPhoto.png";
+    /// <summary>Settings key: 1 once the local picture is on the server, 0 while it still has to go there.</summary>
+    public const string UploadedKey = "AvatarPhoto_uploaded";
 
     public static string PathIn(AppFolders folders) => folders.DataPath(Folder, FileName);
 
@@ -50,14 +52,44 @@ public static class ProfilePicture
         });
         yield return new WaitUntil(() => work.IsCompleted);
         if (work.Result is not { } bytes) { done(PictureSaved.NotSaved); yield break; }
+        MenuServices.Settings(host).SetInt(UploadedKey, 0);
+        yield return Upload(host, bytes, done);
+    }
+
+    /// <summary>
+    /// A timed step: a local picture that has not reached the server yet (set before the player registered, or
+    /// whose upload failed) is uploaded now, when the player is registered. Nothing happens otherwise.
+    /// </summary>
+    public static IEnumerator UploadPending(EngineHost host, Action<PictureSaved?> done)
+    {
+        var settings = MenuServices.Settings(host);
+        var folders = host.Services.TryGet<AppFolders>() ?? MenuServices.Ensure(host).Folders;
+        string path = PathIn(folders);
+        if (settings.GetInt(UploadedKey, 1) == 1 || !SocialIdentity.From(settings).CanUpload || !File.Exists(path)) { done(null); yield break; }
+        var read = Task.Run(() =>
+        {
+            try { return File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        });
+        yield return new WaitUntil(() => read.IsCompleted);
+        if (read.Result is not { } bytes) { done(null); yield break; }
+        PictureSaved? outcome = null;
+        yield return Upload(host, bytes, o => outcome = o);
+        done(outcome);
+    }
+
+    private static IEnumerator Upload(EngineHost host, byte[] bytes, Action<PictureSaved> done)
+    {
+        var log = host.CreateLogger("ProfilePicture");
         var me = SocialIdentity.From(MenuServices.Settings(host));
-        if (!PlayerIds.IsServerId(me.ServerId) || !PlayerIds.IsPushId(me.PushId)) { done(PictureSaved.SavedOnly); yield break; }
+        if (!me.CanUpload) { done(PictureSaved.SavedOnly); yield break; }
         var web = host.Services.TryGet<WebService>() ?? MenuServices.Ensure(host).Web;
         var fields = new FormFields { { "frameCount", host.Clock.FrameCount.ToString(CultureInfo.InvariantCulture) } };
         var call = web.Upload(ServerAccess.Url(ServerAccess.server_path, "/upload_file.php"), fields, "upload", me.PushId + ".png", bytes, "image/png");
         yield return call;
         if (call.Ok) log.LogInformation("picture uploaded: {Answer}", call.Value);
         else log.LogWarning("picture upload failed: {Error}", call.Error);
+        if (call.Ok) MenuServices.Settings(host).SetInt(UploadedKey, 1);
         done(call.Ok ? PictureSaved.Uploaded : PictureSaved.UploadFailed);
     }
 

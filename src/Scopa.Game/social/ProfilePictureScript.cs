@@ -15,6 +15,8 @@ public sealed class ProfilePictureScript : Component
     public Image? avatar;
     public Label? note;
     public Node? chooser, creator;
+    /// <summary>Other picture controls that show the same picture (a small one in a header).</summary>
+    public List<Image> mirrors = [];
 
     /// <summary>How the last picture change ended (tests read it).</summary>
     public PictureSaved? LastSaved { get; private set; }
@@ -27,6 +29,8 @@ public sealed class ProfilePictureScript : Component
         Picture? pic = null;
         yield return ProfilePicture.Load(Host, 512, p => pic = p);
         if (pic is not null && avatar is not null) Show(pic);
+        // A picture set before the player registered goes to the server once he has.
+        yield return ProfilePicture.UploadPending(Host, o => { if (o is not null) LastSaved = o; });
     }
 
     public void PickImage() => chooser?.SetActive(true);
@@ -66,6 +70,12 @@ public sealed class ProfilePictureScript : Component
 
     private void Show(Picture picture)
     {
+        foreach (var m in mirrors)
+        {
+            m.Picture = picture;
+            m.Color = Color.White;
+            m.PreserveAspect = true;
+        }
         if (avatar is null) return;
         avatar.Picture = picture;
         avatar.Color = Color.White;

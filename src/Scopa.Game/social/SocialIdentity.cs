@@ -12,6 +12,9 @@ public readonly record struct SocialIdentity(string Name, string PushId, string 
     /// <summary>Registered with the server and known to the push service: both ids of the server's form.</summary>
     public bool CanMessage => PlayerIds.IsPushId(PushId) && PlayerIds.IsServerId(ServerId) && Name.Trim().Length > 0;
 
+    /// <summary>Registered with both ids, so a picture can go to the server under the push id.</summary>
+    public bool CanUpload => PlayerIds.IsPushId(PushId) && PlayerIds.IsServerId(ServerId);
+
     public static SocialIdentity From(SettingsStore settings) => new(
         settings.GetString(KeyName).Trim(), settings.GetString(KeyPushId).Trim(), settings.GetString(KeyServerId).Trim());
 }

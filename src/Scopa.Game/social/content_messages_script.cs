@@ -188,6 +188,11 @@ public sealed class content_messages_script : Component
         if (warning is not null && key.Length > 0) warning.Text = Phrase(key);
         if (outcome == SendOutcome.Sent) ReadString();
         inputfield?.Focus();
+        if (outcome != SendOutcome.Sent || warning is null) yield break;
+        // The "sent" notice goes after a moment; a failure's message stays until the next send.
+        string shown = warning.Text;
+        yield return new Scopa.Engine.Runtime.WaitForSeconds(1.5);
+        if (warning.Text == shown) warning.Text = "";
     }
 
     private string Phrase(string key) => Host.Services.TryGet<Localizer>() is { } l && l.Has(key) ? l.Get(key) : key;
@@ -212,7 +217,8 @@ public sealed class Image_script_message : Component
     {
         Own = own;
         if (imaging is not null) imaging.Color = own ? OwnColour : PartnerColour;
-        if (_message is not null) { _message.RichText = false; _message.Text = message; }
+        // A message shows as written, with its emoji as pictures; no other tag in it takes effect.
+        if (_message is not null) { _message.Sprites = Scopa.Game.Assets.Art.ChatEmoji.Sprites; _message.Text = ChatText.ForBubble(message, Scopa.Game.Assets.Art.ChatEmoji.Count); }
         if (_target is not null) { _target.RichText = false; _target.Text = target; }
         if (container is not null)
         {

@@ -54,6 +54,7 @@ public sealed partial class GameManager
         foreach (var p in GamePhrases.QuickChat) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in Online.OnlinePhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in Scopa.Game.Assets.Phrases.LevelPhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
+        Scopa.Game.Assets.Phrases.ServicePhrases.AddTo(l);
     }
 
     /// <summary>Sets the text of the label on a node.</summary>
@@ -142,6 +143,7 @@ public sealed partial class GameManager
         int size = (int)MathF.Max(32, MathF.Ceiling(MathF.Max(avatar.Size.X, avatar.Size.Y)));
         var picture = SafePicture(() => computer ? GamePictures.Computer(size) : GamePictures.AnonymousUser(size));
         ShowAvatar(avatar, picture, computer ? "CPU" : "?");
+        if (!computer) FetchSeatPicture(avatar, userId);
     }
 
     static void ShowAvatar(Node avatar, Picture? picture, string fallback)
@@ -171,18 +173,10 @@ public sealed partial class GameManager
     {
         string name = string.IsNullOrWhiteSpace(playername) ? "Sud" : playername.Trim();
         if (string.IsNullOrWhiteSpace(playername)) SetText(nome_avatar_giocatore, "Sud");
-        Picture? photo = null;
-        try
-        {
-            if (Node.Host?.Services.TryGet<AppFolders>() is { } folders)
-            {
-                string path = folders.DataPath("profilo", "AvatarPhoto.png");
-                if (File.Exists(path)) photo = Picture.TryDecode(File.ReadAllBytes(path));
-            }
-        }
-        catch (Exception e) { Log($"profile picture not read: {e.Message}"); }
         int size = (int)MathF.Max(32, MathF.Ceiling(avatar_giocatore.Size.X));
-        ShowAvatar(avatar_giocatore, photo ?? SafePicture(() => GamePictures.AnonymousUser(size)), name[..1].ToUpperInvariant());
+        ShowAvatar(avatar_giocatore, SafePicture(() => GamePictures.AnonymousUser(size)), name[..1].ToUpperInvariant());
+        // The local file replaces the placeholder once it is read and decoded off the main loop.
+        ShowOwnPicture(avatar_giocatore);
     }
 }
 

@@ -19,7 +19,7 @@ public sealed class HintButton : Component
 {
     /// <summary>Name of the glow laid over a card the hint lights up.</summary>
     public const string GlowName = "hint_glow";
-    static readonly Color Glow = new(255, 214, 64, 80);
+    static readonly Color Glow = new(255, 214, 64, 70);
 
     public GameManager game = null!;
     readonly List<Node> lit = [];
@@ -100,7 +100,7 @@ public sealed class HintButton : Component
         wash.Color = Glow;
         wash.CornerRadius = card.Size.X * 0.06f;
         wash.BlocksHits = false;
-        float edge = MathF.Max(3, card.Size.X * 0.05f);
+        float edge = MathF.Max(4, card.Size.X * 0.07f);
         // left, right, bottom, top
         foreach (var (min, max, size) in new[]
         {
@@ -144,18 +144,22 @@ public sealed class HintButton : Component
         if (show) Arrange();
     }
 
-    /// <summary>Above sud's pile at the right edge, a button's height, sized to the window.</summary>
+    /// <summary>Above sud's pile at the right edge, a button's height, as wide as the strip beside the table area.</summary>
     void Arrange()
     {
         if (Node.Host is not { } host) return;
         var screen = host.ScreenSize;
-        float h = Math.Clamp(MathF.Round(screen.Y * 0.062f), 36, 130);
+        // Sized by the shorter side, so that a tall window gets a button, not a disc.
+        float basis = MathF.Min(screen.X, screen.Y);
+        float h = Math.Clamp(MathF.Round(basis * 0.062f), 36, 130);
         float m = MathF.Max(6, MathF.Round(screen.Y * 0.012f));
         var (_, ch) = TableMetrics.CardSize(screen.Y);
-        float w = Math.Clamp(MathF.Round(screen.X * 0.16f), 150, 640) - 2 * m;
+        // In the strip right of the table area, so it never lies over a table card.
+        float room = screen.X - game.carte_in_terra_tavolo.ScreenRect.XMax - 2 * m;
+        float w = Math.Clamp(room, 2 * h, 640);
         button.SizeDelta = new Vector2(w, h);
         button.AnchoredPosition = new Vector2(-m, MathF.Ceiling(ch * 1.3f) + 3 * m);
         if (image is not null) image.CornerRadius = h / 2;
-        if (label?.GetComponent<Label>() is { } l) { l.FontSize = MathF.Max(14, MathF.Round(screen.Y * 0.024f)); l.AutoSizeMax = l.FontSize; }
+        if (label?.GetComponent<Label>() is { } l) { l.FontSize = MathF.Max(14, MathF.Round(basis * 0.024f)); l.AutoSizeMax = l.FontSize; }
     }
 }

@@ -12,7 +12,8 @@ namespace Scopa.Game;
 /// card, Tab (Shift+Tab back) moves among the table cards and Space selects or unselects the one in focus, Enter
 /// plays the chosen card onto the table and Escape clears the selection. A play goes through the very calls a drag
 /// and drop makes (lift, drop on the table area, release), so the rules and the movements are the same. The cards in
-/// focus are framed: gold for the hand card, white for the table card.
+/// focus are framed: gold for the hand card, white for the table card. While a popup is open over the table its keys
+/// are the popup's (Tab, Enter; Escape or a right click closes it when it has a close button).
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
@@ -22,6 +23,8 @@ public sealed class KeyboardPlay : Component
     public GameManager game = null!;
 
     private EngineHost? _host;
+    private Node? _screen;
+    private KeyNavigation? _popupKeys;
     private Node? _handFocus, _tableFocus;
     private Node? _handFrame, _tableFrame;
     private Node? _lastClicked;
@@ -39,7 +42,10 @@ public sealed class KeyboardPlay : Component
         var layer = new Node("keyboard_play", screen);
         layer.Stretch();
         layer.SetAsLastSibling();
-        return layer.AddComponent(new KeyboardPlay { game = game });
+        // A popup over the table (a question of the device's services) is worked with Tab and Enter meanwhile.
+        var popups = layer.AddComponent(new KeyNavigation { OnlyInScope = true, Listens = false });
+        popups.Scope = () => Scopa.Game.UI.Popups.Top(screen);
+        return layer.AddComponent(new KeyboardPlay { game = game, _screen = screen, _popupKeys = popups });
     }
 
     protected override void Awake()
@@ -65,7 +71,9 @@ public sealed class KeyboardPlay : Component
         _host = null;
     }
 
-    private bool SudMayPlay => GameManager.giocatore_attivo == 1 && !GameManager.is_gameover && !game.IsDestroyed;
+    /// <summary>Sud's turn, and no popup open over the table (its keys are the popup's then).</summary>
+    private bool SudMayPlay => GameManager.giocatore_attivo == 1 && !GameManager.is_gameover && !game.IsDestroyed
+        && (_screen is null || Scopa.Game.UI.Popups.Top(_screen) is null);
 
     private static bool Alive(Node? n) => n is not null && !n.IsDestroyed;
 
@@ -78,6 +86,13 @@ public sealed class KeyboardPlay : Component
 
     private void OnKey(InputEvent e)
     {
+        // While a popup is open over the table its keys are the popup's, and nothing reaches the table.
+        if (_screen is not null && Scopa.Game.UI.Popups.Top(_screen) is not null)
+        {
+            if (e.Key == Key.Escape) Scopa.Game.UI.Popups.CloseTop(_screen);
+            else _popupKeys?.Handle(e);
+            return;
+        }
         if (!SudMayPlay) return;
         switch (e.Key)
         {
@@ -151,6 +166,8 @@ public sealed class KeyboardPlay : Component
 
     private void OnPointer(InputEvent e)
     {
+        // A right click closes the popup on top, as on the menu.
+        if (e.Kind == InputKind.PointerDown && e.Button == 1 && _screen is not null) { Scopa.Game.UI.Popups.CloseTop(_screen); return; }
         if (e.Kind != InputKind.PointerUp || e.Button != 0 || _host is null || !SudMayPlay) return;
         if (_host.Input.HitTest(e.Position) is not { } hit) return;
         var card = hit;
@@ -178,10 +195,7 @@ public sealed class KeyboardPlay : Component
         var frame = new Node(name, Node);
         frame.AnchorMin = frame.AnchorMax = Vector2.Zero;
         frame.Pivot = new Vector2(0.5f, 0.5f);
-        var img = frame.AddComponent<Image>();
-        img.Color = Color.Transparent;
-        img.BorderColor = color;
-        img.BlocksHits = false;
+        frame.AddComponent<OutlineRect>().Color = color;
         frame.SetActive(false);
         return frame;
     }
@@ -195,9 +209,7 @@ public sealed class KeyboardPlay : Component
         float pad = MathF.Max(3, r.Width * 0.05f);
         frame.SizeDelta = new Vector2(r.Width + 2 * pad, r.Height + 2 * pad);
         frame.Position = new Vector2(r.X + r.Width / 2, _host.ScreenSize.Y - (r.Y + r.Height / 2));
-        var img = frame.GetComponent<Image>()!;
-        img.BorderWidth = MathF.Max(3, r.Width * 0.045f);
-        img.CornerRadius = r.Width * 0.09f;
+        frame.GetComponent<OutlineRect>()!.Thickness = MathF.Max(3, r.Width * 0.045f);
         if (!frame.ActiveSelf) frame.SetActive(true);
         frame.SetAsLastSibling();
     }

@@ -34,7 +34,45 @@ public sealed class Db : IDisposable
         _connectionString = connectionString;
         _pg = pg;
         _matches = new MatchReader(dialect == Dialect.Sqlite ? connectionString : null, pg);
-        if (dialect == Dialect.Sqlite) _prepared = new PreparedReads(connectionString);
+        if (dialect == Dialect.Sqlite)
+        {
+            _prepared = new PreparedReads(connectionString);
+            _checkpoints = Task.Run(CheckpointLoopAsync);
+        }
+    }
+
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _checkpoints = Task.CompletedTask;
+
+    /// <summary>
+    /// Copies the WAL back into the database file four times a second, away from the requests. A PASSIVE
+    /// checkpoint never waits for readers or writers, but under steady writes it never catches up, so that the WAL
+    /// would grow without end; once it holds 4,000 pages, the writers pause for a TRUNCATE that copies the little
+    /// the PASSIVE one left and starts the WAL afresh. That pause, with its sync to disk, is the only one.
+    /// </summary>
+    private async Task CheckpointLoopAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(250));
+        try
+        {
+            await using var c = new SqliteConnection(_connectionString);
+            await c.OpenAsync(_stop.Token);
+            await c.ExecuteAsync("PRAGMA busy_timeout = 1000;");
+            while (await timer.WaitForNextTickAsync(_stop.Token))
+            {
+                try
+                {
+                    var (_, log, _) = await c.QuerySingleAsync<(long Busy, long Log, long Done)>("PRAGMA wal_checkpoint(PASSIVE)");
+                    if (log <= 4000) continue;
+                    await _sqliteWriter.WaitAsync(_stop.Token);
+                    try { await c.ExecuteAsync("PRAGMA wal_checkpoint(TRUNCATE)"); }
+                    finally { _sqliteWriter.Release(); }
+                }
+                catch (SqliteException) { }
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (ObjectDisposedException) { }
     }
 
     /// <summary>
@@ -126,7 +164,8 @@ public sealed class Db : IDisposable
         await c.OpenAsync(ct);
         // Readers never wait on the WAL; a writer waits out a checkpoint, and commits without a sync per
         // transaction (the WAL stays consistent; at worst the last commits before a power cut are lost).
-        if (write) await c.ExecuteAsync("PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;");
+        // Checkpoints run on a timer of their own (below), not inside the commit that happens to fill the WAL.
+        if (write) await c.ExecuteAsync("PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;");
         return c;
     }
 
@@ -145,9 +184,9 @@ public sealed class Db : IDisposable
             {
                 try
                 {
+                    if (gated) return await OnSqliteWriterAsync(work, ct);
                     await using var c = await OpenAsync(write: true, ct);
-                    var level = Dialect == Dialect.Sqlite ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted;
-                    await using var tx = await c.BeginTransactionAsync(level, ct);
+                    await using var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
                     T result = await work(c, tx);
                     await tx.CommitAsync(ct);
                     return result;
@@ -162,6 +201,33 @@ public sealed class Db : IDisposable
         finally
         {
             if (gated) _sqliteWriter.Release();
+        }
+    }
+
+    // The one SQLite connection every write goes through, one at a time: opening a connection and setting it up
+    // for each write would cost more than most writes themselves.
+    private SqliteConnection? _writer;
+
+    private async Task<T> OnSqliteWriterAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        if (_writer is not { State: ConnectionState.Open })
+        {
+            _writer?.Dispose();
+            _writer = (SqliteConnection)await OpenAsync(write: true, ct);
+        }
+        try
+        {
+            await using var tx = await _writer.BeginTransactionAsync(IsolationLevel.Serializable, ct);
+            T result = await work(_writer, tx);
+            await tx.CommitAsync(ct);
+            return result;
+        }
+        catch (SqliteException)
+        {
+            // The connection may be left in a state nobody should write on: the next write opens a fresh one.
+            _writer.Dispose();
+            _writer = null;
+            throw;
         }
     }
 
@@ -213,8 +279,11 @@ public sealed class Db : IDisposable
 
     public void Dispose()
     {
+        _stop.Cancel();
+        try { _checkpoints.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _matches.Dispose();
         _prepared?.Dispose();
+        _writer?.Dispose();
         _pg?.Dispose();
         _sqliteWriter.Dispose();
         if (Dialect == Dialect.Sqlite) SqliteConnection.ClearAllPools();

@@ -11,6 +11,8 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
 {
     public const int GameOver = 2, TimeOut = 4, Abandoned = 5;
 
+    private readonly Plays.RecentMatches _recent = new();
+
     /// <summary>States of the online results: 3 a finished match (shown by the app), 4 an abandoned one.</summary>
     public const int ResultFinished = 3, ResultAbandoned = 4;
 
@@ -72,7 +74,7 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                 int place = match.PlaceOf(myid);
                 if (place == 0) throw RequestError.Forbidden("not in this match");
                 if (chat) await Matches.ChatAsync(c, tx, players, key, place, text, now);
-                else await Plays.RecordAsync(c, tx, match, myid, text, number, now);
+                else await Plays.RecordAsync(c, tx, _recent, match, myid, text, number, now);
                 await Matches.NotifyAsync(c, tx, players, key);
                 return 0;
             });

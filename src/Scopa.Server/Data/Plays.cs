@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Globalization;
 using Dapper;
@@ -40,24 +41,60 @@ public static class Plays
         return match;
     }
 
+    /// <summary>A match as refereed after its latest stored play, with who made each play and its move string.</summary>
+    internal sealed class Refereed(RefereedMatch referee, string deck, List<StoredPlay> plays)
+    {
+        public readonly RefereedMatch Referee = referee;
+        public readonly string Deck = deck;
+        public readonly List<StoredPlay> Plays = plays;
+    }
+
+    /// <summary>
+    /// The refereed matches of the latest plays of one storage, so that a play needs neither the stored plays nor
+    /// a replay. An entry is used only while it holds exactly the plays the locked match row counts (a play whose
+    /// transaction rolled back, a match started again, or another instance's play makes it stale) and the same deck.
+    /// </summary>
+    public sealed class RecentMatches
+    {
+        internal readonly ConcurrentDictionary<(int, string), Refereed> Entries = new();
+    }
+
+    private const int MaxRecent = 100_000;
+
+    private static async Task<Refereed?> RefereedAsync(DbConnection c, DbTransaction tx, MatchRow match, ConcurrentDictionary<(int, string), Refereed> entries)
+    {
+        if (entries.TryGetValue((match.Players, match.Mkey), out var r) && r.Referee.Plays == match.MoveSeq && r.Deck == match.Deck)
+            return r;
+        var plays = await ListAsync(c, match.Players, match.Mkey, tx);
+        var referee = Replay(match, plays);
+        return referee is null ? null : new Refereed(referee, match.Deck!, plays);
+    }
+
     /// <summary>
     /// Records the play <paramref name="text"/> of <paramref name="pushId"/> in the match (locked by the caller's
     /// transaction), as play <paramref name="number"/> when the client numbers its plays. A play already stored
     /// under that number (or, unnumbered, the same play by the same player) is answered as done and stored once;
     /// anything the referee refuses is a 409 and stores nothing.
     /// </summary>
-    public static async Task RecordAsync(DbConnection c, DbTransaction tx, MatchRow match, string pushId, string text, int? number, long now)
+    public static async Task RecordAsync(DbConnection c, DbTransaction tx, RecentMatches recent, MatchRow match, string pushId, string text, int? number, long now)
     {
+        var entries = recent.Entries;
         int chair = match.PlaceOf(pushId);
-        var plays = await ListAsync(c, match.Players, match.Mkey, tx);
-        var referee = Replay(match, plays) ?? throw RequestError.Conflict("match cannot take plays");
-        if (IsRepeat(plays, pushId, text, number, match)) return;
+        // The entry leaves the cache while it is worked on, and comes back with this play only once it is stored.
+        entries.TryRemove((match.Players, match.Mkey), out _);
+        var refereed = await RefereedAsync(c, tx, match, entries) ?? throw RequestError.Conflict("match cannot take plays");
+        var plays = refereed.Plays;
+        if (IsRepeat(plays, pushId, text, number))
+        {
+            Remember(entries, match, refereed);
+            return;
+        }
         if (number is int n && n != plays.Count + 1)
             throw RequestError.Conflict(n > plays.Count + 1
                 ? $"play {n.ToString(CultureInfo.InvariantCulture)} is not due: {plays.Count.ToString(CultureInfo.InvariantCulture)} made"
                 : $"play {n.ToString(CultureInfo.InvariantCulture)} was another");
         if (match.Ended != 0) throw RequestError.Conflict("match over");
-        var verdict = referee.Play(chair, text, out var record);
+        var verdict = refereed.Referee.Play(chair, text, out var record);
         if (verdict != PlayVerdict.Ok) throw RequestError.Conflict(Refusal(verdict));
         string move = record!.MoveString;
         int seq = plays.Count + 1;
@@ -69,6 +106,15 @@ public static class Plays
         await c.ExecuteAsync(
             "INSERT INTO moves (players, mkey, seq, push_id, move, created_at) VALUES (@players, @key, @seq, @pushId, @move, @now)",
             new { players = match.Players, key = match.Mkey, seq, pushId, move, now }, tx);
+        plays.Add(new StoredPlay { Seq = seq, PushId = pushId, Move = move });
+        // Kept for the next play; should the commit fail, the row's count no longer matches and it is rebuilt.
+        Remember(entries, match, refereed);
+    }
+
+    private static void Remember(ConcurrentDictionary<(int, string), Refereed> entries, MatchRow match, Refereed refereed)
+    {
+        if (entries.Count >= MaxRecent) entries.Clear();
+        entries[(match.Players, match.Mkey)] = refereed;
     }
 
     /// <summary>
@@ -76,7 +122,7 @@ public static class Plays
     /// so "05_spade," repeats "05_spade") as the stored play of that number, or, unnumbered, as any stored play:
     /// a card is played once a match, so the same play twice is one play.
     /// </summary>
-    private static bool IsRepeat(List<StoredPlay> plays, string pushId, string text, int? number, MatchRow match)
+    private static bool IsRepeat(List<StoredPlay> plays, string pushId, string text, int? number)
     {
         if (!MoveString.TryParse(text, out string card, out var taken)) return false;
         bool Same(StoredPlay p) =>

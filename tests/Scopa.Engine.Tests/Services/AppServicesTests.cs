@@ -93,11 +93,25 @@ public sealed class AppServicesTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         using (var again = Create()) Assert.Equal(key, again.DeviceKey);
 
+        // A damaged or lost key file comes back from its copy: the server knows the player by this key.
         File.WriteAllText(file, "not a key\n");
+        using (var repaired = Create())
+        {
+            Assert.Equal(key, repaired.DeviceKey);
+            Assert.Contains(repaired.Notices.TakeAll(), n => n.Kind == Scopa.Engine.Storage.StorageNoticeKind.Repaired);
+        }
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir.Path, "data"), DeviceKey.FileName + ".bad-*"));
+        File.Delete(file);
+        using (var again = Create()) Assert.Equal(key, again.DeviceKey);
+        Assert.Equal(key, File.ReadAllText(file));
+
+        // Only when the copy is no key either is a new one made.
+        File.WriteAllText(file, "not a key\n");
+        File.WriteAllText(file + DeviceKey.BackupSuffix, "nor this\n");
         using var fresh = Create();
         Assert.NotEqual(key, fresh.DeviceKey);
         Assert.True(DeviceKey.IsValid(fresh.DeviceKey));
-        Assert.Single(Directory.GetFiles(Path.Combine(_dir.Path, "data"), DeviceKey.FileName + ".bad-*"));
+        Assert.Equal(fresh.DeviceKey, File.ReadAllText(file + DeviceKey.BackupSuffix));
     }
 
     [Fact]

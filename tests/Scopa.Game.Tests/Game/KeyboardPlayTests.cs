@@ -105,6 +105,13 @@ public sealed class KeyboardPlayTests
         f.Host.Key(Key.Tab);
         f.Host.Key(Key.Space);
         f.Host.Key(Key.D1);
+        // The chosen hand card and the table card in focus are framed (gold and white outlines).
+        f.Host.AdvanceFrames(1);
+        var list = new Scopa.Engine.Rendering.DrawList();
+        f.Host.Render(list);
+        int Bars(Scopa.Engine.Rendering.Color c) => list.Commands.Count(cmd => cmd.Op == Scopa.Engine.Rendering.DrawOp.FillRect && cmd.Color == c);
+        Assert.Equal(4, Bars(new(0xF2, 0xC1, 0x4E)));
+        Assert.Equal(4, Bars(new(0xFF, 0xFF, 0xFF)));
         f.Host.Key(Key.Enter);
         Assert.Equal(["03_coppe"], f.Game.carte_in_mano_giocatore);
         Assert.True(f.Host.AdvanceUntil(() => f.Game.PileCodes(f.Game.mazzetto_giocatore).Count == 3, 10), "the capture never reached the pile");
@@ -138,5 +145,70 @@ public sealed class KeyboardPlayTests
         f.Tap(card);
         Assert.DoesNotContain("05_denar", f.Game.carte_in_mano_giocatore);
         Assert.True(f.Host.AdvanceUntil(() => f.Game.TableCards().Any(c => c.Name == "05_denar"), 5), "the card never lay on the table");
+    }
+
+    [Fact]
+    public void A_popup_over_the_table_takes_the_keys_until_it_is_answered()
+    {
+        using var f = new GameFixture("computer2", seed: 7);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn());
+        var keys = Keys(f);
+        // A question over the table, drawn by a layer above the game screen (as the device's services draw theirs).
+        var layer = new Node("question_layer", f.Host.Root) { SortOrder = 100 };
+        layer.Stretch();
+        var ui = new Scopa.Game.UI.UiKit(layer, null);
+        var popup = ui.Overlay(layer, "question", "question", _ => new System.Numerics.Vector2(400, 300), out var body, closeButton: false);
+        bool answered = false;
+        ui.Button(body, "btn_yes", "Yes", Scopa.Game.UI.ButtonStyle.Primary, () => { answered = true; popup.SetActive(false); }, literal: true);
+        // A card chosen before the question came must not be played by the Enter that answers it.
+        f.Host.Key(Key.D1);
+        Assert.NotNull(keys.HandFocus);
+        popup.SetActive(true);
+        f.Host.AdvanceFrames(20);
+
+        f.Host.Key(Key.D2);
+        f.Host.Key(Key.Tab);
+        Assert.Same(keys.Hand()[0], keys.HandFocus);
+        Assert.Null(keys.TableFocus);
+        f.Host.Key(Key.Enter);
+        Assert.True(answered);
+        Assert.Equal(10, f.Game.carte_in_mano_giocatore.Count);
+
+        f.Host.Key(Key.D2);
+        Assert.Same(keys.Hand()[1], keys.HandFocus);
+    }
+
+    [Fact]
+    public void Escape_and_a_right_click_close_a_popup_over_the_table_and_then_leave_the_table_alone()
+    {
+        using var f = new GameFixture("computer2", seed: 7);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn());
+        var layer = new Node("notice_layer", f.Host.Root) { SortOrder = 100 };
+        layer.Stretch();
+        var ui = new Scopa.Game.UI.UiKit(layer, null);
+        var notice = ui.Overlay(layer, "notice", "notice", _ => new System.Numerics.Vector2(400, 300), out _);
+
+        foreach (var close in new Action[] { () => f.Host.Key(Key.Escape), () =>
+        {
+            f.Host.PushInput(InputEvent.Down(new System.Numerics.Vector2(5, 5), button: 1));
+            f.Host.PushInput(InputEvent.Up(new System.Numerics.Vector2(5, 5), button: 1));
+            f.Host.AdvanceFrames(1);
+        } })
+        {
+            notice.SetActive(true);
+            f.Host.AdvanceFrames(20);
+            close();
+            Assert.False(notice.ActiveSelf);
+        }
+
+        // With no popup open, Escape is the table's again: it clears the selection and closes nothing.
+        f.Host.Key(Key.Tab);
+        f.Host.Key(Key.Space);
+        Assert.NotEmpty(GameManager.carte_da_ritirare_da_terra);
+        f.Host.Key(Key.Escape);
+        Assert.Empty(GameManager.carte_da_ritirare_da_terra);
+        Assert.True(f.Game.tavolo_verde.ActiveInHierarchy);
     }
 }

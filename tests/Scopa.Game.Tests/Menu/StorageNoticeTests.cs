@@ -116,4 +116,23 @@ public sealed class StorageNoticeTests
         Assert.False(f.Visible(StorageNoticePanel.PanelName));
         Assert.False(f.Services.Notices.HasPending);
     }
+
+    [Fact]
+    public void Several_notices_are_told_together_each_once_and_names_are_shown_as_typed()
+    {
+        using var f = new MenuFixture();
+        f.Services.Localizer.CurrentLanguage = "Spanish";
+        f.Services.Notices.Add(new StorageNotice(StorageNoticeKind.CrashReport, "crash-20261224-210509.txt", "/data/crash-20261224-210509.txt"));
+        f.Services.Notices.Add(new StorageNotice(StorageNoticeKind.WriteFailed, "<b>friends</b>.txt"));
+        f.Start();
+
+        string text = Scopa.Engine.Hosting.HeadlessHost.ReadLabel(f.Node(StorageNoticePanel.PanelName).Find("Card/Body/Text/Text")!);
+        Assert.Contains("Se escribió un informe en /data/crash-20261224-210509.txt.", text);
+        Assert.Contains("<b>friends</b>.txt", text);
+        Assert.Contains("Puedes seguir jugando", text);
+
+        f.Host.Click(f.Node(StorageNoticePanel.PanelName).Find("Card/Body/Ok/btn_ok")!);
+        f.Host.AdvanceFrames(30);
+        Assert.False(f.Visible(StorageNoticePanel.PanelName));
+    }
 }

@@ -65,6 +65,7 @@ public sealed class RewardedCoinsTests
         f.Host.Advance(HouseAdLayer.DefaultRewardedSeconds / 2);
         CloseAd(f);
         Assert.False(f.FullScreenShowing);
+        Assert.Equal(f.Device.Phrases.Get("ad_reward_lost"), f.Device.Notice.Last);
         Assert.Equal(35, f.Settings.GetInt(Coins.Key));
         Assert.Equal(3, f.Layer.Requests.Count(r => r.Format == AdFormat.Rewarded));
         Assert.All(f.Layer.Requests.Where(r => r.Format == AdFormat.Rewarded), r => Assert.Equal("", r.Keyword));

@@ -31,14 +31,14 @@ public sealed class ServicesFixture : IDisposable
     /// <param name="coins">The stored balance (null: none).</param>
     /// <param name="before">Settings to store before the app starts.</param>
     public ServicesFixture(int? consent = null, int? coins = 40, int width = 1280, int height = 720, string? dir = null,
-        Action<SettingsStore>? before = null, bool withAds = true)
+        Action<SettingsStore>? before = null, bool withAds = true, Scopa.Engine.Rendering.ITextMeasurer? textMeasurer = null)
     {
         NetworkManager.ResetStatics();
         GameManager.ResetMatchParameters();
         AdManagerScript.Service = new NullAdService();
         ia_review.Service = new NullReviewService();
         Dir = dir ?? Directory.CreateTempSubdirectory("services-tests-").FullName;
-        Host = new HeadlessHost(width, height, audio: Audio, platform: Platform);
+        Host = new HeadlessHost(width, height, textMeasurer, audio: Audio, platform: Platform);
         Services = AppServices.Create(new AppServicesOptions
         {
             DataRoot = Dir, LoggerFactory = NullLoggerFactory.Instance, ConsoleLog = false, UseDeviceKey = false, Audio = Audio,

@@ -139,6 +139,46 @@ public sealed class ShareReviewLinksTests
         Assert.Equal("https://app.maker.example.org/page/42", f.Platform.OpenedUrls[^1]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_score_screen_rate_button_opens_the_store_page_or_copies_it(bool opener)
+    {
+        using var f = new ServicesFixture(consent: 0, before: s => s.SetString(ServiceSettings.KeyStorePage, Store));
+        f.Platform.CanOpenUrls = opener;
+        f.PlayMatchFromMenu();
+        f.Host.Click(f.Node(ResultsServices.RateButton));
+        Assert.Equal([Store], f.Platform.OpenedUrls);
+        Assert.Equal(1, f.Settings.GetInt(ExternalLinks.KeyRated));
+        if (!opener)
+        {
+            Assert.Equal(Store, f.Platform.Clipboard);
+            Assert.Equal(f.Device.Phrases.Get("menu_link_copied"), f.Device.Notice.Last);
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    [InlineData(800, 600)]
+    public void The_share_and_rate_buttons_sit_inside_the_card_clear_of_the_exit(int width, int height)
+    {
+        using var f = new ServicesFixture(consent: 0, width: width, height: height);
+        f.PlayMatchFromMenu();
+        f.Host.RunLayout();
+        var card = f.Game.panel_punteggi.GetChild(0).ScreenRect;
+        var exit = f.Game.esci_button.ScreenRect;
+        var share = f.Node(ResultsServices.ShareButton).ScreenRect;
+        var rate = f.Node(ResultsServices.RateButton).ScreenRect;
+        foreach (var r in new[] { share, rate })
+        {
+            Assert.True(r.X >= card.X && r.XMax <= card.XMax && r.Y >= card.Y && r.YMax <= card.YMax, $"{r} outside {card}");
+            Assert.True(r.X >= exit.XMax || r.XMax <= exit.X, $"{r} overlaps the exit {exit}");
+            Assert.True(r.Width >= 44 && r.Height >= 44);
+        }
+        Assert.True(share.XMax <= rate.X);
+    }
+
     static string HostToast(ServicesFixture f) => f.Menu.View.toast!.Text;
 
     sealed class Packages(params string[] names) : IDevicePackages

@@ -25,6 +25,16 @@ public sealed class SmallServicesTests
         f.Audio.ClearEvents();
         f.Host.Click(f.Game.music_btn);
         Assert.Equal(1, f.Audio.Played.Count(p => p == "button_click"));
+
+        // A button made after the screen was built gets its sound too.
+        var late = new Node("late_button", f.Game.can);
+        late.SizeDelta = new(100, 60);
+        late.AddComponent<Image>();
+        late.AddComponent<Button>();
+        f.Host.Advance(ClickSoundWatcher.Every + 0.1);
+        f.Audio.ClearEvents();
+        f.Host.Click(late);
+        Assert.Equal(1, f.Audio.Played.Count(p => p == "button_click"));
     }
 
     public static TheoryData<string, string?, EntranceAnimation.Kind> Names() => new()

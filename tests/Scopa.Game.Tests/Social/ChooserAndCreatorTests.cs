@@ -19,6 +19,8 @@ public class ChooserAndCreatorTests : IDisposable
 
     private void OpenProfile()
     {
+        // The notifications question, which opens with the profile until answered, would cover its buttons.
+        _menu.Settings.SetInt("ToggleValueNotification", 0);
         _menu.Start();
         _menu.Node("NamePlayerPanel").SetActive(true);
         _menu.Host.AdvanceFrames(15);

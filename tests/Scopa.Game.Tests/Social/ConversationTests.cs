@@ -92,3 +92,21 @@ public class ConversationTests : IDisposable
         Assert.Equal("", _files.ReadConversation("6"));
     }
 }
+
+public class PlayerListAnswerTests
+{
+    [Fact]
+    public void Only_whole_rows_of_other_players_with_ids_of_the_servers_form_are_listed()
+    {
+        string answer = string.Join(",",
+            "Bruno;pB;17;2026-01-01;120;30; Roma;Italy",       // listed
+            "Short;pS;18",                                      // too few fields
+            "Me;pMe;19;2026-01-01;5;30;-;Italy",                // the player himself
+            "Evil;../x;20;2026-01-01;5;30;-;Italy",             // a push id of another form
+            "Evil2;pE;2 0;2026-01-01;5;30;-;Italy",             // a server id of another form
+            "",
+            "Carla;pC;21;2026-01-01;7;30;-;Spain");
+        var players = MessagesListScript.ParsePlayers(answer, "pMe");
+        Assert.Equal([new ListedPlayer("Bruno", "pB", "17", "120"), new ListedPlayer("Carla", "pC", "21", "7")], players);
+    }
+}

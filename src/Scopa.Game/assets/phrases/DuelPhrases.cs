@@ -31,7 +31,8 @@ public static class DuelPhrases
 
         // Friends and search
         new("friends_find_title", "Find a player", "Cerca un giocatore", "Buscar jugador", "Procurar jogador"),
-        new("friends_search_hint", "Type a name: the search starts at 4, 6 and 8 letters", "Scrivi un nome: la ricerca parte a 4, 6 e 8 lettere", "Escribe un nombre: la búsqueda empieza con 4, 6 y 8 letras", "Digite um nome: a busca começa com 4, 6 e 8 letras"),
+        new("friends_search_field", "A name…", "Un nome…", "Un nombre…", "Um nome…"),
+        new("friends_search_hint", "The search starts at 4, 6 and 8 letters.", "La ricerca parte a 4, 6 e 8 lettere.", "La búsqueda empieza con 4, 6 y 8 letras.", "A busca começa com 4, 6 e 8 letras."),
         new("friends_favourites", "Favourites", "Preferiti", "Favoritos", "Favoritos"),
         new("friends_empty", "No favourites yet: hold a player down for a moment to save him.", "Ancora nessun preferito: tieni premuto un giocatore per salvarlo.", "Aún no hay favoritos: mantén pulsado un jugador para guardarlo.", "Nenhum favorito ainda: segure um jogador pressionado para salvá-lo."),
         new("friends_none_found", "No player found.", "Nessun giocatore trovato.", "Ningún jugador encontrado.", "Nenhum jogador encontrado."),

@@ -35,5 +35,7 @@ public static class StoragePhrases
         new("storage_item_friends", "friends", "amici", "amigos", "amigos"),
         new("storage_item_settings", "settings", "impostazioni", "ajustes", "configurações"),
         new("storage_item_window", "window", "finestra", "ventana", "janela"),
+        new("storage_item_identity", "your identity on the game server", "la tua identità sul server di gioco",
+            "tu identidad en el servidor del juego", "sua identidade no servidor do jogo"),
     ];
 }

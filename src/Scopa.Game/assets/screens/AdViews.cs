@@ -41,6 +41,7 @@ public sealed class AdViews : Component, IAdPresenter
     private Node _progress = null!, _progressFill = null!;
 
     private AdFormat _showing;
+    private Action<UiMetrics> _layoutFull = _ => { };
     private double _openedAt, _length;
     private bool _ended;
     private Action<bool>? _onClosed;
@@ -115,14 +116,16 @@ public sealed class AdViews : Component, IAdPresenter
             _bannerArt.CornerRadius = artH * 0.12f;
             float tx = x0 + h * 0.3f + artW;
             float goW = h;
-            Place(title.Node, tx, h * 0.48f, x0 + width - goW - tx, h * 0.46f);
-            Place(body.Node, tx, h * 0.06f, x0 + width - goW - tx, h * 0.42f);
+            // Room for the tag between the texts and the arrow.
+            float tagRoom = h * 2.4f;
+            Place(title.Node, tx, h * 0.48f, x0 + width - goW - tagRoom - tx, h * 0.46f);
+            Place(body.Node, tx, h * 0.06f, x0 + width - goW - tagRoom - tx, h * 0.42f);
             title.FontSize = MathF.Max(Theme.MinTextSize, MathF.Min(m.ButtonText, h * 0.36f));
             body.FontSize = MathF.Max(Theme.MinTextSize, MathF.Min(m.Small, h * 0.3f));
             title.AutoSize = body.AutoSize = false;
             Place(go.Node, x0 + width - goW, 0, goW, h);
             go.FontSize = h * 0.6f;
-            PlaceTag(tag, x0 + h * 0.15f, h - h * 0.1f, h * 0.3f);
+            PlaceTag(tag, x0 + width - goW, h / 2, h * 0.36f, rightMiddle: true);
         });
         b.SetActive(false);
         _banner = b;
@@ -183,34 +186,51 @@ public sealed class AdViews : Component, IAdPresenter
         _close = _ui.Button(card, "Close", "ad_close", ButtonStyle.Secondary, CloseFullScreen);
         _closeText = _close.Node.GetComponentInChildren<Label>(true)!;
 
-        _ui.OnResize(m =>
+        _layoutFull = m =>
         {
+            bool rewarded = _showing == AdFormat.Rewarded;
             float w = MathF.Min(m.Width - 2 * m.Gap, m.Portrait ? m.Width * 0.92f : m.Height * 1.25f);
-            float h = MathF.Min(m.Height - 2 * m.Gap, m.Portrait ? w * 1.35f : m.Height * 0.9f);
-            card.SizeDelta = new Vector2(w, h);
             float pad = m.Padding;
             float top = pad + m.ButtonHeight + m.Gap;
-            float artH = h * 0.5f;
-            float artW = MathF.Min(w - 2 * pad, artH * 1.6f);
-            artH = artW / 1.6f;
+            float artW = MathF.Min(w - 2 * pad, m.Height * 0.45f * 1.6f);
+            float artH = artW / 1.6f;
+            float titleH = m.Title * 1.5f, bodyH = m.Body * 2.8f;
+            float statusH = m.Body * 1.6f, barH = m.Body * 0.6f;
+            // The card is as tall as what it shows: the rewarded card adds its status line and progress bar.
+            float content = top + artH + m.Gap + titleH + bodyH + pad + (rewarded ? statusH + m.Gap + barH + m.Gap : 0);
+            float h = MathF.Min(m.Height - 2 * m.Gap, content);
+            card.SizeDelta = new Vector2(w, h);
             TopLeft(art, (w - artW) / 2, top, artW, artH, card);
             _fullArt.CornerRadius = m.Corner;
             float y = top + artH + m.Gap;
-            TopLeft(title.Node, pad, y, w - 2 * pad, m.Title * 1.5f, card);
-            y += m.Title * 1.5f;
-            float bodyH = MathF.Max(m.Body * 2.6f, h - y - pad - m.ButtonHeight * 1.6f - m.Body * 1.6f);
+            TopLeft(title.Node, pad, y, w - 2 * pad, titleH, card);
+            y += titleH;
             TopLeft(body.Node, pad * 1.5f, y, w - 3 * pad, bodyH, card);
             body.VerticalAlign = VerticalAlign.Top;
-            TopLeft(_status.Node, pad, h - pad - m.Body * 1.6f - m.Gap - m.Body * 0.6f, w - 2 * pad, m.Body * 1.6f, card);
-            TopLeft(bar, pad, h - pad - m.Body * 0.6f, w - 2 * pad, m.Body * 0.6f, card);
-            barBg.CornerRadius = m.Body * 0.3f;
-            fillImg.CornerRadius = m.Body * 0.3f;
+            TopLeft(_status.Node, pad, h - pad - barH - m.Gap - statusH, w - 2 * pad, statusH, card);
+            TopLeft(bar, pad, h - pad - barH, w - 2 * pad, barH, card);
+            barBg.CornerRadius = barH / 2;
+            fillImg.CornerRadius = barH / 2;
             float closeW = MathF.Max(m.ButtonHeight * 2.6f, m.ButtonText * 7);
             TopLeft(_close.Node, w - pad - closeW, pad, closeW, m.ButtonHeight, card);
-            PlaceTag(tag, pad, h - pad, m.ButtonHeight * 0.6f, card.SizeDelta);
-        });
+            PlaceTag(tag, pad, h - pad, m.ButtonHeight * 0.6f);
+        };
+        _ui.OnResize(m => _layoutFull(m));
         full.SetActive(false);
         _full = full;
+    }
+
+    /// <summary>The full-screen card's picture takes up to a few tenths of a second to draw: it is drawn on a worker
+    /// while the ad loads, at the size the card has now.</summary>
+    public void Prepare(HouseAdCard card)
+    {
+        var size = _full.Find("Card/Art")!.SizeDelta;
+        int w = Math.Max(16, (int)size.X), h = Math.Max(16, (int)size.Y);
+        _ = Task.Run(() =>
+        {
+            try { HouseAdCards.Art(card, w, h); }
+            catch (Exception) { } // drawn again on the main loop when the card opens
+        });
     }
 
     public void ShowInterstitial(HouseAd ad, double closableAfter, Action closed) =>
@@ -230,6 +250,7 @@ public sealed class AdViews : Component, IAdPresenter
         _fullBody.Key = ad.Card.BodyKey;
         var art = _full.Find("Card/Art")!;
         _fullArt.Picture = HouseAdCards.Art(ad.Card, Math.Max(16, (int)art.SizeDelta.X), Math.Max(16, (int)art.SizeDelta.Y));
+        _layoutFull(_ui.Metrics);
         _progress.SetActive(format == AdFormat.Rewarded);
         _status.Node.SetActive(format == AdFormat.Rewarded);
         _full.SetActive(true);
@@ -290,23 +311,32 @@ public sealed class AdViews : Component, IAdPresenter
         var text = _ui.Phrase(tag, "Text", "ad_tag", TextRole.Small, Theme.Ink, HorizontalAlign.Center);
         text.Bold = true;
         text.WordWrap = false;
-        text.AutoSize = true;
-        text.AutoSizeMin = Theme.MinTextSize;
         text.VerticalAlign = VerticalAlign.Middle;
+        // The chip is as wide as the word in the current language.
+        tag.AddComponent<FollowText>().Apply = () =>
+        {
+            float h = tag.SizeDelta.Y;
+            tag.SizeDelta = new Vector2(text.PreferredWidth + h * 0.9f, h);
+        };
         return tag;
     }
 
-    // The tag sits at a top-left corner (x, top edge y in layout units from the bottom), its height h.
-    private static void PlaceTag(Node tag, float x, float top, float h, Vector2? parentSize = null)
+    // The tag's top-left corner (or, with rightMiddle, the middle of its right edge) at (x, y) from the parent's
+    // lower-left corner; its height h, its width the word's.
+    private static void PlaceTag(Node tag, float x, float top, float h, bool rightMiddle = false)
     {
-        h = MathF.Max(h, Theme.MinTextSize + 4);
+        h = MathF.Max(h, Theme.MinTextSize + 6);
         float w = h * 3.4f;
         tag.SetAnchors(Vector2.Zero, Vector2.Zero);
-        tag.Pivot = new Vector2(0, 1);
+        tag.Pivot = rightMiddle ? new Vector2(1, 0.5f) : new Vector2(0, 1);
         tag.SizeDelta = new Vector2(w, h);
         tag.AnchoredPosition = new Vector2(x, top);
         if (tag.GetComponent<Image>() is { } img) img.CornerRadius = h / 2;
-        if (tag.GetComponentInChildren<Label>(true) is { } l) l.AutoSizeMax = h * 0.7f;
+        if (tag.GetComponentInChildren<Label>(true) is { } l)
+        {
+            l.AutoSize = false;
+            l.FontSize = MathF.Max(Theme.MinTextSize, MathF.Round(h * 0.66f));
+        }
     }
 
     // A box by its lower-left corner in the parent, bottom-anchored.

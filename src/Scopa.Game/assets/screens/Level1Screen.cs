@@ -378,6 +378,7 @@ public static class Level1Screen
         gm.rivincita_button.Pivot = Vector2.Zero;
         gm.rivincita_button.SizeDelta = new Vector2(MathF.Max(140, w * 0.22f), btn);
         gm.rivincita_button.AnchoredPosition = new Vector2(pad, pad);
+        if (gm.rivincita_button.GetComponent<Image>() is { } ri) ri.CornerRadius = btn / 2;
         SetFont(gm.rivincita_button.GetChild(0), body);
     }
 

@@ -19,6 +19,7 @@ public static partial class MenuScene
     private sealed partial class Builder
     {
         private ConfirmPlayPanel? _confirm;
+        private RandomOpponent? _random;
         private Node? _onlineResults;
 
         private void BuildDuelPanels()
@@ -30,9 +31,10 @@ public static partial class MenuScene
             view.lista_amici_panel = BuildFavourites();
             view.FindFriendPanel = BuildSearch();
             view.confirmplay_panel = BuildConfirm();
+            _confirm!.lists = [view.FindFriendPanel, view.lista_amici_panel];
             BuildBadges();
+            BuildLobbyRandomButton();
             view.Find = name => root.FindDescendant(name);
-            root.AddComponent<StartPanel>().View = view;
         }
 
         // ------------------------------------------------------------------ shared pieces
@@ -141,7 +143,7 @@ public static partial class MenuScene
                 ui.Close(panel);
             });
             var rest = ButtonBar(body, out var bar);
-            var randomScript = panel.AddComponent<RandomOpponent>();
+            var randomScript = _random = panel.AddComponent<RandomOpponent>();
             var random = BarButton(bar, "scelgo_a_caso", "duel_random", ButtonStyle.Primary, randomScript.scelgo_utente_a_caso);
             var find = BarButton(bar, "btn_cerca", "duel_find", ButtonStyle.Secondary, () => UiKit.Show(view.FindFriendPanel));
             var results = BarButton(bar, "btn_risultati_online", "duel_online_results", ButtonStyle.Secondary, () => UiKit.Show(_onlineResults));
@@ -208,7 +210,9 @@ public static partial class MenuScene
         {
             var row = ListRow(parent, "Image_notification_item_multip");
             var item = row.AddComponent<Image_notification_item_multip_script>();
-            item._user_from = Cell(row, "_user_from", 0, 0.7f, "", TextRole.Button);
+            item._user_from = Cell(row, "_user_from", 0, 0.7f, "", TextRole.Button, y0: 0.38f);
+            item.statusText = Cell(row, "status", 0, 0.7f, "", TextRole.Small, Theme.InkMuted, y1: 0.42f);
+            item.pendingText = ui.Localizer?.Get("duel_pending") ?? "";
             RowButton(row, "decline_button", "duel_withdraw", ButtonStyle.Secondary, 0.7f, 1, item.ClickedButtonDecline);
             item.effect_accept = GameSounds.TryGet(GameSounds.Coin, out var clip) ? clip : null;
             item.acceptedText = ui.Localizer?.Get("accettato_sfida") ?? " accepted the challenge";
@@ -222,30 +226,61 @@ public static partial class MenuScene
         {
             var panel = ui.Overlay(root, "HSpanel", "menu_high_scores", Large, out var body);
             var script = panel.AddComponent<content_hs_script>();
-            script.contentPanel = ListIn(body, "Scroll", "hs_empty", out var empty);
+            // Column headings over the rows, at the rows' own fractions.
+            var head = UiKit.Area(body, "Headings", 0, 1, 1, 1);
+            var listArea = UiKit.Fill(body, "List");
+            ui.OnResize(m =>
+            {
+                head.OffsetMin = new Vector2(0, -m.Small * 1.8f);
+                listArea.OffsetMax = new Vector2(0, -m.Small * 1.8f - m.Gap * 0.5f);
+            });
+            var cols = HighScoreColumns(ui.Metrics.Portrait);
+            foreach (var (key, x0, x1, align) in new[] { ("punti", cols.Score0, cols.Score1, HorizontalAlign.Right), ("confirm_age", cols.Score1, cols.Age1, HorizontalAlign.Center) })
+            {
+                var h = UiKit.Area(head, key, x0, 0, x1, 1);
+                ui.Phrase(h, "Text", key, TextRole.Small, Theme.InkMuted, align);
+            }
+            if (!ui.Metrics.Portrait)
+            {
+                ui.Phrase(UiKit.Area(head, "province", 0.66f, 0, 0.84f, 1), "Text", "confirm_province", TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
+                ui.Phrase(UiKit.Area(head, "country", 0.84f, 0, 1, 1), "Text", "confirm_country", TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
+            }
+            script.contentPanel = ListIn(listArea, "Scroll", "hs_empty", out var empty);
             script.emptyText = empty;
             empty.SetActive(false);
-            var wait = UiKit.Area(body, "wait_banner", 0, 0.25f, 1, 0.75f);
+            var wait = UiKit.Area(listArea, "wait_banner", 0, 0.25f, 1, 0.75f);
             ui.Phrase(wait, "Text", "hs_loading", TextRole.Body, Theme.InkMuted);
             script.wait_banner = wait;
             script.rowTemplate = HighScoreRow;
             return panel;
         }
 
+        /// <summary>Where the score and age columns of a high-score row end, by the screen's shape.</summary>
+        private static (float Score0, float Score1, float Age1) HighScoreColumns(bool portrait) =>
+            portrait ? (0.6f, 0.8f, 1f) : (0.42f, 0.56f, 0.66f);
+
         private Image_HS_script HighScoreRow(Node parent)
         {
-            var row = ListRow(parent, "Image_HS", 1.1f);
-            var s = row.AddComponent<Image_HS_script>();
             var portrait = ui.Metrics.Portrait;
+            var row = ListRow(parent, "Image_HS", portrait ? 1.45f : 1.1f);
+            var s = row.AddComponent<Image_HS_script>();
+            var c = HighScoreColumns(portrait);
             s.rankText = Cell(row, "rank", 0, 0.09f, "", TextRole.Button, Theme.Accent, HorizontalAlign.Right);
-            s.mynameLabel = Cell(row, "name", 0.09f, portrait ? 0.6f : 0.42f, "", TextRole.Button);
-            s.scoreText = Cell(row, "score", portrait ? 0.6f : 0.42f, portrait ? 0.8f : 0.56f, "", TextRole.Button, Theme.Ink, HorizontalAlign.Right);
-            s.age_l = Cell(row, "age", portrait ? 0.8f : 0.56f, portrait ? 1f : 0.66f, "", TextRole.Small, Theme.InkMuted, HorizontalAlign.Center);
-            s.provincia_l = Cell(row, "province", 0.66f, 0.84f, "", TextRole.Small, Theme.InkMuted);
-            s.paese_l = Cell(row, "country", 0.84f, 1f, "", TextRole.Small, Theme.InkMuted);
-            // A tall screen keeps the rank, name, score and age; the places do not fit beside them.
-            s.provincia_l.Node.SetActive(!portrait);
-            s.paese_l.Node.SetActive(!portrait);
+            s.scoreText = Cell(row, "score", c.Score0, c.Score1, "", TextRole.Button, Theme.Ink, HorizontalAlign.Right);
+            s.age_l = Cell(row, "age", c.Score1, c.Age1, "", TextRole.Small, Theme.InkMuted, HorizontalAlign.Center);
+            if (portrait)
+            {
+                // A tall screen puts the places under the name.
+                s.mynameLabel = Cell(row, "name", 0.09f, c.Score0, "", TextRole.Button, y0: 0.4f);
+                s.provincia_l = Cell(row, "province", 0.09f, 0.34f, "", TextRole.Small, Theme.InkMuted, y1: 0.45f);
+                s.paese_l = Cell(row, "country", 0.34f, c.Score0, "", TextRole.Small, Theme.InkMuted, y1: 0.45f);
+            }
+            else
+            {
+                s.mynameLabel = Cell(row, "name", 0.09f, c.Score0, "", TextRole.Button);
+                s.provincia_l = Cell(row, "province", 0.66f, 0.84f, "", TextRole.Small, Theme.InkMuted);
+                s.paese_l = Cell(row, "country", 0.84f, 1f, "", TextRole.Small, Theme.InkMuted);
+            }
             return s;
         }
 
@@ -288,7 +323,7 @@ public static partial class MenuScene
             fieldNode.AddComponent<Image>().Color = Color.White;
             var field = fieldNode.AddComponent<TextField>();
             field.CharacterLimit = 24;
-            field.Placeholder = ui.Localizer?.Get("friends_search_hint") ?? "";
+            field.Placeholder = ui.Localizer?.Get("friends_search_field") ?? "";
             field.OnValueChanged.AddListener(script.GetNameUsers);
             script.inputfield_search_friend = field;
             var favArea = UiKit.Area(top, "Favourites", 0.68f, 0, 1, 1);
@@ -298,6 +333,8 @@ public static partial class MenuScene
                 UiKit.Show(view.lista_amici_panel);
             });
             script.Button_lista_friends = fav.Node;
+            var hint = UiKit.Area(body, "hint", 0, 1, 1, 1);
+            ui.Phrase(hint, "Text", "friends_search_hint", TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
             var rest = UiKit.Fill(body, "Rest");
             var warn = UiKit.Area(body, "warning_notifica", 0, 0, 1, 0);
             ui.Phrase(warn, "Text", "friends_notifications_off", TextRole.Small, Theme.Accent);
@@ -306,7 +343,9 @@ public static partial class MenuScene
             ui.OnResize(m =>
             {
                 top.OffsetMin = new Vector2(0, -m.ButtonHeight);
-                rest.OffsetMax = new Vector2(0, -m.ButtonHeight - m.Gap);
+                hint.OffsetMax = new Vector2(0, -m.ButtonHeight - m.Gap * 0.3f);
+                hint.OffsetMin = new Vector2(m.Gap, -m.ButtonHeight - m.Gap * 0.3f - m.Small * 1.6f);
+                rest.OffsetMax = new Vector2(0, -m.ButtonHeight - m.Small * 1.6f - m.Gap * 0.8f);
                 warn.OffsetMax = new Vector2(0, m.Small * 2.6f);
                 field.FontSize = m.Body;
                 field.Background.CornerRadius = m.Corner;
@@ -440,6 +479,21 @@ public static partial class MenuScene
             return v;
         }
 
+        /// <summary>The tables lobby's own random-opponent button: a seated player stands up first.</summary>
+        private void BuildLobbyRandomButton()
+        {
+            if (view.MultiPlayerPanel is not { } lobbyPanel || lobbyPanel.GetComponent<multiplayerPanel_script>() is not { } lobby
+                || lobbyPanel.FindDescendant("Bottom") is not { } bottom || _random is null) return;
+            var random = _random;
+            var b = ui.Button(new Node("Random", bottom), "scelgo_a_caso_tavoli", "duel_random", ButtonStyle.Primary, () =>
+            {
+                lobby.alza_dal_tavolo_se_seduto("Continue_button");
+                random.scelgo_utente_a_caso();
+            });
+            // A longer text than its neighbours': a wider share of the row keeps it their size.
+            UiKit.Flex(b.Node.Parent!, 1.4f);
+        }
+
         // ------------------------------------------------------------------ badges and the challenge notice
 
         private void BuildBadges()
@@ -480,7 +534,7 @@ public static partial class MenuScene
         /// <summary>The notice of a challenge arriving while the menu is open: a card under the top edge.</summary>
         private void BuildChallengeToast()
         {
-            var holder = new Node("challenge_toast", root);
+            var holder = UiKit.Fill(root, "challenge_toast");
             var script = holder.AddComponent<ChallengeToast>();
             script.phrases = ui.Localizer;
             var card = new Node("Card", holder);

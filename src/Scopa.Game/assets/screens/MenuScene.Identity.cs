@@ -14,22 +14,41 @@ public static partial class MenuScene
 {
     private sealed partial class Builder
     {
-        private static Vector2 FormSize(UiMetrics m, int rows) =>
+        private static Vector2 FormSize(UiMetrics m, float rows) =>
             new(MathF.Min(m.Width * 0.94f, m.Basis * 1.05f),
                 MathF.Min(m.Height * 0.94f, m.Padding * 3 + m.Title * 1.6f + m.Gap + rows * (m.ButtonHeight + m.Gap * 0.8f) + m.ButtonHeight * 1.4f));
 
         private void BuildIdentityPanels()
         {
-            var profile = ui.Overlay(root, "NamePlayerPanel", "profile_title", m => FormSize(m, 6), out var profileBody);
+            // The profile: the form and, beside it (under it on a tall screen), the room for the player's picture.
+            var profile = ui.Overlay(root, "NamePlayerPanel", "profile_title", ProfileSize, out var profileBody);
             view.NamePlayerPanel = profile;
             var p = profile.AddComponent<nameplayerpanel_script>();
             var pCol = FormColumn(profileBody);
+            var picture = UiKit.Area(profileBody, "profile_picture", 0.64f, 0, 1, 1);
+            ui.OnResize(m =>
+            {
+                float foot = m.ButtonHeight * 1.4f;
+                if (m.Portrait)
+                {
+                    (pCol.AnchorMin, pCol.AnchorMax) = (Vector2.Zero, new Vector2(1, 0.6f));
+                    (picture.AnchorMin, picture.AnchorMax) = (new Vector2(0.15f, 0.62f), new Vector2(0.85f, 1));
+                    pCol.OffsetMin = new Vector2(0, foot);
+                }
+                else
+                {
+                    (pCol.AnchorMin, pCol.AnchorMax) = (Vector2.Zero, new Vector2(0.6f, 1));
+                    (picture.AnchorMin, picture.AnchorMax) = (new Vector2(0.64f, 0), Vector2.One);
+                    pCol.OffsetMin = new Vector2(0, foot);
+                    picture.OffsetMin = new Vector2(0, foot);
+                }
+            });
             ProfileHeader(pCol, p);
             FormFields(pCol, p, "profile");
             p.continue_btn = ConfirmButton(profileBody, "profile_play", () => p.registername());
             p.warning = Warning(profileBody);
 
-            var register = ui.Overlay(root, "SetNamePanel", "reg_title", m => FormSize(m, 5), out var regBody);
+            var register = ui.Overlay(root, "SetNamePanel", "reg_title", m => FormSize(m, 4.8f), out var regBody);
             view.SetNamePanel = register;
             var r = register.AddComponent<set_name_script>();
             var rCol = FormColumn(regBody);
@@ -41,6 +60,15 @@ public static partial class MenuScene
             r.warning = Warning(regBody);
             r.nextPanel = profile;
             r.inputFieldNamePlayerPanel = p.inputField;
+        }
+
+        /// <summary>The profile is wider on a wide screen (picture beside the form) and taller on a tall one.</summary>
+        private static Vector2 ProfileSize(UiMetrics m)
+        {
+            var form = FormSize(m, 5.4f);
+            return m.Portrait
+                ? new Vector2(form.X, MathF.Min(m.Height * 0.94f, form.Y + m.Basis * 0.5f))
+                : new Vector2(MathF.Min(m.Width * 0.94f, m.Basis * 1.55f), form.Y);
         }
 
         /// <summary>The form's rows, above the room kept for the confirm button.</summary>
@@ -55,11 +83,7 @@ public static partial class MenuScene
         private void ProfileHeader(Node column, nameplayerpanel_script p)
         {
             var head = new Node("Header", column);
-            ui.Height(head, m => m.ButtonHeight * 1.6f);
-            var avatar = UiKit.Area(head, "avatar", 0, 0, 0, 1);
-            var img = avatar.AddComponent<Image>();
-            img.Picture = GamePictures.AnonymousUser(128);
-            img.PreserveAspect = true;
+            ui.Height(head, m => m.ButtonHeight * 1.2f);
             var points = UiKit.Area(head, "Points", 0, 0, 0.6f, 1);
             p.punti_text = ui.Text(points, "punti_text", "", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
             var coins = UiKit.Area(head, "Coins", 0.6f, 0.15f, 1, 0.85f);
@@ -72,10 +96,6 @@ public static partial class MenuScene
             p.monete_text = ui.Text(coins, "monete_text", "0", TextRole.Button, Theme.GoldLight, HorizontalAlign.Left);
             ui.OnResize(m =>
             {
-                float h = m.ButtonHeight * 1.6f;
-                avatar.SizeDelta = new Vector2(h, 0);
-                avatar.AnchoredPosition = new Vector2(h / 2, 0);
-                points.OffsetMin = new Vector2(h + m.Gap, 0);
                 float c = m.ButtonHeight * 0.7f;
                 coin.SizeDelta = new Vector2(c, c);
                 coin.AnchoredPosition = new Vector2(c * 0.5f + m.Gap * 0.6f, 0);
@@ -157,13 +177,17 @@ public static partial class MenuScene
             box.Pivot = new Vector2(0.5f, 0);
             var text = ui.Text(box, "Text", "", TextRole.Body, Theme.InkOnAccent);
             var bg = box.AddComponent<Image>();
-            bg.Color = new Color(150, 40, 36, 245);
+            // An opaque note with a shadow, over the form's foot: it reads as a message, not as part of the form.
+            bg.Color = new Color(150, 40, 36);
             bg.BlocksHits = false;
             ui.OnResize(m =>
             {
                 box.SizeDelta = new Vector2(0, m.ButtonHeight * 1.6f);
                 box.AnchoredPosition = new Vector2(0, m.ButtonHeight * 1.25f);
                 bg.CornerRadius = m.Corner;
+                bg.ShadowColor = Theme.Shadow;
+                bg.ShadowSize = m.Corner;
+                bg.ShadowOffset = new Vector2(0, m.Corner * 0.3f);
                 text.Node.OffsetMin = new Vector2(m.Padding * 0.5f, 2);
                 text.Node.OffsetMax = new Vector2(-m.Padding * 0.5f, -2);
             });

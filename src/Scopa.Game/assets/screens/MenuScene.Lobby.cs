@@ -39,17 +39,18 @@ public static partial class MenuScene
         private void MarkOffline(Button button)
         {
             var mark = new Node("offline_mark", button.Node);
+            // Astride the button's top edge at its right end, clear of its text.
             mark.AnchorMin = mark.AnchorMax = new Vector2(1, 1);
-            mark.Pivot = new Vector2(1, 1);
+            mark.Pivot = new Vector2(1, 0.5f);
             var bg = mark.AddComponent<Image>();
             bg.Color = new Color(90, 86, 80, 235);
             bg.BlocksHits = false;
             var text = ui.Phrase(mark, "Text", "server_offline_mark", TextRole.Small, Theme.InkOnAccent);
             ui.OnResize(m =>
             {
-                mark.SizeDelta = new Vector2(m.Small * 5.2f, m.Small * 1.5f);
-                mark.AnchoredPosition = new Vector2(-m.Corner * 0.4f, -m.Corner * 0.3f);
-                bg.CornerRadius = m.Small * 0.75f;
+                mark.SizeDelta = new Vector2(m.Small * 5f, m.Small * 1.3f);
+                mark.AnchoredPosition = new Vector2(-m.Corner, 0);
+                bg.CornerRadius = m.Small * 0.65f;
             });
             text.Node.GetComponent<Label>()!.WordWrap = false;
             mark.SetActive(false);
@@ -64,8 +65,9 @@ public static partial class MenuScene
             var reason = ui.Text(text, "Text", "", TextRole.Body, Theme.Ink);
             reason.RichText = false;
             _online!.OfflineReason = reason;
+            panel.AddComponent<OfflineReasonOnShow>().Access = _online;
             var okArea = UiKit.Area(body, "Retry", 0.2f, 0, 0.8f, 0.25f);
-            var retry = ui.Button(okArea, "btn_retry", "reg_confirm", ButtonStyle.Primary, () => _online.Retry());
+            var retry = ui.Button(okArea, "btn_retry", "online_retry", ButtonStyle.Primary, () => _online.Retry());
             ui.OnResize(m =>
             {
                 retry.Node.AnchorMin = new Vector2(0, 0.5f); retry.Node.AnchorMax = new Vector2(1, 0.5f);
@@ -188,7 +190,7 @@ public static partial class MenuScene
                 chairsRow.OffsetMax = new Vector2(-m.Gap, -headH);
                 chairsRow.OffsetMin = new Vector2(m.Gap, m.Gap);
             });
-            return new TableView { Node = table, Chairs = chairs, Pictures = pictures, Title = title, State = state };
+            return new TableView { Node = table, Chairs = chairs, Pictures = pictures, Title = title, State = state, Surface = surface };
         }
 
         /// <summary>The lobby's information panel: child 0 and 1 texts, child 2 its close button.</summary>
@@ -203,6 +205,11 @@ public static partial class MenuScene
             close.Node.AnchorMin = close.Node.AnchorMax = new Vector2(1, 1);
             var surface = info.AddComponent<Image>();
             surface.Color = Theme.Panel;
+            // A tap anywhere on it puts it away, as its close button does.
+            var tap = info.AddComponent<Button>();
+            tap.TargetGraphic = surface;
+            tap.HoverLighten = 0;
+            tap.OnClick.AddListener(() => info.SetActive(false));
             ui.OnResize(m =>
             {
                 info.SizeDelta = new Vector2(MathF.Min(m.Width * 0.8f, m.Basis * 0.8f), m.ButtonHeight * 3.2f);

@@ -33,8 +33,8 @@ public static partial class MenuScene
             {
                 if (m.Portrait)
                 {
-                    left.AnchorMin = new Vector2(0, 0.56f); left.AnchorMax = new Vector2(1, 1);
-                    right.AnchorMin = new Vector2(0, 0.06f); right.AnchorMax = new Vector2(1, 0.56f);
+                    left.AnchorMin = new Vector2(0, 0.42f); left.AnchorMax = new Vector2(1, 1);
+                    right.AnchorMin = new Vector2(0, 0.05f); right.AnchorMax = new Vector2(1, 0.42f);
                     left.OffsetMin = new Vector2(0, m.Gap); left.OffsetMax = Vector2.Zero;
                     right.OffsetMin = Vector2.Zero; right.OffsetMax = new Vector2(0, -m.Gap);
                 }
@@ -46,19 +46,23 @@ public static partial class MenuScene
                     right.OffsetMin = new Vector2(m.Gap * 1.5f, 0); right.OffsetMax = Vector2.Zero;
                 }
             });
-            ui.Column(left, gapFactor: 0.9f);
+            // The options scroll when a small window cannot show them all.
+            var optionsScroll = ScrollArea.Create(left, "OptionsScroll");
+            ui.OnResize(m => optionsScroll.WheelStep = m.ButtonHeight * 2);
+            var options = optionsScroll.Content;
+            ui.Column(options, gapFactor: 0.9f);
             ui.Column(right, gapFactor: 0.9f);
 
-            view.music_Toggle = SwitchRow(left, "music_Toggle", "settings_music", _ => M.ChangeToggleValueMusic());
-            view.vociVospel_Toggle = SwitchRow(left, "vociVospel_Toggle", "settings_voices", _ => M.ChangeToggleValueVoci());
-            view.score_Toggle = SwitchRow(left, "score_Toggle", "settings_high_score", _ => M.ChangeToggleValueHighScore());
-            view.notification_Toggle = SwitchRow(left, "notification_Toggle", "settings_notifications", _ => M.ChangeToggleValueNotification());
+            view.music_Toggle = SwitchRow(options, "music_Toggle", "settings_music", _ => M.ChangeToggleValueMusic());
+            view.vociVospel_Toggle = SwitchRow(options, "vociVospel_Toggle", "settings_voices", _ => M.ChangeToggleValueVoci());
+            view.score_Toggle = SwitchRow(options, "score_Toggle", "settings_high_score", _ => M.ChangeToggleValueHighScore());
+            view.notification_Toggle = SwitchRow(options, "notification_Toggle", "settings_notifications", _ => M.ChangeToggleValueNotification());
             view.music_Toggle.SetIsOnWithoutNotify(true);
             view.vociVospel_Toggle.SetIsOnWithoutNotify(true);
             view.score_Toggle.SetIsOnWithoutNotify(true);
 
             // Language: a drop-down of the four languages, each in its own words.
-            var langRow = new Node("LanguageRow", left);
+            var langRow = new Node("LanguageRow", options);
             ui.Height(langRow, m => m.ButtonHeight);
             var langLabel = UiKit.Area(langRow, "Label", 0, 0, 0.45f, 1);
             ui.Phrase(langLabel, "Text", "settings_language", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
@@ -66,7 +70,7 @@ public static partial class MenuScene
             dropdown.AddOptions(MenuLanguage.NativeNames);
             dropdown.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
             view.drop_down_lingua = dropdown;
-            BuildComputerOptions(left);
+            BuildComputerOptions(options);
 
             // Deck art
             var deckHead = new Node("DeckHeading", right);
@@ -148,7 +152,9 @@ public static partial class MenuScene
             var rules = ui.Overlay(root, "panelrules", "menu_rules", Large, out var rulesBody);
             view.panelrules = rules;
             var rulesScript = rules.AddComponent<Panel_rules_content_script>();
-            rulesScript.Text_android = LongText(rulesBody, "Text_android", "rules_text").Node;
+            var rulesText = LongText(rulesBody, "Text_android", "rules_text");
+            KeysHelp.AppendTo(rulesText, ui);
+            rulesScript.Text_android = rulesText.Node;
             rulesScript.Text_ios = new Node("Text_ios", rulesBody);
 
             var privacy = ui.Overlay(root, "privacy_panel", "menu_privacy", Large, out var privacyBody);
@@ -233,9 +239,23 @@ public static partial class MenuScene
         /// <summary>The profile picture's area at the right of the profile panel (the form keeps the left).</summary>
         private void AttachProfilePicture(Node? profile)
         {
-            if (profile?.Find("Card/Body") is not { } body) return;
-            var area = UiKit.Area(body, "profile_picture", 0.64f, 0, 1, 1);
-            ProfilePictureScreen.Build(area, root, ui);
+            if (profile?.Find("Card/Body") is not { } body || profile.Find("Card") is not { } card) return;
+            // The profile panel keeps a place for it (beside the form, above it on a tall screen).
+            if (body.Find("profile_picture") is { } placed)
+            {
+                ProfilePictureScreen.Build(placed, root, ui);
+                return;
+            }
+            var area = UiKit.Area(body, "profile_picture", 0.62f, 0, 1, 1);
+            var script = ProfilePictureScreen.Build(area, root, ui);
+            if (body.Find("Form") is { } form) form.AnchorMax = new Vector2(0.58f, 1);
+            if (body.Find("Form/Header/avatar")?.GetComponent<Image>() is { } small) script.mirrors.Add(small);
+            // The card grows to make room for the picture beside the form.
+            ui.OnResize(m =>
+            {
+                card.SizeDelta = new Vector2(MathF.Min(m.Width - 2 * m.Gap, m.Basis * 1.55f), card.SizeDelta.Y);
+                area.OffsetMin = new Vector2(0, m.ButtonHeight * 1.4f);
+            });
         }
 
         /// <summary>A panel of the online part that says plainly that online play is coming.</summary>

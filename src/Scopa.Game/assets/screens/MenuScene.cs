@@ -76,21 +76,14 @@ public static partial class MenuScene
             BuildChallengeToast();
             BuildBackToMatch();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
+            root.AddComponent<Scopa.Engine.Input.KeyNavigation>().Scope = TopPanel;
         }
 
+        /// <summary>The popup panel on top (of the menu or a layer over it), whose controls alone Tab reaches.</summary>
+        private Node? TopPanel() => Popups.Top(root);
+
         /// <summary>Escape closes the panel on top, as its close button would; a panel without one stays.</summary>
-        private bool CloseTopPanel()
-        {
-            for (int i = root.ChildCount - 1; i >= 0; i--)
-            {
-                var panel = root.GetChild(i);
-                if (!panel.ActiveSelf || panel.GetComponent<PopIn>() is null) continue;
-                if (panel.Find("Card/Close") is not { ActiveSelf: true } close) return false;
-                close.GetComponent<Button>()?.OnClick.Invoke();
-                return true;
-            }
-            return false;
-        }
+        private bool CloseTopPanel() => Popups.CloseTop(root);
 
         // ------------------------------------------------------------------ background
 
@@ -297,7 +290,7 @@ public static partial class MenuScene
     }
 }
 
-/// <summary>The menu's keys: Escape closes the panel on top.</summary>
+/// <summary>The menu's keys: Escape, or a right click anywhere, closes the panel on top.</summary>
 public sealed class MenuKeys : Component
 {
     public Func<bool>? Escape { get; set; }
@@ -308,12 +301,19 @@ public sealed class MenuKeys : Component
     {
         _host = Host;
         _host.Input.KeyDown += OnKey;
+        _host.Input.Processed += OnPointer;
     }
 
     protected override void OnDisable()
     {
         _host?.Input.KeyDown -= OnKey;
+        _host?.Input.Processed -= OnPointer;
         _host = null;
+    }
+
+    private void OnPointer(Scopa.Engine.Input.InputEvent e)
+    {
+        if (e.Kind == Scopa.Engine.Input.InputKind.PointerDown && e.Button == 1) Escape?.Invoke();
     }
 
     private void OnKey(Scopa.Engine.Input.InputEvent e)

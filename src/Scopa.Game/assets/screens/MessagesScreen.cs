@@ -44,6 +44,12 @@ public static class MessagesScreen
         var script = panel.AddComponent<MessagesListScript>();
         script.conversation = conversation;
         BuildList(list, ui, script);
+        // A tap on a player of the friends list in messages mode opens the conversation here.
+        Image_friend_item_script.OpenConversation = item =>
+        {
+            UiKit.Show(panel);
+            conversation.startReading(new Partner(item._user?.Text ?? "", item._userid, item._user_sql_id));
+        };
         return panel;
     }
 
@@ -238,7 +244,7 @@ public static class MessagesScreen
         label.Bold = true;
         ui.OnResize(m =>
         {
-            float d = MathF.Max(24, m.ButtonHeight * 0.5f);
+            float d = MathF.Max(26, m.ButtonHeight * 0.6f);
             holder.SizeDelta = new(d, d);
             holder.AnchoredPosition = new(-d * 0.2f, -d * 0.2f);
             img.CornerRadius = d / 2;

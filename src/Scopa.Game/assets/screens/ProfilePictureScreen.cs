@@ -136,10 +136,15 @@ public static class ProfilePictureScreen
         bg.Color = Theme.Panel;
         bg.CornerRadius = m.Corner * 0.7f;
         item.AddComponent<Button>().TargetGraphic = bg;
-        var icon = UiKit.Area(item, "Icon", 0, 0, 0, 1);
-        icon.OffsetMax = new(h, 0);
-        ui.Text(icon, "Text", entry.IsFolder ? "▸" : PictureChooser.LooksLikePicture(entry.Name) ? "◆" : "·", TextRole.Body,
-            entry.IsFolder ? Theme.GoldDark : Theme.Accent);
+        // A mark for the kind of entry: a gold tab for a folder, the accent for a picture, grey for anything else.
+        var icon = new Node("Icon", item);
+        icon.AnchorMin = icon.AnchorMax = new(0, 0.5f);
+        icon.SizeDelta = entry.IsFolder ? new(h * 0.5f, h * 0.38f) : new(h * 0.36f, h * 0.46f);
+        icon.AnchoredPosition = new(h * 0.5f, 0);
+        var iconImg = icon.AddComponent<Image>();
+        iconImg.Color = entry.IsFolder ? Theme.Gold : PictureChooser.LooksLikePicture(entry.Name) ? Theme.Accent : Theme.InkMuted.WithAlpha(120);
+        iconImg.CornerRadius = h * 0.06f;
+        iconImg.BlocksHits = false;
         var name = UiKit.Area(item, "Name", 0, 0, 1, 1);
         name.OffsetMin = new(h, 0); name.OffsetMax = new(-m.Gap, 0);
         var label = ui.Text(name, "Text", entry.Name + (entry.IsFolder ? "/" : ""), TextRole.Body,
@@ -180,9 +185,11 @@ public static class ProfilePictureScreen
         var discImg = disc.AddComponent<Image>();
         discImg.Color = new Color(214, 228, 236);
         discImg.BorderColor = Theme.Gold;
+        var layers = new List<Node>();
         Image Layer(string name)
         {
             var n = UiKit.Fill(disc, name);
+            layers.Add(n);
             var img = n.AddComponent<Image>();
             img.PreserveAspect = true;
             img.BlocksHits = false;
@@ -197,8 +204,14 @@ public static class ProfilePictureScreen
             float d = MathF.Min(preview.Size.X, preview.Size.Y) * 0.96f;
             if (d <= 0 || MathF.Abs(disc.SizeDelta.X - d) < 0.5f) return;
             disc.SizeDelta = new(d, d);
-            discImg.CornerRadius = d / 2;
+            // A rounded square: the portrait's shoulders reach its lower edge.
+            discImg.CornerRadius = d * 0.12f;
             discImg.BorderWidth = MathF.Max(2, d * 0.02f);
+            foreach (var n in layers)
+            {
+                n.OffsetMin = new(discImg.BorderWidth, discImg.BorderWidth);
+                n.OffsetMax = new(-discImg.BorderWidth, -discImg.BorderWidth);
+            }
         };
 
         ui.Column(controls, gapFactor: 0.8f, align: ChildAlignment.MiddleCenter);

@@ -29,8 +29,8 @@ public static class ResultsServices
         if (localizer is not null && !localizer.Has("share_score")) ServicePhrases.AddTo(localizer);
 
         var share = panel.AddComponent<ScreenshotShare>();
-        var shareBtn = Button(card, ShareButton, "share_score", localizer, share.takescreenshot_share);
-        var rateBtn = Button(card, RateButton, "rate_game", localizer, () => ExternalLinks.OpenStorePage(panel.Host!));
+        var shareBtn = Button(card, ShareButton, "share_score", ServicePanels.ShareIcon(), localizer, share.takescreenshot_share);
+        var rateBtn = Button(card, RateButton, "rate_game", ServicePanels.Star(true), localizer, gm.rate_me);
 
         // Three faces of the deck in play, fanned in the title's band at the card's top left (the coin sits at the
         // top right), for the picture only.
@@ -62,11 +62,15 @@ public static class ResultsServices
             float btn = MathF.Max(44, MathF.Round(screenH * 0.065f));
             float pad = MathF.Max(12, MathF.Max(14, MathF.Round(screenH * 0.024f)) * 1.1f);
             float exitW = gm.esci_button.SizeDelta.X;
-            float room = size.X / 2 - exitW / 2 - 2 * pad;
+            // The room between the exit button and the card's right edge, a gap kept on both sides.
+            float room = size.X / 2 - exitW / 2 - 1.5f * pad;
             float w = MathF.Max(44, (room - pad * 0.5f) / 2);
+            // Where a word would not fit beside the exit, the buttons show their pictures alone.
+            bool icons = w < btn * 1.7f;
+            if (icons) w = MathF.Max(44, MathF.Min(btn, (room - pad * 0.5f) / 2));
             float font = MathF.Max(14, MathF.Round(screenH * 0.024f));
-            Put(shareBtn, size.X - pad - 2 * w - pad * 0.5f, pad, w, btn, font);
-            Put(rateBtn, size.X - pad - w, pad, w, btn, font);
+            Put(shareBtn, size.X - pad - 2 * w - pad * 0.5f, pad, w, btn, font, icons);
+            Put(rateBtn, size.X - pad - w, pad, w, btn, font, icons);
             float title = MathF.Max(20, MathF.Round(screenH * 0.05f));
             float ch = MathF.Min(size.Y * 0.3f, title * 1.5f), cw = ch * 100f / 170f;
             pictures.SizeDelta = new Vector2(cw * 2.2f, ch * 1.1f);
@@ -82,7 +86,7 @@ public static class ResultsServices
         return share;
     }
 
-    private static Node Button(Node parent, string name, string key, Localizer? localizer, Action onClick)
+    private static Node Button(Node parent, string name, string key, Picture icon, Localizer? localizer, Action onClick)
     {
         var n = new Node(name, parent);
         n.SetAnchors(Vector2.Zero, Vector2.Zero);
@@ -103,11 +107,24 @@ public static class ResultsServices
         label.AutoSize = true;
         label.AutoSizeMin = Theme.MinTextSize;
         label.Node.Localize(key, null, localizer);
+        var pic = new Node("icon", n);
+        pic.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var picImg = pic.AddComponent<Image>();
+        picImg.Picture = icon;
+        picImg.PreserveAspect = true;
+        picImg.BlocksHits = false;
+        pic.SetActive(false);
         return n;
     }
 
-    private static void Put(Node n, float x, float y, float w, float h, float font)
+    private static void Put(Node n, float x, float y, float w, float h, float font, bool icon)
     {
+        if (n.Find("icon") is { } pic)
+        {
+            pic.SetActive(icon);
+            pic.SizeDelta = new Vector2(h * 0.55f, h * 0.55f);
+        }
+        if (n.Find("label") is { } text) text.SetActive(!icon);
         n.SizeDelta = new Vector2(w, h);
         n.AnchoredPosition = new Vector2(x, y);
         if (n.GetComponent<Image>() is { } img) img.CornerRadius = h / 2;

@@ -28,11 +28,25 @@ public static class ServicePanels
     {
         var panel = ui.Overlay(root, ConsentName, "consent_title", DialogSize, out var body, closeButton: false);
         if (panel.GetComponent<Image>() is { } scrim) scrim.Color = new Color(8, 26, 16, 225);
-        var text = UiKit.Area(body, "Text", 0, 0.3f, 1, 1);
-        ui.Phrase(text, "Text", "consent_body", TextRole.Body, Theme.Ink, HorizontalAlign.Left, VerticalAlign.Top);
-        var note = UiKit.Area(body, "Note", 0, 0.17f, 1, 0.3f);
-        ui.Phrase(note, "Text", "consent_note", TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
+        var text = UiKit.Area(body, "Text", 0, 1, 1, 1);
+        var bodyText = ui.Phrase(text, "Text", "consent_body", TextRole.Body, Theme.Ink, HorizontalAlign.Left, VerticalAlign.Top, fit: false);
+        var note = UiKit.Area(body, "Note", 0, 1, 1, 1);
+        var noteText = ui.Phrase(note, "Text", "consent_note", TextRole.Small, Theme.InkMuted, HorizontalAlign.Left, VerticalAlign.Top, fit: false);
         var row = Buttons(body, ui);
+        // The card is as tall as its texts in the current language (at most the window): the note right under
+        // the text, the answers along the bottom.
+        var card = panel.Find("Card")!;
+        card.AddComponent<FollowText>().Apply = () =>
+        {
+            var m = ui.Metrics;
+            float textH = bodyText.PreferredHeight, noteH = noteText.PreferredHeight;
+            text.SetOffsets(new Vector2(0, -textH), Vector2.Zero);
+            float gap = m.Gap * 1.6f;
+            note.SetOffsets(new Vector2(0, -textH - gap - noteH), new Vector2(0, -textH - gap));
+            float head = m.Padding * 2 + m.Title * 1.6f + m.Gap;
+            float want = head + textH + gap + noteH + m.Gap * 2 + m.ButtonHeight * 1.2f + m.Padding;
+            card.SizeDelta = new Vector2(card.SizeDelta.X, MathF.Min(m.Height - 2 * m.Gap, want));
+        };
         var dialog = panel.AddComponent<ConsentDialog>();
         var no = ui.Button(row, "btn_no_ads", "consent_no", ButtonStyle.Secondary, () => dialog.Answer(false));
         var yes = ui.Button(row, "btn_show_ads", "consent_yes", ButtonStyle.Primary, () => dialog.Answer(true));
@@ -74,7 +88,8 @@ public static class ServicePanels
 
     private static Node Buttons(Node body, UiKit ui)
     {
-        var buttons = UiKit.Area(body, "Buttons", 0, 0, 1, 0.15f);
+        var buttons = UiKit.Area(body, "Buttons", 0, 0, 1, 0);
+        ui.OnResize(m => buttons.OffsetMax = new Vector2(0, m.ButtonHeight * 1.2f));
         var row = UiKit.Fill(buttons, "Row");
         ui.Row(row);
         ui.OnResize(m =>
@@ -121,6 +136,30 @@ public static class ServicePanels
 
     /// <summary>A five-pointed star, gold when <paramref name="on"/>, an outline otherwise.</summary>
     public static Picture Star(bool on, int size = 128) => on ? StarOn.Value : StarOff.Value;
+
+    /// <summary>The share sign: three dots joined by two lines, in ink.</summary>
+    public static Picture ShareIcon() => Share.Value;
+
+    private static readonly Lazy<Picture> Share = new(() =>
+    {
+        const int size = 128;
+        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bmp = new SKBitmap(info);
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            var ink = new SKColor(Theme.Ink.R, Theme.Ink.G, Theme.Ink.B);
+            using var line = new SKPaint { IsAntialias = true, Color = ink, StrokeWidth = size * 0.07f, Style = SKPaintStyle.Stroke };
+            using var dot = new SKPaint { IsAntialias = true, Color = ink };
+            SKPoint a = new(size * 0.74f, size * 0.22f), b = new(size * 0.26f, size * 0.5f), d = new(size * 0.74f, size * 0.78f);
+            c.DrawLine(a, b, line);
+            c.DrawLine(b, d, line);
+            foreach (var p in new[] { a, b, d }) c.DrawCircle(p, size * 0.13f, dot);
+        }
+        var pic = Picture.FromSkBitmap(bmp);
+        pic.Name = "share_icon";
+        return pic;
+    });
 
     private static readonly Lazy<Picture> StarOn = new(() => DrawStar(true, 128));
     private static readonly Lazy<Picture> StarOff = new(() => DrawStar(false, 128));

@@ -19,7 +19,9 @@ public static class TableChatScreen
 {
     public static Node Build(Node table, GameManager gm)
     {
-        if (table.Host?.Services.TryGet<Localizer>() is { } l) SocialPhrases.AddTo(l);
+        var localizer = table.Host?.Services.TryGet<Localizer>();
+        if (localizer is not null) SocialPhrases.AddTo(localizer);
+        string Phrase(string key) => localizer?.Get(key) ?? SocialPhrases.All.First(p => p.Key == key).English;
         var panel = new Node("chatpanel", table);
         panel.AnchorMin = panel.AnchorMax = Vector2.Zero;
         panel.Pivot = Vector2.Zero;
@@ -61,7 +63,7 @@ public static class TableChatScreen
         field.CharacterLimit = ChatText.MaxLength;
         field.CaretColor = Theme.Accent;
         field.OnSubmit.AddListener(_ => script.send_button());
-        field.Placeholder = gm.Phrase("chat_hint");
+        field.Placeholder = Phrase("chat_hint");
         script.inputfield_tmp = field;
 
         var send = new Node("send_button", panel);
@@ -72,7 +74,7 @@ public static class TableChatScreen
         sendButton.OnClick.AddListener(script.send_button);
         var sendText = new Node("label", send).Stretch();
         var sendLabel = sendText.AddComponent<Label>();
-        sendLabel.Text = gm.Phrase("chat_send");
+        sendLabel.Text = Phrase("chat_send");
         sendLabel.Color = Theme.InkOnAccent;
         sendLabel.Bold = true;
         sendLabel.HorizontalAlign = HorizontalAlign.Center;

@@ -28,6 +28,10 @@ public sealed class AdsComponent : Component
     /// <summary>Shows the consent form and calls back with the answer (true: ads allowed). Set by the design.</summary>
     public Action<Action<bool>>? ShowConsentForm { get; set; }
 
+    /// <summary>False when the form may not come up in this run (a panel asked for on the command line stays on top):
+    /// without an answer kept from before, the run then goes without ads.</summary>
+    public bool MayAsk { get; set; } = true;
+
     /// <summary>True once the consent flow of this run has started.</summary>
     public bool ConsentFlowStarted { get; private set; }
 
@@ -43,6 +47,10 @@ public sealed class AdsComponent : Component
         Layer.BannerLoaded += OnBannerLoaded;
         Layer.CoinsGranted += OnCoinsGranted;
         Layer.BannerClicked += OnBannerClicked;
+        Layer.RewardedClosed += watched =>
+        {
+            if (!watched) DeviceServices.Of(Host)?.Notify("ad_reward_lost");
+        };
         if (install) AdManagerScript.Service = Layer;
     }
 
@@ -69,6 +77,11 @@ public sealed class AdsComponent : Component
     {
         if (ConsentFlowStarted) return;
         ConsentFlowStarted = true;
+        if (Consent.FormRequired && !MayAsk)
+        {
+            _log.LogInformation("ads consent not asked in this run: no ads");
+            return;
+        }
         if (Consent.FormRequired && ShowConsentForm is { } form)
         {
             form(allowed =>

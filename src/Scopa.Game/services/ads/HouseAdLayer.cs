@@ -39,6 +39,8 @@ public interface IAdPresenter
     void ShowRewarded(HouseAd ad, double seconds, Action<bool> closed);
     /// <summary>True while a full-screen ad covers the screen.</summary>
     bool FullScreenShowing { get; }
+    /// <summary>Starts drawing a full-screen card's picture off the main loop, while its ad loads.</summary>
+    void Prepare(HouseAdCard card) { }
 }
 
 /// <summary>
@@ -92,6 +94,8 @@ public sealed class HouseAdLayer : IAdService
     public event Action<float>? BannerLoaded;
     /// <summary>Raised after a rewarded ad's coins were granted, with the new balance.</summary>
     public event Action<int>? CoinsGranted;
+    /// <summary>Raised when a rewarded ad closes: true when it was watched to its end.</summary>
+    public event Action<bool>? RewardedClosed;
     /// <summary>Raised when a banner is clicked, with its card.</summary>
     public event Action<HouseAdCard>? BannerClicked;
 
@@ -171,6 +175,7 @@ public sealed class HouseAdLayer : IAdService
         interstitial_prova?.Destroy();
         interstitial_prova = null;
         var card = HouseAdCards.Pick(Settings.Keyword, _turn++);
+        _view.Prepare(card);
         Request(AdFormat.Interstitial, Settings.InterstitialUnit, Settings.Keyword, () =>
         {
             if (!Initialized) return;
@@ -201,6 +206,7 @@ public sealed class HouseAdLayer : IAdService
         _rewardedAd?.Destroy();
         _rewardedAd = null;
         var card = HouseAdCards.Pick(null, _turn++);
+        _view.Prepare(card);
         // The rewarded request carries no keyword.
         Request(AdFormat.Rewarded, Settings.RewardedUnit, "", () =>
         {
@@ -227,6 +233,7 @@ public sealed class HouseAdLayer : IAdService
             // The reward comes once per showing, and only for an ad watched to its end.
             if (watchedToEnd) earned(new AdReward("coins", RewardedCoins.Amount));
             _log.LogInformation("rewarded ad closed{Early}", watchedToEnd ? "" : " before its end: no reward");
+            RewardedClosed?.Invoke(watchedToEnd);
             LoadRewardedAd();
         });
         return true;
