@@ -9,7 +9,13 @@ public class MatchTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(150);
 
-    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = AppClient.DefaultSpeed) =>
+    /// <summary>
+    /// The clock of a whole match: 8 times real time, so the 35 s of the app's clock in which a silent seat is given
+    /// up last over 4 s of real time, which a loaded machine does not exceed by accident.
+    /// </summary>
+    private const double MatchSpeed = 8;
+
+    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = MatchSpeed) =>
         [.. Enumerable.Range(1, 4).Select(i => new AppClient(server.Url, "Seat " + i,
             ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]],
             speed).Start())];
@@ -104,7 +110,7 @@ public class MatchTests
     {
         await using var server = await OnlineServer.StartAsync();
         // A slower clock: the seat to play while the server is away must not be given up for gone.
-        var apps = Table(server, 52, _ => ["--autoplay"], speed: 8);
+        var apps = Table(server, 52, _ => ["--autoplay"]);
         try
         {
             var seats = await Seated(apps);

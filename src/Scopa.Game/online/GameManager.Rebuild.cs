@@ -10,6 +10,13 @@ public sealed partial class GameManager
     /// <summary>The match the next game screen rebuilds (set just before the screen is loaded again); taken once.</summary>
     public static MatchState? ResumeFrom;
 
+    /// <summary>Rebuilds since the match last moved on (a play acknowledged or another device's play applied).</summary>
+    static int rebuildsInARow;
+    const int MaxRebuildsInARow = 3;
+
+    /// <summary>The match moved on: later rebuilds start counting again.</summary>
+    public static void MatchMovedOn() => rebuildsInARow = 0;
+
     MatchState? resuming;
     bool replaying, replayFailed;
     int? resumeSecondsLeft;
@@ -23,6 +30,7 @@ public sealed partial class GameManager
         resuming = ResumeFrom;
         ResumeFrom = null;
         if (resuming is { } r) resumeSecondsLeft = r.SecondsLeft;
+        else MatchMovedOn();
     }
 
     /// <summary>Writes the match parameters of a match to rebuild, as the lobby writes them before a match.</summary>
@@ -72,6 +80,7 @@ public sealed partial class GameManager
         }
         finally { replaying = false; }
         numero_di_mano = deals - 1;
+        tableLaying = carte_in_terra.Count > 0;
         foreach (var code in SudPile) Arrive(CreaCarta(code, mazzetto_giocatore, false, false), mazzetto_giocatore, keepTurn: false, quiet: true);
         foreach (var code in OtherPile) Arrive(CreaCarta(code, mazzetto_nord, false, false), mazzetto_nord, keepTurn: false, quiet: true);
         if (punto_scopa_giocatore > 0)
@@ -131,6 +140,18 @@ public sealed partial class GameManager
     public void RebuildFrom(MatchState state)
     {
         if (Leaving) return;
+        if (++rebuildsInARow > MaxRebuildsInARow)
+        {
+            // Rebuilt again and again without the match moving on: this device cannot follow it.
+            rebuildsInARow = 0;
+            matchEnded = true;
+            is_gameover = true;
+            Link.StopMoveCheck();
+            LiveMatch.Remove(Host);
+            ReportRun(run => run.Error("the match could not be rebuilt from the server's record"));
+            StartCoroutine(esci_gioco(Phrase("rebuild_failed")));
+            return;
+        }
         ResumeFrom = state;
         TakeParameters(state);
         Leaving = true;
