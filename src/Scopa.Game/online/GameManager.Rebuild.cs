@@ -113,12 +113,7 @@ public sealed partial class GameManager
         if (replayFailed)
         {
             // Never a half-built table: the match ends here with a clear message.
-            matchEnded = true;
-            is_gameover = true;
-            Link.StopMoveCheck();
-            LiveMatch.Remove(Host);
-            ReportRun(run => run.Error("the match could not be rebuilt from the server's record"));
-            StartCoroutine(esci_gioco(Phrase("rebuild_failed")));
+            CannotRebuild();
             return;
         }
         if (PlaysMade > 0) giocatore_attivo = NextSeat;
@@ -136,6 +131,17 @@ public sealed partial class GameManager
         if (giocatore_attivo != Seats.Sud) Link.StartMoveCheck();
     }
 
+    /// <summary>The match cannot be rebuilt on this device: it ends with a message and is no longer kept.</summary>
+    void CannotRebuild()
+    {
+        matchEnded = true;
+        is_gameover = true;
+        Link.StopMoveCheck();
+        LiveMatch.Remove(Host);
+        ReportRun(run => run.Error("the match could not be rebuilt from the server's record"));
+        StartCoroutine(esci_gioco(Phrase("rebuild_failed")));
+    }
+
     /// <summary>Loads the game screen again to rebuild the match from the server's record.</summary>
     public void RebuildFrom(MatchState state)
     {
@@ -144,12 +150,7 @@ public sealed partial class GameManager
         {
             // Rebuilt again and again without the match moving on: this device cannot follow it.
             rebuildsInARow = 0;
-            matchEnded = true;
-            is_gameover = true;
-            Link.StopMoveCheck();
-            LiveMatch.Remove(Host);
-            ReportRun(run => run.Error("the match could not be rebuilt from the server's record"));
-            StartCoroutine(esci_gioco(Phrase("rebuild_failed")));
+            CannotRebuild();
             return;
         }
         ResumeFrom = state;
