@@ -48,11 +48,12 @@ public class MatchTests
         return traces[0];
     }
 
-    /// <summary>Waits until some device has traced at least <paramref name="plays"/> plays.</summary>
-    private static async Task WaitForPlays(AppClient[] apps, int plays)
+    /// <summary>Waits until some device (or every device) has traced at least <paramref name="plays"/> plays.</summary>
+    private static async Task WaitForPlays(AppClient[] apps, int plays, bool everyDevice = false)
     {
         var end = DateTime.UtcNow + Patience;
-        while (!apps.Any(a => a.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)) >= plays))
+        bool Reached(AppClient a) => a.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)) >= plays;
+        while (everyDevice ? !apps.All(Reached) : !apps.Any(Reached))
         {
             if (DateTime.UtcNow > end) throw new TimeoutException($"no device reached play {plays}");
             await Task.Delay(20);
@@ -119,7 +120,8 @@ public class MatchTests
             bool missed = false;
             for (int attempt = 0; attempt < 4 && !missed; attempt++)
             {
-                await WaitForPlays(apps, 8 + 6 * attempt);
+                // Once every device has applied the same play, the next one is about to be made: the server goes then.
+                await WaitForPlays(apps, 8 + 6 * attempt, everyDevice: true);
                 await server.StopAsync();
                 var away = DateTime.UtcNow + TimeSpan.FromSeconds(2);
                 while (!apps.Any(SendFailed) && DateTime.UtcNow < away) await Task.Delay(20);
