@@ -57,15 +57,15 @@ public sealed partial class GameManager
         is_gameover = false;
         if (Settings is { } s && s.Has(playerNamePrefKey)) playername = s.GetString(playerNamePrefKey);
         giocatore_ultima_presa = 0;
-        carte_scelte = 0;
+        // The sweeps and the deck art are set before any card is dealt: a rebuilt match replays its plays there.
+        punto_scopa_giocatore = punto_scopa_avversario = 0;
+        SetText(punti_giocatore, "");
+        carte_scelte = DeckArtIndex(selected_carte);
 
         if (numero_di_giocatori_totali == 4) PlayCards();
 
         SetText(nome_avatar_giocatore, playername);
         set_image_avatar_giocatore();
-        punto_scopa_giocatore = punto_scopa_avversario = 0;
-        SetText(punti_giocatore, "");
-        carte_scelte = DeckArtIndex(selected_carte);
         button_msg.SetActive(true);
 
         if (numero_di_giocatori_totali == 2 && contro_computer)
@@ -231,6 +231,8 @@ public sealed partial class GameManager
             deck = parsed!;
             dai_carte();
             ReplayWithoutAnimation();
+            // A record that does not fit the deck shows no table at all (the set-up ends the match with a message).
+            if (replayFailed) return;
             StartCoroutine(getta_carte_a_terra());
             StartCoroutine(distribuisci());
         }
