@@ -239,10 +239,13 @@ public sealed class multiplayerPanel_script : Component
                 string id = view.Chairs[c - 1].Node.Name;
                 if (PicturePath(id) is { } path && File.Exists(path))
                 {
-                    // Read and decoded off the main loop: a damaged or huge file never holds a frame.
-                    var read = Social.PictureFiles.LoadAsync(path, Social.PlayerPictures.MaxSide);
+                    // Read, decoded and cut round off the main loop (round like the anonymous picture beside it): a
+                    // damaged or huge file never holds a frame.
+                    var read = Task.Run(async () =>
+                        (await Social.PictureFiles.LoadAsync(path, Social.PlayerPictures.MaxSide).ConfigureAwait(false)).Picture is { } p
+                            ? Social.CanvasExtensions.RoundCrop(p) : null);
                     yield return new WaitUntil(() => read.IsCompleted);
-                    var pic = read.Result.Picture;
+                    var pic = read.Status == TaskStatus.RanToCompletion ? read.Result : null;
                     if (pic is not null && !view.Node.IsDestroyed) view.Pictures[c - 1].Picture = pic;
                 }
             }
