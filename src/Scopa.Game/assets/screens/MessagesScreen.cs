@@ -244,7 +244,7 @@ public static class MessagesScreen
         label.Bold = true;
         ui.OnResize(m =>
         {
-            float d = MathF.Max(24, m.ButtonHeight * 0.5f);
+            float d = MathF.Max(26, m.ButtonHeight * 0.6f);
             holder.SizeDelta = new(d, d);
             holder.AnchoredPosition = new(-d * 0.2f, -d * 0.2f);
             img.CornerRadius = d / 2;
