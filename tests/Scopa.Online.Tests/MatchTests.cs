@@ -9,7 +9,13 @@ public class MatchTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(150);
 
-    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = AppClient.DefaultSpeed) =>
+    /// <summary>
+    /// The clock of a whole match: 8 times real time, so the 35 s of the app's clock in which a silent seat is given
+    /// up last over 4 s of real time, which a loaded machine does not exceed by accident.
+    /// </summary>
+    private const double MatchSpeed = 8;
+
+    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = MatchSpeed) =>
         [.. Enumerable.Range(1, 4).Select(i => new AppClient(server.Url, "Seat " + i,
             ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]],
             speed).Start())];
@@ -104,7 +110,7 @@ public class MatchTests
     {
         await using var server = await OnlineServer.StartAsync();
         // A slower clock: the seat to play while the server is away must not be given up for gone.
-        var apps = Table(server, 52, _ => ["--autoplay"], speed: 8);
+        var apps = Table(server, 52, _ => ["--autoplay"]);
         try
         {
             var seats = await Seated(apps);
@@ -207,5 +213,22 @@ public class MatchTests
             if (back is not null) await back.DisposeAsync();
             await DisposeAll(apps);
         }
+    }
+
+    [Fact]
+    public async Task The_menu_of_a_device_that_left_mid_match_offers_to_go_back_while_the_match_is_live()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // A slow clock: the others wait long enough for the left seat while the menu asks the server.
+        var apps = Table(server, 56, speed: 2);
+        try
+        {
+            await Seated(apps);
+            await WaitForPlays(apps, 3);
+            apps[0].Kill();
+            await using var menu = new AppClient(server.Url, null, [], 2, apps[0].DataDir).Start();
+            await menu.WaitForLine("offer back_to_match", Patience);
+        }
+        finally { await DisposeAll(apps); }
     }
 }
