@@ -62,15 +62,20 @@ public sealed class DuelMenuTests : IAsyncDisposable
     /// <summary>Runs a timed routine on the host's menu.</summary>
     private static void Run(HeadlessHost host, IEnumerator routine) => NetworkManager.instance!.StartCoroutine(routine);
 
-    /// <summary>Advances the virtual clock in small steps until the condition holds (the server answers in real time).</summary>
-    private static void Until(HeadlessHost host, Func<bool> done, string what)
+    /// <summary>
+    /// Advances the virtual clock in steps of 0.1 s until the condition holds (the server answers in real time),
+    /// each step lasting at least <paramref name="stepMs"/> of real time: 10 ms keeps the clock at most ten times
+    /// real time, the pace at which a match against another app's clock stays fair.
+    /// </summary>
+    private static void Until(HeadlessHost host, Func<bool> done, string what, int stepMs = 2)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
             if (clock.Elapsed > Patience) throw new TimeoutException("waited in vain for " + what);
+            long before = clock.ElapsedMilliseconds;
             host.Advance(0.1);
-            Thread.Sleep(2);
+            Thread.Sleep((int)Math.Max(1, stepMs - (clock.ElapsedMilliseconds - before)));
         }
     }
 
@@ -332,7 +337,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
     public async Task An_online_match_played_here_shows_in_the_online_results_with_the_totals_of_both_sides()
     {
         var ann = await Menu("Ann");
-        await using var bea = new AppClient(_server.Url, "Bea", ["--play", "accept", "--autoplay"]).Start();
+        await using var bea = new AppClient(_server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 10).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
         GameManager.AutoplaySud = true;
 
@@ -343,9 +348,9 @@ public sealed class DuelMenuTests : IAsyncDisposable
         ConfirmPlayPanel.Choose(bId, "Bea", "0", "-", "-", fourPlayers: false);
         Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!.Panel_appear();
         ann.Click("continue_button");
-        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match");
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match", stepMs: 10);
         var game = ann.Root.GetComponentInChildren<GameManager>()!;
-        Until(ann, () => game.Result is not null, "the end of the match");
+        Until(ann, () => game.Result is not null, "the end of the match", stepMs: 10);
         var (me, other) = (game.Result!.SudTotal, game.Result.OtherTotal);
         Assert.Equal($"result me={other} other={me}", await bea.WaitForLine("result ", Patience));
 
