@@ -26,8 +26,9 @@ public static partial class MenuScene
         {
             PushInbox.For(root.Host!);
             view.NotificationPanel = BuildChallenges();
-            view.HSpanel = BuildHighScores();
+            // Built in the order they open over each other: the online results' button opens the high scores.
             _onlineResults = BuildOnlineResults();
+            view.HSpanel = BuildHighScores();
             view.lista_amici_panel = BuildFavourites();
             view.FindFriendPanel = BuildSearch();
             view.confirmplay_panel = BuildConfirm();
