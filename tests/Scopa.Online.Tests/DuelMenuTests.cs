@@ -366,6 +366,41 @@ public sealed class DuelMenuTests : IAsyncDisposable
         Assert.Single(DuelRecords.StoredResults(ann.Services.Get<SettingsStore>().GetString(Content_score_multip_script.Key)));
     }
 
+    [Fact]
+    public async Task Accepting_a_challenge_withdraws_the_players_own_invitations_and_starts_with_him_to_lead()
+    {
+        var ann = await Menu("Ann");
+        var (bea, cid) = (Player("Bea"), Player("Cid"));
+        string Id(HeadlessHost h) => h.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        // Ann's own invitation to Cid waits in her sent list.
+        string? mine = null;
+        Run(ann, ChallengeActions.Invite(ann, Id(cid), new Random(3), k => mine = k));
+        Until(ann, () => mine is not null, "Ann's invitation");
+        // Bea challenges Ann.
+        var driver = new Node("invite", bea.Root).AddComponent<Driver>();
+        bea.AdvanceFrames(1);
+        string? beas = null;
+        driver.StartCoroutine(ChallengeActions.Invite(bea, Id(ann), new Random(4), k => beas = k));
+        Until(bea, () => beas is not null, "Bea's invitation");
+
+        ann.Click("btn_sfide");
+        var panel = Panel(ann, "NotificationPanel");
+        Until(ann, () => panel.ActiveSelf, "the challenges panel");
+        var sent = panel.GetComponentInChildren<content_notification_multip_script>()!;
+        var received = panel.GetComponentInChildren<content_notification_script>()!;
+        Until(ann, () => sent.contentPanel!.GetComponentsInChildren<Image_notification_item_multip_script>().Count == 1
+            && received.contentPanel!.GetComponentsInChildren<Image_notification_item_script>().Count == 1, "both lists");
+
+        ann.Click(received.contentPanel!.GetComponentInChildren<Image_notification_item_script>()!.Node.FindDescendant("accept_button")!);
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match");
+
+        // Chair 2 is the invited player's, who leads (both devices' traces agree on it in the process tests).
+        Assert.Equal((beas, "Bea", Id(bea), 2),
+            (GameManager.password_game, GameManager.enemyname, GameManager.enemy_user_id, GameManager.posizione_al_tavolo));
+        var cidList = await GameServer.For(cid).Post("/getallnotification.php", new FormFields { { "userid", Id(cid) }, { "invitation", 0 } }).Task;
+        Assert.Equal("", cidList.Value);
+    }
+
     private sealed class Driver : Component { }
 }
 
