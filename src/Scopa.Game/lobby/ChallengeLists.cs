@@ -206,7 +206,8 @@ public sealed class Image_notification_item_multip_script : Component
 
     private void ShowName(string text)
     {
-        if (statusText is not null) statusText.Text = DuelRecords.IsKey(_password) ? pendingText : "";
+        // A waiting random request says so in its name already.
+        if (statusText is not null) statusText.Text = DuelRecords.IsKey(_password) && text != DuelRecords.Someone ? pendingText : "";
         if (_user_from is null) return;
         _user_from.Text = text == DuelRecords.Someone && someoneText.Length > 0 ? someoneText : text;
     }
