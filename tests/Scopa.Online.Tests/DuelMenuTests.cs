@@ -401,6 +401,37 @@ public sealed class DuelMenuTests : IAsyncDisposable
         Assert.Equal("", cidList.Value);
     }
 
+    [Fact]
+    public async Task Accepting_a_challenge_withdrawn_meanwhile_keeps_the_menu_and_clears_it_from_the_list()
+    {
+        var ann = await Menu("Ann");
+        var bea = Player("Bea");
+        string annId = ann.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        var driver = new Node("invite", bea.Root).AddComponent<Driver>();
+        bea.AdvanceFrames(1);
+        string? key = null;
+        driver.StartCoroutine(ChallengeActions.Invite(bea, annId, new Random(8), k => key = k));
+        Until(bea, () => key is not null, "Bea's invitation");
+
+        ann.Click("btn_sfide");
+        var panel = Panel(ann, "NotificationPanel");
+        Until(ann, () => panel.ActiveSelf, "the challenges panel");
+        var received = panel.GetComponentInChildren<content_notification_script>()!;
+        Until(ann, () => received.contentPanel!.GetComponentsInChildren<Image_notification_item_script>().Count == 1, "the challenge");
+
+        // Bea takes it back before Ann's list asks again; Ann's accept is refused.
+        bool withdrawn = false;
+        driver.StartCoroutine(Withdraw());
+        IEnumerator Withdraw() { yield return ChallengeActions.Decline(bea, "Bea", key!); withdrawn = true; }
+        Until(bea, () => withdrawn, "the withdrawal");
+        ann.Click(received.contentPanel!.GetComponentInChildren<Image_notification_item_script>()!.Node.FindDescendant("accept_button")!);
+
+        Until(ann, () => received.contentPanel!.GetComponentsInChildren<Image_notification_item_script>().Count == 0, "the list to forget it");
+        ann.Advance(2);
+        Assert.Equal(ScopaApp.MenuScene, ann.Scenes.Current);
+        Assert.True(received.IsInvoking(received.getnotification));
+    }
+
     private sealed class Driver : Component { }
 }
 
