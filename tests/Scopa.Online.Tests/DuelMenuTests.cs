@@ -17,7 +17,7 @@ namespace Scopa.Online.Tests;
 [Collection(MenuInProcess.Name)]
 public sealed class DuelMenuTests : IAsyncDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(240);
     private readonly string _dir = TempFolders.Make("menu");
     private OnlineServer _server = null!;
 
@@ -64,7 +64,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
 
     /// <summary>
     /// Advances the virtual clock in steps of 0.1 s until the condition holds (the server answers in real time),
-    /// each step lasting at least <paramref name="stepMs"/> of real time: 10 ms keeps the clock at most ten times
+    /// each step lasting at least <paramref name="stepMs"/> of real time: 13 ms keeps the clock under eight times
     /// real time, the pace at which a match against another app's clock stays fair.
     /// </summary>
     private static void Until(HeadlessHost host, Func<bool> done, string what, int stepMs = 2)
@@ -337,7 +337,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
     public async Task An_online_match_played_here_shows_in_the_online_results_with_the_totals_of_both_sides()
     {
         var ann = await Menu("Ann");
-        await using var bea = new AppClient(_server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 10).Start();
+        await using var bea = new AppClient(_server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 8).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
         GameManager.AutoplaySud = true;
 
@@ -348,9 +348,9 @@ public sealed class DuelMenuTests : IAsyncDisposable
         ConfirmPlayPanel.Choose(bId, "Bea", "0", "-", "-", fourPlayers: false);
         Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!.Panel_appear();
         ann.Click("continue_button");
-        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match", stepMs: 10);
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match", stepMs: 13);
         var game = ann.Root.GetComponentInChildren<GameManager>()!;
-        Until(ann, () => game.Result is not null, "the end of the match", stepMs: 10);
+        Until(ann, () => game.Result is not null, "the end of the match", stepMs: 13);
         var (me, other) = (game.Result!.SudTotal, game.Result.OtherTotal);
         Assert.Equal($"result me={other} other={me}", await bea.WaitForLine("result ", Patience));
 
@@ -430,6 +430,26 @@ public sealed class DuelMenuTests : IAsyncDisposable
         ann.Advance(2);
         Assert.Equal(ScopaApp.MenuScene, ann.Scenes.Current);
         Assert.True(received.IsInvoking(received.getnotification));
+    }
+
+    [Fact]
+    public async Task A_random_request_pairs_with_the_one_waiting_and_both_play_the_same_match()
+    {
+        var ann = await Menu("Ann");
+        await using var cid = new AppClient(_server.Url, "Cid", ["--play", "online2", "--autoplay"], speed: 4).Start();
+        // Cid's request waits (about 2 s of real time before the computer would take it): Ann asks at once.
+        await cid.WaitForLine("waiting for an opponent", Patience);
+        GameManager.AutoplaySud = true;
+        ann.Click("btn_sfide");
+        Until(ann, () => Panel(ann, "NotificationPanel").ActiveSelf, "the challenges panel", stepMs: 13);
+        ann.Click("scelgo_a_caso");
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match", stepMs: 13);
+
+        Assert.Equal($"match key={DuelMatch.LastKey} against Ann", await cid.WaitForLine("match ", Patience));
+        Assert.Equal(("Cid", false, 2), (GameManager.enemyname, GameManager.contro_computer, GameManager.posizione_al_tavolo));
+        var game = ann.Root.GetComponentInChildren<GameManager>()!;
+        Until(ann, () => game.Result is not null, "the end of the match", stepMs: 13);
+        Assert.Equal($"result me={game.Result!.OtherTotal} other={game.Result.SudTotal}", await cid.WaitForLine("result ", Patience));
     }
 
     private sealed class Driver : Component { }
