@@ -110,9 +110,9 @@ public partial class DuelTests
     public async Task A_rematch_is_a_second_match_between_the_same_two_players()
     {
         await using var server = await OnlineServer.StartAsync();
-        await using var gil = new AppClient(server.Url, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"]).Start();
+        await using var gil = new AppClient(server.Url, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"], speed: 10).Start();
         await gil.WaitForLine("registered name=Gil", Patience);
-        await using var flo = new AppClient(server.Url, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"]).Start();
+        await using var flo = new AppClient(server.Url, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"], speed: 10).Start();
 
         var floLast = await Result(flo);
         var gilLast = await Result(gil);

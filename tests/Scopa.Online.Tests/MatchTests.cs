@@ -33,7 +33,9 @@ public class MatchTests
     {
         var traces = apps.Select(Applied).ToArray();
         string Describe() => string.Join("\n---\n", apps.Select(a => a.Report()));
-        for (int k = 1; k < 4; k++) Assert.True(traces[0].SequenceEqual(traces[k]), $"device {k + 1} saw another match:\n{Describe()}");
+        for (int k = 1; k < 4; k++)
+            Assert.True(traces[0].SequenceEqual(traces[k]),
+                $"device {k + 1} saw another match:\n{string.Join("\n", traces[k])}\n--- device 1:\n{string.Join("\n", traces[0])}\n{Describe()}");
         var played = traces[0].Where(l => l.StartsWith("play ", StringComparison.Ordinal)).ToList();
         if (plays == 40) Assert.Equal(40, played.Count);
         for (int n = 1; n <= played.Count; n++) Assert.StartsWith($"play {n} chair=", played[n - 1]);
@@ -174,5 +176,36 @@ public class MatchTests
             }
         }
         finally { await DisposeAll(apps); }
+    }
+
+    [Fact]
+    public async Task A_device_killed_mid_match_and_started_again_goes_back_to_it_and_all_four_finish_alike()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // The clock runs slower than elsewhere: the other devices give a silent seat 35 s of its clock, and the
+        // killed app must be back within them.
+        const double speed = 5;
+        var apps = Table(server, 55, speed: speed);
+        AppClient? back = null;
+        try
+        {
+            var seats = await Seated(apps);
+            await WaitForPlays(apps, 15);
+            apps[1].Kill();
+            Assert.True(File.Exists(Path.Combine(apps[1].DataDir, "data", "live_match.txt")), "the killed app kept no match to go back to");
+            back = new AppClient(server.Url, "Seat 2", ["--play", "resume", "--autoplay"], speed, apps[1].DataDir).Start();
+            var all = new[] { apps[0], back, apps[2], apps[3] };
+            string[] outcomes;
+            try { outcomes = await Task.WhenAll(all.Select(a => a.WaitForLine("result ", Patience))); }
+            catch (TimeoutException) { throw new TimeoutException("the match did not end alike:\n" + back.Report()); }
+            var trace = AssertSameMatch(all);
+            AssertResults(outcomes, seats, trace[^1]);
+            Assert.False(File.Exists(Path.Combine(back.DataDir, "data", "live_match.txt")), "the finished match is still kept");
+        }
+        finally
+        {
+            if (back is not null) await back.DisposeAsync();
+            await DisposeAll(apps);
+        }
     }
 }

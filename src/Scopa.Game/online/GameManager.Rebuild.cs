@@ -11,7 +11,7 @@ public sealed partial class GameManager
     public static MatchState? ResumeFrom;
 
     MatchState? resuming;
-    bool replaying;
+    bool replaying, replayFailed;
     int? resumeSecondsLeft;
 
     /// <summary>True when this screen rebuilt its match from the server's record.</summary>
@@ -43,6 +43,7 @@ public sealed partial class GameManager
         if (resuming is not { } r) return;
         replaying = true;
         int deals = 1;
+        int traced = LastTracedPlay();
         try
         {
             foreach (var p in r.Plays)
@@ -53,10 +54,13 @@ public sealed partial class GameManager
                 {
                     // The record does not fit the deck: the rest cannot be replayed.
                     Log($"play {p.Number} {p.Move} of chair {p.Chair} does not fit the rebuilt table ({resolved.Status})");
+                    replayFailed = true;
                     break;
                 }
-                SettlePlay(seat, HandList(seat)[resolved.HandIndex], resolved.Capture, [.. carte_in_terra]);
+                var play = SettlePlay(seat, HandList(seat)[resolved.HandIndex], resolved.Capture, [.. carte_in_terra]);
                 previous = p.Move;
+                // Plays this device had not applied before it went away join its trace now, in their place.
+                if (p.Number > traced) Trace(FormattableString.Invariant($"play {p.Number} chair={p.Chair} {play.MoveString}"));
                 if (carte_in_mano_giocatore.Count + carte_in_mano_nord.Count + carte_in_mano_est.Count + carte_in_mano_ovest.Count == 0 && deck.Count > 0)
                 {
                     // The seat that played the last card of a deal receives first at the next.
@@ -74,10 +78,40 @@ public sealed partial class GameManager
             SetText(punti_giocatore, Players == 2 ? Phrase("scopa").Trim() + ": " + punto_scopa_giocatore : "Scope: " + punto_scopa_giocatore);
     }
 
+    /// <summary>The number of the last play the trace holds for the match now being played (0 when none).</summary>
+    int LastTracedPlay()
+    {
+        if (Node?.Host?.Services.TryGet<MatchTrace>() is not { } trace || !File.Exists(trace.Path)) return 0;
+        int last = 0;
+        try
+        {
+            foreach (var line in File.ReadLines(trace.Path))
+            {
+                var parts = line.Split(' ', 3);
+                if (parts[0] is "total" or "timeout" or "abandoned") last = 0;
+                else if (parts.Length >= 2 && parts[0] == "play" && int.TryParse(parts[1], System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out int n)) last = n;
+            }
+        }
+        catch (IOException) { return 0; }
+        return last;
+    }
+
     /// <summary>At the end of the set-up: the rebuilt match goes on from the seat to play.</summary>
     void TakeResumedTurn()
     {
         if (resuming is not { } r) return;
+        if (replayFailed)
+        {
+            // Never a half-built table: the match ends here with a clear message.
+            matchEnded = true;
+            is_gameover = true;
+            Link.StopMoveCheck();
+            LiveMatch.Remove(Host);
+            ReportRun(run => run.Error("the match could not be rebuilt from the server's record"));
+            StartCoroutine(esci_gioco(Phrase("rebuild_failed")));
+            return;
+        }
         if (PlaysMade > 0) giocatore_attivo = NextSeat;
         if (Players == 4) player_di_mano = ChairOfSeat(giocatore_attivo);
         if (r.State == "timeout" && r.TimeOutChair > 0)
