@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Scopa.Engine.Storage;
 
 namespace Scopa.Desktop;
@@ -15,6 +16,29 @@ internal static class CrashReport
     public const string PendingFile = "crash-report.pending";
 
     public const int LogLinesKept = 60;
+
+    /// <summary>
+    /// Runs <paramref name="action"/>; an error that escapes it is logged, written to a report with the log's last
+    /// lines and the player told where it is (on <paramref name="console"/> now, in the game at the next start); the
+    /// answer is then false.
+    /// </summary>
+    public static bool Guard(Action action, string dataDir, string logPath, ILogger log, TextWriter console)
+    {
+        try
+        {
+            action();
+            return true;
+        }
+        catch (Exception error)
+        {
+            log.LogCritical(error, "the game stopped on an error");
+            var report = Write(dataDir, error, logPath, DateTime.Now, DesktopCommands.Version);
+            console.WriteLine(report is null
+                ? $"scopa: the game stopped on an error: {error.Message}"
+                : $"scopa: the game stopped on an error; a report is in {report}");
+            return false;
+        }
+    }
 
     /// <summary>Writes the report and the mark; the report's path, or null when the data folder takes no writes.</summary>
     public static string? Write(string dataDir, Exception error, string? logPath, DateTime now, string version)

@@ -70,22 +70,6 @@ internal sealed class DesktopSession
     /// Runs <paramref name="action"/>; an error that escapes it is logged and written to a crash report, the player
     /// is told where on the console now and in the game at the next start, and the answer is false.
     /// </summary>
-    public bool Guard(Action action)
-    {
-        try
-        {
-            action();
-            return true;
-        }
-        catch (Exception error)
-        {
-            _log.LogCritical(error, "the game stopped on an error");
-            var report = CrashReport.Write(_folders.DataDir, error, Path.Combine(_folders.DataDir, EngineLogging.LogFileName),
-                DateTime.Now, DesktopCommands.Version);
-            Console.Error.WriteLine(report is null
-                ? $"scopa: the game stopped on an error: {error.Message}"
-                : $"scopa: the game stopped on an error; a report is in {report}");
-            return false;
-        }
-    }
+    public bool Guard(Action action) =>
+        CrashReport.Guard(action, _folders.DataDir, Path.Combine(_folders.DataDir, EngineLogging.LogFileName), _log, Console.Error);
 }

@@ -102,6 +102,29 @@ public class CrashReportTests : IDisposable
     }
 
     [Fact]
+    public void An_error_escaping_the_loop_is_reported_and_the_next_start_finds_it_once()
+    {
+        string log = Path.Combine(_dir, "debug.log");
+        File.WriteAllText(log, "12:00:01 info: menu shown\n12:00:02 info: match started\n");
+        var console = new StringWriter();
+
+        Assert.True(CrashReport.Guard(() => { }, _dir, log, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, console));
+        Assert.Null(CrashReport.TakePending(_dir));
+
+        bool ok = CrashReport.Guard(() => throw new InvalidOperationException("no card to play"), _dir, log,
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, console);
+
+        Assert.False(ok);
+        string? report = CrashReport.TakePending(_dir);
+        Assert.NotNull(report);
+        Assert.Contains(report!, console.ToString());
+        string text = File.ReadAllText(report!);
+        Assert.Contains("no card to play", text);
+        Assert.Contains("match started", text);
+        Assert.Null(CrashReport.TakePending(_dir));
+    }
+
+    [Fact]
     public void A_missing_log_still_gives_a_report() =>
         Assert.NotNull(CrashReport.Write(_dir, new Exception("x"), Path.Combine(_dir, "none.log"), DateTime.Now, "1"));
 }

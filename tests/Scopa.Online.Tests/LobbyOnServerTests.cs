@@ -107,6 +107,25 @@ public class LobbyOnServerTests
         Assert.Equal("", multiplayerPanel_script.tavolo_scelto_passw);
     }
 
+    [Fact]
+    public async Task WithFourCoinsAChairTapShowsTheOutOfCoinsPopupAndSendsNothing()
+    {
+        await using var server = await Server();
+        await OpenTables(server, [8]);
+        using var menu = await InLobby(server);
+        menu.Settings.SetInt("monete", 4);
+        var lobby = menu.Component<multiplayerPanel_script>("MultiPlayerPanel");
+        menu.Until(() => lobby.Tables.ContainsKey("8"), "table 8");
+
+        menu.Host.Click(lobby.Tables["8"].Chairs[0].Node);
+
+        Assert.True(menu.Visible("Panel_popup_interstit_reward"));
+        Assert.Equal("", multiplayerPanel_script.tavolo_scelto_passw);
+        var at = menu.Host.Clock.Time;
+        menu.Until(() => menu.Host.Clock.Time > at + 4.5, "a refresh");
+        Assert.Equal(0, lobby.Records.Single(r => r.Number == "8").Taken);
+    }
+
     private static (string First, string Second) Info(MenuOnServer menu)
     {
         var info = menu.Node("panel_info_player");

@@ -9,7 +9,13 @@ public class MatchTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(150);
 
-    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = AppClient.DefaultSpeed) =>
+    /// <summary>
+    /// The clock of a whole match: 8 times real time, so the 35 s of the app's clock in which a silent seat is given
+    /// up last over 4 s of real time, which a loaded machine does not exceed by accident.
+    /// </summary>
+    private const double MatchSpeed = 8;
+
+    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = MatchSpeed) =>
         [.. Enumerable.Range(1, 4).Select(i => new AppClient(server.Url, "Seat " + i,
             ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]],
             speed).Start())];
@@ -33,7 +39,9 @@ public class MatchTests
     {
         var traces = apps.Select(Applied).ToArray();
         string Describe() => string.Join("\n---\n", apps.Select(a => a.Report()));
-        for (int k = 1; k < 4; k++) Assert.True(traces[0].SequenceEqual(traces[k]), $"device {k + 1} saw another match:\n{Describe()}");
+        for (int k = 1; k < 4; k++)
+            Assert.True(traces[0].SequenceEqual(traces[k]),
+                $"device {k + 1} saw another match:\n{string.Join("\n", traces[k])}\n--- device 1:\n{string.Join("\n", traces[0])}\n{Describe()}");
         var played = traces[0].Where(l => l.StartsWith("play ", StringComparison.Ordinal)).ToList();
         if (plays == 40) Assert.Equal(40, played.Count);
         for (int n = 1; n <= played.Count; n++) Assert.StartsWith($"play {n} chair=", played[n - 1]);
@@ -102,7 +110,7 @@ public class MatchTests
     {
         await using var server = await OnlineServer.StartAsync();
         // A slower clock: the seat to play while the server is away must not be given up for gone.
-        var apps = Table(server, 52, _ => ["--autoplay"], speed: 8);
+        var apps = Table(server, 52, _ => ["--autoplay"]);
         try
         {
             var seats = await Seated(apps);
@@ -172,6 +180,54 @@ public class MatchTests
                 Assert.Equal($"error: time-out of chair {late}, {(lateSide ? "this side loses" : "the other side loses")}", outcomes[k]);
                 Assert.Equal(1, Reported(apps[k], "timeout"));
             }
+        }
+        finally { await DisposeAll(apps); }
+    }
+
+    [Fact]
+    public async Task A_device_killed_mid_match_and_started_again_goes_back_to_it_and_all_four_finish_alike()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // The clock runs slower than elsewhere: the other devices give a silent seat 35 s of its clock, and the
+        // killed app must be back within them.
+        const double speed = 5;
+        var apps = Table(server, 55, speed: speed);
+        AppClient? back = null;
+        try
+        {
+            var seats = await Seated(apps);
+            await WaitForPlays(apps, 15);
+            apps[1].Kill();
+            Assert.True(File.Exists(Path.Combine(apps[1].DataDir, "data", "live_match.txt")), "the killed app kept no match to go back to");
+            back = new AppClient(server.Url, "Seat 2", ["--play", "resume", "--autoplay"], speed, apps[1].DataDir).Start();
+            var all = new[] { apps[0], back, apps[2], apps[3] };
+            string[] outcomes;
+            try { outcomes = await Task.WhenAll(all.Select(a => a.WaitForLine("result ", Patience))); }
+            catch (TimeoutException) { throw new TimeoutException("the match did not end alike:\n" + back.Report()); }
+            var trace = AssertSameMatch(all);
+            AssertResults(outcomes, seats, trace[^1]);
+            Assert.False(File.Exists(Path.Combine(back.DataDir, "data", "live_match.txt")), "the finished match is still kept");
+        }
+        finally
+        {
+            if (back is not null) await back.DisposeAsync();
+            await DisposeAll(apps);
+        }
+    }
+
+    [Fact]
+    public async Task The_menu_of_a_device_that_left_mid_match_offers_to_go_back_while_the_match_is_live()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // A slow clock: the others wait long enough for the left seat while the menu asks the server.
+        var apps = Table(server, 56, speed: 2);
+        try
+        {
+            await Seated(apps);
+            await WaitForPlays(apps, 3);
+            apps[0].Kill();
+            await using var menu = new AppClient(server.Url, null, [], 2, apps[0].DataDir).Start();
+            await menu.WaitForLine("offer back_to_match", Patience);
         }
         finally { await DisposeAll(apps); }
     }

@@ -29,6 +29,18 @@ public class RegistrationOnServerTests
         menu.Host.Click(menu.Component<RegistrationForm>("NamePlayerPanel").continue_btn!.Node);
         menu.Until(() => menu.Visible("MultiPlayerPanel"), "the lobby");
         menu.Until(() => menu.Visible("emptyNote"), "the empty room's note");
+
+        // Back to the profile, a new age: the server updates the row and the lobby opens again.
+        menu.Host.Click("BackButton");
+        menu.Until(() => menu.Visible("NamePlayerPanel"), "the profile again");
+        var profile = menu.Component<RegistrationForm>("NamePlayerPanel");
+        profile.m_dropdownAges!.Value = profile.m_dropdownAges.Options.IndexOf("41");
+        string id = menu.Settings.GetString("Id_player");
+        menu.Host.Click(profile.continue_btn!.Node);
+        menu.Until(() => menu.Visible("MultiPlayerPanel"), "the lobby after the update");
+        Assert.Equal("41", menu.Settings.GetString("PlayerAge"));
+        Assert.Equal(id, menu.Settings.GetString("Id_player"));
+        Assert.Equal("Profile saved", menu.Host.ReadLabel("toast"));
     }
 
     [Fact]

@@ -127,14 +127,19 @@ async Task Players()
     // other player's answer.
     var held = new Latencies(5_000_000);
     var shown = new Latencies(5_000_000);
-    var cpu0 = cpu?.Read();
-    var sw = Stopwatch.StartNew();
-    long end = Stopwatch.GetTimestamp() + (long)(opts.PlayerSeconds * Stopwatch.Frequency);
+    // Held checks are put in place first, spread over a second per 10,000 players, as on a server that has been
+    // running (where they come and go one by one, not all at once); the measured run starts after that.
+    double warmSeconds = opts.Hold > 0 ? Math.Max(2, n / 10_000.0) : 0;
+    long start = Stopwatch.GetTimestamp() + (long)((warmSeconds + 1) * Stopwatch.Frequency);
+    long end = start + (long)(opts.PlayerSeconds * Stopwatch.Frequency);
     long budget = opts.MaxRequests;
+    (double Server, double Database)? cpu0 = null;
+    var sw = new Stopwatch();
+    var measuring = Task.Delay(TimeSpan.FromSeconds(warmSeconds + 1)).ContinueWith(_ => { cpu0 = cpu?.Read(); sw.Start(); });
     // Each player runs three clocks; each clock starts at a random phase, so the load is even from the start.
     async Task Clock(Func<Task<bool>> request, Func<double> interval)
     {
-        long next = Stopwatch.GetTimestamp() + (long)(Random.Shared.NextDouble() * interval() * Stopwatch.Frequency);
+        long next = start + (long)(Random.Shared.NextDouble() * interval() * Stopwatch.Frequency);
         while (true)
         {
             long wait = next - Stopwatch.GetTimestamp();
@@ -156,24 +161,26 @@ async Task Players()
     }
     // A held check asks again as soon as it is answered, with the answer it got as the one it knows. The one
     // still held when the run ends is let go.
-    using var over = new CancellationTokenSource(TimeSpan.FromSeconds(opts.PlayerSeconds));
+    using var over = new CancellationTokenSource(TimeSpan.FromSeconds(warmSeconds + 1 + opts.PlayerSeconds));
     async Task HeldLoop(Player p)
     {
-        await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * 2));
-        string known = "";
+        await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * warmSeconds));
+        // The answer the device already has: the match's first play, no chat.
+        string known = world.FirstAnswer(p);
         while (!over.IsCancellationRequested && Interlocked.Decrement(ref budget) >= 0)
         {
             long sent = Stopwatch.GetTimestamp();
             try
             {
                 string? answer = await world.HeldCheck(p, opts.Hold, known, over.Token);
+                bool counted = Stopwatch.GetTimestamp() >= start;
                 if (answer is null)
                 {
-                    held.RateLimited();
+                    if (counted) held.RateLimited();
                     await Task.Delay(1000);
                     continue;
                 }
-                held.AddSpan(0);
+                if (counted) held.AddSpan(0);
                 // A play made while this check was held: how long until it showed here.
                 if (answer != known && world.PlaySentAt(p) is long at && at > sent) shown.AddSpan(Stopwatch.GetTimestamp() - at);
                 known = answer;
@@ -204,6 +211,7 @@ async Task Players()
         clocks.Add(Clock(() => world.Badge(p), () => 2 + 3 * Random.Shared.NextDouble()));
     }
     await Task.WhenAll(clocks);
+    await measuring;
     double seconds = sw.Elapsed.TotalSeconds;
     double rps = (lat.Count + held.Count) / seconds;
     Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |" + cpuHeads);
@@ -302,11 +310,12 @@ internal sealed record Player(string PushId, string Key, string MatchKey, int Ro
 }
 
 /// <summary>One two-player match of the load: its players (chair 1 the inviter, chair 2 the invitee) and its plays so far.</summary>
-internal sealed class LoadMatch(string key, Player inviter, Player invitee, RefereedMatch referee)
+internal sealed class LoadMatch(string key, Player inviter, Player invitee, RefereedMatch referee, string firstPlay)
 {
     public string Key { get; } = key;
     public Player[] ByChair { get; } = [null!, inviter, invitee];
     public RefereedMatch Referee { get; } = referee;
+    public string FirstPlay { get; } = firstPlay;
     /// <summary>When the latest play was sent (stopwatch ticks), and by which chair.</summary>
     public long PlaySentAt;
     public int PlayedBy;
@@ -349,7 +358,7 @@ internal sealed class World(HttpClient http, HttpClient heldHttp, List<Player> p
             await Must(http, b, "notifica_mossa_al_server.php", ("password_game", key), ("myid", b.PushId), ("string_da_notificare", first), ("numero_giocatori", "2"), ("numero_mossa", "1"));
             players[2 * i] = a;
             players[2 * i + 1] = b;
-            matches[i] = new LoadMatch(key, a, b, referee);
+            matches[i] = new LoadMatch(key, a, b, referee, first);
         });
         int tables = 0;
         for (int room = 0; room < Rooms; room++)
@@ -431,6 +440,9 @@ internal sealed class World(HttpClient http, HttpClient heldHttp, List<Player> p
         if (res.StatusCode == HttpStatusCode.TooManyRequests) return null;
         return res.IsSuccessStatusCode ? text : throw new HttpRequestException($"held check: {(int)res.StatusCode}");
     }
+
+    /// <summary>The check answer a player has once his match's first play is in: that play, no chat.</summary>
+    public string FirstAnswer(Player p) => matches[p.MatchKey].FirstPlay + "#*";
 
     /// <summary>When the latest play of <paramref name="p"/>'s match was sent by the other player (0: none since the last ask).</summary>
     public long PlaySentAt(Player p)

@@ -142,6 +142,8 @@ public sealed class KeyNavigation : Component
     protected internal override void LateUpdate()
     {
         if (_ring is null || _host is null) return;
+        // A text field moves the keys to its neighbour on Tab itself (and a click gives one the keys): the ring follows.
+        if (_host.Input.Focused is Selectable { IsDestroyed: false } focused && focused != Current && Current is not null) Current = focused;
         // The control went away, or a panel opened over it: the focus starts again at the next Tab.
         if (Current is { } c && (c.IsDestroyed || !c.Node.ActiveInHierarchy || !Controls().Contains(c))) Current = null;
         if (Current is null) { if (_ring.ActiveSelf) _ring.SetActive(false); return; }

@@ -19,8 +19,11 @@ public sealed class DuelUnattended : Component
 {
     public const string Random = "online2", Accept = "accept", InvitePrefix = "invite:";
 
-    /// <summary>Seconds the run waits for the player's registration, for the invited player to appear, for a challenge.</summary>
-    public const double RegistrationWait = 60, PlayerWait = 120, ChallengeWait = 240;
+    /// <summary>
+    /// Seconds of the app's clock the run waits for the player's registration, for the invited player to appear, for
+    /// a challenge: long, since a fast clock (--speed) makes them short in real time.
+    /// </summary>
+    public const double RegistrationWait = 600, PlayerWait = 1200, ChallengeWait = 1200;
 
     public string Mode { get; private set; } = "";
     public string? Opponent { get; private set; }
@@ -48,9 +51,25 @@ public sealed class DuelUnattended : Component
 
     protected override void Awake() => _log = Host.CreateLogger("Unattended");
 
+    private bool _inMatch, _rematchPending;
+
     protected override void Update()
     {
-        if (_started || Host.Scenes.Current != ScopaApp.MenuScene || NetworkManager.instance is null) return;
+        string? scene = Host.Scenes.Current;
+        if (scene == ScopaApp.GameScene)
+        {
+            _inMatch = true;
+            return;
+        }
+        if (scene != ScopaApp.MenuScene || NetworkManager.instance is null) return;
+        if (_inMatch)
+        {
+            // Back on the menu: a rematch on its way, or a match that ended without its results panel.
+            _inMatch = false;
+            if (!_rematchPending) Fail("the match ended without its results (a time-out or an abandonment)");
+            _rematchPending = false;
+        }
+        if (_started) return;
         _started = true;
         StartCoroutine(Run());
     }
@@ -135,6 +154,7 @@ public sealed class DuelUnattended : Component
     {
         if (RematchesLeft <= 0 || game.rivincita_button is not { ActiveSelf: true } button) return false;
         RematchesLeft--;
+        _rematchPending = true;
         if (button.GetComponent<RematchButton>() is { } rematch) rematch.StartCoroutine(PressRematch(game, rematch, Mode != Accept));
         return true;
     }

@@ -165,8 +165,15 @@ public sealed class OnlineAccess : Component
             {
                 string why = outcome is null ? "no answer" : outcome.Message(MenuServices.Localizer(Host));
                 _log.LogWarning("registration as {Name} failed: {Why}", name, why);
-                View.Toast(why);
                 run?.Error($"could not register as {name}: {why}");
+                if (run is null && View.SetNamePanel?.GetComponent<RegistrationForm>() is { } form)
+                {
+                    // At the window the player sees the form with the name and the reason, and can choose again.
+                    UiKit.Show(View.SetNamePanel);
+                    yield return null;
+                    form.Refused(name, why);
+                }
+                else View.Toast(why);
                 yield break;
             }
             run?.Note($"registered name={name}");
@@ -174,6 +181,7 @@ public sealed class OnlineAccess : Component
 
         if (options.Panel is { } panelName)
         {
+            SkipSlides();
             UiKit.Show(PanelNamed(panelName));
         }
         else if (options.Play == "online4")
@@ -190,8 +198,20 @@ public sealed class OnlineAccess : Component
                 yield break;
             }
             lobby.SitAtOnce(options.Table);
+            SkipSlides();
             UiKit.Show(View.MultiPlayerPanel);
         }
+    }
+
+    /// <summary>
+    /// A panel the command line asked for comes up on top: the first-start slides step aside for this run (they are
+    /// not marked as seen, so the next start shows them).
+    /// </summary>
+    private void SkipSlides()
+    {
+        if (View.Slides_presentazione is not { ActiveSelf: true } slides) return;
+        slides.SetActive(false);
+        View.MainMenupanel?.SetActive(true);
     }
 
     /// <summary>The panel of a <c>--panel</c> name.</summary>

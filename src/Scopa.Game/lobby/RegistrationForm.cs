@@ -185,6 +185,13 @@ public abstract class RegistrationForm : Component
         }
     }
 
+    /// <summary>Shows a name that was refused elsewhere (the command line's) with the reason.</summary>
+    public void Refused(string name, string reason)
+    {
+        if (inputField is not null) inputField.Text = name;
+        ShowWarning(reason);
+    }
+
     /// <summary>After a network problem: the profile panel puts the stored values back.</summary>
     protected virtual void OnNetworkProblem() { }
 

@@ -10,8 +10,15 @@ public sealed partial class GameManager
     /// <summary>The match the next game screen rebuilds (set just before the screen is loaded again); taken once.</summary>
     public static MatchState? ResumeFrom;
 
+    /// <summary>Rebuilds since the match last moved on (a play acknowledged or another device's play applied).</summary>
+    static int rebuildsInARow;
+    const int MaxRebuildsInARow = 3;
+
+    /// <summary>The match moved on: later rebuilds start counting again.</summary>
+    public static void MatchMovedOn() => rebuildsInARow = 0;
+
     MatchState? resuming;
-    bool replaying;
+    bool replaying, replayFailed;
     int? resumeSecondsLeft;
 
     /// <summary>True when this screen rebuilt its match from the server's record.</summary>
@@ -23,6 +30,7 @@ public sealed partial class GameManager
         resuming = ResumeFrom;
         ResumeFrom = null;
         if (resuming is { } r) resumeSecondsLeft = r.SecondsLeft;
+        else MatchMovedOn();
     }
 
     /// <summary>Writes the match parameters of a match to rebuild, as the lobby writes them before a match.</summary>
@@ -43,6 +51,7 @@ public sealed partial class GameManager
         if (resuming is not { } r) return;
         replaying = true;
         int deals = 1;
+        int traced = LastTracedPlay();
         try
         {
             foreach (var p in r.Plays)
@@ -53,10 +62,13 @@ public sealed partial class GameManager
                 {
                     // The record does not fit the deck: the rest cannot be replayed.
                     Log($"play {p.Number} {p.Move} of chair {p.Chair} does not fit the rebuilt table ({resolved.Status})");
+                    replayFailed = true;
                     break;
                 }
-                SettlePlay(seat, HandList(seat)[resolved.HandIndex], resolved.Capture, [.. carte_in_terra]);
+                var play = SettlePlay(seat, HandList(seat)[resolved.HandIndex], resolved.Capture, [.. carte_in_terra]);
                 previous = p.Move;
+                // Plays this device had not applied before it went away join its trace now, in their place.
+                if (p.Number > traced) Trace(FormattableString.Invariant($"play {p.Number} chair={p.Chair} {play.MoveString}"));
                 if (carte_in_mano_giocatore.Count + carte_in_mano_nord.Count + carte_in_mano_est.Count + carte_in_mano_ovest.Count == 0 && deck.Count > 0)
                 {
                     // The seat that played the last card of a deal receives first at the next.
@@ -68,17 +80,44 @@ public sealed partial class GameManager
         }
         finally { replaying = false; }
         numero_di_mano = deals - 1;
+        tableLaying = carte_in_terra.Count > 0;
         foreach (var code in SudPile) Arrive(CreaCarta(code, mazzetto_giocatore, false, false), mazzetto_giocatore, keepTurn: false, quiet: true);
         foreach (var code in OtherPile) Arrive(CreaCarta(code, mazzetto_nord, false, false), mazzetto_nord, keepTurn: false, quiet: true);
         if (punto_scopa_giocatore > 0)
             SetText(punti_giocatore, Players == 2 ? Phrase("scopa").Trim() + ": " + punto_scopa_giocatore : "Scope: " + punto_scopa_giocatore);
     }
 
+    /// <summary>The number of the last play the trace holds for the match now being played (0 when none).</summary>
+    int LastTracedPlay()
+    {
+        if (Node?.Host?.Services.TryGet<MatchTrace>() is not { } trace || !File.Exists(trace.Path)) return 0;
+        int last = 0;
+        try
+        {
+            foreach (var line in File.ReadLines(trace.Path))
+            {
+                var parts = line.Split(' ', 3);
+                if (parts[0] is "total" or "timeout" or "abandoned") last = 0;
+                else if (parts.Length >= 2 && parts[0] == "play" && int.TryParse(parts[1], System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out int n)) last = n;
+            }
+        }
+        catch (IOException) { return 0; }
+        return last;
+    }
+
     /// <summary>At the end of the set-up: the rebuilt match goes on from the seat to play.</summary>
     void TakeResumedTurn()
     {
         if (resuming is not { } r) return;
+        if (replayFailed)
+        {
+            // Never a half-built table: the match ends here with a clear message.
+            CannotRebuild();
+            return;
+        }
         if (PlaysMade > 0) giocatore_attivo = NextSeat;
+        Host.Services.TryGet<UnattendedRun>()?.Note(FormattableString.Invariant($"rebuilt plays={PlaysMade}"));
         if (Players == 4) player_di_mano = ChairOfSeat(giocatore_attivo);
         if (r.State == "timeout" && r.TimeOutChair > 0)
         {
@@ -92,10 +131,28 @@ public sealed partial class GameManager
         if (giocatore_attivo != Seats.Sud) Link.StartMoveCheck();
     }
 
+    /// <summary>The match cannot be rebuilt on this device: it ends with a message and is no longer kept.</summary>
+    void CannotRebuild()
+    {
+        matchEnded = true;
+        is_gameover = true;
+        Link.StopMoveCheck();
+        LiveMatch.Remove(Host);
+        ReportRun(run => run.Error("the match could not be rebuilt from the server's record"));
+        StartCoroutine(esci_gioco(Phrase("rebuild_failed")));
+    }
+
     /// <summary>Loads the game screen again to rebuild the match from the server's record.</summary>
     public void RebuildFrom(MatchState state)
     {
         if (Leaving) return;
+        if (++rebuildsInARow > MaxRebuildsInARow)
+        {
+            // Rebuilt again and again without the match moving on: this device cannot follow it.
+            rebuildsInARow = 0;
+            CannotRebuild();
+            return;
+        }
         ResumeFrom = state;
         TakeParameters(state);
         Leaving = true;

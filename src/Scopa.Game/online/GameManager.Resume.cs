@@ -34,6 +34,11 @@ public sealed partial class GameManager
     {
         if (LiveMatch.Load(host) is not { } live) return false;
         live.TakeParameters();
+        // The match lives on the server it was played on, unless the command line names another.
+        string? stored = host.Services.TryGet<Scopa.Engine.Settings.SettingsStore>() is { } settings
+            && settings.TryGetString(Lobby.ServerAccess.SettingsKey, out var s) ? s : null;
+        string? commandLine = host.Services.TryGet<AppOptions>()?.ServerUrl;
+        Lobby.ServerAccess.Distribute(Lobby.ServerAccess.Resolve(commandLine, live.Server.Length > 0 ? live.Server : stored));
         BackToMatch = live;
         host.Scenes.Load(ScopaApp.GameScene);
         return true;

@@ -11,7 +11,8 @@ namespace Scopa.Game.Online;
 /// plays not yet acknowledged by the server (sent again, in order, on the way back). A file that cannot be read
 /// is dropped quietly.
 /// </summary>
-public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList<string> Names, IReadOnlyList<(int Number, string Move)> Unsent)
+public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList<string> Names, IReadOnlyList<(int Number, string Move)> Unsent,
+    string Server = "")
 {
     public const string FileName = "live_match.txt";
 
@@ -23,7 +24,7 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
         [GameManager.enemyname, GameManager.enemy_user_id, GameManager.player1name, GameManager.player2name, GameManager.player3name,
          GameManager.player4name, GameManager.enemy_user_player1_id, GameManager.enemy_user_player2_id, GameManager.enemy_user_player3_id,
          GameManager.enemy_user_player4_id],
-        [.. unsent]);
+        [.. unsent], Lobby.ServerAccess.server_path);
 
     /// <summary>Writes the file (a temporary file renamed over the old one, so a crash never leaves half of it).</summary>
     public void Save(EngineHost host)
@@ -33,6 +34,7 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
         text.Append("key=").Append(Key).Append('\n');
         text.Append("players=").Append(Players.ToString(CultureInfo.InvariantCulture)).Append('\n');
         text.Append("chair=").Append(Chair.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        text.Append("server=").Append(OneLine(Server)).Append('\n');
         foreach (var n in Names) text.Append("name=").Append(OneLine(n)).Append('\n');
         foreach (var (number, move) in Unsent) text.Append("unsent=").Append(number.ToString(CultureInfo.InvariantCulture)).Append(';').Append(move).Append('\n');
         try
@@ -55,7 +57,7 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
         try { lines = File.ReadAllLines(path); }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
-        string key = "";
+        string key = "", server = "";
         int players = 0, chair = 0;
         var names = new List<string>();
         var unsent = new List<(int, string)>();
@@ -67,6 +69,7 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
             switch (k)
             {
                 case "key": key = v; break;
+                case "server": server = Lobby.ServerAccess.Normalise(v) ?? ""; break;
                 case "players": _ = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out players); break;
                 case "chair": _ = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out chair); break;
                 case "name": names.Add(v); break;
@@ -84,7 +87,7 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
             Remove(host);
             return null;
         }
-        return new LiveMatch(key, players, chair, names, unsent);
+        return new LiveMatch(key, players, chair, names, unsent, server);
     }
 
     public static void Remove(EngineHost host)

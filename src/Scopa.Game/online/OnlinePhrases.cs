@@ -8,6 +8,8 @@ public static class OnlinePhrases
         new("back_to_match", "Back to the match", "Torna alla partita", "Volver a la partida", "Voltar à partida"),
         new("connection_lost", "connection lost, retrying", "connessione persa, nuovo tentativo", "conexión perdida, reintentando",
             "conexão perdida, tentando de novo"),
+        new("rebuild_failed", "This match could not be rebuilt", "Non è stato possibile ricostruire la partita",
+            "No se pudo reconstruir la partida", "Não foi possível reconstruir a partida"),
         new("reconnecting", "reconnecting…", "si riconnette…", "reconectando…", "reconectando…"),
     ];
 

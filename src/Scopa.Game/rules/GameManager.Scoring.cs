@@ -162,6 +162,7 @@ public sealed partial class GameManager
             }
             if (!contro_computer) game_over();
         }
+        ShowSeriesEnd();
         settings?.Save();
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
         bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;

@@ -73,13 +73,24 @@ public sealed partial class GameManager
         foreach (var p in new[] { panel_giocatore, panel_giocatore_nord, panel_giocatore_est, panel_giocatore_ovest }) p.SetActive(false);
         var (sudText, otherText) = SideTexts(score);
         ShowScores(sudText, otherText, series.SudPoints, series.OtherPoints);
-        SetText(punteggi_titolo, string.Format(EnUs, Phrase("long_match_hand"), series.Hands) + " · " +
-            string.Format(EnUs, Phrase("long_match_running"), series.SudPoints, series.OtherPoints, series.Target));
+        SetText(punteggi_titolo, SeriesLine(series, series.Hands));
         if (esci_button.ChildCount > 0) SetText(esci_button.GetChild(0), Phrase("long_match_next_hand"));
         Trace(FormattableString.Invariant($"hand {series.Hands} {score.Sud.Total} {score.Other.Total}"));
         if (AutoplaySud) StartCoroutine(NextHandSoon());
         return true;
     }
+
+    /// <summary>The hand that ends a longer match adds the match's points to the outcome in the results' title.</summary>
+    void ShowSeriesEnd()
+    {
+        if (Series is { IsOver: true } series && !SeriesHandShown)
+            SetText(punteggi_titolo, LabelText(punteggi_titolo).Trim() + " · " + SeriesLine(series, series.Hands));
+    }
+
+    /// <summary>"Hand 2 · Match 5 – 4, to 11": a hand's number and the match's points so far.</summary>
+    string SeriesLine(MatchToPoints series, int hand) =>
+        string.Format(EnUs, Phrase("long_match_hand"), hand) + " · " +
+        string.Format(EnUs, Phrase("long_match_running"), series.SudPoints, series.OtherPoints, series.Target);
 
     /// <summary>With nobody at the controls the next hand starts by itself.</summary>
     IEnumerator NextHandSoon()

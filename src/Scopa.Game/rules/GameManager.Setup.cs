@@ -57,15 +57,15 @@ public sealed partial class GameManager
         is_gameover = false;
         if (Settings is { } s && s.Has(playerNamePrefKey)) playername = s.GetString(playerNamePrefKey);
         giocatore_ultima_presa = 0;
-        carte_scelte = 0;
+        // The sweeps and the deck art are set before any card is dealt: a rebuilt match replays its plays there.
+        punto_scopa_giocatore = punto_scopa_avversario = 0;
+        SetText(punti_giocatore, "");
+        carte_scelte = DeckArtIndex(selected_carte);
 
         if (numero_di_giocatori_totali == 4) PlayCards();
 
         SetText(nome_avatar_giocatore, playername);
         set_image_avatar_giocatore();
-        punto_scopa_giocatore = punto_scopa_avversario = 0;
-        SetText(punti_giocatore, "");
-        carte_scelte = DeckArtIndex(selected_carte);
         button_msg.SetActive(true);
 
         if (numero_di_giocatori_totali == 2 && contro_computer)
@@ -160,6 +160,15 @@ public sealed partial class GameManager
     public IEnumerator scegliamo_mazziere()
     {
         yield return new WaitForSeconds(0.05);
+        // The later hands of a longer match draw no dealer: the lead goes to each side in turn.
+        if (Series is { Hands: > 0 } series)
+        {
+            giocatore_attivo = SeriesLeader(Seats.Sud);
+            StartCoroutine(mostra_messaggio(SeriesLine(series, series.Hands + 1) + " · " + LeaderName() + Phrase("inizia")));
+            yield return new WaitForSeconds(2);
+            PlayCards();
+            yield break;
+        }
         gruppo_2_carte = Deck.GenerateDeck();
         Deck.Shuffle(gruppo_2_carte, rng);
         var (_, h) = dimensione_carte();
@@ -173,14 +182,15 @@ public sealed partial class GameManager
         Card(first).faceUp = true;
         Card(second).faceUp = true;
         giocatore_attivo = SeriesLeader(Seats.DealerChoice(gruppo_2_carte[0], gruppo_2_carte[1]));
-        // In the four-seat game a lead won by nord passes to ovest (the deal starts there).
-        string leader = LabelText(giocatore_attivo == 1 ? nome_avatar_giocatore : doubleplayer ? nome_avatar_ovest : nome_avatar_nord);
-        StartCoroutine(mostra_messaggio(leader + Phrase("inizia")));
+        StartCoroutine(mostra_messaggio(LeaderName() + Phrase("inizia")));
         yield return new WaitForSeconds(3);
         first.Destroy();
         second.Destroy();
         PlayCards();
     }
+
+    /// <summary>The name shown at the seat that leads. In the four-seat game a lead won by nord passes to ovest (the deal starts there).</summary>
+    string LeaderName() => LabelText(giocatore_attivo == 1 ? nome_avatar_giocatore : doubleplayer ? nome_avatar_ovest : nome_avatar_nord);
 
     /// <summary>Lays out the table, makes or reads the deck, deals the first deal and starts the clock.</summary>
     public void PlayCards()
@@ -221,6 +231,8 @@ public sealed partial class GameManager
             deck = parsed!;
             dai_carte();
             ReplayWithoutAnimation();
+            // A record that does not fit the deck shows no table at all (the set-up ends the match with a message).
+            if (replayFailed) return;
             StartCoroutine(getta_carte_a_terra());
             StartCoroutine(distribuisci());
         }
@@ -305,6 +317,8 @@ public sealed partial class GameManager
         // The cards to lay are those on the table when the deal begins; a card played in the second that
         // follows already has its object and is not laid twice.
         var toLay = carte_in_terra.ToArray();
+        // Until the cards lie on the screen nobody plays against them (a rebuilt match starts with a table).
+        tableLaying = toLay.Length > 0;
         yield return new WaitForSeconds(1);
         bool small = Host.ScreenSize.X <= 480 || Host.ScreenSize.Y <= 480;
         float x = small ? -120 : -190, step = small ? 80 : 140;
@@ -315,6 +329,7 @@ public sealed partial class GameManager
             CreaCarta(code, carte_in_terra_tavolo, faceUp: true, draggable: true).LocalPosition = new Vector2(x, 0);
             x += step;
         }
+        tableLaying = false;
         Timer?.restartTime();
         if (resumeSecondsLeft is int left && Timer is { } timer)
         {

@@ -31,17 +31,8 @@ internal sealed class DropLog : Component, IDropHandler
 public class InputRoutingTests
 {
     /// <summary>A box at a screen rectangle (pixels, y down) with an image that blocks hits.</summary>
-    private static Node Box(HeadlessHost host, Node parent, string name, float x, float y, float w, float h)
-    {
-        var n = new Node(name, parent);
-        n.SetAnchors(new(0, 1), new(0, 1));
-        n.Pivot = new(0, 1);
-        // parent is assumed to be at the screen's top-left for these fixtures
-        n.SizeDelta = new(w, h);
-        n.AnchoredPosition = new(x, -y);
-        n.AddComponent<Image>();
-        return n;
-    }
+    private static Node Box(HeadlessHost host, Node parent, string name, float x, float y, float w, float h) =>
+        ScreenNodes.Box(parent, name, x, y, w, h);
 
     private static (HeadlessHost, Node) Screen()
     {

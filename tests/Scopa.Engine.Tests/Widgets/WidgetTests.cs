@@ -10,15 +10,7 @@ namespace Scopa.Engine.Tests;
 public class WidgetTests
 {
     /// <summary>A node at a screen rectangle (pixels, y down).</summary>
-    private static Node At(Node parent, string name, float x, float y, float w, float h)
-    {
-        var n = new Node(name, parent);
-        n.SetAnchors(new(0, 1), new(0, 1));
-        n.Pivot = new(0, 1);
-        n.SizeDelta = new(w, h);
-        n.AnchoredPosition = new(x, -y);
-        return n;
-    }
+    private static Node At(Node parent, string name, float x, float y, float w, float h) => ScreenNodes.At(parent, name, x, y, w, h);
 
     private static (HeadlessHost, Node) Screen()
     {

@@ -42,6 +42,13 @@ public sealed class LevelHintAndSeriesTests
         // Expert keeps the 9 (the greedy rule would take the 9 on the table with it) and lays down the 7.
         Assert.NotEqual("07_coppe", SudHand[Computer.Choose(SudHand, Table).HandIndex]);
         Assert.Equal(["07_coppe"], hint.Lit.Select(n => n.Name));
+        // the same play as the Expert player makes on this position
+        static byte[] I(IEnumerable<string> codes) => [.. codes.Select(c => (byte)CardCode.ToIndex(c))];
+        var position = new LeanMatch();
+        position.SetPosition(2, Seats.Sud, [], I(SudHand), [], I(NordHand), [], I(Table),
+            Scoring.Mask(SudPile), Scoring.Mask(OtherPile), 0, 0, Seats.Nord);
+        var (index, capture) = new ExpertPlayer().Choose(position);
+        Assert.Equal([SudHand[index], .. Captures.Taken(capture, Table)], hint.Lit.Select(n => n.Name));
         Assert.Contains(f.CardNode("07_coppe").Children, c => c.Name == HintButton.GlowName);
         f.Host.AdvanceFrames(30);
         Assert.Equal(1, GameManager.giocatore_attivo);
@@ -159,6 +166,7 @@ public sealed class LevelHintAndSeriesTests
         var leaders = new List<int>();
         var handTotals = new List<(int, int)>();
         GameManager? screen = null;
+        var openings = new List<(GameManager Screen, string Text)>();
         bool sawRunningTotals = false;
         double end = f.Host.Clock.Time + 3000;
         while (f.Host.Clock.Time < end && GameManager.instance?.Result is null)
@@ -166,6 +174,9 @@ public sealed class LevelHintAndSeriesTests
             f.Host.AdvanceFrames(1);
             var g = GameManager.instance;
             if (g is null) continue;
+            // a later hand opens with its number and the match's points so far
+            string strip = g.panel_warning.ActiveSelf ? GameManager.LabelText(g.panel_warning.GetChild(0)) : "";
+            if (strip.StartsWith("Hand ") && !openings.Exists(o => ReferenceEquals(o.Screen, g))) openings.Add((g, strip));
             if (!ReferenceEquals(g, screen) && g.Plays.Count > 0)
             {
                 screen = g;
@@ -191,7 +202,11 @@ public sealed class LevelHintAndSeriesTests
         Assert.True(done.Hands >= 2, $"{done.Hands} hands, {result.SudTotal}:{result.OtherTotal}");
         Assert.True(sawRunningTotals);
         Assert.Equal((done.SudPoints, done.OtherPoints), (result.SudTotal, result.OtherTotal));
+        Assert.EndsWith($" · Hand {done.Hands} · Match {done.SudPoints} – {done.OtherPoints}, to {target}", GameManager.LabelText(last.punteggi_titolo));
         Assert.True(Math.Max(result.SudTotal, result.OtherTotal) >= target && result.SudTotal != result.OtherTotal);
+        Assert.Equal(done.Hands - 1, openings.Count);
+        for (int i = 0; i < openings.Count; i++)
+            Assert.StartsWith($"Hand {i + 2} · Match {handTotals[i].Item1} – {handTotals[i].Item2}, to {target} · ", openings[i].Text);
         // the lead alternates from hand to hand
         Assert.Equal(done.Hands, leaders.Count);
         for (int i = 1; i < leaders.Count; i++) Assert.NotEqual(leaders[i - 1], leaders[i]);

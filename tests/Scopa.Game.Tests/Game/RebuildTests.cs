@@ -13,7 +13,7 @@ namespace Scopa.Game.Tests.Game;
 public sealed class RebuildTests
 {
     /// <summary>Plays <paramref name="plays"/> plays of the computer's choice through the referee and writes the server's answer.</summary>
-    static (string Text, RefereedMatch Referee) Record(int players, int first, int chair, int plays, int seed)
+    static (string Text, RefereedMatch Referee, int[] SweepsByParity) Record(int players, int first, int chair, int plays, int seed)
     {
         var deck = Deck.GenerateDeck();
         Deck.Shuffle(deck, new Random(seed));
@@ -24,6 +24,8 @@ public sealed class RebuildTests
             "state=live", $"players={players}", $"deck={deckText}", $"chair={chair}", $"first={first}",
         };
         var moves = new List<string>();
+        // Sweeps by the parity of the chair that made them (two players: chair 1 odd, chair 2 even).
+        var sweeps = new int[2];
         for (int n = 1; n <= plays; n++)
         {
             int turn = referee.TurnChair;
@@ -31,12 +33,13 @@ public sealed class RebuildTests
             string move = Captures.MoveString(referee.Hand(turn)[choice.HandIndex], choice.Capture, referee.Table);
             Assert.Equal(PlayVerdict.Ok, referee.Play(turn, move, out var record));
             moves.Add(string.Create(CultureInfo.InvariantCulture, $"move={n};{turn};{record!.MoveString}"));
+            if (record.Sweep) sweeps[turn % 2]++;
         }
         lines.Add($"turn={referee.TurnChair}");
         lines.Add("seconds_left=9");
         lines.Add("max_time=15");
         lines.AddRange(moves);
-        return (string.Join("\n", lines), referee);
+        return (string.Join("\n", lines), referee, sweeps);
     }
 
     [Theory]
@@ -55,7 +58,7 @@ public sealed class RebuildTests
         {
             using var f = new GameFixture("computer2", seed: 1);
             f.WaitForDeal();
-            var (text, referee) = Record(players, first, chair, plays, seed);
+            var (text, referee, sweeps) = Record(players, first, chair, plays, seed);
             var state = MatchState.TryParse(text);
             Assert.NotNull(state);
             f.Game.RebuildFrom(state!);
@@ -74,6 +77,7 @@ public sealed class RebuildTests
             Assert.Equal(40, g.SudPile.Count + g.OtherPile.Count + g.carte_in_terra.Count + g.deck.Count
                 + Enumerable.Range(1, 4).Sum(s => g.HandList(s).Count));
             Assert.Equal(referee.TurnChair, g.ChairOfSeat(GameManager.giocatore_attivo));
+            Assert.Equal((sweeps[chair % 2], sweeps[1 - chair % 2]), (g.punto_scopa_giocatore, g.punto_scopa_avversario));
             Assert.Equal(GameManager.giocatore_attivo == Seats.Sud ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero, g.timer_display.Scale);
         }
         finally { ServerAccess.server_path = saved; }
@@ -89,7 +93,7 @@ public sealed class RebuildTests
     [Fact]
     public void A_record_with_a_gap_or_a_foreign_card_is_refused()
     {
-        var (text, _) = Record(2, 2, 1, 4, 3);
+        var (text, _, _) = Record(2, 2, 1, 4, 3);
         Assert.NotNull(MatchState.TryParse(text));
         Assert.Null(MatchState.TryParse(text.Replace("move=2;", "move=3;")));
         Assert.Null(MatchState.TryParse(text + "\nmove=5;1;99_coppe"));

@@ -177,13 +177,17 @@ public static partial class MenuScene
             box.Pivot = new Vector2(0.5f, 0);
             var text = ui.Text(box, "Text", "", TextRole.Body, Theme.InkOnAccent);
             var bg = box.AddComponent<Image>();
-            bg.Color = new Color(150, 40, 36, 245);
+            // An opaque note with a shadow, over the form's foot: it reads as a message, not as part of the form.
+            bg.Color = new Color(150, 40, 36);
             bg.BlocksHits = false;
             ui.OnResize(m =>
             {
                 box.SizeDelta = new Vector2(0, m.ButtonHeight * 1.6f);
                 box.AnchoredPosition = new Vector2(0, m.ButtonHeight * 1.25f);
                 bg.CornerRadius = m.Corner;
+                bg.ShadowColor = Theme.Shadow;
+                bg.ShadowSize = m.Corner;
+                bg.ShadowOffset = new Vector2(0, m.Corner * 0.3f);
                 text.Node.OffsetMin = new Vector2(m.Padding * 0.5f, 2);
                 text.Node.OffsetMax = new Vector2(-m.Padding * 0.5f, -2);
             });

@@ -46,19 +46,23 @@ public static partial class MenuScene
                     right.OffsetMin = new Vector2(m.Gap * 1.5f, 0); right.OffsetMax = Vector2.Zero;
                 }
             });
-            ui.Column(left, gapFactor: 0.9f);
+            // The options scroll when a small window cannot show them all.
+            var optionsScroll = ScrollArea.Create(left, "OptionsScroll");
+            ui.OnResize(m => optionsScroll.WheelStep = m.ButtonHeight * 2);
+            var options = optionsScroll.Content;
+            ui.Column(options, gapFactor: 0.9f);
             ui.Column(right, gapFactor: 0.9f);
 
-            view.music_Toggle = SwitchRow(left, "music_Toggle", "settings_music", _ => M.ChangeToggleValueMusic());
-            view.vociVospel_Toggle = SwitchRow(left, "vociVospel_Toggle", "settings_voices", _ => M.ChangeToggleValueVoci());
-            view.score_Toggle = SwitchRow(left, "score_Toggle", "settings_high_score", _ => M.ChangeToggleValueHighScore());
-            view.notification_Toggle = SwitchRow(left, "notification_Toggle", "settings_notifications", _ => M.ChangeToggleValueNotification());
+            view.music_Toggle = SwitchRow(options, "music_Toggle", "settings_music", _ => M.ChangeToggleValueMusic());
+            view.vociVospel_Toggle = SwitchRow(options, "vociVospel_Toggle", "settings_voices", _ => M.ChangeToggleValueVoci());
+            view.score_Toggle = SwitchRow(options, "score_Toggle", "settings_high_score", _ => M.ChangeToggleValueHighScore());
+            view.notification_Toggle = SwitchRow(options, "notification_Toggle", "settings_notifications", _ => M.ChangeToggleValueNotification());
             view.music_Toggle.SetIsOnWithoutNotify(true);
             view.vociVospel_Toggle.SetIsOnWithoutNotify(true);
             view.score_Toggle.SetIsOnWithoutNotify(true);
 
             // Language: a drop-down of the four languages, each in its own words.
-            var langRow = new Node("LanguageRow", left);
+            var langRow = new Node("LanguageRow", options);
             ui.Height(langRow, m => m.ButtonHeight);
             var langLabel = UiKit.Area(langRow, "Label", 0, 0, 0.45f, 1);
             ui.Phrase(langLabel, "Text", "settings_language", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
@@ -66,7 +70,7 @@ public static partial class MenuScene
             dropdown.AddOptions(MenuLanguage.NativeNames);
             dropdown.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
             view.drop_down_lingua = dropdown;
-            BuildComputerOptions(left);
+            BuildComputerOptions(options);
 
             // Deck art
             var deckHead = new Node("DeckHeading", right);
