@@ -96,7 +96,9 @@ public class MatchTests
             var seats = await Seated(apps);
             var outcomes = await Task.WhenAll(apps.Select(a => a.WaitForLine("result ", Patience)));
             var trace = AssertSameMatch(apps);
-            AssertResults(outcomes, seats, trace[^1]);
+            AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
+            // The server's proof of the deck holds on every device, after the totals.
+            Assert.Equal("deck verified", trace[^1]);
             foreach (var a in apps)
             {
                 Assert.Equal(0, await a.WaitForExit(TimeSpan.FromSeconds(30)));
@@ -132,7 +134,7 @@ public class MatchTests
             Assert.True(missed, "no play was sent while the server was away:\n" + string.Join("\n---\n", apps.Select(a => a.Report())));
             var outcomes = await Task.WhenAll(apps.Select(a => a.WaitForLine("result ", Patience)));
             var trace = AssertSameMatch(apps);
-            AssertResults(outcomes, seats, trace[^1]);
+            AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
         }
         finally { await DisposeAll(apps); }
     }
@@ -207,7 +209,7 @@ public class MatchTests
             try { outcomes = await Task.WhenAll(all.Select(a => a.WaitForLine("result ", Patience))); }
             catch (TimeoutException) { throw new TimeoutException("the match did not end alike:\n" + back.Report()); }
             var trace = AssertSameMatch(all);
-            AssertResults(outcomes, seats, trace[^1]);
+            AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
             Assert.False(File.Exists(Path.Combine(back.DataDir, "data", "live_match.txt")), "the finished match is still kept");
         }
         finally

@@ -231,6 +231,32 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         }, TaskScheduler.Default);
     }
 
+    // ------------------------------------------------------------------ deck proof
+
+    public void CheckDeck(string playedDeck, Action verified)
+    {
+        if (closed) return;
+        Interlocked.Increment(ref requestsInFlight);
+        game.StartCoroutine(AskDeckProof(playedDeck, verified));
+    }
+
+    IEnumerator AskDeckProof(string playedDeck, Action verified)
+    {
+        try
+        {
+            var call = server.Post("/deck_proof.php", new FormFields
+            {
+                { "password_game", GameManager.password_game },
+                { "numero_giocatori", Players },
+                { "myid", MyId },
+            });
+            yield return call;
+            if (call.Ok && DeckProof.Verifies(call.Value, playedDeck)) verified();
+            else if (call.Ok) log.LogWarning("the deck proof does not hold: {Answer}", call.Value);
+        }
+        finally { Interlocked.Decrement(ref requestsInFlight); }
+    }
+
     // ------------------------------------------------------------------ resync
 
     bool resyncing;
