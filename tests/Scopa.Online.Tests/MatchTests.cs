@@ -77,9 +77,12 @@ public class MatchTests
     }
 
     /// <summary>True once a device logged a play send that did not reach the server.</summary>
-    private static bool SendFailed(AppClient app)
+    private static bool SendFailed(AppClient app) => Logged(app, "notifica_mossa_al_server.php failed");
+
+    /// <summary>True once the device's debug log holds <paramref name="text"/>.</summary>
+    private static bool Logged(AppClient app, string text)
     {
-        try { return File.Exists(app.DebugLogPath) && File.ReadAllText(app.DebugLogPath).Contains("notifica_mossa_al_server.php failed", StringComparison.Ordinal); }
+        try { return File.Exists(app.DebugLogPath) && File.ReadAllText(app.DebugLogPath).Contains(text, StringComparison.Ordinal); }
         catch (IOException) { return false; }
     }
 
@@ -188,8 +191,10 @@ public class MatchTests
         finally { await DisposeAll(apps); }
     }
 
-    [Fact]
-    public async Task A_device_killed_mid_match_and_started_again_goes_back_to_it_and_all_four_finish_alike()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_device_killed_mid_match_and_started_again_goes_back_to_it_and_all_four_finish_alike(bool serverAwayDuringTheWayBack)
     {
         await using var server = await OnlineServer.StartAsync();
         // The clock runs slower than elsewhere: the other devices give a silent seat 35 s of its clock, and the
@@ -203,7 +208,16 @@ public class MatchTests
             await WaitForPlays(apps, 15);
             apps[1].Kill();
             Assert.True(File.Exists(Path.Combine(apps[1].DataDir, "data", "live_match.txt")), "the killed app kept no match to go back to");
+            if (serverAwayDuringTheWayBack) await server.StopAsync();
             back = new AppClient(server.Url, "Seat 2", ["--play", "resume", "--autoplay"], speed, apps[1].DataDir).Start();
+            if (serverAwayDuringTheWayBack)
+            {
+                // The way back finds no server for a moment; it keeps asking until the server is there again.
+                var away = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+                while (!Logged(back, "match_state.php failed") && DateTime.UtcNow < away) await Task.Delay(20);
+                await server.StartAgainAsync();
+                Assert.True(Logged(back, "match_state.php failed"), "the way back never met the absent server");
+            }
             var all = new[] { apps[0], back, apps[2], apps[3] };
             string[] outcomes;
             try { outcomes = await Task.WhenAll(all.Select(a => a.WaitForLine("result ", Patience))); }
