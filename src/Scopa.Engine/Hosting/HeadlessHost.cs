@@ -72,6 +72,23 @@ public sealed class HeadlessHost : EngineHost
         return true;
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, for a condition that waits on work off the main loop (a decode or a
+    /// write on the thread pool): that work takes the machine's time, not the virtual clock's, so the patience is
+    /// real seconds and each frame leaves the workers a moment. False when <paramref name="realSeconds"/> passed first.
+    /// </summary>
+    public bool AdvanceUntilDone(Func<bool> condition, double realSeconds = 30)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds >= realSeconds) return false;
+            Update(FrameStep);
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     /// <summary>Draws the current frame into a draw list (reused by the next call).</summary>
     public DrawList RenderFrame()
     {

@@ -40,6 +40,23 @@ public sealed class InputRouter
     /// <summary>Raised with each event after it was handled (for tools and tests).</summary>
     public event Action<InputEvent>? Processed;
 
+    private readonly List<KeyNavigation> _navigators = [];
+
+    internal void AddNavigator(KeyNavigation n) { if (!_navigators.Contains(n)) _navigators.Add(n); }
+
+    internal void RemoveNavigator(KeyNavigation n) => _navigators.Remove(n);
+
+    /// <summary>
+    /// True when a keyboard navigator reaches <paramref name="control"/> with Tab: a text field then leaves Tab to
+    /// it, so Tab goes on from the last field to the buttons of its form.
+    /// </summary>
+    public bool Navigates(Widgets.Selectable control)
+    {
+        foreach (var n in _navigators)
+            if (n.Controls().Contains(control)) return true;
+        return false;
+    }
+
     /// <summary>Gives keyboard focus to a component (null takes it away).</summary>
     public void Focus(IFocusable? target)
     {

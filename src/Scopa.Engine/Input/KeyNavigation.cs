@@ -8,7 +8,8 @@ namespace Scopa.Engine.Input;
 /// <summary>
 /// Works a screen's controls from the keyboard: Tab (Shift+Tab back) moves a focus ring among the controls that can
 /// be used now, in reading order (top to bottom, then left to right); Enter or Space uses the one in focus as a click
-/// would. A text field or a drop-down in focus gets the keys itself (a drop-down opens on Enter). <see cref="Scope"/>
+/// would. A text field or a drop-down in focus gets the keys itself (a drop-down opens on Enter), except Tab, which
+/// goes on to the next control of any kind (from a form's last field to its buttons). <see cref="Scope"/>
 /// names the part of the screen Tab moves in (the panel on top), so controls under a popup are never reached.
 /// Escape is left to the screen (closing its panel on top).
 /// </summary>
@@ -51,12 +52,14 @@ public sealed class KeyNavigation : Component
     protected internal override void OnEnable()
     {
         _host = Host;
+        _host.Input.AddNavigator(this);
         if (Listens) _host.Input.KeyDown += OnKey;
     }
 
     protected internal override void OnDisable()
     {
         _host?.Input.KeyDown -= OnKey;
+        _host?.Input.RemoveNavigator(this);
         _host = null;
         _ring?.SetActive(false);
     }
@@ -96,7 +99,9 @@ public sealed class KeyNavigation : Component
     {
         var controls = Controls();
         if (controls.Count == 0) { SetCurrent(null); return; }
-        int at = Current is null ? -1 : controls.IndexOf(Current);
+        // A text field that got the keys by a click (or from its neighbour) is where Tab goes on from.
+        var from = Host.Input.Focused is Selectable focused && controls.Contains(focused) ? focused : Current;
+        int at = from is null ? -1 : controls.IndexOf(from);
         int next = at < 0 ? (step > 0 ? 0 : controls.Count - 1) : ((at + step) % controls.Count + controls.Count) % controls.Count;
         SetCurrent(controls[next]);
     }

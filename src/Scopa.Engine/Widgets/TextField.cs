@@ -301,6 +301,8 @@ public class TextField : Selectable, IFocusable, IOverlayDrawable
                 Host.Input.Focus(null);
                 break;
             case Key.Tab:
+                // Where a keyboard navigator works this field's screen, Tab is its (on to buttons and toggles too).
+                if (Host.Input.Navigates(this)) return false;
                 FocusNeighbour(shift ? -1 : 1);
                 break;
             case Key.A or Key.C or Key.X or Key.V or Key.Z or Key.Y or Key.Space or (>= Key.D1 and <= Key.D9):

@@ -210,21 +210,14 @@ public sealed class multiplayerPanel_script : Component
         if (PicturePath(pushId) is not { } path) return;
         var call = Host.Services.TryGet<WebService>()?.GetBytes(ServerAccess.Url(_server.BaseAddress, "/images_profile/" + pushId + ".png"));
         if (call is null) return;
+        var store = Social.PictureStore.For(Host);
         call.Task.ContinueWith(t =>
         {
             // Only a sound picture within the size limits is kept, scaled and written again; a missing one (404)
             // or anything else leaves the file as it was.
             if (!t.Result.Ok || t.Result.Value is not { } bytes) return;
             if (Social.PictureFiles.Decode(bytes, Social.PlayerPictures.MaxSide).Picture is not { } sound) return;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                AtomicFile.WriteAllBytes(path, sound.EncodePng());
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.LogWarning("could not keep the picture of a player: {Error}", e.Message);
-            }
+            store.Write(path, sound.EncodePng(), cache: true);
         }, TaskScheduler.Default);
     }
 
@@ -251,8 +244,9 @@ public sealed class multiplayerPanel_script : Component
                     }
                     // Read, decoded and cut round off the main loop (round like the anonymous picture beside it): a
                     // damaged or huge file never holds a frame.
+                    var store = Social.PictureStore.For(Host);
                     var read = Task.Run(async () =>
-                        (await Social.PictureFiles.LoadAsync(path, Social.PlayerPictures.MaxSide).ConfigureAwait(false)).Picture is { } p
+                        (await store.LoadAsync(path, Social.PlayerPictures.MaxSide, tell: false).ConfigureAwait(false)).Picture is { } p
                             ? Social.CanvasExtensions.RoundCrop(p) : null);
                     yield return new WaitUntil(() => read.IsCompleted);
                     var pic = read.Status == TaskStatus.RanToCompletion ? read.Result : null;

@@ -62,19 +62,43 @@ public static class Conversation
     /// The entries of a file's text, in order: split at "##"; the author is the text before the first ':' and the
     /// message the rest, trimmed of blanks and line breaks. A part with no ':' or no author is damage and skipped.
     /// </summary>
-    public static List<ConversationEntry> Parse(string? text)
+    public static List<ConversationEntry> Parse(string? text) => Parse(text, out _);
+
+    /// <summary><see cref="Parse(string?)"/>, also counting the parts that were skipped as damage.</summary>
+    public static List<ConversationEntry> Parse(string? text, out int skipped)
     {
         var entries = new List<ConversationEntry>();
+        skipped = 0;
         if (string.IsNullOrEmpty(text)) return entries;
         foreach (var part in text.Split(EntryMark, StringSplitOptions.RemoveEmptyEntries))
         {
-            int colon = part.IndexOf(':');
-            if (colon <= 0) continue;
-            string author = part[..colon];
-            if (author.Contains('\n') || author.Contains('\uFFFD')) continue;
-            string message = part[(colon + 1)..].Trim(' ', '\t', '\r', '\n').Replace(Joiner.ToString(), "");
-            entries.Add(new ConversationEntry(author, message));
+            if (TryParsePart(part, out var entry)) entries.Add(entry);
+            else skipped++;
         }
         return entries;
+    }
+
+    /// <summary>
+    /// The text with every part that does not parse left out, the others exactly as they were (each behind its
+    /// "##"): what a damaged file is repaired to once its bytes are kept aside.
+    /// </summary>
+    public static string WholeEntries(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        foreach (var part in text.Split(EntryMark, StringSplitOptions.RemoveEmptyEntries))
+            if (TryParsePart(part, out _)) sb.Append(EntryMark).Append(part);
+        return sb.ToString();
+    }
+
+    private static bool TryParsePart(string part, out ConversationEntry entry)
+    {
+        entry = default;
+        int colon = part.IndexOf(':');
+        if (colon <= 0) return false;
+        string author = part[..colon];
+        if (author.Contains('\n') || author.Contains('\uFFFD')) return false;
+        string message = part[(colon + 1)..].Trim(' ', '\t', '\r', '\n').Replace(Joiner.ToString(), "");
+        entry = new ConversationEntry(author, message);
+        return true;
     }
 }

@@ -47,7 +47,7 @@ public sealed class MessageService(MessageFiles files, Func<SocialIdentity> me, 
         if (host.Services.TryGet<MessageService>() is { } s) return s;
         var folders = host.Services.TryGet<AppFolders>() ?? MenuServices.Ensure(host).Folders;
         var settings = MenuServices.Settings(host);
-        var created = new MessageService(new MessageFiles(folders, host.CreateLogger("Messages")),
+        var created = new MessageService(new MessageFiles(folders, host.CreateLogger("Messages"), host.Services.TryGet<StorageNotices>() ?? MenuServices.Ensure(host).Notices),
             () => SocialIdentity.From(settings), () => GameServer.For(host), host.CreateLogger("Messages"))
         {
             Notify = (from, to, headings, contents, data) => PushSend.Notify(host, from, [to], headings, contents, data),
@@ -154,7 +154,19 @@ public sealed class MessagesPump : Component
     public MessageService? Service { get; set; }
     private bool _busy;
 
-    protected override void OnEnable() => InvokeRepeating(Tick, 0.1, 0.5);
+    /// <summary>How often what the disk refused is written again.</summary>
+    public const double RetryWritesEvery = 5;
+
+    protected override void OnEnable()
+    {
+        InvokeRepeating(Tick, 0.1, 0.5);
+        InvokeRepeating(RetryWrites, RetryWritesEvery, RetryWritesEvery);
+    }
+
+    private void RetryWrites()
+    {
+        if (Service?.Files is { HasUnwritten: true } files) files.FlushUnwritten();
+    }
 
     private void Tick()
     {

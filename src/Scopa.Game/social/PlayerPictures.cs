@@ -11,7 +11,8 @@ namespace Scopa.Game.Social;
 
 /// <summary>
 /// Other players' pictures: fetched from the server ("/images_profile/" + push id + ".png"), decoded off the main
-/// loop through <see cref="PictureFiles"/>, and kept as "avatar_giocatori/" + push id + ".png" in the data folder.
+/// loop through <see cref="PictureFiles"/>, and kept as "avatar_giocatori/" + push id + ".png" in the data folder
+/// (<see cref="PictureStore"/>: a damaged kept file is moved aside and fetched again).
 /// Only ids of the push id form name a request or a file; anything else gets no picture.
 /// </summary>
 public sealed class PlayerPictures(EngineHost host)
@@ -49,14 +50,11 @@ public sealed class PlayerPictures(EngineHost host)
         if (call is null) { done(null); yield break; }
         yield return call;
         if (!call.Ok || call.Value is not { } bytes) { done(null); yield break; }
+        var store = PictureStore.For(host);
         var work = Task.Run(() =>
         {
             var read = PictureFiles.Decode(bytes, MaxSide);
-            if (read.Picture is { } pic)
-            {
-                try { AtomicFile.WriteAllBytes(file, pic.EncodePng()); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+            if (read.Picture is { } pic) store.Write(file, pic.EncodePng(), cache: true);
             return read;
         });
         yield return new WaitUntil(() => work.IsCompleted);
@@ -69,7 +67,7 @@ public sealed class PlayerPictures(EngineHost host)
     public IEnumerator Cached(string pushId, Action<Picture?> done)
     {
         if (FileOf(pushId) is not { } file || !File.Exists(file)) { done(null); yield break; }
-        var work = PictureFiles.LoadAsync(file, MaxSide);
+        var work = PictureStore.For(host).LoadAsync(file, MaxSide, tell: false);
         yield return new WaitUntil(() => work.IsCompleted);
         done(work.Result.Picture);
     }

@@ -34,21 +34,13 @@ public static class ProfilePicture
     public static IEnumerator Save(EngineHost host, Picture picture, Action<PictureSaved> done)
     {
         var folders = host.Services.TryGet<AppFolders>() ?? MenuServices.Ensure(host).Folders;
-        var log = host.CreateLogger("ProfilePicture");
         string path = PathIn(folders);
+        var store = PictureStore.For(host);
         var work = Task.Run(() =>
         {
-            try
-            {
-                byte[] png = picture.EncodePng();
-                AtomicFile.WriteAllBytes(path, png);
-                return png;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.LogError("File Write Error\n{Error}", e.Message);
-                return null;
-            }
+            byte[] png = picture.EncodePng();
+            // A refused write is logged and told to the player once by the store.
+            return store.Write(path, png) ? png : null;
         });
         yield return new WaitUntil(() => work.IsCompleted);
         if (work.Result is not { } bytes) { done(PictureSaved.NotSaved); yield break; }
@@ -99,7 +91,7 @@ public static class ProfilePicture
         var folders = host.Services.TryGet<AppFolders>() ?? MenuServices.Ensure(host).Folders;
         string path = PathIn(folders);
         if (!File.Exists(path)) { done(null); yield break; }
-        var work = PictureFiles.LoadAsync(path, maxSide);
+        var work = PictureStore.For(host).LoadAsync(path, maxSide, tell: true);
         yield return new WaitUntil(() => work.IsCompleted);
         done(work.Result.Picture);
     }

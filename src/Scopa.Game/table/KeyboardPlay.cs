@@ -186,8 +186,24 @@ public sealed class KeyboardPlay : Component
 
     protected override void LateUpdate()
     {
-        Place(_handFrame, SudMayPlay ? HandFocus : null);
+        var hand = SudMayPlay ? HandFocus : null;
+        Place(_handFrame, hand, hand is null ? null : CoveringNeighbour(hand));
         Place(_tableFrame, SudMayPlay ? TableFocus : null);
+    }
+
+    /// <summary>
+    /// The hand card drawn over <paramref name="card"/>'s right part in the fanned row (the next one to its right
+    /// that overlaps it); null when the card shows whole.
+    /// </summary>
+    private Node? CoveringNeighbour(Node card)
+    {
+        var hand = Hand();
+        int at = hand.IndexOf(card);
+        if (at < 0 || at + 1 >= hand.Count) return null;
+        var next = hand[at + 1];
+        var r = card.ScreenRect;
+        float nx = next.ScreenRect.X;
+        return nx > r.X && nx < r.X + r.Width ? next : null;
     }
 
     private Node Frame(string name, Color color)
@@ -200,15 +216,19 @@ public sealed class KeyboardPlay : Component
         return frame;
     }
 
-    /// <summary>Draws a frame around <paramref name="card"/>'s bounds on screen; hides it without a card.</summary>
-    private void Place(Node? frame, Node? card)
+    /// <summary>
+    /// Draws a frame around <paramref name="card"/>'s bounds on screen, or only around the part of it that shows
+    /// left of <paramref name="coveredBy"/> (so the frame never runs over the neighbours); hides it without a card.
+    /// </summary>
+    private void Place(Node? frame, Node? card, Node? coveredBy = null)
     {
         if (frame is null) return;
         if (card is null || _host is null) { if (frame.ActiveSelf) frame.SetActive(false); return; }
         var r = card.ScreenRect;
         float pad = MathF.Max(3, r.Width * 0.05f);
-        frame.SizeDelta = new Vector2(r.Width + 2 * pad, r.Height + 2 * pad);
-        frame.Position = new Vector2(r.X + r.Width / 2, _host.ScreenSize.Y - (r.Y + r.Height / 2));
+        float left = r.X - pad, right = coveredBy is null ? r.X + r.Width + pad : coveredBy.ScreenRect.X;
+        frame.SizeDelta = new Vector2(right - left, r.Height + 2 * pad);
+        frame.Position = new Vector2((left + right) / 2, _host.ScreenSize.Y - (r.Y + r.Height / 2));
         frame.GetComponent<OutlineRect>()!.Thickness = MathF.Max(3, r.Width * 0.045f);
         if (!frame.ActiveSelf) frame.SetActive(true);
         frame.SetAsLastSibling();

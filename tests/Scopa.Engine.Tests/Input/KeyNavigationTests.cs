@@ -66,6 +66,45 @@ public class KeyNavigationTests
     }
 
     [Fact]
+    public void Tab_from_the_last_text_field_reaches_the_forms_toggle_and_button_and_Shift_Tab_comes_back()
+    {
+        var f = Build();
+        // The keys given to the last field by a click, not by the navigator.
+        f.Age.Focus();
+        f.Host.Key(Key.Tab);
+        Assert.Same(f.Agree, f.Nav.Current);
+        Assert.Null(f.Host.Input.Focused);
+        f.Host.Key(Key.Tab);
+        Assert.Same(f.Send, f.Nav.Current);
+        int sent = 0;
+        f.Send.OnClick.AddListener(() => sent++);
+        f.Host.Key(Key.Enter);
+        Assert.Equal(1, sent);
+
+        f.Host.Key(Key.Tab, KeyModifiers.Shift);
+        f.Host.Key(Key.Tab, KeyModifiers.Shift);
+        Assert.Same(f.Age, f.Host.Input.Focused);
+        // Typed keys stay the field's: a space is text, not a click.
+        f.Host.Key(Key.Space);
+        Assert.Equal(1, sent);
+        f.Host.Key(Key.Tab, KeyModifiers.Shift);
+        Assert.Same(f.Name, f.Host.Input.Focused);
+    }
+
+    [Fact]
+    public void Without_a_navigator_Tab_in_a_text_field_still_goes_to_the_next_field()
+    {
+        var f = Build();
+        f.Nav.Enabled = false;
+        f.Host.AdvanceFrames(1);
+        f.Name.Focus();
+        f.Host.Key(Key.Tab);
+        Assert.Same(f.Age, f.Host.Input.Focused);
+        f.Host.Key(Key.Tab);
+        Assert.Same(f.Name, f.Host.Input.Focused);
+    }
+
+    [Fact]
     public void A_control_that_goes_away_or_is_disabled_is_not_reached()
     {
         var f = Build();

@@ -211,4 +211,31 @@ public sealed class KeyboardPlayTests
         Assert.Empty(GameManager.carte_da_ritirare_da_terra);
         Assert.True(f.Game.tavolo_verde.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void The_chosen_card_frame_never_runs_over_the_next_cards_of_the_fanned_hand(int width, int height)
+    {
+        using var f = new GameFixture("computer4", width, height);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn(60));
+        var keys = Keys(f);
+        var hand = keys.Hand();
+        Assert.True(hand.Count >= 2);
+        var frame = f.Host.Find("key_focus_hand", includeInactive: true)!;
+        for (int i = 0; i < hand.Count; i++)
+        {
+            Choose(f, keys, i, arrows: i >= 9);
+            f.Host.Advance(1 / 60.0);
+            Assert.True(frame.ActiveSelf);
+            var card = hand[i].ScreenRect;
+            var box = frame.ScreenRect;
+            // Around the card's left edge, top and bottom…
+            Assert.True(box.X <= card.X && box.Y <= card.Y && box.Y + box.Height >= card.Y + card.Height, $"card {i}: {box} around {card}");
+            // …and on its right no further than what shows of it.
+            float right = i + 1 < hand.Count ? MathF.Min(card.X + card.Width, hand[i + 1].ScreenRect.X) : card.X + card.Width;
+            Assert.True(box.X + box.Width <= right + (i + 1 < hand.Count ? 0.5f : card.Width * 0.2f), $"card {i}: frame to {box.X + box.Width}, card shows to {right}");
+        }
+    }
 }

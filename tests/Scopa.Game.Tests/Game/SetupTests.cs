@@ -53,4 +53,33 @@ public sealed class SetupTests
         Assert.NotNull(img);
         Assert.Equal(picture, img.Picture?.Name);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    [InlineData(800, 480)]
+    public void Every_seat_of_the_four_seat_table_shows_its_picture_inside_its_panel_beside_the_name(int width, int height)
+    {
+        using var f = new GameFixture("computer4", width, height);
+        f.WaitForDeal();
+        var g = f.Game;
+        foreach (var (seat, avatar, name) in new[]
+        {
+            ("sud", g.avatar_giocatore, g.nome_avatar_giocatore), ("nord", g.avatar_nord, g.nome_avatar_nord),
+            ("ovest", g.avatar_ovest, g.nome_avatar_ovest), ("est", g.avatar_est, g.nome_avatar_est),
+        })
+        {
+            Assert.True(avatar.ActiveInHierarchy, $"{seat}: no picture slot");
+            Assert.NotNull(avatar.GetComponent<Scopa.Engine.Widgets.Image>()?.Picture);
+            var a = avatar.ScreenRect;
+            var panel = avatar.Parent!.ScreenRect;
+            var label = name.ScreenRect;
+            Assert.True(a.Width >= 24 && MathF.Abs(a.Width - a.Height) < 1, $"{seat}: picture {a}");
+            Assert.True(a.X >= panel.X && a.Y >= panel.Y && a.X + a.Width <= panel.X + panel.Width + 0.5f && a.Y + a.Height <= panel.Y + panel.Height + 0.5f,
+                $"{seat}: picture {a} outside its panel {panel}");
+            bool apart = a.X + a.Width <= label.X + 0.5f || label.X + label.Width <= a.X + 0.5f
+                || a.Y + a.Height <= label.Y + 0.5f || label.Y + label.Height <= a.Y + 0.5f;
+            Assert.True(apart, $"{seat}: picture {a} under the name {label}");
+        }
+    }
 }

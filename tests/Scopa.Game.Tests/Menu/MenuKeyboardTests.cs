@@ -150,4 +150,37 @@ public sealed class MenuKeyboardTests
 
         Assert.True(area.Content.AnchoredPosition.Y > before, "the wheel did not move the list");
     }
+
+    [Theory]
+    [InlineData("NamePlayerPanel")]
+    [InlineData("SetNamePanel")]
+    public void Tab_from_a_forms_last_text_field_reaches_its_buttons_and_Shift_Tab_comes_back(string form)
+    {
+        using var f = new MenuFixture();
+        // The notifications question, which opens with the forms until answered, would cover them.
+        f.Settings.SetInt("ToggleValueNotification", 0);
+        f.Start();
+        f.Node(form).SetActive(true);
+        f.Host.AdvanceFrames(15);
+        var nav = Nav(f);
+        var fields = nav.Controls().OfType<TextField>().ToList();
+        Assert.NotEmpty(fields);
+        var last = fields[^1];
+        f.Host.Click(last.Node);
+        Assert.Same(last, f.Host.Input.Focused);
+
+        // On past the last field, through the form's other controls (a drop-down takes the keys while in focus),
+        // to a button.
+        var reached = new List<string>();
+        for (int i = 0; i < 12 && nav.Current is not Button; i++)
+        {
+            f.Host.Key(Key.Tab);
+            Assert.NotSame(last, nav.Current);
+            reached.Add(nav.Current?.Node.Name ?? "(none)");
+        }
+        Assert.True(nav.Current is Button, $"Tab from {last.Node.Name} reached {string.Join(", ", reached)}");
+        Assert.True(nav.Current!.Node.IsDescendantOf(f.Node(form)), $"{nav.Current.Node.Name} is not on {form}");
+        for (int i = 0; i < reached.Count; i++) f.Host.Key(Key.Tab, KeyModifiers.Shift);
+        Assert.Same(last, f.Host.Input.Focused);
+    }
 }

@@ -43,7 +43,7 @@ public class ChooserAndCreatorTests : IDisposable
     private void Pick(PictureChooserScript chooser, string name)
     {
         _menu.Host.Click(_menu.Node("picture_chooser").FindDescendant(name)!);
-        Assert.True(_menu.Host.AdvanceUntil(() => !chooser.Busy, 10));
+        Assert.True(_menu.Host.AdvanceUntilDone(() => !chooser.Busy));
         _menu.Host.AdvanceFrames(2);
     }
 
@@ -72,7 +72,7 @@ public class ChooserAndCreatorTests : IDisposable
         Assert.Equal("", chooser.Message);
         Assert.False(_menu.Visible("picture_chooser"));
         var profile = Profile;
-        Assert.True(_menu.Host.AdvanceUntil(() => profile.LastSaved is not null, 10));
+        Assert.True(_menu.Host.AdvanceUntilDone(() => profile.LastSaved is not null));
         Assert.Equal(PictureSaved.SavedOnly, profile.LastSaved);
         var saved = Picture.TryDecode(File.ReadAllBytes(Path.Combine(_menu.Dir, "data", "profilo", "AvatarPhoto.png")))!;
         Assert.Equal((300, 200), (saved.Width, saved.Height));
@@ -97,7 +97,7 @@ public class ChooserAndCreatorTests : IDisposable
         _menu.Host.Click(creator.FindDescendant("btn_ok_merge")!);
         Assert.False(creator.ActiveSelf);
         var profile = Profile;
-        Assert.True(_menu.Host.AdvanceUntil(() => profile.LastSaved is not null, 10));
+        Assert.True(_menu.Host.AdvanceUntilDone(() => profile.LastSaved is not null));
         var saved = Picture.TryDecode(File.ReadAllBytes(Path.Combine(_menu.Dir, "data", "profilo", "AvatarPhoto.png")))!;
         var expected = AvatarMerge.Portrait(AvatarLayers.Bodies[0], AvatarLayers.Hairs[^1], AvatarLayers.Kits[1], AvatarLayers.Faces[0]);
         Assert.Equal(expected.Pixels, saved.Pixels);

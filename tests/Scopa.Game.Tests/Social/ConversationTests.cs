@@ -79,7 +79,7 @@ public class ConversationTests : IDisposable
         Assert.Equal(["12", "7", "12"], _files.Marks());
         _files.RemoveMarks("12");
         Assert.Equal("7,", File.ReadAllText(_files.MarksPath));
-        var aside = Directory.GetFiles(Path.GetDirectoryName(_files.MarksPath)!, "to_read.txt.damaged-*");
+        var aside = Directory.GetFiles(Path.GetDirectoryName(_files.MarksPath)!, "to_read.corrupt-*.txt");
         Assert.Equal("12,zz\u0000,7,12,", File.ReadAllText(Assert.Single(aside)));
     }
 

@@ -238,7 +238,10 @@ public static class Level1Screen
             PlacePanel(gm.panel_giocatore_nord, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-m, -m), new Vector2(panelW, nordH), body, small);
         else
             PlacePanel(gm.panel_giocatore_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(m, -m), new Vector2(panelW, nordH), body, small);
-        var plate = new Vector2(MathF.Min(colW, panelW + m), MathF.Max(small * 2.2f, 30));
+        // Tall enough for a picture a player can tell apart; it grows down over the top of the column. A narrow
+        // column (portrait) stacks the picture above the name.
+        var plate = new Vector2(MathF.Min(colW, panelW + m), MathF.Max(small * 3f, 44));
+        if (plate.X < plate.Y * StackedPlate) plate.Y = MathF.Round(plate.X * 0.55f + small * 2f);
         PlacePanel(gm.panel_giocatore_ovest, new Vector2(0, 0), new Vector2(0, 1), new Vector2(m, colTop), plate, body, small, compact: true);
         PlacePanel(gm.panel_giocatore_est, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-m, colTop), plate, body, small, compact: true);
         gm.data.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
@@ -460,6 +463,9 @@ public static class Level1Screen
         return p;
     }
 
+    /// <summary>A name plate narrower than this many times its height puts the picture above the name.</summary>
+    const float StackedPlate = 3.5f;
+
     static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0)
     {
         Place(p, anchor, pivot, pos, size);
@@ -470,9 +476,17 @@ public static class Level1Screen
         var info = p.Find("info")!;
         if (compact)
         {
-            // A name plate: the name alone, centred.
-            avatar.SetActive(false);
-            Box(name, pad, 0, size.X - 2 * pad, size.Y);
+            // A name plate: the player's round picture at its left and the name centred in the rest, or (a plate
+            // taller than wide enough for that) the picture above the name.
+            bool stacked = size.X < size.Y * StackedPlate;
+            float nameH = stacked ? small * 2f : size.Y;
+            float inset = MathF.Max(3, MathF.Round(MathF.Min(size.X, size.Y) * 0.08f));
+            float pic = stacked ? MathF.Min(size.X - 2 * inset, size.Y - nameH - inset) : size.Y - 2 * inset;
+            Box(avatar, stacked ? (size.X - pic) / 2 : inset, inset, pic, pic);
+            avatar.GetComponent<Image>()!.CornerRadius = pic / 2;
+            SetFont(avatar.GetChild(0), MathF.Max(14, pic * 0.36f));
+            if (stacked) Box(name, pad, size.Y - nameH, size.X - 2 * pad, nameH);
+            else Box(name, inset * 2 + pic, 0, size.X - pic - inset * 2 - pad, size.Y);
             name.GetComponent<Label>()!.HorizontalAlign = HorizontalAlign.Center;
             SetFont(name, small);
             info.SetActive(false);
