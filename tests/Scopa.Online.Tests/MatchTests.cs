@@ -31,8 +31,8 @@ public class MatchTests
         foreach (var a in apps) await a.DisposeAsync();
     }
 
-    /// <summary>What a device applied: its plays and how its match ended (the reports it made are left out).</summary>
-    private static List<string> Applied(AppClient app) => [.. app.Trace().Where(l => !l.StartsWith("reported ", StringComparison.Ordinal))];
+    /// <summary>What a device applied: its plays and how its match ended.</summary>
+    private static List<string> Applied(AppClient app) => [.. app.Trace()];
 
     /// <summary>The plays and the end every device traced; they must be the same on all four.</summary>
     private static List<string> AssertSameMatch(AppClient[] apps, int plays = 40)
@@ -86,8 +86,14 @@ public class MatchTests
         catch (IOException) { return false; }
     }
 
-    /// <summary>How often a device's trace notes that the server took one of its reports.</summary>
-    private static int Reported(AppClient app, string what) => app.Trace().Count(l => l == "reported " + what);
+    /// <summary>How often a device's log notes that the server took one of its reports.</summary>
+    private static int Reported(AppClient app, string what)
+    {
+        string text;
+        try { text = File.Exists(app.DebugLogPath) ? File.ReadAllText(app.DebugLogPath) : ""; }
+        catch (IOException) { return -1; }
+        return text.Split('\n').Count(l => l.Contains($"report {what} taken by the server", StringComparison.Ordinal));
+    }
 
     [Fact]
     public async Task Four_devices_play_a_whole_match_and_see_the_same_plays_and_totals()

@@ -191,13 +191,12 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         Report("abandonment", 5, GameManager.numero_di_giocatori_totali == 4 ? 4 : 2);
     }
 
-    /// <summary>An end-of-match report, sent once; the trace notes it when the server took it.</summary>
+    /// <summary>An end-of-match report, sent once; the log notes it when the server took it.</summary>
     void Report(string what, int action, int? players)
     {
         var fields = new FormFields { { "password_game", GameManager.password_game }, { "action", action } };
         if (players is int p) fields.Add("players", p);
-        var trace = game.Host.Services.TryGet<MatchTrace>();
-        Fire("/generate_deck.php", fields, evenWhenClosed: true, onOk: () => trace?.Line("reported " + what));
+        Fire("/generate_deck.php", fields, evenWhenClosed: true, onOk: () => log.LogInformation("report {What} taken by the server", what));
     }
 
     public void LeaveTable()
