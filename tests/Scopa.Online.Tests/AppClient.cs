@@ -10,8 +10,12 @@ namespace Scopa.Online.Tests;
 /// </summary>
 public sealed class AppClient : IAsyncDisposable
 {
-    /// <summary>The app's clock runs this many times real time unless a test asks otherwise.</summary>
-    public const double DefaultSpeed = 20;
+    /// <summary>
+    /// The app's clock runs this many times real time unless a test asks otherwise. The other devices' silence is
+    /// judged on that clock (a seat is given up after its turn's time plus 20 s), so a higher speed squeezes that
+    /// window into a real stall of a busy machine: at 8 it is still more than four real seconds.
+    /// </summary>
+    public const double DefaultSpeed = 8;
 
     private readonly object _gate = new();
     private readonly List<string> _lines = [];

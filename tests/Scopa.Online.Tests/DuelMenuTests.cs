@@ -17,7 +17,7 @@ namespace Scopa.Online.Tests;
 [Collection(MenuInProcess.Name)]
 public sealed class DuelMenuTests : IAsyncDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(240);
     private readonly string _dir = TempFolders.Make("menu");
     private OnlineServer _server = null!;
 
@@ -62,15 +62,20 @@ public sealed class DuelMenuTests : IAsyncDisposable
     /// <summary>Runs a timed routine on the host's menu.</summary>
     private static void Run(HeadlessHost host, IEnumerator routine) => NetworkManager.instance!.StartCoroutine(routine);
 
-    /// <summary>Advances the virtual clock in small steps until the condition holds (the server answers in real time).</summary>
-    private static void Until(HeadlessHost host, Func<bool> done, string what)
+    /// <summary>
+    /// Advances the virtual clock in steps of 0.1 s until the condition holds (the server answers in real time),
+    /// each step lasting at least <paramref name="stepMs"/> of real time: 13 ms keeps the clock under eight times
+    /// real time, the pace at which a match against another app's clock stays fair.
+    /// </summary>
+    private static void Until(HeadlessHost host, Func<bool> done, string what, int stepMs = 2)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
             if (clock.Elapsed > Patience) throw new TimeoutException("waited in vain for " + what);
+            long before = clock.ElapsedMilliseconds;
             host.Advance(0.1);
-            Thread.Sleep(2);
+            Thread.Sleep((int)Math.Max(1, stepMs - (clock.ElapsedMilliseconds - before)));
         }
     }
 
@@ -332,7 +337,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
     public async Task An_online_match_played_here_shows_in_the_online_results_with_the_totals_of_both_sides()
     {
         var ann = await Menu("Ann");
-        await using var bea = new AppClient(_server.Url, "Bea", ["--play", "accept", "--autoplay"]).Start();
+        await using var bea = new AppClient(_server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 8).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
         GameManager.AutoplaySud = true;
 
@@ -343,9 +348,9 @@ public sealed class DuelMenuTests : IAsyncDisposable
         ConfirmPlayPanel.Choose(bId, "Bea", "0", "-", "-", fourPlayers: false);
         Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!.Panel_appear();
         ann.Click("continue_button");
-        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match");
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match", stepMs: 13);
         var game = ann.Root.GetComponentInChildren<GameManager>()!;
-        Until(ann, () => game.Result is not null, "the end of the match");
+        Until(ann, () => game.Result is not null, "the end of the match", stepMs: 13);
         var (me, other) = (game.Result!.SudTotal, game.Result.OtherTotal);
         Assert.Equal($"result me={other} other={me}", await bea.WaitForLine("result ", Patience));
 
@@ -359,6 +364,92 @@ public sealed class DuelMenuTests : IAsyncDisposable
         Assert.Equal(("Ann", "Bea", me.ToString(), other.ToString()),
             (HeadlessHost.ReadLabel(row._myname!), HeadlessHost.ReadLabel(row._enemyname!), HeadlessHost.ReadLabel(row.myPointsText!), HeadlessHost.ReadLabel(row.enemyPointsText!)));
         Assert.Single(DuelRecords.StoredResults(ann.Services.Get<SettingsStore>().GetString(Content_score_multip_script.Key)));
+    }
+
+    [Fact]
+    public async Task Accepting_a_challenge_withdraws_the_players_own_invitations_and_starts_with_him_to_lead()
+    {
+        var ann = await Menu("Ann");
+        var (bea, cid) = (Player("Bea"), Player("Cid"));
+        string Id(HeadlessHost h) => h.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        // Ann's own invitation to Cid waits in her sent list.
+        string? mine = null;
+        Run(ann, ChallengeActions.Invite(ann, Id(cid), new Random(3), k => mine = k));
+        Until(ann, () => mine is not null, "Ann's invitation");
+        // Bea challenges Ann.
+        var driver = new Node("invite", bea.Root).AddComponent<Driver>();
+        bea.AdvanceFrames(1);
+        string? beas = null;
+        driver.StartCoroutine(ChallengeActions.Invite(bea, Id(ann), new Random(4), k => beas = k));
+        Until(bea, () => beas is not null, "Bea's invitation");
+
+        ann.Click("btn_sfide");
+        var panel = Panel(ann, "NotificationPanel");
+        Until(ann, () => panel.ActiveSelf, "the challenges panel");
+        var sent = panel.GetComponentInChildren<content_notification_multip_script>()!;
+        var received = panel.GetComponentInChildren<content_notification_script>()!;
+        Until(ann, () => sent.contentPanel!.GetComponentsInChildren<Image_notification_item_multip_script>().Count == 1
+            && received.contentPanel!.GetComponentsInChildren<Image_notification_item_script>().Count == 1, "both lists");
+
+        ann.Click(received.contentPanel!.GetComponentInChildren<Image_notification_item_script>()!.Node.FindDescendant("accept_button")!);
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match");
+
+        // Chair 2 is the invited player's, who leads (both devices' traces agree on it in the process tests).
+        Assert.Equal((beas, "Bea", Id(bea), 2),
+            (GameManager.password_game, GameManager.enemyname, GameManager.enemy_user_id, GameManager.posizione_al_tavolo));
+        var cidList = await GameServer.For(cid).Post("/getallnotification.php", new FormFields { { "userid", Id(cid) }, { "invitation", 0 } }).Task;
+        Assert.Equal("", cidList.Value);
+    }
+
+    [Fact]
+    public async Task Accepting_a_challenge_withdrawn_meanwhile_keeps_the_menu_and_clears_it_from_the_list()
+    {
+        var ann = await Menu("Ann");
+        var bea = Player("Bea");
+        string annId = ann.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        var driver = new Node("invite", bea.Root).AddComponent<Driver>();
+        bea.AdvanceFrames(1);
+        string? key = null;
+        driver.StartCoroutine(ChallengeActions.Invite(bea, annId, new Random(8), k => key = k));
+        Until(bea, () => key is not null, "Bea's invitation");
+
+        ann.Click("btn_sfide");
+        var panel = Panel(ann, "NotificationPanel");
+        Until(ann, () => panel.ActiveSelf, "the challenges panel");
+        var received = panel.GetComponentInChildren<content_notification_script>()!;
+        Until(ann, () => received.contentPanel!.GetComponentsInChildren<Image_notification_item_script>().Count == 1, "the challenge");
+
+        // Bea takes it back before Ann's list asks again; Ann's accept is refused.
+        bool withdrawn = false;
+        driver.StartCoroutine(Withdraw());
+        IEnumerator Withdraw() { yield return ChallengeActions.Decline(bea, "Bea", key!); withdrawn = true; }
+        Until(bea, () => withdrawn, "the withdrawal");
+        ann.Click(received.contentPanel!.GetComponentInChildren<Image_notification_item_script>()!.Node.FindDescendant("accept_button")!);
+
+        Until(ann, () => received.contentPanel!.GetComponentsInChildren<Image_notification_item_script>().Count == 0, "the list to forget it");
+        ann.Advance(2);
+        Assert.Equal(ScopaApp.MenuScene, ann.Scenes.Current);
+        Assert.True(received.IsInvoking(received.getnotification));
+    }
+
+    [Fact]
+    public async Task A_random_request_pairs_with_the_one_waiting_and_both_play_the_same_match()
+    {
+        var ann = await Menu("Ann");
+        await using var cid = new AppClient(_server.Url, "Cid", ["--play", "online2", "--autoplay"], speed: 4).Start();
+        // Cid's request waits (about 2 s of real time before the computer would take it): Ann asks at once.
+        await cid.WaitForLine("waiting for an opponent", Patience);
+        GameManager.AutoplaySud = true;
+        ann.Click("btn_sfide");
+        Until(ann, () => Panel(ann, "NotificationPanel").ActiveSelf, "the challenges panel", stepMs: 13);
+        ann.Click("scelgo_a_caso");
+        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match", stepMs: 13);
+
+        Assert.Equal($"match key={DuelMatch.LastKey} against Ann", await cid.WaitForLine("match ", Patience));
+        Assert.Equal(("Cid", false, 2), (GameManager.enemyname, GameManager.contro_computer, GameManager.posizione_al_tavolo));
+        var game = ann.Root.GetComponentInChildren<GameManager>()!;
+        Until(ann, () => game.Result is not null, "the end of the match", stepMs: 13);
+        Assert.Equal($"result me={game.Result!.OtherTotal} other={game.Result.SudTotal}", await cid.WaitForLine("result ", Patience));
     }
 
     private sealed class Driver : Component { }

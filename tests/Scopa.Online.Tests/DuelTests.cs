@@ -4,12 +4,14 @@ using System.Text.RegularExpressions;
 namespace Scopa.Online.Tests;
 
 /// <summary>
-/// Two-player online matches between real app processes and a real server: a challenge played out, a random
-/// pairing, the computer taking over a random request nobody answers, and rematches.
+/// Two-player online matches between real app processes and a real server: a challenge played out, the computer
+/// taking over a random request nobody answers, and rematches. The apps run at 8 times real time, where a turn lasts
+/// about 2 s of real time, so a busy machine does not run a seat out of time. (Random pairing is in DuelMenuTests,
+/// where one side's request goes out the moment the other's waits.)
 /// </summary>
 public partial class DuelTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(150);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(240);
 
     [GeneratedRegex(@"^result me=(-?\d+) other=(-?\d+)$")]
     private static partial Regex ResultLine();
@@ -58,9 +60,9 @@ public partial class DuelTests
     public async Task A_challenge_is_played_to_both_results_panels_and_the_server_keeps_the_same_totals()
     {
         await using var server = await OnlineServer.StartAsync();
-        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"]).Start();
+        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 8).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"]).Start();
+        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"], speed: 8).Start();
 
         var annResult = await Result(ann);
         var beaResult = await Result(bea);
@@ -75,27 +77,10 @@ public partial class DuelTests
     }
 
     [Fact]
-    public async Task Two_random_requests_are_paired_into_one_match()
-    {
-        await using var server = await OnlineServer.StartAsync();
-        // Started together at a pace that leaves the first request waiting long enough for the second.
-        await using var cid = new AppClient(server.Url, "Cid", ["--play", "online2", "--autoplay"], speed: 4).Start();
-        await using var dea = new AppClient(server.Url, "Dea", ["--play", "online2", "--autoplay"], speed: 4).Start();
-
-        string cidMatch = await cid.WaitForLine("match ", Patience), deaMatch = await dea.WaitForLine("match ", Patience);
-        Assert.Equal(Key(cidMatch), Key(deaMatch));
-        Assert.EndsWith("against Dea", cidMatch);
-        Assert.EndsWith("against Cid", deaMatch);
-        var (me, other) = await Result(cid);
-        Assert.Equal((other, me), await Result(dea));
-        Assert.Equal(cid.Trace(), dea.Trace());
-    }
-
-    [Fact]
     public async Task A_random_request_nobody_answers_is_played_by_the_computer_under_a_bot_handle()
     {
         await using var server = await OnlineServer.StartAsync();
-        await using var eva = new AppClient(server.Url, "Eva", ["--play", "online2", "--autoplay"]).Start();
+        await using var eva = new AppClient(server.Url, "Eva", ["--play", "online2", "--autoplay"], speed: 8).Start();
 
         await eva.WaitForLine("waiting for an opponent", Patience);
         string takeover = await eva.WaitForLine("nobody came", Patience);
@@ -110,9 +95,9 @@ public partial class DuelTests
     public async Task A_rematch_is_a_second_match_between_the_same_two_players()
     {
         await using var server = await OnlineServer.StartAsync();
-        await using var gil = new AppClient(server.Url, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"], speed: 10).Start();
+        await using var gil = new AppClient(server.Url, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"], speed: 8).Start();
         await gil.WaitForLine("registered name=Gil", Patience);
-        await using var flo = new AppClient(server.Url, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"], speed: 10).Start();
+        await using var flo = new AppClient(server.Url, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"], speed: 8).Start();
 
         var floLast = await Result(flo);
         var gilLast = await Result(gil);

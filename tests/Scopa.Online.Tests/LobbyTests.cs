@@ -39,6 +39,9 @@ public class LobbyTests
         // 3,600 frames: three minutes of the app's clock, about nine seconds of real time.
         await using var app = new AppClient(server.Url, "Rita", ["--play", "online4", "--table", "9", "--frames", "3600"]).Start();
         await app.WaitForLine("lobby sit table=9 chair=1", Patience);
+        // The line comes as the request leaves; the server shows the seat a moment later.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (!(await Lobby(server)).Contains(",9,p", StringComparison.Ordinal) && DateTime.UtcNow < until) await Task.Delay(20);
         Assert.Contains(",9,p", await Lobby(server));
 
         Assert.Equal(0, await app.WaitForExit(Patience));

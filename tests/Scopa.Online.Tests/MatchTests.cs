@@ -9,7 +9,13 @@ public class MatchTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(150);
 
-    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = AppClient.DefaultSpeed) =>
+    /// <summary>
+    /// The clock of a whole match: 8 times real time, so the 35 s of the app's clock in which a silent seat is given
+    /// up last over 4 s of real time, which a loaded machine does not exceed by accident.
+    /// </summary>
+    private const double MatchSpeed = 8;
+
+    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = MatchSpeed) =>
         [.. Enumerable.Range(1, 4).Select(i => new AppClient(server.Url, "Seat " + i,
             ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]],
             speed).Start())];
@@ -42,11 +48,12 @@ public class MatchTests
         return traces[0];
     }
 
-    /// <summary>Waits until some device has traced at least <paramref name="plays"/> plays.</summary>
-    private static async Task WaitForPlays(AppClient[] apps, int plays)
+    /// <summary>Waits until some device (or every device) has traced at least <paramref name="plays"/> plays.</summary>
+    private static async Task WaitForPlays(AppClient[] apps, int plays, bool everyDevice = false)
     {
         var end = DateTime.UtcNow + Patience;
-        while (!apps.Any(a => a.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)) >= plays))
+        bool Reached(AppClient a) => a.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)) >= plays;
+        while (everyDevice ? !apps.All(Reached) : !apps.Any(Reached))
         {
             if (DateTime.UtcNow > end) throw new TimeoutException($"no device reached play {plays}");
             await Task.Delay(20);
@@ -104,7 +111,7 @@ public class MatchTests
     {
         await using var server = await OnlineServer.StartAsync();
         // A slower clock: the seat to play while the server is away must not be given up for gone.
-        var apps = Table(server, 52, _ => ["--autoplay"], speed: 8);
+        var apps = Table(server, 52, _ => ["--autoplay"]);
         try
         {
             var seats = await Seated(apps);
@@ -113,7 +120,8 @@ public class MatchTests
             bool missed = false;
             for (int attempt = 0; attempt < 4 && !missed; attempt++)
             {
-                await WaitForPlays(apps, 8 + 6 * attempt);
+                // Once every device has applied the same play, the next one is about to be made: the server goes then.
+                await WaitForPlays(apps, 8 + 6 * attempt, everyDevice: true);
                 await server.StopAsync();
                 var away = DateTime.UtcNow + TimeSpan.FromSeconds(2);
                 while (!apps.Any(SendFailed) && DateTime.UtcNow < away) await Task.Delay(20);
@@ -207,5 +215,22 @@ public class MatchTests
             if (back is not null) await back.DisposeAsync();
             await DisposeAll(apps);
         }
+    }
+
+    [Fact]
+    public async Task The_menu_of_a_device_that_left_mid_match_offers_to_go_back_while_the_match_is_live()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // A slow clock: the others wait long enough for the left seat while the menu asks the server.
+        var apps = Table(server, 56, speed: 2);
+        try
+        {
+            await Seated(apps);
+            await WaitForPlays(apps, 3);
+            apps[0].Kill();
+            await using var menu = new AppClient(server.Url, null, [], 2, apps[0].DataDir).Start();
+            await menu.WaitForLine("offer back_to_match", Patience);
+        }
+        finally { await DisposeAll(apps); }
     }
 }

@@ -8,7 +8,8 @@ using Scopa.Server;
 // real server on loopback and play; every device writes a trace line when it applies a play, and this tool notes
 // when each line appears. A play's latency on a device is the time from the line of the device that made it to
 // the line of that device. The same run is made twice: against a server that holds move checks, and against one
-// that answers them at once (the plain 5-second check).
+// that answers them at once (the plain 5-second check). Last, one device is killed at the 30th play and started
+// again with --play resume: the time from its start to its rebuilt table.
 var inv = CultureInfo.InvariantCulture;
 int plays = 16, port = 0;
 for (int i = 0; i < args.Length; i++)
@@ -32,6 +33,8 @@ foreach (var (mode, holds) in new[] { ("held check", true), ("plain check", fals
     if (latencies is null) return 1;
     results.Add((mode, latencies));
 }
+var rejoin = await Bench.Rejoin(30, port);
+if (rejoin is null) return 1;
 Console.WriteLine($"move latency over {plays} plays, 4 devices on loopback, real clock (each play seen by 3 other devices)");
 Console.WriteLine("| check | samples | median | 90th percentile | worst |");
 Console.WriteLine("|---|---|---|---|---|");
@@ -40,6 +43,8 @@ foreach (var (mode, l) in results)
     l.Sort();
     Console.WriteLine(string.Create(inv, $"| {mode} | {l.Count} | {Bench.Quantile(l, 0.5):0.000} s | {Bench.Quantile(l, 0.9):0.000} s | {l[^1]:0.000} s |"));
 }
+Console.WriteLine();
+Console.WriteLine(string.Create(inv, $"a device killed at play {rejoin.Value.Plays} and started again with --play resume: {rejoin.Value.Seconds:0.000} s from its start to the rebuilt table"));
 return 0;
 
 static class Bench
@@ -48,29 +53,13 @@ static class Bench
 
     public static async Task<List<double>?> Run(bool holds, int plays, int port)
     {
-        string root = Path.Combine(Path.GetTempPath(), "scopa-onlinebench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        var options = new ServerOptions
-        {
-            DataDir = Path.Combine(root, "server"),
-            Urls = $"http://127.0.0.1:{(port > 0 ? port : FreePort())}",
-            ConsoleLog = false,
-        };
+        var (root, options) = Prepare(port);
         if (!holds) options.MaxHeldChecks = 0;
         var apps = new List<Process>();
         try
         {
             await using var server = await ScopaServer.StartAsync(options);
-            var traces = new string[4];
-            for (int k = 0; k < 4; k++)
-            {
-                string data = Path.Combine(root, "app" + k);
-                Directory.CreateDirectory(data);
-                traces[k] = Path.Combine(data, "trace.txt");
-                apps.Add(StartApp(data, options.Urls, "bench" + k, traces[k]));
-                // Chairs are taken in the order the apps arrive.
-                await Task.Delay(1500);
-            }
+            var traces = await SeatFour(root, options.Urls, "bench", apps, ["--play", "online4", "--table", "7", "--autoplay"]);
             var seen = new Dictionary<int, double>[4];
             for (int k = 0; k < 4; k++) seen[k] = [];
             var clock = Stopwatch.StartNew();
@@ -108,22 +97,96 @@ static class Bench
             if (latencies.Count == 0) Console.Error.WriteLine("error: no play was seen by all four devices");
             return latencies.Count == 0 ? null : latencies;
         }
-        finally
-        {
-            foreach (var a in apps)
-            {
-                try { if (!a.HasExited) a.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                a.Dispose();
-            }
-            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        finally { Cleanup(apps, root); }
     }
 
-    static Process StartApp(string data, string server, string name, string trace)
+    /// <summary>
+    /// Four apps play until <paramref name="atPlay"/> plays, one is killed and started again with
+    /// <c>--play resume</c>: the seconds from its start to its "rebuilt" line.
+    /// </summary>
+    public static async Task<(int Plays, double Seconds)?> Rejoin(int atPlay, int port)
+    {
+        var (root, options) = Prepare(port);
+        var apps = new List<Process>();
+        try
+        {
+            await using var server = await ScopaServer.StartAsync(options);
+            // A faster clock to reach the play soon; the other devices wait 35 s of it for the one that left.
+            var traces = await SeatFour(root, options.Urls, "rejoin", apps, ["--speed", "8", "--play", "online4", "--table", "9", "--autoplay"]);
+            var clock = Stopwatch.StartNew();
+            while (PlaysIn(traces[1]) < atPlay)
+            {
+                if (clock.Elapsed > TimeSpan.FromMinutes(5) || apps.Any(a => a.HasExited))
+                {
+                    Console.Error.WriteLine("error: the match never reached play " + atPlay.ToString(CultureInfo.InvariantCulture));
+                    return null;
+                }
+                await Task.Delay(5);
+            }
+            int plays = PlaysIn(traces[1]);
+            apps[1].Kill(entireProcessTree: true);
+            apps[1].WaitForExit();
+            var rebuilt = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var started = Stopwatch.StartNew();
+            var back = StartApp(Path.Combine(root, "app1"), options.Urls, "rejoin1", traces[1], ["--speed", "8", "--play", "resume", "--autoplay"],
+                line => { if (line.StartsWith("rebuilt ", StringComparison.Ordinal)) rebuilt.TrySetResult(started.Elapsed.TotalSeconds); });
+            apps.Add(back);
+            var done = await Task.WhenAny(rebuilt.Task, Task.Delay(TimeSpan.FromSeconds(30)));
+            if (done != rebuilt.Task)
+            {
+                Console.Error.WriteLine("error: the started app never rebuilt its table");
+                return null;
+            }
+            return (plays, rebuilt.Task.Result);
+        }
+        finally { Cleanup(apps, root); }
+    }
+
+    /// <summary>A fresh folder for one run and the options of its server on loopback.</summary>
+    static (string Root, ServerOptions Options) Prepare(int port)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "scopa-onlinebench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        return (root, new ServerOptions { DataDir = Path.Combine(root, "server"), Urls = $"http://127.0.0.1:{(port > 0 ? port : FreePort())}", ConsoleLog = false });
+    }
+
+    /// <summary>Starts four apps that sit at one table, in turn (chairs are taken in the order the apps arrive); their trace files.</summary>
+    static async Task<string[]> SeatFour(string root, string server, string prefix, List<Process> apps, string[] play)
+    {
+        var traces = new string[4];
+        for (int k = 0; k < 4; k++)
+        {
+            string data = Path.Combine(root, "app" + k);
+            Directory.CreateDirectory(data);
+            traces[k] = Path.Combine(data, "trace.txt");
+            apps.Add(StartApp(data, server, prefix + k, traces[k], play));
+            await Task.Delay(1200);
+        }
+        return traces;
+    }
+
+    /// <summary>Ends the apps this tool started (each by its own process) and removes the run's folder.</summary>
+    static void Cleanup(List<Process> apps, string root)
+    {
+        foreach (var a in apps)
+        {
+            try { if (!a.HasExited) a.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            a.Dispose();
+        }
+        try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    static int PlaysIn(string trace)
+    {
+        try { return File.Exists(trace) ? File.ReadAllLines(trace).Count(l => l.StartsWith("play ", StringComparison.Ordinal)) : 0; }
+        catch (IOException) { return 0; }
+    }
+
+    static Process StartApp(string data, string server, string name, string trace, string[] play, Action<string>? onLine = null)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "scopa.dll");
         var info = new ProcessStartInfo("dotnet", ["exec", app, "--headless", "--data", data, "--server", server, "--name", name,
-            "--trace", trace, "--play", "online4", "--table", "7", "--autoplay"])
+            "--trace", trace, .. play])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -132,7 +195,7 @@ static class Bench
         };
         info.Environment["XDG_DATA_HOME"] = Path.Combine(data, "xdg");
         var p = Process.Start(info) ?? throw new InvalidOperationException("the app did not start");
-        p.OutputDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) onLine?.Invoke(e.Data); };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();

@@ -36,6 +36,14 @@ public sealed class content_notification_script : Component
 
     public void stop_repeat_funct() => CancelInvoke(getnotification);
 
+    /// <summary>The tick again (after an accept that failed), from a fresh answer.</summary>
+    public void start_repeat_funct()
+    {
+        CancelInvoke(getnotification);
+        previous = ["null"];
+        InvokeRepeating(getnotification, 0, 3);
+    }
+
     public System.Collections.IEnumerator GetallNotification()
     {
         string pushId = DuelMatch.PushId(Host);
@@ -83,9 +91,16 @@ public sealed class Image_notification_item_script : Component
     {
         if (_busy || _score_to != "0") return;
         _busy = true;
-        GetComponentInParent<content_notification_script>()?.stop_repeat_funct();
-        // The accept outlives this item (the list is rebuilt meanwhile).
-        PushInbox.Run(Host, ChallengeActions.Accept(Host, enemyname, _password, ok => { if (!ok) _busy = false; }));
+        var list = GetComponentInParent<content_notification_script>();
+        list?.stop_repeat_funct();
+        // The accept outlives this item (the list is rebuilt meanwhile). A failed one lets the list ask again, so a
+        // challenge that went away meanwhile leaves it.
+        PushInbox.Run(Host, ChallengeActions.Accept(Host, enemyname, _password, ok =>
+        {
+            if (ok) return;
+            _busy = false;
+            if (list is { IsActiveAndEnabled: true }) list.start_repeat_funct();
+        }));
     }
 
     public void ClickedButtonDecline()
@@ -206,7 +221,8 @@ public sealed class Image_notification_item_multip_script : Component
 
     private void ShowName(string text)
     {
-        if (statusText is not null) statusText.Text = DuelRecords.IsKey(_password) ? pendingText : "";
+        // A waiting random request says so in its name already.
+        if (statusText is not null) statusText.Text = DuelRecords.IsKey(_password) && text != DuelRecords.Someone ? pendingText : "";
         if (_user_from is null) return;
         _user_from.Text = text == DuelRecords.Someone && someoneText.Length > 0 ? someoneText : text;
     }

@@ -223,6 +223,9 @@ public sealed class multiplayerPanel_script : Component
 
     public void aggiorna_avatar_giocatori() => StartCoroutine(aggiorna_avatar_giocatori_cour());
 
+    /// <summary>The pictures read so far, by file, with the file's time when it was read.</summary>
+    private readonly Dictionary<string, (DateTime Written, Picture Picture)> _shown = [];
+
     private IEnumerator aggiorna_avatar_giocatori_cour()
     {
         foreach (var (number, view) in _tables.ToArray())
@@ -232,11 +235,24 @@ public sealed class multiplayerPanel_script : Component
                 string id = view.Chairs[c - 1].Node.Name;
                 if (PicturePath(id) is { } path && File.Exists(path))
                 {
-                    // Read and decoded off the main loop: a damaged or huge file never holds a frame.
-                    var read = Social.PictureStore.For(Host).LoadAsync(path, Social.PlayerPictures.MaxSide, tell: false);
+                    // A file unchanged since it was last read is shown from memory.
+                    var written = File.GetLastWriteTimeUtc(path);
+                    if (_shown.TryGetValue(path, out var known) && known.Written == written)
+                    {
+                        view.Pictures[c - 1].Picture = known.Picture;
+                        continue;
+                    }
+                    // Read, decoded and cut round off the main loop (round like the anonymous picture beside it): a
+                    // damaged or huge file never holds a frame.
+                    var store = Social.PictureStore.For(Host);
+                    var read = Task.Run(async () =>
+                        (await store.LoadAsync(path, Social.PlayerPictures.MaxSide, tell: false).ConfigureAwait(false)).Picture is { } p
+                            ? Social.CanvasExtensions.RoundCrop(p) : null);
                     yield return new WaitUntil(() => read.IsCompleted);
-                    var pic = read.Result.Picture;
-                    if (pic is not null && !view.Node.IsDestroyed) view.Pictures[c - 1].Picture = pic;
+                    var pic = read.Status == TaskStatus.RanToCompletion ? read.Result : null;
+                    if (pic is null) continue;
+                    _shown[path] = (written, pic);
+                    if (!view.Node.IsDestroyed) view.Pictures[c - 1].Picture = pic;
                 }
             }
     }

@@ -93,6 +93,7 @@ public sealed partial class GameManager
             MatchDisagrees("move " + move + " does not fit the table");
             return;
         }
+        MatchMovedOn();
         StartCoroutine(PlayOtherSeat(seat, hand[resolved.HandIndex], resolved.Capture, table));
     }
 

@@ -10,6 +10,13 @@ public sealed partial class GameManager
     /// <summary>The match the next game screen rebuilds (set just before the screen is loaded again); taken once.</summary>
     public static MatchState? ResumeFrom;
 
+    /// <summary>Rebuilds since the match last moved on (a play acknowledged or another device's play applied).</summary>
+    static int rebuildsInARow;
+    const int MaxRebuildsInARow = 3;
+
+    /// <summary>The match moved on: later rebuilds start counting again.</summary>
+    public static void MatchMovedOn() => rebuildsInARow = 0;
+
     MatchState? resuming;
     bool replaying, replayFailed;
     int? resumeSecondsLeft;
@@ -23,6 +30,7 @@ public sealed partial class GameManager
         resuming = ResumeFrom;
         ResumeFrom = null;
         if (resuming is { } r) resumeSecondsLeft = r.SecondsLeft;
+        else MatchMovedOn();
     }
 
     /// <summary>Writes the match parameters of a match to rebuild, as the lobby writes them before a match.</summary>
@@ -72,6 +80,7 @@ public sealed partial class GameManager
         }
         finally { replaying = false; }
         numero_di_mano = deals - 1;
+        tableLaying = carte_in_terra.Count > 0;
         foreach (var code in SudPile) Arrive(CreaCarta(code, mazzetto_giocatore, false, false), mazzetto_giocatore, keepTurn: false, quiet: true);
         foreach (var code in OtherPile) Arrive(CreaCarta(code, mazzetto_nord, false, false), mazzetto_nord, keepTurn: false, quiet: true);
         if (punto_scopa_giocatore > 0)
@@ -104,15 +113,11 @@ public sealed partial class GameManager
         if (replayFailed)
         {
             // Never a half-built table: the match ends here with a clear message.
-            matchEnded = true;
-            is_gameover = true;
-            Link.StopMoveCheck();
-            LiveMatch.Remove(Host);
-            ReportRun(run => run.Error("the match could not be rebuilt from the server's record"));
-            StartCoroutine(esci_gioco(Phrase("rebuild_failed")));
+            CannotRebuild();
             return;
         }
         if (PlaysMade > 0) giocatore_attivo = NextSeat;
+        Host.Services.TryGet<UnattendedRun>()?.Note(FormattableString.Invariant($"rebuilt plays={PlaysMade}"));
         if (Players == 4) player_di_mano = ChairOfSeat(giocatore_attivo);
         if (r.State == "timeout" && r.TimeOutChair > 0)
         {
@@ -126,10 +131,28 @@ public sealed partial class GameManager
         if (giocatore_attivo != Seats.Sud) Link.StartMoveCheck();
     }
 
+    /// <summary>The match cannot be rebuilt on this device: it ends with a message and is no longer kept.</summary>
+    void CannotRebuild()
+    {
+        matchEnded = true;
+        is_gameover = true;
+        Link.StopMoveCheck();
+        LiveMatch.Remove(Host);
+        ReportRun(run => run.Error("the match could not be rebuilt from the server's record"));
+        StartCoroutine(esci_gioco(Phrase("rebuild_failed")));
+    }
+
     /// <summary>Loads the game screen again to rebuild the match from the server's record.</summary>
     public void RebuildFrom(MatchState state)
     {
         if (Leaving) return;
+        if (++rebuildsInARow > MaxRebuildsInARow)
+        {
+            // Rebuilt again and again without the match moving on: this device cannot follow it.
+            rebuildsInARow = 0;
+            CannotRebuild();
+            return;
+        }
         ResumeFrom = state;
         TakeParameters(state);
         Leaving = true;

@@ -120,6 +120,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
                 outbox.Dequeue();
                 KeepLiveMatch();
                 MovesAcknowledged++;
+                GameManager.MatchMovedOn();
                 pause = 0.5;
                 continue;
             }

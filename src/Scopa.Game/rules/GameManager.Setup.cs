@@ -317,6 +317,8 @@ public sealed partial class GameManager
         // The cards to lay are those on the table when the deal begins; a card played in the second that
         // follows already has its object and is not laid twice.
         var toLay = carte_in_terra.ToArray();
+        // Until the cards lie on the screen nobody plays against them (a rebuilt match starts with a table).
+        tableLaying = toLay.Length > 0;
         yield return new WaitForSeconds(1);
         bool small = Host.ScreenSize.X <= 480 || Host.ScreenSize.Y <= 480;
         float x = small ? -120 : -190, step = small ? 80 : 140;
@@ -327,6 +329,7 @@ public sealed partial class GameManager
             CreaCarta(code, carte_in_terra_tavolo, faceUp: true, draggable: true).LocalPosition = new Vector2(x, 0);
             x += step;
         }
+        tableLaying = false;
         Timer?.restartTime();
         if (resumeSecondsLeft is int left && Timer is { } timer)
         {

@@ -7,6 +7,9 @@ namespace Scopa.Game;
 // The turn cycle: input gating, the hand-over, the second deal and the end of the match.
 public sealed partial class GameManager
 {
+    /// <summary>True while the cards of the table are still being laid on the screen.</summary>
+    bool tableLaying;
+
     /// <summary>Hand-overs started so far (each play starts exactly one).</summary>
     public int HandOverCount { get; private set; }
 
@@ -16,13 +19,13 @@ public sealed partial class GameManager
         GateInput();
         TryApplyPendingMove();
         ShowOverdueSeat();
-        if (giocatore_attivo == 1 && !is_gameover && AutoplaySud && !autoplayPending && carte_in_mano_giocatore.Count > 0) StartCoroutine(AutoplayMove());
+        if (giocatore_attivo == 1 && !is_gameover && !tableLaying && AutoplaySud && !autoplayPending && carte_in_mano_giocatore.Count > 0) StartCoroutine(AutoplayMove());
     }
 
     /// <summary>The local player's cards respond only during sud's turn, and never once the match is over.</summary>
     void GateInput()
     {
-        bool sudTurn = giocatore_attivo == 1 && !is_gameover;
+        bool sudTurn = giocatore_attivo == 1 && !is_gameover && !tableLaying;
         foreach (var c in carte_mano_giocatore_tavolo.Children) SetDraggable(c, sudTurn);
         foreach (var c in carte_in_terra_tavolo.Children)
             if (c.Tag == CardTag) SetDraggable(c, sudTurn && !inFlight.Contains(c) && carte_in_terra.Contains(c.Name));

@@ -78,6 +78,7 @@ public sealed partial class GameManager
         height1_gamemanager = 0;
         top = 0;
         ResetSelectionStatics();
+        MatchMovedOn();
         ResetSeriesStatics();
         timer_game_script.max_time = 15;
         timer_game_script.timeLeft = 0;

@@ -1,4 +1,5 @@
 using Scopa.Engine.Audio;
+using Scopa.Engine.Hosting;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Widgets;
 using Scopa.Game.Assets;
@@ -11,9 +12,13 @@ public sealed class ButtonClickSound : Component
     public const float Volume = 0.5f;
 
     private Button? _button;
+    // Kept from Awake: a button whose own click removes it (a drop-down's item closing its list) is already out of
+    // the host when this listener runs, and its click is still heard.
+    private EngineHost? _host;
 
     protected override void Awake()
     {
+        _host = Host;
         _button = Node.GetComponent<Button>();
         _button?.OnClick.AddListener(PlayClickSound);
     }
@@ -22,7 +27,7 @@ public sealed class ButtonClickSound : Component
 
     public void PlayClickSound()
     {
-        if (Host.Services.TryGet<AudioMixer>() is { } mixer && GameSounds.TryGet(GameSounds.ButtonClick, out var clip))
+        if ((Node.Host ?? _host)?.Services.TryGet<AudioMixer>() is { } mixer && GameSounds.TryGet(GameSounds.ButtonClick, out var clip))
             mixer.Play(clip, AudioChannel.Effects, Volume);
     }
 

@@ -126,7 +126,7 @@ public sealed partial class GameManager
     /// <summary>The drop of a dragged card on the table area: a table card moves, a hand card is played.</summary>
     public void DropOnTable(Node card, Node target)
     {
-        if (giocatore_attivo != 1 || is_gameover) return;
+        if (giocatore_attivo != 1 || is_gameover || tableLaying) return;
         if (target.Name != "centro_terra_tavolo") return;
         if (card.GetComponent<dragable>() is not { } d) return;
         PlaySound(dropSound);

@@ -83,7 +83,13 @@ public sealed partial class GameManager
     }
 
     /// <summary>The card size for the screen height.</summary>
-    public (float Width, float Height) dimensione_carte() => TableMetrics.CardSize(Host.ScreenSize.Y);
+    public (float Width, float Height) dimensione_carte() => TableMetrics.CardSize(TableSize.Y);
+
+    /// <summary>Height an ad banner takes off the table (0 without one).</summary>
+    float tableInset;
+
+    /// <summary>The table's own size: the window less the banner's room, which everything on it is arranged for.</summary>
+    Vector2 TableSize => new(Host.ScreenSize.X, MathF.Max(1, Host.ScreenSize.Y - tableInset));
 
     /// <summary>Arranges the table for two or four players and gives every hand its first spacing.</summary>
     public void prepara_campo()
@@ -95,7 +101,7 @@ public sealed partial class GameManager
         panel_giocatore_est.SetActive(four);
         fumetto_ovest.SetActive(four);
         fumetto_est.SetActive(four);
-        Level1Screen.Arrange(this, Host.ScreenSize, four);
+        Level1Screen.Arrange(this, TableSize, four);
         var (_, ch) = dimensione_carte();
         float spacing = TableMetrics.FirstSpacing(ch, carte_da_distribuire_in_mano);
         foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo, carte_mano_est_tavolo, carte_mano_ovest_tavolo })
@@ -137,6 +143,8 @@ public sealed partial class GameManager
     public void admb_adjust(float num, int top_)
     {
         if (num <= 0) return;
+        // The seats, piles and columns are placed for the table that is left, not for the whole window.
+        tableInset = num;
         if (top_ == 1)
         {
             foreach (var child in can.Children) child.OffsetMax = new Vector2(0, -num);
@@ -182,12 +190,13 @@ public sealed partial class GameManager
     void FollowScreenSize()
     {
         var size = Host.ScreenSize;
-        if (size == arrangedFor) return;
+        var table = TableSize;
+        if (table == arrangedFor) return;
         bool resized = arrangedFor != Vector2.Zero;
-        arrangedFor = size;
+        arrangedFor = table;
         if (resized && BackgroundIndex is >= 4 and <= 14 && tavolo_verde.GetComponent<Image>() is { } bg)
             bg.Picture = TableLook.Wood(Hooks, BackgroundIndex - 4, (int)size.X, (int)size.Y) ?? bg.Picture;
-        Level1Screen.Arrange(this, size, arranged ? arrangedFour : numero_di_giocatori_totali == 4);
+        Level1Screen.Arrange(this, table, arranged ? arrangedFour : numero_di_giocatori_totali == 4);
         var (w, h) = dimensione_carte();
         foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo, carte_mano_est_tavolo, carte_mano_ovest_tavolo, carte_in_terra_tavolo, mazzetto_giocatore, mazzetto_nord, tavolo_verde, volo })
             foreach (var c in area.Children)

@@ -24,6 +24,7 @@ public sealed class HintButton : Component
     public GameManager game = null!;
     readonly List<Node> lit = [];
     Node button = null!;
+    Vector3 arrangedFor = new(-1, -1, -1);
     Image? image;
     Node? label;
 
@@ -149,13 +150,18 @@ public sealed class HintButton : Component
     {
         if (Node.Host is not { } host) return;
         var screen = host.ScreenSize;
+        // Only a new window size or table area moves the button: setting its size marks the layout dirty.
+        float tableRight = game.carte_in_terra_tavolo.ScreenRect.XMax;
+        var key = new Vector3(screen, tableRight);
+        if (key == arrangedFor) return;
+        arrangedFor = key;
         // Sized by the shorter side, so that a tall window gets a button, not a disc.
         float basis = MathF.Min(screen.X, screen.Y);
         float h = Math.Clamp(MathF.Round(basis * 0.062f), 36, 130);
         float m = MathF.Max(6, MathF.Round(screen.Y * 0.012f));
         var (_, ch) = TableMetrics.CardSize(screen.Y);
         // In the strip right of the table area, so it never lies over a table card.
-        float room = screen.X - game.carte_in_terra_tavolo.ScreenRect.XMax - 2 * m;
+        float room = screen.X - tableRight - 2 * m;
         float w = Math.Clamp(room, 2 * h, 640);
         button.SizeDelta = new Vector2(w, h);
         button.AnchoredPosition = new Vector2(-m, MathF.Ceiling(ch * 1.3f) + 3 * m);

@@ -29,18 +29,32 @@ public sealed class ClientLimiter(double perSecond, int burst, int maxClients = 
     private readonly Bucket _strangers = new(Math.Max(burst, 1), Stopwatch.GetTimestamp());
     private long _lastSweep = Stopwatch.GetTimestamp();
     private int _sweeping;
+    // Kept by hand: the dictionary's own count takes every one of its locks, too dear for each request.
+    private int _count;
 
     /// <summary>Clients with a bucket of their own.</summary>
-    public int Count => _buckets.Count;
+    public int Count => Volatile.Read(ref _count);
 
     /// <summary>Takes <paramref name="cost"/> requests from the client's bucket; false when it has fewer.</summary>
     public bool TryTake(string client, int cost = 1)
     {
         long now = Stopwatch.GetTimestamp();
         long since = now - Interlocked.Read(ref _lastSweep);
-        if (since > SweepEvery || (since > FullSweepEvery && _buckets.Count >= MaxClients)) Sweep(now);
+        if (since > SweepEvery || (since > FullSweepEvery && Count >= MaxClients)) Sweep(now);
         if (!_buckets.TryGetValue(client, out var b))
-            b = _buckets.Count < MaxClients ? _buckets.GetOrAdd(client, static (_, s) => new Bucket(s.Burst, s.Now), (Burst: _burst, Now: now)) : _strangers;
+        {
+            if (Count >= MaxClients) b = _strangers;
+            else
+            {
+                var fresh = new Bucket(_burst, now);
+                if (_buckets.TryAdd(client, fresh))
+                {
+                    Interlocked.Increment(ref _count);
+                    b = fresh;
+                }
+                else b = _buckets.TryGetValue(client, out var other) ? other : _strangers;
+            }
+        }
         lock (b)
         {
             b.Tokens = Math.Min(_burst, b.Tokens + (now - b.At) * _perTick);
@@ -59,7 +73,7 @@ public sealed class ClientLimiter(double perSecond, int burst, int maxClients = 
         {
             Interlocked.Exchange(ref _lastSweep, now);
             foreach (var (client, b) in _buckets)
-                if (b.Tokens + (now - b.At) * _perTick >= _burst) _buckets.TryRemove(client, out _);
+                if (b.Tokens + (now - b.At) * _perTick >= _burst && _buckets.TryRemove(client, out _)) Interlocked.Decrement(ref _count);
         }
         finally
         {

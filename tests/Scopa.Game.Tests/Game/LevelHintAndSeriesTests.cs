@@ -42,6 +42,13 @@ public sealed class LevelHintAndSeriesTests
         // Expert keeps the 9 (the greedy rule would take the 9 on the table with it) and lays down the 7.
         Assert.NotEqual("07_coppe", SudHand[Computer.Choose(SudHand, Table).HandIndex]);
         Assert.Equal(["07_coppe"], hint.Lit.Select(n => n.Name));
+        // the same play as the Expert player makes on this position
+        static byte[] I(IEnumerable<string> codes) => [.. codes.Select(c => (byte)CardCode.ToIndex(c))];
+        var position = new LeanMatch();
+        position.SetPosition(2, Seats.Sud, [], I(SudHand), [], I(NordHand), [], I(Table),
+            Scoring.Mask(SudPile), Scoring.Mask(OtherPile), 0, 0, Seats.Nord);
+        var (index, capture) = new ExpertPlayer().Choose(position);
+        Assert.Equal([SudHand[index], .. Captures.Taken(capture, Table)], hint.Lit.Select(n => n.Name));
         Assert.Contains(f.CardNode("07_coppe").Children, c => c.Name == HintButton.GlowName);
         f.Host.AdvanceFrames(30);
         Assert.Equal(1, GameManager.giocatore_attivo);

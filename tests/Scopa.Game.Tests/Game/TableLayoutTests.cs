@@ -1,3 +1,4 @@
+using Scopa.Engine.Rendering;
 using System.Numerics;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Widgets;
@@ -123,6 +124,35 @@ public sealed class TableLayoutTests
         Assert.Equal(before, g.tavolo_verde.OffsetMin);
         g.admb_adjust(50, 0);
         Assert.Equal(new Vector2(0, 50), g.tavolo_verde.OffsetMin);
+    }
+
+    /// <summary>
+    /// A banner under the four-seat table takes its room off the table: the seat panels and name plates are placed
+    /// for the table that is left, so none lies across another and all stay on the table.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1280, 720)]
+    [InlineData(60f, 1280, 720)]
+    [InlineData(90f, 1080, 1920)]
+    public void With_a_banner_the_four_seat_panels_keep_apart_on_the_table(float banner, int width, int height)
+    {
+        using var f = new GameFixture("computer4", width, height, seed: 5);
+        f.WaitForDeal();
+        var g = f.Game;
+        g.admb_adjust(banner, 0);
+        f.Host.AdvanceFrames(2);
+        f.Host.RunLayout();
+        var table = g.tavolo_verde.ScreenRect;
+        var panels = new[] { g.panel_giocatore, g.panel_giocatore_nord, g.panel_giocatore_est, g.panel_giocatore_ovest };
+        static bool Inside(Rect outer, Rect r) =>
+            r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.X + r.Width <= outer.X + outer.Width + 0.5f && r.Y + r.Height <= outer.Y + outer.Height + 0.5f;
+        static bool Apart(Rect a, Rect b) =>
+            a.X + a.Width <= b.X + 0.5f || b.X + b.Width <= a.X + 0.5f || a.Y + a.Height <= b.Y + 0.5f || b.Y + b.Height <= a.Y + 0.5f;
+        foreach (var p in panels) Assert.True(Inside(table, p.ScreenRect), $"{p.Name} {p.ScreenRect} leaves the table {table}");
+        for (int i = 0; i < panels.Length; i++)
+            for (int j = i + 1; j < panels.Length; j++)
+                Assert.True(Apart(panels[i].ScreenRect, panels[j].ScreenRect), $"{panels[i].Name} {panels[i].ScreenRect} lies across {panels[j].Name} {panels[j].ScreenRect}");
+        Assert.True(Inside(table, g.pile_slot_nord.ScreenRect) || Inside(table, new Rect(g.pile_slot_nord.ScreenCenter.X - 1, g.pile_slot_nord.ScreenCenter.Y - 1, 2, 2)));
     }
 
     static IEnumerable<Node> Visible(Node root)

@@ -35,6 +35,16 @@ public sealed class SmallServicesTests
         f.Audio.ClearEvents();
         f.Host.Click(late);
         Assert.Equal(1, f.Audio.Played.Count(p => p == "button_click"));
+
+        // A button whose own click removes it (a drop-down item closing its list) is still heard, once.
+        var item = new Node("closing_item", f.Game.can);
+        item.SizeDelta = new(100, 60);
+        item.AddComponent<Image>();
+        item.AddComponent<Button>().OnClick.AddListener(() => item.Destroy());
+        f.Host.Advance(ClickSoundWatcher.Every + 0.1);
+        f.Audio.ClearEvents();
+        f.Host.Click(item);
+        Assert.Equal(1, f.Audio.Played.Count(p => p == "button_click"));
     }
 
     public static TheoryData<string, string?, EntranceAnimation.Kind> Names() => new()

@@ -74,6 +74,7 @@ public static partial class MenuScene
             BuildToast();
             StorageNoticePanel.Build(root, ui);
             BuildChallengeToast();
+            BuildBackToMatch();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
             root.AddComponent<Scopa.Engine.Input.KeyNavigation>().Scope = TopPanel;
         }

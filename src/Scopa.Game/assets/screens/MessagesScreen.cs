@@ -124,7 +124,10 @@ public static class MessagesScreen
         nameLabel.Ellipsis = true;
         var points = UiKit.Area(item, "punti", 0, 0, 1, 0.42f);
         points.OffsetMin = new(h, m.Gap * 0.3f); points.OffsetMax = new(-h * 0.8f, 0);
-        var pointsLabel = ui.Text(points, "Text", player.Points, TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
+        // "120 points", as the friends and search lists say it; a row without points shows nothing there.
+        string pointsText = player.Points.Length == 0 ? ""
+            : (ui.Localizer?.Get("friends_points") ?? "{0}").Replace("{0}", player.Points, StringComparison.Ordinal);
+        var pointsLabel = ui.Text(points, "Text", pointsText, TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
         pointsLabel.RichText = false;
         // The badge is the item's second child, as the list expects.
         badge.SiblingIndex = 1;

@@ -26,7 +26,7 @@ public static class ProfilePictureScreen
     {
         if (ui.Localizer is { } l) SocialPhrases.AddTo(l);
         var script = area.AddComponent<ProfilePictureScript>();
-        var frame = UiKit.Area(area, "avatar_frame", 0, 0.36f, 1, 1);
+        var frame = UiKit.Area(area, "avatar_frame", 0, 0, 1, 1);
         var ring = new Node("ring", frame);
         ring.AnchorMin = ring.AnchorMax = new(0.5f, 0.5f);
         var ringImg = ring.AddComponent<Image>();
@@ -40,7 +40,7 @@ public static class ProfilePictureScreen
         avatar.PreserveAspect = true;
         avatar.BlocksHits = false;
         script.avatar = avatar;
-        var buttons = UiKit.Area(area, "Buttons", 0, 0.08f, 1, 0.34f);
+        var buttons = UiKit.Area(area, "Buttons", 0, 0, 1, 0);
         ui.Column(buttons, gapFactor: 0.6f);
         var pick = new Node("btn_pick_row", buttons);
         ui.Height(pick, m => m.ButtonHeight);
@@ -48,10 +48,16 @@ public static class ProfilePictureScreen
         var make = new Node("btn_avatar_row", buttons);
         ui.Height(make, m => m.ButtonHeight);
         ui.Button(make, "btn_avatar_creator", "picture_avatar", ButtonStyle.Secondary, () => script.OpenCreator());
-        var noteArea = UiKit.Area(area, "Note", 0, 0, 1, 0.08f);
+        var noteArea = UiKit.Area(area, "Note", 0, 0, 1, 0);
         script.note = ui.Text(noteArea, "Text", "", TextRole.Small, Theme.InkMuted);
         ui.OnResize(m =>
         {
+            // From the bottom up: the note line, the two buttons, the frame over the rest, so that the note never
+            // runs into the buttons however short the area is.
+            float noteH = m.Small * 1.8f, buttonsH = 2 * m.ButtonHeight + m.Gap * 0.6f;
+            noteArea.OffsetMin = Vector2.Zero; noteArea.OffsetMax = new(0, noteH);
+            buttons.OffsetMin = new(0, noteH); buttons.OffsetMax = new(0, noteH + buttonsH);
+            frame.OffsetMin = new(0, noteH + buttonsH + m.Gap); frame.OffsetMax = Vector2.Zero;
             float d = MathF.Min(frame.Size.X, frame.Size.Y);
             if (d <= 0) d = m.Basis * 0.3f;
             ring.SizeDelta = new(d, d);
