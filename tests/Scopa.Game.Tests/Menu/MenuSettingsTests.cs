@@ -56,6 +56,24 @@ public class MenuSelectorTests
     }
 
     [Fact]
+    public void Without_a_stored_background_the_panel_shows_the_random_wood_a_match_draws_until_one_is_chosen()
+    {
+        using var f = new MenuFixture();
+        var menu = f.Start();
+        f.Host.Click("btn_impostazioni");
+        f.Host.Advance(0.3);
+        var preview = menu.View.sfondo_preview!;
+        Assert.NotNull(preview.Picture);
+        Assert.Equal("A different wood each match", menu.View.sfondo_name!.Text);
+
+        menu.select_right_sfondo();
+        f.Host.AdvanceFrames(1);
+        Assert.Null(preview.Picture);
+        Assert.Equal(1, f.Settings.GetInt(NetworkManager.KeyBackground));
+        Assert.NotEqual("A different wood each match", menu.View.sfondo_name.Text);
+    }
+
+    [Fact]
     public void A_stored_deck_art_out_of_range_falls_back_to_the_first()
     {
         using var f = new MenuFixture();
