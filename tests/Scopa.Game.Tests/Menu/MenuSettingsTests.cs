@@ -84,6 +84,32 @@ public class MenuSelectorTests
     }
 }
 
+public class MenuBannerRoomTests
+{
+    [Theory]
+    [InlineData(960, 540, 0)]
+    [InlineData(960, 540, 1)]
+    [InlineData(1280, 720, 0)]
+    public void With_a_banners_room_taken_the_menu_column_stays_inside_what_is_left_and_its_buttons_work(int width, int height, int top)
+    {
+        using var f = new MenuFixture(width, height);
+        var menu = f.Start();
+        float banner = MathF.Round(height * 0.1f);
+        menu.banner_fit(banner, top);
+        f.Host.AdvanceFrames(5);
+        var area = f.Node("MainMenuArea").ScreenRect;
+        var column = f.Node("MainMenupanel").Find("Column")!;
+        foreach (var row in column.Children)
+        {
+            var r = row.ScreenRect;
+            Assert.True(r.Y >= area.Y - 0.5f && r.Y + r.Height <= area.Y + area.Height + 0.5f, $"{row.Name} {r} outside {area}");
+        }
+        f.Host.Click("btn_impostazioni");
+        f.Host.Advance(0.3);
+        Assert.True(f.Visible("panelsetting"));
+    }
+}
+
 public class MenuLanguageTests
 {
     private static string TwoPlayersText(MenuFixture f) => Scopa.Engine.Hosting.HeadlessHost.ReadLabel(f.Node("btn_2_giocatori").Find("Text")!);
