@@ -200,9 +200,11 @@ public sealed class DuelMenuTests : IAsyncDisposable
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    public async Task A_challenge_that_arrives_while_the_menu_is_open_shows_its_notice_only_with_notifications_on(int switchValue, bool shown)
+    [InlineData(-1, true)]
+    public async Task A_challenge_that_arrives_while_the_menu_is_open_shows_its_notice_unless_notifications_are_off(int switchValue, bool shown)
     {
-        var ann = await Menu("Ann", s => s.SetInt(NetworkManager.KeyNotification, switchValue));
+        // -1: the player never answered the notifications question.
+        var ann = await Menu("Ann", s => { if (switchValue >= 0) s.SetInt(NetworkManager.KeyNotification, switchValue); });
         string annId = ann.Services.Get<SettingsStore>().GetString("playerid_salvato");
         var bea = Player("Bea");
         string beaId = bea.Services.Get<SettingsStore>().GetString("playerid_salvato");

@@ -7,7 +7,7 @@ namespace Scopa.Game.Lobby;
 
 /// <summary>
 /// The notice of a challenge that arrives while the menu is open: the inviter's name with accept and later. It
-/// shows only while "Challenge notifications" is on; the challenge waits in the received list either way.
+/// shows unless "Challenge notifications" is switched off; the challenge waits in the received list either way.
 /// </summary>
 public sealed class ChallengeToast : Component
 {
@@ -39,9 +39,9 @@ public sealed class ChallengeToast : Component
         _registration = null;
     }
 
-    /// <summary>True when the player switched challenge notifications on.</summary>
+    /// <summary>True unless the player switched challenge notifications off (a player who never answered hears of them).</summary>
     public static bool NotificationsOn(Scopa.Engine.Hosting.EngineHost host) =>
-        MenuServices.Settings(host).TryGetInt(NetworkManager.KeyNotification, out var on) && on != 0;
+        !MenuServices.Settings(host).TryGetInt(NetworkManager.KeyNotification, out var on) || on != 0;
 
     private void OnChallenge(PushNotification n)
     {

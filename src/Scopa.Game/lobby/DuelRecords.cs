@@ -144,8 +144,13 @@ public static class DuelRecords
         if (!int.TryParse(f[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             || !int.TryParse(f[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             || !int.TryParse(f[5], NumberStyles.None, CultureInfo.InvariantCulture, out var state)) return null;
-        return new Result(f[3], f[1], f[4], f[2], state);
+        return new Result(f[3], f[1], ShownDate(f[4]), f[2], state);
     }
+
+    /// <summary>A date of the server ("2026-12-24 21:27:05") in the form the local results use ("24/12/2026 21:27"); any other text as it is.</summary>
+    public static string ShownDate(string date) =>
+        DateTime.TryParseExact(date, ["yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd HH:mm"], CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+            ? d.ToString("dd/MM/yyyy HH:mm", CultureInfo.InvariantCulture) : date;
 
     /// <summary>The stored online results, newest first, each usable record once.</summary>
     public static List<Result> StoredResults(string? stored) =>

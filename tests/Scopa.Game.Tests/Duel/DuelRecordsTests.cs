@@ -74,7 +74,8 @@ public class DuelRecordsTests
             "2;6;Bea;7;2026-12-24 20:00:00;3,3;0;Dino;0;2026-12-24 20:10:00;4,4;x;Ezio;3;d;3,5;1;Fabio;2;d,1;4;Carlo;11;2026-12-24 19:40:00;3");
         Assert.True(changed);
         Assert.Equal("2;6;Bea;7;2026-12-24 20:00:00;3," + stored, merged);
-        Assert.Equal([("7", "6", "Bea"), ("11", "4", "Carlo")], DuelRecords.StoredResults(merged).Select(r => (r.Mine, r.Theirs, r.Enemy)));
+        Assert.Equal([("7", "6", "Bea", "24/12/2026 20:00"), ("11", "4", "Carlo", "24/12/2026 19:40")],
+            DuelRecords.StoredResults(merged).Select(r => (r.Mine, r.Theirs, r.Enemy, r.Date)));
 
         // An answer with only other states changes nothing, so nothing is redrawn.
         Assert.False(DuelRecords.MergeResults(merged, "3;0;Dino;0;d;4").Changed);

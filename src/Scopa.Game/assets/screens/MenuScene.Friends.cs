@@ -156,7 +156,9 @@ public static partial class MenuScene
 
         private Node BuildConfirm()
         {
-            var panel = ui.Overlay(root, "confirmplay_panel", "confirm_title", m => new Vector2(Small(m).X, MathF.Min(m.Height * 0.85f, m.Basis * 0.62f)), out var body);
+            // As tall as its rows: title, name, three facts, the notice line and the button.
+            var panel = ui.Overlay(root, "confirmplay_panel", "confirm_title", m => new Vector2(Small(m).X,
+                m.Padding * 2 + m.Title * 1.6f + m.Gap + m.Title * 1.4f + 3 * m.Body * 1.8f + m.Body * 2.8f + m.ButtonHeight + 5 * m.Gap * 0.5f), out var body);
             panel.Tag = "confirmplayer";
             var script = panel.AddComponent<ConfirmPlayPanel>();
             script.phrases = ui.Localizer;
