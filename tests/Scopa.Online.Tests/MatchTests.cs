@@ -31,8 +31,8 @@ public class MatchTests
         foreach (var a in apps) await a.DisposeAsync();
     }
 
-    /// <summary>What a device applied: its plays and how its match ended (the reports it made are left out).</summary>
-    private static List<string> Applied(AppClient app) => [.. app.Trace().Where(l => !l.StartsWith("reported ", StringComparison.Ordinal))];
+    /// <summary>What a device applied: its plays and how its match ended.</summary>
+    private static List<string> Applied(AppClient app) => [.. app.Trace()];
 
     /// <summary>The plays and the end every device traced; they must be the same on all four.</summary>
     private static List<string> AssertSameMatch(AppClient[] apps, int plays = 40)
@@ -77,14 +77,23 @@ public class MatchTests
     }
 
     /// <summary>True once a device logged a play send that did not reach the server.</summary>
-    private static bool SendFailed(AppClient app)
+    private static bool SendFailed(AppClient app) => Logged(app, "notifica_mossa_al_server.php failed");
+
+    /// <summary>True once the device's debug log holds <paramref name="text"/>.</summary>
+    private static bool Logged(AppClient app, string text)
     {
-        try { return File.Exists(app.DebugLogPath) && File.ReadAllText(app.DebugLogPath).Contains("notifica_mossa_al_server.php failed", StringComparison.Ordinal); }
+        try { return File.Exists(app.DebugLogPath) && File.ReadAllText(app.DebugLogPath).Contains(text, StringComparison.Ordinal); }
         catch (IOException) { return false; }
     }
 
-    /// <summary>How often a device's trace notes that the server took one of its reports.</summary>
-    private static int Reported(AppClient app, string what) => app.Trace().Count(l => l == "reported " + what);
+    /// <summary>How often a device's log notes that the server took one of its reports.</summary>
+    private static int Reported(AppClient app, string what)
+    {
+        string text;
+        try { text = File.Exists(app.DebugLogPath) ? File.ReadAllText(app.DebugLogPath) : ""; }
+        catch (IOException) { return -1; }
+        return text.Split('\n').Count(l => l.Contains($"report {what} taken by the server", StringComparison.Ordinal));
+    }
 
     [Fact]
     public async Task Four_devices_play_a_whole_match_and_see_the_same_plays_and_totals()
@@ -96,7 +105,9 @@ public class MatchTests
             var seats = await Seated(apps);
             var outcomes = await Task.WhenAll(apps.Select(a => a.WaitForLine("result ", Patience)));
             var trace = AssertSameMatch(apps);
-            AssertResults(outcomes, seats, trace[^1]);
+            AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
+            // The server's proof of the deck holds on every device, after the totals.
+            Assert.Equal("deck verified", trace[^1]);
             foreach (var a in apps)
             {
                 Assert.Equal(0, await a.WaitForExit(TimeSpan.FromSeconds(30)));
@@ -132,7 +143,7 @@ public class MatchTests
             Assert.True(missed, "no play was sent while the server was away:\n" + string.Join("\n---\n", apps.Select(a => a.Report())));
             var outcomes = await Task.WhenAll(apps.Select(a => a.WaitForLine("result ", Patience)));
             var trace = AssertSameMatch(apps);
-            AssertResults(outcomes, seats, trace[^1]);
+            AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
         }
         finally { await DisposeAll(apps); }
     }
@@ -186,8 +197,10 @@ public class MatchTests
         finally { await DisposeAll(apps); }
     }
 
-    [Fact]
-    public async Task A_device_killed_mid_match_and_started_again_goes_back_to_it_and_all_four_finish_alike()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_device_killed_mid_match_and_started_again_goes_back_to_it_and_all_four_finish_alike(bool serverAwayDuringTheWayBack)
     {
         await using var server = await OnlineServer.StartAsync();
         // The clock runs slower than elsewhere: the other devices give a silent seat 35 s of its clock, and the
@@ -201,13 +214,22 @@ public class MatchTests
             await WaitForPlays(apps, 15);
             apps[1].Kill();
             Assert.True(File.Exists(Path.Combine(apps[1].DataDir, "data", "live_match.txt")), "the killed app kept no match to go back to");
+            if (serverAwayDuringTheWayBack) await server.StopAsync();
             back = new AppClient(server.Url, "Seat 2", ["--play", "resume", "--autoplay"], speed, apps[1].DataDir).Start();
+            if (serverAwayDuringTheWayBack)
+            {
+                // The way back finds no server for a moment; it keeps asking until the server is there again.
+                var away = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+                while (!Logged(back, "match_state.php failed") && DateTime.UtcNow < away) await Task.Delay(20);
+                await server.StartAgainAsync();
+                Assert.True(Logged(back, "match_state.php failed"), "the way back never met the absent server");
+            }
             var all = new[] { apps[0], back, apps[2], apps[3] };
             string[] outcomes;
             try { outcomes = await Task.WhenAll(all.Select(a => a.WaitForLine("result ", Patience))); }
             catch (TimeoutException) { throw new TimeoutException("the match did not end alike:\n" + back.Report()); }
             var trace = AssertSameMatch(all);
-            AssertResults(outcomes, seats, trace[^1]);
+            AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
             Assert.False(File.Exists(Path.Combine(back.DataDir, "data", "live_match.txt")), "the finished match is still kept");
         }
         finally

@@ -152,6 +152,41 @@ public sealed class MessagesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_partner_whose_messages_folder_refuses_writes_shows_them_tells_once_and_stores_them_when_it_can()
+    {
+        var a = await Register("Elsa");
+        var b = await Register("Fabio");
+        // B's messages folder takes no write (the superuser writes anywhere, so folders stand where the temporary
+        // files of the conversation and the marks would go).
+        string messages = Path.Combine(b.Dir, "data", "messages");
+        string[] blockers = [Path.Combine(messages, a.ServerId + ".txt" + AtomicFile.TempSuffix), Path.Combine(messages, "to_read.txt" + AtomicFile.TempSuffix)];
+        foreach (var blocker in blockers) Directory.CreateDirectory(blocker);
+        var bHost = Open(b.Dir, menu: true);
+        SendLines(Open(a.Dir, menu: false), b, bHost);
+
+        var badge = bHost.FindComponent<MessagesBadge>()!;
+        RunUntil(() => badge.Count == 3, () => $"badge {badge.Count}", bHost);
+        var service = MessageService.For(bHost);
+        Assert.Equal(Lines.Select(l => new ConversationEntry("Elsa", l)), Scopa.Game.Social.Conversation.Parse(service.Files.ReadConversation(a.ServerId)));
+        Assert.Empty(Conversation(b, a));
+        Assert.Equal(3, service.PendingCount);
+        // The menu tells it once for each file, however many writes were refused.
+        bHost.AdvanceFrames(120);
+        var panel = bHost.Find(StorageNoticePanel.PanelName)!;
+        string told = HeadlessHost.ReadLabel(panel.Find("Card/Body/Text/Text")!);
+        Assert.Equal(1, Count(told, a.ServerId + ".txt"));
+        Assert.Equal(1, Count(told, "to_read.txt"));
+
+        foreach (var blocker in blockers) Directory.Delete(blocker);
+        RunUntil(() => Conversation(b, a).Count == 3 && service.PendingCount == 0, () => $"{Conversation(b, a).Count} on the disk, {service.PendingCount} waiting", bHost);
+        Assert.Equal(Lines.Select(l => new ConversationEntry("Elsa", l)), Conversation(b, a));
+        Assert.Equal(string.Concat(Enumerable.Repeat(a.ServerId + ",", 3)), Marks(b));
+        Assert.Equal(told, HeadlessHost.ReadLabel(panel.Find("Card/Body/Text/Text")!));
+    }
+
+    private static int Count(string text, string part) => (text.Length - text.Replace(part, "").Length) / part.Length;
+
+    [Fact]
     public async Task Messages_sent_while_the_partner_is_closed_are_there_when_he_opens_the_app()
     {
         var a = await Register("Carla");

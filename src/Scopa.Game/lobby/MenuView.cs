@@ -88,11 +88,20 @@ public sealed class MenuView
     /// <summary>The number of plain table colours (backgrounds 0 to 3); the woods follow.</summary>
     public static int PlainCount => GamePictures.TableColours.Count;
 
+    /// <summary>The name of the table choice "none yet": a different wood each match.</summary>
+    public const string RandomTablePhrase = "table_random";
+
     /// <summary>The plain table colour of a background 0 to 3.</summary>
     public static Color PlainColour(int index) => GamePictures.TableColours[index];
 
+    /// <summary>
+    /// Shows a table background 0 to 14 on the settings panel; below 0 (none chosen yet), what a match then draws: a
+    /// wood picked at random for each match.
+    /// </summary>
     public void ShowBackground(int index, Localizer? phrases)
     {
+        bool random = index < 0;
+        if (random) index = PlainCount;
         if (sfondo_preview is not null)
         {
             if (index < PlainCount)
@@ -111,12 +120,12 @@ public sealed class MenuView
         if (sfondo_name?.Node.GetComponent<LocalizedLabel>() is { } name)
         {
             int n = index - PlainCount + 1;
-            name.Format = index < PlainCount ? null : t => string.Format(System.Globalization.CultureInfo.InvariantCulture, t, n);
-            name.Key = index < PlainCount ? "table_colour_" + index : "table_wood";
+            name.Format = random || index < PlainCount ? null : t => string.Format(System.Globalization.CultureInfo.InvariantCulture, t, n);
+            name.Key = random ? RandomTablePhrase : index < PlainCount ? "table_colour_" + index : "table_wood";
         }
         else if (sfondo_name is not null && phrases is not null)
         {
-            sfondo_name.Text = index < PlainCount
+            sfondo_name.Text = random ? phrases.Get(RandomTablePhrase) : index < PlainCount
                 ? phrases.Get("table_colour_" + index)
                 : string.Format(System.Globalization.CultureInfo.InvariantCulture, phrases.Get("table_wood"), index - PlainCount + 1);
         }

@@ -224,9 +224,10 @@ public sealed partial class NetworkManager : Component
         }
         else
         {
-            // Nothing stored: the selector starts at 0 and its preview shows it, without storing a choice.
+            // Nothing stored: the selector starts at 0 without storing a choice, and the preview shows what a match
+            // then draws: a wood picked at random each match.
             sfondo_index = 0;
-            View.ShowBackground(0, _localizer);
+            View.ShowBackground(-1, _localizer);
         }
 
         View.RefreshCoins(Services.Coins.Read(_settings));

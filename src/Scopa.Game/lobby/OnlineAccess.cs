@@ -126,13 +126,20 @@ public sealed class OnlineAccess : Component
     }
 
     /// <summary>The offline panel's retry button.</summary>
-    public void Retry() => StartCoroutine(RecheckThenOpen(_wanted));
+    // Opened with nothing asked for before (the command line's "online"), it leads on to the online road.
+    public void Retry() => StartCoroutine(RecheckThenOpen(_wanted ?? View.MultiPlayerPanel));
 
     /// <summary>Writes the reason of the last failed look into the offline panel.</summary>
     public void ShowReason()
     {
         if (OfflineReason is not null)
-            OfflineReason.Text = _reach.Reachable == true ? "" : _reach.Message(MenuServices.Localizer(Host));
+            OfflineReason.Text = _reach.Reachable switch
+            {
+                true => string.Format(MenuServices.Localizer(Host).Get("server_reachable"), ServerAccess.server_path),
+                false => _reach.Message(MenuServices.Localizer(Host)),
+                // Not asked yet: the panel's own check answers in a moment.
+                null => "",
+            };
     }
 
 

@@ -309,9 +309,11 @@ public sealed class multiplayerPanel_script : Component
         var fields = new FormFields { { "author", my_playerid }, { "sedia", parts[1] }, { "tavolo", parts[0] } };
         if (parts.Length > 2) fields.Add("rimuovi", parts[2]);
         bool sitting = parts.Length == 2;
+        bool granted = true;
         if (sitting) _sitting++;
         yield return _server.Request(SeatPath, fields, _ => { }, problem =>
         {
+            granted = false;
             if (!sitting) return;
             // The seat went to someone else (or the match began): the chair is not ours after all.
             if (tavolo_scelto_passw == parts[0]) { tavolo_scelto_passw = ""; posizione_scelta_al_tavolo = 0; }
@@ -320,11 +322,19 @@ public sealed class multiplayerPanel_script : Component
                 ? phrases.Get("lobby_chair_taken") : problem.Message(phrases));
         });
         if (sitting) _sitting--;
+        if (sitting && granted) _satAt = Time.Time;
         previous = "";
         aggiorna_tavoli();
     }
 
     private int _sitting;
+
+    // A listing asked for before a sit was answered can arrive after it and show the player still standing. For a
+    // while after a granted sit the automatic sitting trusts the sit, not such a listing: sitting again would stand
+    // him up from his chair, and a table that was full would draw its first player again while the other devices
+    // had already started the match with the first draw.
+    private const double SitTrustSeconds = 10;
+    private double _satAt = double.NegativeInfinity;
 
     /// <summary>Shows a notice in the information panel for 4 seconds.</summary>
     public void notifica_seduta(string commento)
@@ -399,6 +409,7 @@ public sealed class multiplayerPanel_script : Component
         // Not while a sit request is on its way: a second chair asked for now would stand the player up from the
         // first one the moment the server gave it, and a table already full would draw its first chair again.
         if (_autoBusy || _starting || _sitting > 0 || _records.Any(r => r.ChairOf(my_playerid) > 0)) return;
+        if (Time.Time - _satAt < SitTrustSeconds) return;
         TableRecord? target = _autoSit.Table is int n
             ? _records.FirstOrDefault(r => r.Number == n.ToString(CultureInfo.InvariantCulture))
             : _records.FirstOrDefault(r => r.Waiting && !r.Full);

@@ -10,6 +10,7 @@ public static class OnlinePhrases
             "conexão perdida, tentando de novo"),
         new("rebuild_failed", "This match could not be rebuilt", "Non è stato possibile ricostruire la partita",
             "No se pudo reconstruir la partida", "Não foi possível reconstruir a partida"),
+        new("deck_verified", "deck verified", "mazzo verificato", "baraja verificada", "baralho verificado"),
         new("reconnecting", "reconnecting…", "si riconnette…", "reconectando…", "reconectando…"),
     ];
 

@@ -191,13 +191,12 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         Report("abandonment", 5, GameManager.numero_di_giocatori_totali == 4 ? 4 : 2);
     }
 
-    /// <summary>An end-of-match report, sent once; the trace notes it when the server took it.</summary>
+    /// <summary>An end-of-match report, sent once; the log notes it when the server took it.</summary>
     void Report(string what, int action, int? players)
     {
         var fields = new FormFields { { "password_game", GameManager.password_game }, { "action", action } };
         if (players is int p) fields.Add("players", p);
-        var trace = game.Host.Services.TryGet<MatchTrace>();
-        Fire("/generate_deck.php", fields, evenWhenClosed: true, onOk: () => trace?.Line("reported " + what));
+        Fire("/generate_deck.php", fields, evenWhenClosed: true, onOk: () => log.LogInformation("report {What} taken by the server", what));
     }
 
     public void LeaveTable()
@@ -229,6 +228,32 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             if (r.Ok) log.LogInformation("{Endpoint}: {Answer}", endpoint, r.Value);
             else log.LogWarning("{Endpoint} failed: {Error}", endpoint, r.Error);
         }, TaskScheduler.Default);
+    }
+
+    // ------------------------------------------------------------------ deck proof
+
+    public void CheckDeck(string playedDeck, Action verified)
+    {
+        if (closed) return;
+        Interlocked.Increment(ref requestsInFlight);
+        game.StartCoroutine(AskDeckProof(playedDeck, verified));
+    }
+
+    IEnumerator AskDeckProof(string playedDeck, Action verified)
+    {
+        try
+        {
+            var call = server.Post("/deck_proof.php", new FormFields
+            {
+                { "password_game", GameManager.password_game },
+                { "numero_giocatori", Players },
+                { "myid", MyId },
+            });
+            yield return call;
+            if (call.Ok && DeckProof.Verifies(call.Value, playedDeck)) verified();
+            else if (call.Ok) log.LogWarning("the deck proof does not hold: {Answer}", call.Value);
+        }
+        finally { Interlocked.Decrement(ref requestsInFlight); }
     }
 
     // ------------------------------------------------------------------ resync

@@ -163,12 +163,14 @@ public sealed partial class GameManager
         NextSeat = Seats.Next(seat, players);
         var play = new PlayRecord(seat, card, capture, taken, move, sweep, last);
         Plays.Add(play);
-        if (!replaying) Trace(FormattableString.Invariant($"play {PlaysMade} chair={ChairOfSeat(seat)} {move}"));
         if (seat == Seats.Sud && !replaying)
         {
             LastMoveString = move;
             if (!contro_computer) Link.SendMove(PlaysMade, move);
         }
+        // Traced after the play is kept for sending: a device that ends between the two sends it again on its
+        // way back and traces it then, never twice.
+        if (!replaying) Trace(FormattableString.Invariant($"play {PlaysMade} chair={ChairOfSeat(seat)} {move}"));
         if (last)
         {
             is_gameover = true;

@@ -165,6 +165,12 @@ public sealed partial class GameManager
         ShowSeriesEnd();
         settings?.Save();
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
+        if (!contro_computer)
+            Link.CheckDeck(deck_string, () =>
+            {
+                SetText(deck_verified, Phrase("deck_verified"));
+                Trace("deck verified");
+            });
         bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;
         Trace(FormattableString.Invariant($"total {(chairOneIsSud ? sudTotal : otherTotal)} {(chairOneIsSud ? otherTotal : sudTotal)}"));
         // An unattended run that plays rematches reports after its last match.

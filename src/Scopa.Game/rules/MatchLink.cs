@@ -37,6 +37,10 @@ public interface IMatchLink
     /// <summary>A result for the high-score list.</summary>
     void PostScores(string username, int wins, string date);
 
+    /// <summary>Asks the server for the proof of the match's deck; <paramref name="verified"/> is called (on the
+    /// main loop) only when the proof holds for <paramref name="playedDeck"/>.</summary>
+    void CheckDeck(string playedDeck, Action verified);
+
     /// <summary>True when nothing the link sent is still on its way (plays waiting for their acknowledgement, reports).</summary>
     bool Idle { get; }
 
@@ -61,6 +65,7 @@ public sealed class ComputerLink : IMatchLink
     public void LeaveTable() { }
     public void PostScores(string username, int wins, string date) { }
     public bool Idle => true;
+    public void CheckDeck(string playedDeck, Action verified) { }
     public void Resync() { }
     public void Close() { }
 }

@@ -85,6 +85,13 @@ public sealed class MessageFiles(AppFolders folders, ILogger? log = null, Storag
         }
     }
 
+    /// <summary>True when everything of the partner's conversation is on the disk (nothing waits in memory).</summary>
+    public bool IsWritten(string serverId)
+    {
+        if (ConversationPath(serverId) is not { } p) return false;
+        lock (_gate) return !_unwritten.ContainsKey(p);
+    }
+
     /// <summary>Whether a conversation file exists for the partner (or one waits to be written).</summary>
     public bool HasConversation(string serverId)
     {

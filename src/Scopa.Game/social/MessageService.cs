@@ -118,13 +118,23 @@ public sealed class MessageService(MessageFiles files, Func<SocialIdentity> me, 
             yield break;
         }
         if (_pending?.WasTaken(note.Id) == true) { handled(true); yield break; }
-        bool ok = files.Append(senderId, name, text);
-        // Written: from now on the note is done with, also if the mark cannot be added.
-        if (ok) _pending?.MarkTaken(note.Id);
-        if (ok && !files.AddMark(senderId)) _log.LogWarning("the unread mark of a message from {Id} was not written", senderId);
-        if (ok) Received?.Invoke(senderId);
-        handled(ok);
+        // Shown at once (in memory when the disk refuses), once a run.
+        if (_shown.Add(note.Id))
+        {
+            files.Append(senderId, name, text);
+            if (!files.AddMark(senderId)) _log.LogWarning("the unread mark of a message from {Id} was not kept", senderId);
+            Received?.Invoke(senderId);
+        }
+        // The note is done with once its entry is on the disk; until then it stays queued (in the settings), so a
+        // restart before the disk takes it loses nothing.
+        if (!files.IsWritten(senderId)) files.FlushUnwritten();
+        if (!files.IsWritten(senderId)) { handled(false); yield break; }
+        _pending?.MarkTaken(note.Id);
+        handled(true);
     }
+
+    // Notes whose entry was added in this run (on the disk or, while it refuses, in memory).
+    private readonly HashSet<long> _shown = [];
 
     private PendingMessages? _pending;
 
@@ -137,13 +147,15 @@ public sealed class MessageService(MessageFiles files, Func<SocialIdentity> me, 
     /// <summary>Writes what was received, oldest first (a timed step); a sender that cannot be checked now waits.</summary>
     public IEnumerator TakePending()
     {
-        while (_pending is { Count: > 0 } pending)
+        if (_pending is not { Count: > 0 } pending) yield break;
+        foreach (var note in pending.All)
         {
-            var note = pending.Peek();
             bool? done = null;
             yield return Receive(note, ok => done = ok);
-            if (done != true) yield break;
-            pending.Remove(note.Id);
+            if (done == true) pending.Remove(note.Id);
+            // A sender that could not be checked: the later ones wait behind it (in order). One shown and not yet
+            // on the disk lets the later ones be shown too.
+            else if (!_shown.Contains(note.Id)) yield break;
         }
     }
 }

@@ -46,6 +46,9 @@ public sealed class PendingMessages
 
     public PushNotification Peek() => _notes[0];
 
+    /// <summary>The waiting notifications, oldest first (a copy: the queue may change meanwhile).</summary>
+    public IReadOnlyList<PushNotification> All => [.. _notes];
+
     /// <summary>Whether the notification was written already.</summary>
     public bool WasTaken(long id) => _taken.Contains(id);
 

@@ -54,6 +54,8 @@ public sealed partial class GameManager
     public Node moneta = null!;
     public Node rivincita_button = null!;
     public Node esci_button = null!;
+    /// <summary>"deck verified" once the server's proof of an online match's deck holds.</summary>
+    public Node? deck_verified;
 
     /// <summary>Bubble frames by seat word.</summary>
     public Node fumetto_sud = null!, fumetto_nord = null!, fumetto_ovest = null!, fumetto_est = null!;

@@ -56,6 +56,24 @@ public class MenuSelectorTests
     }
 
     [Fact]
+    public void Without_a_stored_background_the_panel_shows_the_random_wood_a_match_draws_until_one_is_chosen()
+    {
+        using var f = new MenuFixture();
+        var menu = f.Start();
+        f.Host.Click("btn_impostazioni");
+        f.Host.Advance(0.3);
+        var preview = menu.View.sfondo_preview!;
+        Assert.NotNull(preview.Picture);
+        Assert.Equal("A different wood each match", menu.View.sfondo_name!.Text);
+
+        menu.select_right_sfondo();
+        f.Host.AdvanceFrames(1);
+        Assert.Null(preview.Picture);
+        Assert.Equal(1, f.Settings.GetInt(NetworkManager.KeyBackground));
+        Assert.NotEqual("A different wood each match", menu.View.sfondo_name.Text);
+    }
+
+    [Fact]
     public void A_stored_deck_art_out_of_range_falls_back_to_the_first()
     {
         using var f = new MenuFixture();
@@ -63,6 +81,32 @@ public class MenuSelectorTests
         f.Start();
         Assert.Equal(0, NetworkManager.carte_index);
         Assert.Equal("0", GameManager.selected_carte);
+    }
+}
+
+public class MenuBannerRoomTests
+{
+    [Theory]
+    [InlineData(960, 540, 0)]
+    [InlineData(960, 540, 1)]
+    [InlineData(1280, 720, 0)]
+    public void With_a_banners_room_taken_the_menu_column_stays_inside_what_is_left_and_its_buttons_work(int width, int height, int top)
+    {
+        using var f = new MenuFixture(width, height);
+        var menu = f.Start();
+        float banner = MathF.Round(height * 0.1f);
+        menu.banner_fit(banner, top);
+        f.Host.AdvanceFrames(5);
+        var area = f.Node("MainMenuArea").ScreenRect;
+        var column = f.Node("MainMenupanel").Find("Column")!;
+        foreach (var row in column.Children)
+        {
+            var r = row.ScreenRect;
+            Assert.True(r.Y >= area.Y - 0.5f && r.Y + r.Height <= area.Y + area.Height + 0.5f, $"{row.Name} {r} outside {area}");
+        }
+        f.Host.Click("btn_impostazioni");
+        f.Host.Advance(0.3);
+        Assert.True(f.Visible("panelsetting"));
     }
 }
 

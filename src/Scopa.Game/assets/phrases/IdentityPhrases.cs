@@ -14,6 +14,8 @@ public static class IdentityPhrases
         new("server_refused", "The server refused: {0}", "Il server ha rifiutato: {0}", "El servidor lo rechazó: {0}", "O servidor recusou: {0}"),
         new("server_offline_mark", "offline", "offline", "sin conexión", "offline"),
         new("online_retry", "Try again", "Riprova", "Reintentar", "Tentar de novo"),
+        new("server_reachable", "The game server {0} answers: press Try again to go on.", "Il server di gioco {0} risponde: premi Riprova per continuare.",
+            "El servidor de juego {0} responde: pulsa Reintentar para seguir.", "O servidor de jogo {0} responde: toque em Tentar de novo para continuar."),
         new("server_offline_reason", "The game server {0} cannot be reached: {1}", "Il server di gioco {0} non risponde: {1}",
             "No se puede conectar con el servidor de juego {0}: {1}", "Não é possível contactar o servidor de jogo {0}: {1}"),
 

@@ -29,7 +29,7 @@ public static class MenuPhrases
         new("menu_quit", "Quit", "Esci", "Salir", "Sair"),
         new("menu_ok", "OK", "OK", "Aceptar", "OK"),
         new("menu_link_copied", "No browser opened the page: its address is copied, paste it in yours.", "Nessun browser ha aperto la pagina: l'indirizzo è copiato, incollalo nel tuo.", "Ningún navegador abrió la página: la dirección está copiada, pégala en el tuyo.", "Nenhum navegador abriu a página: o endereço foi copiado, cole-o no seu."),
-        new("menu_share_copied", "Link copied: paste it to a friend!", "Link copiato: incollalo a un amico!", "Enlace copiado: ¡pégalo a un amigo!", "Link copiado: cole para um amigo!"),
+        new("menu_share_copied", "Invitation copied: paste it to a friend!", "Invito copiato: incollalo a un amico!", "Invitación copiada: ¡pégala a un amigo!", "Convite copiado: cole para um amigo!"),
 
         // Settings
         new("settings_music", "Music", "Musica", "Música", "Música"),
@@ -44,6 +44,7 @@ public static class MenuPhrases
         new("table_colour_2", "Night blue", "Blu notte", "Azul noche", "Azul noite"),
         new("table_colour_3", "Billiard green", "Verde biliardo", "Verde billar", "Verde bilhar"),
         new("table_wood", "Wood {0}", "Legno {0}", "Madera {0}", "Madeira {0}"),
+        new("table_random", "A different wood each match", "Un legno diverso a ogni partita", "Una madera distinta en cada partida", "Uma madeira diferente a cada partida"),
 
         // Daily gift and coins
         new("gift_title", "Daily gift!", "Regalo del giorno!", "¡Regalo del día!", "Presente do dia!"),

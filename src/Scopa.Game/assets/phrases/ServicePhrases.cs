@@ -92,6 +92,6 @@ public static class ServicePhrases
         new("share_failed", "The picture could not be taken.", "Non è stato possibile fare l'immagine.", "No se pudo hacer la imagen.", "Não foi possível fazer a imagem."),
         new("rate_game", "Rate", "Valuta", "Valorar", "Avaliar"),
         new("maker_page", "Our page", "La nostra pagina", "Nuestra página", "Nossa página"),
-        new("link_not_set", "No address is set for this link.", "Per questo link non è impostato alcun indirizzo.", "Este enlace no tiene dirección.", "Este link não tem endereço definido."),
+        new("link_not_set", "This page is not available in this version of the game.", "Questa pagina non è disponibile in questa versione del gioco.", "Esta página no está disponible en esta versión del juego.", "Esta página não está disponível nesta versão do jogo."),
     ];
 }

@@ -171,6 +171,7 @@ public static class Level1Screen
         gm.punteggi_totale_avversario = LabelNode(card, "totale_avversario", "", Theme.Danger, true, HorizontalAlign.Center);
         LabelNode(card, "nome_giocatore_punteggi", "", Theme.Ink.WithAlpha(170), true, HorizontalAlign.Center);
         LabelNode(card, "nome_avversario_punteggi", "", Theme.Ink.WithAlpha(170), true, HorizontalAlign.Center);
+        gm.deck_verified = LabelNode(card, "deck_verified", "", Theme.Win, true, HorizontalAlign.Right);
         var coin = Child(card, "moneta");
         coin.Pivot = Center;
         var coinImg = coin.AddComponent<Image>();
@@ -356,6 +357,12 @@ public static class Level1Screen
             l.AutoSizeMax = MathF.Max(14, MathF.Min(body * 1.5f, textH / 8.5f));
             l.LineSpacing = 1.1f;
             l.VerticalAlign = VerticalAlign.Top;
+        }
+        if (gm.deck_verified is { } proof)
+        {
+            Box(proof, 2 * pad + colW, h - pad - btn, colW, btn);
+            SetFont(proof, small);
+            if (proof.GetComponent<Label>() is { } pl) pl.VerticalAlign = VerticalAlign.Middle;
         }
         float coin = MathF.Max(44, title * 1.6f);
         gm.moneta.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));

@@ -125,6 +125,7 @@ public static partial class MenuScene
             view.MainMenupanel = menu;
 
             var column = UiKit.Fill(menu, "Column");
+            column.AddComponent<FitColumnToArea>();
             var col = ui.Column(column, gapFactor: 1.2f, align: Scopa.Engine.Layout.ChildAlignment.MiddleCenter);
             ui.OnResize(m => col.Padding = new Scopa.Engine.Layout.Padding(0, 0, m.Gap * 2, m.Gap * 2));
 
