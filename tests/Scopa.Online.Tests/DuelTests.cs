@@ -94,10 +94,12 @@ public partial class DuelTests
     [Fact]
     public async Task A_rematch_is_a_second_match_between_the_same_two_players()
     {
+        // Twice the plays and a screen change in between: at 5 times real time a seat is given up only after 7 s of
+        // real time without a play.
         await using var server = await OnlineServer.StartAsync();
-        await using var gil = new AppClient(server.Url, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"], speed: 8).Start();
+        await using var gil = new AppClient(server.Url, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"], speed: 5).Start();
         await gil.WaitForLine("registered name=Gil", Patience);
-        await using var flo = new AppClient(server.Url, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"], speed: 8).Start();
+        await using var flo = new AppClient(server.Url, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"], speed: 5).Start();
 
         var floLast = await Result(flo);
         var gilLast = await Result(gil);

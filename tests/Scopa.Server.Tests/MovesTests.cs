@@ -75,6 +75,22 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task A_time_out_marks_the_player_whose_turn_it_was_whichever_device_reports_it(string backend)
+    {
+        var server = await pool.Get(backend);
+        foreach (bool reportedByTheOther in new[] { false, true })
+        {
+            var (a, b, key) = await TwoPlayerMatch(server);
+            await (await PlayBook.TwoPlayer(a, b, key)).Play();
+            // b led; it is a's turn, and a runs out of time.
+            var reporter = reportedByTheOther ? b : a;
+            (await reporter.Post("/generate_deck.php", ("password_game", key), ("action", "4"))).Ok();
+            string[] forB = (await b.Post("/getscore_multi.php", ("check_accepted", "0"), ("author", b.PushId))).Ok().Split(',')[0].Split(';');
+            Assert.Equal(["-1", "A" + a.PushId, "0"], forB[1..4]);
+        }
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
     public async Task Moves_from_outside_the_match_or_that_are_no_move_change_nothing(string backend)
     {
         var server = await pool.Get(backend);

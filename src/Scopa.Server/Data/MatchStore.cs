@@ -122,6 +122,10 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                 if (me is null) throw RequestError.Forbidden("not in this match");
                 await Matches.NotifyAsync(c, tx, players, key);
 
+                // Whoever reports a time-out, the player who ran out of time is the one whose turn it was.
+                if (action == TimeOut && Plays.Replay(match, await Plays.ListAsync(c, players, key, tx)) is { TurnChair: > 0 and int turn }
+                    && match.Members[turn - 1] is { } late)
+                    me = late;
                 if (action == TimeOut)
                     await c.ExecuteAsync(
                         """
