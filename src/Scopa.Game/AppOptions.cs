@@ -12,7 +12,7 @@ public sealed record AppOptions
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
         "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
-        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--help] | scopa --version | scopa --write-icons DIR";
+        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--drop-network PLAYS:SECONDS] [--help] | scopa --version | scopa --write-icons DIR";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
     public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
@@ -65,6 +65,11 @@ public sealed record AppOptions
     public string? TracePath { get; init; }
     /// <summary>A chat line the player types at the table once the match has begun (unattended runs).</summary>
     public string? Chat { get; init; }
+    /// <summary>
+    /// Test option <c>--drop-network PLAYS:SECONDS</c>: once the match's play number PLAYS is made, every request
+    /// fails as a network error for SECONDS of the app's clock.
+    /// </summary>
+    public (int AfterPlays, double Seconds)? DropNetwork { get; init; }
 
     /// <summary>
     /// True when nobody is expected at the controls: the run reports its result (or an error) in one line and
@@ -187,6 +192,9 @@ public sealed record AppOptions
                 case "--chat":
                     o = o with { Chat = NonBlank(name, Value()) };
                     break;
+                case "--drop-network":
+                    o = o with { DropNetwork = ParseDrop(Value()) };
+                    break;
                 case "--help" or "-h":
                     NoValue();
                     o = o with { ShowHelp = true };
@@ -248,6 +256,17 @@ public sealed record AppOptions
             && k > 0 && k <= MaxSpeed)
             return k;
         throw new FormatException($"--speed must be a number above 0 and at most {MaxSpeed} (got '{value}')");
+    }
+
+    private static (int, double) ParseDrop(string value)
+    {
+        var parts = value.Split(':');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int plays) && plays is >= 1 and <= 40
+            && double.TryParse(parts[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
+            && seconds > 0 && seconds <= 3600)
+            return (plays, seconds);
+        throw new FormatException($"--drop-network must be PLAYS:SECONDS, plays from 1 to 40 and seconds above 0 up to 3600 (got '{value}')");
     }
 
     /// <summary>The characters a player name may hold (those the profile form keeps).</summary>

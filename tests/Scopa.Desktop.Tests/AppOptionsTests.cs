@@ -37,6 +37,8 @@ public class AppOptionsTests
         { ["--play=online2", "--name", "Ann"], new AppOptions { Play = "online2", Name = "Ann" } },
         { ["--play", "accept", "--rematches=0"], new AppOptions { Play = "accept" } },
         { ["--ads=on"], new AppOptions { Ads = true } },
+        { ["--drop-network", "12:10"], new AppOptions { DropNetwork = (12, 10) } },
+        { ["--drop-network=40:0.5"], new AppOptions { DropNetwork = (40, 0.5) } },
         {
             ["--data", "d", "--server", "http://h", "--size", "3840x2160", "--play", "computer2", "--deck", "0"],
             new AppOptions { DataDir = "d", ServerUrl = "http://h", Width = 3840, Height = 2160, SizeGiven = true, Play = "computer2" }
@@ -91,6 +93,13 @@ public class AppOptionsTests
     [InlineData("--ads needs a value", "--ads")]
     [InlineData("--panel cannot be used with --play or --gallery", "--panel", "lobby", "--play", "online4")]
     [InlineData("--headless has no window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "12")]
+    [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "0:10")]
+    [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "41:10")]
+    [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "12:0")]
+    [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "12:-3")]
+    [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "12:10:3")]
+    [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "a:b")]
     public void BadCommandLinesAreRefusedWithAReason(string expectedMessage, params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => AppOptions.Parse(args));

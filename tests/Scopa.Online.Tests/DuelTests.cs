@@ -23,7 +23,8 @@ public partial class DuelTests
         return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
     }
 
-    private static async Task<(int Me, int Other)> Result(AppClient app) =>
+    /// <summary>The totals of the app's result line; fails on an error line.</summary>
+    internal static async Task<(int Me, int Other)> Result(AppClient app) =>
         Totals(await app.WaitForLine(l => l.StartsWith("result ", StringComparison.Ordinal) || l.StartsWith("error: ", StringComparison.Ordinal), Patience));
 
     /// <summary>The player's identity as the app stored it: push id and device key, to ask the server as him.</summary>
@@ -47,7 +48,7 @@ public partial class DuelTests
     }
 
     /// <summary>The finished online matches the server keeps for the player: (own points, opponent's points, opponent).</summary>
-    private static async Task<List<(int Own, int Theirs, string Enemy)>> ServerResults(OnlineServer server, AppClient app)
+    internal static async Task<List<(int Own, int Theirs, string Enemy)>> ServerResults(OnlineServer server, AppClient app)
     {
         string answer = await AsPlayer(server, app, "/getscore_multi.php", ("check_accepted", "0"), ("author", IdentityOf(app).PushId));
         return [.. answer.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split(';'))

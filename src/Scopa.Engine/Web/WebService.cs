@@ -57,6 +57,9 @@ public sealed class WebService : IDisposable
     /// <summary>The picture cache used by <see cref="GetPicture"/>; null for none.</summary>
     public PictureCache? Pictures { get; }
 
+    /// <summary>A network cut that fails every request while it lasts (a test option); null for none.</summary>
+    public NetworkDrop? Drop { get; set; }
+
     /// <summary>
     /// Sets (or with a null value removes) a header sent with every request. A <paramref name="secret"/> value is
     /// registered with the redactor so it never reaches a log. Throws <see cref="ArgumentException"/> for a
@@ -209,8 +212,11 @@ public sealed class WebService : IDisposable
     {
         var limit = timeout ?? DefaultTimeout;
         var clock = Stopwatch.StartNew();
+        var drop = Drop;
+        if (drop is { Down: true }) return Fail<T>(method, uri, WebErrorKind.Network, "the network is cut off", 0, clock);
+        var cut = drop?.Token ?? CancellationToken.None;
         using var timer = new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token, cut);
         if (limit > TimeSpan.Zero && limit != Timeout.InfiniteTimeSpan) timer.CancelAfter(limit);
         int status = 0;
         try
@@ -239,6 +245,10 @@ public sealed class WebService : IDisposable
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
             return Fail<T>(method, uri, WebErrorKind.Cancelled, "cancelled", status, clock);
+        }
+        catch (OperationCanceledException) when (cut.IsCancellationRequested)
+        {
+            return Fail<T>(method, uri, WebErrorKind.Network, "the connection dropped", status, clock);
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested)
         {

@@ -124,6 +124,8 @@ public sealed partial class GameManager
             if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
         }
         else if (LabelText(text) == Phrase("connection_lost")) panel_warning.SetActive(false);
+        // Unattended runs say what the table shows, for the record of a run.
+        Lobby.DuelMatch.Progress(Host, panel_warning.ActiveSelf ? "strip: " + LabelText(text) : "strip gone");
     }
 
     /// <summary>True while the strip says the connection is lost.</summary>
@@ -161,5 +163,6 @@ public sealed partial class GameManager
             SetText(name, greyedName + " · " + Phrase("reconnecting"));
         }
         else SetText(name, greyedName);
+        Lobby.DuelMatch.Progress(Host, "seat " + ChairOfSeat(seat).ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + LabelText(name));
     }
 }

@@ -171,6 +171,7 @@ public sealed partial class GameManager
         // Traced after the play is kept for sending: a device that ends between the two sends it again on its
         // way back and traces it then, never twice.
         if (!replaying) Trace(FormattableString.Invariant($"play {PlaysMade} chair={ChairOfSeat(seat)} {move}"));
+        if (!replaying && !contro_computer) Node?.Host?.Services.TryGet<Online.NetworkDropTrigger>()?.PlayMade(PlaysMade);
         if (last)
         {
             is_gameover = true;

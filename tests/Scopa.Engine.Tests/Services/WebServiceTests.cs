@@ -195,6 +195,36 @@ public sealed class WebServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task A_network_cut_fails_every_request_on_its_clock_including_the_one_on_its_way()
+    {
+        double now = 0;
+        var drop = new NetworkDrop(() => now);
+        var held = new TaskCompletionSource();
+        var handler = new StubHandler(async (request, token) =>
+        {
+            if (request.RequestUri!.AbsolutePath == "/held") await held.Task.WaitAsync(token);
+            return StubHandler.Response(HttpStatusCode.OK, "ok");
+        });
+        using var web = new WebService(handler) { Drop = drop };
+        Assert.True((await Finish(web.GetText("http://game.test/before"))).Ok);
+
+        var onItsWay = web.PostForm("http://game.test/held", new FormFields { { "a", "1" } });
+        await Task.Delay(30);
+        drop.Start(10);
+        var cut = await Finish(onItsWay);
+        Assert.Equal((WebErrorKind.Network, "the connection dropped"), (cut.ErrorKind, cut.Error));
+
+        now = 9.9;
+        var refused = await Finish(web.GetText("http://game.test/during"));
+        Assert.Equal((WebErrorKind.Network, "the network is cut off"), (refused.ErrorKind, refused.Error));
+        // Nothing of a request made during the cut leaves the device.
+        Assert.DoesNotContain(handler.Requests, r => r.Uri.AbsolutePath == "/during");
+
+        now = 10;
+        Assert.Equal("ok", (await Finish(web.GetText("http://game.test/after"))).Value);
+    }
+
+    [Fact]
     public async Task A_cached_picture_call_cancelled_at_once_still_ends_with_a_result()
     {
         var cache = new PictureCache(_dir.File("pictures"));
