@@ -60,9 +60,9 @@ public partial class DuelTests
     public async Task A_challenge_is_played_to_both_results_panels_and_the_server_keeps_the_same_totals()
     {
         await using var server = await OnlineServer.StartAsync();
-        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 8).Start();
+        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 5).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"], speed: 8).Start();
+        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"], speed: 5).Start();
 
         var annResult = await Result(ann);
         var beaResult = await Result(bea);

@@ -120,7 +120,11 @@ public sealed class dragable : Component, IBeginDragHandler, IDragHandler, IEndD
         {
             Node.SetParent(target, keepWorldPosition: true);
             Node.SetAsLastSibling();
-            if (target == game.carte_in_terra_tavolo && !game.IsTravelling(Node)) game.KeepOnTable(Node);
+            if (target == game.carte_in_terra_tavolo && !game.IsTravelling(Node))
+            {
+                game.KeepOnTable(Node);
+                game.KeepClearOfTableCards(Node);
+            }
         }
         game.Card(Node).faceUp = true;
         game.SetBlocksHits(Node, true);

@@ -82,6 +82,24 @@ public sealed partial class GameManager
         card.LocalPosition = Vector2.Clamp(p, -room, room);
     }
 
+    /// <summary>
+    /// Moves a card just let go on the table to a free spot when it lies on another table card, so that card is
+    /// never hidden under it (a card played from the keys, a double click or dropped over a card).
+    /// </summary>
+    public void KeepClearOfTableCards(Node card)
+    {
+        if (card.Parent != carte_in_terra_tavolo || inFlight.Contains(card)) return;
+        var (w, _) = dimensione_carte();
+        foreach (var other in carte_in_terra_tavolo.Children)
+        {
+            if (other == card || other.Tag != CardTag || other.IsDestroyed || inFlight.Contains(other)) continue;
+            if (Vector2.Distance(other.LocalPosition, card.LocalPosition) >= w * 0.6f) continue;
+            card.LocalPosition = FreeTableSpot(card);
+            KeepOnTable(card);
+            return;
+        }
+    }
+
     /// <summary>A tap on a card: a hand card is pressed, a table card is selected or unselected.</summary>
     public void TapCard(Node card, dragable d)
     {

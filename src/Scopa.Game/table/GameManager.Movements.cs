@@ -216,6 +216,21 @@ public sealed partial class GameManager
         return TableMetrics.DiscardSpot(half, occupied, clearance, rng);
     }
 
+    /// <summary>
+    /// Where a card played without a pointer (the keys, a double click) is let go: a free spot of the table, in the
+    /// window's coordinates, so that it never lands on a card already lying in the middle.
+    /// </summary>
+    public Vector2 FreeDropPoint(Node carta)
+    {
+        var marker = new Node("drop_point");
+        marker.SetParent(carte_in_terra_tavolo);
+        marker.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        marker.LocalPosition = FreeTableSpot(carta, marker);
+        var at = marker.Position;
+        marker.Destroy();
+        return at;
+    }
+
     /// <summary>A card another seat discards travels to a free spot of the table, then the turn passes.</summary>
     public IEnumerator muoviCartaalCentroDelTavolo1(Node carta)
     {

@@ -149,14 +149,14 @@ public sealed class KeyboardPlay : Component
         if (HandFocus is { } card) Play(card);
     }
 
-    /// <summary>Plays a hand card onto the middle of the table, through the same steps as a drag and drop.</summary>
+    /// <summary>Plays a hand card onto a free spot of the table, through the same steps as a drag and drop.</summary>
     public bool Play(Node card)
     {
         if (!SudMayPlay || !IsHandCard(card)) return false;
         var drag = game.Card(card).Drag;
         if (!drag.Begin()) return false;
         var area = game.carte_in_terra_tavolo;
-        drag.MoveTo(area.Position);
+        drag.MoveTo(game.FreeDropPoint(card));
         game.DropOnTable(card, area);
         drag.Finish();
         _handFocus = null;

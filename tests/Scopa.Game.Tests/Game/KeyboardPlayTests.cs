@@ -1,3 +1,4 @@
+using System.Numerics;
 using Scopa.Cards;
 using Scopa.Engine.Input;
 using Scopa.Engine.Scene;
@@ -36,6 +37,12 @@ public sealed class KeyboardPlayTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(8)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void A_whole_two_player_match_is_played_by_keys_to_the_results_panel(int seed)
     {
         using var f = new GameFixture("computer2", seed: seed);
@@ -47,6 +54,11 @@ public sealed class KeyboardPlayTests
             if (!f.WaitForSudTurn(120)) break;
             var hand = keys.Hand();
             var table = f.Game.TableCards();
+            // A card played by the keys lies where it can be seen: never on another table card.
+            for (int i = 0; i < table.Count; i++)
+                for (int j = i + 1; j < table.Count; j++)
+                    Assert.True(Vector2.Distance(table[i].ScreenRect.Center, table[j].ScreenRect.Center) > table[i].ScreenRect.Size.X * 0.5f,
+                        $"{table[i].Name} lies on {table[j].Name}");
             var choice = Computer.Choose(hand.Select(c => c.Name).ToList(), table.Select(c => c.Name).ToList());
             var set = Captures.Positions(choice.Combination).Select(i => table[i]).ToList();
             if (set.Count > 1)

@@ -56,13 +56,8 @@ public static class MenuPhrases
             "Para jugar necesitas al menos 5 monedas. ¡Vuelve un\u00A0día (24\u00A0horas) después de tu última visita y te esperarán 20 más!",
             "Para jogar você precisa de pelo menos 5 moedas. Volte um\u00A0dia (24\u00A0horas) depois da sua última visita e mais 20 estarão esperando por você!"),
 
-        // Online play, until it opens
+        // Online play
         new("online_title", "Online play", "Gioco online", "Juego en línea", "Jogo online"),
-        new("online_body",
-            "Online play is coming soon: tables, challenges, friends, messages and high scores. Until then, sharpen your game against the computer!",
-            "Il gioco online arriva presto: tavoli, sfide, amici, messaggi e classifica. Nel frattempo, allenati contro il computer!",
-            "El juego en línea llegará pronto: mesas, desafíos, amigos, mensajes y clasificación. Mientras tanto, ¡practica contra el ordenador!",
-            "O jogo online chega em breve: mesas, desafios, amigos, mensagens e classificação. Enquanto isso, treine contra o computador!"),
 
         // Statistics
         new("stats_played", "Matches played", "Partite giocate", "Partidas jugadas", "Partidas jogadas"),
@@ -177,9 +172,9 @@ public static class MenuPhrases
             "<b>Scopa para o computador</b>\nO jogo clássico agora tem sua própria janela: joga-se com o mouse e em qualquer tamanho."),
         new("news_link", "See everything that is new", "Scopri tutte le novità", "Descubre todas las novedades", "Veja todas as novidades"),
         new("news_list",
-            "• Nine regional decks, from Piacentine to Española\n• Two players, or four in pairs, against the computer\n• Fifteen tables: felt colours and woods\n• A gift of 20 coins every day\n• English, Italian, Spanish and Portuguese\n• Online play, challenges and friends: coming soon",
-            "• Nove mazzi regionali, dalle Piacentine alle Española\n• Due giocatori, o quattro in coppia, contro il computer\n• Quindici tavoli: panni colorati e legni\n• Un regalo di 20 monete ogni giorno\n• Inglese, italiano, spagnolo e portoghese\n• Gioco online, sfide e amici: in arrivo",
-            "• Nueve barajas regionales, de las Piacentine a la Española\n• Dos jugadores, o cuatro en parejas, contra el ordenador\n• Quince mesas: tapetes de colores y maderas\n• Un regalo de 20 monedas cada día\n• Inglés, italiano, español y portugués\n• Juego en línea, desafíos y amigos: muy pronto",
-            "• Nove baralhos regionais, das Piacentine à Española\n• Dois jogadores, ou quatro em duplas, contra o computador\n• Quinze mesas: feltros coloridos e madeiras\n• Um presente de 20 moedas todos os dias\n• Inglês, italiano, espanhol e português\n• Jogo online, desafios e amigos: em breve"),
+            "• Nine regional decks, from Piacentine to Española\n• Two players, or four in pairs, against the computer\n• Fifteen tables: felt colours and woods\n• A gift of 20 coins every day\n• English, Italian, Spanish and Portuguese\n• Online play: tables of four, challenges, friends and messages",
+            "• Nove mazzi regionali, dalle Piacentine alle Española\n• Due giocatori, o quattro in coppia, contro il computer\n• Quindici tavoli: panni colorati e legni\n• Un regalo di 20 monete ogni giorno\n• Inglese, italiano, spagnolo e portoghese\n• Gioco online: tavoli da quattro, sfide, amici e messaggi",
+            "• Nueve barajas regionales, de las Piacentine a la Española\n• Dos jugadores, o cuatro en parejas, contra el ordenador\n• Quince mesas: tapetes de colores y maderas\n• Un regalo de 20 monedas cada día\n• Inglés, italiano, español y portugués\n• Juego en línea: mesas de cuatro, desafíos, amigos y mensajes",
+            "• Nove baralhos regionais, das Piacentine à Española\n• Dois jogadores, ou quatro em duplas, contra o computador\n• Quinze mesas: feltros coloridos e madeiras\n• Um presente de 20 moedas todos os dias\n• Inglês, italiano, espanhol e português\n• Jogo online: mesas de quatro, desafios, amigos e mensagens"),
     ];
 }

@@ -257,21 +257,5 @@ public static partial class MenuScene
                 area.OffsetMin = new Vector2(0, m.ButtonHeight * 1.4f);
             });
         }
-
-        /// <summary>A panel of the online part that says plainly that online play is coming.</summary>
-        private Node ComingSoon(string name, string titleKey)
-        {
-            var panel = ui.Overlay(root, name, titleKey, Small, out var body, onClose: null);
-            var text = UiKit.Area(body, "Text", 0, 0.3f, 1, 1);
-            ui.Phrase(text, "Text", "online_body", TextRole.Body, Theme.Ink);
-            var okArea = UiKit.Area(body, "Ok", 0.25f, 0, 0.75f, 0.25f);
-            var ok = ui.Button(okArea, "btn_ok", "menu_ok", ButtonStyle.Primary, () => ui.Close(panel));
-            ui.OnResize(m =>
-            {
-                ok.Node.AnchorMin = new Vector2(0, 0.5f); ok.Node.AnchorMax = new Vector2(1, 0.5f);
-                ok.Node.SizeDelta = new Vector2(0, m.ButtonHeight);
-            });
-            return panel;
-        }
     }
 }
