@@ -83,7 +83,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The card size for the screen height.</summary>
-    public (float Width, float Height) dimensione_carte() => TableMetrics.CardSize(TableSize.Y);
+    public (float Width, float Height) dimensione_carte() => TableMetrics.CardSize(TableSize);
 
     /// <summary>Height an ad banner takes off the table (0 without one).</summary>
     float tableInset;
@@ -106,7 +106,7 @@ public sealed partial class GameManager
         float spacing = TableMetrics.FirstSpacing(ch, carte_da_distribuire_in_mano);
         foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo, carte_mano_est_tavolo, carte_mano_ovest_tavolo })
             if (area.GetComponent<LayoutGroup>() is { } g) g.Spacing = spacing;
-        if (Host.ScreenSize.Y <= 1280)
+        if (Level1Screen.ColumnPadded(Host.ScreenSize))
         {
             if (carte_mano_ovest_tavolo.GetComponent<LayoutGroup>() is { } o) o.Padding = o.Padding with { Left = 70 };
             if (carte_mano_est_tavolo.GetComponent<LayoutGroup>() is { } e) e.Padding = e.Padding with { Right = 70 };

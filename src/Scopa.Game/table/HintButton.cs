@@ -159,12 +159,20 @@ public sealed class HintButton : Component
         float basis = MathF.Min(screen.X, screen.Y);
         float h = Math.Clamp(MathF.Round(basis * 0.062f), 36, 130);
         float m = MathF.Max(6, MathF.Round(screen.Y * 0.012f));
-        var (_, ch) = TableMetrics.CardSize(screen.Y);
+        var (_, ch) = TableMetrics.CardSize(screen);
         // In the strip right of the table area, so it never lies over a table card.
         float room = screen.X - tableRight - 2 * m;
-        float w = Math.Clamp(room, 2 * h, 640);
+        float w = Math.Clamp(room, 2 * h, 640), y = MathF.Ceiling(ch * 1.3f) + 3 * m;
+        if (screen.X < screen.Y)
+        {
+            // A tall window has no strip beside the table area: the button stands on sud's pile, as wide as it,
+            // between sud's panel and sud's row.
+            var pile = game.pile_slot_giocatore.ScreenRect;
+            w = pile.Width;
+            y = screen.Y - pile.Y + m / 2;
+        }
         button.SizeDelta = new Vector2(w, h);
-        button.AnchoredPosition = new Vector2(-m, MathF.Ceiling(ch * 1.3f) + 3 * m);
+        button.AnchoredPosition = new Vector2(-m, y);
         if (image is not null) image.CornerRadius = h / 2;
         if (label?.GetComponent<Label>() is { } l) { l.FontSize = MathF.Max(14, MathF.Round(basis * 0.024f)); l.AutoSizeMax = l.FontSize; }
     }

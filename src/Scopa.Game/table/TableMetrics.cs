@@ -14,6 +14,10 @@ public static class TableMetrics
         _ => (72, 123),
     };
 
+    /// <summary>The card size for a table of <paramref name="table"/> pixels: by its height, or by its width where
+    /// that is the shorter side, since a row of a full hand has to fit across a window taller than wide.</summary>
+    public static (float Width, float Height) CardSize(Vector2 table) => CardSize(MathF.Min(table.X, table.Y));
+
     /// <summary>The spacing every hand starts with: each card covers nine tenths of its neighbour's height.</summary>
     public static float FirstSpacing(float cardHeight, int cardsPerHand) =>
         -cardHeight * (cardsPerHand - 1) / cardsPerHand;

@@ -169,6 +169,7 @@ public sealed class TableLayoutTests
     [InlineData("computer4", 800, 480)]
     [InlineData("computer2", 1280, 720)]
     [InlineData("computer4", 1920, 1080)]
+    [InlineData("computer4", 1080, 1920)]
     [InlineData("computer2", 3840, 2160)]
     [InlineData("computer4", 3840, 2160)]
     public void No_card_or_label_leaves_the_window_during_a_whole_match(string play, int width, int height)
@@ -190,6 +191,80 @@ public sealed class TableLayoutTests
         }
         Assert.NotNull(f.Game.Result);
         Assert.True(checks > 100);
+    }
+
+    static bool Overlap(Rect a, Rect b) =>
+        a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+
+    static bool Within(Rect outer, Rect r) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.XMax <= outer.XMax + 0.5f && r.YMax <= outer.YMax + 0.5f;
+
+    /// <summary>
+    /// A window taller than wide, through a whole match: no hand card lies over a seat panel, every name shows
+    /// whole at a readable size, sud's buttons and timer stay inside sud's panel and off its picture, both piles
+    /// stay in the window, the table area takes most of the width; at the end the score lines and buttons of the
+    /// results are readable beside the title.
+    /// </summary>
+    [Theory]
+    [InlineData("computer4", 1080, 1920)]
+    [InlineData("computer2", 1080, 1920)]
+    [InlineData("computer4", 720, 1280)]
+    public void A_portrait_table_keeps_hands_off_the_panels_and_names_whole(string play, int width, int height)
+    {
+        using var f = new GameFixture(play, width, height, seed: 6, autoplay: true);
+        var g = f.Game;
+        var window = new Rect(0, 0, width, height);
+        var panels = new[] { g.panel_giocatore, g.panel_giocatore_nord, g.panel_giocatore_ovest, g.panel_giocatore_est };
+        var hands = new[] { g.carte_mano_giocatore_tavolo, g.carte_mano_nord_tavolo, g.carte_mano_ovest_tavolo, g.carte_mano_est_tavolo };
+        int checks = 0;
+        while (g.Result is null && f.Host.Clock.Time < 400)
+        {
+            f.Host.AdvanceFrames(9);
+            f.Host.RunLayout();
+            foreach (var p in panels.Where(p => p.ActiveInHierarchy))
+            {
+                var pr = p.ScreenRect;
+                Assert.True(Within(window, pr), $"{p.Name} {pr} leaves the window");
+                foreach (var hand in hands)
+                    foreach (var c in hand.Children.Where(c => c.ActiveInHierarchy && c.Tag == GameManager.CardTag))
+                        Assert.False(Overlap(pr, c.ScreenRect), $"{c.Path} {c.ScreenRect} lies over {p.Name} {pr} at {f.Host.Clock.Time:F2} s");
+                var name = p.Find("nome")!.GetComponent<Label>()!;
+                if (name.Text.Length == 0) continue;
+                Assert.False(name.Layout.Truncated, $"{p.Name}'s name \"{name.Text}\" is cut");
+                Assert.True(name.Layout.Width <= name.Node.Size.X + 0.5f, $"{p.Name}'s name \"{name.Text}\" runs out of its box");
+                Assert.True(name.UsedFontSize >= 20, $"{p.Name}'s name \"{name.Text}\" is {name.UsedFontSize} px");
+            }
+            var sud = g.panel_giocatore.ScreenRect;
+            var timer = g.timer_display.ScreenRect;
+            foreach (var b in new[] { g.abandon_button, g.music_btn, g.button_msg })
+            {
+                Assert.True(Within(sud, b.ScreenRect), $"{b.Name} {b.ScreenRect} sticks out of sud's panel {sud}");
+                Assert.False(Overlap(timer, b.ScreenRect), $"the timer {timer} lies over {b.Name} {b.ScreenRect}");
+            }
+            Assert.True(Within(sud, timer), $"the timer {timer} sticks out of sud's panel {sud}");
+            Assert.False(Overlap(timer, g.avatar_giocatore.ScreenRect), "the timer covers sud's picture");
+            foreach (var pile in new[] { g.pile_slot_giocatore, g.pile_slot_nord })
+            {
+                // A turned pile lies across: its half-size on screen is the other way round.
+                var c = pile.ScreenCenter;
+                var half = (MathF.Abs(pile.Rotation) % 180 == 90 ? new Vector2(pile.Size.Y, pile.Size.X) : pile.Size) / 2;
+                Assert.True(Within(window, new Rect(c.X - half.X, c.Y - half.Y, 2 * half.X, 2 * half.Y)), $"{pile.Name} at {c} leaves the window");
+            }
+            checks++;
+        }
+        Assert.NotNull(g.Result);
+        Assert.True(checks > 50);
+        Assert.True(g.carte_in_terra_tavolo.ScreenRect.Width >= width * 0.5f, $"the table area is {g.carte_in_terra_tavolo.ScreenRect.Width} wide");
+
+        f.Host.AdvanceFrames(5);
+        f.Host.RunLayout();
+        var card = g.panel_punteggi.GetChild(0);
+        float title = g.punteggi_titolo.GetComponent<Label>()!.UsedFontSize;
+        var readable = new List<Label> { g.punteggi_giocatore.GetComponent<Label>()!, g.punteggi_avversario.GetComponent<Label>()! };
+        foreach (var name in new[] { Scopa.Game.Assets.Screens.ResultsServices.ShareButton, Scopa.Game.Assets.Screens.ResultsServices.RateButton })
+            if (card.Find(name)?.GetComponentInChildren<Label>() is { } l && l.Node.ActiveInHierarchy) readable.Add(l);
+        foreach (var l in readable)
+            Assert.True(l.UsedFontSize >= 16 && l.UsedFontSize * 3.5f >= title, $"{l.Node.Path} is {l.UsedFontSize} px under a title of {title} px");
     }
 
     [Fact]

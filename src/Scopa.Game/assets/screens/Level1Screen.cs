@@ -191,7 +191,7 @@ public static class Level1Screen
     public static void Arrange(GameManager gm, Vector2 screen, bool four)
     {
         float W = screen.X, H = screen.Y;
-        var (cw, ch) = TableMetrics.CardSize(H);
+        var (cw, ch) = TableMetrics.CardSize(screen);
         float m = MathF.Max(6, MathF.Round(H * 0.012f));
         float side = Math.Clamp(MathF.Round(W * 0.16f), 150, 640);
         float body = MathF.Max(14, MathF.Round(H * 0.024f));
@@ -199,14 +199,31 @@ public static class Level1Screen
         float sudH = MathF.Ceiling(ch * 1.3f) + 2 * m;
         float nordH = ch + 2 * m;
         float btn = Math.Clamp(MathF.Round(H * 0.062f), 36, 130);
-        float colW = ch + 2 * m + (H <= 1280 ? 70 : 0);
-        float rowW = W - 2 * side - 2 * m;
+        // A window taller than wide has no room for panels beside the rows: sud's and nord's panels become strips
+        // across the bottom and the top, each with its side's pile at one end, and the rows lie inside them; the
+        // side columns keep to the width of a turned card, so the table area gets the rest.
+        bool portrait = W < H;
+        float colW = portrait ? ch + m : ch + 2 * m + (ColumnPadded(screen) ? 70 : 0);
+        // A pile's cards may lie across it, so its end of the strip is a card's height wide.
+        float sudPileW = ch + 10, nordPileW = ch + 10;
+        float sudStrip = portrait ? MathF.Round(body * 2.8f) + btn + 2 * m : 0, nordStrip = portrait ? ch + 2 * m : 0;
+        float sudBase = portrait ? sudStrip + 2 * m : m, nordBase = portrait ? nordStrip + 2 * m : m;
+        // A full row runs past its area by up to one card (the spacing is shared out over every card), so a strip's
+        // row keeps a card's room at its ends.
+        float rowW = portrait ? W - 2 * m - MathF.Ceiling(cw * 1.3f) : W - 2 * side - 2 * m;
 
         // Hands: sud's row at the bottom, nord's at the top, both between the corner panels; in the four-player
         // game ovest's and est's columns stand at the sides between the two rows.
-        Place(gm.carte_mano_giocatore_tavolo, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(rowW, sudH));
-        Place(gm.carte_mano_nord_tavolo, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(rowW, nordH));
-        float colBottom = sudH + 2 * m, colTop = H - nordH - 2 * m;
+        Place(gm.carte_mano_giocatore_tavolo, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, sudBase), new Vector2(rowW, sudH));
+        Place(gm.carte_mano_nord_tavolo, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -nordBase), new Vector2(rowW, nordH));
+        // A name plate tall enough for a picture a player can tell apart; a narrow one stacks the picture above
+        // the name. In a tall window the two plates share a band under nord's row, each half its width, so a long
+        // name shows whole; the table area and the columns start below the band.
+        var plate = new Vector2(portrait ? (W - 3 * m) / 2 : MathF.Min(colW, side - m), MathF.Max(small * 3f, 44));
+        if (plate.X < plate.Y * StackedPlate) plate.Y = MathF.Round(plate.X * 0.55f + small * 2f);
+        float plateBand = portrait && four ? plate.Y + m : 0;
+        float tableBottom = sudBase + sudH + m, tableTop = nordBase + nordH + m + plateBand;
+        float colBottom = tableBottom, colTop = H - tableTop;
         float colH = MathF.Max(cw, colTop - colBottom);
         Place(gm.carte_mano_ovest_tavolo, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, colBottom), new Vector2(colW, colH));
         Place(gm.carte_mano_est_tavolo, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-m, colBottom), new Vector2(colW, colH));
@@ -214,17 +231,18 @@ public static class Level1Screen
         // The table area: between the two rows, and between the side columns (or the corner panels).
         var area = gm.carte_in_terra_tavolo;
         area.SetAnchors(Vector2.Zero, Vector2.One);
-        float left = four ? colW + 2 * m : side + m;
-        area.SetOffsets(new Vector2(left, sudH + 2 * m), new Vector2(-left, -(nordH + 2 * m)));
+        float left = four ? colW + 2 * m : portrait ? m : side + m;
+        area.SetOffsets(new Vector2(left, tableBottom), new Vector2(-left, -tableTop));
         if (area.GetComponent<Image>() is { } felt) felt.CornerRadius = MathF.Round(MathF.Min(ch * 0.18f, area.Size.Y * 0.2f));
 
         // Piles: the sud side's bottom right; the other side's top right (two players) or top left, turned (four).
         var pileSize = new Vector2(cw, ch);
-        var sudPile = new Vector2(-side / 2, m + sudH / 2);
+        var sudPile = portrait ? new Vector2(-(m + sudPileW / 2), m + sudStrip / 2) : new Vector2(-side / 2, m + sudH / 2);
         Place(gm.mazzetto_giocatore, new Vector2(1, 0), Center, sudPile, pileSize);
         Place(gm.pile_slot_giocatore, new Vector2(1, 0), Center, sudPile, pileSize + new Vector2(10, 10));
         var nordPileAnchor = four ? new Vector2(0, 1) : new Vector2(1, 1);
-        var nordPile = four ? new Vector2(side / 2, -(m + nordH / 2)) : new Vector2(-side / 2, -(m + nordH / 2));
+        float nordPileX = portrait ? m + nordPileW / 2 : side / 2, nordPileY = portrait ? m + nordStrip / 2 : m + nordH / 2;
+        var nordPile = new Vector2(four ? nordPileX : -nordPileX, -nordPileY);
         Place(gm.mazzetto_nord, nordPileAnchor, Center, nordPile, pileSize);
         Place(gm.pile_slot_nord, nordPileAnchor, Center, nordPile, pileSize + new Vector2(10, 10));
         gm.mazzetto_nord.Rotation = four ? 90 : 0;
@@ -232,33 +250,33 @@ public static class Level1Screen
 
         // Seat panels: sud bottom left (with the buttons), nord top left (two players) or top right (four),
         // ovest's and est's name plates on top of their columns.
-        float panelW = side - 2 * m;
-        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), new Vector2(panelW, sudH), body, small, buttonRow: btn + m);
+        float panelW = portrait ? W - 3 * m - sudPileW : side - 2 * m;
+        var sudPanel = new Vector2(panelW, portrait ? sudStrip : sudH);
+        var nordPanel = portrait ? new Vector2(W - 3 * m - nordPileW, nordStrip) : new Vector2(panelW, nordH);
+        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), sudPanel, body, small, buttonRow: btn + (portrait ? 2 * m : m), nameOverInfo: portrait);
         if (four)
-            PlacePanel(gm.panel_giocatore_nord, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-m, -m), new Vector2(panelW, nordH), body, small);
+            PlacePanel(gm.panel_giocatore_nord, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-m, -m), nordPanel, body, small, nameOverInfo: portrait);
         else
-            PlacePanel(gm.panel_giocatore_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(m, -m), new Vector2(panelW, nordH), body, small);
-        // Tall enough for a picture a player can tell apart; it grows down over the top of the column. A narrow
-        // column (portrait) stacks the picture above the name.
-        var plate = new Vector2(MathF.Min(colW, panelW + m), MathF.Max(small * 3f, 44));
-        if (plate.X < plate.Y * StackedPlate) plate.Y = MathF.Round(plate.X * 0.55f + small * 2f);
-        PlacePanel(gm.panel_giocatore_ovest, new Vector2(0, 0), new Vector2(0, 1), new Vector2(m, colTop), plate, body, small, compact: true);
-        PlacePanel(gm.panel_giocatore_est, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-m, colTop), plate, body, small, compact: true);
+            PlacePanel(gm.panel_giocatore_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(m, -m), nordPanel, body, small, nameOverInfo: portrait);
+        // The plates grow down from the top of their columns, or from the top of their band.
+        PlacePanel(gm.panel_giocatore_ovest, new Vector2(0, 0), new Vector2(0, 1), new Vector2(m, colTop + plateBand), plate, body, small, compact: true);
+        PlacePanel(gm.panel_giocatore_est, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-m, colTop + plateBand), plate, body, small, compact: true);
         gm.data.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         gm.data.Pivot = new Vector2(0.5f, 0);
         gm.data.SetOffsets(new Vector2(m, m * 0.5f), new Vector2(-m, m * 0.5f + small * 1.4f));
         SetFont(gm.data, small);
 
-        // Buttons along the bottom of sud's panel.
-        float bx = 2 * m, by = 2 * m;
+        // Buttons along the bottom of sud's panel; in a strip, right of its picture.
+        float bx = portrait ? 2 * PanelPad(body) + StripPicture(sudPanel, body) : 2 * m, by = 2 * m;
         PlaceButton(gm.abandon_button, new Vector2(bx, by), new Vector2(btn, btn), body);
         PlaceButton(gm.music_btn, new Vector2(bx + btn + m, by), new Vector2(btn, btn), body);
         PlaceButton(gm.button_msg, new Vector2(bx + 2 * (btn + m), by), new Vector2(btn, btn), body);
         ArrangeMusicIcon(gm.music_btn, btn);
 
-        // Timer: a round badge on the upper right corner of sud's panel.
-        float ts = Math.Clamp(MathF.Round(H * 0.075f), 40, 170);
-        Place(gm.timer_display, new Vector2(0, 0), Center, new Vector2(m + panelW - ts * 0.15f, m + sudH - ts * 0.15f), new Vector2(ts, ts));
+        // Timer: a round badge on the upper right corner of sud's panel, or (a strip) at the end of its button row.
+        float ts = portrait ? btn : Math.Clamp(MathF.Round(H * 0.075f), 40, 170);
+        var timerAt = portrait ? new Vector2(m + panelW - m - ts / 2, 3 * m + btn / 2) : new Vector2(m + panelW - ts * 0.15f, m + sudH - ts * 0.15f);
+        Place(gm.timer_display, new Vector2(0, 0), Center, timerAt, new Vector2(ts, ts));
         if (gm.timer_display.GetComponent<Image>() is { } tImg) tImg.CornerRadius = ts / 2;
         SetFont(gm.timer_display.GetChild(0), MathF.Max(14, ts * 0.42f));
 
@@ -266,34 +284,35 @@ public static class Level1Screen
         if (gm.chat_panel is { } chat)
         {
             float lineW = MathF.Min(W * 0.3f, MathF.Max(200, body * 11)), lineH = MathF.Max(40, btn * 0.8f);
-            Place(chat, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, sudH + 2 * m), new Vector2(lineW, (lineH + m) * chat.ChildCount));
+            Place(chat, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, tableBottom), new Vector2(lineW, (lineH + m) * chat.ChildCount));
             for (int i = 0; i < chat.ChildCount; i++)
                 PlaceButton(chat.GetChild(i), new Vector2(0, i * (lineH + m)), new Vector2(lineW, lineH), small);
         }
 
         // Bubble frames beside each seat.
         float bw = MathF.Min(360, W * 0.3f), bh = MathF.Max(44, body * 2.8f);
-        Place(gm.fumetto_sud, new Vector2(0, 0), new Vector2(0, 0), new Vector2(side + m, sudH + 2 * m), new Vector2(bw, bh));
-        Place(gm.fumetto_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(side + m, -(nordH + 2 * m)), new Vector2(bw, bh));
+        float bubbleX = portrait ? left : side + m;
+        Place(gm.fumetto_sud, new Vector2(0, 0), new Vector2(0, 0), new Vector2(bubbleX, tableBottom), new Vector2(bw, bh));
+        Place(gm.fumetto_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(bubbleX, -tableTop), new Vector2(bw, bh));
         Place(gm.fumetto_ovest, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(colW + 2 * m, 0), new Vector2(MathF.Min(320, W * 0.25f), bh));
         Place(gm.fumetto_est, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(colW + 2 * m), 0), new Vector2(MathF.Min(320, W * 0.25f), bh));
 
         // Banner and message strip, over the table area.
-        float tableMid = (sudH + 2 * m + H - nordH - 2 * m) / 2 - H / 2;
+        float tableMid = (tableBottom + H - tableTop) / 2 - H / 2;
         float bannerW = MathF.Min(W * 0.5f, 640), bannerH = Math.Clamp(H * 0.13f, 56, 240);
         Place(gm.scopa_scritta, Center, Center, new Vector2(0, tableMid), new Vector2(bannerW, bannerH));
         if (gm.scopa_scritta.GetComponent<Image>() is { } bImg) bImg.CornerRadius = bannerH / 2;
         SetFont(gm.scopa_scritta.GetChild(0), bannerH * 0.55f);
         float warnW = MathF.Min(W - 2 * left - 2 * m, 900), warnH = MathF.Max(40, body * 2.2f);
         // The strip sits on the table's upper edge, clear of the cards of the dealer choice.
-        Place(gm.panel_warning, new Vector2(0.5f, 1), Center, new Vector2(0, -(nordH + 2 * m)), new Vector2(warnW, warnH));
+        Place(gm.panel_warning, new Vector2(0.5f, 1), Center, new Vector2(0, -tableTop), new Vector2(warnW, warnH));
         if (gm.panel_warning.GetComponent<Image>() is { } wImg) wImg.CornerRadius = warnH / 2;
         SetFont(gm.panel_warning.GetChild(0), body);
         SetFont(gm.panel_warning.GetChild(1), body);
         gm.panel_warning.GetChild(0).SetOffsets(new Vector2(body, 0), new Vector2(-body * 1.5f, 0));
         gm.panel_warning.GetChild(1).SetOffsets(new Vector2(body, 0), new Vector2(-body * 0.8f, 0));
 
-        ArrangeResults(gm, W, H, body, small);
+        ArrangeResults(gm, screen);
     }
 
     /// <summary>The music button's note, drawn from shapes, and the bar across it while the music is off.</summary>
@@ -317,10 +336,16 @@ public static class Level1Screen
         bar.Rotation = 45;
     }
 
-    static void ArrangeResults(GameManager gm, float W, float H, float body, float small)
+    /// <summary>The length the results panel's texts and buttons are sized by: the window's shorter side, so a
+    /// tall window does not get a huge title over lines squeezed to the smallest size.</summary>
+    public static float ResultsBasis(Vector2 screen) => MathF.Min(screen.X, screen.Y);
+
+    static void ArrangeResults(GameManager gm, Vector2 screen)
     {
+        float W = screen.X, H = ResultsBasis(screen);
+        float body = MathF.Max(14, MathF.Round(H * 0.024f)), small = MathF.Max(14, MathF.Round(H * 0.019f));
         var card = gm.panel_punteggi.GetChild(0);
-        float w = MathF.Min(W * 0.86f, 980), h = MathF.Min(H * 0.9f, 760);
+        float w = MathF.Min(W * 0.86f, 980), h = MathF.Min(screen.Y * 0.9f, 760);
         card.SizeDelta = new Vector2(w, h);
         card.AnchoredPosition = Vector2.Zero;
         if (card.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(12, body);
@@ -463,14 +488,23 @@ public static class Level1Screen
         return p;
     }
 
+    /// <summary>Whether ovest's and est's columns keep room at their outer edge: a landscape window up to 1280
+    /// pixels high.</summary>
+    public static bool ColumnPadded(Vector2 screen) => screen.Y <= 1280 && screen.X >= screen.Y;
+
+    static float PanelPad(float body) => MathF.Max(6, body * 0.45f);
+
+    /// <summary>The picture's side in a seat strip of <paramref name="size"/>.</summary>
+    static float StripPicture(Vector2 size, float body) => MathF.Min(size.Y - 2 * PanelPad(body), size.X * 0.25f);
+
     /// <summary>A name plate narrower than this many times its height puts the picture above the name.</summary>
     const float StackedPlate = 3.5f;
 
-    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0)
+    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false)
     {
         Place(p, anchor, pivot, pos, size);
         if (p.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(10, body * 0.6f);
-        float pad = MathF.Max(6, body * 0.45f);
+        float pad = PanelPad(body);
         var avatar = p.Find("avatar")!;
         var name = p.Find("nome")!;
         var info = p.Find("info")!;
@@ -493,6 +527,20 @@ public static class Level1Screen
             return;
         }
         float usable = size.Y - buttonRow;
+        if (nameOverInfo)
+        {
+            // A wide strip: a picture of its full height at its left, and beside it the name above the info line,
+            // above the button row where there is one.
+            float pic = StripPicture(size, body), textW = size.X - pic - pad * 3, textH = usable - pad;
+            Box(avatar, pad, pad, pic, pic);
+            avatar.GetComponent<Image>()!.CornerRadius = pic / 2;
+            SetFont(avatar.GetChild(0), MathF.Max(14, pic * 0.36f));
+            Box(name, pad * 2 + pic, pad, textW, textH * 0.55f);
+            SetFont(name, body);
+            Box(info, pad * 2 + pic, pad + textH * 0.55f, textW, textH * 0.45f);
+            SetFont(info, body);
+            return;
+        }
         float av = MathF.Min(usable * 0.5f, size.X * 0.34f);
         Box(avatar, pad, pad, av, av);
         avatar.GetComponent<Image>()!.CornerRadius = av / 2;

@@ -58,7 +58,7 @@ public static class ResultsServices
         place.Apply = () =>
         {
             var size = card.SizeDelta;
-            float screenH = panel.Host?.ScreenSize.Y ?? 720;
+            float screenH = panel.Host is { } host ? Level1Screen.ResultsBasis(host.ScreenSize) : 720;
             float btn = MathF.Max(44, MathF.Round(screenH * 0.065f));
             float pad = MathF.Max(12, MathF.Max(14, MathF.Round(screenH * 0.024f)) * 1.1f);
             float exitW = gm.esci_button.SizeDelta.X;
