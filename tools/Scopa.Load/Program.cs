@@ -167,12 +167,17 @@ async Task Players()
         await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * warmSeconds));
         // The answer the device already has: the match's first play, no chat.
         string known = world.FirstAnswer(p);
+        // On a server that has been running, the players' holds started at random moments, so they also end at
+        // random moments: the first hold of each player is cut to a random part of the full one. Without that,
+        // every hold placed in the warm-up would end in the same few seconds, a wave no real server sees.
+        int hold = Random.Shared.Next(1, opts.Hold + 1);
         while (!over.IsCancellationRequested && Interlocked.Decrement(ref budget) >= 0)
         {
             long sent = Stopwatch.GetTimestamp();
             try
             {
-                string? answer = await world.HeldCheck(p, opts.Hold, known, over.Token);
+                string? answer = await world.HeldCheck(p, hold, known, over.Token);
+                hold = opts.Hold;
                 bool counted = Stopwatch.GetTimestamp() >= start;
                 if (answer is null)
                 {

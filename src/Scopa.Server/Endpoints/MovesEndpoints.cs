@@ -73,9 +73,11 @@ public static class MovesEndpoints
                     string answer = await ReadAnswer();
                     confirmed = true;
                     var left = until - clock.GetUtcNow();
-                    if (answer != known || left <= TimeSpan.Zero || changes.Stopping) return answer;
-                    try { await watch.Task.WaitAsync(left, clock, ctx.RequestAborted); }
-                    catch (TimeoutException) { }
+                    if (answer != known || left <= TimeSpan.Zero || changes.Stopping || ctx.RequestAborted.IsCancellationRequested)
+                        return answer;
+                    // The end of the hold is the common case, not a fault: it must not cost a thrown exception,
+                    // thousands of which a second would take more processor time than the checks themselves.
+                    await watch.Task.WaitAsync(left, clock, ctx.RequestAborted).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
                 }
             }
             finally
