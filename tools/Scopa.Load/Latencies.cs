@@ -29,6 +29,13 @@ public sealed class Latencies(int capacity)
         if (i < _us.Length) _us[i] = us;
     }
 
+    /// <summary>Adds a latency already in microseconds (as another process measured it).</summary>
+    public void AddMicroseconds(long us)
+    {
+        int i = Interlocked.Increment(ref _count) - 1;
+        if (i < _us.Length) _us[i] = Math.Max(0, us);
+    }
+
     public void Error() => Interlocked.Increment(ref _errors);
     public void RateLimited() => Interlocked.Increment(ref _limited);
 

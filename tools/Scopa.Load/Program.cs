@@ -8,6 +8,7 @@ using Scopa.Load;
 // Load benchmark of the game server, against loopback only. Every loop is bounded in time and in count.
 //   closed loops: the bare endpoint, the move check alone and the in-match mix, each at full speed
 //   players:      N simulated players on their own clocks (move check every 5 s, lobby every 4 s, badge every 2-5 s)
+if (args.Length > 0 && args[0] == "--holder") return await HeldWorkers.HolderAsync(args);
 var opts = LoadOptions.Parse(args);
 if (!opts.Url.IsLoopback)
 {
@@ -22,41 +23,12 @@ var handler = new SocketsHttpHandler
     AutomaticDecompression = DecompressionMethods.None,
 };
 using var http = new HttpClient(handler) { BaseAddress = opts.Url, Timeout = TimeSpan.FromSeconds(30) };
-// Held checks wait on a connection each, as every device holds its own. One loopback address gives about 28,000
-// ports towards one server port, so the connections leave from several (127.0.0.1 to 127.0.0.16).
-int nextSource = 0;
-var heldHandler = new SocketsHttpHandler
+if (opts.Http2Url is { IsLoopback: false })
 {
-    MaxConnectionsPerServer = int.MaxValue,
-    PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-    UseCookies = false,
-    AutomaticDecompression = DecompressionMethods.None,
-    EnableMultipleHttp2Connections = true,
-    ConnectCallback = async (context, ct) =>
-    {
-        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
-        try
-        {
-            int source = Interlocked.Increment(ref nextSource) % 16;
-            socket.Bind(new IPEndPoint(new IPAddress([127, 0, 0, (byte)(1 + source)]), 0));
-            await socket.ConnectAsync(context.DnsEndPoint, ct);
-            return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
-    },
-};
-using var heldHttp = new HttpClient(heldHandler) { BaseAddress = opts.Http2Url ?? opts.Url, Timeout = TimeSpan.FromSeconds(60) };
-if (opts.Http2Url is { } h2)
-{
-    if (!h2.IsLoopback) { Console.Error.WriteLine("refusing: the load tool only sends traffic to a loopback address"); return 2; }
-    heldHttp.DefaultRequestVersion = HttpVersion.Version20;
-    heldHttp.DefaultVersionPolicy = HttpVersionPolicy.RequestVersionExact;
+    Console.Error.WriteLine("refusing: the load tool only sends traffic to a loopback address");
+    return 2;
 }
-var world = await World.SetUpAsync(http, heldHttp, opts);
+var world = await World.SetUpAsync(http, opts);
 var cpu = opts.ServerPid > 0 ? new CpuMeter(opts.ServerPid) : null;
 string cpuHeads = cpu is null ? "" : " server CPU µs/req | database CPU µs/req |";
 string cpuRule = cpu is null ? "" : "---|---|";
@@ -123,10 +95,6 @@ async Task Players()
     int n = opts.Players;
     var lat = new Latencies(20_000_000);
     var late = new Latencies(20_000_000);
-    // Held checks: how many came back, and for those woken by a play, the time from the play's send to the
-    // other player's answer.
-    var held = new Latencies(5_000_000);
-    var shown = new Latencies(5_000_000);
     // Held checks are put in place first, spread over a second per 10,000 players, as on a server that has been
     // running (where they come and go one by one, not all at once); the measured run starts after that.
     double warmSeconds = opts.Hold > 0 ? Math.Max(2, n / 10_000.0) : 0;
@@ -159,55 +127,15 @@ async Task Players()
             next += (long)(interval() * Stopwatch.Frequency);
         }
     }
-    // A held check asks again as soon as it is answered, with the answer it got as the one it knows. The one
-    // still held when the run ends is let go.
-    using var over = new CancellationTokenSource(TimeSpan.FromSeconds(warmSeconds + 1 + opts.PlayerSeconds));
-    async Task HeldLoop(Player p)
-    {
-        await Task.Delay(TimeSpan.FromSeconds(Random.Shared.NextDouble() * warmSeconds));
-        // The answer the device already has: the match's first play, no chat.
-        string known = world.FirstAnswer(p);
-        // On a server that has been running, the players' holds started at random moments, so they also end at
-        // random moments: the first hold of each player is cut to a random part of the full one. Without that,
-        // every hold placed in the warm-up would end in the same few seconds, a wave no real server sees.
-        int hold = Random.Shared.Next(1, opts.Hold + 1);
-        while (!over.IsCancellationRequested && Interlocked.Decrement(ref budget) >= 0)
-        {
-            long sent = Stopwatch.GetTimestamp();
-            try
-            {
-                string? answer = await world.HeldCheck(p, hold, known, over.Token);
-                hold = opts.Hold;
-                bool counted = Stopwatch.GetTimestamp() >= start;
-                if (answer is null)
-                {
-                    if (counted) held.RateLimited();
-                    await Task.Delay(1000);
-                    continue;
-                }
-                if (counted) held.AddSpan(0);
-                // A play made while this check was held: how long until it showed here.
-                if (answer != known && world.PlaySentAt(p) is long at && at > sent) shown.AddSpan(Stopwatch.GetTimestamp() - at);
-                known = answer;
-            }
-            catch (OperationCanceledException) when (over.IsCancellationRequested) { return; }
-            catch (HttpRequestException e)
-            {
-                if (held.Errors == 0) Console.Error.WriteLine("held check: " + e.Message);
-                held.Error();
-                await Task.Delay(1000);
-            }
-            catch (TaskCanceledException) { held.Error(); }
-        }
-    }
     var clocks = new List<Task>(n * 3);
     var moving = new HashSet<string>();
+    var heldPlayers = new List<HeldPlayer>();
     for (int i = 0; i < n; i++)
     {
         var p = world.PlayerAt(i);
         if (opts.Hold > 0)
         {
-            clocks.Add(HeldLoop(p));
+            heldPlayers.Add(world.Held(p));
             if (moving.Add(p.MatchKey)) clocks.Add(Clock(() => world.PlayNext(p.MatchKey), () => opts.MoveEvery));
         }
         else clocks.Add(Clock(() => world.Check(p), () => 5));
@@ -215,18 +143,36 @@ async Task Players()
         clocks.Add(Clock(() => world.Lobby(p), () => 4));
         clocks.Add(Clock(() => world.Badge(p), () => 2 + 3 * Random.Shared.NextDouble()));
     }
-    await Task.WhenAll(clocks);
+    HeldWorkers.Outcome? holders = null;
+    string sharedPath = Path.Combine(Path.GetTempPath(), "scopa-load-plays-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+    if (opts.Hold > 0)
+    {
+        using var shared = SharedPlays.Create(sharedPath, world.MatchCount);
+        world.Shared = shared;
+        var holding = HeldWorkers.RunAsync(heldPlayers, world.MatchCount, opts, sharedPath, start, end, warmSeconds);
+        await Task.WhenAll(clocks);
+        holders = await holding;
+        world.Shared = null;
+        File.Delete(sharedPath);
+    }
+    else await Task.WhenAll(clocks);
     await measuring;
     double seconds = sw.Elapsed.TotalSeconds;
-    double rps = (lat.Count + held.Count) / seconds;
+    long heldCount = holders?.Answered ?? 0;
+    double rps = (lat.Count + heldCount) / seconds;
     Console.WriteLine("| run | requests | req/s | p50 ms | p99 ms | errors | 429 |" + cpuHeads);
     Console.WriteLine("|---|---|---|---|---|---|---|" + cpuRule);
     string what = $"{n} players{(opts.Hold > 0 ? $", checks held {opts.Hold} s" : "")}{(opts.InMatch ? ", in match" : "")}, {opts.PlayerSeconds:F0} s";
-    Report(what, lat, rps, CpuPerRequest(cpu0, lat.Count + lat.Limited + held.Count + held.Limited));
-    if (opts.Hold > 0)
+    Report(what, lat, rps, CpuPerRequest(cpu0, lat.Count + lat.Limited + heldCount + (holders?.Limited ?? 0)));
+    if (holders is { } h)
+    {
+        var shown = new Latencies(Math.Max(1, h.ShownMicroseconds.Count));
+        foreach (long us in h.ShownMicroseconds) shown.AddMicroseconds(us);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"(held checks answered: {held.Count} ({held.Count / seconds:F0}/s), errors {held.Errors}, 429 {held.Limited}; plays made {world.Plays}; " +
-            $"a play made while the other player's check was held showed there after {shown.Percentile(50):F2} ms at the median, {shown.Percentile(99):F2} ms at p99, {shown.Count} plays)"));
+            $"(held checks answered: {h.Answered} ({h.Answered / seconds:F0}/s), errors {h.Errors}, 429 {h.Limited}; plays made {world.Plays}; " +
+            $"a play made while the other player's check was held showed there after {shown.Percentile(50):F2} ms at the median, {shown.Percentile(99):F2} ms at p99, {shown.Count} plays; " +
+            $"the checks held by {(heldPlayers.Count + HeldWorkers.PlayersPerProcess - 1) / HeldWorkers.PlayersPerProcess} processes of their own)"));
+    }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"(clocks of the load tool fired late by {late.Percentile(50):F2} ms at the median, {late.Percentile(99):F2} ms at p99)"));
 }
@@ -315,33 +261,35 @@ internal sealed record Player(string PushId, string Key, string MatchKey, int Ro
 }
 
 /// <summary>One two-player match of the load: its players (chair 1 the inviter, chair 2 the invitee) and its plays so far.</summary>
-internal sealed class LoadMatch(string key, Player inviter, Player invitee, RefereedMatch referee, string firstPlay)
+internal sealed class LoadMatch(int index, string key, Player inviter, Player invitee, RefereedMatch referee, string firstPlay)
 {
+    public int Index { get; } = index;
     public string Key { get; } = key;
     public Player[] ByChair { get; } = [null!, inviter, invitee];
     public RefereedMatch Referee { get; } = referee;
     public string FirstPlay { get; } = firstPlay;
-    /// <summary>When the latest play was sent (stopwatch ticks), and by which chair.</summary>
-    public long PlaySentAt;
-    public int PlayedBy;
     public int Busy;
 }
 
 /// <summary>The data the load runs against: two-player matches with a play each, and lobby tables in ten rooms.</summary>
-internal sealed class World(HttpClient http, HttpClient heldHttp, List<Player> players, Dictionary<string, LoadMatch> matches, int tables)
+internal sealed class World(HttpClient http, List<Player> players, Dictionary<string, LoadMatch> matches, int tables)
 {
     public const int Rooms = 10;
     public List<Player> Matches { get; } = players;
     public int Tables { get; } = tables;
     private long _plays;
     public long Plays => Interlocked.Read(ref _plays);
+    public int MatchCount => matches.Count;
+
+    /// <summary>Where the plays' send times go for the holder processes, while a held run lasts.</summary>
+    public SharedPlays? Shared { get; set; }
 
     public Player PlayerAt(int i) => Matches[i % Matches.Count];
 
     /// <summary>A push id of the device's own form: 32 lowercase hex digits and "generated".</summary>
     private static string IdOf(string run, long n) => run + n.ToString("x24", CultureInfo.InvariantCulture) + "generated";
 
-    public static async Task<World> SetUpAsync(HttpClient http, HttpClient heldHttp, LoadOptions o)
+    public static async Task<World> SetUpAsync(HttpClient http, LoadOptions o)
     {
         string run = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
         int pairs = Math.Max(1, Math.Min(o.Matches, (o.Players + 1) / 2));
@@ -363,7 +311,7 @@ internal sealed class World(HttpClient http, HttpClient heldHttp, List<Player> p
             await Must(http, b, "notifica_mossa_al_server.php", ("password_game", key), ("myid", b.PushId), ("string_da_notificare", first), ("numero_giocatori", "2"), ("numero_mossa", "1"));
             players[2 * i] = a;
             players[2 * i + 1] = b;
-            matches[i] = new LoadMatch(key, a, b, referee, first);
+            matches[i] = new LoadMatch(i, key, a, b, referee, first);
         });
         int tables = 0;
         for (int room = 0; room < Rooms; room++)
@@ -380,7 +328,7 @@ internal sealed class World(HttpClient http, HttpClient heldHttp, List<Player> p
         await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (p, ct) =>
             await Must(http, p, "getallnotifications4.php", ("author", p.PushId), ("stanza", p.Room.ToString(CultureInfo.InvariantCulture))));
         Console.WriteLine($"set-up: {pairs} matches, {tables} tables in {sw.Elapsed.TotalSeconds:F1} s");
-        return new World(http, heldHttp, [.. players], matches.ToDictionary(m => m.Key), tables);
+        return new World(http, [.. players], matches.ToDictionary(m => m.Key), tables);
     }
 
     private static async Task<string> Must(HttpClient http, Player p, string path, params (string, string)[] fields)
@@ -429,31 +377,11 @@ internal sealed class World(HttpClient http, HttpClient heldHttp, List<Player> p
 
     public Task<bool> Check(Player p) => PostBody(p, "controlla_gioco_avversario.php", p.CheckBody);
 
-    /// <summary>A move check held up to <paramref name="hold"/> seconds on a connection of its own; null for 429.</summary>
-    public async Task<string?> HeldCheck(Player p, int hold, string known, CancellationToken ct)
-    {
-        byte[] extra = System.Text.Encoding.ASCII.GetBytes("&hold=" + hold.ToString(CultureInfo.InvariantCulture) + "&known=" + Uri.EscapeDataString(known));
-        var content = new ByteArrayContent([.. p.CheckBody, .. extra]);
-        content.Headers.ContentType = FormType;
-        using var req = new HttpRequestMessage(HttpMethod.Post, "controlla_gioco_avversario.php")
-        {
-            Content = content, Version = heldHttp.DefaultRequestVersion, VersionPolicy = heldHttp.DefaultVersionPolicy,
-        };
-        req.Headers.TryAddWithoutValidation("X-Scopa-Key", p.Key);
-        using var res = await heldHttp.SendAsync(req, ct);
-        string text = await res.Content.ReadAsStringAsync(ct);
-        if (res.StatusCode == HttpStatusCode.TooManyRequests) return null;
-        return res.IsSuccessStatusCode ? text : throw new HttpRequestException($"held check: {(int)res.StatusCode}");
-    }
-
-    /// <summary>The check answer a player has once his match's first play is in: that play, no chat.</summary>
-    public string FirstAnswer(Player p) => matches[p.MatchKey].FirstPlay + "#*";
-
-    /// <summary>When the latest play of <paramref name="p"/>'s match was sent by the other player (0: none since the last ask).</summary>
-    public long PlaySentAt(Player p)
+    /// <summary>The player as a holder process holds his check: the answer he has once his match's first play is in.</summary>
+    public HeldPlayer Held(Player p)
     {
         var m = matches[p.MatchKey];
-        return m.PlayedBy != 0 && m.ByChair[m.PlayedBy] != p ? Interlocked.Exchange(ref m.PlaySentAt, 0) : 0;
+        return new HeldPlayer(p.PushId, p.Key, p.MatchKey, m.Index, m.ByChair[1] == p ? 1 : 2, m.FirstPlay + "#*");
     }
 
     /// <summary>The chair to play in the match makes the rules' computer play there (nothing once the match is over).</summary>
@@ -474,8 +402,7 @@ internal sealed class World(HttpClient http, HttpClient heldHttp, List<Player> p
                 ("password_game", key), ("myid", by.PushId), ("string_da_notificare", move), ("numero_giocatori", "2"),
                 ("numero_mossa", (m.Referee.Plays + 1).ToString(CultureInfo.InvariantCulture)),
             };
-            m.PlayedBy = chair;
-            Volatile.Write(ref m.PlaySentAt, Stopwatch.GetTimestamp());
+            Shared?.Sent(m.Index, chair, Stopwatch.GetTimestamp());
             using var res = await Send(http, by.Key, "notifica_mossa_al_server.php", fields);
             await res.Content.ReadAsStringAsync();
             if (res.StatusCode == HttpStatusCode.TooManyRequests) return false;

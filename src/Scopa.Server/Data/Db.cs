@@ -16,8 +16,10 @@ public enum Dialect { Sqlite, Postgres }
 public sealed class Db : IDisposable
 {
     private readonly string _connectionString;
-    // SQLite allows one writer at a time; queueing writers here avoids the busy-wait of the file lock. Several
-    // instances on one SQLite file are not supported; PostgreSQL decides concurrency in the database alone.
+    // SQLite allows one writer at a time: the writes of this process queue for the one writer (below), which
+    // avoids the busy-wait of the file lock; the WAL's truncating checkpoint takes this gate between two groups of
+    // writes. Several instances on one SQLite file are not supported; PostgreSQL decides concurrency in the
+    // database alone.
     private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
     private readonly NpgsqlDataSource? _pg;
 
@@ -176,60 +178,158 @@ public sealed class Db : IDisposable
     /// </summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
     {
-        bool gated = Dialect == Dialect.Sqlite;
-        if (gated) await _sqliteWriter.WaitAsync(ct);
+        if (Dialect == Dialect.Sqlite) return await OnSqliteWriterAsync(work, ct);
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var c = await OpenAsync(write: true, ct);
+                await using var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
+                T result = await work(c, tx);
+                await tx.CommitAsync(ct);
+                return result;
+            }
+            catch (PostgresException e) when (attempt < 3 && e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
+            {
+                // Two transactions crossed; the one PostgreSQL chose to stop runs again from the start.
+                await Task.Delay(Random.Shared.Next(5, 30), ct);
+            }
+        }
+    }
+
+    // The one SQLite connection every write goes through: opening a connection and setting it up for each write
+    // would cost more than most writes themselves.
+    private SqliteConnection? _writer;
+
+    private long _commits;
+
+    /// <summary>Commits of SQLite's writer so far (a group of writes is one).</summary>
+    internal long Commits => Interlocked.Read(ref _commits);
+
+    /// <summary>Most writes that share one commit.</summary>
+    internal const int MaxGroup = 128;
+
+    private sealed class QueuedWrite(Func<DbConnection, DbTransaction, Task<object?>> work, CancellationToken ct)
+    {
+        public readonly Func<DbConnection, DbTransaction, Task<object?>> Work = work;
+        public readonly CancellationToken Cancel = ct;
+        public readonly TaskCompletionSource<object?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public object? Result;
+    }
+
+    private readonly System.Threading.Channels.Channel<QueuedWrite> _queued =
+        System.Threading.Channels.Channel.CreateUnbounded<QueuedWrite>(new() { SingleReader = true });
+    private Task _groupWriter = Task.CompletedTask;
+    private int _groupWriterStarted;
+
+    /// <summary>
+    /// SQLite: the write waits in the queue of the one writer, which runs every write waiting at that moment in one
+    /// transaction, each inside a savepoint of its own, and commits them together (group commit). A write that
+    /// throws rolls back to its savepoint alone and its caller gets the exception; the others still commit. Every
+    /// caller hears of its write only once the shared commit is done, so an answer never tells of a write that a
+    /// failed commit lost. One commit a group instead of one a write is what lets a single writer keep up with
+    /// thousands of plays a second.
+    /// </summary>
+    private async Task<T> OnSqliteWriterAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        if (Interlocked.Exchange(ref _groupWriterStarted, 1) == 0) _groupWriter = Task.Run(GroupWriterAsync);
+        var write = new QueuedWrite(async (c, tx) => await work(c, tx), ct);
+        if (!_queued.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(Db));
+        return (T)(await write.Done.Task)!;
+    }
+
+    private async Task GroupWriterAsync()
+    {
+        var reader = _queued.Reader;
+        var group = new List<QueuedWrite>(MaxGroup);
         try
         {
-            for (int attempt = 1; ; attempt++)
+            while (await reader.WaitToReadAsync(_stop.Token))
             {
-                try
+                // Checkpoints that truncate the WAL take the same gate, between two groups.
+                await _sqliteWriter.WaitAsync(_stop.Token);
+                try { await RunGroupAsync(reader, group); }
+                finally
                 {
-                    if (gated) return await OnSqliteWriterAsync(work, ct);
-                    await using var c = await OpenAsync(write: true, ct);
-                    await using var tx = await c.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
-                    T result = await work(c, tx);
-                    await tx.CommitAsync(ct);
-                    return result;
-                }
-                catch (PostgresException e) when (attempt < 3 && e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
-                {
-                    // Two transactions crossed; the one PostgreSQL chose to stop runs again from the start.
-                    await Task.Delay(Random.Shared.Next(5, 30), ct);
+                    _sqliteWriter.Release();
+                    group.Clear();
                 }
             }
         }
-        finally
-        {
-            if (gated) _sqliteWriter.Release();
-        }
+        catch (OperationCanceledException) { }
+        catch (ObjectDisposedException) { }
+        while (reader.TryRead(out var left)) left.Done.TrySetException(new ObjectDisposedException(nameof(Db)));
     }
 
-    // The one SQLite connection every write goes through, one at a time: opening a connection and setting it up
-    // for each write would cost more than most writes themselves.
-    private SqliteConnection? _writer;
-
-    private async Task<T> OnSqliteWriterAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    private async Task RunGroupAsync(System.Threading.Channels.ChannelReader<QueuedWrite> reader, List<QueuedWrite> group)
     {
-        if (_writer is not { State: ConnectionState.Open })
-        {
-            _writer?.Dispose();
-            _writer = (SqliteConnection)await OpenAsync(write: true, ct);
-        }
+        SqliteTransaction? tx = null;
+        QueuedWrite? current = null;
         try
         {
-            await using var tx = await _writer.BeginTransactionAsync(IsolationLevel.Serializable, ct);
-            T result = await work(_writer, tx);
-            await tx.CommitAsync(ct);
-            return result;
+            if (_writer is not { State: ConnectionState.Open })
+            {
+                _writer?.Dispose();
+                _writer = null;
+                _writer = (SqliteConnection)await OpenAsync(write: true, _stop.Token);
+            }
+            tx = _writer.BeginTransaction(IsolationLevel.Serializable);
+            while (group.Count < MaxGroup && reader.TryRead(out current))
+            {
+                if (current.Cancel.IsCancellationRequested)
+                {
+                    current.Done.TrySetCanceled(current.Cancel);
+                    continue;
+                }
+                tx.Save("w");
+                try
+                {
+                    current.Result = await current.Work(_writer, tx);
+                    tx.Release("w");
+                    group.Add(current);
+                }
+                catch (Exception e) when (e is not GroupLost)
+                {
+                    // The savepoint takes back what this write did. Should SQLite have given up the whole
+                    // transaction (a full disk, an I/O error), that fails, and every write of the group with it.
+                    try
+                    {
+                        tx.Rollback("w");
+                        tx.Release("w");
+                    }
+                    catch (SqliteException)
+                    {
+                        throw new GroupLost(e);
+                    }
+                    current.Done.TrySetException(e);
+                }
+                current = null;
+            }
+            tx.Commit();
+            Interlocked.Increment(ref _commits);
+            foreach (var done in group) done.Done.TrySetResult(done.Result);
         }
-        catch (SqliteException)
+        catch (Exception e)
         {
-            // The connection may be left in a state nobody should write on: the next write opens a fresh one.
-            _writer.Dispose();
+            var cause = e is GroupLost lost ? lost.InnerException! : e;
+            foreach (var w in group) w.Done.TrySetException(cause);
+            // The write that was running, or, when the connection would not open, the first one waiting: never
+            // left in the queue, or the writer would try the same failing open again and again.
+            if (current is not null || reader.TryRead(out current)) current.Done.TrySetException(cause);
+            // The connection may be left in a state nobody should write on: the next group opens a fresh one.
+            try { tx?.Dispose(); } catch (SqliteException) { }
+            tx = null;
+            _writer?.Dispose();
             _writer = null;
-            throw;
+        }
+        finally
+        {
+            tx?.Dispose();
         }
     }
+
+    /// <summary>The transaction of a group was lost by one of its writes; the inner exception says why.</summary>
+    private sealed class GroupLost(Exception inner) : Exception(inner.Message, inner);
 
     /// <summary>Whether <paramref name="e"/> is a unique-constraint violation.</summary>
     public static bool IsUniqueViolation(Exception e) => e switch
@@ -279,6 +379,9 @@ public sealed class Db : IDisposable
 
     public void Dispose()
     {
+        // Writes already queued are still made; new ones are refused.
+        _queued.Writer.TryComplete();
+        try { _groupWriter.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _stop.Cancel();
         try { _checkpoints.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _matches.Dispose();
