@@ -8,6 +8,7 @@ using Scopa.Load;
 // Load benchmark of the game server, against loopback only. Every loop is bounded in time and in count.
 //   closed loops: the bare endpoint, the move check alone and the in-match mix, each at full speed
 //   players:      N simulated players on their own clocks (move check every 5 s, lobby every 4 s, badge every 2-5 s)
+//   --holder:     started by the players run with --hold: holds the move checks of a share of the players
 if (args.Length > 0 && args[0] == "--holder") return await HeldWorkers.HolderAsync(args);
 var opts = LoadOptions.Parse(args);
 if (!opts.Url.IsLoopback)
@@ -194,8 +195,8 @@ static void Report(string name, Latencies lat, double rps, string cpuColumns) =>
 /// Command line: --url, --connections, --seconds, --players, --player-seconds, --matches, --max-requests,
 /// --players-only (the players run alone), --checks-only (the move check between two bare runs, nothing else),
 /// --server-pid PID (adds the CPU time per request of that process and of the PostgreSQL processes),
-/// --hold S (the players' move checks are held up to S seconds, one connection each, and every match makes a
-/// play every --move-every seconds), --http2-url URL (the held checks go there over HTTP/2, many on one
+/// --hold S (the players' move checks are held up to S seconds by holder processes of 20,000 players each, one
+/// connection a check, and every match makes a play every --move-every seconds), --http2-url URL (the held checks go there over HTTP/2, many on one
 /// connection, instead of a connection each), --in-match (the players run their move check only, as during a match).
 /// </summary>
 internal sealed class LoadOptions
