@@ -58,6 +58,40 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task Checks_that_arrive_together_each_get_their_own_match(string backend)
+    {
+        // Many checks at once are read together on PostgreSQL: every answer must still be its own match's, a
+        // match that does not exist a 404, and a device whose key is not the one bound to the player a 403.
+        var server = await pool.Get(backend);
+        var matches = new List<(Device A, Device B, string Key, string First)>();
+        for (int i = 0; i < 6; i++)
+        {
+            var (a, b, key) = await TwoPlayerMatch(server);
+            string first = i % 2 == 0 ? await (await PlayBook.TwoPlayer(a, b, key)).Play() : "";
+            matches.Add((a, b, key, first));
+        }
+        var asks = new List<(Task<Reply> Reply, HttpStatusCode Status, string Text)>();
+        for (int round = 0; round < 20; round++)
+            foreach (var (a, b, key, first) in matches)
+            {
+                string expected = first.Length > 0 ? first + "#*" : "";
+                asks.Add((Check(round % 2 == 0 ? a : b, key), HttpStatusCode.OK, expected));
+                if (round % 5 == 0)
+                {
+                    asks.Add((Check(a, key + "9"), HttpStatusCode.NotFound, ""));
+                    asks.Add((Check(server.NewDevice(b.PushId), key), HttpStatusCode.Forbidden, ""));
+                }
+            }
+        await Task.WhenAll(asks.Select(x => x.Reply));
+        foreach (var (reply, status, text) in asks)
+        {
+            var r = await reply;
+            Assert.Equal(status, r.Status);
+            if (status == HttpStatusCode.OK) Assert.Equal(text, r.Text);
+        }
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
     public async Task After_a_time_out_report_every_check_answers_timeout(string backend)
     {
         var server = await pool.Get(backend);

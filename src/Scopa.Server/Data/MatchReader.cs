@@ -14,14 +14,15 @@ public readonly record struct CheckRead(MatchRow? Match, string? BoundKeyHash);
 /// few seconds). One statement answers a check: the match row and, for a player whose key binding this instance
 /// has not seen yet, the stored hash of his key. On SQLite the statement stays prepared on a few connections of
 /// its own, since preparing it costs more than running it; on PostgreSQL it goes out with positional parameters
-/// (no rewriting of the text per call) on the multiplexed data source, which prepares it once per connection.
+/// (no rewriting of the text per call) on the multiplexed data source, which prepares it once per connection, and
+/// checks that arrive together are read together (<see cref="CheckBatches"/>).
 /// </summary>
 internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSource? pg) : IDisposable
 {
     private const int MaxIdle = 64;
 
     /// <summary>What a move check reads: everything but the deck.</summary>
-    private const string CheckColumns =
+    internal const string CheckColumns =
         "m.players, m.mkey, m.first_chair, m.member1, m.member2, m.member3, m.member4, m.last_move, m.move_seq, " +
         "m.move1, m.move2, m.move3, m.move4, m.chat1, m.chat2, m.chat3, m.chat4, m.timed_out, m.timed_out_by, m.ended";
 
@@ -29,12 +30,13 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
     private const string SqliteSql =
         $"SELECT (SELECT key_hash FROM device_keys WHERE push_id = $me), {CheckColumns} " +
         "FROM (SELECT 1) AS one LEFT JOIN matches m ON m.players = $players AND m.mkey = $key";
-    private const string PgSqlWithKey =
+    internal const string PgSqlWithKey =
         $"SELECT (SELECT key_hash FROM device_keys WHERE push_id = $3), {CheckColumns} " +
         "FROM (SELECT 1) AS one LEFT JOIN matches m ON m.players = $1 AND m.mkey = $2";
-    private const string PgSql = $"SELECT NULL::text, {CheckColumns} FROM matches m WHERE m.players = $1 AND m.mkey = $2";
+    internal const string PgSql = $"SELECT NULL::text, {CheckColumns} FROM matches m WHERE m.players = $1 AND m.mkey = $2";
 
     private readonly ConcurrentBag<Prepared> _idle = [];
+    private readonly CheckBatches? _batches = pg is null ? null : new CheckBatches(pg);
 
     private sealed class Prepared : IDisposable
     {
@@ -70,15 +72,7 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
     /// </summary>
     public async Task<CheckRead> ReadAsync(int players, string key, string? keyOf)
     {
-        if (pg is not null)
-        {
-            await using var cmd = pg.CreateCommand(keyOf is null ? PgSql : PgSqlWithKey);
-            cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = players });
-            cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = key });
-            if (keyOf is not null) cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = keyOf });
-            await using var r = await cmd.ExecuteReaderAsync();
-            return await r.ReadAsync() ? Map(r) : new CheckRead(null, null);
-        }
+        if (_batches is not null) return await _batches.ReadAsync(players, key, keyOf);
         if (!_idle.TryTake(out var p)) p = new Prepared(sqliteConnectionString!);
         bool healthy = false;
         try
@@ -88,7 +82,7 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
             p.Me.Value = keyOf ?? "";
             CheckRead read;
             using (var r = p.Command.ExecuteReader())
-                read = r.Read() ? Map(r) : new CheckRead(null, null);
+                read = r.Read() ? Map(r, 0) : new CheckRead(null, null);
             healthy = true;
             return keyOf is null ? read with { BoundKeyHash = null } : read;
         }
@@ -99,18 +93,19 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
         }
     }
 
-    private static CheckRead Map(DbDataReader r)
+    /// <summary>The key hash at column <paramref name="at"/> and the match's check columns after it.</summary>
+    internal static CheckRead Map(DbDataReader r, int at)
     {
-        string? hash = r.IsDBNull(0) ? null : r.GetString(0);
-        if (r.IsDBNull(2)) return new CheckRead(null, hash);
+        string? hash = r.IsDBNull(at) ? null : r.GetString(at);
+        if (r.IsDBNull(at + 2)) return new CheckRead(null, hash);
         var row = new MatchRow
         {
-            Players = r.GetInt32(1), Mkey = r.GetString(2), Deck = null, FirstChair = r.GetInt32(3),
-            Member1 = NullableText(r, 4), Member2 = NullableText(r, 5), Member3 = NullableText(r, 6), Member4 = NullableText(r, 7),
-            LastMove = r.GetString(8), MoveSeq = r.GetInt32(9),
-            Move1 = r.GetString(10), Move2 = r.GetString(11), Move3 = r.GetString(12), Move4 = r.GetString(13),
-            Chat1 = r.GetString(14), Chat2 = r.GetString(15), Chat3 = r.GetString(16), Chat4 = r.GetString(17),
-            TimedOut = r.GetInt32(18), TimedOutBy = NullableText(r, 19), Ended = r.GetInt32(20),
+            Players = r.GetInt32(at + 1), Mkey = r.GetString(at + 2), Deck = null, FirstChair = r.GetInt32(at + 3),
+            Member1 = NullableText(r, at + 4), Member2 = NullableText(r, at + 5), Member3 = NullableText(r, at + 6), Member4 = NullableText(r, at + 7),
+            LastMove = r.GetString(at + 8), MoveSeq = r.GetInt32(at + 9),
+            Move1 = r.GetString(at + 10), Move2 = r.GetString(at + 11), Move3 = r.GetString(at + 12), Move4 = r.GetString(at + 13),
+            Chat1 = r.GetString(at + 14), Chat2 = r.GetString(at + 15), Chat3 = r.GetString(at + 16), Chat4 = r.GetString(at + 17),
+            TimedOut = r.GetInt32(at + 18), TimedOutBy = NullableText(r, at + 19), Ended = r.GetInt32(at + 20),
         };
         return new CheckRead(row, hash);
     }
@@ -119,6 +114,7 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
 
     public void Dispose()
     {
+        _batches?.Dispose();
         while (_idle.TryTake(out var p)) p.Dispose();
     }
 }
