@@ -35,7 +35,7 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
         "FROM (SELECT 1) AS one LEFT JOIN matches m ON m.players = $1 AND m.mkey = $2";
     internal const string PgSql = $"SELECT NULL::text, {CheckColumns} FROM matches m WHERE m.players = $1 AND m.mkey = $2";
 
-    private readonly ConcurrentBag<Prepared> _idle = [];
+    private readonly IdlePool<Prepared> _idle = new(MaxIdle);
     private readonly CheckBatches? _batches = pg is null ? null : new CheckBatches(pg);
 
     private sealed class Prepared : IDisposable
@@ -88,7 +88,7 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
         }
         finally
         {
-            if (healthy && _idle.Count < MaxIdle) _idle.Add(p);
+            if (healthy) _idle.Return(p);
             else p.Dispose();
         }
     }
@@ -115,6 +115,6 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
     public void Dispose()
     {
         _batches?.Dispose();
-        while (_idle.TryTake(out var p)) p.Dispose();
+        _idle.Dispose();
     }
 }

@@ -19,7 +19,7 @@ internal sealed class PreparedReads(string connectionString) : IDisposable
     private sealed class Statement(string sql)
     {
         public readonly string Sql = sql;
-        public readonly ConcurrentBag<Slot> Idle = [];
+        public readonly IdlePool<Slot> Idle = new(MaxIdlePerStatement);
         public PropertyInfo[]? Properties;
     }
 
@@ -53,7 +53,7 @@ internal sealed class PreparedReads(string connectionString) : IDisposable
         }
         finally
         {
-            if (healthy && st.Idle.Count < MaxIdlePerStatement) st.Idle.Add(slot);
+            if (healthy) st.Idle.Return(slot);
             else slot.Dispose();
         }
     }
