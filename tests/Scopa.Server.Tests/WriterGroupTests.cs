@@ -27,11 +27,8 @@ public sealed class WriterGroupTests : IAsyncLifetime
         return Task.CompletedTask;
     }
 
-    /// <summary>
-    /// Holds the writer inside a write until <paramref name="queue"/> has queued its writes, so that all of them
-    /// wait together and run as one group when the writer is let go.
-    /// </summary>
-    private async Task<List<Task<T>>> QueuedTogether<T>(Func<List<Task<T>>> queue)
+    /// <summary>Keeps the writer busy inside a write until the returned source is set.</summary>
+    private async Task<(TaskCompletionSource Release, Task<int> Holder)> HoldWriter()
     {
         var inside = new TaskCompletionSource();
         var release = new TaskCompletionSource();
@@ -42,6 +39,16 @@ public sealed class WriterGroupTests : IAsyncLifetime
             return 0;
         });
         await inside.Task;
+        return (release, holder);
+    }
+
+    /// <summary>
+    /// Holds the writer inside a write until <paramref name="queue"/> has queued its writes, so that all of them
+    /// wait together and run as one group when the writer is let go.
+    /// </summary>
+    private async Task<List<Task<T>>> QueuedTogether<T>(Func<List<Task<T>>> queue)
+    {
+        var (release, holder) = await HoldWriter();
         var writes = queue();
         release.SetResult();
         // The holding write runs in the same group: it shares the group's fate, which the tests read off the others.
@@ -114,15 +121,7 @@ public sealed class WriterGroupTests : IAsyncLifetime
     [Fact]
     public async Task Writes_queued_when_the_database_closes_are_still_made_and_later_ones_refused()
     {
-        var inside = new TaskCompletionSource();
-        var release = new TaskCompletionSource();
-        var holder = _db.WriteAsync(async (c, tx) =>
-        {
-            inside.SetResult();
-            await release.Task;
-            return 0;
-        });
-        await inside.Task;
+        var (release, holder) = await HoldWriter();
         var writes = Enumerable.Range(1, 5).Select(k => _db.WriteAsync((c, tx) =>
             c.ExecuteAsync("INSERT INTO t (k, v) VALUES (@k, 'x')", new { k }, tx))).ToList();
         var closing = Task.Run(_db.Dispose);
