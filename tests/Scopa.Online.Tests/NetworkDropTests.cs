@@ -61,10 +61,14 @@ public partial class NetworkDropTests
         Assert.True(lost >= 0, ann.Report());
         Assert.True(IndexOf(annLines, "strip gone", lost) > lost, ann.Report());
         var log = File.ReadLines(ann.DebugLogPath).Where(l => l.Contains("Scopa.Web:", StringComparison.Ordinal)).ToList();
-        foreach (string endpoint in new[] { "/controlla_gioco_avversario.php", "/notifica_mossa_al_server.php" })
+        // A check on its way when the cut begins fails at once and the next one goes every check interval (5 s of
+        // the app's clock): a 10-s cut leaves room for one more try inside it, or two when the check was not on its
+        // way; an 18-s cut for two at least. The play is sent again at a shorter interval.
+        int checkTries = Math.Max(1, (int)(seconds / Scopa.Game.Online.ServerLink.CheckInterval) - 1);
+        foreach (var (endpoint, least) in new[] { ("/controlla_gioco_avversario.php", checkTries), ("/notifica_mossa_al_server.php", 2) })
         {
             int tries = log.Count(l => l.Contains(endpoint + " -> Network: the network is cut off", StringComparison.Ordinal));
-            Assert.True(tries >= 2, $"{endpoint} tried {tries} times while the network was cut\n{ann.Report()}");
+            Assert.True(tries >= least, $"{endpoint} tried {tries} times while the network was cut\n{ann.Report()}");
         }
 
         if (!turnRunsOver) return;
