@@ -35,7 +35,12 @@ public sealed class Db : IDisposable
         Dialect = dialect;
         _connectionString = connectionString;
         _pg = pg;
-        _matches = new MatchReader(dialect == Dialect.Sqlite ? connectionString : null, pg);
+        // The move checks read on connections of their own, outside the multiplexed pool (CheckBatches).
+        _matches = new MatchReader(dialect == Dialect.Sqlite ? connectionString : null,
+            pg is null ? null : new NpgsqlDataSourceBuilder(new NpgsqlConnectionStringBuilder(TunedPostgres(connectionString))
+            {
+                Multiplexing = false, MaxPoolSize = CheckBatches.InFlight + 2,
+            }.ConnectionString).Build());
         if (dialect == Dialect.Sqlite)
         {
             _prepared = new PreparedReads(connectionString);

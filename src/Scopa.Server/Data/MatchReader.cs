@@ -17,7 +17,7 @@ public readonly record struct CheckRead(MatchRow? Match, string? BoundKeyHash);
 /// (no rewriting of the text per call) on the multiplexed data source, which prepares it once per connection, and
 /// checks that arrive together are read together (<see cref="CheckBatches"/>).
 /// </summary>
-internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSource? pg) : IDisposable
+internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSource? checks) : IDisposable
 {
     private const int MaxIdle = 64;
 
@@ -36,7 +36,7 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
     internal const string PgSql = $"SELECT NULL::text, {CheckColumns} FROM matches m WHERE m.players = $1 AND m.mkey = $2";
 
     private readonly IdlePool<Prepared> _idle = new(MaxIdle);
-    private readonly CheckBatches? _batches = pg is null ? null : new CheckBatches(pg);
+    private readonly CheckBatches? _batches = checks is null ? null : new CheckBatches(checks);
 
     private sealed class Prepared : IDisposable
     {
