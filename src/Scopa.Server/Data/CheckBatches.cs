@@ -30,9 +30,9 @@ internal sealed class CheckBatches : IDisposable
     // The one-row-per-ask list on the left keeps a row (and so the key hash) when there is no such match; the
     // key hash is looked up only for the asks that want it.
     private static readonly string BatchSql =
-        "SELECT q.i, CASE WHEN q.me = '' THEN NULL ELSE (SELECT key_hash FROM device_keys WHERE push_id = q.me) END, " +
+        "SELECT q.i - 1, CASE WHEN q.me = '' THEN NULL ELSE (SELECT key_hash FROM device_keys WHERE push_id = q.me) END, " +
         MatchReader.CheckColumns +
-        " FROM unnest($1::int[], $2::int[], $3::text[], $4::text[]) AS q(i, players, mkey, me)" +
+        " FROM unnest($1::int[], $2::text[], $3::text[]) WITH ORDINALITY AS q(players, mkey, me, i)" +
         " LEFT JOIN matches m ON m.players = q.players AND m.mkey = q.mkey";
 
     public CheckBatches(NpgsqlDataSource pg)
@@ -99,8 +99,8 @@ internal sealed class CheckBatches : IDisposable
             {
                 s._one = Command(s._c, MatchReader.PgSql, NpgsqlDbType.Integer, NpgsqlDbType.Text);
                 s._oneWithKey = Command(s._c, MatchReader.PgSqlWithKey, NpgsqlDbType.Integer, NpgsqlDbType.Text, NpgsqlDbType.Text);
-                s._batch = Command(s._c, BatchSql, NpgsqlDbType.Array | NpgsqlDbType.Integer, NpgsqlDbType.Array | NpgsqlDbType.Integer,
-                    NpgsqlDbType.Array | NpgsqlDbType.Text, NpgsqlDbType.Array | NpgsqlDbType.Text);
+                s._batch = Command(s._c, BatchSql, NpgsqlDbType.Array | NpgsqlDbType.Integer, NpgsqlDbType.Array | NpgsqlDbType.Text,
+                    NpgsqlDbType.Array | NpgsqlDbType.Text);
                 foreach (var cmd in new[] { s._one, s._oneWithKey, s._batch }) await cmd.PrepareAsync(ct);
                 return s;
             }
@@ -131,21 +131,18 @@ internal sealed class CheckBatches : IDisposable
         public async Task ReadBatchAsync(List<Pending> batch, CancellationToken ct)
         {
             int n = batch.Count;
-            var index = new int[n];
             var players = new int[n];
             var keys = new string[n];
             var mes = new string[n];
             for (int i = 0; i < n; i++)
             {
-                index[i] = i;
                 players[i] = batch[i].Players;
                 keys[i] = batch[i].Key;
                 mes[i] = batch[i].KeyOf ?? "";
             }
-            _batch.Parameters[0].Value = index;
-            _batch.Parameters[1].Value = players;
-            _batch.Parameters[2].Value = keys;
-            _batch.Parameters[3].Value = mes;
+            _batch.Parameters[0].Value = players;
+            _batch.Parameters[1].Value = keys;
+            _batch.Parameters[2].Value = mes;
             var answered = new bool[n];
             await using (var r = await _batch.ExecuteReaderAsync(ct))
                 while (await r.ReadAsync(ct))

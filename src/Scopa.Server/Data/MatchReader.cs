@@ -13,9 +13,8 @@ public readonly record struct CheckRead(MatchRow? Match, string? BoundKeyHash);
 /// Reads match rows for the move checks, the hottest query of the server (every player in a match asks every
 /// few seconds). One statement answers a check: the match row and, for a player whose key binding this instance
 /// has not seen yet, the stored hash of his key. On SQLite the statement stays prepared on a few connections of
-/// its own, since preparing it costs more than running it; on PostgreSQL it goes out with positional parameters
-/// (no rewriting of the text per call) on the multiplexed data source, which prepares it once per connection, and
-/// checks that arrive together are read together (<see cref="CheckBatches"/>).
+/// its own, since preparing it costs more than running it; on PostgreSQL the checks that arrive together are read
+/// together, on a few connections of their own with the statements prepared once (<see cref="CheckBatches"/>).
 /// </summary>
 internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSource? checks) : IDisposable
 {
