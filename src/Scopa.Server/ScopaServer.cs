@@ -55,9 +55,9 @@ public static class ScopaServer
         });
         builder.Services.Configure<FormOptions>(f =>
         {
-            f.ValueCountLimit = 64;
-            f.KeyLengthLimit = 256;
-            f.ValueLengthLimit = 16 * 1024;
+            f.ValueCountLimit = Fields.MaxFields;
+            f.KeyLengthLimit = Fields.MaxFieldNameLength;
+            f.ValueLengthLimit = Fields.MaxFieldValueLength;
             f.MultipartBodyLengthLimit = options.MaxUploadBytes + 16 * 1024;
             f.MultipartHeadersLengthLimit = 4 * 1024;
             f.BufferBody = false;
@@ -69,6 +69,7 @@ public static class ScopaServer
         builder.Services.AddSingleton(options.Clock);
         builder.Services.AddSingleton(sp => new MatchChanges(options.MaxHeldChecks,
             options.PostgresConnectionString is { Length: > 0 } p ? p : null, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Scopa.Server")));
+        builder.Services.AddSingleton<RequestLimits>();
         builder.Services.AddSingleton<LobbyCache>();
         builder.Services.AddSingleton<KeyBindingStore>();
         builder.Services.AddSingleton<DeviceKeys>();
@@ -84,14 +85,14 @@ public static class ScopaServer
         var app = builder.Build();
         var changes = app.Services.GetRequiredService<MatchChanges>();
 
+        var limits = app.Services.GetRequiredService<RequestLimits>();
+        // The move checks come first: they are most of the traffic, and a held one keeps only its own state
+        // while it waits, not that of every layer below.
+        app.UseMoveChecks();
         app.Use(ErrorsAsText);
         app.Use((ctx, next) =>
         {
-            // Uploads may be larger than everything else.
-            var limit = ctx.Features.Get<IHttpMaxRequestBodySizeFeature>();
-            if (limit is { IsReadOnly: false })
-                limit.MaxRequestBodySize = ctx.Request.Path.StartsWithSegments(PicturesEndpoints.UploadPath)
-                    ? options.MaxUploadBytes + 16 * 1024 : options.MaxRequestBytes;
+            limits.LimitBody(ctx);
             return next(ctx);
         });
         app.UseStatusCodePages(async s =>
@@ -100,24 +101,8 @@ public static class ScopaServer
             r.ContentType = "text/plain; charset=utf-8";
             await r.WriteAsync(r.StatusCode switch { 404 => "not found", 405 => "method not allowed", 413 => "too large", _ => "bad request" });
         });
-        var perDevice = options.RateLimitPerSecond > 0 ? new ClientLimiter(options.RateLimitPerSecond, options.RateLimitBurst) : null;
-        var perAddress = options.AddressRateLimitPerSecond > 0 ? new ClientLimiter(options.AddressRateLimitPerSecond, options.AddressRateLimitPerSecond * 4) : null;
-        if (perDevice is not null || perAddress is not null)
-            app.Use(async (ctx, next) =>
-            {
-                // An upload costs the server many plain requests' work (decoding, re-encoding): it is charged so.
-                int cost = ctx.Request.Path.StartsWithSegments(PicturesEndpoints.UploadPath) ? UploadCost : 1;
-                bool allowed = (perAddress?.TryTake(ctx.Connection.RemoteIpAddress?.ToString() ?? "?", cost) ?? true)
-                    && (perDevice?.TryTake(ClientOf(ctx), cost) ?? true);
-                if (allowed)
-                {
-                    await next(ctx);
-                    return;
-                }
-                ctx.Response.StatusCode = StatusCodes.Status429TooManyRequests;
-                ctx.Response.ContentType = "text/plain; charset=utf-8";
-                await ctx.Response.WriteAsync("too many requests");
-            });
+        if (limits.Limited)
+            app.Use((ctx, next) => limits.Allows(ctx) ? next(ctx) : RequestLimits.RefuseAsync(ctx));
 
         app.MapGet("/", () => "scopa server");
         // A constant answer with no storage behind it: the yardstick of the load benchmark.
@@ -136,17 +121,6 @@ public static class ScopaServer
         // The container disposes the change listener with itself.
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
         return app;
-    }
-
-    /// <summary>Requests of the rate limit that one picture upload counts for.</summary>
-    public const int UploadCost = 20;
-
-    /// <summary>Rate-limit partition: the device key when there is one, else the client's address.</summary>
-    private static string ClientOf(HttpContext ctx)
-    {
-        if (ctx.Request.Headers.TryGetValue(DeviceKeys.Header, out var k) && k.Count == 1 && k[0] is { Length: > 0 and <= 128 } key)
-            return "k:" + key;
-        return "a:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?");
     }
 
     /// <summary>
@@ -176,15 +150,20 @@ public static class ScopaServer
         }
         catch (Exception e) when (!ctx.Response.HasStarted)
         {
-            (int status, string text) = ErrorAnswer(e, ctx.RequestAborted.IsCancellationRequested);
-            if (status == 500)
-                ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Scopa.Server")
-                    .LogError("{Path}: {Type}: {Message}", ctx.Request.Path.Value, e.GetType().Name, e.Message);
-            ctx.Response.Clear();
-            ctx.Response.StatusCode = status;
-            ctx.Response.ContentType = "text/plain; charset=utf-8";
-            await ctx.Response.WriteAsync(text);
+            await WriteErrorAsync(ctx, e);
         }
+    }
+
+    /// <summary>Answers a request that failed with <paramref name="e"/> (before its answer began) with its status and text.</summary>
+    internal static Task WriteErrorAsync(HttpContext ctx, Exception e)
+    {
+        (int status, string text) = ErrorAnswer(e, ctx.RequestAborted.IsCancellationRequested);
+        if (status == 500)
+            ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Scopa.Server")
+                .LogError("{Path}: {Type}: {Message}", ctx.Request.Path.Value, e.GetType().Name, e.Message);
+        ctx.Response.Clear();
+        ctx.Response.StatusCode = status;
+        return TextRoutes.WriteAsync(ctx, text);
     }
 }
 

@@ -52,23 +52,31 @@ public sealed class LifecycleTests
         Assert.Equal(x.PushId, match[2]);
     }
 
-    [Fact]
-    public async Task A_client_past_its_rate_gets_429_and_others_are_still_served()
+    // The move checks are served ahead of the general pipeline (exact paths) and through the router (any other
+    // spelling of their paths): the limit holds on every way in.
+    [Theory]
+    [InlineData("/ping")]
+    [InlineData("/controlla_gioco_avversario.php")]
+    [InlineData("/CONTROLLA_GIOCO_AVVERSARIO.php")]
+    public async Task A_client_past_its_rate_gets_429_and_others_are_still_served(string path)
     {
         await using var server = await TestServer.StartAsync("sqlite", o => { o.RateLimitPerSecond = 1; o.RateLimitBurst = 5; });
+        Task<Reply> Ask(Device d) => path == "/ping" ? d.Get(path)
+            : d.Post(path, ("password_game", "nosuchmatch"), ("myid", d.PushId), ("numero_giocatori", "2"));
         var greedy = server.NewDevice();
         var codes = new List<HttpStatusCode>();
         Reply limited = default;
         for (int i = 0; i < 12; i++)
         {
-            var r = await greedy.Get("/ping");
+            var r = await Ask(greedy);
             codes.Add(r.Status);
             if (r.Status == HttpStatusCode.TooManyRequests) limited = r;
+            else if (path != "/ping") Assert.Equal((HttpStatusCode.NotFound, "no such match"), (r.Status, r.Text));
         }
         // The burst of 5, and perhaps one more token if the bucket refilled during the loop.
-        Assert.InRange(codes.Count(c => c == HttpStatusCode.OK), 5, 6);
+        Assert.InRange(codes.Count(c => c != HttpStatusCode.TooManyRequests), 5, 6);
         Assert.Equal("too many requests", limited.Text);
-        Assert.Equal(HttpStatusCode.OK, (await server.NewDevice().Get("/ping")).Status);
+        Assert.NotEqual(HttpStatusCode.TooManyRequests, (await Ask(server.NewDevice())).Status);
     }
 
     [Fact]

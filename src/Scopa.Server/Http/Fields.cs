@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Primitives;
 
 namespace Scopa.Server.Http;
@@ -25,16 +26,46 @@ public sealed class Fields
 
     private Fields(IFormCollection form) => _form = form;
 
+    /// <summary>Limits of a form body: fields, and the length of a name and of a value.</summary>
+    public const int MaxFields = 64;
+    public const int MaxFieldNameLength = 256;
+    public const int MaxFieldValueLength = 16 * 1024;
+
     /// <summary>Reads the form-encoded body; a body of another kind, or one over the limits, is a bad request.</summary>
     public static async Task<Fields> ReadAsync(HttpContext ctx)
     {
-        if (!ctx.Request.HasFormContentType) throw RequestError.Bad("form fields expected");
         try
         {
+            // A URL-encoded body, which is what every client sends but the picture upload, is read straight from
+            // the body: no form feature is left on the request, so a check held open keeps none of it.
+            if (IsPlainUrlEncoded(ctx.Request.ContentType))
+            {
+                var reader = new FormPipeReader(ctx.Request.BodyReader)
+                {
+                    ValueCountLimit = MaxFields, KeyLengthLimit = MaxFieldNameLength, ValueLengthLimit = MaxFieldValueLength,
+                };
+                return new Fields(new FormCollection(await reader.ReadFormAsync(ctx.RequestAborted)));
+            }
+            if (!ctx.Request.HasFormContentType) throw RequestError.Bad("form fields expected");
             return new Fields(await ctx.Request.ReadFormAsync(ctx.RequestAborted));
         }
         catch (InvalidDataException) { throw RequestError.Bad("form too large"); }
         catch (IOException) { throw RequestError.Bad("unreadable form"); }
+    }
+
+    /// <summary>True for "application/x-www-form-urlencoded", alone or with a UTF-8 (or ASCII) charset.</summary>
+    internal static bool IsPlainUrlEncoded(string? contentType)
+    {
+        const string Type = "application/x-www-form-urlencoded";
+        if (contentType is null || !contentType.StartsWith(Type, StringComparison.OrdinalIgnoreCase)) return false;
+        var rest = contentType.AsSpan(Type.Length).Trim();
+        if (rest.IsEmpty) return true;
+        if (rest[0] != ';') return false;
+        rest = rest[1..].Trim();
+        if (!rest.StartsWith("charset=", StringComparison.OrdinalIgnoreCase)) return false;
+        rest = rest["charset=".Length..].Trim().Trim('"');
+        return rest.Equals("utf-8", StringComparison.OrdinalIgnoreCase) || rest.Equals("utf8", StringComparison.OrdinalIgnoreCase)
+            || rest.Equals("us-ascii", StringComparison.OrdinalIgnoreCase);
     }
 
     public IFormCollection Form => _form;

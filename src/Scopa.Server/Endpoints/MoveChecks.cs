@@ -1,0 +1,135 @@
+using Scopa.Server.Data;
+using Scopa.Server.Http;
+
+namespace Scopa.Server.Endpoints;
+
+/// <summary>
+/// The two move checks ("/controlla_gioco_avversario.php", "/controlla_gioco_avversario4.php"). A check answers
+/// the latest move (in the four-player game, the latest move of the chair to play), "timeout" once a time-out was
+/// reported, then "#" and the chat lines joined by "*". A check with <c>hold</c> seconds and the <c>known</c>
+/// answer is held until its answer differs from that one or the seconds are over.
+/// </summary>
+/// <remarks>
+/// The checks are most of the server's requests, and during matches nearly every player keeps one held. They
+/// are served ahead of the general pipeline, with its rate limit, body limit and error answers, so that a held
+/// check keeps only what it needs while it waits (its ids, the answer it knows, one frame), not the form it came
+/// with nor a frame of every layer: with a hundred thousand held, what each keeps is what the collector copies.
+/// Paths the router would also take (another case, a trailing slash) still reach the same code through it.
+/// </remarks>
+public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, TimeProvider clock, RequestLimits limits)
+{
+    public const string TwoPlayerPath = "/controlla_gioco_avversario.php";
+    public const string FourPlayerPath = "/controlla_gioco_avversario4.php";
+    public const int MaxHoldSeconds = 25;
+
+    /// <summary>What a check asks, read from its form before anything waits.</summary>
+    private readonly record struct Ask(string Key, string MyId, int Players, int Chair, int? Hold, string Known, string Hash);
+
+    /// <summary>The routed form of the checks, for the paths that do not come in exactly as written.</summary>
+    public void Map(IEndpointRouteBuilder app)
+    {
+        // The pipeline in front of the router has already charged and limited these.
+        app.MapPost(TwoPlayerPath, ctx => CheckAsync(ctx, four: false, charge: false));
+        app.MapPost(FourPlayerPath, ctx => CheckAsync(ctx, four: true, charge: false));
+    }
+
+    /// <summary>A POST to one of the checks' paths, served here; anything else goes on down the pipeline.</summary>
+    public Task ServeOrPass(HttpContext ctx, RequestDelegate next)
+    {
+        if (!HttpMethods.IsPost(ctx.Request.Method)) return next(ctx);
+        var path = ctx.Request.Path;
+        if (path.Equals(TwoPlayerPath, StringComparison.Ordinal)) return CheckAsync(ctx, four: false, charge: true);
+        if (path.Equals(FourPlayerPath, StringComparison.Ordinal)) return CheckAsync(ctx, four: true, charge: true);
+        return next(ctx);
+    }
+
+    // One frame from the request to its answer: a held check waits in this one alone.
+    private async Task CheckAsync(HttpContext ctx, bool four, bool charge)
+    {
+        try
+        {
+            if (charge)
+            {
+                if (!limits.Allows(ctx))
+                {
+                    await RequestLimits.RefuseAsync(ctx);
+                    return;
+                }
+                limits.LimitBody(ctx);
+            }
+            var ask = await ReadAsync(ctx, four);
+            // One statement per check: the match, and the asker's key binding while this instance has not seen it.
+            bool confirmed = keys.IsConfirmed(ask.MyId, ask.Hash);
+            string answer;
+            if (ask.Hold is not { } hold || !changes.TryHold()) answer = await ReadAnswerAsync(ctx, ask, confirmed);
+            else
+            {
+                // A held check: answered as soon as its answer differs from the one the client already has, or
+                // when the hold is over. Each change of the match wakes it once; nothing polls.
+                try
+                {
+                    var until = clock.GetUtcNow() + TimeSpan.FromSeconds(hold);
+                    while (true)
+                    {
+                        using var watch = changes.Next(ask.Players, ask.Key);
+                        answer = await ReadAnswerAsync(ctx, ask, confirmed);
+                        // Confirmed once: the key's hash is not needed again while the check waits.
+                        if (!confirmed) (confirmed, ask) = (true, ask with { Hash = "" });
+                        var left = until - clock.GetUtcNow();
+                        if (answer != ask.Known || left <= TimeSpan.Zero || changes.Stopping || ctx.RequestAborted.IsCancellationRequested)
+                            break;
+                        // The end of the hold is the common case, not a fault: it must not cost a thrown exception,
+                        // thousands of which a second would take more processor time than the checks themselves.
+                        await watch.Task.WaitAsync(left, clock, ctx.RequestAborted).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                    }
+                }
+                finally
+                {
+                    changes.Release();
+                }
+            }
+            await TextRoutes.WriteAsync(ctx, answer);
+        }
+        catch (Exception e) when (!ctx.Response.HasStarted)
+        {
+            await ScopaServer.WriteErrorAsync(ctx, e);
+        }
+    }
+
+    // The form is read in a method of its own so that nothing of it outlives the reading.
+    private static async Task<Ask> ReadAsync(HttpContext ctx, bool four) => Read(ctx, await Fields.ReadAsync(ctx), four);
+
+    private static Ask Read(HttpContext ctx, Fields f, bool four)
+    {
+        string key = f.Key("password_game");
+        string myid = f.PushId("myid");
+        int players = MovesEndpoints.PlayersOf(f);
+        int chair = four ? f.Int("giocatore_di_mano", 1, 4) : 0;
+        if (four != (players == 4)) throw RequestError.Bad("numero_giocatori does not fit this check");
+        int? hold = f.OptionalInt("hold", 1, MaxHoldSeconds);
+        string known = f.Raw("known") ?? "";
+        string hash = DeviceKeys.HashOf(ctx) ?? throw RequestError.Forbidden("device key required");
+        return new Ask(key, myid, players, chair, hold, known, hash);
+    }
+
+    private async Task<string> ReadAnswerAsync(HttpContext ctx, Ask ask, bool confirmed)
+    {
+        var read = await db.ReadForCheckAsync(ask.Players, ask.Key, confirmed ? null : ask.MyId);
+        if (!confirmed) await keys.SettleAsync(ctx, ask.MyId, ask.Hash, read.BoundKeyHash);
+        var match = read.Match ?? throw RequestError.NotFound("no such match");
+        int place = match.PlaceOf(ask.MyId);
+        if (place == 0) throw RequestError.Forbidden("not in this match");
+        return MovesEndpoints.Answer(match, place, ask.Chair);
+    }
+}
+
+public static class MoveCheckRoutes
+{
+    /// <summary>Serves the move checks ahead of everything after this in the pipeline.</summary>
+    public static void UseMoveChecks(this WebApplication app)
+    {
+        var checks = ActivatorUtilities.CreateInstance<MoveChecks>(app.Services);
+        app.Use(checks.ServeOrPass);
+        checks.Map(app);
+    }
+}
