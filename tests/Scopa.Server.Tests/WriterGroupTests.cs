@@ -134,4 +134,37 @@ public sealed class WriterGroupTests : IAsyncLifetime
         _db = Db.OpenSqlite(_dir);
         Assert.Equal([1L, 2L, 3L, 4L, 5L], await Keys());
     }
+
+    [Fact]
+    public async Task Under_steady_writes_and_reads_the_WAL_starts_again_instead_of_growing()
+    {
+        // The emptying checkpoint, which makes every writer wait, is kept out of reach: the WAL must stay small
+        // by starting again at its beginning between two groups of writes.
+        _db.WalRestartFrames = 100;
+        _db.WalTruncateFrames = int.MaxValue;
+        string wal = Path.Combine(_dir, "scopa.db-wal");
+        using var done = new CancellationTokenSource();
+        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
+        {
+            while (!done.IsCancellationRequested)
+            {
+                await using var c = await _db.OpenAsync();
+                await c.QueryAsync<long>("SELECT k FROM t WHERE k = 1");
+            }
+        })).ToList();
+        var blob = new string('x', 16 * 1024);
+        long largest = 0;
+        const int Writes = 2000;
+        for (int i = 0; i < Writes; i++)
+        {
+            await _db.WriteAsync((c, tx) => c.ExecuteAsync("INSERT INTO t (v) VALUES (@blob)", new { blob }, tx));
+            await Task.Delay(1);
+            if (File.Exists(wal)) largest = Math.Max(largest, new FileInfo(wal).Length);
+        }
+        done.Cancel();
+        await Task.WhenAll(readers);
+        // Each write adds at least four pages of 4 KB: about 32 MB went through the WAL.
+        Assert.Equal(Writes, (await Keys()).Count);
+        Assert.InRange(largest, 1, Writes * 16L * 1024 / 3);
+    }
 }

@@ -17,8 +17,8 @@ public sealed class Db : IDisposable
 {
     private readonly string _connectionString;
     // SQLite allows one writer at a time: the writes of this process queue for the one writer (below), which
-    // avoids the busy-wait of the file lock; the WAL's truncating checkpoint takes this gate between two groups of
-    // writes. Several instances on one SQLite file are not supported; PostgreSQL decides concurrency in the
+    // avoids the busy-wait of the file lock; the checkpoints that let the WAL start again take this gate between
+    // two groups of writes. Several instances on one SQLite file are not supported; PostgreSQL decides concurrency in the
     // database alone.
     private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
     private readonly NpgsqlDataSource? _pg;
@@ -53,12 +53,17 @@ public sealed class Db : IDisposable
 
     /// <summary>
     /// Copies the WAL back into the database file four times a second, away from the requests. A PASSIVE
-    /// checkpoint never waits for readers or writers, but under steady writes it never catches up, so that the WAL
-    /// would grow without end; once it holds 4,000 pages, the writers pause for a TRUNCATE that copies the little
-    /// the PASSIVE one left and starts the WAL afresh. That pause, with its sync to disk, is the only one.
+    /// checkpoint never waits for readers or writers, but under steady writes the WAL never starts again from its
+    /// beginning: SQLite starts it again only at a write whose transaction begins with every frame already copied
+    /// back, and the writer begins each group as soon as the one before is committed. So once the WAL holds 4,000
+    /// frames, the few written since the last checkpoint are copied between two groups (the writers wait for
+    /// that one short checkpoint and its sync, 8 to 25 ms with 800 plays a second), and the next group starts the
+    /// WAL afresh. Should that keep failing (a reader that stays on old frames), a TRUNCATE at 40,000 frames
+    /// waits for the readers and empties the WAL.
     /// </summary>
     private async Task CheckpointLoopAsync()
     {
+        const string Passive = "PRAGMA wal_checkpoint(PASSIVE)";
         using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(250));
         try
         {
@@ -69,17 +74,26 @@ public sealed class Db : IDisposable
             {
                 try
                 {
-                    var (_, log, _) = await c.QuerySingleAsync<(long Busy, long Log, long Done)>("PRAGMA wal_checkpoint(PASSIVE)");
-                    if (log <= 4000) continue;
-                    await _sqliteWriter.WaitAsync(_stop.Token);
-                    try { await c.ExecuteAsync("PRAGMA wal_checkpoint(TRUNCATE)"); }
-                    finally { _sqliteWriter.Release(); }
+                    var (_, log, _) = await c.QuerySingleAsync<(long Busy, long Log, long Done)>(Passive);
+                    if (log <= WalRestartFrames) continue;
+                    await BetweenGroupsAsync(() => c.ExecuteAsync(log <= WalTruncateFrames ? Passive : "PRAGMA wal_checkpoint(TRUNCATE)"));
                 }
                 catch (SqliteException) { }
             }
         }
         catch (OperationCanceledException) { }
         catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>WAL frames past which the WAL is made to start again, and past which it is emptied.</summary>
+    internal int WalRestartFrames { get; set; } = 4000;
+    internal int WalTruncateFrames { get; set; } = 40_000;
+
+    private async Task BetweenGroupsAsync(Func<Task> checkpoint)
+    {
+        await _sqliteWriter.WaitAsync(_stop.Token);
+        try { await checkpoint(); }
+        finally { _sqliteWriter.Release(); }
     }
 
     /// <summary>
