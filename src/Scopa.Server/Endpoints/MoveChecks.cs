@@ -103,7 +103,7 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
     {
         string key = f.Key("password_game");
         string myid = f.PushId("myid");
-        int players = MovesEndpoints.PlayersOf(f);
+        int players = f.PlayerCount("numero_giocatori");
         int chair = four ? f.Int("giocatore_di_mano", 1, 4) : 0;
         if (four != (players == 4)) throw RequestError.Bad("numero_giocatori does not fit this check");
         int? hold = f.OptionalInt("hold", 1, MaxHoldSeconds);
@@ -119,7 +119,18 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
         var match = read.Match ?? throw RequestError.NotFound("no such match");
         int place = match.PlaceOf(ask.MyId);
         if (place == 0) throw RequestError.Forbidden("not in this match");
-        return MovesEndpoints.Answer(match, place, ask.Chair);
+        return Answer(match, place, ask.Chair);
+    }
+
+    /// <summary>The move answer for the member at <paramref name="place"/>; empty when there is nothing at all.</summary>
+    internal static string Answer(MatchRow m, int place, int chair)
+    {
+        string move = m.TimedOut != 0 ? "timeout" : m.Players == 4 ? m.MoveOf(chair) : m.LastMove;
+        string chat = m.Players == 4
+            ? string.Join('*', m.Chat1, m.Chat2, m.Chat3, m.Chat4)
+            : string.Join('*', m.ChatOf(place), m.ChatOf(3 - place));
+        if (move.Length == 0 && chat.Replace("*", "").Length == 0) return "";
+        return move + "#" + chat;
     }
 }
 

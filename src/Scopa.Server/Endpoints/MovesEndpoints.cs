@@ -5,8 +5,8 @@ using Scopa.Server.Http;
 namespace Scopa.Server.Endpoints;
 
 /// <summary>
-/// Moves and table chat: the send ("/notifica_mossa_al_server.php") and the table upload, and the answer the
-/// move checks give (<see cref="MoveChecks"/>, which serves them).
+/// Moves and table chat: the send ("/notifica_mossa_al_server.php") and the table upload. The checks that read
+/// them back are <see cref="MoveChecks"/>.
 /// </summary>
 public static class MovesEndpoints
 {
@@ -21,7 +21,7 @@ public static class MovesEndpoints
         {
             string key = f.Key("password_game");
             string myid = f.PushId("myid");
-            int players = PlayersOf(f);
+            int players = f.PlayerCount("numero_giocatori");
             bool chat = f.Has("message_control") && f.Int("message_control", 0, 1) == 1;
             string text = chat ? ChatLine(f.Raw("message") ?? "") : f.Required("string_da_notificare");
             if (!chat && !Matches.IsMoveString(text)) throw RequestError.Bad("string_da_notificare is not a move");
@@ -41,12 +41,6 @@ public static class MovesEndpoints
         });
     }
 
-    internal static int PlayersOf(Fields f)
-    {
-        int n = f.Int("numero_giocatori", 2, 4);
-        return n == 3 ? throw RequestError.Bad("numero_giocatori must be 2 or 4") : n;
-    }
-
     /// <summary>
     /// A chat line as it is kept: "#" and "*" would break the check's answer and a line break would end it, so
     /// they become blanks; an over-long line is refused.
@@ -57,16 +51,5 @@ public static class MovesEndpoints
         var sb = new StringBuilder(message.Length);
         foreach (char ch in message) sb.Append(ch is '#' or '*' || char.IsControl(ch) ? ' ' : ch);
         return sb.ToString();
-    }
-
-    /// <summary>The move answer for the member at <paramref name="place"/>; empty when there is nothing at all.</summary>
-    internal static string Answer(MatchRow m, int place, int chair)
-    {
-        string move = m.TimedOut != 0 ? "timeout" : m.Players == 4 ? m.MoveOf(chair) : m.LastMove;
-        string chat = m.Players == 4
-            ? string.Join('*', m.Chat1, m.Chat2, m.Chat3, m.Chat4)
-            : string.Join('*', m.ChatOf(place), m.ChatOf(3 - place));
-        if (move.Length == 0 && chat.Replace("*", "").Length == 0) return "";
-        return move + "#" + chat;
     }
 }

@@ -107,6 +107,13 @@ public sealed class Fields
         return v >= min && v <= max ? v : throw RequestError.Bad($"{name} out of range");
     }
 
+    /// <summary>The number of players of a match: 2 or 4.</summary>
+    public int PlayerCount(string name)
+    {
+        int n = Int(name, 2, 4);
+        return n == 3 ? throw RequestError.Bad($"{name} must be 2 or 4") : n;
+    }
+
     public int? OptionalInt(string name, int min, int max) => Has(name) ? Int(name, min, max) : null;
 
     public long Long(string name, long min, long max)
