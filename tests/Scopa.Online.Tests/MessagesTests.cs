@@ -234,10 +234,12 @@ public sealed class MessagesTests : IAsyncLifetime
         SendLines(Open(a.Dir, menu: false), b);
 
         bApp.Restart();
+        // The app stores each line and then its unread mark: both are waited for.
+        string marks = string.Concat(Enumerable.Repeat(a.ServerId + ",", 3));
         var end = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (Conversation(b, a).Count < 3 && DateTime.UtcNow < end) await Task.Delay(100);
+        while ((Conversation(b, a).Count < 3 || Marks(b) != marks) && DateTime.UtcNow < end) await Task.Delay(100);
         Assert.Equal(Lines.Select(l => new ConversationEntry("Ines", l)), Conversation(b, a));
-        Assert.Equal(string.Concat(Enumerable.Repeat(a.ServerId + ",", 3)), Marks(b));
+        Assert.Equal(marks, Marks(b));
     }
 
     [Fact]

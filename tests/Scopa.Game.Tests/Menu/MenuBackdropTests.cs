@@ -138,6 +138,9 @@ public class MenuBackdropTests
 
         using var f = new MenuFixture(1280, 720);
         f.Host.Scenes.Load(ScopaApp.MenuScene);
+        // Even drawn already, the felt comes through a worker task, which a busy thread pool may not have run by
+        // the first frame: the first frame is the one after it is ready.
+        f.Node("felt").Parent!.GetComponent<MenuBackdrop>()!.Pictures.WaitForFelt(portrait: false, TimeSpan.FromSeconds(30));
         f.Host.AdvanceFrames(1);
         var felt = f.Node("felt").GetComponent<Image>()!;
         var fans = f.Node("fans").GetComponent<Image>()!;
