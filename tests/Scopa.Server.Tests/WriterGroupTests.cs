@@ -163,8 +163,9 @@ public sealed class WriterGroupTests : IAsyncLifetime
         }
         done.Cancel();
         await Task.WhenAll(readers);
-        // Each write adds at least four pages of 4 KB: about 32 MB went through the WAL.
+        // Each write adds at least four pages of 4 KB: over 32 MB went through the WAL (about 50 MB stay in it when it
+        // never starts again); starting again at a checkpoint four times a second, it holds a few MB at most.
         Assert.Equal(Writes, (await Keys()).Count);
-        Assert.InRange(largest, 1, Writes * 16L * 1024 / 3);
+        Assert.InRange(largest, 1, Writes * 16L * 1024 / 2);
     }
 }

@@ -408,6 +408,13 @@ public sealed class Db : IDisposable
         _writer?.Dispose();
         _pg?.Dispose();
         _sqliteWriter.Dispose();
-        if (Dialect == Dialect.Sqlite) SqliteConnection.ClearAllPools();
+        // Only this database's pool: clearing every pool of the process also closes the connections of every other
+        // database in it (another server in the same process, as in the tests, whose reads then failed now and then
+        // on a disposed connection while another test's server stopped).
+        if (Dialect == Dialect.Sqlite)
+        {
+            using var c = new SqliteConnection(_connectionString);
+            SqliteConnection.ClearPool(c);
+        }
     }
 }
