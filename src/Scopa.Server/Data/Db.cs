@@ -18,8 +18,8 @@ public sealed class Db : IDisposable
     private readonly string _connectionString;
     // SQLite allows one writer at a time: the writes of this process queue for the one writer (below), which
     // avoids the busy-wait of the file lock; the checkpoints that let the WAL start again take this gate between
-    // two groups of writes. Several instances on one SQLite file are not supported; PostgreSQL decides concurrency in the
-    // database alone.
+    // two groups of writes. Several instances on one SQLite file are not supported; PostgreSQL decides concurrency
+    // in the database alone.
     private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
     private readonly NpgsqlDataSource? _pg;
 
@@ -265,7 +265,7 @@ public sealed class Db : IDisposable
         {
             while (await reader.WaitToReadAsync(_stop.Token))
             {
-                // Checkpoints that truncate the WAL take the same gate, between two groups.
+                // The checkpoints that let the WAL start again take the same gate, between two groups.
                 await _sqliteWriter.WaitAsync(_stop.Token);
                 try { await RunGroupAsync(reader, group); }
                 finally

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Primitives;
+using Microsoft.Net.Http.Headers;
 
 namespace Scopa.Server.Http;
 
@@ -53,20 +54,11 @@ public sealed class Fields
         catch (IOException) { throw RequestError.Bad("unreadable form"); }
     }
 
-    /// <summary>True for "application/x-www-form-urlencoded", alone or with a UTF-8 (or ASCII) charset.</summary>
-    internal static bool IsPlainUrlEncoded(string? contentType)
-    {
-        const string Type = "application/x-www-form-urlencoded";
-        if (contentType is null || !contentType.StartsWith(Type, StringComparison.OrdinalIgnoreCase)) return false;
-        var rest = contentType.AsSpan(Type.Length).Trim();
-        if (rest.IsEmpty) return true;
-        if (rest[0] != ';') return false;
-        rest = rest[1..].Trim();
-        if (!rest.StartsWith("charset=", StringComparison.OrdinalIgnoreCase)) return false;
-        rest = rest["charset=".Length..].Trim().Trim('"');
-        return rest.Equals("utf-8", StringComparison.OrdinalIgnoreCase) || rest.Equals("utf8", StringComparison.OrdinalIgnoreCase)
-            || rest.Equals("us-ascii", StringComparison.OrdinalIgnoreCase);
-    }
+    /// <summary>True for "application/x-www-form-urlencoded" with no charset or UTF-8.</summary>
+    private static bool IsPlainUrlEncoded(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var type)
+        && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase)
+        && (type.Charset.Length == 0 || type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase));
 
     public IFormCollection Form => _form;
 
