@@ -182,7 +182,11 @@ public sealed partial class GameManager
     IEnumerator AutoplayMove()
     {
         autoplayPending = true;
-        yield return new WaitForSeconds(0.6);
+        // Counted from the moment sud's turn began: the frame that notices the turn comes up to two frames after it.
+        double turnBegan = Timer is { keepTime: true } timer
+            ? Math.Clamp(timer.StartedAt, Time.Now - 2 * Time.DeltaTime, Time.Now)
+            : Time.Now;
+        yield return new WaitForSeconds(turnBegan + 0.6 - Time.Now);
         yield return WaitForDealtHand(carte_mano_giocatore_tavolo, carte_in_mano_giocatore);
         if (giocatore_attivo != 1 || is_gameover) { autoplayPending = false; yield break; }
         var hand = HandCards(carte_mano_giocatore_tavolo);

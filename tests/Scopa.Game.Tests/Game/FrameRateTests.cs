@@ -10,7 +10,7 @@ namespace Scopa.Game.Tests.Game;
 /// </summary>
 public sealed class FrameRateTests
 {
-    sealed record Run(double Seconds, List<string> Plays, List<(string Card, Vector2 At)> Settled, int SudPlays);
+    sealed record Run(double Seconds, List<string> Plays, List<(string Card, Vector2 At)> Settled);
 
     static Run PlayAt(string play, int seed, double frameStep)
     {
@@ -19,7 +19,7 @@ public sealed class FrameRateTests
         f.Game.CardSettled += card => settled.Add((card.Name, card.Position));
         Assert.True(f.Host.AdvanceUntil(() => f.Game.Result is not null, 600), "the match never ended");
         var plays = f.Game.Plays.Select(p => p.MoveString).ToList();
-        return new Run(f.Host.Clock.Time, plays, settled, f.Game.Plays.Count(p => p.Seat == Scopa.Cards.Seats.Sud));
+        return new Run(f.Host.Clock.Time, plays, settled);
     }
 
     static Dictionary<string, List<Vector2>> Ends(Run run) =>
@@ -27,6 +27,7 @@ public sealed class FrameRateTests
 
     [Theory]
     [InlineData("computer2", 3)]
+    [InlineData("computer2", 8)]
     [InlineData("computer4", 5)]
     public void A_match_looks_and_lasts_the_same_at_30_60_and_144_frames_a_second(string play, int seed)
     {
@@ -48,9 +49,9 @@ public sealed class FrameRateTests
                     Assert.True(Vector2.Distance(at[i], otherEnds[card][i]) < 1.5f,
                         $"{card} ended at {otherEnds[card][i]} at 1/{1 / step:F0} s, at {at[i]} at 1/60 s");
             }
-            // Everything the cards and the waits do is timed to the moment; only the start of the autoplayed sud's
-            // turn is looked for once a frame, up to two frames late.
-            double tolerance = 2 * Math.Max(step, 1.0 / 60) * tuned.SudPlays;
+            // Every movement and wait is timed to its moment; what is left is where a frame notices a change (the
+            // start of the match, a hand shown card by card, the results): a few frames of the slower host.
+            double tolerance = 8 * Math.Max(step, 1.0 / 60);
             Assert.InRange(other.Seconds, tuned.Seconds - tolerance, tuned.Seconds + tolerance);
         }
     }
