@@ -30,8 +30,8 @@ public abstract class CardPace
     /// </summary>
     public double Arrival(double length, double stopShort = 0) => SecondsToCover(Math.Max(0, length - stopShort));
 
-    /// <summary>A pile flight: 100 units a second on the first frame, faster by <paramref name="stepValue"/> every frame.</summary>
-    public static CardPace Flight(float stepValue) => new Accelerating(100, stepValue);
+    /// <summary>A pile flight: 100 units a second on the first frame, faster by <paramref name="stepValue"/> every frame (never slower).</summary>
+    public static CardPace Flight(float stepValue) => new Accelerating(100, Math.Max(0, stepValue));
 
     /// <summary>A discard laid on the table: a frame's time in units on the first frame, doubling every frame.</summary>
     public static CardPace Doubling { get; } = new Exponential();

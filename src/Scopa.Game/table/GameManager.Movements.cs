@@ -181,7 +181,8 @@ public sealed partial class GameManager
     /// <summary>Est's capturing card leaves the hand face up, then travels to the other side's pile.</summary>
     public IEnumerator getta_carta_da_est(Node carta) => ThrowFromSeat(carta, Seats.Est);
 
-    // A throw moves by 20 (nord) or 50 (ovest, est) times 80 frames' time a frame: 1600 or 4000 units a second.
+    // A throw was tuned as a step every frame of 20 (nord) or 50 (ovest, est) times 80 × the frame's time: 1600 or
+    // 4000 units a second.
     const float ThrowSpeedDown = 20 * 80, ThrowSpeedAcross = 50 * 80;
 
     /// <summary>
