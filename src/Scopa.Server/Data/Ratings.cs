@@ -55,17 +55,7 @@ public sealed class RatingStore(Db db, TimeProvider clock)
                 before[s] = new Skill[sides[s].Count];
                 counts[s] = new int[sides[s].Count];
                 for (int p = 0; p < sides[s].Count; p++)
-                {
-                    var row = await c.QuerySingleOrDefaultAsync<RatingRow>(
-                        "SELECT push_id, mu, sigma, shown, matches FROM ratings WHERE push_id = @id AND game = @players AND season = @season",
-                        new { id = sides[s][p], players, season }, tx);
-                    if (row is not null) { before[s][p] = row.Skill; counts[s][p] = row.Matches; continue; }
-                    var last = await c.QuerySingleOrDefaultAsync<RatingRow>(
-                        "SELECT push_id, mu, sigma, shown, matches FROM ratings WHERE push_id = @id AND game = @players AND season < @season ORDER BY season DESC LIMIT 1",
-                        new { id = sides[s][p], players, season }, tx);
-                    before[s][p] = last is null ? WengLin.NewSkill : Seasons.CarryOver(last.Skill);
-                    counts[s][p] = 0;
-                }
+                    (before[s][p], counts[s][p], _) = await CurrentAsync(c, tx, sides[s][p], players, season);
             }
 
             var after = Model.Rate(before, ranks);
@@ -92,17 +82,8 @@ public sealed class RatingStore(Db db, TimeProvider clock)
     {
         season ??= Seasons.Current(clock);
         await using var c = await db.OpenAsync();
-        var row = await c.QuerySingleOrDefaultAsync<RatingRow>(
-            "SELECT push_id, mu, sigma, shown, matches FROM ratings WHERE push_id = @pushId AND game = @game AND season = @season",
-            new { pushId, game, season });
-        if (row is null)
-        {
-            var last = await c.QuerySingleOrDefaultAsync<RatingRow>(
-                "SELECT push_id, mu, sigma, shown, matches FROM ratings WHERE push_id = @pushId AND game = @game AND season < @season ORDER BY season DESC LIMIT 1",
-                new { pushId, game, season });
-            var start = last is null ? WengLin.NewSkill : Seasons.CarryOver(last.Skill);
-            return new PlayerRating(ShownRating.Of(start), true, 0, 0, season);
-        }
+        var (skill, _, row) = await CurrentAsync(c, null, pushId, game, season);
+        if (row is null) return new PlayerRating(ShownRating.Of(skill), true, 0, 0, season);
         long place = await PlaceAsync(c, row, game, season);
         return new PlayerRating(row.Shown, ShownRating.IsProvisional(row.Matches), row.Matches, place, season);
     }
@@ -132,6 +113,23 @@ public sealed class RatingStore(Db db, TimeProvider clock)
             new { pushId, game, season });
         if (row is null) return null;
         return (int)((await PlaceAsync(c, row, game, season) - 1) / LadderPage);
+    }
+
+    /// <summary>
+    /// The skill a player brings to a match of <paramref name="season"/>: his row of that season, else his last
+    /// season's carried over, else a new player's; with the season's rated matches and its row when there is one.
+    /// </summary>
+    private static async Task<(Skill Skill, int Matches, RatingRow? Row)> CurrentAsync(
+        System.Data.Common.DbConnection c, System.Data.Common.DbTransaction? tx, string pushId, int game, string season)
+    {
+        var row = await c.QuerySingleOrDefaultAsync<RatingRow>(
+            "SELECT push_id, mu, sigma, shown, matches FROM ratings WHERE push_id = @pushId AND game = @game AND season = @season",
+            new { pushId, game, season }, tx);
+        if (row is not null) return (row.Skill, row.Matches, row);
+        var last = await c.QuerySingleOrDefaultAsync<RatingRow>(
+            "SELECT push_id, mu, sigma, shown, matches FROM ratings WHERE push_id = @pushId AND game = @game AND season < @season ORDER BY season DESC LIMIT 1",
+            new { pushId, game, season }, tx);
+        return (last is null ? WengLin.NewSkill : Seasons.CarryOver(last.Skill), 0, null);
     }
 
     private static async Task<long> PlaceAsync(System.Data.Common.DbConnection c, RatingRow row, int game, string season) =>
