@@ -78,6 +78,7 @@ public static class ScopaServer
         builder.Services.AddSingleton<MatchStore>();
         builder.Services.AddSingleton<InvitationStore>();
         builder.Services.AddSingleton<ScoreStore>();
+        builder.Services.AddSingleton<RatingStore>();
         builder.Services.AddSingleton<PictureStore>();
         builder.Services.AddSingleton<NotificationStore>();
         builder.Services.AddHostedService<TableSweeper>();
@@ -111,6 +112,7 @@ public static class ScopaServer
         app.MapSearch();
         app.MapPictures();
         app.MapScores();
+        app.MapRatings();
         app.MapTables();
         app.MapDecks();
         app.MapMoves();

@@ -162,6 +162,31 @@ internal static class Schema
                 "UPDATE matches SET turn_at = updated_at",
                 "CREATE UNIQUE INDEX moves_match_seq ON moves (players, mkey, seq)",
             ],
+            // Rated play: one rating a player, game (2 or 4 players) and monthly season, and the rated matches
+            // already counted, so a result reported twice is rated once.
+            [
+                """
+                CREATE TABLE ratings (
+                    push_id TEXT NOT NULL,
+                    game INTEGER NOT NULL,
+                    season TEXT NOT NULL,
+                    mu DOUBLE PRECISION NOT NULL,
+                    sigma DOUBLE PRECISION NOT NULL,
+                    shown INTEGER NOT NULL,
+                    matches INTEGER NOT NULL DEFAULT 0,
+                    updated_at BIGINT NOT NULL,
+                    PRIMARY KEY (push_id, game, season))
+                """,
+                "CREATE INDEX ratings_ladder ON ratings (game, season, shown DESC, push_id)",
+                """
+                CREATE TABLE rated_matches (
+                    players INTEGER NOT NULL,
+                    mkey TEXT NOT NULL,
+                    season TEXT NOT NULL,
+                    recorded_at BIGINT NOT NULL,
+                    PRIMARY KEY (players, mkey))
+                """,
+            ],
         ];
     }
 }
