@@ -79,6 +79,7 @@ public static class ScopaServer
         builder.Services.AddSingleton<InvitationStore>();
         builder.Services.AddSingleton<ScoreStore>();
         builder.Services.AddSingleton<RatingStore>();
+        builder.Services.AddSingleton<BlockStore>();
         builder.Services.AddSingleton<PictureStore>();
         builder.Services.AddSingleton<NotificationStore>();
         builder.Services.AddHostedService<TableSweeper>();
@@ -113,6 +114,7 @@ public static class ScopaServer
         app.MapPictures();
         app.MapScores();
         app.MapRatings();
+        app.MapBlocks();
         app.MapTables();
         app.MapDecks();
         app.MapMoves();

@@ -187,6 +187,31 @@ internal static class Schema
                     PRIMARY KEY (players, mkey))
                 """,
             ],
+            // Keeping players apart: who blocked whom, the reports for the moderators (one per reporter, player
+            // and day), and a bar from table chat.
+            [
+                """
+                CREATE TABLE blocks (
+                    blocker TEXT NOT NULL,
+                    blocked TEXT NOT NULL,
+                    created_at BIGINT NOT NULL,
+                    PRIMARY KEY (blocker, blocked))
+                """,
+                "CREATE INDEX blocks_blocked ON blocks (blocked)",
+                $"""
+                CREATE TABLE reports (
+                    id {id},
+                    reporter TEXT NOT NULL,
+                    reported TEXT NOT NULL,
+                    reason TEXT NOT NULL,
+                    note TEXT NOT NULL,
+                    evidence TEXT NOT NULL,
+                    day TEXT NOT NULL,
+                    created_at BIGINT NOT NULL)
+                """,
+                "CREATE UNIQUE INDEX reports_once_a_day ON reports (reporter, reported, day)",
+                "ALTER TABLE players ADD COLUMN chat_barred INTEGER NOT NULL DEFAULT 0",
+            ],
         ];
     }
 }
