@@ -57,40 +57,55 @@ public sealed class FrameRateTests
     }
 
     /// <summary>
-    /// Nord's capturing card dropping out of the hand, then flying to the other side's pile, watched every sixth of a
-    /// second (a moment every host shows) from its start: where it is, and when each part ends.
+    /// A card of nord moving on its own, watched every frame from its start: where it is at each moment (in 720ths of
+    /// a second, of which every host's frames are whole numbers) and when each part of the movement ends. A throw
+    /// drops out of the hand and flies on to the other side's pile; a discard travels to a free spot of the table.
     /// </summary>
-    static (List<Vector2> Path, List<double> Ends) WatchThrow(double frameStep)
+    static (Dictionary<long, Vector2> Path, List<double> Ends) Watch(string movement, double frameStep, double seconds)
     {
         using var f = new GameFixture("computer2", seed: 3, frameStep: frameStep);
         f.WaitForDeal();
         Assert.True(f.WaitForSudTurn());
         f.Rig(["01_coppe", "03_spade"], ["05_basto", "06_denar"], nord: ["10_coppe"]);
+        var g = f.Game;
         var card = f.CardNode("10_coppe");
         var ends = new List<double>();
-        f.Game.CardSettled += c => { if (c == card) ends.Add(f.Host.Clock.Now); };
+        g.CardSettled += c => { if (c == card) ends.Add(f.Host.Clock.Now); };
         double start = f.Host.Clock.Time;
-        f.Game.StartCoroutine(f.Game.getta_carta_da_nord(card));
-        var path = new List<Vector2>();
-        for (int sixth = 0; sixth <= 24; sixth++)
+        if (movement == "throw") g.StartCoroutine(g.getta_carta_da_nord(card));
+        else
         {
-            path.Add(card.Position);
-            f.Host.Advance(1.0 / 6);
+            card.SetParent(g.carte_in_terra_tavolo, keepWorldPosition: true);
+            g.StartCoroutine(g.muoviCartaalCentroDelTavolo1(card));
+        }
+        var path = new Dictionary<long, Vector2>();
+        while (f.Host.Clock.Time - start < seconds)
+        {
+            path[(long)Math.Round((f.Host.Clock.Time - start) * 720)] = card.Position;
+            f.Host.AdvanceFrames(1);
         }
         return (path, ends.Select(e => e - start).ToList());
     }
 
-    [Fact]
-    public void A_throw_and_its_flight_keep_their_path_and_their_moments_at_every_frame_rate()
+    [Theory]
+    [InlineData("throw", 3.0, 2)]   // the stop out of the hand, the arrival in the pile
+    [InlineData("discard", 1.0, 1)]
+    public void A_movement_keeps_its_path_and_its_moments_at_every_frame_rate(string movement, double seconds, int parts)
     {
-        var (path, ends) = WatchThrow(1.0 / 60);
-        Assert.Equal(2, ends.Count); // the stop out of the hand, the arrival in the pile
-        Assert.True(path[0].Y > path[1].Y && path[^1] != path[0], "the card moved");
+        var (path, ends) = Watch(movement, 1.0 / 60, seconds);
+        Assert.Equal(parts, ends.Count);
+        Assert.True(path.Values.Distinct().Count() > 5, "the card moved");
         foreach (double step in new[] { 1.0 / 30, 1.0 / 144 })
         {
-            var (otherPath, otherEnds) = WatchThrow(step);
-            for (int i = 0; i < path.Count; i++)
-                Assert.True(Vector2.Distance(path[i], otherPath[i]) < 0.05f, $"at {i}/6 s: {otherPath[i]} at 1/{1 / step:F0} s, {path[i]} at 1/60 s");
+            var (otherPath, otherEnds) = Watch(movement, step, seconds);
+            int shared = 0;
+            foreach (var (moment, at) in otherPath)
+            {
+                if (!path.TryGetValue(moment, out var tuned)) continue;
+                shared++;
+                Assert.True(Vector2.Distance(tuned, at) < 0.05f, $"at {moment}/720 s: {at} at 1/{1 / step:F0} s, {tuned} at 1/60 s");
+            }
+            Assert.True(shared >= seconds * 12, $"only {shared} moments shared");
             Assert.Equal(ends.Count, otherEnds.Count);
             for (int i = 0; i < ends.Count; i++) Assert.Equal(ends[i], otherEnds[i], 6);
         }
