@@ -52,6 +52,9 @@ public static class Level1Screen
         gm.pile_slot_giocatore = PileSlot(table, "posto_mazzetto_giocatore");
         gm.mazzetto_nord = Child(table, "mazzetto_nord");
         gm.mazzetto_giocatore = Child(table, "mazzetto_giocatore");
+        // A pile is a stack: its cards lie on each other.
+        gm.mazzetto_nord.AddComponent<ChildrenOverlap>();
+        gm.mazzetto_giocatore.AddComponent<ChildrenOverlap>();
 
         // Sud's panel: the eighth child of the green table.
         gm.panel_giocatore = SeatPanel(table, "panel_giocatore", out gm.avatar_giocatore, out gm.nome_avatar_giocatore, out var sudInfo);
@@ -109,6 +112,8 @@ public static class Level1Screen
 
         gm.volo = Child(table, "volo");
         gm.volo.Stretch();
+        // Cards in the air pass over everything.
+        gm.volo.AddComponent<LiesOverOthers>();
 
         // The sweep banner.
         var banner = Child(table, "scopa_scritta");
@@ -455,6 +460,8 @@ public static class Level1Screen
         img.CornerRadius = 14;
         LayoutGroup g = row ? n.AddComponent<RowLayout>() : n.AddComponent<ColumnLayout>();
         g.ChildAlignment = ChildAlignment.MiddleCenter;
+        // A hand is a fan: each card covers part of the one before.
+        n.AddComponent<ChildrenOverlap>();
         return n;
     }
 
