@@ -8,9 +8,15 @@ using Scopa.Engine.Widgets;
 
 namespace Scopa.Engine.Layout;
 
-/// <summary>Marks a subtree that is meant to lie over whatever else is on screen: a card in the air, a passing
-/// notice. The layout audit does not count its overlaps.</summary>
-public sealed class LiesOverOthers : Component { }
+/// <summary>Marks a subtree that is meant to lie over whatever else is on screen (a card in the air), or over
+/// <see cref="Only"/> when that is set (a speech bubble over its own seat). The layout audit does not count those
+/// overlaps.</summary>
+public sealed class LiesOverOthers : Component
+{
+    public Node? Only { get; set; }
+    /// <summary>More nodes it may lie over, besides <see cref="Only"/>.</summary>
+    public List<Node> Also { get; } = [];
+}
 
 /// <summary>Marks a node whose children are meant to overlap each other: a fanned hand, a stack of cards. A row or
 /// column with a negative spacing counts as one without the mark.</summary>
@@ -170,19 +176,23 @@ public static class LayoutAudit
     static bool Meant(Node a, Node b)
     {
         if (a == b || a.IsDescendantOf(b) || b.IsDescendantOf(a)) return true;
-        if (Marked<LiesOverOthers>(a) || Marked<LiesOverOthers>(b)) return true;
+        if (MayLieOver(a, b) || MayLieOver(b, a)) return true;
         for (var p = a.Parent; p is not null; p = p.Parent)
             if (b.IsDescendantOf(p))
                 return p.GetComponent<ChildrenOverlap>() is not null || p.GetComponent<LayoutGroup>() is { Spacing: < 0 };
         return false;
     }
 
-    static bool Marked<T>(Node n) where T : class
+    static bool MayLieOver(Node a, Node b)
     {
-        for (var p = n; p is not null; p = p.Parent)
-            if (p.GetComponent<T>() is not null) return true;
+        for (var p = a; p is not null; p = p.Parent)
+            if (p.GetComponent<LiesOverOthers>() is { } mark &&
+                (mark.Only is null && mark.Also.Count == 0 || Within(b, mark.Only) || mark.Also.Any(o => Within(b, o))))
+                return true;
         return false;
     }
+
+    static bool Within(Node n, Node? subtree) => subtree is not null && (n == subtree || n.IsDescendantOf(subtree));
 
     static bool Crosses(Rect a, Rect b) =>
         MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > Slack && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > Slack;

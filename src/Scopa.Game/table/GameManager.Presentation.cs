@@ -130,7 +130,9 @@ public sealed partial class GameManager
     public IEnumerator appare_messaggio_cour(float ritardo, string messaggio, Node player_frame_transf)
     {
         if (ritardo > 0) yield return new WaitForSeconds(ritardo);
-        var bubble = Level1Screen.BuildBubble(player_frame_transf, messaggio, mirrored: player_frame_transf == fumetto_nord || player_frame_transf == fumetto_ovest);
+        var seat = player_frame_transf == fumetto_nord ? panel_giocatore_nord : player_frame_transf == fumetto_ovest ? panel_giocatore_ovest
+            : player_frame_transf == fumetto_est ? panel_giocatore_est : panel_giocatore;
+        var bubble = Level1Screen.BuildBubble(player_frame_transf, this, seat, messaggio);
         TraceBubble(player_frame_transf, messaggio);
         yield return new WaitForSeconds(4);
         if (!bubble.IsDestroyed) bubble.Destroy();

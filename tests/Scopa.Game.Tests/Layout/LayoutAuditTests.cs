@@ -47,6 +47,9 @@ public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixtu
             panel.SetActive(false);
             f.Host.AdvanceFrames(1);
         }
+        // Back on the menu, now that the server's answer (none here) has put its marks on the online buttons.
+        f.Host.Advance(6);
+        Audit(f.Host, "main menu after the server check", faults);
         Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
     }
 
@@ -68,9 +71,14 @@ public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixtu
             var g = f.Game;
             foreach (var seat in play == "computer4" ? new[] { "sud", "nord", "ovest", "est" } : ["sud", "nord"])
                 g.appare_messaggio(0, "Ciao a tutti, bella partita! Che fortuna hai avuto", seat);
-            g.write_button_clicked();
             f.Host.AdvanceFrames(3);
             Audit(f.Host, $"{play} bubbles", faults);
+            // A line that comes in while the player types his own.
+            f.Host.Advance(4.1);
+            g.write_button_clicked();
+            g.appare_messaggio(0, "Ciao a tutti, bella partita! Che fortuna hai avuto", "nord");
+            f.Host.AdvanceFrames(3);
+            Audit(f.Host, $"{play} chat open", faults);
         }
         Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
     }
