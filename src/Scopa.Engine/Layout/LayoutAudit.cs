@@ -101,9 +101,10 @@ public static class LayoutAudit
             AddText(node, label, rect, clip, scrolls, walk);
         else if (Interactive(node) || node.GetComponent<ShownWhole>() is not null)
         {
-            var item = new Item(node, rect, text: false);
+            // In a scrolling view only the part in view counts; what is scrolled out of it is not on screen.
+            var item = new Item(node, scrolls ? rect.Intersect(clip) : rect, text: false);
             if (!scrolls && !Inside(rect, clip)) item.Faults.Add(OutsideWhat(rect, clip, walk.Screen));
-            walk.Items.Add(item);
+            if (item.Rect.Width > 0 && item.Rect.Height > 0) walk.Items.Add(item);
         }
 
         if (node.ClipsChildren) clip = clip.Intersect(rect);
@@ -129,14 +130,15 @@ public static class LayoutAudit
     {
         var box = node.Size;
         var r = label.Layout;
-        var item = new Item(node, InkRect(label, rect, box, r), text: true);
+        var ink = InkRect(label, rect, box, r);
+        var item = new Item(node, scrolls ? ink.Intersect(clip) : ink, text: true);
         if (r.Truncated || r.BrokeWord)
             item.Faults.Add($"text cut: '{Short(label.PlainText)}'");
         else if (r.Width > box.X + 0.5f || (!scrolls && r.Height > box.Y + 0.5f))
             item.Faults.Add($"text needs {r.Width:F0}x{r.Height:F0} in {box.X:F0}x{box.Y:F0}: '{Short(label.PlainText)}'");
         if (!scrolls && !Inside(item.Rect, clip))
             item.Faults.Add($"text {OutsideWhat(item.Rect, clip, walk.Screen)}: '{Short(label.PlainText)}'");
-        walk.Items.Add(item);
+        if (item.Rect.Width > 0 && item.Rect.Height > 0) walk.Items.Add(item);
     }
 
     /// <summary>Where the label's lines are drawn inside its box, on screen.</summary>
