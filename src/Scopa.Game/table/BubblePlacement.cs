@@ -73,10 +73,14 @@ public sealed class BubblePlacement : Component
         return new Vector2(MathF.Ceiling(need.X) + 2 * Pad + 2, MathF.Ceiling(need.Y) + Pad * 1.4f);
     }
 
-    /// <summary>What a bubble must leave visible, on screen.</summary>
-    List<Rect> Obstacles()
+    List<Rect> Obstacles() => Obstacles(game!, seat, Node);
+
+    /// <summary>What a bubble or a notice on the table must leave visible, on screen: every card, every plate but
+    /// <paramref name="ownPlate"/>, sud's buttons, the open chat, the notices and the other bubbles.</summary>
+    internal static List<Rect> Obstacles(GameManager g, Node? ownPlate, Node self)
     {
-        var g = game!;
+        var seat = ownPlate;
+        var Node = self;
         var list = new List<Rect>();
         foreach (var area in new[] { g.carte_mano_giocatore_tavolo, g.carte_mano_nord_tavolo, g.carte_mano_est_tavolo, g.carte_mano_ovest_tavolo, g.carte_in_terra_tavolo, g.mazzetto_giocatore, g.mazzetto_nord })
             if (area.ActiveInHierarchy)
@@ -88,7 +92,7 @@ public sealed class BubblePlacement : Component
         foreach (var button in new[] { g.abandon_button, g.music_btn, g.button_msg, g.timer_display })
             if (button is not null && button.ActiveInHierarchy && button.Scale.X > 0) list.Add(button.ScreenRect);
         foreach (var panel in new[] { g.chat_panel, g.tavolo_verde.Find("chatpanel"), g.panel_warning, g.scopa_scritta })
-            if (panel is { ActiveInHierarchy: true }) list.Add(panel.ScreenRect);
+            if (panel is { ActiveInHierarchy: true } && panel != self) list.Add(panel.ScreenRect);
         foreach (var frame in new[] { g.fumetto_sud, g.fumetto_nord, g.fumetto_est, g.fumetto_ovest })
             foreach (var other in frame.Children)
                 if (other != Node && other.GetComponent<BubblePlacement>() is { Spot: { } spot }) list.Add(spot);
@@ -97,9 +101,17 @@ public sealed class BubblePlacement : Component
 
     /// <summary>
     /// The first free place, nearest the plate first: beside, above or under it, then anywhere on the window by
-    /// distance from it. With no free place at all the bubble lies on its own plate.
+    /// distance from it; only where nothing else is free does it lie on the plate itself, and with no free place
+    /// at all it lies centred on the plate.
     /// </summary>
     internal static Rect FindSpot(Rect plate, Vector2 size, float tail, List<Rect> obstacles, Rect window)
+    {
+        if (plate.Width > 0 && plate.Height > 0 && FreeSpot(plate, size, tail, [.. obstacles, plate], window) is { } clear) return clear;
+        return FreeSpot(plate, size, tail, obstacles, window)
+            ?? Clamp(new Rect(plate.Center.X - size.X / 2, plate.Center.Y - size.Y / 2, size.X, size.Y), window);
+    }
+
+    static Rect? FreeSpot(Rect plate, Vector2 size, float tail, List<Rect> obstacles, Rect window)
     {
         float w = size.X, h = size.Y, gap = tail * 0.7f;
         var near = new List<Vector2>
@@ -118,7 +130,7 @@ public sealed class BubblePlacement : Component
         var centre = plate.Center;
         foreach (var p in far.OrderBy(p => Vector2.DistanceSquared(p + size / 2, centre)))
             if (Free(new Rect(p.X, p.Y, w, h), tail, obstacles, window, out var r)) return r;
-        return Clamp(new Rect(centre.X - w / 2, centre.Y - h / 2, w, h), window);
+        return null;
     }
 
     static bool Free(Rect r, float tail, List<Rect> obstacles, Rect window, out Rect placed)
@@ -135,7 +147,7 @@ public sealed class BubblePlacement : Component
     static Rect Clamp(Rect r, Rect window) =>
         new(Math.Clamp(r.X, window.X, MathF.Max(window.X, window.XMax - r.Width)), Math.Clamp(r.Y, window.Y, MathF.Max(window.Y, window.YMax - r.Height)), r.Width, r.Height);
 
-    static bool Crosses(Rect a, Rect b) =>
+    internal static bool Crosses(Rect a, Rect b) =>
         MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > 0.5f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > 0.5f;
 
     /// <summary>Where the bubble stands on screen with its tail's room, once placed.</summary>

@@ -64,6 +64,11 @@ public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixtu
                 beforeStart: s => s.SetString(Localizer.LanguageKey, language));
             f.WaitForDeal();
             Audit(f.Host, $"{play} first deal", faults);
+            // The first turn's tip, with a line from the other side on the table at the same time.
+            f.Game.appare_messaggio(0, "Ciao a tutti, bella partita! Che fortuna hai avuto", "nord");
+            Assert.True(f.Host.AdvanceUntil(() => f.Game.panel_warning.ActiveSelf, 10), "the first turn's tip never showed");
+            f.Host.AdvanceFrames(15);
+            Audit(f.Host, $"{play} first turn's tip", faults);
             Assert.True(f.WaitForSudTurn(), "sud's turn never came");
             f.PlayToTable(f.Hand()[0]);
             Assert.True(f.WaitForSudTurn(), "sud's turn never came back");

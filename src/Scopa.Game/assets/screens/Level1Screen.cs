@@ -148,6 +148,7 @@ public static class Level1Screen
         sign.SetActive(false);
         warn.SetActive(false);
         gm.panel_warning = warn;
+        warn.AddComponent(new TipPlacement { game = gm, text = wt.GetComponent<Label>() });
 
         BuildResults(gm, table);
         Assets.Screens.ResultsServices.Attach(gm);
