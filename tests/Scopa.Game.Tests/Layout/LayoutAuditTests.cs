@@ -72,8 +72,10 @@ public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixtu
             Assert.True(f.WaitForSudTurn(), "sud's turn never came");
             f.PlayToTable(f.Hand()[0]);
             Assert.True(f.WaitForSudTurn(), "sud's turn never came back");
-            Audit(f.Host, $"{play} mid-match", faults);
             var g = f.Game;
+            // The sweeps line as it reads once sud has swept a few times.
+            g.SetText(g.punti_giocatore, (play == "computer2" ? g.Phrase("scopa").Trim() + ": " : "Scope: ") + "12");
+            Audit(f.Host, $"{play} mid-match", faults);
             foreach (var seat in play == "computer4" ? new[] { "sud", "nord", "ovest", "est" } : ["sud", "nord"])
                 g.appare_messaggio(0, "Ciao a tutti, bella partita! Che fortuna hai avuto", seat);
             f.Host.AdvanceFrames(3);

@@ -268,7 +268,8 @@ public static class Level1Screen
         float panelW = portrait ? W - 3 * m - sudPileW : side - 2 * m;
         var sudPanel = new Vector2(panelW, portrait ? sudStrip : sudH);
         var nordPanel = portrait ? new Vector2(W - 3 * m - nordPileW, nordStrip) : new Vector2(panelW, nordH);
-        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), sudPanel, body, small, buttonRow: btn + (portrait ? 2 * m : m), nameOverInfo: portrait);
+        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), sudPanel, body, small, buttonRow: btn + 2.5f * m, nameOverInfo: portrait,
+            cornerTaken: portrait ? 0 : ts * 0.65f + m);
         if (four)
             PlacePanel(gm.panel_giocatore_nord, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-m, -m), nordPanel, body, small, nameOverInfo: portrait);
         else
@@ -514,7 +515,9 @@ public static class Level1Screen
     /// <summary>A name plate narrower than this many times its height puts the picture above the name.</summary>
     const float StackedPlate = 3.5f;
 
-    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false)
+    /// <param name="cornerTaken">How much of the panel's width, at its upper right corner, the turn timer's badge
+    /// takes.</param>
+    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false, float cornerTaken = 0)
     {
         Place(p, anchor, pivot, pos, size);
         if (p.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(10, body * 0.6f);
@@ -555,23 +558,34 @@ public static class Level1Screen
             SetFont(info, body);
             return;
         }
+        float lineH = body * 1.45f;
         float av = MathF.Min(usable * 0.5f, size.X * 0.34f);
+        // A narrow panel has no room for a name beside the picture: the name takes its own line under it, and the
+        // short info line (the sweeps, the hand) stands beside the picture instead.
+        bool nameUnder = size.X - av - pad * 3 < body * 8;
+        // Under the picture: the name and the info line, each on its own line, when a smaller picture leaves room
+        // for both; otherwise the name alone, and the info beside the picture.
+        float dataLine = buttonRow > 0 ? 0 : small * 1.4f;
+        float twoLines = usable - 3.5f * pad - 2 * lineH - dataLine;
+        bool infoBeside = nameUnder && twoLines < small * 2;
+        if (infoBeside) av = MathF.Max(small * 2, MathF.Min(av, usable - 2.5f * pad - lineH));
+        else if (nameUnder) av = MathF.Min(av, twoLines);
         Box(avatar, pad, pad, av, av);
         avatar.GetComponent<Image>()!.CornerRadius = av / 2;
         SetFont(avatar.GetChild(0), MathF.Max(14, av * 0.36f));
-        float below = pad * 2 + av, lineH = body * 1.45f;
-        // A narrow panel has no room for a name beside the picture: the name takes its own line under it.
-        bool nameUnder = size.X - av - pad * 3 < body * 8;
+        float below = pad * 2 + av;
+        SetFont(name, body);
+        SetFont(info, body);
         if (nameUnder)
         {
             Box(name, pad, below, size.X - 2 * pad, lineH);
-            below += lineH + pad * 0.5f;
+            if (infoBeside) Box(info, pad * 2 + av, pad, MathF.Max(small * 3, size.X - av - pad * 3 - cornerTaken), av);
+            else Box(info, pad, below + lineH + pad * 0.5f, size.X - 2 * pad, lineH);
+            return;
         }
-        else Box(name, pad * 2 + av, pad, size.X - av - pad * 3, av);
-        SetFont(name, body);
+        Box(name, pad * 2 + av, pad, size.X - av - pad * 3, av);
         float infoH = MathF.Max(small * 1.4f, usable - below - pad - (buttonRow > 0 ? 0 : small * 1.4f));
         Box(info, pad, below, size.X - 2 * pad, infoH);
-        SetFont(info, body);
     }
 
     static Node LabelNode(Node parent, string name, string text, Color color, bool bold, HorizontalAlign align)
