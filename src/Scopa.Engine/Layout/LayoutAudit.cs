@@ -34,8 +34,8 @@ public sealed record LayoutFault(Node Node, string What, Node? Other = null)
 
 /// <summary>
 /// Looks at what the window shows, as it is drawn: a text that does not fit its box or is cut by the window or by a
-/// clipping parent, a control that leaves the window, and two texts or controls that lie across each other, or one
-/// that a later panel covers in part. What a hit-blocking layer (a popup's backdrop) covers whole is not counted,
+/// clipping parent, a control that leaves the window, a row that runs out of the column it belongs to, and two texts
+/// or controls that lie across each other, or one that a later panel covers in part. What a hit-blocking layer (a popup's backdrop) covers whole is not counted,
 /// since the player cannot reach it; nor are the overlaps a design means (<see cref="LiesOverOthers"/>,
 /// <see cref="ChildrenOverlap"/>, a negative spacing, a text inside its own button).
 /// </summary>
@@ -60,6 +60,7 @@ public static class LayoutAudit
     sealed class Walk(EngineHost host)
     {
         public readonly List<Item> Items = [];
+        public readonly List<LayoutFault> Overflows = [];
         public readonly Rect Screen = new(0, 0, host.ScreenSize.X, host.ScreenSize.Y);
     }
 
@@ -71,8 +72,10 @@ public static class LayoutAudit
         if (root is null)
             foreach (var top in SceneRenderer.OrderedRootChildren(host.Root)) Visit(top, walk, walk.Screen, 1, false);
         else if (root.ActiveInHierarchy) Visit(root, walk, walk.Screen, 1, false);
-        var faults = new List<LayoutFault>();
         var shown = walk.Items.Where(i => !i.Hidden).ToList();
+        // A row that runs out of its column counts when something of it is still in view. A column scaled down to
+        // fit its area is laid out taller than its own frame on purpose, so its rows are not counted.
+        var faults = walk.Overflows.Where(o => shown.Any(i => i.Node == o.Node || i.Node.IsDescendantOf(o.Node))).ToList();
         foreach (var item in shown)
         {
             foreach (var what in item.Faults) faults.Add(new LayoutFault(item.Node, what));
@@ -107,6 +110,10 @@ public static class LayoutAudit
             if (item.Rect.Width > 0 && item.Rect.Height > 0) walk.Items.Add(item);
         }
 
+        if (!scrolls && node.Parent is { } parent && !node.IgnoreLayout && parent.GetComponent<LayoutGroup>() is { Enabled: true } group &&
+            group.Spacing >= 0 && parent.GetComponent<ChildrenOverlap>() is null && parent.Scale == Vector2.One && rect.Width > 0 &&
+            !Inside(rect, parent.ScreenRect))
+            walk.Overflows.Add(new LayoutFault(node, $"runs out of its row or column ({Show(rect)} in {Show(parent.ScreenRect)})"));
         if (node.ClipsChildren) clip = clip.Intersect(rect);
         foreach (var child in node.Children) Visit(child, walk, clip, alpha, scrolls);
     }

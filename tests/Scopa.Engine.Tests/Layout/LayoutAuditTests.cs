@@ -52,6 +52,22 @@ public class LayoutAuditTests
     }
 
     [Fact]
+    public void A_row_that_runs_out_of_its_column_is_a_fault_while_a_column_scaled_to_fit_is_not()
+    {
+        var (host, can) = Screen();
+        var column = ScreenNodes.At(can, "column", 10, 10, 200, 100);
+        column.AddComponent<Scopa.Engine.Layout.ColumnLayout>().Spacing = 10;
+        for (int i = 0; i < 3; i++) Button(column, "row" + i, 0, 0, 200, 40);
+        var scaled = ScreenNodes.At(can, "scaled", 400, 10, 200, 100);
+        scaled.AddComponent<Scopa.Engine.Layout.ColumnLayout>().Spacing = 10;
+        scaled.Scale = new System.Numerics.Vector2(0.7f, 0.7f);
+        for (int i = 0; i < 3; i++) Button(scaled, "row" + i, 0, 0, 200, 40);
+        var faults = Faults(host);
+        Assert.Contains(faults, f => f.StartsWith("can/column/row2: runs out of its row or column", StringComparison.Ordinal));
+        Assert.DoesNotContain(faults, f => f.StartsWith("can/scaled", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Two_controls_across_each_other_and_a_panel_over_part_of_a_button_are_faults()
     {
         var (host, can) = Screen();

@@ -23,7 +23,7 @@ public static partial class MenuScene
 
         private void BuildSettings()
         {
-            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.9f, m.Basis * 1.3f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.86f)), out var body);
+            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.92f, m.Basis * 1.62f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.86f)), out var body);
             view.panelsetting = panel;
             var script = panel.AddComponent<panel_setting_script>();
 
@@ -34,8 +34,8 @@ public static partial class MenuScene
             {
                 if (m.Portrait)
                 {
-                    left.AnchorMin = new Vector2(0, 0.42f); left.AnchorMax = new Vector2(1, 1);
-                    right.AnchorMin = new Vector2(0, 0.05f); right.AnchorMax = new Vector2(1, 0.42f);
+                    left.AnchorMin = new Vector2(0, 0.47f); left.AnchorMax = new Vector2(1, 1);
+                    right.AnchorMin = new Vector2(0, 0.05f); right.AnchorMax = new Vector2(1, 0.47f);
                     left.OffsetMin = new Vector2(0, m.Gap); left.OffsetMax = Vector2.Zero;
                     right.OffsetMin = Vector2.Zero; right.OffsetMax = new Vector2(0, -m.Gap);
                 }
