@@ -18,6 +18,7 @@ public static partial class ScopaApp
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
         AppServices.EnsureInstalled(host, options.DataDir);
+        Services.SoundVolumes.Apply(host);
         Online.NetworkDropTrigger.Install(host, options);
         ConnectArt(AppHooks.For(host));
         host.Scenes.Register(GameScene, ctx => Level1Screen.Build(ctx));
