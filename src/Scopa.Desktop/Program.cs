@@ -27,6 +27,11 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(DesktopCommands.VersionLine);
+            return 0;
+        }
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : Run(options);
@@ -82,6 +87,7 @@ public static class Program
             window.Audio.DeviceReady ? "open" : "absent (silent)");
 
         var unattended = Unattended.Install(host, options);
+        using var signals = new QuitSignals(host);
         window.EachFrame = session.Frame;
         if (!session.Guard(() => AppLauncher.Start(host, options, log))) return DesktopSession.CrashExitCode;
         using var hosting = new HeadlessRunner.Hosting(EmbeddedServer.StartIfDefault(host, options, log));
@@ -104,7 +110,7 @@ public static class Program
         session.End();
         Scopa.Game.Lobby.multiplayerPanel_script.StandUpBeforeExit(host, TimeSpan.FromSeconds(2));
 
-        int code = unattended?.ExitCode ?? 0;
+        int code = signals.ExitCode ?? unattended?.ExitCode ?? 0;
         if (options.ScreenshotPath is not null)
         {
             if (window.SaveScreenshot(options.ScreenshotPath)) log.LogInformation("screenshot written to {Path}", options.ScreenshotPath);

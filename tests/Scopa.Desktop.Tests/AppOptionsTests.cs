@@ -28,6 +28,8 @@ public class AppOptionsTests
         { ["--play", "computer4", "--autoplay"], new AppOptions { Play = "computer4", Autoplay = true } },
         { ["--gallery", "decks", "--deck", "8"], new AppOptions { Gallery = "decks", Deck = 8 } },
         { ["--help"], new AppOptions { ShowHelp = true } },
+        { ["--version", "--play", "computer2"], new AppOptions { ShowVersion = true, Play = "computer2" } },
+        { ["--server", "http://127.0.0.1:21400", "--serve"], new AppOptions { ServerUrl = "http://127.0.0.1:21400", Serve = true } },
         { ["--headless", "--speed", "20", "--frames", "60"], new AppOptions { Headless = true, Speed = 20, Frames = 60, FramesGiven = true } },
         { ["--headless", "--speed=0.5"], new AppOptions { Headless = true, Speed = 0.5 } },
         { ["--play", "online4", "--table", "17", "--name", " Nonna Pina & co! "], new AppOptions { Play = "online4", Table = 17, Name = "Nonna Pina & co!" } },
@@ -93,6 +95,10 @@ public class AppOptionsTests
     [InlineData("--ads needs a value", "--ads")]
     [InlineData("--panel cannot be used with --play or --gallery", "--panel", "lobby", "--play", "online4")]
     [InlineData("--headless has no window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--serve needs --server", "--serve")]
+    [InlineData("--serve needs --server", "--server", "http://203.0.113.5:5080", "--serve")]
+    [InlineData("--serve needs --server", "--server", "https://127.0.0.1:5080", "--serve")]
+    [InlineData("unknown option --bogus", "--version", "--bogus")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "12")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "0:10")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "41:10")]
