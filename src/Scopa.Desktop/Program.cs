@@ -32,6 +32,11 @@ public static class Program
             Console.WriteLine(DesktopCommands.VersionLine);
             return 0;
         }
+        if (options.TracePath is { } trace && MatchTrace.ProblemWriting(trace) is { } problem)
+        {
+            Console.Error.WriteLine($"scopa: could not write the trace {trace}: {problem}");
+            return 1;
+        }
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : Run(options);

@@ -132,4 +132,46 @@ public class AppOptionsTests
         Assert.StartsWith("scopa: --size must be", lines[0]);
         Assert.Equal(AppOptions.Usage, lines[1].TrimEnd('\r'));
     }
+
+    [Theory]
+    [InlineData("no-such-folder/trace.txt")]
+    [InlineData("")] // the folder itself
+    public void ATraceThatCannotBeWrittenIsSaidAndEndsTheRunWithOne(string relative)
+    {
+        string dir = Directory.CreateTempSubdirectory("trace-").FullName;
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            string trace = Path.Combine(dir, relative);
+            Assert.Equal(1, Program.Main(["--headless", "--frames", "1", "--data", Path.Combine(dir, "data"), "--trace", trace]));
+            Assert.StartsWith($"scopa: could not write the trace {trace}: ", err.ToString());
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the run went on after the refusal");
+        }
+        finally
+        {
+            Console.SetError(saved);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AWritableTraceIsCreatedEmptyAndKeepsWhatItHeld()
+    {
+        string dir = Directory.CreateTempSubdirectory("trace-").FullName;
+        try
+        {
+            string fresh = Path.Combine(dir, "new.txt"), kept = Path.Combine(dir, "old.txt");
+            File.WriteAllText(kept, "play 1\n");
+            Assert.Null(MatchTrace.ProblemWriting(fresh));
+            Assert.Null(MatchTrace.ProblemWriting(kept));
+            Assert.Equal("", File.ReadAllText(fresh));
+            Assert.Equal("play 1\n", File.ReadAllText(kept));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
