@@ -18,7 +18,7 @@ public class RegistrationFormTests
     [InlineData("NamePlayerPanel", "Anna.B#1", "AnnaB1")]
     [InlineData("SetNamePanel", "Tom & Jerry!", "Tom  Jerry")]
     [InlineData("NamePlayerPanel", "Tom & Jerry!", "Tom & Jerry!")]
-    [InlineData("NamePlayerPanel", "  a_b+c-d  ", "a_b+c-d")]
+    [InlineData("NamePlayerPanel", "  a_b+c-d  ", "  a_b+c-d  ")]
     [InlineData("SetNamePanel", "Zoë", "Zo")]
     public void EachFormKeepsItsOwnCharacters(string panel, string typed, string kept)
     {
@@ -27,6 +27,29 @@ public class RegistrationFormTests
         form.inputField!.Text = typed;
         Assert.Equal(kept, form.inputField.Text);
         Assert.True(form.continue_btn!.Interactable);
+    }
+
+    [Theory]
+    [InlineData("SetNamePanel", "Mario Rossi ", "\"é\" cannot be used: a name holds letters A to Z without accents, digits, blanks and -")]
+    [InlineData("NamePlayerPanel", "Ana María ", "\"é\" cannot be used: a name holds letters A to Z without accents, digits, blanks and + _ ! - &")]
+    public void BlanksStayAsTheyAreTypedAndARefusedLetterIsExplained(string panel, string name, string warning)
+    {
+        using var f = new MenuFixture();
+        var form = Form(f, panel);
+        f.Host.Click(form.inputField!.Node);
+        form.inputField.Text = "";
+        string kept = "";
+        foreach (char c in name)
+        {
+            f.Host.Type(c.ToString());
+            if (form.Allows(c)) kept += c;
+            Assert.Equal(kept, form.inputField.Text);
+        }
+        Assert.EndsWith(" ", form.inputField.Text);
+        Assert.Equal(name.Contains('í') ? "\"í\"" + warning[3..] : null, form.WarningText);
+        f.Host.Type("é");
+        Assert.Equal(kept, form.inputField.Text);
+        Assert.Equal(warning, form.WarningText);
     }
 
     [Theory]
