@@ -77,7 +77,7 @@ public sealed class LineFileTests : IDisposable
         File.WriteAllBytes(FilePath, Encoding.UTF8.GetBytes("garbage"));
 
         Assert.Empty(File_().Read<string>(ParseName).Items);
-        Assert.Equal(["A", "B"], File_().ReadBackup<string>(ParseName).Items);
+        Assert.Equal(["A", "B"], File_().ReadBackups<string>(ParseName).First().Items);
         Assert.Throws<ArgumentException>(() => file.Write(["two\nlines"]));
     }
 }
