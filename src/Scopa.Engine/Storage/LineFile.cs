@@ -25,6 +25,8 @@ public sealed class LineFileRead<T>
     public bool CutOff { get; internal set; }
     /// <summary>The file could not be read at all, or not to its end (the disk, the permissions).</summary>
     public bool Unreadable { get; internal set; }
+    /// <summary>A folder stands where the file should be (it is also <see cref="Unreadable"/>).</summary>
+    public bool IsFolder { get; internal set; }
     /// <summary>Where the damaged file was copied to; null when it was whole or could not be copied.</summary>
     public string? SetAsidePath { get; internal set; }
 
@@ -105,7 +107,8 @@ public sealed class LineFile
         var result = ReadFrom(FilePath, parse);
         if (result.Unreadable)
         {
-            Stored.BlockWrites($"{Path.GetFileName(FilePath)} could not be read");
+            Stored.BlockWrites(result.IsFolder ? $"a folder named {Path.GetFileName(FilePath)} stands where the file should be"
+                : $"{Path.GetFileName(FilePath)} could not be read");
         }
         else if (result.Damaged)
         {
@@ -179,7 +182,8 @@ public sealed class LineFile
     public static string Describe<T>(LineFileRead<T> read)
     {
         var parts = new List<string>();
-        if (read.Unreadable) parts.Add("could not be read to its end");
+        if (read.IsFolder) parts.Add("is a folder, not a file");
+        else if (read.Unreadable) parts.Add("could not be read to its end");
         if (read.WrongHeader) parts.Add("does not start with its header");
         if (read.BadLineCount > 0) parts.Add($"{read.BadLineCount} bad line(s)");
         if (read.CutOff) parts.Add("cut off");
@@ -192,6 +196,12 @@ public sealed class LineFile
         var decoder = new UTF8Encoding(false, throwOnInvalidBytes: true);
         int lineNumber = 0, itemLines = 0;
         int? trailerCount = null;
+        if (Directory.Exists(path))
+        {
+            result.Exists = result.Unreadable = result.IsFolder = true;
+            _log.LogError("Could not read {Path}: it is a folder, not a file (move it away or remove it)", path);
+            return result;
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
