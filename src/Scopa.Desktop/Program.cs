@@ -130,7 +130,7 @@ public static class Program
             Console.WriteLine(stats.Summary(warmup: Math.Min(10, stats.Count / 10)));
             var r = window.Renderer;
             Console.WriteLine($"renderer: {r.TextRunCount} text runs cached, {r.AtlasResets} atlas restarts, {r.PictureTextureCount} picture textures, " +
-                              $"{window.FramesKept} unchanged frames not drawn again");
+                              $"{window.FramesKept} unchanged frames not drawn again, {window.RestFrames} resting turns that only read the input");
             Console.WriteLine("start-up steps: " + string.Join(", ",
                 startup.Select(s => $"{s.Step} {(s.Seconds * 1000).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms")));
         }

@@ -155,4 +155,21 @@ public class MenuBackdropTests
         f.Host.Advance(MenuBackdrop.FadeSeconds + 0.05);
         Assert.Equal((255, 255), (fans.Color.A, pattern.Color.A));
     }
+
+    [Fact]
+    public void The_pattern_stops_drifting_while_nobody_touches_the_app_and_goes_on_from_there()
+    {
+        using var f = new MenuFixture(1280, 720);
+        f.Host.Scenes.Load(ScopaApp.MenuScene);
+        var drift = f.Node("scroll").GetComponent<scroll>()!;
+        f.Host.Advance(scroll.DriftAfterInputSeconds + 1);
+        double stopped = drift.DriftSeconds;
+        Assert.InRange(stopped, scroll.DriftAfterInputSeconds - 0.1, scroll.DriftAfterInputSeconds + 0.1);
+        f.Host.Advance(30);
+        Assert.Equal(stopped, drift.DriftSeconds);
+
+        f.Host.PushInput(Scopa.Engine.Input.InputEvent.Move(new System.Numerics.Vector2(10, 10)));
+        f.Host.Advance(2);
+        Assert.InRange(drift.DriftSeconds, stopped + 1.9, stopped + 2.1);
+    }
 }
