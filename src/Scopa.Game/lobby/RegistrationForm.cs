@@ -286,6 +286,16 @@ public sealed class nameplayerpanel_script : RegistrationForm
 
     protected override void OnNetworkProblem() => Restore(propose: false);
 
+    /// <summary>Closed (by × or Escape) with a changed name that was never confirmed: the player is told it was not kept.</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (inputField is null || !Settings.TryGetString(Registration.KeyName, out var stored) || stored.Trim().Length == 0) return;
+        string typed = inputField.Text.Trim();
+        if (typed.Length > 0 && typed != stored.Trim() && NetworkManager.instance is { IsDestroyed: false } menu)
+            menu.View.Toast(Phrases.Get("profile_name_not_kept"));
+    }
+
     /// <summary>Forgets the stored name.</summary>
     public void delete_memory() => Settings.SetString(Registration.KeyName, "");
 }

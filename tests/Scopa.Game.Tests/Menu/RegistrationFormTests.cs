@@ -115,4 +115,23 @@ public class RegistrationFormTests
         f.Host.Advance(0.3);
         Assert.Equal(asked, f.Visible("warning_notifications"));
     }
+
+    [Theory]
+    [InlineData("Anna Bella", true)]
+    [InlineData(" Anna ", false)]
+    public void Closing_the_profile_with_a_name_never_confirmed_says_it_was_not_kept(string typed, bool told)
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetString("PlayerName", "Anna");
+        var form = Form(f, "NamePlayerPanel");
+        var menu = NetworkManager.instance!;
+        menu.View.Toast("");
+        form.inputField!.Text = typed;
+
+        f.Node("NamePlayerPanel").SetActive(false);
+        f.Host.AdvanceFrames(1);
+
+        Assert.Equal(told ? f.Services.Localizer.Get("profile_name_not_kept") : "", menu.View.toast!.Text);
+        Assert.Equal("Anna", f.Settings.GetString("PlayerName"));
+    }
 }
