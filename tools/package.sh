@@ -85,7 +85,12 @@ rm -f "$data/applications/scopa.desktop" "$HOME/.local/bin/scopa"
 find "$data/icons/hicolor" -path '*/apps/scopa.png' -delete 2>/dev/null || true
 # The size folders the install made, once empty, go too (never a folder that still holds another program's icon).
 find "$data/icons/hicolor" -mindepth 1 -depth -type d -empty -delete 2>/dev/null || true
-rmdir "$data/icons/hicolor" "$data/icons" 2>/dev/null || true
+# A theme left with no icons at all keeps only its cache: both go, and the folders above them when empty.
+if [ -d "$data/icons/hicolor" ] && [ -z "$(find "$data/icons/hicolor" -mindepth 1 -type d -print -quit)" ]; then
+  rm -f "$data/icons/hicolor/icon-theme.cache"
+fi
+rmdir "$data/icons/hicolor" 2>/dev/null || true
+rmdir "$data/icons" "$data/applications" 2>/dev/null || true
 echo "Scopa removed (your data in $data/Scopa is kept)"
 EOF
 chmod +x "$app/install.sh" "$app/uninstall.sh"
