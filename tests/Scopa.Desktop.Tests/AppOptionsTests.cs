@@ -40,6 +40,7 @@ public class AppOptionsTests
         { ["--play", "accept", "--rematches=0"], new AppOptions { Play = "accept" } },
         { ["--ads=on"], new AppOptions { Ads = true } },
         { ["--drop-network", "12:10"], new AppOptions { DropNetwork = (12, 10) } },
+        { ["--fps", "144", "--stats"], new AppOptions { Fps = 144, Stats = true } },
         { ["--drop-network=40:0.5"], new AppOptions { DropNetwork = (40, 0.5) } },
         {
             ["--data", "d", "--server", "http://h", "--size", "3840x2160", "--play", "computer2", "--deck", "0"],
@@ -99,6 +100,9 @@ public class AppOptionsTests
     [InlineData("--serve needs --server", "--server", "http://203.0.113.5:5080", "--serve")]
     [InlineData("--serve needs --server", "--server", "https://127.0.0.1:5080", "--serve")]
     [InlineData("unknown option --bogus", "--version", "--bogus")]
+    [InlineData("--headless has no window", "--headless", "--fps", "30")]
+    [InlineData("--fps must be", "--fps", "10")]
+    [InlineData("--fps must be", "--fps", "fast")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "12")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "0:10")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "41:10")]
