@@ -45,12 +45,13 @@ public class MenuScrollTests
         const int period = 40;
         var host = new HeadlessHost(1280, 720, loggerFactory: NullLoggerFactory.Instance);
         Image? img = null;
+        scroll? drift = null;
         host.Scenes.Register("scroll_test", ctx =>
         {
             var node = new Node("scroll", ctx.Root) { AnchorMin = new(0, 0), AnchorMax = new(1, 1) };
             img = node.AddComponent<Image>();
             img.Picture = new Picture(128, 72 + period);
-            var s = node.AddComponent<scroll>();
+            var s = drift = node.AddComponent<scroll>();
             s.Period = period;
             s.Quantum = quantum;
         });
@@ -63,10 +64,14 @@ public class MenuScrollTests
         int wraps = 0, moves = 0;
         for (int frame = 0; frame < 60 * 55; frame++)
         {
+            // Someone is about (the drift stops after a while without input): a pointer move every second.
+            if (frame % 60 == 0) host.PushInput(Scopa.Engine.Input.InputEvent.Move(new System.Numerics.Vector2(frame % 7, 1)));
             host.AdvanceFrames(1);
             float y = img!.Source.Y;
             Assert.InRange(y, 0, period - 1e-4f);
-            double exact = period * (1 - (host.Clock.Time * 0.02 - Math.Floor(host.Clock.Time * 0.02)));
+            double t = drift!.DriftSeconds;
+            Assert.Equal(host.Clock.Time, t, 6);
+            double exact = period * (1 - (t * 0.02 - Math.Floor(t * 0.02)));
             double off = Math.Abs(exact - y) % period;
             Assert.True(Math.Min(off, period - off) <= quantum / 2 + 1e-3, $"at {host.Clock.Time:F2} s: {y}, exactly {exact:F3}");
             if (last is { } l)
