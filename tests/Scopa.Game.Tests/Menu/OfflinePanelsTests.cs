@@ -48,7 +48,7 @@ public sealed class OfflinePanelsTests : IDisposable
     {
         _f.Settings.SetString(Registration.KeyName, "Anna");
         StartOffline();
-        Assert.True(_f.Node("btn_sfide").Find("offline_mark")!.ActiveSelf);
+        Assert.True(_f.Node("OnlineCard").FindDescendant("offline_mark")!.ActiveSelf); // one mark on the online block
 
         _f.Host.Click("btn_sfide");
         Assert.True(_f.Host.AdvanceUntil(() => _f.Visible("panel_online"), 20), "the offline panel never showed");
