@@ -405,7 +405,7 @@ public static class Level1Screen
     }
 
     /// <summary>A box inside a parent given from its upper-left corner, y down.</summary>
-    static void Box(Node n, float x, float yDown, float w, float h)
+    internal static void Box(Node n, float x, float yDown, float w, float h)
     {
         n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         n.Pivot = new Vector2(0, 1);

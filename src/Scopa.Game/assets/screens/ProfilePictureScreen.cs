@@ -86,6 +86,7 @@ public static class ProfilePictureScreen
         creator.GetComponent<avatar_creator_script>()!.Confirmed = script.OnComposed;
         script.chooser = chooser;
         script.creator = creator;
+        script.saver = root.GetComponent<PictureSaving>() ?? root.AddComponent<PictureSaving>();
         return script;
     }
 
@@ -250,4 +251,9 @@ public static class ProfilePictureScreen
         ui.Button(okRow, "btn_ok_merge", "avatar_ok", ButtonStyle.Primary, script.ok_mrge_click);
         return panel;
     }
+}
+
+/// <summary>Where a new profile picture is saved from while the profile panel itself is closed.</summary>
+public sealed class PictureSaving : Component
+{
 }

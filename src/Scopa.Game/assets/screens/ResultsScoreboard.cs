@@ -218,10 +218,5 @@ public sealed class ResultsScoreboard : Component
         l.Bold = bold;
     }
 
-    static void Box(Node n, float x, float yDown, float w, float h)
-    {
-        n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
-        n.Pivot = new Vector2(0, 1);
-        n.SetOffsets(new Vector2(x, -(yDown + h)), new Vector2(x + w, -yDown));
-    }
+    static void Box(Node n, float x, float yDown, float w, float h) => Level1Screen.Box(n, x, yDown, w, h);
 }
