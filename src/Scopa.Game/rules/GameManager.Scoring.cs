@@ -208,7 +208,7 @@ public sealed partial class GameManager
         if (scoreboard is { } board)
         {
             SetText(board.Node.Find("riga_totale/voce"), Phrase("results_total"));
-            board.Show(ScoreboardRows.From(score, Phrase), sudSide, otherSide, sudPlayers, otherPlayers);
+            board.Show(ScoreboardRows.From(score, Phrase), sudTotal, otherTotal, sudSide, otherSide, sudPlayers, otherPlayers);
         }
     }
 

@@ -351,13 +351,17 @@ public static class Level1Screen
         float body = MathF.Max(14, MathF.Round(H * 0.024f)), small = MathF.Max(14, MathF.Round(H * 0.019f));
         var card = gm.panel_punteggi.GetChild(0);
         // The card grows with the window's shorter side, so a large window reads like a small one.
-        float w = MathF.Min(W * 0.86f, H * 1.36f), h = MathF.Min(screen.Y * 0.92f, H * 1.05f);
-        card.SizeDelta = new Vector2(w, h);
-        card.AnchoredPosition = Vector2.Zero;
-        if (card.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(12, body);
         float pad = MathF.Max(12, body * 1.1f);
         float title = MathF.Max(20, MathF.Round(H * 0.05f));
         float btn = MathF.Max(44, MathF.Round(H * 0.065f));
+        bool four = GameManager.numero_di_giocatori_totali == 4;
+        float top = pad + title * 1.7f, proofH = gm.deck_verified is null ? 0 : small * 1.5f;
+        // As tall as the table of points wants, within the window.
+        float w = MathF.Min(W * 0.86f, H * 1.36f);
+        float h = MathF.Min(screen.Y * 0.92f, top + Assets.Screens.ResultsScoreboard.PreferredHeight(body, four) + proofH + btn + 2 * pad);
+        card.SizeDelta = new Vector2(w, h);
+        card.AnchoredPosition = Vector2.Zero;
+        if (card.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(12, body);
         // Title across the top, clear of the coin at its right.
         float coin = MathF.Max(44, title * 1.6f);
         var titleNode = card.Find("titolo")!;
@@ -365,9 +369,8 @@ public static class Level1Screen
         titleNode.SetOffsets(new Vector2(pad + coin, -(pad + title * 1.5f)), new Vector2(-(pad + coin), -pad));
         SetFont(titleNode, title);
         // The table of points between the title and the row of buttons; the deck's proof on a line of its own.
-        float top = pad + title * 1.7f, proofH = gm.deck_verified is null ? 0 : small * 1.5f;
-        float boardH = h - top - btn - 1.5f * pad - proofH;
-        gm.scoreboard?.Arrange(pad, top, w - 2 * pad, boardH, body, title);
+        float boardH = h - top - btn - 2 * pad - proofH;
+        gm.scoreboard?.Arrange(pad, top, w - 2 * pad, boardH, body, title, four);
         if (gm.deck_verified is { } proof)
         {
             Box(proof, pad, top + boardH, w - 2 * pad, proofH);

@@ -27,8 +27,6 @@ public sealed class ResultsScoreboard : Component
     public string SudPlayers => GameManager.LabelText(sudPlayers);
     public string OtherPlayers => GameManager.LabelText(otherPlayers);
 
-    (float X, float Y, float W, float H, float Body, float Title)? arranged;
-
     sealed record Line(Node Row, Node Label, Cell Sud, Cell Other);
     sealed record Cell(Node Mark, Node Value, Node Detail);
 
@@ -66,9 +64,10 @@ public sealed class ResultsScoreboard : Component
         return board;
     }
 
-    /// <summary>Fills the table. <paramref name="sudPlayerNames"/> and <paramref name="otherPlayerNames"/> name the
+    /// <summary>Fills the table; <paramref name="sud"/> and <paramref name="other"/> are the totals shown (a longer
+    /// match's running points after one of its hands). <paramref name="sudPlayerNames"/> and <paramref name="otherPlayerNames"/> name the
     /// players of each side in the four-player game (empty otherwise).</summary>
-    public void Show(IReadOnlyList<ScoreboardRow> rows, string sudSide, string otherSide, string sudPlayerNames, string otherPlayerNames)
+    public void Show(IReadOnlyList<ScoreboardRow> rows, int sud, int other, string sudSide, string otherSide, string sudPlayerNames, string otherPlayerNames)
     {
         Rows = rows;
         UiKit.SetText(sudHeader, sudSide);
@@ -87,8 +86,9 @@ public sealed class ResultsScoreboard : Component
             Fill(l.Other, r.Other, r.OtherDetail, r.Taker == 2);
             l.Row.GetComponent<Image>()!.Color = i % 2 == 0 ? Theme.PanelSunken : Color.Transparent;
         }
-        // The header's height follows whether it lists players.
-        if (arranged is { } a) Arrange(a.X, a.Y, a.W, a.H, a.Body, a.Title);
+        // The larger total in the winner's green, the other in muted ink; a draw in ink on both sides.
+        sudTotal.GetComponent<Label>()!.Color = sud > other ? Theme.Win : sud < other ? Theme.InkMuted : Theme.Ink;
+        otherTotal.GetComponent<Label>()!.Color = other > sud ? Theme.Win : other < sud ? Theme.InkMuted : Theme.Ink;
     }
 
     static void Fill(Cell c, int value, string detail, bool took)
@@ -110,18 +110,22 @@ public sealed class ResultsScoreboard : Component
         return cell.Mark.GetComponent<Image>()!.Color.A > 0;
     }
 
-    /// <summary>Lays the table out in the card's box from (<paramref name="x"/>, <paramref name="yDown"/>), y down.</summary>
-    public void Arrange(float x, float yDown, float w, float h, float body, float title)
+    /// <summary>The height the table wants with text of <paramref name="body"/> pixels.</summary>
+    public static float PreferredHeight(float body, bool players) => HeaderHeight(body, players) + body * 2.1f * 7.95f;
+
+    static float HeaderHeight(float body, bool players) => body * (players ? 4.2f : 1.7f);
+
+    /// <summary>Lays the table out in the card's box from (<paramref name="x"/>, <paramref name="yDown"/>), y down;
+    /// <paramref name="players"/>: the header lists each side's players under its name.</summary>
+    public void Arrange(float x, float yDown, float w, float h, float body, float title, bool players)
     {
-        arranged = (x, yDown, w, h, body, title);
         Box(Node, x, yDown, w, h);
-        bool players = sudPlayers.GetComponent<Label>()!.Text.Length > 0 || otherPlayers.GetComponent<Label>()!.Text.Length > 0;
-        float headerH = body * (players ? 4.2f : 1.7f);
-        // Six lines and a total line one and a half times as tall share what the header leaves.
-        float rowH = MathF.Min(body * 2.1f, (h - headerH) / 7.8f);
+        float headerH = HeaderHeight(body, players);
+        // Six lines and a total line nearly twice as tall share what the header leaves.
+        float rowH = MathF.Min(body * 2.1f, (h - headerH) / 7.95f);
         float totalH = MathF.Min(rowH * 1.8f, h - headerH - 6.15f * rowH);
         float font = MathF.Max(14, MathF.Min(body, rowH * 0.62f));
-        float labelW = MathF.Round(w * 0.4f), colW = (w - labelW) / 2;
+        float labelW = MathF.Round(w * 0.36f), colW = (w - labelW) / 2;
         float inset = MathF.Max(8, font * 0.6f);
 
         Box(header, 0, 0, w, headerH);
@@ -161,7 +165,7 @@ public sealed class ResultsScoreboard : Component
     static void PlaceCell(Cell c, float x, float colW, float rowH, float font)
     {
         float mark = rowH * 0.84f;
-        float cx = x + colW * 0.42f;
+        float cx = x + colW * 0.5f;
         Box(c.Mark, cx - mark / 2, (rowH - mark) / 2, mark, mark);
         c.Mark.GetComponent<Image>()!.CornerRadius = mark / 2;
         Box(c.Value, cx - mark / 2, 0, mark, rowH);

@@ -145,5 +145,8 @@ public sealed class ResultsServicesLayout : Component
 {
     public Action? Apply { get; set; }
 
+    // Placed as soon as the panel shows, so its first frame already has the buttons where they belong.
+    protected override void OnEnable() => Apply?.Invoke();
+
     protected override void LateUpdate() => Apply?.Invoke();
 }
