@@ -107,7 +107,11 @@ public sealed class ConsentAndAdsTests
         f.Host.Click("btn_2_giocatori");
         f.Host.AdvanceFrames(2);
         Assert.Equal(ScopaApp.GameScene, f.Host.Scenes.Current);
-        // Nobody plays at sud: the turn timer runs out and the match ends by time-out.
+        // The first turn's tip is closed, then nobody plays at sud: the turn timer runs out and the match ends by
+        // time-out.
+        var tip = f.Node(FirstTurnTip.NodeName);
+        Assert.True(f.Host.AdvanceUntil(() => tip.ActiveSelf, 30), "the first turn's tip never came");
+        f.Host.Click(tip.Find(FirstTurnTip.CloseButton)!);
         Assert.True(f.Host.AdvanceUntil(() => f.Host.Scenes.Current == ScopaApp.MenuScene, 60), "the time-out never came");
         Assert.StartsWith(";-1,0,", f.Settings.GetString("Scores"));
         f.Host.Advance(1);

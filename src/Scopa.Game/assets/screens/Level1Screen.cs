@@ -72,6 +72,7 @@ public static class Level1Screen
         var timerText = LabelNode(timer, "tempo", "", Theme.Ink, true, HorizontalAlign.Center);
         timerText.Stretch();
         timer.AddComponent(new timer_game_script { textMesh = timerText, gameController = gm });
+        TimerRing.Attach(timer, timerText, () => gm.Phrase("timer_seconds"));
         timer.Scale = Vector2.Zero;
         gm.timer_display = timer;
 
@@ -138,6 +139,7 @@ public static class Level1Screen
         warn.SetActive(false);
         gm.panel_warning = warn;
 
+        FirstTurnTip.Build(table, gm);
         BuildResults(gm, table);
         Assets.Screens.ResultsServices.Attach(gm);
 
@@ -284,6 +286,8 @@ public static class Level1Screen
         Place(gm.timer_display, new Vector2(0, 0), Center, timerAt, new Vector2(ts, ts));
         if (gm.timer_display.GetComponent<Image>() is { } tImg) tImg.CornerRadius = ts / 2;
         SetFont(gm.timer_display.GetChild(0), MathF.Max(14, ts * 0.42f));
+        gm.timer_display.GetComponent<TimerRing>()?.Arrange(ts);
+        gm.tavolo_verde?.GetComponent<FirstTurnTip>()?.Arrange(screen, nordBase, nordH, body, Theme.Corner(Theme.Basis(W, H)));
 
         // Quick chat: a column of lines above sud's panel.
         if (gm.chat_panel is { } chat)
