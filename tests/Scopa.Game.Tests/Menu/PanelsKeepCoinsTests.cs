@@ -1,0 +1,41 @@
+using Scopa.Game.UI;
+
+namespace Scopa.Game.Tests.Menu;
+
+/// <summary>Every menu panel leaves the coin counter in sight, with or without a banner along the bottom.</summary>
+public sealed class PanelsKeepCoinsTests
+{
+    static readonly string[] Panels =
+    [
+        "MultiPlayerPanel", "NotificationPanel", "HSpanel", "scorepanel", "panelrules", "Message_panel", "panelsetting",
+        "lista_amici_panel", "panel_performance", "NamePlayerPanel", "panel_online",
+    ];
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 480)]
+    [InlineData(720, 1280)]
+    [InlineData(3840, 2160)]
+    public void Each_panel_card_starts_below_the_coin_counter_which_draws_over_the_dimming(int width, int height)
+    {
+        using var f = new MenuFixture(width, height);
+        f.Settings.SetInt("ToggleValueNotification", 0);
+        f.Start();
+        f.Host.AdvanceFrames(3);
+        var chip = f.Node("monete_chip");
+        foreach (var name in Panels)
+        {
+            var panel = f.Node(name);
+            panel.SetActive(true);
+            f.Host.AdvanceFrames(2);
+            f.Host.RunLayout();
+            var card = panel.Find("Card")!.ScreenRect;
+            var coins = chip.ScreenRect;
+            Assert.True(card.Y >= coins.YMax, $"{name}'s card {card} reaches up into the coin counter {coins}");
+            Assert.True(card.YMax <= height + 0.5f, $"{name}'s card {card} leaves the window");
+            Assert.True(chip.SiblingIndex > panel.SiblingIndex, $"the coin counter is drawn under {name}");
+            panel.SetActive(false);
+            f.Host.AdvanceFrames(1);
+        }
+    }
+}
