@@ -39,3 +39,26 @@ public sealed class PanelsKeepCoinsTests
         }
     }
 }
+
+/// <summary>The high scores when the game server does not answer.</summary>
+public sealed class HighScoresUnreachableTests
+{
+    [Fact]
+    public void A_list_that_cannot_come_says_so_without_the_address_or_the_error()
+    {
+        using var f = new MenuFixture();
+        f.Host.Services.Set(new AppOptions { ServerUrl = "http://127.0.0.1:9" });
+        f.Start();
+        f.Host.AdvanceFrames(3);
+        f.Node("HSpanel").SetActive(true);
+        var list = f.Node("HSpanel").GetComponent<Scopa.Game.Lobby.content_hs_script>()!;
+        Assert.True(f.Host.AdvanceUntilDone(() => !f.Node("HSpanel").FindDescendant("wait_banner")!.ActiveSelf), "the request never ended");
+        var note = f.Node("HSpanel").FindDescendant("Unreachable")!;
+        Assert.True(note.ActiveInHierarchy);
+        string text = Scopa.Engine.Hosting.HeadlessHost.ReadLabel(note);
+        Assert.Contains("cannot be loaded", text);
+        Assert.DoesNotContain("127.0.0.1", text);
+        Assert.False(f.Node("HSpanel").FindDescendant("Empty")!.ActiveSelf);
+        Assert.Equal(0, list.Rows);
+    }
+}
