@@ -62,3 +62,25 @@ public sealed class HighScoresUnreachableTests
         Assert.Equal(0, list.Rows);
     }
 }
+
+/// <summary>A panel's title says what the menu button that opens it says.</summary>
+public sealed class PanelTitleTests
+{
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Italian")]
+    [InlineData("Spanish")]
+    [InlineData("Portuguese")]
+    public void The_friends_panel_is_titled_as_its_menu_button(string language)
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        f.Host.Services.Get<Scopa.Engine.Localization.Localizer>().CurrentLanguage = language;
+        f.Node("lista_amici_panel").SetActive(true);
+        f.Host.AdvanceFrames(2);
+        string button = Scopa.Engine.Hosting.HeadlessHost.ReadLabel(f.Node("btn_amici"));
+        string title = Scopa.Engine.Hosting.HeadlessHost.ReadLabel(f.Node("lista_amici_panel").Find("Card/Title")!);
+        Assert.False(string.IsNullOrWhiteSpace(button));
+        Assert.Equal(button, title);
+    }
+}
