@@ -160,6 +160,8 @@ public static partial class MenuScene
             OnlineButton(r2, "btn_amici", "menu_friends", () => view.lista_amici_panel);
             OnlineButton(r2, "btn_messaggi", "menu_messages", () => view.Message_panel);
             OnlineButton(r2, "btn_profilo", "menu_profile", () => view.NamePlayerPanel);
+            // One mark for the whole block while the server does not answer, beside its heading.
+            if (onCard.Find("Heading") is { } onlineHeading) MarkOffline(onlineHeading);
 
             // More
             var moreCard = SectionCard(column, "MoreCard", null, rows: 2);
@@ -223,7 +225,6 @@ public static partial class MenuScene
             var b = ui.Button(row, name, key, ButtonStyle.Secondary, () => OpenOnline(panel()));
             UiKit.Flex(b.Node);
             _menuButtons.Add(b);
-            MarkOffline(b);
         }
 
         private void PanelButton(Node row, string name, string key, Func<Node?> panel)
