@@ -81,6 +81,8 @@ public sealed class FirstTurnTip : Component
 
     protected override void Update()
     {
+        // A player who plays without closing the tip has read enough: it goes, as seen.
+        if (panel.ActiveSelf && (GameManager.giocatore_attivo != Seats.Sud || GameManager.is_gameover)) Close();
         if (settled || Game is null || Game.IsDestroyed) return;
         if (!GameManager.contro_computer || GameManager.AutoplaySud || Host.Services.TryGet<UnattendedRun>() is not null
             || Game.Settings?.GetInt(KeySeen) == 1)

@@ -149,4 +149,18 @@ public sealed class TimerFaceAndTipTests
         Assert.True(f.Host.AdvanceUntil(() => GameManager.is_gameover, 16));
         Assert.StartsWith(";-1,0,", f.Settings.GetString("Scores"));
     }
+
+    [Fact]
+    public void A_card_played_with_the_tip_open_closes_it_as_seen()
+    {
+        using var f = new GameFixture("computer2", seed: 11, tipSeen: false);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn(), "sud never got the turn");
+        f.Host.AdvanceFrames(2);
+        var tip = f.Game.tavolo_verde.GetComponent<FirstTurnTip>()!;
+        Assert.True(tip.Showing);
+        f.PlayToTable(f.Hand()[0]);
+        Assert.True(f.Host.AdvanceUntil(() => !tip.Showing, 3));
+        Assert.Equal(1, f.Settings.GetInt(FirstTurnTip.KeySeen));
+    }
 }
