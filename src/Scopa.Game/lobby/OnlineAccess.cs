@@ -135,8 +135,9 @@ public sealed class OnlineAccess : Component
         }
         _wanted = panel;
         string line = _reach.Message(MenuServices.Localizer(Host));
+        // Said once, in the panel; a toast would repeat it.
         if (OfflineReason is not null) OfflineReason.Text = line;
-        View.Toast(line);
+        else View.Toast(line);
         UiKit.Show(View.panel_online);
     }
 
@@ -150,7 +151,7 @@ public sealed class OnlineAccess : Component
         if (OfflineReason is not null)
             OfflineReason.Text = _reach.Reachable switch
             {
-                true => string.Format(MenuServices.Localizer(Host).Get("server_reachable"), ServerAccess.server_path),
+                true => MenuServices.Localizer(Host).Get("server_reachable"),
                 false => _reach.Message(MenuServices.Localizer(Host)),
                 // Not asked yet: the panel's own check answers in a moment.
                 null => "",

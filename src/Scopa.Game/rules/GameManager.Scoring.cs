@@ -120,7 +120,7 @@ public sealed partial class GameManager
             settings.SetInt("numero_partite_vinte", settings.GetInt("numero_partite_vinte"));
             settings.SetInt("numero_partite_perse", settings.GetInt("numero_partite_perse"));
         }
-        ShowScores(sudText, otherText, sudTotal, otherTotal);
+        ShowScores(score, sudText, otherText, sudTotal, otherTotal);
 
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         string timeSeconds = Now().ToString("dd/MM/yyyy HH:mm:ss", EnUs);
@@ -200,18 +200,28 @@ public sealed partial class GameManager
     }
 
     /// <summary>Fills the results panel's names, score texts and totals.</summary>
-    void ShowScores(string sudText, string otherText, int sudTotal, int otherTotal)
+    void ShowScores(in MatchScore score, string sudText, string otherText, int sudTotal, int otherTotal)
     {
         bool four = numero_di_giocatori_totali == 4;
-        var card = panel_punteggi.GetChild(0);
-        // The four-player texts open with the sides' names themselves.
-        SetText(card.Find("nome_giocatore_punteggi"), four ? "" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername);
-        SetText(card.Find("nome_avversario_punteggi"), four ? "" : enemyname);
         SetText(punteggi_giocatore, sudText);
         SetText(punteggi_avversario, otherText);
         SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));
         SetText(punteggi_totale_avversario, otherTotal.ToString(EnUs));
+        // The table names the sides as the texts do; in the four-player game each side's two players stand under
+        // its name, so both partners' devices read the same match whichever side they sit on.
+        string sudSide = four ? "Nord-Sud" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername;
+        string otherSide = four ? "Est-Ovest" : enemyname;
+        string sudPlayers = four ? Pair(SeatName(1), SeatName(3)) : "";
+        string otherPlayers = four ? Pair(SeatName(4), SeatName(2)) : "";
+        if (scoreboard is { } board)
+        {
+            SetText(board.Node.Find("riga_totale/voce"), Phrase("results_total"));
+            board.Show(ScoreboardRows.From(score, Phrase), sudTotal, otherTotal, sudSide, otherSide, sudPlayers, otherPlayers);
+        }
     }
+
+    /// <summary>A side's two players, one name a line, so a long name keeps its size in a narrow column.</summary>
+    static string Pair(string a, string b) => a + "\n" + b;
 
     string SideText(SideScore s)
     {

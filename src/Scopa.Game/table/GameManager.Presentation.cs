@@ -43,6 +43,7 @@ public sealed partial class GameManager
         if (Localizer is { } l && l.Has(key)) return l.Get(key);
         if (GamePhrases.Find(key) is { } p) return p.English;
         if (Online.OnlinePhrases.Find(key) is { } o) return o.English;
+        if (Scopa.Game.Assets.Phrases.ScreenPhrases.All.FirstOrDefault(p => p.Key == key) is { } s) return s.English;
         return key;
     }
 
@@ -55,6 +56,7 @@ public sealed partial class GameManager
         foreach (var p in GamePhrases.QuickChat) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in Online.OnlinePhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in Scopa.Game.Assets.Phrases.LevelPhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
+        foreach (var p in Scopa.Game.Assets.Phrases.ScreenPhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         Scopa.Game.Assets.Phrases.ServicePhrases.AddTo(l);
     }
 

@@ -339,6 +339,12 @@ public sealed class UiKit
     /// button. <paramref name="size"/> gives the card's width and height for the window. Returns the overlay node
     /// (the one to show and hide); <paramref name="body"/> receives the card's content area.
     /// </summary>
+    /// <summary>
+    /// The height at the top of the window that panels keep clear of (the menu's coin counter lives there); null:
+    /// a panel may use the whole height.
+    /// </summary>
+    public Func<UiMetrics, float>? ReservedTop { get; set; }
+
     public Node Overlay(Node parent, string name, string titleKey, Func<UiMetrics, Vector2> size, out Node body,
         Action? onClose = null, bool closeButton = true)
     {
@@ -362,10 +368,12 @@ public sealed class UiKit
             close.Node.AnchorMin = close.Node.AnchorMax = new Vector2(1, 1);
         }
         var bodyNode = body;
+        var fit = ReservedTop is { } reserved ? overlay.AddComponent<ClearOfTop>() : null;
         OnResize(m =>
         {
             var s = size(m);
             card.SizeDelta = new Vector2(MathF.Min(s.X, m.Width - 2 * m.Gap), MathF.Min(s.Y, m.Height - 2 * m.Gap));
+            if (fit is not null && ReservedTop is { } top) fit.Set(card, s.Y, top(m), m.Gap);
             float pad = m.Padding, head = m.Title * 1.6f;
             float side = closeButton ? m.ButtonHeight + pad : pad;
             title.Node.OffsetMin = new Vector2(side, -pad - head);
@@ -425,5 +433,41 @@ public sealed class PopIn : Component
             Group.Alpha = 0;
             Host.Tweens.Fade(Group, 1f, Theme.MotionSeconds).SetEase(Ease.OutCubic);
         }
+    }
+}
+
+/// <summary>
+/// Keeps a panel's card below the band at the top of the window that stays visible (the coin counter): the card
+/// keeps the height it wants where the overlay has room, and is otherwise made shorter and moved down, within the
+/// overlay as it is now (a banner along the bottom makes the overlay shorter).
+/// </summary>
+public sealed class ClearOfTop : Component
+{
+    Node? card;
+    float wanted, top, gap;
+
+    public void Set(Node card, float wanted, float top, float gap)
+    {
+        this.card = card;
+        this.wanted = wanted;
+        this.top = top;
+        this.gap = gap;
+        Apply();
+    }
+
+    protected override void LateUpdate() => Apply();
+
+    void Apply()
+    {
+        if (card is null) return;
+        float room = Node.Size.Y;
+        if (room <= 0) return;
+        float h = MathF.Min(wanted, room - top - gap);
+        if (h < 1) return;
+        // Centred in the overlay, or moved down just enough to clear the band.
+        float freeAbove = (room - h) / 2;
+        float y = freeAbove >= top ? 0 : -(top - freeAbove);
+        if (MathF.Abs(card.SizeDelta.Y - h) > 0.01f) card.SizeDelta = new Vector2(card.SizeDelta.X, h);
+        if (MathF.Abs(card.AnchoredPosition.Y - y) > 0.01f) card.AnchoredPosition = new Vector2(card.AnchoredPosition.X, y);
     }
 }

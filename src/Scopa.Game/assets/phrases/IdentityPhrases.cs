@@ -18,10 +18,13 @@ public static class IdentityPhrases
             "Il server di gioco non risponde: qui c'è quello che è salvato su questo dispositivo; invii, ricerche e sfide aspettano che risponda.",
             "El servidor de juego no responde: aquí está lo guardado en este dispositivo; los envíos, las búsquedas y los desafíos esperan a que responda.",
             "O servidor de jogo não responde: aqui está o que fica neste dispositivo; envios, buscas e desafios esperam até ele responder."),
-        new("server_reachable", "The game server {0} answers: press Try again to go on.", "Il server di gioco {0} risponde: premi Riprova per continuare.",
-            "El servidor de juego {0} responde: pulsa Reintentar para seguir.", "O servidor de jogo {0} responde: toque em Tentar de novo para continuar."),
-        new("server_offline_reason", "The game server {0} cannot be reached: {1}", "Il server di gioco {0} non risponde: {1}",
-            "No se puede conectar con el servidor de juego {0}: {1}", "Não é possível contactar o servidor de jogo {0}: {1}"),
+        new("online_block_offline", "Server not reachable", "Server non raggiungibile", "Servidor no disponible", "Servidor indisponível"),
+        new("server_reachable", "The game's server answers again: press Try again to go on.", "Il server del gioco risponde di nuovo: premi Riprova per continuare.",
+            "El servidor del juego vuelve a responder: pulsa Reintentar para seguir.", "O servidor do jogo voltou a responder: toque em Tentar de novo para continuar."),
+        new("server_offline_reason", "Online play is not available right now: the game cannot reach its server. Check your internet connection, then press Try again.",
+            "Il gioco online non è disponibile adesso: il gioco non riesce a raggiungere il suo server. Controlla la connessione a internet, poi premi Riprova.",
+            "El juego en línea no está disponible ahora: el juego no puede conectar con su servidor. Comprueba tu conexión a internet y pulsa Reintentar.",
+            "O jogo online não está disponível agora: o jogo não consegue falar com o seu servidor. Verifique a sua conexão à internet e toque em Tentar de novo."),
 
         // Registration and profile
         new("reg_title", "Choose your name", "Scegli il tuo nome", "Elige tu nombre", "Escolha o seu nome"),

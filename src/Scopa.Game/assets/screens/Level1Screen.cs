@@ -75,6 +75,7 @@ public static class Level1Screen
         var timerText = LabelNode(timer, "tempo", "", Theme.Ink, true, HorizontalAlign.Center);
         timerText.Stretch();
         timer.AddComponent(new timer_game_script { textMesh = timerText, gameController = gm });
+        TimerRing.Attach(timer, timerText, () => gm.Phrase("timer_seconds"));
         timer.Scale = Vector2.Zero;
         gm.timer_display = timer;
 
@@ -150,6 +151,7 @@ public static class Level1Screen
         gm.panel_warning = warn;
         warn.AddComponent(new TipPlacement { game = gm, text = wt.GetComponent<Label>() });
 
+        FirstTurnTip.Build(table, gm);
         BuildResults(gm, table);
         Assets.Screens.ResultsServices.Attach(gm);
 
@@ -181,8 +183,12 @@ public static class Level1Screen
         gm.punteggi_avversario = LabelNode(card, "punteggi_avversario", "", Theme.Ink, false, HorizontalAlign.Left);
         gm.punteggi_totale_giocatore = LabelNode(card, "totale_giocatore", "", Theme.Win, true, HorizontalAlign.Center);
         gm.punteggi_totale_avversario = LabelNode(card, "totale_avversario", "", Theme.Danger, true, HorizontalAlign.Center);
-        LabelNode(card, "nome_giocatore_punteggi", "", Theme.Ink.WithAlpha(170), true, HorizontalAlign.Center);
-        LabelNode(card, "nome_avversario_punteggi", "", Theme.Ink.WithAlpha(170), true, HorizontalAlign.Center);
+        var sudName = LabelNode(card, "nome_giocatore_punteggi", "", Theme.Ink, true, HorizontalAlign.Center);
+        var otherName = LabelNode(card, "nome_avversario_punteggi", "", Theme.Ink, true, HorizontalAlign.Center);
+        // The lines of each side's points as text stay with the match's result; the table shows them at a glance.
+        gm.punteggi_giocatore.SetActive(false);
+        gm.punteggi_avversario.SetActive(false);
+        gm.scoreboard = Assets.Screens.ResultsScoreboard.Build(card, sudName, otherName, gm.punteggi_totale_giocatore, gm.punteggi_totale_avversario, "Total");
         gm.deck_verified = LabelNode(card, "deck_verified", "", Theme.Win, true, HorizontalAlign.Right);
         var coin = Child(card, "moneta");
         coin.Pivot = Center;
@@ -191,8 +197,9 @@ public static class Level1Screen
         coinImg.PreserveAspect = true;
         coin.AddComponent<coin_script>();
         gm.moneta = coin;
-        gm.esci_button = MakeButton(card, "esci_button", "OK", Theme.Win, Color.White, gm.esci_gioco_da_punteggiPanel);
-        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Panel, Theme.Ink, gm.richiesta_rivincita);
+        // The buttons wear the menu's colours: the accent for the way on, the secondary ivory for the others.
+        gm.esci_button = MakeButton(card, "esci_button", "OK", Theme.Accent, Theme.InkOnAccent, gm.esci_gioco_da_punteggiPanel);
+        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Secondary, Theme.SecondaryInk, gm.richiesta_rivincita);
         gm.rivincita_button.AddComponent<RematchButton>().Game = gm;
         gm.rivincita_button.SetActive(false);
         dim.SetActive(false);
@@ -294,6 +301,8 @@ public static class Level1Screen
         Place(gm.timer_display, new Vector2(0, 0), Center, timerAt, new Vector2(ts, ts));
         if (gm.timer_display.GetComponent<Image>() is { } tImg) tImg.CornerRadius = ts / 2;
         SetFont(gm.timer_display.GetChild(0), MathF.Max(14, ts * 0.42f));
+        gm.timer_display.GetComponent<TimerRing>()?.Arrange(ts);
+        gm.tavolo_verde?.GetComponent<FirstTurnTip>()?.Arrange(screen, nordBase, nordH, body, Theme.Corner(Theme.Basis(W, H)));
 
         // Quick chat: a column of lines above sud's panel.
         if (gm.chat_panel is { } chat)
@@ -358,51 +367,33 @@ public static class Level1Screen
         float W = screen.X, H = ResultsBasis(screen);
         float body = MathF.Max(14, MathF.Round(H * 0.024f)), small = MathF.Max(14, MathF.Round(H * 0.019f));
         var card = gm.panel_punteggi.GetChild(0);
-        float w = MathF.Min(W * 0.86f, 980), h = MathF.Min(screen.Y * 0.9f, 760);
-        card.SizeDelta = new Vector2(w, h);
-        card.AnchoredPosition = Vector2.Zero;
-        if (card.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(12, body);
+        // The card grows with the window's shorter side, so a large window reads like a small one.
         float pad = MathF.Max(12, body * 1.1f);
         float title = MathF.Max(20, MathF.Round(H * 0.05f));
         float btn = MathF.Max(44, MathF.Round(H * 0.065f));
-        float line = body * 1.35f;
-        // Title across the top.
-        TopBand(card.Find("titolo")!, pad, pad, title * 1.5f);
-        SetFont(card.Find("titolo")!, title);
-        float colW = (w - 3 * pad) / 2;
-        float y = pad + title * 1.6f;
-        float nameH = body * 1.6f, totalH = title * 1.5f;
-        Box(card.Find("nome_giocatore_punteggi")!, pad, y, colW, nameH);
-        Box(card.Find("nome_avversario_punteggi")!, 2 * pad + colW, y, colW, nameH);
-        SetFont(card.Find("nome_giocatore_punteggi")!, body);
-        SetFont(card.Find("nome_avversario_punteggi")!, body);
-        y += nameH;
-        Box(gm.punteggi_totale_giocatore, pad, y, colW, totalH);
-        Box(gm.punteggi_totale_avversario, 2 * pad + colW, y, colW, totalH);
-        SetFont(gm.punteggi_totale_giocatore, title * 1.3f);
-        SetFont(gm.punteggi_totale_avversario, title * 1.3f);
-        y += totalH + pad * 0.5f;
-        float textH = h - y - btn - 2 * pad;
-        Box(gm.punteggi_giocatore, pad * 1.5f, y, colW - pad, textH);
-        Box(gm.punteggi_avversario, 2 * pad + colW + pad * 0.5f, y, colW - pad, textH);
-        foreach (var n in new[] { gm.punteggi_giocatore, gm.punteggi_avversario })
-        {
-            var l = n.GetComponent<Label>()!;
-            l.FontSize = body;
-            l.AutoSize = true;
-            l.AutoSizeMin = 14;
-            // The lines grow with the room below the totals, so a tall panel is not left half empty.
-            l.AutoSizeMax = MathF.Max(14, MathF.Min(body * 1.5f, textH / 8.5f));
-            l.LineSpacing = 1.1f;
-            l.VerticalAlign = VerticalAlign.Top;
-        }
+        bool four = GameManager.numero_di_giocatori_totali == 4;
+        float top = pad + title * 1.7f, proofH = gm.deck_verified is null ? 0 : small * 1.5f;
+        // As tall as the table of points wants, within the window.
+        float w = MathF.Min(W * 0.86f, H * 1.36f);
+        float h = MathF.Min(screen.Y * 0.92f, top + Assets.Screens.ResultsScoreboard.PreferredHeight(body, four) + proofH + btn + 2 * pad);
+        card.SizeDelta = new Vector2(w, h);
+        card.AnchoredPosition = Vector2.Zero;
+        if (card.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(12, body);
+        // Title across the top, clear of the coin at its right.
+        float coin = MathF.Max(44, title * 1.6f);
+        var titleNode = card.Find("titolo")!;
+        titleNode.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        titleNode.SetOffsets(new Vector2(pad + coin, -(pad + title * 1.5f)), new Vector2(-(pad + coin), -pad));
+        SetFont(titleNode, title);
+        // The table of points between the title and the row of buttons; the deck's proof on a line of its own.
+        float boardH = h - top - btn - 2 * pad - proofH;
+        gm.scoreboard?.Arrange(pad, top, w - 2 * pad, boardH, body, title, four);
         if (gm.deck_verified is { } proof)
         {
-            Box(proof, 2 * pad + colW, h - pad - btn, colW, btn);
+            Box(proof, pad, top + boardH, w - 2 * pad, proofH);
             SetFont(proof, small);
             if (proof.GetComponent<Label>() is { } pl) pl.VerticalAlign = VerticalAlign.Middle;
         }
-        float coin = MathF.Max(44, title * 1.6f);
         gm.moneta.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         gm.moneta.SizeDelta = new Vector2(coin, coin);
         gm.moneta.AnchoredPosition = new Vector2(-pad - coin / 2, -pad - coin / 2);
@@ -416,22 +407,25 @@ public static class Level1Screen
             }
             catch (Exception) { ci.Picture = null; }
         }
-        gm.esci_button.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        gm.esci_button.Pivot = new Vector2(0.5f, 0);
-        gm.esci_button.SizeDelta = new Vector2(MathF.Max(160, w * 0.3f), btn);
-        gm.esci_button.AnchoredPosition = new Vector2(0, pad);
-        if (gm.esci_button.GetComponent<Image>() is { } ei) ei.CornerRadius = btn / 2;
+        // The buttons' row along the bottom: the way on at the right, the others from the left (their places are
+        // worked out each frame by the score screen's services, which know which of them show).
+        float corner = Theme.Corner(Theme.Basis(screen.X, screen.Y));
+        gm.esci_button.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        gm.esci_button.Pivot = new Vector2(1, 0);
+        gm.esci_button.SizeDelta = new Vector2(MathF.Max(150, w * 0.24f), btn);
+        gm.esci_button.AnchoredPosition = new Vector2(-pad, pad);
+        if (gm.esci_button.GetComponent<Image>() is { } ei) ei.CornerRadius = corner;
         SetFont(gm.esci_button.GetChild(0), body);
         gm.rivincita_button.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
         gm.rivincita_button.Pivot = Vector2.Zero;
-        gm.rivincita_button.SizeDelta = new Vector2(MathF.Max(140, w * 0.22f), btn);
+        gm.rivincita_button.SizeDelta = new Vector2(MathF.Max(140, w * 0.2f), btn);
         gm.rivincita_button.AnchoredPosition = new Vector2(pad, pad);
-        if (gm.rivincita_button.GetComponent<Image>() is { } ri) ri.CornerRadius = btn / 2;
+        if (gm.rivincita_button.GetComponent<Image>() is { } ri) ri.CornerRadius = corner;
         SetFont(gm.rivincita_button.GetChild(0), body);
     }
 
     /// <summary>A box inside a parent given from its upper-left corner, y down.</summary>
-    static void Box(Node n, float x, float yDown, float w, float h)
+    internal static void Box(Node n, float x, float yDown, float w, float h)
     {
         n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         n.Pivot = new Vector2(0, 1);

@@ -62,6 +62,8 @@ public static partial class MenuScene
 
         public void BuildAll()
         {
+            // Every panel keeps the coin counter in sight: their cards stay below its band.
+            ui.ReservedTop = m => m.Padding + m.ButtonHeight * 0.9f + m.Gap * 0.6f;
             BuildBackground();
             BuildMainMenu();
             BuildSettings();
@@ -75,6 +77,8 @@ public static partial class MenuScene
             StorageNoticePanel.Build(root, ui);
             BuildChallengeToast();
             BuildBackToMatch();
+            // The coin counter is drawn over the panels' dimming, so it reads the same with a panel open.
+            root.Find("monete_chip")?.SetAsLastSibling();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
             root.AddComponent<Scopa.Engine.Input.KeyNavigation>().Scope = TopPanel;
         }
@@ -156,6 +160,7 @@ public static partial class MenuScene
             OnlineButton(r2, "btn_amici", "menu_friends", () => view.lista_amici_panel, keptHere: true);
             OnlineButton(r2, "btn_messaggi", "menu_messages", () => view.Message_panel, keptHere: true);
             OnlineButton(r2, "btn_profilo", "menu_profile", () => view.NamePlayerPanel);
+            // One mark for the whole block while the server does not answer, beside its heading.
             if (onCard.Find("Heading") is { } onlineHeading) MarkOffline(onlineHeading);
 
             // More
