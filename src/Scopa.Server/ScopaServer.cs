@@ -85,6 +85,7 @@ public static class ScopaServer
         builder.Services.AddSingleton<ScoreStore>();
         builder.Services.AddSingleton<RatingStore>();
         builder.Services.AddSingleton<BlockStore>();
+        builder.Services.AddSingleton<ReviewStore>();
         builder.Services.AddSingleton<PictureStore>();
         builder.Services.AddSingleton<NotificationStore>();
         builder.Services.AddHostedService<TableSweeper>();
@@ -120,6 +121,7 @@ public static class ScopaServer
         app.MapScores();
         app.MapRatings();
         app.MapBlocks();
+        app.MapReviews();
         app.MapTables();
         app.MapDecks();
         app.MapMoves();
