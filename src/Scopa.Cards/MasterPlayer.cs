@@ -93,6 +93,30 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
     /// <exception cref="InvalidOperationException">The match is over.</exception>
     public (int HandIndex, Capture Capture) Choose(LeanMatch match)
     {
+        int options = Evaluate(match);
+        int best = DealSearch.Best(_value.AsSpan(0, options));
+        return (_optionCard[best], _optionCapture[best]);
+    }
+
+    /// <summary>
+    /// Every play the rules allow the seat to move, with the points by which it expects its side to end ahead
+    /// after each (the mean over its deals), judged from what the seat may see and the log only. Writes the hand
+    /// index, capture and value of each play into the buffers and returns how many; the buffers should hold 256.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The match is over.</exception>
+    public int Evaluate(LeanMatch match, Span<int> cards, Span<Capture> captures, Span<double> values)
+    {
+        int options = Evaluate(match);
+        int n = Math.Min(options, Math.Min(cards.Length, Math.Min(captures.Length, values.Length)));
+        _optionCard.AsSpan(0, n).CopyTo(cards);
+        _optionCapture.AsSpan(0, n).CopyTo(captures);
+        for (int o = 0; o < n; o++) values[o] = _value[o] / Math.Max(1, LastSamples);
+        return n;
+    }
+
+    /// <summary>Fills the option buffers with every legal play and its summed value over the deals looked at.</summary>
+    private int Evaluate(LeanMatch match)
+    {
         ArgumentNullException.ThrowIfNull(match);
         if (match.IsOver) throw new InvalidOperationException("the match is over");
         int seat = match.ActiveSeat;
@@ -100,7 +124,8 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
         int options = LegalCaptures.AllPlays(match.Hand(seat), match.Table, _optionCard, _optionCapture);
         LastNodes = 0;
         LastSamples = 0;
-        if (options == 1) return (_optionCard[0], _optionCapture[0]);
+        Array.Clear(_value, 0, options);
+        if (options == 1) return 1;
 
         var log = Log is { } l && l.Fits(match) ? l : null;
         int unknownCount = UnseenDeal.Collect(match, _unknown, out ulong visible);
@@ -110,7 +135,6 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
 
         int inHands = match.HandCount(1) + match.HandCount(2) + match.HandCount(3) + match.HandCount(4);
         bool allKnown = match.DeckCount == 0 && DealSearch.OtherSeatsHolding(match, seat) <= 1;
-        Array.Clear(_value, 0, options);
         _endgame.Nodes = 0;
         if (allKnown)
         {
@@ -146,9 +170,7 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
             LastSamples = samples;
         }
         LastNodes = _endgame.Nodes;
-
-        int best = DealSearch.Best(_value.AsSpan(0, options));
-        return (_optionCard[best], _optionCapture[best]);
+        return options;
     }
 
     /// <summary>Adds each play's exact value on the current deal.</summary>

@@ -81,6 +81,10 @@ public class MasterPlayerTests
             master.Log = log;
             var (index, capture) = master.Choose(position);
             Assert.Equal(best, sign * endgame.ValueAfter(position, index, capture), 9);
+            // the values it reports are those exact values, for the side to move
+            var values = new double[256];
+            Assert.Equal(n, master.Evaluate(position, new int[256], new Capture[256], values));
+            for (int o = 0; o < n; o++) Assert.Equal(sign * endgame.ValueAfter(position, cards[o], captures[o]), values[o], 9);
             checkedEnds++;
         }
         Assert.True(checkedEnds >= 20, $"{checkedEnds} ends");
