@@ -39,4 +39,21 @@ public static class DealSearch
             values[o] += side == Seats.SudSide ? v : -v;
         }
     }
+
+    /// <summary>
+    /// Copies as many of the plays found (<paramref name="options"/> of them) as the buffers hold, each value the
+    /// sum over <paramref name="deals"/> deals turned into a mean; returns how many were copied.
+    /// </summary>
+    public static int CopyMeans(int options, int[] optionCards, Capture[] optionCaptures, double[] sums, int deals,
+        Span<int> cards, Span<Capture> captures, Span<double> values)
+    {
+        ArgumentNullException.ThrowIfNull(optionCards);
+        ArgumentNullException.ThrowIfNull(optionCaptures);
+        ArgumentNullException.ThrowIfNull(sums);
+        int n = Math.Min(options, Math.Min(cards.Length, Math.Min(captures.Length, values.Length)));
+        optionCards.AsSpan(0, n).CopyTo(cards);
+        optionCaptures.AsSpan(0, n).CopyTo(captures);
+        for (int o = 0; o < n; o++) values[o] = sums[o] / Math.Max(1, deals);
+        return n;
+    }
 }

@@ -77,11 +77,7 @@ public sealed class ExpertPlayer : ICardPlayer
     public int Evaluate(LeanMatch match, Span<int> cards, Span<Capture> captures, Span<double> values)
     {
         int options = Evaluate(match);
-        int n = Math.Min(options, Math.Min(cards.Length, Math.Min(captures.Length, values.Length)));
-        _optionCard.AsSpan(0, n).CopyTo(cards);
-        _optionCapture.AsSpan(0, n).CopyTo(captures);
-        for (int o = 0; o < n; o++) values[o] = _value[o] / _deals;
-        return n;
+        return DealSearch.CopyMeans(options, _optionCard, _optionCapture, _value, _deals, cards, captures, values);
     }
 
     /// <summary>Fills the option buffers with every legal play and its mean value for the side to move.</summary>

@@ -107,11 +107,7 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
     public int Evaluate(LeanMatch match, Span<int> cards, Span<Capture> captures, Span<double> values)
     {
         int options = Evaluate(match);
-        int n = Math.Min(options, Math.Min(cards.Length, Math.Min(captures.Length, values.Length)));
-        _optionCard.AsSpan(0, n).CopyTo(cards);
-        _optionCapture.AsSpan(0, n).CopyTo(captures);
-        for (int o = 0; o < n; o++) values[o] = _value[o] / Math.Max(1, LastSamples);
-        return n;
+        return DealSearch.CopyMeans(options, _optionCard, _optionCapture, _value, LastSamples, cards, captures, values);
     }
 
     /// <summary>Fills the option buffers with every legal play and its summed value over the deals looked at.</summary>
