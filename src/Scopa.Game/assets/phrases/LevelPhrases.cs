@@ -14,7 +14,7 @@ public static class LevelPhrases
         new("level_expert", "Expert", "Esperto", "Experto", "Perito"),
         new("level_master", "Master", "Maestro", "Maestro", "Mestre"),
         new("settings_hint", "Hint", "Suggerimento", "Pista", "Dica"),
-        new("settings_hint_level", "Hint level", "Livello del suggerimento", "Nivel de la pista", "Nível da dica"),
+        new("settings_hint_level", "Hint level", "Livello aiuto", "Nivel de la pista", "Nível da dica"),
         new("settings_match_length", "Match", "Partita", "Partida", "Partida"),
         new("length_one_hand", "One hand", "Una mano", "Una mano", "Uma mão"),
         new("length_to_11", "To 11", "Agli 11", "A 11", "Até 11"),
