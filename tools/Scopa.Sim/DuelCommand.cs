@@ -11,7 +11,7 @@ namespace Scopa.Sim;
 /// </summary>
 internal static class DuelCommand
 {
-    internal static readonly string[] Levels = ["greedy", "search", "expert", "master", "pimc", "classic"];
+    internal static readonly string[] Levels = ["greedy", "search", "expert", "master", "pimc", "classic", "expert-wide", "master-nolog"];
 
     public static int Run(Options options, TextWriter output, TextWriter error)
     {
@@ -65,6 +65,10 @@ internal static class DuelCommand
         "search" => new SearchPlayer(samples, (ulong)seed * 31 + 7 + (ulong)side),
         "expert" => new ExpertPlayer((ulong)seed * 17 + 3 + (ulong)side),
         "master" => new MasterPlayer((ulong)seed * 13 + 5 + (ulong)side),
+        // the steps from Expert to Master, for measuring what each gained: Expert's method with Master's budget,
+        // and Master without the log of the plays (no inference)
+        "expert-wide" => new ExpertPlayer((ulong)seed * 17 + 3 + (ulong)side, samples: 400, playOutBudget: 100_000),
+        "master-nolog" => new WithoutLog(new MasterPlayer((ulong)seed * 13 + 5 + (ulong)side)),
         "pimc" => new PimcPlayer((ulong)seed * 29 + 11 + (ulong)side),
         "classic" => new ClassicPlayer(),
         _ => throw new UsageException($"unknown level \"{level}\""),
@@ -169,4 +173,10 @@ internal static class DuelCommand
         var report = Play("search", "greedy", n, players, seed, samples, aAtSud: true);
         return (report.Tally, report.Times[0].Count);
     }
+}
+
+/// <summary>A player that is never handed the log of the plays, though it could read one.</summary>
+internal sealed class WithoutLog(ICardPlayer player) : ICardPlayer
+{
+    public (int HandIndex, Capture Capture) Choose(LeanMatch match) => player.Choose(match);
 }

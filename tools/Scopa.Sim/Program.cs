@@ -7,7 +7,7 @@ public static class Program
 {
     internal const string Usage =
         "usage: scopa-sim matches --n N --players 2|4 [--seed S] [--leader 1|2]\n" +
-        "       scopa-sim duel [--a LEVEL] [--b LEVEL] --n N --players 2|4 [--seed S] [--swap] [--to 11|21] [--samples K]   (LEVEL: greedy, search, expert, master, pimc, classic)\n" +
+        "       scopa-sim duel [--a LEVEL] [--b LEVEL] --n N --players 2|4 [--seed S] [--swap] [--to 11|21] [--samples K]   (LEVEL: greedy, search, expert, master, pimc, classic, expert-wide, master-nolog)\n" +
         "       scopa-sim bench --players 2|4 [--hands N] [--seed S]\n" +
         "       scopa-sim replay --players 2|4 --leader SEAT --deck \"c1,c2,…,c40\" | --deck random [--seed N]";
 
