@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Scopa.Server.Data;
@@ -36,16 +37,29 @@ public static class ScopaServer
             builder.Logging.SetMinimumLevel(LogLevel.Information);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         }
+        var gate = new ConnectionGate(options.MaxConnectionsPerAddress, options.ProxyAddresses());
+        builder.Services.AddSingleton(gate);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
+            // Never more connections than the process has files for: one over the limit is closed at once,
+            // where running out of files would refuse everyone and then take the process down.
+            k.Limits.MaxConcurrentConnections = options.MaxConnections > 0 ? options.MaxConnections : FileLimit.ConnectionsFor(FileLimit.OpenFiles());
+            k.Limits.MaxConcurrentUpgradedConnections = k.Limits.MaxConcurrentConnections;
+            k.Limits.RequestHeadersTimeout = options.HeadersTimeout;
+            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(options.MinBodyBytesPerSecond, options.BodyGrace);
+            k.ConfigureEndpointDefaults(l => l.Use(gate.Wrap));
             // Besides the HTTP/1.1 addresses, HTTP/2 without TLS (prior knowledge) for clients that carry many
             // requests on one connection, such as a proxy in front of the server: many held checks, few sockets.
             if (http2)
             {
                 foreach (var endPoint in ServerOptions.EndPoints(options.Urls, "--urls")) k.Listen(endPoint);
                 foreach (var endPoint in options.Http2Endpoints())
-                    k.Listen(endPoint, l => l.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http2);
+                    k.Listen(endPoint, l =>
+                    {
+                        l.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http2;
+                        l.Use(gate.Wrap);
+                    });
             }
             k.Limits.Http2.MaxStreamsPerConnection = 1000;
             k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxUploadBytes + 16 * 1024);
@@ -88,6 +102,16 @@ public static class ScopaServer
         var limits = app.Services.GetRequiredService<RequestLimits>();
         // The move checks come first: they are most of the traffic, and a held one keeps only its own state
         // while it waits, not that of every layer below.
+        var proxies = options.ProxyAddresses();
+        if (proxies.Count > 0)
+        {
+            // Behind a proxy the connection's address is the proxy's: the client's own comes in X-Forwarded-For.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var p in proxies) forwarded.KnownProxies.Add(p);
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseMoveChecks();
         app.Use(ErrorsAsText);
         app.Use((ctx, next) =>
@@ -131,7 +155,7 @@ public static class ScopaServer
     internal static (int Status, string Text) ErrorAnswer(Exception e, bool aborted) => e switch
     {
         RequestError r => (r.Status, r.Message),
-        BadHttpRequestException b => (b.StatusCode, b.StatusCode == 413 ? "too large" : "bad request"),
+        BadHttpRequestException b => (b.StatusCode, b.StatusCode switch { 413 => "too large", 408 => "request too slow", _ => "bad request" }),
         InvalidDataException => (400, "bad request"),
         OperationCanceledException when aborted => (400, "cancelled"),
         _ when Db.IsUniqueViolation(e) => (409, "taken a moment ago, try again"),
