@@ -10,7 +10,7 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Scopa.Server [--urls URLS] [--http2-urls URLS] [--data DIR] [--db \"postgres connection string\"] [--rate-limit N] [--address-rate-limit N] [--max-held N] [--max-connections N] [--address-connections N] [--proxies IPS] [--quiet]");
+    Console.Error.WriteLine("usage: Scopa.Server [--urls URLS] [--http2-urls URLS] [--data DIR] [--db \"postgres connection string\"] [--rate-limit N] [--address-rate-limit N] [--max-held N] [--max-connections N] [--address-connections N] [--proxies IPS] [--drain-seconds N] [--log-json] [--quiet]");
     return 2;
 }
 var app = await ScopaServer.BuildAsync(options);

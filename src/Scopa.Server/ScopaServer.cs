@@ -7,6 +7,8 @@ using Npgsql;
 using Scopa.Server.Data;
 using Scopa.Server.Endpoints;
 using Scopa.Server.Http;
+using OpenTelemetry.Metrics;
+using Scopa.Server.Ops;
 
 namespace Scopa.Server;
 
@@ -33,10 +35,18 @@ public static class ScopaServer
         builder.Logging.ClearProviders();
         if (options.ConsoleLog)
         {
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            // Each line carries the id of the request it was logged for (RequestIds), as a field with JSON.
+            if (options.JsonLog) builder.Logging.AddJsonConsole(o => o.IncludeScopes = true);
+            else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.IncludeScopes = true; });
             builder.Logging.SetMinimumLevel(LogLevel.Information);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            // The host's own request scope would name the connection's id, not the one RequestIds settles on.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         }
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m
+            .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Server.Kestrel")
+            .AddPrometheusExporter());
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.DrainTime + TimeSpan.FromSeconds(30));
         var gate = new ConnectionGate(options.MaxConnectionsPerAddress, options.ProxyAddresses());
         builder.Services.AddSingleton(gate);
         builder.WebHost.ConfigureKestrel(k =>
@@ -95,6 +105,11 @@ public static class ScopaServer
         builder.Services.AddSingleton<PictureStore>();
         builder.Services.AddSingleton<NotificationStore>();
         builder.Services.AddHostedService<TableSweeper>();
+        builder.Services.AddSingleton<MatchCount>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<MatchCount>());
+        builder.Services.AddSingleton<Health>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Health>());
+        builder.Services.AddSingleton<RequestIds>();
 
         var app = builder.Build();
         var changes = app.Services.GetRequiredService<MatchChanges>();
@@ -102,6 +117,9 @@ public static class ScopaServer
         var limits = app.Services.GetRequiredService<RequestLimits>();
         // The move checks come first: they are most of the traffic, and a held one keeps only its own state
         // while it waits, not that of every layer below.
+        // Timed first, so that every request counts, the move checks served ahead of the router too.
+        app.Use(ServerMetrics.Time);
+        app.Use(app.Services.GetRequiredService<RequestIds>().Tag);
         var proxies = options.ProxyAddresses();
         if (proxies.Count > 0)
         {
@@ -112,6 +130,8 @@ public static class ScopaServer
             foreach (var p in proxies) forwarded.KnownProxies.Add(p);
             app.UseForwardedHeaders(forwarded);
         }
+        app.Use(app.Services.GetRequiredService<Health>().ServeOrPass);
+        app.UseOpenTelemetryPrometheusScrapingEndpoint();
         app.UseMoveChecks();
         app.Use(ErrorsAsText);
         app.Use((ctx, next) =>
@@ -141,6 +161,12 @@ public static class ScopaServer
         app.MapMatchState();
         app.MapInvitations();
         app.MapPush();
+        ServerMetrics.Know(((IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>()
+            .Select(e => e.RoutePattern.RawText ?? "").Where(p => p.StartsWith('/') && !p.Contains('{'))
+            .Concat([Health.AlivePath, Health.ReadyPath, "/metrics"]));
+        ServerMetrics.Observe(app.Services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>(), () => changes.Held,
+            () => app.Services.GetRequiredService<MatchCount>().Running, () => gate.Refused);
+        // Health answers the held checks once the server is out of rotation; this is for a stop that skips it.
         app.Lifetime.ApplicationStopping.Register(changes.Stop);
         // The container disposes the change listener with itself.
         app.Lifetime.ApplicationStopped.Register(db.Dispose);

@@ -121,18 +121,27 @@ public sealed class ServerOptions
     /// <summary>The clock of every time the server keeps or compares (tests turn it by hand).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// How long a stopping server goes on serving after it fails /readyz, so that a proxy takes it out of
+    /// rotation first (none by default; the command line's default is 5 s).
+    /// </summary>
+    public TimeSpan DrainTime { get; set; } = TimeSpan.Zero;
+
+    /// <summary>Console log lines as JSON objects (one a line), with the request id as a field.</summary>
+    public bool JsonLog { get; set; }
+
     /// <summary>Logs to the console (the command line turns this on; in-process hosts usually leave it off).</summary>
     public bool ConsoleLog { get; set; }
 
     /// <summary>Environment variable read for the PostgreSQL connection string when --db is not given.</summary>
     public const string DbVariable = "SCOPA_SERVER_DB";
 
-    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --max-held N, --http2-urls, --max-connections N, --address-connections N, --proxies, --quiet.</summary>
+    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --max-held N, --http2-urls, --max-connections N, --address-connections N, --proxies, --drain-seconds N, --log-json, --quiet.</summary>
     /// <exception cref="ArgumentException">An unknown option or a missing value.</exception>
     public static ServerOptions FromArgs(IReadOnlyList<string> args)
     {
         // A password on the command line shows in the process list; the environment keeps it out of sight.
-        var o = new ServerOptions { ConsoleLog = true, PostgresConnectionString = Environment.GetEnvironmentVariable(DbVariable) is { Length: > 0 } env ? env : null };
+        var o = new ServerOptions { ConsoleLog = true, DrainTime = TimeSpan.FromSeconds(5), PostgresConnectionString = Environment.GetEnvironmentVariable(DbVariable) is { Length: > 0 } env ? env : null };
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -170,6 +179,8 @@ public sealed class ServerOptions
                     o.TrustedProxies = Value();
                     _ = o.ProxyAddresses();
                     break;
+                case "--drain-seconds": o.DrainTime = TimeSpan.FromSeconds(Math.Min(Count(a, Value()), 600)); break;
+                case "--log-json": o.JsonLog = true; break;
                 case "--quiet": o.ConsoleLog = false; break;
                 default: throw new ArgumentException($"unknown option {a}");
             }
