@@ -1,6 +1,9 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Scopa.Server;
+using Scopa.Server.Ops;
+
+if (args.Length > 0 && args[0] is "backup" or "restore") return BackupCommand.Run(args);
 
 ServerOptions options;
 try

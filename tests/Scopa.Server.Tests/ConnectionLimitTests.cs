@@ -84,17 +84,21 @@ public sealed class ConnectionLimitTests
         var flood = new List<Socket>();
         try
         {
+            var gate = server.Server.Services.GetRequiredService<ConnectionGate>();
             for (int i = 0; i < 20; i++) flood.Add(await SlowHeaders("127.0.0.1", uri));
+            Assert.All(flood, s => Assert.True(s.Connected));
+            // Connections are counted once the server takes them from the queue of the listening socket.
+            for (int i = 0; i < 200 && gate.OpenFrom(IPAddress.Loopback) < 20; i++) await Task.Delay(25);
             // The share is full: more from that address are closed at once, however many come.
             for (int i = 0; i < 100; i++)
             {
                 var extra = await SlowHeaders("127.0.0.1", uri);
                 flood.Add(extra);
-                if (i % 25 == 0) Assert.True(await ClosedByServer(extra), "a connection over the address's share stayed open");
+                if (i % 25 == 0) Assert.True(await ClosedByServer(extra, 10_000), "a connection over the address's share stayed open");
             }
             Assert.False(await ClosedByServer(flood[0], 300));
             for (int i = 0; i < 10; i++) Assert.Contains("pong", await PingFrom("127.0.0.2", uri));
-            Assert.Equal(20, server.Server.Services.GetRequiredService<ConnectionGate>().OpenFrom(IPAddress.Loopback));
+            Assert.Equal(20, gate.OpenFrom(IPAddress.Loopback));
         }
         finally
         {

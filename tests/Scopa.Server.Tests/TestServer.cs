@@ -39,7 +39,19 @@ public sealed class TestServer : IAsyncDisposable
     private readonly string? _pg;
     private readonly Action<ServerOptions>? _configure;
 
-    private TestServer(string backend, Action<ServerOptions>? configure, string sharedPg, string dataDir)
+    /// <summary>The folder of the SQLite database (also set, unused, on PostgreSQL).</summary>
+    public string DataDir => _dataDir;
+
+    /// <summary>A server on storage that is already there: a SQLite folder, or a whole PostgreSQL database.</summary>
+    public static async Task<TestServer> OnStorageAsync(string? dataDir, string? postgres = null)
+    {
+        var t = new TestServer(postgres is null ? "sqlite" : "postgres", null, postgres,
+            dataDir ?? Path.Combine(Path.GetTempPath(), "scopa-server-test-" + Guid.NewGuid().ToString("N")));
+        await t.StartAgainAsync();
+        return t;
+    }
+
+    private TestServer(string backend, Action<ServerOptions>? configure, string? sharedPg, string dataDir)
     {
         Backend = backend;
         _configure = configure;
