@@ -74,7 +74,7 @@ public sealed class OpsTests
         Assert.False(held.IsCompleted);
 
         var clock = Stopwatch.StartNew();
-        var stop = server.Server.DisposeAsync().AsTask();
+        var stop = server.StopGracefullyAsync();
         await Task.Delay(300);
         // Out of rotation while still serving: the held check is still held, new requests are still answered.
         var ready = await Get(server, "/readyz");
@@ -87,7 +87,55 @@ public sealed class OpsTests
         Assert.InRange(clock.Elapsed.TotalSeconds, 1.2, 10);
         await stop;
         Assert.InRange(clock.Elapsed.TotalSeconds, 1.2, 10);
-        server.Http.Dispose();
-        await server.StartAgainAsync();
+    }
+
+    [Theory, Backend("postgres")]
+    public async Task An_instance_stopped_mid_match_answers_its_held_checks_and_the_match_finishes_on_the_other(string backend)
+    {
+        await using var one = await TestServer.StartAsync(backend, o => o.DrainTime = TimeSpan.FromSeconds(0.5));
+        await using var two = await one.SecondInstanceAsync();
+        var (a, b, key) = await MovesTests.TwoPlayerMatch(one);
+        var book = await PlayBook.TwoPlayer(a, b, key);
+        for (int i = 0; i < 10; i++) await book.Play(numbered: true);
+        string known = (await MovesTests.Check(a, key)).Ok();
+        var held = a.Post("/controlla_gioco_avversario.php", ("password_game", key), ("myid", a.PushId), ("numero_giocatori", "2"), ("hold", "20"), ("known", known));
+        await Task.Delay(200);
+
+        var stop = one.StopGracefullyAsync();
+        Assert.Equal(known, (await held).Ok());
+        await stop;
+        // The same devices go on through the other instance; every play made on the first is there.
+        var onTwo = book.On(two);
+        Assert.Equal(10, (await RefereeTests.State(a.On(two), key))["move"].Count);
+        while (!onTwo.Match.IsOver) await onTwo.Play(numbered: true);
+        Assert.Equal(40, (await RefereeTests.State(b.On(two), key))["move"].Count);
+    }
+
+    [Fact]
+    public async Task Behind_a_named_proxy_the_rate_limits_see_the_forwarded_client_address_and_never_a_forged_one()
+    {
+        async Task<int> Refused(TestServer server, string forwardedFor)
+        {
+            int refused = 0;
+            for (int i = 0; i < 8; i++)
+            {
+                using var req = new HttpRequestMessage(HttpMethod.Get, "ping");
+                req.Headers.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);
+                using var res = await server.Http.SendAsync(req);
+                if (res.StatusCode == HttpStatusCode.TooManyRequests) refused++;
+            }
+            return refused;
+        }
+        // A burst of 4 a second per address: each forwarded client has its own.
+        await using (var proxied = await TestServer.StartAsync("sqlite", o => { o.AddressRateLimitPerSecond = 1; o.TrustedProxies = "127.0.0.1"; }))
+        {
+            // Four of eight go through (one more if a token came back meanwhile), for each client on its own.
+            Assert.InRange(await Refused(proxied, "203.0.113.7"), 3, 4);
+            Assert.InRange(await Refused(proxied, "203.0.113.8"), 3, 4);
+        }
+        // Without a proxy named, the header is the client's own word and is not taken: all share 127.0.0.1.
+        await using var direct = await TestServer.StartAsync("sqlite", o => o.AddressRateLimitPerSecond = 1);
+        Assert.InRange(await Refused(direct, "203.0.113.10"), 3, 4);
+        Assert.InRange(await Refused(direct, "203.0.113.11"), 7, 8);
     }
 }

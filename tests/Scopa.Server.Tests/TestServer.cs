@@ -91,6 +91,7 @@ public sealed class TestServer : IAsyncDisposable
         var o = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, PostgresConnectionString = _pg, RateLimitPerSecond = 0, AddressRateLimitPerSecond = 0, AddressBindingsPerHour = 0 };
         _configure?.Invoke(o);
         Server = await ScopaServer.StartAsync(o);
+        _stopped = false;
         Http = new HttpClient { BaseAddress = Server.BaseAddress };
     }
 
@@ -102,11 +103,22 @@ public sealed class TestServer : IAsyncDisposable
         return t;
     }
 
+    private bool _stopped;
+
     /// <summary>Stops the server as a crash would leave it: nothing is kept but what storage holds.</summary>
     public async Task StopAsync()
     {
+        _stopped = true;
         Http.Dispose();
         await Server.DisposeAsync();
+    }
+
+    /// <summary>Stops the server as an operator does, while the requests under way still wait for their answers.</summary>
+    public async Task StopGracefullyAsync()
+    {
+        _stopped = true;
+        await Server.DisposeAsync();
+        Http.Dispose();
     }
 
     /// <summary>A device with a push id of the service's form, or of <paramref name="pushId"/>.</summary>
@@ -114,7 +126,7 @@ public sealed class TestServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await StopAsync();
+        if (!_stopped) await StopAsync();
         if (_schema is not null)
         {
             await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable));
