@@ -5,6 +5,8 @@ using Scopa.Server.Ops;
 
 if (args.Length > 0 && args[0] is "backup" or "restore") return BackupCommand.Run(args);
 
+if (args.Length > 0 && args[0] == "moderate") return await Moderation.RunAsync(args[1..], Console.Out, Console.Error);
+
 ServerOptions options;
 try
 {
