@@ -44,7 +44,8 @@ public static class ScopaServer
             builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         }
         builder.Services.AddOpenTelemetry().WithMetrics(m => m
-            .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Server.Kestrel")
+            .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
+            .AddView("http.server.request.duration", new ExplicitBucketHistogramConfiguration { Boundaries = [.. ServerMetrics.Boundaries] })
             .AddPrometheusExporter());
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.DrainTime + TimeSpan.FromSeconds(30));
         var gate = new ConnectionGate(options.MaxConnectionsPerAddress, options.ProxyAddresses());
@@ -119,8 +120,8 @@ public static class ScopaServer
         var limits = app.Services.GetRequiredService<RequestLimits>();
         // The move checks come first: they are most of the traffic, and a held one keeps only its own state
         // while it waits, not that of every layer below.
-        // Timed first, so that every request counts, the move checks served ahead of the router too.
-        app.Use(ServerMetrics.Time);
+        // Tagged first, so that every request counts, the move checks served ahead of the router too.
+        app.Use(ServerMetrics.Tag);
         app.Use(app.Services.GetRequiredService<RequestIds>().Tag);
         var proxies = options.ProxyAddresses();
         if (proxies.Count > 0)

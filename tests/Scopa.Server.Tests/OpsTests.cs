@@ -45,8 +45,11 @@ public sealed class OpsTests
         string[] lines = text.Split('\n');
         double Value(string start) => double.Parse(lines.Single(l => l.StartsWith(start, StringComparison.Ordinal)).Split(' ')[^1],
             System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(Value("scopa_request_duration_seconds_count{otel_scope_name=\"Scopa.Server\",endpoint=\"/notifica_mossa_al_server.php\",status=\"2xx\"}") >= 1);
-        Assert.True(Value("scopa_request_duration_seconds_count{otel_scope_name=\"Scopa.Server\",endpoint=\"/controlla_gioco_avversario.php\",status=\"2xx\"}") >= 1);
+        double Requests(string endpoint) => lines.Where(l => l.StartsWith("http_server_request_duration_seconds_count{", StringComparison.Ordinal)
+                && l.Contains($"endpoint=\"{endpoint}\"") && l.Contains("http_response_status_code=\"200\""))
+            .Sum(l => double.Parse(l.Split(' ')[^1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(Requests("/notifica_mossa_al_server.php") >= 1);
+        Assert.True(Requests("/controlla_gioco_avversario.php") >= 1);
         Assert.True(Value("scopa_plays_total") >= 1);
         Assert.True(Value("scopa_db_duration_seconds_count{otel_scope_name=\"Scopa.Server\",kind=\"write\"}") >= 1);
         // A made-up path is one series, "other", not a series of its own.

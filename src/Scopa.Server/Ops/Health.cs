@@ -19,19 +19,24 @@ public sealed class Health(Db db, MatchChanges changes, ServerOptions options, I
     /// <summary>True once the server has begun to stop.</summary>
     public bool Stopping => _stopping;
 
-    /// <summary>Answers the two checks ahead of everything else (no rate limit: a proxy asks every second).</summary>
-    public async Task ServeOrPass(HttpContext ctx, RequestDelegate next)
+    /// <summary>
+    /// Answers the two checks ahead of everything else (no rate limit: a proxy asks every second). Any other
+    /// request passes on without a frame of this method, so that a held move check keeps nothing of it.
+    /// </summary>
+    public Task ServeOrPass(HttpContext ctx, RequestDelegate next)
     {
+        if (!HttpMethods.IsGet(ctx.Request.Method) && !HttpMethods.IsHead(ctx.Request.Method)) return next(ctx);
         var path = ctx.Request.Path;
-        if (!HttpMethods.IsGet(ctx.Request.Method) && !HttpMethods.IsHead(ctx.Request.Method)) await next(ctx);
-        else if (path.Equals(AlivePath, StringComparison.Ordinal)) await Http.TextRoutes.WriteAsync(ctx, "alive");
-        else if (path.Equals(ReadyPath, StringComparison.Ordinal))
-        {
-            (bool ready, string why) = await ReadyAsync(ctx.RequestAborted);
-            ctx.Response.StatusCode = ready ? 200 : 503;
-            await Http.TextRoutes.WriteAsync(ctx, why);
-        }
-        else await next(ctx);
+        if (path.Equals(AlivePath, StringComparison.Ordinal)) return Http.TextRoutes.WriteAsync(ctx, "alive");
+        if (path.Equals(ReadyPath, StringComparison.Ordinal)) return AnswerReadyAsync(ctx);
+        return next(ctx);
+    }
+
+    private async Task AnswerReadyAsync(HttpContext ctx)
+    {
+        (bool ready, string why) = await ReadyAsync(ctx.RequestAborted);
+        ctx.Response.StatusCode = ready ? 200 : 503;
+        await Http.TextRoutes.WriteAsync(ctx, why);
     }
 
     /// <summary>Whether this instance should be sent requests, and in a few words why not.</summary>

@@ -6,7 +6,7 @@ namespace Scopa.Server.Ops;
 /// Gives every request an id: the one a proxy in front sent in X-Request-Id when it is of a safe form, else the
 /// server's own. The id goes back in the same header and into the log scope of whatever the request logs.
 /// </summary>
-public sealed class RequestIds(ILogger<RequestIds> log)
+public sealed class RequestIds(ILogger<RequestIds> log, ServerOptions options)
 {
     public const string Header = "X-Request-Id";
     private static readonly SearchValues<char> IdChars =
@@ -15,11 +15,17 @@ public sealed class RequestIds(ILogger<RequestIds> log)
     /// <summary>True for 1 to 64 of A-Z a-z 0-9 - _ . : (what goes into a log line as it is).</summary>
     public static bool IsSafe(string? id) => id is { Length: > 0 and <= 64 } && !id.AsSpan().ContainsAnyExcept(IdChars);
 
-    public async Task Tag(HttpContext ctx, RequestDelegate next)
+    public Task Tag(HttpContext ctx, RequestDelegate next)
     {
         if (ctx.Request.Headers.TryGetValue(Header, out var given) && given.Count == 1 && IsSafe(given[0]))
             ctx.TraceIdentifier = given[0]!;
         ctx.Response.Headers[Header] = ctx.TraceIdentifier;
+        // With no log there is no scope to open, and no frame of this method for a held check to keep.
+        return options.ConsoleLog ? InScopeAsync(ctx, next) : next(ctx);
+    }
+
+    private async Task InScopeAsync(HttpContext ctx, RequestDelegate next)
+    {
         using (log.BeginScope(new RequestScope(ctx.TraceIdentifier, ctx.Request.Path.Value ?? "")))
             await next(ctx);
     }
