@@ -62,7 +62,7 @@ else
   files=$(ulimit -n); conns=$(( files / 2 - 500 ))
   ports deploy/haproxy/haproxy.cfg | sed -e "s/^    maxconn 200000/    maxconn $conns/; s/^    maxconn 150000/    maxconn $((conns - 100))/" >"$dir/haproxy.cfg"
   haproxy -db -f "$dir/haproxy.cfg" >"$dir/haproxy.log" 2>&1 &
-  seen=127.0.0.1:$a
+  seen=127.0.0.1:$a2
 fi
 pids+=("$!")
 for _ in $(seq 1 50); do curl -fs "http://127.0.0.1:$port/healthz" >/dev/null && break; sleep 0.2; done

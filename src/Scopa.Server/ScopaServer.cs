@@ -53,6 +53,9 @@ public static class ScopaServer
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
+            // A proxy in front may say "https" over the HTTP/2 it speaks in clear (HAProxy does, for the scheme its
+            // own client used); the server does not look at the scheme.
+            k.AllowAlternateSchemes = true;
             // Never more connections than the process has files for: one over the limit is closed at once,
             // where running out of files would refuse everyone and then take the process down.
             k.Limits.MaxConcurrentConnections = options.MaxConnections > 0 ? options.MaxConnections : FileLimit.ConnectionsFor(FileLimit.OpenFiles());
