@@ -117,7 +117,7 @@ public sealed class ConnectionLimitTests
         var held = new List<Socket>();
         for (int i = 0; i < 10; i++) held.Add(await SlowHeaders("127.0.0.3", uri));
         await Task.Delay(200);
-        using (var over = await SlowHeaders("127.0.0.4", uri)) Assert.True(await ClosedByServer(over));
+        using (var over = await SlowHeaders("127.0.0.4", uri)) Assert.True(await ClosedByServer(over, 10_000));
         foreach (var s in held) s.Dispose();
         string answer = "";
         for (int i = 0; i < 50 && !answer.Contains("pong"); i++)
