@@ -95,15 +95,26 @@ public sealed class TestServer : IAsyncDisposable
         Http = new HttpClient { BaseAddress = Server.BaseAddress };
     }
 
-    /// <summary>Another server on the same PostgreSQL schema, as a second instance behind a balancer would be.</summary>
-    public async Task<TestServer> SecondInstanceAsync()
+    /// <summary>
+    /// Another server on the same PostgreSQL schema, as a second instance behind a balancer would be;
+    /// <paramref name="more"/> sets it up further after the first one's settings.
+    /// </summary>
+    public async Task<TestServer> SecondInstanceAsync(Action<ServerOptions>? more = null)
     {
-        var t = new TestServer(Backend, _configure, _pg ?? throw new InvalidOperationException("PostgreSQL only"), _dataDir + "-2");
+        var configure = more is null ? _configure : o => { _configure?.Invoke(o); more(o); };
+        var t = new TestServer(Backend, configure, _pg ?? throw new InvalidOperationException("PostgreSQL only"), _dataDir + "-2");
         await t.StartAgainAsync();
         return t;
     }
 
     private bool _stopped;
+
+    /// <summary>Devices of this talk to <paramref name="address"/> (a proxy in front of servers started apart); it runs no server itself.</summary>
+    public static TestServer Front(Uri address) =>
+        new("front", null, null, Path.Combine(Path.GetTempPath(), "scopa-server-test-" + Guid.NewGuid().ToString("N")))
+        {
+            Http = new HttpClient { BaseAddress = address }, _stopped = true,
+        };
 
     /// <summary>Stops the server as a crash would leave it: nothing is kept but what storage holds.</summary>
     public async Task StopAsync()
@@ -127,6 +138,7 @@ public sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (!_stopped) await StopAsync();
+        else if (Backend == "front") Http.Dispose();
         if (_schema is not null)
         {
             await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable));
