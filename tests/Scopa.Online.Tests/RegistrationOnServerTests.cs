@@ -87,7 +87,7 @@ public class RegistrationOnServerTests
         await using var server = await OnlineServer.StartAsync();
         await server.StopAsync();
         using var menu = new MenuOnServer(server.Url);
-        menu.Until(() => menu.Node("btn_gioca_online").Find("offline_mark") is { ActiveSelf: true }, "the offline mark");
+        menu.Until(() => menu.Node("OnlineCard").FindDescendant("offline_mark") is { ActiveSelf: true }, "the offline mark");
 
         menu.Host.Click("btn_sfide");
         menu.Until(() => menu.Visible("panel_online"), "the offline panel");
@@ -98,6 +98,6 @@ public class RegistrationOnServerTests
         await server.StartAgainAsync();
         menu.Host.Click("btn_retry");
         menu.Until(() => menu.Visible("SetNamePanel"), "the registration form");
-        menu.Until(() => menu.Node("btn_gioca_online").Find("offline_mark") is { ActiveSelf: false }, "the mark to go");
+        menu.Until(() => menu.Node("OnlineCard").FindDescendant("offline_mark") is { ActiveSelf: false }, "the mark to go");
     }
 }

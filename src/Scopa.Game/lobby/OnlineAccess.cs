@@ -102,6 +102,21 @@ public sealed class OnlineAccess : Component
         UiKit.Show(Route(panel));
     }
 
+    /// <summary>
+    /// A button of a panel whose content is kept on this device (friends, messages): once registered it opens
+    /// whether or not the server answers, and while it does not, a note says what waits for it.
+    /// </summary>
+    public void OpenKeptHere(Node? panel)
+    {
+        if (!Registration.IsRegistered(MenuServices.Settings(Host)))
+        {
+            Open(panel);
+            return;
+        }
+        UiKit.Show(panel);
+        if (_reach.Reachable == false) View.Toast(MenuServices.Localizer(Host).Get("offline_kept_here"));
+    }
+
     private Node? Route(Node? panel)
     {
         if (panel is null) return View.panel_online;

@@ -81,16 +81,7 @@ public sealed partial class GameManager
         Highlight(0);
         var settings = Settings;
 
-        // Statistics.
-        int played = 0;
-        if (settings is not null)
-        {
-            if (!settings.Has("numero_partite_giocato"))
-                settings.SetString("data_inizio_conteggio", Now().ToString("dd/MM/yyyy", EnUs));
-            else played = settings.GetInt("numero_partite_giocato");
-            settings.SetInt("numero_partite_giocato", played + 1);
-        }
-        if (Array.IndexOf(ReviewCounts, played + 1) >= 0) ia_review.review_now_funt();
+        CountPlayed(settings);
 
         var (sudText, otherText) = SideTexts(score);
 
@@ -176,6 +167,23 @@ public sealed partial class GameManager
         // An unattended run that plays rematches reports after its last match.
         if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
             ReportRun(run => run.Result(sudTotal, otherTotal));
+    }
+
+    /// <summary>
+    /// Counts one more match played for the statistics panel (its first starts the count's date) and asks for a
+    /// review at the counts that ask for one. Every match that ends with a record counts, a time-out too.
+    /// </summary>
+    void CountPlayed(Engine.Settings.SettingsStore? settings)
+    {
+        int played = 0;
+        if (settings is not null)
+        {
+            if (!settings.Has("numero_partite_giocato"))
+                settings.SetString("data_inizio_conteggio", Now().ToString("dd/MM/yyyy", EnUs));
+            else played = settings.GetInt("numero_partite_giocato");
+            settings.SetInt("numero_partite_giocato", played + 1);
+        }
+        if (Array.IndexOf(ReviewCounts, played + 1) >= 0) ia_review.review_now_funt();
     }
 
     /// <summary>The two sides' score texts of the results panel.</summary>
@@ -278,8 +286,12 @@ public sealed partial class GameManager
         if (settings is not null)
         {
             settings.SetString("Scores", scores);
-            settings.Save();
+            // The statistics count the time-out as the results list does: a match lost by the side that was late.
+            string counter = looser == 1 ? "numero_partite_perse" : "numero_partite_vinte";
+            settings.SetInt(counter, settings.GetInt(counter) + 1);
         }
+        CountPlayed(settings);
+        settings?.Save();
         ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
         StartCoroutine(esci_gioco(message));
     }

@@ -265,6 +265,43 @@ public sealed class UiKit
         return sw;
     }
 
+    /// <summary>A volume slider across its parent's width: a rounded track, the filled part in the accent colour, a
+    /// round knob.</summary>
+    public Slider Slider(Node parent, string name, Action<float>? released)
+    {
+        var n = new Node(name, parent);
+        n.AnchorMin = new Vector2(0, 0.5f);
+        n.AnchorMax = new Vector2(1, 0.5f);
+        n.Pivot = new Vector2(0.5f, 0.5f);
+        var track = n.AddComponent<Image>();
+        track.Color = new Color(190, 178, 156);
+        var fill = new Node("Fill", n);
+        var fillImg = fill.AddComponent<Image>();
+        fillImg.Color = Theme.Win;
+        fillImg.BlocksHits = false;
+        var knob = new Node("Knob", n);
+        knob.Pivot = new Vector2(0.5f, 0.5f);
+        var knobImg = knob.AddComponent<Image>();
+        knobImg.Color = Color.White;
+        knobImg.BlocksHits = false;
+        var slider = n.AddComponent<Slider>();
+        slider.Fill = fill;
+        slider.Knob = knob;
+        if (released is not null) slider.OnReleased.AddListener(released);
+        OnResize(m =>
+        {
+            float h = MathF.Max(Theme.MinButtonHeight * 0.5f, m.ButtonHeight * 0.4f);
+            // Room at both ends for the knob, which stands out of the track.
+            n.SizeDelta = new Vector2(-h * 0.8f, h);
+            track.CornerRadius = fillImg.CornerRadius = h / 2;
+            knob.SizeDelta = new Vector2(h * 1.3f, h * 1.3f);
+            knobImg.CornerRadius = h * 0.65f;
+            knobImg.ShadowColor = new Color(0, 0, 0, 60);
+            knobImg.ShadowSize = h * 0.15f;
+        });
+        return slider;
+    }
+
     // ------------------------------------------------------------------ layout
 
     /// <summary>A column that lays its children top to bottom, widths filled, spaced by the gap.</summary>

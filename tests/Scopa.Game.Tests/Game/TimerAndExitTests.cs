@@ -32,8 +32,11 @@ public sealed class TimerAndExitTests : IDisposable
         var s = f.Settings;
         Assert.StartsWith(";-1,0,", s.GetString("Scores"));
         Assert.EndsWith("," + GameManager.enemyname, s.GetString("Scores"));
-        Assert.Equal(-5, s.GetInt("monete"));
-        Assert.False(s.Has("numero_partite_giocato"));
+        Assert.Equal(25, s.GetInt("monete"));
+        // Counted in the statistics as in the results list: played and lost.
+        Assert.Equal(1, s.GetInt("numero_partite_giocato"));
+        Assert.Equal(1, s.GetInt("numero_partite_perse"));
+        Assert.False(s.Has("numero_partite_vinte"));
         Assert.True(f.Game.panel_warning.ActiveSelf);
         Assert.Equal(f.Game.Phrase("hai_impiegato_troppo_tempo_a_giocare"), GameManager.LabelText(f.Game.panel_warning.GetChild(0)));
         Assert.True(f.Game.panel_warning.GetChild(1).ActiveSelf);
@@ -87,7 +90,8 @@ public sealed class TimerAndExitTests : IDisposable
             Assert.Equal(1, ads.BannerDestroys);
             Assert.Equal(1, AppHooks.For(f.Host).LastOpenScorePanel);
             Assert.False(f.Settings.Has("Scores"));
-            Assert.False(f.Settings.Has("monete"));
+            Assert.Equal(30, f.Settings.GetInt("monete"));
+            Assert.False(f.Settings.Has("numero_partite_giocato"));
         }
         finally { AdManagerScript.Service = new NullAdService(); }
     }

@@ -52,6 +52,9 @@ public static class Level1Screen
         gm.pile_slot_giocatore = PileSlot(table, "posto_mazzetto_giocatore");
         gm.mazzetto_nord = Child(table, "mazzetto_nord");
         gm.mazzetto_giocatore = Child(table, "mazzetto_giocatore");
+        // A pile is a stack: its cards lie on each other.
+        gm.mazzetto_nord.AddComponent<ChildrenOverlap>();
+        gm.mazzetto_giocatore.AddComponent<ChildrenOverlap>();
 
         // Sud's panel: the eighth child of the green table.
         gm.panel_giocatore = SeatPanel(table, "panel_giocatore", out gm.avatar_giocatore, out gm.nome_avatar_giocatore, out var sudInfo);
@@ -99,7 +102,13 @@ public static class Level1Screen
         }
         chat.SetActive(false);
         gm.chat_panel = chat;
-        Assets.Screens.TableChatScreen.Build(table, gm);
+        var typed = Assets.Screens.TableChatScreen.Build(table, gm);
+        // The chat the player opened may lie over the cards for as long as he types; never over a plate or a bubble.
+        foreach (var panel in new[] { chat, typed })
+        {
+            var over = panel.AddComponent<LiesOverOthers>();
+            over.Also.AddRange([area, gm.carte_mano_giocatore_tavolo, gm.mazzetto_giocatore, gm.carte_mano_nord_tavolo, gm.carte_mano_ovest_tavolo, gm.carte_mano_est_tavolo, gm.mazzetto_nord]);
+        }
 
         // Bubble frames.
         gm.fumetto_sud = Child(table, "fumetto_sud");
@@ -109,6 +118,8 @@ public static class Level1Screen
 
         gm.volo = Child(table, "volo");
         gm.volo.Stretch();
+        // Cards in the air pass over everything.
+        gm.volo.AddComponent<LiesOverOthers>();
 
         // The sweep banner.
         var banner = Child(table, "scopa_scritta");
@@ -137,6 +148,7 @@ public static class Level1Screen
         sign.SetActive(false);
         warn.SetActive(false);
         gm.panel_warning = warn;
+        warn.AddComponent(new TipPlacement { game = gm, text = wt.GetComponent<Label>() });
 
         BuildResults(gm, table);
         Assets.Screens.ResultsServices.Attach(gm);
@@ -210,7 +222,7 @@ public static class Level1Screen
         float sudBase = portrait ? sudStrip + 2 * m : m, nordBase = portrait ? nordStrip + 2 * m : m;
         // A full row runs past its area by up to one card (the spacing is shared out over every card), so a strip's
         // row keeps a card's room at its ends.
-        float rowW = portrait ? W - 2 * m - MathF.Ceiling(cw * 1.3f) : W - 2 * side - 2 * m;
+        float rowW = W - 2 * m - MathF.Ceiling(cw * 1.3f) - (portrait ? 0 : 2 * side);
 
         // Hands: sud's row at the bottom, nord's at the top, both between the corner panels; in the four-player
         // game ovest's and est's columns stand at the sides between the two rows.
@@ -219,12 +231,15 @@ public static class Level1Screen
         // A name plate tall enough for a picture a player can tell apart; a narrow one stacks the picture above
         // the name. In a tall window the two plates share a band under nord's row, each half its width, so a long
         // name shows whole; the table area and the columns start below the band.
-        var plate = new Vector2(portrait ? (W - 3 * m) / 2 : MathF.Min(colW, side - m), MathF.Max(small * 3f, 44));
+        var plate = new Vector2(portrait ? (W - 3 * m) / 2 : colW, MathF.Max(small * 3f, 44));
         if (plate.X < plate.Y * StackedPlate) plate.Y = MathF.Round(plate.X * 0.55f + small * 2f);
         float plateBand = portrait && four ? plate.Y + m : 0;
         float tableBottom = sudBase + sudH + m, tableTop = nordBase + nordH + m + plateBand;
-        float colBottom = tableBottom, colTop = H - tableTop;
-        float colH = MathF.Max(cw, colTop - colBottom);
+        // The timer badge stands out above the corner of sud's panel; the columns start above it.
+        float ts = portrait ? btn : Math.Clamp(MathF.Round(H * 0.075f), 40, 170);
+        float colBottom = tableBottom + (portrait ? 0 : MathF.Max(0, ts * 0.35f - m + 2)), colTop = H - tableTop;
+        // Beside the table the plates stand on top of their columns, which begin under them.
+        float colH = MathF.Max(cw, colTop - colBottom - (portrait ? 0 : plate.Y + m));
         Place(gm.carte_mano_ovest_tavolo, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, colBottom), new Vector2(colW, colH));
         Place(gm.carte_mano_est_tavolo, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-m, colBottom), new Vector2(colW, colH));
 
@@ -253,7 +268,8 @@ public static class Level1Screen
         float panelW = portrait ? W - 3 * m - sudPileW : side - 2 * m;
         var sudPanel = new Vector2(panelW, portrait ? sudStrip : sudH);
         var nordPanel = portrait ? new Vector2(W - 3 * m - nordPileW, nordStrip) : new Vector2(panelW, nordH);
-        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), sudPanel, body, small, buttonRow: btn + (portrait ? 2 * m : m), nameOverInfo: portrait);
+        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), sudPanel, body, small, buttonRow: btn + 2.5f * m, nameOverInfo: portrait,
+            cornerTaken: portrait ? 0 : ts * 0.65f + m);
         if (four)
             PlacePanel(gm.panel_giocatore_nord, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-m, -m), nordPanel, body, small, nameOverInfo: portrait);
         else
@@ -274,7 +290,6 @@ public static class Level1Screen
         ArrangeMusicIcon(gm.music_btn, btn);
 
         // Timer: a round badge on the upper right corner of sud's panel, or (a strip) at the end of its button row.
-        float ts = portrait ? btn : Math.Clamp(MathF.Round(H * 0.075f), 40, 170);
         var timerAt = portrait ? new Vector2(m + panelW - m - ts / 2, 3 * m + btn / 2) : new Vector2(m + panelW - ts * 0.15f, m + sudH - ts * 0.15f);
         Place(gm.timer_display, new Vector2(0, 0), Center, timerAt, new Vector2(ts, ts));
         if (gm.timer_display.GetComponent<Image>() is { } tImg) tImg.CornerRadius = ts / 2;
@@ -284,18 +299,16 @@ public static class Level1Screen
         if (gm.chat_panel is { } chat)
         {
             float lineW = MathF.Min(W * 0.3f, MathF.Max(200, body * 11)), lineH = MathF.Max(40, btn * 0.8f);
-            Place(chat, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, tableBottom), new Vector2(lineW, (lineH + m) * chat.ChildCount));
+            // Beside the four-seat table the side plates stand above sud's panel: the chat opens over sud's own
+            // row instead, right of his panel.
+            var chatAt = four && !portrait ? new Vector2(side, m) : new Vector2(m, tableBottom);
+            Place(chat, new Vector2(0, 0), new Vector2(0, 0), chatAt, new Vector2(lineW, (lineH + m) * chat.ChildCount));
             for (int i = 0; i < chat.ChildCount; i++)
                 PlaceButton(chat.GetChild(i), new Vector2(0, i * (lineH + m)), new Vector2(lineW, lineH), small);
         }
 
-        // Bubble frames beside each seat.
-        float bw = MathF.Min(360, W * 0.3f), bh = MathF.Max(44, body * 2.8f);
-        float bubbleX = portrait ? left : side + m;
-        Place(gm.fumetto_sud, new Vector2(0, 0), new Vector2(0, 0), new Vector2(bubbleX, tableBottom), new Vector2(bw, bh));
-        Place(gm.fumetto_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(bubbleX, -tableTop), new Vector2(bw, bh));
-        Place(gm.fumetto_ovest, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(colW + 2 * m, 0), new Vector2(MathF.Min(320, W * 0.25f), bh));
-        Place(gm.fumetto_est, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(colW + 2 * m), 0), new Vector2(MathF.Min(320, W * 0.25f), bh));
+        // Bubble frames span the table: each bubble finds its own free place beside its seat.
+        foreach (var frame in new[] { gm.fumetto_sud, gm.fumetto_nord, gm.fumetto_ovest, gm.fumetto_est }) frame.Stretch();
 
         // Banner and message strip, over the table area.
         float tableMid = (tableBottom + H - tableTop) / 2 - H / 2;
@@ -455,6 +468,8 @@ public static class Level1Screen
         img.CornerRadius = 14;
         LayoutGroup g = row ? n.AddComponent<RowLayout>() : n.AddComponent<ColumnLayout>();
         g.ChildAlignment = ChildAlignment.MiddleCenter;
+        // A hand is a fan: each card covers part of the one before.
+        n.AddComponent<ChildrenOverlap>();
         return n;
     }
 
@@ -500,7 +515,9 @@ public static class Level1Screen
     /// <summary>A name plate narrower than this many times its height puts the picture above the name.</summary>
     const float StackedPlate = 3.5f;
 
-    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false)
+    /// <param name="cornerTaken">How much of the panel's width, at its upper right corner, the turn timer's badge
+    /// takes.</param>
+    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false, float cornerTaken = 0)
     {
         Place(p, anchor, pivot, pos, size);
         if (p.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(10, body * 0.6f);
@@ -541,15 +558,34 @@ public static class Level1Screen
             SetFont(info, body);
             return;
         }
+        float lineH = body * 1.45f;
         float av = MathF.Min(usable * 0.5f, size.X * 0.34f);
+        // A narrow panel has no room for a name beside the picture: the name takes its own line under it, and the
+        // short info line (the sweeps, the hand) stands beside the picture instead.
+        bool nameUnder = size.X - av - pad * 3 < body * 8;
+        // Under the picture: the name and the info line, each on its own line, when a smaller picture leaves room
+        // for both; otherwise the name alone, and the info beside the picture.
+        float dataLine = buttonRow > 0 ? 0 : small * 1.4f;
+        float twoLines = usable - 3.5f * pad - 2 * lineH - dataLine;
+        bool infoBeside = nameUnder && twoLines < small * 2;
+        if (infoBeside) av = MathF.Max(small * 2, MathF.Min(av, usable - 2.5f * pad - lineH));
+        else if (nameUnder) av = MathF.Min(av, twoLines);
         Box(avatar, pad, pad, av, av);
         avatar.GetComponent<Image>()!.CornerRadius = av / 2;
         SetFont(avatar.GetChild(0), MathF.Max(14, av * 0.36f));
-        Box(name, pad * 2 + av, pad, size.X - av - pad * 3, av);
+        float below = pad * 2 + av;
         SetFont(name, body);
-        float infoH = MathF.Max(small * 1.4f, usable - av - pad * 3 - (buttonRow > 0 ? 0 : small * 1.4f));
-        Box(info, pad, pad * 2 + av, size.X - 2 * pad, infoH);
         SetFont(info, body);
+        if (nameUnder)
+        {
+            Box(name, pad, below, size.X - 2 * pad, lineH);
+            if (infoBeside) Box(info, pad * 2 + av, pad, MathF.Max(small * 3, size.X - av - pad * 3 - cornerTaken), av);
+            else Box(info, pad, below + lineH + pad * 0.5f, size.X - 2 * pad, lineH);
+            return;
+        }
+        Box(name, pad * 2 + av, pad, size.X - av - pad * 3, av);
+        float infoH = MathF.Max(small * 1.4f, usable - below - pad - (buttonRow > 0 ? 0 : small * 1.4f));
+        Box(info, pad, below, size.X - 2 * pad, infoH);
     }
 
     static Node LabelNode(Node parent, string name, string text, Color color, bool bold, HorizontalAlign align)
@@ -605,28 +641,17 @@ public static class Level1Screen
         SetFont(n.GetChild(0), font);
     }
 
-    /// <summary>A speech bubble inside a seat's frame, its text in child 0; <paramref name="mirrored"/> for the
-    /// nord and ovest frames.</summary>
-    public static Node BuildBubble(Node frame, string text, bool mirrored)
-    {
-        var b = Child(frame, "fumetto");
-        b.Stretch();
-        var img = b.AddComponent<Image>();
-        img.Color = Color.White;
-        img.CornerRadius = 16;
-        img.ShadowColor = Theme.Shadow;
-        img.BlocksHits = false;
-        // A chat line shows its emoji; any other tag in it shows as typed.
-        var t = LabelNode(b, "testo", Social.ChatText.ForBubble(text, Assets.Art.ChatEmoji.Count), Theme.Ink, false, mirrored ? HorizontalAlign.Left : HorizontalAlign.Right);
-        t.Stretch();
-        t.SetOffsets(new Vector2(12, 6), new Vector2(-12, -6));
-        var label = t.GetComponent<Label>()!;
-        label.Sprites = Assets.Art.ChatEmoji.Sprites;
-        var fit = b.AddComponent<Social.BubbleFit>();
-        fit.text = label;
-        fit.growDown = frame.AnchorMin.Y >= 1;
-        return b;
-    }
+    /// <summary>A speech bubble of the seat whose plate is <paramref name="seat"/>, in its frame; its line in the
+    /// label "testo".</summary>
+    public static Node BuildBubble(Node frame, GameManager game, Node seat, string text) =>
+        BubblePlacement.Build(frame, game, seat, text, (body, line) =>
+        {
+            // A chat line shows its emoji; any other tag in it shows as typed.
+            var t = LabelNode(body, "testo", Social.ChatText.ForBubble(line, Assets.Art.ChatEmoji.Count), Theme.Ink, false, HorizontalAlign.Center);
+            var label = t.GetComponent<Label>()!;
+            label.Sprites = Assets.Art.ChatEmoji.Sprites;
+            return label;
+        });
 }
 
 /// <summary>Spins its node by (speedx, speedy, speedz) degrees per second about its own axes; on a flat screen a

@@ -35,12 +35,12 @@ public static partial class MenuScene
 
         private readonly List<Node> _offlineMarks = [];
 
-        /// <summary>A small "offline" tag in the button's corner, shown while the server does not answer.</summary>
-        private void MarkOffline(Button button)
+        /// <summary>One "offline" tag at the right end of the online block's heading, shown while the server does
+        /// not answer: it stands for every online button below it.</summary>
+        private void MarkOffline(Node heading)
         {
-            var mark = new Node("offline_mark", button.Node);
-            // Astride the button's top edge at its right end, clear of its text.
-            mark.AnchorMin = mark.AnchorMax = new Vector2(1, 1);
+            var mark = new Node("offline_mark", heading);
+            mark.AnchorMin = mark.AnchorMax = new Vector2(1, 0.5f);
             mark.Pivot = new Vector2(1, 0.5f);
             var bg = mark.AddComponent<Image>();
             bg.Color = new Color(90, 86, 80, 235);
@@ -48,8 +48,8 @@ public static partial class MenuScene
             var text = ui.Phrase(mark, "Text", "server_offline_mark", TextRole.Small, Theme.InkOnAccent);
             ui.OnResize(m =>
             {
-                mark.SizeDelta = new Vector2(m.Small * 5f, m.Small * 1.3f);
-                mark.AnchoredPosition = new Vector2(-m.Corner, 0);
+                mark.SizeDelta = new Vector2(m.Small * 6.2f, m.Small * 1.5f);
+                mark.AnchoredPosition = Vector2.Zero;
                 bg.CornerRadius = m.Small * 0.65f;
             });
             text.Node.GetComponent<Label>()!.WordWrap = false;

@@ -153,9 +153,10 @@ public static partial class MenuScene
             OnlineButton(r1, "btn_sfide", "menu_challenges", () => view.NotificationPanel);
             OnlineButton(r1, "btn_classifica", "menu_high_scores", () => view.HSpanel);
             var r2 = ui.RowNode(onCard, "Row2", m => m.ButtonHeight);
-            OnlineButton(r2, "btn_amici", "menu_friends", () => view.lista_amici_panel);
-            OnlineButton(r2, "btn_messaggi", "menu_messages", () => view.Message_panel);
+            OnlineButton(r2, "btn_amici", "menu_friends", () => view.lista_amici_panel, keptHere: true);
+            OnlineButton(r2, "btn_messaggi", "menu_messages", () => view.Message_panel, keptHere: true);
             OnlineButton(r2, "btn_profilo", "menu_profile", () => view.NamePlayerPanel);
+            if (onCard.Find("Heading") is { } onlineHeading) MarkOffline(onlineHeading);
 
             // More
             var moreCard = SectionCard(column, "MoreCard", null, rows: 2);
@@ -214,12 +215,16 @@ public static partial class MenuScene
 
         private readonly List<Button> _menuButtons = [];
 
-        private void OnlineButton(Node row, string name, string key, Func<Node?> panel)
+        /// <param name="keptHere">The panel shows what this device keeps: it opens without the server too.</param>
+        private void OnlineButton(Node row, string name, string key, Func<Node?> panel, bool keptHere = false)
         {
-            var b = ui.Button(row, name, key, ButtonStyle.Secondary, () => OpenOnline(panel()));
+            var b = ui.Button(row, name, key, ButtonStyle.Secondary, () =>
+            {
+                if (keptHere && _online is not null) _online.OpenKeptHere(panel());
+                else OpenOnline(panel());
+            });
             UiKit.Flex(b.Node);
             _menuButtons.Add(b);
-            MarkOffline(b);
         }
 
         private void PanelButton(Node row, string name, string key, Func<Node?> panel)
