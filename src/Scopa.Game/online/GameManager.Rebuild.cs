@@ -1,4 +1,5 @@
 using Scopa.Cards;
+using Scopa.Cards.Protocol;
 using Scopa.Game.Online;
 
 namespace Scopa.Game;
