@@ -65,8 +65,43 @@ public sealed partial class GameManager
         LeaveToMenu(2);
     }
 
-    /// <summary>Another seat is 20 s past its time: it is taken to have left; the screen returns to the menu 3 s later.</summary>
+    /// <summary>Longest wait, in seconds of the clock, for the server's word on a silent seat while it cannot be reached.</summary>
+    public const double ServerWordWait = 120;
+
+    /// <summary>
+    /// Another seat is 20 s past its time: it is taken to have left; the screen returns to the menu 3 s later. While
+    /// this device cannot reach the server, the server (which keeps every turn's time) decides instead: the device
+    /// waits for the connection and for the check that follows, which brings the missing play or the server's
+    /// ending of the match, and gives the seat up only when neither comes.
+    /// </summary>
     public void DeclareAbandoned(string message)
+    {
+        if (!contro_computer && ConnectionLostShown)
+        {
+            StartCoroutine(DeclareOnceServerHeard(message));
+            return;
+        }
+        DeclareAbandonedNow(message);
+    }
+
+    IEnumerator DeclareOnceServerHeard(string message)
+    {
+        int made = PlaysMade;
+        double until = Time.Time + ServerWordWait;
+        while (ConnectionLostShown && Time.Time < until && !matchEnded && !Leaving) yield return null;
+        // One check's way after the connection came back: the answer it brings is the server's word.
+        yield return new WaitForSeconds(Online.ServerLink.CheckInterval + 1);
+        if (matchEnded || Leaving || is_gameover) yield break;
+        if (PlaysMade != made)
+        {
+            // The seat played after all: a later silence is judged again.
+            if (Timer is { } timer) timer.bloccato = false;
+            yield break;
+        }
+        DeclareAbandonedNow(message);
+    }
+
+    void DeclareAbandonedNow(string message)
     {
         int chair = giocatore_attivo is >= 1 and <= 4 && (Players == 4 || giocatore_attivo is 1 or 3) ? ChairOfSeat(giocatore_attivo) : 0;
         Trace(FormattableString.Invariant($"abandoned chair={chair}"));
@@ -95,22 +130,25 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Ends an unattended run with its report once the match link has nothing on its way any more (at most 10 s
-    /// later), so the last play and the reports reach the server before the app ends.
+    /// Ends an unattended run with its report once the match link and the last requests have nothing on their way
+    /// any more (at most 20 s later), so the last play, the reports, the score and the deck proof reach the server
+    /// before the app ends.
     /// </summary>
     void ReportRun(Action<UnattendedRun> report)
     {
         if (Host.Services.TryGet<UnattendedRun>() is not { } run) return;
         var link = Link;
-        if (link.Idle)
+        bool Done() => link.Idle && LastRequestsDone;
+        if (Done())
         {
             report(run);
             return;
         }
         _ = Task.Run(async () =>
         {
+            // Long enough for another app to take the serving over when the one that served has quit.
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!link.Idle && clock.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(10).ConfigureAwait(false);
+            while (!Done() && clock.Elapsed < TimeSpan.FromSeconds(20)) await Task.Delay(10).ConfigureAwait(false);
             report(run);
         });
     }

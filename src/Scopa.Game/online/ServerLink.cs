@@ -261,15 +261,22 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         try
         {
-            var call = server.Post("/deck_proof.php", new FormFields
+            var tries = new LastRequestTries();
+            while (true)
             {
-                { "password_game", GameManager.password_game },
-                { "numero_giocatori", Players },
-                { "myid", MyId },
-            });
-            yield return call;
-            if (call.Ok && DeckProof.Verifies(call.Value, playedDeck)) verified();
-            else if (call.Ok) log.LogWarning("the deck proof does not hold: {Answer}", call.Value);
+                var call = server.Post("/deck_proof.php", new FormFields
+                {
+                    { "password_game", GameManager.password_game },
+                    { "numero_giocatori", Players },
+                    { "myid", MyId },
+                });
+                yield return call;
+                if (call.Ok && DeckProof.Verifies(call.Value, playedDeck)) verified();
+                else if (call.Ok) log.LogWarning("the deck proof does not hold: {Answer}", call.Value);
+                if (!tries.Again(call.Result)) break;
+                server.Check(call);
+                yield return new WaitForSeconds(tries.Pause);
+            }
         }
         finally { Interlocked.Decrement(ref requestsInFlight); }
     }
