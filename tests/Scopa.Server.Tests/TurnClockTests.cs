@@ -83,6 +83,23 @@ public sealed class TurnClockTests
         Assert.Equal(["live"], (await RefereeTests.State(a, key))["state"]);
     }
 
+    [Theory, Backend("sqlite")]
+    public async Task A_seat_back_after_its_turns_seconds_but_within_the_grace_gets_the_rest_of_the_grace(string backend)
+    {
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(backend, o => { o.Clock = clock; o.TurnSeconds = 15; o.TurnGraceSeconds = 10; });
+        var (a, b, key) = await MovesTests.TwoPlayerMatch(server);
+        var book = await PlayBook.TwoPlayer(a, b, key);
+        await book.Play();
+        clock.Now += TimeSpan.FromSeconds(6);
+        Assert.Equal(["9"], (await RefereeTests.State(a, key))["seconds_left"]);
+        clock.Now += TimeSpan.FromSeconds(14);
+        var st = await RefereeTests.State(a, key);
+        Assert.Equal(["live"], st["state"]);
+        Assert.Equal(["5"], st["seconds_left"]);
+        await book.Play();
+    }
+
     [Fact]
     public async Task A_held_check_is_answered_when_the_turn_runs_out_not_at_the_end_of_its_hold()
     {

@@ -123,6 +123,15 @@ public sealed partial class GameManager
         if (r.State == "timeout" && r.TimeOutChair > 0)
         {
             giocatore_attivo = SeatOfChair(r.TimeOutChair);
+            if (Players == 2 && giocatore_attivo == Seats.Sud)
+            {
+                // This device's own chair ran out of time (the server decided it while the device was away): the
+                // check's "timeout" would blame the opponent, so the local time-out ends the match here.
+                time_out = true;
+                Link.StopMoveCheck();
+                gameover(1);
+                return;
+            }
             pendingMove = "timeout";
             return;
         }

@@ -17,6 +17,7 @@ public static class MatchStateEndpoints
         var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
         var clock = app.ServiceProvider.GetRequiredService<TimeProvider>();
         var options = app.ServiceProvider.GetRequiredService<ServerOptions>();
+        var turns = app.ServiceProvider.GetRequiredService<TurnClock>();
 
         async Task<(string Me, MatchRow Match, List<StoredPlay> Plays)?> Read(HttpContext ctx, Fields f)
         {
@@ -52,7 +53,10 @@ public static class MatchStateEndpoints
             if (m.TimedOut != 0) turn = 0;
             int maxTime = options.TurnSeconds;
             long elapsed = Math.Max(0, clock.NowMs() - m.TurnAt) / 1000;
-            int secondsLeft = turn == 0 ? 0 : (int)Math.Max(0, maxTime - elapsed);
+            // A device that comes back after its turn's seconds but within the server's grace gets what is left of
+            // the grace: its own timer then ends the turn no later than the server would.
+            long graceLeft = turns.Left(m) is { } left ? (long)left.TotalSeconds : 0;
+            int secondsLeft = turn == 0 ? 0 : (int)Math.Clamp(maxTime - elapsed > 0 ? maxTime - elapsed : graceLeft, 0, 3600);
 
             return new MatchState(m.TimedOut != 0 ? MatchState.TimedOut : MatchState.Live, m.Players, m.Deck, m.PlaceOf(me),
                 m.LeadingChair, turn, secondsLeft, maxTime,
