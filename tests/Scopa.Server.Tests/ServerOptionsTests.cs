@@ -17,6 +17,10 @@ public sealed class ServerOptionsTests
         var h = ServerOptions.FromArgs(["--max-held", "500", "--http2-urls", "http://127.0.0.1:5081;http://[::1]:5082"]);
         Assert.Equal(500, h.MaxHeldChecks);
         Assert.Equal(["127.0.0.1:5081", "[::1]:5082"], h.Http2Endpoints().Select(e => e.ToString()));
+
+        Assert.Equal(10, ServerOptions.FromArgs([]).TurnGraceSeconds);
+        Assert.Equal(4, ServerOptions.FromArgs(["--turn-grace", "4"]).TurnGraceSeconds);
+        Assert.True(ServerOptions.FromArgs(["--turn-grace", "off"]).TurnGraceSeconds < 0);
     }
 
     [Theory]
@@ -26,6 +30,8 @@ public sealed class ServerOptionsTests
     [InlineData("--address-rate-limit", "x")]
     [InlineData("--port", "5080")]
     [InlineData("--max-held", "-3")]
+    [InlineData("--turn-grace", "-1")]
+    [InlineData("--turn-grace", "soon")]
     [InlineData("--http2-urls", "https://127.0.0.1:5081")]
     [InlineData("--http2-urls", "http://example.org:5081")]
     [InlineData("--http2-urls", "http://127.0.0.1")]
