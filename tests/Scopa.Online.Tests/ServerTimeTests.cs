@@ -60,4 +60,63 @@ public sealed class ServerTimeTests
         Assert.Equal((-1, 0, "Bea"), Assert.Single(await DuelTests.ServerResults(server, ann)));
         Assert.Equal((0, -1, "Ann"), Assert.Single(await DuelTests.ServerResults(server, bea)));
     }
+
+    [Fact]
+    public async Task A_device_killed_in_its_own_turn_and_back_after_the_turns_seconds_gets_its_turn_back()
+    {
+        // A turn of 10 s and a grace of 5 s on the server's clock (real time).
+        await using var server = await OnlineServer.StartAsync(o => { o.TurnSeconds = 10; o.TurnGraceSeconds = 5; });
+        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], Speed).Start();
+        await bea.WaitForLine("registered name=Bea", Patience);
+        var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"], Speed).Start();
+        AppClient? back = null;
+        try
+        {
+            // Bea makes the odd plays: once Ann's device shows the ninth, it is Ann's turn, and her device goes.
+            var until = DateTime.UtcNow + Patience;
+            while (!ann.Trace().Any(l => l.StartsWith("play 9 ", StringComparison.Ordinal)))
+            {
+                if (DateTime.UtcNow > until) throw new TimeoutException(ann.Report());
+                await Task.Delay(2);
+            }
+            ann.Kill();
+            Assert.DoesNotContain(ann.Trace(), l => l.StartsWith("play 10 ", StringComparison.Ordinal));
+            // Back after the turn's 10 s, within the grace.
+            await Task.Delay(TimeSpan.FromSeconds(11));
+            back = new AppClient(server.Url, "Ann", ["--play", "resume", "--autoplay"], Speed, ann.DataDir).Start();
+            var annResult = await DuelTests.Result(back);
+            var beaResult = await DuelTests.Result(bea);
+            Assert.Contains("rebuilt plays=9", back.Lines);
+            Assert.StartsWith("result ", back.Outcome);
+            Assert.StartsWith("result ", bea.Outcome);
+            Assert.Equal((annResult.Me, annResult.Other), (beaResult.Other, beaResult.Me));
+        }
+        finally
+        {
+            if (back is not null) await back.DisposeAsync();
+            await ann.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task The_last_requests_of_a_match_are_sent_again_until_the_server_answers()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // Bea's requests fail from the last play on for 6 s of her clock: the score and the deck proof find nobody.
+        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay", "--drop-network", "40:6"], Speed).Start();
+        await bea.WaitForLine("registered name=Bea", Patience);
+        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"], Speed).Start();
+        await DuelTests.Result(ann);
+        await DuelTests.Result(bea);
+        Assert.StartsWith("result ", bea.Outcome);
+        Assert.Contains("deck verified", bea.Trace());
+        var log = File.ReadLines(bea.DebugLogPath).ToList();
+        foreach (string endpoint in new[] { "/deck_proof.php", "/addscore.php" })
+        {
+            bool Web(string l, string outcome) => l.Contains(endpoint, StringComparison.Ordinal) && l.Contains(" -> " + outcome, StringComparison.Ordinal);
+            int failed = log.FindIndex(l => Web(l, "Network"));
+            Assert.True(failed >= 0, $"{endpoint} never met the cut\n{bea.Report()}");
+            Assert.True(log.FindIndex(failed, l => Web(l, "200")) > failed, $"{endpoint} was not sent again\n{bea.Report()}");
+        }
+    }
 }

@@ -7,12 +7,16 @@ public readonly record struct StatePlay(int Number, int Chair, string Move);
 /// A match as the server knows it ("/match_state.php"), for a device that rejoins or has fallen out of step: the
 /// deck, the asker's chair, the chair that led, the chair to play, the seconds left in that turn and every accepted
 /// play in order, as lines of key=value. A match ended by a time-out is "state=timeout" with the chair whose turn ran
-/// out. An answer that lacks what a rebuild needs, or holds a bad value, is refused whole.
+/// out. A server that ends turns on its own clock adds "turn_grace=N", the seconds past a turn's time after which it
+/// does. An answer that lacks what a rebuild needs, or holds a bad value, is refused whole.
 /// </summary>
 public sealed record MatchState(string State, int Players, string Deck, int Chair, int First, int Turn, int SecondsLeft,
-    int MaxTime, IReadOnlyList<StatePlay> Plays, int TimeOutChair, string Commit = "")
+    int MaxTime, IReadOnlyList<StatePlay> Plays, int TimeOutChair, string Commit = "", int TurnGrace = -1)
 {
     public const string Live = "live", TimedOut = "timeout";
+
+    /// <summary>True when the server ends turns on its own clock.</summary>
+    public bool ServerKeepsTime => TurnGrace >= 0;
 
     /// <summary>The lines of the answer, in the order a reader expects them.</summary>
     public string Format()
@@ -22,6 +26,7 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
             .Line("turn", Turn).Line("seconds_left", SecondsLeft).Line("max_time", MaxTime).Line("commit", Commit);
         foreach (var p in Plays) w.Line("move", FormattableString.Invariant($"{p.Number};{p.Chair};{p.Move}"));
         if (TimeOutChair > 0) w.Line("timeout", TimeOutChair);
+        if (TurnGrace >= 0) w.Line("turn_grace", TurnGrace);
         return w.ToString();
     }
 
@@ -29,7 +34,7 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
     {
         if (string.IsNullOrEmpty(text)) return null;
         string state = "", deck = "", commit = "";
-        int players = 0, chair = 0, first = 0, turn = -1, left = 0, maxTime = 0, timeout = 0;
+        int players = 0, chair = 0, first = 0, turn = -1, left = 0, maxTime = 0, timeout = 0, grace = -1;
         var plays = new List<StatePlay>();
         foreach (var (key, value) in KeyLines.Read(text).All)
         {
@@ -45,6 +50,7 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
                 case "seconds_left": if (!CheckAnswer.Int(value, 0, 3600, out left)) return null; break;
                 case "max_time": if (!CheckAnswer.Int(value, 1, 3600, out maxTime)) return null; break;
                 case "timeout": if (!CheckAnswer.Int(value, 0, 4, out timeout)) return null; break;
+                case "turn_grace": if (!CheckAnswer.Int(value, 0, 3600, out grace)) return null; break;
                 case "move":
                     var parts = value.Split(';', 3);
                     if (parts.Length != 3 || !CheckAnswer.Int(parts[0], 1, 40, out int n) || !CheckAnswer.Int(parts[1], 1, 4, out int c)) return null;
@@ -57,6 +63,6 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
         if (!Cards.Deck.TryParse(deck, out _, out _)) return null;
         if (state is not (Live or TimedOut)) return null;
         if (plays.Any(p => p.Chair > players)) return null;
-        return new MatchState(state, players, deck, chair, first, Math.Max(turn, 0), left, maxTime, plays, timeout, commit);
+        return new MatchState(state, players, deck, chair, first, Math.Max(turn, 0), left, maxTime, plays, timeout, commit, grace);
     }
 }

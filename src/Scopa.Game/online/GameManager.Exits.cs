@@ -65,39 +65,55 @@ public sealed partial class GameManager
         LeaveToMenu(2);
     }
 
-    /// <summary>Longest wait, in seconds of the clock, for the server's word on a silent seat while it cannot be reached.</summary>
+    /// <summary>Longest wait, in seconds of the clock, for the server's word on a silent seat.</summary>
     public const double ServerWordWait = 120;
 
     /// <summary>
-    /// Another seat is 20 s past its time: it is taken to have left; the screen returns to the menu 3 s later. While
-    /// this device cannot reach the server, the server (which keeps every turn's time) decides instead: the device
-    /// waits for the connection and for the check that follows, which brings the missing play or the server's
-    /// ending of the match, and gives the seat up only when neither comes.
+    /// Another seat is 20 s past its time: it is taken to have left; the screen returns to the menu 3 s later. In an
+    /// online match the server has the last word: while this device cannot reach it, nothing is decided; a server
+    /// that keeps every turn's time and still waits for that seat (whose device may be on its way back) is waited
+    /// for, as its own time-out will end the match; only a server that keeps no time, or that no longer knows the
+    /// match, leaves the seat to be given up here.
     /// </summary>
     public void DeclareAbandoned(string message)
     {
-        if (!contro_computer && ConnectionLostShown)
-        {
-            StartCoroutine(DeclareOnceServerHeard(message));
-            return;
-        }
-        DeclareAbandonedNow(message);
+        if (!contro_computer && Link is Online.ServerLink server) StartCoroutine(DeclareOnceServerHeard(server, message));
+        else DeclareAbandonedNow(message);
     }
 
-    IEnumerator DeclareOnceServerHeard(string message)
+    IEnumerator DeclareOnceServerHeard(Online.ServerLink server, string message)
     {
         int made = PlaysMade;
         double until = Time.Time + ServerWordWait;
-        while (ConnectionLostShown && Time.Time < until && !matchEnded && !Leaving) yield return null;
-        // One check's way after the connection came back: the answer it brings is the server's word.
-        yield return new WaitForSeconds(Online.ServerLink.CheckInterval + 1);
-        if (matchEnded || Leaving || is_gameover) yield break;
+        bool Over() => matchEnded || Leaving || is_gameover || PlaysMade != made;
+        while (Time.Time < until)
+        {
+            while (ConnectionLostShown && Time.Time < until && !Over()) yield return null;
+            bool heard = false;
+            Scopa.Cards.Protocol.MatchState? state = null;
+            yield return server.AskMatchState(s => (heard, state) = (true, s));
+            if (Over()) break;
+            if (!heard)
+            {
+                yield return new WaitForSeconds(Online.ServerLink.CheckInterval);
+                continue;
+            }
+            if (state is null || !state.ServerKeepsTime) break;
+            if (state.State != Scopa.Cards.Protocol.MatchState.Live || state.Plays.Count != PlaysMade)
+            {
+                MatchDisagrees("the server's record of the silent seat's turn differs");
+                yield break;
+            }
+            // The server still gives the seat time: asked again once that is over.
+            yield return new WaitForSeconds(Math.Max(state.SecondsLeft, 1) + 1);
+        }
         if (PlaysMade != made)
         {
             // The seat played after all: a later silence is judged again.
             if (Timer is { } timer) timer.bloccato = false;
             yield break;
         }
+        if (matchEnded || Leaving || is_gameover) yield break;
         DeclareAbandonedNow(message);
     }
 

@@ -330,6 +330,27 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         resyncing = false;
     }
 
+    /// <summary>
+    /// Asks the server once for the match as it stands: <paramref name="answered"/> gets it, or null when the server
+    /// has no live match under this key (or its answer does not read); nothing is called when the server cannot be
+    /// reached.
+    /// </summary>
+    public IEnumerator AskMatchState(Action<MatchState?> answered)
+    {
+        if (closed) yield break;
+        var call = server.Post("/match_state.php", new FormFields
+        {
+            { "password_game", GameManager.password_game },
+            { "numero_giocatori", Players },
+            { "myid", MyId },
+        });
+        yield return call;
+        if (closed) yield break;
+        if (call.Ok) answered(MatchState.TryParse(call.Value));
+        else if (call.Result.ErrorKind == WebErrorKind.HttpStatus) answered(null);
+        else server.Check(call);
+    }
+
     // ------------------------------------------------------------------ the move check
 
     public void StartMoveCheck()

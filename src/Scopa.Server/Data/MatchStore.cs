@@ -122,6 +122,45 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
         return stored;
     }
 
+    /// <summary>
+    /// The device of the seat to play went away during its turn (its held check was dropped): the moment is kept, so
+    /// that the seat gets back the time it had left should it come back within the turn's time and grace.
+    /// </summary>
+    public Task SeatLostAsync(MatchRow seen, string pushId)
+    {
+        if (!turns.Keeps || TurnClock.TurnChair(seen) is not (> 0 and int chair) || seen.PlaceOf(pushId) != chair) return Task.CompletedTask;
+        long now = clock.NowMs();
+        return db.WriteAsync((c, tx) => c.ExecuteAsync(
+            """
+            UPDATE matches SET lost_at = @now
+            WHERE players = @players AND mkey = @key AND move_seq = @seq AND ended = 0 AND timed_out = 0 AND lost_at = 0
+            """, new { now, players = seen.Players, key = seen.Mkey, seq = seen.MoveSeq }, tx));
+    }
+
+    /// <summary>
+    /// The seat to play, gone during its turn, asks again before its turn ran out: the turn's clock moves on by the
+    /// time it was away, so it has what it had left when it went. True when the match changed.
+    /// </summary>
+    public async Task<bool> SeatBackAsync(MatchRow seen, string pushId)
+    {
+        if (seen.LostAt == 0 || turns.Overdue(seen) || TurnClock.TurnChair(seen) is not (> 0 and int chair) || seen.PlaceOf(pushId) != chair) return false;
+        long now = clock.NowMs();
+        int changed;
+        try
+        {
+            changed = await db.WriteAsync((c, tx) => c.ExecuteAsync(
+                """
+                UPDATE matches SET turn_at = turn_at + (@now - lost_at), lost_at = 0, updated_at = @now
+                WHERE players = @players AND mkey = @key AND move_seq = @seq AND ended = 0 AND timed_out = 0 AND lost_at = @lost AND lost_at <= @now
+                """, new { now, players = seen.Players, key = seen.Mkey, seq = seen.MoveSeq, lost = seen.LostAt }, tx));
+        }
+        finally
+        {
+            changes.Changed(seen.Players, seen.Mkey);
+        }
+        return changed > 0;
+    }
+
     /// <summary>The time-out of the seat to play in a live match, stored as that seat's own time-out report would be.</summary>
     private async Task<bool> EndByTimeOutAsync(DbConnection c, DbTransaction tx, MatchRow match, long now)
     {

@@ -162,6 +162,10 @@ internal static class Schema
                 "UPDATE matches SET turn_at = updated_at",
                 "CREATE UNIQUE INDEX moves_match_seq ON moves (players, mkey, seq)",
             ],
+            // The server's turn clock: when the device of the seat to play went away during its turn (0 while it is there).
+            [
+                "ALTER TABLE matches ADD COLUMN lost_at BIGINT NOT NULL DEFAULT 0",
+            ],
         ];
     }
 }

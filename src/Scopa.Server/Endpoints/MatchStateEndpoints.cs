@@ -46,7 +46,9 @@ public static class MatchStateEndpoints
         {
             var read = await Read(ctx, f);
             // A turn over on the server's clock is stored as a time-out first, and the match read again.
-            if (read is var (_, seen, _) && await matches.TimeOutIfOverdueAsync(seen)) read = await Read(ctx, f);
+            // The seat to play coming back after its device went away gets the time it had left.
+            if (read is var (asker, seen, _) && (await matches.TimeOutIfOverdueAsync(seen) || await matches.SeatBackAsync(seen, asker)))
+                read = await Read(ctx, f);
             if (read is not var (me, m, plays) || (m.Ended != 0 && m.TimedOut == 0) || m.Deck is null) throw RequestError.NotFound("no match");
             int turn = Plays.Replay(m, plays)?.TurnChair ?? 0;
             int timedOut = m.TimedOut == 0 ? 0 : turn > 0 ? turn : m.TimedOutBy is { } by ? m.PlaceOf(by) : 0;
@@ -60,7 +62,8 @@ public static class MatchStateEndpoints
 
             return new MatchState(m.TimedOut != 0 ? MatchState.TimedOut : MatchState.Live, m.Players, m.Deck, m.PlaceOf(me),
                 m.LeadingChair, turn, secondsLeft, maxTime,
-                [.. plays.Select(p => new StatePlay(p.Seq, m.PlaceOf(p.PushId), p.Move))], timedOut, m.DeckCommit ?? "").Format();
+                [.. plays.Select(p => new StatePlay(p.Seq, m.PlaceOf(p.PushId), p.Move))], timedOut, m.DeckCommit ?? "",
+                turns.Keeps ? options.TurnGraceSeconds : -1).Format();
         });
     }
 }

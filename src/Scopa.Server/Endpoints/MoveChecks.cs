@@ -62,7 +62,7 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
             // One statement per check: the match, and the asker's key binding while this instance has not seen it.
             bool confirmed = keys.IsConfirmed(ask.MyId, ask.Hash);
             string answer;
-            if (ask.Hold is not { } hold || !changes.TryHold()) (answer, _) = await ReadAnswerAsync(ctx, ask, confirmed);
+            if (ask.Hold is not { } hold || !changes.TryHold()) (answer, _, _) = await ReadAnswerAsync(ctx, ask, confirmed);
             else
             {
                 // A held check: answered as soon as its answer differs from the one the client already has, or
@@ -70,21 +70,25 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
                 try
                 {
                     var until = clock.GetUtcNow() + TimeSpan.FromSeconds(hold);
+                    MatchRow? seen = null;
                     while (true)
                     {
                         using var watch = changes.Next(ask.Players, ask.Key);
-                        (answer, var due) = await ReadAnswerAsync(ctx, ask, confirmed);
+                        (answer, var due, seen) = await ReadAnswerAsync(ctx, ask, confirmed);
                         // Confirmed once: the key's hash is not needed again while the check waits.
                         if (!confirmed) (confirmed, ask) = (true, ask with { Hash = "" });
                         var left = until - clock.GetUtcNow();
                         if (answer != ask.Known || left <= TimeSpan.Zero || changes.Stopping || ctx.RequestAborted.IsCancellationRequested)
                             break;
-                        // The end of the hold is the common case, not a fault: it must not cost a thrown exception,
-                        // thousands of which a second would take more processor time than the checks themselves.
                         // The end of the running turn on the server's clock changes the answer too.
                         if (due is { } turnLeft && turnLeft > TimeSpan.Zero && turnLeft < left) left = turnLeft + TimeSpan.FromMilliseconds(1);
+                        // The end of the hold is the common case, not a fault: it must not cost a thrown exception,
+                        // thousands of which a second would take more processor time than the checks themselves.
                         await watch.Task.WaitAsync(left, clock, ctx.RequestAborted).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
                     }
+                    // A device that drops its held check during its own turn has gone away (killed, cut off).
+                    if (ctx.RequestAborted.IsCancellationRequested && !changes.Stopping && seen is not null)
+                        await matches.SeatLostAsync(seen, ask.MyId);
                 }
                 finally
                 {
@@ -116,8 +120,8 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
         return new Ask(key, myid, players, chair, hold, known, hash, numbered);
     }
 
-    /// <summary>The answer of a check, and the time left in the running turn by the server's clock (null when none runs).</summary>
-    private async Task<(string Answer, TimeSpan? TurnLeft)> ReadAnswerAsync(HttpContext ctx, Ask ask, bool confirmed)
+    /// <summary>The answer of a check, the time left in the running turn by the server's clock (null when none runs) and the match read.</summary>
+    private async Task<(string Answer, TimeSpan? TurnLeft, MatchRow Match)> ReadAnswerAsync(HttpContext ctx, Ask ask, bool confirmed)
     {
         var read = await db.ReadForCheckAsync(ask.Players, ask.Key, confirmed ? null : ask.MyId);
         if (!confirmed) await keys.SettleAsync(ctx, ask.MyId, ask.Hash, read.BoundKeyHash);
@@ -126,12 +130,10 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
         if (place == 0) throw RequestError.Forbidden("not in this match");
         // A turn over on the server's clock is stored as that seat's time-out (by whichever request finds it first)
         // and the match read again, so the answer is the stored one.
-        if (turns.Overdue(match))
-        {
-            await matches.TimeOutIfOverdueAsync(match);
+        // The seat to play, back after its device went away, gets its turn's clock back.
+        if (await matches.TimeOutIfOverdueAsync(match) || await matches.SeatBackAsync(match, ask.MyId))
             match = (await db.ReadForCheckAsync(ask.Players, ask.Key, null)).Match ?? throw RequestError.NotFound("no such match");
-        }
-        return (Answer(match, place, ask.Chair, ask.Numbered), turns.Left(match));
+        return (Answer(match, place, ask.Chair, ask.Numbered), turns.Left(match), match);
     }
 
     /// <summary>
