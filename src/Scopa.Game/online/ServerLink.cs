@@ -332,8 +332,8 @@ public sealed class ServerLink(GameServer server) : IMatchLink
 
     /// <summary>
     /// Asks the server once for the match as it stands: <paramref name="answered"/> gets it, or null when the server
-    /// has no live match under this key (or its answer does not read); nothing is called when the server cannot be
-    /// reached.
+    /// has no live match under this key (or its answer does not read); nothing is called when the server could not
+    /// be asked (no connection, a busy or rate-limited server).
     /// </summary>
     public IEnumerator AskMatchState(Action<MatchState?> answered)
     {
@@ -347,7 +347,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         yield return call;
         if (closed) yield break;
         if (call.Ok) answered(MatchState.TryParse(call.Value));
-        else if (call.Result.ErrorKind == WebErrorKind.HttpStatus) answered(null);
+        else if (call.Result.StatusCode == 404) answered(null);
         else server.Check(call);
     }
 
