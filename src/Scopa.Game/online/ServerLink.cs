@@ -3,8 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using Scopa.Engine.Runtime;
 using Scopa.Cards.Protocol;
+using Scopa.Engine.Runtime;
 using Scopa.Engine.Settings;
 using Scopa.Engine.Web;
 using Scopa.Game.Lobby;
@@ -264,12 +264,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             var tries = new LastRequestTries();
             while (true)
             {
-                var call = server.Post("/deck_proof.php", new FormFields
-                {
-                    { "password_game", GameManager.password_game },
-                    { "numero_giocatori", Players },
-                    { "myid", MyId },
-                });
+                var call = server.Post("/deck_proof.php", MemberFields());
                 yield return call;
                 if (call.Ok && DeckProof.Verifies(call.Value, playedDeck)) verified();
                 else if (call.Ok) log.LogWarning("the deck proof does not hold: {Answer}", call.Value);
@@ -299,12 +294,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         while (outbox.Count > 0 && !closed) yield return null;
         for (int attempt = 0; attempt < 10 && !closed; attempt++)
         {
-            var call = server.Post("/match_state.php", new FormFields
-            {
-                { "password_game", GameManager.password_game },
-                { "numero_giocatori", Players },
-                { "myid", MyId },
-            });
+            var call = PostMatchState();
             yield return call;
             if (closed) break;
             if (call.Ok)
@@ -338,18 +328,23 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     public IEnumerator AskMatchState(Action<MatchState?> answered)
     {
         if (closed) yield break;
-        var call = server.Post("/match_state.php", new FormFields
-        {
-            { "password_game", GameManager.password_game },
-            { "numero_giocatori", Players },
-            { "myid", MyId },
-        });
+        var call = PostMatchState();
         yield return call;
         if (closed) yield break;
         if (call.Ok) answered(MatchState.TryParse(call.Value));
         else if (call.Result.StatusCode == 404) answered(null);
         else server.Check(call);
     }
+
+    WebCall<string> PostMatchState() => server.Post("/match_state.php", MemberFields());
+
+    /// <summary>The fields by which a member asks about his match (the match state, the deck proof).</summary>
+    FormFields MemberFields() => new()
+    {
+        { "password_game", GameManager.password_game },
+        { "numero_giocatori", Players },
+        { "myid", MyId },
+    };
 
     // ------------------------------------------------------------------ the move check
 
