@@ -32,7 +32,7 @@ public sealed class RefusedPlayTests
             return ((int)r.StatusCode, await r.Content.ReadAsStringAsync());
         }
 
-        // As soon as Ann (chair 1) is to play, another play of hers than her device's computer would make is sent.
+        // As soon as Ann (chair 1) is to play, another play of hers than her device's computer would likely make is sent.
         // Bea's identity watches the match through held checks, which the server answers at each play.
         int forged = 0;
         string forgedMove = "", known = "";
@@ -57,7 +57,13 @@ public sealed class RefusedPlayTests
             if (forgedMove.Length == 0) continue;
             var sent = await Post(asAnn, "/notifica_mossa_al_server.php", ("password_game", key), ("myid", annId),
                 ("string_da_notificare", forgedMove), ("numero_giocatori", "2"), ("numero_mossa", (moves.Count + 1).ToString()));
-            if (sent.Status == 200) forged = moves.Count + 1;
+            if (sent.Status != 200) continue;
+            // Should Ann's device happen to make that very play, the server takes it as the same one: try again later.
+            int number = moves.Count + 1;
+            string? own = null;
+            for (var wait = DateTime.UtcNow + Patience; own is null && DateTime.UtcNow < wait && !ann.Exited; await Task.Delay(20))
+                own = ann.Trace().FirstOrDefault(l => l.StartsWith($"play {number} ", StringComparison.Ordinal));
+            if (own is not null && !own.EndsWith(" " + forgedMove, StringComparison.Ordinal)) forged = number;
         }
         Assert.True(forged > 0, "no play could be made in Ann's place\n" + ann.Report());
 
