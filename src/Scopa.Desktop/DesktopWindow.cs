@@ -16,9 +16,9 @@ internal sealed record WindowSettings
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Scopa";
-    /// <summary>Wait for the display's refresh between frames; off for measuring.</summary>
+    /// <summary>Wait for the display's refresh between frames where the refresh suits the target; off for measuring.</summary>
     public bool VSync { get; init; } = true;
-    /// <summary>Frame cap when vsync is on (a virtual display has no refresh to wait for); 0 for none.</summary>
+    /// <summary>Frames a second the loop aims at, held by the loop's own timer; 0 for no cap (measuring).</summary>
     public int TargetFps { get; init; } = 60;
     public bool Resizable { get; init; } = true;
     public bool Hidden { get; init; }
@@ -80,7 +80,6 @@ internal sealed class DesktopWindow : IDisposable
         var flags = (ConfigFlags)0;
         if (settings.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -96,7 +95,10 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Math.Min(AppMinWidth, settings.Width), Math.Min(AppMinHeight, settings.Height));
         _settings = settings;
-        _frameCap = settings.VSync ? FrameCap(settings.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) : 0;
+        RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        (_frameCap, VSyncOn) = Pacing(settings.TargetFps, RefreshRate, settings.VSync);
+        // The swap interval can be set only once the window's context exists.
+        if (VSyncOn) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(_frameCap);
         _renderer = new RaylibRenderer(_rasterizer);
         Audio = new RaylibAudio(openAudio);
@@ -107,11 +109,27 @@ internal sealed class DesktopWindow : IDisposable
     private const int AppMinWidth = WindowGeometry.MinWidth, AppMinHeight = WindowGeometry.MinHeight;
 
     /// <summary>
-    /// Frames per second to hold the loop to: the display's refresh rate when it reports a sensible one (vsync
-    /// waits for it anyway), else the target (a virtual display has no refresh to wait for).
+    /// How the loop keeps time: the frame cap its timer holds and whether the buffer swap also waits for the display.
+    /// The cap is the target; the swap waits for the display only when its refresh rate is the target's (within a
+    /// hertz) or below it (the display cannot show more anyway, and then sets the pace). A display much faster than
+    /// the target is not waited for: a swap caught between two refreshes would make the frames uneven.
+    /// A virtual display reports no sensible refresh rate and is never waited for.
     /// </summary>
-    internal static int FrameCap(int target, int refreshRate) =>
-        target <= 0 ? 0 : refreshRate is >= 30 and <= 500 ? refreshRate : target;
+    internal static (int Cap, bool VSync) Pacing(int target, int refreshRate, bool vsyncAllowed)
+    {
+        if (target <= 0) return (0, false);
+        bool known = refreshRate is >= 24 and <= 500;
+        if (!vsyncAllowed || !known) return (target, false);
+        if (Math.Abs(refreshRate - target) <= 1) return (target, true);
+        return refreshRate < target ? (refreshRate, true) : (target, false);
+    }
+
+    /// <summary>The display's refresh rate as the driver reports it (0 when unknown).</summary>
+    public int RefreshRate { get; }
+    /// <summary>Whether the buffer swap waits for the display's refresh.</summary>
+    public bool VSyncOn { get; }
+    /// <summary>Frames a second the loop's timer holds (0: none).</summary>
+    public int FrameCap => _frameCap;
 
     public bool ShouldClose => Raylib.WindowShouldClose() || Platform.QuitRequested;
 

@@ -12,7 +12,7 @@ public sealed record AppOptions
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
         "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
-        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--drop-network PLAYS:SECONDS] [--help] | scopa --version | scopa --write-icons DIR";
+        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--fps N] [--drop-network PLAYS:SECONDS] [--help] | scopa --version | scopa --write-icons DIR";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
     public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
@@ -45,6 +45,9 @@ public sealed record AppOptions
     public int Deck { get; init; }
     /// <summary>Print the start-up time and frame rate figures when the window closes.</summary>
     public bool Stats { get; init; }
+    /// <summary>Frames a second the window aims at (<c>--fps</c>); the motion is the same at any rate.</summary>
+    public int Fps { get; init; } = 60;
+    public const int MinFps = 20, MaxFps = 360;
     /// <summary><c>--ads off</c>: the window runs without its house ads (no consent question, no ad).</summary>
     public bool Ads { get; init; } = true;
     /// <summary><c>--help</c> was asked: print <see cref="Usage"/> and end.</summary>
@@ -170,6 +173,9 @@ public sealed record AppOptions
                     NoValue();
                     o = o with { Stats = true };
                     break;
+                case "--fps":
+                    o = o with { Fps = ParseInt(name, Value(), MinFps, MaxFps) };
+                    break;
                 case "--headless":
                     NoValue();
                     o = o with { Headless = true };
@@ -213,8 +219,8 @@ public sealed record AppOptions
             throw new FormatException("--table needs --play online4");
         if (seen.Contains("--speed") && !o.Headless)
             throw new FormatException("--speed needs --headless");
-        if (o.Headless && (o.ScreenshotPath is not null || o.Gallery is not null || o.Stats))
-            throw new FormatException("--headless has no window for --screenshot, --gallery or --stats");
+        if (o.Headless && (o.ScreenshotPath is not null || o.Gallery is not null || o.Stats || seen.Contains("--fps")))
+            throw new FormatException("--headless has no window for --screenshot, --gallery, --stats or --fps");
         return o;
     }
 

@@ -38,6 +38,7 @@ public class AppOptionsTests
         { ["--play", "accept", "--rematches=0"], new AppOptions { Play = "accept" } },
         { ["--ads=on"], new AppOptions { Ads = true } },
         { ["--drop-network", "12:10"], new AppOptions { DropNetwork = (12, 10) } },
+        { ["--fps", "144", "--stats"], new AppOptions { Fps = 144, Stats = true } },
         { ["--drop-network=40:0.5"], new AppOptions { DropNetwork = (40, 0.5) } },
         {
             ["--data", "d", "--server", "http://h", "--size", "3840x2160", "--play", "computer2", "--deck", "0"],
@@ -93,6 +94,9 @@ public class AppOptionsTests
     [InlineData("--ads needs a value", "--ads")]
     [InlineData("--panel cannot be used with --play or --gallery", "--panel", "lobby", "--play", "online4")]
     [InlineData("--headless has no window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--headless has no window", "--headless", "--fps", "30")]
+    [InlineData("--fps must be", "--fps", "10")]
+    [InlineData("--fps must be", "--fps", "fast")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "12")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "0:10")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "41:10")]

@@ -130,6 +130,7 @@ public class EngineHost : IGameLoop
         {
             Clock.DeltaTime = deltaSeconds;
             Clock.Time += deltaSeconds;
+            Clock.Now = Clock.Time;
             Clock.FrameCount++;
 
             RunLayout();

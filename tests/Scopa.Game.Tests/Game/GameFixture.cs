@@ -16,13 +16,13 @@ public sealed class GameFixture : IDisposable
     public string DataDir { get; }
 
     public GameFixture(string play = "computer2", int width = 1280, int height = 720, int seed = 7, bool autoplay = false,
-        Action<SettingsStore>? beforeStart = null)
+        Action<SettingsStore>? beforeStart = null, double frameStep = 1.0 / 60)
     {
         GameManager.ResetMatchParameters();
         Scopa.Game.Lobby.NetworkManager.ResetStatics();
         ia_review.Service = Reviews = new NullReviewService();
         DataDir = Path.Combine(Path.GetTempPath(), "scopa-game-tests-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(width, height);
+        Host = new HeadlessHost(width, height, frameStep: frameStep);
         Scopa.Engine.Storage.AppServices.EnsureInstalled(Host, DataDir);
         GameManager.RandomSeed = seed;
         beforeStart?.Invoke(Host.Services.Get<SettingsStore>());
