@@ -86,6 +86,7 @@ public static class ScopaServer
         builder.Services.AddSingleton<ScoreStore>();
         builder.Services.AddSingleton<RatingStore>();
         builder.Services.AddSingleton<BlockStore>();
+        builder.Services.AddSingleton<ReviewStore>();
         builder.Services.AddSingleton<PictureStore>();
         builder.Services.AddSingleton<NotificationStore>();
         builder.Services.AddHostedService<TableSweeper>();
@@ -121,6 +122,7 @@ public static class ScopaServer
         app.MapScores();
         app.MapRatings();
         app.MapBlocks();
+        app.MapReviews();
         app.MapTables();
         app.MapDecks();
         app.MapMoves();
