@@ -227,6 +227,19 @@ internal static class Schema
             [
                 "ALTER TABLE matches ADD COLUMN lost_at BIGINT NOT NULL DEFAULT 0",
             ],
+            // Watching: who watches which match (seen lately) and the players who keep their matches from watchers.
+            [
+                """
+                CREATE TABLE watchers (
+                    players INTEGER NOT NULL,
+                    mkey TEXT NOT NULL,
+                    push_id TEXT NOT NULL,
+                    seen_at BIGINT NOT NULL,
+                    PRIMARY KEY (players, mkey, push_id))
+                """,
+                "CREATE INDEX watchers_by_player ON watchers (push_id, seen_at)",
+                "CREATE TABLE watch_off (push_id TEXT PRIMARY KEY, updated_at BIGINT NOT NULL)",
+            ],
         ];
     }
 }

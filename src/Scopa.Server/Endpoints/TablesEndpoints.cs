@@ -14,6 +14,7 @@ public static class TablesEndpoints
         var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
         var lobby = app.ServiceProvider.GetRequiredService<LobbyCache>();
         var clock = app.ServiceProvider.GetRequiredService<TimeProvider>();
+        var watching = app.ServiceProvider.GetRequiredService<WatchStore>();
 
         app.PostText("/getallnotifications4.php", async (ctx, f) =>
         {
@@ -51,6 +52,7 @@ public static class TablesEndpoints
             };
             await keys.RequireAsync(ctx, author);
             if (leave is int l) return await tables.StandAsync(author, number, l) ? "ok" : "not seated";
+            if (await watching.IsWatchingAsync(author)) throw RequestError.Conflict("watching a table");
             await tables.SitAsync(author, number, chair);
             return "ok";
         });
