@@ -84,7 +84,11 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                     await EndByTimeOutAsync(c, tx, match, now);
                     return true;
                 }
-                else await Plays.RecordAsync(c, tx, _recent, match, myid, text, number, now);
+                else
+                {
+                    await Plays.RecordAsync(c, tx, _recent, match, myid, text, number, now);
+                    await StandInPlaysAsync(c, tx, match, now);
+                }
                 return false;
             }));
         }
@@ -166,7 +170,72 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
     {
         int chair = TurnClock.TurnChair(match);
         if (chair == 0 || match.Members[chair - 1] is not { } late) return false;
+        if (await StandInAsync(c, tx, match, chair, now)) return true;
         return await EndAsync(c, tx, match, TimeOut, late, now, clock.ListDate());
+    }
+
+    /// <summary>
+    /// A report that would end a running four-player match hands a chair to the stand-in instead: an abandonment
+    /// or an early game over to the reporter's chair (his device has left the match), a time-out to the chair that
+    /// ran out of time. False when the match keeps the old ending (stand-in off, or not such a match).
+    /// </summary>
+    private async Task<bool> StandInForReportAsync(DbConnection c, DbTransaction tx, MatchRow match, int action, string me, long now)
+    {
+        int chair = action switch
+        {
+            Abandoned or GameOver => match.PlaceOf(me),
+            TimeOut => TurnClock.TurnChair(match),
+            _ => 0,
+        };
+        return chair != 0 && await StandInAsync(c, tx, match, chair, now);
+    }
+
+    /// <summary>Gives <paramref name="chair"/> to the stand-in and lets it play at once when it is that chair's turn; false when the match may not have one.</summary>
+    private async Task<bool> StandInAsync(DbConnection c, DbTransaction tx, MatchRow match, int chair, long now)
+    {
+        // With nobody left at the table, the match ends as it would without the stand-in.
+        if ((match.StoodIn | StandIns.Bit(chair)) == 0b1111 || !await StandIns.AllowedAsync(c, tx, match)) return false;
+        await StandIns.MarkAsync(c, tx, match, chair, on: true, now);
+        await StandInPlaysAsync(c, tx, match, now);
+        return true;
+    }
+
+    /// <summary>The stand-in's plays, one after the other, while the chair to play is one it plays.</summary>
+    private async Task StandInPlaysAsync(DbConnection c, DbTransaction tx, MatchRow seen, long now)
+    {
+        if (seen.Players != 4) return;
+        for (int i = 0; i < Scopa.Cards.Protocol.TurnOrder.PlaysPerMatch; i++)
+        {
+            var match = await Matches.GetAsync(c, 4, seen.Mkey, tx);
+            if (match is null) return;
+            int chair = TurnClock.TurnChair(match);
+            if (chair == 0 || !StandIns.Plays(match, chair) || match.Members[chair - 1] is not { } member) return;
+            if (await Plays.ComputerMoveAsync(c, tx, _recent, match) is not { } move) return;
+            await Plays.RecordAsync(c, tx, _recent, match, member, move, null, now);
+        }
+    }
+
+    /// <summary>
+    /// The player of a chair the stand-in plays asks for the match again: the chair is his from its next turn.
+    /// True when the match changed.
+    /// </summary>
+    public async Task<bool> TakeBackAsync(MatchRow seen, string pushId)
+    {
+        int chair = seen.PlaceOf(pushId);
+        if (!StandIns.Plays(seen, chair)) return false;
+        long now = clock.NowMs();
+        try
+        {
+            return await db.WriteAsync(async (c, tx) =>
+            {
+                await Matches.NotifyAsync(c, tx, 4, seen.Mkey);
+                return await StandIns.MarkAsync(c, tx, seen, chair, on: false, now) > 0;
+            });
+        }
+        finally
+        {
+            changes.Changed(4, seen.Mkey);
+        }
     }
 
     /// <summary>The cards on the table as a player's device uploaded them; false when he is in no match of that key.</summary>
@@ -205,7 +274,7 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                     me = mine.FirstOrDefault(p => t.ChairOf(p) > 0);
                 if (me is null) throw RequestError.Forbidden("not in this match");
                 await Matches.NotifyAsync(c, tx, players, key);
-                await EndAsync(c, tx, match, action, me, now, date);
+                if (!await StandInForReportAsync(c, tx, match, action, me, now)) await EndAsync(c, tx, match, action, me, now, date);
                 return 0;
             }));
         }

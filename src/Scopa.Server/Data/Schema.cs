@@ -240,6 +240,12 @@ internal static class Schema
                 "CREATE INDEX watchers_by_player ON watchers (push_id, seen_at)",
                 "CREATE TABLE watch_off (push_id TEXT PRIMARY KEY, updated_at BIGINT NOT NULL)",
             ],
+            // The stand-in: the chairs of a four-player match the server plays (bit c-1 for chair c), and the tables
+            // opened without it.
+            [
+                "ALTER TABLE matches ADD COLUMN stood_in INTEGER NOT NULL DEFAULT 0",
+                "CREATE TABLE stand_in_off (number TEXT PRIMARY KEY, created_at BIGINT NOT NULL)",
+            ],
         ];
     }
 }

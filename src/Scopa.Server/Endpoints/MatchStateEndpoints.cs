@@ -47,7 +47,9 @@ public static class MatchStateEndpoints
             var read = await Read(ctx, f);
             // A turn over on the server's clock is stored as a time-out first, and the match read again.
             // The seat to play coming back after its device went away gets the time it had left.
-            if (read is var (asker, seen, _) && (await matches.TimeOutIfOverdueAsync(seen) || await matches.SeatBackAsync(seen, asker)))
+            // A player whose chair the stand-in plays takes it back.
+            if (read is var (asker, seen, _) && (await matches.TimeOutIfOverdueAsync(seen) || await matches.SeatBackAsync(seen, asker)
+                | await matches.TakeBackAsync(seen, asker)))
                 read = await Read(ctx, f);
             if (read is not var (me, m, plays) || (m.Ended != 0 && m.TimedOut == 0) || m.Deck is null) throw RequestError.NotFound("no match");
             int turn = Plays.Replay(m, plays)?.TurnChair ?? 0;

@@ -35,8 +35,11 @@ public static class TablesEndpoints
             string author = f.PushId("author");
             string number = f.Key("password_game");
             f.ListText("date_game", 32);
+            bool standIn = !f.Has("stand_in") || f.Int("stand_in", 0, 1) == 1;
             await keys.RequireAsync(ctx, author);
-            return await tables.CreateAsync(author, number);
+            string created = await tables.CreateAsync(author, number);
+            await tables.SetStandInAsync(number, standIn);
+            return created;
         });
 
         app.PostText("/seduta_al_tavolo_notifications4.php", async (ctx, f) =>
