@@ -1,0 +1,95 @@
+using Scopa.Cards;
+
+namespace Scopa.Game.Online;
+
+/// <summary>
+/// The seats of the players of the other devices of an online match. Their moves come in the answers of the server
+/// link's move check; each new move is kept in order of arrival and applied to the match as soon as its seat is to
+/// play, so two moves that arrive while a card is still in the air are both decided at once, in order, and the
+/// screen shows them one after the other. A move of this device's own coming back is dropped; a move that does not
+/// fit the match makes the match be read again from the server.
+/// </summary>
+public sealed class OnlineSeats : IOpponentSeats
+{
+    GameManager game = null!;
+    readonly Queue<string> arrived = new();
+    bool stopped;
+
+    /// <summary>Moves heard and not yet applied (for tests).</summary>
+    public int Waiting => arrived.Count;
+
+    public void Attach(GameManager game) => this.game = game;
+
+    public void TurnOf(int seat)
+    {
+        if (stopped) return;
+        game.Link.StartMoveCheck();
+        ApplyArrived();
+    }
+
+    public void Heard(string move)
+    {
+        if (stopped || move.Length == 0 || move == game.previous) return;
+        game.previous = move;
+        arrived.Enqueue(move);
+        ApplyArrived();
+    }
+
+    public void Stop() => stopped = true;
+
+    /// <summary>Applies the moves heard, in order, while the first of them is one the seat to play can make.</summary>
+    void ApplyArrived()
+    {
+        while (arrived.Count > 0 && !stopped)
+        {
+            string move = arrived.Peek();
+            if (move == "timeout")
+            {
+                arrived.Clear();
+                game.SeatTimedOut();
+                return;
+            }
+            var match = game.Match;
+            if (match.IsOver)
+            {
+                arrived.Clear();
+                return;
+            }
+            if (!MoveString.TryParse(move, out string card, out _))
+            {
+                arrived.Dequeue();
+                game.MatchDisagrees("move " + move + " cannot be read");
+                return;
+            }
+            int seat = match.ActiveSeat, holder = Holder(match, card);
+            if (holder == 0)
+            {
+                // A card already played: this device's own move coming back.
+                arrived.Dequeue();
+                continue;
+            }
+            if (holder != seat || seat == Seats.Sud)
+            {
+                // Four players: a move of a seat whose turn comes later waits for it; any other is not for us.
+                if (match.Players == 4 && holder != Seats.Sud) return;
+                arrived.Dequeue();
+                continue;
+            }
+            arrived.Dequeue();
+            var resolved = ReceivedMove.Resolve(move, match.Hand(seat), match.Table);
+            if (resolved.Status != MoveStatus.Ok || !game.SeatPlays(seat, resolved.HandIndex, resolved.Capture))
+            {
+                game.MatchDisagrees("move " + move + " does not fit the table (" + resolved.Status + ")");
+                return;
+            }
+            GameManager.MatchMovedOn();
+        }
+    }
+
+    static int Holder(ScopaMatch match, string card)
+    {
+        for (int seat = 1; seat <= 4; seat++)
+            if (match.Hand(seat).Contains(card)) return seat;
+        return 0;
+    }
+}
