@@ -170,7 +170,7 @@ public sealed partial class GameManager
         // Traced after the play is kept for sending: a device that ends between the two sends it again on its
         // way back and traces it then, never twice.
         if (!replaying) Trace(FormattableString.Invariant($"play {PlaysMade} chair={ChairOfSeat(play.Seat)} {play.MoveString}"));
-        if (!replaying && !contro_computer) Node?.Host?.Services.TryGet<Online.NetworkDropTrigger>()?.PlayMade(PlaysMade);
+        if (!replaying) Node?.Host?.Services.TryGet<Online.NetworkDropTrigger>()?.PlayMade(PlaysMade);
         if (play.LastPlay)
         {
             is_gameover = true;
