@@ -31,6 +31,14 @@ public sealed class OnlineSeats : IOpponentSeats
     {
         if (stopped || move.Length == 0 || move == game.previous) return;
         game.previous = move;
+        if (move == "timeout")
+        {
+            // The seat to play ran out of time: what could still be played before it is, the rest never will be.
+            ApplyArrived();
+            arrived.Clear();
+            game.SeatTimedOut();
+            return;
+        }
         arrived.Enqueue(move);
         ApplyArrived();
     }
@@ -43,12 +51,6 @@ public sealed class OnlineSeats : IOpponentSeats
         while (arrived.Count > 0 && !stopped)
         {
             string move = arrived.Peek();
-            if (move == "timeout")
-            {
-                arrived.Clear();
-                game.SeatTimedOut();
-                return;
-            }
             var match = game.Match;
             if (match.IsOver)
             {

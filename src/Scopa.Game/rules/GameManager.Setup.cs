@@ -232,7 +232,7 @@ public sealed partial class GameManager
         // A record that does not fit the deck shows no table at all (the set-up ends the match with a message).
         if (replayFailed) return;
         StartCoroutine(getta_carte_a_terra());
-        StartCoroutine(distribuisci());
+        ShowDeal();
         // The seat that leads, when this device does not play it, starts its turn now.
         if (!Match.IsOver && Match.ActiveSeat != Seats.Sud) Opponents.TurnOf(Match.ActiveSeat);
         InvokeRepeating(UpdateClock, 0, 15);
@@ -243,8 +243,21 @@ public sealed partial class GameManager
     /// <summary>The local date and time of the app's clock (the host's time provider).</summary>
     DateTime Now() => Lobby.MenuServices.Now(Host);
 
-    /// <summary>Deals being laid out on the screen now.</summary>
+    /// <summary>Deals being laid out on the screen now (counted from the moment one is started).</summary>
     int dealing;
+
+    /// <summary>Starts showing a deal; until it is shown, a decided play waits for its card to appear.</summary>
+    void ShowDeal(string[][]? dealt = null)
+    {
+        dealing++;
+        StartCoroutine(DealShown(dealt));
+    }
+
+    IEnumerator DealShown(string[][]? dealt)
+    {
+        try { yield return distribuisci(dealt); }
+        finally { dealing--; }
+    }
 
     /// <summary>
     /// Shows the hands of a deal: those just dealt (<paramref name="dealt"/>, by seat), or the hands as they are
@@ -253,40 +266,35 @@ public sealed partial class GameManager
     public IEnumerator distribuisci(string[][]? dealt = null)
     {
         dealt ??= DealtHands();
-        dealing++;
-        try
+        numero_di_mano += 1;
+        SetText(mano_value, numero_di_mano.ToString(EnUs) + (numero_di_giocatori_totali == 2 ? "/2" : " "));
+        foreach (var code in dealt[Seats.Sud])
         {
-            numero_di_mano += 1;
-            SetText(mano_value, numero_di_mano.ToString(EnUs) + (numero_di_giocatori_totali == 2 ? "/2" : " "));
-            foreach (var code in dealt[Seats.Sud])
-            {
-                yield return new WaitForSeconds(0.05);
-                var c = CreaCarta(code, carte_mano_giocatore_tavolo, faceUp: true, draggable: true);
-                c.Scale = new Vector2(1.3f, 1.3f);
-                rimodulo_spazio(carte_mano_giocatore_tavolo);
-            }
+            yield return new WaitForSeconds(0.05);
+            var c = CreaCarta(code, carte_mano_giocatore_tavolo, faceUp: true, draggable: true);
+            c.Scale = new Vector2(1.3f, 1.3f);
             rimodulo_spazio(carte_mano_giocatore_tavolo);
-            foreach (var code in dealt[Seats.Nord])
+        }
+        rimodulo_spazio(carte_mano_giocatore_tavolo);
+        foreach (var code in dealt[Seats.Nord])
+        {
+            yield return new WaitForSeconds(0.05);
+            CreaCarta(code, carte_mano_nord_tavolo, faceUp: false, draggable: false);
+        }
+        rimodulo_spazio(carte_mano_nord_tavolo);
+        if (numero_di_giocatori_totali == 4)
+        {
+            foreach (var code in dealt[Seats.Est])
             {
                 yield return new WaitForSeconds(0.05);
-                CreaCarta(code, carte_mano_nord_tavolo, faceUp: false, draggable: false);
+                CreaCarta(code, carte_mano_est_tavolo, faceUp: false, draggable: false).Rotation = 90;
             }
-            rimodulo_spazio(carte_mano_nord_tavolo);
-            if (numero_di_giocatori_totali == 4)
+            foreach (var code in dealt[Seats.Ovest])
             {
-                foreach (var code in dealt[Seats.Est])
-                {
-                    yield return new WaitForSeconds(0.05);
-                    CreaCarta(code, carte_mano_est_tavolo, faceUp: false, draggable: false).Rotation = 90;
-                }
-                foreach (var code in dealt[Seats.Ovest])
-                {
-                    yield return new WaitForSeconds(0.05);
-                    CreaCarta(code, carte_mano_ovest_tavolo, faceUp: false, draggable: false).Rotation = 90;
-                }
+                yield return new WaitForSeconds(0.05);
+                CreaCarta(code, carte_mano_ovest_tavolo, faceUp: false, draggable: false).Rotation = 90;
             }
         }
-        finally { dealing--; }
         if (numero_di_mano == 1 && giocatore_attivo != Match.ActiveSeat && Match.ActiveSeat != 0 && PlaysMade == 0)
         {
             // The four-seat game: a lead won by nord opens at ovest once the deal is on the table.

@@ -72,7 +72,7 @@ public sealed partial class GameManager
             if (Match.IsOver) EndMatch();
             yield break;
         }
-        if (dealtAfter.Remove(play, out var dealt)) StartCoroutine(distribuisci(dealt));
+        if (dealtAfter.Remove(play, out var dealt)) ShowDeal(dealt);
         UnselectTable();
         giocatore_attivo = play.NextSeat;
         Timer?.restartTime();
