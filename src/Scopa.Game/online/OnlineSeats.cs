@@ -20,6 +20,16 @@ public sealed class OnlineSeats : IOpponentSeats
 
     public void Attach(GameManager game) => this.game = game;
 
+    /// <summary>The server's deck of the match; sud sits at the player's chair, and four players receive their cards in chair order.</summary>
+    public ScopaMatch? Deal(int players, int leader)
+    {
+        string text = GameManager.deck_string;
+        if (text.Length < 5 || !Deck.TryParse(text, out var deck, out _)) return null;
+        var match = new ScopaMatch(players, Math.Clamp(GameManager.posizione_al_tavolo, 1, players), dealInChairOrder: true);
+        match.Begin(deck!, leader);
+        return match;
+    }
+
     public void TurnOf(int seat)
     {
         if (stopped) return;

@@ -186,9 +186,6 @@ public sealed partial class GameManager
     /// <summary>The hands as a deal has just dealt them, by seat (index 0 unused).</summary>
     string[][] DealtHands() => [[], [.. carte_in_mano_giocatore], [.. carte_in_mano_ovest], [.. carte_in_mano_nord], [.. carte_in_mano_est]];
 
-    /// <summary>The chair of the table at which sud sits: the chosen chair online, 1 against the computer.</summary>
-    int SudChair => contro_computer ? 1 : Math.Clamp(posizione_al_tavolo, 1, Players);
-
     /// <summary>
     /// The absolute chair of a seat on this device, the same on every device of a match: online the table's
     /// chairs (two players: 1 the inviter, 2 the invitee); against the computer 1 is sud (two players: 2 is nord).

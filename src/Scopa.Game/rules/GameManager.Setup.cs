@@ -205,13 +205,9 @@ public sealed partial class GameManager
         ShowTimer(giocatore_attivo == Seats.Sud);
         prepara_campo();
 
-        List<string> cards;
-        if (contro_computer)
-        {
-            cards = Deck.GenerateDeck();
-            Deck.Shuffle(cards, rng);
-        }
-        else if (deck_string.Length < 5 || !Deck.TryParse(deck_string, out var parsed, out var error))
+        // The seat that leads, as the set-up shows it (two players: sud or nord).
+        int shownLeader = Players == 2 ? (giocatore_attivo == Seats.Nord ? Seats.Nord : Seats.Sud) : Math.Clamp(giocatore_attivo, 1, 4);
+        if (Opponents.Deal(Players, shownLeader) is not { } match)
         {
             // A deck that is not 40 distinct card codes cannot be dealt: the match ends as for a missing deck.
             Log($"deck text refused: {(deck_string.Length < 5 ? "missing" : "not 40 distinct cards")}");
@@ -220,13 +216,8 @@ public sealed partial class GameManager
             StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
             return;
         }
-        else cards = parsed!;
-        // Four players online receive their cards in chair order; the four-seat game against the computer deals
-        // est, sud, ovest, nord, and a lead won by nord there opens at ovest.
-        Match = new ScopaMatch(Players, SudChair, dealInChairOrder: !doubleplayer);
-        int leader = Players == 2 ? (giocatore_attivo == Seats.Nord ? Seats.Nord : Seats.Sud)
-            : doubleplayer && giocatore_attivo == Seats.Nord ? Seats.Ovest : Math.Clamp(giocatore_attivo, 1, 4);
-        Match.Begin(cards, leader);
+        Match = match;
+        int leader = Match.ActiveSeat;
         if (Players == 4) player_di_mano = ChairOfSeat(leader);
         ReplayWithoutAnimation();
         // A record that does not fit the deck shows no table at all (the set-up ends the match with a message).

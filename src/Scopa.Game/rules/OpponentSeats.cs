@@ -15,6 +15,13 @@ public interface IOpponentSeats
     /// <summary>Binds the seats to the controller of the game screen that has just woken up.</summary>
     void Attach(GameManager game);
 
+    /// <summary>
+    /// The match of <paramref name="players"/> players dealt from the match's deck, with the chairs behind the seats
+    /// and <paramref name="leader"/> (the seat the set-up showed leading) to play first; null when there is no
+    /// deck to deal.
+    /// </summary>
+    ScopaMatch? Deal(int players, int leader);
+
     /// <summary>The match has just given the turn to <paramref name="seat"/>, one of these seats.</summary>
     void TurnOf(int seat);
 
@@ -36,6 +43,16 @@ public sealed class ComputerSeats : IOpponentSeats
     bool stopped;
 
     public void Attach(GameManager game) => this.game = game;
+
+    /// <summary>A freshly shuffled deck; sud sits at chair 1. Four seats receive est, sud, ovest, nord, and a lead won by nord opens at ovest.</summary>
+    public ScopaMatch? Deal(int players, int leader)
+    {
+        var deck = Deck.GenerateDeck();
+        Deck.Shuffle(deck, game.rng);
+        var match = new ScopaMatch(players);
+        match.Begin(deck, players == 4 && leader == Seats.Nord ? Seats.Ovest : leader);
+        return match;
+    }
 
     public void TurnOf(int seat)
     {
