@@ -29,6 +29,7 @@ public sealed class ExpertPlayer : ICardPlayer
     private readonly int[] _optionCard = new int[MaxOptions];
     private readonly Capture[] _optionCapture = new Capture[MaxOptions];
     private readonly ulong _seed;
+    private int _deals = 1; // the deals the last evaluation summed over: its values are totals, not means
 
     /// <summary>Creates a player; <paramref name="seed"/> varies its random deals.</summary>
     public ExpertPlayer(ulong seed = 1, int samples = 40, int playOutBudget = 6000, int exactCards = 10, int exactHiddenCards = 8)
@@ -61,19 +62,48 @@ public sealed class ExpertPlayer : ICardPlayer
     /// <exception cref="InvalidOperationException">The match is over.</exception>
     public (int HandIndex, Capture Capture) Choose(LeanMatch match)
     {
+        int options = Evaluate(match);
+        int best = 0;
+        for (int o = 1; o < options; o++)
+            if (_value[o] > _value[best] + 1e-9) best = o;
+        return (_optionCard[best], _optionCapture[best]);
+    }
+
+    /// <summary>
+    /// Every play the rules allow the seat to move, with the points by which it expects its side to end ahead
+    /// after each (the mean over its deals of the unseen cards), judged from what the seat may see only. Writes
+    /// the hand index, capture and value of each play into the buffers and returns how many; the buffers should
+    /// hold 256.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The match is over.</exception>
+    public int Evaluate(LeanMatch match, Span<int> cards, Span<Capture> captures, Span<double> values)
+    {
+        int options = Evaluate(match);
+        int n = Math.Min(options, Math.Min(cards.Length, Math.Min(captures.Length, values.Length)));
+        _optionCard.AsSpan(0, n).CopyTo(cards);
+        _optionCapture.AsSpan(0, n).CopyTo(captures);
+        for (int o = 0; o < n; o++) values[o] = _value[o] / _deals;
+        return n;
+    }
+
+    /// <summary>Fills the option buffers with every legal play and its mean value for the side to move.</summary>
+    private int Evaluate(LeanMatch match)
+    {
         ArgumentNullException.ThrowIfNull(match);
         if (match.IsOver) throw new InvalidOperationException("the match is over");
         int seat = match.ActiveSeat, players = match.Players;
         int side = Seats.SideOf(seat, players);
         int options = LegalCaptures.AllPlays(match.Hand(seat), match.Table, _optionCard, _optionCapture);
-        if (options == 1) return (_optionCard[0], _optionCapture[0]);
+        Array.Clear(_value, 0, options);
+        _deals = 1;
+        if (options == 1) return 1;
 
         int unknownCount = UnseenDeal.Collect(match, _unknown, out ulong visible);
         var random = new FastRandom(_seed ^ VisibleHash(match, visible));
 
         int inHands = match.HandCount(1) + match.HandCount(2) + match.HandCount(3) + match.HandCount(4);
         bool allKnown = match.DeckCount == 0 && OtherSeatsHolding(match, seat) <= 1;
-        Array.Clear(_value, 0, options);
+        int deals = 1;
         if (allKnown)
         {
             UnseenDeal.Deal(_world, match, _unknown.AsSpan(0, unknownCount), _scratch, ref random);
@@ -82,6 +112,7 @@ public sealed class ExpertPlayer : ICardPlayer
         }
         else if (match.DeckCount == 0 && inHands <= ExactHiddenCards)
         {
+            deals = Samples;
             for (int sample = 0; sample < Samples; sample++)
             {
                 UnseenDeal.Deal(_world, match, _unknown.AsSpan(0, unknownCount), _scratch, ref random);
@@ -90,8 +121,8 @@ public sealed class ExpertPlayer : ICardPlayer
         }
         else
         {
-            int samples = Math.Clamp(PlayOutBudget / (options * (inHands + match.DeckCount)), 1, Samples);
-            for (int sample = 0; sample < samples; sample++)
+            deals = Math.Clamp(PlayOutBudget / (options * (inHands + match.DeckCount)), 1, Samples);
+            for (int sample = 0; sample < deals; sample++)
             {
                 UnseenDeal.Deal(_world, match, _unknown.AsSpan(0, unknownCount), _scratch, ref random);
                 for (int o = 0; o < options; o++)
@@ -102,11 +133,8 @@ public sealed class ExpertPlayer : ICardPlayer
                 }
             }
         }
-
-        int best = 0;
-        for (int o = 1; o < options; o++)
-            if (_value[o] > _value[best] + 1e-9) best = o;
-        return (_optionCard[best], _optionCapture[best]);
+        _deals = deals;
+        return options;
     }
 
     private static int OtherSeatsHolding(LeanMatch match, int seat)

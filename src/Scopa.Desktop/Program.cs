@@ -1,3 +1,4 @@
+using Scopa.Desktop.Platform;
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Scopa.Desktop.Rendering;
@@ -73,6 +74,7 @@ public static class Program
         var host = new EngineHost(window.Width, window.Height, window.TextMeasurer, window.Audio, window.Platform, logs);
         host.Services.Set(folders);
         host.Services.Set(redactor);
+        host.Services.Set(SpeechDispatcher.Find());
         var session = DesktopSession.Begin(host, folders, logs, options);
         // Show the table's colour and the name at once, while the app builds its first screen.
         window.Present(Splash(window.Width, window.Height, window.TextMeasurer));

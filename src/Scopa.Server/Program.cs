@@ -2,6 +2,8 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Scopa.Server;
 
+if (args.Length > 0 && args[0] == "moderate") return await Moderation.RunAsync(args[1..], Console.Out, Console.Error);
+
 ServerOptions options;
 try
 {

@@ -78,6 +78,8 @@ public static class ScopaServer
         builder.Services.AddSingleton<MatchStore>();
         builder.Services.AddSingleton<InvitationStore>();
         builder.Services.AddSingleton<ScoreStore>();
+        builder.Services.AddSingleton<RatingStore>();
+        builder.Services.AddSingleton<BlockStore>();
         builder.Services.AddSingleton<PictureStore>();
         builder.Services.AddSingleton<NotificationStore>();
         builder.Services.AddHostedService<TableSweeper>();
@@ -111,6 +113,8 @@ public static class ScopaServer
         app.MapSearch();
         app.MapPictures();
         app.MapScores();
+        app.MapRatings();
+        app.MapBlocks();
         app.MapTables();
         app.MapDecks();
         app.MapMoves();

@@ -78,3 +78,20 @@ public class PlatformTests
     public void TheFrameCapFollowsTheDisplay(int target, int refresh, int expected) =>
         Assert.Equal(expected, DesktopWindow.FrameCap(target, refresh));
 }
+
+/// <summary>What goes to speech-dispatcher: one argument for the text, never an option or a control character.</summary>
+public class SpeechDispatcherTests
+{
+    [Theory]
+    [InlineData("Your turn", "en", "Your turn")]
+    [InlineData("--help me", "it", "help me")]
+    [InlineData("line\nbreak\u0007", "es", "line break")]
+    [InlineData("x", "de", "x")]
+    public void The_text_is_cleaned_and_the_language_limited_to_the_game_s_own(string text, string code, string said)
+    {
+        string[] args = Scopa.Desktop.Platform.SpeechDispatcher.Arguments(text, code);
+        Assert.Equal(["-P", "text", "-l"], args[..3]);
+        Assert.Equal(code is "en" or "it" or "es" or "pt" ? code : "en", args[3]);
+        Assert.Equal(said, args[4]);
+    }
+}

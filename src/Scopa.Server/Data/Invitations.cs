@@ -56,6 +56,7 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
     public Task ChallengeAsync(string author, string invitee, string key, string date) => db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
+        if (await BlockStore.ApartAsync(c, tx, author, invitee)) throw RequestError.Forbidden("this player cannot be challenged");
         var old = await c.QuerySingleOrDefaultAsync<InvitationRow>(
             $"SELECT {InvitationColumns} FROM invitations WHERE ikey = @key", new { key }, tx);
         if (old is not null)
@@ -86,7 +87,8 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
     /// <summary>
     /// The random-opponent queue. A request pairs with the oldest request still waiting from someone else, or
     /// waits itself ("0"). Queue operations are serialised (the SQLite writer, or an advisory lock on PostgreSQL),
-    /// so every waiting request is paired once, never with its own author, however the requests interleave.
+    /// so every waiting request is paired once, never with its own author nor with a player either of them has
+    /// blocked, however the requests interleave.
     /// Paired, the answer is deck, "#", key, "#", the partner's push id, "#", his name.
     /// </summary>
     public Task<string> JoinQueueAsync(string author, string date) => db.WriteAsync(async (c, tx) =>
@@ -98,6 +100,7 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
             $"""
             SELECT {InvitationColumns} FROM invitations
             WHERE kind = 1 AND status = 0 AND author <> @author AND updated_at >= @cutoff
+              AND NOT {BlockStore.EitherBlocks("author", "@author")}
             ORDER BY id LIMIT 1
             """, new { author, cutoff }, tx);
         if (partner is null)

@@ -15,7 +15,10 @@ public sealed class NotificationStore(Db db, TimeProvider clock)
     public const int MaxQueued = 200;
     public const int MaxPolled = 50;
 
-    /// <summary>Queues <paramref name="json"/> for every recipient the service knows (each keeps at most <see cref="MaxQueued"/>); answers how many.</summary>
+    /// <summary>
+    /// Queues <paramref name="json"/> for every recipient the service knows and that is not kept apart from the sender by
+    /// a block (each keeps at most <see cref="MaxQueued"/>); answers how many.
+    /// </summary>
     public Task<int> QueueAsync(string sender, IEnumerable<string> recipients, string json) => db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
@@ -23,7 +26,7 @@ public sealed class NotificationStore(Db db, TimeProvider clock)
         foreach (string recipient in recipients)
         {
             bool known = await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM device_keys WHERE push_id = @recipient", new { recipient }, tx) > 0;
-            if (!known) continue;
+            if (!known || await BlockStore.ApartAsync(c, tx, sender, recipient)) continue;
             await c.ExecuteAsync("INSERT INTO notifications (recipient, sender, body, created_at) VALUES (@recipient, @sender, @json, @now)",
                 new { recipient, sender, json, now }, tx);
             await c.ExecuteAsync(

@@ -162,6 +162,56 @@ internal static class Schema
                 "UPDATE matches SET turn_at = updated_at",
                 "CREATE UNIQUE INDEX moves_match_seq ON moves (players, mkey, seq)",
             ],
+            // Rated play: one rating a player, game (2 or 4 players) and monthly season, and the rated matches
+            // already counted, so a result reported twice is rated once.
+            [
+                """
+                CREATE TABLE ratings (
+                    push_id TEXT NOT NULL,
+                    game INTEGER NOT NULL,
+                    season TEXT NOT NULL,
+                    mu DOUBLE PRECISION NOT NULL,
+                    sigma DOUBLE PRECISION NOT NULL,
+                    shown INTEGER NOT NULL,
+                    matches INTEGER NOT NULL DEFAULT 0,
+                    updated_at BIGINT NOT NULL,
+                    PRIMARY KEY (push_id, game, season))
+                """,
+                "CREATE INDEX ratings_ladder ON ratings (game, season, shown DESC, push_id)",
+                """
+                CREATE TABLE rated_matches (
+                    players INTEGER NOT NULL,
+                    mkey TEXT NOT NULL,
+                    season TEXT NOT NULL,
+                    recorded_at BIGINT NOT NULL,
+                    PRIMARY KEY (players, mkey))
+                """,
+            ],
+            // Keeping players apart: who blocked whom, the reports for the moderators (one per reporter, player
+            // and day), and a bar from table chat.
+            [
+                """
+                CREATE TABLE blocks (
+                    blocker TEXT NOT NULL,
+                    blocked TEXT NOT NULL,
+                    created_at BIGINT NOT NULL,
+                    PRIMARY KEY (blocker, blocked))
+                """,
+                "CREATE INDEX blocks_blocked ON blocks (blocked)",
+                $"""
+                CREATE TABLE reports (
+                    id {id},
+                    reporter TEXT NOT NULL,
+                    reported TEXT NOT NULL,
+                    reason TEXT NOT NULL,
+                    note TEXT NOT NULL,
+                    evidence TEXT NOT NULL,
+                    day TEXT NOT NULL,
+                    created_at BIGINT NOT NULL)
+                """,
+                "CREATE UNIQUE INDEX reports_once_a_day ON reports (reporter, reported, day)",
+                "ALTER TABLE players ADD COLUMN chat_barred INTEGER NOT NULL DEFAULT 0",
+            ],
         ];
     }
 }

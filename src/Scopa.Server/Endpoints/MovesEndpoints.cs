@@ -16,6 +16,7 @@ public static class MovesEndpoints
     {
         var matches = app.ServiceProvider.GetRequiredService<MatchStore>();
         var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
+        var blocks = app.ServiceProvider.GetRequiredService<BlockStore>();
 
         app.PostText("/notifica_mossa_al_server.php", async (ctx, f) =>
         {
@@ -27,6 +28,7 @@ public static class MovesEndpoints
             if (!chat && !Matches.IsMoveString(text)) throw RequestError.Bad("string_da_notificare is not a move");
             int? number = chat ? null : f.OptionalInt("numero_mossa", 1, 1000);
             await keys.RequireAsync(ctx, myid);
+            if (chat && await blocks.IsChatBarredAsync(myid)) throw RequestError.Forbidden("barred from table chat");
             await matches.SendAsync(players, key, myid, chat, text, number);
             return "ok";
         });

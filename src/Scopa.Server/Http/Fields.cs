@@ -117,9 +117,12 @@ public sealed class Fields
     }
 
     /// <summary>A player name: 1 to 40 of letters, digits, blank and + _ ! - &amp;, trimmed.</summary>
-    public string Name(string name)
+    public string Name(string name) => CheckName(Required(name), name);
+
+    /// <summary>The name check of <see cref="Name(string)"/> for a text from elsewhere (a moderator's rename).</summary>
+    public static string CheckName(string text, string name)
     {
-        string s = Required(name).Trim();
+        string s = text.Trim();
         if (s.Length == 0) throw RequestError.Bad($"{name} missing");
         if (s.Length > MaxNameLength) throw RequestError.Bad($"{name} too long");
         return !s.AsSpan().ContainsAnyExcept(NameChars) ? s : throw RequestError.Bad($"{name} has characters that are not allowed");
