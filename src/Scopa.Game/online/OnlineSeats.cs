@@ -12,7 +12,7 @@ namespace Scopa.Game.Online;
 public sealed class OnlineSeats : IOpponentSeats
 {
     GameManager game = null!;
-    readonly Queue<string> arrived = new();
+    readonly List<string> arrived = [];
     bool stopped;
 
     /// <summary>Moves heard and not yet applied (for tests).</summary>
@@ -49,49 +49,61 @@ public sealed class OnlineSeats : IOpponentSeats
             game.SeatTimedOut();
             return;
         }
-        arrived.Enqueue(move);
+        arrived.Add(move);
         ApplyArrived();
     }
 
     public void Stop() => stopped = true;
 
-    /// <summary>Applies the moves heard, in order, while the first of them is one the seat to play can make.</summary>
+    /// <summary>
+    /// Applies the moves heard, in the order they came, as long as one of them is the play of the seat to play; a
+    /// move of a seat whose turn comes later (four players) keeps its place until that turn.
+    /// </summary>
     void ApplyArrived()
+    {
+        // A play applied here passes the turn, which comes back here: the loop that is running takes it on.
+        if (applying) return;
+        applying = true;
+        try { ApplyInOrder(); }
+        finally { applying = false; }
+    }
+
+    bool applying;
+
+    void ApplyInOrder()
     {
         while (arrived.Count > 0 && !stopped)
         {
-            string move = arrived.Peek();
             var match = game.Match;
             if (match.IsOver)
             {
                 arrived.Clear();
                 return;
             }
-            if (!MoveString.TryParse(move, out string card, out _))
+            int seat = match.ActiveSeat, next = -1;
+            for (int i = 0; i < arrived.Count && next < 0; i++)
             {
-                arrived.Dequeue();
-                game.MatchDisagrees("move " + move + " cannot be read");
-                return;
+                string move = arrived[i];
+                if (!MoveString.TryParse(move, out string card, out _))
+                {
+                    arrived.RemoveAt(i);
+                    game.MatchDisagrees("move " + move + " cannot be read");
+                    return;
+                }
+                int holder = Holder(match, card);
+                // A card already played (this device's own move coming back), or a move for no seat of this
+                // device's opponents: never to be applied.
+                bool never = holder == 0 || holder == Seats.Sud || (match.Players == 2 && holder != seat);
+                if (never) arrived.RemoveAt(i--);
+                else if (holder == seat) next = i;
             }
-            int seat = match.ActiveSeat, holder = Holder(match, card);
-            if (holder == 0)
-            {
-                // A card already played: this device's own move coming back.
-                arrived.Dequeue();
-                continue;
-            }
-            if (holder != seat || seat == Seats.Sud)
-            {
-                // Four players: a move of a seat whose turn comes later waits for it; any other is not for us.
-                if (match.Players == 4 && holder != Seats.Sud) return;
-                arrived.Dequeue();
-                continue;
-            }
-            arrived.Dequeue();
-            var resolved = ReceivedMove.Resolve(move, match.Hand(seat), match.Table);
+            if (next < 0) return;
+            string play = arrived[next];
+            arrived.RemoveAt(next);
+            var resolved = ReceivedMove.Resolve(play, match.Hand(seat), match.Table);
             if (resolved.Status != MoveStatus.Ok || !game.SeatPlays(seat, resolved.HandIndex, resolved.Capture))
             {
-                game.MatchDisagrees("move " + move + " does not fit the table (" + resolved.Status + ")");
+                game.MatchDisagrees("move " + play + " does not fit the table (" + resolved.Status + ")");
                 return;
             }
             GameManager.MatchMovedOn();

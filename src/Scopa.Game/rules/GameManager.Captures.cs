@@ -66,6 +66,7 @@ public sealed partial class GameManager
         }
         somma_in_terra = 0;
         somma_in_mano_giocatore = 0;
+        PassTurn(play);
     }
 
     /// <summary>
@@ -84,6 +85,7 @@ public sealed partial class GameManager
             return false;
         }
         toShow.Enqueue(new PlayToShow(play, takeAfterThrow));
+        PassTurn(play);
         return true;
     }
 
@@ -156,7 +158,7 @@ public sealed partial class GameManager
     /// <summary>
     /// Makes the play of the seat to play in the match: hands, table, piles, sweeps, the last taker, the next seat,
     /// a new deal when every hand is empty and the end of the match are decided there. The local player's play is
-    /// sent through the match link, and the seat that plays next is told at once.
+    /// sent through the match link; the caller then tells the next seat (<see cref="PassTurn"/>).
     /// </summary>
     PlayRecord MakePlay(int handIndex, Capture capture)
     {
@@ -179,8 +181,16 @@ public sealed partial class GameManager
             return play;
         }
         if (Players == 4) player_di_mano = ChairOfSeat(play.NextSeat);
-        if (!replaying && play.NextSeat != Seats.Sud) Opponents.TurnOf(play.NextSeat);
         return play;
+    }
+
+    /// <summary>
+    /// Tells the seat that plays after <paramref name="play"/>, when this device does not play it, that its turn has
+    /// come. Called once the play is kept for showing, so a play the next seat makes at once is shown after it.
+    /// </summary>
+    void PassTurn(PlayRecord play)
+    {
+        if (!replaying && !play.LastPlay && play.NextSeat != Seats.Sud) Opponents.TurnOf(play.NextSeat);
     }
 
     /// <summary>The hands as a deal has just dealt them, by seat (index 0 unused).</summary>

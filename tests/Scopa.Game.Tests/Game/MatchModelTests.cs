@@ -100,14 +100,7 @@ public sealed class MatchModelTests
             Assert.Equal([first, second], g.Plays.TakeLast(2).Select(p => p.MoveString));
 
             // The screen shows nord's play after ovest's, then gives est the turn, with the table the match holds.
-            var turns = new List<int> { Seats.Ovest };
-            Assert.True(f.Host.AdvanceUntil(() =>
-            {
-                int t = GameManager.giocatore_attivo;
-                if (t != 0 && t != turns[^1]) turns.Add(t);
-                return t == Seats.Est && g.CardsInFlight == 0;
-            }, 15), "est's turn never showed");
-            Assert.Equal([Seats.Ovest, Seats.Nord, Seats.Est], turns);
+            Assert.Equal([Seats.Ovest, Seats.Nord, Seats.Est], TurnsShownUntil(f, Seats.Est));
             Assert.Equal(g.carte_in_terra.OrderBy(c => c), g.TableCards().Select(c => c.Name).OrderBy(c => c));
             Assert.Equal(g.SudPile.OrderBy(c => c), g.PileCodes(g.mazzetto_giocatore).OrderBy(c => c));
             Assert.Equal(g.OtherPile.OrderBy(c => c), g.PileCodes(g.mazzetto_nord).OrderBy(c => c));
@@ -118,6 +111,50 @@ public sealed class MatchModelTests
             Assert.Equal(0, ((OnlineSeats)g.Opponents).Waiting);
         }
         finally { ServerAccess.server_path = saved; }
+    }
+
+    [Fact]
+    public void A_move_of_a_later_seat_waits_for_the_move_before_it()
+    {
+        string saved = ServerAccess.server_path;
+        ServerAccess.server_path = "http://127.0.0.1:9";
+        try
+        {
+            using var f = new GameFixture("computer2", seed: 1);
+            f.WaitForDeal();
+            var (state, referee) = Record(seed: 31, plays: 9);
+            f.Game.RebuildFrom(state);
+            f.Host.AdvanceFrames(2);
+            var g = f.Game;
+            Assert.True(f.Host.AdvanceUntil(() => GameManager.giocatore_attivo == Seats.Ovest && g.TableCards().Count == g.carte_in_terra.Count, 5));
+            string ovest = Next(referee), nord = Next(referee);
+
+            // Nord's move heard first: nord is not to play yet, so it waits, and the match stays where it was.
+            g.ReceiveCheckAnswer(nord);
+            Assert.Equal(9, g.PlaysMade);
+            Assert.Equal(1, ((OnlineSeats)g.Opponents).Waiting);
+            // Ovest's move lets both through, in the order of the match.
+            g.ReceiveCheckAnswer(ovest);
+            Assert.Equal([ovest, nord], g.Plays.TakeLast(2).Select(p => p.MoveString));
+            Assert.Equal(Seats.Est, g.Match.ActiveSeat);
+            Assert.Equal(0, ((OnlineSeats)g.Opponents).Waiting);
+            // The screen shows them in that order too.
+            Assert.Equal([Seats.Ovest, Seats.Nord, Seats.Est], TurnsShownUntil(f, Seats.Est));
+        }
+        finally { ServerAccess.server_path = saved; }
+    }
+
+    /// <summary>The turns the screen shows, from the one it shows now, until it shows <paramref name="seat"/>'s with nothing in the air.</summary>
+    static List<int> TurnsShownUntil(GameFixture f, int seat)
+    {
+        var turns = new List<int> { GameManager.giocatore_attivo };
+        Assert.True(f.Host.AdvanceUntil(() =>
+        {
+            int t = GameManager.giocatore_attivo;
+            if (t != 0 && t != turns[^1]) turns.Add(t);
+            return t == seat && f.Game.CardsInFlight == 0 && f.Game.PlaysToShow == 0;
+        }, 15), $"the turn of seat {seat} never showed");
+        return turns;
     }
 
     /// <summary>The server's record of a four-player match seen from chair 1, chair 1 first, after some plays of the computer's choice.</summary>
