@@ -68,80 +68,91 @@ public sealed class MatchModelTests
     [Fact]
     public void Two_moves_arriving_during_one_flight_are_both_applied_at_once_and_shown_in_order()
     {
-        string saved = ServerAccess.server_path;
-        // Nothing listens there: the screen's own checks fail and change nothing; the answers are handed in below.
-        ServerAccess.server_path = "http://127.0.0.1:9";
-        try
-        {
-            using var f = new GameFixture("computer2", seed: 1);
-            f.WaitForDeal();
-            // Four players, this device at chair 1; chair 2 (ovest here) is to play after five plays.
-            var (state, referee) = Record(seed: 12, plays: 5);
-            f.Game.RebuildFrom(state);
-            f.Host.AdvanceFrames(2);
-            var g = f.Game;
-            Assert.True(f.Host.AdvanceUntil(() => g.TableCards().Count == g.carte_in_terra.Count
-                && Cards(g.carte_mano_ovest_tavolo).Count() == g.carte_in_mano_ovest.Count && GameManager.giocatore_attivo == Seats.Ovest, 5));
-            Assert.IsType<OnlineSeats>(g.Opponents);
+        // Four players, this device at chair 1; chair 2 (ovest here) is to play after five plays.
+        using var t = new RebuiltTable(seed: 12, plays: 5);
+        var (f, referee) = (t.Fixture, t.Referee);
+        var g = f.Game;
+        Assert.IsType<OnlineSeats>(g.Opponents);
 
-            string first = Next(referee), second = Next(referee);
-            string firstCard = first.Split(',')[0];
-            g.ReceiveCheckAnswer(first);
-            Assert.Equal(6, g.PlaysMade);
-            Assert.Equal(Seats.Nord, g.Match.ActiveSeat);
-            Assert.True(f.Host.AdvanceUntil(() => Cards(g.carte_mano_ovest_tavolo).All(c => c.Name != firstCard), 3), "ovest's card never left its hand");
+        string first = Next(referee), second = Next(referee);
+        string firstCard = first.Split(',')[0];
+        g.ReceiveCheckAnswer(first);
+        Assert.Equal(6, g.PlaysMade);
+        Assert.Equal(Seats.Nord, g.Match.ActiveSeat);
+        Assert.True(f.Host.AdvanceUntil(() => Cards(g.carte_mano_ovest_tavolo).All(c => c.Name != firstCard), 3), "ovest's card never left its hand");
 
-            // Nord's move arrives while ovest's play is still being shown: the match takes it at once.
-            Assert.Equal(Seats.Ovest, GameManager.giocatore_attivo);
-            g.ReceiveCheckAnswer(second);
-            Assert.Equal(7, g.PlaysMade);
-            Assert.Equal(Seats.Est, g.Match.ActiveSeat);
-            Assert.Equal(1, g.PlaysToShow);
-            Assert.Equal([first, second], g.Plays.TakeLast(2).Select(p => p.MoveString));
+        // Nord's move arrives while ovest's play is still being shown: the match takes it at once.
+        Assert.Equal(Seats.Ovest, GameManager.giocatore_attivo);
+        g.ReceiveCheckAnswer(second);
+        Assert.Equal(7, g.PlaysMade);
+        Assert.Equal(Seats.Est, g.Match.ActiveSeat);
+        Assert.Equal(1, g.PlaysToShow);
+        Assert.Equal([first, second], g.Plays.TakeLast(2).Select(p => p.MoveString));
 
-            // The screen shows nord's play after ovest's, then gives est the turn, with the table the match holds.
-            Assert.Equal([Seats.Ovest, Seats.Nord, Seats.Est], TurnsShownUntil(f, Seats.Est));
-            Assert.Equal(g.carte_in_terra.OrderBy(c => c), g.TableCards().Select(c => c.Name).OrderBy(c => c));
-            Assert.Equal(g.SudPile.OrderBy(c => c), g.PileCodes(g.mazzetto_giocatore).OrderBy(c => c));
-            Assert.Equal(g.OtherPile.OrderBy(c => c), g.PileCodes(g.mazzetto_nord).OrderBy(c => c));
+        // The screen shows nord's play after ovest's, then gives est the turn, with the table the match holds.
+        Assert.Equal([Seats.Ovest, Seats.Nord, Seats.Est], TurnsShownUntil(f, Seats.Est));
+        Assert.Equal(g.carte_in_terra.OrderBy(c => c), g.TableCards().Select(c => c.Name).OrderBy(c => c));
+        Assert.Equal(g.SudPile.OrderBy(c => c), g.PileCodes(g.mazzetto_giocatore).OrderBy(c => c));
+        Assert.Equal(g.OtherPile.OrderBy(c => c), g.PileCodes(g.mazzetto_nord).OrderBy(c => c));
 
-            // An earlier move heard again (this device's view of a play already made) changes nothing.
-            g.ReceiveCheckAnswer(first);
-            Assert.Equal(7, g.PlaysMade);
-            Assert.Equal(0, ((OnlineSeats)g.Opponents).Waiting);
-        }
-        finally { ServerAccess.server_path = saved; }
+        // An earlier move heard again (this device's view of a play already made) changes nothing.
+        g.ReceiveCheckAnswer(first);
+        Assert.Equal(7, g.PlaysMade);
+        Assert.Equal(0, ((OnlineSeats)g.Opponents).Waiting);
     }
 
     [Fact]
     public void A_move_of_a_later_seat_waits_for_the_move_before_it()
     {
-        string saved = ServerAccess.server_path;
-        ServerAccess.server_path = "http://127.0.0.1:9";
-        try
-        {
-            using var f = new GameFixture("computer2", seed: 1);
-            f.WaitForDeal();
-            var (state, referee) = Record(seed: 31, plays: 9);
-            f.Game.RebuildFrom(state);
-            f.Host.AdvanceFrames(2);
-            var g = f.Game;
-            Assert.True(f.Host.AdvanceUntil(() => GameManager.giocatore_attivo == Seats.Ovest && g.TableCards().Count == g.carte_in_terra.Count, 5));
-            string ovest = Next(referee), nord = Next(referee);
+        using var t = new RebuiltTable(seed: 31, plays: 9);
+        var (f, referee) = (t.Fixture, t.Referee);
+        var g = f.Game;
+        string ovest = Next(referee), nord = Next(referee);
 
-            // Nord's move heard first: nord is not to play yet, so it waits, and the match stays where it was.
-            g.ReceiveCheckAnswer(nord);
-            Assert.Equal(9, g.PlaysMade);
-            Assert.Equal(1, ((OnlineSeats)g.Opponents).Waiting);
-            // Ovest's move lets both through, in the order of the match.
-            g.ReceiveCheckAnswer(ovest);
-            Assert.Equal([ovest, nord], g.Plays.TakeLast(2).Select(p => p.MoveString));
-            Assert.Equal(Seats.Est, g.Match.ActiveSeat);
-            Assert.Equal(0, ((OnlineSeats)g.Opponents).Waiting);
-            // The screen shows them in that order too.
-            Assert.Equal([Seats.Ovest, Seats.Nord, Seats.Est], TurnsShownUntil(f, Seats.Est));
+        // Nord's move heard first: nord is not to play yet, so it waits, and the match stays where it was.
+        g.ReceiveCheckAnswer(nord);
+        Assert.Equal(9, g.PlaysMade);
+        Assert.Equal(1, ((OnlineSeats)g.Opponents).Waiting);
+        // Ovest's move lets both through, in the order of the match.
+        g.ReceiveCheckAnswer(ovest);
+        Assert.Equal([ovest, nord], g.Plays.TakeLast(2).Select(p => p.MoveString));
+        Assert.Equal(Seats.Est, g.Match.ActiveSeat);
+        Assert.Equal(0, ((OnlineSeats)g.Opponents).Waiting);
+        // The screen shows them in that order too.
+        Assert.Equal([Seats.Ovest, Seats.Nord, Seats.Est], TurnsShownUntil(f, Seats.Est));
+    }
+
+    /// <summary>
+    /// The game screen rebuilt from the server's record of a four-player match at chair 1 (chair 1 first) after some
+    /// plays, with ovest to play. No server listens: the screen's own checks fail and change nothing, and the
+    /// tests hand it the check answers themselves.
+    /// </summary>
+    sealed class RebuiltTable : IDisposable
+    {
+        readonly string saved = ServerAccess.server_path;
+
+        public RebuiltTable(int seed, int plays)
+        {
+            ServerAccess.server_path = "http://127.0.0.1:9";
+            Fixture = new GameFixture("computer2", seed: 1);
+            Fixture.WaitForDeal();
+            (var state, Referee) = Record(seed, plays);
+            Fixture.Game.RebuildFrom(state);
+            Fixture.Host.AdvanceFrames(2);
+            var g = Fixture.Game;
+            Assert.True(Fixture.Host.AdvanceUntil(() => g.TableCards().Count == g.carte_in_terra.Count
+                && Cards(g.carte_mano_ovest_tavolo).Count() == g.carte_in_mano_ovest.Count && GameManager.giocatore_attivo == Seats.Ovest, 5),
+                "the rebuilt table never showed ovest's turn");
         }
-        finally { ServerAccess.server_path = saved; }
+
+        public GameFixture Fixture { get; }
+        public RefereedMatch Referee { get; }
+
+        public void Dispose()
+        {
+            Fixture.Dispose();
+            ServerAccess.server_path = saved;
+        }
     }
 
     /// <summary>The turns the screen shows, from the one it shows now, until it shows <paramref name="seat"/>'s with nothing in the air.</summary>
