@@ -4,6 +4,7 @@ using Scopa.Desktop.Audio;
 using Scopa.Desktop.Input;
 using Scopa.Desktop.Platform;
 using Scopa.Desktop.Rendering;
+using Scopa.Engine.Input;
 using Scopa.Engine.Platform;
 using Scopa.Engine.Rendering;
 using SkiaSharp;
@@ -16,9 +17,9 @@ internal sealed record WindowSettings
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Scopa";
-    /// <summary>Wait for the display's refresh between frames; off for measuring.</summary>
+    /// <summary>Wait for the display's refresh between frames where the refresh suits the target; off for measuring.</summary>
     public bool VSync { get; init; } = true;
-    /// <summary>Frame cap when vsync is on (a virtual display has no refresh to wait for); 0 for none.</summary>
+    /// <summary>Frames a second the loop aims at, held by the loop's own timer; 0 for no cap (measuring).</summary>
     public int TargetFps { get; init; } = 60;
     public bool Resizable { get; init; } = true;
     public bool Hidden { get; init; }
@@ -80,7 +81,6 @@ internal sealed class DesktopWindow : IDisposable
         var flags = (ConfigFlags)0;
         if (settings.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -96,7 +96,10 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Math.Min(AppMinWidth, settings.Width), Math.Min(AppMinHeight, settings.Height));
         _settings = settings;
-        _frameCap = settings.VSync ? FrameCap(settings.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) : 0;
+        RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        (_frameCap, VSyncOn) = Pacing(settings.TargetFps, RefreshRate, settings.VSync);
+        // The swap interval can be set only once the window's context exists.
+        if (VSyncOn) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(_frameCap);
         _renderer = new RaylibRenderer(_rasterizer);
         Audio = new RaylibAudio(openAudio);
@@ -107,11 +110,27 @@ internal sealed class DesktopWindow : IDisposable
     private const int AppMinWidth = WindowGeometry.MinWidth, AppMinHeight = WindowGeometry.MinHeight;
 
     /// <summary>
-    /// Frames per second to hold the loop to: the display's refresh rate when it reports a sensible one (vsync
-    /// waits for it anyway), else the target (a virtual display has no refresh to wait for).
+    /// How the loop keeps time: the frame cap its timer holds and whether the buffer swap also waits for the display.
+    /// The cap is the target; the swap waits for the display only when its refresh rate is the target's (within a
+    /// hertz) or below it (the display cannot show more anyway, and then sets the pace). A display much faster than
+    /// the target is not waited for: a swap caught between two refreshes would make the frames uneven.
+    /// A virtual display reports no sensible refresh rate and is never waited for.
     /// </summary>
-    internal static int FrameCap(int target, int refreshRate) =>
-        target <= 0 ? 0 : refreshRate is >= 30 and <= 500 ? refreshRate : target;
+    internal static (int Cap, bool VSync) Pacing(int target, int refreshRate, bool vsyncAllowed)
+    {
+        if (target <= 0) return (0, false);
+        bool known = refreshRate is >= 24 and <= 500;
+        if (!vsyncAllowed || !known) return (target, false);
+        if (Math.Abs(refreshRate - target) <= 1) return (target, true);
+        return refreshRate < target ? (refreshRate, true) : (target, false);
+    }
+
+    /// <summary>The display's refresh rate as the driver reports it (0 when unknown).</summary>
+    public int RefreshRate { get; }
+    /// <summary>Whether the buffer swap waits for the display's refresh.</summary>
+    public bool VSyncOn { get; }
+    /// <summary>Frames a second the loop's timer holds (0: none).</summary>
+    public int FrameCap => _frameCap;
 
     public bool ShouldClose => Raylib.WindowShouldClose() || Platform.QuitRequested;
 
@@ -127,7 +146,20 @@ internal sealed class DesktopWindow : IDisposable
         EachFrame?.Invoke();
         bool resized = Raylib.IsWindowResized();
         if (resized) loop.Resize(Width, Height);
-        _input.Pump(loop);
+        _inputCount.Loop = loop;
+        long inputBefore = _inputCount.Count;
+        _input.Pump(_inputCount);
+        bool input = _inputCount.Count != inputBefore || resized;
+        if (_settings.KeepUnchangedFrames && _frameCap > 0 && _frameDrawn
+            && !_pacer.ShouldUpdate(deltaSeconds, input, _still, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()))
+        {
+            // Resting: nothing new to show, so only the input is listened to (and the sound kept fed).
+            RestFrames++;
+            KeepFrame();
+            Audio.Update();
+            return;
+        }
+        if (_settings.KeepUnchangedFrames && _frameCap > 0) deltaSeconds = Math.Min(_pacer.Take(), 0.25);
         loop.Update(deltaSeconds);
         _list.Clear();
         try
@@ -140,6 +172,7 @@ internal sealed class DesktopWindow : IDisposable
             ReportFrameError(e);
         }
         ulong print = FrameFingerprint.Of(_list, Width, Height);
+        _still = print == _shownPrint && !resized ? _still + 1 : 0;
         if (_settings.KeepUnchangedFrames && _frameCap > 0 && !resized && _frameDrawn && print == _shownPrint
             && _kept < _settings.MaxFramesKept)
         {
@@ -160,7 +193,24 @@ internal sealed class DesktopWindow : IDisposable
     private readonly int _frameCap;
     private readonly Stopwatch _sinceFrame = Stopwatch.StartNew();
     private ulong _shownPrint;
-    private int _kept;
+    private int _kept, _still;
+    private readonly FramePacer _pacer = new();
+    private readonly CountingLoop _inputCount = new();
+
+    /// <summary>Turns of the loop that only listened for input (<see cref="FramePacer"/>).</summary>
+    public long RestFrames { get; private set; }
+
+    /// <summary>Passes the input on to the app and counts it.</summary>
+    private sealed class CountingLoop : IGameLoop
+    {
+        public IGameLoop Loop = null!;
+        public long Count;
+        public void Resize(int width, int height) => Loop.Resize(width, height);
+        public void PushInput(in InputEvent e) { Count++; Loop.PushInput(e); }
+        public void Update(double deltaSeconds) => Loop.Update(deltaSeconds);
+        public void Render(DrawList into) => Loop.Render(into);
+        public bool QuitRequested => Loop.QuitRequested;
+    }
 
     /// <summary>
     /// A frame that shows nothing new: hold the frame rate, then read the input, in the order presenting does (the

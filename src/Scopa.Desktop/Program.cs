@@ -28,6 +28,16 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(DesktopCommands.VersionLine);
+            return 0;
+        }
+        if (options.TracePath is { } trace && MatchTrace.ProblemWriting(trace) is { } problem)
+        {
+            Console.Error.WriteLine($"scopa: could not write the trace {trace}: {problem}");
+            return 1;
+        }
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : Run(options);
@@ -42,11 +52,11 @@ public static class Program
     /// <summary>The frame shown while the app starts: the felt's colour and the game's name.</summary>
     internal static DrawList Splash(int width, int height, ITextMeasurer text)
     {
-        var list = new DrawList { ClearColor = new Color(24, 98, 62) };
+        var list = new DrawList { ClearColor = Scopa.Game.UI.Theme.Felt };
         float size = Math.Max(28, height / 12f);
         const string name = "Scopa";
         float w = text.MeasureWidth(name, size, bold: true);
-        list.Text(name, new Vector2((width - w) / 2, (height - text.LineHeight(size)) / 2), size, new Color(250, 245, 232), bold: true);
+        list.Text(name, new Vector2((width - w) / 2, (height - text.LineHeight(size)) / 2), size, Scopa.Game.UI.Theme.InkOnTable, bold: true);
         return list;
     }
 
@@ -64,7 +74,7 @@ public static class Program
         // The loggers come up on another thread while the window opens.
         var logsReady = Task.Run(() => EngineLogging.Create(folders, redactor));
         using var window = new DesktopWindow(
-            new WindowSettings { Width = options.Width, Height = options.Height },
+            new WindowSettings { Width = options.Width, Height = options.Height, TargetFps = options.Fps },
             (_, _) => new SkiaTextMeasurer(FontFiles.Find(FontFiles.Regular), FontFiles.Find(FontFiles.Bold)));
         using var logs = logsReady.GetAwaiter().GetResult();
         var log = logs.CreateLogger("Scopa.Desktop");
@@ -84,6 +94,7 @@ public static class Program
             window.Audio.DeviceReady ? "open" : "absent (silent)");
 
         var unattended = Unattended.Install(host, options);
+        using var signals = new QuitSignals(host);
         window.EachFrame = session.Frame;
         if (!session.Guard(() => AppLauncher.Start(host, options, log))) return DesktopSession.CrashExitCode;
         using var hosting = new HeadlessRunner.Hosting(EmbeddedServer.StartIfDefault(host, options, log));
@@ -106,7 +117,7 @@ public static class Program
         session.End();
         Scopa.Game.Lobby.multiplayerPanel_script.StandUpBeforeExit(host, TimeSpan.FromSeconds(2));
 
-        int code = unattended?.ExitCode ?? 0;
+        int code = signals.ExitCode ?? unattended?.ExitCode ?? 0;
         if (options.ScreenshotPath is not null)
         {
             if (window.SaveScreenshot(options.ScreenshotPath)) log.LogInformation("screenshot written to {Path}", options.ScreenshotPath);
@@ -119,9 +130,11 @@ public static class Program
         if (options.Stats)
         {
             Console.WriteLine(stats.Summary(warmup: Math.Min(10, stats.Count / 10)));
+            Console.WriteLine($"pacing: target {window.FrameCap} fps, display {(window.RefreshRate > 0 ? window.RefreshRate + " Hz" : "refresh unknown")}, " +
+                              $"vsync {(window.VSyncOn ? "on" : "off")}");
             var r = window.Renderer;
             Console.WriteLine($"renderer: {r.TextRunCount} text runs cached, {r.AtlasResets} atlas restarts, {r.PictureTextureCount} picture textures, " +
-                              $"{window.FramesKept} unchanged frames not drawn again");
+                              $"{window.FramesKept} unchanged frames not drawn again, {window.RestFrames} resting turns that only read the input");
             Console.WriteLine("start-up steps: " + string.Join(", ",
                 startup.Select(s => $"{s.Step} {(s.Seconds * 1000).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms")));
         }

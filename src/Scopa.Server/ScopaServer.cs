@@ -12,10 +12,13 @@ namespace Scopa.Server;
 /// <summary>Builds and starts the game server, from the command line or inside another process.</summary>
 public static class ScopaServer
 {
-    /// <summary>Starts a server and returns once it listens; dispose the result to stop it.</summary>
+    /// <summary>
+    /// Starts a server and returns once it listens; dispose the result to stop it. The server leaves the process's
+    /// signals to the process: Ctrl+C or SIGTERM is for the program around it to act on, which then disposes it.
+    /// </summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken ct = default)
     {
-        var app = await BuildAsync(options, ct);
+        var app = await BuildAsync(options, ct, takesSignals: false);
         await app.StartAsync(ct);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
         string first = addresses.FirstOrDefault() ?? options.Urls.Split(';')[0];
@@ -23,9 +26,11 @@ public static class ScopaServer
     }
 
     /// <summary>Builds the application: storage opened and migrated, every endpoint mapped, not yet started.</summary>
-    public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default)
+    /// <param name="takesSignals">True for the server's own process: Ctrl+C and SIGTERM stop it.</param>
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default, bool takesSignals = true)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        if (!takesSignals) builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
         // Addresses listed in code replace those given to UseUrls: with HTTP/2 addresses, both kinds are listed.
         bool http2 = options.Http2Urls.Length > 0;
         if (!http2) builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));

@@ -70,13 +70,18 @@ public class PlatformTests
     }
 
     [Theory]
-    [InlineData(60, 0, 60)]       // a virtual display reports no refresh rate
-    [InlineData(60, 144, 144)]
-    [InlineData(60, 75, 75)]
-    [InlineData(60, 1000, 60)]    // nonsense from the driver
-    [InlineData(0, 144, 0)]       // no cap asked
-    public void TheFrameCapFollowsTheDisplay(int target, int refresh, int expected) =>
-        Assert.Equal(expected, DesktopWindow.FrameCap(target, refresh));
+    [InlineData(60, 0, true, 60, false)]      // a virtual display reports no refresh rate: the timer alone
+    [InlineData(60, 60, true, 60, true)]
+    [InlineData(60, 59, true, 60, true)]      // 59.94 Hz reported as 59
+    [InlineData(60, 144, true, 60, false)]    // a fast display does not set the pace
+    [InlineData(60, 75, true, 60, false)]
+    [InlineData(144, 60, true, 60, true)]     // a slow display caps what can be shown
+    [InlineData(60, 1000, true, 60, false)]   // nonsense from the driver
+    [InlineData(60, 60, false, 60, false)]    // vsync not wanted
+    [InlineData(0, 144, true, 0, false)]      // no cap asked (measuring)
+    public void TheLoopHoldsItsTargetAndWaitsForTheDisplayOnlyWhereItsRefreshSuits(int target, int refresh, bool vsync,
+        int cap, bool waits) =>
+        Assert.Equal((cap, waits), DesktopWindow.Pacing(target, refresh, vsync));
 }
 
 /// <summary>What goes to speech-dispatcher: one argument for the text, never an option or a control character.</summary>

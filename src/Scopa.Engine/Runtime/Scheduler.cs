@@ -14,6 +14,14 @@ public sealed class Clock
     public long FrameCount { get; internal set; }
     /// <summary><see cref="DeltaTime"/> as a float, handy for motion.</summary>
     public float Delta => (float)DeltaTime;
+
+    /// <summary>
+    /// The moment the code now running belongs to: inside a coroutine resumed by a timed wait, the moment the wait
+    /// ended, and inside a tick, the moment it was due (both at most one frame before <see cref="Time"/>); elsewhere
+    /// <see cref="Time"/>. Waits and ticks started now count from it, so a chain of waits lasts the sum of its
+    /// seconds whatever the frame rate, instead of gaining up to a frame at every link.
+    /// </summary>
+    public double Now { get; internal set; }
 }
 
 /// <summary>Yield this from a coroutine to resume after a number of seconds of the host's clock.</summary>
@@ -47,6 +55,10 @@ public sealed class Coroutine : IWaitCondition
     internal Component Owner;
     internal double ResumeAt;
     internal long ResumeFrame;
+    /// <summary>The moment a timed wait ends; NaN while the routine waits for a frame or a condition.</summary>
+    internal double DueAt = double.NaN;
+    /// <summary>The moment the routine ended (see <see cref="Clock.Now"/>).</summary>
+    internal double EndedAt;
     internal IWaitCondition? WaitingFor;
     internal bool WaitEndOfFrame;
     internal bool Stopped;
@@ -89,20 +101,26 @@ public sealed class Scheduler
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(owner, routine);
         _coroutines.Add(co);
-        Step(co);
+        // The first step belongs to the moment of the code that starts it.
+        Step(co, _host.Clock.Now);
         return co;
     }
 
-    internal void Stop(Coroutine co) => co.Stopped = true;
+    internal void Stop(Coroutine co)
+    {
+        if (co.Stopped) return;
+        co.Stopped = true;
+        co.EndedAt = _host.Clock.Now;
+    }
 
     internal void StopAll(Component owner)
     {
-        foreach (var c in _coroutines) if (c.Owner == owner) c.Stopped = true;
+        foreach (var c in _coroutines) if (c.Owner == owner) Stop(c);
     }
 
     internal Tick StartTick(Component owner, Action action, double firstAfter, double every)
     {
-        var t = new Tick(owner, action, _host.Clock.Time + Math.Max(0, firstAfter), every);
+        var t = new Tick(owner, action, _host.Clock.Now + Math.Max(0, firstAfter), every);
         _ticks.Add(t);
         return t;
     }
@@ -127,16 +145,19 @@ public sealed class Scheduler
         {
             var co = _coroutines[i];
             if (co.Stopped || co.Running || co.WaitEndOfFrame || co.ResumeFrame > _host.Clock.FrameCount) continue;
+            double moment = now;
             if (co.WaitingFor is { } w)
             {
                 bool done;
                 try { done = w.IsDone; }
-                catch (Exception ex) { _host.ReportError(co.Owner, "coroutine wait", ex); co.Stopped = true; continue; }
+                catch (Exception ex) { _host.ReportError(co.Owner, "coroutine wait", ex); Stop(co); continue; }
                 if (!done) continue;
                 co.WaitingFor = null;
+                if (w is Coroutine ended) moment = ended.EndedAt;
             }
             else if (co.ResumeAt > now) continue;
-            Step(co);
+            else if (!double.IsNaN(co.DueAt)) moment = co.DueAt;
+            Step(co, Moment(moment));
         }
         _coroutines.RemoveAll(c => c.Stopped);
     }
@@ -149,7 +170,7 @@ public sealed class Scheduler
             var co = _coroutines[i];
             if (co.Stopped || !co.WaitEndOfFrame) continue;
             co.WaitEndOfFrame = false;
-            Step(co);
+            Step(co, double.IsNaN(co.DueAt) ? _host.Clock.Time : Moment(co.DueAt));
         }
     }
 
@@ -161,32 +182,52 @@ public sealed class Scheduler
         {
             var t = _ticks[i];
             if (t.Cancelled || t.Next > now + 1e-9) continue;
+            double due = Moment(t.Next);
             if (t.Every > 0)
             {
                 t.Next += t.Every;
                 if (t.Next <= now) t.Next = now + t.Every; // a long frame skips missed calls
             }
             else t.Cancelled = true;
-            _host.Guard(t.Owner, "tick", t.Action);
+            var clock = _host.Clock;
+            double outer = clock.Now;
+            clock.Now = due;
+            try { _host.Guard(t.Owner, "tick", t.Action); }
+            finally { clock.Now = outer; }
         }
         _ticks.RemoveAll(t => t.Cancelled);
     }
 
-    private void Step(Coroutine co)
+    /// <summary>
+    /// The moment a wait that ended at <paramref name="due"/> resumes in: never later than this frame, and never
+    /// before the frame before it (a routine resumes at most once a frame, so waits shorter than a frame cannot
+    /// fall ever further behind the clock).
+    /// </summary>
+    private double Moment(double due)
+    {
+        var clock = _host.Clock;
+        return Math.Clamp(due, clock.Time - clock.DeltaTime, clock.Time);
+    }
+
+    private void Step(Coroutine co, double moment)
     {
         co.Running = true;
+        var clock = _host.Clock;
+        double outer = clock.Now;
+        clock.Now = moment;
+        co.DueAt = double.NaN;
         try
         {
             while (!co.Stopped)
             {
-                if (co.Stack.Count == 0) { co.Stopped = true; break; }
+                if (co.Stack.Count == 0) { Stop(co); break; }
                 var top = co.Stack.Peek();
                 bool moved;
                 try { moved = top.MoveNext(); }
                 catch (Exception ex)
                 {
                     _host.ReportError(co.Owner, "coroutine", ex);
-                    co.Stopped = true;
+                    Stop(co);
                     break;
                 }
                 if (co.Stopped) break;
@@ -198,10 +239,12 @@ public sealed class Scheduler
                         co.ResumeFrame = _host.Clock.FrameCount + 1;
                         return;
                     case WaitForSeconds s:
-                        co.ResumeAt = _host.Clock.Time + s.Seconds - 1e-9;
+                        co.DueAt = clock.Now + Math.Max(0, s.Seconds);
+                        co.ResumeAt = co.DueAt - 1e-9;
                         co.ResumeFrame = _host.Clock.FrameCount + 1;
                         return;
                     case WaitForEndOfFrame:
+                        co.DueAt = clock.Now; // later in the same frame, still at the same moment
                         co.WaitEndOfFrame = true;
                         return;
                     case IEnumerator nested:
@@ -221,6 +264,10 @@ public sealed class Scheduler
                 }
             }
         }
-        finally { co.Running = false; }
+        finally
+        {
+            co.Running = false;
+            clock.Now = outer;
+        }
     }
 }

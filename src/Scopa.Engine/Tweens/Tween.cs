@@ -177,6 +177,8 @@ public sealed class Tween : IWaitCondition
         _onComplete?.Invoke();
     }
 
+    internal void StartElapsed(double seconds) => _elapsed = seconds;
+
     internal void Step(double dt)
     {
         if (IsDone) return;
@@ -220,7 +222,7 @@ public sealed class TweenRunner
     public Tween Add(Node? target, Func<Vector4> get, Action<Vector4> set, Vector4 to, float duration)
     {
         var t = new Tween(target, get, set, to, duration);
-        _tweens.Add(t);
+        Track(t);
         return t;
     }
 
@@ -279,7 +281,7 @@ public sealed class TweenRunner
                 return new Vector4(MathF.Sin(a) * strength * damp, MathF.Cos(a * 1.37f) * strength * damp * 0.6f, 0, 0);
             });
         t.SetEase(Ease.Linear);
-        _tweens.Add(t);
+        Track(t);
         return t;
     }
 
@@ -300,8 +302,25 @@ public sealed class TweenRunner
 
     public bool IsTweening(Node n) => _tweens.Any(t => t.Target == n && !t.IsDone);
 
+    private long _ranInFrame;
+
+    /// <summary>
+    /// Starts running a tween from the clock's moment (<see cref="Clock.Now"/>): the next <see cref="Run"/> adds a
+    /// whole frame's time, so a tween made before this frame's run starts behind by what of the frame had passed
+    /// before its moment, and one made after it ahead by what has passed since. Its values are then a function of the
+    /// seconds since its moment, the same at any frame rate.
+    /// </summary>
+    private void Track(Tween t)
+    {
+        var clock = _host.Clock;
+        double sinceMoment = clock.Time - clock.Now;
+        t.StartElapsed(_ranInFrame == clock.FrameCount ? sinceMoment : sinceMoment - clock.DeltaTime);
+        _tweens.Add(t);
+    }
+
     internal void Run(double dt)
     {
+        _ranInFrame = _host.Clock.FrameCount;
         int n = _tweens.Count;
         for (int i = 0; i < n; i++)
         {

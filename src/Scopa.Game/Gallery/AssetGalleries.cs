@@ -6,6 +6,8 @@ using Scopa.Engine.Widgets;
 using Scopa.Game.Assets.Art;
 using static Scopa.Game.Gallery.GalleryLook;
 
+using Scopa.Game.UI;
+
 namespace Scopa.Game.Gallery;
 
 /// <summary>
@@ -54,7 +56,7 @@ public static class AssetGalleries
         if (state.Size < 0) state.Size = 0;
 
         var title = Place(top, "Title", 24, 14, 700, 40);
-        var titleLabel = Text(title, "", Title, Ivory, bold: true, wrap: false);
+        var titleLabel = Text(title, "", Title, Theme.Panel, bold: true, wrap: false);
         var grid = Fill(top, "Cards");
         grid.SetOffsets(new Vector2(16, 16), new Vector2(-16, -64));
 
@@ -89,7 +91,7 @@ public static class AssetGalleries
             var n = top.CreateChild(name);
             n.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
             n.SetOffsets(new Vector2(-right - 120, -56), new Vector2(-right, -12));
-            MakeButton(n, caption, IvoryDeep, TextInk).OnClick.AddListener(() => { click(); Show(); });
+            MakeButton(n, caption, Theme.PanelSunken, Theme.Ink).OnClick.AddListener(() => { click(); Show(); });
             return n;
         }
         Btn("NextArt", "Art >", 16, () => { state.Art = (state.Art + 1) % DeckArts.Count; state.Page = 0; });
@@ -115,11 +117,11 @@ public static class AssetGalleries
         // The sheet is laid out for a 1920 × 1080 window and shrinks as a whole in smaller ones.
         var top = root.CreateChild("Canvas");
         top.AddComponent(new DesignCanvas { DesignSize = new Vector2(1920, 1080) });
-        Text(Place(top, "Title", 24, 14, 900, 40), "Table backgrounds, pictures, avatar layers", Title, Ivory, bold: true, wrap: false);
+        Text(Place(top, "Title", 24, 14, 900, 40), "Table backgrounds, pictures, avatar layers", Title, Theme.Panel, bold: true, wrap: false);
 
         float y = 64;
         // fifteen table backgrounds: four colours, eleven woods
-        Text(Place(top, "BackgroundsNote", 24, y, 600, 24), "table backgrounds 0-14", Small, Ivory, wrap: false);
+        Text(Place(top, "BackgroundsNote", 24, y, 600, 24), "table backgrounds 0-14", Small, Theme.Panel, wrap: false);
         y += 26;
         for (int i = 0; i < GamePictures.TableBackgroundCount; i++)
         {
@@ -132,7 +134,7 @@ public static class AssetGalleries
 
         Text(Place(top, "PicturesNote", 24, y, 900, 24),
             "anonymous user, computer, empty and taken chair, coin, hourglass, envelope, badge, music on/off, win mark; the coin spinning; speech bubbles",
-            Small, Ivory, wrap: false);
+            Small, Theme.Panel, wrap: false);
         y += 26;
         Func<int, Picture>[] icons =
         [
@@ -152,7 +154,7 @@ public static class AssetGalleries
         Place(top, "BubbleLeft", 24 + icons.Length * 104 + 128, y + 88, 180, 84).AddComponent<Image>().Picture = GamePictures.SpeechBubble(false, 180, 84);
         y += 160;
 
-        Text(Place(top, "AvatarNote", 24, y, 900, 24), "avatar layers: bodies, hairs, faces, kits, and portraits made from them", Small, Ivory, wrap: false);
+        Text(Place(top, "AvatarNote", 24, y, 900, 24), "avatar layers: bodies, hairs, faces, kits, and portraits made from them", Small, Theme.Panel, wrap: false);
         y += 26;
         const int a = 72;
         for (int f = 0; f < AvatarLayers.FolderNames.Count; f++)
@@ -168,7 +170,7 @@ public static class AssetGalleries
         for (int i = 0; i < 12; i++)
         {
             var n = Place(top, $"Portrait{i}", 24 + 8 * (a + 6) + (i % 4) * (a + 26), y + (i / 4) * (a + 26), a + 20, a + 20);
-            Panel(n, Ivory, 46, shadow: false);
+            Panel(n, Theme.Panel, 46, shadow: false);
             Fill(n, "Face", 4).AddComponent<Image>().Picture = Scale(AvatarLayers.Compose(i % 6, (i * 2) % 7, (i * 3) % 7, (i * 5) % 7), a + 12);
         }
 

@@ -11,6 +11,8 @@ using Scopa.Game.Assets;
 using Scopa.Game.Assets.Art;
 using static Scopa.Game.Gallery.GalleryLook;
 
+using Scopa.Game.UI;
+
 namespace Scopa.Game.Gallery;
 
 /// <summary>
@@ -38,7 +40,7 @@ public static partial class WidgetGallery
         canvas.AddComponent<DesignCanvas>();
 
         var title = Place(canvas, "Title", 36, 18, 900, 44);
-        var t = Text(title, "Scopa · widget gallery", Title, Ivory, bold: true, wrap: false);
+        var t = Text(title, "Scopa · widget gallery", Title, Theme.Panel, bold: true, wrap: false);
         t.ShadowColor = new Color(0, 0, 0, 90);
         Text(Place(canvas, "Subtitle", 38, 60, 900, 24),
             "Every widget of the engine at work. Hover and press the buttons, type in the field, scroll the lists.",
@@ -69,19 +71,19 @@ public static partial class WidgetGallery
     private static Node Section(Node cell, string heading, string note)
     {
         var panel = Fill(cell, "Panel");
-        Panel(panel, Ivory);
+        Panel(panel, Theme.Panel);
         var band = Place(panel, "Accent", 0, 0, 6, 40);
         band.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         var bandImg = band.AddComponent<Image>();
-        bandImg.Color = Accent;
+        bandImg.Color = Theme.Accent;
         bandImg.CornerRadius = 3;
         band.SetOffsets(new Vector2(14, -50), new Vector2(19, -20));
         var head = Place(panel, "Heading", 28, 14, 400, 30);
-        Text(head, heading, Heading, TextInk, bold: true, wrap: false);
+        Text(head, heading, Heading, Theme.Ink, bold: true, wrap: false);
         var noteNode = panel.CreateChild("Note");
         noteNode.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         noteNode.SetOffsets(new Vector2(28, -62), new Vector2(-20, -40));
-        Text(noteNode, note, Small, Muted, wrap: false);
+        Text(noteNode, note, Small, Theme.InkMuted, wrap: false);
         var body = panel.CreateChild("Body");
         body.Stretch();
         body.SetOffsets(new Vector2(20, 16), new Vector2(-20, -70));
@@ -103,12 +105,12 @@ public static partial class WidgetGallery
         Text(para,
             "Una carta prende la carta di pari valore, oppure più carte la cui somma è uguale al suo valore. " +
             "Prendere tutte le carte dal tavolo è una scopa: vale un punto.",
-            Small + 1, TextInk);
+            Small + 1, Theme.Ink);
 
         var langs = body.CreateChild("Languages");
         langs.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         langs.SetOffsets(new Vector2(0, -140), new Vector2(0, -116));
-        Text(langs, "¿Dónde está? · Não é só · Perché sì · Well played!", Small, Muted, wrap: false);
+        Text(langs, "¿Dónde está? · Não é só · Perché sì · Well played!", Small, Theme.InkMuted, wrap: false);
 
         string[] names = ["Left", "Centre", "Right"];
         HorizontalAlign[] aligns = [HorizontalAlign.Left, HorizontalAlign.Center, HorizontalAlign.Right];
@@ -117,17 +119,17 @@ public static partial class WidgetGallery
             var box = body.CreateChild("Align" + names[i]);
             box.SetAnchors(new Vector2(i / 3f, 0), new Vector2((i + 1) / 3f, 0));
             box.SetOffsets(new Vector2(i == 0 ? 0 : 4, 0), new Vector2(i == 2 ? 0 : -4, 44));
-            Panel(box, IvoryDeep, 8, shadow: false);
-            Text(Fill(box, "Text", 6), names[i], Small, TextInk, bold: i == 1, aligns[i], VerticalAlign.Middle, wrap: false);
+            Panel(box, Theme.PanelSunken, 8, shadow: false);
+            Text(Fill(box, "Text", 6), names[i], Small, Theme.Ink, bold: i == 1, aligns[i], VerticalAlign.Middle, wrap: false);
         }
     }
 
     private static void ButtonsPanel(Node body)
     {
         var play = Place(body, "Play", 0, 0, 160, 48);
-        var playButton = MakeButton(play, "Gioca", Accent, Color.White);
+        var playButton = MakeButton(play, "Gioca", Theme.Accent, Color.White);
         var counter = Place(body, "Clicks", 176, 0, 200, 48);
-        var counterLabel = Text(counter, "Clicked 0 times", Body, Muted, v: VerticalAlign.Middle, wrap: false);
+        var counterLabel = Text(counter, "Clicked 0 times", Body, Theme.InkMuted, v: VerticalAlign.Middle, wrap: false);
         int clicks = 0;
         playButton.OnClick.AddListener(() =>
         {
@@ -142,7 +144,7 @@ public static partial class WidgetGallery
             var n = body.CreateChild("State" + states[i]);
             n.SetAnchors(new Vector2(i / 4f, 0), new Vector2((i + 1) / 4f, 0));
             n.SetOffsets(new Vector2(i == 0 ? 0 : 4, 30), new Vector2(i == 3 ? 0 : -4, 78));
-            var b = MakeButton(n, states[i], Gold, TextInk);
+            var b = MakeButton(n, states[i], Theme.Gold, Theme.Ink);
             var look = b.TargetGraphic!;
             switch (i)
             {
@@ -162,20 +164,20 @@ public static partial class WidgetGallery
             var caption = Place(body, "StateNote" + states[i], 0, 0, 10, 10);
             caption.SetAnchors(new Vector2(i / 4f, 0), new Vector2((i + 1) / 4f, 0));
             caption.SetOffsets(new Vector2(0, 4), new Vector2(0, 26));
-            Text(caption, i == 0 ? "live" : i == 3 ? "live" : "held", Small, Muted, h: HorizontalAlign.Center, wrap: false);
+            Text(caption, i == 0 ? "live" : i == 3 ? "live" : "held", Small, Theme.InkMuted, h: HorizontalAlign.Center, wrap: false);
         }
 
         // The sound player: each of these buttons plays its cue once (silent where the machine has no sound).
         var sound = body.AddComponent<SoundPlayer>();
         var secondary = Place(body, "Secondary", 0, 58, 160, 44);
-        var sec = MakeButton(secondary, "Regole", IvoryDeep, TextInk);
+        var sec = MakeButton(secondary, "Regole", Theme.PanelSunken, Theme.Ink);
         sec.OnClick.AddListener(() =>
         {
             counterLabel.Text = "Rules opened, click played";
             if (GameSounds.TryGet(GameSounds.ButtonClick, out var click)) sound.PlayOneShot(click);
         });
         var coins = Place(body, "Coins", 176, 58, 180, 44);
-        var coinsButton = MakeButton(coins, "+ 10 monete", Gold, TextInk);
+        var coinsButton = MakeButton(coins, "+ 10 monete", Theme.Gold, Theme.Ink);
         coinsButton.OnClick.AddListener(() =>
         {
             counterLabel.Text = "Coins added, coin played";
@@ -210,8 +212,8 @@ public static partial class WidgetGallery
         {
             var chip = chipsNode.CreateChild(name);
             chip.SizeDelta = new Vector2(100, 30);
-            Panel(chip, name == "Settebello" ? Accent : IvoryDeep, 15, shadow: false);
-            Text(Fill(chip, "Text"), name, Small, name == "Settebello" ? Color.White : TextInk, bold: true,
+            Panel(chip, name == "Settebello" ? Theme.Accent : Theme.PanelSunken, 15, shadow: false);
+            Text(Fill(chip, "Text"), name, Small, name == "Settebello" ? Color.White : Theme.Ink, bold: true,
                 HorizontalAlign.Center, VerticalAlign.Middle, wrap: false);
         }
 
@@ -228,7 +230,7 @@ public static partial class WidgetGallery
             c.SizeDelta = new Vector2(36, 61);
             c.AddComponent<Image>().Picture = art.Face(i, 72, 122);
         }
-        Text(Place(body, "HandNote", 0, ch + 4, 300, 20), "a hand: spacing -28", Small, Muted, wrap: false);
+        Text(Place(body, "HandNote", 0, ch + 4, 300, 20), "a hand: spacing -28", Small, Theme.InkMuted, wrap: false);
     }
 
     private static void MotionPanel(Node body)
@@ -268,19 +270,19 @@ public static partial class WidgetGallery
         var lane = body.CreateChild("Lane");
         lane.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         lane.SetOffsets(new Vector2(0, 0), new Vector2(0, 46));
-        Panel(lane, IvoryDeep, 10, shadow: false);
+        Panel(lane, Theme.PanelSunken, 10, shadow: false);
         var mover = Place(lane, "Mover", 6, 5, 36, 36);
         mover.AddComponent<Image>().Picture = coin;
         body.Host.Tweens.MoveAnchored(mover, new Vector2(300, mover.AnchoredPosition.Y), 1.6f)
             .SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.PingPong);
         var pulse = Place(body, "Pulse", 4, 102, 104, 34, centredPivot: true);
-        Panel(pulse, Accent, 17, shadow: false);
+        Panel(pulse, Theme.Accent, 17, shadow: false);
         Text(Fill(pulse, "Text"), "Scopa!", Body, Color.White, bold: true, HorizontalAlign.Center, VerticalAlign.Middle, wrap: false);
         body.Host.Tweens.Scale(pulse, 1.12f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
         var tweenNote = body.CreateChild("TweenNote");
         tweenNote.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         tweenNote.SetOffsets(new Vector2(124, -144), new Vector2(0, -98));
-        Text(tweenNote, "tweens loop; click the cup to play its animation", Small, Muted, v: VerticalAlign.Middle);
+        Text(tweenNote, "tweens loop; click the cup to play its animation", Small, Theme.InkMuted, v: VerticalAlign.Middle);
     }
 }
 

@@ -8,6 +8,8 @@ using Scopa.Engine.Text;
 using Scopa.Engine.Widgets;
 using static Scopa.Game.Gallery.GalleryLook;
 
+using Scopa.Game.UI;
+
 namespace Scopa.Game.Gallery;
 
 public static partial class WidgetGallery
@@ -29,7 +31,7 @@ public static partial class WidgetGallery
         four.IsOn = true;
 
         var chosen = Place(body, "Chosen", 0, 128, 170, 40);
-        var chosenLabel = Text(chosen, "", Small, Muted);
+        var chosenLabel = Text(chosen, "", Small, Theme.InkMuted);
         void ShowChoice() => chosenLabel.Text = $"music {(music.IsOn ? "on" : "off")}, {(two.IsOn ? "two" : "four")} players";
         music.OnValueChanged.AddListener(_ => ShowChoice());
         four.OnValueChanged.AddListener(_ => ShowChoice());
@@ -40,13 +42,13 @@ public static partial class WidgetGallery
         ddNode.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         ddNode.Pivot = new Vector2(1, 1);
         ddNode.SetOffsets(new Vector2(-160, -40), new Vector2(0, 0));
-        Panel(ddNode, IvoryDeep, 10, shadow: false);
+        Panel(ddNode, Theme.PanelSunken, 10, shadow: false);
         var dd = ddNode.AddComponent<Dropdown>();
-        dd.TextColor = TextInk;
+        dd.TextColor = Theme.Ink;
         dd.FontSize = Body;
         dd.ItemHeight = 32;
-        dd.ListColor = Ivory;
-        dd.ItemColor = Ivory;
+        dd.ListColor = Theme.Panel;
+        dd.ItemColor = Theme.Panel;
         dd.SelectedItemColor = new Color(240, 214, 190);
         dd.VisibleItems = 6;
         dd.AddOptions(Enumerable.Range(1, DropdownOptions).Select(i => "Tavolo " + i.ToString(CultureInfo.InvariantCulture)));
@@ -55,7 +57,7 @@ public static partial class WidgetGallery
         ddNote.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         ddNote.Pivot = new Vector2(1, 1);
         ddNote.SetOffsets(new Vector2(-160, -100), new Vector2(0, -46));
-        var noteLabel = Text(ddNote, $"{DropdownOptions} options; the list opens at the choice", Small, Muted);
+        var noteLabel = Text(ddNote, $"{DropdownOptions} options; the list opens at the choice", Small, Theme.InkMuted);
         dd.OnValueChanged.AddListener(v => noteLabel.Text = $"chose {dd.Options[v]} of {DropdownOptions}");
         // Opened once at the start, so that the gallery shows the list at work.
         Later(body, 0.3, dd.Show);
@@ -66,13 +68,13 @@ public static partial class WidgetGallery
     {
         var n = Place(parent, name, 0, top, 160, 30);
         var boxNode = Place(n, "Box", 0, 2, 26, 26);
-        var box = Panel(boxNode, IvoryDeep, radio ? 13 : 6, shadow: false);
+        var box = Panel(boxNode, Theme.PanelSunken, radio ? 13 : 6, shadow: false);
         var markNode = Fill(boxNode, "Mark", 6);
         var mark = markNode.AddComponent<Image>();
-        mark.Color = Accent;
+        mark.Color = Theme.Accent;
         mark.CornerRadius = radio ? 7 : 3;
         mark.BlocksHits = false;
-        Text(Place(n, "Caption", 36, 0, 124, 30), caption, Body, TextInk, v: VerticalAlign.Middle, wrap: false).BlocksHits = false;
+        Text(Place(n, "Caption", 36, 0, 124, 30), caption, Body, Theme.Ink, v: VerticalAlign.Middle, wrap: false).BlocksHits = false;
         var t = n.AddComponent<Toggle>();
         t.TargetGraphic = box;
         t.Checkmark = mark;
@@ -111,7 +113,7 @@ public static partial class WidgetGallery
         pw.Text = "scopa";
 
         var echo = Place(body, "Echo", 0, 96, 160, 60);
-        var echoLabel = Text(echo, "", Small, Muted);
+        var echoLabel = Text(echo, "", Small, Theme.InkMuted);
         void ShowEcho() => echoLabel.Text = $"name \"{name.Text}\", {name.SelectionEnd - name.SelectionStart} letters selected";
         showEcho = ShowEcho;
         name.OnValueChanged.AddListener(_ => ShowEcho());
@@ -122,7 +124,7 @@ public static partial class WidgetGallery
         view.SetAnchors(new Vector2(1, 0), new Vector2(1, 1));
         view.Pivot = new Vector2(1, 1);
         view.SetOffsets(new Vector2(-172, 24), new Vector2(0, 0));
-        Panel(view, IvoryDeep, 10, shadow: false);
+        Panel(view, Theme.PanelSunken, 10, shadow: false);
         var viewport = Fill(view, "Viewport", 5);
         viewport.AddComponent<Image>().Color = Color.Transparent;
         var content = viewport.CreateChild("Content");
@@ -139,8 +141,8 @@ public static partial class WidgetGallery
         {
             var row = content.CreateChild("Line" + i);
             row.SizeDelta = new Vector2(140, 34);
-            Panel(row, i % 2 == 0 ? Ivory : new Color(246, 238, 220), 6, shadow: false).BlocksHits = false;
-            Text(Fill(row, "Text", 6), $"<b>{who[i % who.Length]}</b> {what[i % what.Length]}", Small, TextInk,
+            Panel(row, i % 2 == 0 ? Theme.Panel : new Color(246, 238, 220), 6, shadow: false).BlocksHits = false;
+            Text(Fill(row, "Text", 6), $"<b>{who[i % who.Length]}</b> {what[i % what.Length]}", Small, Theme.Ink,
                 v: VerticalAlign.Middle, wrap: false).BlocksHits = false;
         }
         var scroll = view.AddComponent<ScrollView>();
@@ -151,7 +153,7 @@ public static partial class WidgetGallery
         pos.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
         pos.Pivot = new Vector2(1, 0);
         pos.SetOffsets(new Vector2(-172, 0), new Vector2(0, 20));
-        var posLabel = Text(pos, "", Small, Muted, h: HorizontalAlign.Center, wrap: false);
+        var posLabel = Text(pos, "", Small, Theme.InkMuted, h: HorizontalAlign.Center, wrap: false);
         scroll.OnValueChanged.AddListener(p => posLabel.Text = $"position {p.Y.ToString("0.00", CultureInfo.InvariantCulture)}");
         Later(body, 0.05, () => scroll.VerticalNormalizedPosition = 0.65f);
     }
@@ -166,7 +168,7 @@ public static partial class WidgetGallery
         var f = n.AddComponent<TextField>();
         f.FontSize = Body;
         f.Placeholder = placeholder;
-        f.CaretColor = Accent;
+        f.CaretColor = Theme.Accent;
         f.SelectionColor = new Color(200, 72, 44, 70);
         return f;
     }

@@ -4,22 +4,14 @@ using Scopa.Engine.Scene;
 using Scopa.Engine.Text;
 using Scopa.Engine.Widgets;
 
+using Scopa.Game.UI;
+
 namespace Scopa.Game.Gallery;
 
-/// <summary>The look of the widget gallery and small builders for its nodes, in design units (720 high).</summary>
+/// <summary>The widget gallery's sizes and small builders for its nodes, in design units (720 high); its colours are the theme's.</summary>
 internal static class GalleryLook
 {
     public const float DesignWidth = 1280, DesignHeight = 720;
-
-    public static readonly Color Felt = new(24, 98, 62);
-    public static readonly Color FeltDark = new(14, 64, 40);
-    public static readonly Color Ivory = new(250, 245, 232);
-    public static readonly Color IvoryDeep = new(238, 229, 208);
-    public static readonly Color TextInk = new(46, 38, 30);
-    public static readonly Color Muted = new(118, 106, 92);
-    public static readonly Color Accent = new(200, 72, 44);
-    public static readonly Color Gold = new(214, 166, 52);
-    public static readonly Color Shadow = new(0, 0, 0, 110);
 
     public const float Body = 16, Small = 14, Heading = 20, Title = 30;
 
@@ -50,7 +42,7 @@ internal static class GalleryLook
         img.CornerRadius = radius;
         if (shadow)
         {
-            img.ShadowColor = Shadow;
+            img.ShadowColor = Theme.Shadow;
             img.ShadowOffset = new Vector2(0, 5);
             img.ShadowSize = 9;
         }
@@ -64,7 +56,7 @@ internal static class GalleryLook
         l.Text = text;
         l.FontSize = size;
         l.Bold = bold;
-        l.Color = color ?? TextInk;
+        l.Color = color ?? Theme.Ink;
         l.HorizontalAlign = h;
         l.VerticalAlign = v;
         l.WordWrap = wrap;
@@ -92,7 +84,7 @@ internal static class GalleryLook
             float dx = (x - width / 2f) / (width / 2f), dy = (y - height / 2f) / (height / 2f);
             float vignette = Math.Clamp(1 - 0.35f * (dx * dx + dy * dy), 0, 1);
             float grain = (float)rng.NextDouble() * 0.08f - 0.04f + 0.03f * MathF.Sin((x + y) * 0.9f);
-            var c = Color.Lerp(FeltDark, Felt, vignette);
+            var c = Color.Lerp(Theme.FeltDark, Theme.Felt, vignette);
             pic.SetPixel(x, y, new Color(Shade(c.R, grain), Shade(c.G, grain), Shade(c.B, grain)));
         }
         return pic;

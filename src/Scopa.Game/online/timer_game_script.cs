@@ -34,13 +34,17 @@ public sealed partial class timer_game_script : Component
         endTime = Time.Time + max_time;
     }
 
+    /// <summary>The moment the turn being timed began (the clock's moment of the hand-over, not the frame that showed it).</summary>
+    public double StartedAt { get; private set; }
+
     /// <summary>Starts timing a turn.</summary>
     public void restartTime()
     {
         StopTick();
         invoca_tick = true;
         keepTime = true;
-        endTime = Time.Time + max_time;
+        StartedAt = Time.Now;
+        endTime = StartedAt + max_time;
     }
 
     /// <summary>Stops timing.</summary>

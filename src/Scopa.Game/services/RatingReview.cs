@@ -14,6 +14,8 @@ namespace Scopa.Game.Services;
 public sealed class RatingReview : Component, IReviewService
 {
     public const string KeyStars = "valutazione_stelle";
+    /// <summary>Settings key of the line the player wrote with the stars.</summary>
+    public const string KeyLine = "valutazione_testo";
 
     public RatingDialog? Dialog { get; set; }
 
@@ -25,15 +27,22 @@ public sealed class RatingReview : Component, IReviewService
     public void RequestReview()
     {
         Requests++;
-        StartCoroutine(Review_now());
+        StartCoroutine(Review_now(1));
+    }
+
+    /// <summary>The player asked to rate (the score screen's button): the dialog opens at once.</summary>
+    public void RateNow()
+    {
+        Requests++;
+        StartCoroutine(Review_now(0));
     }
 
     public void review_now_funt() => RequestReview();
 
-    private IEnumerator Review_now()
+    private IEnumerator Review_now(double wait)
     {
         var log = Host.CreateLogger("Scopa.Review");
-        yield return new WaitForSeconds(1);
+        if (wait > 0) yield return new WaitForSeconds(wait);
         if (Dialog is null || InProgress)
         {
             log.LogDebug("review flow request failed: {Error}", Dialog is null ? "no review dialog" : "a review is already in progress");
@@ -50,6 +59,8 @@ public sealed class RatingReview : Component, IReviewService
         if (answer <= 0) yield break;
         var settings = Lobby.MenuServices.Settings(Host);
         settings.SetInt(KeyStars, answer);
+        settings.SetString(KeyLine, Dialog.SentLine);
+        settings.Save();
         if (DeviceServices.Of(Host) is { } services)
         {
             if (services.Settings.StorePage.Length > 0) ExternalLinks.OpenStorePage(Host);

@@ -1,3 +1,4 @@
+using Scopa.Engine.Layout;
 using System.Collections;
 using System.Numerics;
 using Scopa.Cards;
@@ -29,6 +30,8 @@ public sealed partial class GameManager
         image.ShadowColor = new Scopa.Engine.Rendering.Color(0, 0, 0, 90);
         image.ShadowOffset = new Vector2(0, MathF.Max(2, h * 0.02f));
         image.ShadowSize = MathF.Max(4, h * 0.05f);
+        // Nothing but another card may lie across a card.
+        node.AddComponent<ShownWhole>();
         var sel = node.AddComponent<selectable_gio>();
         sel.faceUp = faceUp;
         int index = CardCode.TryGetIndex(code, out int i) ? i : -1;
@@ -176,11 +179,17 @@ public sealed partial class GameManager
 
     bool autoplayPending;
 
+    const double AutoplaySlideSeconds = 0.2;
+
     /// <summary>The computer's rule plays the local seat: it selects the chosen table cards and drops the card on the table.</summary>
     IEnumerator AutoplayMove()
     {
         autoplayPending = true;
-        yield return new WaitForSeconds(0.6);
+        // Counted from the moment sud's turn began: the frame that notices the turn comes up to two frames after it.
+        double turnBegan = Timer is { keepTime: true } timer
+            ? Math.Clamp(timer.StartedAt, Time.Now - 2 * Time.DeltaTime, Time.Now)
+            : Time.Now;
+        yield return new WaitForSeconds(turnBegan + 0.6 - Time.Now);
         yield return WaitForDealtHand(carte_mano_giocatore_tavolo, carte_in_mano_giocatore);
         if (giocatore_attivo != 1 || is_gameover) { autoplayPending = false; yield break; }
         var hand = HandCards(carte_mano_giocatore_tavolo);
@@ -199,14 +208,11 @@ public sealed partial class GameManager
         }
         var drag = Card(card).Drag;
         if (!drag.Enabled || !drag.Begin()) { autoplayPending = false; yield break; }
-        // Slide the card over the table before dropping it.
-        var from = card.Position;
+        // Slide the card over the table for a fifth of a second before dropping it.
         var to = carte_in_terra_tavolo.Position + FreeTableSpot(card);
-        for (int f = 1; f <= 12; f++)
-        {
-            drag.MoveTo(Vector2.Lerp(from, to, f / 12f));
-            yield return null;
-        }
+        yield return Travel(card, () => to, CardPace.Steady(Vector2.Distance(card.Position, to) / AutoplaySlideSeconds),
+            AutoplaySlideSeconds, drag.MoveTo);
+        drag.MoveTo(to);
         DropOnTable(card, carte_in_terra_tavolo);
         drag.Finish();
         autoplayPending = false;

@@ -20,6 +20,9 @@ public sealed partial class GameManager
     /// <summary>Number of cards travelling to a pile now.</summary>
     public int CardsInFlight => inFlight.Count;
 
+    /// <summary>Heard when a movement has put its card where it ends (a throw's stop, a discard's spot, a pile).</summary>
+    internal event Action<Node>? CardSettled;
+
     /// <summary>Sends a card to the sud side's pile (the play it belongs to is already settled).</summary>
     public void spostaCartanelMazzoGiocatore(Node carta)
     {
@@ -95,22 +98,47 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Flies a card to a pile anchor, faster every frame, until it is within 5 units.</summary>
+    /// <summary>Flies a card to a pile anchor, faster and faster, until it is within 5 units.</summary>
     IEnumerator FlyTo(Node carta, Node target)
     {
         LiftForFlight(carta);
-        float step = 100;
-        while (true)
+        var pace = CardPace.Flight(step_value);
+        float length = Vector2.Distance(carta.Position, target.Position);
+        yield return Travel(carta, () => target.Position, pace, pace.Arrival(length, stopShort: 5));
+    }
+
+    /// <summary>
+    /// Moves a card in a straight line from where it is towards a target (read again every frame: a pile follows the
+    /// window's size) at a pace of elapsed time, and ends <paramref name="seconds"/> after it started, at that very
+    /// moment of the clock whatever the frame rate, so what follows the arrival keeps its time too. The card is
+    /// placed every frame by a routine of its own; the caller puts it where it ends.
+    /// </summary>
+    IEnumerator Travel(Node carta, Func<Vector2> target, CardPace pace, double seconds, Action<Vector2>? place = null)
+    {
+        if (seconds <= 0) yield break;
+        StartCoroutine(Follow(carta, target, pace, Time.Now, seconds, place ?? (p => carta.Position = p)));
+        yield return new WaitForSeconds(seconds);
+    }
+
+    /// <summary>Places a travelling card once a frame until its time is up or it has left the container it set off in.</summary>
+    IEnumerator Follow(Node carta, Func<Vector2> target, CardPace pace, double start, double seconds, Action<Vector2> place)
+    {
+        var from = carta.Position;
+        var parent = carta.Parent;
+        float length = Vector2.Distance(from, target());
+        while (!carta.IsDestroyed && carta.Parent == parent && Time.Time < start + seconds - 1e-9)
         {
-            var to = target.Position - carta.Position;
-            float d = to.Length();
-            if (d <= 5) break;
-            float move = MathF.Min(d, step * Time.Delta);
-            carta.Position += to / d * move;
-            step += step_value;
+            place(PointOnPath(from, target(), length, pace.Travelled(Time.Time - start)));
             yield return null;
         }
     }
+
+    /// <summary>
+    /// The point <paramref name="travelled"/> units along the straight path from <paramref name="from"/> to
+    /// <paramref name="to"/>, whose length was <paramref name="length"/> at the start; never past the end.
+    /// </summary>
+    internal static Vector2 PointOnPath(Vector2 from, Vector2 to, float length, double travelled) =>
+        length <= 0 ? from : Vector2.Lerp(from, to, (float)Math.Min(1, travelled / length));
 
     /// <summary>Moves a card into the flight layer, above the hands and piles, remembering the container it left.</summary>
     void LiftForFlight(Node carta)
@@ -139,62 +167,58 @@ public sealed partial class GameManager
         SetTint(carta, false);
         Card(carta).Drag.cliccked = false;
         inFlight.Remove(carta);
-        if (!quiet) PlaySound(sound1);
+        if (quiet) return;
+        PlaySound(sound1);
+        CardSettled?.Invoke(carta);
     }
 
     /// <summary>Nord's capturing card leaves the hand face up, then travels to its side's pile.</summary>
-    public IEnumerator getta_carta_da_nord(Node carta)
-    {
-        PlaySound(sound);
-        Card(carta).faceUp = true;
-        float v = 80 * Time.Delta;
-        LiftForFlight(carta);
-        float limit = (int)Host.ScreenSize.Y * 5 / 6;
-        while (carta.Position.Y > limit)
-        {
-            carta.Position -= new Vector2(0, 20 * v);
-            yield return null;
-        }
-        yield return new WaitForSeconds(0.5);
-        if (numero_di_giocatori_totali == 4) spostaCartanelMazzoGiocatore(carta);
-        else spostaCartanelMazzoNord(carta);
-        yield return null;
-    }
+    public IEnumerator getta_carta_da_nord(Node carta) => ThrowFromSeat(carta, Seats.Nord);
 
     /// <summary>Ovest's capturing card leaves the hand face up, then travels to the other side's pile.</summary>
-    public IEnumerator getta_carta_da_ovest(Node carta)
-    {
-        PlaySound(sound);
-        Card(carta).faceUp = true;
-        float v = 80 * Time.Delta;
-        LiftForFlight(carta);
-        float limit = (int)Host.ScreenSize.X / 6 + 100;
-        while (carta.Position.X < limit)
-        {
-            carta.Position += new Vector2(50 * v, 0);
-            yield return null;
-        }
-        yield return new WaitForSeconds(0.5);
-        spostaCartanelMazzoNord(carta);
-        yield return null;
-    }
+    public IEnumerator getta_carta_da_ovest(Node carta) => ThrowFromSeat(carta, Seats.Ovest);
 
     /// <summary>Est's capturing card leaves the hand face up, then travels to the other side's pile.</summary>
-    public IEnumerator getta_carta_da_est(Node carta)
+    public IEnumerator getta_carta_da_est(Node carta) => ThrowFromSeat(carta, Seats.Est);
+
+    // A throw was tuned as a step every frame of 20 (nord) or 50 (ovest, est) times 80 × the frame's time: 1600 or
+    // 4000 units a second.
+    const float ThrowSpeedDown = 20 * 80, ThrowSpeedAcross = 50 * 80;
+
+    /// <summary>
+    /// A capturing card of another seat drops out of the hand face up, towards the table, until it is a sixth of
+    /// the screen in from that seat's edge (nord: from the top; ovest and est: from their side, plus 100 units);
+    /// half a second later it flies to a pile: nord's to the sud side's in the four-seat game (nord is the partner),
+    /// every other to the other side's.
+    /// </summary>
+    IEnumerator ThrowFromSeat(Node carta, int seat)
     {
         PlaySound(sound);
         Card(carta).faceUp = true;
-        float v = 80 * Time.Delta;
         LiftForFlight(carta);
-        float limit = (int)Host.ScreenSize.X * 5 / 6 - 100;
-        while (carta.Position.X > limit)
-        {
-            carta.Position -= new Vector2(50 * v, 0);
-            yield return null;
-        }
+        var (end, speed) = ThrowEnd(carta.Position, seat, Host.ScreenSize);
+        var pace = CardPace.Steady(speed);
+        yield return Travel(carta, () => end, pace, pace.Arrival(Vector2.Distance(carta.Position, end)));
+        carta.Position = end;
+        CardSettled?.Invoke(carta);
         yield return new WaitForSeconds(0.5);
-        spostaCartanelMazzoNord(carta);
-        yield return null;
+        if (seat == Seats.Nord && numero_di_giocatori_totali == 4) spostaCartanelMazzoGiocatore(carta);
+        else spostaCartanelMazzoNord(carta);
+    }
+
+    /// <summary>
+    /// Where a card thrown from a seat stops and how fast it goes there: straight out of the hand, to the line a
+    /// sixth of the screen in from that seat's edge (in whole units); a card already past the line stays put.
+    /// </summary>
+    internal static (Vector2 End, float Speed) ThrowEnd(Vector2 at, int seat, Vector2 screen)
+    {
+        int width = (int)screen.X, height = (int)screen.Y;
+        switch (seat)
+        {
+            case Seats.Ovest: return (new Vector2(Math.Max(at.X, width / 6 + 100), at.Y), ThrowSpeedAcross);
+            case Seats.Est: return (new Vector2(Math.Min(at.X, width * 5 / 6 - 100), at.Y), ThrowSpeedAcross);
+            default: return (new Vector2(at.X, Math.Min(at.Y, height * 5 / 6)), ThrowSpeedDown);
+        }
     }
 
     /// <summary>
@@ -240,21 +264,14 @@ public sealed partial class GameManager
         marker.SetParent(carte_in_terra_tavolo);
         marker.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         marker.LocalPosition = FreeTableSpot(carta, marker);
-        float s = MathF.Max(Time.Delta, 1e-3f);
-        while (true)
-        {
-            var to = marker.Position - carta.Position;
-            float d = to.Length();
-            if (d <= 5) break;
-            carta.Position += to / d * MathF.Min(d, s);
-            s *= 2;
-            yield return null;
-        }
+        float length = Vector2.Distance(carta.Position, marker.Position);
+        yield return Travel(carta, () => marker.Position, CardPace.Doubling, CardPace.Doubling.Arrival(length, stopShort: 5));
         carta.Position = marker.Position;
         marker.Destroy();
         // The window may have changed size while the card travelled.
         KeepOnTable(carta);
         carta.Rotation = (float)(rng.NextDouble() * 30 - 15);
+        CardSettled?.Invoke(carta);
         cambia_turno_giocatore();
     }
 }

@@ -173,6 +173,54 @@ public class SchedulerTests
         Assert.Equal((1, 3), (a, b));
     }
 
+    [Theory]
+    [InlineData(1.0 / 30)]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 144)]
+    public void ChainedWaitsLastTheSumOfTheirSecondsAtAnyFrameRate(double step)
+    {
+        var host = new HeadlessHost(frameStep: step);
+        var p = new Node("p", host.Root).AddComponent<Probe>();
+        var moments = new List<(string What, double At)>();
+        var late = new List<double>();
+        void Note(string what) { moments.Add((what, host.Clock.Now)); late.Add(host.Clock.Time - host.Clock.Now); }
+        IEnumerator Chain()
+        {
+            for (int i = 0; i < 20; i++) yield return new WaitForSeconds(0.05); // 1 s in short waits
+            Note("chain");
+            p.StartCoroutine(Started());
+            p.InvokeRepeating(() => Note("tick"), 0.35, 0.35);
+            yield return new WaitForSeconds(0.3);
+            Note("after");
+        }
+        IEnumerator Started()
+        {
+            Note("started");
+            yield return new WaitForSeconds(0.2);
+            Note("started+0.2");
+        }
+        p.StartCoroutine(Chain());
+        host.Advance(1.8);
+        var expected = new[] { ("chain", 1.0), ("started", 1.0), ("started+0.2", 1.2), ("after", 1.3), ("tick", 1.35), ("tick", 1.7) };
+        Assert.Equal(expected.Select(e => e.Item1), moments.Select(m => m.What));
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i].Item2, moments[i].At, 6);
+        // Each ran on the first frame at or after its moment.
+        Assert.All(late, l => Assert.InRange(l, -1e-9, step - 1e-9));
+    }
+
+    [Fact]
+    public void WaitsShorterThanAFrameDoNotFallBehindTheClock()
+    {
+        var (host, p) = Setup(); // 0.1 s frames
+        double moment = 0;
+        IEnumerator Tiny() { while (true) { yield return new WaitForSeconds(0.01); moment = host.Clock.Now; } }
+        p.StartCoroutine(Tiny());
+        host.Advance(2);
+        // One resume a frame: the moment is never more than a frame behind the clock.
+        Assert.InRange(moment, host.Clock.Time - 0.1 - 1e-9, host.Clock.Time);
+        Assert.Equal(host.Clock.Time, host.Clock.Now); // outside a routine the moment is the frame's
+    }
+
     [Fact]
     public void ClockCountsFramesAndTime()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Scopa.Engine.Hosting;
+using Scopa.Engine.Runtime;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Tweens;
 
@@ -155,5 +156,29 @@ public class TweenTests
         Assert.Empty(m.Log);
         host.Advance(0.1);
         Assert.Equal(new[] { $"arrived {new Vector2(300, 300)}" }, m.Log);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 30)]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 144)]
+    public void ATweenIsAFunctionOfTheSecondsSinceTheMomentItWasMade(double step)
+    {
+        var host = new HeadlessHost(800, 600, frameStep: step);
+        var p = new Node("p", host.Root).AddComponent<Probe>();
+        float value = -1;
+        IEnumerator Later()
+        {
+            yield return new WaitForSeconds(0.3);
+            host.Tweens.Value(p.Node, 0, 100, 1, v => value = v).SetEase(Ease.Linear);
+        }
+        p.StartCoroutine(Later());
+        while (host.Clock.Time < 1.5)
+        {
+            host.AdvanceFrames(1);
+            if (host.Clock.Time < 0.3 - 1e-9) continue;
+            Assert.Equal(100 * Math.Clamp(host.Clock.Time - 0.3, 0, 1), value, 3);
+        }
+        Assert.Equal(100, value);
     }
 }

@@ -62,9 +62,9 @@ public static class ServicePanels
         var panel = ui.Overlay(root, RatingName, "review_title", m => new(MathF.Min(m.Width * 0.92f, m.Basis * 0.9f), MathF.Min(m.Height * 0.9f, m.Basis * 0.6f)), out var body,
             onClose: () => created?.Dismiss());
         var dialog = created = panel.AddComponent<RatingDialog>();
-        var text = UiKit.Area(body, "Text", 0, 0.72f, 1, 1);
+        var text = UiKit.Area(body, "Text", 0, 0.8f, 1, 1);
         ui.Phrase(text, "Text", "review_body", TextRole.Body, Theme.InkMuted);
-        var stars = UiKit.Area(body, "Stars", 0.08f, 0.3f, 0.92f, 0.7f);
+        var stars = UiKit.Area(body, "Stars", 0.12f, 0.48f, 0.88f, 0.78f);
         for (int i = 1; i <= 5; i++)
         {
             int n = i;
@@ -76,6 +76,13 @@ public static class ServicePanels
             b.OnClick.AddListener(() => dialog.Choose(n));
             dialog.Stars.Add(img);
         }
+        // An optional line for the makers, kept on this device with the stars.
+        var lineArea = UiKit.Area(body, "Line", 0, 0.26f, 1, 0.44f);
+        var field = lineArea.AddComponent<TextField>();
+        field.CharacterLimit = RatingDialog.MaxLine;
+        field.CaretColor = Theme.Accent;
+        if (ui.Localizer is { } loc) field.Placeholder = loc.Get("review_line_hint");
+        dialog.Line = field;
         var row = Buttons(body, ui);
         var later = ui.Button(row, "btn_review_later", "review_later", ButtonStyle.Secondary, dialog.Dismiss);
         var send = ui.Button(row, "btn_review_send", "review_send", ButtonStyle.Primary, dialog.Send);
@@ -216,9 +223,17 @@ public sealed class ConsentDialog : Component
 /// <summary>The rating dialog's state: the chosen stars and the answer.</summary>
 public sealed class RatingDialog : Component
 {
+    /// <summary>The longest line the dialog takes.</summary>
+    public const int MaxLine = 200;
+
     public List<Image> Stars { get; } = [];
     public Button? SendButton { get; set; }
     public int Chosen { get; private set; }
+    /// <summary>The optional line typed under the stars.</summary>
+    public TextField? Line { get; set; }
+
+    /// <summary>The line as it was when the stars were sent, trimmed to one line ("" when none).</summary>
+    public string SentLine { get; private set; } = "";
 
     /// <summary>Called with the stars chosen (0: dismissed).</summary>
     public Action<int>? Answered { get; set; }
@@ -228,6 +243,8 @@ public sealed class RatingDialog : Component
     public void Open()
     {
         Choose(0);
+        Line?.SetTextWithoutNotify("");
+        SentLine = "";
         Node.SetActive(true);
     }
 
@@ -241,6 +258,8 @@ public sealed class RatingDialog : Component
     public void Send()
     {
         if (Chosen == 0) return;
+        string line = (Line?.Text ?? "").ReplaceLineEndings(" ").Trim();
+        SentLine = line.Length > MaxLine ? line[..MaxLine] : line;
         Close(Chosen);
     }
 
