@@ -86,6 +86,7 @@ public sealed partial class GameManager
         }
         toShow.Enqueue(new PlayToShow(play, takeAfterThrow));
         PassTurn(play);
+        ShowNextPlay();
         return true;
     }
 

@@ -237,6 +237,9 @@ public sealed partial class GameManager
     /// <summary>Deals being laid out on the screen now (counted from the moment one is started).</summary>
     int dealing;
 
+    /// <summary>True while the hands of a deal are being laid out on the screen.</summary>
+    internal bool DealBeingShown => dealing > 0;
+
     /// <summary>Starts showing a deal; until it is shown, a decided play waits for its card to appear.</summary>
     void ShowDeal(string[][]? dealt = null)
     {
@@ -248,6 +251,7 @@ public sealed partial class GameManager
     {
         try { yield return distribuisci(dealt); }
         finally { dealing--; }
+        ShowNextPlay();
     }
 
     /// <summary>

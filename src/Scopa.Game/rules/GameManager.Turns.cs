@@ -77,15 +77,17 @@ public sealed partial class GameManager
         giocatore_attivo = play.NextSeat;
         Timer?.restartTime();
         ShowTurn();
+        // A play the next seat has already made starts to show now, not a frame later.
+        ShowNextPlay();
     }
 
     /// <summary>
     /// Starts showing the next decided play of another seat once the screen has shown everything before it: the
-    /// last hand-over is over, the table is laid and the played card is in its hand area.
+    /// last hand-over is over and the table and the hands of the last deal are laid out.
     /// </summary>
     void ShowNextPlay()
     {
-        if (toShow.Count == 0 || shownNow is not null || giocatore_attivo == 0 || tableLaying || matchEnded) return;
+        if (toShow.Count == 0 || shownNow is not null || giocatore_attivo == 0 || tableLaying || dealing > 0 || matchEnded) return;
         var next = toShow.Peek();
         if (next.Play is not { } play)
         {
@@ -94,12 +96,8 @@ public sealed partial class GameManager
             return;
         }
         var card = HandCards(HandArea(play.Seat)).FirstOrDefault(c => c.Name == play.Card);
-        if (card is null)
-        {
-            // The card's deal is still being laid out; a card with no object at all (a table laid by hand) gets one.
-            if (dealing > 0) return;
-            card = CreaCarta(play.Card, HandArea(play.Seat), faceUp: false, draggable: false);
-        }
+        // A card with no object at all (a position laid out by hand) gets one.
+        card ??= CreaCarta(play.Card, HandArea(play.Seat), faceUp: false, draggable: false);
         var taken = TableNodes(play.Taken);
         foreach (var code in play.Taken)
             if (!taken.Exists(n => n.Name == code)) taken.Add(CreaCarta(code, carte_in_terra_tavolo, faceUp: true, draggable: false));

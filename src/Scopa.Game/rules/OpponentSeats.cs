@@ -34,8 +34,8 @@ public interface IOpponentSeats
 
 /// <summary>
 /// The computer's seats: nord in the two-player game, ovest, nord and est in the four-seat game. A seat thinks for
-/// 1, 2 or 3 seconds from the moment the turn is its own, then plays the choice of its level (the greedy rule of
-/// Scopa.Cards, or ExpertPlayer).
+/// 1, 2 or 3 seconds from the moment the turn is its own (while the last play's cards may still be in the air), then
+/// plays the choice of its level (the greedy rule of Scopa.Cards, or ExpertPlayer).
 /// </summary>
 public sealed class ComputerSeats : IOpponentSeats
 {
@@ -66,6 +66,8 @@ public sealed class ComputerSeats : IOpponentSeats
     IEnumerator Think(int seat)
     {
         game.ComputerMoves++;
+        // A seat thinks with its cards in view: at the start of the match, once the deal is on the table.
+        while (game.DealBeingShown) yield return null;
         yield return new WaitForSeconds(game.ThinkingTime());
         var match = game.Match;
         if (stopped || match.IsOver || match.ActiveSeat != seat || match.Hand(seat).Count == 0) yield break;
