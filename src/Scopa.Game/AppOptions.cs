@@ -11,7 +11,7 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--serve] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume|watch] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
         "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--fps N] [--drop-network PLAYS:SECONDS] [--help] [--version] | scopa --write-icons DIR";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
@@ -94,7 +94,7 @@ public sealed record AppOptions
         "results", "statistics", "settings", "rules", "privacy", "news", "avatar", "pictures",
     ];
 
-    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume"];
+    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume", "watch"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
     private static readonly string[] OnOff = ["on", "off"];
 
@@ -232,8 +232,10 @@ public sealed record AppOptions
             throw new FormatException("--panel cannot be used with --play or --gallery");
         if (o.Rematches > 0 && !Lobby.DuelUnattended.Handles(o.Play))
             throw new FormatException("--rematches needs --play online2, invite:NAME or accept");
-        if (o.Table is not null && o.Play != "online4")
-            throw new FormatException("--table needs --play online4");
+        if (o.Table is not null && o.Play is not ("online4" or "watch"))
+            throw new FormatException("--table needs --play online4 or watch");
+        if (o.Play == "watch" && o.Table is null)
+            throw new FormatException("--play watch needs --table N");
         if (seen.Contains("--speed") && !o.Headless)
             throw new FormatException("--speed needs --headless");
         if (o.Headless && (o.ScreenshotPath is not null || o.Gallery is not null || o.Stats || seen.Contains("--fps")))

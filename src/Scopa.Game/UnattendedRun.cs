@@ -24,6 +24,10 @@ public sealed class UnattendedRun
     public void Result(int me, int other) =>
         Finish(FormattableString.Invariant($"result me={me} other={other}"), 0);
 
+    /// <summary>The watched four-player match is over: the totals of chairs 1 and 3 against chairs 2 and 4.</summary>
+    public void Watched(int side13, int side24) =>
+        Finish(FormattableString.Invariant($"watched result side13={side13} side24={side24}"), 0);
+
     /// <summary>The run cannot go on: the reason, in one line.</summary>
     public void Error(string reason) =>
         Finish("error: " + reason.ReplaceLineEndings(" "), 1);

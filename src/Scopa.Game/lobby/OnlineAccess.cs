@@ -224,6 +224,16 @@ public sealed class OnlineAccess : Component
             SkipSlides();
             UiKit.Show(View.MultiPlayerPanel);
         }
+        else if (options.Play == "watch")
+        {
+            if (!Registration.IsRegistered(settings))
+            {
+                run?.Error("--play watch needs a registered player: give --name");
+                yield break;
+            }
+            SkipSlides();
+            Online.TableWatch.Start(Host, options.Table!.Value);
+        }
     }
 
     /// <summary>
