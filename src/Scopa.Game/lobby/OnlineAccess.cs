@@ -232,7 +232,13 @@ public sealed class OnlineAccess : Component
                 yield break;
             }
             SkipSlides();
-            Online.TableWatch.Start(Host, options.Table!.Value);
+            // At the window the watched table shows in the lobby's watch panel.
+            if (View.MultiPlayerPanel?.GetComponent<multiplayerPanel_script>() is { } lobby)
+            {
+                UiKit.Show(View.MultiPlayerPanel);
+                lobby.StartWatching(options.Table!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else Online.TableWatch.Start(Host, options.Table!.Value);
         }
     }
 

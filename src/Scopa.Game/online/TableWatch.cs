@@ -18,6 +18,7 @@ namespace Scopa.Game.Online;
 public sealed class TableWatch : Component
 {
     public const double PollSeconds = 2;
+    public const string ViewPath = "/watch_table.php", CountsPath = "/watch_counts.php";
     /// <summary>Seconds of the app's clock to wait for a table whose match has not started yet.</summary>
     public const double StartWait = 1200;
 
@@ -34,19 +35,29 @@ public sealed class TableWatch : Component
         var watch = node.AddComponent<TableWatch>();
         watch.Table = table;
         host.Services.Set(watch);
+        watch.StartCoroutine(watch.Follow());
         return watch;
     }
 
     protected override void Awake() => _log = Host.CreateLogger("TableWatch");
 
-    protected override void OnEnable() => StartCoroutine(Follow());
+    /// <summary>The server's watcher counts ("TABLE:N" joined by "#"); pieces that are not of that form are passed over.</summary>
+    public static Dictionary<string, int> ParseCounts(string text)
+    {
+        var counts = new Dictionary<string, int>();
+        foreach (var piece in text.Split('#', StringSplitOptions.RemoveEmptyEntries))
+            if (piece.Split(':') is [var table, var n] && int.TryParse(n, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int count))
+                counts[table] = count;
+        return counts;
+    }
 
     /// <summary>Stops watching: the server no longer counts this player, who may sit again.</summary>
     public void Stop()
     {
         StopAllCoroutines();
-        GameServer.For(Host).Post("/watch_table.php", new FormFields { { "myid", DuelMatch.PushId(Host) }, { "stop", 1 } });
-        Node.SetActive(false);
+        GameServer.For(Host).Post(ViewPath, new FormFields { { "myid", DuelMatch.PushId(Host) }, { "stop", 1 } });
+        if (Host.Services.TryGet<TableWatch>() == this) Host.Services.Remove<TableWatch>();
+        Node.Destroy();
     }
 
     private IEnumerator Follow()
@@ -57,7 +68,7 @@ public sealed class TableWatch : Component
         bool following = false;
         while (true)
         {
-            var call = GameServer.For(Host).Post("/watch_table.php", new FormFields
+            var call = GameServer.For(Host).Post(ViewPath, new FormFields
             {
                 { "myid", DuelMatch.PushId(Host) }, { "password_game", table }, { "numero_giocatori", 4 },
             });

@@ -72,5 +72,15 @@ public static class IdentityPhrases
         new("lobby_starting", "All four seated: the match starts!", "Tutti e quattro seduti: si gioca!",
             "¡Los cuatro sentados: empieza la partida!", "Os quatro sentados: a partida começa!"),
         new("lobby_you", "you", "tu", "tú", "você"),
+        new("lobby_watching", "{0} watching", "{0} guardano", "{0} mirando", "{0} assistindo"),
+        new("lobby_watch", "Watch", "Guarda", "Mirar", "Assistir"),
+        new("watch_title", "Watching table {0}", "Guardi il tavolo {0}", "Miras la mesa {0}", "Assistindo à mesa {0}"),
+        new("watch_stop", "Stop watching", "Smetti di guardare", "Dejar de mirar", "Parar de assistir"),
+        new("watch_play", "Play {0} of 40", "Giocata {0} di 40", "Jugada {0} de 40", "Jogada {0} de 40"),
+        new("watch_hands", "Cards in hand: {0}", "Carte in mano: {0}", "Cartas en mano: {0}", "Cartas na mão: {0}"),
+        new("watch_piles", "Taken: chairs 1 and 3 {0}, chairs 2 and 4 {1}", "Prese: sedie 1 e 3 {0}, sedie 2 e 4 {1}",
+            "Tomadas: sillas 1 y 3 {0}, sillas 2 y 4 {1}", "Tomadas: cadeiras 1 e 3 {0}, cadeiras 2 e 4 {1}"),
+        new("watch_over", "Match over: chairs 1 and 3 {0}, chairs 2 and 4 {1}", "Partita finita: sedie 1 e 3 {0}, sedie 2 e 4 {1}",
+            "Partida terminada: sillas 1 y 3 {0}, sillas 2 y 4 {1}", "Partida encerrada: cadeiras 1 e 3 {0}, cadeiras 2 e 4 {1}"),
     ];
 }

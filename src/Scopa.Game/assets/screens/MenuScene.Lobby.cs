@@ -144,6 +144,7 @@ public static partial class MenuScene
                 scroll.WheelStep = m.ButtonHeight * 2;
             });
             lobby.MakeTable = (parent, number) => TableObject(parent, number);
+            lobby.watchPanel = WatchPanelObject(listArea);
             lobby.panel_info_player = InfoPanel(panel);
         }
 
@@ -158,6 +159,10 @@ public static partial class MenuScene
             head.Pivot = new Vector2(0.5f, 1);
             var title = ui.Text(head, "Title", number, TextRole.Button, Theme.Ink, HorizontalAlign.Left);
             var state = ui.Text(head, "State", "", TextRole.Small, Theme.InkMuted, HorizontalAlign.Right);
+            var watchHolder = UiKit.Area(head, "WatchHolder", 0.4f, 0.1f, 0.6f, 0.9f);
+            var watch = ui.Button(watchHolder, "watch_btn", "lobby_watch", ButtonStyle.Secondary, null, role: TextRole.Small);
+            watchHolder.SetActive(true);
+            watch.Node.SetActive(false);
             var chairsRow = UiKit.Fill(table, "Chairs");
             ui.Row(chairsRow, gapFactor: 0.6f);
             var chairs = new Button[4];
@@ -207,7 +212,47 @@ public static partial class MenuScene
                 chairsRow.OffsetMax = new Vector2(-m.Gap, -headH);
                 chairsRow.OffsetMin = new Vector2(m.Gap, m.Gap);
             });
-            return new TableView { Node = table, Chairs = chairs, Pictures = pictures, Title = title, State = state, Surface = surface };
+            return new TableView { Node = table, Chairs = chairs, Pictures = pictures, Title = title, State = state, Surface = surface, Watch = watch };
+        }
+
+        /// <summary>The watcher's view, over the list of tables and hidden until a table is watched.</summary>
+        private Online.WatchPanel WatchPanelObject(Node listArea)
+        {
+            var node = UiKit.Fill(listArea, "WatchPanel");
+            var surface = ui.Panel(node, "Surface", Theme.PanelSunken, shadow: false);
+            var panel = node.AddComponent<Online.WatchPanel>();
+            var head = UiKit.Area(node, "Head", 0, 0.86f, 1, 1);
+            panel.title = ui.Text(head, "Title", "", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
+            var info = UiKit.Area(node, "Info", 0, 0.62f, 1, 0.86f);
+            panel.info = ui.Text(info, "Text", "", TextRole.Small, Theme.Ink, HorizontalAlign.Left);
+            var cards = UiKit.Area(node, "TableCards", 0, 0.3f, 1, 0.62f);
+            ui.Row(cards, gapFactor: 0.5f);
+            panel.cardsRow = cards;
+            var plays = UiKit.Area(node, "Plays", 0, 0.12f, 0.7f, 0.3f);
+            panel.plays = ui.Text(plays, "Text", "", TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
+            var stopHolder = UiKit.Area(node, "Stop", 0.7f, 0.02f, 1, 0.12f);
+            ui.Button(stopHolder, "watch_stop_btn", "watch_stop", ButtonStyle.Primary, panel.StopWatching);
+            panel.MakeCard = (parent, code) =>
+            {
+                var holder = new Node(code, parent);
+                UiKit.Flex(holder);
+                var img = holder.AddComponent<Image>();
+                img.PreserveAspect = true;
+                img.BlocksHits = false;
+                img.Picture = parent.Host is { } host ? CardLook.Face(AppHooks.For(host), 0, Cards.CardCode.ToIndex(code), 160, 260) : null;
+                return holder;
+            };
+            ui.OnResize(m =>
+            {
+                surface.CornerRadius = m.Corner;
+                foreach (var n in new[] { head, info, cards, plays, stopHolder })
+                {
+                    n.OffsetMin = new Vector2(m.Padding, n.OffsetMin.Y);
+                    n.OffsetMax = new Vector2(-m.Padding, n.OffsetMax.Y);
+                }
+            });
+            node.SetActive(false);
+            return panel;
         }
 
         /// <summary>The lobby's information panel: child 0 and 1 texts, child 2 its close button.</summary>
