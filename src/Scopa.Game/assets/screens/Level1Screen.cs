@@ -160,7 +160,8 @@ public static class Level1Screen
             n.SetActive(four);
         Arrange(gm, host.ScreenSize, four);
         gm.LoadClips();
-        KeyboardPlay.Attach(can, gm);
+        var keys = KeyboardPlay.Attach(can, gm);
+        Scopa.Game.Access.TableNarrator.Attach(can, gm, keys);
         can.AddComponent(gm);
         return gm;
     }
