@@ -9,7 +9,7 @@ public enum TableCommand { PreviousCard, NextCard, NextTableCard, SelectTableCar
 /// <summary>
 /// The keys of the table's commands: the defaults, or the player's own, kept in the settings store under
 /// "keys_COMMAND" as the key's name. A stored name that is no key, or a key the table keeps for itself (the digits,
-/// F11), gives the default. Giving a command a key another command has swaps the two, so no key ever means two things.
+/// F11), or a key stored for two commands, gives the default. Giving a command a key another command has swaps the two, so no key ever means two things.
 /// Shift with the next-table-card key goes back; the digits 1 to 9 always choose a hand card.
 /// </summary>
 public sealed class TableKeys
@@ -36,8 +36,12 @@ public sealed class TableKeys
         _keys = new(Defaults);
         if (store is null) return;
         foreach (var command in Enum.GetValues<TableCommand>())
-            if (store.TryGetString(StoreKey(command), out var name) && Parse(name) is { } key && !_keys.ContainsValue(key))
+            if (store.TryGetString(StoreKey(command), out var name) && Parse(name) is { } key)
                 _keys[command] = key;
+        // A damaged file may give one key to two commands: those of them off their default go back to it, until
+        // every key means one command (the defaults are all different, so this ends).
+        while (_keys.GroupBy(p => p.Value).Where(g => g.Count() > 1).SelectMany(g => g).Where(p => p.Value != Defaults[p.Key]).ToList() is { Count: > 0 } clash)
+            foreach (var (command, _) in clash) _keys[command] = Defaults[command];
     }
 
     /// <summary>The keys as the store has them (the defaults without a store).</summary>
