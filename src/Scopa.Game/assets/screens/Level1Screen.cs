@@ -22,6 +22,7 @@ public static class Level1Screen
     public static GameManager Build(SceneContext ctx)
     {
         var host = ctx.Host;
+        Scopa.Game.Access.FocusNarration.Install(host);
         var can = new Node("can");
         can.SetParent(ctx.Root);
         can.Stretch();
