@@ -63,7 +63,7 @@ public class ComputerOptionsPanelTests
         var scroll = f.Node("OptionsScroll").GetComponent<ScrollArea>()!;
         Assert.True(scroll.MaxOffset > 0);
         var view = f.Node("OptionsScroll").ScreenRect;
-        var last = f.Node("match_length_selector_row");
+        var last = f.Node("OptionsScroll").GetComponent<ScrollArea>()!.Content.Children.Last(c => c.ActiveSelf);
         Assert.True(last.ScreenRect.YMax > view.YMax, "the last row is not below the fold at first");
         scroll.SetOffset(scroll.MaxOffset);
         f.Host.RunLayout();

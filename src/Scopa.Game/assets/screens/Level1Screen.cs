@@ -163,6 +163,7 @@ public static class Level1Screen
         gm.LoadClips();
         var keys = KeyboardPlay.Attach(can, gm);
         Scopa.Game.Access.TableNarrator.Attach(can, gm, keys);
+        Scopa.Game.Access.TurnMarks.Attach(can, gm);
         can.AddComponent(gm);
         return gm;
     }

@@ -73,7 +73,7 @@ public static partial class MenuScene
             }
             var resetRow = new Node("keys_reset_row", column);
             ui.Height(resetRow, m => m.ButtonHeight);
-            ui.Button(UiKit.Area(resetRow, "Holder", 0.62f, 0.08f, 1, 0.92f), "keys_reset", "keys_reset", ButtonStyle.Secondary,
+            ui.Button(UiKit.Area(resetRow, "Holder", 0.3f, 0.08f, 1, 0.92f), "keys_reset", "keys_reset", ButtonStyle.Secondary,
                 () => { keys.Reset(); Refresh(); }, role: TextRole.Body);
         }
 
