@@ -31,22 +31,7 @@ version=$("$app/lib/scopa" --version | awk '{print $2}' | cut -d+ -f1)
 
 "$app/lib/scopa" --write-icons "$app/icons/hicolor" >/dev/null
 
-cat > "$app/scopa.desktop" <<'EOF'
-[Desktop Entry]
-Type=Application
-Name=Scopa
-GenericName=Card game
-Comment=The Italian card game of sweeps, against the computer or online
-Comment[it]=Il gioco di carte italiano, contro il computer o in rete
-Comment[es]=El juego de cartas italiano, contra el ordenador o en línea
-Comment[pt]=O jogo de cartas italiano, contra o computador ou online
-Exec=scopa
-Icon=scopa
-Terminal=false
-Categories=Game;CardGame;
-Keywords=cards;scopa;scopone;
-StartupWMClass=Scopa
-EOF
+cp deploy/debian/scopa.desktop "$app/scopa.desktop"
 
 cat > "$app/install.sh" <<'EOF'
 #!/usr/bin/env bash

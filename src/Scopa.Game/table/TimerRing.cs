@@ -69,17 +69,22 @@ public sealed class TimerRing : Component
             n.AnchoredPosition = new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
             marks[i].CornerRadius = mark / 2;
         }
+        // The caption needs a line of the smallest text (14 px) inside the ring: smaller badges keep the number alone.
+        bool withCaption = size * 0.24f >= 19.5f;
         if (seconds is not null)
         {
             seconds.Node.SetAnchors(Vector2.Zero, Vector2.One);
-            seconds.Node.SetOffsets(new Vector2(0, size * 0.12f), new Vector2(0, 0));
+            // With the caption the number keeps to the part of the ring above it.
+            // The number stays inside the ring of marks, clear of them.
+            float inset = size * 0.16f;
+            seconds.Node.SetOffsets(new Vector2(inset, withCaption ? size * 0.42f : inset), new Vector2(-inset, -inset));
             seconds.FontSize = MathF.Max(14, size * 0.36f);
             seconds.AutoSizeMax = seconds.FontSize;
         }
         if (caption is not null)
         {
-            // Under the number, inside the ring; a badge too small for both keeps the number alone.
-            caption.Node.SetActive(size >= 52);
+            // Under the number, inside the ring.
+            caption.Node.SetActive(withCaption);
             caption.Node.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
             caption.Node.Pivot = new Vector2(0.5f, 0.5f);
             caption.Node.SizeDelta = new Vector2(size * 0.6f, size * 0.24f);

@@ -314,6 +314,9 @@ public static class Level1Screen
             // Beside the four-seat table the side plates stand above sud's panel: the chat opens over sud's own
             // row instead, right of his panel.
             var chatAt = four && !portrait ? new Vector2(side, m) : new Vector2(m, tableBottom);
+            // Never over the turn timer: the column moves right of the badge when the two would meet.
+            bool meetsTimer = chatAt.X < timerAt.X + ts / 2 && chatAt.X + lineW > timerAt.X - ts / 2 && chatAt.Y < timerAt.Y + ts / 2;
+            if (meetsTimer) chatAt.X = MathF.Min(timerAt.X + ts / 2 + m, W - lineW - m);
             Place(chat, new Vector2(0, 0), new Vector2(0, 0), chatAt, new Vector2(lineW, (lineH + m) * chat.ChildCount));
             for (int i = 0; i < chat.ChildCount; i++)
                 PlaceButton(chat.GetChild(i), new Vector2(0, i * (lineH + m)), new Vector2(lineW, lineH), small);

@@ -58,7 +58,7 @@ public static partial class MenuScene
             ui.OnResize(m =>
             {
                 float h = m.Small * 1.5f;
-                mark.SizeDelta = new Vector2(m.Small * 13f, h);
+                mark.SizeDelta = new Vector2(m.Small * 8f, h);
                 mark.AnchoredPosition = new Vector2(0, 0);
                 bg.CornerRadius = h / 2;
                 dot.SizeDelta = new Vector2(h * 0.45f, h * 0.45f);
@@ -67,6 +67,9 @@ public static partial class MenuScene
                 text.Node.OffsetMin = new Vector2(h * 1.0f, 0);
                 text.Node.OffsetMax = new Vector2(-h * 0.4f, 0);
             });
+            // As wide as its words need in the language shown, with the dot and the rounded ends besides.
+            mark.AddComponent<FollowText>().Apply = () =>
+                mark.SizeDelta = new Vector2(MathF.Max(mark.SizeDelta.Y * 5f, text.Measure().X + mark.SizeDelta.Y * 1.6f), mark.SizeDelta.Y);
             mark.SetActive(false);
             _offlineMarks.Add(mark);
         }
