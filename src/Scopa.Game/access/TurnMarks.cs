@@ -9,7 +9,7 @@ namespace Scopa.Game.Access;
 
 /// <summary>
 /// The turn shown by more than the lit hand area's colour: the seat whose turn it is has its name in bold and a
-/// gold bar under it; the other names are drawn as they were built.
+/// bar under it; the other names are drawn as they were built.
 /// </summary>
 public sealed class TurnMarks : Component
 {
@@ -27,7 +27,10 @@ public sealed class TurnMarks : Component
         (Seats.Nord, game.nome_avatar_nord), (Seats.Est, game.nome_avatar_est),
     ];
 
-    /// <summary>The marker under a seat's name: a bar along the name's lower edge, in the hint's gold (made when first asked).</summary>
+    /// <summary>The bar's colour: a deep shade of the turn's cyan, which shows on the ivory plates.</summary>
+    public static readonly Color MarkerColor = new(0x00, 0x7A, 0xB8);
+
+    /// <summary>The marker under a seat's name: a bar along the name's lower edge (made when first asked).</summary>
     public Node MarkerOf(Node name)
     {
         if (_markers.TryGetValue(name, out var marker) && !marker.IsDestroyed) return marker;
@@ -36,7 +39,7 @@ public sealed class TurnMarks : Component
         marker.AnchorMax = new Vector2(1, 0);
         marker.Pivot = new Vector2(0.5f, 0);
         var bar = marker.AddComponent<Image>();
-        bar.Color = Scopa.Game.UI.Theme.Gold;
+        bar.Color = MarkerColor;
         bar.BlocksHits = false;
         marker.SetActive(false);
         return _markers[name] = marker;
