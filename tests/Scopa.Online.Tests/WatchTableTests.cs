@@ -26,7 +26,8 @@ public class WatchTableTests
             {
                 int chair = int.Parse(matches[i].Split(' ').First(p => p.StartsWith("chair=", StringComparison.Ordinal))["chair=".Length..]);
                 string result = await apps[i].WaitForLine("result ", Patience);
-                var parts = result.Split(' ').Select(p => p.Split('=')[1]).ToArray(); // me, other
+                var parts = result.Split(' ').Where(p => p.StartsWith("me=", StringComparison.Ordinal) || p.StartsWith("other=", StringComparison.Ordinal))
+                    .Select(p => p.Split('=')[1]).ToArray(); // me, other
                 string expected = chair % 2 == 1
                     ? $"watched result side13={parts[0]} side24={parts[1]}"
                     : $"watched result side13={parts[1]} side24={parts[0]}";
