@@ -206,7 +206,13 @@ public sealed class multiplayerPanel_script : Component
             if (chair.TargetGraphic is Image bg) bg.Color = me ? MyChair : free ? Theme.Panel : Theme.Secondary;
             int chairNo = c;
             chair.OnClick.RemoveAllListeners();
-            chair.OnClick.AddListener(() => siede_al_tavolo(r.Number, chairNo));
+            // Another player's chair opens what can be done about him (block, report); a free chair seats.
+            if (!free && !me)
+            {
+                string id = r.Chairs[c - 1], who = r.Names[c - 1];
+                chair.OnClick.AddListener(() => Host.Services.TryGet<Social.PlayerActions>()?.Open(id, who));
+            }
+            else chair.OnClick.AddListener(() => siede_al_tavolo(r.Number, chairNo));
             view.Pictures[c - 1].Picture = free ? GamePictures(empty: true) : GamePictures(empty: false);
         }
     }
