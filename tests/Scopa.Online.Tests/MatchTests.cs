@@ -153,7 +153,8 @@ public class MatchTests
     {
         // A server that keeps no turn time leaves the silent seat to the devices' own timers (a server that keeps
         // it ends the match by that seat's time-out: ServerTimeTests).
-        await using var server = await OnlineServer.StartAsync(o => o.TurnGraceSeconds = -1);
+        // Without the stand-in, which would play on for the silent seat.
+        await using var server = await OnlineServer.StartAsync(o => { o.TurnGraceSeconds = -1; o.StandIns = false; });
         var apps = Table(server, 53);
         try
         {
@@ -179,7 +180,8 @@ public class MatchTests
     [Fact]
     public async Task A_seat_that_runs_out_of_time_ends_the_match_on_all_four_with_its_side_losing()
     {
-        await using var server = await OnlineServer.StartAsync();
+        // Without the stand-in, which would play on for the seat that ran out of time.
+        await using var server = await OnlineServer.StartAsync(o => o.StandIns = false);
         // The third device never plays: its own timer ends the match when its turn comes.
         var apps = Table(server, 54, i => i == 3 ? [] : ["--autoplay"]);
         try

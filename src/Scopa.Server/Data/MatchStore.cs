@@ -8,7 +8,7 @@ namespace Scopa.Server.Data;
 /// Matches: their decks (made, downloaded), their plays and chat lines, the table upload, the end-of-match
 /// reports and the reads of the match state. Every change wakes the move checks held on the match.
 /// </summary>
-public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, MatchChanges changes, TableStore tables, TurnClock turns)
+public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, MatchChanges changes, TableStore tables, TurnClock turns, ServerOptions options)
 {
     public const int GameOver = 2, TimeOut = 4, Abandoned = 5;
 
@@ -175,16 +175,15 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
     }
 
     /// <summary>
-    /// A report that would end a running four-player match hands a chair to the stand-in instead: an abandonment
-    /// or an early game over to the reporter's chair (his device has left the match), a time-out to the chair that
-    /// ran out of time. False when the match keeps the old ending (stand-in off, or not such a match).
+    /// A report that would end a running four-player match hands the reporter's chair to the stand-in instead: an
+    /// abandonment, an early game over or a time-out (his device has left the match). False when the match keeps the old ending (stand-in off, or not such a match).
     /// </summary>
     private async Task<bool> StandInForReportAsync(DbConnection c, DbTransaction tx, MatchRow match, int action, string me, long now)
     {
         int chair = action switch
         {
-            Abandoned or GameOver => match.PlaceOf(me),
-            TimeOut => TurnClock.TurnChair(match),
+            // A device reports its own time-out (no other device is told "timeout" while the stand-in is on).
+            Abandoned or GameOver or TimeOut => match.PlaceOf(me),
             _ => 0,
         };
         return chair != 0 && await StandInAsync(c, tx, match, chair, now);
@@ -194,7 +193,7 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
     private async Task<bool> StandInAsync(DbConnection c, DbTransaction tx, MatchRow match, int chair, long now)
     {
         // With nobody left at the table, the match ends as it would without the stand-in.
-        if ((match.StoodIn | StandIns.Bit(chair)) == 0b1111 || !await StandIns.AllowedAsync(c, tx, match)) return false;
+        if ((match.StoodIn | StandIns.Bit(chair)) == 0b1111 || !await StandIns.AllowedAsync(c, tx, match, options)) return false;
         await StandIns.MarkAsync(c, tx, match, chair, on: true, now);
         await StandInPlaysAsync(c, tx, match, now);
         return true;

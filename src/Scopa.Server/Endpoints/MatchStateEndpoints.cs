@@ -39,6 +39,14 @@ public static class MatchStateEndpoints
             return over ? DeckProof.Format(m.DeckCommit, m.DeckSalt, m.Deck) : DeckProof.Format(m.DeckCommit);
         });
 
+        // "chairs=C,C" the chairs of a four-player match the server's stand-in plays now (empty when none).
+        app.PostText("/stand_ins.php", async (ctx, f) =>
+        {
+            var (_, m, _) = await Read(ctx, f) ?? throw RequestError.NotFound("no match");
+            var chairs = Enumerable.Range(1, 4).Where(c => StandIns.Plays(m, c));
+            return "chairs=" + string.Join(',', chairs);
+        });
+
         // The live match of the asker under that key: its deck, chairs, turn and every accepted play. A match
         // ended by a time-out answers the same with "state=timeout" and "timeout=CHAIR" (the chair whose turn ran
         // out); any other, or none, is 404 "no match".
