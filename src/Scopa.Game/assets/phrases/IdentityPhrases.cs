@@ -72,6 +72,8 @@ public static class IdentityPhrases
         new("lobby_starting", "All four seated: the match starts!", "Tutti e quattro seduti: si gioca!",
             "¡Los cuatro sentados: empieza la partida!", "Os quatro sentados: a partida começa!"),
         new("lobby_you", "you", "tu", "tú", "você"),
+        new("friends_blocked", "Blocked", "Bloccati", "Bloqueados", "Bloqueados"),
+        new("friends_blocked_empty", "You have blocked nobody.", "Non hai bloccato nessuno.", "No has bloqueado a nadie.", "Você não bloqueou ninguém."),
         new("player_title", "Player", "Giocatore", "Jugador", "Jogador"),
         new("player_block", "Block", "Blocca", "Bloquear", "Bloquear"),
         new("player_unblock", "Unblock", "Sblocca", "Desbloquear", "Desbloquear"),
