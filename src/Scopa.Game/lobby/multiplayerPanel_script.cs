@@ -206,13 +206,7 @@ public sealed class multiplayerPanel_script : Component
             if (chair.TargetGraphic is Image bg) bg.Color = me ? MyChair : free ? Theme.Panel : Theme.Secondary;
             int chairNo = c;
             chair.OnClick.RemoveAllListeners();
-            // Another player's chair opens what can be done about him (block, report); a free chair seats.
-            if (!free && !me)
-            {
-                string id = r.Chairs[c - 1], who = r.Names[c - 1];
-                chair.OnClick.AddListener(() => Host.Services.TryGet<Social.PlayerActions>()?.Open(id, who));
-            }
-            else chair.OnClick.AddListener(() => siede_al_tavolo(r.Number, chairNo));
+            chair.OnClick.AddListener(() => siede_al_tavolo(r.Number, chairNo));
             view.Pictures[c - 1].Picture = free ? GamePictures(empty: true) : GamePictures(empty: false);
         }
     }
@@ -338,6 +332,19 @@ public sealed class multiplayerPanel_script : Component
         var record = _records.FirstOrDefault(r => r.Number == table);
         ShowInfo(record?.Names[chair - 1] ?? name,
             MenuServices.Localizer(Host).Get("punti") + ": " + (record?.Points[chair - 1] ?? "0"));
+        // The card of another player's chair also leads to what can be done about him (block, report).
+        _infoPlayer = record is not null && !record.IsFree(chair) ? (record.Chairs[chair - 1], record.Names[chair - 1]) : null;
+        if (panel_info_player?.Find("btn_player_actions") is { } actions) actions.SetActive(_infoPlayer is not null);
+    }
+
+    private (string PushId, string Name)? _infoPlayer;
+
+    /// <summary>The information card's button: the block and report dialog of the player it shows.</summary>
+    public void OpenPlayerActions()
+    {
+        if (_infoPlayer is not var (id, name)) return;
+        panel_info_player?.SetActive(false);
+        Host.Services.TryGet<Social.PlayerActions>()?.Open(id, name);
     }
 
     /// <summary>The seat request: "table#chair" to sit, "table#chair#position" to stand up from a position.</summary>
@@ -404,6 +411,7 @@ public sealed class multiplayerPanel_script : Component
         UiKit.SetText(text, first);
         UiKit.SetText(info.GetChild(1), second);
         info.GetChild(2).SetActive(!notice);
+        if (notice && info.Find("btn_player_actions") is { } actions) actions.SetActive(false);
         info.SetActive(true);
         Host.Services.TryGet<UnattendedRun>()?.Note("lobby notice " + first);
     }

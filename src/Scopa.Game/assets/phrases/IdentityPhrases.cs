@@ -74,6 +74,7 @@ public static class IdentityPhrases
         new("lobby_you", "you", "tu", "tú", "você"),
         new("friends_blocked", "Blocked", "Bloccati", "Bloqueados", "Bloqueados"),
         new("friends_blocked_empty", "You have blocked nobody.", "Non hai bloccato nessuno.", "No has bloqueado a nadie.", "Você não bloqueou ninguém."),
+        new("player_block_report", "Block or report", "Blocca o segnala", "Bloquear o denunciar", "Bloquear ou denunciar"),
         new("player_title", "Player", "Giocatore", "Jugador", "Jogador"),
         new("player_block", "Block", "Blocca", "Bloquear", "Bloquear"),
         new("player_unblock", "Unblock", "Sblocca", "Desbloquear", "Desbloquear"),

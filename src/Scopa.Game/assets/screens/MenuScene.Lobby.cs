@@ -145,7 +145,7 @@ public static partial class MenuScene
             });
             lobby.MakeTable = (parent, number) => TableObject(parent, number);
             lobby.watchPanel = WatchPanelObject(listArea);
-            lobby.panel_info_player = InfoPanel(panel);
+            lobby.panel_info_player = InfoPanel(panel, lobby);
         }
 
         /// <summary>A table card: its number and state on top, the four chairs below in order 1 to 4.</summary>
@@ -287,7 +287,7 @@ public static partial class MenuScene
         }
 
         /// <summary>The lobby's information panel: child 0 and 1 texts, child 2 its close button.</summary>
-        private Node InfoPanel(Node lobby)
+        private Node InfoPanel(Node lobby, multiplayerPanel_script script)
         {
             var info = new Node("panel_info_player", lobby);
             info.AnchorMin = info.AnchorMax = new Vector2(0.5f, 0.5f);
@@ -296,6 +296,12 @@ public static partial class MenuScene
             first.RichText = second.RichText = false;
             var close = ui.RoundButton(info, "Close", "×", ButtonStyle.Secondary, () => info.SetActive(false));
             close.Node.AnchorMin = close.Node.AnchorMax = new Vector2(1, 1);
+            // Child 3: block or report the player of the chair (shown only for another player's chair).
+            var actions = ui.Button(info, "btn_player_actions", "player_block_report", ButtonStyle.Ghost, script.OpenPlayerActions, role: TextRole.Small);
+            actions.Node.AnchorMin = new Vector2(0.02f, 0.02f);
+            actions.Node.AnchorMax = new Vector2(0.34f, 0.3f);
+            actions.Node.OffsetMin = actions.Node.OffsetMax = Vector2.Zero;
+            actions.Node.SetActive(false);
             var surface = info.AddComponent<Image>();
             surface.Color = Theme.Panel;
             // A tap anywhere on it puts it away, as its close button does.
