@@ -108,9 +108,21 @@ public sealed class MatchReplay
             var p = PositionAt(step);
             var play = _plays[step];
             int handIndex = IndexOf(p.Hand(Seats.Sud), play.Card);
-            grades[step] = coach.Grade(lean, handIndex, play.Capture);
+            grades[step] = coach.Grade(lean, handIndex, AsListed(play, p.Table));
         }
         return grades;
+    }
+
+    /// <summary>
+    /// A capture of one card of the played value as the rules' list of plays names it: the screens write it as a
+    /// set of one card, and the list holds only the first such card of the table (another one of the same value
+    /// is graded as that one).
+    /// </summary>
+    private static Capture AsListed(PlayRecord play, IReadOnlyList<string> table)
+    {
+        if (!play.Capture.Takes || play.Capture.Count != 1 || CardCode.Value(play.Taken[0]) != CardCode.Value(play.Card)) return play.Capture;
+        int first = Captures.FirstEqual(CardCode.Value(play.Card), table);
+        return new Capture(CaptureKind.EqualCard, 1UL << first);
     }
 
     private static int IndexOf(IReadOnlyList<string> cards, string card)

@@ -38,6 +38,8 @@ public static class Program
             Console.Error.WriteLine($"scopa: could not write the trace {trace}: {problem}");
             return 1;
         }
+        if (options.Replay is { } replay && options.ScreenshotPath is null)
+            return Scopa.Game.History.ReplayReport.Run(Scopa.Engine.Storage.AppFolders.Create(options.DataDir), replay, Console.Out, Console.Error);
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : Run(options);

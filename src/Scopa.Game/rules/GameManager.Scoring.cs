@@ -72,6 +72,7 @@ public sealed partial class GameManager
         var otherPile = OtherPile.Distinct().Where(c => !sudPile.Contains(c)).ToList();
         var score = Scoring.Score(sudPile, otherPile, punto_scopa_giocatore, punto_scopa_avversario);
         int sudTotal = score.Sud.Total, otherTotal = score.Other.Total;
+        KeepInHistory(score);
         bool four = numero_di_giocatori_totali == 4;
         // A hand of a longer match that does not end it shows the running totals and records nothing.
         if (SeriesHand(score, ref sudTotal, ref otherTotal)) return;

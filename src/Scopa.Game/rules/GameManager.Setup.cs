@@ -210,6 +210,7 @@ public sealed partial class GameManager
         {
             deck = Deck.GenerateDeck();
             Deck.Shuffle(deck, rng);
+            KeepDeckForHistory();
             if (doubleplayer) doubleplayer_dai_carte();
             else dai_carte();
             StartCoroutine(distribuisci());
@@ -229,6 +230,7 @@ public sealed partial class GameManager
                 return;
             }
             deck = parsed!;
+            KeepDeckForHistory();
             dai_carte();
             ReplayWithoutAnimation();
             // A record that does not fit the deck shows no table at all (the set-up ends the match with a message).
