@@ -1,5 +1,6 @@
 using System.Globalization;
 using Scopa.Cards;
+using Scopa.Engine.Scene;
 using Scopa.Engine.Storage;
 using Scopa.Game.History;
 
@@ -37,5 +38,42 @@ public sealed partial class GameManager
         };
         if (new MatchHistory(folders).Save(record)) HistoryId = id;
         else Log("the match could not be kept in the history");
+        StartCoroutine(ShowCoachSummary(record));
+    }
+
+    /// <summary>The coach's summary on the results panel ("2 mistakes, 1 inaccuracy"); a press opens the replay at the first of them.</summary>
+    public Node coach_summary = null!;
+
+    /// <summary>The coach's grades of this match's own plays, once worked out.</summary>
+    public IReadOnlyDictionary<int, GradedPlay>? CoachGrades { get; private set; }
+
+    System.Collections.IEnumerator ShowCoachSummary(MatchRecord record)
+    {
+        // The grades take a moment of search: worked out away from the frame, shown when ready.
+        var grading = Task.Run(() => MatchReplay.Of(record).GradeOwnPlays(new Coach()));
+        while (!grading.IsCompleted) yield return null;
+        if (!grading.IsCompletedSuccessfully || coach_summary is null || coach_summary.IsDestroyed) yield break;
+        CoachGrades = grading.Result;
+        if (Localizer is { } l) Assets.Phrases.ReplayPhrases.AddTo(l);
+        SetText(coach_summary.GetChild(0), CoachSummary(CoachGrades, key => Localizer?.Get(key) ?? key));
+        coach_summary.SetActive(true);
+    }
+
+    /// <summary>"2 mistakes, 1 inaccuracy", "1 mistake", "No mistakes": the plays to look at again, in the player's language.</summary>
+    public static string CoachSummary(IReadOnlyDictionary<int, GradedPlay> grades, Func<string, string> phrase)
+    {
+        int mistakes = grades.Values.Count(g => g.Grade == PlayGrade.Mistake), inaccuracies = grades.Values.Count(g => g.Grade == PlayGrade.Inaccuracy);
+        string Count(int n, string what) => n == 1 ? phrase($"coach_{what}_one") : string.Format(CultureInfo.InvariantCulture, phrase($"coach_{what}_many"), n);
+        var parts = new List<string>();
+        if (mistakes > 0) parts.Add(Count(mistakes, "mistakes"));
+        if (inaccuracies > 0) parts.Add(Count(inaccuracies, "inaccuracies"));
+        return parts.Count == 0 ? phrase("coach_clean") : string.Join(", ", parts);
+    }
+
+    /// <summary>The coach's summary was pressed: the replay of this match at its first mistake (else its first inaccuracy).</summary>
+    public void OpenCoachReplay()
+    {
+        if (HistoryId is null || Host is null) return;
+        ReplayRequest.Open(Host, HistoryId, CoachGrades is { } g ? ReplayRequest.FirstToLookAt(g) : ReplayRequest.Opening);
     }
 }
