@@ -33,33 +33,29 @@ public sealed class MatchReplay
     /// </summary>
     public ReplayPosition PositionAt(int step) => _positions[Math.Clamp(step, 0, _plays.Count)];
 
+    private ScopaMatch _match = null!;
+
     /// <summary>The seat at which a chair of the record sits on the replay's table (its own chair at sud).</summary>
-    public int SeatOf(int chair) => SeatOfChair(Record, chair);
+    public int SeatOf(int chair) => _match.SeatOf(chair);
 
     /// <summary>The chair behind a seat of the replay's table.</summary>
-    public int ChairOf(int seat)
-    {
-        for (int chair = 1; chair <= Players; chair++)
-            if (SeatOf(chair) == seat) return chair;
-        return Record.OwnChair;
-    }
-
-    private static int SeatOfChair(MatchRecord record, int chair) =>
-        record.Players == 2 ? (chair == record.OwnChair ? Seats.Sud : Seats.Nord) : Seats.SeatOfChair(chair, record.OwnChair);
+    public int ChairOf(int seat) => _match.ChairOf(seat);
 
     /// <summary>Plays the record again.</summary>
     /// <exception cref="ArgumentException">The deck or a play does not fit the rules, a play is out of turn, or the match is not played to its end.</exception>
     public static MatchReplay Of(MatchRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        if (record.Players == 4 && record.Online)
-            throw new ArgumentException("a four-player online record is dealt in chair order, which this replay does not deal");
+        if (record.Players is not (2 or 4) || record.OwnChair < 1 || record.OwnChair > record.Players || record.LeaderChair < 1 || record.LeaderChair > record.Players)
+            throw new ArgumentException("a chair is not one of the table");
         var replay = new MatchReplay(record);
-        var match = ScopaMatch.Start(record.Deck, record.Players, SeatOfChair(record, record.LeaderChair));
+        var match = new ScopaMatch(record.Players, record.OwnChair, dealInChairOrder: record.Online);
+        replay._match = match;
+        match.Begin(record.Deck, match.SeatOf(record.LeaderChair));
         foreach (var (play, n) in record.Plays.Select((p, i) => (p, i + 1)))
         {
             if (match.IsOver) throw new ArgumentException($"play {n} comes after the last play");
-            if (play.Chair < 1 || play.Chair > record.Players || SeatOfChair(record, play.Chair) != match.ActiveSeat)
+            if (play.Chair < 1 || play.Chair > record.Players || match.SeatOf(play.Chair) != match.ActiveSeat)
                 throw new ArgumentException($"play {n} is not of the chair to play");
             var move = ReceivedMove.Resolve(play.Move, match.Hand(match.ActiveSeat), match.Table);
             if (move.Status != MoveStatus.Ok) throw new ArgumentException($"play {n} ({play.Move}) is not allowed there: {move.Status}");

@@ -4,17 +4,18 @@ namespace Scopa.Cards.Tests;
 public class MatchReplayTests
 {
     /// <summary>A computer-against-computer match kept as a record, with the match's plays as they were made.</summary>
-    private static (MatchRecord Record, List<PlayRecord> Plays, MatchScore Score) Played(int players, int leader, int seed)
+    private static (MatchRecord Record, List<PlayRecord> Plays, MatchScore Score) Played(int players, int leader, int seed, int ownChair = 1, bool online = false)
     {
         var deck = Deck.Shuffled(seed);
-        var match = ScopaMatch.Start(deck, players, leader);
+        var match = new ScopaMatch(players, ownChair, dealInChairOrder: online);
+        match.Begin(deck, leader);
         var plays = new List<PlayRecord>();
         while (!match.IsOver) plays.Add(match.PlayComputer());
         match.TakeLastCards();
-        int Chair(int seat) => players == 2 ? (seat == Seats.Sud ? 1 : 2) : seat;
+        int Chair(int seat) => match.ChairOf(seat);
         var record = new MatchRecord
         {
-            Id = "m" + seed, Players = players, LeaderChair = Chair(leader), Deck = deck,
+            Id = "m" + seed, Players = players, OwnChair = ownChair, Online = online, LeaderChair = Chair(leader), Deck = deck,
             Plays = [.. plays.Select(p => new RecordedPlay(Chair(p.Seat), p.MoveString))],
             Ended = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc),
         };
@@ -22,12 +23,14 @@ public class MatchReplayTests
     }
 
     [Theory]
-    [InlineData(2, Seats.Sud, 1)]
-    [InlineData(2, Seats.Nord, 2)]
-    [InlineData(4, Seats.Est, 3)]
-    public void A_replay_read_back_from_its_text_equals_the_match_play_by_play(int players, int leader, int seed)
+    [InlineData(2, Seats.Sud, 1, 1, false)]
+    [InlineData(2, Seats.Nord, 2, 1, false)]
+    [InlineData(4, Seats.Est, 3, 1, false)]
+    [InlineData(2, Seats.Sud, 7, 2, true)]
+    [InlineData(4, Seats.Ovest, 8, 3, true)]
+    public void A_replay_read_back_from_its_text_equals_the_match_play_by_play(int players, int leader, int seed, int ownChair, bool online)
     {
-        var (record, plays, score) = Played(players, leader, seed);
+        var (record, plays, score) = Played(players, leader, seed, ownChair, online);
         Assert.True(MatchRecord.TryParse(record.ToText(), out var read, out var error), error);
         var replay = MatchReplay.Of(read!);
         Assert.Equal(plays.Select(p => (p.Seat, p.MoveString, p.Sweep, string.Join(",", p.Taken))),
