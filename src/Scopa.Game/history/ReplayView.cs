@@ -43,7 +43,7 @@ public sealed class ReplayView : Component
         var request = Host.Services.TryGet<ReplayRequest>() ?? new ReplayRequest(null);
         var folders = Host.Services.TryGet<Scopa.Engine.Storage.AppFolders>() ?? Lobby.MenuServices.Ensure(Host).Folders;
         var history = new MatchHistory(folders);
-        var record = request.Id is null or "last" ? history.Last() : history.Find(request.Id);
+        var record = request.Find(history);
         if (record is not null)
         {
             Replay = MatchReplay.Of(record);
@@ -171,8 +171,8 @@ public sealed class ReplayView : Component
         Row(p.Hand(Seats.Nord), size.X / 2, size.Y - h * 0.62f, size.X - 4 * side - w, false);
         if (four)
         {
-            Row(p.Hand(Seats.Ovest), side, size.Y / 2, size.Y - 2.6f * h, true);
-            Row(p.Hand(Seats.Est), size.X - side, size.Y / 2, size.Y - 2.6f * h, true);
+            Row(p.Hand(Seats.Ovest), side, size.Y / 2 - 0.2f * h, size.Y - 3.4f * h, true);
+            Row(p.Hand(Seats.Est), size.X - side, size.Y / 2 - 0.2f * h, size.Y - 3.4f * h, true);
         }
         Row(p.Table, size.X / 2, size.Y / 2, size.X - 6 * side - 2 * w, false);
 
@@ -180,11 +180,12 @@ public sealed class ReplayView : Component
         var mine = string.Format(CultureInfo.InvariantCulture, Phrase("replay_piles"), p.SudPile.Count, p.SudSweeps);
         var theirs = string.Format(CultureInfo.InvariantCulture, Phrase("replay_piles"), p.OtherPile.Count, p.OtherSweeps);
         Caption("caption_sud", replay.Record.NameOf(replay.ChairOf(Seats.Sud)) + "\n" + mine, 0.01f, 0.02f, 0.2f, 0.22f, p.ActiveSeat == Seats.Sud);
-        Caption("caption_nord", replay.Record.NameOf(replay.ChairOf(Seats.Nord)) + (four ? "" : "\n" + theirs), 0.01f, 0.78f, 0.2f, 0.98f, p.ActiveSeat == Seats.Nord);
+        if (four) Caption("caption_nord", replay.Record.NameOf(replay.ChairOf(Seats.Nord)), 0.8f, 0.9f, 0.99f, 0.99f, p.ActiveSeat == Seats.Nord);
+        else Caption("caption_nord", replay.Record.NameOf(replay.ChairOf(Seats.Nord)) + "\n" + theirs, 0.01f, 0.78f, 0.2f, 0.98f, p.ActiveSeat == Seats.Nord);
         if (four)
         {
-            Caption("caption_ovest", replay.Record.NameOf(replay.ChairOf(Seats.Ovest)) + "\n" + theirs, 0.0f, 0.81f, 0.16f, 0.88f, p.ActiveSeat == Seats.Ovest);
-            Caption("caption_est", replay.Record.NameOf(replay.ChairOf(Seats.Est)), 0.84f, 0.81f, 1f, 0.88f, p.ActiveSeat == Seats.Est);
+            Caption("caption_ovest", replay.Record.NameOf(replay.ChairOf(Seats.Ovest)) + "\n" + theirs, 0.0f, 0.8f, 0.18f, 0.93f, p.ActiveSeat == Seats.Ovest);
+            Caption("caption_est", replay.Record.NameOf(replay.ChairOf(Seats.Est)), 0.82f, 0.8f, 1f, 0.88f, p.ActiveSeat == Seats.Est);
         }
     }
 
