@@ -25,7 +25,7 @@ public static class ReplayPhrases
         new("coach_inaccuracies_one", "1 inaccuracy", "1 imprecisione", "1 imprecisión", "1 imprecisão"),
         new("coach_inaccuracies_many", "{0} inaccuracies", "{0} imprecisioni", "{0} imprecisiones", "{0} imprecisões"),
         new("coach_clean", "No mistakes", "Nessun errore", "Ningún error", "Nenhum erro"),
-        new("results_replay", "Replay of the last match", "Replay dell'ultima partita", "Repetición de la última partida", "Replay da última partida"),
+        new("results_replay", "Replay last match", "Rivedi l'ultima", "Ver la última", "Rever a última"),
     ];
 
     /// <summary>Adds the phrases a localizer does not have yet.</summary>
