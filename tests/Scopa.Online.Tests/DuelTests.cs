@@ -73,6 +73,7 @@ public partial class DuelTests
         // Both devices played the same plays and counted the same totals.
         Assert.Equal(bea.Trace(), ann.Trace());
         Assert.Equal(40, ann.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)));
+        KeptMatches.AssertKeptAsTraced([ann, bea], [.. ann.Trace()]);
         Assert.Equal((annResult.Me, annResult.Other, "Bea"), Assert.Single(await ServerResults(server, ann)));
         Assert.Equal((beaResult.Me, beaResult.Other, "Ann"), Assert.Single(await ServerResults(server, bea)));
     }
