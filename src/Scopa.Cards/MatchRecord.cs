@@ -35,6 +35,22 @@ public sealed record MatchRecord
     /// <summary>The totals of chair 1's side and of the other side; null when the record does not say.</summary>
     public (int ChairOneSide, int OtherSide)? Totals { get; init; }
 
+    /// <summary>
+    /// The record of a finished online match as the server gives it whole (<see cref="Protocol.MatchState"/>), seen
+    /// from the asker's chair.
+    /// </summary>
+    /// <exception cref="ArgumentException">The id cannot name a record.</exception>
+    public static MatchRecord FromState(Protocol.MatchState state, string id)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (!IsValidId(id)) throw new ArgumentException("not a record id", nameof(id));
+        return new MatchRecord
+        {
+            Id = id, Players = state.Players, OwnChair = state.Chair, Online = true, LeaderChair = state.First,
+            Deck = Cards.Deck.Parse(state.Deck), Plays = [.. state.Plays.Select(p => new RecordedPlay(p.Chair, p.Move))],
+        };
+    }
+
     /// <summary>True when <paramref name="id"/> can name a record (and its file).</summary>
     public static bool IsValidId(string? id) =>
         id is { Length: > 0 and <= 64 } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
