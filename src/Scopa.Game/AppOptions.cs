@@ -233,8 +233,8 @@ public sealed record AppOptions
                     throw new FormatException(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument {arg}");
             }
         }
-        if (o.Replay is not null && (o.Play is not null || o.Gallery is not null || o.Panel is not null || o.Headless))
-            throw new FormatException("--replay cannot be used with --play, --gallery, --panel or --headless");
+        if (o.Replay is not null && (o.Play is not null || o.Gallery is not null || o.Panel is not null))
+            throw new FormatException("--replay cannot be used with --play, --gallery or --panel");
         if (o.Serve && !IsLoopbackHttp(o.ServerUrl))
             throw new FormatException("--serve needs --server with an http address of this machine (http://127.0.0.1:PORT)");
         if (o.Play is not null && o.Gallery is not null)

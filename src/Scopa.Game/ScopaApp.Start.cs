@@ -27,6 +27,11 @@ public static partial class ScopaApp
         Lobby.MenuRegistration.Install(host, options);
 
         GameManager.AutoplaySud = options.Autoplay;
+        if (options.Replay is { } fetch && options.Headless && History.OnlineReplay.IsResultId(fetch))
+        {
+            _ = History.OnlineReplay.Fetch(host, fetch);
+            return;
+        }
         if (options.Replay is { } replay)
         {
             History.ReplayRequest.Open(host, replay, History.ReplayRequest.Opening);
