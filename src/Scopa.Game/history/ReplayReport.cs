@@ -21,7 +21,17 @@ public static class ReplayReport
             errors.WriteLine(which == "last" ? "scopa: no finished match is kept on this device" : $"scopa: no kept match has the id {which}");
             return 1;
         }
-        foreach (var line in Lines(MatchReplay.Of(record), new Coach())) output.WriteLine(line);
+        List<string> lines;
+        try
+        {
+            lines = [.. Lines(MatchReplay.Of(record), new Coach())];
+        }
+        catch (ArgumentException e)
+        {
+            errors.WriteLine($"scopa: the kept match {record.Id} does not replay: {e.Message}");
+            return 1;
+        }
+        foreach (var line in lines) output.WriteLine(line);
         return 0;
     }
 

@@ -46,8 +46,16 @@ public sealed class ReplayView : Component
         var record = request.Find(history);
         if (record is not null)
         {
-            Replay = MatchReplay.Of(record);
-            Grades = Replay.GradeOwnPlays(new Coach());
+            // A record that reads but that the rules or the coach refuse shows as no match, never as a crash.
+            try
+            {
+                Replay = MatchReplay.Of(record);
+                Grades = Replay.GradeOwnPlays(new Coach());
+            }
+            catch (ArgumentException)
+            {
+                Replay = null;
+            }
         }
         Ui.OnResize(_ => Show(Step));
         Show(request.Step == ReplayRequest.Opening ? ReplayRequest.FirstToLookAt(Grades) : request.Step);
