@@ -77,6 +77,12 @@ public sealed class ScopaMatch
     /// <summary>True once the last play has been made.</summary>
     public bool IsOver { get; private set; }
 
+    /// <summary>The deck as it was before the first deal (top card last); empty until then.</summary>
+    public IReadOnlyList<string> StartingDeck { get; private set; } = [];
+
+    /// <summary>True when four players receive their cards in chair order (online), not as against the computer.</summary>
+    public bool DealsInChairOrder => _dealInChairOrder;
+
     /// <summary>The plays made so far, in order.</summary>
     public IReadOnlyList<PlayRecord> Plays => _plays;
 
@@ -130,6 +136,7 @@ public sealed class ScopaMatch
         Seats.SideOf(leader, Players);
         Deck.Clear();
         Deck.AddRange(cards!);
+        StartingDeck = cards!;
         Leader = leader;
         ActiveSeat = leader;
         Deal(leader);

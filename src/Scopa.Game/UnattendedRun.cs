@@ -28,6 +28,9 @@ public sealed class UnattendedRun
     public void Watched(int side13, int side24) =>
         Finish(FormattableString.Invariant($"watched result side13={side13} side24={side24}"), 0);
 
+    /// <summary>The run did what it was asked and ends with this line (a replay's grades).</summary>
+    public void Done(string line) => Finish(line.ReplaceLineEndings(" "), 0);
+
     /// <summary>The run cannot go on: the reason, in one line.</summary>
     public void Error(string reason) =>
         Finish("error: " + reason.ReplaceLineEndings(" "), 1);

@@ -31,6 +31,7 @@ public static class MenuServices
             foreach (var p in table)
                 localizer.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         DuelPhrases.AddTo(localizer);
+        ReplayPhrases.AddTo(localizer);
         foreach (var p in Online.OnlinePhrases.All) localizer.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
     }
 }

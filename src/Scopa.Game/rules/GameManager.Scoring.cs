@@ -71,6 +71,7 @@ public sealed partial class GameManager
         ScoringCount++;
         var score = Match.Score();
         int sudTotal = score.Sud.Total, otherTotal = score.Other.Total;
+        KeepInHistory(score);
         bool four = numero_di_giocatori_totali == 4;
         // A hand of a longer match that does not end it shows the running totals and records nothing.
         if (SeriesHand(score, ref sudTotal, ref otherTotal)) return;
