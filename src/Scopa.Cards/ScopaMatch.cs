@@ -1,3 +1,5 @@
+using Scopa.Cards.Variants;
+
 namespace Scopa.Cards;
 
 /// <summary>One play of a match: who played what, what it took, its move string, and whether it swept or ended the match.</summary>
@@ -14,8 +16,9 @@ public sealed class ScopaMatch
 {
     private readonly List<string>[] _hands = [[], [], [], [], []];
 
-    private ScopaMatch(List<string> deck, int players, int leader)
+    private ScopaMatch(List<string> deck, int players, int leader, Variant variant)
     {
+        Variant = variant;
         Deck = deck;
         Players = players;
         Leader = leader;
@@ -24,6 +27,9 @@ public sealed class ScopaMatch
 
     /// <summary>2 or 4.</summary>
     public int Players { get; }
+
+    /// <summary>The rules the match is played by.</summary>
+    public Variant Variant { get; }
 
     /// <summary>The seat that plays first.</summary>
     public int Leader { get; }
@@ -61,31 +67,40 @@ public sealed class ScopaMatch
     /// <summary>The hand of a seat (1..4), in hand order.</summary>
     public IReadOnlyList<string> Hand(int seat) => _hands[seat];
 
-    /// <summary>Starts a match from a deck of 40 distinct codes (top card last) and deals the first deal.</summary>
-    /// <exception cref="ArgumentException">The deck is not 40 distinct codes, or the leader is not a seat of the game.</exception>
-    public static ScopaMatch Start(IReadOnlyList<string> deck, int players, int leader)
+    /// <summary>
+    /// Starts a match from a deck of 40 distinct codes (top card last) and deals the first deal, by the standard
+    /// rules unless <paramref name="variant"/> names others.
+    /// </summary>
+    /// <exception cref="ArgumentException">The deck is not 40 distinct codes, the leader is not a seat of the game,
+    /// the variant is not played by that many players, or the deck's first deal is void under the variant.</exception>
+    public static ScopaMatch Start(IReadOnlyList<string> deck, int players, int leader, Variant? variant = null)
     {
+        variant ??= Variant.Standard;
         ArgumentNullException.ThrowIfNull(deck);
         if (deck.Count != CardCode.DeckSize) throw new ArgumentException("a deck holds 40 cards", nameof(deck));
         if (!Cards.Deck.TryParse(Cards.Deck.ToText(deck), out var cards, out var error)) throw new ArgumentException(error, nameof(deck));
         Seats.SideOf(leader, players);
-        var match = new ScopaMatch(cards!, players, leader);
+        if (!variant.Allows(players)) throw new ArgumentException($"{variant} is not played by {players}", nameof(variant));
+        if (VariantDeal.IsVoid(variant, players, cards!)) throw new ArgumentException("the first deal of that deck is void", nameof(deck));
+        var match = new ScopaMatch(cards!, players, leader, variant);
         match.Deal(leader);
+        Cards.Deck.Deal(match.Deck, match.Table, variant.TableAtStart);
         return match;
     }
 
     private void Deal(int firstReceiver)
     {
         int[] order = Players == 2 ? Seats.TwoPlayerDealOrder(firstReceiver) : Seats.FourSeatComputerDealOrder();
-        foreach (int seat in order) Cards.Deck.Deal(Deck, _hands[seat], 10);
+        foreach (int seat in order) Cards.Deck.Deal(Deck, _hands[seat], Variant.HandSize);
         Deals++;
     }
 
     /// <summary>The active seat plays the computer's choice.</summary>
     public PlayRecord PlayComputer()
     {
-        var choice = Computer.Choose(ActiveHand(), Table);
-        return Play(choice.HandIndex, choice.Capture);
+        var hand = ActiveHand();
+        var choice = Computer.Choose(hand, Table);
+        return Play(choice.HandIndex, ForcedCapture(hand[choice.HandIndex]) ?? choice.Capture);
     }
 
     /// <summary>The active seat plays its hand card at <paramref name="handIndex"/> with <paramref name="capture"/>.</summary>
@@ -96,7 +111,7 @@ public sealed class ScopaMatch
         var hand = ActiveHand();
         if ((uint)handIndex >= (uint)hand.Count) throw new ArgumentException($"no hand card at {handIndex}", nameof(handIndex));
         string card = hand[handIndex];
-        if (!PlayCheck.IsLegal(card, Table, capture)) throw new ArgumentException($"{card} may not make that capture", nameof(capture));
+        if (!IsLegal(card, capture)) throw new ArgumentException($"{card} may not make that capture", nameof(capture));
 
         int seat = ActiveSeat;
         int side = Seats.SideOf(seat, Players);
@@ -105,6 +120,7 @@ public sealed class ScopaMatch
         hand.RemoveAt(handIndex);
 
         bool sweep = false, last = IsLastPlay(side);
+        bool aceTakesAll = Variant.AssoPigliaTutto && AceTakesAll(card);
         if (capture.Takes)
         {
             foreach (int p in capture.PositionList().Reverse()) Table.RemoveAt(p);
@@ -112,7 +128,7 @@ public sealed class ScopaMatch
             pile.Add(card);
             pile.AddRange(taken);
             LastTakerSeat = seat;
-            if (Table.Count == 0 && !last)
+            if (Table.Count == 0 && !last && !aceTakesAll)
             {
                 sweep = true;
                 if (side == Seats.SudSide) SudSweeps++;
@@ -124,6 +140,21 @@ public sealed class ScopaMatch
         Advance(seat);
         return new PlayRecord(seat, card, capture, taken, move, sweep, last);
     }
+
+    /// <summary>Whether the active seat may play <paramref name="card"/> with <paramref name="capture"/> under the match's rules.</summary>
+    public bool IsLegal(string card, Capture capture)
+    {
+        if (!Variant.AssoPigliaTutto) return PlayCheck.IsLegal(card, Table, capture);
+        return VariantRules.IsLegal(Variant, CardCode.Value(card), TableIndices(), capture);
+    }
+
+    /// <summary>The capture the rules impose on <paramref name="card"/>, if any: the whole table for an ace that takes all.</summary>
+    public Capture? ForcedCapture(string card) =>
+        Variant.AssoPigliaTutto && AceTakesAll(card) ? VariantRules.AllOf(Table.Count) : null;
+
+    private bool AceTakesAll(string card) => VariantRules.AceTakesAll(Variant, CardCode.Value(card), TableIndices());
+
+    private byte[] TableIndices() => ReceivedMove.Indices(Table);
 
     private bool IsLastPlay(int side)
     {
@@ -172,5 +203,7 @@ public sealed class ScopaMatch
     private bool _finished;
 
     /// <summary>Scores the piles as they are.</summary>
-    public MatchScore Score() => Scoring.Score(SudPile, OtherPile, SudSweeps, OtherSweeps);
+    public MatchScore Score() =>
+        Variant.IsStandard ? Scoring.Score(SudPile, OtherPile, SudSweeps, OtherSweeps)
+            : VariantRules.ScoreMatch(Variant, Scoring.Mask(SudPile), Scoring.Mask(OtherPile), SudSweeps, OtherSweeps);
 }
