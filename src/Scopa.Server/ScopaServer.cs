@@ -108,6 +108,7 @@ public static class ScopaServer
         builder.Services.AddSingleton<DeviceKeys>();
         builder.Services.AddSingleton<PlayerStore>();
         builder.Services.AddSingleton<TableStore>();
+        builder.Services.AddSingleton<TurnClock>();
         builder.Services.AddSingleton<MatchStore>();
         builder.Services.AddSingleton<InvitationStore>();
         builder.Services.AddSingleton<ScoreStore>();

@@ -151,7 +151,9 @@ public class MatchTests
     [Fact]
     public async Task A_device_that_disappears_is_given_up_by_the_others_after_its_time_and_twenty_seconds()
     {
-        await using var server = await OnlineServer.StartAsync();
+        // A server that keeps no turn time leaves the silent seat to the devices' own timers (a server that keeps
+        // it ends the match by that seat's time-out: ServerTimeTests).
+        await using var server = await OnlineServer.StartAsync(o => o.TurnGraceSeconds = -1);
         var apps = Table(server, 53);
         try
         {

@@ -20,25 +20,20 @@ public sealed partial class GameManager
     public void ReceiveCheckAnswer(string answer)
     {
         if (string.IsNullOrEmpty(answer) || matchEnded) return;
-        string[] parts = answer.Split('#');
-        string move = parts[0];
-        if (parts.Length == 2)
+        // A chat part with too few lines is malformed: the whole answer is dropped.
+        if (Scopa.Cards.Protocol.CheckAnswer.TryParse(answer, Players) is not { } parsed) return;
+        if (parsed.Chat is { } lines && string.Join('*', lines) is var chat && chat != previous_message)
         {
-            string[] lines = parts[1].Split('*');
-            // A chat part with too few lines is malformed: the whole answer is dropped.
-            if (lines.Length < Players) return;
-            if (parts[1] != previous_message)
-            {
-                ShowChatLines(lines);
-                previous_message = parts[1];
-            }
+            ShowChatLines(lines);
+            previous_message = chat;
         }
+        string move = parsed.Move;
         if (move.Length == 0 || move == previous) return;
         pendingMove = move;
         TryApplyPendingMove();
     }
 
-    void ShowChatLines(string[] lines)
+    void ShowChatLines(IReadOnlyList<string> lines)
     {
         for (int k = 0; k < Players; k++)
         {

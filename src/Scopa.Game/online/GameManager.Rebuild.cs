@@ -1,4 +1,5 @@
 using Scopa.Cards;
+using Scopa.Cards.Protocol;
 using Scopa.Game.Online;
 
 namespace Scopa.Game;
@@ -51,7 +52,7 @@ public sealed partial class GameManager
         if (resuming is not { } r) return;
         replaying = true;
         int deals = 1;
-        int traced = LastTracedPlay();
+        var traced = TracedPlays();
         try
         {
             foreach (var p in r.Plays)
@@ -67,8 +68,10 @@ public sealed partial class GameManager
                 }
                 var play = SettlePlay(seat, HandList(seat)[resolved.HandIndex], resolved.Capture, [.. carte_in_terra]);
                 previous = p.Move;
-                // Plays this device had not applied before it went away join its trace now, in their place.
-                if (p.Number > traced) Trace(FormattableString.Invariant($"play {p.Number} chair={p.Chair} {play.MoveString}"));
+                // Plays this device had not applied before it went away join its trace now, in their place, and so
+                // does the server's play where this device had traced another (its own play that was refused).
+                string line = FormattableString.Invariant($"play {p.Number} chair={p.Chair} {play.MoveString}");
+                if (!traced.TryGetValue(p.Number, out var seen) || seen != line) Trace(line);
                 if (carte_in_mano_giocatore.Count + carte_in_mano_nord.Count + carte_in_mano_est.Count + carte_in_mano_ovest.Count == 0 && deck.Count > 0)
                 {
                     // The seat that played the last card of a deal receives first at the next.
@@ -87,23 +90,23 @@ public sealed partial class GameManager
             SetText(punti_giocatore, Players == 2 ? Phrase("scopa").Trim() + ": " + punto_scopa_giocatore : "Scope: " + punto_scopa_giocatore);
     }
 
-    /// <summary>The number of the last play the trace holds for the match now being played (0 when none).</summary>
-    int LastTracedPlay()
+    /// <summary>The play lines the trace holds for the match now being played, by number (the latest line of each).</summary>
+    Dictionary<int, string> TracedPlays()
     {
-        if (Node?.Host?.Services.TryGet<MatchTrace>() is not { } trace || !File.Exists(trace.Path)) return 0;
-        int last = 0;
+        var plays = new Dictionary<int, string>();
+        if (Node?.Host?.Services.TryGet<MatchTrace>() is not { } trace || !File.Exists(trace.Path)) return plays;
         try
         {
             foreach (var line in File.ReadLines(trace.Path))
             {
                 var parts = line.Split(' ', 3);
-                if (parts[0] is "total" or "timeout" or "abandoned") last = 0;
+                if (parts[0] is "total" or "timeout" or "abandoned") plays.Clear();
                 else if (parts.Length >= 2 && parts[0] == "play" && int.TryParse(parts[1], System.Globalization.NumberStyles.None,
-                    System.Globalization.CultureInfo.InvariantCulture, out int n)) last = n;
+                    System.Globalization.CultureInfo.InvariantCulture, out int n)) plays[n] = line;
             }
         }
-        catch (IOException) { return 0; }
-        return last;
+        catch (IOException) { plays.Clear(); }
+        return plays;
     }
 
     /// <summary>At the end of the set-up: the rebuilt match goes on from the seat to play.</summary>
@@ -122,6 +125,15 @@ public sealed partial class GameManager
         if (r.State == "timeout" && r.TimeOutChair > 0)
         {
             giocatore_attivo = SeatOfChair(r.TimeOutChair);
+            if (Players == 2 && giocatore_attivo == Seats.Sud)
+            {
+                // This device's own chair ran out of time (the server decided it while the device was away): the
+                // check's "timeout" would blame the opponent, so the local time-out ends the match here.
+                time_out = true;
+                Link.StopMoveCheck();
+                gameover(1);
+                return;
+            }
             pendingMove = "timeout";
             return;
         }
