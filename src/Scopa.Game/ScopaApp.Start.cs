@@ -26,6 +26,7 @@ public static partial class ScopaApp
         Lobby.MenuRegistration.Install(host, options);
 
         GameManager.AutoplaySud = options.Autoplay;
+        GameManager.VariantOverride = options.Variant;
         // An online match starts in the menu's lobby; the menu carries out the command line.
         string? play = options.Play is "online4" && host.Scenes.IsRegistered(MenuScene) ? null : options.Play;
         if (play is null && !host.Scenes.IsRegistered(MenuScene)) play = "computer2";

@@ -17,13 +17,14 @@ public readonly record struct ScoreboardRow(string Key, string Label, int Sud, i
 public static class ScoreboardRows
 {
     /// <summary>The row keys in the order the screen shows them.</summary>
-    public static readonly string[] Keys = ["denari", "diecibello", "settebello", "carte", "primiera", "scopa"];
+    public static readonly string[] Keys = ["denari", "diecibello", "settebello", "carte", "primiera", "scopa", "napola"];
 
-    public static ScoreboardRow[] From(in MatchScore score, Func<string, string> phrase)
+    /// <summary>The lines of a score; the napola line only where the rules count it (<paramref name="napola"/>).</summary>
+    public static ScoreboardRow[] From(in MatchScore score, Func<string, string> phrase, bool napola = false)
     {
         var s = score.Sud;
         var o = score.Other;
-        return
+        ScoreboardRow[] rows =
         [
             new("denari", phrase("denari"), s.DenariPoint, o.DenariPoint, Count(s.Denari), Count(o.Denari)),
             new("diecibello", phrase("diecibello"), s.DiecibelloPoint, o.DiecibelloPoint),
@@ -32,6 +33,7 @@ public static class ScoreboardRows
             new("primiera", phrase("primiera"), s.PrimieraPoint, o.PrimieraPoint, Count(s.Primiera), Count(o.Primiera)),
             new("scopa", phrase("scopa").Trim(), s.Sweeps, o.Sweeps),
         ];
+        return napola ? [.. rows, new("napola", phrase("napola"), s.NapolaPoints, o.NapolaPoints)] : rows;
     }
 
     static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
