@@ -17,7 +17,13 @@ public readonly record struct ScoreboardRow(string Key, string Label, int Sud, i
 public static class ScoreboardRows
 {
     /// <summary>The row keys in the order the screen shows them.</summary>
-    public static readonly string[] Keys = ["denari", "diecibello", "settebello", "carte", "primiera", "scopa", "napola"];
+    public static readonly string[] Keys = ["denari", "diecibello", "settebello", "carte", "primiera", "scopa"];
+
+    /// <summary>The line some variants add after those of <see cref="Keys"/>.</summary>
+    public const string NapolaKey = "napola";
+
+    /// <summary>Every line the screen can show, in order.</summary>
+    public static readonly string[] AllKeys = [.. Keys, NapolaKey];
 
     /// <summary>The lines of a score; the napola line only where the rules count it (<paramref name="napola"/>).</summary>
     public static ScoreboardRow[] From(in MatchScore score, Func<string, string> phrase, bool napola = false)
@@ -33,7 +39,7 @@ public static class ScoreboardRows
             new("primiera", phrase("primiera"), s.PrimieraPoint, o.PrimieraPoint, Count(s.Primiera), Count(o.Primiera)),
             new("scopa", phrase("scopa").Trim(), s.Sweeps, o.Sweeps),
         ];
-        return napola ? [.. rows, new("napola", phrase("napola"), s.NapolaPoints, o.NapolaPoints)] : rows;
+        return napola ? [.. rows, new(NapolaKey, phrase(NapolaKey), s.NapolaPoints, o.NapolaPoints)] : rows;
     }
 
     static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);

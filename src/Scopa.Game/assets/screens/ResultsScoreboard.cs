@@ -45,7 +45,7 @@ public sealed class ResultsScoreboard : Component
         // One name a line.
         board.sudPlayers.GetComponent<Label>()!.WordWrap = true;
         board.otherPlayers.GetComponent<Label>()!.WordWrap = true;
-        foreach (var key in ScoreboardRows.Keys)
+        foreach (var key in ScoreboardRows.AllKeys)
         {
             var row = new Node("riga_" + key, root);
             var stripe = row.AddComponent<Image>();
@@ -109,7 +109,7 @@ public sealed class ResultsScoreboard : Component
     /// <summary>Whether the line of <paramref name="key"/> marks the side (1 sud, 2 other) as its taker.</summary>
     public bool Marked(string key, int side)
     {
-        int i = Array.IndexOf(ScoreboardRows.Keys, key);
+        int i = Array.IndexOf(ScoreboardRows.AllKeys, key);
         if (i < 0) return false;
         var cell = side == 1 ? lines[i].Sud : lines[i].Other;
         return cell.Mark.GetComponent<Image>()!.Color.A > 0;
