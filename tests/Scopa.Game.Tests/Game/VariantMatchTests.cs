@@ -64,3 +64,19 @@ public sealed class VariantMatchTests
         Assert.Equal(Variant.Parse("standard,napola"), ComputerOptions.ForPlayers(chosen, 2));
     }
 }
+
+/// <summary>The rules panel's paragraph names every rule of the chosen variant.</summary>
+public sealed class VariantHelpTests
+{
+    [Theory]
+    [InlineData("standard", "rules_variant_standard")]
+    [InlineData("standard,asso-piglia-tutto,napola", "rules_variant_standard rules_variant_asso rules_variant_napola")]
+    [InlineData("tre-carte", "rules_variant_tre_carte rules_variant_no_king")]
+    [InlineData("scopone,re-bello", "rules_variant_scopone rules_variant_re_bello")]
+    public void Each_rule_of_the_variant_has_its_line(string variant, string keys)
+    {
+        Assert.Equal(keys.Split(' '), Scopa.Game.UI.VariantHelp.Keys(Variant.Parse(variant)));
+        var known = Scopa.Game.Assets.Phrases.VariantPhrases.All.Select(p => p.Key).ToHashSet();
+        Assert.All(keys.Split(' '), k => Assert.Contains(k, known));
+    }
+}
