@@ -1,26 +1,13 @@
 using Scopa.Cards.Variants;
-using Scopa.Engine.Localization;
-using Scopa.Game.UI;
 
 namespace Scopa.Game.Tests.Menu;
 
 /// <summary>The rules and house-rules choices of the settings panel.</summary>
 public class VariantOptionsPanelTests
 {
-    static string Shown(MenuFixture f, string selector) =>
-        f.Node(selector).Find("Middle")!.Find("Text")!.GetComponent<LocalizedLabel>()!.Key;
+    static string Shown(MenuFixture f, string selector) => ComputerOptionsPanelTests.Shown(f, selector);
 
-    static void ScrollTo(MenuFixture f, string row)
-    {
-        var scroll = f.Node("OptionsScroll").GetComponent<ScrollArea>()!;
-        var node = f.Node(row);
-        var view = f.Node("OptionsScroll").ScreenRect;
-        for (float at = 0; at <= scroll.MaxOffset && node.ScreenRect.YMax > view.YMax + 1; at += 10)
-        {
-            scroll.SetOffset(at);
-            f.Host.RunLayout();
-        }
-    }
+    static void ScrollTo(MenuFixture f, string row) => ComputerOptionsPanelTests.ScrollTo(f, row);
 
     [Fact]
     public void The_deal_and_the_house_rules_are_chosen_apart_and_stored_as_one_variant()
