@@ -107,10 +107,11 @@ public sealed partial class GameManager
             report(run);
             return;
         }
+        var time = Host.Clock.TimeProvider;
+        long from = time.GetTimestamp();
         _ = Task.Run(async () =>
         {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!link.Idle && clock.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(10).ConfigureAwait(false);
+            while (!link.Idle && time.GetElapsedTime(from) < TimeSpan.FromSeconds(10)) await Task.Delay(10).ConfigureAwait(false);
             report(run);
         });
     }
