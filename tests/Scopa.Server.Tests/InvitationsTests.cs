@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Security.Cryptography;
 
@@ -166,5 +167,97 @@ public sealed class RandomQueueTests
             var w = devices.Single(d => d.PushId == waiter);
             Assert.StartsWith("1#", (await w.Post("/getscore_multi.php", ("check_accepted", "1"), ("password", key))).Ok());
         }
+    }
+}
+
+/// <summary>
+/// The inviter's held check of an invitation: it waits while the answer is the one it knows and is answered at
+/// once when the invitation is accepted, paired or withdrawn, also when that happens on another instance.
+/// </summary>
+public sealed class HeldInvitationCheckTests
+{
+    private static Task<Reply> Held(Device d, string key, string known, int hold = 20) =>
+        d.Post("/getscore_multi.php", ("check_accepted", "1"), ("password", key), ("hold", hold.ToString()), ("known", known));
+
+    /// <summary>The server the waiting device asks, and the one the other player talks to (another instance on PostgreSQL).</summary>
+    private static async Task<(TestServer Waits, TestServer Acts, IAsyncDisposable Both)> Servers(string backend)
+    {
+        var one = await TestServer.StartAsync(backend);
+        var two = backend == "postgres" ? await one.SecondInstanceAsync() : one;
+        return (one, two, new Pair(one, two));
+    }
+
+    private sealed class Pair(TestServer one, TestServer two) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            if (!ReferenceEquals(one, two)) await two.DisposeAsync();
+            await one.DisposeAsync();
+        }
+    }
+
+    private static async Task<string> AnsweredAfter(Task<Reply> held, Func<Task> act)
+    {
+        await Task.Delay(400);
+        Assert.False(held.IsCompleted, "the check was answered before anything changed");
+        var sw = Stopwatch.StartNew();
+        await act();
+        string answer = (await held.WaitAsync(TimeSpan.FromSeconds(15))).Ok();
+        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(5), $"woken after {sw.Elapsed}");
+        return answer;
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task An_accept_wakes_the_inviters_held_check(string backend)
+    {
+        var (waits, acts, both) = await Servers(backend);
+        await using var _ = both;
+        var a = waits.NewDevice();
+        var b = acts.NewDevice();
+        await a.Register("A" + a.PushId);
+        await b.Register("B" + b.PushId);
+        string key = RandomNumberGenerator.GetInt32(1, 1_000_000_000).ToString();
+        (await a.Post("/createnotification.php", ("userid", b.PushId), ("author", a.PushId), ("password_game", key), ("date_game", "x"))).Ok();
+
+        // An answer other than the one known comes at once; the known one is held.
+        Assert.Equal("0#B" + b.PushId, (await Held(a, key, "")).Ok());
+        string answer = await AnsweredAfter(Held(a, key, "0#B" + b.PushId),
+            async () => (await b.Post("/acceptnotification.php", ("enemyname", "A"), ("author", b.PushId), ("password_game", key))).Ok());
+        Assert.Equal("1#B" + b.PushId, answer);
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task A_pairing_or_a_withdrawal_wakes_the_waiting_check(string backend)
+    {
+        var (waits, acts, both) = await Servers(backend);
+        await using var _ = both;
+        var a = waits.NewDevice();
+        var b = acts.NewDevice();
+        await a.Register("A" + a.PushId);
+        await b.Register("B" + b.PushId);
+        Assert.Equal("0", (await a.Post("/createnotification.php", ("author", a.PushId), ("date_game", "x"))).Ok());
+        string key = (await a.Post("/getallnotification.php", ("userid", a.PushId), ("invitation", "1"))).Ok().Split(',')[1];
+        string answer = await AnsweredAfter(Held(a, key, "0#qualcuno"),
+            async () => (await b.Post("/createnotification.php", ("author", b.PushId), ("date_game", "x"))).Ok());
+        Assert.Equal("1#B" + b.PushId, answer);
+
+        string other = RandomNumberGenerator.GetInt32(1, 1_000_000_000).ToString();
+        (await a.Post("/createnotification.php", ("userid", b.PushId), ("author", a.PushId), ("password_game", other), ("date_game", "x"))).Ok();
+        answer = await AnsweredAfter(Held(a, other, "0#B" + b.PushId),
+            async () => (await b.Post("/deletenotification.php", ("author", "B"), ("password_game", other))).Ok());
+        Assert.Equal("0", answer);
+    }
+
+    [Fact]
+    public async Task A_held_check_with_nothing_new_ends_with_its_hold()
+    {
+        await using var server = await TestServer.StartAsync("sqlite");
+        var a = server.NewDevice();
+        var b = server.NewDevice();
+        await b.Register("B" + b.PushId);
+        (await a.Post("/createnotification.php", ("userid", b.PushId), ("author", a.PushId), ("password_game", "77"), ("date_game", "x"))).Ok();
+        var sw = Stopwatch.StartNew();
+        Assert.Equal("0#B" + b.PushId, (await Held(a, "77", "0#B" + b.PushId, hold: 1)).Ok());
+        Assert.InRange(sw.Elapsed.TotalSeconds, 0.9, 5);
     }
 }
