@@ -187,6 +187,17 @@ public sealed class HeldInvitationCheckTests
         return (one, two, new Pair(one, two));
     }
 
+    /// <summary>A, who waits for his invitation's answer, and B, registered and on the other instance.</summary>
+    private static async Task<(Device A, Device B, IAsyncDisposable Both)> Players(string backend)
+    {
+        var (waits, acts, both) = await Servers(backend);
+        var a = waits.NewDevice();
+        var b = acts.NewDevice();
+        await a.Register("A" + a.PushId);
+        await b.Register("B" + b.PushId);
+        return (a, b, both);
+    }
+
     private sealed class Pair(TestServer one, TestServer two) : IAsyncDisposable
     {
         public async ValueTask DisposeAsync()
@@ -210,12 +221,8 @@ public sealed class HeldInvitationCheckTests
     [Theory, Backend("sqlite"), Backend("postgres")]
     public async Task An_accept_wakes_the_inviters_held_check(string backend)
     {
-        var (waits, acts, both) = await Servers(backend);
+        var (a, b, both) = await Players(backend);
         await using var _ = both;
-        var a = waits.NewDevice();
-        var b = acts.NewDevice();
-        await a.Register("A" + a.PushId);
-        await b.Register("B" + b.PushId);
         string key = RandomNumberGenerator.GetInt32(1, 1_000_000_000).ToString();
         (await a.Post("/createnotification.php", ("userid", b.PushId), ("author", a.PushId), ("password_game", key), ("date_game", "x"))).Ok();
 
@@ -229,12 +236,8 @@ public sealed class HeldInvitationCheckTests
     [Theory, Backend("sqlite"), Backend("postgres")]
     public async Task A_pairing_or_a_withdrawal_wakes_the_waiting_check(string backend)
     {
-        var (waits, acts, both) = await Servers(backend);
+        var (a, b, both) = await Players(backend);
         await using var _ = both;
-        var a = waits.NewDevice();
-        var b = acts.NewDevice();
-        await a.Register("A" + a.PushId);
-        await b.Register("B" + b.PushId);
         Assert.Equal("0", (await a.Post("/createnotification.php", ("author", a.PushId), ("date_game", "x"))).Ok());
         string key = (await a.Post("/getallnotification.php", ("userid", a.PushId), ("invitation", "1"))).Ok().Split(',')[1];
         string answer = await AnsweredAfter(Held(a, key, "0#qualcuno"),
