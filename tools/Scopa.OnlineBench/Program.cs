@@ -50,18 +50,20 @@ if (roads)
             var outcome = await Roads.Run(road, backend, target, parallel, speed, port);
             if (outcome is null) return 1;
             outcomes.Add(outcome);
+            Console.Error.WriteLine(Row(outcome));
         }
     Console.WriteLine(string.Create(inv, $"delay from a play being made to it being seen on each other device, headless apps at {speed} times real time, loopback"));
     Console.WriteLine("| road | backend | plays | first plays | samples | median | p99 | max | first plays' max |");
     Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
-    foreach (var o in outcomes)
-    {
-        o.Delays.Sort();
-        var d = o.Delays;
-        string firstMax = o.FirstDelays.Count > 0 ? string.Create(inv, $"{o.FirstDelays.Max() * 1000:0} ms") : "-";
-        Console.WriteLine(string.Create(inv, $"| {o.Road} | {o.Backend} | {o.Plays} | {o.FirstPlays} | {d.Count} | {Bench.Quantile(d, 0.5) * 1000:0} ms | {Bench.Quantile(d, 0.99) * 1000:0} ms | {d[^1] * 1000:0} ms | {firstMax} |"));
-    }
+    foreach (var o in outcomes) Console.WriteLine(Row(o));
     return 0;
+
+    string Row(Roads.Outcome o)
+    {
+        var d = o.Delays.Order().ToList();
+        string firstMax = o.FirstDelays.Count > 0 ? string.Create(inv, $"{o.FirstDelays.Max() * 1000:0} ms") : "-";
+        return string.Create(inv, $"| {o.Road} | {o.Backend} | {o.Plays} | {o.FirstPlays} | {d.Count} | {Bench.Quantile(d, 0.5) * 1000:0} ms | {Bench.Quantile(d, 0.99) * 1000:0} ms | {d[^1] * 1000:0} ms | {firstMax} |");
+    }
 }
 
 var results = new List<(string Mode, List<double> Latencies)>();

@@ -99,16 +99,31 @@ public static class ChallengeActions
         return Services.PushSend.Notify(host, DuelMatch.PushId(host), [recipient], headings, texts, data);
     }
 
-    /// <summary>The inviter's side of an accepted invitation: a second's wait, the deck, then the game screen.</summary>
+    /// <summary>Downloads of the deck the inviter tries, a second apart, before he gives up.</summary>
+    public const int DeckTries = 5;
+
+    /// <summary>
+    /// The inviter's side of an accepted invitation: the deck at once, then the game screen. The accepting device
+    /// leads and plays soon after its own screen is up, so this side must not lose time: the server makes the deck
+    /// with the accept, and only a deck not there yet is asked for again a second later.
+    /// </summary>
     public static IEnumerator InviterStarts(EngineHost host, string key, string enemyName, string enemyId)
     {
-        yield return new WaitForSeconds(1);
         var server = GameServer.For(host);
-        var call = server.Post("/scarica_mazzo.php", new FormFields { { "password_game", key }, { "numero_giocatori", 2 } });
-        yield return call;
-        if (!server.Check(call) || string.IsNullOrWhiteSpace(call.Value)) yield break;
-        if (host.Scenes.Current == ScopaApp.GameScene) yield break;
-        DuelMatch.Start(host, key, call.Value!.Trim(), enemyName, enemyId.Trim(), DuelMatch.OpponentLeads);
+        for (int attempt = 1; ; attempt++)
+        {
+            var call = server.Post("/scarica_mazzo.php", new FormFields { { "password_game", key }, { "numero_giocatori", 2 } });
+            yield return call;
+            if (!server.Check(call)) yield break;
+            if (!string.IsNullOrWhiteSpace(call.Value))
+            {
+                if (host.Scenes.Current == ScopaApp.GameScene) yield break;
+                DuelMatch.Start(host, key, call.Value!.Trim(), enemyName, enemyId.Trim(), DuelMatch.OpponentLeads);
+                yield break;
+            }
+            if (attempt >= DeckTries) yield break;
+            yield return new WaitForSeconds(1);
+        }
     }
 
     /// <summary>

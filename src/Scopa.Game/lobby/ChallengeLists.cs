@@ -215,7 +215,7 @@ public sealed class Image_notification_item_multip_script : Component
     public string pendingText = "";
     private bool _starting;
     private Coroutine? _checks;
-    private WebCall<string>? _asking;
+    private HeldWait? _wait;
 
     public void Setup(string user, string password, string accepted, string enemy_id)
     {
@@ -251,41 +251,20 @@ public sealed class Image_notification_item_multip_script : Component
     {
         StopCoroutine(_checks);
         _checks = null;
-        _asking?.Cancel();
-        _asking = null;
+        _wait?.Cancel();
+        _wait = null;
     }
 
-    /// <summary>
-    /// The checks, one after the other: the first at once, each later one held by the server while its answer is
-    /// the one known. A check the server answers at once with nothing new waits out the rest of its 3 s.
-    /// </summary>
+    /// <summary>The checks, one after the other: the first at once, each later one held by the server.</summary>
     private System.Collections.IEnumerator Checks()
     {
-        var server = GameServer.For(Host);
-        string known = "";
-        bool held = false;
-        while (true)
+        var wait = _wait = new HeldWait(GameServer.For(Host), Time, "/getscore_multi.php?", CheckSeconds);
+        bool going = true, first = true;
+        while (going)
         {
-            double end = Time.Now + CheckSeconds;
-            var fields = new FormFields { { "check_accepted", 1 }, { "password", _password } };
-            if (held) { fields.Add("hold", CheckSeconds); fields.Add("known", known); }
-            var call = _asking = server.Post("/getscore_multi.php?", fields);
-            // Let go on this device's clock: the server's hold may run longer than 3 s of a sped-up one.
-            while (!call.IsDone)
-            {
-                if (Time.Time >= end) call.Cancel();
-                yield return null;
-            }
-            _asking = null;
-            string? answer = call.Result.ErrorKind == WebErrorKind.Cancelled ? known : server.Check(call) ? call.Value : null;
-            bool news = answer is not null && answer != known;
-            if (answer is not null)
-            {
-                known = answer;
-                held = true;
-                if (!Answered(answer)) yield break;
-            }
-            if (!news && Time.Time < end) yield return new WaitForSeconds(end - Time.Now);
+            yield return wait.Next(() => new FormFields { { "check_accepted", 1 }, { "password", _password } },
+                answer => going = Answered(answer), plain: first);
+            first = false;
         }
     }
 
