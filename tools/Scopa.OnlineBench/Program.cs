@@ -16,7 +16,7 @@ var inv = CultureInfo.InvariantCulture;
 int plays = 16, port = 0, target = 200, parallel = 3;
 double speed = 1;
 bool roads = false;
-string? postgres = null;
+string? postgres = null, only = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -33,10 +33,12 @@ for (int i = 0; i < args.Length; i++)
             parallel = g; i++; break;
         case "--speed" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, inv, out double k) && k is >= 1 and <= 8:
             speed = k; i++; break;
+        case "--road" when i + 1 < args.Length && args[i + 1] is "invitations" or "random" or "tables":
+            only = args[i + 1]; i++; break;
         case "--postgres" when i + 1 < args.Length && args[i + 1].Length > 0:
             postgres = args[i + 1]; i++; break;
         default:
-            Console.Error.WriteLine("usage: Scopa.OnlineBench [--plays 1..40] [--port N] | --roads [--target PLAYS] [--parallel GROUPS] [--speed 1..8] [--postgres CONNECTION]");
+            Console.Error.WriteLine("usage: Scopa.OnlineBench [--plays 1..40] [--port N] | --roads [--target PLAYS] [--parallel GROUPS] [--speed 1..8] [--road invitations|random|tables] [--postgres CONNECTION]");
             return 2;
     }
 }
@@ -47,6 +49,7 @@ if (roads)
     foreach (string? backend in postgres is null ? new string?[] { null } : [null, postgres])
         foreach (string road in new[] { Roads.Invitations, Roads.Random, Roads.FourSeats })
         {
+            if (only is not null && road != only switch { "invitations" => Roads.Invitations, "random" => Roads.Random, _ => Roads.FourSeats }) continue;
             var outcome = await Roads.Run(road, backend, target, parallel, speed, port);
             if (outcome is null) return 1;
             outcomes.Add(outcome);

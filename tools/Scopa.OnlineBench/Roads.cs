@@ -78,6 +78,7 @@ static class Roads
             var failed = all.Where(t => t.Result is null || t.Result.StartsWith("error", StringComparison.Ordinal)).ToList();
             foreach (var t in failed) Console.Error.WriteLine($"warning: {road}: {t.Name} ended with {t.Result ?? "no result"}");
             var seen = new List<Dictionary<(int, int), List<double>>>();
+            foreach (var group in groups) Explain(road, group);
             foreach (var group in groups)
             {
                 var plays = new Dictionary<(int, int), List<double>>();
@@ -93,6 +94,21 @@ static class Roads
         {
             Bench.Cleanup(apps, root);
             if (schema is not null) await DropSchema(postgres!, schema);
+        }
+    }
+
+    /// <summary>A first play seen late is told with the moments each device of the group began the match.</summary>
+    static void Explain(string road, List<Tail> group)
+    {
+        foreach (var play in group.SelectMany(t => t.Seen.Keys).Distinct().Where(p => p.Number == 1))
+        {
+            var times = group.Where(t => t.Seen.ContainsKey(play)).Select(t => (t.Name, At: t.Seen[play])).ToList();
+            double made = times.Min(t => t.At);
+            if (times.Max(t => t.At) - made < 0.15) continue;
+            string began = string.Join(", ", group.Select(t => FormattableString.Invariant(
+                $"{t.Name} {(t.Began.Count > play.Match ? $"{(t.Began[play.Match] - made) * 1000:0}" : "?")} ms")));
+            string seenBy = string.Join(", ", times.Select(t => FormattableString.Invariant($"{t.Name} +{(t.At - made) * 1000:0} ms")));
+            Console.Error.WriteLine($"late first play ({road}, match {play.Match}): seen {seenBy}; the game screen began {began}");
         }
     }
 
@@ -164,6 +180,8 @@ static class Roads
         public string Path { get; } = path;
         public Dictionary<(int Match, int Number), double> Seen { get; } = [];
         public string? Result { get; private set; }
+        /// <summary>When each match's "match " line came, one a match.</summary>
+        public List<double> Began { get; } = [];
         readonly List<(string Text, TaskCompletionSource Done)> _awaited = [];
         readonly List<string> _printed = [];
         long _offset;
@@ -203,6 +221,7 @@ static class Roads
             lock (_awaited)
             {
                 _printed.Add(line);
+                if (line.StartsWith("match ", StringComparison.Ordinal)) Began.Add(clock.Elapsed.TotalSeconds);
                 if (line.StartsWith("result ", StringComparison.Ordinal) || line.StartsWith("error", StringComparison.Ordinal)) Result = line;
                 foreach (var (text, done) in _awaited) if (line.Contains(text, StringComparison.Ordinal)) done.TrySetResult();
             }
