@@ -5,11 +5,18 @@
 #
 #   tools/package.sh            # publish, pack
 #   tools/package.sh --no-r2r   # without ReadyToRun (smaller, slower to start)
+# Any other option is refused (status 2) before anything is built.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 r2r=true
-[ "${1:-}" = "--no-r2r" ] && r2r=false
+for arg in "$@"; do
+  case "$arg" in
+    --no-r2r) r2r=false ;;
+    -h|--help) echo "usage: tools/package.sh [--no-r2r]"; exit 0 ;;
+    *) echo "package: unknown option $arg" >&2; echo "usage: tools/package.sh [--no-r2r]" >&2; exit 2 ;;
+  esac
+done
 
 out=dist
 stage=$(mktemp -d)
@@ -24,22 +31,7 @@ version=$("$app/lib/scopa" --version | awk '{print $2}' | cut -d+ -f1)
 
 "$app/lib/scopa" --write-icons "$app/icons/hicolor" >/dev/null
 
-cat > "$app/scopa.desktop" <<'EOF'
-[Desktop Entry]
-Type=Application
-Name=Scopa
-GenericName=Card game
-Comment=The Italian card game of sweeps, against the computer or online
-Comment[it]=Il gioco di carte italiano, contro il computer o in rete
-Comment[es]=El juego de cartas italiano, contra el ordenador o en línea
-Comment[pt]=O jogo de cartas italiano, contra o computador ou online
-Exec=scopa
-Icon=scopa
-Terminal=false
-Categories=Game;CardGame;
-Keywords=cards;scopa;scopone;
-StartupWMClass=Scopa
-EOF
+cp deploy/debian/scopa.desktop "$app/scopa.desktop"
 
 cat > "$app/install.sh" <<'EOF'
 #!/usr/bin/env bash
@@ -58,6 +50,13 @@ cp "$here/uninstall.sh" "$data/scopa-app/uninstall.sh"
 command -v update-desktop-database >/dev/null && update-desktop-database -q "$data/applications" || true
 command -v gtk-update-icon-cache >/dev/null && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
 echo "Scopa installed: $data/scopa-app (menu entry and icon added; command: ~/.local/bin/scopa)"
+echo "Uninstall: $data/scopa-app/uninstall.sh"
+case ":$PATH:" in
+  *":$HOME/.local/bin:"*) ;;
+  *) echo "Note: ~/.local/bin is not on your PATH, so the command scopa is not found yet. Add this line to ~/.profile"
+     echo "(or ~/.bashrc) and open a new terminal, or run $data/scopa-app/lib/scopa directly:"
+     echo '  export PATH="$HOME/.local/bin:$PATH"' ;;
+esac
 EOF
 
 cat > "$app/uninstall.sh" <<'EOF'
@@ -69,6 +68,14 @@ rm -rf "$data/scopa-app/lib" "$data/scopa-app/uninstall.sh"
 rmdir "$data/scopa-app" 2>/dev/null || true
 rm -f "$data/applications/scopa.desktop" "$HOME/.local/bin/scopa"
 find "$data/icons/hicolor" -path '*/apps/scopa.png' -delete 2>/dev/null || true
+# The size folders the install made, once empty, go too (never a folder that still holds another program's icon).
+find "$data/icons/hicolor" -mindepth 1 -depth -type d -empty -delete 2>/dev/null || true
+# A theme left with no icons at all keeps only its cache: both go, and the folders above them when empty.
+if [ -d "$data/icons/hicolor" ] && [ -z "$(find "$data/icons/hicolor" -mindepth 1 -type d -print -quit)" ]; then
+  rm -f "$data/icons/hicolor/icon-theme.cache"
+fi
+rmdir "$data/icons/hicolor" 2>/dev/null || true
+rmdir "$data/icons" "$data/applications" 2>/dev/null || true
 echo "Scopa removed (your data in $data/Scopa is kept)"
 EOF
 chmod +x "$app/install.sh" "$app/uninstall.sh"

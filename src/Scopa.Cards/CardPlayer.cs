@@ -27,4 +27,6 @@ public enum PlayerLevel
     Normal,
     /// <summary>The <see cref="ExpertPlayer"/>.</summary>
     Expert,
+    /// <summary>The <see cref="MasterPlayer"/>.</summary>
+    Master,
 }

@@ -20,6 +20,12 @@ public sealed class Endgame
         for (int i = 0; i < MaxDepth; i++) _stack[i] = new LeanMatch();
     }
 
+    /// <summary>
+    /// Plays searched after the one given to <see cref="ValueAfter"/> before a position is judged by a play-out of
+    /// <see cref="PlayoutPolicy"/> instead of being searched further; unlimited (an exact search) unless set.
+    /// </summary>
+    public int Horizon { get; set; } = int.MaxValue;
+
     /// <summary>Positions visited by the latest searches since the count was last cleared.</summary>
     public long Nodes { get; set; }
 
@@ -49,6 +55,7 @@ public sealed class Endgame
             node.TakeLastCards();
             return Margin(node.Score());
         }
+        if (depth >= Horizon) return Margin(PlayoutPolicy.PlayOut(node));
         int seat = node.ActiveSeat;
         bool maximise = Seats.SideOf(seat, node.Players) == Seats.SudSide;
         int moves = Moves(node, depth * MaxMoves);

@@ -63,9 +63,7 @@ public sealed class ExpertPlayer : ICardPlayer
     public (int HandIndex, Capture Capture) Choose(LeanMatch match)
     {
         int options = Evaluate(match);
-        int best = 0;
-        for (int o = 1; o < options; o++)
-            if (_value[o] > _value[best] + 1e-9) best = o;
+        int best = DealSearch.Best(_value.AsSpan(0, options));
         return (_optionCard[best], _optionCapture[best]);
     }
 
@@ -79,11 +77,7 @@ public sealed class ExpertPlayer : ICardPlayer
     public int Evaluate(LeanMatch match, Span<int> cards, Span<Capture> captures, Span<double> values)
     {
         int options = Evaluate(match);
-        int n = Math.Min(options, Math.Min(cards.Length, Math.Min(captures.Length, values.Length)));
-        _optionCard.AsSpan(0, n).CopyTo(cards);
-        _optionCapture.AsSpan(0, n).CopyTo(captures);
-        for (int o = 0; o < n; o++) values[o] = _value[o] / _deals;
-        return n;
+        return DealSearch.CopyMeans(options, _optionCard, _optionCapture, _value, _deals, cards, captures, values);
     }
 
     /// <summary>Fills the option buffers with every legal play and its mean value for the side to move.</summary>
@@ -99,10 +93,10 @@ public sealed class ExpertPlayer : ICardPlayer
         if (options == 1) return 1;
 
         int unknownCount = UnseenDeal.Collect(match, _unknown, out ulong visible);
-        var random = new FastRandom(_seed ^ VisibleHash(match, visible));
+        var random = new FastRandom(_seed ^ UnseenDeal.VisibleHash(match, visible));
 
         int inHands = match.HandCount(1) + match.HandCount(2) + match.HandCount(3) + match.HandCount(4);
-        bool allKnown = match.DeckCount == 0 && OtherSeatsHolding(match, seat) <= 1;
+        bool allKnown = match.DeckCount == 0 && DealSearch.OtherSeatsHolding(match, seat) <= 1;
         int deals = 1;
         if (allKnown)
         {
@@ -129,7 +123,7 @@ public sealed class ExpertPlayer : ICardPlayer
                 {
                     _trial.CopyFrom(_world);
                     _trial.Apply(_optionCard[o], _optionCapture[o]);
-                    _value[o] += Margin(PlayoutPolicy.PlayOut(_trial), side);
+                    _value[o] += DealSearch.Margin(PlayoutPolicy.PlayOut(_trial), side);
                 }
             }
         }
@@ -137,29 +131,9 @@ public sealed class ExpertPlayer : ICardPlayer
         return options;
     }
 
-    private static int OtherSeatsHolding(LeanMatch match, int seat)
-    {
-        int holding = 0;
-        for (int s = 1; s <= 4; s++)
-            if (s != seat && match.HandCount(s) > 0) holding++;
-        return holding;
-    }
-
-    private static double Margin(in MatchScore score, int side)
-    {
-        double m = Endgame.Margin(score);
-        return side == Seats.SudSide ? m : -m;
-    }
-
     /// <summary>Adds each play's exact value on the current deal.</summary>
-    private void Exact(int options, int side)
-    {
-        for (int o = 0; o < options; o++)
-        {
-            double v = _endgame.ValueAfter(_world, _optionCard[o], _optionCapture[o]);
-            _value[o] += side == Seats.SudSide ? v : -v;
-        }
-    }
+    private void Exact(int options, int side) =>
+        DealSearch.AddExact(_endgame, _world, _optionCard.AsSpan(0, options), _optionCapture.AsSpan(0, options), _value.AsSpan(0, options), side);
 
     /// <summary>
     /// Each play against the reply that is worst for it, every reply judged by a play-out of the policy: for long
@@ -174,7 +148,7 @@ public sealed class ExpertPlayer : ICardPlayer
             _trial.Apply(_optionCard[o], _optionCapture[o]);
             if (_trial.IsOver || Seats.SideOf(_trial.ActiveSeat, _trial.Players) == side)
             {
-                _value[o] = Margin(PlayoutPolicy.PlayOut(_trial), side);
+                _value[o] = DealSearch.Margin(PlayoutPolicy.PlayOut(_trial), side);
                 continue;
             }
             double worst = double.PositiveInfinity;
@@ -186,25 +160,10 @@ public sealed class ExpertPlayer : ICardPlayer
                 {
                     _reply.CopyFrom(_trial);
                     _reply.Apply(h, found[i]);
-                    worst = Math.Min(worst, Margin(PlayoutPolicy.PlayOut(_reply), side));
+                    worst = Math.Min(worst, DealSearch.Margin(PlayoutPolicy.PlayOut(_reply), side));
                 }
             }
             _value[o] = worst;
         }
-    }
-
-    /// <summary>A hash of everything the seat to move may see, and nothing it may not.</summary>
-    private static ulong VisibleHash(LeanMatch match, ulong visible)
-    {
-        ulong h = 0xCBF29CE484222325UL;
-        void Mix(ulong x) { h ^= x; h *= 0x100000001B3UL; h ^= h >> 29; }
-        Mix(visible);
-        Mix(match.SudPile);
-        foreach (byte c in match.Hand(match.ActiveSeat)) Mix(c);
-        foreach (byte c in match.Table) Mix(c + 64UL);
-        Mix((uint)match.ActiveSeat); Mix((uint)match.Players); Mix((uint)match.DeckCount);
-        Mix((uint)match.LastTakerSeat); Mix((uint)match.SudSweeps); Mix((uint)match.OtherSweeps);
-        for (int s = 1; s <= 4; s++) Mix((uint)match.HandCount(s));
-        return h;
     }
 }

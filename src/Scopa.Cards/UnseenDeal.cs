@@ -1,7 +1,7 @@
 namespace Scopa.Cards;
 
 /// <summary>Deals of the cards a seat cannot see, for players that search over them.</summary>
-internal static class UnseenDeal
+public static class UnseenDeal
 {
     /// <summary>
     /// Collects into <paramref name="unknown"/>, in deck order, the cards the seat to move cannot see (not in its
@@ -46,5 +46,20 @@ internal static class UnseenDeal
             scratch.Slice(start[1], length[1]), scratch.Slice(start[2], length[2]),
             scratch.Slice(start[3], length[3]), scratch.Slice(start[4], length[4]),
             match.Table, match.SudPile, match.OtherPile, match.SudSweeps, match.OtherSweeps, match.LastTakerSeat);
+    }
+
+    /// <summary>A hash of everything the seat to move may see, and nothing it may not.</summary>
+    public static ulong VisibleHash(LeanMatch match, ulong visible)
+    {
+        ulong h = 0xCBF29CE484222325UL;
+        void Mix(ulong x) { h ^= x; h *= 0x100000001B3UL; h ^= h >> 29; }
+        Mix(visible);
+        Mix(match.SudPile);
+        foreach (byte c in match.Hand(match.ActiveSeat)) Mix(c);
+        foreach (byte c in match.Table) Mix(c + 64UL);
+        Mix((uint)match.ActiveSeat); Mix((uint)match.Players); Mix((uint)match.DeckCount);
+        Mix((uint)match.LastTakerSeat); Mix((uint)match.SudSweeps); Mix((uint)match.OtherSweeps);
+        for (int s = 1; s <= 4; s++) Mix((uint)match.HandCount(s));
+        return h;
     }
 }

@@ -4,8 +4,8 @@ using Scopa.Desktop.Platform;
 namespace Scopa.Desktop;
 
 /// <summary>
-/// The commands that answer and end without opening a window: <c>--version</c>, and <c>--write-icons DIR</c>,
-/// which writes the game's icon at the freedesktop sizes (DIR/NxN/apps/scopa.png) for packaging.
+/// The commands that answer and end without opening a window: the version line (<c>--version</c>, read with the
+/// other options like <c>--help</c>), and <c>--write-icons DIR</c>, which writes the game's icon at the freedesktop sizes (DIR/NxN/apps/scopa.png) for packaging.
 /// </summary>
 internal static class DesktopCommands
 {
@@ -16,15 +16,15 @@ internal static class DesktopCommands
         typeof(DesktopCommands).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(DesktopCommands).Assembly.GetName().Version?.ToString() ?? "0";
 
+    /// <summary>What <c>--version</c> prints.</summary>
+    public static string VersionLine => $"scopa {Version}";
+
     /// <summary>Runs a command when the arguments are one; false (nothing done) otherwise.</summary>
     public static bool TryRun(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out int exitCode)
     {
         exitCode = 0;
         switch (args)
         {
-            case ["--version"]:
-                output.WriteLine($"scopa {Version}");
-                return true;
             case ["--write-icons", var dir] when dir.Length > 0:
                 try
                 {

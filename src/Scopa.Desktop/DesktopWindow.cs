@@ -4,6 +4,7 @@ using Scopa.Desktop.Audio;
 using Scopa.Desktop.Input;
 using Scopa.Desktop.Platform;
 using Scopa.Desktop.Rendering;
+using Scopa.Engine.Input;
 using Scopa.Engine.Platform;
 using Scopa.Engine.Rendering;
 using SkiaSharp;
@@ -145,7 +146,20 @@ internal sealed class DesktopWindow : IDisposable
         EachFrame?.Invoke();
         bool resized = Raylib.IsWindowResized();
         if (resized) loop.Resize(Width, Height);
-        _input.Pump(loop);
+        _inputCount.Loop = loop;
+        long inputBefore = _inputCount.Count;
+        _input.Pump(_inputCount);
+        bool input = _inputCount.Count != inputBefore || resized;
+        if (_settings.KeepUnchangedFrames && _frameCap > 0 && _frameDrawn
+            && !_pacer.ShouldUpdate(deltaSeconds, input, _still, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()))
+        {
+            // Resting: nothing new to show, so only the input is listened to (and the sound kept fed).
+            RestFrames++;
+            KeepFrame();
+            Audio.Update();
+            return;
+        }
+        if (_settings.KeepUnchangedFrames && _frameCap > 0) deltaSeconds = Math.Min(_pacer.Take(), 0.25);
         loop.Update(deltaSeconds);
         _list.Clear();
         try
@@ -158,6 +172,7 @@ internal sealed class DesktopWindow : IDisposable
             ReportFrameError(e);
         }
         ulong print = FrameFingerprint.Of(_list, Width, Height);
+        _still = print == _shownPrint && !resized ? _still + 1 : 0;
         if (_settings.KeepUnchangedFrames && _frameCap > 0 && !resized && _frameDrawn && print == _shownPrint
             && _kept < _settings.MaxFramesKept)
         {
@@ -178,7 +193,24 @@ internal sealed class DesktopWindow : IDisposable
     private readonly int _frameCap;
     private readonly Stopwatch _sinceFrame = Stopwatch.StartNew();
     private ulong _shownPrint;
-    private int _kept;
+    private int _kept, _still;
+    private readonly FramePacer _pacer = new();
+    private readonly CountingLoop _inputCount = new();
+
+    /// <summary>Turns of the loop that only listened for input (<see cref="FramePacer"/>).</summary>
+    public long RestFrames { get; private set; }
+
+    /// <summary>Passes the input on to the app and counts it.</summary>
+    private sealed class CountingLoop : IGameLoop
+    {
+        public IGameLoop Loop = null!;
+        public long Count;
+        public void Resize(int width, int height) => Loop.Resize(width, height);
+        public void PushInput(in InputEvent e) { Count++; Loop.PushInput(e); }
+        public void Update(double deltaSeconds) => Loop.Update(deltaSeconds);
+        public void Render(DrawList into) => Loop.Render(into);
+        public bool QuitRequested => Loop.QuitRequested;
+    }
 
     /// <summary>
     /// A frame that shows nothing new: hold the frame rate, then read the input, in the order presenting does (the

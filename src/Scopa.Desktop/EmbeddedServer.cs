@@ -38,15 +38,16 @@ public sealed class EmbeddedServer : IServerHosting, IAsyncDisposable
     }
 
     /// <summary>
-    /// Installs the hosting for the app when its server address is the default loopback one; null otherwise
-    /// (<c>--server</c> or the stored setting named another server).
+    /// Installs the hosting for the app when its server address is the default loopback one, or the loopback one
+    /// <c>--serve</c> asks for; null otherwise (<c>--server</c> or the stored setting named another server).
     /// </summary>
     public static EmbeddedServer? StartIfDefault(EngineHost host, AppOptions options, ILogger log)
     {
         string? stored = host.Services.TryGet<SettingsStore>() is { } s && s.TryGetString(ServerAccess.SettingsKey, out var v) ? v : null;
-        if (ServerAccess.Resolve(options.ServerUrl, stored) != ServerAccess.DefaultAddress) return null;
-        var address = new Uri(ServerAccess.DefaultAddress);
-        var server = new EmbeddedServer(address, () => new ServerOptions { Urls = ServerAccess.DefaultAddress }, log);
+        string served = ServerAccess.Resolve(options.ServerUrl, stored);
+        if (served != ServerAccess.DefaultAddress && !options.Serve) return null;
+        var address = new Uri(served);
+        var server = new EmbeddedServer(address, () => new ServerOptions { Urls = served }, log);
         host.Services.Set<IServerHosting>(server);
         return server;
     }

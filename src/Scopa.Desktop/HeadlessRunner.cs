@@ -33,6 +33,7 @@ internal static class HeadlessRunner
         host.Services.Set(redactor);
         var unattended = Unattended.Install(host, options);
         log.LogInformation("headless run at {Speed} times real time", options.Speed);
+        using var signals = new QuitSignals(host);
         AppLauncher.Start(host, options, log);
         using var hosting = new Hosting(EmbeddedServer.StartIfDefault(host, options, log));
 
@@ -49,6 +50,6 @@ internal static class HeadlessRunner
         }
         Scopa.Game.Lobby.multiplayerPanel_script.StandUpBeforeExit(host, TimeSpan.FromSeconds(2));
         host.Services.TryGet<AppServices>()?.Dispose();
-        return unattended?.ExitCode ?? 0;
+        return signals.ExitCode ?? unattended?.ExitCode ?? 0;
     }
 }

@@ -28,6 +28,16 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(DesktopCommands.VersionLine);
+            return 0;
+        }
+        if (options.TracePath is { } trace && MatchTrace.ProblemWriting(trace) is { } problem)
+        {
+            Console.Error.WriteLine($"scopa: could not write the trace {trace}: {problem}");
+            return 1;
+        }
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : Run(options);
@@ -84,6 +94,7 @@ public static class Program
             window.Audio.DeviceReady ? "open" : "absent (silent)");
 
         var unattended = Unattended.Install(host, options);
+        using var signals = new QuitSignals(host);
         window.EachFrame = session.Frame;
         if (!session.Guard(() => AppLauncher.Start(host, options, log))) return DesktopSession.CrashExitCode;
         using var hosting = new HeadlessRunner.Hosting(EmbeddedServer.StartIfDefault(host, options, log));
@@ -106,7 +117,7 @@ public static class Program
         session.End();
         Scopa.Game.Lobby.multiplayerPanel_script.StandUpBeforeExit(host, TimeSpan.FromSeconds(2));
 
-        int code = unattended?.ExitCode ?? 0;
+        int code = signals.ExitCode ?? unattended?.ExitCode ?? 0;
         if (options.ScreenshotPath is not null)
         {
             if (window.SaveScreenshot(options.ScreenshotPath)) log.LogInformation("screenshot written to {Path}", options.ScreenshotPath);
@@ -123,7 +134,7 @@ public static class Program
                               $"vsync {(window.VSyncOn ? "on" : "off")}");
             var r = window.Renderer;
             Console.WriteLine($"renderer: {r.TextRunCount} text runs cached, {r.AtlasResets} atlas restarts, {r.PictureTextureCount} picture textures, " +
-                              $"{window.FramesKept} unchanged frames not drawn again");
+                              $"{window.FramesKept} unchanged frames not drawn again, {window.RestFrames} resting turns that only read the input");
             Console.WriteLine("start-up steps: " + string.Join(", ",
                 startup.Select(s => $"{s.Step} {(s.Seconds * 1000).ToString("F0", System.Globalization.CultureInfo.InvariantCulture)} ms")));
         }

@@ -10,9 +10,9 @@ public sealed record AppOptions
     public const int DeckCount = 9;
 
     public const string Usage =
-        "usage: scopa [--data DIR] [--server URL] [--size WxH] [--screenshot FILE] [--frames N] " +
+        "usage: scopa [--data DIR] [--server URL] [--serve] [--size WxH] [--screenshot FILE] [--frames N] " +
         "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
-        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--fps N] [--drop-network PLAYS:SECONDS] [--help] | scopa --version | scopa --write-icons DIR";
+        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--fps N] [--drop-network PLAYS:SECONDS] [--help] [--version] | scopa --write-icons DIR";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
     public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
@@ -27,6 +27,11 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     /// <summary>Base address of the game server; null for the stored setting or the default.</summary>
     public string? ServerUrl { get; init; }
+    /// <summary>
+    /// <c>--serve</c>: serve the game server at <see cref="ServerUrl"/> (a loopback http address) whenever nothing
+    /// answers there, as the app does at the default address.
+    /// </summary>
+    public bool Serve { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     /// <summary>Write a screenshot to this file after <see cref="Frames"/> frames, then quit.</summary>
@@ -52,6 +57,8 @@ public sealed record AppOptions
     public bool Ads { get; init; } = true;
     /// <summary><c>--help</c> was asked: print <see cref="Usage"/> and end.</summary>
     public bool ShowHelp { get; init; }
+    /// <summary><c>--version</c> was asked: print the version and end (after <c>--help</c>, which wins).</summary>
+    public bool ShowVersion { get; init; }
     /// <summary>Run without a window: the app on the clock of <see cref="Speed"/>, 60 frames a second.</summary>
     public bool Headless { get; init; }
     /// <summary>With <c>--play online2|invite:NAME|accept</c>: further matches against the same opponent by the rematch button.</summary>
@@ -138,6 +145,10 @@ public sealed record AppOptions
                 case "--server":
                     o = o with { ServerUrl = ParseServerUrl(Value()) };
                     break;
+                case "--serve":
+                    NoValue();
+                    o = o with { Serve = true };
+                    break;
                 case "--size":
                     var (w, h) = ParseSize(Value());
                     o = o with { Width = w, Height = h, SizeGiven = true };
@@ -201,6 +212,10 @@ public sealed record AppOptions
                 case "--drop-network":
                     o = o with { DropNetwork = ParseDrop(Value()) };
                     break;
+                case "--version":
+                    NoValue();
+                    o = o with { ShowVersion = true };
+                    break;
                 case "--help" or "-h":
                     NoValue();
                     o = o with { ShowHelp = true };
@@ -209,6 +224,8 @@ public sealed record AppOptions
                     throw new FormatException(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument {arg}");
             }
         }
+        if (o.Serve && !IsLoopbackHttp(o.ServerUrl))
+            throw new FormatException("--serve needs --server with an http address of this machine (http://127.0.0.1:PORT)");
         if (o.Play is not null && o.Gallery is not null)
             throw new FormatException("--play and --gallery cannot be used together");
         if (o.Panel is not null && (o.Play is not null || o.Gallery is not null))
@@ -240,6 +257,10 @@ public sealed record AppOptions
             return false;
         }
     }
+
+    private static bool IsLoopbackHttp(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback
+        && uri.AbsolutePath is "/" or "";
 
     private static string NonBlank(string name, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new FormatException($"{name} needs a value") : value;

@@ -11,6 +11,24 @@ public sealed class MatchTrace(string path)
 
     public string Path { get; } = path;
 
+    /// <summary>
+    /// Why the trace could not be written at <paramref name="path"/> (a missing folder, no permission, a folder of
+    /// that name), or null when it can: the file is created empty when it is not there.
+    /// </summary>
+    public static string? ProblemWriting(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return "it is a folder";
+            using (File.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     public void Line(string text)
     {
         lock (_gate)

@@ -17,7 +17,9 @@ public static partial class ScopaApp
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        AppServices.EnsureInstalled(host, options.DataDir);
+        var services = AppServices.EnsureInstalled(host, options.DataDir);
+        Services.SoundVolumes.Apply(host);
+        Services.WelcomeCoins.GrantOnFirstStart(services.Settings);
         Online.NetworkDropTrigger.Install(host, options);
         ConnectArt(AppHooks.For(host));
         host.Scenes.Register(GameScene, ctx => Level1Screen.Build(ctx));

@@ -5,17 +5,17 @@ namespace Scopa.Server;
 
 /// <summary>
 /// The moderators' command line, run against the server's storage (the same --data or --db as the server):
-/// <c>moderate reports</c> lists the reports, newest first; <c>moderate rename PUSHID NAME</c> gives a player a new
+/// <c>moderate reports</c> lists the reports, newest first; <c>moderate reviews</c> the players' ratings of the game; <c>moderate rename PUSHID NAME</c> gives a player a new
 /// name; <c>moderate bar-chat PUSHID</c> and <c>moderate unbar-chat PUSHID</c> bar him from table chat or lift it.
 /// </summary>
 public static class Moderation
 {
-    public const string Usage = "usage: Scopa.Server moderate reports | rename PUSHID NAME | bar-chat PUSHID | unbar-chat PUSHID [--data DIR] [--db \"postgres connection string\"]";
+    public const string Usage = "usage: Scopa.Server moderate reports | reviews | rename PUSHID NAME | bar-chat PUSHID | unbar-chat PUSHID [--data DIR] [--db \"postgres connection string\"]";
 
     /// <summary>Runs the command in <paramref name="args"/> (after "moderate"); answers the exit status.</summary>
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        int operands = args.Count == 0 ? 0 : args[0] switch { "reports" => 1, "rename" => 3, "bar-chat" or "unbar-chat" => 2, _ => -1 };
+        int operands = args.Count == 0 ? 0 : args[0] switch { "reports" or "reviews" => 1, "rename" => 3, "bar-chat" or "unbar-chat" => 2, _ => -1 };
         if (operands < 0 || args.Count < operands || args.Skip(1).Take(operands - 1).Any(a => a.StartsWith("--", StringComparison.Ordinal)))
         {
             error.WriteLine(Usage);
@@ -40,6 +40,10 @@ public static class Moderation
         var store = new BlockStore(db, options.Clock, new LobbyCache());
         switch (args[0])
         {
+            case "reviews":
+                foreach (var r in await new ReviewStore(db, options.Clock).LatestAsync())
+                    output.WriteLine($"{DateTimeOffset.FromUnixTimeMilliseconds(r.UpdatedAt):yyyy-MM-dd} {new string('*', r.Stars),-5} {r.PushId} {r.AppVersion}" + (r.Line.Length > 0 ? $" — {r.Line}" : ""));
+                return 0;
             case "reports":
                 foreach (var r in await store.ReportsAsync())
                 {

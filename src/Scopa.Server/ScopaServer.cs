@@ -1,21 +1,27 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Scopa.Server.Data;
 using Scopa.Server.Endpoints;
 using Scopa.Server.Http;
+using OpenTelemetry.Metrics;
+using Scopa.Server.Ops;
 
 namespace Scopa.Server;
 
 /// <summary>Builds and starts the game server, from the command line or inside another process.</summary>
 public static class ScopaServer
 {
-    /// <summary>Starts a server and returns once it listens; dispose the result to stop it.</summary>
+    /// <summary>
+    /// Starts a server and returns once it listens; dispose the result to stop it. The server leaves the process's
+    /// signals to the process: Ctrl+C or SIGTERM is for the program around it to act on, which then disposes it.
+    /// </summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken ct = default)
     {
-        var app = await BuildAsync(options, ct);
+        var app = await BuildAsync(options, ct, takesSignals: false);
         await app.StartAsync(ct);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
         string first = addresses.FirstOrDefault() ?? options.Urls.Split(';')[0];
@@ -23,29 +29,56 @@ public static class ScopaServer
     }
 
     /// <summary>Builds the application: storage opened and migrated, every endpoint mapped, not yet started.</summary>
-    public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default)
+    /// <param name="takesSignals">True for the server's own process: Ctrl+C and SIGTERM stop it.</param>
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default, bool takesSignals = true)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        if (!takesSignals) builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
         // Addresses listed in code replace those given to UseUrls: with HTTP/2 addresses, both kinds are listed.
         bool http2 = options.Http2Urls.Length > 0;
         if (!http2) builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.Logging.ClearProviders();
         if (options.ConsoleLog)
         {
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            // Each line carries the id of the request it was logged for (RequestIds), as a field with JSON.
+            if (options.JsonLog) builder.Logging.AddJsonConsole(o => o.IncludeScopes = true);
+            else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.IncludeScopes = true; });
             builder.Logging.SetMinimumLevel(LogLevel.Information);
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            // The host's own request scope would name the connection's id, not the one RequestIds settles on.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         }
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m
+            .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
+            .AddView("http.server.request.duration", new ExplicitBucketHistogramConfiguration { Boundaries = [.. ServerMetrics.Boundaries] })
+            .AddPrometheusExporter());
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.DrainTime + TimeSpan.FromSeconds(30));
+        var gate = new ConnectionGate(options.MaxConnectionsPerAddress, options.ProxyAddresses());
+        builder.Services.AddSingleton(gate);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
+            // A proxy in front may say "https" over the HTTP/2 it speaks in clear (HAProxy does, for the scheme its
+            // own client used); the server does not look at the scheme.
+            k.AllowAlternateSchemes = true;
+            // Never more connections than the process has files for: one over the limit is closed at once,
+            // where running out of files would refuse everyone and then take the process down.
+            k.Limits.MaxConcurrentConnections = options.MaxConnections > 0 ? options.MaxConnections : FileLimit.ConnectionsFor(FileLimit.OpenFiles());
+            k.Limits.MaxConcurrentUpgradedConnections = k.Limits.MaxConcurrentConnections;
+            k.Limits.RequestHeadersTimeout = options.HeadersTimeout;
+            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(options.MinBodyBytesPerSecond, options.BodyGrace);
+            k.ConfigureEndpointDefaults(l => l.Use(gate.Wrap));
             // Besides the HTTP/1.1 addresses, HTTP/2 without TLS (prior knowledge) for clients that carry many
             // requests on one connection, such as a proxy in front of the server: many held checks, few sockets.
             if (http2)
             {
                 foreach (var endPoint in ServerOptions.EndPoints(options.Urls, "--urls")) k.Listen(endPoint);
                 foreach (var endPoint in options.Http2Endpoints())
-                    k.Listen(endPoint, l => l.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http2);
+                    k.Listen(endPoint, l =>
+                    {
+                        l.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http2;
+                        l.Use(gate.Wrap);
+                    });
             }
             k.Limits.Http2.MaxStreamsPerConnection = 1000;
             k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxUploadBytes + 16 * 1024);
@@ -80,9 +113,15 @@ public static class ScopaServer
         builder.Services.AddSingleton<ScoreStore>();
         builder.Services.AddSingleton<RatingStore>();
         builder.Services.AddSingleton<BlockStore>();
+        builder.Services.AddSingleton<ReviewStore>();
         builder.Services.AddSingleton<PictureStore>();
         builder.Services.AddSingleton<NotificationStore>();
         builder.Services.AddHostedService<TableSweeper>();
+        builder.Services.AddSingleton<MatchCount>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<MatchCount>());
+        builder.Services.AddSingleton<Health>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Health>());
+        builder.Services.AddSingleton<RequestIds>();
 
         var app = builder.Build();
         var changes = app.Services.GetRequiredService<MatchChanges>();
@@ -90,6 +129,21 @@ public static class ScopaServer
         var limits = app.Services.GetRequiredService<RequestLimits>();
         // The move checks come first: they are most of the traffic, and a held one keeps only its own state
         // while it waits, not that of every layer below.
+        // Tagged first, so that every request counts, the move checks served ahead of the router too.
+        app.Use(ServerMetrics.Tag);
+        app.Use(app.Services.GetRequiredService<RequestIds>().Tag);
+        var proxies = options.ProxyAddresses();
+        if (proxies.Count > 0)
+        {
+            // Behind a proxy the connection's address is the proxy's: the client's own comes in X-Forwarded-For.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var p in proxies) forwarded.KnownProxies.Add(p);
+            app.UseForwardedHeaders(forwarded);
+        }
+        app.Use(app.Services.GetRequiredService<Health>().ServeOrPass);
+        app.UseOpenTelemetryPrometheusScrapingEndpoint();
         app.UseMoveChecks();
         app.Use(ErrorsAsText);
         app.Use((ctx, next) =>
@@ -115,12 +169,19 @@ public static class ScopaServer
         app.MapScores();
         app.MapRatings();
         app.MapBlocks();
+        app.MapReviews();
         app.MapTables();
         app.MapDecks();
         app.MapMoves();
         app.MapMatchState();
         app.MapInvitations();
         app.MapPush();
+        ServerMetrics.Know(((IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>()
+            .Select(e => e.RoutePattern.RawText ?? "").Where(p => p.StartsWith('/') && !p.Contains('{'))
+            .Concat([Health.AlivePath, Health.ReadyPath, "/metrics"]));
+        ServerMetrics.Observe(app.Services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>(), () => changes.Held,
+            () => app.Services.GetRequiredService<MatchCount>().Running, () => gate.Refused);
+        // Health answers the held checks once the server is out of rotation; this is for a stop that skips it.
         app.Lifetime.ApplicationStopping.Register(changes.Stop);
         // The container disposes the change listener with itself.
         app.Lifetime.ApplicationStopped.Register(db.Dispose);
@@ -135,7 +196,7 @@ public static class ScopaServer
     internal static (int Status, string Text) ErrorAnswer(Exception e, bool aborted) => e switch
     {
         RequestError r => (r.Status, r.Message),
-        BadHttpRequestException b => (b.StatusCode, b.StatusCode == 413 ? "too large" : "bad request"),
+        BadHttpRequestException b => (b.StatusCode, b.StatusCode switch { 413 => "too large", 408 => "request too slow", _ => "bad request" }),
         InvalidDataException => (400, "bad request"),
         OperationCanceledException when aborted => (400, "cancelled"),
         _ when Db.IsUniqueViolation(e) => (409, "taken a moment ago, try again"),

@@ -51,6 +51,37 @@ public sealed class ServerOptions
     /// </summary>
     public int AddressRateLimitPerSecond { get; set; } = 2000;
 
+    /// <summary>
+    /// Connections open at once in all (0: from the process's open-files limit, leaving an eighth of it for
+    /// everything else). Past it a new connection is closed at once.
+    /// </summary>
+    public long MaxConnections { get; set; }
+
+    /// <summary>Connections one network address may hold open at once (0 turns the limit off).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 1000;
+
+    /// <summary>
+    /// Addresses of proxies in front of the server, separated by ";": their connections are not limited per
+    /// address, and the client address they send in X-Forwarded-For is the one the rate limits see.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
+    /// <summary>The addresses of <see cref="TrustedProxies"/>.</summary>
+    /// <exception cref="ArgumentException">One is not an IP address.</exception>
+    public IReadOnlyList<System.Net.IPAddress> ProxyAddresses() =>
+        TrustedProxies.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(p => System.Net.IPAddress.TryParse(p, out var ip) ? Http.ConnectionGate.Normal(ip) : throw new ArgumentException($"--proxies: {p} is not an IP address"))
+            .ToList();
+
+    /// <summary>Slowest a request body may arrive, after <see cref="BodyGrace"/>: slower is answered 408.</summary>
+    public double MinBodyBytesPerSecond { get; set; } = 240;
+
+    /// <summary>How long a request body may arrive slower than <see cref="MinBodyBytesPerSecond"/>.</summary>
+    public TimeSpan BodyGrace { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public TimeSpan HeadersTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Largest request body in bytes, uploads excepted.</summary>
     public long MaxRequestBytes { get; set; } = 64 * 1024;
 
@@ -90,18 +121,27 @@ public sealed class ServerOptions
     /// <summary>The clock of every time the server keeps or compares (tests turn it by hand).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// How long a stopping server goes on serving after it fails /readyz, so that a proxy takes it out of
+    /// rotation first (none by default; the command line's default is 5 s).
+    /// </summary>
+    public TimeSpan DrainTime { get; set; } = TimeSpan.Zero;
+
+    /// <summary>Console log lines as JSON objects (one a line), with the request id as a field.</summary>
+    public bool JsonLog { get; set; }
+
     /// <summary>Logs to the console (the command line turns this on; in-process hosts usually leave it off).</summary>
     public bool ConsoleLog { get; set; }
 
     /// <summary>Environment variable read for the PostgreSQL connection string when --db is not given.</summary>
     public const string DbVariable = "SCOPA_SERVER_DB";
 
-    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --max-held N, --http2-urls, --quiet.</summary>
+    /// <summary>Reads the command line: --urls, --data, --db, --rate-limit N and --address-rate-limit N (0 = off), --max-held N, --http2-urls, --max-connections N, --address-connections N, --proxies, --drain-seconds N, --log-json, --quiet.</summary>
     /// <exception cref="ArgumentException">An unknown option or a missing value.</exception>
     public static ServerOptions FromArgs(IReadOnlyList<string> args)
     {
         // A password on the command line shows in the process list; the environment keeps it out of sight.
-        var o = new ServerOptions { ConsoleLog = true, PostgresConnectionString = Environment.GetEnvironmentVariable(DbVariable) is { Length: > 0 } env ? env : null };
+        var o = new ServerOptions { ConsoleLog = true, DrainTime = TimeSpan.FromSeconds(5), PostgresConnectionString = Environment.GetEnvironmentVariable(DbVariable) is { Length: > 0 } env ? env : null };
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -133,12 +173,24 @@ public sealed class ServerOptions
                     if (!int.TryParse(hv, out int held) || held < 0) throw new ArgumentException("--max-held needs a whole number >= 0");
                     o.MaxHeldChecks = held;
                     break;
+                case "--max-connections": o.MaxConnections = Count(a, Value()); break;
+                case "--address-connections": o.MaxConnectionsPerAddress = (int)Math.Min(int.MaxValue, Count(a, Value())); break;
+                case "--proxies":
+                    o.TrustedProxies = Value();
+                    _ = o.ProxyAddresses();
+                    break;
+                case "--drain-seconds": o.DrainTime = TimeSpan.FromSeconds(Math.Min(Count(a, Value()), 600)); break;
+                case "--log-json": o.JsonLog = true; break;
                 case "--quiet": o.ConsoleLog = false; break;
                 default: throw new ArgumentException($"unknown option {a}");
             }
         }
         return o;
     }
+
+    private static long Count(string option, string value) =>
+        long.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n)
+            ? n : throw new ArgumentException($"{option} needs a whole number >= 0");
 
     private static string DefaultDataDir()
     {

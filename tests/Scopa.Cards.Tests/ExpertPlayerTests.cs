@@ -10,54 +10,10 @@ public class ExpertPlayerTests
 
     private static byte[] Deck(int seed) => Cards.Deck.Shuffled(seed).Select(c => (byte)CardCode.ToIndex(c)).ToArray();
 
-    /// <summary>Positions met in matches played by the policy, every <paramref name="every"/>-th play of each.</summary>
-    private static IEnumerable<LeanMatch> Positions(int players, int matches, int every)
-    {
-        var match = new LeanMatch();
-        for (int m = 0; m < matches; m++)
-        {
-            match.Start(Deck(500 + m), players, m % 2 == 0 ? Seats.Sud : Seats.Nord);
-            for (int play = 0; !match.IsOver; play++)
-            {
-                if ((play + m) % every == 0)
-                {
-                    var copy = new LeanMatch();
-                    copy.CopyFrom(match);
-                    yield return copy;
-                }
-                var (h, c) = PlayoutPolicy.Choose(match);
-                match.Apply(h, c);
-            }
-        }
-    }
+    private static IEnumerable<LeanMatch> Positions(int players, int matches, int every) =>
+        SearchPositions.Played(players, matches, every).Select(p => p.Match);
 
-    /// <summary>The same position with the cards the seat to move cannot see dealt again at random.</summary>
-    private static LeanMatch Redealt(LeanMatch match, Random random)
-    {
-        int seat = match.ActiveSeat;
-        var hidden = new List<byte>();
-        for (int s = 1; s <= 4; s++)
-            if (s != seat) hidden.AddRange(match.Hand(s).ToArray());
-        // the stock: every card in no hand, on no table and in no pile
-        ulong placed = match.SudPile | match.OtherPile;
-        for (int s = 1; s <= 4; s++) foreach (byte c in match.Hand(s)) placed |= 1UL << c;
-        foreach (byte c in match.Table) placed |= 1UL << c;
-        for (int c = 0; c < 40; c++) if ((placed & (1UL << c)) == 0) hidden.Add((byte)c);
-        var shuffled = hidden.OrderBy(_ => random.Next()).ToArray();
-        int at = 0;
-        byte[] Next(int s)
-        {
-            if (s == seat) return match.Hand(s).ToArray();
-            var hand = shuffled[at..(at + match.HandCount(s))];
-            at += hand.Length;
-            return hand;
-        }
-        var sud = Next(1); var ovest = Next(2); var nord = Next(3); var est = Next(4);
-        var copy = new LeanMatch();
-        copy.SetPosition(match.Players, seat, shuffled[at..], sud, ovest, nord, est, match.Table,
-            match.SudPile, match.OtherPile, match.SudSweeps, match.OtherSweeps, match.LastTakerSeat);
-        return copy;
-    }
+    private static LeanMatch Redealt(LeanMatch match, Random random) => SearchPositions.Redealt(match, random);
 
     [Theory]
     [InlineData(2)]

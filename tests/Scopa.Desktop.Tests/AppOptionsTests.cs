@@ -28,6 +28,8 @@ public class AppOptionsTests
         { ["--play", "computer4", "--autoplay"], new AppOptions { Play = "computer4", Autoplay = true } },
         { ["--gallery", "decks", "--deck", "8"], new AppOptions { Gallery = "decks", Deck = 8 } },
         { ["--help"], new AppOptions { ShowHelp = true } },
+        { ["--version", "--play", "computer2"], new AppOptions { ShowVersion = true, Play = "computer2" } },
+        { ["--server", "http://127.0.0.1:21400", "--serve"], new AppOptions { ServerUrl = "http://127.0.0.1:21400", Serve = true } },
         { ["--headless", "--speed", "20", "--frames", "60"], new AppOptions { Headless = true, Speed = 20, Frames = 60, FramesGiven = true } },
         { ["--headless", "--speed=0.5"], new AppOptions { Headless = true, Speed = 0.5 } },
         { ["--play", "online4", "--table", "17", "--name", " Nonna Pina & co! "], new AppOptions { Play = "online4", Table = 17, Name = "Nonna Pina & co!" } },
@@ -94,6 +96,10 @@ public class AppOptionsTests
     [InlineData("--ads needs a value", "--ads")]
     [InlineData("--panel cannot be used with --play or --gallery", "--panel", "lobby", "--play", "online4")]
     [InlineData("--headless has no window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--serve needs --server", "--serve")]
+    [InlineData("--serve needs --server", "--server", "http://203.0.113.5:5080", "--serve")]
+    [InlineData("--serve needs --server", "--server", "https://127.0.0.1:5080", "--serve")]
+    [InlineData("unknown option --bogus", "--version", "--bogus")]
     [InlineData("--headless has no window", "--headless", "--fps", "30")]
     [InlineData("--fps must be", "--fps", "10")]
     [InlineData("--fps must be", "--fps", "fast")]
@@ -129,5 +135,47 @@ public class AppOptionsTests
         var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("scopa: --size must be", lines[0]);
         Assert.Equal(AppOptions.Usage, lines[1].TrimEnd('\r'));
+    }
+
+    [Theory]
+    [InlineData("no-such-folder/trace.txt")]
+    [InlineData("")] // the folder itself
+    public void ATraceThatCannotBeWrittenIsSaidAndEndsTheRunWithOne(string relative)
+    {
+        string dir = Directory.CreateTempSubdirectory("trace-").FullName;
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            string trace = Path.Combine(dir, relative);
+            Assert.Equal(1, Program.Main(["--headless", "--frames", "1", "--data", Path.Combine(dir, "data"), "--trace", trace]));
+            Assert.StartsWith($"scopa: could not write the trace {trace}: ", err.ToString());
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the run went on after the refusal");
+        }
+        finally
+        {
+            Console.SetError(saved);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AWritableTraceIsCreatedEmptyAndKeepsWhatItHeld()
+    {
+        string dir = Directory.CreateTempSubdirectory("trace-").FullName;
+        try
+        {
+            string fresh = Path.Combine(dir, "new.txt"), kept = Path.Combine(dir, "old.txt");
+            File.WriteAllText(kept, "play 1\n");
+            Assert.Null(MatchTrace.ProblemWriting(fresh));
+            Assert.Null(MatchTrace.ProblemWriting(kept));
+            Assert.Equal("", File.ReadAllText(fresh));
+            Assert.Equal("play 1\n", File.ReadAllText(kept));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

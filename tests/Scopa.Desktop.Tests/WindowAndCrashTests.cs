@@ -1,4 +1,5 @@
 using Scopa.Desktop;
+using Scopa.Game;
 using Scopa.Engine.Settings;
 using SkiaSharp;
 
@@ -131,19 +132,21 @@ public class CrashReportTests : IDisposable
 
 public class DesktopCommandsTests
 {
-    [Fact]
-    public void Version_prints_one_line_and_ends()
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--version", "--size", "800x600")]
+    [InlineData("--headless", "--version", "--data", "d")]
+    public void Version_is_one_line_whatever_else_is_given(params string[] args)
     {
-        var output = new StringWriter();
-        Assert.True(DesktopCommands.TryRun(["--version"], output, TextWriter.Null, out int code));
-        Assert.Equal(0, code);
-        Assert.Matches(@"^scopa \d+\.\d+\.\d+\S*\r?\n$", output.ToString());
+        Assert.True(AppOptions.Parse(args).ShowVersion);
+        Assert.False(DesktopCommands.TryRun(args, TextWriter.Null, TextWriter.Null, out _));
+        Assert.Matches(@"^scopa \d+\.\d+\.\d+\S*$", DesktopCommands.VersionLine);
     }
 
     [Fact]
     public void Other_arguments_are_left_to_the_game()
     {
-        Assert.False(DesktopCommands.TryRun(["--version", "--size", "800x600"], TextWriter.Null, TextWriter.Null, out _));
+        Assert.False(DesktopCommands.TryRun(["--size", "800x600"], TextWriter.Null, TextWriter.Null, out _));
         Assert.False(DesktopCommands.TryRun([], TextWriter.Null, TextWriter.Null, out _));
     }
 

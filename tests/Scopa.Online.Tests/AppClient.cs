@@ -153,6 +153,16 @@ public sealed class AppClient : IAsyncDisposable
         }
     }
 
+    /// <summary>Sends the app a signal by its number (15 for SIGTERM, 2 for SIGINT), as a terminal or a session manager does.</summary>
+    public void SendSignal(int number)
+    {
+        var p = _process ?? throw new InvalidOperationException("the app was not started");
+        if (kill(p.Id, number) != 0) throw new InvalidOperationException($"signal {number} could not be sent to {p.Id}");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     /// <summary>Kills the app and starts it again on the same data folder and options.</summary>
     public AppClient Restart()
     {

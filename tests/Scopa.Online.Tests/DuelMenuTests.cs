@@ -163,6 +163,11 @@ public sealed class DuelMenuTests : IAsyncDisposable
         Assert.Equal([1, 2, 3], rows.Select(r => r._index));
         Assert.True(int.Parse(rows[1].scoreText!.Text) >= 500);
         Assert.Equal("-", rows[1].age_l!.Text);
+        // Hal's own row is marked; the headings name every column.
+        Assert.Equal([false, true, false], rows.Select(r => r.IsOwn));
+        Assert.Equal("Name", HeadlessHost.ReadLabel(hs.FindDescendant("Headings")!.Find("hs_name")!));
+        Assert.False(hs.FindDescendant("Unreachable")!.ActiveSelf);
+        Assert.False(hs.FindDescendant("Empty")!.ActiveSelf);
     }
 
     [Fact]

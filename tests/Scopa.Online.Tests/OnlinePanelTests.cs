@@ -39,8 +39,10 @@ public sealed class OnlinePanelTests : IAsyncLifetime
         Scopa.Engine.Scene.Node Panel() => host.Root.Descendants(n => n.Name == "panel_online").First();
         Label Reason() => Panel().Descendants(n => n.Name == "Reason").First().GetComponentInChildren<Label>(true)!;
         RunUntil(host, () => Reason().Text.Length > 0);
-        Assert.Contains(_server.Url, Reason().Text, StringComparison.Ordinal);
+        // The player's words: the server answers and what to press, never its address.
+        Assert.DoesNotContain(_server.Url, Reason().Text, StringComparison.Ordinal);
         Assert.Contains("answers", Reason().Text, StringComparison.Ordinal);
+        Assert.Contains("Try again", Reason().Text, StringComparison.Ordinal);
 
         host.Click("btn_retry");
         RunUntil(host, () => host.Find("SetNamePanel") is { ActiveInHierarchy: true });

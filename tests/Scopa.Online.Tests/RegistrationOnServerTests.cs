@@ -87,17 +87,27 @@ public class RegistrationOnServerTests
         await using var server = await OnlineServer.StartAsync();
         await server.StopAsync();
         using var menu = new MenuOnServer(server.Url);
-        menu.Until(() => menu.Node("btn_gioca_online").Find("offline_mark") is { ActiveSelf: true }, "the offline mark");
+        // One mark for the whole online block, none on its buttons.
+        var mark = menu.Node("OnlineCard").FindDescendant("offline_mark")!;
+        menu.Until(() => mark.ActiveSelf, "the offline mark");
+        Assert.Single(menu.Node("OnlineCard").Descendants(n => n.Name == "offline_mark"));
+        Assert.Null(menu.Node("btn_gioca_online").Find("offline_mark"));
 
         menu.Host.Click("btn_sfide");
         menu.Until(() => menu.Visible("panel_online"), "the offline panel");
-        Assert.StartsWith("The game server " + server.Url + " cannot be reached: ", Scopa.Engine.Hosting.HeadlessHost.ReadLabel(menu.Node("panel_online").Find("Card/Body/Reason")!));
+        // The player's words: what happened and what to do, without the address or the error's text, said once.
+        string reason = Scopa.Engine.Hosting.HeadlessHost.ReadLabel(menu.Node("panel_online").Find("Card/Body/Reason")!);
+        Assert.StartsWith("Online play is not available right now", reason);
+        Assert.Contains("Try again", reason);
+        Assert.DoesNotContain(server.Url, reason);
+        Assert.DoesNotContain("refused", reason, StringComparison.OrdinalIgnoreCase);
+        Assert.NotEqual(reason, Scopa.Game.Lobby.NetworkManager.instance!.View.toast?.Text);
         Assert.False(menu.Visible("SetNamePanel"));
 
         // Back again: the retry goes on to where the button led.
         await server.StartAgainAsync();
         menu.Host.Click("btn_retry");
         menu.Until(() => menu.Visible("SetNamePanel"), "the registration form");
-        menu.Until(() => menu.Node("btn_gioca_online").Find("offline_mark") is { ActiveSelf: false }, "the mark to go");
+        menu.Until(() => !mark.ActiveSelf, "the mark to go");
     }
 }

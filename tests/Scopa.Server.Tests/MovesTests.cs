@@ -9,10 +9,12 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
     private static string NewKey() => RandomNumberGenerator.GetInt32(1, 1_000_000_000).ToString();
 
     /// <summary>A two-player match between fresh devices: a challenge accepted, its deck made.</summary>
-    internal static async Task<(Device A, Device B, string Key)> TwoPlayerMatch(TestServer server)
+    internal static Task<(Device A, Device B, string Key)> TwoPlayerMatch(TestServer server) =>
+        TwoPlayerMatch(server, server.NewDevice(), server.NewDevice());
+
+    /// <summary>The same between the devices <paramref name="a"/> (the inviter) and <paramref name="b"/>.</summary>
+    internal static async Task<(Device A, Device B, string Key)> TwoPlayerMatch(TestServer server, Device a, Device b)
     {
-        var a = server.NewDevice();
-        var b = server.NewDevice();
         await a.Register("A" + a.PushId);
         await b.Register("B" + b.PushId);
         string key = NewKey();

@@ -63,4 +63,7 @@ internal sealed class PlayBook
     }
 
     public Device DeviceAt(int chair) => _byChair[chair];
+
+    /// <summary>The same match, its devices talking to <paramref name="other"/> (another instance on the same storage).</summary>
+    public PlayBook On(TestServer other) => new(_match, [null!, .. _byChair.Skip(1).Select(d => d.On(other))], _key);
 }

@@ -17,6 +17,10 @@ public sealed class ServerOptionsTests
         var h = ServerOptions.FromArgs(["--max-held", "500", "--http2-urls", "http://127.0.0.1:5081;http://[::1]:5082"]);
         Assert.Equal(500, h.MaxHeldChecks);
         Assert.Equal(["127.0.0.1:5081", "[::1]:5082"], h.Http2Endpoints().Select(e => e.ToString()));
+
+        var c = ServerOptions.FromArgs(["--max-connections", "900", "--address-connections", "0", "--proxies", "127.0.0.1;::ffff:10.0.0.9"]);
+        Assert.Equal((900L, 0), (c.MaxConnections, c.MaxConnectionsPerAddress));
+        Assert.Equal(["127.0.0.1", "10.0.0.9"], c.ProxyAddresses().Select(a => a.ToString()));
     }
 
     [Theory]
@@ -29,6 +33,9 @@ public sealed class ServerOptionsTests
     [InlineData("--http2-urls", "https://127.0.0.1:5081")]
     [InlineData("--http2-urls", "http://example.org:5081")]
     [InlineData("--http2-urls", "http://127.0.0.1")]
+    [InlineData("--max-connections", "-5")]
+    [InlineData("--address-connections", "many")]
+    [InlineData("--proxies", "proxy.local")]
     public void A_bad_command_line_is_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => ServerOptions.FromArgs(args));
 }

@@ -39,7 +39,19 @@ public sealed class TestServer : IAsyncDisposable
     private readonly string? _pg;
     private readonly Action<ServerOptions>? _configure;
 
-    private TestServer(string backend, Action<ServerOptions>? configure, string sharedPg, string dataDir)
+    /// <summary>The folder of the SQLite database (also set, unused, on PostgreSQL).</summary>
+    public string DataDir => _dataDir;
+
+    /// <summary>A server on storage that is already there: a SQLite folder, or a whole PostgreSQL database.</summary>
+    public static async Task<TestServer> OnStorageAsync(string? dataDir, string? postgres = null)
+    {
+        var t = new TestServer(postgres is null ? "sqlite" : "postgres", null, postgres,
+            dataDir ?? Path.Combine(Path.GetTempPath(), "scopa-server-test-" + Guid.NewGuid().ToString("N")));
+        await t.StartAgainAsync();
+        return t;
+    }
+
+    private TestServer(string backend, Action<ServerOptions>? configure, string? sharedPg, string dataDir)
     {
         Backend = backend;
         _configure = configure;
@@ -79,22 +91,45 @@ public sealed class TestServer : IAsyncDisposable
         var o = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = _dataDir, PostgresConnectionString = _pg, RateLimitPerSecond = 0, AddressRateLimitPerSecond = 0, AddressBindingsPerHour = 0 };
         _configure?.Invoke(o);
         Server = await ScopaServer.StartAsync(o);
+        _stopped = false;
         Http = new HttpClient { BaseAddress = Server.BaseAddress };
     }
 
-    /// <summary>Another server on the same PostgreSQL schema, as a second instance behind a balancer would be.</summary>
-    public async Task<TestServer> SecondInstanceAsync()
+    /// <summary>
+    /// Another server on the same PostgreSQL schema, as a second instance behind a balancer would be;
+    /// <paramref name="more"/> sets it up further after the first one's settings.
+    /// </summary>
+    public async Task<TestServer> SecondInstanceAsync(Action<ServerOptions>? more = null)
     {
-        var t = new TestServer(Backend, _configure, _pg ?? throw new InvalidOperationException("PostgreSQL only"), _dataDir + "-2");
+        var configure = more is null ? _configure : o => { _configure?.Invoke(o); more(o); };
+        var t = new TestServer(Backend, configure, _pg ?? throw new InvalidOperationException("PostgreSQL only"), _dataDir + "-2");
         await t.StartAgainAsync();
         return t;
     }
 
+    private bool _stopped;
+
+    /// <summary>Devices of this talk to <paramref name="address"/> (a proxy in front of servers started apart); it runs no server itself.</summary>
+    public static TestServer Front(Uri address) =>
+        new("front", null, null, Path.Combine(Path.GetTempPath(), "scopa-server-test-" + Guid.NewGuid().ToString("N")))
+        {
+            Http = new HttpClient { BaseAddress = address }, _stopped = true,
+        };
+
     /// <summary>Stops the server as a crash would leave it: nothing is kept but what storage holds.</summary>
     public async Task StopAsync()
     {
+        _stopped = true;
         Http.Dispose();
         await Server.DisposeAsync();
+    }
+
+    /// <summary>Stops the server as an operator does, while the requests under way still wait for their answers.</summary>
+    public async Task StopGracefullyAsync()
+    {
+        _stopped = true;
+        await Server.DisposeAsync();
+        Http.Dispose();
     }
 
     /// <summary>A device with a push id of the service's form, or of <paramref name="pushId"/>.</summary>
@@ -102,7 +137,8 @@ public sealed class TestServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await StopAsync();
+        if (!_stopped) await StopAsync();
+        else if (Backend == "front") Http.Dispose();
         if (_schema is not null)
         {
             await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(BackendAttribute.PostgresVariable));

@@ -25,6 +25,8 @@ public class DuelLevelsTests
     [Theory]
     [InlineData("2", "expert", "greedy")]
     [InlineData("4", "expert", "search")]
+    [InlineData("2", "master", "pimc")]
+    [InlineData("4", "master", "classic")]
     public void Duel_prints_both_seats_the_margin_with_its_interval_and_decision_times(string players, string a, string b)
     {
         var (code, text, _) = Run("duel", "--a", a, "--b", b, "--n", "3", "--players", players, "--seed", "2", "--swap", "--samples", "2");
@@ -37,7 +39,37 @@ public class DuelLevelsTests
         Assert.Matches($@"{b} \(b\): .* \(120 decisions\)", text);
     }
 
+    [Fact]
+    public void Matches_to_points_count_matches_and_replay_the_same_decks_at_both_seatings()
+    {
+        var (code, text, _) = Run("duel", "--a", "classic", "--b", "greedy", "--n", "4", "--players", "2", "--seed", "3", "--swap", "--to", "11");
+        Assert.Equal(0, code);
+        Assert.Contains("duel 4 matches to 11 players 2 seed 3 a classic b greedy swap", text);
+        var both = System.Text.RegularExpressions.Regex.Match(text, @"classic vs greedy, both seats: won (\d+) .*drawn (\d+) .*lost (\d+) .*points a hand");
+        Assert.True(both.Success, text);
+        Assert.Equal(8, Enumerable.Range(1, 3).Sum(g => int.Parse(both.Groups[g].Value)));
+        Assert.Matches(@"\d+ hands in all, \d+\.\d\d a match at the first seats", text);
+
+        // greedy against greedy: each match of the swapped run is the same match with the sides' names exchanged
+        var first = DuelCommand.Play("greedy", "greedy", 6, 4, 5, 1, aAtSud: true, to: 11);
+        var swapped = DuelCommand.Play("greedy", "greedy", 6, 4, 5, 1, aAtSud: false, to: 11);
+        Assert.Equal(first.Margins, swapped.Margins.Select(m => -m));
+        Assert.True(first.Margins.Length >= 6);
+        Assert.Equal((first.Tally.Won, first.Tally.Lost), (swapped.Tally.Won, swapped.Tally.Lost));
+    }
+
+    [Fact]
+    public void Bench_times_master_on_the_positions_of_the_hands()
+    {
+        var (code, text, _) = Run("bench", "--players", "2", "--hands", "1", "--seed", "4");
+        Assert.Equal(0, code);
+        Assert.Contains("bench master players 2 hands 1 seed 4: 40 positions", text);
+        Assert.Matches(@"master: \d+\.\d{3} ms per decision, p50 \d+\.\d{3} ms, p99 \d+\.\d{3} ms, max \d+\.\d{3} ms", text);
+        Assert.Equal(2, Run("bench", "--players", "3").Code);
+    }
+
     [Theory]
+    [InlineData("--to", "12")]
     [InlineData("--a", "grandmaster")]
     [InlineData("--b", "")]
     [InlineData("--swap", "--swap")]

@@ -24,7 +24,7 @@ internal static class MatchBench
             using var window = new DesktopWindow(
                 new WindowSettings { Width = width, Height = height, VSync = false, TargetFps = 0, Resizable = false, Title = "scopa-bench" },
                 openAudio: false);
-            var options = AppOptions.Parse(["--data", data.FullName, "--play", seats, "--autoplay"]);
+            var options = AppOptions.Parse(["--data", data.FullName, "--server", UnusedServer.Address(), "--play", seats, "--autoplay"]);
             var folders = AppFolders.Create(options.DataDir);
             var redactor = new SecretRedactor();
             using var logs = EngineLogging.Create(folders, redactor, LogLevel.Warning);

@@ -80,7 +80,7 @@ internal static class StartupBench
             try
             {
                 var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { exe, "--data", data.FullName, "--frames", "1", "--stats" }) psi.ArgumentList.Add(a);
+                foreach (var a in new[] { exe, "--data", data.FullName, "--server", UnusedServer.Address(), "--frames", "1", "--stats" }) psi.ArgumentList.Add(a);
                 using var p = Process.Start(psi)!;
                 var err = p.StandardError.ReadToEndAsync();
                 string output = p.StandardOutput.ReadToEnd();

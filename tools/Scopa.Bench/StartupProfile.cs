@@ -54,7 +54,8 @@ internal static class StartupProfile
             Step("window");
             bool pieces = appArgs.Contains("--pieces");
             appArgs = appArgs.Where(a => a != "--pieces").ToArray();
-            var options = AppOptions.Parse(["--data", data.FullName, .. appArgs]);
+            var options = AppOptions.Parse(["--data", data.FullName,
+                .. appArgs.Any(a => a.StartsWith("--server", StringComparison.Ordinal)) ? appArgs : ["--server", UnusedServer.Address(), .. appArgs]]);
             if (pieces)
             {
                 // The menu's pictures one by one, before the menu asks for them (each then comes from its cache).

@@ -110,10 +110,10 @@ internal static class HeldWorkers
                     "--warm", warmSeconds.ToString(CultureInfo.InvariantCulture),
                 })
                     psi.ArgumentList.Add(a);
-                if (o.Http2Url is { } h2)
+                if (o.Http2Urls.Count > 0)
                 {
                     psi.ArgumentList.Add("--http2-url");
-                    psi.ArgumentList.Add(h2.ToString());
+                    psi.ArgumentList.Add(o.Http2Urls[part % o.Http2Urls.Count].ToString());
                 }
                 holders.Add((Process.Start(psi)!, result));
             }

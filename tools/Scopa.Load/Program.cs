@@ -24,7 +24,7 @@ var handler = new SocketsHttpHandler
     AutomaticDecompression = DecompressionMethods.None,
 };
 using var http = new HttpClient(handler) { BaseAddress = opts.Url, Timeout = TimeSpan.FromSeconds(30) };
-if (opts.Http2Url is { IsLoopback: false })
+if (opts.Http2Urls.Any(u => !u.IsLoopback))
 {
     Console.Error.WriteLine("refusing: the load tool only sends traffic to a loopback address");
     return 2;
@@ -196,8 +196,9 @@ static void Report(string name, Latencies lat, double rps, string cpuColumns) =>
 /// --players-only (the players run alone), --checks-only (the move check between two bare runs, nothing else),
 /// --server-pid PID (adds the CPU time per request of that process and of the PostgreSQL processes),
 /// --hold S (the players' move checks are held up to S seconds by holder processes of 20,000 players each, one
-/// connection a check, and every match makes a play every --move-every seconds), --http2-url URL (the held checks go there over HTTP/2, many on one
-/// connection, instead of a connection each), --in-match (the players run their move check only, as during a match).
+/// connection a check, and every match makes a play every --move-every seconds), --http2-url URL[,URL] (the held checks go there over HTTP/2, many on one
+/// connection, instead of a connection each; with several, the holder processes take them in turn: instances on one
+/// database, the plays still made through --url), --in-match (the players run their move check only, as during a match).
 /// </summary>
 internal sealed class LoadOptions
 {
@@ -214,7 +215,9 @@ internal sealed class LoadOptions
     public int Hold { get; private set; }
     public double MoveEvery { get; private set; } = 20;
     public bool InMatch { get; private set; }
-    public Uri? Http2Url { get; private set; }
+    /// <summary>The addresses of --http2-url: holder process N holds its checks on the Nth (round the list).</summary>
+    public List<Uri> Http2Urls { get; } = [];
+    public Uri? Http2Url => Http2Urls.Count > 0 ? Http2Urls[0] : null;
 
     public static LoadOptions Parse(string[] args)
     {
@@ -240,7 +243,10 @@ internal sealed class LoadOptions
                 case "--server-pid": o.ServerPid = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--max-requests": o.MaxRequests = long.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--hold": o.Hold = Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 0, 25); break;
-                case "--http2-url": o.Http2Url = new Uri(v.EndsWith('/') ? v : v + "/"); break;
+                case "--http2-url":
+                    o.Http2Urls.AddRange(v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                        .Select(u => new Uri(u.EndsWith('/') ? u : u + "/")));
+                    break;
                 case "--move-every": o.MoveEvery = Math.Max(1, double.Parse(v, CultureInfo.InvariantCulture)); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }

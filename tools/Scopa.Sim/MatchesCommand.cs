@@ -17,10 +17,16 @@ internal static class MatchesCommand
 
         public void Add(in MatchScore score)
         {
-            _sudPoints += score.Sud.Total;
-            _otherPoints += score.Other.Total;
             _sweeps += score.Sud.Sweeps + score.Other.Sweeps;
-            switch (score.Outcome)
+            Add(score.Sud.Total, score.Other.Total);
+        }
+
+        /// <summary>Adds a result by the two sides' points.</summary>
+        public void Add(int sudPoints, int otherPoints)
+        {
+            _sudPoints += sudPoints;
+            _otherPoints += otherPoints;
+            switch (sudPoints > otherPoints ? Outcome.Won : sudPoints < otherPoints ? Outcome.Lost : Outcome.Drawn)
             {
                 case Outcome.Won: _won++; break;
                 case Outcome.Lost: _lost++; break;

@@ -2,12 +2,13 @@ using System.Globalization;
 
 namespace Scopa.Sim;
 
-/// <summary>Command line of the simulator: <c>matches</c>, <c>duel</c> and <c>replay</c>.</summary>
+/// <summary>Command line of the simulator: <c>matches</c>, <c>duel</c>, <c>bench</c> and <c>replay</c>.</summary>
 public static class Program
 {
     internal const string Usage =
         "usage: scopa-sim matches --n N --players 2|4 [--seed S] [--leader 1|2]\n" +
-        "       scopa-sim duel [--a LEVEL] [--b LEVEL] --n N --players 2|4 [--seed S] [--swap] [--samples K]   (LEVEL: greedy, search, expert)\n" +
+        "       scopa-sim duel [--a LEVEL] [--b LEVEL] --n N --players 2|4 [--seed S] [--swap] [--to 11|21] [--samples K]   (LEVEL: greedy, search, expert, master, pimc, classic, expert-wide, master-nolog)\n" +
+        "       scopa-sim bench --players 2|4 [--hands N] [--seed S]\n" +
         "       scopa-sim replay --players 2|4 --leader SEAT --deck \"c1,c2,…,c40\" | --deck random [--seed N]";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
@@ -33,6 +34,7 @@ public static class Program
                 "matches" => MatchesCommand.Run(options, output, error),
                 "replay" => ReplayCommand.Run(options, output, error),
                 "duel" => DuelCommand.Run(options, output, error),
+                "bench" => BenchCommand.Run(options, output, error),
                 _ => Fail(error, $"unknown command \"{args[0]}\"\n{Usage}"),
             };
         }

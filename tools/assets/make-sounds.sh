@@ -1,7 +1,8 @@
 #!/bin/sh
 # Regenerates every sound of the game into src/Scopa.Game/assets/sounds.
 # Needs sox (with its OGG Vorbis format) and espeak-ng; the music comes from MusicGen.
-# Effects are 22.05 kHz mono 16-bit WAV normalised to -3 dBFS peak, the spoken phrases to -2 dBFS,
+# Effects are 22.05 kHz mono 16-bit WAV, the spoken phrases too; at the end all of them are brought to one
+# loudness (tools/assets/Loudness),
 # the music is OGG Vorbis at about -6 dBFS so that it sits under everything else.
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
@@ -80,4 +81,8 @@ say maccarone           "Maccarone!"                Mario   135 50
 say mhaiprovocato       "M'hai provocato!"          Antonio 145 44
 say poveraccio          "Poveraccio!"               Marco   130 40
 say tankyouverymucth    "Thank you very much!"      Mario   140 50
+# One loudness for every effect and phrase (EBU R128 integrated loudness, true peaks under -1 dBTP).
+loud="dotnet run --project $here/Loudness --"
+$loud match "$out" --target -19 button_click.wav card_laid.wav card_pile.wav clock_tick.wav coin.wav drop.wav sweep.wav your_turn.wav
+$loud match "$out" avetevisto_clip.wav butta_giu_mani.wav che_voletechevedica.wav che_zozzeria.wav io_metemagno.wav limortaccisui.wav maccarone.wav mhaiprovocato.wav poveraccio.wav tankyouverymucth.wav
 echo "sounds written to $out"

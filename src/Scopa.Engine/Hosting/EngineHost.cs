@@ -80,7 +80,9 @@ public class EngineHost : IGameLoop
     /// <summary>Typed services that hang off the host (settings store, localisation, web client …).</summary>
     public ServiceRegistry Services { get; } = new();
     /// <summary>Set by <see cref="Quit"/>; the backend closes the window.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
+    // Written by a signal handler's thread too.
+    private volatile bool _quitRequested;
     /// <summary>Longest frame time one <see cref="Update"/> counts (seconds); longer stalls are cut to it.</summary>
     public double MaxDeltaTime { get; set; } = 0.25;
     /// <summary>Colour behind everything.</summary>
@@ -92,8 +94,8 @@ public class EngineHost : IGameLoop
     /// <summary>Runs <paramref name="action"/> on the main loop at the next frame (safe from any thread).</summary>
     public void Post(Action action) => MainLoop.Post(static a => ((Action)a!)(), action);
 
-    /// <summary>Asks the backend to close the window after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the backend to close the window after this frame (safe from any thread).</summary>
+    public void Quit() => _quitRequested = true;
 
     internal bool LifecycleSuspended { get; set; }
 

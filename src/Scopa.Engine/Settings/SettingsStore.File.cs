@@ -78,10 +78,11 @@ public sealed partial class SettingsStore
             if (!_entries.TryAdd(key, e)) _log.LogWarning("Settings: a repeated line for {Key} is dropped", key);
         }
         SetAsidePath = main.SetAsidePath;
-        bool backupThere = File.Exists(BackupPath);
+        bool backupThere = _file.HasBackup;
         if (!main.Damaged && (main.Exists || !backupThere))
         {
-            if (main.Exists) _file.RefreshBackup();
+            // A file from before copies were kept gets its first one now; later ones come with each write.
+            if (main.Exists && !backupThere) _file.RefreshBackup();
             return;
         }
 
@@ -94,8 +95,10 @@ public sealed partial class SettingsStore
         var fromBackup = new List<string>();
         if (backupThere)
         {
-            foreach (var (key, e) in _file.ReadBackup<KeyValuePair<string, Entry>>(ParseLine).Items)
-                if (_entries.TryAdd(key, e)) fromBackup.Add(key);
+            // The last good copy first; what it cannot give (it may be damaged too) comes from the one before.
+            foreach (var copy in _file.ReadBackups<KeyValuePair<string, Entry>>(ParseLine))
+                foreach (var (key, e) in copy.Items)
+                    if (_entries.TryAdd(key, e)) fromBackup.Add(key);
         }
         var lost = damagedKeys.Where(k => !_entries.ContainsKey(k)).Distinct(StringComparer.Ordinal).ToList();
         Recovery = new SettingsRecovery(main.Items.Count, fromBackup, lost, SetAsidePath);

@@ -25,6 +25,8 @@ public sealed class LineFileRead<T>
     public bool CutOff { get; internal set; }
     /// <summary>The file could not be read at all, or not to its end (the disk, the permissions).</summary>
     public bool Unreadable { get; internal set; }
+    /// <summary>A folder stands where the file should be (it is also <see cref="Unreadable"/>).</summary>
+    public bool IsFolder { get; internal set; }
     /// <summary>Where the damaged file was copied to; null when it was whole or could not be copied.</summary>
     public string? SetAsidePath { get; internal set; }
 
@@ -40,14 +42,18 @@ public sealed class LineFileRead<T>
 /// Reading keeps every line that parses; a damaged file (a bad line, wrong header, cut off) is copied aside whole
 /// before anything is written, and a file that could not be read is never written over. Writes are whole files by
 /// write-then-rename; a failed write is reported once (log and <see cref="StorageNotices"/>) and the caller keeps its
-/// values in memory. <see cref="RefreshBackup"/> keeps a last good copy beside the file (".bak") after a clean read,
-/// which <see cref="ReadBackup{T}"/> reads when the file is damaged.
+/// values in memory. Each write keeps the file it replaces, when that one was good, as the last good copy (".bak"),
+/// and that copy as the one before (".bak2"), so a bad write and a bad copy together still leave one generation
+/// whole; <see cref="ReadBackups{T}"/> reads them, newest first, when the file is damaged.
 /// </para>
 /// </summary>
 public sealed class LineFile
 {
     /// <summary>The suffix of the last good copy.</summary>
     public const string BackupSuffix = ".bak";
+
+    /// <summary>The suffix of the good copy before the last.</summary>
+    public const string SecondBackupSuffix = ".bak2";
 
     private const string Trailer = "end";
     private const int MaxBadLinesKept = 10;
@@ -65,13 +71,21 @@ public sealed class LineFile
         _log = logger ?? NullLogger.Instance;
         Stored = new StoredFile(path, logger, notices, time);
         BackupPath = Path.ChangeExtension(Stored.FilePath, BackupSuffix);
+        SecondBackupPath = Path.ChangeExtension(Stored.FilePath, SecondBackupSuffix);
     }
+
+    // True while the file on disk is known whole: read clean, or written by this object. Only such a file becomes
+    // the last good copy when a write replaces it.
+    private volatile bool _fileGood;
 
     /// <summary>The file.</summary>
     public string FilePath => Stored.FilePath;
 
     /// <summary>The last good copy: the file's name with the extension ".bak" ("settings.bak").</summary>
     public string BackupPath { get; }
+
+    /// <summary>The good copy before the last ("settings.bak2").</summary>
+    public string SecondBackupPath { get; }
 
     /// <summary>The format's first line.</summary>
     public string Header { get; }
@@ -93,17 +107,26 @@ public sealed class LineFile
         var result = ReadFrom(FilePath, parse);
         if (result.Unreadable)
         {
-            Stored.BlockWrites($"{Path.GetFileName(FilePath)} could not be read");
+            Stored.BlockWrites(result.IsFolder ? $"a folder named {Path.GetFileName(FilePath)} stands where the file should be"
+                : $"{Path.GetFileName(FilePath)} could not be read");
         }
         else if (result.Damaged)
         {
             result.SetAsidePath = Stored.KeepAside(Describe(result));
         }
+        _fileGood = result.Exists && !result.Damaged;
         return result;
     }
 
-    /// <summary>Reads the last good copy (nothing is set aside or blocked by it).</summary>
-    public LineFileRead<T> ReadBackup<T>(LineParser<T> parse) => ReadFrom(BackupPath, parse);
+    /// <summary>True when a good copy of either generation is there.</summary>
+    public bool HasBackup => File.Exists(BackupPath) || File.Exists(SecondBackupPath);
+
+    /// <summary>Reads the good copies, the last one first (nothing is set aside or blocked by them).</summary>
+    public IEnumerable<LineFileRead<T>> ReadBackups<T>(LineParser<T> parse)
+    {
+        yield return ReadFrom(BackupPath, parse);
+        yield return ReadFrom(SecondBackupPath, parse);
+    }
 
     /// <summary>Copies the file, just read whole, to <see cref="BackupPath"/>. False (logged) when that failed.</summary>
     public bool RefreshBackup()
@@ -132,14 +155,35 @@ public sealed class LineFile
             sb.Append(line).Append('\n');
         }
         sb.Append(Trailer).Append('\t').Append(lines.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        return Stored.TryWrite(new UTF8Encoding(false).GetBytes(sb.ToString()));
+        bool written = Stored.TryWrite(new UTF8Encoding(false).GetBytes(sb.ToString()), _fileGood ? KeepGenerations : null);
+        if (written) _fileGood = true;
+        return written;
+    }
+
+    /// <summary>
+    /// Moves the last good copy to the one before it and the file about to be replaced to the last good copy, by
+    /// renames only; the new file is already on disk, so only the rename after this stands between them.
+    /// </summary>
+    private void KeepGenerations()
+    {
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            if (File.Exists(BackupPath)) File.Move(BackupPath, SecondBackupPath, overwrite: true);
+            File.Move(FilePath, BackupPath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning("Could not keep the last good copy of {File}: {Error}", Path.GetFileName(FilePath), ex.Message);
+        }
     }
 
     /// <summary>A short account of the damage, for the log.</summary>
     public static string Describe<T>(LineFileRead<T> read)
     {
         var parts = new List<string>();
-        if (read.Unreadable) parts.Add("could not be read to its end");
+        if (read.IsFolder) parts.Add("is a folder, not a file");
+        else if (read.Unreadable) parts.Add("could not be read to its end");
         if (read.WrongHeader) parts.Add("does not start with its header");
         if (read.BadLineCount > 0) parts.Add($"{read.BadLineCount} bad line(s)");
         if (read.CutOff) parts.Add("cut off");
@@ -152,6 +196,12 @@ public sealed class LineFile
         var decoder = new UTF8Encoding(false, throwOnInvalidBytes: true);
         int lineNumber = 0, itemLines = 0;
         int? trailerCount = null;
+        if (Directory.Exists(path))
+        {
+            result.Exists = result.Unreadable = result.IsFolder = true;
+            _log.LogError("Could not read {Path}: it is a folder, not a file (move it away or remove it)", path);
+            return result;
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);

@@ -55,7 +55,8 @@ public sealed class StoredFile
     /// Writes the whole file by write-then-rename. False when it failed: the first failure of a run of failures is
     /// logged and reported, the next ones are not; the first success after them is logged.
     /// </summary>
-    public bool TryWrite(ReadOnlySpan<byte> data)
+    /// <param name="beforeReplace">Runs once the new bytes are on disk, just before they replace the file.</param>
+    public bool TryWrite(ReadOnlySpan<byte> data, Action? beforeReplace = null)
     {
         string? blocked;
         lock (_gate) blocked = _blockedBecause;
@@ -66,7 +67,12 @@ public sealed class StoredFile
         }
         try
         {
-            AtomicFile.Write(FilePath, data, BeforeRename);
+            var test = BeforeRename;
+            AtomicFile.Write(FilePath, data, test is null && beforeReplace is null ? null : () =>
+            {
+                test?.Invoke();
+                beforeReplace?.Invoke();
+            });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

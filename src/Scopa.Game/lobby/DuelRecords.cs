@@ -120,18 +120,17 @@ public static class DuelRecords
     public static (string Stored, bool Changed) MergeResults(string? stored, string? answer)
     {
         var list = Records(stored, ',').ToList();
-        bool changed = false;
+        // The server lists the newest first: the new ones go to the front in its order, so the list stays newest
+        // first as the results panel's list is.
+        var added = new List<string>();
         foreach (var r in Records(answer, ','))
         {
-            if (list.Contains(r)) continue;
+            if (list.Contains(r) || added.Contains(r)) continue;
             // Only a finished match is kept; any other record changes nothing, so it redraws nothing either.
-            if (OnlineResult(r) is { State: 3 })
-            {
-                list.Insert(0, r);
-                changed = true;
-            }
+            if (OnlineResult(r) is { State: 3 }) added.Add(r);
         }
-        return (string.Join(",", list), changed);
+        list.InsertRange(0, added);
+        return (string.Join(",", list), added.Count > 0);
     }
 
     /// <summary>One stored online result: own points, the opponent's, the date, the opponent's name.</summary>

@@ -23,7 +23,10 @@ public sealed class FitColumnToArea : Component
         }
         float room = Node.Size.Y;
         if (top >= bottom || room <= 0) return;
-        float content = (bottom - top) / scale;
+        // The column's own margins above and below count too, so a tall column keeps them instead of touching the
+        // window's edges.
+        var pad = Node.GetComponent<Scopa.Engine.Layout.LayoutGroup>()?.Padding ?? default;
+        float content = (bottom - top) / scale + pad.Top + pad.Bottom;
         float want = content > room ? room / content : 1;
         // A change under half a percent is not worth a new layout.
         if (MathF.Abs(want - scale) > 0.005f) Node.Scale = new Vector2(want, want);

@@ -13,6 +13,8 @@ public sealed class content_hs_script : Component
 {
     public Node? contentPanel;
     public Node? wait_banner, emptyText;
+    /// <summary>Shown instead of the list when the server could not give it.</summary>
+    public Node? unreachableText;
     public Func<Node, Image_HS_script>? rowTemplate;
     private bool _loading;
 
@@ -23,6 +25,7 @@ public sealed class content_hs_script : Component
     {
         contentPanel?.DestroyChildren();
         emptyText?.SetActive(false);
+        unreachableText?.SetActive(false);
         Rows = 0;
         _loading = false;
         carica_punteggi();
@@ -43,7 +46,10 @@ public sealed class content_hs_script : Component
         yield return call;
         _loading = false;
         wait_banner?.SetActive(false);
-        if (!server.Check(call) || contentPanel is null || rowTemplate is null) yield break;
+        bool answered = server.Check(call);
+        // A list that cannot come says so in the player's words; the debug log has the request's detail.
+        unreachableText?.SetActive(!answered);
+        if (!answered || contentPanel is null || rowTemplate is null) yield break;
         contentPanel.DestroyChildren();
         var rows = DuelRecords.HighScores(call.Value);
         foreach (var r in rows) rowTemplate(contentPanel).Setup(r.Name, r.Score, r.Age, r.Country, r.Province, r.Rank);
@@ -58,6 +64,9 @@ public sealed class Image_HS_script : Component
     public Label? mynameLabel, scoreText, dateText, age_l, paese_l, provincia_l, rankText;
     public int _index;
 
+    /// <summary>True when the row is the local player's own (its name is the stored player name).</summary>
+    public bool IsOwn { get; private set; }
+
     public void Setup(string myname, string score, string age, string paese, string provincia, int index)
     {
         _index = index;
@@ -67,6 +76,10 @@ public sealed class Image_HS_script : Component
         Set(paese_l, paese.Length == 0 ? "-" : paese);
         Set(provincia_l, provincia.Length == 0 ? "-" : provincia);
         Set(rankText, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string mine = Host is null ? "" : MenuServices.Settings(Host).GetString(Image_score_script.playerNamePrefKey).Trim();
+        IsOwn = mine.Length > 0 && string.Equals(mine, myname.Trim(), StringComparison.OrdinalIgnoreCase);
+        // The player's own row stands out in the coins' gold.
+        if (IsOwn && Node.GetComponent<Image>() is { } row) row.Color = UI.Theme.GoldLight;
     }
 
     private static void Set(Label? l, string text)

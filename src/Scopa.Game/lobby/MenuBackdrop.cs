@@ -7,7 +7,7 @@ namespace Scopa.Game.Lobby;
 
 /// <summary>
 /// A scrolling background: every frame the picture of the <see cref="Image"/> on the same node is shown from an
-/// offset of (0, t × <see cref="speed"/>), t the seconds since launch. The offset counts in repeats of the
+/// offset of (0, t × <see cref="speed"/>), t the seconds it has drifted (it pauses while nobody touches the app). The offset counts in repeats of the
 /// picture (1 is one whole period of it), like a texture offset; the picture is a strip one
 /// <see cref="Period"/> taller than the window shown, repeating every period, so the window wraps without a seam.
 /// The content drifts down the screen as the offset grows.
@@ -27,11 +27,39 @@ public sealed class scroll : Component
     /// </summary>
     public float Quantum { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Seconds without any input after which the drift stops where it is, so that a menu left alone draws nothing
+    /// new and the window rests; the first input moves it on from there.
+    /// </summary>
+    public const double DriftAfterInputSeconds = 20;
+
+    private double _drift, _sinceInput;
+    private Scopa.Engine.Hosting.EngineHost? _host;
+
+    protected override void OnEnable()
+    {
+        _host = Host;
+        _host.Input.Processed += Heard;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_host is not null) _host.Input.Processed -= Heard;
+        _host = null;
+    }
+
+    private void Heard(Scopa.Engine.Input.InputEvent e) => _sinceInput = 0;
+
+    /// <summary>Seconds the pattern has drifted for (the clock of the offset).</summary>
+    public double DriftSeconds => _drift;
+
     protected override void LateUpdate()
     {
+        _sinceInput += Time.DeltaTime;
+        if (_sinceInput < DriftAfterInputSeconds) _drift += Time.DeltaTime;
         if (Node.GetComponent<Image>() is not { Picture: { } pic } img) return;
         var size = Node.LocalRect.Size;
-        var source = SourceAt(Time.Time * speed, pic.Width, pic.Height, Period, size.X, size.Y);
+        var source = SourceAt(_drift * speed, pic.Width, pic.Height, Period, size.X, size.Y);
         if (Quantum > 0 && Period > 0)
             source = source with { Y = MathF.Round(source.Y / Quantum) * Quantum % Period };
         img.Source = source;

@@ -46,11 +46,18 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>
-    /// Opens the app's store page and remembers that the player went there. Where no browser takes the link, the
+    /// The menu's rate button: our rating dialog where the device services are installed; otherwise it opens the
+    /// app's store page and remembers that the player went there. Where no browser takes the link, the
     /// address goes to the clipboard and a note says so, so the button never seems to do nothing.
     /// </summary>
     public void rate_me()
     {
+        // On the desktop the player rates in our own dialog; the store page follows the stars when one is set.
+        if (Services.DeviceServices.Of(Host)?.Review is { } review)
+        {
+            review.RateNow();
+            return;
+        }
         if (string.IsNullOrEmpty(store_page))
         {
             View.Toast(_localizer.Get("link_not_set"));

@@ -102,6 +102,21 @@ public sealed class OnlineAccess : Component
         UiKit.Show(Route(panel));
     }
 
+    /// <summary>
+    /// A button of a panel whose content is kept on this device (friends, messages): once registered it opens
+    /// whether or not the server answers, and while it does not, a note says what waits for it.
+    /// </summary>
+    public void OpenKeptHere(Node? panel)
+    {
+        if (!Registration.IsRegistered(MenuServices.Settings(Host)))
+        {
+            Open(panel);
+            return;
+        }
+        UiKit.Show(panel);
+        if (_reach.Reachable == false) View.Toast(MenuServices.Localizer(Host).Get("offline_kept_here"));
+    }
+
     private Node? Route(Node? panel)
     {
         if (panel is null) return View.panel_online;
@@ -120,8 +135,9 @@ public sealed class OnlineAccess : Component
         }
         _wanted = panel;
         string line = _reach.Message(MenuServices.Localizer(Host));
+        // Said once, in the panel; a toast would repeat it.
         if (OfflineReason is not null) OfflineReason.Text = line;
-        View.Toast(line);
+        else View.Toast(line);
         UiKit.Show(View.panel_online);
     }
 
@@ -135,7 +151,7 @@ public sealed class OnlineAccess : Component
         if (OfflineReason is not null)
             OfflineReason.Text = _reach.Reachable switch
             {
-                true => string.Format(MenuServices.Localizer(Host).Get("server_reachable"), ServerAccess.server_path),
+                true => MenuServices.Localizer(Host).Get("server_reachable"),
                 false => _reach.Message(MenuServices.Localizer(Host)),
                 // Not asked yet: the panel's own check answers in a moment.
                 null => "",

@@ -38,6 +38,12 @@ public abstract class RegistrationForm : Component
     /// <summary>True for the characters the name may keep.</summary>
     protected abstract bool Allowed(char c);
 
+    /// <summary>True for the characters the name may keep.</summary>
+    public bool Allows(char c) => Allowed(c);
+
+    /// <summary>The signs <see cref="Allowed"/> keeps besides letters, digits and blanks, as the player is told them.</summary>
+    protected abstract string AllowedSigns { get; }
+
     /// <summary>The proposed name when none is stored, or null to propose none.</summary>
     protected abstract string? ProposedName(Random random);
 
@@ -130,14 +136,16 @@ public abstract class RegistrationForm : Component
         return value;
     }
 
-    /// <summary>The name filter: characters outside the allowed set go; the button works only with a name.</summary>
+    /// <summary>
+    /// The name filter: characters outside the allowed set go, and the warning says which ones a name may hold;
+    /// blanks stay as typed (the name is trimmed when it is confirmed). The button works only with a name.
+    /// </summary>
     public void SetPlayerName(string value)
     {
-        int n = value.Trim().Length;
-        if (n > 0 && inputField is not null)
+        if (inputField is not null && value.FirstOrDefault(c => !Allowed(c)) is var refused and not '\0')
         {
-            string kept = new string(value.Where(Allowed).ToArray()).Trim();
-            if (kept != value) inputField.Text = kept;
+            inputField.Text = new string(value.Where(Allowed).ToArray());
+            ShowWarning(string.Format(CultureInfo.InvariantCulture, Phrases.Get("reg_name_chars"), refused, AllowedSigns));
         }
         SetContinue(inputField is null || inputField.Text.Trim().Length > 0);
     }
@@ -220,6 +228,8 @@ public sealed class set_name_script : RegistrationForm
 
     protected override bool Allowed(char c) => c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or ' ' or '-';
 
+    protected override string AllowedSigns => "-";
+
     protected override string? ProposedName(Random random)
     {
         // The name shown and the name compared differ, so a first confirmation always sends the request.
@@ -245,6 +255,8 @@ public sealed class nameplayerpanel_script : RegistrationForm
     public Label? monete_text, punti_text;
 
     protected override bool Allowed(char c) => AppOptions.IsNameChar(c);
+
+    protected override string AllowedSigns => "+ _ ! - &";
 
     protected override string? ProposedName(Random random) => "User" + RandomDigits(random, 50000);
 
@@ -273,6 +285,16 @@ public sealed class nameplayerpanel_script : RegistrationForm
     }
 
     protected override void OnNetworkProblem() => Restore(propose: false);
+
+    /// <summary>Closed (by × or Escape) with a changed name that was never confirmed: the player is told it was not kept.</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (inputField is null || !Settings.TryGetString(Registration.KeyName, out var stored) || stored.Trim().Length == 0) return;
+        string typed = inputField.Text.Trim();
+        if (typed.Length > 0 && typed != stored.Trim() && NetworkManager.instance is { IsDestroyed: false } menu)
+            menu.View.Toast(Phrases.Get("profile_name_not_kept"));
+    }
 
     /// <summary>Forgets the stored name.</summary>
     public void delete_memory() => Settings.SetString(Registration.KeyName, "");

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections;
 using Scopa.Engine.Hosting;
 using Scopa.Engine.Web;
@@ -57,6 +58,8 @@ public sealed class ServerReach
                 if (hosting.Problem is { } p) Reason = p;
                 hosting.Wake();
             }
+            host.CreateLogger("Scopa.Online").LogDebug("the game server {Address} is not reachable: {Reason}", ServerAccess.server_path,
+                Reason.Length > 0 ? Reason : "no answer");
         }
         if (Reachable != answered)
         {
@@ -65,7 +68,9 @@ public sealed class ServerReach
         }
     }
 
-    /// <summary>The one line the menu shows when an online button is pressed while the server cannot be reached.</summary>
-    public string Message(Scopa.Engine.Localization.Localizer phrases) =>
-        string.Format(phrases.Get("server_offline_reason"), ServerAccess.server_path, Reason.Length > 0 ? Reason : "no answer");
+    /// <summary>
+    /// The one line the menu shows when an online button is pressed while the server cannot be reached: what happened
+    /// and what the player can do. The address and the technical reason go to the debug log only.
+    /// </summary>
+    public string Message(Scopa.Engine.Localization.Localizer phrases) => phrases.Get("server_offline_reason");
 }

@@ -5,13 +5,21 @@ namespace Scopa.Game;
 
 /// <summary>
 /// The player's choices for matches against the computer, kept in the settings store: the computer's level, the
-/// hint button, and how long a match lasts (one hand, or hands until a side reaches 11 or 21 points). A stored
+/// hint button and the level whose play it shows, and how long a match lasts (one hand, or hands until a side reaches 11 or 21 points). A stored
 /// value that is not one of the choices reads as the default.
 /// </summary>
 public static class ComputerOptions
 {
-    /// <summary>Settings key of the level: 0 Normal, 1 Expert.</summary>
+    /// <summary>Settings key of the level: 0 Normal, 1 Expert, 2 Master.</summary>
     public const string KeyLevel = "livello_computer";
+    /// <summary>Settings key of the level whose play the hint shows: 0 Expert, 1 Master.</summary>
+    public const string KeyHintLevel = "livello_suggerimento";
+
+    /// <summary>The levels in the order the settings panel shows them; the stored value is the position.</summary>
+    public static readonly IReadOnlyList<PlayerLevel> Levels = [PlayerLevel.Normal, PlayerLevel.Expert, PlayerLevel.Master];
+
+    /// <summary>The levels the hint may show, in the order the settings panel shows them; the stored value is the position.</summary>
+    public static readonly IReadOnlyList<PlayerLevel> HintLevels = [PlayerLevel.Expert, PlayerLevel.Master];
     /// <summary>Settings key of the hint button: 0 or 1.</summary>
     public const string KeyHint = "ToggleValueHint";
     /// <summary>Settings key of the match length: 0 one hand, 11 or 21 points.</summary>
@@ -24,12 +32,27 @@ public static class ComputerOptions
     public static readonly IReadOnlyList<string> TargetPhrases = ["length_one_hand", "length_to_11", "length_to_21"];
 
     /// <summary>The phrase key of each level.</summary>
-    public static string LevelPhrase(PlayerLevel level) => level == PlayerLevel.Expert ? "level_expert" : "level_normal";
+    public static string LevelPhrase(PlayerLevel level) => level switch
+    {
+        PlayerLevel.Expert => "level_expert",
+        PlayerLevel.Master => "level_master",
+        _ => "level_normal",
+    };
 
-    public static PlayerLevel Level(SettingsStore? settings) =>
-        settings is not null && settings.TryGetInt(KeyLevel, out int v) && v == 1 ? PlayerLevel.Expert : PlayerLevel.Normal;
+    public static PlayerLevel Level(SettingsStore? settings) => Read(settings, KeyLevel, Levels);
 
-    public static void SetLevel(SettingsStore settings, PlayerLevel level) => settings.SetInt(KeyLevel, level == PlayerLevel.Expert ? 1 : 0);
+    public static void SetLevel(SettingsStore settings, PlayerLevel level) => Write(settings, KeyLevel, Levels, level);
+
+    /// <summary>The level whose play the hint shows: Expert unless the player chose Master for it.</summary>
+    public static PlayerLevel HintLevel(SettingsStore? settings) => Read(settings, KeyHintLevel, HintLevels);
+
+    public static void SetHintLevel(SettingsStore settings, PlayerLevel level) => Write(settings, KeyHintLevel, HintLevels, level);
+
+    static PlayerLevel Read(SettingsStore? settings, string key, IReadOnlyList<PlayerLevel> choices) =>
+        settings is not null && settings.TryGetInt(key, out int v) && v >= 0 && v < choices.Count ? choices[v] : choices[0];
+
+    static void Write(SettingsStore settings, string key, IReadOnlyList<PlayerLevel> choices, PlayerLevel level) =>
+        settings.SetInt(key, Math.Max(0, choices.ToList().IndexOf(level)));
 
     public static bool Hint(SettingsStore? settings) => settings is not null && settings.TryGetInt(KeyHint, out int v) && v == 1;
 

@@ -3,12 +3,13 @@ using Scopa.Engine.Scene;
 
 namespace Scopa.Game;
 
-// The computer's level: Normal plays the greedy rule, Expert the ExpertPlayer of Scopa.Cards on the position as
-// the seat to move may see it. Online matches are between people and always keep the greedy rule for anything
-// the device plays itself.
+// The computer's level: Normal plays the greedy rule, Expert the ExpertPlayer and Master the MasterPlayer of
+// Scopa.Cards on the position as the seat to move may see it (Master also reads the plays made so far, which every
+// seat saw). Online matches are between people and always keep the greedy rule for anything the device plays itself.
 public sealed partial class GameManager
 {
     ExpertPlayer? expert;
+    MasterPlayer? master;
 
     /// <summary>The hint button, in matches against the computer while the hint setting is on.</summary>
     public HintButton? Hint { get; private set; }
@@ -25,18 +26,29 @@ public sealed partial class GameManager
     /// </summary>
     ExpertPlayer Expert => expert ??= new ExpertPlayer();
 
+    /// <summary>The Master of this screen; like Expert, it sees only what the seat to move may see.</summary>
+    MasterPlayer Master => master ??= new MasterPlayer();
+
     /// <summary>The level of the computer seats in this match: the setting against the computer, Normal online.</summary>
     public PlayerLevel ComputerLevel => contro_computer ? ComputerOptions.Level(Settings) : PlayerLevel.Normal;
+
+    /// <summary>The level whose play the hint shows: Expert, unless the player chose Master for the hint too.</summary>
+    public PlayerLevel HintLevel => ComputerOptions.HintLevel(Settings);
 
     /// <summary>Computer plays chosen by Expert so far in this match.</summary>
     public int ExpertChoices { get; private set; }
 
+    /// <summary>Computer plays chosen by Master so far in this match.</summary>
+    public int MasterChoices { get; private set; }
+
     /// <summary>The play of a computer seat: by the level's player, falling back on the greedy rule.</summary>
     ComputerChoice ChooseFor(int seat, List<Node> hand, List<Node> table)
     {
-        if (ComputerLevel == PlayerLevel.Expert && ExpertPlay(seat, hand, table) is { } play)
+        var level = ComputerLevel;
+        if (level != PlayerLevel.Normal && PlayFor(level, seat, hand, table) is { } play)
         {
-            ExpertChoices++;
+            if (level == PlayerLevel.Master) MasterChoices++;
+            else ExpertChoices++;
             ClearSearchState();
             var rule = play.Capture.Takes ? ComputerRule.Longest : ComputerRule.Discard;
             return new ComputerChoice(play.HandIndex, rule, play.Capture.Positions, play.Capture);
@@ -48,12 +60,51 @@ public sealed partial class GameManager
     /// The play Expert makes for <paramref name="seat"/> holding <paramref name="hand"/> (card objects in hand
     /// order) on <paramref name="table"/> (in table order); null when the screen's cards do not make a whole match.
     /// </summary>
-    public (int HandIndex, Capture Capture)? ExpertPlay(int seat, IReadOnlyList<Node> hand, IReadOnlyList<Node> table)
+    public (int HandIndex, Capture Capture)? ExpertPlay(int seat, IReadOnlyList<Node> hand, IReadOnlyList<Node> table) =>
+        PlayFor(PlayerLevel.Expert, seat, hand, table);
+
+    /// <summary>The play of Expert or Master (<paramref name="level"/>) in the same place; null as for <see cref="ExpertPlay"/>.</summary>
+    public (int HandIndex, Capture Capture)? PlayFor(PlayerLevel level, int seat, IReadOnlyList<Node> hand, IReadOnlyList<Node> table)
     {
         var position = LeanPosition(seat, hand, table);
         if (position is null) return null;
-        var play = Expert.Choose(position);
+        ICardPlayer player = Expert;
+        if (level == PlayerLevel.Master)
+        {
+            Master.Log = PlayLogOf(position);
+            player = Master;
+        }
+        var play = player.Choose(position);
         return play.HandIndex < hand.Count ? play : null;
+    }
+
+    /// <summary>
+    /// The plays settled so far as a log of the rules, the table before each found by replaying them from the empty
+    /// table; null when they do not lead to <paramref name="position"/> (a screen set up some other way).
+    /// </summary>
+    PlayLog? PlayLogOf(LeanMatch position)
+    {
+        if (Plays.Count > CardCode.DeckSize) return null;
+        var log = new PlayLog();
+        ulong table = 0;
+        int stock = CardCode.DeckSize - 10 * Players;
+        try
+        {
+            foreach (var p in Plays)
+            {
+                int card = CardCode.ToIndex(p.Card);
+                ulong taken = p.Taken.Aggregate(0UL, (m, c) => m | 1UL << CardCode.ToIndex(c));
+                log.Add(p.Seat, card, table, taken, stock);
+                table = p.Capture.Takes ? table & ~taken : table | 1UL << card;
+                // the two-player game deals its second hands once the first twenty cards are played
+                if (log.Count == 10 * Players && stock > 0) stock = 0;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
+        {
+            return null;
+        }
+        return log.Fits(position) ? log : null;
     }
 
     /// <summary>

@@ -81,16 +81,7 @@ public sealed partial class GameManager
         Highlight(0);
         var settings = Settings;
 
-        // Statistics.
-        int played = 0;
-        if (settings is not null)
-        {
-            if (!settings.Has("numero_partite_giocato"))
-                settings.SetString("data_inizio_conteggio", Now().ToString("dd/MM/yyyy", EnUs));
-            else played = settings.GetInt("numero_partite_giocato");
-            settings.SetInt("numero_partite_giocato", played + 1);
-        }
-        if (Array.IndexOf(ReviewCounts, played + 1) >= 0) ia_review.review_now_funt();
+        CountPlayed(settings);
 
         var (sudText, otherText) = SideTexts(score);
 
@@ -129,7 +120,7 @@ public sealed partial class GameManager
             settings.SetInt("numero_partite_vinte", settings.GetInt("numero_partite_vinte"));
             settings.SetInt("numero_partite_perse", settings.GetInt("numero_partite_perse"));
         }
-        ShowScores(sudText, otherText, sudTotal, otherTotal);
+        ShowScores(score, sudText, otherText, sudTotal, otherTotal);
 
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         string timeSeconds = Now().ToString("dd/MM/yyyy HH:mm:ss", EnUs);
@@ -178,6 +169,23 @@ public sealed partial class GameManager
             ReportRun(run => run.Result(sudTotal, otherTotal));
     }
 
+    /// <summary>
+    /// Counts one more match played for the statistics panel (its first starts the count's date) and asks for a
+    /// review at the counts that ask for one. Every match that ends with a record counts, a time-out too.
+    /// </summary>
+    void CountPlayed(Engine.Settings.SettingsStore? settings)
+    {
+        int played = 0;
+        if (settings is not null)
+        {
+            if (!settings.Has("numero_partite_giocato"))
+                settings.SetString("data_inizio_conteggio", Now().ToString("dd/MM/yyyy", EnUs));
+            else played = settings.GetInt("numero_partite_giocato");
+            settings.SetInt("numero_partite_giocato", played + 1);
+        }
+        if (Array.IndexOf(ReviewCounts, played + 1) >= 0) ia_review.review_now_funt();
+    }
+
     /// <summary>The two sides' score texts of the results panel.</summary>
     (string Sud, string Other) SideTexts(in MatchScore score)
     {
@@ -192,18 +200,28 @@ public sealed partial class GameManager
     }
 
     /// <summary>Fills the results panel's names, score texts and totals.</summary>
-    void ShowScores(string sudText, string otherText, int sudTotal, int otherTotal)
+    void ShowScores(in MatchScore score, string sudText, string otherText, int sudTotal, int otherTotal)
     {
         bool four = numero_di_giocatori_totali == 4;
-        var card = panel_punteggi.GetChild(0);
-        // The four-player texts open with the sides' names themselves.
-        SetText(card.Find("nome_giocatore_punteggi"), four ? "" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername);
-        SetText(card.Find("nome_avversario_punteggi"), four ? "" : enemyname);
         SetText(punteggi_giocatore, sudText);
         SetText(punteggi_avversario, otherText);
         SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));
         SetText(punteggi_totale_avversario, otherTotal.ToString(EnUs));
+        // The table names the sides as the texts do; in the four-player game each side's two players stand under
+        // its name, so both partners' devices read the same match whichever side they sit on.
+        string sudSide = four ? "Nord-Sud" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername;
+        string otherSide = four ? "Est-Ovest" : enemyname;
+        string sudPlayers = four ? Pair(SeatName(1), SeatName(3)) : "";
+        string otherPlayers = four ? Pair(SeatName(4), SeatName(2)) : "";
+        if (scoreboard is { } board)
+        {
+            SetText(board.Node.Find("riga_totale/voce"), Phrase("results_total"));
+            board.Show(ScoreboardRows.From(score, Phrase), sudTotal, otherTotal, sudSide, otherSide, sudPlayers, otherPlayers);
+        }
     }
+
+    /// <summary>A side's two players, one name a line, so a long name keeps its size in a narrow column.</summary>
+    static string Pair(string a, string b) => a + "\n" + b;
 
     string SideText(SideScore s)
     {
@@ -278,8 +296,12 @@ public sealed partial class GameManager
         if (settings is not null)
         {
             settings.SetString("Scores", scores);
-            settings.Save();
+            // The statistics count the time-out as the results list does: a match lost by the side that was late.
+            string counter = looser == 1 ? "numero_partite_perse" : "numero_partite_vinte";
+            settings.SetInt(counter, settings.GetInt(counter) + 1);
         }
+        CountPlayed(settings);
+        settings?.Save();
         ReportRun(run => run.Error(FormattableString.Invariant($"time-out of chair {lateChair}, {(looser == 1 ? "this side loses" : "the other side loses")}")));
         StartCoroutine(esci_gioco(message));
     }

@@ -72,7 +72,7 @@ public sealed partial class GameManager
         button_msg.SetActive(false);
         foreach (var p in new[] { panel_giocatore, panel_giocatore_nord, panel_giocatore_est, panel_giocatore_ovest }) p.SetActive(false);
         var (sudText, otherText) = SideTexts(score);
-        ShowScores(sudText, otherText, series.SudPoints, series.OtherPoints);
+        ShowScores(score, sudText, otherText, series.SudPoints, series.OtherPoints);
         SetText(punteggi_titolo, SeriesLine(series, series.Hands));
         if (esci_button.ChildCount > 0) SetText(esci_button.GetChild(0), Phrase("long_match_next_hand"));
         Trace(FormattableString.Invariant($"hand {series.Hands} {score.Sud.Total} {score.Other.Total}"));

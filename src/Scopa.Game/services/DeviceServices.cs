@@ -87,6 +87,7 @@ public sealed class DeviceServices
             EntranceAnimation.AttachAll(host.Root);
             // Once per run, on the first screen (the menu, or a match started from the command line).
             if (withAds && name is ScopaApp.MenuScene or ScopaApp.GameScene) ads.StartConsentFlow();
+            if (withAds && name is ScopaApp.MenuScene) ads.BringBackBanner();
         };
         return services;
     }

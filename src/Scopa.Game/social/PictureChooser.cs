@@ -49,6 +49,30 @@ public static class PictureChooser
         return list;
     }
 
+    /// <summary>
+    /// The folder as the player knows it: the place it lies in (by its phrase key, the deepest place that holds it)
+    /// and the folder names below it, or, outside every place, its last folder names under the computer.
+    /// </summary>
+    public static (string PlaceKey, IReadOnlyList<string> Names) Describe(string folder, IReadOnlyList<(string Key, string Path)> places)
+    {
+        string full = Normal(folder);
+        foreach (var (key, path) in places.OrderByDescending(p => Normal(p.Path).Length))
+        {
+            string root = Normal(path);
+            if (full == root) return (key, []);
+            if (full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                return (key, full[(root.Length + 1)..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+        }
+        var parts = full.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        return ("chooser_root", parts.Length > 3 ? ["…", .. parts[^3..]] : parts);
+    }
+
+    static string Normal(string path)
+    {
+        try { path = Path.GetFullPath(path); } catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+        return path.Length > 1 ? path.TrimEnd(Path.DirectorySeparatorChar) : path;
+    }
+
     /// <summary>Whether a file's name says it is a picture the chooser takes (the content decides in the end).</summary>
     public static bool LooksLikePicture(string name) =>
         name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase)

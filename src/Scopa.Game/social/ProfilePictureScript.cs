@@ -15,6 +15,9 @@ public sealed class ProfilePictureScript : Component
     public Image? avatar;
     public Label? note;
     public Node? chooser, creator;
+    /// <summary>Runs the saving of a new picture: a component of the menu that is up whether or not the profile
+    /// panel is open (the chooser and the creator may be opened on their own).</summary>
+    public Component? saver;
     /// <summary>Other picture controls that show the same picture (a small one in a header).</summary>
     public List<Image> mirrors = [];
 
@@ -42,14 +45,20 @@ public sealed class ProfilePictureScript : Component
     {
         Show(picture);
         var crop = CanvasExtensions.RoundCrop(picture);
-        StartCoroutine(Save(crop));
+        StartSave(crop);
     }
 
     /// <summary>A portrait from the creator: shown and saved as it is.</summary>
     public void OnComposed(Picture portrait)
     {
         Show(portrait);
-        StartCoroutine(Save(portrait));
+        StartSave(portrait);
+    }
+
+    private void StartSave(Picture picture)
+    {
+        if (Node.ActiveInHierarchy || saver is null) StartCoroutine(Save(picture));
+        else saver.StartCoroutine(Save(picture));
     }
 
     private IEnumerator Save(Picture picture)

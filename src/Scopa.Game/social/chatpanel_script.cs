@@ -48,29 +48,3 @@ public sealed class chatpanel_script : Component
         if (preview.Text != shown) preview.Text = shown;
     }
 }
-
-/// <summary>Grows a bubble to hold its whole line (upward, or downward for a frame at the top of the table).</summary>
-public sealed class BubbleFit : Component
-{
-    public Label? text;
-    public bool growDown;
-    public float pad = 6;
-
-    protected override void LateUpdate()
-    {
-        if (text is null || Node.Parent is not { } frame) return;
-        float w = frame.Size.X - 24;
-        if (w <= 0 || frame.Size.Y <= 0) return;
-        if (text.AutoSize)
-        {
-            // A long line makes the bubble taller rather than its letters smaller.
-            text.AutoSize = false;
-            text.FontSize = MathF.Max(14, MathF.Round(frame.Size.Y / 2.8f));
-        }
-        float need = text.Measure(w).Y + 2 * pad;
-        float extra = MathF.Max(0, need - frame.Size.Y);
-        var (min, max) = growDown ? (new Vector2(0, -extra), Vector2.Zero) : (Vector2.Zero, new Vector2(0, extra));
-        if (Node.OffsetMin != min) Node.OffsetMin = min;
-        if (Node.OffsetMax != max) Node.OffsetMax = max;
-    }
-}

@@ -1,3 +1,4 @@
+using Scopa.Engine.Layout;
 using System.Collections;
 using System.Numerics;
 using Scopa.Cards;
@@ -29,6 +30,8 @@ public sealed partial class GameManager
         image.ShadowColor = new Scopa.Engine.Rendering.Color(0, 0, 0, 90);
         image.ShadowOffset = new Vector2(0, MathF.Max(2, h * 0.02f));
         image.ShadowSize = MathF.Max(4, h * 0.05f);
+        // Nothing but another card may lie across a card.
+        node.AddComponent<ShownWhole>();
         var sel = node.AddComponent<selectable_gio>();
         sel.faceUp = faceUp;
         int index = CardCode.TryGetIndex(code, out int i) ? i : -1;

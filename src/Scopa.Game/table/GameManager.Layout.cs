@@ -104,8 +104,9 @@ public sealed partial class GameManager
         Level1Screen.Arrange(this, TableSize, four);
         var (_, ch) = dimensione_carte();
         float spacing = TableMetrics.FirstSpacing(ch, carte_da_distribuire_in_mano);
-        foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo, carte_mano_est_tavolo, carte_mano_ovest_tavolo })
+        foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo })
             if (area.GetComponent<LayoutGroup>() is { } g) g.Spacing = spacing;
+        SpaceColumns();
         if (Level1Screen.ColumnPadded(Host.ScreenSize))
         {
             if (carte_mano_ovest_tavolo.GetComponent<LayoutGroup>() is { } o) o.Padding = o.Padding with { Left = 70 };
@@ -113,6 +114,15 @@ public sealed partial class GameManager
         }
         arranged = true;
         arrangedFour = four;
+    }
+
+    /// <summary>Ovest's and est's columns: the first spacing, closer where a low window leaves less room.</summary>
+    void SpaceColumns()
+    {
+        var (cw, ch) = dimensione_carte();
+        foreach (var area in new[] { carte_mano_est_tavolo, carte_mano_ovest_tavolo })
+            if (area.GetComponent<LayoutGroup>() is { } g)
+                g.Spacing = TableMetrics.ColumnSpacing(area.Size.Y - g.Padding.Top - g.Padding.Bottom, ch, cw, carte_da_distribuire_in_mano);
     }
 
     bool arranged, arrangedFour;
@@ -203,9 +213,7 @@ public sealed partial class GameManager
                 if (c.Tag == CardTag && (c.Size.X != w || c.Size.Y != h)) Resize(c, w, h);
         if (arranged)
         {
-            var (_, ch) = dimensione_carte();
-            foreach (var area in new[] { carte_mano_est_tavolo, carte_mano_ovest_tavolo })
-                if (area.GetComponent<LayoutGroup>() is { } g) g.Spacing = TableMetrics.FirstSpacing(ch, carte_da_distribuire_in_mano);
+            SpaceColumns();
             rimodulo_spazio(carte_mano_giocatore_tavolo);
             rimodulo_spazio(carte_mano_nord_tavolo);
         }

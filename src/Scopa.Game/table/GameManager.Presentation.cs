@@ -1,3 +1,4 @@
+using Scopa.Engine.Audio;
 using System.Collections;
 using Microsoft.Extensions.Logging;
 using Scopa.Engine.Localization;
@@ -42,6 +43,7 @@ public sealed partial class GameManager
         if (Localizer is { } l && l.Has(key)) return l.Get(key);
         if (GamePhrases.Find(key) is { } p) return p.English;
         if (Online.OnlinePhrases.Find(key) is { } o) return o.English;
+        if (Scopa.Game.Assets.Phrases.ScreenPhrases.All.FirstOrDefault(p => p.Key == key) is { } s) return s.English;
         return key;
     }
 
@@ -54,6 +56,7 @@ public sealed partial class GameManager
         foreach (var p in GamePhrases.QuickChat) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in Online.OnlinePhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in Scopa.Game.Assets.Phrases.LevelPhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
+        foreach (var p in Scopa.Game.Assets.Phrases.ScreenPhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         Scopa.Game.Assets.Phrases.ServicePhrases.AddTo(l);
     }
 
@@ -71,7 +74,7 @@ public sealed partial class GameManager
     {
         if (clip is null) return;
         SoundsPlayed.Add(clip.Name);
-        try { Host.Audio.Play(clip, 1f, false); }
+        try { Sounds(AudioChannel.Effects).Play(clip, 1f, false); }
         catch (Exception e) { Log($"sound {clip.Name} failed: {e.Message}"); }
     }
 
@@ -81,22 +84,27 @@ public sealed partial class GameManager
     void StartMusic()
     {
         if (musicClip is null) return;
-        try { musicHandle = Host.Audio.Play(musicClip, 0.45f, true); }
+        try { musicHandle = Sounds(AudioChannel.Music).Play(musicClip, 0.45f, true); }
         catch (Exception e) { Log($"music failed: {e.Message}"); }
     }
 
     void StopMusic()
     {
         if (musicHandle < 0 || Node?.Host is null) return;
-        try { Host.Audio.Stop(musicHandle); } catch (Exception) { }
+        try { Sounds(AudioChannel.Music).Stop(musicHandle); } catch (Exception) { }
         musicHandle = -1;
     }
 
     void SetMusicMuted(bool muted)
     {
         if (musicHandle < 0) return;
-        try { Host.Audio.SetVolume(musicHandle, muted ? 0f : 0.45f); } catch (Exception) { }
+        try { Sounds(AudioChannel.Music).SetVolume(musicHandle, muted ? 0f : 0.45f); } catch (Exception) { }
     }
+
+    /// <summary>Where a sound of the channel goes: the mixer, so the player's volume levels apply; the bare audio
+    /// backend on a host without one.</summary>
+    IAudioBackend Sounds(AudioChannel channel) =>
+        Host.Services.TryGet<AudioMixer>() is { } mixer ? mixer.Channel(channel) : Host.Audio;
 
     /// <summary>Shows <paramref name="msg"/> in the message strip for 3 s.</summary>
     public IEnumerator mostra_messaggio(string msg)
@@ -130,7 +138,9 @@ public sealed partial class GameManager
     public IEnumerator appare_messaggio_cour(float ritardo, string messaggio, Node player_frame_transf)
     {
         if (ritardo > 0) yield return new WaitForSeconds(ritardo);
-        var bubble = Level1Screen.BuildBubble(player_frame_transf, messaggio, mirrored: player_frame_transf == fumetto_nord || player_frame_transf == fumetto_ovest);
+        var seat = player_frame_transf == fumetto_nord ? panel_giocatore_nord : player_frame_transf == fumetto_ovest ? panel_giocatore_ovest
+            : player_frame_transf == fumetto_est ? panel_giocatore_est : panel_giocatore;
+        var bubble = Level1Screen.BuildBubble(player_frame_transf, this, seat, messaggio);
         TraceBubble(player_frame_transf, messaggio);
         yield return new WaitForSeconds(4);
         if (!bubble.IsDestroyed) bubble.Destroy();

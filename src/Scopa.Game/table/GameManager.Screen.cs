@@ -56,6 +56,8 @@ public sealed partial class GameManager
     public Node esci_button = null!;
     /// <summary>"deck verified" once the server's proof of an online match's deck holds.</summary>
     public Node? deck_verified;
+    /// <summary>The score screen's table of points and totals.</summary>
+    public Scopa.Game.Assets.Screens.ResultsScoreboard? scoreboard;
 
     /// <summary>Bubble frames by seat word.</summary>
     public Node fumetto_sud = null!, fumetto_nord = null!, fumetto_ovest = null!, fumetto_est = null!;

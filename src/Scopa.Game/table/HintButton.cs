@@ -11,9 +11,9 @@ namespace Scopa.Game;
 
 /// <summary>
 /// The hint button of a match against the computer: shown during sud's turn while the hint setting is on; a press
-/// lights up the play Expert would make there (the hand card and the table cards it would take) and plays nothing.
-/// The light goes out at a second press, when sud plays, or when the turn passes. A hint costs nothing and changes
-/// no record.
+/// lights up the play Expert (or Master, when the player chose it for the hint) would make there, the hand card
+/// and the table cards it would take, and plays nothing. The light goes out at a second press, when sud plays, or
+/// when the turn passes. A hint costs nothing and changes no record.
 /// </summary>
 public sealed class HintButton : Component
 {
@@ -79,14 +79,14 @@ public sealed class HintButton : Component
         GameManager.giocatore_attivo == Seats.Sud && !GameManager.is_gameover && game.CardsInFlight == 0 &&
         game.carte_in_mano_giocatore.Count > 0 && game.Result is null;
 
-    /// <summary>Lights up Expert's play for sud, or puts the light out when it is on.</summary>
+    /// <summary>Lights up the hint level's play for sud, or puts the light out when it is on.</summary>
     public void Press()
     {
         if (lit.Count > 0) { Clear(); return; }
         if (!Available) return;
         var hand = game.HandCards(game.carte_mano_giocatore_tavolo);
         var table = game.TableCards();
-        if (game.ExpertPlay(Seats.Sud, hand, table) is not { } play) return;
+        if (game.PlayFor(game.HintLevel, Seats.Sud, hand, table) is not { } play) return;
         Light(hand[play.HandIndex]);
         foreach (int p in play.Capture.PositionList()) Light(table[p]);
     }

@@ -12,7 +12,8 @@ namespace Scopa.Game;
 /// card, Tab (Shift+Tab back) moves among the table cards and Space selects or unselects the one in focus, Enter
 /// plays the chosen card onto the table and Escape clears the selection. A play goes through the very calls a drag
 /// and drop makes (lift, drop on the table area, release), so the rules and the movements are the same. The cards in
-/// focus are framed: gold for the hand card, white for the table card. While a popup is open over the table its keys
+/// focus are framed: light gold for the hand card, the hint's gold edged in ink for the table card (it must show on
+/// light wood as on dark felt). While a popup is open over the table its keys
 /// are the popup's (Tab, Enter; Escape or a right click closes it when it has a close button).
 /// </summary>
 public sealed class KeyboardPlay : Component
@@ -21,6 +22,9 @@ public sealed class KeyboardPlay : Component
     public const double DoubleClickSeconds = 0.4;
 
     public GameManager game = null!;
+
+    /// <summary>The table card's focus frame: the hint's gold, with a dark line inside it.</summary>
+    public static readonly Color TableFocusColor = Scopa.Game.UI.Theme.Gold, TableFocusEdge = new(30, 22, 12);
 
     private EngineHost? _host;
     private Node? _screen;
@@ -51,7 +55,7 @@ public sealed class KeyboardPlay : Component
     protected override void Awake()
     {
         _handFrame = Frame("key_focus_hand", new Color(0xF2, 0xC1, 0x4E));
-        _tableFrame = Frame("key_focus_table", new Color(0xFF, 0xFF, 0xFF));
+        _tableFrame = Frame("key_focus_table", TableFocusColor, edge: TableFocusEdge);
     }
 
     protected override void OnEnable()
@@ -136,12 +140,16 @@ public sealed class KeyboardPlay : Component
         if (TableFocus is { } card) game.TapCard(card, game.Card(card).Drag);
     }
 
-    /// <summary>Unselects every selected table card.</summary>
+    /// <summary>Unselects every selected table card and the chosen hand card.</summary>
     public void ClearSelection()
     {
         foreach (var card in game.TableCards())
             if (game.Card(card).Drag is { cliccked: true } d) game.TapCard(card, d);
         _tableFocus = null;
+        // The hand card chosen by a key or a tap is let go too: Enter plays nothing until one is chosen again.
+        if (HandFocus is { } hand) game.Card(hand).Drag.somma_in_mano_giocatore = 0;
+        _handFocus = null;
+        GameManager.somma_in_mano_giocatore = 0;
     }
 
     private void PlayChosen()
@@ -206,12 +214,14 @@ public sealed class KeyboardPlay : Component
         return nx > r.X && nx < r.X + r.Width ? next : null;
     }
 
-    private Node Frame(string name, Color color)
+    /// <summary>A focus frame; with <paramref name="edge"/>, a thin line of that colour runs just inside it.</summary>
+    private Node Frame(string name, Color color, Color? edge = null)
     {
         var frame = new Node(name, Node);
         frame.AnchorMin = frame.AnchorMax = Vector2.Zero;
         frame.Pivot = new Vector2(0.5f, 0.5f);
         frame.AddComponent<OutlineRect>().Color = color;
+        if (edge is { } e) new Node("edge", frame).Stretch().AddComponent<OutlineRect>().Color = e;
         frame.SetActive(false);
         return frame;
     }
@@ -229,7 +239,13 @@ public sealed class KeyboardPlay : Component
         float left = r.X - pad, right = coveredBy is null ? r.X + r.Width + pad : coveredBy.ScreenRect.X;
         frame.SizeDelta = new Vector2(right - left, r.Height + 2 * pad);
         frame.Position = new Vector2((left + right) / 2, _host.ScreenSize.Y - (r.Y + r.Height / 2));
-        frame.GetComponent<OutlineRect>()!.Thickness = MathF.Max(3, r.Width * 0.045f);
+        float thickness = MathF.Max(3, r.Width * 0.045f);
+        frame.GetComponent<OutlineRect>()!.Thickness = thickness;
+        if (frame.Find("edge") is { } edge)
+        {
+            edge.SetOffsets(new Vector2(thickness, thickness), new Vector2(-thickness, -thickness));
+            edge.GetComponent<OutlineRect>()!.Thickness = MathF.Max(1.5f, thickness / 3);
+        }
         if (!frame.ActiveSelf) frame.SetActive(true);
         frame.SetAsLastSibling();
     }

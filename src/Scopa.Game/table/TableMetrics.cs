@@ -22,6 +22,17 @@ public static class TableMetrics
     public static float FirstSpacing(float cardHeight, int cardsPerHand) =>
         -cardHeight * (cardsPerHand - 1) / cardsPerHand;
 
+    /// <summary>The spacing of a side column: the first spacing, or closer still when the column's turned cards
+    /// (<paramref name="shownHeight"/> tall on screen, <paramref name="cardHeight"/> along the column) would
+    /// otherwise run out of its <paramref name="areaHeight"/>.</summary>
+    public static float ColumnSpacing(float areaHeight, float cardHeight, float shownHeight, int cardsPerHand)
+    {
+        float first = FirstSpacing(cardHeight, cardsPerHand);
+        if (cardsPerHand <= 1) return first;
+        float fit = MathF.Max(0, areaHeight - shownHeight) / (cardsPerHand - 1) - cardHeight;
+        return MathF.Min(first, fit);
+    }
+
     /// <summary>The spacing that fits <paramref name="count"/> cards <paramref name="cardWidth"/> wide into a row
     /// <paramref name="areaWidth"/> wide, never less overlap than 30 units.</summary>
     public static float RowSpacing(float areaWidth, int count, float cardWidth)

@@ -27,6 +27,10 @@ public sealed class ScrollArea : Component, IScrollHandler, IBeginDragHandler, I
 
     public float Offset => _offset;
 
+    /// <summary>For a column of rows of one height: the view shows whole rows only (its bottom trimmed to the last
+    /// row that fits whole) and scrolls by whole rows, so no row is ever shown cut in half.</summary>
+    public bool WholeRows { get; set; }
+
     public float MaxOffset => MathF.Max(0, MeasuredHeight() - Node.Size.Y);
 
     /// <summary>Builds the clipping area and its content node under <paramref name="parent"/>.</summary>
@@ -60,6 +64,7 @@ public sealed class ScrollArea : Component, IScrollHandler, IBeginDragHandler, I
 
     public void SetOffset(float offset)
     {
+        if (RowPitch() is float pitch and > 0 && offset < MaxOffset - 0.5f) offset = MathF.Round(offset / pitch) * pitch;
         _offset = Math.Clamp(offset, 0, MaxOffset);
         Content.AnchoredPosition = new Vector2(0, _offset);
     }
@@ -78,6 +83,7 @@ public sealed class ScrollArea : Component, IScrollHandler, IBeginDragHandler, I
 
     protected override void LateUpdate()
     {
+        TrimToWholeRows();
         float h = MeasuredHeight();
         // Room for the bar at the right when the content scrolls.
         float gutter = h > Node.Size.Y + 0.5f ? MathF.Max(12, Node.Size.Y * 0.024f) : 0;
@@ -103,6 +109,27 @@ public sealed class ScrollArea : Component, IScrollHandler, IBeginDragHandler, I
         _bar.SizeDelta = new Vector2(w, length);
         _bar.AnchoredPosition = new Vector2(0, -travel * t);
         _barImage.CornerRadius = w / 2;
+    }
+
+    /// <summary>The height of one row and the gap after it, when <see cref="WholeRows"/> is set and the content is
+    /// a column.</summary>
+    private float? RowPitch()
+    {
+        if (!WholeRows || Content.GetComponent<Scopa.Engine.Layout.ColumnLayout>() is not { } column) return null;
+        foreach (var row in Content.Children)
+            if (row.ActiveSelf && !row.IgnoreLayout) return row.Size.Y + column.Spacing;
+        return null;
+    }
+
+    private void TrimToWholeRows()
+    {
+        if (RowPitch() is not float pitch || pitch <= 0 || Node.Parent is not { } parent) return;
+        float room = parent.Size.Y, gap = pitch - (Content.Children.FirstOrDefault(r => r.ActiveSelf && !r.IgnoreLayout)?.Size.Y ?? pitch);
+        float content = MeasuredHeight();
+        // All of it fits: no trimming. Otherwise as many whole rows as the room holds.
+        float view = content <= room + 0.5f ? room : MathF.Max(pitch - gap, MathF.Floor((room + gap) / pitch) * pitch - gap);
+        var min = new Vector2(0, room - view);
+        if (Vector2.DistanceSquared(Node.OffsetMin, min) > 0.25f) Node.OffsetMin = min;
     }
 
     private float MeasuredHeight()

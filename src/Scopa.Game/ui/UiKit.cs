@@ -265,6 +265,43 @@ public sealed class UiKit
         return sw;
     }
 
+    /// <summary>A volume slider across its parent's width: a rounded track, the filled part in the accent colour, a
+    /// round knob.</summary>
+    public Slider Slider(Node parent, string name, Action<float>? released)
+    {
+        var n = new Node(name, parent);
+        n.AnchorMin = new Vector2(0, 0.5f);
+        n.AnchorMax = new Vector2(1, 0.5f);
+        n.Pivot = new Vector2(0.5f, 0.5f);
+        var track = n.AddComponent<Image>();
+        track.Color = new Color(190, 178, 156);
+        var fill = new Node("Fill", n);
+        var fillImg = fill.AddComponent<Image>();
+        fillImg.Color = Theme.Win;
+        fillImg.BlocksHits = false;
+        var knob = new Node("Knob", n);
+        knob.Pivot = new Vector2(0.5f, 0.5f);
+        var knobImg = knob.AddComponent<Image>();
+        knobImg.Color = Color.White;
+        knobImg.BlocksHits = false;
+        var slider = n.AddComponent<Slider>();
+        slider.Fill = fill;
+        slider.Knob = knob;
+        if (released is not null) slider.OnReleased.AddListener(released);
+        OnResize(m =>
+        {
+            float h = MathF.Max(Theme.MinButtonHeight * 0.5f, m.ButtonHeight * 0.4f);
+            // Room at both ends for the knob, which stands out of the track.
+            n.SizeDelta = new Vector2(-h * 0.8f, h);
+            track.CornerRadius = fillImg.CornerRadius = h / 2;
+            knob.SizeDelta = new Vector2(h * 1.3f, h * 1.3f);
+            knobImg.CornerRadius = h * 0.65f;
+            knobImg.ShadowColor = new Color(0, 0, 0, 60);
+            knobImg.ShadowSize = h * 0.15f;
+        });
+        return slider;
+    }
+
     // ------------------------------------------------------------------ layout
 
     /// <summary>A column that lays its children top to bottom, widths filled, spaced by the gap.</summary>
@@ -302,6 +339,12 @@ public sealed class UiKit
     /// button. <paramref name="size"/> gives the card's width and height for the window. Returns the overlay node
     /// (the one to show and hide); <paramref name="body"/> receives the card's content area.
     /// </summary>
+    /// <summary>
+    /// The height at the top of the window that panels keep clear of (the menu's coin counter lives there); null:
+    /// a panel may use the whole height.
+    /// </summary>
+    public Func<UiMetrics, float>? ReservedTop { get; set; }
+
     public Node Overlay(Node parent, string name, string titleKey, Func<UiMetrics, Vector2> size, out Node body,
         Action? onClose = null, bool closeButton = true)
     {
@@ -325,10 +368,12 @@ public sealed class UiKit
             close.Node.AnchorMin = close.Node.AnchorMax = new Vector2(1, 1);
         }
         var bodyNode = body;
+        var fit = ReservedTop is { } reserved ? overlay.AddComponent<ClearOfTop>() : null;
         OnResize(m =>
         {
             var s = size(m);
             card.SizeDelta = new Vector2(MathF.Min(s.X, m.Width - 2 * m.Gap), MathF.Min(s.Y, m.Height - 2 * m.Gap));
+            if (fit is not null && ReservedTop is { } top) fit.Set(card, s.Y, top(m), m.Gap);
             float pad = m.Padding, head = m.Title * 1.6f;
             float side = closeButton ? m.ButtonHeight + pad : pad;
             title.Node.OffsetMin = new Vector2(side, -pad - head);
@@ -388,5 +433,41 @@ public sealed class PopIn : Component
             Group.Alpha = 0;
             Host.Tweens.Fade(Group, 1f, Theme.MotionSeconds).SetEase(Ease.OutCubic);
         }
+    }
+}
+
+/// <summary>
+/// Keeps a panel's card below the band at the top of the window that stays visible (the coin counter): the card
+/// keeps the height it wants where the overlay has room, and is otherwise made shorter and moved down, within the
+/// overlay as it is now (a banner along the bottom makes the overlay shorter).
+/// </summary>
+public sealed class ClearOfTop : Component
+{
+    Node? card;
+    float wanted, top, gap;
+
+    public void Set(Node card, float wanted, float top, float gap)
+    {
+        this.card = card;
+        this.wanted = wanted;
+        this.top = top;
+        this.gap = gap;
+        Apply();
+    }
+
+    protected override void LateUpdate() => Apply();
+
+    void Apply()
+    {
+        if (card is null) return;
+        float room = Node.Size.Y;
+        if (room <= 0) return;
+        float h = MathF.Min(wanted, room - top - gap);
+        if (h < 1) return;
+        // Centred in the overlay, or moved down just enough to clear the band.
+        float freeAbove = (room - h) / 2;
+        float y = freeAbove >= top ? 0 : -(top - freeAbove);
+        if (MathF.Abs(card.SizeDelta.Y - h) > 0.01f) card.SizeDelta = new Vector2(card.SizeDelta.X, h);
+        if (MathF.Abs(card.AnchoredPosition.Y - y) > 0.01f) card.AnchoredPosition = new Vector2(card.AnchoredPosition.X, y);
     }
 }

@@ -3,6 +3,7 @@ using System.Data.Common;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Scopa.Server.Ops;
 
 namespace Scopa.Server.Data;
 
@@ -102,19 +103,32 @@ public sealed class Db : IDisposable
     /// </summary>
     public async Task<List<T>> ReadAsync<T>(string sql, object param, Func<DbDataReader, T> map)
     {
-        if (_prepared is not null) return _prepared.Read(sql, param, map);
-        await using var c = await OpenAsync();
-        await using var r = await c.ExecuteReaderAsync(sql, param);
-        var rows = new List<T>();
-        while (await r.ReadAsync()) rows.Add(map(r));
-        return rows;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            if (_prepared is not null) return _prepared.Read(sql, param, map);
+            await using var c = await OpenAsync();
+            await using var r = await c.ExecuteReaderAsync(sql, param);
+            var rows = new List<T>();
+            while (await r.ReadAsync()) rows.Add(map(r));
+            return rows;
+        }
+        finally
+        {
+            ServerMetrics.DatabaseTime("read", start);
+        }
     }
 
     /// <summary>
     /// The match row of (<paramref name="players"/>, <paramref name="key"/>) without its deck, outside any
     /// transaction, and in the same statement the key hash bound to <paramref name="keyOf"/> when that is not null.
     /// </summary>
-    public Task<CheckRead> ReadForCheckAsync(int players, string key, string? keyOf) => _matches.ReadAsync(players, key, keyOf);
+    public async Task<CheckRead> ReadForCheckAsync(int players, string key, string? keyOf)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { return await _matches.ReadAsync(players, key, keyOf); }
+        finally { ServerMetrics.DatabaseTime("check", start); }
+    }
 
     /// <summary>A SQLite database in one file of <paramref name="dataDir"/> (WAL journal).</summary>
     public static Db OpenSqlite(string dataDir)
@@ -196,6 +210,13 @@ public sealed class Db : IDisposable
     /// the work decides races with conditional updates, unique constraints and row or advisory locks.
     /// </summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { return await WriteOnceAsync(work, ct); }
+        finally { ServerMetrics.DatabaseTime("write", start); }
+    }
+
+    private async Task<T> WriteOnceAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         if (Dialect == Dialect.Sqlite) return await OnSqliteWriterAsync(work, ct);
         for (int attempt = 1; ; attempt++)

@@ -212,6 +212,17 @@ internal static class Schema
                 "CREATE UNIQUE INDEX reports_once_a_day ON reports (reporter, reported, day)",
                 "ALTER TABLE players ADD COLUMN chat_barred INTEGER NOT NULL DEFAULT 0",
             ],
+            // The players' ratings of the game itself (stars and a line), one a player, the latest kept.
+            [
+                """
+                CREATE TABLE reviews (
+                    push_id TEXT PRIMARY KEY,
+                    stars INTEGER NOT NULL,
+                    line TEXT NOT NULL,
+                    app_version TEXT NOT NULL,
+                    updated_at BIGINT NOT NULL)
+                """,
+            ],
         ];
     }
 }

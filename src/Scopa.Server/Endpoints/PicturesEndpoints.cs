@@ -37,7 +37,7 @@ public static class PicturesEndpoints
             IFormCollection form;
             try { form = await ctx.Request.ReadFormAsync(ctx.RequestAborted); }
             catch (InvalidDataException) { throw RequestError.Bad("upload too large"); }
-            catch (IOException) { throw RequestError.Bad("unreadable upload"); }
+            catch (IOException e) when (e is not BadHttpRequestException) { throw RequestError.Bad("unreadable upload"); }
             var file = form.Files.GetFile("upload") ?? throw RequestError.Bad("upload missing");
             if (form.Files.Count != 1) throw RequestError.Bad("one file expected");
             if (file.Length == 0) throw RequestError.Bad("empty upload");

@@ -51,7 +51,8 @@ public sealed class Fields
             return new Fields(await ctx.Request.ReadFormAsync(ctx.RequestAborted));
         }
         catch (InvalidDataException) { throw RequestError.Bad("form too large"); }
-        catch (IOException) { throw RequestError.Bad("unreadable form"); }
+        // The framework reports a body over the limit (413) or too slow (408) as an I/O error of its own kind.
+        catch (IOException e) when (e is not BadHttpRequestException) { throw RequestError.Bad("unreadable form"); }
     }
 
     /// <summary>True for "application/x-www-form-urlencoded" with no charset or UTF-8.</summary>

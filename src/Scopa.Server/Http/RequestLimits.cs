@@ -39,6 +39,7 @@ public sealed class RequestLimits(ServerOptions options)
 
     public static Task RefuseAsync(HttpContext ctx)
     {
+        Ops.ServerMetrics.Refused();
         ctx.Response.StatusCode = StatusCodes.Status429TooManyRequests;
         return TextRoutes.WriteAsync(ctx, "too many requests");
     }

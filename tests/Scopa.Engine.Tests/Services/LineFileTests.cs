@@ -77,7 +77,24 @@ public sealed class LineFileTests : IDisposable
         File.WriteAllBytes(FilePath, Encoding.UTF8.GetBytes("garbage"));
 
         Assert.Empty(File_().Read<string>(ParseName).Items);
-        Assert.Equal(["A", "B"], File_().ReadBackup<string>(ParseName).Items);
+        Assert.Equal(["A", "B"], File_().ReadBackups<string>(ParseName).First().Items);
         Assert.Throws<ArgumentException>(() => file.Write(["two\nlines"]));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_named_as_such_and_is_never_written_over()
+    {
+        Directory.CreateDirectory(FilePath);
+        var notices = new StorageNotices();
+        var file = File_(notices: notices);
+
+        var read = file.Read<string>(ParseName);
+
+        Assert.True(read.Exists);
+        Assert.True(read.IsFolder);
+        Assert.Equal("is a folder, not a file", LineFile.Describe(read));
+        Assert.False(file.Write(["Mario"]));
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Equal(StorageNoticeKind.WriteFailed, Assert.Single(notices.TakeAll()).Kind);
     }
 }

@@ -134,6 +134,72 @@ public sealed class SettingsRecoveryTests : IDisposable
         }
     }
 
+    /// <summary>A session of play after a clean start: a loss, then the result's record, as the game writes them.</summary>
+    private SettingsStore PlayASession()
+    {
+        WriteGoodFile();
+        var store = SettingsStore.Open(FilePath);
+        store.SetInt("monete", 395);
+        store.SetString("Scores", "5,11,2026-12-21 20:00:00,Utente1;" + History);
+        store.SetInt("numero_partite_perse", 1);
+        return store;
+    }
+
+    [Fact]
+    public void The_last_good_copy_is_the_file_before_the_last_write_not_the_one_of_the_start()
+    {
+        PlayASession();
+        File.WriteAllBytes(FilePath, ReplaceLine(File.ReadAllBytes(FilePath), "i\tmonete\t", "i\tmonete\t3!5"));
+
+        var reopened = SettingsStore.Open(FilePath);
+
+        Assert.Equal(395, reopened.GetInt("monete"));
+        Assert.StartsWith("5,11,", reopened.GetString("Scores"));
+        Assert.Equal(1, reopened.GetInt("numero_partite_perse"));
+        Assert.Equal(["monete"], reopened.Recovery!.FromBackup);
+    }
+
+    [Theory]
+    [InlineData("a bad number")]
+    [InlineData("an empty file")]
+    [InlineData("a file of another program")]
+    public void A_bad_file_and_a_bad_copy_together_still_lose_nothing(string damage)
+    {
+        PlayASession();
+        File.WriteAllBytes(FilePath, Damages[damage].Damage(File.ReadAllBytes(FilePath)));
+        File.WriteAllBytes(_dir.File("settings.bak"), new byte[512]);
+        var notices = new StorageNotices();
+
+        var store = SettingsStore.Open(FilePath, notices: notices);
+
+        // The copy before the last is two writes behind the file: the loss's coins are there, and everything the
+        // start held (the statistics, the ads answer, the history before this session).
+        Assert.Equal(395, store.GetInt("monete"));
+        Assert.Equal(12, store.GetInt("numero_partite_vinte"));
+        Assert.Equal(1, store.GetInt("anteprima_gia_vista"));
+        Assert.Equal("Italian", store.GetString("lingua_corrente"));
+        Assert.EndsWith(History, store.GetString("Scores"));
+        Assert.Empty(store.Recovery!.Lost);
+        Assert.Equal(StorageNoticeKind.Repaired, Assert.Single(notices.TakeAll()).Kind);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_never_made_a_good_copy()
+    {
+        PlayASession();
+        byte[] copy = File.ReadAllBytes(_dir.File("settings.bak")), older = File.ReadAllBytes(_dir.File("settings.bak2"));
+        File.WriteAllBytes(FilePath, "garbage"u8.ToArray());
+
+        var store = SettingsStore.Open(FilePath);
+        Assert.Equal(copy, File.ReadAllBytes(_dir.File("settings.bak")));
+        Assert.Equal(older, File.ReadAllBytes(_dir.File("settings.bak2")));
+
+        // From the repaired file on, each write moves the generations along again.
+        store.SetInt("monete", 400);
+        Assert.Equal(copy, File.ReadAllBytes(_dir.File("settings.bak2")));
+        Assert.Equal(395, SettingsStore.Open(_dir.File("settings.bak")).GetInt("monete"));
+    }
+
     [Fact]
     public void A_change_after_the_copy_wins_over_the_copy_when_its_line_is_whole()
     {

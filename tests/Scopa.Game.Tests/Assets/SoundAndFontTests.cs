@@ -19,6 +19,21 @@ public class SoundAndFontTests
         return data;
     }
 
+    /// <summary>The effects and the spoken phrases sound equally loud: integrated loudness within 2 LU of each other,
+    /// true peaks under -1 dBTP.</summary>
+    [Fact]
+    public void Every_effect_and_phrase_has_one_loudness_and_headroom()
+    {
+        var readings = GameSounds.CueNames.Concat(GameSounds.VoiceClipNames).ToDictionary(n => n, n =>
+        {
+            var (samples, rate) = Scopa.Engine.Audio.Loudness.ReadWav(GameSounds.Get(n).FileData);
+            return Scopa.Engine.Audio.Loudness.Measure(samples, rate);
+        });
+        double loudest = readings.Values.Max(r => r.IntegratedLufs), quietest = readings.Values.Min(r => r.IntegratedLufs);
+        Assert.True(loudest - quietest <= 2, string.Join(", ", readings.Select(r => $"{r.Key} {r.Value.IntegratedLufs:F1}")));
+        Assert.All(readings, r => Assert.True(r.Value.TruePeakDb < -1, $"{r.Key} peaks at {r.Value.TruePeakDb:F1} dBTP"));
+    }
+
     [Theory]
     [MemberData(nameof(ExpectedLengths))]
     public void Every_sound_loads_with_a_length_that_suits_its_use(string name, float min, float max)
@@ -31,16 +46,14 @@ public class SoundAndFontTests
     }
 
     [Fact]
-    public void The_short_sounds_are_level_matched_and_start_clean()
+    public void The_short_sounds_are_wav_files_that_start_clean()
     {
         foreach (var name in GameSounds.CueNames.Concat(GameSounds.VoiceClipNames))
         {
             var clip = GameSounds.Get(name);
             Assert.Equal(".wav", clip.FileType);
             var samples = Pcm16(clip.FileData);
-            double peak = samples.Max(v => Math.Abs((int)v)) / 32768.0;
-            // every clip is normalised to a peak between about -4 and -1.5 dB below full scale
-            Assert.InRange(peak, 0.63, 0.85);
+            // (their levels: Every_effect_and_phrase_has_one_loudness_and_headroom)
             // no click at the very start: the first sample is near silence
             Assert.True(Math.Abs((int)samples[0]) < 2000, $"{name} starts at {samples[0]}");
         }

@@ -77,6 +77,11 @@ public class DuelRecordsTests
         Assert.Equal([("7", "6", "Bea", "24/12/2026 20:00"), ("11", "4", "Carlo", "24/12/2026 19:40")],
             DuelRecords.StoredResults(merged).Select(r => (r.Mine, r.Theirs, r.Enemy, r.Date)));
 
+        // A first fill from the server's answer, newest first, keeps that order.
+        var (first, _) = DuelRecords.MergeResults("",
+            "9;5;Gina;11;2026-12-25 21:00:00;3,8;11;Bea;2;2026-12-25 20:00:00;3,7;3;Carlo;11;2026-12-25 19:00:00;3");
+        Assert.Equal(["Gina", "Bea", "Carlo"], DuelRecords.StoredResults(first).Select(r => r.Enemy));
+
         // An answer with only other states changes nothing, so nothing is redrawn.
         Assert.False(DuelRecords.MergeResults(merged, "3;0;Dino;0;d;4").Changed);
     }

@@ -15,16 +15,19 @@ public sealed class GameFixture : IDisposable
     public HeadlessHost Host { get; }
     public string DataDir { get; }
 
+    /// <param name="tipSeen">The first turn's tip was closed in an earlier match (false: it opens at sud's first turn).</param>
     public GameFixture(string play = "computer2", int width = 1280, int height = 720, int seed = 7, bool autoplay = false,
-        Action<SettingsStore>? beforeStart = null, double frameStep = 1.0 / 60)
+        Action<SettingsStore>? beforeStart = null, double frameStep = 1.0 / 60, Scopa.Engine.Rendering.ITextMeasurer? textMeasurer = null,
+        bool tipSeen = true)
     {
         GameManager.ResetMatchParameters();
         Scopa.Game.Lobby.NetworkManager.ResetStatics();
         ia_review.Service = Reviews = new NullReviewService();
         DataDir = Path.Combine(Path.GetTempPath(), "scopa-game-tests-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(width, height, frameStep: frameStep);
+        Host = new HeadlessHost(width, height, textMeasurer, frameStep: frameStep);
         Scopa.Engine.Storage.AppServices.EnsureInstalled(Host, DataDir);
         GameManager.RandomSeed = seed;
+        if (tipSeen) Host.Services.Get<SettingsStore>().SetInt(FirstTurnTip.KeySeen, 1);
         beforeStart?.Invoke(Host.Services.Get<SettingsStore>());
         ScopaApp.Start(Host, new AppOptions { DataDir = DataDir, Play = play, Autoplay = autoplay });
         GameManager.RandomSeed = seed;

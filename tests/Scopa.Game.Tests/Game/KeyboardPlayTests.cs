@@ -100,10 +100,13 @@ public sealed class KeyboardPlayTests
         f.Host.Key(Key.Space);
         f.Host.Key(Key.Tab);
         f.Host.Key(Key.Space);
+        f.Host.Key(Key.D1);
         Assert.Equal(2, GameManager.carte_da_ritirare_da_terra.Count);
+        Assert.NotNull(keys.HandFocus);
         f.Host.Key(Key.Escape);
         Assert.Empty(GameManager.carte_da_ritirare_da_terra);
         Assert.Null(keys.TableFocus);
+        Assert.Null(keys.HandFocus);
 
         // Enter with no hand card chosen plays nothing; a digit past the hand chooses nothing.
         f.Host.Key(Key.Enter);
@@ -117,13 +120,14 @@ public sealed class KeyboardPlayTests
         f.Host.Key(Key.Tab);
         f.Host.Key(Key.Space);
         f.Host.Key(Key.D1);
-        // The chosen hand card and the table card in focus are framed (gold and white outlines).
+        // The chosen hand card and the table card in focus are framed (light gold, and the hint's gold edged in ink).
         f.Host.AdvanceFrames(1);
         var list = new Scopa.Engine.Rendering.DrawList();
         f.Host.Render(list);
         int Bars(Scopa.Engine.Rendering.Color c) => list.Commands.Count(cmd => cmd.Op == Scopa.Engine.Rendering.DrawOp.FillRect && cmd.Color == c);
         Assert.Equal(4, Bars(new(0xF2, 0xC1, 0x4E)));
-        Assert.Equal(4, Bars(new(0xFF, 0xFF, 0xFF)));
+        Assert.Equal(4, Bars(KeyboardPlay.TableFocusColor));
+        Assert.Equal(4, Bars(KeyboardPlay.TableFocusEdge));
         f.Host.Key(Key.Enter);
         Assert.Equal(["03_coppe"], f.Game.carte_in_mano_giocatore);
         Assert.True(f.Host.AdvanceUntil(() => f.Game.PileCodes(f.Game.mazzetto_giocatore).Count == 3, 10), "the capture never reached the pile");

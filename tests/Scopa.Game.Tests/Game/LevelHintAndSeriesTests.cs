@@ -124,8 +124,33 @@ public sealed class LevelHintAndSeriesTests
     }
 
     [Theory]
+    [InlineData(PlayerLevel.Expert)]
+    [InlineData(PlayerLevel.Master)]
+    public void The_hint_shows_the_play_of_the_level_chosen_for_it(PlayerLevel hintLevel)
+    {
+        using var f = new GameFixture("computer2", seed: 5, beforeStart: s =>
+        {
+            ComputerOptions.SetHint(s, true);
+            ComputerOptions.SetHintLevel(s, hintLevel);
+        });
+        RigEnd(f);
+        var hint = f.Game.Hint!;
+        f.Host.AdvanceFrames(2);
+        f.Host.RunLayout();
+        f.Host.ClickAt(hint.Button.ScreenCenter);
+        var hand = f.Game.HandCards(f.Game.carte_mano_giocatore_tavolo);
+        var table = f.Game.TableCards();
+        var (index, capture) = f.Game.PlayFor(hintLevel, Seats.Sud, hand, table)!.Value;
+        Assert.Equal([hand[index].Name, .. capture.PositionList().Select(p => table[p].Name)], hint.Lit.Select(n => n.Name));
+        // on this end every card is known, and Master solves it exactly: it keeps the 9 as Expert does
+        Assert.Equal("07_coppe", hint.Lit[0].Name);
+        Assert.Equal(0, f.Game.MasterChoices + f.Game.ExpertChoices);
+    }
+
+    [Theory]
     [InlineData(PlayerLevel.Normal, "02_denar")]   // the greedy rule takes the 2 with the 2 of coins
     [InlineData(PlayerLevel.Expert, "09_denar")]   // Expert throws the 9 and keeps the 2 of coins for later
+    [InlineData(PlayerLevel.Master, "09_denar")]   // so does Master, which solves the known end exactly
     public void The_level_chooses_the_computers_play(PlayerLevel level, string nordCard)
     {
         using var f = new GameFixture("computer2", seed: 5, beforeStart: s => ComputerOptions.SetLevel(s, level));
@@ -142,6 +167,8 @@ public sealed class LevelHintAndSeriesTests
     [InlineData("computer2", PlayerLevel.Expert)]
     [InlineData("computer4", PlayerLevel.Expert)]   // ovest, est and nord, sud's partner
     [InlineData("computer4", PlayerLevel.Normal)]
+    [InlineData("computer2", PlayerLevel.Master)]
+    [InlineData("computer4", PlayerLevel.Master)]
     public void At_the_expert_level_expert_plays_every_computer_seat(string play, PlayerLevel level)
     {
         using var f = new GameFixture(play, seed: 8, autoplay: true, beforeStart: s => ComputerOptions.SetLevel(s, level));
@@ -150,6 +177,7 @@ public sealed class LevelHintAndSeriesTests
         int computerPlays = f.Game.Plays.Count(p => p.Seat != Seats.Sud);
         Assert.Equal(play == "computer2" ? 20 : 30, computerPlays);
         Assert.Equal(level == PlayerLevel.Expert ? computerPlays : 0, f.Game.ExpertChoices);
+        Assert.Equal(level == PlayerLevel.Master ? computerPlays : 0, f.Game.MasterChoices);
     }
 
     [Theory]

@@ -260,11 +260,13 @@ public sealed class TableLayoutTests
         f.Host.RunLayout();
         var card = g.panel_punteggi.GetChild(0);
         float title = g.punteggi_titolo.GetComponent<Label>()!.UsedFontSize;
-        var readable = new List<Label> { g.punteggi_giocatore.GetComponent<Label>()!, g.punteggi_avversario.GetComponent<Label>()! };
+        // The score screen's lines are read in its table.
+        var readable = g.scoreboard!.Node.GetComponentsInChildren<Label>().Where(l => l.PlainText.Length > 0).ToList();
+        Assert.NotEmpty(readable);
         foreach (var name in new[] { Scopa.Game.Assets.Screens.ResultsServices.ShareButton, Scopa.Game.Assets.Screens.ResultsServices.RateButton })
             if (card.Find(name)?.GetComponentInChildren<Label>() is { } l && l.Node.ActiveInHierarchy) readable.Add(l);
         foreach (var l in readable)
-            Assert.True(l.UsedFontSize >= 16 && l.UsedFontSize * 3.5f >= title, $"{l.Node.Path} is {l.UsedFontSize} px under a title of {title} px");
+            Assert.True(l.UsedFontSize >= 16 && l.UsedFontSize * 3.5f >= title, $"{l.Node.Path} is {l.UsedFontSize} px under a title of {title} px ({l.Node.Size} {l.FontSize} '{l.Text}')");
     }
 
     [Fact]

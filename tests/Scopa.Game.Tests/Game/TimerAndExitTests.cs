@@ -32,8 +32,11 @@ public sealed class TimerAndExitTests : IDisposable
         var s = f.Settings;
         Assert.StartsWith(";-1,0,", s.GetString("Scores"));
         Assert.EndsWith("," + GameManager.enemyname, s.GetString("Scores"));
-        Assert.Equal(-5, s.GetInt("monete"));
-        Assert.False(s.Has("numero_partite_giocato"));
+        Assert.Equal(25, s.GetInt("monete"));
+        // Counted in the statistics as in the results list: played and lost.
+        Assert.Equal(1, s.GetInt("numero_partite_giocato"));
+        Assert.Equal(1, s.GetInt("numero_partite_perse"));
+        Assert.False(s.Has("numero_partite_vinte"));
         Assert.True(f.Game.panel_warning.ActiveSelf);
         Assert.Equal(f.Game.Phrase("hai_impiegato_troppo_tempo_a_giocare"), GameManager.LabelText(f.Game.panel_warning.GetChild(0)));
         Assert.True(f.Game.panel_warning.GetChild(1).ActiveSelf);
@@ -87,8 +90,81 @@ public sealed class TimerAndExitTests : IDisposable
             Assert.Equal(1, ads.BannerDestroys);
             Assert.Equal(1, AppHooks.For(f.Host).LastOpenScorePanel);
             Assert.False(f.Settings.Has("Scores"));
-            Assert.False(f.Settings.Has("monete"));
+            Assert.Equal(30, f.Settings.GetInt("monete"));
+            Assert.False(f.Settings.Has("numero_partite_giocato"));
         }
         finally { AdManagerScript.Service = new NullAdService(); }
+    }
+}
+
+/// <summary>The timer's ring and colours, and the first turn's tip that holds the turn's time until it is closed.</summary>
+public sealed class TimerFaceAndTipTests
+{
+    [Fact]
+    public void The_ring_goes_out_with_the_seconds_and_turns_red_in_the_last_five()
+    {
+        using var f = new GameFixture("computer2", seed: 11);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn(), "sud never got the turn");
+        var timer = f.Game.Timer!;
+        var ring = f.Game.timer_display.GetComponent<TimerRing>()!;
+        timer.restartTime();
+        f.Host.AdvanceFrames(1);
+        Assert.Equal(TimerRing.Marks, ring.Lit);
+        Assert.False(ring.Warning);
+        // Half the turn gone: half the ring.
+        Assert.True(f.Host.AdvanceUntil(() => timer.ShownSeconds == 7, 9));
+        Assert.InRange(ring.Lit, TimerRing.Marks * 6 / 15, TimerRing.Marks * 8 / 15 + 1);
+        Assert.False(ring.Warning);
+        Assert.True(f.Host.AdvanceUntil(() => timer.ShownSeconds == 5, 3));
+        Assert.True(ring.Warning);
+        Assert.True(timer.TicksPlayed >= 5, "the clock's tick plays from ten seconds left");
+        Assert.Equal("sec", GameManager.LabelText(f.Game.timer_display.Find("secondi")));
+    }
+
+    [Fact]
+    public void Against_the_computer_the_first_turn_waits_for_the_tip_and_then_has_its_whole_time()
+    {
+        using var f = new GameFixture("computer2", seed: 11, tipSeen: false);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn(), "sud never got the turn");
+        f.Host.AdvanceFrames(2);
+        var g = f.Game;
+        var tip = g.tavolo_verde.GetComponent<FirstTurnTip>()!;
+        Assert.True(tip.Showing);
+        Assert.Contains("15 seconds", GameManager.LabelText(g.tavolo_verde.Find(FirstTurnTip.NodeName + "/testo")));
+        // Far longer than a turn: nothing runs out while the player reads.
+        f.Host.Advance(40);
+        Assert.False(GameManager.is_gameover);
+        Assert.Equal(1, GameManager.giocatore_attivo);
+        // The tip lies clear of the table's cards and of sud's hand.
+        f.Host.RunLayout();
+        var tipRect = g.tavolo_verde.Find(FirstTurnTip.NodeName)!.ScreenRect;
+        foreach (var card in g.carte_in_terra_tavolo.Children.Concat(g.carte_mano_giocatore_tavolo.Children))
+            Assert.False(tipRect.X < card.ScreenRect.XMax && card.ScreenRect.X < tipRect.XMax && tipRect.Y < card.ScreenRect.YMax && card.ScreenRect.Y < tipRect.YMax,
+                $"the tip {tipRect} covers {card.Name} {card.ScreenRect}");
+
+        f.Host.Click(g.tavolo_verde.Find(FirstTurnTip.NodeName + "/" + FirstTurnTip.CloseButton)!);
+        Assert.False(tip.Showing);
+        Assert.Equal(1, f.Settings.GetInt(FirstTurnTip.KeySeen));
+        f.Host.AdvanceFrames(1);
+        Assert.Equal(15, g.Timer!.ShownSeconds);
+        // From now on the turn runs as any other: the time-out ends the match as it always does.
+        Assert.True(f.Host.AdvanceUntil(() => GameManager.is_gameover, 16));
+        Assert.StartsWith(";-1,0,", f.Settings.GetString("Scores"));
+    }
+
+    [Fact]
+    public void A_card_played_with_the_tip_open_closes_it_as_seen()
+    {
+        using var f = new GameFixture("computer2", seed: 11, tipSeen: false);
+        f.WaitForDeal();
+        Assert.True(f.WaitForSudTurn(), "sud never got the turn");
+        f.Host.AdvanceFrames(2);
+        var tip = f.Game.tavolo_verde.GetComponent<FirstTurnTip>()!;
+        Assert.True(tip.Showing);
+        f.PlayToTable(f.Hand()[0]);
+        Assert.True(f.Host.AdvanceUntil(() => !tip.Showing, 3));
+        Assert.Equal(1, f.Settings.GetInt(FirstTurnTip.KeySeen));
     }
 }

@@ -66,16 +66,17 @@ public sealed class WholeMatchTests
         Assert.Single(scores.Split(';', StringSplitOptions.RemoveEmptyEntries));
         if (sudTotal > otherTotal)
         {
-            Assert.Equal(10, s.GetInt("monete"));
+            // The welcome coins of the first start, then the win.
+            Assert.Equal(40, s.GetInt("monete"));
             Assert.Equal(10, s.GetInt("partite_vinte"));
             Assert.Equal(1, s.GetInt("numero_partite_vinte"));
         }
         else if (sudTotal < otherTotal)
         {
-            Assert.Equal(-5, s.GetInt("monete"));
+            Assert.Equal(25, s.GetInt("monete"));
             Assert.Equal(1, s.GetInt("numero_partite_perse"));
         }
-        else Assert.False(s.Has("monete"));
+        else Assert.Equal(30, s.GetInt("monete"));
     }
 
     [Theory]

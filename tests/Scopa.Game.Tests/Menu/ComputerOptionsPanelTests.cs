@@ -24,8 +24,22 @@ public class ComputerOptionsPanelTests
         f.Host.Click(f.Node("level_selector").Find("select_right")!);
         Assert.Equal(("level_expert", PlayerLevel.Expert), (Shown(f, "level_selector"), ComputerOptions.Level(f.Settings)));
         f.Host.Click(f.Node("level_selector").Find("select_right")!);
+        Assert.Equal(("level_master", PlayerLevel.Master), (Shown(f, "level_selector"), ComputerOptions.Level(f.Settings)));
+        f.Host.Click(f.Node("level_selector").Find("select_right")!);
         Assert.Equal(PlayerLevel.Normal, ComputerOptions.Level(f.Settings));
 
+        // the hint shows Expert's play unless the player picks Master for it too
+        Assert.Equal(("level_expert", PlayerLevel.Expert), (Shown(f, "hint_level_selector"), ComputerOptions.HintLevel(f.Settings)));
+        f.Host.Click(f.Node("hint_level_selector").Find("select_right")!);
+        Assert.Equal(("level_master", PlayerLevel.Master), (Shown(f, "hint_level_selector"), ComputerOptions.HintLevel(f.Settings)));
+        Assert.Equal(PlayerLevel.Normal, ComputerOptions.Level(f.Settings));
+        f.Host.Click(f.Node("hint_level_selector").Find("select_left")!);
+        Assert.Equal(PlayerLevel.Expert, ComputerOptions.HintLevel(f.Settings));
+
+        // the match length is the last row, below the fold of this window: scrolled into view first
+        var scroll = f.Node("OptionsScroll").GetComponent<ScrollArea>()!;
+        scroll.SetOffset(scroll.MaxOffset);
+        f.Host.RunLayout();
         // one hand → to 21 (left wraps round) → one hand (right)
         f.Host.Click(f.Node("match_length_selector").Find("select_left")!);
         Assert.Equal(("length_to_21", 21), (Shown(f, "match_length_selector"), ComputerOptions.MatchTarget(f.Settings)));
@@ -38,16 +52,20 @@ public class ComputerOptionsPanelTests
     }
 
     [Theory]
-    [InlineData(1, 1, 11, "level_expert", true, "length_to_11")]
-    [InlineData(7, 5, 15, "level_normal", false, "length_one_hand")]   // values no choice has read as the defaults
-    public void Stored_choices_are_shown_and_bad_ones_read_as_the_defaults(int level, int hint, int target, string levelShown, bool hintOn, string lengthShown)
+    [InlineData(1, 1, 11, 0, "level_expert", true, "length_to_11", "level_expert")]
+    [InlineData(2, 0, 21, 1, "level_master", false, "length_to_21", "level_master")]
+    [InlineData(7, 5, 15, -1, "level_normal", false, "length_one_hand", "level_expert")]   // values no choice has read as the defaults
+    public void Stored_choices_are_shown_and_bad_ones_read_as_the_defaults(int level, int hint, int target, int hintLevel,
+        string levelShown, bool hintOn, string lengthShown, string hintLevelShown)
     {
         using var f = new MenuFixture();
         f.Settings.SetInt(ComputerOptions.KeyLevel, level);
         f.Settings.SetInt(ComputerOptions.KeyHint, hint);
         f.Settings.SetInt(ComputerOptions.KeyMatchTarget, target);
+        f.Settings.SetInt(ComputerOptions.KeyHintLevel, hintLevel);
         f.Start();
         Assert.Equal(levelShown, Shown(f, "level_selector"));
+        Assert.Equal(hintLevelShown, Shown(f, "hint_level_selector"));
         Assert.Equal(lengthShown, Shown(f, "match_length_selector"));
         Assert.Equal(hintOn, f.Node("hint_Toggle").GetComponent<Switch>()!.IsOn);
     }

@@ -45,12 +45,13 @@ public class MenuScrollTests
         const int period = 40;
         var host = new HeadlessHost(1280, 720, loggerFactory: NullLoggerFactory.Instance);
         Image? img = null;
+        scroll? drift = null;
         host.Scenes.Register("scroll_test", ctx =>
         {
             var node = new Node("scroll", ctx.Root) { AnchorMin = new(0, 0), AnchorMax = new(1, 1) };
             img = node.AddComponent<Image>();
             img.Picture = new Picture(128, 72 + period);
-            var s = node.AddComponent<scroll>();
+            var s = drift = node.AddComponent<scroll>();
             s.Period = period;
             s.Quantum = quantum;
         });
@@ -63,10 +64,14 @@ public class MenuScrollTests
         int wraps = 0, moves = 0;
         for (int frame = 0; frame < 60 * 55; frame++)
         {
+            // Someone is about (the drift stops after a while without input): a pointer move every second.
+            if (frame % 60 == 0) host.PushInput(Scopa.Engine.Input.InputEvent.Move(new System.Numerics.Vector2(frame % 7, 1)));
             host.AdvanceFrames(1);
             float y = img!.Source.Y;
             Assert.InRange(y, 0, period - 1e-4f);
-            double exact = period * (1 - (host.Clock.Time * 0.02 - Math.Floor(host.Clock.Time * 0.02)));
+            double t = drift!.DriftSeconds;
+            Assert.Equal(host.Clock.Time, t, 6);
+            double exact = period * (1 - (t * 0.02 - Math.Floor(t * 0.02)));
             double off = Math.Abs(exact - y) % period;
             Assert.True(Math.Min(off, period - off) <= quantum / 2 + 1e-3, $"at {host.Clock.Time:F2} s: {y}, exactly {exact:F3}");
             if (last is { } l)
@@ -154,5 +159,22 @@ public class MenuBackdropTests
         Assert.True(fans.Color.A < 128, $"alpha {fans.Color.A} when the fans first show");
         f.Host.Advance(MenuBackdrop.FadeSeconds + 0.05);
         Assert.Equal((255, 255), (fans.Color.A, pattern.Color.A));
+    }
+
+    [Fact]
+    public void The_pattern_stops_drifting_while_nobody_touches_the_app_and_goes_on_from_there()
+    {
+        using var f = new MenuFixture(1280, 720);
+        f.Host.Scenes.Load(ScopaApp.MenuScene);
+        var drift = f.Node("scroll").GetComponent<scroll>()!;
+        f.Host.Advance(scroll.DriftAfterInputSeconds + 1);
+        double stopped = drift.DriftSeconds;
+        Assert.InRange(stopped, scroll.DriftAfterInputSeconds - 0.1, scroll.DriftAfterInputSeconds + 0.1);
+        f.Host.Advance(30);
+        Assert.Equal(stopped, drift.DriftSeconds);
+
+        f.Host.PushInput(Scopa.Engine.Input.InputEvent.Move(new System.Numerics.Vector2(10, 10)));
+        f.Host.Advance(2);
+        Assert.InRange(drift.DriftSeconds, stopped + 1.9, stopped + 2.1);
     }
 }

@@ -81,7 +81,12 @@ public sealed class MenuRoadTests : IDisposable
     public void Running_out_of_time_costs_five_coins_and_shows_the_hourglass_on_the_own_side()
     {
         StartTwoPlayerMatch(autoplay: false);
-        // Sud never plays: the turn timer runs out on sud's first turn.
+        // A new player: the first turn's tip holds the time until it is closed; then sud never plays and the turn
+        // timer runs out on sud's first turn.
+        Assert.True(_host.AdvanceUntil(() => Find(FirstTurnTip.NodeName).ActiveSelf, 30), "the first turn's tip never came");
+        _host.Advance(30);
+        Assert.Equal(ScopaApp.GameScene, _host.Scenes.Current);
+        _host.Click(Find(FirstTurnTip.NodeName).Find(FirstTurnTip.CloseButton)!);
         Assert.True(_host.AdvanceUntil(() => _host.Scenes.Current == ScopaApp.MenuScene, 90), "the time-out never left the game");
         _host.AdvanceFrames(3);
 

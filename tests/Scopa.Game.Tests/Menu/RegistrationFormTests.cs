@@ -18,7 +18,7 @@ public class RegistrationFormTests
     [InlineData("NamePlayerPanel", "Anna.B#1", "AnnaB1")]
     [InlineData("SetNamePanel", "Tom & Jerry!", "Tom  Jerry")]
     [InlineData("NamePlayerPanel", "Tom & Jerry!", "Tom & Jerry!")]
-    [InlineData("NamePlayerPanel", "  a_b+c-d  ", "a_b+c-d")]
+    [InlineData("NamePlayerPanel", "  a_b+c-d  ", "  a_b+c-d  ")]
     [InlineData("SetNamePanel", "Zoë", "Zo")]
     public void EachFormKeepsItsOwnCharacters(string panel, string typed, string kept)
     {
@@ -27,6 +27,29 @@ public class RegistrationFormTests
         form.inputField!.Text = typed;
         Assert.Equal(kept, form.inputField.Text);
         Assert.True(form.continue_btn!.Interactable);
+    }
+
+    [Theory]
+    [InlineData("SetNamePanel", "Mario Rossi ", "\"é\" cannot be used: a name holds letters A to Z without accents, digits, blanks and -")]
+    [InlineData("NamePlayerPanel", "Ana María ", "\"é\" cannot be used: a name holds letters A to Z without accents, digits, blanks and + _ ! - &")]
+    public void BlanksStayAsTheyAreTypedAndARefusedLetterIsExplained(string panel, string name, string warning)
+    {
+        using var f = new MenuFixture();
+        var form = Form(f, panel);
+        f.Host.Click(form.inputField!.Node);
+        form.inputField.Text = "";
+        string kept = "";
+        foreach (char c in name)
+        {
+            f.Host.Type(c.ToString());
+            if (form.Allows(c)) kept += c;
+            Assert.Equal(kept, form.inputField.Text);
+        }
+        Assert.EndsWith(" ", form.inputField.Text);
+        Assert.Equal(name.Contains('í') ? "\"í\"" + warning[3..] : null, form.WarningText);
+        f.Host.Type("é");
+        Assert.Equal(kept, form.inputField.Text);
+        Assert.Equal(warning, form.WarningText);
     }
 
     [Theory]
@@ -91,5 +114,24 @@ public class RegistrationFormTests
         Form(f, panel);
         f.Host.Advance(0.3);
         Assert.Equal(asked, f.Visible("warning_notifications"));
+    }
+
+    [Theory]
+    [InlineData("Anna Bella", true)]
+    [InlineData(" Anna ", false)]
+    public void Closing_the_profile_with_a_name_never_confirmed_says_it_was_not_kept(string typed, bool told)
+    {
+        using var f = new MenuFixture();
+        f.Settings.SetString("PlayerName", "Anna");
+        var form = Form(f, "NamePlayerPanel");
+        var menu = NetworkManager.instance!;
+        menu.View.Toast("");
+        form.inputField!.Text = typed;
+
+        f.Node("NamePlayerPanel").SetActive(false);
+        f.Host.AdvanceFrames(1);
+
+        Assert.Equal(told ? f.Services.Localizer.Get("profile_name_not_kept") : "", menu.View.toast!.Text);
+        Assert.Equal("Anna", f.Settings.GetString("PlayerName"));
     }
 }

@@ -88,11 +88,44 @@ public sealed class ConsentAndAdsTests
         f.Host.Click(close);
         Assert.False(f.FullScreenShowing);
 
-        // Back to the menu: no banner until the next match.
+        // Back to the menu: the table's banner is gone and the menu has a banner of its own again, with its room.
+        var tableBanner = f.Layer.bannerView;
         f.LeaveResults();
         f.Host.Advance(1);
-        Assert.False(f.BannerShowing);
-        Assert.Null(f.Layer.bannerView);
+        Assert.True(tableBanner!.Destroyed);
+        Assert.True(f.BannerShowing);
+        Assert.Equal(h + 5, f.Node("MainMenuArea").OffsetMin.Y);
+    }
+
+    [Fact]
+    public void After_a_match_lost_by_time_out_the_menu_shows_its_banner_again_and_the_next_match_has_one_too()
+    {
+        using var f = new ServicesFixture();
+        f.Answer(true);
+        f.Host.Advance(3);
+        float h = AdViews.HeightFor(f.Host.ScreenSize);
+        f.Host.Click("btn_2_giocatori");
+        f.Host.AdvanceFrames(2);
+        Assert.Equal(ScopaApp.GameScene, f.Host.Scenes.Current);
+        // The first turn's tip is closed, then nobody plays at sud: the turn timer runs out and the match ends by
+        // time-out.
+        var tip = f.Node(FirstTurnTip.NodeName);
+        Assert.True(f.Host.AdvanceUntil(() => tip.ActiveSelf, 30), "the first turn's tip never came");
+        f.Host.Click(tip.Find(FirstTurnTip.CloseButton)!);
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Scenes.Current == ScopaApp.MenuScene, 60), "the time-out never came");
+        Assert.StartsWith(";-1,0,", f.Settings.GetString("Scores"));
+        f.Host.Advance(1);
+        Assert.True(f.BannerShowing);
+        Assert.Equal(h + 5, f.Node("MainMenuArea").OffsetMin.Y);
+
+        f.Host.Key(Scopa.Engine.Input.Key.Escape);
+        f.Host.Advance(1);
+        f.Host.Click("btn_2_giocatori");
+        f.Host.AdvanceFrames(2);
+        Assert.Equal(ScopaApp.GameScene, f.Host.Scenes.Current);
+        f.Host.Advance(0.5);
+        Assert.True(f.BannerShowing);
+        Assert.Equal(h, f.Game.tavolo_verde.OffsetMin.Y);
     }
 
     [Fact]

@@ -123,11 +123,16 @@ public sealed class ShareReviewLinksTests
             s.SetString(ServiceSettings.KeyMakerPage, "https://maker.example.org/scopa");
             s.SetString(ServiceSettings.KeyMakerAppPage, "https://app.maker.example.org/page/42");
         });
-        // The rate button with no store page set: a note, nothing opened, nothing stored.
+        // The rate button opens our rating dialog at once; with no store page set the stars only thank the player.
         f.Host.Click("btn_valuta");
+        f.Host.AdvanceFrames(1);
+        Assert.True(f.Visible(ServicePanels.RatingName));
+        f.Host.Click("star5");
+        f.Host.Click("btn_review_send");
+        f.Host.AdvanceFrames(2);
         Assert.Empty(f.Platform.OpenedUrls);
         Assert.False(f.Settings.Has(ExternalLinks.KeyRated));
-        Assert.Equal(f.Device.Phrases.Get("link_not_set"), HostToast(f));
+        Assert.Equal(f.Device.Phrases.Get("review_thanks"), f.Device.Notice.Last);
 
         f.Host.Click("btn_novita");
         f.Host.Click("btn_pagina_autore");
@@ -142,12 +147,21 @@ public sealed class ShareReviewLinksTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_score_screen_rate_button_opens_the_store_page_or_copies_it(bool opener)
+    public void The_score_screen_rate_button_opens_our_dialog_keeps_the_stars_and_line_then_the_store_page(bool opener)
     {
         using var f = new ServicesFixture(consent: 0, before: s => s.SetString(ServiceSettings.KeyStorePage, Store));
         f.Platform.CanOpenUrls = opener;
         f.PlayMatchFromMenu();
         f.Host.Click(f.Node(ResultsServices.RateButton));
+        f.Host.AdvanceFrames(1);
+        Assert.True(f.Visible(ServicePanels.RatingName));
+        Assert.Empty(f.Platform.OpenedUrls);
+        f.Host.Click("star3");
+        f.Device.Review.Dialog!.Line!.Text = "  nice cards\nbut slow  ";
+        f.Host.Click("btn_review_send");
+        f.Host.AdvanceFrames(2);
+        Assert.Equal(3, f.Settings.GetInt(RatingReview.KeyStars));
+        Assert.Equal("nice cards but slow", f.Settings.GetString(RatingReview.KeyLine));
         Assert.Equal([Store], f.Platform.OpenedUrls);
         Assert.Equal(1, f.Settings.GetInt(ExternalLinks.KeyRated));
         if (!opener)

@@ -102,4 +102,60 @@ public class ChooserAndCreatorTests : IDisposable
         var expected = AvatarMerge.Portrait(AvatarLayers.Bodies[0], AvatarLayers.Hairs[^1], AvatarLayers.Kits[1], AvatarLayers.Faces[0]);
         Assert.Equal(expected.Pixels, saved.Pixels);
     }
+
+    [Fact]
+    public void The_chooser_shows_real_thumbnails_decoded_off_the_main_loop_and_names_folders_without_a_path()
+    {
+        var red = new Picture(400, 300);
+        for (int i = 0; i < red.Pixels.Length; i += 4) { red.Pixels[i] = 200; red.Pixels[i + 3] = 255; }
+        File.WriteAllBytes(Path.Combine(_pictures, "beach.png"), red.EncodePng());
+        File.WriteAllText(Path.Combine(_pictures, "fake.jpg"), "not a picture at all");
+        Directory.CreateDirectory(Path.Combine(_pictures, "Trips"));
+        var chooser = OpenChooser();
+        Assert.True(_menu.Host.AdvanceUntilDone(() => chooser.ThumbnailsShown == 1), "no thumbnail came");
+        _menu.Host.AdvanceFrames(2);
+        var icon = _menu.Node("picture_chooser").FindDescendant("beach.png")!.Find("Icon")!.GetComponent<Image>()!;
+        Assert.NotNull(icon.Picture);
+        Assert.True(icon.Picture!.Width <= PictureChooserScript.ThumbnailSide && icon.Picture.Height <= PictureChooserScript.ThumbnailSide);
+        Assert.Equal(200, icon.Picture.GetPixel(icon.Picture.Width / 2, icon.Picture.Height / 2).R);
+        // A file that only claims to be a picture keeps its plain mark.
+        Assert.Null(_menu.Node("picture_chooser").FindDescendant("fake.jpg")!.Find("Icon")!.GetComponent<Image>()!.Picture);
+
+        // The folder line names places and folders, never a raw path.
+        string line = Scopa.Engine.Hosting.HeadlessHost.ReadLabel(_menu.Node("picture_chooser").FindDescendant("Path")!);
+        Assert.DoesNotContain(_pictures, line);
+        Assert.DoesNotContain("/", line);
+        Assert.Equal("PNG or JPEG", System.Text.RegularExpressions.Regex.Match(
+            Scopa.Engine.Hosting.HeadlessHost.ReadLabel(_menu.Node("picture_chooser").Find("Card/Title")!), "PNG or JPEG").Value);
+    }
+
+    [Fact]
+    public void An_empty_folder_is_said_plainly_in_the_list_not_as_an_error()
+    {
+        var chooser = OpenChooser();
+        var note = _menu.Node("picture_chooser").FindDescendant("Empty")!;
+        Assert.True(note.ActiveInHierarchy);
+        var label = note.GetComponentInChildren<Label>()!;
+        Assert.Equal("This folder is empty: no pictures and no folders.", label.Text);
+        Assert.Equal(Scopa.Game.UI.Theme.InkMuted, label.Color);
+        Assert.Equal("", chooser.Message);
+
+        File.WriteAllText(Path.Combine(_pictures, "notes.txt"), "x");
+        chooser.Open(_pictures);
+        Assert.False(note.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("/home/ann/Pictures", "chooser_pictures", "")]
+    [InlineData("/home/ann/Pictures/Trips/2026", "chooser_pictures", "Trips|2026")]
+    [InlineData("/home/ann/Downloads", "chooser_downloads", "")]
+    [InlineData("/home/ann/Music", "chooser_home", "Music")]
+    [InlineData("/srv/data/photos/a/b", "chooser_root", "…|photos|a|b")]
+    public void A_folder_is_described_by_its_place_and_the_folders_below(string folder, string place, string names)
+    {
+        var places = new List<(string, string)> { ("chooser_pictures", "/home/ann/Pictures"), ("chooser_downloads", "/home/ann/Downloads"), ("chooser_home", "/home/ann") };
+        var (key, parts) = PictureChooser.Describe(folder, places);
+        Assert.Equal(place, key);
+        Assert.Equal(names, string.Join("|", parts));
+    }
 }

@@ -53,6 +53,12 @@ public static class DuelPhrases
 
         // High scores and online results
         new("hs_loading", "Loading the high scores…", "Carico la classifica…", "Cargando la clasificación…", "Carregando a classificação…"),
+        new("hs_rank", "#", "#", "#", "#"),
+        new("hs_name", "Name", "Nome", "Nombre", "Nome"),
+        new("hs_unreachable", "The high scores cannot be loaded right now. Check your connection and open them again.",
+            "Non riesco a caricare la classifica adesso. Controlla la connessione e riaprila.",
+            "Ahora no se puede cargar la clasificación. Comprueba la conexión y ábrela de nuevo.",
+            "Não foi possível carregar a classificação agora. Verifique a conexão e abra-a de novo."),
         new("hs_empty", "No scores posted yet.", "Ancora nessun punteggio.", "Aún no hay puntuaciones.", "Nenhuma pontuação ainda."),
         new("results_multi_empty", "Your online matches will appear here.", "Qui vedrai le tue partite online.", "Aquí verás tus partidas en línea.", "Suas partidas online aparecerão aqui."),
         new("timeout_you", "You ran out of time", "Hai finito il tempo", "Se te acabó el tiempo", "Seu tempo acabou"),

@@ -34,6 +34,7 @@ public static class MenuPhrases
         // Settings
         new("settings_music", "Music", "Musica", "Música", "Música"),
         new("settings_voices", "Voices", "Voci", "Voces", "Vozes"),
+        new("settings_effects", "Sound effects", "Effetti sonori", "Efectos de sonido", "Efeitos sonoros"),
         new("settings_high_score", "Post my scores online", "Pubblica i miei punteggi", "Publicar mis puntuaciones", "Publicar minhas pontuações"),
         new("settings_notifications", "Challenge notifications", "Notifiche delle sfide", "Avisos de desafíos", "Avisos de desafios"),
         new("settings_language", "Language", "Lingua", "Idioma", "Idioma"),

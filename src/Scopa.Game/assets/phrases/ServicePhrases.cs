@@ -79,7 +79,10 @@ public static class ServicePhrases
         new("review_title", "Enjoying Scopa?", "Ti piace Scopa?", "¿Te gusta Scopa?", "Está gostando do Scopa?"),
         new("review_body", "Tap the stars to rate the game.", "Tocca le stelle per valutare il gioco.", "Toca las estrellas para valorar el juego.", "Toque nas estrelas para avaliar o jogo."),
         new("review_send", "Rate", "Valuta", "Valorar", "Avaliar"),
+        new("review_line_hint", "A word for us (optional)", "Due parole per noi (facoltativo)", "Unas palabras para nosotros (opcional)", "Uma palavra para nós (opcional)"),
         new("review_later", "Not now", "Non ora", "Ahora no", "Agora não"),
+        new("review_send_to_makers", "Send my rating to the game's makers", "Invia la mia valutazione a chi fa il gioco",
+            "Enviar mi valoración a los creadores del juego", "Enviar minha avaliação aos criadores do jogo"),
         new("review_thanks", "Thank you for your rating!", "Grazie per la tua valutazione!", "¡Gracias por tu valoración!", "Obrigado pela sua avaliação!"),
 
         // Sharing and links

@@ -52,6 +52,9 @@ public static class Level1Screen
         gm.pile_slot_giocatore = PileSlot(table, "posto_mazzetto_giocatore");
         gm.mazzetto_nord = Child(table, "mazzetto_nord");
         gm.mazzetto_giocatore = Child(table, "mazzetto_giocatore");
+        // A pile is a stack: its cards lie on each other.
+        gm.mazzetto_nord.AddComponent<ChildrenOverlap>();
+        gm.mazzetto_giocatore.AddComponent<ChildrenOverlap>();
 
         // Sud's panel: the eighth child of the green table.
         gm.panel_giocatore = SeatPanel(table, "panel_giocatore", out gm.avatar_giocatore, out gm.nome_avatar_giocatore, out var sudInfo);
@@ -72,6 +75,7 @@ public static class Level1Screen
         var timerText = LabelNode(timer, "tempo", "", Theme.Ink, true, HorizontalAlign.Center);
         timerText.Stretch();
         timer.AddComponent(new timer_game_script { textMesh = timerText, gameController = gm });
+        TimerRing.Attach(timer, timerText, () => gm.Phrase("timer_seconds"));
         timer.Scale = Vector2.Zero;
         gm.timer_display = timer;
 
@@ -99,7 +103,13 @@ public static class Level1Screen
         }
         chat.SetActive(false);
         gm.chat_panel = chat;
-        Assets.Screens.TableChatScreen.Build(table, gm);
+        var typed = Assets.Screens.TableChatScreen.Build(table, gm);
+        // The chat the player opened may lie over the cards for as long as he types; never over a plate or a bubble.
+        foreach (var panel in new[] { chat, typed })
+        {
+            var over = panel.AddComponent<LiesOverOthers>();
+            over.Also.AddRange([area, gm.carte_mano_giocatore_tavolo, gm.mazzetto_giocatore, gm.carte_mano_nord_tavolo, gm.carte_mano_ovest_tavolo, gm.carte_mano_est_tavolo, gm.mazzetto_nord]);
+        }
 
         // Bubble frames.
         gm.fumetto_sud = Child(table, "fumetto_sud");
@@ -109,6 +119,8 @@ public static class Level1Screen
 
         gm.volo = Child(table, "volo");
         gm.volo.Stretch();
+        // Cards in the air pass over everything.
+        gm.volo.AddComponent<LiesOverOthers>();
 
         // The sweep banner.
         var banner = Child(table, "scopa_scritta");
@@ -137,7 +149,9 @@ public static class Level1Screen
         sign.SetActive(false);
         warn.SetActive(false);
         gm.panel_warning = warn;
+        warn.AddComponent(new TipPlacement { game = gm, text = wt.GetComponent<Label>() });
 
+        FirstTurnTip.Build(table, gm);
         BuildResults(gm, table);
         Assets.Screens.ResultsServices.Attach(gm);
 
@@ -169,8 +183,12 @@ public static class Level1Screen
         gm.punteggi_avversario = LabelNode(card, "punteggi_avversario", "", Theme.Ink, false, HorizontalAlign.Left);
         gm.punteggi_totale_giocatore = LabelNode(card, "totale_giocatore", "", Theme.Win, true, HorizontalAlign.Center);
         gm.punteggi_totale_avversario = LabelNode(card, "totale_avversario", "", Theme.Danger, true, HorizontalAlign.Center);
-        LabelNode(card, "nome_giocatore_punteggi", "", Theme.Ink.WithAlpha(170), true, HorizontalAlign.Center);
-        LabelNode(card, "nome_avversario_punteggi", "", Theme.Ink.WithAlpha(170), true, HorizontalAlign.Center);
+        var sudName = LabelNode(card, "nome_giocatore_punteggi", "", Theme.Ink, true, HorizontalAlign.Center);
+        var otherName = LabelNode(card, "nome_avversario_punteggi", "", Theme.Ink, true, HorizontalAlign.Center);
+        // The lines of each side's points as text stay with the match's result; the table shows them at a glance.
+        gm.punteggi_giocatore.SetActive(false);
+        gm.punteggi_avversario.SetActive(false);
+        gm.scoreboard = Assets.Screens.ResultsScoreboard.Build(card, sudName, otherName, gm.punteggi_totale_giocatore, gm.punteggi_totale_avversario, "Total");
         gm.deck_verified = LabelNode(card, "deck_verified", "", Theme.Win, true, HorizontalAlign.Right);
         var coin = Child(card, "moneta");
         coin.Pivot = Center;
@@ -179,8 +197,9 @@ public static class Level1Screen
         coinImg.PreserveAspect = true;
         coin.AddComponent<coin_script>();
         gm.moneta = coin;
-        gm.esci_button = MakeButton(card, "esci_button", "OK", Theme.Win, Color.White, gm.esci_gioco_da_punteggiPanel);
-        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Panel, Theme.Ink, gm.richiesta_rivincita);
+        // The buttons wear the menu's colours: the accent for the way on, the secondary ivory for the others.
+        gm.esci_button = MakeButton(card, "esci_button", "OK", Theme.Accent, Theme.InkOnAccent, gm.esci_gioco_da_punteggiPanel);
+        gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Secondary, Theme.SecondaryInk, gm.richiesta_rivincita);
         gm.rivincita_button.AddComponent<RematchButton>().Game = gm;
         gm.rivincita_button.SetActive(false);
         dim.SetActive(false);
@@ -210,7 +229,7 @@ public static class Level1Screen
         float sudBase = portrait ? sudStrip + 2 * m : m, nordBase = portrait ? nordStrip + 2 * m : m;
         // A full row runs past its area by up to one card (the spacing is shared out over every card), so a strip's
         // row keeps a card's room at its ends.
-        float rowW = portrait ? W - 2 * m - MathF.Ceiling(cw * 1.3f) : W - 2 * side - 2 * m;
+        float rowW = W - 2 * m - MathF.Ceiling(cw * 1.3f) - (portrait ? 0 : 2 * side);
 
         // Hands: sud's row at the bottom, nord's at the top, both between the corner panels; in the four-player
         // game ovest's and est's columns stand at the sides between the two rows.
@@ -219,12 +238,15 @@ public static class Level1Screen
         // A name plate tall enough for a picture a player can tell apart; a narrow one stacks the picture above
         // the name. In a tall window the two plates share a band under nord's row, each half its width, so a long
         // name shows whole; the table area and the columns start below the band.
-        var plate = new Vector2(portrait ? (W - 3 * m) / 2 : MathF.Min(colW, side - m), MathF.Max(small * 3f, 44));
+        var plate = new Vector2(portrait ? (W - 3 * m) / 2 : colW, MathF.Max(small * 3f, 44));
         if (plate.X < plate.Y * StackedPlate) plate.Y = MathF.Round(plate.X * 0.55f + small * 2f);
         float plateBand = portrait && four ? plate.Y + m : 0;
         float tableBottom = sudBase + sudH + m, tableTop = nordBase + nordH + m + plateBand;
-        float colBottom = tableBottom, colTop = H - tableTop;
-        float colH = MathF.Max(cw, colTop - colBottom);
+        // The timer badge stands out above the corner of sud's panel; the columns start above it.
+        float ts = portrait ? btn : Math.Clamp(MathF.Round(H * 0.075f), 40, 170);
+        float colBottom = tableBottom + (portrait ? 0 : MathF.Max(0, ts * 0.35f - m + 2)), colTop = H - tableTop;
+        // Beside the table the plates stand on top of their columns, which begin under them.
+        float colH = MathF.Max(cw, colTop - colBottom - (portrait ? 0 : plate.Y + m));
         Place(gm.carte_mano_ovest_tavolo, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, colBottom), new Vector2(colW, colH));
         Place(gm.carte_mano_est_tavolo, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-m, colBottom), new Vector2(colW, colH));
 
@@ -253,7 +275,8 @@ public static class Level1Screen
         float panelW = portrait ? W - 3 * m - sudPileW : side - 2 * m;
         var sudPanel = new Vector2(panelW, portrait ? sudStrip : sudH);
         var nordPanel = portrait ? new Vector2(W - 3 * m - nordPileW, nordStrip) : new Vector2(panelW, nordH);
-        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), sudPanel, body, small, buttonRow: btn + (portrait ? 2 * m : m), nameOverInfo: portrait);
+        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), sudPanel, body, small, buttonRow: btn + 2.5f * m, nameOverInfo: portrait,
+            cornerTaken: portrait ? 0 : ts * 0.65f + m);
         if (four)
             PlacePanel(gm.panel_giocatore_nord, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-m, -m), nordPanel, body, small, nameOverInfo: portrait);
         else
@@ -274,28 +297,30 @@ public static class Level1Screen
         ArrangeMusicIcon(gm.music_btn, btn);
 
         // Timer: a round badge on the upper right corner of sud's panel, or (a strip) at the end of its button row.
-        float ts = portrait ? btn : Math.Clamp(MathF.Round(H * 0.075f), 40, 170);
         var timerAt = portrait ? new Vector2(m + panelW - m - ts / 2, 3 * m + btn / 2) : new Vector2(m + panelW - ts * 0.15f, m + sudH - ts * 0.15f);
         Place(gm.timer_display, new Vector2(0, 0), Center, timerAt, new Vector2(ts, ts));
         if (gm.timer_display.GetComponent<Image>() is { } tImg) tImg.CornerRadius = ts / 2;
         SetFont(gm.timer_display.GetChild(0), MathF.Max(14, ts * 0.42f));
+        gm.timer_display.GetComponent<TimerRing>()?.Arrange(ts);
+        gm.tavolo_verde?.GetComponent<FirstTurnTip>()?.Arrange(screen, nordBase, nordH, body, Theme.Corner(Theme.Basis(W, H)));
 
         // Quick chat: a column of lines above sud's panel.
         if (gm.chat_panel is { } chat)
         {
             float lineW = MathF.Min(W * 0.3f, MathF.Max(200, body * 11)), lineH = MathF.Max(40, btn * 0.8f);
-            Place(chat, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, tableBottom), new Vector2(lineW, (lineH + m) * chat.ChildCount));
+            // Beside the four-seat table the side plates stand above sud's panel: the chat opens over sud's own
+            // row instead, right of his panel.
+            var chatAt = four && !portrait ? new Vector2(side, m) : new Vector2(m, tableBottom);
+            // Never over the turn timer: the column moves right of the badge when the two would meet.
+            bool meetsTimer = chatAt.X < timerAt.X + ts / 2 && chatAt.X + lineW > timerAt.X - ts / 2 && chatAt.Y < timerAt.Y + ts / 2;
+            if (meetsTimer) chatAt.X = MathF.Min(timerAt.X + ts / 2 + m, W - lineW - m);
+            Place(chat, new Vector2(0, 0), new Vector2(0, 0), chatAt, new Vector2(lineW, (lineH + m) * chat.ChildCount));
             for (int i = 0; i < chat.ChildCount; i++)
                 PlaceButton(chat.GetChild(i), new Vector2(0, i * (lineH + m)), new Vector2(lineW, lineH), small);
         }
 
-        // Bubble frames beside each seat.
-        float bw = MathF.Min(360, W * 0.3f), bh = MathF.Max(44, body * 2.8f);
-        float bubbleX = portrait ? left : side + m;
-        Place(gm.fumetto_sud, new Vector2(0, 0), new Vector2(0, 0), new Vector2(bubbleX, tableBottom), new Vector2(bw, bh));
-        Place(gm.fumetto_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(bubbleX, -tableTop), new Vector2(bw, bh));
-        Place(gm.fumetto_ovest, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(colW + 2 * m, 0), new Vector2(MathF.Min(320, W * 0.25f), bh));
-        Place(gm.fumetto_est, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(colW + 2 * m), 0), new Vector2(MathF.Min(320, W * 0.25f), bh));
+        // Bubble frames span the table: each bubble finds its own free place beside its seat.
+        foreach (var frame in new[] { gm.fumetto_sud, gm.fumetto_nord, gm.fumetto_ovest, gm.fumetto_est }) frame.Stretch();
 
         // Banner and message strip, over the table area.
         float tableMid = (tableBottom + H - tableTop) / 2 - H / 2;
@@ -345,51 +370,33 @@ public static class Level1Screen
         float W = screen.X, H = ResultsBasis(screen);
         float body = MathF.Max(14, MathF.Round(H * 0.024f)), small = MathF.Max(14, MathF.Round(H * 0.019f));
         var card = gm.panel_punteggi.GetChild(0);
-        float w = MathF.Min(W * 0.86f, 980), h = MathF.Min(screen.Y * 0.9f, 760);
-        card.SizeDelta = new Vector2(w, h);
-        card.AnchoredPosition = Vector2.Zero;
-        if (card.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(12, body);
+        // The card grows with the window's shorter side, so a large window reads like a small one.
         float pad = MathF.Max(12, body * 1.1f);
         float title = MathF.Max(20, MathF.Round(H * 0.05f));
         float btn = MathF.Max(44, MathF.Round(H * 0.065f));
-        float line = body * 1.35f;
-        // Title across the top.
-        TopBand(card.Find("titolo")!, pad, pad, title * 1.5f);
-        SetFont(card.Find("titolo")!, title);
-        float colW = (w - 3 * pad) / 2;
-        float y = pad + title * 1.6f;
-        float nameH = body * 1.6f, totalH = title * 1.5f;
-        Box(card.Find("nome_giocatore_punteggi")!, pad, y, colW, nameH);
-        Box(card.Find("nome_avversario_punteggi")!, 2 * pad + colW, y, colW, nameH);
-        SetFont(card.Find("nome_giocatore_punteggi")!, body);
-        SetFont(card.Find("nome_avversario_punteggi")!, body);
-        y += nameH;
-        Box(gm.punteggi_totale_giocatore, pad, y, colW, totalH);
-        Box(gm.punteggi_totale_avversario, 2 * pad + colW, y, colW, totalH);
-        SetFont(gm.punteggi_totale_giocatore, title * 1.3f);
-        SetFont(gm.punteggi_totale_avversario, title * 1.3f);
-        y += totalH + pad * 0.5f;
-        float textH = h - y - btn - 2 * pad;
-        Box(gm.punteggi_giocatore, pad * 1.5f, y, colW - pad, textH);
-        Box(gm.punteggi_avversario, 2 * pad + colW + pad * 0.5f, y, colW - pad, textH);
-        foreach (var n in new[] { gm.punteggi_giocatore, gm.punteggi_avversario })
-        {
-            var l = n.GetComponent<Label>()!;
-            l.FontSize = body;
-            l.AutoSize = true;
-            l.AutoSizeMin = 14;
-            // The lines grow with the room below the totals, so a tall panel is not left half empty.
-            l.AutoSizeMax = MathF.Max(14, MathF.Min(body * 1.5f, textH / 8.5f));
-            l.LineSpacing = 1.1f;
-            l.VerticalAlign = VerticalAlign.Top;
-        }
+        bool four = GameManager.numero_di_giocatori_totali == 4;
+        float top = pad + title * 1.7f, proofH = gm.deck_verified is null ? 0 : small * 1.5f;
+        // As tall as the table of points wants, within the window.
+        float w = MathF.Min(W * 0.86f, H * 1.36f);
+        float h = MathF.Min(screen.Y * 0.92f, top + Assets.Screens.ResultsScoreboard.PreferredHeight(body, four) + proofH + btn + 2 * pad);
+        card.SizeDelta = new Vector2(w, h);
+        card.AnchoredPosition = Vector2.Zero;
+        if (card.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(12, body);
+        // Title across the top, clear of the coin at its right.
+        float coin = MathF.Max(44, title * 1.6f);
+        var titleNode = card.Find("titolo")!;
+        titleNode.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        titleNode.SetOffsets(new Vector2(pad + coin, -(pad + title * 1.5f)), new Vector2(-(pad + coin), -pad));
+        SetFont(titleNode, title);
+        // The table of points between the title and the row of buttons; the deck's proof on a line of its own.
+        float boardH = h - top - btn - 2 * pad - proofH;
+        gm.scoreboard?.Arrange(pad, top, w - 2 * pad, boardH, body, title, four);
         if (gm.deck_verified is { } proof)
         {
-            Box(proof, 2 * pad + colW, h - pad - btn, colW, btn);
+            Box(proof, pad, top + boardH, w - 2 * pad, proofH);
             SetFont(proof, small);
             if (proof.GetComponent<Label>() is { } pl) pl.VerticalAlign = VerticalAlign.Middle;
         }
-        float coin = MathF.Max(44, title * 1.6f);
         gm.moneta.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         gm.moneta.SizeDelta = new Vector2(coin, coin);
         gm.moneta.AnchoredPosition = new Vector2(-pad - coin / 2, -pad - coin / 2);
@@ -403,22 +410,25 @@ public static class Level1Screen
             }
             catch (Exception) { ci.Picture = null; }
         }
-        gm.esci_button.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        gm.esci_button.Pivot = new Vector2(0.5f, 0);
-        gm.esci_button.SizeDelta = new Vector2(MathF.Max(160, w * 0.3f), btn);
-        gm.esci_button.AnchoredPosition = new Vector2(0, pad);
-        if (gm.esci_button.GetComponent<Image>() is { } ei) ei.CornerRadius = btn / 2;
+        // The buttons' row along the bottom: the way on at the right, the others from the left (their places are
+        // worked out each frame by the score screen's services, which know which of them show).
+        float corner = Theme.Corner(Theme.Basis(screen.X, screen.Y));
+        gm.esci_button.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        gm.esci_button.Pivot = new Vector2(1, 0);
+        gm.esci_button.SizeDelta = new Vector2(MathF.Max(150, w * 0.24f), btn);
+        gm.esci_button.AnchoredPosition = new Vector2(-pad, pad);
+        if (gm.esci_button.GetComponent<Image>() is { } ei) ei.CornerRadius = corner;
         SetFont(gm.esci_button.GetChild(0), body);
         gm.rivincita_button.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
         gm.rivincita_button.Pivot = Vector2.Zero;
-        gm.rivincita_button.SizeDelta = new Vector2(MathF.Max(140, w * 0.22f), btn);
+        gm.rivincita_button.SizeDelta = new Vector2(MathF.Max(140, w * 0.2f), btn);
         gm.rivincita_button.AnchoredPosition = new Vector2(pad, pad);
-        if (gm.rivincita_button.GetComponent<Image>() is { } ri) ri.CornerRadius = btn / 2;
+        if (gm.rivincita_button.GetComponent<Image>() is { } ri) ri.CornerRadius = corner;
         SetFont(gm.rivincita_button.GetChild(0), body);
     }
 
     /// <summary>A box inside a parent given from its upper-left corner, y down.</summary>
-    static void Box(Node n, float x, float yDown, float w, float h)
+    internal static void Box(Node n, float x, float yDown, float w, float h)
     {
         n.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         n.Pivot = new Vector2(0, 1);
@@ -455,6 +465,8 @@ public static class Level1Screen
         img.CornerRadius = 14;
         LayoutGroup g = row ? n.AddComponent<RowLayout>() : n.AddComponent<ColumnLayout>();
         g.ChildAlignment = ChildAlignment.MiddleCenter;
+        // A hand is a fan: each card covers part of the one before.
+        n.AddComponent<ChildrenOverlap>();
         return n;
     }
 
@@ -500,7 +512,9 @@ public static class Level1Screen
     /// <summary>A name plate narrower than this many times its height puts the picture above the name.</summary>
     const float StackedPlate = 3.5f;
 
-    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false)
+    /// <param name="cornerTaken">How much of the panel's width, at its upper right corner, the turn timer's badge
+    /// takes.</param>
+    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false, float cornerTaken = 0)
     {
         Place(p, anchor, pivot, pos, size);
         if (p.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(10, body * 0.6f);
@@ -541,15 +555,34 @@ public static class Level1Screen
             SetFont(info, body);
             return;
         }
+        float lineH = body * 1.45f;
         float av = MathF.Min(usable * 0.5f, size.X * 0.34f);
+        // A narrow panel has no room for a name beside the picture: the name takes its own line under it, and the
+        // short info line (the sweeps, the hand) stands beside the picture instead.
+        bool nameUnder = size.X - av - pad * 3 < body * 8;
+        // Under the picture: the name and the info line, each on its own line, when a smaller picture leaves room
+        // for both; otherwise the name alone, and the info beside the picture.
+        float dataLine = buttonRow > 0 ? 0 : small * 1.4f;
+        float twoLines = usable - 3.5f * pad - 2 * lineH - dataLine;
+        bool infoBeside = nameUnder && twoLines < small * 2;
+        if (infoBeside) av = MathF.Max(small * 2, MathF.Min(av, usable - 2.5f * pad - lineH));
+        else if (nameUnder) av = MathF.Min(av, twoLines);
         Box(avatar, pad, pad, av, av);
         avatar.GetComponent<Image>()!.CornerRadius = av / 2;
         SetFont(avatar.GetChild(0), MathF.Max(14, av * 0.36f));
-        Box(name, pad * 2 + av, pad, size.X - av - pad * 3, av);
+        float below = pad * 2 + av;
         SetFont(name, body);
-        float infoH = MathF.Max(small * 1.4f, usable - av - pad * 3 - (buttonRow > 0 ? 0 : small * 1.4f));
-        Box(info, pad, pad * 2 + av, size.X - 2 * pad, infoH);
         SetFont(info, body);
+        if (nameUnder)
+        {
+            Box(name, pad, below, size.X - 2 * pad, lineH);
+            if (infoBeside) Box(info, pad * 2 + av, pad, MathF.Max(small * 3, size.X - av - pad * 3 - cornerTaken), av);
+            else Box(info, pad, below + lineH + pad * 0.5f, size.X - 2 * pad, lineH);
+            return;
+        }
+        Box(name, pad * 2 + av, pad, size.X - av - pad * 3, av);
+        float infoH = MathF.Max(small * 1.4f, usable - below - pad - (buttonRow > 0 ? 0 : small * 1.4f));
+        Box(info, pad, below, size.X - 2 * pad, infoH);
     }
 
     static Node LabelNode(Node parent, string name, string text, Color color, bool bold, HorizontalAlign align)
@@ -605,28 +638,17 @@ public static class Level1Screen
         SetFont(n.GetChild(0), font);
     }
 
-    /// <summary>A speech bubble inside a seat's frame, its text in child 0; <paramref name="mirrored"/> for the
-    /// nord and ovest frames.</summary>
-    public static Node BuildBubble(Node frame, string text, bool mirrored)
-    {
-        var b = Child(frame, "fumetto");
-        b.Stretch();
-        var img = b.AddComponent<Image>();
-        img.Color = Color.White;
-        img.CornerRadius = 16;
-        img.ShadowColor = Theme.Shadow;
-        img.BlocksHits = false;
-        // A chat line shows its emoji; any other tag in it shows as typed.
-        var t = LabelNode(b, "testo", Social.ChatText.ForBubble(text, Assets.Art.ChatEmoji.Count), Theme.Ink, false, mirrored ? HorizontalAlign.Left : HorizontalAlign.Right);
-        t.Stretch();
-        t.SetOffsets(new Vector2(12, 6), new Vector2(-12, -6));
-        var label = t.GetComponent<Label>()!;
-        label.Sprites = Assets.Art.ChatEmoji.Sprites;
-        var fit = b.AddComponent<Social.BubbleFit>();
-        fit.text = label;
-        fit.growDown = frame.AnchorMin.Y >= 1;
-        return b;
-    }
+    /// <summary>A speech bubble of the seat whose plate is <paramref name="seat"/>, in its frame; its line in the
+    /// label "testo".</summary>
+    public static Node BuildBubble(Node frame, GameManager game, Node seat, string text) =>
+        BubblePlacement.Build(frame, game, seat, text, (body, line) =>
+        {
+            // A chat line shows its emoji; any other tag in it shows as typed.
+            var t = LabelNode(body, "testo", Social.ChatText.ForBubble(line, Assets.Art.ChatEmoji.Count), Theme.Ink, false, HorizontalAlign.Center);
+            var label = t.GetComponent<Label>()!;
+            label.Sprites = Assets.Art.ChatEmoji.Sprites;
+            return label;
+        });
 }
 
 /// <summary>Spins its node by (speedx, speedy, speedz) degrees per second about its own axes; on a flat screen a

@@ -14,7 +14,8 @@ public static partial class MenuScene
     private sealed partial class Builder
     {
         /// <summary>
-        /// The choices for matches against the computer: the computer's level, the hint button and the match length.
+        /// The choices for matches against the computer: the computer's level, the hint button and the level whose
+        /// play it shows, and the match length.
         /// Each is stored at once in the settings store; the game screen reads them when a match starts.
         /// </summary>
         private void BuildComputerOptions(Node column)
@@ -22,13 +23,18 @@ public static partial class MenuScene
             SettingsStore? Store() => root.Host is { } host ? MenuServices.Settings(host) : null;
             var settings = Store();
 
-            var levels = new[] { PlayerLevel.Normal, PlayerLevel.Expert };
-            int level = Array.IndexOf(levels, ComputerOptions.Level(settings));
+            var levels = ComputerOptions.Levels;
+            int level = Math.Max(0, levels.ToList().IndexOf(ComputerOptions.Level(settings)));
             ChoiceRow(column, "level_selector", "settings_level", [.. levels.Select(ComputerOptions.LevelPhrase)], level,
                 i => { if (Store() is { } s) ComputerOptions.SetLevel(s, levels[i]); });
 
             var hint = SwitchRow(column, "hint_Toggle", "settings_hint", on => { if (Store() is { } s) ComputerOptions.SetHint(s, on); });
             hint.SetIsOnWithoutNotify(ComputerOptions.Hint(settings));
+
+            var hintLevels = ComputerOptions.HintLevels;
+            int hintLevel = Math.Max(0, hintLevels.ToList().IndexOf(ComputerOptions.HintLevel(settings)));
+            ChoiceRow(column, "hint_level_selector", "settings_hint_level", [.. hintLevels.Select(ComputerOptions.LevelPhrase)], hintLevel,
+                i => { if (Store() is { } s) ComputerOptions.SetHintLevel(s, hintLevels[i]); });
 
             var targets = ComputerOptions.Targets;
             int target = Math.Max(0, targets.ToList().IndexOf(ComputerOptions.MatchTarget(settings)));

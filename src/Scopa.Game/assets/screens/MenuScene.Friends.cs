@@ -18,7 +18,7 @@ public static partial class MenuScene
 
         private Node BuildFavourites()
         {
-            var panel = ui.Overlay(root, "lista_amici_panel", "friends_favourites", Large, out var body);
+            var panel = ui.Overlay(root, "lista_amici_panel", "menu_friends", Large, out var body);
             var rest = ButtonBar(body, out var bar);
             var script = panel.AddComponent<content_lista_amici_script>();
             BarButton(bar, "btn_cerca", "duel_find", ButtonStyle.Primary, () => UiKit.Show(view.FindFriendPanel));

@@ -35,24 +35,41 @@ public static partial class MenuScene
 
         private readonly List<Node> _offlineMarks = [];
 
-        /// <summary>A small "offline" tag in the button's corner, shown while the server does not answer.</summary>
-        private void MarkOffline(Button button)
+        /// <summary>
+        /// The online block's mark while the server does not answer: a pill at the right end of its heading that
+        /// says so (a press of any online button then tells what the player can do).
+        /// </summary>
+        private void MarkOffline(Node heading)
         {
-            var mark = new Node("offline_mark", button.Node);
-            // Astride the button's top edge at its right end, clear of its text.
-            mark.AnchorMin = mark.AnchorMax = new Vector2(1, 1);
+            var mark = new Node("offline_mark", heading);
+            mark.AnchorMin = mark.AnchorMax = new Vector2(1, 0.5f);
             mark.Pivot = new Vector2(1, 0.5f);
             var bg = mark.AddComponent<Image>();
             bg.Color = new Color(90, 86, 80, 235);
             bg.BlocksHits = false;
-            var text = ui.Phrase(mark, "Text", "server_offline_mark", TextRole.Small, Theme.InkOnAccent);
+            var dot = new Node("dot", mark);
+            dot.AnchorMin = dot.AnchorMax = new Vector2(0, 0.5f);
+            dot.Pivot = new Vector2(0, 0.5f);
+            var dotImg = dot.AddComponent<Image>();
+            dotImg.Color = new Color(235, 120, 100);
+            dotImg.BlocksHits = false;
+            var text = ui.Phrase(mark, "Text", "online_block_offline", TextRole.Small, Theme.InkOnAccent);
+            text.WordWrap = false;
             ui.OnResize(m =>
             {
-                mark.SizeDelta = new Vector2(m.Small * 5f, m.Small * 1.3f);
-                mark.AnchoredPosition = new Vector2(-m.Corner, 0);
-                bg.CornerRadius = m.Small * 0.65f;
+                float h = m.Small * 1.5f;
+                mark.SizeDelta = new Vector2(m.Small * 8f, h);
+                mark.AnchoredPosition = new Vector2(0, 0);
+                bg.CornerRadius = h / 2;
+                dot.SizeDelta = new Vector2(h * 0.45f, h * 0.45f);
+                dot.AnchoredPosition = new Vector2(h * 0.4f, 0);
+                dotImg.CornerRadius = h * 0.225f;
+                text.Node.OffsetMin = new Vector2(h * 1.0f, 0);
+                text.Node.OffsetMax = new Vector2(-h * 0.4f, 0);
             });
-            text.Node.GetComponent<Label>()!.WordWrap = false;
+            // As wide as its words need in the language shown, with the dot and the rounded ends besides.
+            mark.AddComponent<FollowText>().Apply = () =>
+                mark.SizeDelta = new Vector2(MathF.Max(mark.SizeDelta.Y * 5f, text.Measure().X + mark.SizeDelta.Y * 1.6f), mark.SizeDelta.Y);
             mark.SetActive(false);
             _offlineMarks.Add(mark);
         }

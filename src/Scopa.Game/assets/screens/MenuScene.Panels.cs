@@ -1,3 +1,4 @@
+using Scopa.Game.Services;
 using System.Numerics;
 using Scopa.Engine.Layout;
 using Scopa.Engine.Rendering;
@@ -22,7 +23,7 @@ public static partial class MenuScene
 
         private void BuildSettings()
         {
-            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.9f, m.Basis * 1.3f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.86f)), out var body);
+            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.92f, m.Basis * 1.62f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.86f)), out var body);
             view.panelsetting = panel;
             var script = panel.AddComponent<panel_setting_script>();
 
@@ -33,8 +34,8 @@ public static partial class MenuScene
             {
                 if (m.Portrait)
                 {
-                    left.AnchorMin = new Vector2(0, 0.42f); left.AnchorMax = new Vector2(1, 1);
-                    right.AnchorMin = new Vector2(0, 0.05f); right.AnchorMax = new Vector2(1, 0.42f);
+                    left.AnchorMin = new Vector2(0, 0.47f); left.AnchorMax = new Vector2(1, 1);
+                    right.AnchorMin = new Vector2(0, 0.05f); right.AnchorMax = new Vector2(1, 0.47f);
                     left.OffsetMin = new Vector2(0, m.Gap); left.OffsetMax = Vector2.Zero;
                     right.OffsetMin = Vector2.Zero; right.OffsetMax = new Vector2(0, -m.Gap);
                 }
@@ -48,12 +49,14 @@ public static partial class MenuScene
             });
             // The options scroll when a small window cannot show them all.
             var optionsScroll = ScrollArea.Create(left, "OptionsScroll");
+            optionsScroll.WholeRows = true;
             ui.OnResize(m => optionsScroll.WheelStep = m.ButtonHeight * 2);
             var options = optionsScroll.Content;
-            ui.Column(options, gapFactor: 0.9f);
+            ui.Column(options, gapFactor: 0.6f);
             ui.Column(right, gapFactor: 0.9f);
 
-            view.music_Toggle = SwitchRow(options, "music_Toggle", "settings_music", _ => M.ChangeToggleValueMusic());
+            view.music_Toggle = SwitchRow(options, "music_Toggle", "settings_music", _ => M.ChangeToggleValueMusic(), SoundVolumes.KeyMusic);
+            VolumeRow(options, "effects_volume", "settings_effects", SoundVolumes.KeyEffects);
             view.vociVospel_Toggle = SwitchRow(options, "vociVospel_Toggle", "settings_voices", _ => M.ChangeToggleValueVoci());
             view.score_Toggle = SwitchRow(options, "score_Toggle", "settings_high_score", _ => M.ChangeToggleValueHighScore());
             view.notification_Toggle = SwitchRow(options, "notification_Toggle", "settings_notifications", _ => M.ChangeToggleValueNotification());
@@ -61,15 +64,6 @@ public static partial class MenuScene
             view.vociVospel_Toggle.SetIsOnWithoutNotify(true);
             view.score_Toggle.SetIsOnWithoutNotify(true);
 
-            // Language: a drop-down of the four languages, each in its own words.
-            var langRow = new Node("LanguageRow", options);
-            ui.Height(langRow, m => m.ButtonHeight);
-            var langLabel = UiKit.Area(langRow, "Label", 0, 0, 0.45f, 1);
-            ui.Phrase(langLabel, "Text", "settings_language", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
-            var dropdown = StyledDropdown(UiKit.Area(langRow, "drop_down_lingua", 0.45f, 0, 1, 1));
-            dropdown.AddOptions(MenuLanguage.NativeNames);
-            dropdown.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
-            view.drop_down_lingua = dropdown;
             BuildComputerOptions(options);
 
             // Deck art
@@ -100,6 +94,17 @@ public static partial class MenuScene
             var tableName = UiKit.Area(tableMiddle, "sfondo_name", 0.42f, 0, 1, 1);
             view.sfondo_name = ui.Phrase(tableName, "Text", "table_colour_0", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
 
+            // Language: a drop-down of the four languages, each in its own words, under the looks (the options
+            // column keeps to the sounds and the game).
+            var langRow = new Node("LanguageRow", right);
+            ui.Height(langRow, m => m.ButtonHeight);
+            var langLabel = UiKit.Area(langRow, "Label", 0, 0, 0.45f, 1);
+            ui.Phrase(langLabel, "Text", "settings_language", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+            var dropdown = StyledDropdown(UiKit.Area(langRow, "drop_down_lingua", 0.45f, 0, 1, 1));
+            dropdown.AddOptions(MenuLanguage.NativeNames);
+            dropdown.OnValueChanged.AddListener(v => M.DropdownValueChanged_lingua(v));
+            view.drop_down_lingua = dropdown;
+
             // Version
             // A strip along the bottom, one line of small text high.
             var version = UiKit.Area(body, "app_version", 0, 0, 1, 0);
@@ -108,17 +113,41 @@ public static partial class MenuScene
             script.app_version = ui.Text(version, "Text", "", TextRole.Small, Theme.InkMuted, HorizontalAlign.Right);
         }
 
-        private Switch SwitchRow(Node column, string name, string key, Action<bool> changed)
+        /// <summary>A row with its label and an on/off switch at the right end; with <paramref name="volumeKey"/>, the
+        /// level of that sound on a slider between the two.</summary>
+        private Switch SwitchRow(Node column, string name, string key, Action<bool> changed, string? volumeKey = null)
         {
             var row = new Node(name + "_row", column);
             ui.Height(row, m => m.ButtonHeight);
-            var label = UiKit.Area(row, "Label", 0, 0, 0.75f, 1);
+            var label = UiKit.Area(row, "Label", 0, 0, volumeKey is null ? 0.75f : 0.4f, 1);
             ui.Phrase(label, "Text", key, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+            if (volumeKey is not null) VolumeSlider(UiKit.Area(row, "Level", 0.42f, 0, 0.72f, 1), name.Replace("_Toggle", "_volume"), volumeKey);
             var holder = UiKit.Area(row, "Holder", 0.75f, 0, 1, 1);
             var sw = ui.Switch(holder, name, changed);
             sw.Node.AnchorMin = sw.Node.AnchorMax = new Vector2(1, 0.5f);
             sw.Node.Pivot = new Vector2(1, 0.5f);
             return sw;
+        }
+
+        /// <summary>A row with its label and a volume slider where the switches stand.</summary>
+        private void VolumeRow(Node column, string name, string key, string volumeKey)
+        {
+            var row = new Node(name + "_row", column);
+            ui.Height(row, m => m.ButtonHeight);
+            var label = UiKit.Area(row, "Label", 0, 0, 0.4f, 1);
+            ui.Phrase(label, "Text", key, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+            VolumeSlider(UiKit.Area(row, "Level", 0.42f, 0, 1, 1), name, volumeKey);
+        }
+
+        /// <summary>A slider across <paramref name="area"/> showing the stored level; a new level is kept and heard
+        /// when the player lets go.</summary>
+        private void VolumeSlider(Node area, string name, string volumeKey)
+        {
+            var host = root.Host!;
+            var slider = ui.Slider(area, name, level => SoundVolumes.Set(host, volumeKey, level));
+            slider.OnValueChanged.AddListener(level => host.Services.TryGet<Scopa.Engine.Audio.AudioMixer>()?.SetVolume(
+                volumeKey == SoundVolumes.KeyMusic ? Scopa.Engine.Audio.AudioChannel.Music : Scopa.Engine.Audio.AudioChannel.Effects, level));
+            slider.SetValueWithoutNotify(SoundVolumes.Get(host.Services.TryGet<Scopa.Engine.Settings.SettingsStore>(), volumeKey));
         }
 
         /// <summary>A left arrow, a middle area and a right arrow in one row of the given height.</summary>

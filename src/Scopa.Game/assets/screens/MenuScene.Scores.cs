@@ -26,19 +26,34 @@ public static partial class MenuScene
                 listArea.OffsetMax = new Vector2(0, -m.Small * 1.8f - m.Gap * 0.5f);
             });
             var cols = HighScoreColumns(ui.Metrics.Portrait);
-            foreach (var (key, x0, x1, align) in new[] { ("punti", cols.Score0, cols.Score1, HorizontalAlign.Right), ("confirm_age", cols.Score1, cols.Age1, HorizontalAlign.Center) })
+            var headings = new List<(string Key, float X0, float X1, HorizontalAlign Align)>
             {
-                var h = UiKit.Area(head, key, x0, 0, x1, 1);
-                ui.Phrase(h, "Text", key, TextRole.Small, Theme.InkMuted, align);
-            }
+                ("hs_rank", 0, 0.09f, HorizontalAlign.Right), ("hs_name", 0.09f, cols.Score0, HorizontalAlign.Left),
+                ("punti", cols.Score0, cols.Score1, HorizontalAlign.Right), ("confirm_age", cols.Score1, cols.Age1, HorizontalAlign.Center),
+            };
             if (!ui.Metrics.Portrait)
             {
-                ui.Phrase(UiKit.Area(head, "province", 0.66f, 0, 0.84f, 1), "Text", "confirm_province", TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
-                ui.Phrase(UiKit.Area(head, "country", 0.84f, 0, 1, 1), "Text", "confirm_country", TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
+                headings.Add(("confirm_province", 0.66f, 0.84f, HorizontalAlign.Left));
+                headings.Add(("confirm_country", 0.84f, 1f, HorizontalAlign.Left));
+            }
+            foreach (var (key, x0, x1, align) in headings)
+            {
+                // Inset as the rows' cells are, so each heading stands over its values.
+                var h = UiKit.Area(head, key, x0, 0, x1, 1);
+                ui.OnResize(m =>
+                {
+                    h.OffsetMin = new Vector2(m.Gap, 0);
+                    h.OffsetMax = new Vector2(-m.Gap * 0.5f, 0);
+                });
+                ui.Phrase(h, "Text", key, TextRole.Small, Theme.InkMuted, align);
             }
             script.contentPanel = ListIn(listArea, "Scroll", "hs_empty", out var empty);
             script.emptyText = empty;
             empty.SetActive(false);
+            var unreachable = UiKit.Area(listArea, "Unreachable", 0.05f, 0.25f, 0.95f, 0.75f);
+            ui.Phrase(unreachable, "Text", "hs_unreachable", TextRole.Body, Theme.InkMuted);
+            script.unreachableText = unreachable;
+            unreachable.SetActive(false);
             var wait = UiKit.Area(listArea, "wait_banner", 0, 0.25f, 1, 0.75f);
             ui.Phrase(wait, "Text", "hs_loading", TextRole.Body, Theme.InkMuted);
             script.wait_banner = wait;

@@ -62,6 +62,8 @@ public static partial class MenuScene
 
         public void BuildAll()
         {
+            // Every panel keeps the coin counter in sight: their cards stay below its band.
+            ui.ReservedTop = m => m.Padding + m.ButtonHeight * 0.9f + m.Gap * 0.6f;
             BuildBackground();
             BuildMainMenu();
             BuildSettings();
@@ -75,6 +77,8 @@ public static partial class MenuScene
             StorageNoticePanel.Build(root, ui);
             BuildChallengeToast();
             BuildBackToMatch();
+            // The coin counter is drawn over the panels' dimming, so it reads the same with a panel open.
+            root.Find("monete_chip")?.SetAsLastSibling();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
             root.AddComponent<Scopa.Engine.Input.KeyNavigation>().Scope = TopPanel;
         }
@@ -153,9 +157,11 @@ public static partial class MenuScene
             OnlineButton(r1, "btn_sfide", "menu_challenges", () => view.NotificationPanel);
             OnlineButton(r1, "btn_classifica", "menu_high_scores", () => view.HSpanel);
             var r2 = ui.RowNode(onCard, "Row2", m => m.ButtonHeight);
-            OnlineButton(r2, "btn_amici", "menu_friends", () => view.lista_amici_panel);
-            OnlineButton(r2, "btn_messaggi", "menu_messages", () => view.Message_panel);
+            OnlineButton(r2, "btn_amici", "menu_friends", () => view.lista_amici_panel, keptHere: true);
+            OnlineButton(r2, "btn_messaggi", "menu_messages", () => view.Message_panel, keptHere: true);
             OnlineButton(r2, "btn_profilo", "menu_profile", () => view.NamePlayerPanel);
+            // One mark for the whole block while the server does not answer, beside its heading.
+            if (onCard.Find("Heading") is { } onlineHeading) MarkOffline(onlineHeading);
 
             // More
             var moreCard = SectionCard(column, "MoreCard", null, rows: 2);
@@ -214,12 +220,16 @@ public static partial class MenuScene
 
         private readonly List<Button> _menuButtons = [];
 
-        private void OnlineButton(Node row, string name, string key, Func<Node?> panel)
+        /// <param name="keptHere">The panel shows what this device keeps: it opens without the server too.</param>
+        private void OnlineButton(Node row, string name, string key, Func<Node?> panel, bool keptHere = false)
         {
-            var b = ui.Button(row, name, key, ButtonStyle.Secondary, () => OpenOnline(panel()));
+            var b = ui.Button(row, name, key, ButtonStyle.Secondary, () =>
+            {
+                if (keptHere && _online is not null) _online.OpenKeptHere(panel());
+                else OpenOnline(panel());
+            });
             UiKit.Flex(b.Node);
             _menuButtons.Add(b);
-            MarkOffline(b);
         }
 
         private void PanelButton(Node row, string name, string key, Func<Node?> panel)

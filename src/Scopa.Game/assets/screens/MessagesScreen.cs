@@ -249,7 +249,8 @@ public static class MessagesScreen
         {
             float d = MathF.Max(26, m.ButtonHeight * 0.6f);
             holder.SizeDelta = new(d, d);
-            holder.AnchoredPosition = new(-d * 0.2f, -d * 0.2f);
+            // Inside the corner, so it never reaches over the button above.
+            holder.AnchoredPosition = new(-d * 0.6f, -d * 0.55f);
             img.CornerRadius = d / 2;
             img.BorderWidth = MathF.Max(1.5f, d * 0.08f);
         });

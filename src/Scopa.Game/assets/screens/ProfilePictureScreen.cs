@@ -86,6 +86,7 @@ public static class ProfilePictureScreen
         creator.GetComponent<avatar_creator_script>()!.Confirmed = script.OnComposed;
         script.chooser = chooser;
         script.creator = creator;
+        script.saver = root.GetComponent<PictureSaving>() ?? root.AddComponent<PictureSaving>();
         return script;
     }
 
@@ -114,6 +115,11 @@ public static class ProfilePictureScreen
         var scroll = ScrollArea.Create(listBg, "Scroll");
         var col = ui.Column(scroll.Content, gapFactor: 0.3f);
         script.contentPanel = scroll.Content;
+        // An empty folder is said plainly over the list, in the list's own muted ink.
+        var empty = UiKit.Area(listBg, "Empty", 0.05f, 0.3f, 0.95f, 0.7f);
+        ui.Phrase(empty, "Text", "chooser_nothing", TextRole.Body, Theme.InkMuted);
+        empty.SetActive(false);
+        script.emptyNote = empty;
         var msg = UiKit.Area(body, "Message", 0, 0, 1, 0);
         script.message = ui.Text(msg, "Text", "", TextRole.Body, Theme.Accent);
         script.message.Bold = true;
@@ -145,10 +151,12 @@ public static class ProfilePictureScreen
         // A mark for the kind of entry: a gold tab for a folder, the accent for a picture, grey for anything else.
         var icon = new Node("Icon", item);
         icon.AnchorMin = icon.AnchorMax = new(0, 0.5f);
-        icon.SizeDelta = entry.IsFolder ? new(h * 0.5f, h * 0.38f) : new(h * 0.36f, h * 0.46f);
+        // A picture's mark is the square its thumbnail fills once decoded.
+        bool picture = !entry.IsFolder && PictureChooser.LooksLikePicture(entry.Name);
+        icon.SizeDelta = entry.IsFolder ? new(h * 0.5f, h * 0.38f) : picture ? new(h * 0.8f, h * 0.8f) : new(h * 0.36f, h * 0.46f);
         icon.AnchoredPosition = new(h * 0.5f, 0);
         var iconImg = icon.AddComponent<Image>();
-        iconImg.Color = entry.IsFolder ? Theme.Gold : PictureChooser.LooksLikePicture(entry.Name) ? Theme.Accent : Theme.InkMuted.WithAlpha(120);
+        iconImg.Color = entry.IsFolder ? Theme.Gold : picture ? Theme.PanelEdge : Theme.InkMuted.WithAlpha(120);
         iconImg.CornerRadius = h * 0.06f;
         iconImg.BlocksHits = false;
         var name = UiKit.Area(item, "Name", 0, 0, 1, 1);
@@ -250,4 +258,9 @@ public static class ProfilePictureScreen
         ui.Button(okRow, "btn_ok_merge", "avatar_ok", ButtonStyle.Primary, script.ok_mrge_click);
         return panel;
     }
+}
+
+/// <summary>Where a new profile picture is saved from while the profile panel itself is closed.</summary>
+public sealed class PictureSaving : Component
+{
 }

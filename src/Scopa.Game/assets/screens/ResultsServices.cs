@@ -61,16 +61,18 @@ public static class ResultsServices
             float screenH = panel.Host is { } host ? Level1Screen.ResultsBasis(host.ScreenSize) : 720;
             float btn = MathF.Max(44, MathF.Round(screenH * 0.065f));
             float pad = MathF.Max(12, MathF.Max(14, MathF.Round(screenH * 0.024f)) * 1.1f);
-            float exitW = gm.esci_button.SizeDelta.X;
-            // The room between the exit button and the card's right edge, a gap kept on both sides.
-            float room = size.X / 2 - exitW / 2 - 1.5f * pad;
-            float w = MathF.Max(44, (room - pad * 0.5f) / 2);
-            // Where a word would not fit beside the exit, the buttons show their pictures alone.
+            float exitW = gm.esci_button.SizeDelta.X, gap = pad * 0.5f;
+            // After the rematch button when it shows, up to the exit at the right, a gap kept on both sides.
+            float x = pad + (gm.rivincita_button.ActiveSelf ? gm.rivincita_button.SizeDelta.X + gap : 0);
+            float room = size.X - pad - exitW - gap - x;
+            float w = MathF.Min(btn * 3.2f, (room - gap) / 2);
+            // Where a word would not fit, the buttons show their pictures alone.
             bool icons = w < btn * 1.7f;
-            if (icons) w = MathF.Max(44, MathF.Min(btn, (room - pad * 0.5f) / 2));
+            if (icons) w = MathF.Max(44, MathF.Min(btn, (room - gap) / 2));
             float font = MathF.Max(14, MathF.Round(screenH * 0.024f));
-            Put(shareBtn, size.X - pad - 2 * w - pad * 0.5f, pad, w, btn, font, icons);
-            Put(rateBtn, size.X - pad - w, pad, w, btn, font, icons);
+            float corner = panel.Host is { } h ? Theme.Corner(Theme.Basis(h.ScreenSize.X, h.ScreenSize.Y)) : btn / 4;
+            Put(shareBtn, x, pad, w, btn, font, icons, corner);
+            Put(rateBtn, x + w + gap, pad, w, btn, font, icons, corner);
             float title = MathF.Max(20, MathF.Round(screenH * 0.05f));
             float ch = MathF.Min(size.Y * 0.3f, title * 1.5f), cw = ch * 100f / 170f;
             pictures.SizeDelta = new Vector2(cw * 2.2f, ch * 1.1f);
@@ -117,7 +119,7 @@ public static class ResultsServices
         return n;
     }
 
-    private static void Put(Node n, float x, float y, float w, float h, float font, bool icon)
+    private static void Put(Node n, float x, float y, float w, float h, float font, bool icon, float corner)
     {
         if (n.Find("icon") is { } pic)
         {
@@ -127,7 +129,7 @@ public static class ResultsServices
         if (n.Find("label") is { } text) text.SetActive(!icon);
         n.SizeDelta = new Vector2(w, h);
         n.AnchoredPosition = new Vector2(x, y);
-        if (n.GetComponent<Image>() is { } img) img.CornerRadius = h / 2;
+        if (n.GetComponent<Image>() is { } img) img.CornerRadius = corner;
         if (n.GetComponentInChildren<Label>(true) is { } l)
         {
             l.FontSize = font;
@@ -142,6 +144,9 @@ public static class ResultsServices
 public sealed class ResultsServicesLayout : Component
 {
     public Action? Apply { get; set; }
+
+    // Placed as soon as the panel shows, so its first frame already has the buttons where they belong.
+    protected override void OnEnable() => Apply?.Invoke();
 
     protected override void LateUpdate() => Apply?.Invoke();
 }

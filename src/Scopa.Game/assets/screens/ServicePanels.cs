@@ -59,12 +59,12 @@ public static class ServicePanels
     public static RatingDialog Rating(Node root, UiKit ui)
     {
         RatingDialog? created = null;
-        var panel = ui.Overlay(root, RatingName, "review_title", m => new(MathF.Min(m.Width * 0.92f, m.Basis * 0.9f), MathF.Min(m.Height * 0.9f, m.Basis * 0.6f)), out var body,
+        var panel = ui.Overlay(root, RatingName, "review_title", m => new(MathF.Min(m.Width * 0.92f, m.Basis * 0.9f), MathF.Min(m.Height * 0.9f, m.Basis * 0.74f)), out var body,
             onClose: () => created?.Dismiss());
         var dialog = created = panel.AddComponent<RatingDialog>();
-        var text = UiKit.Area(body, "Text", 0, 0.72f, 1, 1);
+        var text = UiKit.Area(body, "Text", 0, 0.8f, 1, 1);
         ui.Phrase(text, "Text", "review_body", TextRole.Body, Theme.InkMuted);
-        var stars = UiKit.Area(body, "Stars", 0.08f, 0.3f, 0.92f, 0.7f);
+        var stars = UiKit.Area(body, "Stars", 0.12f, 0.52f, 0.88f, 0.78f);
         for (int i = 1; i <= 5; i++)
         {
             int n = i;
@@ -76,6 +76,21 @@ public static class ServicePanels
             b.OnClick.AddListener(() => dialog.Choose(n));
             dialog.Stars.Add(img);
         }
+        // An optional line for the makers, kept on this device with the stars.
+        var lineArea = UiKit.Area(body, "Line", 0, 0.33f, 1, 0.49f);
+        var field = lineArea.AddComponent<TextField>();
+        field.CharacterLimit = RatingDialog.MaxLine;
+        field.CaretColor = Theme.Accent;
+        if (ui.Localizer is { } loc) field.Placeholder = loc.Get("review_line_hint");
+        dialog.Line = field;
+        // Sending the rating to the game's makers is the player's choice, off until he turns it on.
+        var consent = UiKit.Area(body, "Consent", 0, 0.2f, 1, 0.3f);
+        var sw = ui.Switch(consent, "send_review", on => dialog.SendToMakers = on);
+        sw.Node.AnchorMin = sw.Node.AnchorMax = sw.Node.Pivot = new Vector2(0, 0.5f);
+        var consentText = UiKit.Area(consent, "Text", 0, 0, 1, 1);
+        ui.Phrase(consentText, "Label", "review_send_to_makers", TextRole.Small, Theme.InkMuted);
+        ui.OnResize(m => consentText.OffsetMin = new Vector2(MathF.Max(Theme.MinButtonHeight * 0.75f, m.ButtonHeight * 0.62f) * 2.3f, 0));
+        dialog.Consent = sw;
         var row = Buttons(body, ui);
         var later = ui.Button(row, "btn_review_later", "review_later", ButtonStyle.Secondary, dialog.Dismiss);
         var send = ui.Button(row, "btn_review_send", "review_send", ButtonStyle.Primary, dialog.Send);
@@ -216,9 +231,23 @@ public sealed class ConsentDialog : Component
 /// <summary>The rating dialog's state: the chosen stars and the answer.</summary>
 public sealed class RatingDialog : Component
 {
+    /// <summary>The longest line the dialog takes.</summary>
+    public const int MaxLine = 200;
+
     public List<Image> Stars { get; } = [];
     public Button? SendButton { get; set; }
     public int Chosen { get; private set; }
+    /// <summary>The optional line typed under the stars.</summary>
+    public TextField? Line { get; set; }
+
+    /// <summary>The switch that lets the rating go to the game's makers.</summary>
+    public Switch? Consent { get; set; }
+
+    /// <summary>Whether the player chose to send the rating to the game's makers.</summary>
+    public bool SendToMakers { get; set; }
+
+    /// <summary>The line as it was when the stars were sent, trimmed to one line ("" when none).</summary>
+    public string SentLine { get; private set; } = "";
 
     /// <summary>Called with the stars chosen (0: dismissed).</summary>
     public Action<int>? Answered { get; set; }
@@ -228,6 +257,9 @@ public sealed class RatingDialog : Component
     public void Open()
     {
         Choose(0);
+        Line?.SetTextWithoutNotify("");
+        SentLine = "";
+        Consent?.SetIsOnWithoutNotify(SendToMakers);
         Node.SetActive(true);
     }
 
@@ -241,6 +273,8 @@ public sealed class RatingDialog : Component
     public void Send()
     {
         if (Chosen == 0) return;
+        string line = (Line?.Text ?? "").ReplaceLineEndings(" ").Trim();
+        SentLine = line.Length > MaxLine ? line[..MaxLine] : line;
         Close(Chosen);
     }
 

@@ -113,7 +113,7 @@ public static class TableChatScreen
             Put(emoji, m, m * 2 + row, w - m * 2, row);
             float e = MathF.Min(row, (w - m * 2) / ChatEmoji.Count);
             for (int i = 0; i < emojiButtons.Count; i++) Put(emojiButtons[i], i * e, (row - e) / 2, e * 0.9f, e * 0.9f);
-            float sendW = MathF.Max(row * 2, font * 5);
+            float sendW = MathF.Max(row * 1.4f, font * 4);
             Put(entry, m, m, w - sendW - m * 3, row);
             field.FontSize = font;
             field.Background.CornerRadius = m;

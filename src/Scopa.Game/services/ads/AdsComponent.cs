@@ -115,6 +115,16 @@ public sealed class AdsComponent : Component
         }
     }
 
+    /// <summary>
+    /// The menu gets its banner back after a match: leaving the table destroys the table's banner on every road out
+    /// (the end by time-out, an abandonment, the results' exit), so the menu asks for a new one once ads are on.
+    /// </summary>
+    public void BringBackBanner()
+    {
+        if (!Layer.Initialized || Layer.bannerView is not null) return;
+        Layer.LoadAd_Banner();
+    }
+
     private void InitialiseAds()
     {
         if (Layer.Initialized) return;

@@ -1,0 +1,99 @@
+using Scopa.Engine.Layout;
+using Scopa.Engine.Localization;
+using Scopa.Engine.Scene;
+using Scopa.Game.Lobby;
+using Scopa.Game.Tests.Game;
+using Scopa.Game.Tests.Menu;
+
+namespace Scopa.Game.Tests.Layout;
+
+/// <summary>
+/// Every screen at the smallest window, the two usual ones and 4K, in every language, measured with the shipped
+/// font: no text cut or spilling out of its box, no two texts or controls across each other, nothing off the window.
+/// A failure lists the nodes at fault by path.
+/// </summary>
+public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixture<MenuTextFitTests.Fonts>
+{
+    static readonly (int W, int H)[] Sizes = [(800, 480), (1280, 720), (720, 1280), (3840, 2160)];
+
+    public static TheoryData<int, int, string> Cases()
+    {
+        var data = new TheoryData<int, int, string>();
+        foreach (var (w, h) in Sizes)
+            foreach (var language in Languages.All) data.Add(w, h, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_menu_and_every_panel_pass_the_audit(int width, int height, string language)
+    {
+        using var f = new MenuFixture(width, height, textMeasurer: fonts.Measurer);
+        f.Settings.SetString(Localizer.LanguageKey, language);
+        f.Settings.SetInt("ToggleValueNotification", 0);
+        f.RestartLocalizer();
+        var menu = f.Start();
+        f.Host.AdvanceFrames(3);
+        var faults = new List<string>();
+        Audit(f.Host, "main menu", faults);
+        var access = f.Host.Root.GetComponentInChildren<OnlineAccess>(includeInactive: true)!;
+        foreach (var name in AppOptions.PanelNames)
+        {
+            var panel = access.PanelNamed(name);
+            if (panel is null) { faults.Add($"{name}: no panel"); continue; }
+            panel.SetActive(true);
+            f.Host.AdvanceFrames(3);
+            Audit(f.Host, name, faults);
+            panel.SetActive(false);
+            f.Host.AdvanceFrames(1);
+        }
+        // Back on the menu, now that the server's answer (none here) has put its marks on the online buttons.
+        f.Host.Advance(6);
+        Audit(f.Host, "main menu after the server check", faults);
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Both_tables_pass_the_audit_mid_match_and_with_a_bubble_at_every_seat(int width, int height, string language)
+    {
+        var faults = new List<string>();
+        foreach (var play in new[] { "computer2", "computer4" })
+        {
+            using var f = new GameFixture(play, width, height, seed: 5, textMeasurer: fonts.Measurer,
+                beforeStart: s => s.SetString(Localizer.LanguageKey, language));
+            f.WaitForDeal();
+            Audit(f.Host, $"{play} first deal", faults);
+            // The first turn's tip, with a line from the other side on the table at the same time.
+            f.Game.appare_messaggio(0, "Ciao a tutti, bella partita! Che fortuna hai avuto", "nord");
+            Assert.True(f.Host.AdvanceUntil(() => f.Game.panel_warning.ActiveSelf, 10), "the first turn's tip never showed");
+            f.Host.AdvanceFrames(15);
+            Audit(f.Host, $"{play} first turn's tip", faults);
+            Assert.True(f.WaitForSudTurn(), "sud's turn never came");
+            f.PlayToTable(f.Hand()[0]);
+            Assert.True(f.WaitForSudTurn(), "sud's turn never came back");
+            var g = f.Game;
+            // The sweeps line as it reads once sud has swept a few times.
+            g.SetText(g.punti_giocatore, (play == "computer2" ? g.Phrase("scopa").Trim() + ": " : "Scope: ") + "12");
+            Audit(f.Host, $"{play} mid-match", faults);
+            foreach (var seat in play == "computer4" ? new[] { "sud", "nord", "ovest", "est" } : ["sud", "nord"])
+                g.appare_messaggio(0, "Ciao a tutti, bella partita! Che fortuna hai avuto", seat);
+            f.Host.AdvanceFrames(3);
+            Audit(f.Host, $"{play} bubbles", faults);
+            // A line that comes in while the player types his own.
+            f.Host.Advance(4.1);
+            g.write_button_clicked();
+            g.appare_messaggio(0, "Ciao a tutti, bella partita! Che fortuna hai avuto", "nord");
+            f.Host.AdvanceFrames(3);
+            Audit(f.Host, $"{play} chat open", faults);
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Adds the faults not seen before on this screen, each with the first step that showed it.</summary>
+    static void Audit(Scopa.Engine.Hosting.HeadlessHost host, string where, List<string> faults)
+    {
+        foreach (var fault in LayoutAudit.Run(host))
+            if (!faults.Any(f => f.EndsWith(": " + fault, StringComparison.Ordinal))) faults.Add($"{where}: {fault}");
+    }
+}
