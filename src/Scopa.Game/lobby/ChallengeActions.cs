@@ -72,11 +72,25 @@ public static class ChallengeActions
                 { "userid", pushId }, { "author", DuelMatch.PushId(host) }, { "password_game", key }, { "date_game", DuelMatch.Now(host) },
             });
             yield return call;
-            if (call.Ok) { sent(key); yield break; }
+            if (call.Ok)
+            {
+                SentListsLookAgain(host);
+                sent(key);
+                yield break;
+            }
             if (call.Result.StatusCode != 409) { server.Check(call); sent(null); yield break; }
             Log(host).LogInformation("Invitation key {Key} is in use; drawing another", key);
         }
         sent(null);
+    }
+
+    /// <summary>
+    /// A sent-invitations list on screen asks again now, not at its next tick: the invitation's item (and with it
+    /// the wait for the answer) must be there before the other side can accept.
+    /// </summary>
+    static void SentListsLookAgain(EngineHost host)
+    {
+        foreach (var list in host.Root.GetComponentsInChildren<content_notification_multip_script>()) list.getnotification_invited();
     }
 
     /// <summary>
@@ -137,7 +151,12 @@ public static class ChallengeActions
         yield return call;
         if (!server.Check(call)) { waiting(false); yield break; }
         string answer = (call.Value ?? "").Trim();
-        if (answer == "0") { waiting(true); yield break; }
+        if (answer == "0")
+        {
+            SentListsLookAgain(host);
+            waiting(true);
+            yield break;
+        }
         if (DuelRecords.Random(answer) is not { } match)
         {
             Log(host).LogWarning("Random request answered with no match: {Answer}", answer);
