@@ -148,6 +148,15 @@ public sealed class multiplayerPanel_script : Component
     public const int TableWaitSeconds = 4;
 
     private bool _watching;
+    private HeldWait? _tableWait;
+
+    // Hiding the lobby stops its routines: the wait for the table starts again when it shows the player seated.
+    protected override void OnDisable()
+    {
+        _watching = false;
+        _tableWait?.Cancel();
+        _tableWait = null;
+    }
 
     /// <summary>
     /// While the player sits at a table that waits for players, the lobby is also asked in requests the server
@@ -156,7 +165,7 @@ public sealed class multiplayerPanel_script : Component
     /// </summary>
     private IEnumerator WatchMyTable()
     {
-        var wait = new HeldWait(_server, Time, ListPath, TableWaitSeconds);
+        var wait = _tableWait = new HeldWait(_server, Time, ListPath, TableWaitSeconds);
         while (IsActiveAndEnabled && !_starting && tavolo_scelto_passw is { Length: > 0 } table)
         {
             int stanza = stanza_in_uso;
