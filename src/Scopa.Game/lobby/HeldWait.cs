@@ -26,14 +26,17 @@ public sealed class HeldWait(GameServer server, Clock clock, string endpoint, in
     /// <summary>
     /// One wait of at most <see cref="Seconds"/>: <paramref name="answered"/> hears the answer, or nothing when the
     /// request failed. <paramref name="plain"/> asks without a hold (the first ask, to learn the answer);
-    /// <paramref name="known"/> replaces the known answer (the caller heard a newer one by other means).
+    /// <paramref name="known"/> replaces the known answer (the caller heard a newer one by other means);
+    /// <paramref name="seconds"/> shortens this one wait.
     /// </summary>
-    public IEnumerator Next(Func<FormFields> fields, Action<string> answered, bool plain = false, string? known = null)
+    public IEnumerator Next(Func<FormFields> fields, Action<string> answered, bool plain = false, string? known = null, double? seconds = null)
     {
         if (known is not null) Known = known;
-        double end = clock.Now + Seconds;
+        double span = Math.Min(seconds ?? Seconds, Seconds);
+        double end = clock.Now + span;
         var form = fields();
-        if (!plain) { form.Add("hold", Seconds); form.Add("known", Known); }
+        // The server holds whole seconds: at least one, and never past the end here, where it is let go anyway.
+        if (!plain) { form.Add("hold", Math.Max(1, (int)Math.Ceiling(span))); form.Add("known", Known); }
         var call = _asking = server.Post(endpoint, form);
         while (!call.IsDone)
         {
