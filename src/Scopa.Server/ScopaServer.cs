@@ -108,6 +108,7 @@ public static class ScopaServer
         builder.Services.AddSingleton<DeviceKeys>();
         builder.Services.AddSingleton<PlayerStore>();
         builder.Services.AddSingleton<TableStore>();
+        builder.Services.AddSingleton<TurnClock>();
         builder.Services.AddSingleton<MatchStore>();
         builder.Services.AddSingleton<InvitationStore>();
         builder.Services.AddSingleton<ScoreStore>();
@@ -174,6 +175,7 @@ public static class ScopaServer
         app.MapDecks();
         app.MapMoves();
         app.MapMatchState();
+        app.MapReplays();
         app.MapInvitations();
         app.MapPush();
         ServerMetrics.Know(((IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>()

@@ -118,6 +118,13 @@ public sealed class ServerOptions
     /// <summary>Seconds a player has for each play, as the match state reports the turn.</summary>
     public int TurnSeconds { get; set; } = 15;
 
+    /// <summary>
+    /// Seconds past <see cref="TurnSeconds"/> after which the server itself ends a match by the time-out of the
+    /// seat to play (its device silent or not); below 0 the server keeps no time and only the devices' reports end
+    /// a match by time-out.
+    /// </summary>
+    public int TurnGraceSeconds { get; set; } = 10;
+
     /// <summary>The clock of every time the server keeps or compares (tests turn it by hand).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -181,6 +188,12 @@ public sealed class ServerOptions
                     break;
                 case "--drain-seconds": o.DrainTime = TimeSpan.FromSeconds(Math.Min(Count(a, Value()), 600)); break;
                 case "--log-json": o.JsonLog = true; break;
+                case "--turn-grace":
+                    string gv = Value();
+                    if (gv == "off") o.TurnGraceSeconds = -1;
+                    else if (!int.TryParse(gv, out int grace) || grace < 0 || grace > 3600) throw new ArgumentException("--turn-grace needs whole seconds from 0 to 3600, or off");
+                    else o.TurnGraceSeconds = grace;
+                    break;
                 case "--quiet": o.ConsoleLog = false; break;
                 default: throw new ArgumentException($"unknown option {a}");
             }

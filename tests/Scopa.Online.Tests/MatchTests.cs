@@ -108,6 +108,7 @@ public class MatchTests
             AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
             // The server's proof of the deck holds on every device, after the totals.
             Assert.Equal("deck verified", trace[^1]);
+            KeptMatches.AssertKeptAsTraced(apps, trace);
             foreach (var a in apps)
             {
                 Assert.Equal(0, await a.WaitForExit(TimeSpan.FromSeconds(30)));
@@ -151,7 +152,9 @@ public class MatchTests
     [Fact]
     public async Task A_device_that_disappears_is_given_up_by_the_others_after_its_time_and_twenty_seconds()
     {
-        await using var server = await OnlineServer.StartAsync();
+        // A server that keeps no turn time leaves the silent seat to the devices' own timers (a server that keeps
+        // it ends the match by that seat's time-out: ServerTimeTests).
+        await using var server = await OnlineServer.StartAsync(o => o.TurnGraceSeconds = -1);
         var apps = Table(server, 53);
         try
         {

@@ -107,7 +107,8 @@ public sealed class ExpiryTests
     public async Task A_table_whose_match_nobody_plays_for_two_hours_is_given_back(string backend)
     {
         var clock = new ManualClock();
-        await using var server = await TestServer.StartAsync(backend, o => o.Clock = clock);
+        // A server that keeps no turn time (its own time-outs would end the idle match long before the sweep).
+        await using var server = await TestServer.StartAsync(backend, o => { o.Clock = clock; o.TurnGraceSeconds = -1; });
         var ds = Enumerable.Range(0, 4).Select(_ => server.NewDevice()).ToArray();
         (await ds[0].Post("/createnotification4.php", ("author", ds[0].PushId), ("password_game", "600"), ("date_game", "x"))).Ok();
         for (int c = 0; c < 4; c++)

@@ -21,6 +21,9 @@ public sealed class ServerOptionsTests
         var c = ServerOptions.FromArgs(["--max-connections", "900", "--address-connections", "0", "--proxies", "127.0.0.1;::ffff:10.0.0.9"]);
         Assert.Equal((900L, 0), (c.MaxConnections, c.MaxConnectionsPerAddress));
         Assert.Equal(["127.0.0.1", "10.0.0.9"], c.ProxyAddresses().Select(a => a.ToString()));
+        Assert.Equal(10, ServerOptions.FromArgs([]).TurnGraceSeconds);
+        Assert.Equal(4, ServerOptions.FromArgs(["--turn-grace", "4"]).TurnGraceSeconds);
+        Assert.True(ServerOptions.FromArgs(["--turn-grace", "off"]).TurnGraceSeconds < 0);
     }
 
     [Theory]
@@ -30,6 +33,8 @@ public sealed class ServerOptionsTests
     [InlineData("--address-rate-limit", "x")]
     [InlineData("--port", "5080")]
     [InlineData("--max-held", "-3")]
+    [InlineData("--turn-grace", "-1")]
+    [InlineData("--turn-grace", "soon")]
     [InlineData("--http2-urls", "https://127.0.0.1:5081")]
     [InlineData("--http2-urls", "http://example.org:5081")]
     [InlineData("--http2-urls", "http://127.0.0.1")]

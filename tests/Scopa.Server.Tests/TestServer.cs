@@ -193,6 +193,18 @@ public sealed class Device(TestServer server, string pushId)
         return new Reply(res.StatusCode, await res.Content.ReadAsStringAsync());
     }
 
+    /// <summary>A POST that the test may drop on its way, as a device that goes away drops its held check.</summary>
+    public async Task<Reply> Post(CancellationToken ct, string path, params (string Name, string Value)[] fields)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'))
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value))),
+        };
+        if (Key.Length > 0) req.Headers.TryAddWithoutValidation("X-Scopa-Key", Key);
+        using var res = await server.Http.SendAsync(req, ct);
+        return new Reply(res.StatusCode, await res.Content.ReadAsStringAsync(ct));
+    }
+
     public async Task<Reply> Get(string pathAndQuery)
     {
         using var req = new HttpRequestMessage(HttpMethod.Get, pathAndQuery.TrimStart('/'));

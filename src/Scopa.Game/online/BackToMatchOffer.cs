@@ -1,5 +1,6 @@
 using System.Collections;
 using Scopa.Engine.Runtime;
+using Scopa.Cards.Protocol;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Web;
 using Scopa.Game.Lobby;

@@ -65,8 +65,59 @@ public sealed partial class GameManager
         LeaveToMenu(2);
     }
 
-    /// <summary>Another seat is 20 s past its time: it is taken to have left; the screen returns to the menu 3 s later.</summary>
+    /// <summary>Longest wait, in seconds of the clock, for the server's word on a silent seat.</summary>
+    public const double ServerWordWait = 120;
+
+    /// <summary>
+    /// Another seat is 20 s past its time: it is taken to have left; the screen returns to the menu 3 s later. In an
+    /// online match the server has the last word: while this device cannot reach it, nothing is decided; a server
+    /// that keeps every turn's time and still waits for that seat (whose device may be on its way back) is waited
+    /// for, as its own time-out will end the match; only a server that keeps no time, or that no longer knows the
+    /// match, leaves the seat to be given up here.
+    /// </summary>
     public void DeclareAbandoned(string message)
+    {
+        if (!contro_computer && Link is Online.ServerLink server) StartCoroutine(DeclareOnceServerHeard(server, message));
+        else DeclareAbandonedNow(message);
+    }
+
+    IEnumerator DeclareOnceServerHeard(Online.ServerLink server, string message)
+    {
+        int made = PlaysMade;
+        double until = Time.Time + ServerWordWait;
+        bool Over() => matchEnded || Leaving || is_gameover || PlaysMade != made;
+        while (Time.Time < until)
+        {
+            while (ConnectionLostShown && Time.Time < until && !Over()) yield return null;
+            bool heard = false;
+            Scopa.Cards.Protocol.MatchState? state = null;
+            yield return server.AskMatchState(s => (heard, state) = (true, s));
+            if (Over()) break;
+            if (!heard)
+            {
+                yield return new WaitForSeconds(Online.ServerLink.CheckInterval);
+                continue;
+            }
+            if (state is null || !state.ServerKeepsTime) break;
+            if (state.State != Scopa.Cards.Protocol.MatchState.Live || state.Plays.Count != PlaysMade)
+            {
+                MatchDisagrees("the server's record of the silent seat's turn differs");
+                yield break;
+            }
+            // The server still gives the seat time: asked again once that is over.
+            yield return new WaitForSeconds(Math.Max(state.SecondsLeft, 1) + 1);
+        }
+        if (PlaysMade != made)
+        {
+            // The seat played after all: a later silence is judged again.
+            if (Timer is { } timer) timer.bloccato = false;
+            yield break;
+        }
+        if (matchEnded || Leaving || is_gameover) yield break;
+        DeclareAbandonedNow(message);
+    }
+
+    void DeclareAbandonedNow(string message)
     {
         int chair = giocatore_attivo is >= 1 and <= 4 && (Players == 4 || giocatore_attivo is 1 or 3) ? ChairOfSeat(giocatore_attivo) : 0;
         Trace(FormattableString.Invariant($"abandoned chair={chair}"));
@@ -74,7 +125,7 @@ public sealed partial class GameManager
         SetText(panel_warning.GetChild(0), message);
         if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
         StartCoroutine(notifica_abbandono());
-        if (!contro_computer) Link.ReportAbandonment();
+        Link.ReportAbandonment();
         ReportRun(run => run.Error(FormattableString.Invariant($"chair {chair} left the match")));
     }
 
@@ -95,23 +146,27 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Ends an unattended run with its report once the match link has nothing on its way any more (at most 10 s
-    /// later), so the last play and the reports reach the server before the app ends.
+    /// Ends an unattended run with its report once the match link and the last requests have nothing on their way
+    /// any more (at most 20 s later), so the last play, the reports, the score and the deck proof reach the server
+    /// before the app ends.
     /// </summary>
     void ReportRun(Action<UnattendedRun> report)
     {
         if (Host.Services.TryGet<UnattendedRun>() is not { } run) return;
         var link = Link;
-        if (link.Idle)
+        bool Done() => link.Idle && LastRequestsDone;
+        if (Done())
         {
             report(run);
             return;
         }
-        var time = Host.Clock.TimeProvider;
+        // Long enough for another app to take the serving over when the one that served has quit: that happens in
+        // the machine's time, whatever the speed of this app's clock, so the patience is the system's seconds.
+        var time = TimeProvider.System;
         long from = time.GetTimestamp();
         _ = Task.Run(async () =>
         {
-            while (!link.Idle && time.GetElapsedTime(from) < TimeSpan.FromSeconds(10)) await Task.Delay(10).ConfigureAwait(false);
+            while (!Done() && time.GetElapsedTime(from) < TimeSpan.FromSeconds(20)) await Task.Delay(10).ConfigureAwait(false);
             report(run);
         });
     }

@@ -1,4 +1,5 @@
 using Scopa.Cards;
+using Scopa.Cards.Protocol;
 using Scopa.Game.Online;
 
 namespace Scopa.Game;
@@ -45,19 +46,19 @@ public sealed partial class GameManager
         else giocatore_attivo = r.First == r.Chair ? Seats.Sud : Seats.Nord;
     }
 
-    /// <summary>Replays the accepted plays on the freshly dealt lists, dealing again where a deal ran out.</summary>
+    /// <summary>Replays the accepted plays on the freshly dealt match (it deals again where a deal ran out).</summary>
     void ReplayWithoutAnimation()
     {
         if (resuming is not { } r) return;
         replaying = true;
-        int deals = 1;
-        int traced = LastTracedPlay();
+        var traced = TracedPlays();
         try
         {
             foreach (var p in r.Plays)
             {
                 int seat = SeatOfChair(p.Chair);
-                var resolved = ReceivedMove.Resolve(p.Move, HandList(seat), carte_in_terra);
+                var resolved = seat == Match.ActiveSeat ? ReceivedMove.Resolve(p.Move, Match.Hand(seat), Match.Table)
+                    : new ResolvedMove(MoveStatus.NotInHand, -1, Capture.None);
                 if (resolved.Status != MoveStatus.Ok)
                 {
                     // The record does not fit the deck: the rest cannot be replayed.
@@ -65,21 +66,18 @@ public sealed partial class GameManager
                     replayFailed = true;
                     break;
                 }
-                var play = SettlePlay(seat, HandList(seat)[resolved.HandIndex], resolved.Capture, [.. carte_in_terra]);
+                var play = MakePlay(resolved.HandIndex, resolved.Capture);
                 previous = p.Move;
-                // Plays this device had not applied before it went away join its trace now, in their place.
-                if (p.Number > traced) Trace(FormattableString.Invariant($"play {p.Number} chair={p.Chair} {play.MoveString}"));
-                if (carte_in_mano_giocatore.Count + carte_in_mano_nord.Count + carte_in_mano_est.Count + carte_in_mano_ovest.Count == 0 && deck.Count > 0)
-                {
-                    // The seat that played the last card of a deal receives first at the next.
-                    giocatore_attivo = seat;
-                    dai_carte();
-                    deals++;
-                }
+                // Plays this device had not applied before it went away join its trace now, in their place, and so
+                // does the server's play where this device had traced another (its own play that was refused).
+                string line = FormattableString.Invariant($"play {p.Number} chair={p.Chair} {play.MoveString}");
+                if (!traced.TryGetValue(p.Number, out var seen) || seen != line) Trace(line);
             }
         }
         finally { replaying = false; }
-        numero_di_mano = deals - 1;
+        // The hands are shown as they are now: the deals made while replaying need no showing of their own.
+        dealtAfter.Clear();
+        numero_di_mano = Match.Deals - 1;
         tableLaying = carte_in_terra.Count > 0;
         foreach (var code in SudPile) Arrive(CreaCarta(code, mazzetto_giocatore, false, false), mazzetto_giocatore, keepTurn: false, quiet: true);
         foreach (var code in OtherPile) Arrive(CreaCarta(code, mazzetto_nord, false, false), mazzetto_nord, keepTurn: false, quiet: true);
@@ -87,23 +85,23 @@ public sealed partial class GameManager
             SetText(punti_giocatore, Players == 2 ? Phrase("scopa").Trim() + ": " + punto_scopa_giocatore : "Scope: " + punto_scopa_giocatore);
     }
 
-    /// <summary>The number of the last play the trace holds for the match now being played (0 when none).</summary>
-    int LastTracedPlay()
+    /// <summary>The play lines the trace holds for the match now being played, by number (the latest line of each).</summary>
+    Dictionary<int, string> TracedPlays()
     {
-        if (Node?.Host?.Services.TryGet<MatchTrace>() is not { } trace || !File.Exists(trace.Path)) return 0;
-        int last = 0;
+        var plays = new Dictionary<int, string>();
+        if (Node?.Host?.Services.TryGet<MatchTrace>() is not { } trace || !File.Exists(trace.Path)) return plays;
         try
         {
             foreach (var line in File.ReadLines(trace.Path))
             {
                 var parts = line.Split(' ', 3);
-                if (parts[0] is "total" or "timeout" or "abandoned") last = 0;
+                if (parts[0] is "total" or "timeout" or "abandoned") plays.Clear();
                 else if (parts.Length >= 2 && parts[0] == "play" && int.TryParse(parts[1], System.Globalization.NumberStyles.None,
-                    System.Globalization.CultureInfo.InvariantCulture, out int n)) last = n;
+                    System.Globalization.CultureInfo.InvariantCulture, out int n)) plays[n] = line;
             }
         }
-        catch (IOException) { return 0; }
-        return last;
+        catch (IOException) { plays.Clear(); }
+        return plays;
     }
 
     /// <summary>At the end of the set-up: the rebuilt match goes on from the seat to play.</summary>
@@ -116,19 +114,28 @@ public sealed partial class GameManager
             CannotRebuild();
             return;
         }
-        if (PlaysMade > 0) giocatore_attivo = NextSeat;
+        if (PlaysMade > 0 && !Match.IsOver) giocatore_attivo = Match.ActiveSeat;
         Host.Services.TryGet<UnattendedRun>()?.Note(FormattableString.Invariant($"rebuilt plays={PlaysMade}"));
         if (Players == 4) player_di_mano = ChairOfSeat(giocatore_attivo);
         if (r.State == "timeout" && r.TimeOutChair > 0)
         {
             giocatore_attivo = SeatOfChair(r.TimeOutChair);
-            pendingMove = "timeout";
+            if (Players == 2 && giocatore_attivo == Seats.Sud)
+            {
+                // This device's own chair ran out of time (the server decided it while the device was away): the
+                // check's "timeout" would blame the opponent, so the local time-out ends the match here.
+                time_out = true;
+                Link.StopMoveCheck();
+                gameover(1);
+                return;
+            }
+            previous = "timeout";
+            SeatTimedOut();
             return;
         }
         if (is_gameover) return;
         Highlight(giocatore_attivo);
         ShowTimer(giocatore_attivo == Seats.Sud);
-        if (giocatore_attivo != Seats.Sud) Link.StartMoveCheck();
     }
 
     /// <summary>The match cannot be rebuilt on this device: it ends with a message and is no longer kept.</summary>

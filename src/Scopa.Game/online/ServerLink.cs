@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Scopa.Cards.Protocol;
 using Scopa.Engine.Runtime;
 using Scopa.Engine.Settings;
 using Scopa.Engine.Web;
@@ -113,7 +114,10 @@ public sealed class ServerLink(GameServer server) : IMatchLink
                 { "numero_mossa", number },
             });
             yield return call;
-            Reached(call.Ok || call.Result.StatusCode == 409);
+            bool refused = IsRefusal(call.Result.StatusCode);
+            Reached(call.Ok || refused);
+            // The queue may have been given up meanwhile (the match ended on the server, a reload began).
+            if (outbox.Count == 0 || outbox.Peek() != (number, move)) continue;
             if (call.Ok)
             {
                 outbox.Dequeue();
@@ -123,12 +127,12 @@ public sealed class ServerLink(GameServer server) : IMatchLink
                 pause = 0.5;
                 continue;
             }
-            if (call.Result.StatusCode == 409)
+            if (refused)
             {
-                // The server's referee refused the play: this device and the match disagree.
-                log.LogWarning("play {Number} {Move} refused: {Error}", number, move, call.Error);
-                outbox.Dequeue();
-                KeepLiveMatch();
+                // The server's referee refused the play: this device and the match disagree. The plays queued
+                // after it were made on the same mistaken table, so none of them is sent; the match is read again.
+                log.LogWarning("play {Number} {Move} refused ({Status}): {Error}", number, move, call.Result.StatusCode, call.Error);
+                GiveUpUnsentPlays();
                 game.MatchDisagrees("play " + number.ToString(CultureInfo.InvariantCulture) + " refused");
                 continue;
             }
@@ -137,6 +141,20 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             pause = Math.Min(pause * 2, 4);
         }
         sending = false;
+    }
+
+    /// <summary>
+    /// A play the server answered with one of these will never be taken, however often it is sent: a malformed
+    /// request (400), a player or key that is not in the match (403), no such match (404), a refusal of the
+    /// referee (409). Anything else (a network error, a busy or rate-limited server) is worth sending again.
+    /// </summary>
+    public static bool IsRefusal(int status) => status is 400 or 403 or 404 or 409;
+
+    /// <summary>Drops the plays not yet acknowledged: the match will be read from the server instead.</summary>
+    void GiveUpUnsentPlays()
+    {
+        outbox.Clear();
+        KeepLiveMatch();
     }
 
     public void SendChat(string text)
@@ -242,15 +260,17 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         try
         {
-            var call = server.Post("/deck_proof.php", new FormFields
+            var tries = new LastRequestTries();
+            while (true)
             {
-                { "password_game", GameManager.password_game },
-                { "numero_giocatori", Players },
-                { "myid", MyId },
-            });
-            yield return call;
-            if (call.Ok && DeckProof.Verifies(call.Value, playedDeck)) verified();
-            else if (call.Ok) log.LogWarning("the deck proof does not hold: {Answer}", call.Value);
+                var call = server.Post("/deck_proof.php", MemberFields());
+                yield return call;
+                if (call.Ok && DeckProof.Verifies(call.Value, playedDeck)) verified();
+                else if (call.Ok) log.LogWarning("the deck proof does not hold: {Answer}", call.Value);
+                if (!tries.Again(call.Result)) break;
+                server.Check(call);
+                yield return new WaitForSeconds(tries.Pause);
+            }
         }
         finally { Interlocked.Decrement(ref requestsInFlight); }
     }
@@ -273,12 +293,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         while (outbox.Count > 0 && !closed) yield return null;
         for (int attempt = 0; attempt < 10 && !closed; attempt++)
         {
-            var call = server.Post("/match_state.php", new FormFields
-            {
-                { "password_game", GameManager.password_game },
-                { "numero_giocatori", Players },
-                { "myid", MyId },
-            });
+            var call = PostMatchState();
             yield return call;
             if (closed) break;
             if (call.Ok)
@@ -304,6 +319,32 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         resyncing = false;
     }
 
+    /// <summary>
+    /// Asks the server once for the match as it stands: <paramref name="answered"/> gets it, or null when the server
+    /// has no live match under this key (or its answer does not read); nothing is called when the server could not
+    /// be asked (no connection, a busy or rate-limited server).
+    /// </summary>
+    public IEnumerator AskMatchState(Action<MatchState?> answered)
+    {
+        if (closed) yield break;
+        var call = PostMatchState();
+        yield return call;
+        if (closed) yield break;
+        if (call.Ok) answered(MatchState.TryParse(call.Value));
+        else if (call.Result.StatusCode == 404) answered(null);
+        else server.Check(call);
+    }
+
+    WebCall<string> PostMatchState() => server.Post("/match_state.php", MemberFields());
+
+    /// <summary>The fields by which a member asks about his match (the match state, the deck proof).</summary>
+    FormFields MemberFields() => new()
+    {
+        { "password_game", GameManager.password_game },
+        { "numero_giocatori", Players },
+        { "myid", MyId },
+    };
+
     // ------------------------------------------------------------------ the move check
 
     public void StartMoveCheck()
@@ -325,6 +366,40 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         StopMoveCheck();
     }
 
+    /// <summary>
+    /// Hands a check answer to the game. A play this device already has (by its number: its own play coming back,
+    /// or one already applied) is dropped, its chat kept; a play beyond the next one means a play was missed, and
+    /// a time-out while plays of this device are still unacknowledged means the server ended the match on a table
+    /// this device has not got: both reload the match from the server.
+    /// </summary>
+    void Deliver(string text)
+    {
+        if (CheckAnswer.TryParse(text, GameManager.numero_di_giocatori_totali == 4 ? 4 : 2) is not { } answer)
+        {
+            game.ReceiveCheckAnswer(text);
+            return;
+        }
+        if (answer.IsTimeOut && outbox.Count > 0)
+        {
+            int unsent = outbox.Peek().Number;
+            GiveUpUnsentPlays();
+            game.MatchDisagrees("time-out before play " + unsent.ToString(CultureInfo.InvariantCulture) + " was taken");
+            return;
+        }
+        if (answer.Number > 0 && answer.Number <= game.PlaysMade)
+        {
+            game.ReceiveCheckAnswer(answer.Plain(withMove: false));
+            return;
+        }
+        if (answer.Number > game.PlaysMade + 1)
+        {
+            game.MatchDisagrees("play " + answer.Number.ToString(CultureInfo.InvariantCulture) + " came after "
+                + game.PlaysMade.ToString(CultureInfo.InvariantCulture) + " plays");
+            return;
+        }
+        game.ReceiveCheckAnswer(answer.Plain());
+    }
+
     IEnumerator CheckLoop()
     {
         while (!stopped && !closed)
@@ -338,6 +413,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             // could not hold this time may hold the next one.
             fields.Add("hold", HoldSeconds);
             fields.Add("known", known);
+            fields.Add(CheckAnswer.NumberedField, 1);
             var time = game.Host.Clock.TimeProvider;
             long asked = time.GetTimestamp();
             var call = server.Post(four ? "/controlla_gioco_avversario4.php" : "/controlla_gioco_avversario.php", fields);
@@ -379,7 +455,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
                 serverHolds = true;
             }
             known = answer;
-            game.ReceiveCheckAnswer(answer);
+            Deliver(answer);
             if (!serverHolds) yield return new WaitForSeconds(CheckInterval);
         }
         checking = false;

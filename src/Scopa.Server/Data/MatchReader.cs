@@ -20,10 +20,11 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
 {
     private const int MaxIdle = 64;
 
-    /// <summary>What a move check reads: everything but the deck.</summary>
+    /// <summary>What a move check reads: everything but the deck (whether there is one, and the turn's start, for the turn clock).</summary>
     internal const string CheckColumns =
         "m.players, m.mkey, m.first_chair, m.member1, m.member2, m.member3, m.member4, m.last_move, m.move_seq, " +
-        "m.move1, m.move2, m.move3, m.move4, m.chat1, m.chat2, m.chat3, m.chat4, m.timed_out, m.timed_out_by, m.ended";
+        "m.move1, m.move2, m.move3, m.move4, m.chat1, m.chat2, m.chat3, m.chat4, m.timed_out, m.timed_out_by, m.ended, " +
+        "m.turn_at, CASE WHEN m.deck IS NULL THEN 0 ELSE 1 END, m.lost_at";
 
     // The one-row select on the left keeps a row (and so the key hash) when there is no such match.
     private const string SqliteSql =
@@ -105,6 +106,7 @@ internal sealed class MatchReader(string? sqliteConnectionString, NpgsqlDataSour
             Move1 = r.GetString(at + 10), Move2 = r.GetString(at + 11), Move3 = r.GetString(at + 12), Move4 = r.GetString(at + 13),
             Chat1 = r.GetString(at + 14), Chat2 = r.GetString(at + 15), Chat3 = r.GetString(at + 16), Chat4 = r.GetString(at + 17),
             TimedOut = r.GetInt32(at + 18), TimedOutBy = NullableText(r, at + 19), Ended = r.GetInt32(at + 20),
+            TurnAt = r.GetInt64(at + 21), Dealt = r.GetInt32(at + 22), LostAt = r.GetInt64(at + 23),
         };
         return new CheckRead(row, hash);
     }

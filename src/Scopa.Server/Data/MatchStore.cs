@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Dapper;
 using Scopa.Server.Http;
 
@@ -7,7 +8,7 @@ namespace Scopa.Server.Data;
 /// Matches: their decks (made, downloaded), their plays and chat lines, the table upload, the end-of-match
 /// reports and the reads of the match state. Every change wakes the move checks held on the match.
 /// </summary>
-public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, MatchChanges changes, TableStore tables)
+public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, MatchChanges changes, TableStore tables, TurnClock turns)
 {
     public const int GameOver = 2, TimeOut = 4, Abandoned = 5;
 
@@ -66,23 +67,106 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
     public async Task SendAsync(int players, string key, string myid, bool chat, string text, int? number)
     {
         long now = clock.NowMs();
+        bool timedOut;
         try
         {
-            await db.WriteAsync(async (c, tx) =>
+            timedOut = await lobby.Changing(db.WriteAsync(async (c, tx) =>
             {
                 var match = await Matches.LockAsync(c, tx, db.Dialect, players, key) ?? throw RequestError.NotFound("no such match");
                 int place = match.PlaceOf(myid);
                 if (place == 0) throw RequestError.Forbidden("not in this match");
-                if (chat) await Matches.ChatAsync(c, tx, players, key, place, text, now);
-                else await Plays.RecordAsync(c, tx, _recent, match, myid, text, number, now);
                 await Matches.NotifyAsync(c, tx, players, key);
-                return 0;
-            });
+                if (chat) await Matches.ChatAsync(c, tx, players, key, place, text, now);
+                // A play that comes after its turn ran out on the server's clock ends the match by that time-out
+                // (kept), and the play is refused once the time-out is stored.
+                else if (turns.Overdue(match))
+                {
+                    await EndByTimeOutAsync(c, tx, match, now);
+                    return true;
+                }
+                else await Plays.RecordAsync(c, tx, _recent, match, myid, text, number, now);
+                return false;
+            }));
         }
         finally
         {
             changes.Changed(players, key);
         }
+        if (timedOut) throw RequestError.Conflict("match over");
+    }
+
+    /// <summary>
+    /// Ends the match by the time-out of its seat to play when that turn is over on the server's clock; true when
+    /// this call stored it. Read paths call it when they find the turn over, so that whoever asks first records it
+    /// (once: of two at once, the second finds the match ended).
+    /// </summary>
+    public async Task<bool> TimeOutIfOverdueAsync(MatchRow seen)
+    {
+        if (!turns.Overdue(seen)) return false;
+        long now = clock.NowMs();
+        bool stored;
+        try
+        {
+            stored = await lobby.Changing(db.WriteAsync(async (c, tx) =>
+            {
+                var match = await Matches.LockAsync(c, tx, db.Dialect, seen.Players, seen.Mkey);
+                if (match is null || !turns.Overdue(match)) return false;
+                await Matches.NotifyAsync(c, tx, match.Players, match.Mkey);
+                return await EndByTimeOutAsync(c, tx, match, now);
+            }));
+        }
+        finally
+        {
+            changes.Changed(seen.Players, seen.Mkey);
+        }
+        return stored;
+    }
+
+    /// <summary>
+    /// The device of the seat to play went away during its turn (its held check was dropped): the moment is kept, so
+    /// that the seat gets back the time it had left should it come back within the turn's time and grace.
+    /// </summary>
+    public Task SeatLostAsync(MatchRow seen, string pushId)
+    {
+        if (!turns.Keeps || TurnClock.TurnChair(seen) is not (> 0 and int chair) || seen.PlaceOf(pushId) != chair) return Task.CompletedTask;
+        long now = clock.NowMs();
+        return db.WriteAsync((c, tx) => c.ExecuteAsync(
+            """
+            UPDATE matches SET lost_at = @now
+            WHERE players = @players AND mkey = @key AND move_seq = @seq AND ended = 0 AND timed_out = 0 AND lost_at = 0
+            """, new { now, players = seen.Players, key = seen.Mkey, seq = seen.MoveSeq }, tx));
+    }
+
+    /// <summary>
+    /// The seat to play, gone during its turn, asks again before its turn ran out: the turn's clock moves on by the
+    /// time it was away, so it has what it had left when it went. True when the match changed.
+    /// </summary>
+    public async Task<bool> SeatBackAsync(MatchRow seen, string pushId)
+    {
+        if (seen.LostAt == 0 || turns.Overdue(seen) || TurnClock.TurnChair(seen) is not (> 0 and int chair) || seen.PlaceOf(pushId) != chair) return false;
+        long now = clock.NowMs();
+        int changed;
+        try
+        {
+            changed = await db.WriteAsync((c, tx) => c.ExecuteAsync(
+                """
+                UPDATE matches SET turn_at = turn_at + (@now - lost_at), lost_at = 0, updated_at = @now
+                WHERE players = @players AND mkey = @key AND move_seq = @seq AND ended = 0 AND timed_out = 0 AND lost_at = @lost AND lost_at <= @now
+                """, new { now, players = seen.Players, key = seen.Mkey, seq = seen.MoveSeq, lost = seen.LostAt }, tx));
+        }
+        finally
+        {
+            changes.Changed(seen.Players, seen.Mkey);
+        }
+        return changed > 0;
+    }
+
+    /// <summary>The time-out of the seat to play in a live match, stored as that seat's own time-out report would be.</summary>
+    private async Task<bool> EndByTimeOutAsync(DbConnection c, DbTransaction tx, MatchRow match, long now)
+    {
+        int chair = TurnClock.TurnChair(match);
+        if (chair == 0 || match.Members[chair - 1] is not { } late) return false;
+        return await EndAsync(c, tx, match, TimeOut, late, now, clock.ListDate());
     }
 
     /// <summary>The cards on the table as a player's device uploaded them; false when he is in no match of that key.</summary>
@@ -121,45 +205,7 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                     me = mine.FirstOrDefault(p => t.ChairOf(p) > 0);
                 if (me is null) throw RequestError.Forbidden("not in this match");
                 await Matches.NotifyAsync(c, tx, players, key);
-
-                // Whoever reports a time-out, the player who ran out of time is the one whose turn it was.
-                if (action == TimeOut && Plays.Replay(match, await Plays.ListAsync(c, players, key, tx)) is { TurnChair: > 0 and int turn }
-                    && match.Members[turn - 1] is { } late)
-                    me = late;
-                if (action == TimeOut)
-                    await c.ExecuteAsync(
-                        """
-                        UPDATE matches SET timed_out = 1, updated_at = @now,
-                            timed_out_by = CASE WHEN timed_out_by IS NULL THEN @me ELSE timed_out_by END
-                        WHERE players = @players AND mkey = @key
-                        """, new { now, me, players, key }, tx);
-                // Only the first report ends the match: of two at once, the other finds it ended and does nothing more.
-                bool first = await c.ExecuteAsync(
-                    "UPDATE matches SET ended = 1, updated_at = @now WHERE players = @players AND mkey = @key AND ended = 0",
-                    new { now, players, key }, tx) == 1;
-                if (!first) return 0;
-                if (players == 4)
-                {
-                    await TableStore.FreeAsync(c, tx, key, now);
-                    return 0;
-                }
-
-                await c.ExecuteAsync("UPDATE invitations SET status = 2, updated_at = @now WHERE ikey = @key AND status = 1", new { now, key }, tx);
-                if (match.Member1 is { } a && match.Member2 is { } b)
-                {
-                    (int pa, int pb, int state) = action switch
-                    {
-                        // The side that ran out of time shows -1, the other 0.
-                        TimeOut => me == a ? (-1, 0, ResultFinished) : (0, -1, ResultFinished),
-                        Abandoned => (0, 0, ResultAbandoned),
-                        _ => await Plays.PointsAsync(c, tx, match) is (int x, int y) ? (x, y, ResultFinished) : (0, 0, ResultAbandoned),
-                    };
-                    await c.ExecuteAsync(
-                        """
-                        INSERT INTO results (mkey, player_a, player_b, points_a, points_b, state, date, created_at)
-                        VALUES (@key, @a, @b, @pa, @pb, @state, @date, @now)
-                        """, new { key, a, b, pa, pb, state, date, now }, tx);
-                }
+                await EndAsync(c, tx, match, action, me, now, date);
                 return 0;
             }));
         }
@@ -167,6 +213,55 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
         {
             changes.Changed(players, key);
         }
+    }
+
+    /// <summary>
+    /// Ends a match by a report (2 game over, 4 time-out, 5 abandonment) of <paramref name="me"/>; only the first
+    /// end of a match records its result (true then).
+    /// </summary>
+    private async Task<bool> EndAsync(DbConnection c, DbTransaction tx, MatchRow match, int action, string me, long now, string date)
+    {
+        int players = match.Players;
+        string key = match.Mkey;
+        // Whoever reports a time-out, the player who ran out of time is the one whose turn it was.
+        if (action == TimeOut && Plays.Replay(match, await Plays.ListAsync(c, players, key, tx)) is { TurnChair: > 0 and int turn }
+            && match.Members[turn - 1] is { } late)
+            me = late;
+        if (action == TimeOut)
+            await c.ExecuteAsync(
+                """
+                UPDATE matches SET timed_out = 1, updated_at = @now,
+                    timed_out_by = CASE WHEN timed_out_by IS NULL THEN @me ELSE timed_out_by END
+                WHERE players = @players AND mkey = @key
+                """, new { now, me, players, key }, tx);
+        // Only the first report ends the match: of two at once, the other finds it ended and does nothing more.
+        bool first = await c.ExecuteAsync(
+            "UPDATE matches SET ended = 1, updated_at = @now WHERE players = @players AND mkey = @key AND ended = 0",
+            new { now, players, key }, tx) == 1;
+        if (!first) return false;
+        if (players == 4)
+        {
+            await TableStore.FreeAsync(c, tx, key, now);
+            return true;
+        }
+
+        await c.ExecuteAsync("UPDATE invitations SET status = 2, updated_at = @now WHERE ikey = @key AND status = 1", new { now, key }, tx);
+        if (match.Member1 is { } a && match.Member2 is { } b)
+        {
+            (int pa, int pb, int state) = action switch
+            {
+                // The side that ran out of time shows -1, the other 0.
+                TimeOut => me == a ? (-1, 0, ResultFinished) : (0, -1, ResultFinished),
+                Abandoned => (0, 0, ResultAbandoned),
+                _ => await Plays.PointsAsync(c, tx, match) is (int x, int y) ? (x, y, ResultFinished) : (0, 0, ResultAbandoned),
+            };
+            await c.ExecuteAsync(
+                """
+                INSERT INTO results (mkey, player_a, player_b, points_a, points_b, state, date, created_at)
+                VALUES (@key, @a, @b, @pa, @pb, @state, @date, @now)
+                """, new { key, a, b, pa, pb, state, date, now }, tx);
+        }
+        return true;
     }
 
     /// <summary>The match of (players, key) with its stored plays, when <paramref name="pushId"/> is one of its members.</summary>

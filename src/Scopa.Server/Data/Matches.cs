@@ -35,6 +35,12 @@ public sealed class MatchRow
     public string? DeckSalt { get; set; }
     public string? DeckCommit { get; set; }
     public long TurnAt { get; set; }
+    /// <summary>When the device of the seat to play went away during its turn (Unix ms); 0 while it is there.</summary>
+    public long LostAt { get; set; }
+    /// <summary>1 once the match has its deck (the move check reads this instead of the deck itself).</summary>
+    public int Dealt { get; set; }
+
+    public bool HasDeck => Deck is not null || Dealt != 0;
 
     /// <summary>The chair that makes the first play: the invitee in the two-player game, the drawn chair in the four-player game.</summary>
     public int LeadingChair => Players == 2 ? 2 : FirstChair;
@@ -61,7 +67,8 @@ public static class Matches
 {
     public const string Columns =
         "players, mkey, deck, first_chair, member1, member2, member3, member4, last_move, move_seq, move1, move2, move3, move4, " +
-        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at";
+        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at, lost_at, " +
+        "CASE WHEN deck IS NULL THEN 0 ELSE 1 END AS dealt";
 
     /// <summary>
     /// A fresh deck text, shuffled with a cryptographic generator so that no player can foresee it, with the
@@ -73,12 +80,8 @@ public static class Matches
         Scopa.Cards.Deck.Shuffle(deck, new CryptoRandom());
         string text = Scopa.Cards.Deck.ToText(deck);
         string salt = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        return new DeckDraw(text, salt, Commitment(salt, text));
+        return new DeckDraw(text, salt, Scopa.Cards.Protocol.DeckProof.Commitment(salt, text));
     }
-
-    /// <summary>The commitment to a deck: lowercase hex SHA-256 of the UTF-8 bytes of salt + "|" + deck text.</summary>
-    public static string Commitment(string salt, string deck) =>
-        Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(salt + "|" + deck)));
 
     /// <summary>
     /// Gives the two-player match its deck when it has none yet (a match of two accepted players is made

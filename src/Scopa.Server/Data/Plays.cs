@@ -100,7 +100,7 @@ public static class Plays
         int seq = plays.Count + 1;
         await c.ExecuteAsync(
             $"""
-            UPDATE matches SET last_move = @move, move{chair} = @move, move_seq = @seq, turn_at = @now, updated_at = @now
+            UPDATE matches SET last_move = @move, move{chair} = @move, move_seq = @seq, turn_at = @now, lost_at = 0, updated_at = @now
             WHERE players = @players AND mkey = @key
             """, new { move, seq, now, players = match.Players, key = match.Mkey }, tx);
         await c.ExecuteAsync(

@@ -223,6 +223,10 @@ internal static class Schema
                     updated_at BIGINT NOT NULL)
                 """,
             ],
+            // The server's turn clock: when the device of the seat to play went away during its turn (0 while it is there).
+            [
+                "ALTER TABLE matches ADD COLUMN lost_at BIGINT NOT NULL DEFAULT 0",
+            ],
         ];
     }
 }

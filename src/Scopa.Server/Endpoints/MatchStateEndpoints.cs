@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text;
+using Scopa.Cards.Protocol;
 using Scopa.Server.Data;
 using Scopa.Server.Http;
 
@@ -12,14 +11,13 @@ namespace Scopa.Server.Endpoints;
 /// </summary>
 public static class MatchStateEndpoints
 {
-    private const int PlaysPerMatch = 40;
-
     public static void MapMatchState(this IEndpointRouteBuilder app)
     {
         var matches = app.ServiceProvider.GetRequiredService<MatchStore>();
         var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
         var clock = app.ServiceProvider.GetRequiredService<TimeProvider>();
         var options = app.ServiceProvider.GetRequiredService<ServerOptions>();
+        var turns = app.ServiceProvider.GetRequiredService<TurnClock>();
 
         async Task<(string Me, MatchRow Match, List<StoredPlay> Plays)?> Read(HttpContext ctx, Fields f)
         {
@@ -37,10 +35,8 @@ public static class MatchStateEndpoints
         {
             var (_, m, plays) = await Read(ctx, f) ?? throw RequestError.NotFound("no match");
             if (m.DeckCommit is null || m.DeckSalt is null || m.Deck is null) throw RequestError.NotFound("no deck commitment");
-            var sb = new StringBuilder("commit=").Append(m.DeckCommit);
-            if (m.Ended != 0 || plays.Count >= PlaysPerMatch)
-                sb.Append("\nsalt=").Append(m.DeckSalt).Append("\ndeck=").Append(m.Deck);
-            return sb.ToString();
+            bool over = m.Ended != 0 || plays.Count >= TurnOrder.PlaysPerMatch;
+            return over ? DeckProof.Format(m.DeckCommit, m.DeckSalt, m.Deck) : DeckProof.Format(m.DeckCommit);
         });
 
         // The live match of the asker under that key: its deck, chairs, turn and every accepted play. A match
@@ -49,29 +45,25 @@ public static class MatchStateEndpoints
         app.PostText("/match_state.php", async (ctx, f) =>
         {
             var read = await Read(ctx, f);
+            // A turn over on the server's clock is stored as a time-out first, and the match read again.
+            // The seat to play coming back after its device went away gets the time it had left.
+            if (read is var (asker, seen, _) && (await matches.TimeOutIfOverdueAsync(seen) || await matches.SeatBackAsync(seen, asker)))
+                read = await Read(ctx, f);
             if (read is not var (me, m, plays) || (m.Ended != 0 && m.TimedOut == 0) || m.Deck is null) throw RequestError.NotFound("no match");
             int turn = Plays.Replay(m, plays)?.TurnChair ?? 0;
             int timedOut = m.TimedOut == 0 ? 0 : turn > 0 ? turn : m.TimedOutBy is { } by ? m.PlaceOf(by) : 0;
             if (m.TimedOut != 0) turn = 0;
             int maxTime = options.TurnSeconds;
             long elapsed = Math.Max(0, clock.NowMs() - m.TurnAt) / 1000;
-            int secondsLeft = turn == 0 ? 0 : (int)Math.Max(0, maxTime - elapsed);
+            // A device that comes back after its turn's seconds but within the server's grace gets what is left of
+            // the grace: its own timer then ends the turn no later than the server would.
+            long graceLeft = turns.Left(m) is { } left ? (long)left.TotalSeconds : 0;
+            int secondsLeft = turn == 0 ? 0 : (int)Math.Clamp(maxTime - elapsed > 0 ? maxTime - elapsed : graceLeft, 0, 3600);
 
-            var sb = new StringBuilder();
-            void Line(string name, string value) => sb.Append(sb.Length == 0 ? "" : "\n").Append(name).Append('=').Append(value);
-            static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-            Line("state", m.TimedOut != 0 ? "timeout" : "live");
-            Line("players", N(m.Players));
-            Line("deck", m.Deck);
-            Line("chair", N(m.PlaceOf(me)));
-            Line("first", N(m.LeadingChair));
-            Line("turn", N(turn));
-            Line("seconds_left", N(secondsLeft));
-            Line("max_time", N(maxTime));
-            Line("commit", m.DeckCommit ?? "");
-            foreach (var p in plays) Line("move", N(p.Seq) + ";" + N(m.PlaceOf(p.PushId)) + ";" + p.Move);
-            if (timedOut > 0) Line("timeout", N(timedOut));
-            return sb.ToString();
+            return new MatchState(m.TimedOut != 0 ? MatchState.TimedOut : MatchState.Live, m.Players, m.Deck, m.PlaceOf(me),
+                m.LeadingChair, turn, secondsLeft, maxTime,
+                [.. plays.Select(p => new StatePlay(p.Seq, m.PlaceOf(p.PushId), p.Move))], timedOut, m.DeckCommit ?? "",
+                turns.Keeps ? options.TurnGraceSeconds : -1).Format();
         });
     }
 }

@@ -1,3 +1,4 @@
+using Scopa.Cards.Protocol;
 using Scopa.Server.Data;
 using Scopa.Server.Http;
 
@@ -6,7 +7,7 @@ namespace Scopa.Server.Endpoints;
 /// <summary>
 /// The two move checks ("/controlla_gioco_avversario.php", "/controlla_gioco_avversario4.php"). A check answers
 /// the latest move (in the four-player game, the latest move of the chair to play), "timeout" once a time-out was
-/// reported, then "#" and the chat lines joined by "*". A check with <c>hold</c> seconds and the <c>known</c>
+/// reported, then "#" and the chat lines joined by "*" (<see cref="CheckAnswer"/>; numbered when the check asks). A check with <c>hold</c> seconds and the <c>known</c>
 /// answer is held until its answer differs from that one or the seconds are over.
 /// </summary>
 /// <remarks>
@@ -16,14 +17,14 @@ namespace Scopa.Server.Endpoints;
 /// with nor a frame of every layer: with a hundred thousand held, what each keeps is what the collector copies.
 /// Paths the router would also take (another case, a trailing slash) still reach the same code through it.
 /// </remarks>
-public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, TimeProvider clock, RequestLimits limits)
+public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, TimeProvider clock, RequestLimits limits, MatchStore matches, TurnClock turns)
 {
     public const string TwoPlayerPath = "/controlla_gioco_avversario.php";
     public const string FourPlayerPath = "/controlla_gioco_avversario4.php";
     public const int MaxHoldSeconds = 25;
 
     /// <summary>What a check asks, read from its form before anything waits.</summary>
-    private readonly record struct Ask(string Key, string MyId, int Players, int Chair, int? Hold, string Known, string Hash);
+    private readonly record struct Ask(string Key, string MyId, int Players, int Chair, int? Hold, string Known, string Hash, bool Numbered);
 
     /// <summary>The routed form of the checks, for the paths that do not come in exactly as written.</summary>
     public void Map(IEndpointRouteBuilder app)
@@ -61,7 +62,7 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
             // One statement per check: the match, and the asker's key binding while this instance has not seen it.
             bool confirmed = keys.IsConfirmed(ask.MyId, ask.Hash);
             string answer;
-            if (ask.Hold is not { } hold || !changes.TryHold()) answer = await ReadAnswerAsync(ctx, ask, confirmed);
+            if (ask.Hold is not { } hold || !changes.TryHold()) (answer, _, _) = await ReadAnswerAsync(ctx, ask, confirmed);
             else
             {
                 // A held check: answered as soon as its answer differs from the one the client already has, or
@@ -69,19 +70,25 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
                 try
                 {
                     var until = clock.GetUtcNow() + TimeSpan.FromSeconds(hold);
+                    MatchRow? seen = null;
                     while (true)
                     {
                         using var watch = changes.Next(ask.Players, ask.Key);
-                        answer = await ReadAnswerAsync(ctx, ask, confirmed);
+                        (answer, var due, seen) = await ReadAnswerAsync(ctx, ask, confirmed);
                         // Confirmed once: the key's hash is not needed again while the check waits.
                         if (!confirmed) (confirmed, ask) = (true, ask with { Hash = "" });
                         var left = until - clock.GetUtcNow();
                         if (answer != ask.Known || left <= TimeSpan.Zero || changes.Stopping || ctx.RequestAborted.IsCancellationRequested)
                             break;
+                        // The end of the running turn on the server's clock changes the answer too.
+                        if (due is { } turnLeft && turnLeft > TimeSpan.Zero && turnLeft < left) left = turnLeft + TimeSpan.FromMilliseconds(1);
                         // The end of the hold is the common case, not a fault: it must not cost a thrown exception,
                         // thousands of which a second would take more processor time than the checks themselves.
                         await watch.Task.WaitAsync(left, clock, ctx.RequestAborted).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
                     }
+                    // A device that drops its held check during its own turn has gone away (killed, cut off).
+                    if (ctx.RequestAborted.IsCancellationRequested && !changes.Stopping && seen is not null)
+                        await matches.SeatLostAsync(seen, ask.MyId);
                 }
                 finally
                 {
@@ -108,29 +115,39 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
         if (four != (players == 4)) throw RequestError.Bad("numero_giocatori does not fit this check");
         int? hold = f.OptionalInt("hold", 1, MaxHoldSeconds);
         string known = f.Raw("known") ?? "";
+        bool numbered = f.Has(CheckAnswer.NumberedField) && f.Int(CheckAnswer.NumberedField, 0, 1) == 1;
         string hash = DeviceKeys.HashOf(ctx) ?? throw RequestError.Forbidden("device key required");
-        return new Ask(key, myid, players, chair, hold, known, hash);
+        return new Ask(key, myid, players, chair, hold, known, hash, numbered);
     }
 
-    private async Task<string> ReadAnswerAsync(HttpContext ctx, Ask ask, bool confirmed)
+    /// <summary>The answer of a check, the time left in the running turn by the server's clock (null when none runs) and the match read.</summary>
+    private async Task<(string Answer, TimeSpan? TurnLeft, MatchRow Match)> ReadAnswerAsync(HttpContext ctx, Ask ask, bool confirmed)
     {
         var read = await db.ReadForCheckAsync(ask.Players, ask.Key, confirmed ? null : ask.MyId);
         if (!confirmed) await keys.SettleAsync(ctx, ask.MyId, ask.Hash, read.BoundKeyHash);
         var match = read.Match ?? throw RequestError.NotFound("no such match");
         int place = match.PlaceOf(ask.MyId);
         if (place == 0) throw RequestError.Forbidden("not in this match");
-        return Answer(match, place, ask.Chair);
+        // A turn over on the server's clock is stored as that seat's time-out (by whichever request finds it first)
+        // and the match read again, so the answer is the stored one.
+        // The seat to play, back after its device went away, gets its turn's clock back.
+        if (await matches.TimeOutIfOverdueAsync(match) || await matches.SeatBackAsync(match, ask.MyId))
+            match = (await db.ReadForCheckAsync(ask.Players, ask.Key, null)).Match ?? throw RequestError.NotFound("no such match");
+        return (Answer(match, place, ask.Chair, ask.Numbered), turns.Left(match), match);
     }
 
-    /// <summary>The move answer for the member at <paramref name="place"/>; empty when there is nothing at all.</summary>
-    internal static string Answer(MatchRow m, int place, int chair)
+    /// <summary>
+    /// The move answer for the member at <paramref name="place"/>; empty when there is nothing at all. A
+    /// <paramref name="numbered"/> answer carries the play's number and chair, or the chair that ran out of time.
+    /// </summary>
+    internal static string Answer(MatchRow m, int place, int chair, bool numbered)
     {
-        string move = m.TimedOut != 0 ? "timeout" : m.Players == 4 ? m.MoveOf(chair) : m.LastMove;
-        string chat = m.Players == 4
-            ? string.Join('*', m.Chat1, m.Chat2, m.Chat3, m.Chat4)
-            : string.Join('*', m.ChatOf(place), m.ChatOf(3 - place));
-        if (move.Length == 0 && chat.Replace("*", "").Length == 0) return "";
-        return move + "#" + chat;
+        string[] chat = m.Players == 4 ? [m.Chat1, m.Chat2, m.Chat3, m.Chat4] : [m.ChatOf(place), m.ChatOf(3 - place)];
+        if (m.TimedOut != 0)
+            return CheckAnswer.Format(CheckAnswer.TimeOut, chat, numbered, chair: m.TimedOutBy is { } late ? m.PlaceOf(late) : 0);
+        if (m.Players == 4)
+            return CheckAnswer.Format(m.MoveOf(chair), chat, numbered, TurnOrder.LatestPlayOf(4, m.LeadingChair, chair, m.MoveSeq), chair);
+        return CheckAnswer.Format(m.LastMove, chat, numbered, m.MoveSeq, TurnOrder.ChairOfPlay(2, m.LeadingChair, m.MoveSeq));
     }
 }
 

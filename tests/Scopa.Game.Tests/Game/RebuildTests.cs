@@ -1,5 +1,6 @@
 using System.Globalization;
 using Scopa.Cards;
+using Scopa.Cards.Protocol;
 using Scopa.Game;
 using Scopa.Game.Lobby;
 using Scopa.Game.Online;

@@ -22,12 +22,15 @@ public static class Level1Screen
     public static GameManager Build(SceneContext ctx)
     {
         var host = ctx.Host;
+        Scopa.Game.Access.FocusNarration.Install(host);
         var can = new Node("can");
         can.SetParent(ctx.Root);
         can.Stretch();
         var gm = new GameManager { can = can };
-        // The match's line to the outside is chosen here, once: nothing against the computer, the server online.
+        // The match's line to the outside and the seats it does not play are chosen here, once: nothing and the
+        // computer's seats against the computer, the server and the other devices' seats online.
         gm.Link = GameManager.contro_computer ? new ComputerLink() : new Online.ServerLink(Lobby.GameServer.For(host));
+        gm.Opponents = GameManager.contro_computer ? new ComputerSeats() : new Online.OnlineSeats();
 
         var table = Child(can, "tavolo_verde").Stretch();
         var bg = table.AddComponent<Image>();
@@ -160,7 +163,9 @@ public static class Level1Screen
             n.SetActive(four);
         Arrange(gm, host.ScreenSize, four);
         gm.LoadClips();
-        KeyboardPlay.Attach(can, gm);
+        var keys = KeyboardPlay.Attach(can, gm);
+        Scopa.Game.Access.TableNarrator.Attach(can, gm, keys);
+        Scopa.Game.Access.TurnMarks.Attach(can, gm);
         can.AddComponent(gm);
         return gm;
     }
@@ -202,6 +207,8 @@ public static class Level1Screen
         gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Secondary, Theme.SecondaryInk, gm.richiesta_rivincita);
         gm.rivincita_button.AddComponent<RematchButton>().Game = gm;
         gm.rivincita_button.SetActive(false);
+        gm.coach_summary = MakeButton(card, "coach_summary", "", Theme.Secondary, Theme.SecondaryInk, gm.OpenCoachReplay);
+        gm.coach_summary.SetActive(false);
         dim.SetActive(false);
         gm.panel_punteggi = dim;
     }
@@ -213,8 +220,10 @@ public static class Level1Screen
         var (cw, ch) = TableMetrics.CardSize(screen);
         float m = MathF.Max(6, MathF.Round(H * 0.012f));
         float side = Math.Clamp(MathF.Round(W * 0.16f), 150, 640);
-        float body = MathF.Max(14, MathF.Round(H * 0.024f));
-        float small = MathF.Max(14, MathF.Round(H * 0.019f));
+        // The player's text size scales the table's two text sizes; the panels are laid out for the text they hold.
+        float text = Scopa.Game.Access.AccessOptions.TextScale(gm.Settings);
+        float body = MathF.Max(14, MathF.Round(H * 0.024f * text));
+        float small = MathF.Max(14, MathF.Round(H * 0.019f * text));
         float sudH = MathF.Ceiling(ch * 1.3f) + 2 * m;
         float nordH = ch + 2 * m;
         float btn = Math.Clamp(MathF.Round(H * 0.062f), 36, 130);
@@ -368,7 +377,8 @@ public static class Level1Screen
     static void ArrangeResults(GameManager gm, Vector2 screen)
     {
         float W = screen.X, H = ResultsBasis(screen);
-        float body = MathF.Max(14, MathF.Round(H * 0.024f)), small = MathF.Max(14, MathF.Round(H * 0.019f));
+        float text = Scopa.Game.Access.AccessOptions.TextScale(gm.Settings);
+        float body = MathF.Max(14, MathF.Round(H * 0.024f * text)), small = MathF.Max(14, MathF.Round(H * 0.019f * text));
         var card = gm.panel_punteggi.GetChild(0);
         // The card grows with the window's shorter side, so a large window reads like a small one.
         float pad = MathF.Max(12, body * 1.1f);
@@ -425,6 +435,12 @@ public static class Level1Screen
         gm.rivincita_button.AnchoredPosition = new Vector2(pad, pad);
         if (gm.rivincita_button.GetComponent<Image>() is { } ri) ri.CornerRadius = corner;
         SetFont(gm.rivincita_button.GetChild(0), body);
+        // The coach's summary after the rematch button when that shows.
+        gm.coach_summary.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
+        gm.coach_summary.Pivot = Vector2.Zero;
+        gm.coach_summary.SizeDelta = new Vector2(MathF.Max(170, w * 0.3f), btn);
+        if (gm.coach_summary.GetComponent<Image>() is { } csi) csi.CornerRadius = corner;
+        SetFont(gm.coach_summary.GetChild(0), body);
     }
 
     /// <summary>A box inside a parent given from its upper-left corner, y down.</summary>

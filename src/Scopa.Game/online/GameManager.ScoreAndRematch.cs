@@ -22,13 +22,36 @@ public sealed partial class GameManager
         PushInbox.Run(Host, PostScoresRoutine(username.Trim(), partite_vinte, date));
     }
 
+    /// <summary>Last requests of the match still trying to reach the server (an unattended run waits for them).</summary>
+    int lastRequestsOnTheirWay;
+
+    bool LastRequestsDone => Volatile.Read(ref lastRequestsOnTheirWay) == 0;
+
     private IEnumerator PostScoresRoutine(string username, int score, string date)
     {
-        var server = GameServer.For(Host);
-        var call = server.Post("/addscore.php?", new FormFields { { "name", username }, { "date", date }, { "score", score } });
-        yield return call;
-        if (!server.Check(call)) yield break;
-        if ((call.Value ?? "").Contains("record", StringComparison.Ordinal))
+        Interlocked.Increment(ref lastRequestsOnTheirWay);
+        try
+        {
+            var server = GameServer.For(Host);
+            var tries = new Online.LastRequestTries();
+            WebCall<string> call;
+            while (true)
+            {
+                call = server.Post("/addscore.php?", new FormFields { { "name", username }, { "date", date }, { "score", score } });
+                yield return call;
+                if (!tries.Again(call.Result)) break;
+                server.Check(call);
+                yield return new Scopa.Engine.Runtime.WaitForSeconds(tries.Pause);
+            }
+            if (!server.Check(call)) yield break;
+            TakeScoreAnswer(call.Value);
+        }
+        finally { Interlocked.Decrement(ref lastRequestsOnTheirWay); }
+    }
+
+    void TakeScoreAnswer(string? answer)
+    {
+        if ((answer ?? "").Contains("record", StringComparison.Ordinal))
         {
             ScorePanelAfterMatch = 3;
             // The panel asked for may already be set by a leave that came first.

@@ -1,9 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using Scopa.Cards;
-using Scopa.Game.Online;
+using Scopa.Cards.Protocol;
 
-namespace Scopa.Game.Tests.Game;
+namespace Scopa.Cards.Tests;
 
 /// <summary>The proof of an online match's deck: the hash of salt and deck must be the stored commit, and the deck the one dealt.</summary>
 public sealed class DeckProofTests
