@@ -11,7 +11,7 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--serve] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume|watch] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume|watch] [--rematches N] [--table N] [--autoplay] [--variant NAME[,NAME]] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
         "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--fps N] [--drop-network PLAYS:SECONDS] [--replay last|ID] [--help] [--version] | scopa --write-icons DIR";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
@@ -45,6 +45,8 @@ public sealed record AppOptions
     public string? Play { get; init; }
     /// <summary>The computer plays the local seat too.</summary>
     public bool Autoplay { get; init; }
+    /// <summary><c>--variant</c>: the rules of the match against the computer, instead of those chosen in the settings.</summary>
+    public Cards.Variants.Variant? Variant { get; init; }
     /// <summary>"widgets", "decks" or "assets": open a review gallery instead of the game.</summary>
     public string? Gallery { get; init; }
     public int Deck { get; init; }
@@ -172,6 +174,11 @@ public sealed record AppOptions
                 case "--rematches":
                     o = o with { Rematches = ParseInt(name, Value(), 0, 20) };
                     break;
+                case "--variant":
+                    if (!Cards.Variants.Variant.TryParse(Value(), out var variant, out string variantProblem))
+                        throw new FormatException("--variant: " + variantProblem);
+                    o = o with { Variant = variant };
+                    break;
                 case "--autoplay":
                     NoValue();
                     o = o with { Autoplay = true };
@@ -247,6 +254,10 @@ public sealed record AppOptions
             throw new FormatException("--table needs --play online4 or watch");
         if (o.Play == "watch" && o.Table is null)
             throw new FormatException("--play watch needs --table N");
+        if (o.Variant is { } v && (o.Play is not ("computer2" or "computer4") || !o.Autoplay))
+            throw new FormatException("--variant needs --play computer2 or computer4 with --autoplay");
+        if (o.Variant is { } rules && !rules.Allows(o.Play == "computer4" ? 4 : 2))
+            throw new FormatException($"--variant {rules} is not played by two players");
         if (seen.Contains("--speed") && !o.Headless)
             throw new FormatException("--speed needs --headless");
         if (o.Headless && (o.ScreenshotPath is not null || o.Gallery is not null || o.Stats || seen.Contains("--fps")))

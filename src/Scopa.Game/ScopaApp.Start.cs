@@ -27,6 +27,7 @@ public static partial class ScopaApp
         Lobby.MenuRegistration.Install(host, options);
 
         GameManager.AutoplaySud = options.Autoplay;
+        GameManager.VariantOverride = options.Variant;
         if (options.Replay is { } fetch && options.Headless && History.OnlineReplay.IsResultId(fetch))
         {
             _ = History.OnlineReplay.Fetch(host, fetch);

@@ -20,14 +20,14 @@ public static class MenuServices
 
     public static Localizer Localizer(EngineHost host) => host.Services.TryGet<Localizer>() ?? Ensure(host).Localizer;
 
-    /// <summary>The current local date and time (a test host may register its own clock).</summary>
+    /// <summary>The current local date and time on the host's clock (a test host may register a clock of its own).</summary>
     public static DateTime Now(EngineHost host) =>
-        (host.Services.TryGet<TimeProvider>() ?? TimeProvider.System).GetLocalNow().DateTime;
+        (host.Services.TryGet<TimeProvider>() ?? host.Clock.TimeProvider).GetLocalNow().DateTime;
 
     /// <summary>Adds the menu's phrase tables: the shared phrases, then the menu's own texts.</summary>
     public static void AddPhrases(Localizer localizer)
     {
-        foreach (var table in new[] { NetworkPhrases.All, MenuPhrases.All, IdentityPhrases.All, LevelPhrases.All, ServicePhrases.All, AccessPhrases.All })
+        foreach (var table in new[] { NetworkPhrases.All, MenuPhrases.All, IdentityPhrases.All, LevelPhrases.All, VariantPhrases.All, ServicePhrases.All, AccessPhrases.All })
             foreach (var p in table)
                 localizer.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         DuelPhrases.AddTo(localizer);

@@ -215,7 +215,7 @@ public sealed partial class GameManager
         if (scoreboard is { } board)
         {
             SetText(board.Node.Find("riga_totale/voce"), Phrase("results_total"));
-            board.Show(ScoreboardRows.From(score, Phrase), sudTotal, otherTotal, sudSide, otherSide, sudPlayers, otherPlayers);
+            board.Show(ScoreboardRows.From(score, Phrase, Match.Variant.Napola), sudTotal, otherTotal, sudSide, otherSide, sudPlayers, otherPlayers);
         }
     }
 
@@ -231,6 +231,7 @@ public sealed partial class GameManager
         b.Append(Phrase("carte")).Append(": ").Append(s.CartePoint).Append('\n');
         b.Append(Phrase("primiera")).Append(": ").Append(s.PrimieraPoint).Append('\n');
         b.Append(Phrase("scopa").Trim()).Append(": ").Append(s.Sweeps);
+        if (Match.Variant.Napola) b.Append('\n').Append(Phrase("napola")).Append(": ").Append(s.NapolaPoints);
         return b.ToString();
     }
 

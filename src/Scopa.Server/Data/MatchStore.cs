@@ -31,7 +31,7 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                 if (!mine.Any(p => table.ChairOf(p) > 0)) throw RequestError.Forbidden("not at this table");
                 var match = await Matches.GetAsync(c, 4, key, tx);
                 if (match is { Deck: { } deck, Ended: 0 }) return deck;
-                return await Matches.RestartAsync(c, tx, 4, key, table.Seats, table.FirstChair, now, keepDeck: false);
+                return await Matches.RestartAsync(c, tx, 4, key, table.Seats, table.FirstChair, now, keepDeck: false, table.Variant);
             });
         return db.WriteAsync(async (c, tx) =>
         {

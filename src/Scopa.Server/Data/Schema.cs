@@ -227,6 +227,12 @@ internal static class Schema
             [
                 "ALTER TABLE matches ADD COLUMN lost_at BIGINT NOT NULL DEFAULT 0",
             ],
+            // The rules a challenge, a table and its match are played by: a variant name, NULL for the standard game.
+            [
+                "ALTER TABLE matches ADD COLUMN variant TEXT NULL",
+                "ALTER TABLE invitations ADD COLUMN variant TEXT NULL",
+                "ALTER TABLE tables4 ADD COLUMN variant TEXT NULL",
+            ],
             // Watching: who watches which match (seen lately) and the players who keep their matches from watchers.
             [
                 """

@@ -16,6 +16,8 @@ public sealed class TableRow
     public int Status { get; set; }
     public int FirstChair { get; set; }
     public int Downloaded { get; set; }
+    /// <summary>The variant name the table plays; null for the standard game.</summary>
+    public string? Variant { get; set; }
     public string?[] Seats => [Seat1, Seat2, Seat3, Seat4];
     public bool Full => Seat1 is not null && Seat2 is not null && Seat3 is not null && Seat4 is not null;
     public int ChairOf(string pushId) => Array.IndexOf(Seats, pushId) + 1;
@@ -30,31 +32,38 @@ public sealed class ListedTable
     public long?[] Points { get; set; } = new long?[4];
     public int Status { get; set; }
     public int FirstChair { get; set; }
+    /// <summary>The variant name the table plays; null for the standard game.</summary>
+    public string? Variant { get; set; }
 }
 
 /// <summary>
 /// Four-player tables: the lobby's rows, the room each player looks at, new tables, the chairs, the start of a
 /// table's match, and the sweep that lets go of tables nobody uses.
 /// </summary>
-public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options, LobbyCache lobby)
+public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options, LobbyCache lobby, MatchChanges changes)
 {
     public const int MaxRoom = 99;
     public const int MaxTablesPerRoom = 200;
-    private const string RowColumns = "number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded";
+    private const string RowColumns = "number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded, variant";
 
-    private static readonly string ListSql = $"""
+    private static string ListSql(bool variants) => $"""
         SELECT number, seat1, seat2, seat3, seat4, status, first_chair,
-               name1, name2, name3, name4, points1, points2, points3, points4
-        FROM tables4 WHERE room = @room
+               name1, name2, name3, name4, points1, points2, points3, points4, variant
+        FROM tables4 WHERE room = @room{(variants ? "" : " AND variant IS NULL")}
         ORDER BY created_at, number
         LIMIT {MaxTablesPerRoom}
         """;
 
-    /// <summary>The tables of a room in the order they were made.</summary>
-    public Task<List<ListedTable>> ListAsync(int room) =>
-        db.ReadAsync(ListSql, new { room }, r =>
+    private static readonly string StandardListSql = ListSql(false), AllListSql = ListSql(true);
+
+    /// <summary>
+    /// The tables of a room in the order they were made; the tables of variants only for a device that knows them
+    /// (<paramref name="variants"/>).
+    /// </summary>
+    public Task<List<ListedTable>> ListAsync(int room, bool variants = false) =>
+        db.ReadAsync(variants ? AllListSql : StandardListSql, new { room }, r =>
         {
-            var t = new ListedTable { Number = r.GetString(0), Status = r.GetInt32(5), FirstChair = r.GetInt32(6) };
+            var t = new ListedTable { Number = r.GetString(0), Status = r.GetInt32(5), FirstChair = r.GetInt32(6), Variant = r.IsDBNull(15) ? null : r.GetString(15) };
             for (int i = 0; i < 4; i++)
             {
                 t.Seats[i] = r.IsDBNull(1 + i) ? null : r.GetString(1 + i);
@@ -97,7 +106,7 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
     /// tables still waiting for their match; at that count his oldest empty one becomes the new one, and with
     /// none empty the table is refused (409 "too many tables"), so that nobody fills a room alone.
     /// </summary>
-    public Task<string> CreateAsync(string author, string number) => lobby.Changing(db.WriteAsync(async (c, tx) =>
+    public Task<string> CreateAsync(string author, string number, string? variant = null) => lobby.Changing(db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
         if (db.Dialect == Dialect.Postgres) await PlayerLockAsync(c, tx, author);
@@ -120,9 +129,9 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
         if (count >= MaxTablesPerRoom) throw RequestError.Conflict("room full");
         int added = await c.ExecuteAsync(
             """
-            INSERT INTO tables4 (number, room, creator, created_at, updated_at) VALUES (@number, @room, @author, @now, @now)
+            INSERT INTO tables4 (number, room, creator, created_at, updated_at, variant) VALUES (@number, @room, @author, @now, @now, @variant)
             ON CONFLICT (number) DO NOTHING
-            """, new { number, room, author, now }, tx);
+            """, new { number, room, author, now, variant }, tx);
         return added == 1 ? "ok" : throw RequestError.Conflict("table exists");
     }));
 
@@ -164,22 +173,25 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
     public Task SetStandInAsync(string number, bool on) =>
         db.WriteAsync((c, tx) => StandIns.SetForTableAsync(c, tx, number, on, clock.NowMs()));
 
-    public Task<bool> StandAsync(string author, string number, int chair) => lobby.Changing(db.WriteAsync(async (c, tx) =>
+    public Task<bool> StandAsync(string author, string number, int chair) => Waking(number, lobby.Changing(db.WriteAsync(async (c, tx) =>
+    {
+        await Matches.NotifyAsync(c, tx, 4, number);
         // Standing up before the match starts also takes back the first-chair draw: the next full table draws again.
-        await c.ExecuteAsync(
+        return await c.ExecuteAsync(
             $"""
             UPDATE tables4 SET seat{chair} = NULL, name{chair} = NULL, points{chair} = 0, updated_at = @now,
                 first_chair = CASE WHEN status = 0 THEN 0 ELSE first_chair END,
                 downloaded = CASE WHEN status = 0 THEN 0 ELSE downloaded END
             WHERE number = @number AND seat{chair} = @author
-            """, new { number, author, now = clock.NowMs() }, tx) == 1));
+            """, new { number, author, now = clock.NowMs() }, tx) == 1;
+    })));
 
     /// <summary>
     /// Sits the player at <paramref name="chair"/>, taking him off any other chair of a table still waiting: a
     /// player sits at one chair only, also when he sends several sits at once (on PostgreSQL they queue on a
     /// lock of his own). The fourth chair draws the first player and starts the table's match.
     /// </summary>
-    public Task SitAsync(string author, string number, int chair) => lobby.Changing(db.WriteAsync(async (c, tx) =>
+    public Task SitAsync(string author, string number, int chair) => Waking(number, lobby.Changing(db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
         if (db.Dialect == Dialect.Postgres) await PlayerLockAsync(c, tx, author);
@@ -214,10 +226,21 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
             // The fourth chair: draw who plays first and start the match with the table's deck.
             int first = Matches.Draw(4);
             await c.ExecuteAsync("UPDATE tables4 SET first_chair = @first, downloaded = 0 WHERE number = @number", new { first, number }, tx);
-            await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true);
+            await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true, table.Variant);
         }
+        await Matches.NotifyAsync(c, tx, 4, number);
         return 0;
-    }));
+    })));
+
+    /// <summary>
+    /// Awaits a change of table <paramref name="number"/>'s chairs, then wakes the lobby requests held on it (a
+    /// seated player's device waits so for the table to fill); other instances hear of it by the write's notice.
+    /// </summary>
+    private async Task<T> Waking<T>(string number, Task<T> write)
+    {
+        try { return await write; }
+        finally { changes.Changed(4, number); }
+    }
 
     /// <summary>A lock on one player's seating, held until the transaction ends (PostgreSQL only).</summary>
     private static Task PlayerLockAsync(DbConnection c, DbTransaction tx, string pushId) =>

@@ -15,18 +15,32 @@ public static class TablesEndpoints
         var lobby = app.ServiceProvider.GetRequiredService<LobbyCache>();
         var clock = app.ServiceProvider.GetRequiredService<TimeProvider>();
         var watching = app.ServiceProvider.GetRequiredService<WatchStore>();
+        var changes = app.ServiceProvider.GetRequiredService<MatchChanges>();
 
+        // With hold seconds, the known answer and the table (tavolo) the player sits at, the list is held until it
+        // differs from that answer: read again whenever that table's chairs change, and straight from storage, so
+        // that a change made on another instance is not hidden by a shared answer.
         app.PostText("/getallnotifications4.php", async (ctx, f) =>
         {
             string author = f.PushId("author");
             int room = f.Int("stanza", 0, TableStore.MaxRoom);
+            // A device that knows the variants says so, and is also listed the tables of other games.
+            bool variants = f.Has("variants") && f.Int("variants", 0, 1) == 1;
+            // The two lists of a room are kept apart in the cache.
+            int listKey = variants ? room + TableStore.MaxRoom + 1 : room;
+            int? hold = f.OptionalInt("hold", 1, MoveChecks.MaxHoldSeconds);
+            string? watched = hold is null ? null : f.Key("tavolo");
+            string known = f.Raw("known") ?? "";
             // The list also records the room the player looks at, so it acts for him.
             await keys.RequireAsync(ctx, author);
             await tables.RememberRoomAsync(author, room);
+            if (hold is { } seconds)
+                return await changes.HoldAsync(4, watched!, known, TimeSpan.FromSeconds(seconds), clock,
+                    async () => Format(room, await tables.ListAsync(room, variants), variants), ctx.RequestAborted);
             long generation = lobby.Generation, now = clock.NowMs();
-            if (lobby.Fresh(room, generation, now) is { } cached) return cached;
-            string text = Format(room, await tables.ListAsync(room));
-            lobby.Keep(room, generation, now, text);
+            if (lobby.Fresh(listKey, generation, now) is { } cached) return cached;
+            string text = Format(room, await tables.ListAsync(room, variants), variants);
+            lobby.Keep(listKey, generation, now, text);
             return text;
         });
 
@@ -35,9 +49,11 @@ public static class TablesEndpoints
             string author = f.PushId("author");
             string number = f.Key("password_game");
             f.ListText("date_game", 32);
+            // Optional: a table of another game than the standard one, and one without the stand-in.
+            string? variant = f.Variant("variant", 4);
             bool standIn = !f.Has("stand_in") || f.Int("stand_in", 0, 1) == 1;
             await keys.RequireAsync(ctx, author);
-            string created = await tables.CreateAsync(author, number);
+            string created = await tables.CreateAsync(author, number, variant);
             await tables.SetStandInAsync(number, standIn);
             return created;
         });
@@ -62,7 +78,7 @@ public static class TablesEndpoints
     }
 
     /// <summary>The lobby answer: one record a table, "#" between them, the fields joined by ",".</summary>
-    private static string Format(int room, List<ListedTable> rows)
+    private static string Format(int room, List<ListedTable> rows, bool variants)
     {
         var sb = new StringBuilder();
         string roomText = room.ToString(CultureInfo.InvariantCulture);
@@ -75,7 +91,11 @@ public static class TablesEndpoints
             for (int i = 0; i < 4; i++) sb.Append(',').Append((t.Seats[i] is null ? 0 : t.Points[i] ?? 0).ToString(CultureInfo.InvariantCulture));
             sb.Append(',').Append(t.Status.ToString(CultureInfo.InvariantCulture))
               .Append(',').Append(t.FirstChair.ToString(CultureInfo.InvariantCulture));
+            if (variants) sb.Append(',').Append(ListedVariant(t.Variant));
         }
         return sb.ToString();
     }
+
+    /// <summary>A variant as a list field: its names joined by "+" (the list's fields are split at ","); "standard" for none.</summary>
+    internal static string ListedVariant(string? variant) => (variant ?? Scopa.Cards.Variants.Variant.StandardName).Replace(',', '+');
 }
