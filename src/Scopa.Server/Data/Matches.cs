@@ -39,6 +39,12 @@ public sealed class MatchRow
     public long LostAt { get; set; }
     /// <summary>1 once the match has its deck (the move check reads this instead of the deck itself).</summary>
     public int Dealt { get; set; }
+    /// <summary>1 for a rated match: dealt sealed (no device sees the deck before the end) and rated at its end.</summary>
+    public int Rated { get; set; }
+
+    public bool Sealed => Rated != 0;
+    /// <summary>Whether the deck may be shown: any time in an open match, once it is over in a sealed one.</summary>
+    public bool DeckShown(int plays) => !Sealed || Ended != 0 || plays >= Scopa.Cards.Protocol.TurnOrder.PlaysPerMatch;
 
     public bool HasDeck => Deck is not null || Dealt != 0;
 
@@ -67,7 +73,7 @@ public static class Matches
 {
     public const string Columns =
         "players, mkey, deck, first_chair, member1, member2, member3, member4, last_move, move_seq, move1, move2, move3, move4, " +
-        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at, lost_at, " +
+        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at, lost_at, rated, " +
         "CASE WHEN deck IS NULL THEN 0 ELSE 1 END AS dealt";
 
     /// <summary>
@@ -116,7 +122,7 @@ public static class Matches
     /// <paramref name="keepDeck"/> holds one that no match has used; otherwise a new one is made.
     /// </summary>
     public static async Task<string> RestartAsync(DbConnection c, DbTransaction tx, int players, string key,
-        string?[] members, int firstChair, long now, bool keepDeck)
+        string?[] members, int firstChair, long now, bool keepDeck, bool rated = false)
     {
         var old = await GetAsync(c, players, key, tx);
         var draw = keepDeck && old is { Deck: { } d, Ended: 0, MoveSeq: 0, DeckSalt: { } salt, DeckCommit: { } commit }
@@ -126,10 +132,10 @@ public static class Matches
         await c.ExecuteAsync(
             """
             INSERT INTO matches (players, mkey, deck, deck_salt, deck_commit, first_chair, member1, member2, member3, member4,
-                turn_at, created_at, updated_at)
-            VALUES (@players, @key, @deck, @salt, @commit, @firstChair, @m1, @m2, @m3, @m4, @now, @now, @now)
+                turn_at, created_at, updated_at, rated)
+            VALUES (@players, @key, @deck, @salt, @commit, @firstChair, @m1, @m2, @m3, @m4, @now, @now, @now, @rated)
             """,
-            new { players, key, deck = draw.Deck, salt = draw.Salt, commit = draw.Commit, firstChair,
+            new { players, key, deck = draw.Deck, salt = draw.Salt, commit = draw.Commit, firstChair, rated = rated ? 1 : 0,
                   m1 = members.ElementAtOrDefault(0), m2 = members.ElementAtOrDefault(1),
                   m3 = members.ElementAtOrDefault(2), m4 = members.ElementAtOrDefault(3), now }, tx);
         return draw.Deck;

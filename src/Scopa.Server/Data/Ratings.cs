@@ -41,40 +41,51 @@ public sealed class RatingStore(Db db, TimeProvider clock)
         if (!IsGame(players)) throw new ArgumentOutOfRangeException(nameof(players));
         string season = Seasons.Current(clock);
         long now = clock.NowMs();
-        return db.WriteAsync(async (c, tx) =>
+        return db.WriteAsync((c, tx) => RecordAsync(c, tx, players, mkey, sides, ranks, season, now));
+    }
+
+    /// <summary>The same within the caller's transaction (the end of a match rates it as it ends).</summary>
+    public static async Task<bool> RecordAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, int players, string mkey,
+        IReadOnlyList<IReadOnlyList<string>> sides, IReadOnlyList<int> ranks, string season, long now)
+    {
+        int fresh = await c.ExecuteAsync(
+            "INSERT INTO rated_matches (players, mkey, season, recorded_at) VALUES (@players, @mkey, @season, @now) ON CONFLICT DO NOTHING",
+            new { players, mkey, season, now }, tx);
+        if (fresh == 0) return false;
+
+        var before = new Skill[sides.Count][];
+        var counts = new int[sides.Count][];
+        for (int s = 0; s < sides.Count; s++)
         {
-            int fresh = await c.ExecuteAsync(
-                "INSERT INTO rated_matches (players, mkey, season, recorded_at) VALUES (@players, @mkey, @season, @now) ON CONFLICT DO NOTHING",
-                new { players, mkey, season, now }, tx);
-            if (fresh == 0) return false;
+            before[s] = new Skill[sides[s].Count];
+            counts[s] = new int[sides[s].Count];
+            for (int p = 0; p < sides[s].Count; p++)
+                (before[s][p], counts[s][p], _) = await CurrentAsync(c, tx, sides[s][p], players, season);
+        }
 
-            var before = new Skill[sides.Count][];
-            var counts = new int[sides.Count][];
-            for (int s = 0; s < sides.Count; s++)
+        var after = Model.Rate(before, ranks);
+        for (int s = 0; s < sides.Count; s++)
+            for (int p = 0; p < sides[s].Count; p++)
             {
-                before[s] = new Skill[sides[s].Count];
-                counts[s] = new int[sides[s].Count];
-                for (int p = 0; p < sides[s].Count; p++)
-                    (before[s][p], counts[s][p], _) = await CurrentAsync(c, tx, sides[s][p], players, season);
+                var k = after[s][p];
+                await c.ExecuteAsync(
+                    """
+                    INSERT INTO ratings (push_id, game, season, mu, sigma, shown, matches, updated_at)
+                    VALUES (@id, @players, @season, @mu, @sigma, @shown, @matches, @now)
+                    ON CONFLICT (push_id, game, season) DO UPDATE SET
+                        mu = excluded.mu, sigma = excluded.sigma, shown = excluded.shown,
+                        matches = excluded.matches, updated_at = excluded.updated_at
+                    """,
+                    new { id = sides[s][p], players, season, mu = k.Mu, sigma = k.Sigma, shown = ShownRating.Of(k), matches = counts[s][p] + 1, now }, tx);
             }
+        return true;
+    }
 
-            var after = Model.Rate(before, ranks);
-            for (int s = 0; s < sides.Count; s++)
-                for (int p = 0; p < sides[s].Count; p++)
-                {
-                    var k = after[s][p];
-                    await c.ExecuteAsync(
-                        """
-                        INSERT INTO ratings (push_id, game, season, mu, sigma, shown, matches, updated_at)
-                        VALUES (@id, @players, @season, @mu, @sigma, @shown, @matches, @now)
-                        ON CONFLICT (push_id, game, season) DO UPDATE SET
-                            mu = excluded.mu, sigma = excluded.sigma, shown = excluded.shown,
-                            matches = excluded.matches, updated_at = excluded.updated_at
-                        """,
-                        new { id = sides[s][p], players, season, mu = k.Mu, sigma = k.Sigma, shown = ShownRating.Of(k), matches = counts[s][p] + 1, now }, tx);
-                }
-            return true;
-        });
+    /// <summary>The shown rating the player brings to a match of <paramref name="game"/> in <paramref name="season"/>.</summary>
+    public static async Task<int> ShownAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string pushId, int game, string season)
+    {
+        var (skill, _, row) = await CurrentAsync(c, tx, pushId, game, season);
+        return row?.Shown ?? ShownRating.Of(skill);
     }
 
     /// <summary>The player's rating in <paramref name="game"/> this season (a new player's when he has none yet).</summary>

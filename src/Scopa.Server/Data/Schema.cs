@@ -227,6 +227,14 @@ internal static class Schema
             [
                 "ALTER TABLE matches ADD COLUMN lost_at BIGINT NOT NULL DEFAULT 0",
             ],
+            // Rated play on sealed deals: a rated match is dealt by the server and never shows its deck while it runs;
+            // a rated random request keeps the rating it was made with, for the pairing by nearest rating.
+            [
+                "ALTER TABLE matches ADD COLUMN rated INTEGER NOT NULL DEFAULT 0",
+                "ALTER TABLE invitations ADD COLUMN rated INTEGER NOT NULL DEFAULT 0",
+                "ALTER TABLE invitations ADD COLUMN rating INTEGER NOT NULL DEFAULT 0",
+                "ALTER TABLE tables4 ADD COLUMN rated INTEGER NOT NULL DEFAULT 0",
+            ],
         ];
     }
 }

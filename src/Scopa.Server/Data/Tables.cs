@@ -16,6 +16,8 @@ public sealed class TableRow
     public int Status { get; set; }
     public int FirstChair { get; set; }
     public int Downloaded { get; set; }
+    /// <summary>1 for a rated table: its matches are dealt sealed and rated.</summary>
+    public int Rated { get; set; }
     public string?[] Seats => [Seat1, Seat2, Seat3, Seat4];
     public bool Full => Seat1 is not null && Seat2 is not null && Seat3 is not null && Seat4 is not null;
     public int ChairOf(string pushId) => Array.IndexOf(Seats, pushId) + 1;
@@ -40,7 +42,7 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
 {
     public const int MaxRoom = 99;
     public const int MaxTablesPerRoom = 200;
-    private const string RowColumns = "number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded";
+    private const string RowColumns = "number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded, rated";
 
     private static readonly string ListSql = $"""
         SELECT number, seat1, seat2, seat3, seat4, status, first_chair,
@@ -97,7 +99,7 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
     /// tables still waiting for their match; at that count his oldest empty one becomes the new one, and with
     /// none empty the table is refused (409 "too many tables"), so that nobody fills a room alone.
     /// </summary>
-    public Task<string> CreateAsync(string author, string number) => lobby.Changing(db.WriteAsync(async (c, tx) =>
+    public Task<string> CreateAsync(string author, string number, bool rated = false) => lobby.Changing(db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
         if (db.Dialect == Dialect.Postgres) await PlayerLockAsync(c, tx, author);
@@ -120,9 +122,9 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
         if (count >= MaxTablesPerRoom) throw RequestError.Conflict("room full");
         int added = await c.ExecuteAsync(
             """
-            INSERT INTO tables4 (number, room, creator, created_at, updated_at) VALUES (@number, @room, @author, @now, @now)
+            INSERT INTO tables4 (number, room, creator, created_at, updated_at, rated) VALUES (@number, @room, @author, @now, @now, @rated)
             ON CONFLICT (number) DO NOTHING
-            """, new { number, room, author, now }, tx);
+            """, new { number, room, author, now, rated = rated ? 1 : 0 }, tx);
         return added == 1 ? "ok" : throw RequestError.Conflict("table exists");
     }));
 
@@ -210,7 +212,7 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
             // The fourth chair: draw who plays first and start the match with the table's deck.
             int first = Matches.Draw(4);
             await c.ExecuteAsync("UPDATE tables4 SET first_chair = @first, downloaded = 0 WHERE number = @number", new { first, number }, tx);
-            await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true);
+            await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true, rated: table.Rated != 0);
         }
         return 0;
     }));

@@ -34,8 +34,9 @@ public static class TablesEndpoints
             string author = f.PushId("author");
             string number = f.Key("password_game");
             f.ListText("date_game", 32);
+            bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
             await keys.RequireAsync(ctx, author);
-            return await tables.CreateAsync(author, number);
+            return await tables.CreateAsync(author, number, rated);
         });
 
         app.PostText("/seduta_al_tavolo_notifications4.php", async (ctx, f) =>
