@@ -218,7 +218,7 @@ public sealed class LeanMatch
             if (side == Seats.SudSide) _sudPile |= gained;
             else _otherPile |= gained;
             LastTakerSeat = seat;
-            if (kept == 0 && !last)
+            if (TurnRules.IsSweep(kept, last))
             {
                 sweep = true;
                 if (side == Seats.SudSide) SudSweeps++;
@@ -240,15 +240,15 @@ public sealed class LeanMatch
 
     private void Advance(int seat)
     {
-        if (_handCount[1] + _handCount[2] + _handCount[3] + _handCount[4] == 0)
+        switch (TurnRules.AfterPlay(_handCount[1] + _handCount[2] + _handCount[3] + _handCount[4], _deckCount))
         {
-            if (_deckCount == 0)
-            {
+            case TurnStep.Over:
                 IsOver = true;
                 ActiveSeat = 0;
                 return;
-            }
-            Deal(seat);
+            case TurnStep.Deal:
+                Deal(seat);
+                break;
         }
         ActiveSeat = Players == 2 ? (seat == Seats.Sud ? Seats.Nord : Seats.Sud) : (seat == Seats.Est ? Seats.Sud : seat + 1);
     }

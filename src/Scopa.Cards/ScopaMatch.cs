@@ -1,37 +1,56 @@
 namespace Scopa.Cards;
 
 /// <summary>One play of a match: who played what, what it took, its move string, and whether it swept or ended the match.</summary>
-public sealed record PlayRecord(int Seat, string Card, Capture Capture, IReadOnlyList<string> Taken, string MoveString, bool Sweep, bool LastPlay);
+public sealed record PlayRecord(int Seat, string Card, Capture Capture, IReadOnlyList<string> Taken, string MoveString, bool Sweep, bool LastPlay)
+{
+    /// <summary>The seat to play after this play (0 after the last play).</summary>
+    public int NextSeat { get; init; }
+
+    /// <summary>True when every hand was empty after this play and a new deal was dealt.</summary>
+    public bool NewDeal { get; init; }
+}
 
 /// <summary>
 /// A whole match on plain lists of card codes, the way the game screen keeps it: the deck (top card last), a
-/// hand per seat, the table in arrival order and the two capture piles. It deals as the computer games deal
-/// (two players: the leader's ten first, and at the second deal the seat that played last receives first; four
-/// players: est, sud, ovest, nord), passes the turn, counts sweeps except on the last play, and at the end gives
-/// the table to the last taker and scores.
+/// hand per seat, the table in arrival order and the two capture piles. It deals as the games deal (two players:
+/// the leader's ten first, and at the second deal the seat that played last receives first; four players: est,
+/// sud, ovest, nord against the computer, chair order 1..4 online), passes the turn at each play, counts sweeps
+/// except on the last play, and at the end gives the table to the last taker and scores. Seats are as one device
+/// shows them (sud is the device's own seat); <see cref="ChairOf"/> names the table's chairs behind them.
 /// </summary>
 public sealed class ScopaMatch
 {
     private readonly List<string>[] _hands = [[], [], [], [], []];
+    private readonly List<PlayRecord> _plays = [];
+    private readonly bool _dealInChairOrder;
 
-    private ScopaMatch(List<string> deck, int players, int leader)
+    /// <summary>
+    /// A match not dealt yet: <paramref name="sudChair"/> is the chair of the seat shown at sud (1 against the
+    /// computer); four players online (<paramref name="dealInChairOrder"/>) receive their cards in chair order.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">Not 2 or 4 players, or the chair is not one of the table.</exception>
+    public ScopaMatch(int players, int sudChair = 1, bool dealInChairOrder = false)
     {
-        Deck = deck;
+        if (players is not (2 or 4)) throw new ArgumentOutOfRangeException(nameof(players), players, "2 or 4 players");
+        if (sudChair < 1 || sudChair > players) throw new ArgumentOutOfRangeException(nameof(sudChair), sudChair, "not a chair of the table");
         Players = players;
-        Leader = leader;
-        ActiveSeat = leader;
+        SudChair = sudChair;
+        _dealInChairOrder = dealInChairOrder && players == 4;
     }
 
     /// <summary>2 or 4.</summary>
     public int Players { get; }
 
-    /// <summary>The seat that plays first.</summary>
-    public int Leader { get; }
+    /// <summary>The chair of the table at which the seat shown at sud sits.</summary>
+    public int SudChair { get; }
+
+    /// <summary>The seat that plays first; 0 until the first deal.</summary>
+    public int Leader { get; private set; }
 
     /// <summary>The stock; its last element is the top card.</summary>
-    public List<string> Deck { get; }
+    public List<string> Deck { get; } = [];
 
-    /// <summary>The cards on the table in table order.</summary>
+    /// <summary>The cards on the table in table order (the order in which they arrived).</summary>
     public List<string> Table { get; } = [];
 
     /// <summary>The sud side's captures, in the order they arrived.</summary>
@@ -49,7 +68,7 @@ public sealed class ScopaMatch
     /// <summary>The seat that captured last, 0 while nobody has captured.</summary>
     public int LastTakerSeat { get; private set; }
 
-    /// <summary>The seat to play; 0 once the match is over.</summary>
+    /// <summary>The seat to play; 0 before the first deal and once the match is over.</summary>
     public int ActiveSeat { get; private set; }
 
     /// <summary>Deals made so far.</summary>
@@ -58,26 +77,70 @@ public sealed class ScopaMatch
     /// <summary>True once the last play has been made.</summary>
     public bool IsOver { get; private set; }
 
+    /// <summary>The plays made so far, in order.</summary>
+    public IReadOnlyList<PlayRecord> Plays => _plays;
+
     /// <summary>The hand of a seat (1..4), in hand order.</summary>
     public IReadOnlyList<string> Hand(int seat) => _hands[seat];
+
+    /// <summary>The hand list of a seat, for a screen that lays out a position of its own (tests, a rebuilt table).</summary>
+    public List<string> HandList(int seat) => _hands[seat];
+
+    /// <summary>The cards held in all hands together.</summary>
+    public int CardsInHands => _hands[1].Count + _hands[2].Count + _hands[3].Count + _hands[4].Count;
+
+    /// <summary>The side (<see cref="Seats.SudSide"/> or <see cref="Seats.OtherSide"/>) of a seat.</summary>
+    public int SideOf(int seat) => Seats.SideOf(seat, Players);
+
+    /// <summary>
+    /// The chair of the table behind a seat, the same on every device of a match: two players, sud is
+    /// <see cref="SudChair"/> and nord the other chair; four players, chairs follow the seats round the table.
+    /// </summary>
+    public int ChairOf(int seat)
+    {
+        if (Players == 2) return seat == Seats.Sud ? SudChair : 3 - SudChair;
+        return ((seat - 1 + SudChair - 1) & 3) + 1;
+    }
+
+    /// <summary>The seat at which this device shows a chair (the inverse of <see cref="ChairOf"/>).</summary>
+    public int SeatOf(int chair)
+    {
+        if (Players == 2) return chair == SudChair ? Seats.Sud : Seats.Nord;
+        return Seats.SeatOfChair(Math.Clamp(chair, 1, 4), SudChair);
+    }
 
     /// <summary>Starts a match from a deck of 40 distinct codes (top card last) and deals the first deal.</summary>
     /// <exception cref="ArgumentException">The deck is not 40 distinct codes, or the leader is not a seat of the game.</exception>
     public static ScopaMatch Start(IReadOnlyList<string> deck, int players, int leader)
     {
+        var match = new ScopaMatch(players);
+        match.Begin(deck, leader);
+        return match;
+    }
+
+    /// <summary>Takes the deck of 40 distinct codes (top card last) and deals the first deal; <paramref name="leader"/> plays first.</summary>
+    /// <exception cref="ArgumentException">The deck is not 40 distinct codes, or the leader is not a seat of the game.</exception>
+    /// <exception cref="InvalidOperationException">The match has been dealt already.</exception>
+    public void Begin(IReadOnlyList<string> deck, int leader)
+    {
         ArgumentNullException.ThrowIfNull(deck);
+        if (Deals > 0) throw new InvalidOperationException("the match has been dealt already");
         if (deck.Count != CardCode.DeckSize) throw new ArgumentException("a deck holds 40 cards", nameof(deck));
         if (!Cards.Deck.TryParse(Cards.Deck.ToText(deck), out var cards, out var error)) throw new ArgumentException(error, nameof(deck));
-        Seats.SideOf(leader, players);
-        var match = new ScopaMatch(cards!, players, leader);
-        match.Deal(leader);
-        return match;
+        Seats.SideOf(leader, Players);
+        Deck.Clear();
+        Deck.AddRange(cards!);
+        Leader = leader;
+        ActiveSeat = leader;
+        Deal(leader);
     }
 
     private void Deal(int firstReceiver)
     {
-        int[] order = Players == 2 ? Seats.TwoPlayerDealOrder(firstReceiver) : Seats.FourSeatComputerDealOrder();
-        foreach (int seat in order) Cards.Deck.Deal(Deck, _hands[seat], 10);
+        int[] order = Players == 2 ? Seats.TwoPlayerDealOrder(firstReceiver)
+            : _dealInChairOrder ? Seats.OnlineFourPlayerDealOrder(SudChair) : Seats.FourSeatComputerDealOrder();
+        int size = TurnRules.DealSize(Deck.Count, order.Length);
+        foreach (int seat in order) Cards.Deck.Deal(Deck, _hands[seat], size);
         Deals++;
     }
 
@@ -89,7 +152,7 @@ public sealed class ScopaMatch
     }
 
     /// <summary>The active seat plays its hand card at <paramref name="handIndex"/> with <paramref name="capture"/>.</summary>
-    /// <exception cref="InvalidOperationException">The match is over.</exception>
+    /// <exception cref="InvalidOperationException">The match is over or not dealt.</exception>
     /// <exception cref="ArgumentException">No such hand card, or the rules do not allow the capture.</exception>
     public PlayRecord Play(int handIndex, Capture capture)
     {
@@ -99,7 +162,7 @@ public sealed class ScopaMatch
         if (!PlayCheck.IsLegal(card, Table, capture)) throw new ArgumentException($"{card} may not make that capture", nameof(capture));
 
         int seat = ActiveSeat;
-        int side = Seats.SideOf(seat, Players);
+        int side = SideOf(seat);
         var taken = Captures.Taken(capture, Table);
         string move = Captures.MoveString(card, capture, Table);
         hand.RemoveAt(handIndex);
@@ -112,7 +175,7 @@ public sealed class ScopaMatch
             pile.Add(card);
             pile.AddRange(taken);
             LastTakerSeat = seat;
-            if (Table.Count == 0 && !last)
+            if (TurnRules.IsSweep(Table.Count, last))
             {
                 sweep = true;
                 if (side == Seats.SudSide) SudSweeps++;
@@ -121,8 +184,10 @@ public sealed class ScopaMatch
         }
         else Table.Add(card);
 
-        Advance(seat);
-        return new PlayRecord(seat, card, capture, taken, move, sweep, last);
+        bool dealt = Advance(seat);
+        var play = new PlayRecord(seat, card, capture, taken, move, sweep, last) { NextSeat = ActiveSeat, NewDeal = dealt };
+        _plays.Add(play);
+        return play;
     }
 
     private bool IsLastPlay(int side)
@@ -131,25 +196,45 @@ public sealed class ScopaMatch
         return Seats.IsLastPlay(Players, side, Deck.Count, counts);
     }
 
-    private void Advance(int seat)
+    /// <summary>Passes the turn after the play of <paramref name="seat"/>; true when a new deal was dealt.</summary>
+    private bool Advance(int seat)
     {
-        if (_hands[1].Count + _hands[2].Count + _hands[3].Count + _hands[4].Count == 0)
+        bool dealt = false;
+        switch (TurnRules.AfterPlay(CardsInHands, Deck.Count))
         {
-            if (Deck.Count == 0)
-            {
+            case TurnStep.Over:
                 IsOver = true;
                 ActiveSeat = 0;
-                return;
-            }
-            Deal(seat);
+                return false;
+            case TurnStep.Deal:
+                Deal(seat);
+                dealt = true;
+                break;
         }
         ActiveSeat = Seats.Next(seat, Players);
+        return dealt;
     }
 
     private List<string> ActiveHand()
     {
         if (IsOver) throw new InvalidOperationException("the match is over");
+        if (ActiveSeat == 0) throw new InvalidOperationException("the match has not been dealt");
         return _hands[ActiveSeat];
+    }
+
+    /// <summary>
+    /// Sets the counts of a position laid out by hand (with <see cref="HandList"/>, <see cref="Table"/>,
+    /// <see cref="Deck"/> and the piles): the sweeps of each side, the last taker and the seat to play.
+    /// </summary>
+    public void SetCounts(int sudSweeps, int otherSweeps, int lastTakerSeat, int activeSeat)
+    {
+        if (sudSweeps < 0 || otherSweeps < 0) throw new ArgumentOutOfRangeException(nameof(sudSweeps), "sweeps are never negative");
+        if (lastTakerSeat != 0) SideOf(lastTakerSeat);
+        if (activeSeat != 0) SideOf(activeSeat);
+        SudSweeps = sudSweeps;
+        OtherSweeps = otherSweeps;
+        LastTakerSeat = lastTakerSeat;
+        if (!IsOver) ActiveSeat = activeSeat;
     }
 
     /// <summary>
@@ -160,17 +245,23 @@ public sealed class ScopaMatch
     public (int Seat, IReadOnlyList<string> Cards) TakeLastCards()
     {
         if (!IsOver) throw new InvalidOperationException("the match is not over");
-        if (_finished) throw new InvalidOperationException("the last cards have been taken already");
-        _finished = true;
+        if (LastCardsTaken) throw new InvalidOperationException("the last cards have been taken already");
+        LastCardsTaken = true;
         if (LastTakerSeat == 0) return (0, []);
         var cards = Table.ToList();
-        (Seats.SideOf(LastTakerSeat, Players) == Seats.SudSide ? SudPile : OtherPile).AddRange(cards);
+        (SideOf(LastTakerSeat) == Seats.SudSide ? SudPile : OtherPile).AddRange(cards);
         Table.Clear();
         return (LastTakerSeat, cards);
     }
 
-    private bool _finished;
+    /// <summary>True once the last taker has taken the table.</summary>
+    public bool LastCardsTaken { get; private set; }
 
-    /// <summary>Scores the piles as they are.</summary>
-    public MatchScore Score() => Scoring.Score(SudPile, OtherPile, SudSweeps, OtherSweeps);
+    /// <summary>Scores the piles as they are; a card found in both piles counts once, for the first.</summary>
+    public MatchScore Score()
+    {
+        var sud = SudPile.Distinct().ToList();
+        var other = OtherPile.Distinct().Where(c => !sud.Contains(c)).ToList();
+        return Scoring.Score(sud, other, SudSweeps, OtherSweeps);
+    }
 }

@@ -76,6 +76,67 @@ public class MatchTests
         Assert.Equal(Enumerable.Range(0, 40).Select(i => i % 4 + 2 > 4 ? i % 4 - 2 : i % 4 + 2), seats);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Online_four_player_match_deals_in_chair_order_as_the_referee_does(int sudChair)
+    {
+        var deck = Deck.Shuffled(20 + sudChair);
+        string text = Deck.ToText(deck);
+        var referee = RefereedMatch.Start(text, 4, 3);
+        var match = new ScopaMatch(4, sudChair, dealInChairOrder: true);
+        match.Begin(deck, match.SeatOf(3));
+        for (int chair = 1; chair <= 4; chair++)
+        {
+            Assert.Equal(chair, match.ChairOf(match.SeatOf(chair)));
+            Assert.Equal(referee.Hand(chair), match.Hand(match.SeatOf(chair)));
+        }
+        // Every play the referee takes is the play the device's match makes, chair by chair, to the end.
+        while (!referee.IsOver)
+        {
+            int chair = referee.TurnChair;
+            Assert.Equal(chair, match.ChairOf(match.ActiveSeat));
+            var play = match.PlayComputer();
+            Assert.Equal(PlayVerdict.Ok, referee.Play(chair, play.MoveString, out var record));
+            Assert.Equal((record!.Sweep, record.LastPlay), (play.Sweep, play.LastPlay));
+            Assert.Equal(play.NextSeat == 0 ? 0 : match.ChairOf(play.NextSeat), referee.TurnChair);
+        }
+        Assert.True(match.IsOver);
+        var (one, two) = referee.FinalPoints();
+        match.TakeLastCards();
+        var score = match.Score();
+        bool chairOneOnSud = match.SideOf(match.SeatOf(1)) == Seats.SudSide;
+        Assert.Equal((one, two), chairOneOnSud ? (score.Sud.Total, score.Other.Total) : (score.Other.Total, score.Sud.Total));
+    }
+
+    [Fact]
+    public void Each_play_names_the_next_seat_and_the_play_that_dealt_again()
+    {
+        var match = ScopaMatch.Start(Deck.Shuffled(9), 2, Seats.Nord);
+        var plays = new List<PlayRecord>();
+        while (!match.IsOver) plays.Add(match.PlayComputer());
+        Assert.Equal([19], plays.Select((p, i) => (p, i)).Where(x => x.p.NewDeal).Select(x => x.i));
+        for (int i = 0; i < 39; i++) Assert.Equal(plays[i + 1].Seat, plays[i].NextSeat);
+        Assert.Equal(0, plays[39].NextSeat);
+        Assert.Equal(plays, match.Plays);
+    }
+
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, false)]
+    public void A_sweep_empties_the_table_before_the_last_play(int left, bool last, bool sweep) =>
+        Assert.Equal(sweep, TurnRules.IsSweep(left, last));
+
+    [Theory]
+    [InlineData(3, 20, TurnStep.Next)]
+    [InlineData(0, 20, TurnStep.Deal)]
+    [InlineData(0, 0, TurnStep.Over)]
+    public void After_a_play_the_turn_passes_a_new_deal_comes_or_the_match_ends(int inHands, int stock, TurnStep step) =>
+        Assert.Equal(step, TurnRules.AfterPlay(inHands, stock));
+
     [Fact]
     public void Last_cards_are_taken_once_and_only_at_the_end()
     {

@@ -56,7 +56,7 @@ public static class VariantRules
 
     /// <summary>Whether a capture that empties the table counts as a sweep (an ace that takes all never does).</summary>
     public static bool CountsAsSweep(Variant variant, int playedValue, ReadOnlySpan<byte> tableBefore, Capture capture, bool lastPlay) =>
-        capture.Takes && !lastPlay && capture.Count == tableBefore.Length && !AceTakesAll(variant, playedValue, tableBefore);
+        capture.Takes && TurnRules.IsSweep(tableBefore.Length - capture.Count, lastPlay) && !AceTakesAll(variant, playedValue, tableBefore);
 
     /// <summary>
     /// The napola of a pile: with the ace, two and three of coins, three points and one more for each further card

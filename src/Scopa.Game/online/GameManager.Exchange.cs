@@ -3,8 +3,9 @@ using Scopa.Engine.Scene;
 
 namespace Scopa.Game;
 
-// The other devices' side of an online match: the answers of the move check (a move, a chat part, "timeout") and
-// their replay on this device with the same movements as a computer move.
+// The other devices' side of an online match: the answers of the move check (a move, a chat part, "timeout"). The
+// chat lines show at once; the move part goes to the seats of the other devices (OnlineSeats), which apply it to
+// the match.
 public sealed partial class GameManager
 {
     /// <summary>The last move part applied or skipped for good.</summary>
@@ -13,8 +14,6 @@ public sealed partial class GameManager
     public string previous_message = "";
     /// <summary>The last chat line shown for each chat line index.</summary>
     readonly string[] chatShown = ["", "", "", ""];
-    /// <summary>A move part that is not for the seat to play yet (it is tried again every frame).</summary>
-    string pendingMove = "";
 
     /// <summary>One answer of the move check.</summary>
     public void ReceiveCheckAnswer(string answer)
@@ -27,10 +26,7 @@ public sealed partial class GameManager
             ShowChatLines(lines);
             previous_message = chat;
         }
-        string move = parsed.Move;
-        if (move.Length == 0 || move == previous) return;
-        pendingMove = move;
-        TryApplyPendingMove();
+        Opponents.Heard(parsed.Move);
     }
 
     void ShowChatLines(IReadOnlyList<string> lines)
@@ -45,51 +41,6 @@ public sealed partial class GameManager
                 : k switch { 0 => player1_position, 1 => player2_position, 2 => player3_position, _ => player4_position };
             appare_messaggio(0, line, seatWord);
         }
-    }
-
-    /// <summary>Applies the waiting move part when its seat is to play and nothing of the last play is still moving.</summary>
-    void TryApplyPendingMove()
-    {
-        if (pendingMove.Length == 0 || matchEnded) return;
-        string move = pendingMove;
-        int seat = giocatore_attivo;
-        if (move == "timeout")
-        {
-            if (seat == 0) return;
-            pendingMove = "";
-            previous = move;
-            time_out = true;
-            Link.StopMoveCheck();
-            // The seat that was to play ran out of time: its side loses.
-            gameover(Players == 2 ? 3 : seat == Seats.Sud || seat == Seats.Nord ? 1 : 2);
-            return;
-        }
-        if (seat == 0 || seat == Seats.Sud || is_gameover) return;
-        var hand = HandCards(HandArea(seat));
-        // A hand still being dealt onto the screen is waited for.
-        if (hand.Count < HandList(seat).Count) return;
-        var table = TableCards();
-        var resolved = ReceivedMove.Resolve(move, Codes(hand), Codes(table));
-        if (resolved.Status == MoveStatus.NotInHand)
-        {
-            // The local player's own move coming back, or (four players) a move of a seat not yet to play.
-            if (Players == 2)
-            {
-                previous = move;
-                pendingMove = "";
-            }
-            return;
-        }
-        pendingMove = "";
-        previous = move;
-        if (resolved.Status != MoveStatus.Ok)
-        {
-            Log($"move {move} does not fit this table ({resolved.Status})");
-            MatchDisagrees("move " + move + " does not fit the table");
-            return;
-        }
-        MatchMovedOn();
-        StartCoroutine(PlayOtherSeat(seat, hand[resolved.HandIndex], resolved.Capture, table));
     }
 
     /// <summary>This device and the match on the server disagree (a refused send, a move that does not fit).</summary>

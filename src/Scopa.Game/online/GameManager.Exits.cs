@@ -125,7 +125,7 @@ public sealed partial class GameManager
         SetText(panel_warning.GetChild(0), message);
         if (panel_warning.ChildCount > 1) panel_warning.GetChild(1).SetActive(false);
         StartCoroutine(notifica_abbandono());
-        if (!contro_computer) Link.ReportAbandonment();
+        Link.ReportAbandonment();
         ReportRun(run => run.Error(FormattableString.Invariant($"chair {chair} left the match")));
     }
 

@@ -46,19 +46,19 @@ public sealed partial class GameManager
         else giocatore_attivo = r.First == r.Chair ? Seats.Sud : Seats.Nord;
     }
 
-    /// <summary>Replays the accepted plays on the freshly dealt lists, dealing again where a deal ran out.</summary>
+    /// <summary>Replays the accepted plays on the freshly dealt match (it deals again where a deal ran out).</summary>
     void ReplayWithoutAnimation()
     {
         if (resuming is not { } r) return;
         replaying = true;
-        int deals = 1;
         var traced = TracedPlays();
         try
         {
             foreach (var p in r.Plays)
             {
                 int seat = SeatOfChair(p.Chair);
-                var resolved = ReceivedMove.Resolve(p.Move, HandList(seat), carte_in_terra);
+                var resolved = seat == Match.ActiveSeat ? ReceivedMove.Resolve(p.Move, Match.Hand(seat), Match.Table)
+                    : new ResolvedMove(MoveStatus.NotInHand, -1, Capture.None);
                 if (resolved.Status != MoveStatus.Ok)
                 {
                     // The record does not fit the deck: the rest cannot be replayed.
@@ -66,23 +66,18 @@ public sealed partial class GameManager
                     replayFailed = true;
                     break;
                 }
-                var play = SettlePlay(seat, HandList(seat)[resolved.HandIndex], resolved.Capture, [.. carte_in_terra]);
+                var play = MakePlay(resolved.HandIndex, resolved.Capture);
                 previous = p.Move;
                 // Plays this device had not applied before it went away join its trace now, in their place, and so
                 // does the server's play where this device had traced another (its own play that was refused).
                 string line = FormattableString.Invariant($"play {p.Number} chair={p.Chair} {play.MoveString}");
                 if (!traced.TryGetValue(p.Number, out var seen) || seen != line) Trace(line);
-                if (carte_in_mano_giocatore.Count + carte_in_mano_nord.Count + carte_in_mano_est.Count + carte_in_mano_ovest.Count == 0 && deck.Count > 0)
-                {
-                    // The seat that played the last card of a deal receives first at the next.
-                    giocatore_attivo = seat;
-                    dai_carte();
-                    deals++;
-                }
             }
         }
         finally { replaying = false; }
-        numero_di_mano = deals - 1;
+        // The hands are shown as they are now: the deals made while replaying need no showing of their own.
+        dealtAfter.Clear();
+        numero_di_mano = Match.Deals - 1;
         tableLaying = carte_in_terra.Count > 0;
         foreach (var code in SudPile) Arrive(CreaCarta(code, mazzetto_giocatore, false, false), mazzetto_giocatore, keepTurn: false, quiet: true);
         foreach (var code in OtherPile) Arrive(CreaCarta(code, mazzetto_nord, false, false), mazzetto_nord, keepTurn: false, quiet: true);
@@ -119,7 +114,7 @@ public sealed partial class GameManager
             CannotRebuild();
             return;
         }
-        if (PlaysMade > 0) giocatore_attivo = NextSeat;
+        if (PlaysMade > 0 && !Match.IsOver) giocatore_attivo = Match.ActiveSeat;
         Host.Services.TryGet<UnattendedRun>()?.Note(FormattableString.Invariant($"rebuilt plays={PlaysMade}"));
         if (Players == 4) player_di_mano = ChairOfSeat(giocatore_attivo);
         if (r.State == "timeout" && r.TimeOutChair > 0)
@@ -134,13 +129,13 @@ public sealed partial class GameManager
                 gameover(1);
                 return;
             }
-            pendingMove = "timeout";
+            previous = "timeout";
+            SeatTimedOut();
             return;
         }
         if (is_gameover) return;
         Highlight(giocatore_attivo);
         ShowTimer(giocatore_attivo == Seats.Sud);
-        if (giocatore_attivo != Seats.Sud) Link.StartMoveCheck();
     }
 
     /// <summary>The match cannot be rebuilt on this device: it ends with a message and is no longer kept.</summary>

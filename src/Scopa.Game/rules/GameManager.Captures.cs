@@ -3,9 +3,9 @@ using Scopa.Engine.Scene;
 
 namespace Scopa.Game;
 
-// What a play captures, decided by the rules of Scopa.Cards, and the settling of every play in the match state at
-// the moment it is made: hands, table, piles, sweeps, the last taker, the next seat and the end of the match. The
-// card movements started here only show what is already settled.
+// What a play captures and the play itself, decided in the match of Scopa.Cards at the moment it is made: hands,
+// table, piles, sweeps, the last taker, the next seat, the next deal and the end of the match. The card movements
+// started here only show what is already decided.
 public sealed partial class GameManager
 {
     /// <summary>
@@ -21,50 +21,43 @@ public sealed partial class GameManager
         return list;
     }
 
-    /// <summary>The table cards without the card being played (a dropped card may already lie in the table area).</summary>
-    List<Node> TableWithout(Node played)
-    {
-        var table = TableCards();
-        table.Remove(played);
-        return table;
-    }
-
     /// <summary>Applies the local player's selected capture; false when the selection does not apply.</summary>
     public bool controlla_gioco(int g)
     {
         if (g != Seats.Sud) return false;
         var played = carta_da_ritirare_da_giocatore;
         if (played is null || somma_in_terra == 0 || somma_in_terra != somma_in_mano_giocatore) return false;
-        var table = TableWithout(played);
+        var onTable = TableCards();
         var positions = new List<int>(carte_da_ritirare_da_terra.Count);
         // A selection only counts while every selected card still lies on the table.
         foreach (var sel in carte_da_ritirare_da_terra)
         {
-            int p = table.IndexOf(sel);
+            int p = sel == played || !onTable.Contains(sel) ? -1 : carte_in_terra.IndexOf(sel.Name);
             if (p < 0) return false;
             positions.Add(p);
         }
-        if (Captures.Selected(played.Name, Codes(table), positions) is not { } capture) return false;
-        PlayLocal(played, table, capture);
+        if (Captures.Selected(played.Name, carte_in_terra, positions) is not { } capture) return false;
+        PlayLocal(played, capture);
         return true;
     }
 
     /// <summary>The local player's play when the selection did not apply: the rules' automatic capture, or a discard.</summary>
-    public void controlla_gioco_automatico(Node card)
-    {
-        var table = TableWithout(card);
-        PlayLocal(card, table, Captures.Automatic(card.Name, Codes(table)));
-    }
+    public void controlla_gioco_automatico(Node card) => PlayLocal(card, Captures.Automatic(card.Name, carte_in_terra));
 
-    void PlayLocal(Node card, List<Node> table, Capture capture)
+    /// <summary>The local player's play: decided by the match, then its cards start to move.</summary>
+    void PlayLocal(Node card, Capture capture)
     {
-        var play = SettlePlay(Seats.Sud, card.Name, capture, Codes(table));
+        int index = carte_in_mano_giocatore.IndexOf(card.Name);
+        if (Match.ActiveSeat != Seats.Sud || index < 0) return;
+        var takenNodes = capture.Takes ? TableNodes(Captures.Taken(capture, carte_in_terra)) : [];
+        var play = MakePlay(index, capture);
+        shownNow = play;
         SetTint(card, false);
         if (capture.Takes)
         {
             shownPlays[card] = new ShownPlay(play, HandOver: false);
             spostaCartanelMazzoGiocatore(card);
-            foreach (var t in TakenNodes(capture, table))
+            foreach (var t in takenNodes)
             {
                 SetTint(t, false);
                 Card(t).Drag.cliccked = false;
@@ -73,29 +66,71 @@ public sealed partial class GameManager
         }
         somma_in_terra = 0;
         somma_in_mano_giocatore = 0;
+        PassTurn(play);
     }
 
     /// <summary>
-    /// A play of another seat (the computer, or another device's move) with the same movements for both: the card
-    /// leaves the hand face up and flies with what it takes to its side's pile, or travels to a free spot of the
-    /// table; the arrival hands the turn over. Nord's largest capture in the four-seat game takes its table cards a
-    /// moment after the card leaves the hand.
+    /// A seat this device does not play makes its play (the computer's choice, or another device's move): the match
+    /// decides it at once and passes the turn; the screen shows it when it gets to it. False when it is not that
+    /// seat's turn or the rules refuse the play.
     /// </summary>
-    System.Collections.IEnumerator PlayOtherSeat(int seat, Node card, Capture capture, List<Node> table, bool takeAfterThrow = false)
+    public bool SeatPlays(int seat, int handIndex, Capture capture, bool takeAfterThrow = false)
     {
-        var play = SettlePlay(seat, card.Name, capture, Codes(table));
-        if (!capture.Takes)
+        if (matchEnded || Match.IsOver || seat == Seats.Sud || Match.ActiveSeat != seat) return false;
+        PlayRecord play;
+        try { play = MakePlay(handIndex, capture); }
+        catch (ArgumentException e)
+        {
+            Log($"play of seat {seat} refused: {e.Message}");
+            return false;
+        }
+        toShow.Enqueue(new PlayToShow(play, takeAfterThrow));
+        PassTurn(play);
+        ShowNextPlay();
+        return true;
+    }
+
+    /// <summary>The seat to play ran out of time (the server says so): shown after the plays before it.</summary>
+    public void SeatTimedOut() => toShow.Enqueue(new PlayToShow(null, false));
+
+    /// <summary>
+    /// The table card objects of the given codes, in that order (cards the rules have just taken are no longer in
+    /// the match's table, but their objects still lie in the table area until they move).
+    /// </summary>
+    List<Node> TableNodes(IEnumerable<string> codes)
+    {
+        var nodes = new List<Node>();
+        foreach (var code in codes)
+            if (TableNode(code) is { } n) nodes.Add(n);
+        return nodes;
+    }
+
+    Node? TableNode(string code)
+    {
+        foreach (var child in carte_in_terra_tavolo.Children)
+            if (child.Tag == CardTag && child.Name == code && !child.IsDestroyed && !inFlight.Contains(child)) return child;
+        return null;
+    }
+
+    /// <summary>
+    /// A play of another seat shown with the same movements for every seat: the card leaves the hand face up and
+    /// flies with what it takes to its side's pile, or travels to a free spot of the table; the arrival hands the
+    /// turn over. Nord's largest capture in the four-seat game takes its table cards a moment after the card
+    /// leaves the hand.
+    /// </summary>
+    System.Collections.IEnumerator PlayOtherSeat(PlayRecord play, Node card, List<Node> taken, bool takeAfterThrow)
+    {
+        if (!play.Capture.Takes)
         {
             card.SetParent(carte_in_terra_tavolo, keepWorldPosition: true);
             card.Rotation = 0;
             StartCoroutine(muoviCartaalCentroDelTavolo1(card));
             yield break;
         }
-        var taken = TakenNodes(capture, table);
         shownPlays[card] = new ShownPlay(play, HandOver: true);
-        StartCoroutine(Throw(card, seat));
+        StartCoroutine(Throw(card, play.Seat));
         if (takeAfterThrow) yield return new Scopa.Engine.Runtime.WaitForSeconds(0.3);
-        bool sudSide = Seats.SideOf(seat, Players) == Seats.SudSide;
+        bool sudSide = Match.SideOf(play.Seat) == Seats.SudSide;
         foreach (var t in taken)
         {
             if (sudSide) spostaCartanelMazzoGiocatore(t);
@@ -103,111 +138,73 @@ public sealed partial class GameManager
         }
     }
 
-    static List<Node> TakenNodes(Capture capture, List<Node> table)
-    {
-        var taken = new List<Node>(capture.Count);
-        foreach (int p in capture.PositionList()) taken.Add(table[p]);
-        return taken;
-    }
-
     /// <summary>2 or 4: the number of seats in play.</summary>
     int Players => numero_di_giocatori_totali == 4 ? 4 : 2;
 
-    /// <summary>Plays settled so far in this match (the next play's number is one more).</summary>
-    public int PlaysMade { get; private set; }
+    /// <summary>Plays made so far in this match (the next play's number is one more).</summary>
+    public int PlaysMade => Match.Plays.Count;
 
-    /// <summary>The seat that plays after the last settled play.</summary>
-    public int NextSeat { get; private set; }
+    /// <summary>The seat to play now, as the match decided it (0 once the match is over).</summary>
+    public int NextSeat => Match.ActiveSeat;
 
-    /// <summary>The sud side's captures as settled, in the order they were made.</summary>
-    public List<string> SudPile { get; } = [];
+    /// <summary>The sud side's captures, in the order they were made.</summary>
+    public List<string> SudPile => Match.SudPile;
 
-    /// <summary>The other side's captures as settled.</summary>
-    public List<string> OtherPile { get; } = [];
+    /// <summary>The other side's captures.</summary>
+    public List<string> OtherPile => Match.OtherPile;
 
-    /// <summary>The plays settled so far, in order.</summary>
-    public List<PlayRecord> Plays { get; } = [];
+    /// <summary>The plays made so far, in order.</summary>
+    public IReadOnlyList<PlayRecord> Plays => Match.Plays;
 
     /// <summary>
-    /// Settles one play of <paramref name="seat"/> in the match state: the card leaves its hand, the capture
-    /// (<paramref name="table"/> = the table codes in table order) goes to its side's pile or the card joins the
-    /// table, the sweep and the last taker are counted, the next seat is known, and the last play of the match ends
-    /// it. The local player's play is sent through the match link.
+    /// Makes the play of the seat to play in the match: hands, table, piles, sweeps, the last taker, the next seat,
+    /// a new deal when every hand is empty and the end of the match are decided there. The local player's play is
+    /// sent through the match link; the caller then tells the next seat (<see cref="PassTurn"/>).
     /// </summary>
-    PlayRecord SettlePlay(int seat, string card, Capture capture, IReadOnlyList<string> table)
+    PlayRecord MakePlay(int handIndex, Capture capture)
     {
-        int players = Players;
-        int side = Seats.SideOf(seat, players);
-        var taken = Captures.Taken(capture, table);
-        string move = Captures.MoveString(card, capture, table);
-        HandList(seat).Remove(card);
-        carte_in_terra.Remove(card);
-        bool last = IsLastPlay(side), sweep = false;
-        if (capture.Takes)
+        var play = Match.Play(handIndex, capture);
+        if (play.NewDeal) dealtAfter[play] = DealtHands();
+        if (play.Seat == Seats.Sud && !replaying)
         {
-            foreach (var t in taken) carte_in_terra.Remove(t);
-            var pile = side == Seats.SudSide ? SudPile : OtherPile;
-            pile.Add(card);
-            pile.AddRange(taken);
-            giocatore_ultima_presa = Seats.LastTakerCode(side);
-            if (carte_in_terra.Count == 0 && !last)
-            {
-                sweep = true;
-                if (side == Seats.SudSide) punto_scopa_giocatore++;
-                else punto_scopa_avversario++;
-            }
-        }
-        else carte_in_terra.Add(card);
-
-        PlaysMade++;
-        NextSeat = Seats.Next(seat, players);
-        var play = new PlayRecord(seat, card, capture, taken, move, sweep, last);
-        Plays.Add(play);
-        if (seat == Seats.Sud && !replaying)
-        {
-            LastMoveString = move;
-            if (!contro_computer) Link.SendMove(PlaysMade, move);
+            LastMoveString = play.MoveString;
+            Link.SendMove(PlaysMade, play.MoveString);
         }
         // Traced after the play is kept for sending: a device that ends between the two sends it again on its
         // way back and traces it then, never twice.
-        if (!replaying) Trace(FormattableString.Invariant($"play {PlaysMade} chair={ChairOfSeat(seat)} {move}"));
-        if (!replaying && !contro_computer) Node?.Host?.Services.TryGet<Online.NetworkDropTrigger>()?.PlayMade(PlaysMade);
-        if (last)
+        if (!replaying) Trace(FormattableString.Invariant($"play {PlaysMade} chair={ChairOfSeat(play.Seat)} {play.MoveString}"));
+        if (!replaying) Node?.Host?.Services.TryGet<Online.NetworkDropTrigger>()?.PlayMade(PlaysMade);
+        if (play.LastPlay)
         {
             is_gameover = true;
             Link.StopMoveCheck();
+            Opponents.Stop();
+            return play;
         }
+        if (Players == 4) player_di_mano = ChairOfSeat(play.NextSeat);
         return play;
     }
 
-    bool IsLastPlay(int side)
+    /// <summary>
+    /// Tells the seat that plays after <paramref name="play"/>, when this device does not play it, that its turn has
+    /// come. Called once the play is kept for showing, so a play the next seat makes at once is shown after it.
+    /// </summary>
+    void PassTurn(PlayRecord play)
     {
-        Span<int> hands = [0, carte_in_mano_giocatore.Count, carte_in_mano_ovest.Count, carte_in_mano_nord.Count, carte_in_mano_est.Count];
-        return Seats.IsLastPlay(Players, side, deck.Count, hands);
+        if (!replaying && !play.LastPlay && play.NextSeat != Seats.Sud) Opponents.TurnOf(play.NextSeat);
     }
+
+    /// <summary>The hands as a deal has just dealt them, by seat (index 0 unused).</summary>
+    string[][] DealtHands() => [[], [.. carte_in_mano_giocatore], [.. carte_in_mano_ovest], [.. carte_in_mano_nord], [.. carte_in_mano_est]];
 
     /// <summary>
     /// The absolute chair of a seat on this device, the same on every device of a match: online the table's
     /// chairs (two players: 1 the inviter, 2 the invitee); against the computer 1 is sud (two players: 2 is nord).
     /// </summary>
-    public int ChairOfSeat(int seat)
-    {
-        if (Players == 2)
-        {
-            int mine = contro_computer ? 1 : Math.Clamp(posizione_al_tavolo, 1, 2);
-            return seat == Seats.Sud ? mine : 3 - mine;
-        }
-        int p = contro_computer ? 1 : Math.Clamp(posizione_al_tavolo, 1, 4);
-        return ((seat - 1 + p - 1) & 3) + 1;
-    }
+    public int ChairOfSeat(int seat) => Match.ChairOf(seat);
 
     /// <summary>The seat at which this device shows an absolute chair (the inverse of <see cref="ChairOfSeat"/>).</summary>
-    public int SeatOfChair(int chair)
-    {
-        foreach (int seat in Players == 2 ? new[] { Seats.Sud, Seats.Nord } : [1, 2, 3, 4])
-            if (ChairOfSeat(seat) == chair) return seat;
-        return Seats.Sud;
-    }
+    public int SeatOfChair(int chair) => Match.SeatOf(chair);
 
     /// <summary>The move string of the local player's last play.</summary>
     public string LastMoveString { get; private set; } = "";
@@ -219,4 +216,19 @@ public sealed partial class GameManager
     readonly record struct ShownPlay(PlayRecord Play, bool HandOver);
 
     readonly Dictionary<Node, ShownPlay> shownPlays = [];
+
+    /// <summary>A decided play of another seat waiting for the screen to show it; no play: the time-out that ends the match.</summary>
+    readonly record struct PlayToShow(PlayRecord? Play, bool TakeAfterThrow);
+
+    /// <summary>Other seats' plays decided and not yet shown, in the order they were made.</summary>
+    readonly Queue<PlayToShow> toShow = new();
+
+    /// <summary>The play whose cards are being shown now, until its hand-over starts.</summary>
+    PlayRecord? shownNow;
+
+    /// <summary>The hands of each new deal, kept from the play that dealt them until its hand-over shows them.</summary>
+    readonly Dictionary<PlayRecord, string[][]> dealtAfter = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Plays decided but not yet shown.</summary>
+    public int PlaysToShow => toShow.Count;
 }

@@ -41,11 +41,12 @@ public sealed partial class GameManager
     /// <summary>Computer plays chosen by Master so far in this match.</summary>
     public int MasterChoices { get; private set; }
 
-    /// <summary>The play of a computer seat: by the level's player, falling back on the greedy rule.</summary>
-    ComputerChoice ChooseFor(int seat, List<Node> hand, List<Node> table)
+    /// <summary>The play of a computer seat in the match as it stands: by the level's player, falling back on the greedy rule.</summary>
+    internal ComputerChoice ChooseFor(int seat)
     {
+        var hand = Match.Hand(seat);
         var level = ComputerLevel;
-        if (level != PlayerLevel.Normal && PlayFor(level, seat, hand, table) is { } play)
+        if (level != PlayerLevel.Normal && PlayFor(level, seat, hand, carte_in_terra) is { } play)
         {
             if (level == PlayerLevel.Master) MasterChoices++;
             else ExpertChoices++;
@@ -53,7 +54,7 @@ public sealed partial class GameManager
             var rule = play.Capture.Takes ? ComputerRule.Longest : ComputerRule.Discard;
             return new ComputerChoice(play.HandIndex, rule, play.Capture.Positions, play.Capture);
         }
-        return EvaluateHand(hand, table);
+        return EvaluateHand(hand, carte_in_terra);
     }
 
     /// <summary>
@@ -64,7 +65,11 @@ public sealed partial class GameManager
         PlayFor(PlayerLevel.Expert, seat, hand, table);
 
     /// <summary>The play of Expert or Master (<paramref name="level"/>) in the same place; null as for <see cref="ExpertPlay"/>.</summary>
-    public (int HandIndex, Capture Capture)? PlayFor(PlayerLevel level, int seat, IReadOnlyList<Node> hand, IReadOnlyList<Node> table)
+    public (int HandIndex, Capture Capture)? PlayFor(PlayerLevel level, int seat, IReadOnlyList<Node> hand, IReadOnlyList<Node> table) =>
+        PlayFor(level, seat, Codes(hand), Codes(table));
+
+    /// <summary>The play of Expert or Master for <paramref name="seat"/> holding <paramref name="hand"/> on <paramref name="table"/> (codes in order).</summary>
+    (int HandIndex, Capture Capture)? PlayFor(PlayerLevel level, int seat, IReadOnlyList<string> hand, IReadOnlyList<string> table)
     {
         var position = LeanPosition(seat, hand, table);
         if (position is null) return null;
@@ -109,20 +114,19 @@ public sealed partial class GameManager
 
     /// <summary>
     /// The match as the rules hold it, with <paramref name="seat"/> to play: its hand and the table in the order
-    /// of the card objects given, the other hands, the stock, the piles, the sweeps and the last taker from the
-    /// match state. Null when the cards are not each in exactly one place (a card still on its way).
+    /// given, the other hands, the stock, the piles, the sweeps and the last taker from the match. Null when the
+    /// cards are not each in exactly one place.
     /// </summary>
-    LeanMatch? LeanPosition(int seat, IReadOnlyList<Node> hand, IReadOnlyList<Node> table)
+    LeanMatch? LeanPosition(int seat, IReadOnlyList<string> hand, IReadOnlyList<string> table)
     {
         try
         {
             static byte[] Indices(IEnumerable<string> codes) => [.. codes.Select(c => (byte)CardCode.ToIndex(c))];
-            byte[] Hand(int s) => s == seat ? Indices(hand.Select(n => n.Name)) : Players == 2 && (s == Seats.Ovest || s == Seats.Est) ? [] : Indices(HandList(s));
-            int lastTaker = giocatore_ultima_presa == 1 ? Seats.Sud : giocatore_ultima_presa == 3 ? (Players == 2 ? Seats.Nord : Seats.Ovest) : 0;
+            byte[] Hand(int s) => s == seat ? Indices(hand) : Players == 2 && (s == Seats.Ovest || s == Seats.Est) ? [] : Indices(HandList(s));
             var position = new LeanMatch();
             position.SetPosition(Players, seat, Indices(deck), Hand(Seats.Sud), Hand(Seats.Ovest), Hand(Seats.Nord), Hand(Seats.Est),
-                Indices(table.Select(n => n.Name)), Scoring.Mask(SudPile), Scoring.Mask(OtherPile),
-                punto_scopa_giocatore, punto_scopa_avversario, lastTaker);
+                Indices(table), Scoring.Mask(SudPile), Scoring.Mask(OtherPile),
+                punto_scopa_giocatore, punto_scopa_avversario, Match.LastTakerSeat);
             return position;
         }
         catch (Exception e) when (e is ArgumentException or FormatException)

@@ -24,16 +24,18 @@ public sealed partial class GameManager
         ShowTimer(false);
         double until = Time.Time + 6;
         while (inFlight.Count > 0 && Time.Time < until) yield return null;
-        if (giocatore_ultima_presa != 0)
+        if (Match.IsOver && !Match.LastCardsTaken)
         {
-            // The table goes to the last taker in the match state, then its cards fly to that side's pile.
-            var cards = TableCards();
-            (giocatore_ultima_presa == 1 ? SudPile : OtherPile).AddRange(carte_in_terra);
-            carte_in_terra.Clear();
-            foreach (var card in cards)
+            // The match gives the table to the last taker, then its cards fly to that side's pile.
+            var (seat, cards) = Match.TakeLastCards();
+            if (seat != 0)
             {
-                if (giocatore_ultima_presa == 1) spostaCartanelMazzoGiocatore(card);
-                else spostaCartanelMazzoNord(card);
+                bool sudSide = Match.SideOf(seat) == Seats.SudSide;
+                foreach (var card in TableNodes(cards))
+                {
+                    if (sudSide) spostaCartanelMazzoGiocatore(card);
+                    else spostaCartanelMazzoNord(card);
+                }
             }
         }
         foreach (var c in carte_mano_giocatore_tavolo.Children) SetDraggable(c, false);
@@ -67,10 +69,7 @@ public sealed partial class GameManager
     void ScoreNow()
     {
         ScoringCount++;
-        // Each card counts once: a card found in both piles (it cannot happen by the rules) stays with the first.
-        var sudPile = SudPile.Distinct().ToList();
-        var otherPile = OtherPile.Distinct().Where(c => !sudPile.Contains(c)).ToList();
-        var score = Scoring.Score(sudPile, otherPile, punto_scopa_giocatore, punto_scopa_avversario);
+        var score = Match.Score();
         int sudTotal = score.Sud.Total, otherTotal = score.Other.Total;
         bool four = numero_di_giocatori_totali == 4;
         // A hand of a longer match that does not end it shows the running totals and records nothing.
@@ -151,13 +150,12 @@ public sealed partial class GameManager
                 settings.SetString("Scores", scores);
                 if (UseHScore) PostScores(playername, settings.GetInt("partite_vinte"), timeSeconds);
             }
-            if (!contro_computer) game_over();
+            game_over();
         }
         ShowSeriesEnd();
         settings?.Save();
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
-        if (!contro_computer)
-            Link.CheckDeck(deck_string, () =>
+        Link.CheckDeck(deck_string, () =>
             {
                 SetText(deck_verified, Phrase("deck_verified"));
                 Trace("deck verified");
@@ -253,7 +251,7 @@ public sealed partial class GameManager
         if (matchEnded) return;
         matchEnded = true;
         is_gameover = true;
-        if (!contro_computer && !doubleplayer) time_out_funct();
+        time_out_funct();
         // The seat that ran out of time is the one that was to play; its side loses.
         int late = giocatore_attivo is >= 1 and <= 4 ? giocatore_attivo : looser == 3 ? Seats.Nord : Seats.Sud;
         if (Players == 2 && late is not (Seats.Sud or Seats.Nord)) late = looser == 3 ? Seats.Nord : Seats.Sud;
@@ -278,7 +276,7 @@ public sealed partial class GameManager
                 break;
             default:
                 if (!four) Link.StopMoveCheck();
-                if (four && !contro_computer && !doubleplayer) game_over();
+                if (four) game_over();
                 if (settings is not null) Services.Coins.Add(settings, -5);
                 if (!four)
                 {

@@ -18,11 +18,11 @@ public sealed partial class GameManager
     /// Evaluates a computer seat's hand (in hand order) against the table and fills the search state: the
     /// settebello and diecibello captures and the largest capture, as the computer's rules record them.
     /// </summary>
-    ComputerChoice EvaluateHand(IReadOnlyList<Node> hand, IReadOnlyList<Node> table)
+    ComputerChoice EvaluateHand(IReadOnlyList<string> hand, IReadOnlyList<string> table)
     {
         ClearSearchState();
-        var choice = Computer.Choose(Codes(hand), Codes(table));
-        var card = hand[choice.HandIndex];
+        var choice = Computer.Choose(hand, table);
+        var card = HandNode(hand[choice.HandIndex]);
         var positions = Captures.Positions(choice.Combination);
         switch (choice.Rule)
         {
@@ -41,5 +41,14 @@ public sealed partial class GameManager
                 break;
         }
         return choice;
+    }
+
+    /// <summary>The object of a hand card on the screen, in whichever hand area it is (null while its deal is not shown).</summary>
+    Node? HandNode(string code)
+    {
+        foreach (int seat in (ReadOnlySpan<int>)[Seats.Sud, Seats.Ovest, Seats.Nord, Seats.Est])
+            foreach (var c in HandCards(HandArea(seat)))
+                if (c.Name == code) return c;
+        return null;
     }
 }

@@ -17,6 +17,7 @@ public sealed partial class GameManager
         instance = this;
         rng = RandomSeed is int seed ? new Random(seed) : new Random();
         Link.Attach(this);
+        Opponents.Attach(this);
         UseMusic = true;
         UseVoci = true;
         StartMusic();
@@ -44,6 +45,7 @@ public sealed partial class GameManager
     protected override void OnDestroy()
     {
         StopMusic();
+        Opponents.Stop();
         Link.Close();
         if (instance == this) instance = null;
     }
@@ -56,13 +58,17 @@ public sealed partial class GameManager
         carte_da_distribuire_in_mano = 10;
         is_gameover = false;
         if (Settings is { } s && s.Has(playerNamePrefKey)) playername = s.GetString(playerNamePrefKey);
-        giocatore_ultima_presa = 0;
-        // The sweeps and the deck art are set before any card is dealt: a rebuilt match replays its plays there.
-        punto_scopa_giocatore = punto_scopa_avversario = 0;
+        // The deck art is set before any card is dealt: a rebuilt match replays its plays there.
         SetText(punti_giocatore, "");
         carte_scelte = DeckArtIndex(selected_carte);
 
-        if (numero_di_giocatori_totali == 4) PlayCards();
+        if (numero_di_giocatori_totali == 4)
+        {
+            // The chair that leads is the same on every device; each shows it at its own seat.
+            player_di_mano = Math.Clamp(di_mano_a_caso, 1, 4);
+            giocatore_attivo = Seats.SeatOfChair(player_di_mano, Math.Clamp(posizione_al_tavolo, 1, 4));
+            PlayCards();
+        }
 
         SetText(nome_avatar_giocatore, playername);
         set_image_avatar_giocatore();
@@ -79,7 +85,6 @@ public sealed partial class GameManager
         {
             if (giocatore_attivo == 3)
             {
-                Link.StartMoveCheck();
                 ShowTimer(false);
                 Highlight(3);
             }
@@ -92,13 +97,9 @@ public sealed partial class GameManager
         }
         else
         {
-            // The chair that leads is the same on every device; each shows it at its own seat.
-            player_di_mano = Math.Clamp(di_mano_a_caso, 1, 4);
-            giocatore_attivo = Seats.SeatOfChair(player_di_mano, Math.Clamp(posizione_al_tavolo, 1, 4));
             SeatChairs();
             Highlight(giocatore_attivo);
             ShowTimer(giocatore_attivo == Seats.Sud);
-            if (giocatore_attivo != Seats.Sud) Link.StartMoveCheck();
         }
         carte_da_ritirare_da_terra = [];
         TakeResumedTurn();
@@ -110,13 +111,11 @@ public sealed partial class GameManager
         carte_da_gettare_in_terra = 0;
         carte_da_distribuire_in_mano = 10;
         is_gameover = false;
-        giocatore_ultima_presa = 0;
         carte_scelte = 0;
         if (Settings is { } s && s.Has(playerNamePrefKey)) playername = s.GetString(playerNamePrefKey);
 
         SetText(nome_avatar_giocatore, playername);
         set_image_avatar_giocatore();
-        punto_scopa_giocatore = punto_scopa_avversario = 0;
         SetText(punti_giocatore, "");
         carte_scelte = DeckArtIndex(selected_carte);
 
@@ -206,36 +205,27 @@ public sealed partial class GameManager
         ShowTimer(giocatore_attivo == Seats.Sud);
         prepara_campo();
 
-        if (doubleplayer || contro_computer)
-        {
-            deck = Deck.GenerateDeck();
-            Deck.Shuffle(deck, rng);
-            if (doubleplayer) doubleplayer_dai_carte();
-            else dai_carte();
-            StartCoroutine(distribuisci());
-            StartCoroutine(getta_carte_a_terra());
-        }
-        else
+        // The seat that leads, as the set-up shows it (two players: sud or nord).
+        int shownLeader = Players == 2 ? (giocatore_attivo == Seats.Nord ? Seats.Nord : Seats.Sud) : Math.Clamp(giocatore_attivo, 1, 4);
+        if (Opponents.Deal(Players, shownLeader) is not { } match)
         {
             // A deck that is not 40 distinct card codes cannot be dealt: the match ends as for a missing deck.
-            string? error = null;
-            List<string>? parsed = null;
-            if (deck_string.Length < 5 || !Deck.TryParse(deck_string, out parsed, out error))
-            {
-                Log($"deck text refused: {error ?? "missing"}");
-                ReportRun(run => run.Error("the match's deck is missing or not 40 cards"));
-                Link.LeaveTable();
-                StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
-                return;
-            }
-            deck = parsed!;
-            dai_carte();
-            ReplayWithoutAnimation();
-            // A record that does not fit the deck shows no table at all (the set-up ends the match with a message).
-            if (replayFailed) return;
-            StartCoroutine(getta_carte_a_terra());
-            StartCoroutine(distribuisci());
+            Log($"deck text refused: {(deck_string.Length < 5 ? "missing" : "not 40 distinct cards")}");
+            ReportRun(run => run.Error("the match's deck is missing or not 40 cards"));
+            Link.LeaveTable();
+            StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
+            return;
         }
+        Match = match;
+        int leader = Match.ActiveSeat;
+        if (Players == 4) player_di_mano = ChairOfSeat(leader);
+        ReplayWithoutAnimation();
+        // A record that does not fit the deck shows no table at all (the set-up ends the match with a message).
+        if (replayFailed) return;
+        StartCoroutine(getta_carte_a_terra());
+        ShowDeal();
+        // The seat that leads, when this device does not play it, starts its turn now.
+        if (!Match.IsOver && Match.ActiveSeat != Seats.Sud) Opponents.TurnOf(Match.ActiveSeat);
         InvokeRepeating(UpdateClock, 0, 15);
     }
 
@@ -244,35 +234,36 @@ public sealed partial class GameManager
     /// <summary>The local date and time of the app's clock (the host's time provider).</summary>
     DateTime Now() => Lobby.MenuServices.Now(Host);
 
-    /// <summary>Deals one deal from <see cref="deck"/> (two-player and online four-player games).</summary>
-    public void dai_carte()
+    /// <summary>Deals being laid out on the screen now (counted from the moment one is started).</summary>
+    int dealing;
+
+    /// <summary>True while the hands of a deal are being laid out on the screen.</summary>
+    internal bool DealBeingShown => dealing > 0;
+
+    /// <summary>Starts showing a deal; until it is shown, a decided play waits for its card to appear.</summary>
+    void ShowDeal(string[][]? dealt = null)
     {
-        int n = carte_da_distribuire_in_mano;
-        if (numero_di_giocatori_totali == 2)
-        {
-            foreach (int seat in Seats.TwoPlayerDealOrder(giocatore_attivo == 3 ? 3 : 1))
-                Deck.Deal(deck, HandList(seat), n);
-        }
-        else
-        {
-            foreach (int seat in Seats.OnlineFourPlayerDealOrder(Math.Clamp(posizione_al_tavolo, 1, 4)))
-                Deck.Deal(deck, HandList(seat), n);
-        }
+        dealing++;
+        StartCoroutine(DealShown(dealt));
     }
 
-    /// <summary>Deals the one deal of the four-seat computer game: est, sud, ovest, nord.</summary>
-    public void doubleplayer_dai_carte()
+    IEnumerator DealShown(string[][]? dealt)
     {
-        foreach (int seat in Seats.FourSeatComputerDealOrder())
-            Deck.Deal(deck, HandList(seat), carte_da_distribuire_in_mano);
+        try { yield return distribuisci(dealt); }
+        finally { dealing--; }
+        ShowNextPlay();
     }
 
-    /// <summary>Shows the hands just dealt and hands the first move to the computer where it leads.</summary>
-    public IEnumerator distribuisci()
+    /// <summary>
+    /// Shows the hands of a deal: those just dealt (<paramref name="dealt"/>, by seat), or the hands as they are
+    /// for the first deal.
+    /// </summary>
+    public IEnumerator distribuisci(string[][]? dealt = null)
     {
+        dealt ??= DealtHands();
         numero_di_mano += 1;
         SetText(mano_value, numero_di_mano.ToString(EnUs) + (numero_di_giocatori_totali == 2 ? "/2" : " "));
-        foreach (var code in carte_in_mano_giocatore.ToArray())
+        foreach (var code in dealt[Seats.Sud])
         {
             yield return new WaitForSeconds(0.05);
             var c = CreaCarta(code, carte_mano_giocatore_tavolo, faceUp: true, draggable: true);
@@ -280,33 +271,31 @@ public sealed partial class GameManager
             rimodulo_spazio(carte_mano_giocatore_tavolo);
         }
         rimodulo_spazio(carte_mano_giocatore_tavolo);
-        foreach (var code in carte_in_mano_nord.ToArray())
+        foreach (var code in dealt[Seats.Nord])
         {
             yield return new WaitForSeconds(0.05);
             CreaCarta(code, carte_mano_nord_tavolo, faceUp: false, draggable: false);
         }
         rimodulo_spazio(carte_mano_nord_tavolo);
-        if (numero_di_mano == 1 && numero_di_giocatori_totali == 2 && contro_computer && !doubleplayer && giocatore_attivo == 3)
-            StartCoroutine(mossa_computer());
         if (numero_di_giocatori_totali == 4)
         {
-            foreach (var code in carte_in_mano_est.ToArray())
+            foreach (var code in dealt[Seats.Est])
             {
                 yield return new WaitForSeconds(0.05);
                 CreaCarta(code, carte_mano_est_tavolo, faceUp: false, draggable: false).Rotation = 90;
             }
-            foreach (var code in carte_in_mano_ovest.ToArray())
+            foreach (var code in dealt[Seats.Ovest])
             {
                 yield return new WaitForSeconds(0.05);
                 CreaCarta(code, carte_mano_ovest_tavolo, faceUp: false, draggable: false).Rotation = 90;
             }
         }
-        if (doubleplayer && numero_di_mano == 1 && giocatore_attivo == 3)
+        if (numero_di_mano == 1 && giocatore_attivo != Match.ActiveSeat && Match.ActiveSeat != 0 && PlaysMade == 0)
         {
-            giocatore_attivo = 2;
-            Highlight(2);
-            ShowTimer(false);
-            StartCoroutine(doubleplayer_mossa_computer(carte_mano_ovest_tavolo, carte_in_mano_ovest));
+            // The four-seat game: a lead won by nord opens at ovest once the deal is on the table.
+            giocatore_attivo = Match.ActiveSeat;
+            Highlight(giocatore_attivo);
+            ShowTimer(giocatore_attivo == Seats.Sud);
         }
         StartCoroutine(mostra_messaggio(Phrase("istruzioni_iniziali")));
     }

@@ -4,7 +4,9 @@ using Scopa.Engine.Runtime;
 
 namespace Scopa.Game;
 
-// The turn cycle: input gating, the hand-over, the second deal and the end of the match.
+// The turn cycle as the screen shows it: input gating, the showing of the other seats' decided plays in order,
+// the hand-over, the showing of a new deal and the end of the match. The match itself passed the turn already,
+// when the play was made.
 public sealed partial class GameManager
 {
     /// <summary>True while the cards of the table are still being laid on the screen.</summary>
@@ -17,7 +19,7 @@ public sealed partial class GameManager
     {
         FollowScreenSize();
         GateInput();
-        TryApplyPendingMove();
+        ShowNextPlay();
         ShowOverdueSeat();
         if (giocatore_attivo == 1 && !is_gameover && !tableLaying && AutoplaySud && !autoplayPending && carte_in_mano_giocatore.Count > 0) StartCoroutine(AutoplayMove());
     }
@@ -25,7 +27,7 @@ public sealed partial class GameManager
     /// <summary>The local player's cards respond only during sud's turn, and never once the match is over.</summary>
     void GateInput()
     {
-        bool sudTurn = giocatore_attivo == 1 && !is_gameover && !tableLaying;
+        bool sudTurn = giocatore_attivo == 1 && Match.ActiveSeat == Seats.Sud && !is_gameover && !tableLaying;
         foreach (var c in carte_mano_giocatore_tavolo.Children) SetDraggable(c, sudTurn);
         foreach (var c in carte_in_terra_tavolo.Children)
             if (c.Tag == CardTag) SetDraggable(c, sudTurn && !inFlight.Contains(c) && carte_in_terra.Contains(c.Name));
@@ -39,6 +41,8 @@ public sealed partial class GameManager
         ShowTimer(false);
         int t = giocatore_attivo;
         giocatore_attivo = 0;
+        handedOver = shownNow;
+        shownNow = null;
         ClearSearchState();
         carte_da_ritirare_da_terra.Clear();
         carta_da_ritirare_da_giocatore = null;
@@ -47,41 +51,84 @@ public sealed partial class GameManager
         StartCoroutine(rallenta_cambio_turno(t));
     }
 
+    /// <summary>The play whose hand-over is running.</summary>
+    PlayRecord? handedOver;
+
     /// <summary>
-    /// The rest of the hand-over: half a second later the match ends when its last play was made; otherwise a new
-    /// deal is dealt when every hand is empty, and the turn passes to the next seat (four players: the next chair).
+    /// The rest of the hand-over: half a second later the screen follows what the match decided at the play: the
+    /// end of the match after its last play; otherwise the new deal when the play dealt one, and the turn of the
+    /// seat that plays next.
     /// </summary>
     public IEnumerator rallenta_cambio_turno(int giocatore_attivo_temporaneo)
     {
         int t = giocatore_attivo_temporaneo;
+        var play = handedOver;
+        handedOver = null;
         yield return new WaitForSeconds(0.5);
         giocatore_attivo = t;
         if (matchEnded) yield break;
-        if (is_gameover)
+        if (play is null || play.LastPlay)
         {
-            EndMatch(reportToServer: !contro_computer);
+            if (Match.IsOver) EndMatch();
             yield break;
         }
-        if (carte_in_mano_giocatore.Count + carte_in_mano_nord.Count + carte_in_mano_est.Count + carte_in_mano_ovest.Count == 0 && deck.Count > 0)
-        {
-            if (doubleplayer) doubleplayer_dai_carte();
-            else dai_carte();
-            StartCoroutine(distribuisci());
-        }
+        if (dealtAfter.Remove(play, out var dealt)) ShowDeal(dealt);
         UnselectTable();
-        if (Players == 4) player_di_mano = Seats.Next(Math.Clamp(player_di_mano, 1, 4), 4);
-        giocatore_attivo = Seats.Next(t, Players);
+        giocatore_attivo = play.NextSeat;
         Timer?.restartTime();
         ShowTurn();
+        // A play the next seat has already made starts to show now, not a frame later.
+        ShowNextPlay();
     }
 
     /// <summary>
-    /// Shows whose turn it is and starts it: sud's cards respond and the timer shows; another seat's turn hides the
-    /// timer and starts the computer's move or the check for the other device's move.
+    /// Starts showing the next decided play of another seat once the screen has shown everything before it: the
+    /// last hand-over is over and the table and the hands of the last deal are laid out.
+    /// </summary>
+    void ShowNextPlay()
+    {
+        if (toShow.Count == 0 || shownNow is not null || giocatore_attivo == 0 || tableLaying || dealing > 0 || matchEnded) return;
+        var next = toShow.Peek();
+        if (next.Play is not { } play)
+        {
+            toShow.Dequeue();
+            ShowTimeOut();
+            return;
+        }
+        var card = HandCards(HandArea(play.Seat)).FirstOrDefault(c => c.Name == play.Card);
+        // A card with no object at all (a position laid out by hand) gets one.
+        card ??= CreaCarta(play.Card, HandArea(play.Seat), faceUp: false, draggable: false);
+        var taken = TableNodes(play.Taken);
+        foreach (var code in play.Taken)
+            if (!taken.Exists(n => n.Name == code)) taken.Add(CreaCarta(code, carte_in_terra_tavolo, faceUp: true, draggable: false));
+        toShow.Dequeue();
+        if (giocatore_attivo != play.Seat)
+        {
+            giocatore_attivo = play.Seat;
+            Highlight(play.Seat);
+        }
+        shownNow = play;
+        StartCoroutine(PlayOtherSeat(play, card, taken, next.TakeAfterThrow));
+    }
+
+    /// <summary>The seat whose turn the screen shows ran out of time: its side loses.</summary>
+    void ShowTimeOut()
+    {
+        int seat = giocatore_attivo;
+        previous = "timeout";
+        time_out = true;
+        Link.StopMoveCheck();
+        Opponents.Stop();
+        gameover(Players == 2 ? 3 : seat == Seats.Sud || seat == Seats.Nord ? 1 : 2);
+    }
+
+    /// <summary>
+    /// Shows whose turn it is: sud's cards respond, the timer shows and the "your turn" sound plays; another seat's
+    /// turn hides the timer (that seat was told its turn when the play before it was made).
     /// </summary>
     void ShowTurn()
     {
-        if (is_gameover) return;
+        if (is_gameover && toShow.Count == 0) return;
         Highlight(giocatore_attivo);
         if (giocatore_attivo == Seats.Sud)
         {
@@ -91,28 +138,26 @@ public sealed partial class GameManager
             return;
         }
         ShowTimer(false);
-        if (doubleplayer) StartCoroutine(doubleplayer_mossa_computer(HandArea(giocatore_attivo), HandList(giocatore_attivo)));
-        else if (contro_computer) StartCoroutine(mossa_computer());
-        else Link.StartMoveCheck();
     }
 
     bool matchEnded;
 
-    void EndMatch(bool reportToServer)
+    void EndMatch()
     {
         // The end is reached once; a second arrival at it (it cannot happen by the rules) changes nothing.
         if (matchEnded) return;
         matchEnded = true;
         is_gameover = true;
         Link.StopMoveCheck();
-        StartCoroutine(FinishMatch(reportToServer));
+        Opponents.Stop();
+        StartCoroutine(FinishMatch());
     }
 
-    IEnumerator FinishMatch(bool reportToServer)
+    IEnumerator FinishMatch()
     {
         yield return presa_finale();
-        // Reported before the results panel, which may end an unattended run.
-        if (reportToServer && numero_di_giocatori_totali == 4) game_over();
+        // Reported before the results panel, which may end an unattended run (the computer's link tells nobody).
+        if (numero_di_giocatori_totali == 4) game_over();
         yield return calcolo_punteggi();
     }
 

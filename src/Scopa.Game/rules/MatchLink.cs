@@ -51,12 +51,17 @@ public interface IMatchLink
     void Close();
 }
 
-/// <summary>The link of a match against the computer: there is nobody outside to tell.</summary>
+/// <summary>The link of a match against the computer: there is nobody outside to tell, and a chat line only shows in sud's bubble.</summary>
 public sealed class ComputerLink : IMatchLink
 {
-    public void Attach(GameManager game) { }
+    GameManager? game;
+
+    public void Attach(GameManager game) => this.game = game;
     public void SendMove(int number, string moveString) { }
-    public void SendChat(string text) { }
+    public void SendChat(string text)
+    {
+        if (!string.IsNullOrWhiteSpace(text)) game?.appare_messaggio(2, text, "sud");
+    }
     public void StartMoveCheck() { }
     public void StopMoveCheck() { }
     public void ReportTimeOut() { }

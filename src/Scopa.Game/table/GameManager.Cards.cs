@@ -147,7 +147,7 @@ public sealed partial class GameManager
     /// <summary>The drop of a dragged card on the table area: a table card moves, a hand card is played.</summary>
     public void DropOnTable(Node card, Node target)
     {
-        if (giocatore_attivo != 1 || is_gameover || tableLaying) return;
+        if (giocatore_attivo != 1 || Match.ActiveSeat != Seats.Sud || is_gameover || tableLaying) return;
         if (target.Name != "centro_terra_tavolo") return;
         if (card.GetComponent<dragable>() is not { } d) return;
         PlaySound(dropSound);
@@ -195,7 +195,7 @@ public sealed partial class GameManager
         var hand = HandCards(carte_mano_giocatore_tavolo);
         var table = TableCards();
         if (hand.Count == 0) { autoplayPending = false; yield break; }
-        var choice = EvaluateHand(hand, table);
+        var choice = EvaluateHand(Codes(hand), Codes(table));
         var card = hand[choice.HandIndex];
         var combination = Captures.Positions(choice.Combination);
         if (combination.Length > 0)

@@ -218,14 +218,17 @@ public sealed partial class GameManager
             rimodulo_spazio(carte_mano_nord_tavolo);
         }
         // Cards in the air continue from inside the new window.
-        foreach (var c in volo.Children)
-        {
-            var half = c.Size * c.Scale / 2;
-            c.Position = Vector2.Clamp(c.Position, half, Vector2.Max(half, size - half));
-        }
+        foreach (var c in volo.Children) c.Position = InsideWindow(c, c.Position);
         // Cards on the table, and taken cards still waiting there to leave, stay on the table's new rectangle.
         foreach (var c in carte_in_terra_tavolo.Children)
             if (c.Tag == CardTag) KeepOnTable(c);
+    }
+
+    /// <summary>The nearest point to <paramref name="at"/> where the whole card lies inside the window as it is now.</summary>
+    Vector2 InsideWindow(Node card, Vector2 at)
+    {
+        var half = card.Size * card.Scale / 2;
+        return Vector2.Clamp(at, half, Vector2.Max(half, Host.ScreenSize - half));
     }
 
     void Resize(Node card, float w, float h)

@@ -116,7 +116,8 @@ public sealed partial class GameManager
     IEnumerator Travel(Node carta, Func<Vector2> target, CardPace pace, double seconds, Action<Vector2>? place = null)
     {
         if (seconds <= 0) yield break;
-        StartCoroutine(Follow(carta, target, pace, Time.Now, seconds, place ?? (p => carta.Position = p)));
+        // The path was drawn in the window as it was at the start; a window made smaller meanwhile keeps the card inside.
+        StartCoroutine(Follow(carta, target, pace, Time.Now, seconds, place ?? (p => carta.Position = InsideWindow(carta, p))));
         yield return new WaitForSeconds(seconds);
     }
 
@@ -199,7 +200,8 @@ public sealed partial class GameManager
         var (end, speed) = ThrowEnd(carta.Position, seat, Host.ScreenSize);
         var pace = CardPace.Steady(speed);
         yield return Travel(carta, () => end, pace, pace.Arrival(Vector2.Distance(carta.Position, end)));
-        carta.Position = end;
+        // A window made smaller meanwhile keeps the card inside it (the stop was found in the window as it was).
+        carta.Position = InsideWindow(carta, end);
         CardSettled?.Invoke(carta);
         yield return new WaitForSeconds(0.5);
         if (seat == Seats.Nord && numero_di_giocatori_totali == 4) spostaCartanelMazzoGiocatore(carta);

@@ -221,12 +221,10 @@ public sealed partial class GameManager
             if (i < chat_panel.ChildCount) SetText(chat_panel.GetChild(i++).Find("label"), Phrase(p.Key));
     }
 
-    /// <summary>Sends a quick line: against the computer it is only shown in sud's bubble, 2 s later.</summary>
+    /// <summary>Sends a quick line through the match link (against the computer it is only shown in sud's bubble, 2 s later).</summary>
     public void SendChatLine(string key)
     {
         chat_panel?.SetActive(false);
-        string text = Phrase(key);
-        if (contro_computer || doubleplayer) appare_messaggio(2, text, "sud");
-        else Link.SendChat(text);
+        Link.SendChat(Phrase(key));
     }
 }

@@ -26,8 +26,10 @@ public static class Level1Screen
         can.SetParent(ctx.Root);
         can.Stretch();
         var gm = new GameManager { can = can };
-        // The match's line to the outside is chosen here, once: nothing against the computer, the server online.
+        // The match's line to the outside and the seats it does not play are chosen here, once: nothing and the
+        // computer's seats against the computer, the server and the other devices' seats online.
         gm.Link = GameManager.contro_computer ? new ComputerLink() : new Online.ServerLink(Lobby.GameServer.For(host));
+        gm.Opponents = GameManager.contro_computer ? new ComputerSeats() : new Online.OnlineSeats();
 
         var table = Child(can, "tavolo_verde").Stretch();
         var bg = table.AddComponent<Image>();
