@@ -99,17 +99,21 @@ public sealed class RatingStore(Db db, TimeProvider clock)
         return new PlayerRating(row.Shown, ShownRating.IsProvisional(row.Matches), row.Matches, place, season);
     }
 
-    /// <summary>One page (from 0) of a season's ladder, best first; ties keep one order, by push id.</summary>
+    /// <summary>
+    /// One page (from 0) of a season's ladder, best first; ties keep one order, by push id. The rows before the page
+    /// are passed over in the ladder's index alone, and only the page's own rows are joined to their names.
+    /// </summary>
     public async Task<List<LadderRow>> LadderAsync(int game, string season, int page)
     {
         await using var c = await db.OpenAsync();
         var rows = await c.QueryAsync<RatingRow>(
             $"""
             SELECT r.push_id, r.shown, r.matches, p.name
-            FROM ratings r LEFT JOIN players p ON p.push_id = r.push_id
-            WHERE r.game = @game AND r.season = @season
+            FROM (SELECT push_id FROM ratings WHERE game = @game AND season = @season
+                  ORDER BY shown DESC, push_id LIMIT {LadderPage} OFFSET @offset) page
+            JOIN ratings r ON r.push_id = page.push_id AND r.game = @game AND r.season = @season
+            LEFT JOIN players p ON p.push_id = r.push_id
             ORDER BY r.shown DESC, r.push_id
-            LIMIT {LadderPage} OFFSET @offset
             """, new { game, season, offset = (long)page * LadderPage });
         long place = (long)page * LadderPage;
         return rows.Select(r => new LadderRow(++place, r.PushId, r.Name ?? "", r.Shown, r.Matches)).ToList();
@@ -144,9 +148,10 @@ public sealed class RatingStore(Db db, TimeProvider clock)
     }
 
     private static async Task<long> PlaceAsync(System.Data.Common.DbConnection c, RatingRow row, int game, string season) =>
+        // Two ranges of the ladder's index (above, and level but earlier), which one OR would not use.
         1 + await c.ExecuteScalarAsync<long>(
             """
-            SELECT COUNT(*) FROM ratings
-            WHERE game = @game AND season = @season AND (shown > @shown OR (shown = @shown AND push_id < @pushId))
+            SELECT (SELECT COUNT(*) FROM ratings WHERE game = @game AND season = @season AND shown > @shown)
+                 + (SELECT COUNT(*) FROM ratings WHERE game = @game AND season = @season AND shown = @shown AND push_id < @pushId)
             """, new { game, season, shown = row.Shown, pushId = row.PushId });
 }
