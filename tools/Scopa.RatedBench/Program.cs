@@ -32,13 +32,15 @@ try
         }
     Console.WriteLine($"seeded {players} rated players in {seeding.Elapsed.TotalSeconds:F1} s");
 
-    // The ladder page that holds the asker, for askers all over the ladder.
+    // The ladder page that holds the asker, for 500 askers all over the ladder; each asks once untimed first, so that
+    // binding his device key (a write) is not counted.
+    var askers = Enumerable.Range(0, 500).Select(_ => Id(RandomNumberGenerator.GetInt32(players))).ToArray();
+    foreach (string me in askers) await Post(me, "/ladder.php", ("author", me), ("giocatori", "2"));
     var ladder = new List<double>();
-    for (int i = 0; i < samples + 100; i++)
+    for (int i = 0; i < samples; i++)
     {
-        string me = Id(RandomNumberGenerator.GetInt32(players));
-        double ms = await Timed(me, "/ladder.php", ("author", me), ("giocatori", "2"));
-        if (i >= 100) ladder.Add(ms);
+        string me = askers[RandomNumberGenerator.GetInt32(askers.Length)];
+        ladder.Add(await Timed(me, "/ladder.php", ("author", me), ("giocatori", "2")));
     }
     Report("ladder page (the asker's own)", ladder);
 

@@ -14,6 +14,13 @@ public sealed class RatingRow
     public Skill Skill => new(Mu, Sigma);
 }
 
+/// <summary>How many players of a game and season show one rating.</summary>
+public sealed class LevelCount
+{
+    public int Shown { get; set; }
+    public long Players { get; set; }
+}
+
 /// <summary>One ladder row: the place, the player and his shown rating.</summary>
 public sealed record LadderRow(long Place, string PushId, string Name, int Shown, int Matches);
 
@@ -55,12 +62,17 @@ public sealed class RatingStore(Db db, TimeProvider clock)
 
         var before = new Skill[sides.Count][];
         var counts = new int[sides.Count][];
+        var shownBefore = new int?[sides.Count][];
         for (int s = 0; s < sides.Count; s++)
         {
             before[s] = new Skill[sides[s].Count];
             counts[s] = new int[sides[s].Count];
+            shownBefore[s] = new int?[sides[s].Count];
             for (int p = 0; p < sides[s].Count; p++)
-                (before[s][p], counts[s][p], _) = await CurrentAsync(c, tx, sides[s][p], players, season);
+            {
+                (before[s][p], counts[s][p], var row) = await CurrentAsync(c, tx, sides[s][p], players, season);
+                shownBefore[s][p] = row?.Shown;
+            }
         }
 
         var after = Model.Rate(before, ranks);
@@ -68,6 +80,7 @@ public sealed class RatingStore(Db db, TimeProvider clock)
             for (int p = 0; p < sides[s].Count; p++)
             {
                 var k = after[s][p];
+                await MoveOnLadderAsync(c, tx, players, season, shownBefore[s][p], ShownRating.Of(k));
                 await c.ExecuteAsync(
                     """
                     INSERT INTO ratings (push_id, game, season, mu, sigma, shown, matches, updated_at)
@@ -79,6 +92,20 @@ public sealed class RatingStore(Db db, TimeProvider clock)
                     new { id = sides[s][p], players, season, mu = k.Mu, sigma = k.Sigma, shown = ShownRating.Of(k), matches = counts[s][p] + 1, now }, tx);
             }
         return true;
+    }
+
+    /// <summary>A player's row of the season's ladder moves from <paramref name="from"/> (none: a new row) to <paramref name="to"/>.</summary>
+    private static async Task MoveOnLadderAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, int game, string season, int? from, int to)
+    {
+        if (from == to) return;
+        if (from is int old)
+            await c.ExecuteAsync("UPDATE ladder_counts SET players = players - 1 WHERE game = @game AND season = @season AND shown = @old",
+                new { game, season, old }, tx);
+        await c.ExecuteAsync(
+            """
+            INSERT INTO ladder_counts (game, season, shown, players) VALUES (@game, @season, @to, 1)
+            ON CONFLICT (game, season, shown) DO UPDATE SET players = ladder_counts.players + 1
+            """, new { game, season, to }, tx);
     }
 
     /// <summary>The shown rating the player brings to a match of <paramref name="game"/> in <paramref name="season"/>.</summary>
@@ -100,22 +127,34 @@ public sealed class RatingStore(Db db, TimeProvider clock)
     }
 
     /// <summary>
-    /// One page (from 0) of a season's ladder, best first; ties keep one order, by push id. The rows before the page
-    /// are passed over in the ladder's index alone, and only the page's own rows are joined to their names.
+    /// One page (from 0) of a season's ladder, best first; ties keep one order, by push id. The counts by rating level
+    /// give the level the page starts in, so only that level's earlier rows are passed over, in the ladder's index.
     /// </summary>
     public async Task<List<LadderRow>> LadderAsync(int game, string season, int page)
     {
         await using var c = await db.OpenAsync();
+        long offset = (long)page * LadderPage;
+        // The rating level the page starts in, and how many of that level come before it.
+        long above = 0;
+        int? level = null;
+        foreach (var l in await c.QueryAsync<LevelCount>(
+            "SELECT shown, players FROM ladder_counts WHERE game = @game AND season = @season AND players > 0 ORDER BY shown DESC",
+            new { game, season }))
+        {
+            if (above + l.Players > offset) { level = l.Shown; break; }
+            above += l.Players;
+        }
+        if (level is null) return [];
         var rows = await c.QueryAsync<RatingRow>(
             $"""
             SELECT r.push_id, r.shown, r.matches, p.name
-            FROM (SELECT push_id FROM ratings WHERE game = @game AND season = @season
-                  ORDER BY shown DESC, push_id LIMIT {LadderPage} OFFSET @offset) page
+            FROM (SELECT push_id FROM ratings WHERE game = @game AND season = @season AND shown <= @level
+                  ORDER BY shown DESC, push_id LIMIT {LadderPage} OFFSET @skip) page
             JOIN ratings r ON r.push_id = page.push_id AND r.game = @game AND r.season = @season
             LEFT JOIN players p ON p.push_id = r.push_id
             ORDER BY r.shown DESC, r.push_id
-            """, new { game, season, offset = (long)page * LadderPage });
-        long place = (long)page * LadderPage;
+            """, new { game, season, level, skip = offset - above });
+        long place = offset;
         return rows.Select(r => new LadderRow(++place, r.PushId, r.Name ?? "", r.Shown, r.Matches)).ToList();
     }
 
@@ -148,10 +187,10 @@ public sealed class RatingStore(Db db, TimeProvider clock)
     }
 
     private static async Task<long> PlaceAsync(System.Data.Common.DbConnection c, RatingRow row, int game, string season) =>
-        // Two ranges of the ladder's index (above, and level but earlier), which one OR would not use.
+        // The players of every higher level, counted by level, and those of his own level before him in push-id order.
         1 + await c.ExecuteScalarAsync<long>(
             """
-            SELECT (SELECT COUNT(*) FROM ratings WHERE game = @game AND season = @season AND shown > @shown)
+            SELECT COALESCE((SELECT SUM(players) FROM ladder_counts WHERE game = @game AND season = @season AND shown > @shown), 0)
                  + (SELECT COUNT(*) FROM ratings WHERE game = @game AND season = @season AND shown = @shown AND push_id < @pushId)
             """, new { game, season, shown = row.Shown, pushId = row.PushId });
 }
