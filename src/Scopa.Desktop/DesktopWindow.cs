@@ -44,6 +44,7 @@ internal sealed class DesktopWindow : IDisposable
 {
     private readonly DrawList _list = new();
     private readonly RaylibInput _input = new();
+    private readonly GamepadInput _pad = GamepadInput.Raylib();
     private readonly SKTypeface _regular;
     private readonly SKTypeface _bold;
     private readonly TextRasterizer _rasterizer;
@@ -149,6 +150,7 @@ internal sealed class DesktopWindow : IDisposable
         _inputCount.Loop = loop;
         long inputBefore = _inputCount.Count;
         _input.Pump(_inputCount);
+        foreach (var e in _pad.Poll(Raylib.GetTime())) _inputCount.PushInput(e);
         bool input = _inputCount.Count != inputBefore || resized;
         if (_settings.KeepUnchangedFrames && _frameCap > 0 && _frameDrawn
             && !_pacer.ShouldUpdate(deltaSeconds, input, _still, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()))

@@ -20,7 +20,8 @@ public class InputMappingTests
     [InlineData(KeyboardKey.Backspace, Key.Backspace)]
     [InlineData(KeyboardKey.V, Key.V)]
     [InlineData(KeyboardKey.F12, Key.F12)]
-    [InlineData(KeyboardKey.B, Key.None)]
+    [InlineData(KeyboardKey.B, Key.B)]
+    [InlineData(KeyboardKey.Grave, Key.None)]
     [InlineData(KeyboardKey.LeftShift, Key.None)]
     public void RaylibKeysMapToEngineKeys(KeyboardKey raylib, Key expected) =>
         Assert.Equal(expected, KeyMap.ToEngine(raylib));

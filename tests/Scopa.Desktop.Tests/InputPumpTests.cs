@@ -178,8 +178,8 @@ public class InputPumpTests
         var events = Run(new Frame
         {
             MousePosition = P,
-            KeyQueue = new([KeyboardKey.V, KeyboardKey.B]),
-            KeysDown = { KeyboardKey.LeftControl, KeyboardKey.V, KeyboardKey.B },
+            KeyQueue = new([KeyboardKey.V, KeyboardKey.Grave]),
+            KeysDown = { KeyboardKey.LeftControl, KeyboardKey.V, KeyboardKey.Grave },
             Chars = new([0x16, 'v']),
         });
         Assert.Equal(["move 10,20", "key V+Control"], events);

@@ -95,7 +95,7 @@ public class SpeechDispatcherTests
     public void The_text_is_cleaned_and_the_language_limited_to_the_game_s_own(string text, string code, string said)
     {
         string[] args = Scopa.Desktop.Platform.SpeechDispatcher.Arguments(text, code);
-        Assert.Equal(["-P", "text", "-l"], args[..3]);
+        Assert.Equal(["-P", "message", "-l"], args[..3]);
         Assert.Equal(code is "en" or "it" or "es" or "pt" ? code : "en", args[3]);
         Assert.Equal(said, args[4]);
     }

@@ -30,8 +30,8 @@ internal sealed class SpeechDispatcher : ISpeech
     public bool Available => _command is not null;
 
     /// <summary>
-    /// The arguments of one call: the "text" priority (a new text cuts off the one being said rather than queueing
-    /// behind it), the language, then the text.
+    /// The arguments of one call: the "message" priority (lines are said one after the other, in order, so a play is
+    /// never cut off by the turn that follows it), the language, then the text.
     /// </summary>
     public static string[] Arguments(string text, string languageCode)
     {
@@ -40,7 +40,7 @@ internal sealed class SpeechDispatcher : ISpeech
         // A leading dash would be read as an option.
         clean = clean.TrimStart('-', ' ');
         string lang = languageCode is "en" or "it" or "es" or "pt" ? languageCode : "en";
-        return ["-P", "text", "-l", lang, clean];
+        return ["-P", "message", "-l", lang, clean];
     }
 
     public void Say(string text, string languageCode)

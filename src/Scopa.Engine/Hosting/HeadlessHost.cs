@@ -124,6 +124,14 @@ public sealed class HeadlessHost : EngineHost
         AdvanceFrames(1);
     }
 
+    /// <summary>Presses and releases a gamepad button, then runs a frame.</summary>
+    public void Pad(PadButton button)
+    {
+        PushInput(Gamepad.Press(button));
+        PushInput(Gamepad.Release(button));
+        AdvanceFrames(1);
+    }
+
     /// <summary>Types text as text-input events (one per code point).</summary>
     public void Type(string text)
     {

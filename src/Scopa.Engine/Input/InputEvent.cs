@@ -11,10 +11,17 @@ public enum Key
     A, C, V, X, Z, Y, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     /// <summary>The digit keys 1 to 9 (top row or keypad).</summary>
     D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    /// <summary>The rest of the letters, for commands a player assigns himself.</summary>
+    B, D, E, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, W,
 }
 
 [Flags]
-public enum KeyModifiers : byte { None = 0, Shift = 1, Control = 2, Alt = 4 }
+public enum KeyModifiers : byte
+{
+    None = 0, Shift = 1, Control = 2, Alt = 4,
+    /// <summary>The key stands for a gamepad button (<see cref="Gamepad"/>): screens that give the pad a meaning of its own can tell.</summary>
+    Pad = 8,
+}
 
 /// <summary>
 /// One raw input event from a backend (or injected by a test). Positions are screen pixels, origin top-left, y down.

@@ -42,6 +42,11 @@ public sealed class InputRouter
 
     private readonly List<KeyNavigation> _navigators = [];
 
+    /// <summary>Heard when a keyboard or gamepad navigator moves its focus onto a control (narration reads it).</summary>
+    public event Action<Widgets.Selectable>? NavigatorFocused;
+
+    internal void RaiseNavigatorFocused(Widgets.Selectable control) => NavigatorFocused?.Invoke(control);
+
     internal void AddNavigator(KeyNavigation n) { if (!_navigators.Contains(n)) _navigators.Add(n); }
 
     internal void RemoveNavigator(KeyNavigation n) => _navigators.Remove(n);

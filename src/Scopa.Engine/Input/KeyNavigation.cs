@@ -11,7 +11,7 @@ namespace Scopa.Engine.Input;
 /// would. A text field or a drop-down in focus gets the keys itself (a drop-down opens on Enter), except Tab, which
 /// goes on to the next control of any kind (from a form's last field to its buttons). <see cref="Scope"/>
 /// names the part of the screen Tab moves in (the panel on top), so controls under a popup are never reached.
-/// Escape is left to the screen (closing its panel on top).
+/// A gamepad's d-pad moves the focus too (its A is Enter). Escape is left to the screen (closing its panel on top).
 /// </summary>
 public sealed class KeyNavigation : Component
 {
@@ -126,6 +126,7 @@ public sealed class KeyNavigation : Component
     private void SetCurrent(Selectable? control)
     {
         Current = control;
+        if (control is not null) Host.Input.RaiseNavigatorFocused(control);
         // A text field or a drop-down takes the keys while in focus; anything else leaves them to this navigator.
         if (control is IFocusable f) Host.Input.Focus(f);
         else if (Host.Input.Focused is not null) Host.Input.Focus(null);
@@ -139,6 +140,9 @@ public sealed class KeyNavigation : Component
         switch (e.Key)
         {
             case Key.Tab: Move((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1); return true;
+            // A gamepad's d-pad walks the controls as Tab does.
+            case Key.Up or Key.Left when Gamepad.IsPad(e): Move(-1); return true;
+            case Key.Down or Key.Right when Gamepad.IsPad(e): Move(1); return true;
             case Key.Enter or Key.Space when (e.Modifiers & KeyModifiers.Alt) == 0: Activate(); return true;
             default: return false;
         }

@@ -5,7 +5,7 @@ public interface ISpeech
 {
     bool Available { get; }
 
-    /// <summary>Says <paramref name="text"/> in <paramref name="languageCode"/> ("en", "it", "es", "pt"), cutting off what was being said.</summary>
+    /// <summary>Says <paramref name="text"/> in <paramref name="languageCode"/> ("en", "it", "es", "pt"), after what is being said.</summary>
     void Say(string text, string languageCode);
 }
 

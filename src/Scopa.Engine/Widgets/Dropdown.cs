@@ -219,6 +219,8 @@ public class Dropdown : Selectable, IPointerClickHandler, IFocusable
     public bool OnKey(in InputEvent e)
     {
         if (!IsInteractable || Options.Count == 0) return false;
+        // A gamepad's d-pad walks on past a closed list (its A opens it, and the d-pad then moves in it).
+        if (!IsOpen && Gamepad.IsPad(e) && e.Key is Key.Up or Key.Down or Key.Left or Key.Right) return false;
         int step = e.Key switch { Key.Up => -1, Key.Down => 1, Key.PageUp => -Math.Max(1, VisibleItems), Key.PageDown => Math.Max(1, VisibleItems), _ => 0 };
         if (e.Key == Key.Home) step = -Options.Count;
         if (e.Key == Key.End) step = Options.Count;

@@ -106,6 +106,22 @@ public static class Narration
         return text + (sweep ? "" : ".");
     }
 
+    /// <summary>The hint's play in words, its cards named with their suits: the card to play and what it takes.</summary>
+    public static string Hint(string card, IReadOnlyList<string> taken, string language)
+    {
+        var l = Of(language);
+        string played = Card(card, language);
+        string head = l switch
+        {
+            Lang.It => "Suggerimento: gioca " + played,
+            Lang.Es => "Pista: juega " + played,
+            Lang.Pt => "Dica: jogue " + played,
+            _ => "Hint: play " + played,
+        };
+        if (taken.Count == 0) return head + ".";
+        return head + l switch { Lang.It => " e prendi ", Lang.Es => " y llévate ", Lang.Pt => " e leve ", _ => " and take " } + List(taken, language) + ".";
+    }
+
     /// <summary>The local player's hand, card by card.</summary>
     public static string Hand(IReadOnlyList<string> hand, string language)
     {

@@ -47,9 +47,12 @@ public sealed class GameServer(WebService web, Func<string> serverPath, ILogger?
         return web.GetText(url);
     }
 
+    /// <summary>The address of the profile picture the server keeps for a push id (the id escaped as a path segment).</summary>
+    public string ProfilePictureUrl(string pushId) =>
+        ServerAccess.Url(serverPath(), "/images_profile/" + FormFields.PathSegment(pushId) + ".png");
+
     /// <summary>The profile picture the server keeps for a push id.</summary>
-    public WebCall<Picture> ProfilePicture(string pushId, bool useCache = true) =>
-        web.GetPicture(ServerAccess.Url(serverPath(), "/images_profile/" + FormFields.PathSegment(pushId) + ".png"), useCache);
+    public WebCall<Picture> ProfilePicture(string pushId, bool useCache = true) => web.GetPicture(ProfilePictureUrl(pushId), useCache);
 
     /// <summary>
     /// A timed step: POSTs, waits for the answer, then hands it to <paramref name="onAnswer"/>; a failure is only

@@ -82,7 +82,12 @@ public sealed class OnlineAccess : Component
 
     private void ShowMarks(bool reachable)
     {
-        foreach (var m in OfflineMarks) m.SetActive(!reachable);
+        foreach (var m in OfflineMarks)
+        {
+            m.SetActive(!reachable);
+            // A mark sizes itself to its words; on the frame it appears, before its own update has run, too.
+            m.GetComponent<Scopa.Game.UI.FollowText>()?.Apply?.Invoke();
+        }
     }
 
     private void OnNotice(ServerProblem problem, string message)

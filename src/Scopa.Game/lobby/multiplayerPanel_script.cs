@@ -208,7 +208,7 @@ public sealed class multiplayerPanel_script : Component
     private void FetchPicture(string pushId)
     {
         if (PicturePath(pushId) is not { } path) return;
-        var call = Host.Services.TryGet<WebService>()?.GetBytes(ServerAccess.Url(_server.BaseAddress, "/images_profile/" + pushId + ".png"));
+        var call = Host.Services.TryGet<WebService>()?.GetBytes(_server.ProfilePictureUrl(pushId));
         if (call is null) return;
         var store = Social.PictureStore.For(Host);
         call.Task.ContinueWith(t =>

@@ -201,10 +201,19 @@ public sealed partial class GameManager
     /// The absolute chair of a seat on this device, the same on every device of a match: online the table's
     /// chairs (two players: 1 the inviter, 2 the invitee); against the computer 1 is sud (two players: 2 is nord).
     /// </summary>
-    public int ChairOfSeat(int seat) => Match.ChairOf(seat);
+    public int ChairOfSeat(int seat) => SeatingNow.ChairOf(seat);
 
     /// <summary>The seat at which this device shows an absolute chair (the inverse of <see cref="ChairOfSeat"/>).</summary>
-    public int SeatOfChair(int chair) => Match.SeatOf(chair);
+    public int SeatOfChair(int chair) => SeatingNow.SeatOf(chair);
+
+    /// <summary>
+    /// The match's seating; before its first deal (an online deck still on its way, while a chat line may already
+    /// be typed) the seating the table gives: sud at this device's chair.
+    /// </summary>
+    ScopaMatch SeatingNow => Match.Leader != 0 || Match.Players == Players && Match.SudChair == SudChairOfTable ? Match
+        : new ScopaMatch(Players, SudChairOfTable);
+
+    int SudChairOfTable => contro_computer || doubleplayer ? 1 : Math.Clamp(posizione_al_tavolo, 1, Players);
 
     /// <summary>The move string of the local player's last play.</summary>
     public string LastMoveString { get; private set; } = "";

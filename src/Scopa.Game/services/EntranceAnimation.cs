@@ -73,6 +73,9 @@ public sealed class EntranceAnimation : Component
                 n.UniformScale = 1;
                 tweens.Scale(n, 1.3f, 1).SetEase(Ease.InBack);
                 break;
+            // Reduced motion: nothing shakes.
+            case Kind.Wobble when Access.AccessOptions.ReducedMotion(Host.Services.TryGet<Scopa.Engine.Settings.SettingsStore>()):
+                break;
             case Kind.Wobble:
                 tweens.RotateBy(n, 20, 2).SetEase(Ease.Shake);
                 break;

@@ -45,7 +45,7 @@ public sealed class PlayerPictures(EngineHost host)
         if (FileOf(pushId) is not { } file) { done(null); yield break; }
         var server = GameServer.For(host);
         var call = host.Services.TryGet<WebService>() is { } web
-            ? web.GetBytes(ServerAccess.Url(server.BaseAddress, "/images_profile/" + pushId + ".png"))
+            ? web.GetBytes(server.ProfilePictureUrl(pushId))
             : null;
         if (call is null) { done(null); yield break; }
         yield return call;

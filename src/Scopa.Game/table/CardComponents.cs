@@ -71,6 +71,39 @@ public sealed class updateSprite_gio : Component
         placeholderFace?.SetActive(face && cardFace is null);
         var baseColor = picture is not null ? Color.White : face ? CardLook.Ivory : CardLook.BackRed;
         image.Color = tinted ? baseColor.Multiply(CardLook.SelectedTint) : baseColor;
+        if (tinted != shownSelected) ShowSelected(tinted);
+    }
+
+    /// <summary>The outline drawn round a selected card, so the selection never rests on its tint alone.</summary>
+    public static readonly Color SelectedOutline = new(0x12, 0x1A, 0x3C);
+
+    bool shownSelected;
+    Node? outline;
+    Vector2 raisedAt;
+    float raisedBy;
+
+    /// <summary>
+    /// A selected card also stands a little higher, outlined in dark ink; unselected it goes back down, unless it
+    /// was put somewhere else meanwhile (a capture's flight, a new layout), which then holds.
+    /// </summary>
+    void ShowSelected(bool selected)
+    {
+        shownSelected = selected;
+        if (outline is null)
+        {
+            outline = new Node("selected_outline", Node);
+            outline.Stretch();
+            outline.AddComponent<OutlineRect>().Color = SelectedOutline;
+        }
+        outline.SetActive(selected);
+        if (selected)
+        {
+            outline.GetComponent<OutlineRect>()!.Thickness = MathF.Max(2, Node.Size.X * 0.04f);
+            raisedBy = Node.Size.Y * 0.08f;
+            Node.Position += new Vector2(0, raisedBy);
+            raisedAt = Node.Position;
+        }
+        else if (Node.Position == raisedAt) Node.Position -= new Vector2(0, raisedBy);
     }
 }
 

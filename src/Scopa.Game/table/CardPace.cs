@@ -39,6 +39,15 @@ public abstract class CardPace
     /// <summary>An even speed in units a second.</summary>
     public static CardPace Steady(double unitsPerSecond) => new Linear(unitsPerSecond);
 
+    /// <summary>The same path in <paramref name="share"/> of the time (reduced motion: shorter flights).</summary>
+    public CardPace Hastened(double share) => share >= 1 || share <= 0 ? this : new Scaled(this, share);
+
+    sealed class Scaled(CardPace inner, double share) : CardPace
+    {
+        public override double Covered(double seconds) => inner.Covered(seconds / share);
+        public override double SecondsToCover(double distance) => inner.SecondsToCover(distance) * share;
+    }
+
     /// <summary>
     /// First frame's speed <c>v0</c>, each frame <c>dv</c> faster: after n frames of h seconds the card has gone
     /// (v0·n + dv·n(n−1)/2)·h, which is (v0 − dv/2)·t + dv/(2h)·t² at t = n·h.

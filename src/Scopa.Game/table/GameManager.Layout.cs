@@ -13,6 +13,9 @@ public sealed partial class GameManager
     /// <summary>Highlight of the hand area whose seat has the turn.</summary>
     public static readonly Color HighlightColor = Rgba(0, 0.75f, 1, 0.5f);
 
+    /// <summary>The high-contrast look's table, and its turn highlight: the same cyan, opaque.</summary>
+    public static readonly Color HighContrastTable = new(14, 14, 18), HighContrastHighlight = Rgba(0, 0.75f, 1, 1);
+
     /// <summary>The plain table colours, "sfondo_lastSelected" 0..3.</summary>
     public static readonly Color[] PlainTableColors =
     [
@@ -39,7 +42,13 @@ public sealed partial class GameManager
         int index;
         if (s is not null && s.Has("sfondo_lastSelected")) index = s.GetInt("sfondo_lastSelected", -1);
         else index = 4 + rng.Next(11);
-        if (index is >= 0 and <= 3)
+        if (Access.AccessOptions.HighContrast(s))
+        {
+            // High contrast: a plain near-black table under the ivory cards, whatever the chosen background.
+            bg.Picture = null;
+            bg.Color = colore_sfondo = HighContrastTable;
+        }
+        else if (index is >= 0 and <= 3)
         {
             bg.Picture = null;
             bg.Color = PlainTableColors[index];
@@ -190,7 +199,7 @@ public sealed partial class GameManager
     {
         for (int seat = 1; seat <= 4; seat++)
             if (HandArea(seat).GetComponent<Image>() is { } img)
-                img.Color = seat == highlightedSeat ? HighlightColor : colore_sfondo;
+                img.Color = seat == highlightedSeat ? (Access.AccessOptions.HighContrast(Settings) ? HighContrastHighlight : HighlightColor) : colore_sfondo;
     }
 
     /// <summary>Shows the turn timer (scale 1) or hides it (scale 0); it keeps counting either way.</summary>

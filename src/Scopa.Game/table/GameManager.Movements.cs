@@ -116,6 +116,12 @@ public sealed partial class GameManager
     IEnumerator Travel(Node carta, Func<Vector2> target, CardPace pace, double seconds, Action<Vector2>? place = null)
     {
         if (seconds <= 0) yield break;
+        // Reduced motion: the same path, sooner over (what follows the arrival keeps its own time).
+        if (Access.AccessOptions.ReducedMotion(Settings))
+        {
+            pace = pace.Hastened(Access.AccessOptions.ReducedMotionShare);
+            seconds *= Access.AccessOptions.ReducedMotionShare;
+        }
         // The path was drawn in the window as it was at the start; a window made smaller meanwhile keeps the card inside.
         StartCoroutine(Follow(carta, target, pace, Time.Now, seconds, place ?? (p => carta.Position = InsideWindow(carta, p))));
         yield return new WaitForSeconds(seconds);

@@ -89,7 +89,17 @@ public sealed class HintButton : Component
         if (game.PlayFor(game.HintLevel, Seats.Sud, hand, table) is not { } play) return;
         Light(hand[play.HandIndex]);
         foreach (int p in play.Capture.PositionList()) Light(table[p]);
+        // The light is told in words too, each card with its suit, so the hint never rests on colour alone.
+        string language = Host.Services.TryGet<Localizer>()?.CurrentLanguage ?? "English";
+        var taken = play.Capture.PositionList().Select(p => table[p].Name).ToList();
+        Said = Access.Narration.Hint(hand[play.HandIndex].Name, taken, language);
+        game.StartCoroutine(game.mostra_messaggio(Said));
+        if (Access.AccessOptions.Narration(game.Settings) && Host.Services.TryGet<Scopa.Engine.Platform.ISpeech>() is { Available: true } speech)
+            speech.Say(Said, Access.Narration.CodeOf(language));
     }
+
+    /// <summary>The last hint in words (shown in the message strip, and said with narration on).</summary>
+    public string Said { get; private set; } = "";
 
     /// <summary>A golden wash over the card and a golden frame round it.</summary>
     void Light(Node card)

@@ -4,13 +4,15 @@ using Scopa.Engine.Input;
 using Scopa.Engine.Rendering;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Widgets;
+using Scopa.Game.Access;
 
 namespace Scopa.Game;
 
 /// <summary>
-/// Sud's turn played from the keyboard, and a double click on a hand card. The arrow keys or 1 to 9 choose a hand
-/// card, Tab (Shift+Tab back) moves among the table cards and Space selects or unselects the one in focus, Enter
-/// plays the chosen card onto the table and Escape clears the selection. A play goes through the very calls a drag
+/// Sud's turn played from the keyboard or a gamepad, and a double click on a hand card. By default the arrow keys or
+/// 1 to 9 choose a hand card, Tab (Shift+Tab back) moves among the table cards and Space selects or unselects the one
+/// in focus, Enter plays the chosen card onto the table and Escape clears the selection; the player may give these
+/// commands keys of his own (<see cref="TableKeys"/>). A play goes through the very calls a drag
 /// and drop makes (lift, drop on the table area, release), so the rules and the movements are the same. The cards in
 /// focus are framed: light gold for the hand card, the hint's gold edged in ink for the table card (it must show on
 /// light wood as on dark felt). While a popup is open over the table its keys
@@ -88,6 +90,17 @@ public sealed class KeyboardPlay : Component
     /// <summary>Sud's hand cards in row order (left to right).</summary>
     public List<Node> Hand() => [.. game.carte_mano_giocatore_tavolo.Children.Where(c => !c.IsDestroyed && IsHandCard(c))];
 
+    /// <summary>The keys of the table's commands (the player's own, from the settings).</summary>
+    public TableKeys Keys => _keys ??= TableKeys.Load(game.Settings);
+
+    /// <summary>Heard with the narration commands (hear the hand, the table, the score).</summary>
+    public event Action<TableCommand>? Asked;
+
+    private TableKeys? _keys;
+
+    /// <summary>A gamepad moved the focus onto the table cards: its A selects there until the d-pad goes back to the hand.</summary>
+    private bool _padOnTable;
+
     private void OnKey(InputEvent e)
     {
         // While a popup is open over the table its keys are the popup's, and nothing reaches the table.
@@ -97,17 +110,57 @@ public sealed class KeyboardPlay : Component
             else _popupKeys?.Handle(e);
             return;
         }
+        if (Gamepad.IsPad(e) && PadCommand(e)) return;
+        var command = Keys.CommandOf(e.Key);
+        if (command is TableCommand.HearHand or TableCommand.HearTable or TableCommand.HearScore)
+        {
+            Asked?.Invoke(command.Value);
+            return;
+        }
         if (!SudMayPlay) return;
+        if (e.Key is >= Key.D1 and <= Key.D9) { ChooseHand(e.Key - Key.D1); return; }
+        switch (command)
+        {
+            case TableCommand.PreviousCard: MoveHand(-1); return;
+            case TableCommand.NextCard: MoveHand(+1); return;
+            case TableCommand.NextTableCard: MoveTable((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : +1); return;
+            case TableCommand.SelectTableCard: ToggleTable(); return;
+            case TableCommand.Play when (e.Modifiers & KeyModifiers.Alt) == 0: PlayChosen(); return;
+            case TableCommand.ClearSelection: ClearSelection(); return;
+        }
+        // The arrow keys keep choosing hand cards when the player gave the commands other keys.
+        if (e.Key == Key.Up && Keys.CommandOf(Key.Up) is null) MoveHand(-1);
+        else if (e.Key == Key.Down && Keys.CommandOf(Key.Down) is null) MoveHand(+1);
+    }
+
+    /// <summary>
+    /// A gamepad at the table: left and right choose a hand card, up and down (or the shoulders) move among the table
+    /// cards, A selects the table card in focus or plays the chosen hand card, X selects, B clears, Y tells the hand
+    /// and the table, Start asks to leave (the table's menu), and A on the score sheet closes it.
+    /// </summary>
+    private bool PadCommand(in InputEvent e)
+    {
+        if (e.Key == Key.F10) { if (!GameManager.is_gameover) game.btn_abbandona_gioco_rosso_cliccked(); return true; }
+        if (e.Key == Key.F9) { Asked?.Invoke(TableCommand.HearHand); Asked?.Invoke(TableCommand.HearTable); return true; }
+        if (GameManager.is_gameover)
+        {
+            if (e.Key == Key.Enter && game.esci_button is { } ok && ok.ActiveInHierarchy) ok.GetComponent<Button>()?.OnClick.Invoke();
+            return true;
+        }
+        if (!SudMayPlay) return true;
         switch (e.Key)
         {
-            case Key.Left or Key.Up: MoveHand(-1); break;
-            case Key.Right or Key.Down: MoveHand(+1); break;
-            case >= Key.D1 and <= Key.D9: ChooseHand(e.Key - Key.D1); break;
-            case Key.Tab: MoveTable((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : +1); break;
+            case Key.Left or Key.Right: _padOnTable = false; _tableFocus = null; MoveHand(e.Key == Key.Left ? -1 : +1); break;
+            case Key.Up or Key.Down or Key.Tab:
+                _padOnTable = true;
+                MoveTable(e.Key == Key.Up || (e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : +1);
+                break;
+            case Key.Enter when _padOnTable && TableFocus is not null: ToggleTable(); break;
+            case Key.Enter: PlayChosen(); break;
             case Key.Space: ToggleTable(); break;
-            case Key.Enter when (e.Modifiers & KeyModifiers.Alt) == 0: PlayChosen(); break;
-            case Key.Escape: ClearSelection(); break;
+            case Key.Escape: _padOnTable = false; ClearSelection(); break;
         }
+        return true;
     }
 
     private void MoveHand(int step)
@@ -169,6 +222,7 @@ public sealed class KeyboardPlay : Component
         drag.Finish();
         _handFocus = null;
         _tableFocus = null;
+        _padOnTable = false;
         return true;
     }
 

@@ -2,16 +2,17 @@ using Scopa.Engine.Scene;
 
 namespace Scopa.Game.UI;
 
-/// <summary>The sizes of the shared look for one window size.</summary>
-public readonly record struct UiMetrics(float Width, float Height)
+/// <summary>The sizes of the shared look for one window size, with the text made <paramref name="TextScale"/> times
+/// larger (the player's text size, 1 to 2); controls grow where their text needs it.</summary>
+public readonly record struct UiMetrics(float Width, float Height, float TextScale = 1)
 {
     public float Basis => Theme.Basis(Width, Height);
     public bool Portrait => Width < Height;
-    public float Body => Theme.BodySize(Basis);
+    public float Body => MathF.Round(Theme.BodySize(Basis) * TextScale);
     public float Small => MathF.Max(Theme.MinTextSize, MathF.Round(Body * 0.82f));
-    public float ButtonText => Theme.ButtonTextSize(Basis);
-    public float Title => Theme.TitleSize(Basis);
-    public float ButtonHeight => Theme.ButtonHeight(Basis);
+    public float ButtonText => MathF.Round(Theme.ButtonTextSize(Basis) * TextScale);
+    public float Title => MathF.Round(Theme.TitleSize(Basis) * TextScale);
+    public float ButtonHeight => MathF.Max(Theme.ButtonHeight(Basis), MathF.Round(ButtonText * 2.2f));
     public float Corner => Theme.Corner(Basis);
     public float Gap => Theme.Gap(Basis);
     public float Padding => Theme.Padding(Basis);
@@ -39,7 +40,9 @@ public sealed class UiScale : Component
     private UiMetrics _current;
     private bool _applied;
 
-    public UiMetrics Metrics => _applied ? _current : new UiMetrics(Node.Host?.ScreenSize.X ?? 1280, Node.Host?.ScreenSize.Y ?? 720);
+    public UiMetrics Metrics => _applied ? _current : new UiMetrics(Node.Host?.ScreenSize.X ?? 1280, Node.Host?.ScreenSize.Y ?? 720, TextScale());
+
+    private float TextScale() => Scopa.Game.Access.AccessOptions.TextScale(Node.Host?.Services.TryGet<Scopa.Engine.Settings.SettingsStore>());
 
     /// <summary>Calls <paramref name="apply"/> with the current sizes now (once known) and after every resize.</summary>
     public void OnResize(Action<UiMetrics> apply)
@@ -51,7 +54,7 @@ public sealed class UiScale : Component
     /// <summary>Runs every listener again with the current sizes.</summary>
     public void Refresh()
     {
-        _current = new UiMetrics(Host.ScreenSize.X, Host.ScreenSize.Y);
+        _current = new UiMetrics(Host.ScreenSize.X, Host.ScreenSize.Y, TextScale());
         _applied = true;
         foreach (var l in _listeners.ToArray()) l(_current);
     }
@@ -61,7 +64,8 @@ public sealed class UiScale : Component
     protected override void Update()
     {
         var s = Host.ScreenSize;
-        if (s.X != _current.Width || s.Y != _current.Height) Refresh();
+        // A new window size or a new text size lays the screen out again.
+        if (s.X != _current.Width || s.Y != _current.Height || TextScale() != _current.TextScale) Refresh();
     }
 }
 

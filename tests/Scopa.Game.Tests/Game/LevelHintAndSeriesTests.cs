@@ -50,6 +50,10 @@ public sealed class LevelHintAndSeriesTests
         var (index, capture) = new ExpertPlayer().Choose(position);
         Assert.Equal([SudHand[index], .. Captures.Taken(capture, Table)], hint.Lit.Select(n => n.Name));
         Assert.Contains(f.CardNode("07_coppe").Children, c => c.Name == HintButton.GlowName);
+        // The light is told in words too, the card named with its suit, in the message strip.
+        Assert.Equal("Hint: play the seven of cups.", hint.Said);
+        Assert.True(f.Game.panel_warning.ActiveSelf);
+        Assert.Equal(hint.Said, GameManager.LabelText(f.Game.panel_warning.GetChild(0)));
         f.Host.AdvanceFrames(30);
         Assert.Equal(1, GameManager.giocatore_attivo);
         Assert.Equal(SudHand, f.Game.carte_in_mano_giocatore);

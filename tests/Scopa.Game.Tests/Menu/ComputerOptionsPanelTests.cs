@@ -36,10 +36,15 @@ public class ComputerOptionsPanelTests
         f.Host.Click(f.Node("hint_level_selector").Find("select_left")!);
         Assert.Equal(PlayerLevel.Expert, ComputerOptions.HintLevel(f.Settings));
 
-        // the match length is the last row, below the fold of this window: scrolled into view first
+        // the match length is the last row of the computer's choices, below the fold of this window: scrolled into view first
         var scroll = f.Node("OptionsScroll").GetComponent<ScrollArea>()!;
-        scroll.SetOffset(scroll.MaxOffset);
-        f.Host.RunLayout();
+        var lengthRow = f.Node("match_length_selector_row");
+        var view = f.Node("OptionsScroll").ScreenRect;
+        for (float at = 0; at <= scroll.MaxOffset && lengthRow.ScreenRect.YMax > view.YMax + 1; at += 10)
+        {
+            scroll.SetOffset(at);
+            f.Host.RunLayout();
+        }
         // one hand → to 21 (left wraps round) → one hand (right)
         f.Host.Click(f.Node("match_length_selector").Find("select_left")!);
         Assert.Equal(("length_to_21", 21), (Shown(f, "match_length_selector"), ComputerOptions.MatchTarget(f.Settings)));
@@ -81,7 +86,7 @@ public class ComputerOptionsPanelTests
         var scroll = f.Node("OptionsScroll").GetComponent<ScrollArea>()!;
         Assert.True(scroll.MaxOffset > 0);
         var view = f.Node("OptionsScroll").ScreenRect;
-        var last = f.Node("match_length_selector_row");
+        var last = f.Node("OptionsScroll").GetComponent<ScrollArea>()!.Content.Children.Last(c => c.ActiveSelf);
         Assert.True(last.ScreenRect.YMax > view.YMax, "the last row is not below the fold at first");
         scroll.SetOffset(scroll.MaxOffset);
         f.Host.RunLayout();

@@ -22,6 +22,7 @@ public static class Level1Screen
     public static GameManager Build(SceneContext ctx)
     {
         var host = ctx.Host;
+        Scopa.Game.Access.FocusNarration.Install(host);
         var can = new Node("can");
         can.SetParent(ctx.Root);
         can.Stretch();
@@ -162,7 +163,9 @@ public static class Level1Screen
             n.SetActive(four);
         Arrange(gm, host.ScreenSize, four);
         gm.LoadClips();
-        KeyboardPlay.Attach(can, gm);
+        var keys = KeyboardPlay.Attach(can, gm);
+        Scopa.Game.Access.TableNarrator.Attach(can, gm, keys);
+        Scopa.Game.Access.TurnMarks.Attach(can, gm);
         can.AddComponent(gm);
         return gm;
     }
@@ -215,8 +218,10 @@ public static class Level1Screen
         var (cw, ch) = TableMetrics.CardSize(screen);
         float m = MathF.Max(6, MathF.Round(H * 0.012f));
         float side = Math.Clamp(MathF.Round(W * 0.16f), 150, 640);
-        float body = MathF.Max(14, MathF.Round(H * 0.024f));
-        float small = MathF.Max(14, MathF.Round(H * 0.019f));
+        // The player's text size scales the table's two text sizes; the panels are laid out for the text they hold.
+        float text = Scopa.Game.Access.AccessOptions.TextScale(gm.Settings);
+        float body = MathF.Max(14, MathF.Round(H * 0.024f * text));
+        float small = MathF.Max(14, MathF.Round(H * 0.019f * text));
         float sudH = MathF.Ceiling(ch * 1.3f) + 2 * m;
         float nordH = ch + 2 * m;
         float btn = Math.Clamp(MathF.Round(H * 0.062f), 36, 130);
@@ -370,7 +375,8 @@ public static class Level1Screen
     static void ArrangeResults(GameManager gm, Vector2 screen)
     {
         float W = screen.X, H = ResultsBasis(screen);
-        float body = MathF.Max(14, MathF.Round(H * 0.024f)), small = MathF.Max(14, MathF.Round(H * 0.019f));
+        float text = Scopa.Game.Access.AccessOptions.TextScale(gm.Settings);
+        float body = MathF.Max(14, MathF.Round(H * 0.024f * text)), small = MathF.Max(14, MathF.Round(H * 0.019f * text));
         var card = gm.panel_punteggi.GetChild(0);
         // The card grows with the window's shorter side, so a large window reads like a small one.
         float pad = MathF.Max(12, body * 1.1f);

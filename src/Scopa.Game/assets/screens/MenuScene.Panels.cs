@@ -65,6 +65,7 @@ public static partial class MenuScene
             view.score_Toggle.SetIsOnWithoutNotify(true);
 
             BuildComputerOptions(options);
+            BuildAccessOptions(options);
 
             // Deck art
             var deckHead = new Node("DeckHeading", right);

@@ -21,6 +21,7 @@ public static partial class MenuScene
     public static void Build(SceneContext ctx)
     {
         var host = ctx.Host;
+        Scopa.Game.Access.FocusNarration.Install(host);
         MenuPictures.Prepare(MenuServices.Settings(host).TryGetInt(NetworkManager.KeyDeckArt, out var deck) ? deck : 0);
         var localizer = MenuServices.Localizer(host);
         // The texts are bound while the screen is built, so the phrases must be there first.

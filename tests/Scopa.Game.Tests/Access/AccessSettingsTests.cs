@@ -1,0 +1,78 @@
+using Scopa.Engine.Headless;
+using Scopa.Engine.Input;
+using Scopa.Engine.Platform;
+using Scopa.Engine.Widgets;
+using Scopa.Game.Access;
+using Scopa.Game.Tests.Menu;
+
+namespace Scopa.Game.Tests.Access;
+
+/// <summary>The menu walked with a gamepad and read aloud, and the accessibility settings kept with the others.</summary>
+public sealed class AccessSettingsTests
+{
+    private static KeyNavigation Nav(MenuFixture f) => f.Node(ScopaApp.MenuScene).GetComponent<KeyNavigation>()!;
+
+    private static void PadTo(MenuFixture f, string name)
+    {
+        var nav = Nav(f);
+        for (int i = 0; i < 80 && nav.Current?.Node.Name != name; i++) f.Host.Pad(PadButton.Down);
+        Assert.Equal(name, nav.Current?.Node.Name);
+    }
+
+    [Fact]
+    public void The_pad_opens_the_settings_turns_narration_on_and_the_focus_is_read_from_then_on()
+    {
+        using var f = new MenuFixture();
+        var speech = new RecordingSpeech();
+        f.Host.Services.Set<ISpeech>(speech);
+        f.Start();
+        PadTo(f, "btn_impostazioni");
+        f.Host.Pad(PadButton.A);
+        f.Host.AdvanceFrames(20);
+        Assert.True(f.Visible("panelsetting"));
+        // Off by default: nothing was read on the way.
+        Assert.Empty(speech.Said);
+        Assert.False(AccessOptions.Narration(f.Settings));
+
+        PadTo(f, "narration_Toggle");
+        f.Host.Pad(PadButton.A);
+        Assert.True(AccessOptions.Narration(f.Settings));
+        f.Host.Pad(PadButton.Down);
+        f.Host.Pad(PadButton.Up);
+        Assert.Equal("Narration on", speech.Said[^1].Text);
+        f.Host.Pad(PadButton.Down);
+        Assert.Equal("Reduced motion off", speech.Said[^1].Text);
+
+        // B goes back: the panel closes.
+        f.Host.Pad(PadButton.B);
+        f.Host.AdvanceFrames(20);
+        Assert.False(f.Visible("panelsetting"));
+    }
+
+    [Fact]
+    public void A_table_key_is_given_on_the_settings_panel_and_kept()
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        f.Host.Click("btn_impostazioni");
+        f.Host.AdvanceFrames(20);
+        var button = f.Node("key_Play");
+        string Shown() => button.Find("Text")!.GetComponent<Label>()!.Text;
+        Assert.Equal("Enter", Shown());
+        // The rows lie down the options' scrolling column: pressed as Enter on them would press them.
+        void Press(string name) { f.Node(name).GetComponent<Button>()!.OnClick.Invoke(); f.Host.AdvanceFrames(1); }
+        Press("key_Play");
+        Assert.Equal("Press a key", Shown());
+        f.Host.Key(Key.P);
+        Assert.Equal("P", Shown());
+        Assert.Equal(Key.P, TableKeys.Load(f.Settings).KeyOf(TableCommand.Play));
+        // A key another command has swaps the two, on the panel too.
+        Press("key_Play");
+        f.Host.Key(Key.Space);
+        Assert.Equal("Space", Shown());
+        Assert.Equal("P", f.Node("key_SelectTableCard").Find("Text")!.GetComponent<Label>()!.Text);
+        Press("keys_reset");
+        Assert.Equal("Enter", Shown());
+        Assert.Equal(Key.Enter, TableKeys.Load(f.Settings).KeyOf(TableCommand.Play));
+    }
+}
