@@ -75,6 +75,13 @@ public sealed class RatedPlayTests
         (await Report(chairs[2], table, MatchStore.Abandoned, 4)).Ok();
         var shown = await Task.WhenAll(chairs.Select(ch => Shown(ch, 4)));
         Assert.Equal([-1, 1, -1, 1], shown.Select(s => Math.Sign(s - 1000)).ToArray());
+
+        // The lobby lists the rated table with each seated player's rating (after the sixteen fields of every table).
+        for (int ch = 0; ch < 2; ch++)
+            (await chairs[ch].Post("/seduta_al_tavolo_notifications4.php", ("author", chairs[ch].PushId), ("sedia", "sedia" + (ch + 1)), ("tavolo", table))).Ok();
+        string lobby = (await chairs[0].Post("/getallnotifications4.php", ("author", chairs[0].PushId), ("stanza", "0"))).Ok();
+        var fields = lobby.Split('#').Single(r => r.Split(',')[1] == table).Split(',');
+        Assert.Equal(["1", shown[0].ToString(), shown[1].ToString(), "-", "-"], fields[16..21]);
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]
@@ -97,6 +104,24 @@ public sealed class RatedPlayTests
         clock.Now += TimeSpan.FromSeconds(120);
         (await Report(b, key, MatchStore.Abandoned)).Ok();
         Assert.True(await Shown(b) < 1000 && await Shown(a) > 1000);
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task Results_rated_at_once_keep_every_place_on_the_ladder_exact(string backend)
+    {
+        var (server, _) = await SealedMatchTests.Start(backend);
+        await using var _s = server;
+        var store = server.Server.Services.GetRequiredService<RatingStore>();
+        // Twenty matches at once, each moving the same rating levels; then a second round among the same players.
+        var ids = Enumerable.Range(0, 40).Select(i => "p" + i.ToString("x20")).ToArray();
+        for (int round = 0; round < 2; round++)
+            Assert.All(await Task.WhenAll(Enumerable.Range(0, 20).Select(i =>
+                store.RecordAsync(2, $"c{round}-{i}", [[ids[i * 2]], [ids[(i * 2 + 1 + round * 2) % 40]]], [1, 2]))), Assert.True);
+        string season = Seasons.Current(server.Server.Services.GetRequiredService<TimeProvider>());
+        var ladder = (await store.LadderAsync(2, season, 0)).Concat(await store.LadderAsync(2, season, 1)).ToList();
+        Assert.Equal(40, ladder.Count);
+        Assert.Equal(ladder.OrderByDescending(r => r.Shown).ThenBy(r => r.PushId, StringComparer.Ordinal).Select(r => r.PushId), ladder.Select(r => r.PushId));
+        foreach (var row in ladder) Assert.Equal(row.Place, (await store.RatingAsync(row.PushId, 2)).Place);
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]

@@ -169,8 +169,10 @@ public sealed class SealedMatchTests
         var (odd, even) = replay.FinalPoints();
         var shown = await Task.WhenAll(chairs.Select(async d =>
             int.Parse((await d.Post("/rating.php", ("author", d.PushId), ("giocatori", "4"))).Ok().Split(';')[0])));
+        // A draw moves both sides alike.
         int sign = Math.Sign(odd - even);
-        Assert.Equal([sign, -sign, sign, -sign], shown.Select(r => Math.Sign(r - 1000)).ToArray());
+        if (sign == 0) Assert.Single(shown.Distinct());
+        else Assert.Equal([sign, -sign, sign, -sign], shown.Select(r => Math.Sign(r - 1000)).ToArray());
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]

@@ -76,11 +76,13 @@ public sealed class RatingStore(Db db, TimeProvider clock)
         }
 
         var after = Model.Rate(before, ranks);
+        var levels = new Dictionary<int, int>();
         for (int s = 0; s < sides.Count; s++)
             for (int p = 0; p < sides[s].Count; p++)
             {
                 var k = after[s][p];
-                await MoveOnLadderAsync(c, tx, players, season, shownBefore[s][p], ShownRating.Of(k));
+                if (shownBefore[s][p] is int from) levels[from] = levels.GetValueOrDefault(from) - 1;
+                levels[ShownRating.Of(k)] = levels.GetValueOrDefault(ShownRating.Of(k)) + 1;
                 await c.ExecuteAsync(
                     """
                     INSERT INTO ratings (push_id, game, season, mu, sigma, shown, matches, updated_at)
@@ -91,21 +93,14 @@ public sealed class RatingStore(Db db, TimeProvider clock)
                     """,
                     new { id = sides[s][p], players, season, mu = k.Mu, sigma = k.Sigma, shown = ShownRating.Of(k), matches = counts[s][p] + 1, now }, tx);
             }
+        // Levels change in rising order, so that two results at once lock the counts they share in one order.
+        foreach (var (level, delta) in levels.Where(l => l.Value != 0).OrderBy(l => l.Key))
+            await c.ExecuteAsync(
+                """
+                INSERT INTO ladder_counts (game, season, shown, players) VALUES (@players, @season, @level, @delta)
+                ON CONFLICT (game, season, shown) DO UPDATE SET players = ladder_counts.players + excluded.players
+                """, new { players, season, level, delta }, tx);
         return true;
-    }
-
-    /// <summary>A player's row of the season's ladder moves from <paramref name="from"/> (none: a new row) to <paramref name="to"/>.</summary>
-    private static async Task MoveOnLadderAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, int game, string season, int? from, int to)
-    {
-        if (from == to) return;
-        if (from is int old)
-            await c.ExecuteAsync("UPDATE ladder_counts SET players = players - 1 WHERE game = @game AND season = @season AND shown = @old",
-                new { game, season, old }, tx);
-        await c.ExecuteAsync(
-            """
-            INSERT INTO ladder_counts (game, season, shown, players) VALUES (@game, @season, @to, 1)
-            ON CONFLICT (game, season, shown) DO UPDATE SET players = ladder_counts.players + 1
-            """, new { game, season, to }, tx);
     }
 
     /// <summary>The shown rating the player brings to a match of <paramref name="game"/> in <paramref name="season"/>.</summary>

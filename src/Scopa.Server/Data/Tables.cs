@@ -30,6 +30,9 @@ public sealed class ListedTable
     public string?[] Seats { get; set; } = new string?[4];
     public string?[] Names { get; set; } = new string?[4];
     public long?[] Points { get; set; } = new long?[4];
+    /// <summary>The seated players' four-player ratings this season; null for a free chair or a player without one.</summary>
+    public int?[] Ratings { get; set; } = new int?[4];
+    public bool Rated { get; set; }
     public int Status { get; set; }
     public int FirstChair { get; set; }
 }
@@ -44,24 +47,32 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
     public const int MaxTablesPerRoom = 200;
     private const string RowColumns = "number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded, rated";
 
+    // The seated players' four-player ratings of the running season come along (none for a player without one).
     private static readonly string ListSql = $"""
-        SELECT number, seat1, seat2, seat3, seat4, status, first_chair,
-               name1, name2, name3, name4, points1, points2, points3, points4
-        FROM tables4 WHERE room = @room
-        ORDER BY created_at, number
+        SELECT t.number, t.seat1, t.seat2, t.seat3, t.seat4, t.status, t.first_chair,
+               t.name1, t.name2, t.name3, t.name4, t.points1, t.points2, t.points3, t.points4,
+               r1.shown, r2.shown, r3.shown, r4.shown, t.rated
+        FROM tables4 t
+        LEFT JOIN ratings r1 ON r1.push_id = t.seat1 AND r1.game = 4 AND r1.season = @season
+        LEFT JOIN ratings r2 ON r2.push_id = t.seat2 AND r2.game = 4 AND r2.season = @season
+        LEFT JOIN ratings r3 ON r3.push_id = t.seat3 AND r3.game = 4 AND r3.season = @season
+        LEFT JOIN ratings r4 ON r4.push_id = t.seat4 AND r4.game = 4 AND r4.season = @season
+        WHERE t.room = @room
+        ORDER BY t.created_at, t.number
         LIMIT {MaxTablesPerRoom}
         """;
 
     /// <summary>The tables of a room in the order they were made.</summary>
     public Task<List<ListedTable>> ListAsync(int room) =>
-        db.ReadAsync(ListSql, new { room }, r =>
+        db.ReadAsync(ListSql, new { room, season = Ratings.Seasons.Current(clock) }, r =>
         {
-            var t = new ListedTable { Number = r.GetString(0), Status = r.GetInt32(5), FirstChair = r.GetInt32(6) };
+            var t = new ListedTable { Number = r.GetString(0), Status = r.GetInt32(5), FirstChair = r.GetInt32(6), Rated = r.GetInt32(19) != 0 };
             for (int i = 0; i < 4; i++)
             {
                 t.Seats[i] = r.IsDBNull(1 + i) ? null : r.GetString(1 + i);
                 t.Names[i] = r.IsDBNull(7 + i) ? null : r.GetString(7 + i);
                 t.Points[i] = r.IsDBNull(11 + i) ? null : r.GetInt64(11 + i);
+                t.Ratings[i] = r.IsDBNull(15 + i) ? null : r.GetInt32(15 + i);
             }
             return t;
         });

@@ -71,6 +71,11 @@ public static class TablesEndpoints
             for (int i = 0; i < 4; i++) sb.Append(',').Append((t.Seats[i] is null ? 0 : t.Points[i] ?? 0).ToString(CultureInfo.InvariantCulture));
             sb.Append(',').Append(t.Status.ToString(CultureInfo.InvariantCulture))
               .Append(',').Append(t.FirstChair.ToString(CultureInfo.InvariantCulture));
+            // A rated table adds, beyond the sixteen fields every reader takes, "1" and each chair's rating ("-" for
+            // none); any other keeps exactly the sixteen.
+            if (!t.Rated) continue;
+            sb.Append(",1");
+            for (int i = 0; i < 4; i++) sb.Append(',').Append(t.Ratings[i] is int r ? r.ToString(CultureInfo.InvariantCulture) : "-");
         }
         return sb.ToString();
     }
