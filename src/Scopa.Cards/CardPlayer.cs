@@ -16,7 +16,7 @@ public sealed class GreedyPlayer : ICardPlayer
         ArgumentNullException.ThrowIfNull(match);
         if (match.IsOver) throw new InvalidOperationException("the match is over");
         var choice = Computer.Choose(match.Hand(match.ActiveSeat), match.Table);
-        return (choice.HandIndex, choice.Capture);
+        return (choice.HandIndex, match.Lawful(choice.HandIndex, choice.Capture));
     }
 }
 

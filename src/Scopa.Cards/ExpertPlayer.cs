@@ -87,7 +87,7 @@ public sealed class ExpertPlayer : ICardPlayer
         if (match.IsOver) throw new InvalidOperationException("the match is over");
         int seat = match.ActiveSeat, players = match.Players;
         int side = Seats.SideOf(seat, players);
-        int options = LegalCaptures.AllPlays(match.Hand(seat), match.Table, _optionCard, _optionCapture);
+        int options = match.AllPlays(_optionCard, _optionCapture);
         Array.Clear(_value, 0, options);
         _deals = 1;
         if (options == 1) return 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Scopa.Cards.Variants;
 
 namespace Scopa.Cards;
 
@@ -18,6 +19,11 @@ public sealed class LeanMatch
     private readonly byte[] _table = new byte[CardCode.DeckSize];
     private int _deckCount, _tableCount;
     private ulong _sudPile, _otherPile;
+    private int _handSize = 10;
+    private bool _aceTakesAll;
+
+    /// <summary>The rules the match is played by.</summary>
+    public Variant Variant { get; private set; } = Variant.Standard;
 
     /// <summary>2 or 4.</summary>
     public int Players { get; private set; }
@@ -48,8 +54,9 @@ public sealed class LeanMatch
     /// Starts a match from a deck of 40 distinct deck indices (top card last) and deals the first deal. The deck
     /// is checked to hold every card once.
     /// </summary>
-    /// <exception cref="ArgumentException">The deck is not a permutation of 0..39, or the leader is not a seat of the game.</exception>
-    public void Start(ReadOnlySpan<byte> deck, int players, int leader)
+    /// <exception cref="ArgumentException">The deck is not a permutation of 0..39, the leader is not a seat of the
+    /// game, the variant is not played by that many players or its first deal of the deck is void.</exception>
+    public void Start(ReadOnlySpan<byte> deck, int players, int leader, Variant? variant = null)
     {
         if (deck.Length != CardCode.DeckSize) throw new ArgumentException("a deck holds 40 cards", nameof(deck));
         ulong seen = 0;
@@ -59,6 +66,10 @@ public sealed class LeanMatch
             seen |= 1UL << c;
         }
         Seats.SideOf(leader, players);
+        variant ??= Variant.Standard;
+        if (!variant.Allows(players)) throw new ArgumentException($"{variant} is not played by {players}", nameof(variant));
+        if (VariantDeal.IsVoid(variant, players, deck)) throw new ArgumentException("the first deal of that deck is void", nameof(deck));
+        UseVariant(variant);
         deck.CopyTo(_deck);
         _deckCount = CardCode.DeckSize;
         Array.Clear(_handCount);
@@ -70,6 +81,14 @@ public sealed class LeanMatch
         Players = players;
         ActiveSeat = leader;
         Deal(leader);
+        for (int i = 0; i < variant.TableAtStart; i++) _table[_tableCount++] = _deck[--_deckCount];
+    }
+
+    private void UseVariant(Variant variant)
+    {
+        Variant = variant;
+        _handSize = variant.HandSize;
+        _aceTakesAll = variant.AssoPigliaTutto;
     }
 
     /// <summary>
@@ -80,8 +99,10 @@ public sealed class LeanMatch
     /// <exception cref="ArgumentException">A card is missing or in two places, a hand holds more than ten cards, the stock does not deal whole hands, or a seat is wrong.</exception>
     public void SetPosition(int players, int activeSeat, ReadOnlySpan<byte> deck,
         ReadOnlySpan<byte> sud, ReadOnlySpan<byte> ovest, ReadOnlySpan<byte> nord, ReadOnlySpan<byte> est,
-        ReadOnlySpan<byte> table, ulong sudPile, ulong otherPile, int sudSweeps, int otherSweeps, int lastTakerSeat)
+        ReadOnlySpan<byte> table, ulong sudPile, ulong otherPile, int sudSweeps, int otherSweeps, int lastTakerSeat,
+        Variant? variant = null)
     {
+        variant ??= Variant.Standard;
         Seats.SideOf(activeSeat, players);
         if (lastTakerSeat != 0) Seats.SideOf(lastTakerSeat, players);
         if (players == 2 && (ovest.Length != 0 || est.Length != 0)) throw new ArgumentException("the two-player game has no ovest or est hand");
@@ -96,7 +117,8 @@ public sealed class LeanMatch
         seen |= sudPile | otherPile;
         if (seen != (1UL << CardCode.DeckSize) - 1) throw new ArgumentException("every card must be somewhere");
         if (sud.Length > 10 || ovest.Length > 10 || nord.Length > 10 || est.Length > 10) throw new ArgumentException("a hand holds at most ten cards");
-        if (deck.Length % (10 * players) != 0) throw new ArgumentException("the stock must deal whole hands of ten");
+        if (deck.Length % (variant.HandSize * players) != 0) throw new ArgumentException("the stock must deal whole hands");
+        UseVariant(variant);
 
         Players = players;
         ActiveSeat = activeSeat;
@@ -149,6 +171,7 @@ public sealed class LeanMatch
         SudSweeps = other.SudSweeps;
         OtherSweeps = other.OtherSweeps;
         IsOver = other.IsOver;
+        if (!ReferenceEquals(Variant, other.Variant)) UseVariant(other.Variant);
     }
 
     /// <summary>Number of cards in a seat's hand.</summary>
@@ -172,9 +195,9 @@ public sealed class LeanMatch
 
     private void DealTo(int seat)
     {
-        int at = seat * 10;
-        for (int i = 0; i < 10; i++) _hands[at + i] = _deck[--_deckCount];
-        _handCount[seat] = 10;
+        int at = seat * 10, size = _handSize;
+        for (int i = 0; i < size; i++) _hands[at + i] = _deck[--_deckCount];
+        _handCount[seat] = size;
     }
 
     /// <summary>The active seat plays the computer's greedy choice.</summary>
@@ -183,12 +206,38 @@ public sealed class LeanMatch
         if (IsOver) throw new InvalidOperationException("the match is over");
         var sums = TableSums.Analyze(Table);
         var choice = Computer.Choose(Hand(ActiveSeat), sums);
-        return Apply(choice.HandIndex, choice.Capture);
+        return Apply(choice.HandIndex, Lawful(choice.HandIndex, choice.Capture));
+    }
+
+    /// <summary>
+    /// The capture the rules make of the active seat's hand card at <paramref name="handIndex"/> played with
+    /// <paramref name="capture"/>: the capture itself, except for an ace that takes the whole table, which takes
+    /// it whatever the standard search offered (a discard).
+    /// </summary>
+    public Capture Lawful(int handIndex, Capture capture)
+    {
+        if (!_aceTakesAll) return capture;
+        var hand = Hand(ActiveSeat);
+        if ((uint)handIndex >= (uint)hand.Length) return capture;
+        return VariantRules.AceTakesAll(Variant, CardCode.ValueOf(hand[handIndex]), Table) ? VariantRules.AllOf(_tableCount) : capture;
+    }
+
+    /// <summary>
+    /// Every play the match's rules allow the seat to move, as <see cref="LegalCaptures.AllPlays"/> lists them
+    /// (an ace that takes all in place of its discard). Returns how many; stops when the buffers are full.
+    /// </summary>
+    public int AllPlays(Span<int> cards, Span<Capture> captures)
+    {
+        int plays = LegalCaptures.AllPlays(Hand(ActiveSeat), Table, cards, captures);
+        if (_aceTakesAll)
+            for (int i = 0; i < plays; i++) captures[i] = Lawful(cards[i], captures[i]);
+        return plays;
     }
 
     /// <summary>
     /// The active seat plays the hand card at <paramref name="handIndex"/> with <paramref name="capture"/>
-    /// (table positions). The capture is not checked against the rules: callers pass choices the rules made.
+    /// (table positions). The capture is not checked against the rules: callers pass choices the rules made
+    /// (an ace that takes all takes the table even when passed as a discard).
     /// </summary>
     public LeanPlay Apply(int handIndex, Capture capture)
     {
@@ -198,6 +247,12 @@ public sealed class LeanMatch
         if ((uint)handIndex >= (uint)count) throw new ArgumentOutOfRangeException(nameof(handIndex));
         int at = seat * 10;
         int card = _hands[at + handIndex];
+        bool aceAll = false;
+        if (_aceTakesAll && VariantRules.AceTakesAll(Variant, CardCode.ValueOf(card), Table))
+        {
+            aceAll = true;
+            capture = VariantRules.AllOf(_tableCount);
+        }
         for (int i = handIndex; i < count - 1; i++) _hands[at + i] = _hands[at + i + 1];
         _handCount[seat] = count - 1;
 
@@ -218,7 +273,7 @@ public sealed class LeanMatch
             if (side == Seats.SudSide) _sudPile |= gained;
             else _otherPile |= gained;
             LastTakerSeat = seat;
-            if (TurnRules.IsSweep(kept, last))
+            if (TurnRules.IsSweep(kept, last) && !aceAll)
             {
                 sweep = true;
                 if (side == Seats.SudSide) SudSweeps++;
@@ -271,7 +326,11 @@ public sealed class LeanMatch
     }
 
     /// <summary>Scores the piles as they are.</summary>
-    public MatchScore Score() => Scoring.Score(_sudPile, _otherPile, SudSweeps, OtherSweeps);
+    public MatchScore Score()
+    {
+        var score = Scoring.Score(_sudPile, _otherPile, SudSweeps, OtherSweeps);
+        return ReferenceEquals(Variant, Variant.Standard) ? score : VariantRules.Adjust(Variant, score, _sudPile, _otherPile);
+    }
 
     /// <summary>Plays the whole match greedy against greedy, takes the last cards and scores.</summary>
     public MatchScore PlayOutGreedy()

@@ -115,7 +115,7 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
         if (match.IsOver) throw new InvalidOperationException("the match is over");
         int seat = match.ActiveSeat;
         int side = Seats.SideOf(seat, match.Players);
-        int options = LegalCaptures.AllPlays(match.Hand(seat), match.Table, _optionCard, _optionCapture);
+        int options = match.AllPlays(_optionCard, _optionCapture);
         LastNodes = 0;
         LastSamples = 0;
         Array.Clear(_value, 0, options);

@@ -84,9 +84,9 @@ public static class ReceivedMove
     /// Resolves <paramref name="move"/> against the mover's <paramref name="hand"/> and the <paramref name="table"/>
     /// (codes in table order): the played card must be in the hand, every captured card on the table, and the
     /// capture one the rules allow. A move taking one card without a trailing comma is the single-card form;
-    /// with a trailing comma it is a set.
+    /// with a trailing comma it is a set. The rules are the standard ones unless <paramref name="variant"/> names others.
     /// </summary>
-    public static ResolvedMove Resolve(string? move, IReadOnlyList<string> hand, IReadOnlyList<string> table)
+    public static ResolvedMove Resolve(string? move, IReadOnlyList<string> hand, IReadOnlyList<string> table, Variants.Variant? variant = null)
     {
         ArgumentNullException.ThrowIfNull(hand);
         ArgumentNullException.ThrowIfNull(table);
@@ -110,8 +110,19 @@ public static class ReceivedMove
             : captured.Count == 1 && !move!.EndsWith(',') ? CaptureKind.EqualCard
             : CaptureKind.Sum;
         var capture = new Capture(kind, positions);
-        return PlayCheck.IsLegal(played, table, capture)
+        bool legal = variant is null || !variant.AssoPigliaTutto
+            ? PlayCheck.IsLegal(played, table, capture)
+            : Variants.VariantRules.IsLegal(variant, CardCode.Value(played), Indices(table), capture);
+        return legal
             ? new(MoveStatus.Ok, handIndex, capture)
             : new(MoveStatus.NotAllowed, handIndex, capture);
+    }
+
+    /// <summary>Card codes as deck indices.</summary>
+    internal static byte[] Indices(IReadOnlyList<string> table)
+    {
+        var cards = new byte[table.Count];
+        for (int i = 0; i < cards.Length; i++) cards[i] = (byte)CardCode.ToIndex(table[i]);
+        return cards;
     }
 }

@@ -35,6 +35,7 @@ public static class PlayoutPolicy
         int next = Seats.Next(seat, match.Players);
         int nextHand = match.HandCount(next);
         bool lastCard = match.DeckCount == 0 && TotalInHands(match) == 1;
+        bool aceTakesAll = match.Variant.AssoPigliaTutto && !table.IsEmpty && sums.CountOf(1) == 0;
 
         int bestIndex = 0;
         Capture bestCapture = Capture.None;
@@ -43,6 +44,12 @@ public static class PlayoutPolicy
         {
             int card = hand[h];
             int v = CardCode.ValueOf(card);
+            if (v == 1 && aceTakesAll)
+            {
+                var all = Variants.VariantRules.AllOf(table.Length);
+                Consider(Judge(card, all.Positions, table, tableMask, tableSum, seen, unseen, nextHand, lastCard), h, all, ref best, ref bestIndex, ref bestCapture);
+                continue;
+            }
             if (sums.CountOf(v) == 0)
             {
                 double value = -Risk(tableMask | (1UL << card), tableSum + v, seen, unseen, nextHand, lastCard);

@@ -1,3 +1,5 @@
+using Scopa.Cards.Variants;
+
 namespace Scopa.Cards;
 
 /// <summary>What the referee found when a chair asked to make a play.</summary>
@@ -40,6 +42,9 @@ public sealed class RefereedMatch
     /// <summary>2 or 4.</summary>
     public int Players => _match.Players;
 
+    /// <summary>The rules the match is refereed by.</summary>
+    public Variant Variant => _match.Variant;
+
     /// <summary>The chair that made the first play.</summary>
     public int FirstChair => _firstChair;
 
@@ -67,12 +72,13 @@ public sealed class RefereedMatch
     /// </summary>
     /// <exception cref="FormatException">The deck text is not 40 distinct card codes.</exception>
     /// <exception cref="ArgumentOutOfRangeException">The player count or the first chair is not one of the game.</exception>
-    public static RefereedMatch Start(string deckText, int players, int firstChair)
+    /// <exception cref="ArgumentException">The variant is not played by that many players, or the deck's first deal is void under it.</exception>
+    public static RefereedMatch Start(string deckText, int players, int firstChair, Variant? variant = null)
     {
         if (players is not (2 or 4)) throw new ArgumentOutOfRangeException(nameof(players), players, "2 or 4 players");
         if (firstChair < 1 || firstChair > players) throw new ArgumentOutOfRangeException(nameof(firstChair), firstChair, "not a chair of the table");
         var deck = Deck.Parse(deckText);
-        return new RefereedMatch(ScopaMatch.Start(deck, players, SeatOf(firstChair, players, firstChair)), firstChair);
+        return new RefereedMatch(ScopaMatch.Start(deck, players, SeatOf(firstChair, players, firstChair), variant), firstChair);
     }
 
     /// <summary>Whether <paramref name="chair"/> may make the play <paramref name="move"/> now; changes nothing.</summary>
@@ -119,7 +125,7 @@ public sealed class RefereedMatch
         if (_match.IsOver) return PlayVerdict.MatchOver;
         if (!MoveString.TryParse(move, out _, out _)) return PlayVerdict.Malformed;
         if (chair != TurnChair) return PlayVerdict.NotYourTurn;
-        var resolved = ReceivedMove.Resolve(move, _match.Hand(_match.ActiveSeat), _match.Table);
+        var resolved = ReceivedMove.Resolve(move, _match.Hand(_match.ActiveSeat), _match.Table, _match.Variant);
         handIndex = resolved.HandIndex;
         capture = resolved.Capture;
         return resolved.Status switch

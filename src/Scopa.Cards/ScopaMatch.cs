@@ -1,3 +1,5 @@
+using Scopa.Cards.Variants;
+
 namespace Scopa.Cards;
 
 /// <summary>One play of a match: who played what, what it took, its move string, and whether it swept or ended the match.</summary>
@@ -27,12 +29,17 @@ public sealed class ScopaMatch
     /// <summary>
     /// A match not dealt yet: <paramref name="sudChair"/> is the chair of the seat shown at sud (1 against the
     /// computer); four players online (<paramref name="dealInChairOrder"/>) receive their cards in chair order.
+    /// The rules are the standard ones unless <paramref name="variant"/> names others.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">Not 2 or 4 players, or the chair is not one of the table.</exception>
-    public ScopaMatch(int players, int sudChair = 1, bool dealInChairOrder = false)
+    /// <exception cref="ArgumentException">The variant is not played by that many players.</exception>
+    public ScopaMatch(int players, int sudChair = 1, bool dealInChairOrder = false, Variant? variant = null)
     {
+        variant ??= Variant.Standard;
         if (players is not (2 or 4)) throw new ArgumentOutOfRangeException(nameof(players), players, "2 or 4 players");
         if (sudChair < 1 || sudChair > players) throw new ArgumentOutOfRangeException(nameof(sudChair), sudChair, "not a chair of the table");
+        if (!variant.Allows(players)) throw new ArgumentException($"{variant} is not played by {players}", nameof(variant));
+        Variant = variant;
         Players = players;
         SudChair = sudChair;
         _dealInChairOrder = dealInChairOrder && players == 4;
@@ -40,6 +47,9 @@ public sealed class ScopaMatch
 
     /// <summary>2 or 4.</summary>
     public int Players { get; }
+
+    /// <summary>The rules the match is played by.</summary>
+    public Variant Variant { get; }
 
     /// <summary>The chair of the table at which the seat shown at sud sits.</summary>
     public int SudChair { get; }
@@ -77,6 +87,12 @@ public sealed class ScopaMatch
     /// <summary>True once the last play has been made.</summary>
     public bool IsOver { get; private set; }
 
+    /// <summary>The deck as it was before the first deal (top card last); empty until then.</summary>
+    public IReadOnlyList<string> StartingDeck { get; private set; } = [];
+
+    /// <summary>True when four players receive their cards in chair order (online), not as against the computer.</summary>
+    public bool DealsInChairOrder => _dealInChairOrder;
+
     /// <summary>The plays made so far, in order.</summary>
     public IReadOnlyList<PlayRecord> Plays => _plays;
 
@@ -109,17 +125,22 @@ public sealed class ScopaMatch
         return Seats.SeatOfChair(Math.Clamp(chair, 1, 4), SudChair);
     }
 
-    /// <summary>Starts a match from a deck of 40 distinct codes (top card last) and deals the first deal.</summary>
-    /// <exception cref="ArgumentException">The deck is not 40 distinct codes, or the leader is not a seat of the game.</exception>
-    public static ScopaMatch Start(IReadOnlyList<string> deck, int players, int leader)
+    /// <summary>
+    /// Starts a match from a deck of 40 distinct codes (top card last) and deals the first deal, by the standard
+    /// rules unless <paramref name="variant"/> names others.
+    /// </summary>
+    /// <exception cref="ArgumentException">The deck is not 40 distinct codes, the leader is not a seat of the game,
+    /// the variant is not played by that many players, or the deck's first deal is void under the variant.</exception>
+    public static ScopaMatch Start(IReadOnlyList<string> deck, int players, int leader, Variant? variant = null)
     {
-        var match = new ScopaMatch(players);
+        var match = new ScopaMatch(players, variant: variant);
         match.Begin(deck, leader);
         return match;
     }
 
     /// <summary>Takes the deck of 40 distinct codes (top card last) and deals the first deal; <paramref name="leader"/> plays first.</summary>
-    /// <exception cref="ArgumentException">The deck is not 40 distinct codes, or the leader is not a seat of the game.</exception>
+    /// <exception cref="ArgumentException">The deck is not 40 distinct codes, the leader is not a seat of the game,
+    /// or the first deal of the deck is void under the match's variant.</exception>
     /// <exception cref="InvalidOperationException">The match has been dealt already.</exception>
     public void Begin(IReadOnlyList<string> deck, int leader)
     {
@@ -128,18 +149,21 @@ public sealed class ScopaMatch
         if (deck.Count != CardCode.DeckSize) throw new ArgumentException("a deck holds 40 cards", nameof(deck));
         if (!Cards.Deck.TryParse(Cards.Deck.ToText(deck), out var cards, out var error)) throw new ArgumentException(error, nameof(deck));
         Seats.SideOf(leader, Players);
+        if (VariantDeal.IsVoid(Variant, Players, cards!)) throw new ArgumentException("the first deal of that deck is void", nameof(deck));
         Deck.Clear();
         Deck.AddRange(cards!);
+        StartingDeck = cards!;
         Leader = leader;
         ActiveSeat = leader;
         Deal(leader);
+        Cards.Deck.Deal(Deck, Table, Variant.TableAtStart);
     }
 
     private void Deal(int firstReceiver)
     {
         int[] order = Players == 2 ? Seats.TwoPlayerDealOrder(firstReceiver)
             : _dealInChairOrder ? Seats.OnlineFourPlayerDealOrder(SudChair) : Seats.FourSeatComputerDealOrder();
-        int size = TurnRules.DealSize(Deck.Count, order.Length);
+        int size = Math.Min(Variant.HandSize, TurnRules.DealSize(Deck.Count, order.Length));
         foreach (int seat in order) Cards.Deck.Deal(Deck, _hands[seat], size);
         Deals++;
     }
@@ -147,8 +171,9 @@ public sealed class ScopaMatch
     /// <summary>The active seat plays the computer's choice.</summary>
     public PlayRecord PlayComputer()
     {
-        var choice = Computer.Choose(ActiveHand(), Table);
-        return Play(choice.HandIndex, choice.Capture);
+        var hand = ActiveHand();
+        var choice = Computer.Choose(hand, Table);
+        return Play(choice.HandIndex, ForcedCapture(hand[choice.HandIndex]) ?? choice.Capture);
     }
 
     /// <summary>The active seat plays its hand card at <paramref name="handIndex"/> with <paramref name="capture"/>.</summary>
@@ -159,7 +184,7 @@ public sealed class ScopaMatch
         var hand = ActiveHand();
         if ((uint)handIndex >= (uint)hand.Count) throw new ArgumentException($"no hand card at {handIndex}", nameof(handIndex));
         string card = hand[handIndex];
-        if (!PlayCheck.IsLegal(card, Table, capture)) throw new ArgumentException($"{card} may not make that capture", nameof(capture));
+        if (!IsLegal(card, capture)) throw new ArgumentException($"{card} may not make that capture", nameof(capture));
 
         int seat = ActiveSeat;
         int side = SideOf(seat);
@@ -168,6 +193,7 @@ public sealed class ScopaMatch
         hand.RemoveAt(handIndex);
 
         bool sweep = false, last = IsLastPlay(side);
+        bool aceTakesAll = Variant.AssoPigliaTutto && AceTakesAll(card);
         if (capture.Takes)
         {
             foreach (int p in capture.PositionList().Reverse()) Table.RemoveAt(p);
@@ -175,7 +201,7 @@ public sealed class ScopaMatch
             pile.Add(card);
             pile.AddRange(taken);
             LastTakerSeat = seat;
-            if (TurnRules.IsSweep(Table.Count, last))
+            if (TurnRules.IsSweep(Table.Count, last) && !aceTakesAll)
             {
                 sweep = true;
                 if (side == Seats.SudSide) SudSweeps++;
@@ -189,6 +215,21 @@ public sealed class ScopaMatch
         _plays.Add(play);
         return play;
     }
+
+    /// <summary>Whether the active seat may play <paramref name="card"/> with <paramref name="capture"/> under the match's rules.</summary>
+    public bool IsLegal(string card, Capture capture)
+    {
+        if (!Variant.AssoPigliaTutto) return PlayCheck.IsLegal(card, Table, capture);
+        return VariantRules.IsLegal(Variant, CardCode.Value(card), TableIndices(), capture);
+    }
+
+    /// <summary>The capture the rules impose on <paramref name="card"/>, if any: the whole table for an ace that takes all.</summary>
+    public Capture? ForcedCapture(string card) =>
+        Variant.AssoPigliaTutto && AceTakesAll(card) ? VariantRules.AllOf(Table.Count) : null;
+
+    private bool AceTakesAll(string card) => VariantRules.AceTakesAll(Variant, CardCode.Value(card), TableIndices());
+
+    private byte[] TableIndices() => ReceivedMove.Indices(Table);
 
     private bool IsLastPlay(int side)
     {
@@ -262,6 +303,7 @@ public sealed class ScopaMatch
     {
         var sud = SudPile.Distinct().ToList();
         var other = OtherPile.Distinct().Where(c => !sud.Contains(c)).ToList();
-        return Scoring.Score(sud, other, SudSweeps, OtherSweeps);
+        return Variant.IsStandard ? Scoring.Score(sud, other, SudSweeps, OtherSweeps)
+            : VariantRules.ScoreMatch(Variant, Scoring.Mask(sud), Scoring.Mask(other), SudSweeps, OtherSweeps);
     }
 }

@@ -13,13 +13,16 @@ public enum Outcome
     Lost,
 }
 
-/// <summary>One side's pile counts, its five points (each 0 or 1), its sweeps and its total.</summary>
+/// <summary>
+/// One side's pile counts, its five points (each 0 or 1), its sweeps, the napola points of the variants that count
+/// it (0 otherwise) and its total.
+/// </summary>
 public readonly record struct SideScore(
     int Cards, int Denari, bool HasSettebello, bool HasDiecibello, int Primiera,
-    int CartePoint, int DenariPoint, int SettebelloPoint, int DiecibelloPoint, int PrimieraPoint, int Sweeps)
+    int CartePoint, int DenariPoint, int SettebelloPoint, int DiecibelloPoint, int PrimieraPoint, int Sweeps, int NapolaPoints = 0)
 {
-    /// <summary>The five points plus the sweeps.</summary>
-    public int Total => CartePoint + DenariPoint + SettebelloPoint + DiecibelloPoint + PrimieraPoint + Sweeps;
+    /// <summary>The five points plus the sweeps and the napola.</summary>
+    public int Total => CartePoint + DenariPoint + SettebelloPoint + DiecibelloPoint + PrimieraPoint + Sweeps + NapolaPoints;
 }
 
 /// <summary>Both sides' scores of a match.</summary>

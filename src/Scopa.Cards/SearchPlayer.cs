@@ -41,7 +41,7 @@ public sealed class SearchPlayer : ICardPlayer
         var hand = match.Hand(seat);
         var table = match.Table;
 
-        int options = LegalCaptures.AllPlays(hand, table, _optionCard, _optionCapture);
+        int options = match.AllPlays(_optionCard, _optionCapture);
         var greedy = Computer.Choose(hand, table);
         if (options == 1) return (_optionCard[0], _optionCapture[0]);
 

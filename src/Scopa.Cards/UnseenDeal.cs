@@ -45,7 +45,7 @@ public static class UnseenDeal
         world.SetPosition(match.Players, seat, unknown[..remaining],
             scratch.Slice(start[1], length[1]), scratch.Slice(start[2], length[2]),
             scratch.Slice(start[3], length[3]), scratch.Slice(start[4], length[4]),
-            match.Table, match.SudPile, match.OtherPile, match.SudSweeps, match.OtherSweeps, match.LastTakerSeat);
+            match.Table, match.SudPile, match.OtherPile, match.SudSweeps, match.OtherSweeps, match.LastTakerSeat, match.Variant);
     }
 
     /// <summary>A hash of everything the seat to move may see, and nothing it may not.</summary>

@@ -38,6 +38,14 @@ public static class Program
             Console.Error.WriteLine($"scopa: could not write the trace {trace}: {problem}");
             return 1;
         }
+        if (options.Replay is { } replay && options.ScreenshotPath is null)
+        {
+            // A match of the online results list not kept here yet is read from the server by the app itself.
+            var folders = Scopa.Engine.Storage.AppFolders.Create(options.DataDir);
+            if (Scopa.Game.History.OnlineReplay.IsResultId(replay) && new Scopa.Game.History.MatchHistory(folders).Find(Scopa.Game.History.OnlineReplay.RecordId(replay)) is null)
+                return HeadlessRunner.Run(options with { Headless = true });
+            return Scopa.Game.History.ReplayReport.Run(folders, Scopa.Game.History.OnlineReplay.IsResultId(replay) ? Scopa.Game.History.OnlineReplay.RecordId(replay) : replay, Console.Out, Console.Error);
+        }
         try
         {
             return options.Headless ? HeadlessRunner.Run(options) : Run(options);

@@ -11,8 +11,8 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--serve] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
-        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--fps N] [--drop-network PLAYS:SECONDS] [--help] [--version] | scopa --write-icons DIR";
+        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--variant NAME[,NAME]] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--fps N] [--drop-network PLAYS:SECONDS] [--replay last|ID] [--help] [--version] | scopa --write-icons DIR";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
     public static readonly TimeSpan UnattendedLimit = TimeSpan.FromMinutes(10);
@@ -45,6 +45,8 @@ public sealed record AppOptions
     public string? Play { get; init; }
     /// <summary>The computer plays the local seat too.</summary>
     public bool Autoplay { get; init; }
+    /// <summary><c>--variant</c>: the rules of the match against the computer, instead of those chosen in the settings.</summary>
+    public Cards.Variants.Variant? Variant { get; init; }
     /// <summary>"widgets", "decks" or "assets": open a review gallery instead of the game.</summary>
     public string? Gallery { get; init; }
     public int Deck { get; init; }
@@ -80,6 +82,11 @@ public sealed record AppOptions
     /// fails as a network error for SECONDS of the app's clock.
     /// </summary>
     public (int AfterPlays, double Seconds)? DropNetwork { get; init; }
+    /// <summary>
+    /// <c>--replay last|ID</c>: print the plays of a kept match with the coach's grades and end; with
+    /// <c>--screenshot</c> the window opens that match's replay instead.
+    /// </summary>
+    public string? Replay { get; init; }
 
     /// <summary>
     /// True when nobody is expected at the controls: the run reports its result (or an error) in one line and
@@ -167,6 +174,11 @@ public sealed record AppOptions
                 case "--rematches":
                     o = o with { Rematches = ParseInt(name, Value(), 0, 20) };
                     break;
+                case "--variant":
+                    if (!Cards.Variants.Variant.TryParse(Value(), out var variant, out string variantProblem))
+                        throw new FormatException("--variant: " + variantProblem);
+                    o = o with { Variant = variant };
+                    break;
                 case "--autoplay":
                     NoValue();
                     o = o with { Autoplay = true };
@@ -212,6 +224,10 @@ public sealed record AppOptions
                 case "--drop-network":
                     o = o with { DropNetwork = ParseDrop(Value()) };
                     break;
+                case "--replay":
+                    string replay = Value();
+                    o = o with { Replay = replay == "last" || Cards.MatchRecord.IsValidId(replay) ? replay : throw new FormatException($"--replay takes last or a match id (got '{replay}')") };
+                    break;
                 case "--version":
                     NoValue();
                     o = o with { ShowVersion = true };
@@ -224,6 +240,8 @@ public sealed record AppOptions
                     throw new FormatException(arg.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument {arg}");
             }
         }
+        if (o.Replay is not null && (o.Play is not null || o.Gallery is not null || o.Panel is not null))
+            throw new FormatException("--replay cannot be used with --play, --gallery or --panel");
         if (o.Serve && !IsLoopbackHttp(o.ServerUrl))
             throw new FormatException("--serve needs --server with an http address of this machine (http://127.0.0.1:PORT)");
         if (o.Play is not null && o.Gallery is not null)
@@ -234,6 +252,10 @@ public sealed record AppOptions
             throw new FormatException("--rematches needs --play online2, invite:NAME or accept");
         if (o.Table is not null && o.Play != "online4")
             throw new FormatException("--table needs --play online4");
+        if (o.Variant is { } v && (o.Play is not ("computer2" or "computer4") || !o.Autoplay))
+            throw new FormatException("--variant needs --play computer2 or computer4 with --autoplay");
+        if (o.Variant is { } rules && !rules.Allows(o.Play == "computer4" ? 4 : 2))
+            throw new FormatException($"--variant {rules} is not played by two players");
         if (seen.Contains("--speed") && !o.Headless)
             throw new FormatException("--speed needs --headless");
         if (o.Headless && (o.ScreenshotPath is not null || o.Gallery is not null || o.Stats || seen.Contains("--fps")))

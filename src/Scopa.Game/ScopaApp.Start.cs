@@ -23,9 +23,21 @@ public static partial class ScopaApp
         Online.NetworkDropTrigger.Install(host, options);
         ConnectArt(AppHooks.For(host));
         host.Scenes.Register(GameScene, ctx => Level1Screen.Build(ctx));
+        host.Scenes.Register(ReplayScene, ctx => ReplayScreen.Build(ctx));
         Lobby.MenuRegistration.Install(host, options);
 
         GameManager.AutoplaySud = options.Autoplay;
+        GameManager.VariantOverride = options.Variant;
+        if (options.Replay is { } fetch && options.Headless && History.OnlineReplay.IsResultId(fetch))
+        {
+            _ = History.OnlineReplay.Fetch(host, fetch);
+            return;
+        }
+        if (options.Replay is { } replay)
+        {
+            History.ReplayRequest.Open(host, replay, History.ReplayRequest.Opening);
+            return;
+        }
         // An online match starts in the menu's lobby; the menu carries out the command line.
         string? play = options.Play is "online4" && host.Scenes.IsRegistered(MenuScene) ? null : options.Play;
         if (play is null && !host.Scenes.IsRegistered(MenuScene)) play = "computer2";

@@ -10,6 +10,8 @@ public static partial class ScopaApp
     public const string GameScene = "level1";
     /// <summary>Name of the menu screen.</summary>
     public const string MenuScene = "menu_scene";
+    /// <summary>Name of the replay screen of a kept match.</summary>
+    public const string ReplayScene = "replay_scene";
 
     /// <summary>
     /// Player-like names under which the computer plays when the app starts a match directly (no menu in between).

@@ -24,6 +24,9 @@ public sealed class UnattendedRun
     public void Result(int me, int other) =>
         Finish(FormattableString.Invariant($"result me={me} other={other}"), 0);
 
+    /// <summary>The run did what it was asked and ends with this line (a replay's grades).</summary>
+    public void Done(string line) => Finish(line.ReplaceLineEndings(" "), 0);
+
     /// <summary>The run cannot go on: the reason, in one line.</summary>
     public void Error(string reason) =>
         Finish("error: " + reason.ReplaceLineEndings(" "), 1);

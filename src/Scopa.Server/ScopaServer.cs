@@ -175,6 +175,7 @@ public static class ScopaServer
         app.MapDecks();
         app.MapMoves();
         app.MapMatchState();
+        app.MapReplays();
         app.MapInvitations();
         app.MapPush();
         ServerMetrics.Know(((IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>()

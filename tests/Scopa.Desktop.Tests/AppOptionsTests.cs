@@ -42,6 +42,8 @@ public class AppOptionsTests
         { ["--drop-network", "12:10"], new AppOptions { DropNetwork = (12, 10) } },
         { ["--fps", "144", "--stats"], new AppOptions { Fps = 144, Stats = true } },
         { ["--drop-network=40:0.5"], new AppOptions { DropNetwork = (40, 0.5) } },
+        { ["--replay", "last"], new AppOptions { Replay = "last" } },
+        { ["--replay=c20270103-233438-b48e", "--screenshot", "r.png"], new AppOptions { Replay = "c20270103-233438-b48e", ScreenshotPath = "r.png" } },
         {
             ["--data", "d", "--server", "http://h", "--size", "3840x2160", "--play", "computer2", "--deck", "0"],
             new AppOptions { DataDir = "d", ServerUrl = "http://h", Width = 3840, Height = 2160, SizeGiven = true, Play = "computer2" }
@@ -104,6 +106,8 @@ public class AppOptionsTests
     [InlineData("--fps must be", "--fps", "10")]
     [InlineData("--fps must be", "--fps", "fast")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "12")]
+    [InlineData("--replay takes last or a match id", "--replay", "../settings")]
+    [InlineData("--replay cannot be used with --play", "--replay", "last", "--play", "computer2")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "0:10")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "41:10")]
     [InlineData("--drop-network must be PLAYS:SECONDS", "--drop-network", "12:0")]

@@ -73,8 +73,20 @@ public partial class DuelTests
         // Both devices played the same plays and counted the same totals.
         Assert.Equal(bea.Trace(), ann.Trace());
         Assert.Equal(40, ann.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)));
+        KeptMatches.AssertKeptAsTraced([ann, bea], [.. ann.Trace()]);
         Assert.Equal((annResult.Me, annResult.Other, "Bea"), Assert.Single(await ServerResults(server, ann)));
         Assert.Equal((beaResult.Me, beaResult.Other, "Ann"), Assert.Single(await ServerResults(server, bea)));
+
+        // The match of Bea's online results list, read whole from the server by its number there, replays as traced.
+        Assert.Equal(0, await bea.WaitForExit(Patience));
+        string resultId = (await AsPlayer(server, bea, "/getscore_multi.php", ("check_accepted", "0"), ("author", IdentityOf(bea).PushId))).Split(';')[0];
+        await using var replay = new AppClient(server.Url, null, ["--replay", resultId], dataDir: bea.DataDir).Start();
+        Assert.Equal(0, await replay.WaitForExit(Patience));
+        var printed = replay.Lines;
+        Assert.StartsWith("grades best=", printed[^1]);
+        Assert.Equal(bea.Trace().Where(l => l.StartsWith("play ", StringComparison.Ordinal)),
+            printed.Where(l => l.StartsWith("play ", StringComparison.Ordinal)).Select(l => l.Split(" sweep")[0].Split(" grade=")[0]));
+        Assert.Equal(20, printed.Count(l => l.Contains(" grade=", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -108,6 +108,7 @@ public class MatchTests
             AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
             // The server's proof of the deck holds on every device, after the totals.
             Assert.Equal("deck verified", trace[^1]);
+            KeptMatches.AssertKeptAsTraced(apps, trace);
             foreach (var a in apps)
             {
                 Assert.Equal(0, await a.WaitForExit(TimeSpan.FromSeconds(30)));

@@ -98,11 +98,13 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
     {
         var server = await pool.Get(backend);
         var (a, b, key) = await TwoPlayerMatch(server);
-        await (await PlayBook.TwoPlayer(a, b, key)).Play();
+        string first = await (await PlayBook.TwoPlayer(a, b, key)).Play();
         (await a.Post("/generate_deck.php", ("password_game", key), ("action", "4"))).Ok();
         Assert.StartsWith("timeout#", (await Check(b, key)).Ok());
         Assert.StartsWith("timeout#", (await Check(a, key)).Ok());
-        Assert.Equal(HttpStatusCode.Conflict, (await Move(b, key, "06_spade")).Status);
+        // Any other play after the time-out is refused (b's first play sent again would only be its repeat).
+        string late = first.StartsWith("06_spade", StringComparison.Ordinal) ? "07_spade" : "06_spade";
+        Assert.Equal(HttpStatusCode.Conflict, (await Move(b, key, late)).Status);
 
         // The result: the player who timed out shows -1, and it is a finished record (state 3).
         string[] mine = (await b.Post("/getscore_multi.php", ("check_accepted", "0"), ("author", b.PushId))).Ok().Split(',')[0].Split(';');

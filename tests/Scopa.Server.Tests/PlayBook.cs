@@ -22,11 +22,11 @@ internal sealed class PlayBook
     public RefereedMatch Match => _match;
     public int Players => _match.Players;
 
-    /// <summary>A two-player match: chair 1 the inviter, chair 2 the invitee, who leads.</summary>
-    public static async Task<PlayBook> TwoPlayer(Device inviter, Device invitee, string key)
+    /// <summary>A two-player match: chair 1 the inviter, chair 2 the invitee, who leads; by the standard rules unless <paramref name="variant"/> names others.</summary>
+    public static async Task<PlayBook> TwoPlayer(Device inviter, Device invitee, string key, Cards.Variants.Variant? variant = null)
     {
         string deck = (await inviter.Post("/scarica_mazzo.php", ("password_game", key), ("numero_giocatori", "2"))).Ok();
-        return new PlayBook(RefereedMatch.Start(deck, 2, 2), [null!, inviter, invitee], key);
+        return new PlayBook(RefereedMatch.Start(deck, 2, 2, variant), [null!, inviter, invitee], key);
     }
 
     /// <summary>A four-player table whose chairs 1 to 4 are <paramref name="chairs"/>; the first chair is read from the lobby.</summary>
@@ -45,7 +45,12 @@ internal sealed class PlayBook
         var hand = _match.Hand(chair).ToList();
         var table = _match.Table.ToList();
         var choice = Computer.Choose(hand, table);
-        return (chair, _byChair[chair], Captures.MoveString(hand[choice.HandIndex], choice.Capture, table));
+        var capture = choice.Capture;
+        // The computer's rule knows the standard captures only: an ace that takes all takes the table.
+        byte[] cards = [.. table.Select(c => (byte)CardCode.ToIndex(c))];
+        if (Cards.Variants.VariantRules.AceTakesAll(_match.Variant, CardCode.Value(hand[choice.HandIndex]), cards))
+            capture = Cards.Variants.VariantRules.AllOf(table.Count);
+        return (chair, _byChair[chair], Captures.MoveString(hand[choice.HandIndex], capture, table));
     }
 
     /// <summary>Sends the next play (as play number <paramref name="number"/> when given) and applies it here once the server took it.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Scopa.Cards;
+using Scopa.Cards.Variants;
 
 namespace Scopa.Sim;
 
@@ -15,7 +16,7 @@ internal static class DuelCommand
 
     public static int Run(Options options, TextWriter output, TextWriter error)
     {
-        options.AllowOnly("n", "players", "seed", "samples", "a", "b", "swap", "to");
+        options.AllowOnly("n", "players", "seed", "samples", "a", "b", "swap", "to", "variant");
         int n = options.Int("n", null, 1, 10_000_000);
         int players = options.Int("players", null, 2, 4);
         if (players == 3) throw new UsageException("--players must be 2 or 4");
@@ -25,15 +26,16 @@ internal static class DuelCommand
         if (to != 0 && !MatchToPoints.Targets.Contains(to)) throw new UsageException("--to must be 11 or 21");
         string a = Level(options, "a", "search"), b = Level(options, "b", "greedy");
         bool swap = options.Has("swap");
+        var variant = options.Variant(players);
         string unit = to == 0 ? "hands" : $"matches to {to}";
 
-        var first = Play(a, b, n, players, seed, samples, aAtSud: true, to);
-        output.WriteLine($"duel {n} {unit} players {players} seed {seed} a {a} b {b}{(swap ? " swap" : "")}");
+        var first = Play(a, b, n, players, seed, samples, aAtSud: true, to, variant);
+        output.WriteLine($"duel {n} {unit} players {players} seed {seed} a {a} b {b}{(swap ? " swap" : "")}{Options.VariantNote(variant)}");
         output.WriteLine($"{a} (sud side) vs {b}: {Split(first.Tally, n)}; mean points {(double)first.Tally.SudPoints / n:0.000} / {(double)first.Tally.OtherPoints / n:0.000}; margin {Interval(first.Margins)}");
         Report? second = null;
         if (swap)
         {
-            second = Play(a, b, n, players, seed, samples, aAtSud: false, to);
+            second = Play(a, b, n, players, seed, samples, aAtSud: false, to, variant);
             var t = second.Tally;
             output.WriteLine($"{b} (sud side) vs {a}: {Split(t, n)}; mean points {(double)t.SudPoints / n:0.000} / {(double)t.OtherPoints / n:0.000}; margin of {a} {Interval(second.Margins)}");
             // one hand each: the two seats' margins on the same deck; matches to points differ in length, so their hands are pooled
@@ -43,7 +45,7 @@ internal static class DuelCommand
         }
         if (to != 0)
             output.WriteLine($"{first.Margins.Length + (second?.Margins.Length ?? 0)} hands in all, {(double)first.Margins.Length / n:0.00} a match at the first seats");
-        var baseline = to == 0 ? MatchesCommand.Play(n, players, seed) : Play("greedy", "greedy", n, players, seed, samples, aAtSud: true, to).Tally;
+        var baseline = to == 0 ? MatchesCommand.Play(n, players, seed, 0, variant) : Play("greedy", "greedy", n, players, seed, samples, aAtSud: true, to, variant).Tally;
         output.WriteLine($"greedy vs greedy, same decks:  {Split(baseline, n)}; mean points {(double)baseline.SudPoints / n:0.000} / {(double)baseline.OtherPoints / n:0.000}");
         foreach (var (name, side) in new[] { (a, 0), (b, 1) })
         {
@@ -105,10 +107,10 @@ internal static class DuelCommand
     /// <paramref name="to"/> 11 or 21, n matches to those points, match i drawing its decks and first leader from
     /// a generator of its own, so that both seatings of a match see the same decks however long it lasts.
     /// </summary>
-    internal static Report Play(string a, string b, int n, int players, int seed, int samples, bool aAtSud, int to = 0)
+    internal static Report Play(string a, string b, int n, int players, int seed, int samples, bool aAtSud, int to = 0, Variant? variant = null)
     {
         var random = new FastRandom((ulong)seed);
-        var duel = new Duel(Make(a, seed, samples, 0), Make(b, seed, samples, 1), players, aAtSud);
+        var duel = new Duel(Make(a, seed, samples, 0), Make(b, seed, samples, 1), players, aAtSud, variant ?? Variant.Standard);
         var tally = new MatchesCommand.TallyCounter();
         var margins = new List<double>(n);
         Span<byte> deck = stackalloc byte[CardCode.DeckSize];
@@ -116,7 +118,7 @@ internal static class DuelCommand
         {
             if (to == 0)
             {
-                MatchesCommand.NewDeck(deck, ref random);
+                MatchesCommand.NewDeck(deck, ref random, players, variant);
                 var score = duel.PlayHand(deck, MatchesCommand.Leader(ref random, players));
                 tally.Add(score);
                 margins.Add(aAtSud ? score.Sud.Total - score.Other.Total : score.Other.Total - score.Sud.Total);
@@ -126,7 +128,7 @@ internal static class DuelCommand
             var points = new MatchToPoints(to);
             while (!points.IsOver)
             {
-                MatchesCommand.NewDeck(deck, ref own);
+                MatchesCommand.NewDeck(deck, ref own, players, variant);
                 int drawn = Seats.SideOf(MatchesCommand.Leader(ref own, players), players);
                 int leader = points.LeaderSide(drawn) == Seats.SudSide ? Seats.Sud : players == 2 ? Seats.Nord : Seats.Ovest;
                 var score = duel.PlayHand(deck, leader);
@@ -139,7 +141,7 @@ internal static class DuelCommand
     }
 
     /// <summary>Two players at their sides of one table, timing each decision and keeping the log of the plays.</summary>
-    private sealed class Duel(ICardPlayer a, ICardPlayer b, int players, bool aAtSud)
+    private sealed class Duel(ICardPlayer a, ICardPlayer b, int players, bool aAtSud, Variant variant)
     {
         private readonly LeanMatch _match = new();
         private readonly PlayLog _log = new();
@@ -151,7 +153,7 @@ internal static class DuelCommand
             if (a is IReadsPlays ra) ra.Log = _log;
             if (b is IReadsPlays rb) rb.Log = _log;
             _log.Clear();
-            _match.Start(deck, players, leader);
+            _match.Start(deck, players, leader, variant);
             while (!_match.IsOver)
             {
                 bool sud = Seats.SideOf(_match.ActiveSeat, players) == Seats.SudSide;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Scopa.Cards;
+using Scopa.Cards.Variants;
 
 namespace Scopa.Sim;
 
@@ -39,28 +40,29 @@ internal static class MatchesCommand
 
     public static int Run(Options options, TextWriter output, TextWriter error)
     {
-        options.AllowOnly("n", "players", "seed", "leader");
+        options.AllowOnly("n", "players", "seed", "leader", "variant");
         int n = options.Int("n", null, 1, 100_000_000);
         int players = options.Int("players", null, 2, 4);
         if (players == 3) throw new UsageException("--players must be 2 or 4");
         int seed = options.Int("seed", Environment.TickCount & int.MaxValue, 0, int.MaxValue);
         int leaderSide = options.Int("leader", 0, 1, 2);
+        var variant = options.Variant(players);
 
         // a short warm-up so the timings measure compiled code
-        Play(Math.Min(n, 2000), players, seed + 1, leaderSide);
-        Floor(Math.Min(n, 2000), players, seed + 1, leaderSide);
+        Play(Math.Min(n, 2000), players, seed + 1, leaderSide, variant);
+        Floor(Math.Min(n, 2000), players, seed + 1, leaderSide, variant);
 
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
-        var tally = Play(n, players, seed, leaderSide);
+        var tally = Play(n, players, seed, leaderSide, variant);
         double seconds = watch.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         watch.Restart();
-        long floorCheck = Floor(n, players, seed, leaderSide);
+        long floorCheck = Floor(n, players, seed, leaderSide, variant);
         double floorSeconds = watch.Elapsed.TotalSeconds;
 
         string leader = leaderSide switch { 1 => "sud side leads", 2 => "other side leads", _ => "leader by the dealer choice" };
-        output.WriteLine($"matches {n} players {players} seed {seed}, {leader}");
+        output.WriteLine($"matches {n} players {players} seed {seed}, {leader}{Options.VariantNote(variant)}");
         output.WriteLine($"greedy vs greedy: {n} matches in {seconds:0.000} s = {n / seconds:N0} matches/s (one core)");
         output.WriteLine($"sud side: won {tally.Won} ({Percent(tally.Won, n)}), drawn {tally.Drawn} ({Percent(tally.Drawn, n)}), lost {tally.Lost} ({Percent(tally.Lost, n)})");
         output.WriteLine($"mean points: sud side {(double)tally.SudPoints / n:0.000}, other side {(double)tally.OtherPoints / n:0.000}; mean sweeps per match {(double)tally.Sweeps / n:0.000}");
@@ -76,7 +78,7 @@ internal static class MatchesCommand
     /// leader by the dealer choice, or fixed by <paramref name="leaderSide"/> (1 the sud side, 2 the other side),
     /// on the same decks either way.
     /// </summary>
-    internal static Tally Play(int n, int players, int seed, int leaderSide = 0)
+    internal static Tally Play(int n, int players, int seed, int leaderSide = 0, Variant? variant = null)
     {
         var random = new FastRandom((ulong)seed);
         var match = new LeanMatch();
@@ -84,15 +86,15 @@ internal static class MatchesCommand
         var tally = new TallyCounter();
         for (int i = 0; i < n; i++)
         {
-            NewDeck(deck, ref random);
-            match.Start(deck, players, Leader(ref random, players, leaderSide));
+            NewDeck(deck, ref random, players, variant);
+            match.Start(deck, players, Leader(ref random, players, leaderSide), variant);
             tally.Add(match.PlayOutGreedy());
         }
         return tally.ToTally(n);
     }
 
     /// <summary>The same shuffles and deals, every play a discard of the first hand card: the cost of everything but the search.</summary>
-    internal static long Floor(int n, int players, int seed, int leaderSide = 0)
+    internal static long Floor(int n, int players, int seed, int leaderSide = 0, Variant? variant = null)
     {
         var random = new FastRandom((ulong)seed);
         var match = new LeanMatch();
@@ -100,8 +102,8 @@ internal static class MatchesCommand
         long check = 0;
         for (int i = 0; i < n; i++)
         {
-            NewDeck(deck, ref random);
-            match.Start(deck, players, Leader(ref random, players, leaderSide));
+            NewDeck(deck, ref random, players, variant);
+            match.Start(deck, players, Leader(ref random, players, leaderSide), variant);
             while (!match.IsOver) check += match.Apply(0, Capture.None).Card;
         }
         return check;
@@ -111,6 +113,13 @@ internal static class MatchesCommand
     {
         for (int c = 0; c < deck.Length; c++) deck[c] = (byte)c;
         random.Shuffle(deck);
+    }
+
+    /// <summary>A shuffled deck whose first deal under <paramref name="variant"/> is not void (shuffled again from the same generator until so).</summary>
+    internal static void NewDeck(Span<byte> deck, ref FastRandom random, int players, Variant? variant)
+    {
+        NewDeck(deck, ref random);
+        if (variant is not null) VariantDeal.MakePlayable(variant, players, deck, ref random);
     }
 
     /// <summary>

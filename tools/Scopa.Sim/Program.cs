@@ -6,10 +6,11 @@ namespace Scopa.Sim;
 public static class Program
 {
     internal const string Usage =
-        "usage: scopa-sim matches --n N --players 2|4 [--seed S] [--leader 1|2]\n" +
-        "       scopa-sim duel [--a LEVEL] [--b LEVEL] --n N --players 2|4 [--seed S] [--swap] [--to 11|21] [--samples K]   (LEVEL: greedy, search, expert, master, pimc, classic, expert-wide, master-nolog)\n" +
+        "usage: scopa-sim matches --n N --players 2|4 [--seed S] [--leader 1|2] [--variant V]\n" +
+        "       scopa-sim duel [--a LEVEL] [--b LEVEL] --n N --players 2|4 [--seed S] [--swap] [--to 11|21] [--samples K] [--variant V]   (LEVEL: greedy, search, expert, master, pimc, classic, expert-wide, master-nolog)\n" +
         "       scopa-sim bench --players 2|4 [--hands N] [--seed S]\n" +
-        "       scopa-sim replay --players 2|4 --leader SEAT --deck \"c1,c2,…,c40\" | --deck random [--seed N]";
+        "       scopa-sim replay --players 2|4 --leader SEAT --deck \"c1,c2,…,c40\" | --deck random [--seed N] [--variant V]\n" +
+        "       (V: NAME[,NAME] of standard, tre-carte, scopone, asso-piglia-tutto, re-bello, napola; default standard)";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -108,6 +109,19 @@ internal sealed class Options
             throw new UsageException($"--{name} must be a whole number from {min} to {max}, not \"{text}\"");
         return value;
     }
+
+    /// <summary>The rules named by --variant (the standard game without it), checked to be played by <paramref name="players"/>.</summary>
+    public Cards.Variants.Variant Variant(int players)
+    {
+        string? text = Text("variant");
+        if (text is null) return Cards.Variants.Variant.Standard;
+        if (!Cards.Variants.Variant.TryParse(text, out var variant, out string problem)) throw new UsageException("--variant: " + problem);
+        if (!variant.Allows(players)) throw new UsageException($"--variant {variant} is not played by {players} players");
+        return variant.IsStandard ? Cards.Variants.Variant.Standard : variant;
+    }
+
+    /// <summary>", variant NAME" for a report's first line; nothing for the standard game.</summary>
+    public static string VariantNote(Cards.Variants.Variant variant) => variant.IsStandard ? "" : $", variant {variant}";
 
     public void AllowOnly(params string[] names)
     {

@@ -1,4 +1,5 @@
 using Scopa.Cards;
+using Scopa.Cards.Variants;
 
 namespace Scopa.Sim;
 
@@ -10,19 +11,21 @@ internal static class ReplayCommand
 {
     public static int Run(Options options, TextWriter output, TextWriter error)
     {
-        options.AllowOnly("players", "leader", "deck", "seed");
+        options.AllowOnly("players", "leader", "deck", "seed", "variant");
         int players = options.Int("players", null, 2, 4);
         if (players == 3) throw new UsageException("--players must be 2 or 4");
         int leader = options.Int("leader", null, 1, 4);
         if (players == 2 && leader != Seats.Sud && leader != Seats.Nord)
             throw new UsageException("with two players --leader must be 1 (sud) or 3 (nord)");
         string deckText = options.Text("deck") ?? throw new UsageException("option --deck is required");
+        var variant = options.Variant(players);
 
         List<string> deck;
         if (deckText == "random")
         {
             int seed = options.Int("seed", Environment.TickCount & int.MaxValue, 0, int.MaxValue);
             deck = Deck.Shuffled(seed);
+            VariantDeal.MakePlayable(variant, players, deck, new Random(seed));
             output.WriteLine(Deck.ToText(deck));
         }
         else
@@ -30,16 +33,19 @@ internal static class ReplayCommand
             if (options.Has("seed")) throw new UsageException("--seed goes with --deck random only");
             if (!Deck.TryParse(deckText, out var parsed, out var problem)) return Program.Fail(error, problem!);
             deck = parsed!;
+            if (VariantDeal.IsVoid(variant, players, deck))
+                return Program.Fail(error, $"the first deal of that deck is void under {variant}: three or more kings on the table");
         }
 
-        foreach (string line in Lines(deck, players, leader)) output.WriteLine(line);
+        foreach (string line in Lines(deck, players, leader, variant)) output.WriteLine(line);
         return 0;
     }
 
     /// <summary>The replay's output lines.</summary>
-    internal static IEnumerable<string> Lines(IReadOnlyList<string> deck, int players, int leader)
+    internal static IEnumerable<string> Lines(IReadOnlyList<string> deck, int players, int leader, Variant? variant = null)
     {
-        var match = ScopaMatch.Start(deck, players, leader);
+        var match = ScopaMatch.Start(deck, players, leader, variant);
+        if (match.Table.Count > 0) yield return "table " + string.Join(",", match.Table);
         while (!match.IsOver)
         {
             var play = match.PlayComputer();
@@ -55,5 +61,5 @@ internal static class ReplayCommand
     }
 
     private static string Side(string name, SideScore s) =>
-        $"{name} cards={s.Cards} denari={s.Denari} settebello={s.SettebelloPoint} diecibello={s.DiecibelloPoint} primiera={s.Primiera} sweeps={s.Sweeps} total={s.Total}";
+        $"{name} cards={s.Cards} denari={s.Denari} settebello={s.SettebelloPoint} diecibello={s.DiecibelloPoint} primiera={s.Primiera} sweeps={s.Sweeps}{(s.NapolaPoints > 0 ? $" napola={s.NapolaPoints}" : "")} total={s.Total}";
 }

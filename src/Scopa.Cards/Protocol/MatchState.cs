@@ -13,7 +13,8 @@ public readonly record struct StatePlay(int Number, int Chair, string Move);
 public sealed record MatchState(string State, int Players, string Deck, int Chair, int First, int Turn, int SecondsLeft,
     int MaxTime, IReadOnlyList<StatePlay> Plays, int TimeOutChair, string Commit = "", int TurnGrace = -1)
 {
-    public const string Live = "live", TimedOut = "timeout";
+    /// <summary>"over": a finished match read whole for its replay.</summary>
+    public const string Live = "live", TimedOut = "timeout", Over = "over";
 
     /// <summary>True when the server ends turns on its own clock.</summary>
     public bool ServerKeepsTime => TurnGrace >= 0;
@@ -61,7 +62,7 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
         }
         if (players is not (2 or 4) || chair > players || first > players || first == 0 || chair == 0) return null;
         if (!Cards.Deck.TryParse(deck, out _, out _)) return null;
-        if (state is not (Live or TimedOut)) return null;
+        if (state is not (Live or TimedOut or Over)) return null;
         if (plays.Any(p => p.Chair > players)) return null;
         return new MatchState(state, players, deck, chair, first, Math.Max(turn, 0), left, maxTime, plays, timeout, commit, grace);
     }

@@ -52,7 +52,7 @@ public static class VariantRules
 
     /// <summary>Whether <paramref name="capture"/> is a play the variant allows a card of <paramref name="value"/>.</summary>
     public static bool IsLegal(Variant variant, int value, ReadOnlySpan<byte> table, Capture capture) =>
-        AceTakesAll(variant, value, table) ? capture == AllOf(table.Length) : PlayCheck.IsLegal(value, table, capture);
+        AceTakesAll(variant, value, table) ? capture.Takes && capture.Positions == AllOf(table.Length).Positions : PlayCheck.IsLegal(value, table, capture);
 
     /// <summary>Whether a capture that empties the table counts as a sweep (an ace that takes all never does).</summary>
     public static bool CountsAsSweep(Variant variant, int playedValue, ReadOnlySpan<byte> tableBefore, Capture capture, bool lastPlay) =>
@@ -75,10 +75,35 @@ public static class VariantRules
     /// </summary>
     public static VariantScore Score(Variant variant, ulong sudPile, ulong otherPile, int sudSweeps, int otherSweeps)
     {
-        var s = Scoring.Score(sudPile, otherPile, sudSweeps, otherSweeps);
+        var s = ScoreMatch(variant, sudPile, otherPile, sudSweeps, otherSweeps);
+        var plain = new MatchScore(s.Sud with { NapolaPoints = 0 }, s.Other with { NapolaPoints = 0 });
+        return new VariantScore(plain, s.Sud.NapolaPoints, s.Other.NapolaPoints);
+    }
+
+    /// <summary>
+    /// Scores two piles under <paramref name="variant"/> as one <see cref="MatchScore"/>: the king of coins only
+    /// where the variant counts it, the napola in <see cref="SideScore.NapolaPoints"/>.
+    /// </summary>
+    public static MatchScore ScoreMatch(Variant variant, ulong sudPile, ulong otherPile, int sudSweeps, int otherSweeps) =>
+        Adjust(variant, Scoring.Score(sudPile, otherPile, sudSweeps, otherSweeps), sudPile, otherPile);
+
+    /// <summary>The standard score <paramref name="s"/> of two piles as <paramref name="variant"/> counts it.</summary>
+    public static MatchScore Adjust(Variant variant, MatchScore s, ulong sudPile, ulong otherPile)
+    {
+        if (variant.IsStandard) return s;
+        var sud = s.Sud;
+        var other = s.Other;
         if (!variant.KingOfCoinsScores)
-            s = new MatchScore(s.Sud with { DiecibelloPoint = 0 }, s.Other with { DiecibelloPoint = 0 });
-        return variant.Napola ? new VariantScore(s, Napola(sudPile), Napola(otherPile)) : new VariantScore(s, 0, 0);
+        {
+            sud = sud with { DiecibelloPoint = 0 };
+            other = other with { DiecibelloPoint = 0 };
+        }
+        if (variant.Napola)
+        {
+            sud = sud with { NapolaPoints = Napola(sudPile) };
+            other = other with { NapolaPoints = Napola(otherPile) };
+        }
+        return new MatchScore(sud, other);
     }
 }
 

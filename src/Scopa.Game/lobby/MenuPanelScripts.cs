@@ -48,6 +48,8 @@ public sealed class Panel_rules_content_script : Component
     {
         Text_android?.SetActive(true);
         Text_ios?.SetActive(false);
+        // The text names the variant chosen in the settings, which may have changed since it was last shown.
+        Text_android?.GetComponent<Scopa.Engine.Localization.LocalizedLabel>()?.Refresh();
     }
 }
 

@@ -27,10 +27,11 @@ public static class MenuServices
     /// <summary>Adds the menu's phrase tables: the shared phrases, then the menu's own texts.</summary>
     public static void AddPhrases(Localizer localizer)
     {
-        foreach (var table in new[] { NetworkPhrases.All, MenuPhrases.All, IdentityPhrases.All, LevelPhrases.All, ServicePhrases.All, AccessPhrases.All })
+        foreach (var table in new[] { NetworkPhrases.All, MenuPhrases.All, IdentityPhrases.All, LevelPhrases.All, VariantPhrases.All, ServicePhrases.All, AccessPhrases.All })
             foreach (var p in table)
                 localizer.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         DuelPhrases.AddTo(localizer);
+        ReplayPhrases.AddTo(localizer);
         foreach (var p in Online.OnlinePhrases.All) localizer.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
     }
 }

@@ -19,11 +19,18 @@ public static class ScoreboardRows
     /// <summary>The row keys in the order the screen shows them.</summary>
     public static readonly string[] Keys = ["denari", "diecibello", "settebello", "carte", "primiera", "scopa"];
 
-    public static ScoreboardRow[] From(in MatchScore score, Func<string, string> phrase)
+    /// <summary>The line some variants add after those of <see cref="Keys"/>.</summary>
+    public const string NapolaKey = "napola";
+
+    /// <summary>Every line the screen can show, in order.</summary>
+    public static readonly string[] AllKeys = [.. Keys, NapolaKey];
+
+    /// <summary>The lines of a score; the napola line only where the rules count it (<paramref name="napola"/>).</summary>
+    public static ScoreboardRow[] From(in MatchScore score, Func<string, string> phrase, bool napola = false)
     {
         var s = score.Sud;
         var o = score.Other;
-        return
+        ScoreboardRow[] rows =
         [
             new("denari", phrase("denari"), s.DenariPoint, o.DenariPoint, Count(s.Denari), Count(o.Denari)),
             new("diecibello", phrase("diecibello"), s.DiecibelloPoint, o.DiecibelloPoint),
@@ -32,6 +39,7 @@ public static class ScoreboardRows
             new("primiera", phrase("primiera"), s.PrimieraPoint, o.PrimieraPoint, Count(s.Primiera), Count(o.Primiera)),
             new("scopa", phrase("scopa").Trim(), s.Sweeps, o.Sweeps),
         ];
+        return napola ? [.. rows, new(NapolaKey, phrase(NapolaKey), s.NapolaPoints, o.NapolaPoints)] : rows;
     }
 
     static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using Scopa.Cards;
+using Scopa.Cards.Variants;
 using Scopa.Engine.Settings;
 
 namespace Scopa.Game;
@@ -30,6 +31,39 @@ public static class ComputerOptions
 
     /// <summary>The phrase key of each target, in the order of <see cref="Targets"/>.</summary>
     public static readonly IReadOnlyList<string> TargetPhrases = ["length_one_hand", "length_to_11", "length_to_21"];
+
+    /// <summary>Settings key of the rules of the matches against the computer: a variant name ("standard" when absent).</summary>
+    public const string KeyVariant = "variante";
+
+    /// <summary>The deals in the order the settings panel shows them.</summary>
+    public static readonly IReadOnlyList<DealKind> Deals = [DealKind.Standard, DealKind.TreCarte, DealKind.Scopone];
+
+    /// <summary>The phrase key of each deal, in the order of <see cref="Deals"/>.</summary>
+    public static readonly IReadOnlyList<string> DealPhrases = ["variant_standard", "variant_tre_carte", "variant_scopone"];
+
+    /// <summary>The house rules the settings panel offers, as (asso piglia tutto, re bello, napola), in its order.</summary>
+    public static readonly IReadOnlyList<(bool Asso, bool ReBello, bool Napola)> Extras =
+        [(false, false, false), (true, false, false), (false, true, false), (false, false, true),
+         (false, true, true), (true, true, false), (true, false, true), (true, true, true)];
+
+    /// <summary>The phrase key of each choice of <see cref="Extras"/>.</summary>
+    public static readonly IReadOnlyList<string> ExtraPhrases =
+        ["variant_no_extras", "variant_asso", "variant_re_bello", "variant_napola",
+         "variant_re_bello_napola", "variant_asso_re_bello", "variant_asso_napola", "variant_all_extras"];
+
+    /// <summary>The rules chosen for matches against the computer; the standard game when none or an unreadable one is stored.</summary>
+    public static Variant Variant(SettingsStore? settings) =>
+        settings is not null && settings.TryGetString(KeyVariant, out string name) && Cards.Variants.Variant.TryParse(name, out var v, out _)
+            ? v : Cards.Variants.Variant.Standard;
+
+    public static void SetVariant(SettingsStore settings, Variant variant) => settings.SetString(KeyVariant, variant.Name);
+
+    /// <summary>
+    /// The rules a match of <paramref name="players"/> is played by under <paramref name="chosen"/>: scopone is a
+    /// four-player deal, so two players play its house rules on the standard deal.
+    /// </summary>
+    public static Variant ForPlayers(Variant chosen, int players) =>
+        chosen.Allows(players) ? chosen : chosen with { Deal = DealKind.Standard };
 
     /// <summary>The phrase key of each level.</summary>
     public static string LevelPhrase(PlayerLevel level) => level switch

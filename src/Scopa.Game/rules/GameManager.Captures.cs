@@ -49,6 +49,8 @@ public sealed partial class GameManager
     {
         int index = carte_in_mano_giocatore.IndexOf(card.Name);
         if (Match.ActiveSeat != Seats.Sud || index < 0) return;
+        // An ace that takes all takes the table whatever was selected.
+        if (Match.ForcedCapture(card.Name) is { } forced) capture = forced;
         var takenNodes = capture.Takes ? TableNodes(Captures.Taken(capture, carte_in_terra)) : [];
         var play = MakePlay(index, capture);
         shownNow = play;

@@ -32,6 +32,10 @@ public sealed partial class GameManager
     /// <summary>The level of the computer seats in this match: the setting against the computer, Normal online.</summary>
     public PlayerLevel ComputerLevel => contro_computer ? ComputerOptions.Level(Settings) : PlayerLevel.Normal;
 
+    /// <summary>The rules of a match of <paramref name="players"/> against the computer: the command line's, else the settings'.</summary>
+    public Cards.Variants.Variant ComputerVariant(int players) =>
+        ComputerOptions.ForPlayers(VariantOverride ?? ComputerOptions.Variant(Settings), players);
+
     /// <summary>The level whose play the hint shows: Expert, unless the player chose Master for the hint too.</summary>
     public PlayerLevel HintLevel => ComputerOptions.HintLevel(Settings);
 
@@ -54,7 +58,9 @@ public sealed partial class GameManager
             var rule = play.Capture.Takes ? ComputerRule.Longest : ComputerRule.Discard;
             return new ComputerChoice(play.HandIndex, rule, play.Capture.Positions, play.Capture);
         }
-        return EvaluateHand(hand, carte_in_terra);
+        var greedy = EvaluateHand(hand, carte_in_terra);
+        // The greedy rule knows only the standard captures; an ace that takes all takes the table.
+        return Match.ForcedCapture(hand[greedy.HandIndex]) is { } forced ? greedy with { Capture = forced, Rule = ComputerRule.Longest } : greedy;
     }
 
     /// <summary>
@@ -92,6 +98,8 @@ public sealed partial class GameManager
         if (Plays.Count > CardCode.DeckSize) return null;
         var log = new PlayLog();
         ulong table = 0;
+        // The log follows the standard deal only; the other deals are searched without it.
+        if (Match.Variant.Deal != Cards.Variants.DealKind.Standard) return null;
         int stock = CardCode.DeckSize - 10 * Players;
         try
         {
@@ -126,7 +134,7 @@ public sealed partial class GameManager
             var position = new LeanMatch();
             position.SetPosition(Players, seat, Indices(deck), Hand(Seats.Sud), Hand(Seats.Ovest), Hand(Seats.Nord), Hand(Seats.Est),
                 Indices(table), Scoring.Mask(SudPile), Scoring.Mask(OtherPile),
-                punto_scopa_giocatore, punto_scopa_avversario, Match.LastTakerSeat);
+                punto_scopa_giocatore, punto_scopa_avversario, Match.LastTakerSeat, Match.Variant);
             return position;
         }
         catch (Exception e) when (e is ArgumentException or FormatException)

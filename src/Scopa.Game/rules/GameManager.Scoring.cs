@@ -71,6 +71,7 @@ public sealed partial class GameManager
         ScoringCount++;
         var score = Match.Score();
         int sudTotal = score.Sud.Total, otherTotal = score.Other.Total;
+        KeepInHistory(score);
         bool four = numero_di_giocatori_totali == 4;
         // A hand of a longer match that does not end it shows the running totals and records nothing.
         if (SeriesHand(score, ref sudTotal, ref otherTotal)) return;
@@ -214,7 +215,7 @@ public sealed partial class GameManager
         if (scoreboard is { } board)
         {
             SetText(board.Node.Find("riga_totale/voce"), Phrase("results_total"));
-            board.Show(ScoreboardRows.From(score, Phrase), sudTotal, otherTotal, sudSide, otherSide, sudPlayers, otherPlayers);
+            board.Show(ScoreboardRows.From(score, Phrase, Match.Variant.Napola), sudTotal, otherTotal, sudSide, otherSide, sudPlayers, otherPlayers);
         }
     }
 
@@ -230,6 +231,7 @@ public sealed partial class GameManager
         b.Append(Phrase("carte")).Append(": ").Append(s.CartePoint).Append('\n');
         b.Append(Phrase("primiera")).Append(": ").Append(s.PrimieraPoint).Append('\n');
         b.Append(Phrase("scopa").Trim()).Append(": ").Append(s.Sweeps);
+        if (Match.Variant.Napola) b.Append('\n').Append(Phrase("napola")).Append(": ").Append(s.NapolaPoints);
         return b.ToString();
     }
 

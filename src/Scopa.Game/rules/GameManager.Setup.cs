@@ -262,7 +262,8 @@ public sealed partial class GameManager
     {
         dealt ??= DealtHands();
         numero_di_mano += 1;
-        SetText(mano_value, numero_di_mano.ToString(EnUs) + (numero_di_giocatori_totali == 2 ? "/2" : " "));
+        int deals = (CardCode.DeckSize - Match.Variant.TableAtStart) / (Players * Match.Variant.HandSize);
+        SetText(mano_value, numero_di_mano.ToString(EnUs) + (deals > 1 ? "/" + deals.ToString(EnUs) : " "));
         foreach (var code in dealt[Seats.Sud])
         {
             yield return new WaitForSeconds(0.05);

@@ -18,6 +18,9 @@ public sealed partial class GameManager : Component
     /// <summary>The computer plays the local seat too, through the same drop handler a player's drag reaches.</summary>
     public static bool AutoplaySud;
 
+    /// <summary>The rules of the matches against the computer when the command line names them; null: the settings' choice.</summary>
+    public static Cards.Variants.Variant? VariantOverride;
+
     static partial void ResetSelectionStatics()
     {
         carta_da_ritirare_da_giocatore = null;

@@ -49,7 +49,10 @@ public sealed class ComputerSeats : IOpponentSeats
     {
         var deck = Deck.GenerateDeck();
         Deck.Shuffle(deck, game.rng);
-        var match = new ScopaMatch(players);
+        var variant = game.ComputerVariant(players);
+        // A deal the rules throw in is dealt again from a new shuffle of the same generator.
+        Cards.Variants.VariantDeal.MakePlayable(variant, players, deck, game.rng);
+        var match = new ScopaMatch(players, variant: variant);
         match.Begin(deck, players == 4 && leader == Seats.Nord ? Seats.Ovest : leader);
         return match;
     }

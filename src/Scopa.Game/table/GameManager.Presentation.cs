@@ -56,6 +56,7 @@ public sealed partial class GameManager
         foreach (var p in GamePhrases.QuickChat) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in Online.OnlinePhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in Scopa.Game.Assets.Phrases.LevelPhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
+        foreach (var p in Scopa.Game.Assets.Phrases.VariantPhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         foreach (var p in Scopa.Game.Assets.Phrases.ScreenPhrases.All) l.Add(p.Key, p.English, p.Italian, p.Spanish, p.Portuguese);
         Scopa.Game.Assets.Phrases.ServicePhrases.AddTo(l);
     }

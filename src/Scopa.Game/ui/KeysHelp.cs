@@ -14,12 +14,15 @@ public static class KeysHelp
         "<b>Teclas</b>\nEn tu turno: las flechas o las teclas del 1 al 9 eligen una carta de tu mano, Tab (Mayús+Tab hacia atrás) pasa por las cartas de la mesa y Espacio selecciona o deselecciona una, Intro juega la carta elegida, Esc borra la selección. Un doble clic en una carta de tu mano la juega.\nEn el menú: Tab pasa por los botones, Intro o Espacio pulsa uno, Esc o el clic derecho cierra el panel de arriba.\nF11 o Alt+Intro: pantalla completa.\nCon la narración activada, H, T y S dicen tu mano, la mesa y la puntuación; las teclas de la mesa se cambian en los ajustes.\n\n<b>Mando</b>\nEn la mesa: la cruceta a izquierda y derecha elige una carta de tu mano, arriba y abajo (o LB y RB) pasa por las cartas de la mesa, (A) selecciona la carta de la mesa señalada o juega la carta elegida, (X) selecciona, (B) borra la selección, (Y) dice tu mano y la mesa, Start pide salir. En el menú: la cruceta pasa por los botones, (A) pulsa uno, (B) cierra el panel de arriba.",
         "<b>Teclas</b>\nNa sua vez: as setas ou as teclas de 1 a 9 escolhem uma carta da sua mão, Tab (Shift+Tab para trás) passa pelas cartas da mesa e Espaço seleciona ou desmarca uma, Enter joga a carta escolhida, Esc limpa a seleção. Um clique duplo numa carta da sua mão a joga.\nNo menu: Tab passa pelos botões, Enter ou Espaço aperta um, Esc ou o clique direito fecha o painel de cima.\nF11 ou Alt+Enter: tela cheia.\nCom a narração ligada, H, T e S dizem a sua mão, a mesa e o placar; as teclas da mesa mudam-se nas configurações.\n\n<b>Controle</b>\nNa mesa: o direcional para a esquerda e a direita escolhe uma carta da sua mão, para cima e para baixo (ou LB e RB) passa pelas cartas da mesa, (A) seleciona a carta da mesa em foco ou joga a carta escolhida, (X) seleciona, (B) limpa a seleção, (Y) diz a sua mão e a mesa, Start pede para sair. No menu: o direcional passa pelos botões, (A) aperta um, (B) fecha o painel de cima.");
 
-    /// <summary>Makes <paramref name="rules"/> show the keys after its own phrase, in every language.</summary>
-    public static void AppendTo(Label rules, UiKit ui)
+    /// <summary>
+    /// Makes <paramref name="rules"/> show the keys after its own phrase, in every language; <paramref name="between"/>,
+    /// when given, writes a paragraph to show between the two each time the text is laid out again.
+    /// </summary>
+    public static void AppendTo(Label rules, UiKit ui, Func<Scopa.Engine.Localization.Localizer, string>? between = null)
     {
         if (ui.Localizer is not { } localizer) return;
         localizer.Add(Phrase.Key, Phrase.English, Phrase.Italian, Phrase.Spanish, Phrase.Portuguese);
         var key = rules.Node.GetComponent<Scopa.Engine.Localization.LocalizedLabel>()?.Key ?? "rules_text";
-        ui.Localize(rules, key, text => text + "\n\n" + localizer.Get(Key));
+        ui.Localize(rules, key, text => text + "\n\n" + (between is null ? "" : between(localizer) + "\n\n") + localizer.Get(Key));
     }
 }

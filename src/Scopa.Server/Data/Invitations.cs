@@ -14,6 +14,8 @@ public sealed class ListedInvitation
     public string? Invitee { get; set; }
     public int Status { get; set; }
     public string? Name { get; set; }
+    /// <summary>The variant of a received challenge; null for the standard game.</summary>
+    public string? Variant { get; set; }
 }
 
 /// <summary>Whether a challenge has been taken up, and by whom.</summary>
@@ -48,12 +50,13 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
         public string? Invitee { get; set; }
         public int Status { get; set; }
         public long UpdatedAt { get; set; }
+        public string? Variant { get; set; }
     }
 
-    private const string InvitationColumns = "id, ikey, kind, author, invitee, status, updated_at";
+    private const string InvitationColumns = "id, ikey, kind, author, invitee, status, updated_at, variant";
 
     /// <summary>A friend's challenge under <paramref name="key"/>; a key still in use by other players is refused.</summary>
-    public Task ChallengeAsync(string author, string invitee, string key, string date) => db.WriteAsync(async (c, tx) =>
+    public Task ChallengeAsync(string author, string invitee, string key, string date, string? variant = null) => db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
         if (await BlockStore.ApartAsync(c, tx, author, invitee)) throw RequestError.Forbidden("this player cannot be challenged");
@@ -74,9 +77,9 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
         await c.ExecuteAsync("DELETE FROM moves WHERE players = 2 AND mkey = @key", new { key }, tx);
         await c.ExecuteAsync(
             """
-            INSERT INTO invitations (ikey, kind, author, invitee, status, date_game, created_at, updated_at)
-            VALUES (@key, 0, @author, @invitee, 0, @date, @now, @now)
-            """, new { key, author, invitee, date, now }, tx);
+            INSERT INTO invitations (ikey, kind, author, invitee, status, date_game, created_at, updated_at, variant)
+            VALUES (@key, 0, @author, @invitee, 0, @date, @now, @now, @variant)
+            """, new { key, author, invitee, date, now, variant }, tx);
         return 0;
     });
 
@@ -139,7 +142,7 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
             new { author, now, id = partner.Id }, tx);
         if (paired != 1) throw new InvalidOperationException("waiting request changed under the queue lock");
         await c.ExecuteAsync("DELETE FROM invitations WHERE author = @author AND kind = 1 AND status = 0", new { author }, tx);
-        string deck = await Matches.RestartAsync(c, tx, 2, partner.Ikey, [partner.Author, author], 0, now, keepDeck: false, rated);
+        string deck = await Matches.RestartAsync(c, tx, 2, partner.Ikey, [partner.Author, author], 0, now, keepDeck: false, rated: rated);
         if (rated) deck = SealedDeck;
         string? name = await c.QuerySingleOrDefaultAsync<string>("SELECT name FROM players WHERE push_id = @p", new { p = partner.Author }, tx);
         return deck + "#" + partner.Ikey + "#" + partner.Author + "#" + (name ?? partner.Author);
@@ -158,9 +161,16 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
         """;
 
     private static readonly string ReceivedSql = $"""
-        SELECT i.ikey, i.kind, i.author, i.invitee, i.status, p.name FROM invitations i
+        SELECT i.ikey, i.kind, i.author, i.invitee, i.status, p.name, i.variant FROM invitations i
         LEFT JOIN players p ON p.push_id = i.author
         WHERE i.invitee = @userid AND i.kind = 0 AND i.status IN (0, 1) ORDER BY i.id LIMIT {MaxListed}
+        """;
+
+    // A device that does not know the variants is shown only the challenges of the standard game.
+    private static readonly string ReceivedStandardSql = $"""
+        SELECT i.ikey, i.kind, i.author, i.invitee, i.status, p.name, i.variant FROM invitations i
+        LEFT JOIN players p ON p.push_id = i.author
+        WHERE i.invitee = @userid AND i.kind = 0 AND i.status IN (0, 1) AND i.variant IS NULL ORDER BY i.id LIMIT {MaxListed}
         """;
 
     // The badge needs no names.
@@ -170,11 +180,13 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
         """;
 
     /// <summary>List 0: challenges received; 1: invitations and random requests sent; 2: the badge's received ones.</summary>
-    public Task<List<ListedInvitation>> ListAsync(string userid, int which) =>
-        db.ReadAsync(which switch { 1 => SentSql, 0 => ReceivedSql, _ => BadgeSql }, new { userid }, r => new ListedInvitation
+    /// <remarks>The received challenges of variants are listed only to a device that knows them (<paramref name="variants"/>).</remarks>
+    public Task<List<ListedInvitation>> ListAsync(string userid, int which, bool variants = false) =>
+        db.ReadAsync(which switch { 1 => SentSql, 0 => variants ? ReceivedSql : ReceivedStandardSql, _ => BadgeSql }, new { userid }, r => new ListedInvitation
         {
             Ikey = r.GetString(0), Kind = r.GetInt32(1), Author = r.GetString(2), Invitee = r.IsDBNull(3) ? null : r.GetString(3),
             Status = r.GetInt32(4), Name = r.IsDBNull(5) ? null : r.GetString(5),
+            Variant = which == 0 && !r.IsDBNull(6) ? r.GetString(6) : null,
         });
 
     /// <summary>The invited player takes the challenge up: the match starts with its two players; answers the inviter's push id.</summary>
@@ -188,7 +200,7 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
         // Of two accepts at once only the one that moves the invitation on starts the match and makes its deck.
         if (inv.Status == Pending
             && await c.ExecuteAsync("UPDATE invitations SET status = 1, updated_at = @now WHERE id = @id AND status = 0", new { now, id = inv.Id }, tx) == 1)
-            await Matches.RestartAsync(c, tx, 2, key, [inv.Author, author], 0, now, keepDeck: false);
+            await Matches.RestartAsync(c, tx, 2, key, [inv.Author, author], 0, now, keepDeck: false, inv.Variant);
         return inv.Author;
     });
 

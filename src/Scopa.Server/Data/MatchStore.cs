@@ -32,7 +32,7 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                 if (!mine.Any(p => table.ChairOf(p) > 0)) throw RequestError.Forbidden("not at this table");
                 var match = await Matches.GetAsync(c, 4, key, tx);
                 if (match is { Deck: { } deck, Ended: 0 }) return match.Sealed ? InvitationStore.SealedDeck : deck;
-                string made = await Matches.RestartAsync(c, tx, 4, key, table.Seats, table.FirstChair, now, keepDeck: false, rated: table.Rated != 0);
+                string made = await Matches.RestartAsync(c, tx, 4, key, table.Seats, table.FirstChair, now, keepDeck: false, table.Variant, rated: table.Rated != 0);
                 return table.Rated != 0 ? InvitationStore.SealedDeck : made;
             });
         return db.WriteAsync(async (c, tx) =>

@@ -39,6 +39,12 @@ public sealed class MatchRow
     public long LostAt { get; set; }
     /// <summary>1 once the match has its deck (the move check reads this instead of the deck itself).</summary>
     public int Dealt { get; set; }
+    /// <summary>The variant name the match is refereed by; null for the standard game.</summary>
+    public string? Variant { get; set; }
+
+    /// <summary>The rules of the match (the standard ones for a name no longer known).</summary>
+    public Scopa.Cards.Variants.Variant Rules => Matches.RulesOf(Variant);
+
     /// <summary>1 for a rated match: dealt sealed (no device sees the deck before the end) and rated at its end.</summary>
     public int Rated { get; set; }
 
@@ -73,17 +79,20 @@ public static class Matches
 {
     public const string Columns =
         "players, mkey, deck, first_chair, member1, member2, member3, member4, last_move, move_seq, move1, move2, move3, move4, " +
-        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at, lost_at, rated, " +
+        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at, lost_at, variant, rated, " +
         "CASE WHEN deck IS NULL THEN 0 ELSE 1 END AS dealt";
 
     /// <summary>
     /// A fresh deck text, shuffled with a cryptographic generator so that no player can foresee it, with the
     /// secret salt and the commitment that is shown while the match runs.
     /// </summary>
-    public static DeckDraw NewDeck()
+    public static DeckDraw NewDeck(string? variant = null, int players = 2)
     {
         var deck = Scopa.Cards.Deck.GenerateDeck();
-        Scopa.Cards.Deck.Shuffle(deck, new CryptoRandom());
+        var random = new CryptoRandom();
+        Scopa.Cards.Deck.Shuffle(deck, random);
+        // A deal the variant throws in is never handed out: the deck is shuffled again.
+        Scopa.Cards.Variants.VariantDeal.MakePlayable(RulesOf(variant), players, deck, random);
         string text = Scopa.Cards.Deck.ToText(deck);
         string salt = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         return new DeckDraw(text, salt, Scopa.Cards.Protocol.DeckProof.Commitment(salt, text));
@@ -95,7 +104,8 @@ public static class Matches
     /// </summary>
     public static async Task<string> EnsureDeckAsync(DbConnection c, DbTransaction tx, string key, long now)
     {
-        var draw = NewDeck();
+        string? variant = await c.QuerySingleOrDefaultAsync<string?>("SELECT variant FROM matches WHERE players = 2 AND mkey = @key", new { key }, tx);
+        var draw = NewDeck(variant, 2);
         await c.ExecuteAsync(
             """
             UPDATE matches SET deck = @deck, deck_salt = @salt, deck_commit = @commit, turn_at = @now, updated_at = @now
@@ -122,20 +132,21 @@ public static class Matches
     /// <paramref name="keepDeck"/> holds one that no match has used; otherwise a new one is made.
     /// </summary>
     public static async Task<string> RestartAsync(DbConnection c, DbTransaction tx, int players, string key,
-        string?[] members, int firstChair, long now, bool keepDeck, bool rated = false)
+        string?[] members, int firstChair, long now, bool keepDeck, string? variant = null, bool rated = false)
     {
         var old = await GetAsync(c, players, key, tx);
         var draw = keepDeck && old is { Deck: { } d, Ended: 0, MoveSeq: 0, DeckSalt: { } salt, DeckCommit: { } commit }
-            ? new DeckDraw(d, salt, commit) : NewDeck();
+                && !Scopa.Cards.Variants.VariantDeal.IsVoid(RulesOf(variant), players, Scopa.Cards.Deck.Parse(d))
+            ? new DeckDraw(d, salt, commit) : NewDeck(variant, players);
         await c.ExecuteAsync("DELETE FROM matches WHERE players = @players AND mkey = @key", new { players, key }, tx);
         await c.ExecuteAsync("DELETE FROM moves WHERE players = @players AND mkey = @key", new { players, key }, tx);
         await c.ExecuteAsync(
             """
             INSERT INTO matches (players, mkey, deck, deck_salt, deck_commit, first_chair, member1, member2, member3, member4,
-                turn_at, created_at, updated_at, rated)
-            VALUES (@players, @key, @deck, @salt, @commit, @firstChair, @m1, @m2, @m3, @m4, @now, @now, @now, @rated)
+                turn_at, created_at, updated_at, variant, rated)
+            VALUES (@players, @key, @deck, @salt, @commit, @firstChair, @m1, @m2, @m3, @m4, @now, @now, @now, @variant, @rated)
             """,
-            new { players, key, deck = draw.Deck, salt = draw.Salt, commit = draw.Commit, firstChair, rated = rated ? 1 : 0,
+            new { players, key, deck = draw.Deck, salt = draw.Salt, commit = draw.Commit, firstChair, variant, rated = rated ? 1 : 0,
                   m1 = members.ElementAtOrDefault(0), m2 = members.ElementAtOrDefault(1),
                   m3 = members.ElementAtOrDefault(2), m4 = members.ElementAtOrDefault(3), now }, tx);
         return draw.Deck;
@@ -167,6 +178,10 @@ public static class Matches
         foreach (string piece in text.Split(',')) if (!CardCode.IsValid(piece)) return false;
         return true;
     }
+
+    /// <summary>The rules of a stored variant name: the standard game for none, or for a name no longer known.</summary>
+    public static Scopa.Cards.Variants.Variant RulesOf(string? variant) =>
+        variant is not null && Scopa.Cards.Variants.Variant.TryParse(variant, out var v, out _) ? v : Scopa.Cards.Variants.Variant.Standard;
 
     /// <summary>A draw of 1 to <paramref name="max"/> from the system's cryptographic generator.</summary>
     public static int Draw(int max) => RandomNumberGenerator.GetInt32(max) + 1;

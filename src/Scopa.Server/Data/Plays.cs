@@ -34,8 +34,8 @@ public static class Plays
     {
         if (m.Deck is null || m.LeadingChair < 1 || m.LeadingChair > m.Players) return null;
         RefereedMatch match;
-        try { match = RefereedMatch.Start(m.Deck, m.Players, m.LeadingChair); }
-        catch (FormatException) { return null; }
+        try { match = RefereedMatch.Start(m.Deck, m.Players, m.LeadingChair, m.Rules); }
+        catch (Exception e) when (e is FormatException or ArgumentException) { return null; }
         foreach (var p in plays)
             if (match.Play(m.PlaceOf(p.PushId), p.Move, out _) != PlayVerdict.Ok) return null;
         return match;

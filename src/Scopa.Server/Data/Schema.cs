@@ -227,6 +227,12 @@ internal static class Schema
             [
                 "ALTER TABLE matches ADD COLUMN lost_at BIGINT NOT NULL DEFAULT 0",
             ],
+            // The rules a challenge, a table and its match are played by: a variant name, NULL for the standard game.
+            [
+                "ALTER TABLE matches ADD COLUMN variant TEXT NULL",
+                "ALTER TABLE invitations ADD COLUMN variant TEXT NULL",
+                "ALTER TABLE tables4 ADD COLUMN variant TEXT NULL",
+            ],
             // Rated play on sealed deals: a rated match is dealt by the server and never shows its deck while it runs;
             // a rated random request keeps the rating it was made with, for the pairing by nearest rating.
             [

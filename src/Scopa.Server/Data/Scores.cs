@@ -76,4 +76,12 @@ public sealed class ScoreStore(Db db, TimeProvider clock, LobbyCache lobby)
             ORDER BY r.id DESC LIMIT {ResultRows}
             """, new { author })).AsList();
     }
+
+    /// <summary>The match key of a result of <paramref name="member"/>'s (one of its two players), or null.</summary>
+    public async Task<string?> ResultKeyAsync(long id, string member)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.QuerySingleOrDefaultAsync<string?>(
+            "SELECT mkey FROM results WHERE id = @id AND (player_a = @member OR player_b = @member)", new { id, member });
+    }
 }

@@ -16,6 +16,8 @@ public sealed class TableRow
     public int Status { get; set; }
     public int FirstChair { get; set; }
     public int Downloaded { get; set; }
+    /// <summary>The variant name the table plays; null for the standard game.</summary>
+    public string? Variant { get; set; }
     /// <summary>1 for a rated table: its matches are dealt sealed and rated.</summary>
     public int Rated { get; set; }
     public string?[] Seats => [Seat1, Seat2, Seat3, Seat4];
@@ -35,6 +37,8 @@ public sealed class ListedTable
     public bool Rated { get; set; }
     public int Status { get; set; }
     public int FirstChair { get; set; }
+    /// <summary>The variant name the table plays; null for the standard game.</summary>
+    public string? Variant { get; set; }
 }
 
 /// <summary>
@@ -45,34 +49,43 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
 {
     public const int MaxRoom = 99;
     public const int MaxTablesPerRoom = 200;
-    private const string RowColumns = "number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded, rated";
+    private const string RowColumns = "number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded, variant, rated";
 
     // The seated players' four-player ratings of the running season come along (none for a player without one).
-    private static readonly string ListSql = $"""
+    private static string ListSql(bool variants) => $"""
         SELECT t.number, t.seat1, t.seat2, t.seat3, t.seat4, t.status, t.first_chair,
-               t.name1, t.name2, t.name3, t.name4, t.points1, t.points2, t.points3, t.points4,
+               t.name1, t.name2, t.name3, t.name4, t.points1, t.points2, t.points3, t.points4, t.variant,
                r1.shown, r2.shown, r3.shown, r4.shown, t.rated
         FROM tables4 t
         LEFT JOIN ratings r1 ON r1.push_id = t.seat1 AND r1.game = 4 AND r1.season = @season
         LEFT JOIN ratings r2 ON r2.push_id = t.seat2 AND r2.game = 4 AND r2.season = @season
         LEFT JOIN ratings r3 ON r3.push_id = t.seat3 AND r3.game = 4 AND r3.season = @season
         LEFT JOIN ratings r4 ON r4.push_id = t.seat4 AND r4.game = 4 AND r4.season = @season
-        WHERE t.room = @room
+        WHERE t.room = @room{(variants ? "" : " AND t.variant IS NULL")}
         ORDER BY t.created_at, t.number
         LIMIT {MaxTablesPerRoom}
         """;
 
-    /// <summary>The tables of a room in the order they were made.</summary>
-    public Task<List<ListedTable>> ListAsync(int room) =>
-        db.ReadAsync(ListSql, new { room, season = Ratings.Seasons.Current(clock) }, r =>
+    private static readonly string StandardListSql = ListSql(false), AllListSql = ListSql(true);
+
+    /// <summary>
+    /// The tables of a room in the order they were made; the tables of variants only for a device that knows them
+    /// (<paramref name="variants"/>).
+    /// </summary>
+    public Task<List<ListedTable>> ListAsync(int room, bool variants = false) =>
+        db.ReadAsync(variants ? AllListSql : StandardListSql, new { room, season = Ratings.Seasons.Current(clock) }, r =>
         {
-            var t = new ListedTable { Number = r.GetString(0), Status = r.GetInt32(5), FirstChair = r.GetInt32(6), Rated = r.GetInt32(19) != 0 };
+            var t = new ListedTable
+            {
+                Number = r.GetString(0), Status = r.GetInt32(5), FirstChair = r.GetInt32(6),
+                Variant = r.IsDBNull(15) ? null : r.GetString(15), Rated = r.GetInt32(20) != 0,
+            };
             for (int i = 0; i < 4; i++)
             {
                 t.Seats[i] = r.IsDBNull(1 + i) ? null : r.GetString(1 + i);
                 t.Names[i] = r.IsDBNull(7 + i) ? null : r.GetString(7 + i);
                 t.Points[i] = r.IsDBNull(11 + i) ? null : r.GetInt64(11 + i);
-                t.Ratings[i] = r.IsDBNull(15 + i) ? null : r.GetInt32(15 + i);
+                t.Ratings[i] = r.IsDBNull(16 + i) ? null : r.GetInt32(16 + i);
             }
             return t;
         });
@@ -110,7 +123,7 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
     /// tables still waiting for their match; at that count his oldest empty one becomes the new one, and with
     /// none empty the table is refused (409 "too many tables"), so that nobody fills a room alone.
     /// </summary>
-    public Task<string> CreateAsync(string author, string number, bool rated = false) => lobby.Changing(db.WriteAsync(async (c, tx) =>
+    public Task<string> CreateAsync(string author, string number, string? variant = null, bool rated = false) => lobby.Changing(db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
         if (db.Dialect == Dialect.Postgres) await PlayerLockAsync(c, tx, author);
@@ -133,9 +146,10 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
         if (count >= MaxTablesPerRoom) throw RequestError.Conflict("room full");
         int added = await c.ExecuteAsync(
             """
-            INSERT INTO tables4 (number, room, creator, created_at, updated_at, rated) VALUES (@number, @room, @author, @now, @now, @rated)
+            INSERT INTO tables4 (number, room, creator, created_at, updated_at, variant, rated)
+            VALUES (@number, @room, @author, @now, @now, @variant, @rated)
             ON CONFLICT (number) DO NOTHING
-            """, new { number, room, author, now, rated = rated ? 1 : 0 }, tx);
+            """, new { number, room, author, now, variant, rated = rated ? 1 : 0 }, tx);
         return added == 1 ? "ok" : throw RequestError.Conflict("table exists");
     }));
 
@@ -223,7 +237,7 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
             // The fourth chair: draw who plays first and start the match with the table's deck.
             int first = Matches.Draw(4);
             await c.ExecuteAsync("UPDATE tables4 SET first_chair = @first, downloaded = 0 WHERE number = @number", new { first, number }, tx);
-            await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true, rated: table.Rated != 0);
+            await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true, table.Variant, rated: table.Rated != 0);
         }
         return 0;
     }));

@@ -24,6 +24,8 @@ public static class InvitationsEndpoints
             bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
             string? invitee = f.Has("userid") ? f.PushId("userid") : null;
             string? key = invitee is not null ? f.Key("password_game") : null;
+            // Optional: a challenge of another game than the standard one (random pairing plays the standard game).
+            string? variant = invitee is not null ? f.Variant("variant", 2) : null;
             await keys.RequireAsync(ctx, author);
             if (withdraw)
             {
@@ -32,7 +34,7 @@ public static class InvitationsEndpoints
             }
             if (invitee is null) return await invitations.JoinQueueAsync(author, date, rated);
             if (invitee == author) throw RequestError.Bad("cannot invite yourself");
-            await invitations.ChallengeAsync(author, invitee, key!, date);
+            await invitations.ChallengeAsync(author, invitee, key!, date, variant);
             return "ok";
         });
 
@@ -40,15 +42,20 @@ public static class InvitationsEndpoints
         {
             string userid = f.PushId("userid");
             int which = f.Int("invitation", 0, 2);
+            // A device that knows the variants says so, and is also listed the challenges of other games.
+            bool variants = f.Has("variants") && f.Int("variants", 0, 1) == 1;
             await keys.RequireAsync(ctx, userid);
             var sb = new StringBuilder();
-            foreach (var r in await invitations.ListAsync(userid, which))
+            foreach (var r in await invitations.ListAsync(userid, which, variants))
             {
                 if (sb.Length > 0) sb.Append(';');
                 string status = r.Status.ToString(CultureInfo.InvariantCulture);
                 switch (which)
                 {
-                    case 0: sb.Append(r.Name ?? r.Author).Append(',').Append(r.Ikey).Append(',').Append(status); break;
+                    case 0:
+                        sb.Append(r.Name ?? r.Author).Append(',').Append(r.Ikey).Append(',').Append(status);
+                        if (variants) sb.Append(',').Append(TablesEndpoints.ListedVariant(r.Variant));
+                        break;
                     case 1:
                         if (r.Invitee is null) sb.Append(InvitationStore.Waiting).Append(',').Append(r.Ikey).Append(',').Append(status);
                         else sb.Append(r.Name ?? r.Invitee).Append(',').Append(r.Ikey).Append(',').Append(status).Append(',').Append(r.Invitee);

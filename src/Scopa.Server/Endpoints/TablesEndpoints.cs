@@ -19,13 +19,17 @@ public static class TablesEndpoints
         {
             string author = f.PushId("author");
             int room = f.Int("stanza", 0, TableStore.MaxRoom);
+            // A device that knows the variants says so, and is also listed the tables of other games.
+            bool variants = f.Has("variants") && f.Int("variants", 0, 1) == 1;
+            // The two lists of a room are kept apart in the cache.
+            int listKey = variants ? room + TableStore.MaxRoom + 1 : room;
             // The list also records the room the player looks at, so it acts for him.
             await keys.RequireAsync(ctx, author);
             await tables.RememberRoomAsync(author, room);
             long generation = lobby.Generation, now = clock.NowMs();
-            if (lobby.Fresh(room, generation, now) is { } cached) return cached;
-            string text = Format(room, await tables.ListAsync(room));
-            lobby.Keep(room, generation, now, text);
+            if (lobby.Fresh(listKey, generation, now) is { } cached) return cached;
+            string text = Format(room, await tables.ListAsync(room, variants), variants);
+            lobby.Keep(listKey, generation, now, text);
             return text;
         });
 
@@ -34,9 +38,11 @@ public static class TablesEndpoints
             string author = f.PushId("author");
             string number = f.Key("password_game");
             f.ListText("date_game", 32);
+            // Optional: a table of another game than the standard one, and a rated table.
+            string? variant = f.Variant("variant", 4);
             bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
             await keys.RequireAsync(ctx, author);
-            return await tables.CreateAsync(author, number, rated);
+            return await tables.CreateAsync(author, number, variant, rated);
         });
 
         app.PostText("/seduta_al_tavolo_notifications4.php", async (ctx, f) =>
@@ -58,7 +64,7 @@ public static class TablesEndpoints
     }
 
     /// <summary>The lobby answer: one record a table, "#" between them, the fields joined by ",".</summary>
-    private static string Format(int room, List<ListedTable> rows)
+    private static string Format(int room, List<ListedTable> rows, bool variants)
     {
         var sb = new StringBuilder();
         string roomText = room.ToString(CultureInfo.InvariantCulture);
@@ -71,12 +77,16 @@ public static class TablesEndpoints
             for (int i = 0; i < 4; i++) sb.Append(',').Append((t.Seats[i] is null ? 0 : t.Points[i] ?? 0).ToString(CultureInfo.InvariantCulture));
             sb.Append(',').Append(t.Status.ToString(CultureInfo.InvariantCulture))
               .Append(',').Append(t.FirstChair.ToString(CultureInfo.InvariantCulture));
-            // A rated table adds, beyond the sixteen fields every reader takes, "1" and each chair's rating ("-" for
-            // none); any other keeps exactly the sixteen.
+            if (variants) sb.Append(',').Append(ListedVariant(t.Variant));
+            // A rated table adds, beyond the fields every reader takes, "1" and each chair's rating ("-" for none);
+            // any other keeps its fields as they were.
             if (!t.Rated) continue;
             sb.Append(",1");
             for (int i = 0; i < 4; i++) sb.Append(',').Append(t.Ratings[i] is int r ? r.ToString(CultureInfo.InvariantCulture) : "-");
         }
         return sb.ToString();
     }
+
+    /// <summary>A variant as a list field: its names joined by "+" (the list's fields are split at ","); "standard" for none.</summary>
+    internal static string ListedVariant(string? variant) => (variant ?? Scopa.Cards.Variants.Variant.StandardName).Replace(',', '+');
 }

@@ -109,6 +109,19 @@ public sealed class Fields
 
     public int? OptionalInt(string name, int min, int max) => Has(name) ? Int(name, min, max) : null;
 
+    /// <summary>
+    /// An optional variant name of <paramref name="players"/> players, as stored: null when absent or the standard
+    /// game, its canonical name otherwise.
+    /// </summary>
+    public string? Variant(string name, int players)
+    {
+        if (!Has(name)) return null;
+        if (!Scopa.Cards.Variants.Variant.TryParse(Required(name), out var variant, out string problem))
+            throw RequestError.Bad($"{name}: {problem}");
+        if (!variant.Allows(players)) throw RequestError.Bad($"{name}: {variant} is not played by {players} players");
+        return variant.IsStandard ? null : variant.Name;
+    }
+
     public long Long(string name, long min, long max)
     {
         string s = Required(name).Trim();

@@ -7,8 +7,21 @@ namespace Scopa.Game.Tests.Menu;
 /// <summary>The level, hint and match-length choices of the settings panel.</summary>
 public class ComputerOptionsPanelTests
 {
-    static string Shown(MenuFixture f, string selector) =>
+    internal static string Shown(MenuFixture f, string selector) =>
         f.Node(selector).Find("Middle")!.Find("Text")!.GetComponent<LocalizedLabel>()!.Key;
+
+    /// <summary>Scrolls the options column until <paramref name="row"/> is in view.</summary>
+    internal static void ScrollTo(MenuFixture f, string row)
+    {
+        var scroll = f.Node("OptionsScroll").GetComponent<ScrollArea>()!;
+        var node = f.Node(row);
+        var view = f.Node("OptionsScroll").ScreenRect;
+        for (float at = 0; at <= scroll.MaxOffset && node.ScreenRect.YMax > view.YMax + 1; at += 10)
+        {
+            scroll.SetOffset(at);
+            f.Host.RunLayout();
+        }
+    }
 
     [Fact]
     public void The_choices_start_at_their_defaults_step_round_and_are_stored_at_once()
@@ -37,14 +50,7 @@ public class ComputerOptionsPanelTests
         Assert.Equal(PlayerLevel.Expert, ComputerOptions.HintLevel(f.Settings));
 
         // the match length is the last row of the computer's choices, below the fold of this window: scrolled into view first
-        var scroll = f.Node("OptionsScroll").GetComponent<ScrollArea>()!;
-        var lengthRow = f.Node("match_length_selector_row");
-        var view = f.Node("OptionsScroll").ScreenRect;
-        for (float at = 0; at <= scroll.MaxOffset && lengthRow.ScreenRect.YMax > view.YMax + 1; at += 10)
-        {
-            scroll.SetOffset(at);
-            f.Host.RunLayout();
-        }
+        ScrollTo(f, "match_length_selector_row");
         // one hand → to 21 (left wraps round) → one hand (right)
         f.Host.Click(f.Node("match_length_selector").Find("select_left")!);
         Assert.Equal(("length_to_21", 21), (Shown(f, "match_length_selector"), ComputerOptions.MatchTarget(f.Settings)));

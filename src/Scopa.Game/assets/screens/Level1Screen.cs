@@ -207,6 +207,8 @@ public static class Level1Screen
         gm.rivincita_button = MakeButton(card, "rivincita_button", "Rematch", Theme.Secondary, Theme.SecondaryInk, gm.richiesta_rivincita);
         gm.rivincita_button.AddComponent<RematchButton>().Game = gm;
         gm.rivincita_button.SetActive(false);
+        gm.coach_summary = MakeButton(card, "coach_summary", "", Theme.Secondary, Theme.SecondaryInk, gm.OpenCoachReplay);
+        gm.coach_summary.SetActive(false);
         dim.SetActive(false);
         gm.panel_punteggi = dim;
     }
@@ -433,6 +435,12 @@ public static class Level1Screen
         gm.rivincita_button.AnchoredPosition = new Vector2(pad, pad);
         if (gm.rivincita_button.GetComponent<Image>() is { } ri) ri.CornerRadius = corner;
         SetFont(gm.rivincita_button.GetChild(0), body);
+        // The coach's summary after the rematch button when that shows.
+        gm.coach_summary.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
+        gm.coach_summary.Pivot = Vector2.Zero;
+        gm.coach_summary.SizeDelta = new Vector2(MathF.Max(170, w * 0.3f), btn);
+        if (gm.coach_summary.GetComponent<Image>() is { } csi) csi.CornerRadius = corner;
+        SetFont(gm.coach_summary.GetChild(0), body);
     }
 
     /// <summary>A box inside a parent given from its upper-left corner, y down.</summary>

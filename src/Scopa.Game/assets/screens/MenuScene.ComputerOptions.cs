@@ -36,6 +36,19 @@ public static partial class MenuScene
             ChoiceRow(column, "hint_level_selector", "settings_hint_level", [.. hintLevels.Select(ComputerOptions.LevelPhrase)], hintLevel,
                 i => { if (Store() is { } s) ComputerOptions.SetHintLevel(s, hintLevels[i]); });
 
+            var deals = ComputerOptions.Deals;
+            var extras = ComputerOptions.Extras;
+            var chosen = ComputerOptions.Variant(settings);
+            int deal = Math.Max(0, deals.ToList().IndexOf(chosen.Deal));
+            int extra = Math.Max(0, extras.ToList().IndexOf((chosen.AssoPigliaTutto, chosen.ReBello, chosen.Napola)));
+            void StoreVariant()
+            {
+                var (asso, re, napola) = extras[extra];
+                if (Store() is { } s) ComputerOptions.SetVariant(s, new Cards.Variants.Variant(deals[deal], asso, re, napola));
+            }
+            ChoiceRow(column, "variant_selector", "settings_variant", ComputerOptions.DealPhrases, deal, i => { deal = i; StoreVariant(); });
+            ChoiceRow(column, "variant_extras_selector", "settings_variant_extras", ComputerOptions.ExtraPhrases, extra, i => { extra = i; StoreVariant(); });
+
             var targets = ComputerOptions.Targets;
             int target = Math.Max(0, targets.ToList().IndexOf(ComputerOptions.MatchTarget(settings)));
             ChoiceRow(column, "match_length_selector", "settings_match_length", ComputerOptions.TargetPhrases, target,

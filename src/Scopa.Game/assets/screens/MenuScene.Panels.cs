@@ -183,7 +183,9 @@ public static partial class MenuScene
             view.panelrules = rules;
             var rulesScript = rules.AddComponent<Panel_rules_content_script>();
             var rulesText = LongText(rulesBody, "Text_android", "rules_text");
-            KeysHelp.AppendTo(rulesText, ui);
+            // The chosen variant is read again each time the panel opens.
+            KeysHelp.AppendTo(rulesText, ui, localizer =>
+                VariantHelp.Text(ComputerOptions.Variant(root.Host is { } host ? MenuServices.Settings(host) : null), localizer));
             rulesScript.Text_android = rulesText.Node;
             rulesScript.Text_ios = new Node("Text_ios", rulesBody);
 

@@ -49,7 +49,14 @@ public static partial class MenuScene
                 script.on_hs_btn_click();
             });
             var del = ui.Button(buttons, "btn_delete_score", "results_delete", ButtonStyle.Ghost, script.delete_score);
-            UiKit.Flex(hs.Node); UiKit.Flex(del.Node);
+            var replay = ui.Button(buttons, "btn_replay", "results_replay", ButtonStyle.Primary, () => OpenReplay(onlineOnly: false));
+            UiKit.Flex(hs.Node); UiKit.Flex(del.Node); UiKit.Flex(replay.Node);
+        }
+
+        /// <summary>The replay of the newest kept match (the newest online one from the online results).</summary>
+        private void OpenReplay(bool onlineOnly)
+        {
+            if (root.Host is { } host) History.ReplayRequest.Open(host, null, History.ReplayRequest.Opening, onlineOnly);
         }
 
         /// <summary>One result row: the own side at the left, the points in the middle, the other side at the right.</summary>

@@ -97,6 +97,7 @@ public static partial class MenuScene
             var script = panel.AddComponent<Content_score_multip_script>();
             BarButton(bar, "btn_hs", "menu_high_scores", ButtonStyle.Secondary, () => UiKit.Show(view.HSpanel));
             BarButton(bar, "btn_delete_score", "results_delete", ButtonStyle.Ghost, script.delete_score);
+            BarButton(bar, "btn_replay", "results_replay", ButtonStyle.Primary, () => OpenReplay(onlineOnly: true));
             script.contentPanel = ListIn(rest, "Scroll", "results_multi_empty", out var empty);
             script.emptyText = empty;
             script.rowTemplate = ResultRow;

@@ -17,6 +17,7 @@ public sealed class ResultsScoreboard : Component
     public const string NodeName = "tabellone";
 
     readonly List<Line> lines = [];
+    (float X, float Y, float W, float H, float Body, float Title, bool Players)? lastBox;
     Node header = null!, sudHeader = null!, otherHeader = null!, sudPlayers = null!, otherPlayers = null!;
     Node totalRow = null!, totalLabel = null!, sudTotal = null!, otherTotal = null!;
 
@@ -44,7 +45,7 @@ public sealed class ResultsScoreboard : Component
         // One name a line.
         board.sudPlayers.GetComponent<Label>()!.WordWrap = true;
         board.otherPlayers.GetComponent<Label>()!.WordWrap = true;
-        foreach (var key in ScoreboardRows.Keys)
+        foreach (var key in ScoreboardRows.AllKeys)
         {
             var row = new Node("riga_" + key, root);
             var stripe = row.AddComponent<Image>();
@@ -53,6 +54,8 @@ public sealed class ResultsScoreboard : Component
             var label = Text(row, "voce", "", Theme.Ink, false, HorizontalAlign.Left);
             board.lines.Add(new Line(row, label, MakeCell(row, "sud"), MakeCell(row, "altro")));
         }
+        // The napola line shows only for the rules that count it.
+        board.lines[^1].Row.SetActive(false);
         board.totalRow = new Node("riga_totale", root);
         // A thin rule along the top of the total line sets it off from the points.
         var rule = new Node("filetto", board.totalRow).AddComponent<Image>();
@@ -69,6 +72,7 @@ public sealed class ResultsScoreboard : Component
     /// players of each side in the four-player game (empty otherwise).</summary>
     public void Show(IReadOnlyList<ScoreboardRow> rows, int sud, int other, string sudSide, string otherSide, string sudPlayerNames, string otherPlayerNames)
     {
+        bool relayout = rows.Count != Rows.Count && lastBox is not null;
         Rows = rows;
         UiKit.SetText(sudHeader, sudSide);
         UiKit.SetText(otherHeader, otherSide);
@@ -86,6 +90,7 @@ public sealed class ResultsScoreboard : Component
             Fill(l.Other, r.Other, r.OtherDetail, r.Taker == 2);
             l.Row.GetComponent<Image>()!.Color = i % 2 == 0 ? Theme.PanelSunken : Color.Transparent;
         }
+        if (relayout && lastBox is { } b) Arrange(b.X, b.Y, b.W, b.H, b.Body, b.Title, b.Players);
         // The larger total in the winner's green, the other in muted ink; a draw in ink on both sides.
         sudTotal.GetComponent<Label>()!.Color = sud > other ? Theme.Win : sud < other ? Theme.InkMuted : Theme.Ink;
         otherTotal.GetComponent<Label>()!.Color = other > sud ? Theme.Win : other < sud ? Theme.InkMuted : Theme.Ink;
@@ -104,7 +109,7 @@ public sealed class ResultsScoreboard : Component
     /// <summary>Whether the line of <paramref name="key"/> marks the side (1 sud, 2 other) as its taker.</summary>
     public bool Marked(string key, int side)
     {
-        int i = Array.IndexOf(ScoreboardRows.Keys, key);
+        int i = Array.IndexOf(ScoreboardRows.AllKeys, key);
         if (i < 0) return false;
         var cell = side == 1 ? lines[i].Sud : lines[i].Other;
         return cell.Mark.GetComponent<Image>()!.Color.A > 0;
@@ -119,11 +124,13 @@ public sealed class ResultsScoreboard : Component
     /// <paramref name="players"/>: the header lists each side's players under its name.</summary>
     public void Arrange(float x, float yDown, float w, float h, float body, float title, bool players)
     {
+        lastBox = (x, yDown, w, h, body, title, players);
         Box(Node, x, yDown, w, h);
         float headerH = HeaderHeight(body, players);
-        // Six lines and a total line nearly twice as tall share what the header leaves.
-        float rowH = MathF.Min(body * 2.1f, (h - headerH) / 7.95f);
-        float totalH = MathF.Min(rowH * 1.8f, h - headerH - 6.15f * rowH);
+        // The lines shown (six, seven with the napola) and a total line nearly twice as tall share what the header leaves.
+        int shown = Math.Clamp(Rows.Count, 6, lines.Count);
+        float rowH = MathF.Min(body * 2.1f, (h - headerH) / (shown + 1.95f));
+        float totalH = MathF.Min(rowH * 1.8f, h - headerH - (shown + 0.15f) * rowH);
         float font = MathF.Max(14, MathF.Min(body, rowH * 0.62f));
         float labelW = MathF.Round(w * 0.36f), colW = (w - labelW) / 2;
         float inset = MathF.Max(8, font * 0.6f);
@@ -143,6 +150,7 @@ public sealed class ResultsScoreboard : Component
         float y = headerH;
         foreach (var l in lines)
         {
+            if (!l.Row.ActiveSelf) continue;
             Box(l.Row, 0, y, w, rowH);
             l.Row.GetComponent<Image>()!.CornerRadius = MathF.Min(rowH / 2, body * 0.5f);
             Box(l.Label, inset, 0, labelW - inset, rowH);

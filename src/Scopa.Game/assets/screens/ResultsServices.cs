@@ -64,6 +64,11 @@ public static class ResultsServices
             float exitW = gm.esci_button.SizeDelta.X, gap = pad * 0.5f;
             // After the rematch button when it shows, up to the exit at the right, a gap kept on both sides.
             float x = pad + (gm.rivincita_button.ActiveSelf ? gm.rivincita_button.SizeDelta.X + gap : 0);
+            if (gm.coach_summary.ActiveSelf)
+            {
+                gm.coach_summary.AnchoredPosition = new Vector2(x, pad);
+                x += gm.coach_summary.SizeDelta.X + gap;
+            }
             float room = size.X - pad - exitW - gap - x;
             float w = MathF.Min(btn * 3.2f, (room - gap) / 2);
             // Where a word would not fit, the buttons show their pictures alone.

@@ -1,0 +1,54 @@
+using Scopa.Cards;
+using Scopa.Cards.Protocol;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Storage;
+using Scopa.Engine.Web;
+
+namespace Scopa.Game.History;
+
+/// <summary>
+/// <c>--replay ID</c> for a match of the online results list (ID its number there): the match is read whole from
+/// the game server ("/match_replay.php", its players only, once it is over), kept in the history as
+/// <c>oID</c>, and printed as <see cref="ReplayReport"/> prints a kept match.
+/// </summary>
+public static class OnlineReplay
+{
+    /// <summary>True when <paramref name="which"/> names a match of the online results list (a number).</summary>
+    public static bool IsResultId(string? which) => which is { Length: > 0 and <= 18 } && which.All(char.IsAsciiDigit);
+
+    /// <summary>The kept record's id for a result of the online list.</summary>
+    public static string RecordId(string resultId) => "o" + resultId;
+
+    /// <summary>Reads the match from the server, keeps it and reports its lines through the unattended run.</summary>
+    public static async Task Fetch(EngineHost host, string resultId)
+    {
+        var run = host.Services.TryGet<UnattendedRun>();
+        var server = Lobby.GameServer.For(host);
+        string me = Lobby.DuelMatch.PushId(host);
+        if (me.Length == 0)
+        {
+            run?.Error("this device is not registered: there is no online match to read");
+            return;
+        }
+        var answer = await server.Post("/match_replay.php", new FormFields { { "result_id", resultId }, { "myid", me } }).Task;
+        if (!answer.Ok || MatchState.TryParse(answer.Value) is not { } state)
+        {
+            run?.Error(answer.StatusCode == 404 ? $"the server has no finished match {resultId} of this player" : "the server could not be reached or gave no match");
+            return;
+        }
+        try
+        {
+            var record = MatchRecord.FromState(state, RecordId(resultId));
+            var replay = MatchReplay.Of(record);
+            var folders = host.Services.TryGet<AppFolders>() ?? Lobby.MenuServices.Ensure(host).Folders;
+            new MatchHistory(folders).Save(record);
+            var lines = ReplayReport.Lines(replay, new Coach()).ToList();
+            foreach (var line in lines.Take(lines.Count - 1)) run?.Note(line);
+            run?.Done(lines[^1]);
+        }
+        catch (ArgumentException e)
+        {
+            run?.Error("the server's match does not replay: " + e.Message);
+        }
+    }
+}
