@@ -409,6 +409,35 @@ public sealed class DuelMenuTests : IAsyncDisposable
     }
 
     [Fact]
+    public async Task The_inviter_hears_the_accept_at_once_and_not_at_his_next_look()
+    {
+        var ann = await Menu("Ann");
+        var bea = Player("Bea");
+        string Id(HeadlessHost h) => h.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        string? key = null;
+        Run(ann, ChallengeActions.Invite(ann, Id(bea), new Random(5), k => key = k));
+        Until(ann, () => key is not null, "Ann's invitation");
+        ann.Click("btn_sfide");
+        var sent = Panel(ann, "NotificationPanel").GetComponentInChildren<content_notification_multip_script>()!;
+        Until(ann, () => sent.contentPanel!.GetComponentsInChildren<Image_notification_item_multip_script>().Count == 1, "the sent list");
+        // The item has had its first look: a later one is what hears of the accept.
+        ann.Advance(0.5);
+
+        var accepted = await GameServer.For(bea).Post("/acceptnotification.php",
+            new FormFields { { "enemyname", "Ann" }, { "author", Id(bea) }, { "password_game", key! } }).Task;
+        Assert.True(accepted.Ok, accepted.Error);
+        // Before the look 3 s after the first would come, the clock running less than twice real time.
+        double from = ann.Clock.Time;
+        while (ann.Scenes.Current != ScopaApp.GameScene && ann.Clock.Time - from < 2)
+        {
+            ann.AdvanceFrames(1);
+            Thread.Sleep(10);
+        }
+        Assert.Equal(ScopaApp.GameScene, ann.Scenes.Current);
+        Assert.Equal((key, "Bea", 1), (GameManager.password_game, GameManager.enemyname, GameManager.posizione_al_tavolo));
+    }
+
+    [Fact]
     public async Task Accepting_a_challenge_withdrawn_meanwhile_keeps_the_menu_and_clears_it_from_the_list()
     {
         var ann = await Menu("Ann");

@@ -112,6 +112,27 @@ public sealed class AbuseTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 
     [Fact]
+    public async Task The_rate_limit_refills_on_the_servers_clock_not_the_machines()
+    {
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync("sqlite", o => { o.Clock = clock; o.RateLimitPerSecond = 1; o.RateLimitBurst = 3; });
+        var d = server.NewDevice();
+        async Task<int> Granted(int asks)
+        {
+            int ok = 0;
+            for (int i = 0; i < asks; i++)
+                if ((await d.Post("/displayscore.php", ("app_version", "1"))).Status == HttpStatusCode.OK) ok++;
+            return ok;
+        }
+        Assert.Equal(3, await Granted(5));
+        // Real time passes, the server's clock does not: nothing comes back.
+        await Task.Delay(1100);
+        Assert.Equal(0, await Granted(2));
+        clock.Now += TimeSpan.FromSeconds(2);
+        Assert.Equal(2, await Granted(4));
+    }
+
+    [Fact]
     public void A_flood_of_new_clients_leaves_the_limiter_bounded_and_known_clients_their_own_buckets()
     {
         var limiter = new ClientLimiter(perSecond: 0.001, burst: 5, maxClients: 100, sweepSeconds: 0);

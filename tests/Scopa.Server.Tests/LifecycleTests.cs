@@ -95,6 +95,9 @@ public sealed class ManualClock : TimeProvider
 {
     public DateTimeOffset Now { get; set; } = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
     public override DateTimeOffset GetUtcNow() => Now;
+    // Elapsed times follow the hands too (rate limits measure them).
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+    public override long GetTimestamp() => Now.UtcTicks;
 }
 
 /// <summary>What the server lets go of as time passes.</summary>

@@ -9,9 +9,14 @@ using Scopa.Server;
 // when each line appears. A play's latency on a device is the time from the line of the device that made it to
 // the line of that device. The same run is made twice: against a server that holds move checks, and against one
 // that answers them at once (the plain 5-second check). Last, one device is killed at the 30th play and started
-// again with --play resume: the time from its start to its rebuilt table.
+// again with --play resume: the time from its start to its rebuilt table. With --roads, instead: the delay of
+// every play, first plays included, by the road into the match (see Roads), on SQLite and, given --postgres, on
+// PostgreSQL.
 var inv = CultureInfo.InvariantCulture;
-int plays = 16, port = 0;
+int plays = 16, port = 0, target = 200, parallel = 3;
+double speed = 1;
+bool roads = false;
+string? postgres = null, only = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,9 +25,47 @@ for (int i = 0; i < args.Length; i++)
             plays = p; i++; break;
         case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, inv, out int q) && q is >= 1024 and <= 65535:
             port = q; i++; break;
+        case "--roads":
+            roads = true; break;
+        case "--target" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, inv, out int t) && t is >= 1 and <= 5000:
+            target = t; i++; break;
+        case "--parallel" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, inv, out int g) && g is >= 1 and <= 8:
+            parallel = g; i++; break;
+        case "--speed" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, inv, out double k) && k is >= 1 and <= 8:
+            speed = k; i++; break;
+        case "--road" when i + 1 < args.Length && args[i + 1] is "invitations" or "random" or "tables":
+            only = args[i + 1]; i++; break;
+        case "--postgres" when i + 1 < args.Length && args[i + 1].Length > 0:
+            postgres = args[i + 1]; i++; break;
         default:
-            Console.Error.WriteLine("usage: Scopa.OnlineBench [--plays 1..40] [--port N]");
+            Console.Error.WriteLine("usage: Scopa.OnlineBench [--plays 1..40] [--port N] | --roads [--target PLAYS] [--parallel GROUPS] [--speed 1..8] [--road invitations|random|tables] [--postgres CONNECTION]");
             return 2;
+    }
+}
+
+if (roads)
+{
+    var outcomes = new List<Roads.Outcome>();
+    foreach (string? backend in postgres is null ? new string?[] { null } : [null, postgres])
+        foreach (string road in new[] { Roads.Invitations, Roads.Random, Roads.FourSeats })
+        {
+            if (only is not null && road != only switch { "invitations" => Roads.Invitations, "random" => Roads.Random, _ => Roads.FourSeats }) continue;
+            var outcome = await Roads.Run(road, backend, target, parallel, speed, port);
+            if (outcome is null) return 1;
+            outcomes.Add(outcome);
+            Console.Error.WriteLine(Row(outcome));
+        }
+    Console.WriteLine(string.Create(inv, $"delay from a play being made to it being seen on each other device, headless apps at {speed} times real time, loopback"));
+    Console.WriteLine("| road | backend | plays | first plays | samples | median | p99 | max | first plays' max |");
+    Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+    foreach (var o in outcomes) Console.WriteLine(Row(o));
+    return 0;
+
+    string Row(Roads.Outcome o)
+    {
+        var d = o.Delays.Order().ToList();
+        string firstMax = o.FirstDelays.Count > 0 ? string.Create(inv, $"{o.FirstDelays.Max() * 1000:0} ms") : "-";
+        return string.Create(inv, $"| {o.Road} | {o.Backend} | {o.Plays} | {o.FirstPlays} | {d.Count} | {Bench.Quantile(d, 0.5) * 1000:0} ms | {Bench.Quantile(d, 0.99) * 1000:0} ms | {d[^1] * 1000:0} ms | {firstMax} |");
     }
 }
 
@@ -143,7 +186,7 @@ static class Bench
     }
 
     /// <summary>A fresh folder for one run and the options of its server on loopback.</summary>
-    static (string Root, ServerOptions Options) Prepare(int port)
+    internal static (string Root, ServerOptions Options) Prepare(int port)
     {
         string root = Path.Combine(Path.GetTempPath(), "scopa-onlinebench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
@@ -166,7 +209,7 @@ static class Bench
     }
 
     /// <summary>Ends the apps this tool started (each by its own process) and removes the run's folder.</summary>
-    static void Cleanup(List<Process> apps, string root)
+    internal static void Cleanup(List<Process> apps, string root)
     {
         foreach (var a in apps)
         {
@@ -182,7 +225,7 @@ static class Bench
         catch (IOException) { return 0; }
     }
 
-    static Process StartApp(string data, string server, string name, string trace, string[] play, Action<string>? onLine = null)
+    internal static Process StartApp(string data, string server, string name, string trace, string[] play, Action<string>? onLine = null)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "scopa.dll");
         var info = new ProcessStartInfo("dotnet", ["exec", app, "--headless", "--data", data, "--server", server, "--name", name,

@@ -134,6 +134,8 @@ public class EngineHost : IGameLoop
             Clock.Time += deltaSeconds;
             Clock.Now = Clock.Time;
             Clock.FrameCount++;
+            if (Clock.TimeProvider is ClockTimeProvider virtualTime)
+                virtualTime.RunDue(ex => _log.LogError(ex, "a timer of the clock failed"));
 
             RunLayout();
             while (_input.Count > 0)

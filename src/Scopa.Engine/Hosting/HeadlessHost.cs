@@ -11,7 +11,7 @@ namespace Scopa.Engine.Hosting;
 
 /// <summary>
 /// The engine host on a virtual clock, for tests and tools: time passes only through <see cref="Advance"/> and
-/// friends, in fixed frame steps; input is injected; shortcuts press, click and drag nodes at their on-screen centre.
+/// friends, in fixed frame steps (the clock's <see cref="Runtime.Clock.TimeProvider"/> with them); input is injected; shortcuts press, click and drag nodes at their on-screen centre.
 /// </summary>
 public sealed class HeadlessHost : EngineHost
 {
@@ -36,6 +36,7 @@ public sealed class HeadlessHost : EngineHost
         if (frameStep <= 0) throw new ArgumentOutOfRangeException(nameof(frameStep));
         FrameStep = frameStep;
         MaxDeltaTime = double.PositiveInfinity; // virtual time steps are deliberate
+        Clock.TimeProvider = new Runtime.ClockTimeProvider(Clock);
         self.Host = this;
     }
 
@@ -79,10 +80,11 @@ public sealed class HeadlessHost : EngineHost
     /// </summary>
     public bool AdvanceUntilDone(Func<bool> condition, double realSeconds = 30)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // The machine's clock on purpose: this waits for work that the virtual clock does not pace.
+        long started = TimeProvider.System.GetTimestamp();
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds >= realSeconds) return false;
+            if (TimeProvider.System.GetElapsedTime(started).TotalSeconds >= realSeconds) return false;
             Update(FrameStep);
             Thread.Sleep(2);
         }

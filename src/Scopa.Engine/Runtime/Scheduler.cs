@@ -22,6 +22,13 @@ public sealed class Clock
     /// seconds whatever the frame rate, instead of gaining up to a frame at every link.
     /// </summary>
     public double Now { get; internal set; }
+
+    /// <summary>
+    /// This clock as a <see cref="System.TimeProvider"/>, for everything that measures or waits for time off the
+    /// main loop (web time-outs, ages of cached files, dates written down): the system's clock under a window, a
+    /// <see cref="ClockTimeProvider"/> on this clock under a virtual host.
+    /// </summary>
+    public TimeProvider TimeProvider { get; internal set; } = TimeProvider.System;
 }
 
 /// <summary>Yield this from a coroutine to resume after a number of seconds of the host's clock.</summary>

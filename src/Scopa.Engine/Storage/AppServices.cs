@@ -39,6 +39,11 @@ public sealed record AppServicesOptions
     public string? SoundFolder { get; init; }
     /// <summary>Assemblies whose embedded ".wav" and ".ogg" resources are sounds by name.</summary>
     public IReadOnlyList<Assembly> SoundAssemblies { get; init; } = [];
+    /// <summary>
+    /// The clock of the web time-outs, the cached pictures' ages and the dates written to disk; null for the
+    /// system's. <see cref="AppServices.EnsureInstalled"/> gives the host's clock.
+    /// </summary>
+    public TimeProvider? Time { get; init; }
     /// <summary>Send the device key (made once, kept in the data folder) with every web request.</summary>
     public bool UseDeviceKey { get; init; } = true;
 }
@@ -73,6 +78,8 @@ public sealed class AppServices : IDisposable
     public SoundLibrary Sounds { get; }
     /// <summary>Music and effects with their mute and volume.</summary>
     public AudioMixer Audio { get; }
+    /// <summary>The clock the services read (see <see cref="AppServicesOptions.Time"/>).</summary>
+    public TimeProvider Time { get; }
     /// <summary>The device secret sent as <see cref="WebService.DeviceKeyHeader"/>; empty when not used.</summary>
     public string DeviceKey { get; }
 
@@ -89,12 +96,13 @@ public sealed class AppServices : IDisposable
             LoggerFactory = EngineLogging.Create(Folders, Redactor, o.MinimumLevel, o.ConsoleLog);
             _ownsLoggerFactory = true;
         }
+        Time = o.Time ?? TimeProvider.System;
         Notices = o.Notices ?? new StorageNotices();
-        Settings = o.Settings ?? SettingsStore.Open(Folders, LoggerFactory.CreateLogger("Scopa.Settings"), notices: Notices);
+        Settings = o.Settings ?? SettingsStore.Open(Folders, LoggerFactory.CreateLogger("Scopa.Settings"), Time, Notices);
         Localizer = new Localizer(Settings, o.SystemLanguage, LoggerFactory.CreateLogger("Scopa.Localization"));
-        Pictures = PictureCache.In(Folders);
-        Web = new WebService(o.HttpHandler, LoggerFactory.CreateLogger("Scopa.Web"), Redactor, Pictures);
-        DeviceKey = o.UseDeviceKey ? Scopa.Engine.Web.DeviceKey.LoadOrCreate(Folders, LoggerFactory.CreateLogger("Scopa.Web"), Notices) : "";
+        Pictures = PictureCache.In(Folders, Time);
+        Web = new WebService(o.HttpHandler, LoggerFactory.CreateLogger("Scopa.Web"), Redactor, Pictures, Time);
+        DeviceKey = o.UseDeviceKey ? Scopa.Engine.Web.DeviceKey.LoadOrCreate(Folders, LoggerFactory.CreateLogger("Scopa.Web"), Notices, Time) : "";
         if (DeviceKey.Length > 0) Web.SetDeviceKey(DeviceKey);
         Sounds = new SoundLibrary(o.SoundFolder, o.SoundAssemblies, LoggerFactory.CreateLogger("Scopa.Audio"));
         Audio = new AudioMixer(o.Audio ?? new SilentBackend());
@@ -117,6 +125,7 @@ public sealed class AppServices : IDisposable
         host.Services.Set(Pictures);
         host.Services.Set(Sounds);
         host.Services.Set(Audio);
+        host.Services.Set(Time);
     }
 
     /// <summary>
@@ -150,6 +159,7 @@ public sealed class AppServices : IDisposable
             SystemLanguage = host.Platform.SystemLanguage,
             Audio = host.Audio,
             LoggerFactory = host.LoggerFactory,
+            Time = host.Clock.TimeProvider,
         });
         services.Install(host);
         return services;

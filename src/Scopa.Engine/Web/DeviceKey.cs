@@ -22,7 +22,8 @@ public static class DeviceKey
     public const string BackupSuffix = ".bak";
 
     /// <summary>The stored key (put back from its copy when the file is damaged or gone), or a new one stored first.</summary>
-    public static string LoadOrCreate(AppFolders folders, ILogger? logger = null, StorageNotices? notices = null)
+    /// <paramref name="time"/> dates the copy of a damaged file (null: the system's clock).
+    public static string LoadOrCreate(AppFolders folders, ILogger? logger = null, StorageNotices? notices = null, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(folders);
         var log = logger ?? NullLogger.Instance;
@@ -41,7 +42,7 @@ public static class DeviceKey
                     if (ReadValid(backup) != text) TryWrite(backup, text, log);
                     return text;
                 }
-                aside = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+                aside = path + ".bad-" + (time ?? TimeProvider.System).GetUtcNow().ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
                 File.Move(path, aside, overwrite: true);
                 log.LogWarning("Device key file unreadable; kept as {Aside}", aside);
             }

@@ -14,19 +14,26 @@ public sealed class PictureCache
     /// <summary>The folder holding the cached files.</summary>
     public string Folder { get; }
 
-    /// <summary>A cache in <paramref name="folder"/> holding at most <paramref name="maxFiles"/> pictures.</summary>
-    public PictureCache(string folder, int maxFiles = 1000)
+    /// <summary>
+    /// A cache in <paramref name="folder"/> holding at most <paramref name="maxFiles"/> pictures, whose ages are
+    /// read on <paramref name="time"/> (null: the system's clock).
+    /// </summary>
+    public PictureCache(string folder, int maxFiles = 1000, TimeProvider? time = null)
     {
+        Time = time ?? TimeProvider.System;
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFiles, 1);
         Folder = Path.GetFullPath(folder);
         MaxFiles = maxFiles;
     }
 
+    /// <summary>The clock a stored picture's age is counted on: a picture is dated when stored, on this clock.</summary>
+    public TimeProvider Time { get; }
+
     /// <summary>Most pictures kept; storing past it drops the least recently written.</summary>
     public int MaxFiles { get; }
 
     /// <summary>The cache in the app's cache folder ("cache/pictures").</summary>
-    public static PictureCache In(AppFolders folders) => new(Path.Combine(folders.CacheDir, "pictures"));
+    public static PictureCache In(AppFolders folders, TimeProvider? time = null) => new(Path.Combine(folders.CacheDir, "pictures"), time: time);
 
     /// <summary>The file that holds (or would hold) the picture of <paramref name="url"/>.</summary>
     public string FileFor(string url)
@@ -46,7 +53,7 @@ public sealed class PictureCache
         try
         {
             if (!File.Exists(file)) return null;
-            if (maxAge is { } age && DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > age) return null;
+            if (maxAge is { } age && Time.GetUtcNow().UtcDateTime - File.GetLastWriteTimeUtc(file) > age) return null;
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
@@ -65,6 +72,8 @@ public sealed class PictureCache
             string file = FileFor(url);
             string temp = file + "." + Guid.NewGuid().ToString("N") + AtomicFile.TempSuffix;
             File.WriteAllBytes(temp, data);
+            // Dated on the cache's clock, so that a copy's age is counted on the clock the age is read on.
+            File.SetLastWriteTimeUtc(temp, Time.GetUtcNow().UtcDateTime);
             try { File.Move(temp, file, overwrite: true); }
             finally { if (File.Exists(temp)) File.Delete(temp); }
             Trim();

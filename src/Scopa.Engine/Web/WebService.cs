@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using Microsoft.Extensions.Logging;
@@ -30,9 +29,11 @@ public sealed class WebService : IDisposable
     /// A service sending through <paramref name="handler"/> (tests pass their own; null: a real socket handler).
     /// <paramref name="redactor"/> learns the secret headers; <paramref name="pictures"/> enables the disk cache.
     /// </summary>
+    /// <paramref name="time"/> is the clock the time-outs and the durations are read on (null: the system's).
     public WebService(HttpMessageHandler? handler = null, ILogger? logger = null, SecretRedactor? redactor = null,
-        PictureCache? pictures = null)
+        PictureCache? pictures = null, TimeProvider? time = null)
     {
+        Time = time ?? TimeProvider.System;
         handler ??= new SocketsHttpHandler
         {
             ConnectTimeout = TimeSpan.FromSeconds(10),
@@ -47,6 +48,9 @@ public sealed class WebService : IDisposable
         _redactor = redactor ?? new SecretRedactor();
         Pictures = pictures;
     }
+
+    /// <summary>The clock of the time-outs and of the durations in the results.</summary>
+    public TimeProvider Time { get; }
 
     /// <summary>Time-out of a request that names none: the whole answer must arrive within it. 15 s.</summary>
     public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(15);
@@ -211,13 +215,15 @@ public sealed class WebService : IDisposable
         Func<byte[], HttpContentHeaders, T> read, CancellationToken cancel)
     {
         var limit = timeout ?? DefaultTimeout;
-        var clock = Stopwatch.StartNew();
+        var time = Time;
+        long clock = time.GetTimestamp();
         var drop = Drop;
         if (drop is { Down: true }) return Fail<T>(method, uri, WebErrorKind.Network, "the network is cut off", 0, clock);
         var cut = drop?.Token ?? CancellationToken.None;
-        using var timer = new CancellationTokenSource();
+        // The time-out runs on the service's clock: under a virtual host it passes with the host's frames.
+        using var timer = limit > TimeSpan.Zero && limit != Timeout.InfiniteTimeSpan
+            ? new CancellationTokenSource(limit, time) : new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token, cut);
-        if (limit > TimeSpan.Zero && limit != Timeout.InfiniteTimeSpan) timer.CancelAfter(limit);
         int status = 0;
         try
         {
@@ -239,8 +245,9 @@ public sealed class WebService : IDisposable
                 return Fail<T>(method, uri, WebErrorKind.HttpStatus, error, status, clock);
             }
             var value = read(bytes, response.Content.Headers);
-            _log.LogDebug("{Method} {Url} -> {Status} in {Ms} ms", method, uri, status, clock.ElapsedMilliseconds);
-            return WebResult<T>.Success(value, status, clock.Elapsed);
+            var elapsed = time.GetElapsedTime(clock);
+            _log.LogDebug("{Method} {Url} -> {Status} in {Ms} ms", method, uri, status, (long)elapsed.TotalMilliseconds);
+            return WebResult<T>.Success(value, status, elapsed);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -261,10 +268,10 @@ public sealed class WebService : IDisposable
         }
     }
 
-    private WebResult<T> Fail<T>(string method, Uri uri, WebErrorKind kind, string error, int status, Stopwatch clock)
+    private WebResult<T> Fail<T>(string method, Uri uri, WebErrorKind kind, string error, int status, long started)
     {
         _log.LogDebug("{Method} {Url} -> {Kind}: {Error}", method, uri, kind, error);
-        return WebResult<T>.Failure(kind, error, status, clock.Elapsed);
+        return WebResult<T>.Failure(kind, error, status, Time.GetElapsedTime(started));
     }
 
     private async Task<byte[]?> ReadLimited(HttpContent content, CancellationToken token)

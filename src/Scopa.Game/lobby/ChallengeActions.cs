@@ -72,11 +72,25 @@ public static class ChallengeActions
                 { "userid", pushId }, { "author", DuelMatch.PushId(host) }, { "password_game", key }, { "date_game", DuelMatch.Now(host) },
             });
             yield return call;
-            if (call.Ok) { sent(key); yield break; }
+            if (call.Ok)
+            {
+                SentListsLookAgain(host);
+                sent(key);
+                yield break;
+            }
             if (call.Result.StatusCode != 409) { server.Check(call); sent(null); yield break; }
             Log(host).LogInformation("Invitation key {Key} is in use; drawing another", key);
         }
         sent(null);
+    }
+
+    /// <summary>
+    /// A sent-invitations list on screen asks again now, not at its next tick: the invitation's item (and with it
+    /// the wait for the answer) must be there before the other side can accept.
+    /// </summary>
+    static void SentListsLookAgain(EngineHost host)
+    {
+        foreach (var list in host.Root.GetComponentsInChildren<content_notification_multip_script>()) list.getnotification_invited();
     }
 
     /// <summary>
@@ -99,16 +113,31 @@ public static class ChallengeActions
         return Services.PushSend.Notify(host, DuelMatch.PushId(host), [recipient], headings, texts, data);
     }
 
-    /// <summary>The inviter's side of an accepted invitation: a second's wait, the deck, then the game screen.</summary>
+    /// <summary>Downloads of the deck the inviter tries, a second apart, before he gives up.</summary>
+    public const int DeckTries = 5;
+
+    /// <summary>
+    /// The inviter's side of an accepted invitation: the deck at once, then the game screen. The accepting device
+    /// leads and plays soon after its own screen is up, so this side must not lose time: the server makes the deck
+    /// with the accept, and only a deck not there yet is asked for again a second later.
+    /// </summary>
     public static IEnumerator InviterStarts(EngineHost host, string key, string enemyName, string enemyId)
     {
-        yield return new WaitForSeconds(1);
         var server = GameServer.For(host);
-        var call = server.Post("/scarica_mazzo.php", new FormFields { { "password_game", key }, { "numero_giocatori", 2 } });
-        yield return call;
-        if (!server.Check(call) || string.IsNullOrWhiteSpace(call.Value)) yield break;
-        if (host.Scenes.Current == ScopaApp.GameScene) yield break;
-        DuelMatch.Start(host, key, call.Value!.Trim(), enemyName, enemyId.Trim(), DuelMatch.OpponentLeads);
+        for (int attempt = 1; ; attempt++)
+        {
+            var call = server.Post("/scarica_mazzo.php", new FormFields { { "password_game", key }, { "numero_giocatori", 2 } });
+            yield return call;
+            if (!server.Check(call)) yield break;
+            if (!string.IsNullOrWhiteSpace(call.Value))
+            {
+                if (host.Scenes.Current == ScopaApp.GameScene) yield break;
+                DuelMatch.Start(host, key, call.Value!.Trim(), enemyName, enemyId.Trim(), DuelMatch.OpponentLeads);
+                yield break;
+            }
+            if (attempt >= DeckTries) yield break;
+            yield return new WaitForSeconds(1);
+        }
     }
 
     /// <summary>
@@ -122,7 +151,12 @@ public static class ChallengeActions
         yield return call;
         if (!server.Check(call)) { waiting(false); yield break; }
         string answer = (call.Value ?? "").Trim();
-        if (answer == "0") { waiting(true); yield break; }
+        if (answer == "0")
+        {
+            SentListsLookAgain(host);
+            waiting(true);
+            yield break;
+        }
         if (DuelRecords.Random(answer) is not { } match)
         {
             Log(host).LogWarning("Random request answered with no match: {Answer}", answer);

@@ -1,5 +1,6 @@
 using Scopa.Engine.Audio;
 using Scopa.Engine.Platform;
+using Scopa.Engine.Runtime;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Web;
 using Scopa.Engine.Widgets;
@@ -190,11 +191,16 @@ public sealed class content_notification_multip_script : Component
 }
 
 /// <summary>
-/// One sent invitation: while visible it asks at once and every 3 s whether it was accepted. Accepted: its sound,
-/// then the deck and the game. A random request still waiting after its fourth check is given to the computer.
+/// One sent invitation: while visible it asks whether it was accepted, at once and then in checks of 3 s that the
+/// server holds until the answer changes, so an accept is heard the moment it is made (a server that answers at
+/// once is asked every 3 s). Accepted: its sound, then the deck and the game. A random request still waiting
+/// after its fourth check is given to the computer.
 /// </summary>
 public sealed class Image_notification_item_multip_script : Component
 {
+    /// <summary>Seconds of one check: the server is asked to hold it that long, and it is let go after them.</summary>
+    public const int CheckSeconds = 3;
+
     public Label? _user_from;
     public string _password = "", _accepted = "", _enemyID = "", enemyname = "";
     public int contatore;
@@ -208,6 +214,8 @@ public sealed class Image_notification_item_multip_script : Component
     public Label? statusText;
     public string pendingText = "";
     private bool _starting;
+    private Coroutine? _checks;
+    private HeldWait? _wait;
 
     public void Setup(string user, string password, string accepted, string enemy_id)
     {
@@ -230,23 +238,40 @@ public sealed class Image_notification_item_multip_script : Component
     // An item is made (and shown) before its Setup: the checks start once it knows its key, and again whenever it shows.
     protected override void OnEnable() => StartChecks();
 
+    // A hidden item does not check.
+    protected override void OnDisable() => StopChecks();
+
     private void StartChecks()
     {
-        CancelInvoke(Check_if_accepted_funct);
-        if (IsActiveAndEnabled && DuelRecords.IsKey(_password)) InvokeRepeating(Check_if_accepted_funct, 0, 3);
+        StopChecks();
+        if (IsActiveAndEnabled && DuelRecords.IsKey(_password)) _checks = StartCoroutine(Checks());
     }
 
-    public void Check_if_accepted_funct()
+    private void StopChecks()
     {
-        if (Node.ActiveInHierarchy) StartCoroutine(Check_if_accepted());
+        StopCoroutine(_checks);
+        _checks = null;
+        _wait?.Cancel();
+        _wait = null;
     }
 
-    public System.Collections.IEnumerator Check_if_accepted()
+    /// <summary>The checks, one after the other: the first at once, each later one held by the server.</summary>
+    private System.Collections.IEnumerator Checks()
     {
-        var server = GameServer.For(Host);
-        var call = server.Post("/getscore_multi.php?", new FormFields { { "check_accepted", 1 }, { "password", _password } });
-        yield return call;
-        if (!server.Check(call) || DuelRecords.AcceptedCheck(call.Value) is not { } check) yield break;
+        var wait = _wait = new HeldWait(GameServer.For(Host), Time, "/getscore_multi.php?", CheckSeconds);
+        bool going = true, first = true;
+        while (going)
+        {
+            yield return wait.Next(() => new FormFields { { "check_accepted", 1 }, { "password", _password } },
+                answer => going = Answered(answer), plain: first);
+            first = false;
+        }
+    }
+
+    /// <summary>One check's answer; false once the item has done its work (the match starts, or the computer plays).</summary>
+    private bool Answered(string answer)
+    {
+        if (DuelRecords.AcceptedCheck(answer) is not { } check) return true;
         enemyname = check.Name;
         if (check.Accepted)
         {
@@ -257,13 +282,12 @@ public sealed class Image_notification_item_multip_script : Component
                 mixer.Play(effect_accept, AudioChannel.Effects, 0.8f);
             audio_played = true;
             ClickedButtonAccept();
-            yield break;
+            return false;
         }
         ShowName(enemyname);
         contatore++;
         if (contatore > 3 && enemyname == DuelRecords.Someone)
         {
-            CancelInvoke(Check_if_accepted_funct);
             var bots = DuelMatch.Bots();
             string bot = bots[Random.Shared.Next(bots.Count)];
             DuelMatch.Progress(Host, $"nobody came: the computer plays as {bot}");
@@ -272,7 +296,9 @@ public sealed class Image_notification_item_multip_script : Component
             ClickedButtonDecline();
             if (menu is not null) menu.singlePlayer(bot);
             else ComputerTakesOver?.Invoke(bot);
+            return false;
         }
+        return true;
     }
 
     /// <summary>Where there is no menu (an unattended run), who starts the computer match.</summary>
@@ -289,7 +315,7 @@ public sealed class Image_notification_item_multip_script : Component
     {
         if (DuelRecords.IsKey(_password))
             PushInbox.Run(Host, ChallengeActions.Decline(Host, enemyname, _password));
-        CancelInvoke();
+        StopChecks();
         Node.Destroy();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Microsoft.Extensions.Logging;
 using Scopa.Engine.Runtime;
 using Scopa.Engine.Scene;
+using Scopa.Engine.Web;
 using Scopa.Engine.Widgets;
 using Scopa.Game.Services;
 
@@ -104,8 +105,27 @@ public sealed class ConfirmPlayPanel : Component
             notification_label.Text = confirm_play_script.friendtoinvite_name + "\n" + (phrases?.Get("ricevera_una_notifica_con_il_tuo_invito") ?? "").Trim();
             notification_label.Node.SetActive(true);
         }
-        yield return new WaitForSeconds(3);
+        yield return NoticeUntilAccepted(key);
         Done();
+    }
+
+    /// <summary>Seconds the notice that the invitation went out stays up.</summary>
+    public const int NoticeSeconds = 3;
+
+    /// <summary>
+    /// The notice's seconds, cut short when the invited player accepts meanwhile: the invitation is watched from
+    /// the moment it went out (a check the server holds), and the sent list, shown next, starts the match at once.
+    /// </summary>
+    private IEnumerator NoticeUntilAccepted(string key)
+    {
+        var wait = new HeldWait(GameServer.For(Host), Time, "/getscore_multi.php?", NoticeSeconds);
+        bool accepted = false;
+        FormFields Fields() => new() { { "check_accepted", 1 }, { "password", key } };
+        void Heard(string answer) => accepted = DuelRecords.AcceptedCheck(answer) is { Accepted: true };
+        double end = Time.Now + NoticeSeconds;
+        yield return wait.Next(Fields, Heard, plain: true);
+        // A held wait as long as the notice has left: the notice ends on time whatever the server does.
+        if (!accepted && Time.Now < end) yield return wait.Next(Fields, Heard, seconds: end - Time.Now);
     }
 
     private void Done()

@@ -20,9 +20,9 @@ public static class MenuServices
 
     public static Localizer Localizer(EngineHost host) => host.Services.TryGet<Localizer>() ?? Ensure(host).Localizer;
 
-    /// <summary>The current local date and time (a test host may register its own clock).</summary>
+    /// <summary>The current local date and time on the host's clock (a test host may register a clock of its own).</summary>
     public static DateTime Now(EngineHost host) =>
-        (host.Services.TryGet<TimeProvider>() ?? TimeProvider.System).GetLocalNow().DateTime;
+        (host.Services.TryGet<TimeProvider>() ?? host.Clock.TimeProvider).GetLocalNow().DateTime;
 
     /// <summary>Adds the menu's phrase tables: the shared phrases, then the menu's own texts.</summary>
     public static void AddPhrases(Localizer localizer)

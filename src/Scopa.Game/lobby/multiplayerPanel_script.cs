@@ -128,7 +128,13 @@ public sealed class multiplayerPanel_script : Component
         string answer = "";
         bool ok = false;
         yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza } }, a => { answer = a; ok = true; });
-        if (!ok || stanza != stanza_in_uso || _starting) yield break;
+        if (ok) Refreshed(stanza, answer);
+    }
+
+    /// <summary>A lobby answer for room <paramref name="stanza"/>: the tables drawn again when it changed.</summary>
+    private void Refreshed(int stanza, string answer)
+    {
+        if (stanza != stanza_in_uso || _starting) return;
         if (answer != previous)
         {
             bool whole = TableRecord.TryParse(answer, out var records);
@@ -136,6 +142,40 @@ public sealed class multiplayerPanel_script : Component
             if (whole) previous = answer;
         }
         if (_autoSit.On) AutoSit();
+    }
+
+    /// <summary>Seconds of one held wait for the player's table, the lobby refresh's own period.</summary>
+    public const int TableWaitSeconds = 4;
+
+    private bool _watching;
+    private HeldWait? _tableWait;
+
+    // Hiding the lobby stops its routines: the wait for the table starts again when it shows the player seated.
+    protected override void OnDisable()
+    {
+        _watching = false;
+        _tableWait?.Cancel();
+        _tableWait = null;
+    }
+
+    /// <summary>
+    /// While the player sits at a table that waits for players, the lobby is also asked in requests the server
+    /// holds until that table's chairs change: the fourth chair reaches every seated device at once, and all of
+    /// them start the match together instead of at their next refresh.
+    /// </summary>
+    private IEnumerator WatchMyTable()
+    {
+        var wait = _tableWait = new HeldWait(_server, Time, ListPath, TableWaitSeconds);
+        while (IsActiveAndEnabled && !_starting && tavolo_scelto_passw is { Length: > 0 } table)
+        {
+            int stanza = stanza_in_uso;
+            // The answer this device shows is the one the wait knows.
+            yield return wait.Next(() => new FormFields
+            {
+                { "author", my_playerid }, { "stanza", stanza }, { "tavolo", table },
+            }, answer => Refreshed(stanza, answer), known: previous);
+        }
+        _watching = false;
     }
 
     /// <summary>Builds the table objects of the records, starts the picture fetches and notes the local player's seat.</summary>
@@ -160,6 +200,7 @@ public sealed class multiplayerPanel_script : Component
                 {
                     tavolo_scelto_passw = r.Number;
                     posizione_scelta_al_tavolo = c;
+                    if (!_watching && !r.Full) { _watching = true; StartCoroutine(WatchMyTable()); }
                     if (r.First == "0" && r.Full) StartCoroutine(generate_deck(r.Number));
                 }
             }

@@ -160,11 +160,13 @@ public sealed partial class GameManager
             report(run);
             return;
         }
+        // Long enough for another app to take the serving over when the one that served has quit: that happens in
+        // the machine's time, whatever the speed of this app's clock, so the patience is the system's seconds.
+        var time = TimeProvider.System;
+        long from = time.GetTimestamp();
         _ = Task.Run(async () =>
         {
-            // Long enough for another app to take the serving over when the one that served has quit.
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!Done() && clock.Elapsed < TimeSpan.FromSeconds(20)) await Task.Delay(10).ConfigureAwait(false);
+            while (!Done() && time.GetElapsedTime(from) < TimeSpan.FromSeconds(20)) await Task.Delay(10).ConfigureAwait(false);
             report(run);
         });
     }

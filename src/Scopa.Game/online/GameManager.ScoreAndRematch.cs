@@ -125,7 +125,9 @@ public sealed class RematchButton : Component
     private void OnChallenge(PushNotification n)
     {
         string key = n.DataOr("key").Trim();
-        if (!DuelRecords.IsKey(key) || n.From != GameManager.enemy_user_id || Sent) return;
+        // The notice of the challenge that started the match just played may come only now (it waited, unclaimed,
+        // while the match ran): it is no rematch.
+        if (!DuelRecords.IsKey(key) || n.From != GameManager.enemy_user_id || Sent || key == GameManager.password_game) return;
         Offer = key;
         Caption("rematch_accept");
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -24,7 +23,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     public const double CheckInterval = 5;
     /// <summary>Seconds the server is asked to hold a check (within the web service's 15-second limit).</summary>
     public const int HoldSeconds = 10;
-    /// <summary>An unchanged answer faster than this (real time) means the server does not hold.</summary>
+    /// <summary>An unchanged answer faster than this (on the host's clock) means the server does not hold.</summary>
     static readonly TimeSpan HoldProof = TimeSpan.FromSeconds(1);
 
     GameManager game = null!;
@@ -415,7 +414,8 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             fields.Add("hold", HoldSeconds);
             fields.Add("known", known);
             fields.Add(CheckAnswer.NumberedField, 1);
-            var clock = Stopwatch.StartNew();
+            var time = game.Host.Clock.TimeProvider;
+            long asked = time.GetTimestamp();
             var call = server.Post(four ? "/controlla_gioco_avversario4.php" : "/controlla_gioco_avversario.php", fields);
             pendingCheck = call;
             // A held check about a chair whose turn has passed is asked again about the chair to play now.
@@ -428,6 +428,9 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             if (stopped || closed) break;
             if (!call.Ok)
             {
+                // A held check outlasting its time-out is the server still holding it (its hold runs on the
+                // server's clock, which a sped-up app outruns): nothing new, ask again.
+                if (call.Result.ErrorKind == WebErrorKind.Timeout && serverHolds) continue;
                 if (call.Result.ErrorKind != WebErrorKind.Cancelled)
                 {
                     Reached(false);
@@ -439,13 +442,14 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             string answer = call.Value ?? "";
             ChecksAnswered++;
             Reached(true);
-            bool quickSame = answer == known && clock.Elapsed < HoldProof && !(four && game.player_di_mano != chair);
+            var took = time.GetElapsedTime(asked);
+            bool quickSame = answer == known && took < HoldProof && !(four && game.player_di_mano != chair);
             if (quickSame && serverHolds)
             {
                 serverHolds = false;
                 log.LogInformation("the check was not held: plain check every {Seconds} s", CheckInterval);
             }
-            else if (!serverHolds && clock.Elapsed >= HoldProof)
+            else if (!serverHolds && took >= HoldProof)
             {
                 // The server held this check: answers can follow one another again.
                 serverHolds = true;

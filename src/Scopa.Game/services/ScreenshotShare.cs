@@ -83,7 +83,7 @@ public sealed class ScreenshotShare : Component
         {
             var dir = (Host.Services.TryGet<PicturesFolder>() ?? PicturesFolder.FromEnvironment()).Path;
             Directory.CreateDirectory(dir);
-            var now = (Host.Services.TryGet<TimeProvider>() ?? TimeProvider.System).GetLocalNow().DateTime;
+            var now = (Host.Services.TryGet<TimeProvider>() ?? Host.Clock.TimeProvider).GetLocalNow().DateTime;
             var name = "Scopa " + now.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture);
             var target = System.IO.Path.Combine(dir, name + ".png");
             for (int i = 2; File.Exists(target) && i < 100; i++) target = System.IO.Path.Combine(dir, $"{name} ({i}).png");

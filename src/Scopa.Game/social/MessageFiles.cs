@@ -17,7 +17,7 @@ namespace Scopa.Game.Social;
 /// next write that succeeds (<see cref="FlushUnwritten"/>).
 /// </para>
 /// </summary>
-public sealed class MessageFiles(AppFolders folders, ILogger? log = null, StorageNotices? notices = null)
+public sealed class MessageFiles(AppFolders folders, ILogger? log = null, StorageNotices? notices = null, TimeProvider? time = null)
 {
     public const string Folder = "messages";
     public const string MarksFile = "to_read.txt";
@@ -160,7 +160,7 @@ public sealed class MessageFiles(AppFolders folders, ILogger? log = null, Storag
 
     private StoredFile Stored(string path)
     {
-        if (!_stored.TryGetValue(path, out var s)) _stored[path] = s = new StoredFile(path, _log, notices);
+        if (!_stored.TryGetValue(path, out var s)) _stored[path] = s = new StoredFile(path, _log, notices, time);
         return s;
     }
 

@@ -47,7 +47,7 @@ public sealed class MessageService(MessageFiles files, Func<SocialIdentity> me, 
         if (host.Services.TryGet<MessageService>() is { } s) return s;
         var folders = host.Services.TryGet<AppFolders>() ?? MenuServices.Ensure(host).Folders;
         var settings = MenuServices.Settings(host);
-        var created = new MessageService(new MessageFiles(folders, host.CreateLogger("Messages"), host.Services.TryGet<StorageNotices>() ?? MenuServices.Ensure(host).Notices),
+        var created = new MessageService(new MessageFiles(folders, host.CreateLogger("Messages"), host.Services.TryGet<StorageNotices>() ?? MenuServices.Ensure(host).Notices, host.Clock.TimeProvider),
             () => SocialIdentity.From(settings), () => GameServer.For(host), host.CreateLogger("Messages"))
         {
             Notify = (from, to, headings, contents, data) => PushSend.Notify(host, from, [to], headings, contents, data),

@@ -12,7 +12,7 @@ namespace Scopa.Game.Social;
 /// all its files), and a file that is no sound picture any more moved aside under a dated name, never decoded again
 /// nor lost. Safe on worker threads.
 /// </summary>
-public sealed class PictureStore(ILogger log, StorageNotices? notices)
+public sealed class PictureStore(ILogger log, StorageNotices? notices, TimeProvider? time = null)
 {
     private readonly ConcurrentDictionary<string, StoredFile> _files = new();
     private int _cacheFailing;
@@ -20,7 +20,7 @@ public sealed class PictureStore(ILogger log, StorageNotices? notices)
     public static PictureStore For(EngineHost host)
     {
         if (host.Services.TryGet<PictureStore>() is { } s) return s;
-        var created = new PictureStore(host.CreateLogger("Pictures"), host.Services.TryGet<StorageNotices>() ?? MenuServices.Ensure(host).Notices);
+        var created = new PictureStore(host.CreateLogger("Pictures"), host.Services.TryGet<StorageNotices>() ?? MenuServices.Ensure(host).Notices, host.Clock.TimeProvider);
         host.Services.Set(created);
         return created;
     }
@@ -31,7 +31,7 @@ public sealed class PictureStore(ILogger log, StorageNotices? notices)
     /// </summary>
     public bool Write(string path, byte[] png, bool cache = false)
     {
-        var stored = _files.GetOrAdd(Path.GetFullPath(path), p => new StoredFile(p, log, cache ? null : notices));
+        var stored = _files.GetOrAdd(Path.GetFullPath(path), p => new StoredFile(p, log, cache ? null : notices, time));
         bool ok = stored.TryWrite(png);
         if (cache)
         {
@@ -50,7 +50,7 @@ public sealed class PictureStore(ILogger log, StorageNotices? notices)
     {
         var read = PictureFiles.Load(path, maxSide);
         if (read.Problem is not (PictureProblem.Broken or PictureProblem.NotAPicture or PictureProblem.TooLarge)) return read;
-        var stored = _files.GetOrAdd(Path.GetFullPath(path), p => new StoredFile(p, log, tell ? notices : null));
+        var stored = _files.GetOrAdd(Path.GetFullPath(path), p => new StoredFile(p, log, tell ? notices : null, time));
         if (stored.KeepAside($"{read.Problem}: {read.Detail}") is not { } aside) return read;
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

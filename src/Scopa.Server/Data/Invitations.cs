@@ -29,9 +29,10 @@ public sealed class AcceptedInvitation
 
 /// <summary>
 /// Invitations by key: a friend's challenge, the random-opponent queue, the three lists, accept and delete. An
-/// invitation is 0 pending, 1 accepted, 2 played out.
+/// invitation is 0 pending, 1 accepted, 2 played out. An accept, a pairing and a deletion wake the checks held on
+/// the invitation's key (the key of the match it starts), on other instances too.
 /// </summary>
-public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions options)
+public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions options, MatchChanges changes)
 {
     public const int Friend = 0, Random = 1;
     public const int Pending = 0, Accepted = 1, Over = 2;
@@ -97,7 +98,15 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
     /// A rated request pairs only with another rated request: the nearest rating among those waiting whose window
     /// (<see cref="Ratings.RatedPairing"/>, widening with their wait) reaches the asker's; its match is dealt sealed,
     /// so its answer carries "sealed" where the deck would be.
-    public Task<string> JoinQueueAsync(string author, string date, bool rated = false) => db.WriteAsync(async (c, tx) =>
+    public async Task<string> JoinQueueAsync(string author, string date, bool rated = false)
+    {
+        string answer = await PairOrWaitAsync(author, date, rated);
+        // Paired: the waiting partner's check hears of it at once.
+        if (answer.Split('#') is [_, string key, ..]) changes.Changed(2, key);
+        return answer;
+    }
+
+    private Task<string> PairOrWaitAsync(string author, string date, bool rated) => db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
         if (db.Dialect == Dialect.Postgres) await c.ExecuteAsync("SELECT pg_advisory_xact_lock(7302)", transaction: tx);
@@ -145,6 +154,7 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
         string deck = await Matches.RestartAsync(c, tx, 2, partner.Ikey, [partner.Author, author], 0, now, keepDeck: false, rated: rated);
         if (rated) deck = SealedDeck;
         string? name = await c.QuerySingleOrDefaultAsync<string>("SELECT name FROM players WHERE push_id = @p", new { p = partner.Author }, tx);
+        await Matches.NotifyAsync(c, tx, 2, partner.Ikey);
         return deck + "#" + partner.Ikey + "#" + partner.Author + "#" + (name ?? partner.Author);
     });
 
@@ -190,7 +200,13 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
         });
 
     /// <summary>The invited player takes the challenge up: the match starts with its two players; answers the inviter's push id.</summary>
-    public Task<string> AcceptAsync(string author, string key) => db.WriteAsync(async (c, tx) =>
+    public async Task<string> AcceptAsync(string author, string key)
+    {
+        try { return await StartAcceptedAsync(author, key); }
+        finally { changes.Changed(2, key); }
+    }
+
+    private Task<string> StartAcceptedAsync(string author, string key) => db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
         var inv = await c.QuerySingleOrDefaultAsync<InvitationRow>(
@@ -200,18 +216,28 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
         // Of two accepts at once only the one that moves the invitation on starts the match and makes its deck.
         if (inv.Status == Pending
             && await c.ExecuteAsync("UPDATE invitations SET status = 1, updated_at = @now WHERE id = @id AND status = 0", new { now, id = inv.Id }, tx) == 1)
+        {
             await Matches.RestartAsync(c, tx, 2, key, [inv.Author, author], 0, now, keepDeck: false, inv.Variant);
+            await Matches.NotifyAsync(c, tx, 2, key);
+        }
         return inv.Author;
     });
 
     /// <summary>Deletes the invitation of that key when it is one of <paramref name="mine"/>'s (as author or invitee).</summary>
-    public Task DeleteAsync(string key, IReadOnlyList<string> mine) => db.WriteAsync(async (c, tx) =>
+    public async Task DeleteAsync(string key, IReadOnlyList<string> mine)
+    {
+        try { await RemoveAsync(key, mine); }
+        finally { changes.Changed(2, key); }
+    }
+
+    private Task<int> RemoveAsync(string key, IReadOnlyList<string> mine) => db.WriteAsync(async (c, tx) =>
     {
         var inv = await c.QuerySingleOrDefaultAsync<InvitationRow>(
             $"SELECT {InvitationColumns} FROM invitations WHERE ikey = @key", new { key }, tx);
         if (inv is null) return 0;
         if (!mine.Contains(inv.Author) && (inv.Invitee is null || !mine.Contains(inv.Invitee)))
             throw RequestError.Forbidden("not your invitation");
+        await Matches.NotifyAsync(c, tx, 2, key);
         return await c.ExecuteAsync("DELETE FROM invitations WHERE id = @id", new { id = inv.Id }, tx);
     });
 

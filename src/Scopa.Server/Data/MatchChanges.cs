@@ -75,6 +75,33 @@ public sealed class MatchChanges : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// An answer about the match (players, key) held until it differs from <paramref name="known"/>: read at once,
+    /// and read again at each change of the match until it differs or <paramref name="hold"/> of
+    /// <paramref name="clock"/> has passed. Answered at once, as an unheld one, when every place is taken.
+    /// </summary>
+    public async Task<string> HoldAsync(int players, string key, string known, TimeSpan hold, TimeProvider clock,
+        Func<Task<string>> read, CancellationToken aborted)
+    {
+        if (!TryHold()) return await read();
+        try
+        {
+            var until = clock.GetUtcNow() + hold;
+            while (true)
+            {
+                using var watch = Next(players, key);
+                string answer = await read();
+                var left = until - clock.GetUtcNow();
+                if (answer != known || left <= TimeSpan.Zero || Stopping || aborted.IsCancellationRequested) return answer;
+                await watch.Task.WaitAsync(left, clock, aborted).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            }
+        }
+        finally
+        {
+            Release();
+        }
+    }
+
     /// <summary>The match (players, key) changed: every check held on it reads it again.</summary>
     public void Changed(int players, string key)
     {

@@ -45,7 +45,7 @@ public sealed class ListedTable
 /// Four-player tables: the lobby's rows, the room each player looks at, new tables, the chairs, the start of a
 /// table's match, and the sweep that lets go of tables nobody uses.
 /// </summary>
-public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options, LobbyCache lobby)
+public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options, LobbyCache lobby, MatchChanges changes)
 {
     public const int MaxRoom = 99;
     public const int MaxTablesPerRoom = 200;
@@ -187,22 +187,25 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
         c.ExecuteAsync($"UPDATE tables4 SET {FreeChairs}, updated_at = @now WHERE number = @number", new { now, number }, tx);
 
     /// <summary>Stands the player up from chair <paramref name="chair"/>; false when he was not sitting there.</summary>
-    public Task<bool> StandAsync(string author, string number, int chair) => lobby.Changing(db.WriteAsync(async (c, tx) =>
+    public Task<bool> StandAsync(string author, string number, int chair) => Waking(number, lobby.Changing(db.WriteAsync(async (c, tx) =>
+    {
+        await Matches.NotifyAsync(c, tx, 4, number);
         // Standing up before the match starts also takes back the first-chair draw: the next full table draws again.
-        await c.ExecuteAsync(
+        return await c.ExecuteAsync(
             $"""
             UPDATE tables4 SET seat{chair} = NULL, name{chair} = NULL, points{chair} = 0, updated_at = @now,
                 first_chair = CASE WHEN status = 0 THEN 0 ELSE first_chair END,
                 downloaded = CASE WHEN status = 0 THEN 0 ELSE downloaded END
             WHERE number = @number AND seat{chair} = @author
-            """, new { number, author, now = clock.NowMs() }, tx) == 1));
+            """, new { number, author, now = clock.NowMs() }, tx) == 1;
+    })));
 
     /// <summary>
     /// Sits the player at <paramref name="chair"/>, taking him off any other chair of a table still waiting: a
     /// player sits at one chair only, also when he sends several sits at once (on PostgreSQL they queue on a
     /// lock of his own). The fourth chair draws the first player and starts the table's match.
     /// </summary>
-    public Task SitAsync(string author, string number, int chair) => lobby.Changing(db.WriteAsync(async (c, tx) =>
+    public Task SitAsync(string author, string number, int chair) => Waking(number, lobby.Changing(db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
         if (db.Dialect == Dialect.Postgres) await PlayerLockAsync(c, tx, author);
@@ -239,8 +242,19 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
             await c.ExecuteAsync("UPDATE tables4 SET first_chair = @first, downloaded = 0 WHERE number = @number", new { first, number }, tx);
             await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true, table.Variant, rated: table.Rated != 0);
         }
+        await Matches.NotifyAsync(c, tx, 4, number);
         return 0;
-    }));
+    })));
+
+    /// <summary>
+    /// Awaits a change of table <paramref name="number"/>'s chairs, then wakes the lobby requests held on it (a
+    /// seated player's device waits so for the table to fill); other instances hear of it by the write's notice.
+    /// </summary>
+    private async Task<T> Waking<T>(string number, Task<T> write)
+    {
+        try { return await write; }
+        finally { changes.Changed(4, number); }
+    }
 
     /// <summary>A lock on one player's seating, held until the transaction ends (PostgreSQL only).</summary>
     private static Task PlayerLockAsync(DbConnection c, DbTransaction tx, string pushId) =>

@@ -22,6 +22,8 @@ public static class ScoresEndpoints
         var scores = app.ServiceProvider.GetRequiredService<ScoreStore>();
         var invitations = app.ServiceProvider.GetRequiredService<InvitationStore>();
         var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
+        var changes = app.ServiceProvider.GetRequiredService<MatchChanges>();
+        var clock = app.ServiceProvider.GetRequiredService<TimeProvider>();
 
         // A player's score is his best posted total. Only the device of a registered player may post, and only
         // under his own name. A computer opponent's result is acknowledged and kept nowhere, whatever name it
@@ -55,11 +57,23 @@ public static class ScoresEndpoints
 
         // "1" or "0", "#", the invited player's name ("qualcuno" while a random request waits); "0" alone for no
         // live invitation. Only the key of one of its two players may ask: who invited whom is theirs to know.
+        // With hold seconds and the known answer, the answer waits until it differs from that one (the accept,
+        // the pairing or the withdrawal of the invitation wakes it) or the seconds are over.
         async Task<string> Accepted(HttpContext ctx, Fields f)
         {
             string key = f.Key("password");
+            int? hold = f.OptionalInt("hold", 1, MoveChecks.MaxHoldSeconds);
+            string known = f.Raw("known") ?? "";
             var mine = await keys.PushIdsAsync(ctx);
             if (mine.Count == 0) throw RequestError.Forbidden("device key required");
+            if (hold is not { } seconds) return await AcceptedAnswer(key, mine);
+            // An invitation's key is the key of the two-player match its accept starts.
+            return await changes.HoldAsync(2, key, known, TimeSpan.FromSeconds(seconds), clock,
+                () => AcceptedAnswer(key, mine), ctx.RequestAborted);
+        }
+
+        async Task<string> AcceptedAnswer(string key, IReadOnlyList<string> mine)
+        {
             var r = await invitations.AcceptedAsync(key);
             if (r is null || r.Status > 1) return "0";
             if (!mine.Contains(r.Author) && (r.Invitee is null || !mine.Contains(r.Invitee))) throw RequestError.Forbidden("not your invitation");

@@ -14,7 +14,11 @@ public static class TablesEndpoints
         var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
         var lobby = app.ServiceProvider.GetRequiredService<LobbyCache>();
         var clock = app.ServiceProvider.GetRequiredService<TimeProvider>();
+        var changes = app.ServiceProvider.GetRequiredService<MatchChanges>();
 
+        // With hold seconds, the known answer and the table (tavolo) the player sits at, the list is held until it
+        // differs from that answer: read again whenever that table's chairs change, and straight from storage, so
+        // that a change made on another instance is not hidden by a shared answer.
         app.PostText("/getallnotifications4.php", async (ctx, f) =>
         {
             string author = f.PushId("author");
@@ -23,9 +27,15 @@ public static class TablesEndpoints
             bool variants = f.Has("variants") && f.Int("variants", 0, 1) == 1;
             // The two lists of a room are kept apart in the cache.
             int listKey = variants ? room + TableStore.MaxRoom + 1 : room;
+            int? hold = f.OptionalInt("hold", 1, MoveChecks.MaxHoldSeconds);
+            string? watched = hold is null ? null : f.Key("tavolo");
+            string known = f.Raw("known") ?? "";
             // The list also records the room the player looks at, so it acts for him.
             await keys.RequireAsync(ctx, author);
             await tables.RememberRoomAsync(author, room);
+            if (hold is { } seconds)
+                return await changes.HoldAsync(4, watched!, known, TimeSpan.FromSeconds(seconds), clock,
+                    async () => Format(room, await tables.ListAsync(room, variants), variants), ctx.RequestAborted);
             long generation = lobby.Generation, now = clock.NowMs();
             if (lobby.Fresh(listKey, generation, now) is { } cached) return cached;
             string text = Format(room, await tables.ListAsync(room, variants), variants);

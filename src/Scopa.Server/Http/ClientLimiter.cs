@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 
 namespace Scopa.Server.Http;
 
@@ -8,14 +7,17 @@ namespace Scopa.Server.Http;
 /// <c>burst</c> at once. Clients are independent (no lock is shared between them); buckets that have filled up
 /// again are dropped now and then, so the table holds only clients seen lately. The table never grows past
 /// <c>maxClients</c>: when it is full, clients it does not know yet share one bucket until a sweep makes
-/// room, and no client it knows ever loses its own. Each instance limits on its own.
+/// room, and no client it knows ever loses its own. Each instance limits on its own. Buckets refill on
+/// <c>clock</c> (the server's clock; the system's when none is given).
 /// </summary>
-public sealed class ClientLimiter(double perSecond, int burst, int maxClients = ClientLimiter.DefaultMaxClients, double sweepSeconds = 30)
+public sealed class ClientLimiter(double perSecond, int burst, int maxClients = ClientLimiter.DefaultMaxClients, double sweepSeconds = 30,
+    TimeProvider? clock = null)
 {
+    private readonly TimeProvider _clock = clock ?? TimeProvider.System;
     public const int DefaultMaxClients = 200_000;
     private readonly int MaxClients = maxClients;
-    private readonly long SweepEvery = (long)(Stopwatch.Frequency * sweepSeconds);
-    private readonly long FullSweepEvery = (long)(Stopwatch.Frequency * Math.Min(1, sweepSeconds));
+    private readonly long SweepEvery = (long)((clock ?? TimeProvider.System).TimestampFrequency * sweepSeconds);
+    private readonly long FullSweepEvery = (long)((clock ?? TimeProvider.System).TimestampFrequency * Math.Min(1, sweepSeconds));
 
     private sealed class Bucket(double tokens, long at)
     {
@@ -24,10 +26,10 @@ public sealed class ClientLimiter(double perSecond, int burst, int maxClients = 
     }
 
     private readonly ConcurrentDictionary<string, Bucket> _buckets = new(StringComparer.Ordinal);
-    private readonly double _perTick = perSecond / Stopwatch.Frequency;
+    private readonly double _perTick = perSecond / (clock ?? TimeProvider.System).TimestampFrequency;
     private readonly double _burst = Math.Max(burst, 1);
-    private readonly Bucket _strangers = new(Math.Max(burst, 1), Stopwatch.GetTimestamp());
-    private long _lastSweep = Stopwatch.GetTimestamp();
+    private readonly Bucket _strangers = new(Math.Max(burst, 1), (clock ?? TimeProvider.System).GetTimestamp());
+    private long _lastSweep = (clock ?? TimeProvider.System).GetTimestamp();
     private int _sweeping;
     // Kept by hand: the dictionary's own count takes every one of its locks, too dear for each request.
     private int _count;
@@ -38,7 +40,7 @@ public sealed class ClientLimiter(double perSecond, int burst, int maxClients = 
     /// <summary>Takes <paramref name="cost"/> requests from the client's bucket; false when it has fewer.</summary>
     public bool TryTake(string client, int cost = 1)
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = _clock.GetTimestamp();
         long since = now - Interlocked.Read(ref _lastSweep);
         if (since > SweepEvery || (since > FullSweepEvery && Count >= MaxClients)) Sweep(now);
         if (!_buckets.TryGetValue(client, out var b))

@@ -25,7 +25,7 @@ public sealed class DeviceKeys(KeyBindingStore store, ServerOptions options)
     // Bindings never change once made, so a confirmed one may be remembered by any instance on its own.
     private readonly ConcurrentDictionary<string, string> _confirmed = new(StringComparer.Ordinal);
     private readonly ClientLimiter? _bindingsByAddress = options.AddressBindingsPerHour > 0
-        ? new ClientLimiter(options.AddressBindingsPerHour / 3600.0, options.AddressBindingsPerHour) : null;
+        ? new ClientLimiter(options.AddressBindingsPerHour / 3600.0, options.AddressBindingsPerHour, clock: options.Clock) : null;
 
     /// <summary>
     /// Whether <paramref name="pushId"/> has the form of a push id: the push service's "p" and 20 lowercase hex

@@ -13,9 +13,9 @@ public sealed class RequestLimits(ServerOptions options)
     public const int UploadCost = 20;
 
     private readonly ClientLimiter? _perDevice =
-        options.RateLimitPerSecond > 0 ? new ClientLimiter(options.RateLimitPerSecond, options.RateLimitBurst) : null;
+        options.RateLimitPerSecond > 0 ? new ClientLimiter(options.RateLimitPerSecond, options.RateLimitBurst, clock: options.Clock) : null;
     private readonly ClientLimiter? _perAddress =
-        options.AddressRateLimitPerSecond > 0 ? new ClientLimiter(options.AddressRateLimitPerSecond, options.AddressRateLimitPerSecond * 4) : null;
+        options.AddressRateLimitPerSecond > 0 ? new ClientLimiter(options.AddressRateLimitPerSecond, options.AddressRateLimitPerSecond * 4, clock: options.Clock) : null;
 
     /// <summary>False when no rate limit is on at all.</summary>
     public bool Limited => _perDevice is not null || _perAddress is not null;
