@@ -48,10 +48,11 @@ public static class TablesEndpoints
             string author = f.PushId("author");
             string number = f.Key("password_game");
             f.ListText("date_game", 32);
-            // Optional: a table of another game than the standard one.
+            // Optional: a table of another game than the standard one, and a rated table.
             string? variant = f.Variant("variant", 4);
+            bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
             await keys.RequireAsync(ctx, author);
-            return await tables.CreateAsync(author, number, variant);
+            return await tables.CreateAsync(author, number, variant, rated);
         });
 
         app.PostText("/seduta_al_tavolo_notifications4.php", async (ctx, f) =>
@@ -87,6 +88,11 @@ public static class TablesEndpoints
             sb.Append(',').Append(t.Status.ToString(CultureInfo.InvariantCulture))
               .Append(',').Append(t.FirstChair.ToString(CultureInfo.InvariantCulture));
             if (variants) sb.Append(',').Append(ListedVariant(t.Variant));
+            // A rated table adds, beyond the fields every reader takes, "1" and each chair's rating ("-" for none);
+            // any other keeps its fields as they were.
+            if (!t.Rated) continue;
+            sb.Append(",1");
+            for (int i = 0; i < 4; i++) sb.Append(',').Append(t.Ratings[i] is int r ? r.ToString(CultureInfo.InvariantCulture) : "-");
         }
         return sb.ToString();
     }
