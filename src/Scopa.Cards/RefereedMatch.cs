@@ -54,6 +54,9 @@ public sealed class RefereedMatch
     /// <summary>True once the fortieth card has been played.</summary>
     public bool IsOver => _match.IsOver;
 
+    /// <summary>Deals made so far: 1 from the start, 2 once the two-player game's hands were dealt again.</summary>
+    public int Deals => _match.Deals;
+
     /// <summary>The chair to play; 0 once the match is over.</summary>
     public int TurnChair => _match.IsOver ? 0 : ChairOf(_match.ActiveSeat);
 

@@ -95,31 +95,39 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
     /// blocked, however the requests interleave.
     /// Paired, the answer is deck, "#", key, "#", the partner's push id, "#", his name.
     /// </summary>
-    public async Task<string> JoinQueueAsync(string author, string date)
+    /// A rated request pairs only with another rated request: the nearest rating among those waiting whose window
+    /// (<see cref="Ratings.RatedPairing"/>, widening with their wait) reaches the asker's; its match is dealt sealed,
+    /// so its answer carries "sealed" where the deck would be.
+    public async Task<string> JoinQueueAsync(string author, string date, bool rated = false)
     {
-        string answer = await PairOrWaitAsync(author, date);
+        string answer = await PairOrWaitAsync(author, date, rated);
         // Paired: the waiting partner's check hears of it at once.
         if (answer.Split('#') is [_, string key, ..]) changes.Changed(2, key);
         return answer;
     }
 
-    private Task<string> PairOrWaitAsync(string author, string date) => db.WriteAsync(async (c, tx) =>
+    private Task<string> PairOrWaitAsync(string author, string date, bool rated) => db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
         if (db.Dialect == Dialect.Postgres) await c.ExecuteAsync("SELECT pg_advisory_xact_lock(7302)", transaction: tx);
         long cutoff = now - (long)options.RandomQueueWait.TotalMilliseconds;
+        int rating = rated ? await RatingStore.ShownAsync(c, tx, author, 2, Ratings.Seasons.Current(clock)) : 0;
         var partner = await c.QuerySingleOrDefaultAsync<InvitationRow>(
             $"""
             SELECT {InvitationColumns} FROM invitations
-            WHERE kind = 1 AND status = 0 AND author <> @author AND updated_at >= @cutoff
+            WHERE kind = 1 AND status = 0 AND author <> @author AND updated_at >= @cutoff AND rated = @rated
+              AND (@rated = 0 OR ABS(rating - @rating) <= @window + (@now - created_at) * @widening / 60000)
               AND NOT {BlockStore.EitherBlocks("author", "@author")}
-            ORDER BY id LIMIT 1
-            """, new { author, cutoff }, tx);
+            ORDER BY ABS(rating - @rating), id LIMIT 1
+            """, new { author, cutoff, rated = rated ? 1 : 0, rating, now,
+                       window = (long)Ratings.RatedPairing.StartWindow, widening = (long)Ratings.RatedPairing.WideningPerMinute }, tx);
         if (partner is null)
         {
             int refreshed = await c.ExecuteAsync(
-                "UPDATE invitations SET updated_at = @now, date_game = @date WHERE author = @author AND kind = 1 AND status = 0",
-                new { now, date, author }, tx);
+                """
+                UPDATE invitations SET updated_at = @now, date_game = @date, rated = @rated, rating = @rating
+                WHERE author = @author AND kind = 1 AND status = 0
+                """, new { now, date, author, rated = rated ? 1 : 0, rating }, tx);
             if (refreshed == 0)
             {
                 for (int attempt = 0; ; attempt++)
@@ -130,9 +138,9 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
                     if (!free) throw new InvalidOperationException("no free key");
                     await c.ExecuteAsync(
                         """
-                        INSERT INTO invitations (ikey, kind, author, invitee, status, date_game, created_at, updated_at)
-                        VALUES (@key, 1, @author, NULL, 0, @date, @now, @now)
-                        """, new { key, author, date, now }, tx);
+                        INSERT INTO invitations (ikey, kind, author, invitee, status, date_game, created_at, updated_at, rated, rating)
+                        VALUES (@key, 1, @author, NULL, 0, @date, @now, @now, @rated, @rating)
+                        """, new { key, author, date, now, rated = rated ? 1 : 0, rating }, tx);
                     break;
                 }
             }
@@ -143,11 +151,15 @@ public sealed class InvitationStore(Db db, TimeProvider clock, ServerOptions opt
             new { author, now, id = partner.Id }, tx);
         if (paired != 1) throw new InvalidOperationException("waiting request changed under the queue lock");
         await c.ExecuteAsync("DELETE FROM invitations WHERE author = @author AND kind = 1 AND status = 0", new { author }, tx);
-        string deck = await Matches.RestartAsync(c, tx, 2, partner.Ikey, [partner.Author, author], 0, now, keepDeck: false);
+        string deck = await Matches.RestartAsync(c, tx, 2, partner.Ikey, [partner.Author, author], 0, now, keepDeck: false, rated: rated);
+        if (rated) deck = SealedDeck;
         string? name = await c.QuerySingleOrDefaultAsync<string>("SELECT name FROM players WHERE push_id = @p", new { p = partner.Author }, tx);
         await Matches.NotifyAsync(c, tx, 2, partner.Ikey);
         return deck + "#" + partner.Ikey + "#" + partner.Author + "#" + (name ?? partner.Author);
     });
+
+    /// <summary>What a sealed match answers where an open one gives its deck.</summary>
+    public const string SealedDeck = "sealed";
 
     /// <summary>Keys of random matches lie above the 1 to 9999 that the app draws for a friend's challenge.</summary>
     private static string RandomKey() => RandomNumberGenerator.GetInt32(10_000_000, 100_000_000).ToString(CultureInfo.InvariantCulture);

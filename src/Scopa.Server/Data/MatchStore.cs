@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Dapper;
 using Scopa.Server.Http;
+using Scopa.Server.Ratings;
 
 namespace Scopa.Server.Data;
 
@@ -30,14 +31,16 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                 var table = await TableStore.LockAsync(c, tx, db.Dialect, key) ?? throw RequestError.NotFound("no such table");
                 if (!mine.Any(p => table.ChairOf(p) > 0)) throw RequestError.Forbidden("not at this table");
                 var match = await Matches.GetAsync(c, 4, key, tx);
-                if (match is { Deck: { } deck, Ended: 0 }) return deck;
-                return await Matches.RestartAsync(c, tx, 4, key, table.Seats, table.FirstChair, now, keepDeck: false, table.Variant);
+                if (match is { Deck: { } deck, Ended: 0 }) return match.Sealed ? InvitationStore.SealedDeck : deck;
+                string made = await Matches.RestartAsync(c, tx, 4, key, table.Seats, table.FirstChair, now, keepDeck: false, table.Variant, rated: table.Rated != 0);
+                return table.Rated != 0 ? InvitationStore.SealedDeck : made;
             });
         return db.WriteAsync(async (c, tx) =>
         {
             var match = await Matches.GetAsync(c, 2, key, tx) ?? throw RequestError.NotFound("no accepted invitation");
             if (!mine.Any(p => match.PlaceOf(p) > 0)) throw RequestError.Forbidden("not in this match");
-            return match.Deck ?? await Matches.EnsureDeckAsync(c, tx, key, now);
+            string deck = match.Deck ?? await Matches.EnsureDeckAsync(c, tx, key, now);
+            return match.Sealed && match.Ended == 0 ? InvitationStore.SealedDeck : deck;
         });
     }
 
@@ -54,13 +57,40 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
         if (match is null) return "";
         bool member = mine.Any(p => match.PlaceOf(p) > 0 || (table?.ChairOf(p) ?? 0) > 0);
         if (!member) throw RequestError.Forbidden("not in this match");
-        if (table is { Status: 0, FirstChair: > 0 } && table.Full)
-        {
-            int bits = 0;
-            foreach (string p in mine) if (table.ChairOf(p) is int ch and > 0) bits |= 1 << (ch - 1);
-            await tables.MarkDownloadedAsync(key, bits);
-        }
+        if (match.Sealed && match.Ended == 0) throw RequestError.Forbidden("sealed deal");
+        await MarkDealtAsync(table, key, mine);
         return match.Deck ?? "";
+    }
+
+    /// <summary>A four-player table starts for the lobby once every chair has its cards: the deck, or its sealed view.</summary>
+    private async Task MarkDealtAsync(TableRow? table, string key, IReadOnlyList<string> mine)
+    {
+        if (table is not { Status: 0, FirstChair: > 0 } || !table.Full) return;
+        int bits = 0;
+        foreach (string p in mine) if (table.ChairOf(p) is int ch and > 0) bits |= 1 << (ch - 1);
+        await tables.MarkDownloadedAsync(key, bits);
+    }
+
+    /// <summary>
+    /// What one member of a sealed match may see of it now, refereed from the deck and the stored plays: null when
+    /// he is in no sealed match of that key. The four-player table counts it as his deck download.
+    /// </summary>
+    public async Task<(MatchRow Match, Scopa.Cards.RefereedMatch Referee, int Plays)?> SealedViewAsync(int players, string key, string pushId)
+    {
+        MatchRow? match;
+        List<StoredPlay> plays;
+        TableRow? table = null;
+        await using (var c = await db.OpenAsync())
+        {
+            match = await Matches.GetAsync(c, players, key);
+            if (match is null || !match.Sealed || match.PlaceOf(pushId) == 0) return null;
+            plays = await Plays.ListAsync(c, players, key);
+            if (players == 4) table = await TableStore.GetAsync(c, key);
+        }
+        var referee = Plays.Replay(match, plays);
+        if (referee is null) return null;
+        await MarkDealtAsync(table, key, [pushId]);
+        return (match, referee, plays.Count);
     }
 
     /// <summary>A chat line, or a play refereed against the deck and the plays before it (<see cref="Plays.RecordAsync"/>).</summary>
@@ -84,11 +114,10 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                     await EndByTimeOutAsync(c, tx, match, now);
                     return true;
                 }
-                else
-                {
-                    await Plays.RecordAsync(c, tx, _recent, match, myid, text, number, now);
-                    await StandInPlaysAsync(c, tx, match, now);
-                }
+                // The last play of a sealed match ends it on the server, which rates it from its own totals.
+                else if (await Plays.RecordAsync(c, tx, _recent, match, myid, text, number, now) && match.Sealed && match.Ended == 0)
+                    await EndAsync(c, tx, match, GameOver, myid, now, clock.ListDate());
+                else await StandInPlaysAsync(c, tx, match, now);
                 return false;
             }));
         }
@@ -269,10 +298,19 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
             {
                 var match = await Matches.GetAsync(c, players, key, tx) ?? throw RequestError.NotFound("no such match");
                 string? me = mine.FirstOrDefault(p => match.PlaceOf(p) > 0);
-                if (me is null && players == 4 && await TableStore.GetAsync(c, key, tx) is { } t)
+                // A rated result comes only from a device that plays the match, not from one merely seated at its table.
+                if (me is null && players == 4 && !match.Sealed && await TableStore.GetAsync(c, key, tx) is { } t)
                     me = mine.FirstOrDefault(p => t.ChairOf(p) > 0);
                 if (me is null) throw RequestError.Forbidden("not in this match");
                 await Matches.NotifyAsync(c, tx, players, key);
+                if (match.Sealed && match.Ended == 0)
+                {
+                    // The referee decides a rated match: a game over before its last play is refused, and a report
+                    // made after the turn ran out on the server's clock is that turn's time-out.
+                    if (turns.Overdue(match)) action = TimeOut;
+                    else if (action == GameOver && Plays.Replay(match, await Plays.ListAsync(c, players, key, tx)) is not { IsOver: true })
+                        throw RequestError.Conflict("match not over");
+                }
                 if (!await StandInForReportAsync(c, tx, match, action, me, now)) await EndAsync(c, tx, match, action, me, now, date);
                 return 0;
             }));
@@ -307,6 +345,7 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
             "UPDATE matches SET ended = 1, updated_at = @now WHERE players = @players AND mkey = @key AND ended = 0",
             new { now, players, key }, tx) == 1;
         if (!first) return false;
+        if (match.Sealed) await RatedResults.RecordAsync(c, tx, match, action, me, Seasons.Current(clock), now);
         if (players == 4)
         {
             await TableStore.FreeAsync(c, tx, key, now);

@@ -47,6 +47,13 @@ public sealed class MatchRow
     /// <summary>The rules of the match (the standard ones for a name no longer known).</summary>
     public Scopa.Cards.Variants.Variant Rules => Matches.RulesOf(Variant);
 
+    /// <summary>1 for a rated match: dealt sealed (no device sees the deck before the end) and rated at its end.</summary>
+    public int Rated { get; set; }
+
+    public bool Sealed => Rated != 0;
+    /// <summary>Whether the deck may be shown: any time in an open match, once it is over in a sealed one.</summary>
+    public bool DeckShown(int plays) => !Sealed || Ended != 0 || plays >= Scopa.Cards.Protocol.TurnOrder.PlaysPerMatch;
+
     public bool HasDeck => Deck is not null || Dealt != 0;
 
     /// <summary>The chair that makes the first play: the invitee in the two-player game, the drawn chair in the four-player game.</summary>
@@ -74,7 +81,7 @@ public static class Matches
 {
     public const string Columns =
         "players, mkey, deck, first_chair, member1, member2, member3, member4, last_move, move_seq, move1, move2, move3, move4, " +
-        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at, lost_at, variant, stood_in, " +
+        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at, lost_at, variant, rated, stood_in, " +
         "CASE WHEN deck IS NULL THEN 0 ELSE 1 END AS dealt";
 
     /// <summary>
@@ -127,7 +134,7 @@ public static class Matches
     /// <paramref name="keepDeck"/> holds one that no match has used; otherwise a new one is made.
     /// </summary>
     public static async Task<string> RestartAsync(DbConnection c, DbTransaction tx, int players, string key,
-        string?[] members, int firstChair, long now, bool keepDeck, string? variant = null)
+        string?[] members, int firstChair, long now, bool keepDeck, string? variant = null, bool rated = false)
     {
         var old = await GetAsync(c, players, key, tx);
         var draw = keepDeck && old is { Deck: { } d, Ended: 0, MoveSeq: 0, DeckSalt: { } salt, DeckCommit: { } commit }
@@ -138,10 +145,10 @@ public static class Matches
         await c.ExecuteAsync(
             """
             INSERT INTO matches (players, mkey, deck, deck_salt, deck_commit, first_chair, member1, member2, member3, member4,
-                turn_at, created_at, updated_at, variant)
-            VALUES (@players, @key, @deck, @salt, @commit, @firstChair, @m1, @m2, @m3, @m4, @now, @now, @now, @variant)
+                turn_at, created_at, updated_at, variant, rated)
+            VALUES (@players, @key, @deck, @salt, @commit, @firstChair, @m1, @m2, @m3, @m4, @now, @now, @now, @variant, @rated)
             """,
-            new { players, key, deck = draw.Deck, salt = draw.Salt, commit = draw.Commit, firstChair, variant,
+            new { players, key, deck = draw.Deck, salt = draw.Salt, commit = draw.Commit, firstChair, variant, rated = rated ? 1 : 0,
                   m1 = members.ElementAtOrDefault(0), m2 = members.ElementAtOrDefault(1),
                   m3 = members.ElementAtOrDefault(2), m4 = members.ElementAtOrDefault(3), now }, tx);
         return draw.Deck;

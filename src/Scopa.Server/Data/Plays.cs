@@ -74,9 +74,9 @@ public static class Plays
     /// Records the play <paramref name="text"/> of <paramref name="pushId"/> in the match (locked by the caller's
     /// transaction), as play <paramref name="number"/> when the client numbers its plays. A play already stored
     /// under that number (or, unnumbered, the same play by the same player) is answered as done and stored once;
-    /// anything the referee refuses is a 409 and stores nothing.
+    /// anything the referee refuses is a 409 and stores nothing. Answers whether the match is over after it.
     /// </summary>
-    public static async Task RecordAsync(DbConnection c, DbTransaction tx, RecentMatches recent, MatchRow match, string pushId, string text, int? number, long now)
+    public static async Task<bool> RecordAsync(DbConnection c, DbTransaction tx, RecentMatches recent, MatchRow match, string pushId, string text, int? number, long now)
     {
         var entries = recent.Entries;
         int chair = match.PlaceOf(pushId);
@@ -87,7 +87,7 @@ public static class Plays
         if (IsRepeat(plays, pushId, text, number))
         {
             Remember(entries, match, refereed);
-            return;
+            return refereed.Referee.IsOver;
         }
         if (number is int n && n != plays.Count + 1)
             throw RequestError.Conflict(n > plays.Count + 1
@@ -109,6 +109,7 @@ public static class Plays
         plays.Add(new StoredPlay { Seq = seq, PushId = pushId, Move = move });
         // Kept for the next play; should the commit fail, the row's count no longer matches and it is rebuilt.
         Remember(entries, match, refereed);
+        return refereed.Referee.IsOver;
     }
 
     /// <summary>

@@ -14,6 +14,13 @@ public sealed class RatingRow
     public Skill Skill => new(Mu, Sigma);
 }
 
+/// <summary>How many players of a game and season show one rating.</summary>
+public sealed class LevelCount
+{
+    public int Shown { get; set; }
+    public long Players { get; set; }
+}
+
 /// <summary>One ladder row: the place, the player and his shown rating.</summary>
 public sealed record LadderRow(long Place, string PushId, string Name, int Shown, int Matches);
 
@@ -41,40 +48,66 @@ public sealed class RatingStore(Db db, TimeProvider clock)
         if (!IsGame(players)) throw new ArgumentOutOfRangeException(nameof(players));
         string season = Seasons.Current(clock);
         long now = clock.NowMs();
-        return db.WriteAsync(async (c, tx) =>
+        return db.WriteAsync((c, tx) => RecordAsync(c, tx, players, mkey, sides, ranks, season, now));
+    }
+
+    /// <summary>The same within the caller's transaction (the end of a match rates it as it ends).</summary>
+    public static async Task<bool> RecordAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, int players, string mkey,
+        IReadOnlyList<IReadOnlyList<string>> sides, IReadOnlyList<int> ranks, string season, long now)
+    {
+        int fresh = await c.ExecuteAsync(
+            "INSERT INTO rated_matches (players, mkey, season, recorded_at) VALUES (@players, @mkey, @season, @now) ON CONFLICT DO NOTHING",
+            new { players, mkey, season, now }, tx);
+        if (fresh == 0) return false;
+
+        var before = new Skill[sides.Count][];
+        var counts = new int[sides.Count][];
+        var shownBefore = new int?[sides.Count][];
+        for (int s = 0; s < sides.Count; s++)
         {
-            int fresh = await c.ExecuteAsync(
-                "INSERT INTO rated_matches (players, mkey, season, recorded_at) VALUES (@players, @mkey, @season, @now) ON CONFLICT DO NOTHING",
-                new { players, mkey, season, now }, tx);
-            if (fresh == 0) return false;
-
-            var before = new Skill[sides.Count][];
-            var counts = new int[sides.Count][];
-            for (int s = 0; s < sides.Count; s++)
+            before[s] = new Skill[sides[s].Count];
+            counts[s] = new int[sides[s].Count];
+            shownBefore[s] = new int?[sides[s].Count];
+            for (int p = 0; p < sides[s].Count; p++)
             {
-                before[s] = new Skill[sides[s].Count];
-                counts[s] = new int[sides[s].Count];
-                for (int p = 0; p < sides[s].Count; p++)
-                    (before[s][p], counts[s][p], _) = await CurrentAsync(c, tx, sides[s][p], players, season);
+                (before[s][p], counts[s][p], var row) = await CurrentAsync(c, tx, sides[s][p], players, season);
+                shownBefore[s][p] = row?.Shown;
             }
+        }
 
-            var after = Model.Rate(before, ranks);
-            for (int s = 0; s < sides.Count; s++)
-                for (int p = 0; p < sides[s].Count; p++)
-                {
-                    var k = after[s][p];
-                    await c.ExecuteAsync(
-                        """
-                        INSERT INTO ratings (push_id, game, season, mu, sigma, shown, matches, updated_at)
-                        VALUES (@id, @players, @season, @mu, @sigma, @shown, @matches, @now)
-                        ON CONFLICT (push_id, game, season) DO UPDATE SET
-                            mu = excluded.mu, sigma = excluded.sigma, shown = excluded.shown,
-                            matches = excluded.matches, updated_at = excluded.updated_at
-                        """,
-                        new { id = sides[s][p], players, season, mu = k.Mu, sigma = k.Sigma, shown = ShownRating.Of(k), matches = counts[s][p] + 1, now }, tx);
-                }
-            return true;
-        });
+        var after = Model.Rate(before, ranks);
+        var levels = new Dictionary<int, int>();
+        for (int s = 0; s < sides.Count; s++)
+            for (int p = 0; p < sides[s].Count; p++)
+            {
+                var k = after[s][p];
+                if (shownBefore[s][p] is int from) levels[from] = levels.GetValueOrDefault(from) - 1;
+                levels[ShownRating.Of(k)] = levels.GetValueOrDefault(ShownRating.Of(k)) + 1;
+                await c.ExecuteAsync(
+                    """
+                    INSERT INTO ratings (push_id, game, season, mu, sigma, shown, matches, updated_at)
+                    VALUES (@id, @players, @season, @mu, @sigma, @shown, @matches, @now)
+                    ON CONFLICT (push_id, game, season) DO UPDATE SET
+                        mu = excluded.mu, sigma = excluded.sigma, shown = excluded.shown,
+                        matches = excluded.matches, updated_at = excluded.updated_at
+                    """,
+                    new { id = sides[s][p], players, season, mu = k.Mu, sigma = k.Sigma, shown = ShownRating.Of(k), matches = counts[s][p] + 1, now }, tx);
+            }
+        // Levels change in rising order, so that two results at once lock the counts they share in one order.
+        foreach (var (level, delta) in levels.Where(l => l.Value != 0).OrderBy(l => l.Key))
+            await c.ExecuteAsync(
+                """
+                INSERT INTO ladder_counts (game, season, shown, players) VALUES (@players, @season, @level, @delta)
+                ON CONFLICT (game, season, shown) DO UPDATE SET players = ladder_counts.players + excluded.players
+                """, new { players, season, level, delta }, tx);
+        return true;
+    }
+
+    /// <summary>The shown rating the player brings to a match of <paramref name="game"/> in <paramref name="season"/>.</summary>
+    public static async Task<int> ShownAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string pushId, int game, string season)
+    {
+        var (skill, _, row) = await CurrentAsync(c, tx, pushId, game, season);
+        return row?.Shown ?? ShownRating.Of(skill);
     }
 
     /// <summary>The player's rating in <paramref name="game"/> this season (a new player's when he has none yet).</summary>
@@ -88,19 +121,35 @@ public sealed class RatingStore(Db db, TimeProvider clock)
         return new PlayerRating(row.Shown, ShownRating.IsProvisional(row.Matches), row.Matches, place, season);
     }
 
-    /// <summary>One page (from 0) of a season's ladder, best first; ties keep one order, by push id.</summary>
+    /// <summary>
+    /// One page (from 0) of a season's ladder, best first; ties keep one order, by push id. The counts by rating level
+    /// give the level the page starts in, so only that level's earlier rows are passed over, in the ladder's index.
+    /// </summary>
     public async Task<List<LadderRow>> LadderAsync(int game, string season, int page)
     {
         await using var c = await db.OpenAsync();
+        long offset = (long)page * LadderPage;
+        // The rating level the page starts in, and how many of that level come before it.
+        long above = 0;
+        int? level = null;
+        foreach (var l in await c.QueryAsync<LevelCount>(
+            "SELECT shown, players FROM ladder_counts WHERE game = @game AND season = @season AND players > 0 ORDER BY shown DESC",
+            new { game, season }))
+        {
+            if (above + l.Players > offset) { level = l.Shown; break; }
+            above += l.Players;
+        }
+        if (level is null) return [];
         var rows = await c.QueryAsync<RatingRow>(
             $"""
             SELECT r.push_id, r.shown, r.matches, p.name
-            FROM ratings r LEFT JOIN players p ON p.push_id = r.push_id
-            WHERE r.game = @game AND r.season = @season
+            FROM (SELECT push_id FROM ratings WHERE game = @game AND season = @season AND shown <= @level
+                  ORDER BY shown DESC, push_id LIMIT {LadderPage} OFFSET @skip) page
+            JOIN ratings r ON r.push_id = page.push_id AND r.game = @game AND r.season = @season
+            LEFT JOIN players p ON p.push_id = r.push_id
             ORDER BY r.shown DESC, r.push_id
-            LIMIT {LadderPage} OFFSET @offset
-            """, new { game, season, offset = (long)page * LadderPage });
-        long place = (long)page * LadderPage;
+            """, new { game, season, level, skip = offset - above });
+        long place = offset;
         return rows.Select(r => new LadderRow(++place, r.PushId, r.Name ?? "", r.Shown, r.Matches)).ToList();
     }
 
@@ -133,9 +182,10 @@ public sealed class RatingStore(Db db, TimeProvider clock)
     }
 
     private static async Task<long> PlaceAsync(System.Data.Common.DbConnection c, RatingRow row, int game, string season) =>
+        // The players of every higher level, counted by level, and those of his own level before him in push-id order.
         1 + await c.ExecuteScalarAsync<long>(
             """
-            SELECT COUNT(*) FROM ratings
-            WHERE game = @game AND season = @season AND (shown > @shown OR (shown = @shown AND push_id < @pushId))
+            SELECT COALESCE((SELECT SUM(players) FROM ladder_counts WHERE game = @game AND season = @season AND shown > @shown), 0)
+                 + (SELECT COUNT(*) FROM ratings WHERE game = @game AND season = @season AND shown = @shown AND push_id < @pushId)
             """, new { game, season, shown = row.Shown, pushId = row.PushId });
 }

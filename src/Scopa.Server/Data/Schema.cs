@@ -233,6 +233,27 @@ internal static class Schema
                 "ALTER TABLE invitations ADD COLUMN variant TEXT NULL",
                 "ALTER TABLE tables4 ADD COLUMN variant TEXT NULL",
             ],
+            // Rated play on sealed deals: a rated match is dealt by the server and never shows its deck while it runs;
+            // a rated random request keeps the rating it was made with, for the pairing by nearest rating.
+            [
+                "ALTER TABLE matches ADD COLUMN rated INTEGER NOT NULL DEFAULT 0",
+                "ALTER TABLE invitations ADD COLUMN rated INTEGER NOT NULL DEFAULT 0",
+                "ALTER TABLE invitations ADD COLUMN rating INTEGER NOT NULL DEFAULT 0",
+                "ALTER TABLE tables4 ADD COLUMN rated INTEGER NOT NULL DEFAULT 0",
+            ],
+            // How many players of a game and season show each rating: a place on the ladder, and where a page
+            // starts, are sums of a few thousand counts instead of a walk over every player above.
+            [
+                """
+                CREATE TABLE ladder_counts (
+                    game INTEGER NOT NULL,
+                    season TEXT NOT NULL,
+                    shown INTEGER NOT NULL,
+                    players INTEGER NOT NULL,
+                    PRIMARY KEY (game, season, shown))
+                """,
+                "INSERT INTO ladder_counts (game, season, shown, players) SELECT game, season, shown, COUNT(*) FROM ratings GROUP BY game, season, shown",
+            ],
             // Watching: who watches which match (seen lately) and the players who keep their matches from watchers.
             [
                 """

@@ -18,6 +18,8 @@ public sealed class TableRow
     public int Downloaded { get; set; }
     /// <summary>The variant name the table plays; null for the standard game.</summary>
     public string? Variant { get; set; }
+    /// <summary>1 for a rated table: its matches are dealt sealed and rated.</summary>
+    public int Rated { get; set; }
     public string?[] Seats => [Seat1, Seat2, Seat3, Seat4];
     public bool Full => Seat1 is not null && Seat2 is not null && Seat3 is not null && Seat4 is not null;
     public int ChairOf(string pushId) => Array.IndexOf(Seats, pushId) + 1;
@@ -30,6 +32,9 @@ public sealed class ListedTable
     public string?[] Seats { get; set; } = new string?[4];
     public string?[] Names { get; set; } = new string?[4];
     public long?[] Points { get; set; } = new long?[4];
+    /// <summary>The seated players' four-player ratings this season; null for a free chair or a player without one.</summary>
+    public int?[] Ratings { get; set; } = new int?[4];
+    public bool Rated { get; set; }
     public int Status { get; set; }
     public int FirstChair { get; set; }
     /// <summary>The variant name the table plays; null for the standard game.</summary>
@@ -44,13 +49,20 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
 {
     public const int MaxRoom = 99;
     public const int MaxTablesPerRoom = 200;
-    private const string RowColumns = "number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded, variant";
+    private const string RowColumns = "number, room, seat1, seat2, seat3, seat4, status, first_chair, downloaded, variant, rated";
 
+    // The seated players' four-player ratings of the running season come along (none for a player without one).
     private static string ListSql(bool variants) => $"""
-        SELECT number, seat1, seat2, seat3, seat4, status, first_chair,
-               name1, name2, name3, name4, points1, points2, points3, points4, variant
-        FROM tables4 WHERE room = @room{(variants ? "" : " AND variant IS NULL")}
-        ORDER BY created_at, number
+        SELECT t.number, t.seat1, t.seat2, t.seat3, t.seat4, t.status, t.first_chair,
+               t.name1, t.name2, t.name3, t.name4, t.points1, t.points2, t.points3, t.points4, t.variant,
+               r1.shown, r2.shown, r3.shown, r4.shown, t.rated
+        FROM tables4 t
+        LEFT JOIN ratings r1 ON r1.push_id = t.seat1 AND r1.game = 4 AND r1.season = @season
+        LEFT JOIN ratings r2 ON r2.push_id = t.seat2 AND r2.game = 4 AND r2.season = @season
+        LEFT JOIN ratings r3 ON r3.push_id = t.seat3 AND r3.game = 4 AND r3.season = @season
+        LEFT JOIN ratings r4 ON r4.push_id = t.seat4 AND r4.game = 4 AND r4.season = @season
+        WHERE t.room = @room{(variants ? "" : " AND t.variant IS NULL")}
+        ORDER BY t.created_at, t.number
         LIMIT {MaxTablesPerRoom}
         """;
 
@@ -61,14 +73,19 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
     /// (<paramref name="variants"/>).
     /// </summary>
     public Task<List<ListedTable>> ListAsync(int room, bool variants = false) =>
-        db.ReadAsync(variants ? AllListSql : StandardListSql, new { room }, r =>
+        db.ReadAsync(variants ? AllListSql : StandardListSql, new { room, season = Ratings.Seasons.Current(clock) }, r =>
         {
-            var t = new ListedTable { Number = r.GetString(0), Status = r.GetInt32(5), FirstChair = r.GetInt32(6), Variant = r.IsDBNull(15) ? null : r.GetString(15) };
+            var t = new ListedTable
+            {
+                Number = r.GetString(0), Status = r.GetInt32(5), FirstChair = r.GetInt32(6),
+                Variant = r.IsDBNull(15) ? null : r.GetString(15), Rated = r.GetInt32(20) != 0,
+            };
             for (int i = 0; i < 4; i++)
             {
                 t.Seats[i] = r.IsDBNull(1 + i) ? null : r.GetString(1 + i);
                 t.Names[i] = r.IsDBNull(7 + i) ? null : r.GetString(7 + i);
                 t.Points[i] = r.IsDBNull(11 + i) ? null : r.GetInt64(11 + i);
+                t.Ratings[i] = r.IsDBNull(16 + i) ? null : r.GetInt32(16 + i);
             }
             return t;
         });
@@ -106,7 +123,7 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
     /// tables still waiting for their match; at that count his oldest empty one becomes the new one, and with
     /// none empty the table is refused (409 "too many tables"), so that nobody fills a room alone.
     /// </summary>
-    public Task<string> CreateAsync(string author, string number, string? variant = null) => lobby.Changing(db.WriteAsync(async (c, tx) =>
+    public Task<string> CreateAsync(string author, string number, string? variant = null, bool rated = false) => lobby.Changing(db.WriteAsync(async (c, tx) =>
     {
         long now = clock.NowMs();
         if (db.Dialect == Dialect.Postgres) await PlayerLockAsync(c, tx, author);
@@ -129,9 +146,10 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
         if (count >= MaxTablesPerRoom) throw RequestError.Conflict("room full");
         int added = await c.ExecuteAsync(
             """
-            INSERT INTO tables4 (number, room, creator, created_at, updated_at, variant) VALUES (@number, @room, @author, @now, @now, @variant)
+            INSERT INTO tables4 (number, room, creator, created_at, updated_at, variant, rated)
+            VALUES (@number, @room, @author, @now, @now, @variant, @rated)
             ON CONFLICT (number) DO NOTHING
-            """, new { number, room, author, now, variant }, tx);
+            """, new { number, room, author, now, variant, rated = rated ? 1 : 0 }, tx);
         return added == 1 ? "ok" : throw RequestError.Conflict("table exists");
     }));
 
@@ -226,7 +244,7 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
             // The fourth chair: draw who plays first and start the match with the table's deck.
             int first = Matches.Draw(4);
             await c.ExecuteAsync("UPDATE tables4 SET first_chair = @first, downloaded = 0 WHERE number = @number", new { first, number }, tx);
-            await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true, table.Variant);
+            await Matches.RestartAsync(c, tx, 4, number, table.Seats, first, now, keepDeck: true, table.Variant, rated: table.Rated != 0);
         }
         await Matches.NotifyAsync(c, tx, 4, number);
         return 0;

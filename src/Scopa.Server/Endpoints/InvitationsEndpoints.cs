@@ -21,6 +21,7 @@ public static class InvitationsEndpoints
             string author = f.PushId("author");
             string date = f.ListText("date_game", 32, "");
             bool withdraw = f.Has("delete") && f.Int("delete", 0, 1) == 1;
+            bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
             string? invitee = f.Has("userid") ? f.PushId("userid") : null;
             string? key = invitee is not null ? f.Key("password_game") : null;
             // Optional: a challenge of another game than the standard one (random pairing plays the standard game).
@@ -31,7 +32,7 @@ public static class InvitationsEndpoints
                 await invitations.WithdrawAsync(author);
                 return "ok";
             }
-            if (invitee is null) return await invitations.JoinQueueAsync(author, date);
+            if (invitee is null) return await invitations.JoinQueueAsync(author, date, rated);
             if (invitee == author) throw RequestError.Bad("cannot invite yourself");
             await invitations.ChallengeAsync(author, invitee, key!, date, variant);
             return "ok";

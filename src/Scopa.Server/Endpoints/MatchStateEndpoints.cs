@@ -47,6 +47,21 @@ public static class MatchStateEndpoints
             return "chairs=" + string.Join(',', chairs);
         });
 
+        // A member's own view of a sealed match: his hand, the table and what every chair holds, never another
+        // chair's cards; 404 "no sealed match" for anyone else or an open match.
+        app.PostText("/sealed_view.php", async (ctx, f) =>
+        {
+            string key = f.Key("password_game");
+            int players = f.Int("numero_giocatori", 2, 4);
+            if (players == 3) throw RequestError.Bad("numero_giocatori must be 2 or 4");
+            string myid = f.PushId("myid");
+            await keys.RequireAsync(ctx, myid);
+            var (m, referee, made) = await matches.SealedViewAsync(players, key, myid) ?? throw RequestError.NotFound("no sealed match");
+            int chair = m.PlaceOf(myid);
+            return new SealedView(players, chair, referee.Hand(chair), referee.Table, m.LeadingChair, m.Ended != 0 ? 0 : referee.TurnChair,
+                m.DeckCommit ?? "", referee.Deals, made, [.. Enumerable.Range(1, players).Select(ch => referee.Hand(ch).Count)]).Format();
+        });
+
         // The live match of the asker under that key: its deck, chairs, turn and every accepted play. A match
         // ended by a time-out answers the same with "state=timeout" and "timeout=CHAIR" (the chair whose turn ran
         // out); any other, or none, is 404 "no match".
@@ -70,7 +85,8 @@ public static class MatchStateEndpoints
             long graceLeft = turns.Left(m) is { } left ? (long)left.TotalSeconds : 0;
             int secondsLeft = turn == 0 ? 0 : (int)Math.Clamp(maxTime - elapsed > 0 ? maxTime - elapsed : graceLeft, 0, 3600);
 
-            return new MatchState(m.TimedOut != 0 ? MatchState.TimedOut : MatchState.Live, m.Players, m.Deck, m.PlaceOf(me),
+            // A sealed match keeps its deck to itself until the end: the devices rebuild from their sealed view.
+            return new MatchState(m.TimedOut != 0 ? MatchState.TimedOut : MatchState.Live, m.Players, m.DeckShown(plays.Count) ? m.Deck : "", m.PlaceOf(me),
                 m.LeadingChair, turn, secondsLeft, maxTime,
                 [.. plays.Select(p => new StatePlay(p.Seq, m.PlaceOf(p.PushId), p.Move))], timedOut, m.DeckCommit ?? "",
                 turns.Keeps ? options.TurnGraceSeconds : -1).Format();

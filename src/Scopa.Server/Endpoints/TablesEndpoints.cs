@@ -49,11 +49,12 @@ public static class TablesEndpoints
             string author = f.PushId("author");
             string number = f.Key("password_game");
             f.ListText("date_game", 32);
-            // Optional: a table of another game than the standard one, and one without the stand-in.
+            // Optional: a table of another game than the standard one, a rated table, and one without the stand-in.
             string? variant = f.Variant("variant", 4);
+            bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
             bool standIn = !f.Has("stand_in") || f.Int("stand_in", 0, 1) == 1;
             await keys.RequireAsync(ctx, author);
-            string created = await tables.CreateAsync(author, number, variant);
+            string created = await tables.CreateAsync(author, number, variant, rated);
             await tables.SetStandInAsync(number, standIn);
             return created;
         });
@@ -92,6 +93,11 @@ public static class TablesEndpoints
             sb.Append(',').Append(t.Status.ToString(CultureInfo.InvariantCulture))
               .Append(',').Append(t.FirstChair.ToString(CultureInfo.InvariantCulture));
             if (variants) sb.Append(',').Append(ListedVariant(t.Variant));
+            // A rated table adds, beyond the fields every reader takes, "1" and each chair's rating ("-" for none);
+            // any other keeps its fields as they were.
+            if (!t.Rated) continue;
+            sb.Append(",1");
+            for (int i = 0; i < 4; i++) sb.Append(',').Append(t.Ratings[i] is int r ? r.ToString(CultureInfo.InvariantCulture) : "-");
         }
         return sb.ToString();
     }
