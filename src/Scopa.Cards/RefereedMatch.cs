@@ -63,6 +63,10 @@ public sealed class RefereedMatch
     /// <summary>The cards on the table, in table order.</summary>
     public IReadOnlyList<string> Table => _match.Table;
 
+    /// <summary>The cards taken so far by chair 1's side (with chair 3 in the four-player game) and by the other side.</summary>
+    public (IReadOnlyList<string> ChairOneSide, IReadOnlyList<string> OtherSide) Piles =>
+        Seats.SideOf(SeatOf(1), Players) == Seats.SudSide ? (_match.SudPile, _match.OtherPile) : (_match.OtherPile, _match.SudPile);
+
     /// <summary>The hand of a chair.</summary>
     public IReadOnlyList<string> Hand(int chair) => _match.Hand(SeatOf(chair));
 

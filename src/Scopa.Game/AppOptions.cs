@@ -11,7 +11,7 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--serve] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume] [--rematches N] [--table N] [--autoplay] [--variant NAME[,NAME]] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume|watch] [--rematches N] [--table N] [--autoplay] [--variant NAME[,NAME]] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
         "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--fps N] [--drop-network PLAYS:SECONDS] [--replay last|ID] [--help] [--version] | scopa --write-icons DIR";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
@@ -101,7 +101,7 @@ public sealed record AppOptions
         "results", "statistics", "settings", "rules", "privacy", "news", "avatar", "pictures",
     ];
 
-    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume"];
+    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume", "watch"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
     private static readonly string[] OnOff = ["on", "off"];
 
@@ -250,8 +250,10 @@ public sealed record AppOptions
             throw new FormatException("--panel cannot be used with --play or --gallery");
         if (o.Rematches > 0 && !Lobby.DuelUnattended.Handles(o.Play))
             throw new FormatException("--rematches needs --play online2, invite:NAME or accept");
-        if (o.Table is not null && o.Play != "online4")
-            throw new FormatException("--table needs --play online4");
+        if (o.Table is not null && o.Play is not ("online4" or "watch"))
+            throw new FormatException("--table needs --play online4 or watch");
+        if (o.Play == "watch" && o.Table is null)
+            throw new FormatException("--play watch needs --table N");
         if (o.Variant is { } v && (o.Play is not ("computer2" or "computer4") || !o.Autoplay))
             throw new FormatException("--variant needs --play computer2 or computer4 with --autoplay");
         if (o.Variant is { } rules && !rules.Allows(o.Play == "computer4" ? 4 : 2))

@@ -24,6 +24,10 @@ public sealed class UnattendedRun
     public void Result(int me, int other) =>
         Finish(FormattableString.Invariant($"result me={me} other={other}"), 0);
 
+    /// <summary>The watched four-player match is over: the totals of chairs 1 and 3 against chairs 2 and 4.</summary>
+    public void Watched(int side13, int side24) =>
+        Finish(FormattableString.Invariant($"watched result side13={side13} side24={side24}"), 0);
+
     /// <summary>The run did what it was asked and ends with this line (a replay's grades).</summary>
     public void Done(string line) => Finish(line.ReplaceLineEndings(" "), 0);
 

@@ -114,6 +114,7 @@ public static class ScopaServer
         builder.Services.AddSingleton<ScoreStore>();
         builder.Services.AddSingleton<RatingStore>();
         builder.Services.AddSingleton<BlockStore>();
+        builder.Services.AddSingleton<WatchStore>();
         builder.Services.AddSingleton<ReviewStore>();
         builder.Services.AddSingleton<PictureStore>();
         builder.Services.AddSingleton<NotificationStore>();
@@ -170,6 +171,7 @@ public static class ScopaServer
         app.MapScores();
         app.MapRatings();
         app.MapBlocks();
+        app.MapWatching();
         app.MapReviews();
         app.MapTables();
         app.MapDecks();

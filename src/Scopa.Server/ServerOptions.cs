@@ -125,6 +125,12 @@ public sealed class ServerOptions
     /// </summary>
     public int TurnGraceSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// Whether four-player tables get the stand-in for a player who leaves unless opened without it; off, every table
+    /// keeps the ending without it.
+    /// </summary>
+    public bool StandIns { get; set; } = true;
+
     /// <summary>The clock of every time the server keeps or compares (tests turn it by hand).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -193,6 +199,10 @@ public sealed class ServerOptions
                     if (gv == "off") o.TurnGraceSeconds = -1;
                     else if (!int.TryParse(gv, out int grace) || grace < 0 || grace > 3600) throw new ArgumentException("--turn-grace needs whole seconds from 0 to 3600, or off");
                     else o.TurnGraceSeconds = grace;
+                    break;
+                case "--stand-in":
+                    string sv = Value();
+                    o.StandIns = sv switch { "on" => true, "off" => false, _ => throw new ArgumentException("--stand-in needs on or off") };
                     break;
                 case "--quiet": o.ConsoleLog = false; break;
                 default: throw new ArgumentException($"unknown option {a}");

@@ -63,12 +63,13 @@ public class MatchTests
     private static int Chair(Dictionary<string, string> seat) => int.Parse(seat["chair"], System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Each device reports its own side first: chairs 1 and 3 are one side, 2 and 4 the other.</summary>
-    private static void AssertResults(string[] outcomes, Dictionary<string, string>[] seats, string totalLine)
+    private static void AssertResults(string[] outcomes, Dictionary<string, string>[] seats, string totalLine, int skip = -1)
     {
         var total = totalLine.Split(' ');
         Assert.Equal("total", total[0]);
         for (int k = 0; k < 4; k++)
         {
+            if (k == skip) continue;
             bool sideOne = Chair(seats[k]) % 2 == 1;
             var r = Fields(outcomes[k]);
             Assert.Equal(sideOne ? total[1] : total[2], r["me"]);
@@ -154,7 +155,8 @@ public class MatchTests
     {
         // A server that keeps no turn time leaves the silent seat to the devices' own timers (a server that keeps
         // it ends the match by that seat's time-out: ServerTimeTests).
-        await using var server = await OnlineServer.StartAsync(o => o.TurnGraceSeconds = -1);
+        // Without the stand-in, which would play on for the silent seat.
+        await using var server = await OnlineServer.StartAsync(o => { o.TurnGraceSeconds = -1; o.StandIns = false; });
         var apps = Table(server, 53);
         try
         {
@@ -178,9 +180,32 @@ public class MatchTests
     }
 
     [Fact]
+    public async Task A_device_that_disappears_is_played_by_the_stand_in_and_the_three_others_finish_alike()
+    {
+        // Short turns on the server's clock: the silent seat's turn runs out there and the stand-in takes it.
+        await using var server = await OnlineServer.StartAsync(o => { o.TurnSeconds = 3; o.TurnGraceSeconds = 1; });
+        var apps = Table(server, 57);
+        try
+        {
+            var seats = await Seated(apps);
+            await WaitForPlays(apps, 9);
+            apps[2].Kill();
+            var rest = new[] { apps[0], apps[1], apps[3] };
+            var outcomes = await Task.WhenAll(rest.Select(a => a.WaitForLine("result ", Patience)));
+            var traces = rest.Select(Applied).ToArray();
+            Assert.True(traces[0].SequenceEqual(traces[1]) && traces[0].SequenceEqual(traces[2]), string.Join("\n---\n", rest.Select(a => a.Report())));
+            Assert.Equal(40, traces[0].Count(l => l.StartsWith("play ", StringComparison.Ordinal)));
+            string total = traces[0].Single(l => l.StartsWith("total ", StringComparison.Ordinal));
+            AssertResults([outcomes[0], outcomes[1], "", outcomes[2]], seats, total, skip: 2);
+        }
+        finally { await DisposeAll(apps); }
+    }
+
+    [Fact]
     public async Task A_seat_that_runs_out_of_time_ends_the_match_on_all_four_with_its_side_losing()
     {
-        await using var server = await OnlineServer.StartAsync();
+        // Without the stand-in, which would play on for the seat that ran out of time.
+        await using var server = await OnlineServer.StartAsync(o => o.StandIns = false);
         // The third device never plays: its own timer ends the match when its turn comes.
         var apps = Table(server, 54, i => i == 3 ? [] : ["--autoplay"]);
         try

@@ -52,6 +52,30 @@ public sealed class BlocksTests(ServerPool pool) : IClassFixture<ServerPool>
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task Table_chat_between_blocked_players_is_left_out_of_their_checks_only(string backend)
+    {
+        var server = await pool.Get(backend);
+        var (ds, table) = await MovesTests.FourPlayerTable(server);
+        (await Block(ds[0], ds[3])).Ok();
+        (await MovesTests.Chat(ds[3], table, "forza", 4)).Ok();
+        (await MovesTests.Chat(ds[0], table, "ciao", 4)).Ok();
+        (await MovesTests.Chat(ds[1], table, "dai", 4)).Ok();
+        var answers = new List<string>();
+        foreach (var d in ds) answers.Add((await MovesTests.Check4(d, table, 1)).Ok());
+        Assert.Equal(["#ciao*dai**", "#ciao*dai**forza", "#ciao*dai**forza", "#*dai**forza"], answers);
+
+        // The two-player check, the blocker's side only: a block either way hides the line.
+        var (a, b, key) = await MovesTests.TwoPlayerMatch(server);
+        (await Block(b, a)).Ok();
+        (await MovesTests.Chat(a, key, "fish")).Ok();
+        (await MovesTests.Chat(b, key, "shark")).Ok();
+        Assert.Equal("#fish*", (await MovesTests.Check(a, key)).Ok());
+        Assert.Equal("#shark*", (await MovesTests.Check(b, key)).Ok());
+        (await Block(b, a, on: false)).Ok();
+        Assert.Equal("#fish*shark", (await MovesTests.Check(a, key)).Ok());
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
     public async Task Random_pairing_passes_over_a_blocked_player_to_the_next_one(string backend)
     {
         await using var server = await TestServer.StartAsync(backend); // a queue of its own

@@ -24,16 +24,28 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
         return (a, b, key);
     }
 
+    /// <summary>A four-player table opened by the first of four fresh devices, all four seated in chairs 1 to 4.</summary>
+    internal static async Task<(Device[] ByChair, string Table)> FourPlayerTable(TestServer server, bool standIn = true)
+    {
+        var ds = Enumerable.Range(0, 4).Select(_ => server.NewDevice()).ToArray();
+        string table = NewKey();
+        (await ds[0].Post("/createnotification4.php", ("author", ds[0].PushId), ("password_game", table), ("date_game", "x"),
+            ("stand_in", standIn ? "1" : "0"))).Ok();
+        for (int c = 0; c < 4; c++)
+            (await ds[c].Post("/seduta_al_tavolo_notifications4.php", ("author", ds[c].PushId), ("sedia", "sedia" + (c + 1)), ("tavolo", table))).Ok();
+        return (ds, table);
+    }
+
     internal static Task<Reply> Move(Device d, string key, string move, int players = 2) =>
         d.Post("/notifica_mossa_al_server.php", ("password_game", key), ("myid", d.PushId), ("string_da_notificare", move), ("numero_giocatori", players.ToString()));
 
-    private static Task<Reply> Chat(Device d, string key, string text, int players = 2) =>
+    internal static Task<Reply> Chat(Device d, string key, string text, int players = 2) =>
         d.Post("/notifica_mossa_al_server.php", ("myid", d.PushId), ("message_control", "1"), ("message", text), ("numero_giocatori", players.ToString()), ("password_game", key));
 
     internal static Task<Reply> Check(Device d, string key) =>
         d.Post("/controlla_gioco_avversario.php", ("password_game", key), ("myid", d.PushId), ("numero_giocatori", "2"));
 
-    private static Task<Reply> Check4(Device d, string key, int chair) =>
+    internal static Task<Reply> Check4(Device d, string key, int chair) =>
         d.Post("/controlla_gioco_avversario4.php", ("password_game", key), ("myid", d.PushId), ("giocatore_di_mano", chair.ToString()), ("numero_giocatori", "4"));
 
     [Theory, Backend("sqlite"), Backend("postgres")]
@@ -184,12 +196,8 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
     public async Task The_four_player_check_answers_the_move_of_the_chair_to_play_and_four_chat_lines(string backend)
     {
         var server = await pool.Get(backend);
-        var ds = Enumerable.Range(0, 4).Select(_ => server.NewDevice()).ToArray();
-        string table = NewKey();
-        (await ds[0].Post("/createnotification4.php", ("author", ds[0].PushId), ("password_game", table), ("date_game", "x"))).Ok();
-        for (int c = 0; c < 4; c++)
-            (await ds[c].Post("/seduta_al_tavolo_notifications4.php", ("author", ds[c].PushId), ("sedia", "sedia" + (c + 1)), ("tavolo", table))).Ok();
-
+        // Without the stand-in, a time-out ends the match for everyone.
+        var (ds, table) = await FourPlayerTable(server, standIn: false);
         var book = await PlayBook.FourPlayer(ds, table);
         int lead = book.Match.TurnChair, next = lead % 4 + 1, idle = next % 4 + 1;
         Assert.Equal("", (await Check4(ds[0], table, lead)).Ok());

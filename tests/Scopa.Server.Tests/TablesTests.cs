@@ -22,11 +22,12 @@ public sealed class TablesTests(ServerPool pool) : IClassFixture<ServerPool>
         return text.Split('#', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split(',')).Single(r => r[1] == table);
     }
 
-    private static async Task<string> Create(Device d, int room)
+    private static async Task<string> Create(Device d, int room, bool standIn = true)
     {
         string table = NewTable();
         await d.Post("/getallnotifications4.php", ("author", d.PushId), ("stanza", room.ToString()));
-        Assert.Equal("ok", (await d.Post("/createnotification4.php", ("author", d.PushId), ("password_game", table), ("date_game", "2026-01-01 10:00:00"))).Ok());
+        Assert.Equal("ok", (await d.Post("/createnotification4.php", ("author", d.PushId), ("password_game", table), ("date_game", "2026-01-01 10:00:00"),
+            ("stand_in", standIn ? "1" : "0"))).Ok());
         return table;
     }
 
@@ -95,7 +96,8 @@ public sealed class TablesTests(ServerPool pool) : IClassFixture<ServerPool>
         var server = await pool.Get(backend);
         var ds = await FourRegistered(server);
         int room = NextRoom();
-        string table = await Create(ds[0], room);
+        // Without the stand-in, one player's game over ends the table's match.
+        string table = await Create(ds[0], room, standIn: false);
         var stranger = server.NewDevice();
         await stranger.Register("S" + stranger.PushId);
 

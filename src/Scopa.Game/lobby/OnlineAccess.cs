@@ -229,6 +229,22 @@ public sealed class OnlineAccess : Component
             SkipSlides();
             UiKit.Show(View.MultiPlayerPanel);
         }
+        else if (options.Play == "watch")
+        {
+            if (!Registration.IsRegistered(settings))
+            {
+                run?.Error("--play watch needs a registered player: give --name");
+                yield break;
+            }
+            SkipSlides();
+            // At the window the watched table shows in the lobby's watch panel.
+            if (View.MultiPlayerPanel?.GetComponent<multiplayerPanel_script>() is { } lobby)
+            {
+                UiKit.Show(View.MultiPlayerPanel);
+                lobby.StartWatching(options.Table!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else Online.TableWatch.Start(Host, options.Table!.Value);
+        }
     }
 
     /// <summary>

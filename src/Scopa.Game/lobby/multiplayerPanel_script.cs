@@ -21,6 +21,8 @@ public sealed class TableView
     public Label? Title { get; init; }
     public Label? State { get; init; }
     public Image? Surface { get; init; }
+    /// <summary>Shown on a running table: follows it as a watcher.</summary>
+    public Button? Watch { get; init; }
 }
 
 /// <summary>
@@ -128,7 +130,17 @@ public sealed class multiplayerPanel_script : Component
         string answer = "";
         bool ok = false;
         yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza } }, a => { answer = a; ok = true; });
-        if (ok) Refreshed(stanza, answer);
+        if (!ok) yield break;
+        string counts = "";
+        bool counted = false;
+        yield return _server.Request(Online.TableWatch.CountsPath, new FormFields { { "author", my_playerid } }, a => { counts = a; counted = true; });
+        if (counted && counts != _watchCountsText)
+        {
+            _watchCountsText = counts;
+            _watchCounts = Online.TableWatch.ParseCounts(counts);
+            previous = "";
+        }
+        Refreshed(stanza, answer);
     }
 
     /// <summary>A lobby answer for room <paramref name="stanza"/>: the tables drawn again when it changed.</summary>
@@ -213,9 +225,17 @@ public sealed class multiplayerPanel_script : Component
         var phrases = MenuServices.Localizer(Host);
         if (view.Title is not null) view.Title.Text = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number);
         if (view.Surface is not null) view.Surface.Color = r.Waiting ? Theme.PanelSunken : new Color(226, 214, 190);
+        int watching = _watchCounts.GetValueOrDefault(r.Number);
         if (view.State is not null)
-            view.State.Text = !r.Waiting ? phrases.Get("lobby_playing")
+            view.State.Text = !r.Waiting
+                ? phrases.Get("lobby_playing") + (watching > 0 ? " · " + string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_watching"), watching) : "")
                 : string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_waiting"), r.Taken);
+        if (view.Watch is { } watch)
+        {
+            watch.Node.SetActive(!r.Waiting && r.ChairOf(my_playerid) == 0);
+            watch.OnClick.RemoveAllListeners();
+            watch.OnClick.AddListener(() => StartWatching(r.Number));
+        }
         for (int c = 1; c <= 4; c++)
         {
             var chair = view.Chairs[c - 1];
@@ -231,6 +251,20 @@ public sealed class multiplayerPanel_script : Component
             chair.OnClick.AddListener(() => siede_al_tavolo(r.Number, chairNo));
             view.Pictures[c - 1].Picture = free ? GamePictures(empty: true) : GamePictures(empty: false);
         }
+    }
+
+    private string _watchCountsText = "";
+    private Dictionary<string, int> _watchCounts = [];
+
+    /// <summary>The panel that shows a watched table (set by the screen's builder).</summary>
+    public Online.WatchPanel? watchPanel;
+
+    /// <summary>Follows the running table <paramref name="number"/> as a watcher, in the watch panel.</summary>
+    public void StartWatching(string number)
+    {
+        if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int table)) return;
+        Host.Services.TryGet<Online.TableWatch>()?.Stop();
+        watchPanel?.Follow(Online.TableWatch.Start(Host, table));
     }
 
     /// <summary>The local player's chair: blue, as the chair just taken.</summary>
@@ -340,6 +374,19 @@ public sealed class multiplayerPanel_script : Component
         var record = _records.FirstOrDefault(r => r.Number == table);
         ShowInfo(record?.Names[chair - 1] ?? name,
             MenuServices.Localizer(Host).Get("punti") + ": " + (record?.Points[chair - 1] ?? "0"));
+        // The card of another player's chair also leads to what can be done about him (block, report).
+        _infoPlayer = record is not null && !record.IsFree(chair) ? (record.Chairs[chair - 1], record.Names[chair - 1]) : null;
+        if (panel_info_player?.Find("btn_player_actions") is { } actions) actions.SetActive(_infoPlayer is not null);
+    }
+
+    private (string PushId, string Name)? _infoPlayer;
+
+    /// <summary>The information card's button: the block and report dialog of the player it shows.</summary>
+    public void OpenPlayerActions()
+    {
+        if (_infoPlayer is not var (id, name)) return;
+        panel_info_player?.SetActive(false);
+        Host.Services.TryGet<Social.PlayerActions>()?.Open(id, name);
     }
 
     /// <summary>The seat request: "table#chair" to sit, "table#chair#position" to stand up from a position.</summary>
@@ -406,6 +453,7 @@ public sealed class multiplayerPanel_script : Component
         UiKit.SetText(text, first);
         UiKit.SetText(info.GetChild(1), second);
         info.GetChild(2).SetActive(!notice);
+        if (notice && info.Find("btn_player_actions") is { } actions) actions.SetActive(false);
         info.SetActive(true);
         Host.Services.TryGet<UnattendedRun>()?.Note("lobby notice " + first);
     }

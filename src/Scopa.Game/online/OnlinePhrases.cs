@@ -12,6 +12,7 @@ public static class OnlinePhrases
             "No se pudo reconstruir la partida", "Não foi possível reconstruir a partida"),
         new("deck_verified", "deck verified", "mazzo verificato", "baraja verificada", "baralho verificado"),
         new("reconnecting", "reconnecting…", "si riconnette…", "reconectando…", "reconectando…"),
+        new("stand_in_computer", "computer", "computer", "computadora", "computador"),
     ];
 
     public static GamePhrases.Phrase? Find(string key)

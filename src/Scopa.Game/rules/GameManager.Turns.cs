@@ -21,6 +21,7 @@ public sealed partial class GameManager
         GateInput();
         ShowNextPlay();
         ShowOverdueSeat();
+        ShowStandIns();
         if (giocatore_attivo == 1 && !is_gameover && !tableLaying && AutoplaySud && !autoplayPending && carte_in_mano_giocatore.Count > 0) StartCoroutine(AutoplayMove());
     }
 

@@ -64,6 +64,21 @@ public sealed class BlockStore(Db db, TimeProvider clock, LobbyCache lobby)
         c.ExecuteScalarAsync<bool>($"SELECT {EitherBlocks("@a", "@b")}", new { a, b }, tx);
 
     /// <summary>
+    /// The places (1 to 4) among <paramref name="members"/> whose table chat must not reach <paramref name="me"/>: a
+    /// block either way keeps the two apart. Only the places in <paramref name="speaking"/> are asked about.
+    /// </summary>
+    public async Task<HashSet<int>> ChatHiddenAsync(string me, string?[] members, IReadOnlyList<int> speaking)
+    {
+        var hidden = new HashSet<int>();
+        if (speaking.Count == 0) return hidden;
+        await using var c = await db.OpenAsync();
+        // At most three others, and only those with a line to show: one small query each.
+        foreach (int p in speaking)
+            if (members[p - 1] is { } other && other != me && await ApartAsync(c, null, me, other)) hidden.Add(p);
+        return hidden;
+    }
+
+    /// <summary>
     /// Files a report of <paramref name="reported"/> by <paramref name="reporter"/>, keeping the reported player's last
     /// table chat lines as evidence. Answers false when the reporter has reported him already today.
     /// </summary>

@@ -9,7 +9,7 @@ namespace Scopa.Server.Data;
 /// Matches: their decks (made, downloaded), their plays and chat lines, the table upload, the end-of-match
 /// reports and the reads of the match state. Every change wakes the move checks held on the match.
 /// </summary>
-public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, MatchChanges changes, TableStore tables, TurnClock turns)
+public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, MatchChanges changes, TableStore tables, TurnClock turns, ServerOptions options)
 {
     public const int GameOver = 2, TimeOut = 4, Abandoned = 5;
 
@@ -117,6 +117,7 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                 // The last play of a sealed match ends it on the server, which rates it from its own totals.
                 else if (await Plays.RecordAsync(c, tx, _recent, match, myid, text, number, now) && match.Sealed && match.Ended == 0)
                     await EndAsync(c, tx, match, GameOver, myid, now, clock.ListDate());
+                else await StandInPlaysAsync(c, tx, match, now);
                 return false;
             }));
         }
@@ -198,7 +199,71 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
     {
         int chair = TurnClock.TurnChair(match);
         if (chair == 0 || match.Members[chair - 1] is not { } late) return false;
+        if (await StandInAsync(c, tx, match, chair, now)) return true;
         return await EndAsync(c, tx, match, TimeOut, late, now, clock.ListDate());
+    }
+
+    /// <summary>
+    /// A report that would end a running four-player match hands the reporter's chair to the stand-in instead: an
+    /// abandonment, an early game over or a time-out (his device has left the match). False when the match keeps the old ending (stand-in off, or not such a match).
+    /// </summary>
+    private async Task<bool> StandInForReportAsync(DbConnection c, DbTransaction tx, MatchRow match, int action, string me, long now)
+    {
+        int chair = action switch
+        {
+            // A device reports its own time-out (no other device is told "timeout" while the stand-in is on).
+            Abandoned or GameOver or TimeOut => match.PlaceOf(me),
+            _ => 0,
+        };
+        return chair != 0 && await StandInAsync(c, tx, match, chair, now);
+    }
+
+    /// <summary>Gives <paramref name="chair"/> to the stand-in and lets it play at once when it is that chair's turn; false when the match may not have one.</summary>
+    private async Task<bool> StandInAsync(DbConnection c, DbTransaction tx, MatchRow match, int chair, long now)
+    {
+        // With nobody left at the table, the match ends as it would without the stand-in.
+        if ((match.StoodIn | StandIns.Bit(chair)) == 0b1111 || !await StandIns.AllowedAsync(c, tx, match, options)) return false;
+        await StandIns.MarkAsync(c, tx, match, chair, on: true, now);
+        await StandInPlaysAsync(c, tx, match, now);
+        return true;
+    }
+
+    /// <summary>The stand-in's plays, one after the other, while the chair to play is one it plays.</summary>
+    private async Task StandInPlaysAsync(DbConnection c, DbTransaction tx, MatchRow seen, long now)
+    {
+        if (seen.Players != 4) return;
+        for (int i = 0; i < Scopa.Cards.Protocol.TurnOrder.PlaysPerMatch; i++)
+        {
+            var match = await Matches.GetAsync(c, 4, seen.Mkey, tx);
+            if (match is null) return;
+            int chair = TurnClock.TurnChair(match);
+            if (chair == 0 || !StandIns.Plays(match, chair) || match.Members[chair - 1] is not { } member) return;
+            if (await Plays.ComputerMoveAsync(c, tx, _recent, match) is not { } move) return;
+            await Plays.RecordAsync(c, tx, _recent, match, member, move, null, now);
+        }
+    }
+
+    /// <summary>
+    /// The player of a chair the stand-in plays asks for the match again: the chair is his from its next turn.
+    /// True when the match changed.
+    /// </summary>
+    public async Task<bool> TakeBackAsync(MatchRow seen, string pushId)
+    {
+        int chair = seen.PlaceOf(pushId);
+        if (!StandIns.Plays(seen, chair)) return false;
+        long now = clock.NowMs();
+        try
+        {
+            return await db.WriteAsync(async (c, tx) =>
+            {
+                await Matches.NotifyAsync(c, tx, 4, seen.Mkey);
+                return await StandIns.MarkAsync(c, tx, seen, chair, on: false, now) > 0;
+            });
+        }
+        finally
+        {
+            changes.Changed(4, seen.Mkey);
+        }
     }
 
     /// <summary>The cards on the table as a player's device uploaded them; false when he is in no match of that key.</summary>
@@ -246,7 +311,7 @@ public sealed class MatchStore(Db db, TimeProvider clock, LobbyCache lobby, Matc
                     else if (action == GameOver && Plays.Replay(match, await Plays.ListAsync(c, players, key, tx)) is not { IsOver: true })
                         throw RequestError.Conflict("match not over");
                 }
-                await EndAsync(c, tx, match, action, me, now, date);
+                if (!await StandInForReportAsync(c, tx, match, action, me, now)) await EndAsync(c, tx, match, action, me, now, date);
                 return 0;
             }));
         }

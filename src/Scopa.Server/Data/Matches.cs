@@ -37,6 +37,8 @@ public sealed class MatchRow
     public long TurnAt { get; set; }
     /// <summary>When the device of the seat to play went away during its turn (Unix ms); 0 while it is there.</summary>
     public long LostAt { get; set; }
+    /// <summary>The chairs the server plays for with the computer's rule, bit c - 1 for chair c.</summary>
+    public int StoodIn { get; set; }
     /// <summary>1 once the match has its deck (the move check reads this instead of the deck itself).</summary>
     public int Dealt { get; set; }
     /// <summary>The variant name the match is refereed by; null for the standard game.</summary>
@@ -79,7 +81,7 @@ public static class Matches
 {
     public const string Columns =
         "players, mkey, deck, first_chair, member1, member2, member3, member4, last_move, move_seq, move1, move2, move3, move4, " +
-        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at, lost_at, variant, rated, " +
+        "chat1, chat2, chat3, chat4, timed_out, timed_out_by, ended, deck_salt, deck_commit, turn_at, lost_at, variant, rated, stood_in, " +
         "CASE WHEN deck IS NULL THEN 0 ELSE 1 END AS dealt";
 
     /// <summary>

@@ -112,6 +112,21 @@ public static class Plays
         return refereed.Referee.IsOver;
     }
 
+    /// <summary>
+    /// The play the computer's rule makes for the chair to play in the match (locked by the caller's transaction);
+    /// null when the match is over or cannot take plays.
+    /// </summary>
+    public static async Task<string?> ComputerMoveAsync(DbConnection c, DbTransaction tx, RecentMatches recent, MatchRow match)
+    {
+        var refereed = await RefereedAsync(c, tx, match, recent.Entries);
+        if (refereed is null || refereed.Referee.IsOver) return null;
+        var referee = refereed.Referee;
+        var hand = referee.Hand(referee.TurnChair).ToList();
+        var table = referee.Table.ToList();
+        var choice = Computer.Choose(hand, table);
+        return Captures.MoveString(hand[choice.HandIndex], choice.Capture, table);
+    }
+
     private static void Remember(ConcurrentDictionary<(int, string), Refereed> entries, MatchRow match, Refereed refereed)
     {
         if (entries.Count >= MaxRecent) entries.Clear();

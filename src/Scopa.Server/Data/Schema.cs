@@ -254,6 +254,25 @@ internal static class Schema
                 """,
                 "INSERT INTO ladder_counts (game, season, shown, players) SELECT game, season, shown, COUNT(*) FROM ratings GROUP BY game, season, shown",
             ],
+            // Watching: who watches which match (seen lately) and the players who keep their matches from watchers.
+            [
+                """
+                CREATE TABLE watchers (
+                    players INTEGER NOT NULL,
+                    mkey TEXT NOT NULL,
+                    push_id TEXT NOT NULL,
+                    seen_at BIGINT NOT NULL,
+                    PRIMARY KEY (players, mkey, push_id))
+                """,
+                "CREATE INDEX watchers_by_player ON watchers (push_id, seen_at)",
+                "CREATE TABLE watch_off (push_id TEXT PRIMARY KEY, updated_at BIGINT NOT NULL)",
+            ],
+            // The stand-in: the chairs of a four-player match the server plays (bit c-1 for chair c), and the tables
+            // opened without it.
+            [
+                "ALTER TABLE matches ADD COLUMN stood_in INTEGER NOT NULL DEFAULT 0",
+                "CREATE TABLE stand_in_off (number TEXT PRIMARY KEY, created_at BIGINT NOT NULL)",
+            ],
         ];
     }
 }

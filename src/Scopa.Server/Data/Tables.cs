@@ -187,6 +187,10 @@ public sealed class TableStore(Db db, TimeProvider clock, ServerOptions options,
         c.ExecuteAsync($"UPDATE tables4 SET {FreeChairs}, updated_at = @now WHERE number = @number", new { now, number }, tx);
 
     /// <summary>Stands the player up from chair <paramref name="chair"/>; false when he was not sitting there.</summary>
+    /// <summary>Whether the table's match gets a stand-in for a player who leaves (<see cref="StandIns"/>).</summary>
+    public Task SetStandInAsync(string number, bool on) =>
+        db.WriteAsync((c, tx) => StandIns.SetForTableAsync(c, tx, number, on, clock.NowMs()));
+
     public Task<bool> StandAsync(string author, string number, int chair) => Waking(number, lobby.Changing(db.WriteAsync(async (c, tx) =>
     {
         await Matches.NotifyAsync(c, tx, 4, number);

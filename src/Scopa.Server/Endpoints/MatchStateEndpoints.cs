@@ -39,6 +39,14 @@ public static class MatchStateEndpoints
             return over ? DeckProof.Format(m.DeckCommit, m.DeckSalt, m.Deck) : DeckProof.Format(m.DeckCommit);
         });
 
+        // "chairs=C,C" the chairs of a four-player match the server's stand-in plays now (empty when none).
+        app.PostText("/stand_ins.php", async (ctx, f) =>
+        {
+            var (_, m, _) = await Read(ctx, f) ?? throw RequestError.NotFound("no match");
+            var chairs = Enumerable.Range(1, 4).Where(c => StandIns.Plays(m, c));
+            return "chairs=" + string.Join(',', chairs);
+        });
+
         // A member's own view of a sealed match: his hand, the table and what every chair holds, never another
         // chair's cards; 404 "no sealed match" for anyone else or an open match.
         app.PostText("/sealed_view.php", async (ctx, f) =>
@@ -62,7 +70,9 @@ public static class MatchStateEndpoints
             var read = await Read(ctx, f);
             // A turn over on the server's clock is stored as a time-out first, and the match read again.
             // The seat to play coming back after its device went away gets the time it had left.
-            if (read is var (asker, seen, _) && (await matches.TimeOutIfOverdueAsync(seen) || await matches.SeatBackAsync(seen, asker)))
+            // A player whose chair the stand-in plays takes it back.
+            if (read is var (asker, seen, _) && (await matches.TimeOutIfOverdueAsync(seen) || await matches.SeatBackAsync(seen, asker)
+                | await matches.TakeBackAsync(seen, asker)))
                 read = await Read(ctx, f);
             if (read is not var (me, m, plays) || (m.Ended != 0 && m.TimedOut == 0) || m.Deck is null) throw RequestError.NotFound("no match");
             int turn = Plays.Replay(m, plays)?.TurnChair ?? 0;

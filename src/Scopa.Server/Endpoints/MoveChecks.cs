@@ -17,7 +17,7 @@ namespace Scopa.Server.Endpoints;
 /// with nor a frame of every layer: with a hundred thousand held, what each keeps is what the collector copies.
 /// Paths the router would also take (another case, a trailing slash) still reach the same code through it.
 /// </remarks>
-public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, TimeProvider clock, RequestLimits limits, MatchStore matches, TurnClock turns)
+public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, TimeProvider clock, RequestLimits limits, MatchStore matches, TurnClock turns, BlockStore blocks)
 {
     public const string TwoPlayerPath = "/controlla_gioco_avversario.php";
     public const string FourPlayerPath = "/controlla_gioco_avversario4.php";
@@ -133,16 +133,27 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
         // The seat to play, back after its device went away, gets its turn's clock back.
         if (await matches.TimeOutIfOverdueAsync(match) || await matches.SeatBackAsync(match, ask.MyId))
             match = (await db.ReadForCheckAsync(ask.Players, ask.Key, null)).Match ?? throw RequestError.NotFound("no such match");
-        return (Answer(match, place, ask.Chair, ask.Numbered), turns.Left(match), match);
+        var hidden = await blocks.ChatHiddenAsync(ask.MyId, match.Members, Speaking(match, place));
+        return (Answer(match, place, ask.Chair, ask.Numbered, hidden), turns.Left(match), match);
+    }
+
+    /// <summary>The places of the other members with a chat line to show (the only ones a block can hide).</summary>
+    private static List<int> Speaking(MatchRow m, int place)
+    {
+        var speaking = new List<int>();
+        for (int p = 1; p <= m.Players; p++)
+            if (p != place && m.ChatOf(p).Length > 0) speaking.Add(p);
+        return speaking;
     }
 
     /// <summary>
     /// The move answer for the member at <paramref name="place"/>; empty when there is nothing at all. A
     /// <paramref name="numbered"/> answer carries the play's number and chair, or the chair that ran out of time.
     /// </summary>
-    internal static string Answer(MatchRow m, int place, int chair, bool numbered)
+    internal static string Answer(MatchRow m, int place, int chair, bool numbered, IReadOnlySet<int>? hidden = null)
     {
-        string[] chat = m.Players == 4 ? [m.Chat1, m.Chat2, m.Chat3, m.Chat4] : [m.ChatOf(place), m.ChatOf(3 - place)];
+        int[] places = m.Players == 4 ? [1, 2, 3, 4] : [place, 3 - place];
+        string[] chat = places.Select(p => hidden?.Contains(p) == true ? "" : m.ChatOf(p)).ToArray();
         if (m.TimedOut != 0)
             return CheckAnswer.Format(CheckAnswer.TimeOut, chat, numbered, chair: m.TimedOutBy is { } late ? m.PlaceOf(late) : 0);
         if (m.Players == 4)

@@ -14,6 +14,7 @@ public static class TablesEndpoints
         var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
         var lobby = app.ServiceProvider.GetRequiredService<LobbyCache>();
         var clock = app.ServiceProvider.GetRequiredService<TimeProvider>();
+        var watching = app.ServiceProvider.GetRequiredService<WatchStore>();
         var changes = app.ServiceProvider.GetRequiredService<MatchChanges>();
 
         // With hold seconds, the known answer and the table (tavolo) the player sits at, the list is held until it
@@ -48,11 +49,14 @@ public static class TablesEndpoints
             string author = f.PushId("author");
             string number = f.Key("password_game");
             f.ListText("date_game", 32);
-            // Optional: a table of another game than the standard one, and a rated table.
+            // Optional: a table of another game than the standard one, a rated table, and one without the stand-in.
             string? variant = f.Variant("variant", 4);
             bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
+            bool standIn = !f.Has("stand_in") || f.Int("stand_in", 0, 1) == 1;
             await keys.RequireAsync(ctx, author);
-            return await tables.CreateAsync(author, number, variant, rated);
+            string created = await tables.CreateAsync(author, number, variant, rated);
+            await tables.SetStandInAsync(number, standIn);
+            return created;
         });
 
         app.PostText("/seduta_al_tavolo_notifications4.php", async (ctx, f) =>
@@ -68,6 +72,7 @@ public static class TablesEndpoints
             };
             await keys.RequireAsync(ctx, author);
             if (leave is int l) return await tables.StandAsync(author, number, l) ? "ok" : "not seated";
+            if (await watching.IsWatchingAsync(author)) throw RequestError.Conflict("watching a table");
             await tables.SitAsync(author, number, chair);
             return "ok";
         });

@@ -23,10 +23,33 @@ public static partial class MenuScene
             var script = panel.AddComponent<content_lista_amici_script>();
             BarButton(bar, "btn_cerca", "duel_find", ButtonStyle.Primary, () => UiKit.Show(view.FindFriendPanel));
             BarButton(bar, "cancella_tutto", "friends_delete_all", ButtonStyle.Ghost, script.cancella_tutto);
+            var blocked = BuildBlocked();
+            BarButton(bar, "btn_blocked", "friends_blocked", ButtonStyle.Ghost, blocked.Open);
             script.contentPanel = ListIn(rest, "Content_lista_amici", "friends_empty", out var empty);
             script.emptyText = empty;
             script.itemTemplate = p => FriendItem(p, panel, favourites: true);
             return panel;
+        }
+
+        /// <summary>The list of blocked players, each with its unblock button, over the friends panel.</summary>
+        private Social.BlockedList BuildBlocked()
+        {
+            Social.BlockedList? created = null;
+            var panel = ui.Overlay(root, "blocked_panel", "friends_blocked", Large, out var body, onClose: () => created?.Close());
+            var list = created = panel.AddComponent<Social.BlockedList>();
+            list.content = ListIn(body, "Content_blocked", "friends_blocked_empty", out var empty);
+            list.empty = empty;
+            list.MakeRow = (parent, name, unblock) =>
+            {
+                var row = ListRow(parent, "blocked_" + name);
+                var label = UiKit.Area(row, "Name", 0, 0, 0.6f, 1);
+                ui.Text(label, "Text", name, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+                var holder = UiKit.Area(row, "Unblock", 0.62f, 0.1f, 0.98f, 0.9f);
+                ui.Button(holder, "btn_unblock", "player_unblock", ButtonStyle.Secondary, unblock);
+                return row;
+            };
+            panel.SetActive(false);
+            return list;
         }
 
         private Node BuildSearch()

@@ -144,7 +144,8 @@ public static partial class MenuScene
                 scroll.WheelStep = m.ButtonHeight * 2;
             });
             lobby.MakeTable = (parent, number) => TableObject(parent, number);
-            lobby.panel_info_player = InfoPanel(panel);
+            lobby.watchPanel = WatchPanelObject(listArea);
+            lobby.panel_info_player = InfoPanel(panel, lobby);
         }
 
         /// <summary>A table card: its number and state on top, the four chairs below in order 1 to 4.</summary>
@@ -158,6 +159,10 @@ public static partial class MenuScene
             head.Pivot = new Vector2(0.5f, 1);
             var title = ui.Text(head, "Title", number, TextRole.Button, Theme.Ink, HorizontalAlign.Left);
             var state = ui.Text(head, "State", "", TextRole.Small, Theme.InkMuted, HorizontalAlign.Right);
+            var watchHolder = UiKit.Area(head, "WatchHolder", 0.4f, 0.1f, 0.6f, 0.9f);
+            var watch = ui.Button(watchHolder, "watch_btn", "lobby_watch", ButtonStyle.Secondary, null, role: TextRole.Small);
+            watchHolder.SetActive(true);
+            watch.Node.SetActive(false);
             var chairsRow = UiKit.Fill(table, "Chairs");
             ui.Row(chairsRow, gapFactor: 0.6f);
             var chairs = new Button[4];
@@ -207,11 +212,82 @@ public static partial class MenuScene
                 chairsRow.OffsetMax = new Vector2(-m.Gap, -headH);
                 chairsRow.OffsetMin = new Vector2(m.Gap, m.Gap);
             });
-            return new TableView { Node = table, Chairs = chairs, Pictures = pictures, Title = title, State = state, Surface = surface };
+            return new TableView { Node = table, Chairs = chairs, Pictures = pictures, Title = title, State = state, Surface = surface, Watch = watch };
+        }
+
+        /// <summary>The dialog of another player's name: block or unblock him, report him with a reason.</summary>
+        private void BuildPlayerActions()
+        {
+            Social.PlayerActions? created = null;
+            var panel = ui.Overlay(root, "player_actions_panel", "player_title", m => new Vector2(MathF.Min(m.Width * 0.92f, m.Basis * 1.1f), MathF.Min(m.Height * 0.9f, m.Basis * 0.8f)),
+                out var body, onClose: () => created?.Close());
+            var dialog = created = panel.AddComponent<Social.PlayerActions>();
+            var name = UiKit.Area(body, "Name", 0, 0.84f, 1, 1);
+            dialog.title = ui.Text(name, "Text", "", TextRole.Button, Theme.Ink);
+            var blockRow = UiKit.Area(body, "Block", 0.25f, 0.64f, 0.75f, 0.8f);
+            dialog.blockButton = ui.Button(blockRow, "btn_block", "player_block", ButtonStyle.Danger, dialog.ToggleBlock);
+            var reportHead = UiKit.Area(body, "ReportHead", 0, 0.48f, 1, 0.6f);
+            ui.Phrase(reportHead, "Text", "player_report", TextRole.Body, Theme.InkMuted);
+            var reasons = UiKit.Area(body, "Reasons", 0, 0.3f, 1, 0.46f);
+            ui.Row(reasons, gapFactor: 0.6f);
+            var buttons = new List<Button>();
+            foreach (string reason in Social.PlayerActions.Reasons)
+            {
+                string r = reason;
+                var b = ui.Button(new Node("reason_" + r, reasons), "btn_report_" + r, "report_" + r, ButtonStyle.Secondary, () => dialog.Report(r));
+                UiKit.Flex(b.Node.Parent!);
+                buttons.Add(b);
+            }
+            ui.SameSize(reasons, TextRole.Button, [.. buttons]);
+            var status = UiKit.Area(body, "Status", 0, 0, 1, 0.26f);
+            dialog.status = ui.Text(status, "Text", "", TextRole.Small, Theme.Ink);
+            // Found by the screens that show names; the panel is hidden until a name is clicked.
+            root.Host?.Services.Set(dialog);
+            panel.SetActive(false);
+        }
+
+        /// <summary>The watcher's view, over the list of tables and hidden until a table is watched.</summary>
+        private Online.WatchPanel WatchPanelObject(Node listArea)
+        {
+            var node = UiKit.Fill(listArea, "WatchPanel");
+            var surface = ui.Panel(node, "Surface", Theme.PanelSunken, shadow: false);
+            var panel = node.AddComponent<Online.WatchPanel>();
+            var head = UiKit.Area(node, "Head", 0, 0.86f, 1, 1);
+            panel.title = ui.Text(head, "Title", "", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
+            var info = UiKit.Area(node, "Info", 0, 0.62f, 1, 0.86f);
+            panel.info = ui.Text(info, "Text", "", TextRole.Small, Theme.Ink, HorizontalAlign.Left);
+            var cards = UiKit.Area(node, "TableCards", 0, 0.3f, 1, 0.62f);
+            ui.Row(cards, gapFactor: 0.5f);
+            panel.cardsRow = cards;
+            var plays = UiKit.Area(node, "Plays", 0, 0.12f, 0.7f, 0.3f);
+            panel.plays = ui.Text(plays, "Text", "", TextRole.Small, Theme.InkMuted, HorizontalAlign.Left);
+            var stopHolder = UiKit.Area(node, "Stop", 0.7f, 0.02f, 1, 0.12f);
+            ui.Button(stopHolder, "watch_stop_btn", "watch_stop", ButtonStyle.Primary, panel.StopWatching);
+            panel.MakeCard = (parent, code) =>
+            {
+                var holder = new Node(code, parent);
+                UiKit.Flex(holder);
+                var img = holder.AddComponent<Image>();
+                img.PreserveAspect = true;
+                img.BlocksHits = false;
+                img.Picture = parent.Host is { } host ? CardLook.Face(AppHooks.For(host), 0, Cards.CardCode.ToIndex(code), 160, 260) : null;
+                return holder;
+            };
+            ui.OnResize(m =>
+            {
+                surface.CornerRadius = m.Corner;
+                foreach (var n in new[] { head, info, cards, plays, stopHolder })
+                {
+                    n.OffsetMin = new Vector2(m.Padding, n.OffsetMin.Y);
+                    n.OffsetMax = new Vector2(-m.Padding, n.OffsetMax.Y);
+                }
+            });
+            node.SetActive(false);
+            return panel;
         }
 
         /// <summary>The lobby's information panel: child 0 and 1 texts, child 2 its close button.</summary>
-        private Node InfoPanel(Node lobby)
+        private Node InfoPanel(Node lobby, multiplayerPanel_script script)
         {
             var info = new Node("panel_info_player", lobby);
             info.AnchorMin = info.AnchorMax = new Vector2(0.5f, 0.5f);
@@ -220,6 +296,12 @@ public static partial class MenuScene
             first.RichText = second.RichText = false;
             var close = ui.RoundButton(info, "Close", "×", ButtonStyle.Secondary, () => info.SetActive(false));
             close.Node.AnchorMin = close.Node.AnchorMax = new Vector2(1, 1);
+            // Child 3: block or report the player of the chair (shown only for another player's chair).
+            var actions = ui.Button(info, "btn_player_actions", "player_block_report", ButtonStyle.Ghost, script.OpenPlayerActions, role: TextRole.Small);
+            actions.Node.AnchorMin = new Vector2(0.02f, 0.02f);
+            actions.Node.AnchorMax = new Vector2(0.34f, 0.3f);
+            actions.Node.OffsetMin = actions.Node.OffsetMax = Vector2.Zero;
+            actions.Node.SetActive(false);
             var surface = info.AddComponent<Image>();
             surface.Color = Theme.Panel;
             // A tap anywhere on it puts it away, as its close button does.

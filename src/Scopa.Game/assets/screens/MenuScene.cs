@@ -71,6 +71,7 @@ public static partial class MenuScene
             BuildInfoPanels();
             BuildResults();
             BuildOnlinePanels();
+            BuildPlayerActions();
             BuildCoinsPopups();
             BuildWarning();
             BuildSlides();
