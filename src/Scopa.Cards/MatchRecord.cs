@@ -29,6 +29,8 @@ public sealed record MatchRecord
     public required int LeaderChair { get; init; }
     /// <summary>The deck before the first deal, top card last.</summary>
     public required IReadOnlyList<string> Deck { get; init; }
+    /// <summary>The rules the match was played by; a record without the line is of the standard game.</summary>
+    public Variants.Variant Variant { get; init; } = Variants.Variant.Standard;
     /// <summary>The players' names by chair (index 0 unused); an empty name where unknown.</summary>
     public IReadOnlyList<string> Names { get; init; } = ["", "", "", "", ""];
     public required IReadOnlyList<RecordedPlay> Plays { get; init; }
@@ -70,6 +72,7 @@ public sealed record MatchRecord
         Line(text, "online", Online ? 1 : 0);
         Line(text, "leader-chair", LeaderChair);
         Line(text, "deck", Cards.Deck.ToText(Deck));
+        if (!Variant.IsStandard) Line(text, "variant", Variant.Name);
         for (int c = 1; c < Names.Count; c++)
             if (Names[c].Length > 0) Line(text, "name", c.ToString(CultureInfo.InvariantCulture) + " " + Names[c].ReplaceLineEndings(" "));
         foreach (var p in Plays) Line(text, "play", p.Chair.ToString(CultureInfo.InvariantCulture) + " " + p.Move);
@@ -96,6 +99,7 @@ public sealed record MatchRecord
         List<string>? deck = null;
         var names = new string[] { "", "", "", "", "" };
         var plays = new List<RecordedPlay>();
+        var variant = Variants.Variant.Standard;
         (int, int)? totals = null;
         foreach (var line in lines.Skip(1))
         {
@@ -112,6 +116,9 @@ public sealed record MatchRecord
                 case "leader-chair": int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out leader); break;
                 case "deck":
                     if (!Cards.Deck.TryParse(value, out deck, out var deckError)) { error = "deck: " + deckError; return false; }
+                    break;
+                case "variant":
+                    if (!Variants.Variant.TryParse(value, out variant, out var variantError)) { error = "variant: " + variantError; return false; }
                     break;
                 case "name" when ChairAndRest(value, out int c, out string name) && c is >= 1 and <= 4: names[c] = name; break;
                 case "play" when ChairAndRest(value, out int c, out string move): plays.Add(new RecordedPlay(c, move)); break;
@@ -130,7 +137,7 @@ public sealed record MatchRecord
         var read = new MatchRecord
         {
             Id = id, Ended = ended, Players = players, OwnChair = own, Online = online == 1, LeaderChair = leader,
-            Deck = deck, Names = names, Plays = plays, Totals = totals,
+            Deck = deck, Variant = variant, Names = names, Plays = plays, Totals = totals,
         };
         try
         {

@@ -49,7 +49,7 @@ public sealed class MatchReplay
         if (record.Players is not (2 or 4) || record.OwnChair < 1 || record.OwnChair > record.Players || record.LeaderChair < 1 || record.LeaderChair > record.Players)
             throw new ArgumentException("a chair is not one of the table");
         var replay = new MatchReplay(record);
-        var match = new ScopaMatch(record.Players, record.OwnChair, dealInChairOrder: record.Online);
+        var match = new ScopaMatch(record.Players, record.OwnChair, dealInChairOrder: record.Online, variant: record.Variant);
         replay._match = match;
         match.Begin(record.Deck, match.SeatOf(record.LeaderChair));
         foreach (var (play, n) in record.Plays.Select((p, i) => (p, i + 1)))
@@ -57,7 +57,7 @@ public sealed class MatchReplay
             if (match.IsOver) throw new ArgumentException($"play {n} comes after the last play");
             if (play.Chair < 1 || play.Chair > record.Players || match.SeatOf(play.Chair) != match.ActiveSeat)
                 throw new ArgumentException($"play {n} is not of the chair to play");
-            var move = ReceivedMove.Resolve(play.Move, match.Hand(match.ActiveSeat), match.Table);
+            var move = ReceivedMove.Resolve(play.Move, match.Hand(match.ActiveSeat), match.Table, match.Variant);
             if (move.Status != MoveStatus.Ok) throw new ArgumentException($"play {n} ({play.Move}) is not allowed there: {move.Status}");
             replay._positions.Add(Snapshot(match));
             replay._plays.Add(match.Play(move.HandIndex, move.Capture));
@@ -81,7 +81,8 @@ public sealed class MatchReplay
         var p = PositionAt(step);
         var lean = into ?? new LeanMatch();
         lean.SetPosition(Players, p.ActiveSeat, Indices(p.Stock), Indices(p.Hand(1)), Indices(p.Hand(2)), Indices(p.Hand(3)),
-            Indices(p.Hand(4)), Indices(p.Table), Mask(p.SudPile), Mask(p.OtherPile), p.SudSweeps, p.OtherSweeps, p.LastTakerSeat);
+            Indices(p.Hand(4)), Indices(p.Table), Mask(p.SudPile), Mask(p.OtherPile), p.SudSweeps, p.OtherSweeps, p.LastTakerSeat,
+            _match.Variant);
         return lean;
     }
 

@@ -4,10 +4,13 @@ namespace Scopa.Cards.Tests;
 public class MatchReplayTests
 {
     /// <summary>A computer-against-computer match kept as a record, with the match's plays as they were made.</summary>
-    private static (MatchRecord Record, List<PlayRecord> Plays, MatchScore Score) Played(int players, int leader, int seed, int ownChair = 1, bool online = false)
+    private static (MatchRecord Record, List<PlayRecord> Plays, MatchScore Score) Played(int players, int leader, int seed, int ownChair = 1,
+        bool online = false, string variantName = "standard")
     {
+        var variant = Scopa.Cards.Variants.Variant.Parse(variantName);
         var deck = Deck.Shuffled(seed);
-        var match = new ScopaMatch(players, ownChair, dealInChairOrder: online);
+        Scopa.Cards.Variants.VariantDeal.MakePlayable(variant, players, deck, new Random(seed));
+        var match = new ScopaMatch(players, ownChair, dealInChairOrder: online, variant: variant);
         match.Begin(deck, leader);
         var plays = new List<PlayRecord>();
         while (!match.IsOver) plays.Add(match.PlayComputer());
@@ -15,7 +18,7 @@ public class MatchReplayTests
         int Chair(int seat) => match.ChairOf(seat);
         var record = new MatchRecord
         {
-            Id = "m" + seed, Players = players, OwnChair = ownChair, Online = online, LeaderChair = Chair(leader), Deck = deck,
+            Id = "m" + seed, Players = players, OwnChair = ownChair, Online = online, LeaderChair = Chair(leader), Deck = deck, Variant = variant,
             Plays = [.. plays.Select(p => new RecordedPlay(Chair(p.Seat), p.MoveString))],
             Ended = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc),
         };
@@ -28,15 +31,20 @@ public class MatchReplayTests
     [InlineData(4, Seats.Est, 3, 1, false)]
     [InlineData(2, Seats.Sud, 7, 2, true)]
     [InlineData(4, Seats.Ovest, 8, 3, true)]
-    public void A_replay_read_back_from_its_text_equals_the_match_play_by_play(int players, int leader, int seed, int ownChair, bool online)
+    [InlineData(2, Seats.Sud, 9, 1, false, "tre-carte,napola")]
+    [InlineData(4, Seats.Nord, 10, 2, true, "scopone,asso-piglia-tutto")]
+    public void A_replay_read_back_from_its_text_equals_the_match_play_by_play(int players, int leader, int seed, int ownChair, bool online,
+        string variant = "standard")
     {
-        var (record, plays, score) = Played(players, leader, seed, ownChair, online);
+        var (record, plays, score) = Played(players, leader, seed, ownChair, online, variant);
         Assert.True(MatchRecord.TryParse(record.ToText(), out var read, out var error), error);
+        Assert.Equal(record.Variant, read!.Variant);
         var replay = MatchReplay.Of(read!);
         Assert.Equal(plays.Select(p => (p.Seat, p.MoveString, p.Sweep, string.Join(",", p.Taken))),
                      replay.Plays.Select(p => (p.Seat, p.MoveString, p.Sweep, string.Join(",", p.Taken))));
         var end = replay.PositionAt(replay.Plays.Count);
-        Assert.Equal(score, Scoring.Score(end.SudPile, end.OtherPile, end.SudSweeps, end.OtherSweeps));
+        Assert.Equal(score, Scopa.Cards.Variants.VariantRules.ScoreMatch(record.Variant, Scoring.Mask(end.SudPile), Scoring.Mask(end.OtherPile),
+            end.SudSweeps, end.OtherSweeps));
         // Every card is somewhere at every step, and each play's card was in the hand of the seat that played it.
         for (int i = 0; i < replay.Plays.Count; i++)
         {

@@ -15,7 +15,8 @@ public sealed partial class GameManager
 
     void KeepInHistory(in MatchScore score)
     {
-        if (Match.StartingDeck.Count != CardCode.DeckSize || Match.Plays.Count != CardCode.DeckSize) return;
+        // Only a match played to its end is kept: every card but those the deal laid on the table was played.
+        if (Match.StartingDeck.Count != CardCode.DeckSize || Match.Plays.Count != CardCode.DeckSize - Match.Variant.TableAtStart) return;
         var folders = Host.Services.TryGet<AppFolders>() ?? Lobby.MenuServices.Ensure(Host).Folders;
         var ended = (Host.Services.TryGet<TimeProvider>() ?? TimeProvider.System).GetUtcNow().UtcDateTime;
         string id = (contro_computer ? "c" : "o") + ended.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)
@@ -27,7 +28,7 @@ public sealed partial class GameManager
         var record = new MatchRecord
         {
             Id = id, Ended = ended, Players = Players, OwnChair = Match.SudChair, Online = !contro_computer,
-            LeaderChair = Match.ChairOf(Match.Plays[0].Seat), Deck = Match.StartingDeck, Names = names,
+            LeaderChair = Match.ChairOf(Match.Plays[0].Seat), Deck = Match.StartingDeck, Variant = Match.Variant, Names = names,
             Plays = [.. Match.Plays.Select(p => new RecordedPlay(Match.ChairOf(p.Seat), p.MoveString))],
             Totals = chairOneIsSud ? (score.Sud.Total, score.Other.Total) : (score.Other.Total, score.Sud.Total),
         };
