@@ -14,7 +14,7 @@ namespace Scopa.Online.Tests;
 /// The menu's challenge, high-score and results panels of one app run in this process (on its virtual clock)
 /// against a real server, the other side a real app process or the server's own answers.
 /// </summary>
-[Collection(MenuInProcess.Name)]
+[Collection(InProcessMenu.Name)]
 public sealed class DuelMenuTests : IAsyncDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(240);
@@ -489,11 +489,4 @@ public sealed class DuelMenuTests : IAsyncDisposable
     }
 
     private sealed class Driver : Component { }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public static class MenuInProcess
-{
-    /// <summary>The app's screens keep their match parameters in statics: one in-process app at a time.</summary>
-    public const string Name = "menu in process";
 }

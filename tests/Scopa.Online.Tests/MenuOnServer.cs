@@ -9,8 +9,11 @@ using Scopa.Game.Lobby;
 
 namespace Scopa.Online.Tests;
 
-/// <summary>Tests that drive the menu in this process share the game's statics, so they run one at a time.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// Tests that drive the app in this process share the game's statics (its match parameters), so they run one at a
+/// time and beside no other test.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class InProcessMenu
 {
     public const string Name = "menu in this process";

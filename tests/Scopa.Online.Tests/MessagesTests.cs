@@ -15,7 +15,7 @@ namespace Scopa.Online.Tests;
 /// server: the partner's device writes what arrives whatever screen is open, also when it was closed during the
 /// sends, and the sender's own file gets only what the service took.
 /// </summary>
-[Collection(MenuInProcess.Name)]
+[Collection(InProcessMenu.Name)]
 public sealed class MessagesTests : IAsyncLifetime
 {
     private OnlineServer _server = null!;

@@ -9,7 +9,7 @@ using Scopa.Game.Social;
 namespace Scopa.Online.Tests;
 
 /// <summary>The profile picture's road through a real server: kept here, uploaded, fetched by another device.</summary>
-[Collection(MenuInProcess.Name)]
+[Collection(InProcessMenu.Name)]
 public sealed class PicturesTests : IAsyncLifetime
 {
     private OnlineServer _server = null!;
