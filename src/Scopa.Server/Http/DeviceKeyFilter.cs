@@ -30,14 +30,14 @@ public static class DeviceKeyFilter
         int fieldsAt = Array.FindIndex(context.MethodInfo.GetParameters(), p => p.ParameterType == typeof(Fields));
         if (fieldsAt < 0)
             throw new InvalidOperationException($"{context.MethodInfo.Name}: an endpoint behind the device key takes its Fields");
+        var keys = context.ApplicationServices.GetRequiredService<DeviceKeys>();
         return async invocation =>
         {
             var ctx = invocation.HttpContext;
             // The endpoint's own field, when it names one, comes after its group's in the metadata.
             string field = ctx.GetEndpoint()?.Metadata.GetMetadata<ActsFor>()?.Field
                 ?? throw new InvalidOperationException("no player field for the device key");
-            var fields = invocation.GetArgument<Fields>(fieldsAt);
-            await ctx.RequestServices.GetRequiredService<DeviceKeys>().RequireAsync(ctx, fields.PushId(field));
+            await keys.RequireAsync(ctx, invocation.GetArgument<Fields>(fieldsAt).PushId(field));
             return await next(invocation);
         };
     }
