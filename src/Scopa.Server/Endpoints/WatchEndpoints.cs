@@ -38,7 +38,7 @@ public static class WatchEndpoints
             return "allow=" + (await watching.AllowsAsync(author) ? "1" : "0");
         });
 
-        // "TABLE:N" for each table watched now, joined by "#".
+        // "TABLE:N" for each table watched now, joined by "#". Its one field, the author, is the group's key check's.
         group.MapPost("/watch_counts.php", async (Fields _, WatchStore watching) =>
         {
             var counts = await watching.TableCountsAsync();
