@@ -19,8 +19,8 @@ public static class InvitationsEndpoints
         {
             string author = f.PushId("author");
             string date = f.ListText("date_game", 32, "");
-            bool withdraw = f.Has("delete") && f.Int("delete", 0, 1) == 1;
-            bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
+            bool withdraw = f.Flag("delete");
+            bool rated = f.Flag("rated");
             string? invitee = f.Has("userid") ? f.PushId("userid") : null;
             string? key = invitee is not null ? f.Key("password_game") : null;
             // Optional: a challenge of another game than the standard one (random pairing plays the standard game).
@@ -41,7 +41,7 @@ public static class InvitationsEndpoints
             string userid = f.PushId("userid");
             int which = f.Int("invitation", 0, 2);
             // A device that knows the variants says so, and is also listed the challenges of other games.
-            bool variants = f.Has("variants") && f.Int("variants", 0, 1) == 1;
+            bool variants = f.Flag("variants");
             var sb = new StringBuilder();
             foreach (var r in await invitations.ListAsync(userid, which, variants))
             {

@@ -21,7 +21,7 @@ public static class MovesEndpoints
             string key = f.Key("password_game");
             string myid = f.PushId("myid");
             int players = f.PlayerCount("numero_giocatori");
-            bool chat = f.Has("message_control") && f.Int("message_control", 0, 1) == 1;
+            bool chat = f.Flag("message_control");
             string text = chat ? ChatLine(f.Raw("message") ?? "") : f.Required("string_da_notificare");
             if (!chat && !Matches.IsMoveString(text)) throw RequestError.Bad("string_da_notificare is not a move");
             int? number = chat ? null : f.OptionalInt("numero_mossa", 1, 1000);

@@ -65,9 +65,9 @@ public static class PushEndpoints
         foreach (string r in recipients) Fields.CheckPushId(r, "recipients");
         var body = new Body(new(), new(), new());
         int total = 0;
-        foreach (var (name, values) in f.Form)
+        foreach (string name in f.Form.Keys)
         {
-            string value = values.Count == 1 ? values[0] ?? "" : throw RequestError.Bad($"{name} given twice");
+            string value = f.Raw(name) ?? "";
             Dictionary<string, string>? target = name.StartsWith("heading_", StringComparison.Ordinal) ? body.Headings
                 : name.StartsWith("content_", StringComparison.Ordinal) ? body.Contents
                 : name.StartsWith("data_", StringComparison.Ordinal) ? body.Data : null;

@@ -21,7 +21,7 @@ public static class TablesEndpoints
             string author = f.PushId("author");
             int room = f.Int("stanza", 0, TableStore.MaxRoom);
             // A device that knows the variants says so, and is also listed the tables of other games.
-            bool variants = f.Has("variants") && f.Int("variants", 0, 1) == 1;
+            bool variants = f.Flag("variants");
             // The two lists of a room are kept apart in the cache.
             int listKey = variants ? room + TableStore.MaxRoom + 1 : room;
             int? hold = f.OptionalInt("hold", 1, MoveChecks.MaxHoldSeconds);
@@ -46,7 +46,7 @@ public static class TablesEndpoints
             f.ListText("date_game", 32);
             // Optional: a table of another game than the standard one, a rated table, and one without the stand-in.
             string? variant = f.Variant("variant", 4);
-            bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
+            bool rated = f.Flag("rated");
             bool standIn = !f.Has("stand_in") || f.Int("stand_in", 0, 1) == 1;
             string created = await tables.CreateAsync(author, number, variant, rated);
             await tables.SetStandInAsync(number, standIn);

@@ -18,7 +18,7 @@ public static class WatchEndpoints
         group.MapPost("/watch_table.php", async (Fields f, WatchStore watching) =>
         {
             string myid = f.PushId("myid");
-            bool stop = f.Has("stop") && f.Int("stop", 0, 1) == 1;
+            bool stop = f.Flag("stop");
             string key = stop ? "" : f.Key("password_game");
             int players = stop ? 0 : f.PlayerCount("numero_giocatori");
             if (stop)

@@ -112,6 +112,9 @@ public sealed class Fields
 
     public int? OptionalInt(string name, int min, int max) => Has(name) ? Int(name, min, max) : null;
 
+    /// <summary>An optional switch: true for "1", false for "0" or when absent; anything else is a bad request.</summary>
+    public bool Flag(string name) => Has(name) && Int(name, 0, 1) == 1;
+
     /// <summary>The number of players of a match when the field is given: 2 or 4.</summary>
     public int? OptionalPlayerCount(string name) => Has(name) ? PlayerCount(name) : null;
 
