@@ -38,7 +38,11 @@ public static class DeviceKeyFilter
             string field = ctx.GetEndpoint()?.Metadata.GetMetadata<ActsFor>()?.Field
                 ?? throw new InvalidOperationException("no player field for the device key");
             await keys.RequireAsync(ctx, invocation.GetArgument<Fields>(fieldsAt).PushId(field));
-            return await next(invocation);
+            object? answer = await next(invocation);
+            // Behind a filter the build-time delegates write a text answer without its type: it is set here, as
+            // every other text answer of the server has it.
+            if (answer is string) ctx.Response.ContentType ??= TextRoutes.ContentType;
+            return answer;
         };
     }
 }
