@@ -53,11 +53,24 @@ public sealed class RouteTableTests(ServerPool pool) : IClassFixture<ServerPool>
             Assert.True(none is { Code: 403, Text: "device key required" }, $"{path} without a key: {none.Code} {none.Text}");
             var other = await withOtherKey.Post(path, (field, owner.PushId));
             Assert.True(other is { Code: 403, Text: "wrong device key" }, $"{path} with another key: {other.Code} {other.Text}");
-            // The owner's own key goes past the check to the endpoint's own reading of the form.
-            var own = await owner.Post(path, (field, owner.PushId));
-            Assert.True(own.Code != 403 || own.Text is not ("device key required" or "wrong device key"), $"{path} with its key: {own.Code} {own.Text}");
-            Assert.True(own.Code < 500, $"{path} with its key: {own.Code} {own.Text}");
+            // The owner's own key goes past the check to the endpoint's own reading of the form, and its answer,
+            // whatever it is, has the type every answer of its kind has.
+            var (code, text, type) = await PostAsync(server, owner, path, field);
+            Assert.True(code != 403 || text is not ("device key required" or "wrong device key"), $"{path} with its key: {code} {text}");
+            Assert.True(code < 500, $"{path} with its key: {code} {text}");
+            Assert.Equal(path == "/push/poll" && code == 200 ? "application/json; charset=utf-8" : "text/plain; charset=utf-8", type);
         }
+    }
+
+    private static async Task<(int Code, string Text, string? Type)> PostAsync(TestServer server, Device device, string path, string field)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, path.TrimStart('/'))
+        {
+            Content = new FormUrlEncodedContent([new(field, device.PushId)]),
+        };
+        req.Headers.TryAddWithoutValidation("X-Scopa-Key", device.Key);
+        using var res = await server.Http.SendAsync(req);
+        return ((int)res.StatusCode, await res.Content.ReadAsStringAsync(), res.Content.Headers.ContentType?.ToString());
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]
