@@ -18,7 +18,7 @@ namespace Scopa.Server.Data;
 /// On a busy machine one of them is now and then left waiting for one for milliseconds, and every check that
 /// arrives meanwhile waits behind the readers still running. So a few spare readers stand by: a reader whose batch
 /// held a check that waited more than <see cref="StallMs"/> for it calls one, which reads until no check is left
-/// waiting and then stands by again. On a quiet machine no check waits that long and the spares stay asleep.
+/// waiting and then stands by again. Where no check waits that long the spares stay asleep.
 /// </remarks>
 internal sealed class CheckBatches : IDisposable
 {
