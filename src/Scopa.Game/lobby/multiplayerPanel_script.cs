@@ -593,15 +593,16 @@ public sealed class multiplayerPanel_script : Component
     /// </summary>
     public static void StandUpBeforeExit(Scopa.Engine.Hosting.EngineHost host, TimeSpan wait)
     {
-        if (host.Setup().tavolo_scelto_passw.Length == 0 || host.Setup().posizione_scelta_al_tavolo == 0 || host.Scenes.Current != ScopaApp.MenuScene) return;
+        var setup = host.Setup();
+        if (setup.tavolo_scelto_passw.Length == 0 || setup.posizione_scelta_al_tavolo == 0 || host.Scenes.Current != ScopaApp.MenuScene) return;
         if (push_manager.getuserID(MenuServices.Settings(host)) is not { } me) return;
         var call = GameServer.For(host).Post(SeatPath, new FormFields
         {
-            { "author", me }, { "tavolo", host.Setup().tavolo_scelto_passw }, { "rimuovi", host.Setup().posizione_scelta_al_tavolo },
+            { "author", me }, { "tavolo", setup.tavolo_scelto_passw }, { "rimuovi", setup.posizione_scelta_al_tavolo },
         });
         call.Task.Wait(wait);
-        host.Setup().tavolo_scelto_passw = "";
-        host.Setup().posizione_scelta_al_tavolo = 0;
+        setup.tavolo_scelto_passw = "";
+        setup.posizione_scelta_al_tavolo = 0;
     }
 
     /// <summary>The lobby's buttons stand the player up first when he sits: "BackButton", "Singleplayer_btn", "Doubleplayer_btn", "Continue_button".</summary>
