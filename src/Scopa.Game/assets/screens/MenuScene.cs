@@ -88,8 +88,9 @@ public static partial class MenuScene
         /// <summary>The popup panel on top (of the menu or a layer over it), whose controls alone Tab reaches.</summary>
         private Node? TopPanel() => Popups.Top(root);
 
-        /// <summary>Escape closes the panel on top, as its close button would; a panel without one stays.</summary>
-        private bool CloseTopPanel() => Popups.CloseTop(root);
+        /// <summary>Escape closes the panel on top, as its close button would; a panel without one stays. While a table
+        /// key is being assigned, Escape cancels that alone.</summary>
+        private bool CloseTopPanel() => listeningKey is null && Popups.CloseTop(root);
 
         // ------------------------------------------------------------------ background
 

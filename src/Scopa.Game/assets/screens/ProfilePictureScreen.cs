@@ -228,7 +228,13 @@ public static class ProfilePictureScreen
             }
         };
 
-        ui.Column(controls, gapFactor: 0.8f, align: ChildAlignment.MiddleCenter);
+        // The rows stand in the middle of their half, and scroll when a large text size makes them taller than it.
+        var controlsScroll = ScrollArea.Create(controls, "ControlsScroll");
+        var controlsArea = controlsScroll.Node;
+        controls = controlsScroll.Content;
+        var column = ui.Column(controls, gapFactor: 0.8f, align: ChildAlignment.MiddleCenter);
+        controlsScroll.ContentHeight = () => MathF.Max(column.PreferredMainSize(), controlsArea.Size.Y);
+        ui.OnResize(m => controlsScroll.WheelStep = m.ButtonHeight * 2);
         var buttons = new List<Button>();
         void Row(string name, string key, Action left, Action right)
         {
