@@ -328,10 +328,15 @@ public static class Level1Screen
             if (meetsTimer) chatAt.X = MathF.Min(timerAt.X + ts / 2 + m, W - lineW - m);
             // Its lines share the height up to the table's top edge, never reaching the seats above it.
             float roomUp = H - tableTop - chatAt.Y;
-            if (chat.ChildCount > 0 && (lineH + m) * chat.ChildCount > roomUp) lineH = MathF.Max(small * 1.5f, roomUp / chat.ChildCount - m);
+            float chatText = small;
+            if (chat.ChildCount > 0 && (lineH + m) * chat.ChildCount > roomUp)
+            {
+                lineH = MathF.Max(21, roomUp / chat.ChildCount - m);
+                chatText = MathF.Min(small, lineH / 1.5f);
+            }
             Place(chat, new Vector2(0, 0), new Vector2(0, 0), chatAt, new Vector2(lineW, (lineH + m) * chat.ChildCount));
             for (int i = 0; i < chat.ChildCount; i++)
-                PlaceButton(chat.GetChild(i), new Vector2(0, i * (lineH + m)), new Vector2(lineW, lineH), small);
+                PlaceButton(chat.GetChild(i), new Vector2(0, i * (lineH + m)), new Vector2(lineW, lineH), chatText);
         }
 
         // Bubble frames span the table: each bubble finds its own free place beside its seat.
@@ -564,7 +569,7 @@ public static class Level1Screen
             return body;
         }
         // A large text size in a low panel: its texts come down to the largest size at which its lines fit.
-        while (body > 14 && !SeatLinesFit(size, body, small, buttonRow, nameOverInfo))
+        while (body > 14 && !SeatLinesFit(size, body, small, buttonRow, nameOverInfo, cornerTaken))
         {
             body -= 1;
             small = MathF.Max(14, small - 1);
@@ -635,7 +640,7 @@ public static class Level1Screen
 
     /// <summary>Whether a seat panel of <paramref name="size"/> holds its picture, name and info line at these text
     /// sizes (the same choices as <see cref="PlacePanel"/> makes).</summary>
-    static bool SeatLinesFit(Vector2 size, float body, float small, float buttonRow, bool nameOverInfo)
+    static bool SeatLinesFit(Vector2 size, float body, float small, float buttonRow, bool nameOverInfo, float cornerTaken)
     {
         float pad = PanelPad(body), usable = size.Y - buttonRow, lineH = body * 1.45f;
         // A strip: the name and the info line share the height beside the picture.
@@ -643,7 +648,12 @@ public static class Level1Screen
         float av = MathF.Min(usable * 0.5f, size.X * 0.34f);
         float dataLine = buttonRow > 0 ? 0 : small * 1.4f;
         if (size.X - av - pad * 3 >= body * 8) return 2 * pad + av + small * 1.4f + pad + dataLine <= usable;
-        return 2.5f * pad + small * 2 + lineH + dataLine <= usable;
+        if (2.5f * pad + small * 2 + lineH + dataLine > usable) return false;
+        // With the info line beside the picture, it needs room for a short line ("Scope: 12") clear of the timer.
+        float twoLines = usable - 3.5f * pad - 2 * lineH - dataLine;
+        if (twoLines >= small * 2) return true;
+        float pic = MathF.Max(small * 2, MathF.Min(av, usable - 2.5f * pad - lineH - dataLine));
+        return size.X - pic - pad * 3 - cornerTaken >= body * 5.5f;
     }
 
     static void SetFont(Node n, float size)

@@ -60,10 +60,12 @@ public static partial class MenuScene
             {
                 var row = new Node("key_" + command + "_row", column);
                 ui.Height(row, m => m.ButtonHeight);
-                ui.Phrase(UiKit.Area(row, "Label", 0, 0, 0.44f, 1), "Text", "key_cmd_" + command, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
-                // The gamepad's button for the command, where it has one, beside the key.
-                ui.Text(UiKit.Area(row, "Pad", 0.45f, 0, 0.6f, 1), "Text", TableKeys.PadButtonOf(command) is { } pad ? Gamepad.Glyph(pad) : "",
-                    TextRole.Small, Theme.InkMuted, HorizontalAlign.Right).Bold = true;
+                ui.Phrase(UiKit.Area(row, "Label", 0, 0, 0.42f, 1), "Text", "key_cmd_" + command, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+                // The gamepad's button for the command, where it has one, beside the key: one line, made smaller to fit.
+                var glyph = ui.Text(UiKit.Area(row, "Pad", 0.43f, 0, 0.6f, 1), "Text", TableKeys.PadButtonOf(command) is { } pad ? Gamepad.Glyph(pad) : "",
+                    TextRole.Small, Theme.InkMuted, HorizontalAlign.Right);
+                glyph.Bold = true;
+                glyph.WordWrap = false;
                 var c = command;
                 var button = ui.Button(UiKit.Area(row, "Holder", 0.62f, 0.08f, 1, 0.92f), "key_" + command, KeyName(keys.KeyOf(command)),
                     ButtonStyle.Secondary, null, literal: true, role: TextRole.Body);
