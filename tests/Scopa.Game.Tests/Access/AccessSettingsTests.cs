@@ -125,4 +125,28 @@ public sealed class AccessSettingsTests
         f.Host.AdvanceFrames(2);
         Assert.Equal(200, AccessOptions.TextSize(f.Settings));
     }
+
+    [Fact]
+    public void High_contrast_turns_the_menus_panels_white_and_black_and_gives_their_colours_back()
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        f.Host.Click("btn_impostazioni");
+        f.Host.AdvanceFrames(20);
+        var surface = f.Node("panelsetting").Find("Card")!.Find("Surface")!.GetComponent<Image>()!;
+        var label = f.Node("narration_Toggle_row").Find("Label")!.Find("Text")!.GetComponent<Label>()!;
+        Assert.Equal(Scopa.Game.UI.Theme.Panel, surface.Color);
+        f.Node("high_contrast_Toggle").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(AccessOptions.HighContrast(f.Settings));
+        f.Host.Advance(0.5);
+        Assert.Equal(HighContrastLook.Surface, surface.Color);
+        Assert.Equal(HighContrastLook.Edge, surface.BorderColor);
+        Assert.Equal(HighContrastLook.Ink, label.Color);
+        // A panel not shown yet has the look too when it opens.
+        Assert.Equal(HighContrastLook.Surface, f.Node("panel_news").Find("Card")!.Find("Surface")!.GetComponent<Image>()!.Color);
+        f.Node("high_contrast_Toggle").GetComponent<Button>()!.OnClick.Invoke();
+        f.Host.Advance(0.5);
+        Assert.Equal(Scopa.Game.UI.Theme.Panel, surface.Color);
+        Assert.Equal(Scopa.Game.UI.Theme.Ink, label.Color);
+    }
 }

@@ -26,6 +26,7 @@ public static class Level1Screen
         var can = new Node("can");
         can.SetParent(ctx.Root);
         can.Stretch();
+        can.AddComponent<Scopa.Game.Access.HighContrastLook>();
         var gm = new GameManager { can = can };
         // The match's line to the outside and the seats it does not play are chosen here, once: nothing and the
         // computer's seats against the computer, the server and the other devices' seats online.

@@ -82,6 +82,7 @@ public static partial class MenuScene
             // The coin counter is drawn over the panels' dimming, so it reads the same with a panel open.
             root.Find("monete_chip")?.SetAsLastSibling();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
+            root.AddComponent<Scopa.Game.Access.HighContrastLook>();
             root.AddComponent<Scopa.Engine.Input.KeyNavigation>().Scope = TopPanel;
         }
 
