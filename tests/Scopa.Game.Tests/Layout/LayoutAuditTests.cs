@@ -61,6 +61,32 @@ public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixtu
 
     [Theory]
     [MemberData(nameof(Cases))]
+    public void The_first_run_slides_and_the_notifications_question_pass_the_audit(int width, int height, string language, int textSize)
+    {
+        using var f = new MenuFixture(width, height, seenPresentation: false, textMeasurer: fonts.Measurer);
+        f.Settings.SetString(Localizer.LanguageKey, language);
+        AccessOptions.SetTextSize(f.Settings, textSize);
+        f.RestartLocalizer();
+        f.Start();
+        f.Host.AdvanceFrames(30);
+        var faults = new List<string>();
+        var slides = f.Node("Slides_presentazione");
+        Assert.True(slides.ActiveInHierarchy, "the slides did not show");
+        for (int i = 0; i < 4 && slides.ActiveSelf; i++)
+        {
+            Audit(f.Host, $"slide {i + 1}", faults);
+            f.Node("btn_next").GetComponent<Scopa.Engine.Widgets.Button>()!.OnClick.Invoke();
+            f.Host.AdvanceFrames(30);
+        }
+        var question = f.Node("warning_notifications");
+        question.SetActive(true);
+        f.Host.AdvanceFrames(30);
+        Audit(f.Host, "notifications question", faults);
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
     public void Both_tables_pass_the_audit_mid_match_and_with_a_bubble_at_every_seat(int width, int height, string language, int textSize)
     {
         var faults = new List<string>();
