@@ -251,7 +251,8 @@ public static class Level1Screen
         var plate = new Vector2(portrait ? (W - 3 * m) / 2 : colW, MathF.Max(small * 3f, 44));
         // In the band a stacked plate at a large text size would leave the table too little height: the picture
         // stays beside the name there.
-        if (plate.X < plate.Y * StackedPlate && !(portrait && text > 1)) plate.Y = MathF.Round(plate.X * 0.55f + small * 2f);
+        bool plateStacks = plate.X < plate.Y * StackedPlate && !(portrait && text > 1);
+        if (plateStacks) plate.Y = MathF.Round(plate.X * 0.55f + small * 2f);
         float plateBand = portrait && four ? plate.Y + m : 0;
         float tableBottom = sudBase + sudH + m, tableTop = nordBase + nordH + m + plateBand;
         // The timer badge stands out above the corner of sud's panel; the columns start above it.
@@ -295,8 +296,8 @@ public static class Level1Screen
         // The date line keeps to the text size nord's panel was fitted to.
         float nordSmall = MathF.Max(14, small - (body - nordBody));
         // The plates grow down from the top of their columns, or from the top of their band.
-        PlacePanel(gm.panel_giocatore_ovest, new Vector2(0, 0), new Vector2(0, 1), new Vector2(m, colTop + plateBand), plate, body, small, compact: true);
-        PlacePanel(gm.panel_giocatore_est, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-m, colTop + plateBand), plate, body, small, compact: true);
+        PlacePanel(gm.panel_giocatore_ovest, new Vector2(0, 0), new Vector2(0, 1), new Vector2(m, colTop + plateBand), plate, body, small, compact: true, stacked: plateStacks);
+        PlacePanel(gm.panel_giocatore_est, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-m, colTop + plateBand), plate, body, small, compact: true, stacked: plateStacks);
         gm.data.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         gm.data.Pivot = new Vector2(0.5f, 0);
         gm.data.SetOffsets(new Vector2(m, m * 0.5f), new Vector2(-m, m * 0.5f + nordSmall * 1.4f));
@@ -542,8 +543,9 @@ public static class Level1Screen
 
     /// <param name="cornerTaken">How much of the panel's width, at its upper right corner, the turn timer's badge
     /// takes.</param>
+    /// <param name="stacked">A name plate's picture stands above its name.</param>
     /// <returns>The body text size the panel's lines were fitted to.</returns>
-    static float PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false, float cornerTaken = 0)
+    static float PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false, float cornerTaken = 0, bool stacked = false)
     {
         Place(p, anchor, pivot, pos, size);
         if (p.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(10, body * 0.6f);
@@ -553,9 +555,8 @@ public static class Level1Screen
         var info = p.Find("info")!;
         if (compact)
         {
-            // A name plate: the player's round picture at its left and the name centred in the rest, or (a plate
-            // taller than wide enough for that) the picture above the name.
-            bool stacked = size.X < size.Y * StackedPlate;
+            // A name plate: the player's round picture at its left and the name centred in the rest, or (stacked,
+            // a plate not wide enough for that) the picture above the name.
             float nameH = stacked ? small * 2f : size.Y;
             float inset = MathF.Max(3, MathF.Round(MathF.Min(size.X, size.Y) * 0.08f));
             float pic = stacked ? MathF.Min(size.X - 2 * inset, size.Y - nameH - inset) : size.Y - 2 * inset;
