@@ -28,6 +28,7 @@ public static partial class ScopaApp
 
         GameManager.AutoplaySud = options.Autoplay;
         GameManager.VariantOverride = options.Variant;
+        Lobby.OnlineVariants.Of(host).Override = options.Variant;
         if (options.Replay is { } fetch && options.Headless && History.OnlineReplay.IsResultId(fetch))
         {
             _ = History.OnlineReplay.Fetch(host, fetch);

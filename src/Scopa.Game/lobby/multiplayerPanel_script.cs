@@ -129,7 +129,7 @@ public sealed class multiplayerPanel_script : Component
         if (my_playerid.Length == 0) yield break;
         string answer = "";
         bool ok = false;
-        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza } }, a => { answer = a; ok = true; });
+        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza }, { OnlineVariants.ListField, 1 } }, a => { answer = a; ok = true; });
         if (!ok) yield break;
         string counts = "";
         bool counted = false;
@@ -149,7 +149,7 @@ public sealed class multiplayerPanel_script : Component
         if (stanza != stanza_in_uso || _starting) return;
         if (answer != previous)
         {
-            bool whole = TableRecord.TryParse(answer, out var records);
+            bool whole = TableRecord.TryParse(answer, out var records, variants: true);
             Draw(records);
             if (whole) previous = answer;
         }
@@ -184,7 +184,7 @@ public sealed class multiplayerPanel_script : Component
             // The answer this device shows is the one the wait knows.
             yield return wait.Next(() => new FormFields
             {
-                { "author", my_playerid }, { "stanza", stanza }, { "tavolo", table },
+                { "author", my_playerid }, { "stanza", stanza }, { "tavolo", table }, { OnlineVariants.ListField, 1 },
             }, answer => Refreshed(stanza, answer), known: previous);
         }
         _watching = false;
@@ -474,10 +474,13 @@ public sealed class multiplayerPanel_script : Component
             int n = number ?? DrawTableNumber?.Invoke() ?? _random.Next(1, 2000);
             string text = n.ToString(CultureInfo.InvariantCulture);
             ServerProblem? problem = null;
-            yield return _server.Request(CreatePath, new FormFields
+            var fields = new FormFields
             {
                 { "author", my_playerid }, { "password_game", text }, { "date_game", MenuServices.Now(Host).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) },
-            }, _ => { }, p => problem = p);
+            };
+            // The table is played by the rules the player chose for online tables (no field: the standard game).
+            if (OnlineVariants.FormValue(OnlineVariants.Of(Host).Chosen(MenuServices.Settings(Host), 4)) is { } rules) fields.Add("variant", rules);
+            yield return _server.Request(CreatePath, fields, _ => { }, p => problem = p);
             if (problem is { Kind: ServerProblemKind.Refused, ServerText: "table exists" } && number is null) continue;
             if (problem is { Kind: ServerProblemKind.Refused, ServerText: "room full" })
                 notifica_seduta(MenuServices.Localizer(Host).Get("lobby_room_full"));
@@ -547,6 +550,7 @@ public sealed class multiplayerPanel_script : Component
         timer_game_script.max_time = NetworkManager.instance?.max_time ?? 15;
         GameManager.di_mano_a_caso = r.FirstChair ?? 0;
         GameManager.posizione_al_tavolo = chair;
+        OnlineVariants.Of(Host).Match = r.Variant;
         if (chair != 1) GameManager.giocatore_attivo = TableRecord.ActiveSeatFor(chair);
         if (r.First != "0" && _downloading.Add(r.Number)) StartCoroutine(scarica_mazzo(r.Number, chair, r.First));
     }
@@ -566,8 +570,8 @@ public sealed class multiplayerPanel_script : Component
         // The table must still be the one the parameters were written from: a player who stood up meanwhile takes
         // the first-chair draw back, and this device would start a match the others do not play.
         string? now = null;
-        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza_in_uso } }, a => now = a);
-        TableRecord.TryParse(now ?? "", out var check);
+        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza_in_uso }, { OnlineVariants.ListField, 1 } }, a => now = a);
+        TableRecord.TryParse(now ?? "", out var check, variants: true);
         // Only a table seen to have changed stops the start; an answer that did not come proves nothing.
         bool changed = check.FirstOrDefault(t => t.Number == password_game) is { } still
             && (!still.Full || still.ChairOf(my_playerid) != chair || still.First != first);

@@ -29,13 +29,13 @@ public static class MatchStateEndpoints
             return await matches.ReadForMemberAsync(players, key, myid) is var (m, p) ? (myid, m, p) : null;
         }
 
-        // "commit=HEX" while the match runs; after it ended (game over, time-out, abandonment) or its fortieth
-        // play, also "salt=HEX" and "deck=TEXT", so that SHA-256(salt + "|" + deck) can be checked against it.
+        // "commit=HEX" while the match runs; after it ended (game over, time-out, abandonment) or its last play
+        // (the fortieth of the standard game), also "salt=HEX" and "deck=TEXT", so that SHA-256(salt + "|" + deck) can be checked against it.
         app.PostText("/deck_proof.php", async (ctx, f) =>
         {
             var (_, m, plays) = await Read(ctx, f) ?? throw RequestError.NotFound("no match");
             if (m.DeckCommit is null || m.DeckSalt is null || m.Deck is null) throw RequestError.NotFound("no deck commitment");
-            bool over = m.Ended != 0 || plays.Count >= TurnOrder.PlaysPerMatch;
+            bool over = m.Ended != 0 || m.AllPlayed(plays.Count);
             return over ? DeckProof.Format(m.DeckCommit, m.DeckSalt, m.Deck) : DeckProof.Format(m.DeckCommit);
         });
 
