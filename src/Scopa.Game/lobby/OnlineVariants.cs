@@ -63,6 +63,20 @@ public sealed class OnlineVariants
     public static Variant? FromList(string field) =>
         Variant.TryParse(field.Replace('+', ','), out var v, out _) ? v : null;
 
+    /// <summary>The phrase of a variant's deal.</summary>
+    public static string DealPhrase(Variant v) => ComputerOptions.DealPhrases[Math.Max(0, ComputerOptions.Deals.ToList().IndexOf(v.Deal))];
+
+    /// <summary>The phrase of the house rules a variant adds to its deal; null for none.</summary>
+    public static string? ExtrasPhrase(Variant v)
+    {
+        int at = ComputerOptions.Extras.ToList().IndexOf((v.AssoPigliaTutto, v.ReBello, v.Napola));
+        return at > 0 ? ComputerOptions.ExtraPhrases[at] : null;
+    }
+
+    /// <summary>A variant as the player reads it: its deal, and after it the house rules it adds.</summary>
+    public static string Describe(Variant v, Func<string, string> phrase) =>
+        ExtrasPhrase(v) is { } extras ? phrase(DealPhrase(v)) + " + " + phrase(extras) : phrase(DealPhrase(v));
+
     /// <summary>Keeps the rules a challenge went out with, for its match once it is accepted.</summary>
     public void Sent(string key, Variant variant) => _sent[key] = variant;
 

@@ -223,7 +223,12 @@ public sealed class multiplayerPanel_script : Component
     private void ShowTable(TableView view, TableRecord r)
     {
         var phrases = MenuServices.Localizer(Host);
-        if (view.Title is not null) view.Title.Text = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number);
+        if (view.Title is not null)
+        {
+            // A table of other rules than the standard game says which.
+            string title = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number);
+            view.Title.Text = r.Variant.IsStandard ? title : title + " · " + OnlineVariants.Describe(r.Variant, phrases.Get);
+        }
         if (view.Surface is not null) view.Surface.Color = r.Waiting ? Theme.PanelSunken : new Color(226, 214, 190);
         int watching = _watchCounts.GetValueOrDefault(r.Number);
         if (view.State is not null)
