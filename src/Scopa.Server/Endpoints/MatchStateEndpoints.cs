@@ -89,7 +89,7 @@ public static class MatchStateEndpoints
             return new MatchState(m.TimedOut != 0 ? MatchState.TimedOut : MatchState.Live, m.Players, m.DeckShown(plays.Count) ? m.Deck : "", m.PlaceOf(me),
                 m.LeadingChair, turn, secondsLeft, maxTime,
                 [.. plays.Select(p => new StatePlay(p.Seq, m.PlaceOf(p.PushId), p.Move))], timedOut, m.DeckCommit ?? "",
-                turns.Keeps ? options.TurnGraceSeconds : -1).Format();
+                turns.Keeps ? options.TurnGraceSeconds : -1, m.Rules).Format();
         });
     }
 }
