@@ -50,20 +50,20 @@ public sealed class content_notification_script : Component
         string pushId = DuelMatch.PushId(Host);
         if (pushId.Length == 0) yield break;
         var server = GameServer.For(Host);
-        var call = server.Post("/getallnotification.php", new FormFields { { "userid", pushId }, { "invitation", 0 } });
+        var call = server.Post("/getallnotification.php", new FormFields { { "userid", pushId }, { "invitation", 0 }, { OnlineVariants.ListField, 1 } });
         yield return call;
         if (!server.Check(call)) yield break;
         var records = DuelRecords.Split(call.Value);
         if (records.SequenceEqual(previous)) yield break;
         previous = records;
-        Show(DuelRecords.Received(call.Value));
+        Show(DuelRecords.Received(call.Value, variants: true));
     }
 
     private void Show(List<ReceivedChallenge> challenges)
     {
         if (contentPanel is null || itemTemplate is null) return;
         contentPanel.DestroyChildren();
-        foreach (var c in challenges) itemTemplate(contentPanel).Setup(c.From, c.Key, c.Score);
+        foreach (var c in challenges) itemTemplate(contentPanel).Setup(c.From, c.Key, c.Score, c.Variant);
         emptyText?.SetActive(challenges.Count == 0);
     }
 }
@@ -78,12 +78,15 @@ public sealed class Image_notification_item_script : Component
     public string _subject = "";
     private bool _busy;
 
-    public void Setup(string user, string password, string score)
+    /// <param name="rules">The rules the challenge is played by: other than the standard game's, they are named
+    /// after the inviter, so the player knows them before accepting.</param>
+    public void Setup(string user, string password, string score, Scopa.Cards.Variants.Variant? rules = null)
     {
         _score_to = score;
         enemyname = user;
         _password = password;
-        if (_user_from is not null) _user_from.Text = user;
+        if (_user_from is not null)
+            _user_from.Text = rules is null || rules.IsStandard ? user : user + " · " + OnlineVariants.Describe(rules, MenuServices.Localizer(Host).Get);
         if (accept_button is not null) accept_button.Interactable = score == "0";
     }
 
@@ -106,7 +109,7 @@ public sealed class Image_notification_item_script : Component
 
     public void ClickedButtonDecline()
     {
-        PushInbox.Run(Host, ChallengeActions.Decline(Host, _user_from?.Text ?? enemyname, _password));
+        PushInbox.Run(Host, ChallengeActions.Decline(Host, enemyname, _password));
         Node.Destroy();
     }
 }
@@ -123,21 +126,18 @@ public sealed class content_notification_multip_script : Component
     public Node? wait;
     public Node? emptyText;
 
-    /// <summary>A bot handle to play at once, or empty. Only the confirmation panel empties it.</summary>
-    public static string bot_invitato = "";
-
     public List<string> previous = ["null"];
 
     protected override void OnEnable()
     {
         emptyText?.SetActive((contentPanel?.ChildCount ?? 0) == 0 && wait is not { ActiveSelf: true });
-        if (DuelMatch.IsBot(bot_invitato))
+        if (DuelMatch.IsBot(Host, Host.Setup().bot_invitato))
         {
             wait?.SetActive(false);
             contentPanel?.DestroyChildren();
-            if (contentPanel is not null && itemTemplate is not null) itemTemplate(contentPanel).Setup(bot_invitato, "", "", "");
+            if (contentPanel is not null && itemTemplate is not null) itemTemplate(contentPanel).Setup(Host.Setup().bot_invitato, "", "", "");
             emptyText?.SetActive(false);
-            StartCoroutine(PlayBot(bot_invitato));
+            StartCoroutine(PlayBot(Host.Setup().bot_invitato));
             return;
         }
         if (DuelMatch.PlayerName(Host).Length > 0) InvokeRepeating(getnotification_invited, 0, 5);
@@ -152,7 +152,7 @@ public sealed class content_notification_multip_script : Component
     /// <summary>Plays the computer under the given handle.</summary>
     public void Invito_bot(string bot_name)
     {
-        if (NetworkManager.instance is { } menu) menu.singlePlayer(bot_name);
+        if (NetworkManager.Of(Host) is { } menu) menu.singlePlayer(bot_name);
     }
 
     public void getnotification_invited() => StartCoroutine(GetallNotification());
@@ -288,21 +288,18 @@ public sealed class Image_notification_item_multip_script : Component
         contatore++;
         if (contatore > 3 && enemyname == DuelRecords.Someone)
         {
-            var bots = DuelMatch.Bots();
+            var bots = DuelMatch.Bots(Host);
             string bot = bots[Random.Shared.Next(bots.Count)];
             DuelMatch.Progress(Host, $"nobody came: the computer plays as {bot}");
-            var menu = NetworkManager.instance;
+            var menu = NetworkManager.Of(Host);
             // The item goes with its decline: nothing of it is used after.
             ClickedButtonDecline();
             if (menu is not null) menu.singlePlayer(bot);
-            else ComputerTakesOver?.Invoke(bot);
+            else Host.Device().ComputerTakesOver?.Invoke(bot);
             return false;
         }
         return true;
     }
-
-    /// <summary>Where there is no menu (an unattended run), who starts the computer match.</summary>
-    public static Action<string>? ComputerTakesOver;
 
     public void ClickedButtonAccept()
     {

@@ -32,14 +32,15 @@ public sealed class TableView
 /// </summary>
 public sealed class multiplayerPanel_script : Component
 {
+    /// <summary>The match parameters of this device.</summary>
+    MatchSetup Setup => Host.Setup();
+
+
     public const string ListPath = "/getallnotifications4.php", CreatePath = "/createnotification4.php",
         SeatPath = "/seduta_al_tavolo_notifications4.php", DeckPath = "/generate_deck.php", DownloadPath = "/scarica_mazzo.php";
     public const string PictureFolder = "avatar_giocatori";
     public const int RoomCount = 10;
 
-    /// <summary>The table where the local player sits, empty when none; and his chair, 0 when none.</summary>
-    public static string tavolo_scelto_passw = "";
-    public static int posizione_scelta_al_tavolo;
 
     public string my_playerid = "";
     public int stanza_in_uso;
@@ -84,12 +85,12 @@ public sealed class multiplayerPanel_script : Component
 
     protected override void OnEnable()
     {
-        tavolo_scelto_passw = "";
+        Setup.tavolo_scelto_passw = "";
         var settings = MenuServices.Settings(Host);
         if (settings.TryGetString(Registration.KeyName, out var name))
         {
             if (inputFieldMultiPlayerP is not null) inputFieldMultiPlayerP.Text = name;
-            GameManager.playername = name;
+            Setup.playername = name;
         }
         my_playerid = push_manager.getuserID(settings) ?? "";
         previous = "";
@@ -129,7 +130,7 @@ public sealed class multiplayerPanel_script : Component
         if (my_playerid.Length == 0) yield break;
         string answer = "";
         bool ok = false;
-        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza } }, a => { answer = a; ok = true; });
+        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza }, { OnlineVariants.ListField, 1 } }, a => { answer = a; ok = true; });
         if (!ok) yield break;
         string counts = "";
         bool counted = false;
@@ -149,7 +150,7 @@ public sealed class multiplayerPanel_script : Component
         if (stanza != stanza_in_uso || _starting) return;
         if (answer != previous)
         {
-            bool whole = TableRecord.TryParse(answer, out var records);
+            bool whole = TableRecord.TryParse(answer, out var records, variants: true);
             Draw(records);
             if (whole) previous = answer;
         }
@@ -178,13 +179,13 @@ public sealed class multiplayerPanel_script : Component
     private IEnumerator WatchMyTable()
     {
         var wait = _tableWait = new HeldWait(_server, Time, ListPath, TableWaitSeconds);
-        while (IsActiveAndEnabled && !_starting && tavolo_scelto_passw is { Length: > 0 } table)
+        while (IsActiveAndEnabled && !_starting && Setup.tavolo_scelto_passw is { Length: > 0 } table)
         {
             int stanza = stanza_in_uso;
             // The answer this device shows is the one the wait knows.
             yield return wait.Next(() => new FormFields
             {
-                { "author", my_playerid }, { "stanza", stanza }, { "tavolo", table },
+                { "author", my_playerid }, { "stanza", stanza }, { "tavolo", table }, { OnlineVariants.ListField, 1 },
             }, answer => Refreshed(stanza, answer), known: previous);
         }
         _watching = false;
@@ -210,8 +211,8 @@ public sealed class multiplayerPanel_script : Component
                 if (!r.IsFree(c)) FetchPicture(o);
                 if (o == my_playerid && r.Waiting)
                 {
-                    tavolo_scelto_passw = r.Number;
-                    posizione_scelta_al_tavolo = c;
+                    Setup.tavolo_scelto_passw = r.Number;
+                    Setup.posizione_scelta_al_tavolo = c;
                     if (!_watching && !r.Full) { _watching = true; StartCoroutine(WatchMyTable()); }
                     if (r.First == "0" && r.Full) StartCoroutine(generate_deck(r.Number));
                 }
@@ -223,7 +224,12 @@ public sealed class multiplayerPanel_script : Component
     private void ShowTable(TableView view, TableRecord r)
     {
         var phrases = MenuServices.Localizer(Host);
-        if (view.Title is not null) view.Title.Text = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number);
+        if (view.Title is not null)
+        {
+            // A table of other rules than the standard game says which.
+            string title = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number);
+            view.Title.Text = r.Variant.IsStandard ? title : title + " · " + OnlineVariants.Describe(r.Variant, phrases.Get);
+        }
         if (view.Surface is not null) view.Surface.Color = r.Waiting ? Theme.PanelSunken : new Color(226, 214, 190);
         int watching = _watchCounts.GetValueOrDefault(r.Number);
         if (view.State is not null)
@@ -341,33 +347,33 @@ public sealed class multiplayerPanel_script : Component
         string name = view.Chairs[chair - 1].Node.Name;
         if (name == my_playerid)
         {
-            posizione_scelta_al_tavolo = 0;
-            tavolo_scelto_passw = "";
+            Setup.posizione_scelta_al_tavolo = 0;
+            Setup.tavolo_scelto_passw = "";
             StartCoroutine(siede_al_tavolo_cour(table + "#" + my_playerid + "#" + chair.ToString(CultureInfo.InvariantCulture)));
-            GameManager.numero_di_giocatori_totali = 2;
+            Setup.numero_di_giocatori_totali = 2;
             notifica_seduta("Wait!!");
             return;
         }
         if (name == TableRecord.EmptyChair(chair))
         {
-            if (NetworkManager.instance is { } menu && !menu.controllo_monete_sufficienti()) return;
+            if (NetworkManager.Of(Host) is { } menu && !menu.controllo_monete_sufficienti()) return;
             if (view.Chairs.Any(c => c.Node.Name == my_playerid))
             {
                 notifica_seduta(MenuServices.Localizer(Host).Get("gia_seduto_tavolo"));
                 return;
             }
-            if (tavolo_scelto_passw.Length > 0)
+            if (Setup.tavolo_scelto_passw.Length > 0)
             {
-                StartCoroutine(siede_al_tavolo_cour(tavolo_scelto_passw + "#" + name + "#" + posizione_scelta_al_tavolo.ToString(CultureInfo.InvariantCulture)));
-                tavolo_scelto_passw = "";
-                posizione_scelta_al_tavolo = 0;
+                StartCoroutine(siede_al_tavolo_cour(Setup.tavolo_scelto_passw + "#" + name + "#" + Setup.posizione_scelta_al_tavolo.ToString(CultureInfo.InvariantCulture)));
+                Setup.tavolo_scelto_passw = "";
+                Setup.posizione_scelta_al_tavolo = 0;
             }
             for (int c = 0; c < 4; c++)
                 if (view.Chairs[c].TargetGraphic is Image img) img.Color = c == chair - 1 ? MyChair : Theme.Secondary;
-            posizione_scelta_al_tavolo = chair;
-            tavolo_scelto_passw = table;
+            Setup.posizione_scelta_al_tavolo = chair;
+            Setup.tavolo_scelto_passw = table;
             StartCoroutine(siede_al_tavolo_cour(table + "#" + name));
-            GameManager.numero_di_giocatori_totali = 4;
+            Setup.numero_di_giocatori_totali = 4;
             notifica_seduta("Wait!!");
             return;
         }
@@ -404,7 +410,7 @@ public sealed class multiplayerPanel_script : Component
             granted = false;
             if (!sitting) return;
             // The seat went to someone else (or the match began): the chair is not ours after all.
-            if (tavolo_scelto_passw == parts[0]) { tavolo_scelto_passw = ""; posizione_scelta_al_tavolo = 0; }
+            if (Setup.tavolo_scelto_passw == parts[0]) { Setup.tavolo_scelto_passw = ""; Setup.posizione_scelta_al_tavolo = 0; }
             var phrases = MenuServices.Localizer(Host);
             notifica_seduta(problem.Kind == ServerProblemKind.Refused && problem.ServerText == "chair taken"
                 ? phrases.Get("lobby_chair_taken") : problem.Message(phrases));
@@ -474,10 +480,13 @@ public sealed class multiplayerPanel_script : Component
             int n = number ?? DrawTableNumber?.Invoke() ?? _random.Next(1, 2000);
             string text = n.ToString(CultureInfo.InvariantCulture);
             ServerProblem? problem = null;
-            yield return _server.Request(CreatePath, new FormFields
+            var fields = new FormFields
             {
                 { "author", my_playerid }, { "password_game", text }, { "date_game", MenuServices.Now(Host).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) },
-            }, _ => { }, p => problem = p);
+            };
+            // The table is played by the rules the player chose for online tables (no field: the standard game).
+            if (OnlineVariants.FormValue(OnlineVariants.Of(Host).Chosen(MenuServices.Settings(Host), 4)) is { } rules) fields.Add("variant", rules);
+            yield return _server.Request(CreatePath, fields, _ => { }, p => problem = p);
             if (problem is { Kind: ServerProblemKind.Refused, ServerText: "table exists" } && number is null) continue;
             if (problem is { Kind: ServerProblemKind.Refused, ServerText: "room full" })
                 notifica_seduta(MenuServices.Localizer(Host).Get("lobby_room_full"));
@@ -531,23 +540,24 @@ public sealed class multiplayerPanel_script : Component
     public IEnumerator generate_deck(string password)
     {
         yield return _server.Request(DeckPath, new FormFields { { "password_game", password }, { "action", 1 }, { "players", 4 } },
-            deck => { if (deck.Length > 0) GameManager.deck_string = deck; });
+            deck => { if (deck.Length > 0) Setup.deck_string = deck; });
     }
 
     /// <summary>The local player's table is full and waiting: the match parameters, then the deck and the game screen.</summary>
     private void StartMatch(TableRecord r, int chair)
     {
-        GameManager.player1name = r.Names[0]; GameManager.player2name = r.Names[1];
-        GameManager.player3name = r.Names[2]; GameManager.player4name = r.Names[3];
-        GameManager.enemy_user_player1_id = r.Chairs[0]; GameManager.enemy_user_player2_id = r.Chairs[1];
-        GameManager.enemy_user_player3_id = r.Chairs[2]; GameManager.enemy_user_player4_id = r.Chairs[3];
-        GameManager.contro_computer = false;
-        GameManager.numero_di_giocatori_totali = 4;
-        GameManager.password_game = r.Number;
-        timer_game_script.max_time = NetworkManager.instance?.max_time ?? 15;
-        GameManager.di_mano_a_caso = r.FirstChair ?? 0;
-        GameManager.posizione_al_tavolo = chair;
-        if (chair != 1) GameManager.giocatore_attivo = TableRecord.ActiveSeatFor(chair);
+        Setup.player1name = r.Names[0]; Setup.player2name = r.Names[1];
+        Setup.player3name = r.Names[2]; Setup.player4name = r.Names[3];
+        Setup.enemy_user_player1_id = r.Chairs[0]; Setup.enemy_user_player2_id = r.Chairs[1];
+        Setup.enemy_user_player3_id = r.Chairs[2]; Setup.enemy_user_player4_id = r.Chairs[3];
+        Setup.contro_computer = false;
+        Setup.numero_di_giocatori_totali = 4;
+        Setup.password_game = r.Number;
+        Setup.max_time = NetworkManager.Of(Host)?.max_time ?? 15;
+        Setup.di_mano_a_caso = r.FirstChair ?? 0;
+        Setup.posizione_al_tavolo = chair;
+        OnlineVariants.Of(Host).Match = r.Variant;
+        if (chair != 1) Setup.giocatore_attivo = TableRecord.ActiveSeatFor(chair);
         if (r.First != "0" && _downloading.Add(r.Number)) StartCoroutine(scarica_mazzo(r.Number, chair, r.First));
     }
 
@@ -566,8 +576,8 @@ public sealed class multiplayerPanel_script : Component
         // The table must still be the one the parameters were written from: a player who stood up meanwhile takes
         // the first-chair draw back, and this device would start a match the others do not play.
         string? now = null;
-        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza_in_uso } }, a => now = a);
-        TableRecord.TryParse(now ?? "", out var check);
+        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza_in_uso }, { OnlineVariants.ListField, 1 } }, a => now = a);
+        TableRecord.TryParse(now ?? "", out var check, variants: true);
         // Only a table seen to have changed stops the start; an answer that did not come proves nothing.
         bool changed = check.FirstOrDefault(t => t.Number == password_game) is { } still
             && (!still.Full || still.ChairOf(my_playerid) != chair || still.First != first);
@@ -577,8 +587,8 @@ public sealed class multiplayerPanel_script : Component
             yield break;
         }
         _starting = true;
-        GameManager.deck_string = deck;
-        GameManager.doubleplayer = false;
+        Setup.deck_string = deck;
+        Setup.doubleplayer = false;
         Host.Services.TryGet<UnattendedRun>()?.Note($"match table={password_game} chair={chair} first={first} deck={deck}");
         Host.Scenes.Load(ScopaApp.GameScene);
     }
@@ -592,21 +602,22 @@ public sealed class multiplayerPanel_script : Component
     /// </summary>
     public static void StandUpBeforeExit(Scopa.Engine.Hosting.EngineHost host, TimeSpan wait)
     {
-        if (tavolo_scelto_passw.Length == 0 || posizione_scelta_al_tavolo == 0 || host.Scenes.Current != ScopaApp.MenuScene) return;
+        var setup = host.Setup();
+        if (setup.tavolo_scelto_passw.Length == 0 || setup.posizione_scelta_al_tavolo == 0 || host.Scenes.Current != ScopaApp.MenuScene) return;
         if (push_manager.getuserID(MenuServices.Settings(host)) is not { } me) return;
         var call = GameServer.For(host).Post(SeatPath, new FormFields
         {
-            { "author", me }, { "tavolo", tavolo_scelto_passw }, { "rimuovi", posizione_scelta_al_tavolo },
+            { "author", me }, { "tavolo", setup.tavolo_scelto_passw }, { "rimuovi", setup.posizione_scelta_al_tavolo },
         });
         call.Task.Wait(wait);
-        tavolo_scelto_passw = "";
-        posizione_scelta_al_tavolo = 0;
+        setup.tavolo_scelto_passw = "";
+        setup.posizione_scelta_al_tavolo = 0;
     }
 
     /// <summary>The lobby's buttons stand the player up first when he sits: "BackButton", "Singleplayer_btn", "Doubleplayer_btn", "Continue_button".</summary>
     public void alza_dal_tavolo_se_seduto(string name_btn)
     {
-        var menu = NetworkManager.instance;
+        var menu = NetworkManager.Of(Host);
         if (name_btn is "Singleplayer_btn" or "Doubleplayer_btn" && menu is not null && !menu.controllo_monete_sufficienti()) return;
         Action then = name_btn switch
         {
@@ -615,7 +626,7 @@ public sealed class multiplayerPanel_script : Component
             "Doubleplayer_btn" => () => { Node.SetActive(false); menu?.doublePlayer(""); },
             _ => () => Node.SetActive(false),
         };
-        if (tavolo_scelto_passw.Length == 0) then();
+        if (Setup.tavolo_scelto_passw.Length == 0) then();
         else StartCoroutine(alza_dal_tavolo_se_seduto_cour(then));
     }
 
@@ -624,11 +635,11 @@ public sealed class multiplayerPanel_script : Component
         bool ok = false;
         yield return _server.Request(SeatPath, new FormFields
         {
-            { "author", my_playerid }, { "tavolo", tavolo_scelto_passw }, { "rimuovi", posizione_scelta_al_tavolo },
+            { "author", my_playerid }, { "tavolo", Setup.tavolo_scelto_passw }, { "rimuovi", Setup.posizione_scelta_al_tavolo },
         }, _ => ok = true);
         if (!ok) yield break;
-        tavolo_scelto_passw = "";
-        posizione_scelta_al_tavolo = 0;
+        Setup.tavolo_scelto_passw = "";
+        Setup.posizione_scelta_al_tavolo = 0;
         then();
     }
 }

@@ -23,9 +23,12 @@ public sealed class OnlineSeats : IOpponentSeats
     /// <summary>The server's deck of the match; sud sits at the player's chair, and four players receive their cards in chair order.</summary>
     public ScopaMatch? Deal(int players, int leader)
     {
-        string text = GameManager.deck_string;
+        string text = game.Setup.deck_string;
         if (text.Length < 5 || !Deck.TryParse(text, out var deck, out _)) return null;
-        var match = new ScopaMatch(players, Math.Clamp(GameManager.posizione_al_tavolo, 1, players), dealInChairOrder: true);
+        // The rules the table or the challenge was opened with; the server dealt the deck by them.
+        var rules = Scopa.Game.Lobby.OnlineVariants.Of(game.Host).Match;
+        var match = new ScopaMatch(players, Math.Clamp(game.Setup.posizione_al_tavolo, 1, players), dealInChairOrder: true,
+            variant: rules.Allows(players) ? rules : null);
         match.Begin(deck!, leader);
         return match;
     }
@@ -106,7 +109,7 @@ public sealed class OnlineSeats : IOpponentSeats
                 game.MatchDisagrees("move " + play + " does not fit the table (" + resolved.Status + ")");
                 return;
             }
-            GameManager.MatchMovedOn();
+            game.MatchMovedOn();
         }
     }
 

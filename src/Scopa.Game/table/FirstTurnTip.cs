@@ -16,6 +16,10 @@ namespace Scopa.Game;
 /// </summary>
 public sealed class FirstTurnTip : Component
 {
+    /// <summary>The match parameters of this device.</summary>
+    MatchSetup Setup => Host.Setup();
+
+
     /// <summary>Settings key: 1 once the tip has been closed.</summary>
     public const string KeySeen = "suggerimento_primo_turno";
     public const string NodeName = "suggerimento_primo_turno";
@@ -61,20 +65,25 @@ public sealed class FirstTurnTip : Component
     {
         float w = MathF.Min(screen.X - 2 * top, MathF.Max(360, MathF.Min(screen.X * 0.56f, body * 34)));
         float pad = MathF.Max(8, body * 0.6f), btnH = MathF.Max(44, body * 2.2f), btnW = MathF.Max(120, body * 7);
-        float h = MathF.Max(rowH, body * 1.4f + body * 2.7f + 2 * pad);
+        // A window too narrow for the text beside the button (a large text size) puts the button under the text.
+        bool under = w - btnW - 3 * pad < body * 8;
+        if (under) btnW = MathF.Min(btnW, w - 2 * pad);
+        float textH = body * (under ? 5.4f : 2.7f);
+        float h = MathF.Max(rowH, body * 1.4f + textH + 2 * pad + (under ? btnH + pad : 0));
         panel.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         panel.Pivot = new Vector2(0.5f, 1);
         panel.SizeDelta = new Vector2(w, h);
         panel.AnchoredPosition = new Vector2(0, -top);
         panel.GetComponent<Image>()!.CornerRadius = corner;
-        float textW = w - btnW - 3 * pad;
+        float textW = under ? w - 2 * pad : w - btnW - 3 * pad;
         Box(panel.Find("titolo")!, pad, pad, textW, body * 1.4f, body * 1.1f);
-        Box(panel.Find("testo")!, pad, pad + body * 1.4f, textW, h - 2 * pad - body * 1.4f, body * 0.9f);
+        Box(panel.Find("testo")!, pad, pad + body * 1.4f, textW, h - 2 * pad - body * 1.4f - (under ? btnH + pad : 0), body * 0.9f);
         var ok = panel.Find(CloseButton)!;
-        ok.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        ok.Pivot = new Vector2(1, 0.5f);
+        var okAnchor = under ? new Vector2(0.5f, 0) : new Vector2(1, 0.5f);
+        ok.SetAnchors(okAnchor, okAnchor);
+        ok.Pivot = okAnchor;
         ok.SizeDelta = new Vector2(btnW, btnH);
-        ok.AnchoredPosition = new Vector2(-pad, 0);
+        ok.AnchoredPosition = under ? new Vector2(0, pad) : new Vector2(-pad, 0);
         ok.GetComponent<Image>()!.CornerRadius = corner;
         if (ok.Find("label")?.GetComponent<Label>() is { } l) { l.FontSize = body; l.AutoSizeMax = body; }
     }
@@ -82,20 +91,20 @@ public sealed class FirstTurnTip : Component
     protected override void Update()
     {
         // A player who plays without closing the tip has read enough: it goes, as seen.
-        if (panel.ActiveSelf && (GameManager.giocatore_attivo != Seats.Sud || GameManager.is_gameover)) Close();
+        if (panel.ActiveSelf && (Setup.giocatore_attivo != Seats.Sud || Setup.is_gameover)) Close();
         if (settled || Game is null || Game.IsDestroyed) return;
-        if (!GameManager.contro_computer || GameManager.AutoplaySud || Host.Services.TryGet<UnattendedRun>() is not null
+        if (!Setup.contro_computer || Setup.AutoplaySud || Host.Services.TryGet<UnattendedRun>() is not null
             || Game.Settings?.GetInt(KeySeen) == 1)
         {
             settled = true;
             return;
         }
-        if (GameManager.giocatore_attivo != Seats.Sud || GameManager.is_gameover || Game.Timer is not { keepTime: true } timer) return;
+        if (Setup.giocatore_attivo != Seats.Sud || Setup.is_gameover || Game.Timer is not { keepTime: true } timer) return;
         settled = true;
         // The turn waits for the player to read: its time starts when the tip closes.
         timer.stopTime();
-        Game.SetText(timer.textMesh, "<b>" + timer_game_script.max_time.ToString(CultureInfo.InvariantCulture) + "</b>");
-        body.Text = string.Format(CultureInfo.InvariantCulture, Game.Phrase("tip_body"), timer_game_script.max_time);
+        Game.SetText(timer.textMesh, "<b>" + Setup.max_time.ToString(CultureInfo.InvariantCulture) + "</b>");
+        body.Text = string.Format(CultureInfo.InvariantCulture, Game.Phrase("tip_body"), Setup.max_time);
         UI.UiKit.SetText(panel.Find("titolo"), Game.Phrase("tip_title"));
         UI.UiKit.SetText(panel.Find(CloseButton), Game.Phrase("tip_ok"));
         panel.SetActive(true);
@@ -111,7 +120,7 @@ public sealed class FirstTurnTip : Component
             s.SetInt(KeySeen, 1);
             s.Save();
         }
-        if (GameManager.giocatore_attivo == Seats.Sud && !GameManager.is_gameover) Game.Timer?.restartTime();
+        if (Setup.giocatore_attivo == Seats.Sud && !Setup.is_gameover) Game.Timer?.restartTime();
     }
 
     static Label Text(Node parent, string name, string text, bool bold)

@@ -45,7 +45,7 @@ public static class MessagesScreen
         script.conversation = conversation;
         BuildList(list, ui, script);
         // A tap on a player of the friends list in messages mode opens the conversation here.
-        Image_friend_item_script.OpenConversation = item =>
+        if (root.Host is { } host) host.Device().OpenConversation = item =>
         {
             UiKit.Show(panel);
             conversation.startReading(new Partner(item._user?.Text ?? "", item._userid, item._user_sql_id));
@@ -253,6 +253,8 @@ public static class MessagesScreen
             holder.AnchoredPosition = new(-d * 0.6f, -d * 0.55f);
             img.CornerRadius = d / 2;
             img.BorderWidth = MathF.Max(1.5f, d * 0.08f);
+            // The button's words keep clear of the corner, never under it.
+            if (button.Find("Text") is { } words) words.OffsetMax = new(-d * 1.1f, words.OffsetMax.Y);
         });
         var badge = holder.AddComponent<MessagesBadge>();
         badge.number = label;
