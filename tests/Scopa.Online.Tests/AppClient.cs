@@ -8,7 +8,7 @@ namespace Scopa.Online.Tests;
 /// <c>error: …</c>, and the lobby's progress lines), can be killed (also with SIGKILL) and started again on the same
 /// data folder.
 /// </summary>
-public sealed class AppClient : IAsyncDisposable
+public sealed class AppClient : IApp
 {
     /// <summary>
     /// The app's clock runs this many times real time unless a test asks otherwise. The other devices' silence is

@@ -1,9 +1,11 @@
 namespace Scopa.Online.Tests;
 
 /// <summary>
-/// Whole online matches of four real app processes on a real server: every device applies the same plays in the
-/// same order and reaches the same totals, also when the server goes away and comes back mid-match, when a
-/// device disappears and when a seat runs out of time.
+/// Whole online matches of four devices on a real server: every device applies the same plays in the same order
+/// and reaches the same totals, also when the server goes away and comes back mid-match, when a device disappears
+/// and when a seat runs out of time. The devices run in this process on the server's clock (<see cref="InProcessApp"/>),
+/// except where the server itself stops and starts again: there they are app processes on the real clock, whose
+/// silence a server away for a moment of real time cannot stretch.
 /// </summary>
 public class MatchTests
 {
@@ -15,27 +17,36 @@ public class MatchTests
     /// </summary>
     private const double MatchSpeed = 8;
 
-    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = MatchSpeed) =>
-        [.. Enumerable.Range(1, 4).Select(i => new AppClient(server.Url, "Seat " + i,
-            ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]],
-            speed).Start())];
+    private static string[] Seat(int table, int i, Func<int, string[]>? extra) =>
+        ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]];
 
-    private static async Task<Dictionary<string, string>[]> Seated(AppClient[] apps) =>
+    /// <summary>Four devices in this process at table <paramref name="table"/> of a server started with its device room.</summary>
+    private static IApp[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null) =>
+        [.. Enumerable.Range(1, 4).Select(i => new InProcessApp(server, "Seat " + i, Seat(table, i, extra)).Start())];
+
+    /// <summary>Four app processes at table <paramref name="table"/>.</summary>
+    private static IApp[] ProcessTable(OnlineServer server, int table, double speed = MatchSpeed) =>
+        [.. Enumerable.Range(1, 4).Select(i => new AppClient(server.Url, "Seat " + i, Seat(table, i, null), speed).Start())];
+
+    private static Task<OnlineServer> Server(Action<Scopa.Server.ServerOptions>? configure = null) =>
+        OnlineServer.StartAsync(configure, devicesInProcess: true);
+
+    private static async Task<Dictionary<string, string>[]> Seated(IApp[] apps) =>
         (await Task.WhenAll(apps.Select(a => a.WaitForLine("match ", Patience)))).Select(Fields).ToArray();
 
     private static Dictionary<string, string> Fields(string line) =>
         line[(line.IndexOf(' ') + 1)..].Split(' ').Select(p => p.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
 
-    private static async Task DisposeAll(AppClient[] apps)
+    private static async Task DisposeAll(IApp[] apps)
     {
         foreach (var a in apps) await a.DisposeAsync();
     }
 
     /// <summary>What a device applied: its plays and how its match ended.</summary>
-    private static List<string> Applied(AppClient app) => [.. app.Trace()];
+    private static List<string> Applied(IApp app) => [.. app.Trace()];
 
     /// <summary>The plays and the end every device traced; they must be the same on all four.</summary>
-    private static List<string> AssertSameMatch(AppClient[] apps, int plays = 40)
+    private static List<string> AssertSameMatch(IApp[] apps, int plays = 40)
     {
         var traces = apps.Select(Applied).ToArray();
         string Describe() => string.Join("\n---\n", apps.Select(a => a.Report()));
@@ -49,10 +60,10 @@ public class MatchTests
     }
 
     /// <summary>Waits until some device (or every device) has traced at least <paramref name="plays"/> plays.</summary>
-    private static async Task WaitForPlays(AppClient[] apps, int plays, bool everyDevice = false)
+    private static async Task WaitForPlays(IApp[] apps, int plays, bool everyDevice = false)
     {
         var end = DateTime.UtcNow + Patience;
-        bool Reached(AppClient a) => a.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)) >= plays;
+        bool Reached(IApp a) => a.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)) >= plays;
         while (everyDevice ? !apps.All(Reached) : !apps.Any(Reached))
         {
             if (DateTime.UtcNow > end) throw new TimeoutException($"no device reached play {plays}");
@@ -78,17 +89,17 @@ public class MatchTests
     }
 
     /// <summary>True once a device logged a play send that did not reach the server.</summary>
-    private static bool SendFailed(AppClient app) => Logged(app, "notifica_mossa_al_server.php failed");
+    private static bool SendFailed(IApp app) => Logged(app, "notifica_mossa_al_server.php failed");
 
     /// <summary>True once the device's debug log holds <paramref name="text"/>.</summary>
-    private static bool Logged(AppClient app, string text)
+    private static bool Logged(IApp app, string text)
     {
         try { return File.Exists(app.DebugLogPath) && File.ReadAllText(app.DebugLogPath).Contains(text, StringComparison.Ordinal); }
         catch (IOException) { return false; }
     }
 
     /// <summary>How often a device's log notes that the server took one of its reports.</summary>
-    private static int Reported(AppClient app, string what)
+    private static int Reported(IApp app, string what)
     {
         string text;
         try { text = File.Exists(app.DebugLogPath) ? File.ReadAllText(app.DebugLogPath) : ""; }
@@ -99,7 +110,7 @@ public class MatchTests
     [Fact]
     public async Task Four_devices_play_a_whole_match_and_see_the_same_plays_and_totals()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await Server();
         var apps = Table(server, 51);
         try
         {
@@ -124,7 +135,7 @@ public class MatchTests
     {
         await using var server = await OnlineServer.StartAsync();
         // A slower clock: the seat to play while the server is away must not be given up for gone.
-        var apps = Table(server, 52, _ => ["--autoplay"]);
+        var apps = ProcessTable(server, 52);
         try
         {
             var seats = await Seated(apps);
@@ -156,7 +167,7 @@ public class MatchTests
         // A server that keeps no turn time leaves the silent seat to the devices' own timers (a server that keeps
         // it ends the match by that seat's time-out: ServerTimeTests).
         // Without the stand-in, which would play on for the silent seat.
-        await using var server = await OnlineServer.StartAsync(o => { o.TurnGraceSeconds = -1; o.StandIns = false; });
+        await using var server = await Server(o => { o.TurnGraceSeconds = -1; o.StandIns = false; });
         var apps = Table(server, 53);
         try
         {
@@ -182,8 +193,9 @@ public class MatchTests
     [Fact]
     public async Task A_device_that_disappears_is_played_by_the_stand_in_and_the_three_others_finish_alike()
     {
-        // Short turns on the server's clock: the silent seat's turn runs out there and the stand-in takes it.
-        await using var server = await OnlineServer.StartAsync(o => { o.TurnSeconds = 3; o.TurnGraceSeconds = 1; });
+        // Turns on the server's clock shorter than the 35 s after which the devices give a silent seat up: the
+        // silent seat's turn runs out there first and the stand-in takes it.
+        await using var server = await Server(o => { o.TurnSeconds = 24; o.TurnGraceSeconds = 8; });
         var apps = Table(server, 57);
         try
         {
@@ -205,7 +217,7 @@ public class MatchTests
     public async Task A_seat_that_runs_out_of_time_ends_the_match_on_all_four_with_its_side_losing()
     {
         // Without the stand-in, which would play on for the seat that ran out of time.
-        await using var server = await OnlineServer.StartAsync(o => o.StandIns = false);
+        await using var server = await Server(o => o.StandIns = false);
         // The third device never plays: its own timer ends the match when its turn comes.
         var apps = Table(server, 54, i => i == 3 ? [] : ["--autoplay"]);
         try
@@ -230,12 +242,14 @@ public class MatchTests
     [InlineData(true)]
     public async Task A_device_killed_mid_match_and_started_again_goes_back_to_it_and_all_four_finish_alike(bool serverAwayDuringTheWayBack)
     {
-        await using var server = await OnlineServer.StartAsync();
+        // With the server away for a moment of real time the devices are processes on the real clock; else they run
+        // in this process on the server's.
+        await using var server = serverAwayDuringTheWayBack ? await OnlineServer.StartAsync() : await Server();
         // The clock runs slower than elsewhere: the other devices give a silent seat 35 s of its clock, and the
         // killed app must be back within them.
         const double speed = 5;
-        var apps = Table(server, 55, speed: speed);
-        AppClient? back = null;
+        var apps = serverAwayDuringTheWayBack ? ProcessTable(server, 55, speed) : Table(server, 55);
+        IApp? back = null;
         try
         {
             var seats = await Seated(apps);
@@ -243,7 +257,10 @@ public class MatchTests
             apps[1].Kill();
             Assert.True(File.Exists(Path.Combine(apps[1].DataDir, "data", "live_match.txt")), "the killed app kept no match to go back to");
             if (serverAwayDuringTheWayBack) await server.StopAsync();
-            back = new AppClient(server.Url, "Seat 2", ["--play", "resume", "--autoplay"], speed, apps[1].DataDir).Start();
+            string[] resume = ["--play", "resume", "--autoplay"];
+            back = serverAwayDuringTheWayBack
+                ? new AppClient(server.Url, "Seat 2", resume, speed, apps[1].DataDir).Start()
+                : new InProcessApp(server, "Seat 2", resume, apps[1].DataDir).Start();
             if (serverAwayDuringTheWayBack)
             {
                 // The way back finds no server for a moment; it keeps asking until the server is there again.
@@ -270,15 +287,14 @@ public class MatchTests
     [Fact]
     public async Task The_menu_of_a_device_that_left_mid_match_offers_to_go_back_while_the_match_is_live()
     {
-        await using var server = await OnlineServer.StartAsync();
-        // A slow clock: the others wait long enough for the left seat while the menu asks the server.
-        var apps = Table(server, 56, speed: 2);
+        await using var server = await Server();
+        var apps = Table(server, 56);
         try
         {
             await Seated(apps);
             await WaitForPlays(apps, 3);
             apps[0].Kill();
-            await using var menu = new AppClient(server.Url, null, [], 2, apps[0].DataDir).Start();
+            await using var menu = new InProcessApp(server, null, [], apps[0].DataDir).Start();
             await menu.WaitForLine("offer back_to_match", Patience);
         }
         finally { await DisposeAll(apps); }

@@ -1,0 +1,113 @@
+using Scopa.Engine.Hosting;
+
+namespace Scopa.Online.Tests;
+
+/// <summary>
+/// Steps the devices of this process (<see cref="InProcessApp"/>) and the server's clock together on one virtual
+/// clock, a frame of 1/60 s at a time, as fast as the machine allows. Between two frames the loopback requests of
+/// the devices run to their answers: time does not move on while a request that the server answers at once is on
+/// its way, so no device gives up waiting because the machine is slow. Held requests (those that ask the server to
+/// wait, <c>hold=N</c>) do not stop the clock, since the server answers them only when something happens or its own
+/// clock has run past their hold.
+/// </summary>
+public sealed class DeviceRoom : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>How long a frame waits at most, in real time, for the answers of the requests on their way.</summary>
+    static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(5);
+
+    private readonly object _gate = new();
+    private readonly List<InProcessApp> _apps = [];
+    private readonly HeadlessHost _serverClock = new(16, 16);
+    private readonly Thread _thread;
+    private readonly ManualResetEventSlim _wake = new(false);
+    private volatile bool _stopped;
+    private int _inFlight;
+    private Exception? _failure;
+
+    public DeviceRoom()
+    {
+        _thread = new Thread(Run) { IsBackground = true, Name = "device room" };
+        _thread.Start();
+    }
+
+    /// <summary>The server's clock: the same virtual time the devices run on.</summary>
+    public TimeProvider ServerClock => _serverClock.Clock.TimeProvider;
+
+    /// <summary>Seconds of virtual time stepped so far.</summary>
+    public double Time => _serverClock.Clock.Time;
+
+    /// <summary>Frames stepped so far.</summary>
+    public long Frames { get; private set; }
+
+    internal void Join(InProcessApp app)
+    {
+        lock (_gate) _apps.Add(app);
+        _wake.Set();
+    }
+
+    internal void Leave(InProcessApp app)
+    {
+        lock (_gate) _apps.Remove(app);
+    }
+
+    /// <summary>A request that the server answers at once left a device.</summary>
+    internal void RequestStarted() => Interlocked.Increment(ref _inFlight);
+
+    internal void RequestEnded() => Interlocked.Decrement(ref _inFlight);
+
+    private void Run()
+    {
+        while (!_stopped)
+        {
+            InProcessApp[] apps;
+            lock (_gate) apps = [.. _apps];
+            if (apps.Length == 0)
+            {
+                // Nobody to step: the server's time stands still until a device joins.
+                _wake.Wait(50);
+                _wake.Reset();
+                continue;
+            }
+            WaitForAnswers();
+            try
+            {
+                foreach (var app in apps) app.Step(FrameSeconds);
+                _serverClock.Update(FrameSeconds);
+                Frames++;
+            }
+            catch (Exception e)
+            {
+                _failure ??= e;
+                _stopped = true;
+            }
+        }
+    }
+
+    private void WaitForAnswers()
+    {
+        if (Volatile.Read(ref _inFlight) == 0) return;
+        var until = DateTime.UtcNow + AnswerPatience;
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _inFlight) > 0 && DateTime.UtcNow < until && !_stopped)
+        {
+            if (spin.NextSpinWillYield) Thread.Sleep(0);
+            spin.SpinOnce();
+        }
+    }
+
+    /// <summary>Throws what stopped the stepping, when something did.</summary>
+    public void ThrowIfFailed()
+    {
+        if (_failure is { } e) throw new InvalidOperationException("the device room stopped", e);
+    }
+
+    public void Dispose()
+    {
+        _stopped = true;
+        _wake.Set();
+        _thread.Join(TimeSpan.FromSeconds(10));
+        _wake.Dispose();
+    }
+}
