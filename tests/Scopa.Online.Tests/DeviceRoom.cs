@@ -97,6 +97,10 @@ public sealed class DeviceRoom : IDisposable
         }
     }
 
+    /// <summary>What stopped the stepping, when something did.</summary>
+    public Exception? Failure => _failure;
+    public bool Failed => _failure is not null;
+
     /// <summary>Throws what stopped the stepping, when something did.</summary>
     public void ThrowIfFailed()
     {

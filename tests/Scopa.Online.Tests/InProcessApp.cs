@@ -17,11 +17,9 @@ namespace Scopa.Online.Tests;
 public sealed class InProcessApp : IApp
 {
     private readonly DeviceRoom _room;
-    private readonly object _gate = new();
-    private readonly List<string> _lines = [];
+    private readonly OutputLines _lines = new();
     private readonly bool _ownsData;
     private Device? _device;
-    private TaskCompletionSource _changed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="server">The server whose room steps this device; its address is the <c>--server</c>.</param>
     /// <param name="name">The player's name (<c>--name</c>); null for none.</param>
@@ -44,7 +42,7 @@ public sealed class InProcessApp : IApp
     public IReadOnlyList<string> Arguments { get; }
     public string DebugLogPath => Path.Combine(DataDir, "data", "debug.log");
 
-    public IReadOnlyList<string> Lines { get { lock (_gate) return [.. _lines]; } }
+    public IReadOnlyList<string> Lines => _lines.All;
 
     /// <summary>The report line (<c>result …</c> or <c>error: …</c>) once there is one.</summary>
     public string? Outcome => Lines.LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal) || l.StartsWith("error: ", StringComparison.Ordinal));
@@ -73,41 +71,11 @@ public sealed class InProcessApp : IApp
         if (device.Ended) _room.Leave(this);
     }
 
-    private void Add(string line)
-    {
-        lock (_gate) _lines.Add(line);
-        Signal();
-    }
-
-    private void Signal()
-    {
-        TaskCompletionSource old;
-        lock (_gate)
-        {
-            old = _changed;
-            _changed = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        }
-        old.TrySetResult();
-    }
-
     /// <summary>Waits (in real time) for an output line that matches; fails with what the device said when it does not come.</summary>
-    public async Task<string> WaitForLine(Func<string, bool> match, TimeSpan timeout)
+    public Task<string> WaitForLine(Func<string, bool> match, TimeSpan timeout)
     {
-        var end = DateTime.UtcNow + timeout;
-        while (true)
-        {
-            Task changed;
-            lock (_gate)
-            {
-                if (_lines.FirstOrDefault(match) is { } found) return found;
-                changed = _changed.Task;
-            }
-            _room.ThrowIfFailed();
-            if (Exited) throw new TimeoutException($"the app ended ({ExitCode}) without the line asked for\n{Report()}");
-            var left = end - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero) throw new TimeoutException($"no such line within {timeout.TotalSeconds:0} s\n{Report()}");
-            await Task.WhenAny(changed, Task.Delay(left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1)));
-        }
+        _room.ThrowIfFailed();
+        return _lines.WaitFor(match, timeout, () => Exited || _room.Failed, () => $"exit status {ExitCode}\n{Report()}");
     }
 
     public Task<string> WaitForLine(string prefix, TimeSpan timeout) =>
@@ -134,7 +102,7 @@ public sealed class InProcessApp : IApp
             _room.Leave(this);
             device.Drop();
         }
-        Signal();
+        _lines.Signal();
     }
 
     public IReadOnlyList<string> Trace()
@@ -155,8 +123,8 @@ public sealed class InProcessApp : IApp
             }
         }
         catch (IOException) { }
-        lock (_gate)
-            return $"--- {string.Join(' ', Arguments)} (in process, {_room.Time:0.0} s of virtual time)\n--- output\n{string.Join("\n", _lines)}\n--- debug.log\n{log}";
+        return $"--- {string.Join(' ', Arguments)} (in process, {_room.Time:0.0} s of virtual time)\n--- output\n{string.Join("\n", _lines.All)}\n--- debug.log\n{log}"
+            + (_room.Failure is { } e ? $"\n--- the room stopped\n{e}" : "");
     }
 
     public ValueTask DisposeAsync()
@@ -172,6 +140,7 @@ public sealed class InProcessApp : IApp
     {
         private readonly ILoggerFactory _logs;
         private readonly Scopa.Desktop.Unattended? _unattended;
+        private long? _framesLeft;
 
         public Device(InProcessApp app, AppOptions options)
         {
@@ -192,7 +161,8 @@ public sealed class InProcessApp : IApp
                 Time = Host.Clock.TimeProvider,
                 HttpHandler = new CountedRequests(app._room),
             }).Install(Host);
-            _unattended = Scopa.Desktop.Unattended.Install(Host, options, new LineWriter(app.Add));
+            _unattended = Scopa.Desktop.Unattended.Install(Host, options, new LineWriter(app._lines.Add));
+            if (options.FramesGiven) _framesLeft = options.Frames;
             Scopa.Desktop.AppLauncher.Start(Host, options, _logs.CreateLogger("Scopa.Desktop"));
         }
 
@@ -203,7 +173,8 @@ public sealed class InProcessApp : IApp
         public void Step(double seconds)
         {
             Host.Update(seconds);
-            if (!Host.QuitRequested) return;
+            // --frames N ends the run after N frames, as the headless runner's loop does.
+            if (!Host.QuitRequested && !(_framesLeft is not null && --_framesLeft <= 0)) return;
             // The end of an orderly run, as the headless runner ends it.
             Scopa.Game.Lobby.multiplayerPanel_script.StandUpBeforeExit(Host, TimeSpan.FromSeconds(2));
             Host.Services.TryGet<AppServices>()?.Dispose();
