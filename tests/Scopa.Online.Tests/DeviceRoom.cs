@@ -41,6 +41,29 @@ public sealed class DeviceRoom : IDisposable
     /// <summary>Frames stepped so far.</summary>
     public long Frames { get; private set; }
 
+    private (double Times, double From, System.Diagnostics.Stopwatch Real)? _pace;
+
+    /// <summary>
+    /// Holds the clock to at most <paramref name="timesRealTime"/> times real time from now on (null: as fast as the
+    /// machine allows): while something outside the room takes real time, such as the server stopping and starting
+    /// again, the devices' time must not run away from it.
+    /// </summary>
+    public void Pace(double? timesRealTime)
+    {
+        lock (_gate) _pace = timesRealTime is double k ? (k, Time, System.Diagnostics.Stopwatch.StartNew()) : null;
+    }
+
+    /// <summary>Waits (in real time) until <paramref name="seconds"/> of the room's time have passed.</summary>
+    public async Task Wait(double seconds)
+    {
+        double until = Time + seconds;
+        while (Time < until)
+        {
+            ThrowIfFailed();
+            await Task.Delay(5);
+        }
+    }
+
     internal void Join(InProcessApp app)
     {
         lock (_gate) _apps.Add(app);
@@ -76,6 +99,7 @@ public sealed class DeviceRoom : IDisposable
                 foreach (var app in apps) app.Step(FrameSeconds);
                 _serverClock.Update(FrameSeconds);
                 Frames++;
+                KeepPace();
             }
             catch (Exception e)
             {
@@ -83,6 +107,15 @@ public sealed class DeviceRoom : IDisposable
                 _stopped = true;
             }
         }
+    }
+
+    private void KeepPace()
+    {
+        (double Times, double From, System.Diagnostics.Stopwatch Real)? pace;
+        lock (_gate) pace = _pace;
+        if (pace is not { } p) return;
+        double ahead = (Time - p.From) / p.Times - p.Real.Elapsed.TotalSeconds;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     private void WaitForAnswers()

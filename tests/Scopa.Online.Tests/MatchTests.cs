@@ -3,19 +3,11 @@ namespace Scopa.Online.Tests;
 /// <summary>
 /// Whole online matches of four devices on a real server: every device applies the same plays in the same order
 /// and reaches the same totals, also when the server goes away and comes back mid-match, when a device disappears
-/// and when a seat runs out of time. The devices run in this process on the server's clock (<see cref="InProcessApp"/>),
-/// except where the server itself stops and starts again: there they are app processes on the real clock, whose
-/// silence a server away for a moment of real time cannot stretch.
+/// and when a seat runs out of time. The devices run in this process on the server's clock (<see cref="InProcessApp"/>).
 /// </summary>
 public class MatchTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(150);
-
-    /// <summary>
-    /// The clock of a whole match: 8 times real time, so the 35 s of the app's clock in which a silent seat is given
-    /// up last over 4 s of real time, which a loaded machine does not exceed by accident.
-    /// </summary>
-    private const double MatchSpeed = 8;
 
     private static string[] Seat(int table, int i, Func<int, string[]>? extra) =>
         ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]];
@@ -23,10 +15,6 @@ public class MatchTests
     /// <summary>Four devices in this process at table <paramref name="table"/> of a server started with its device room.</summary>
     private static IApp[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null) =>
         [.. Enumerable.Range(1, 4).Select(i => new InProcessApp(server, "Seat " + i, Seat(table, i, extra)).Start())];
-
-    /// <summary>Four app processes at table <paramref name="table"/>.</summary>
-    private static IApp[] ProcessTable(OnlineServer server, int table, double speed = MatchSpeed) =>
-        [.. Enumerable.Range(1, 4).Select(i => new AppClient(server.Url, "Seat " + i, Seat(table, i, null), speed).Start())];
 
     private static Task<OnlineServer> Server(Action<Scopa.Server.ServerOptions>? configure = null) =>
         OnlineServer.StartAsync(configure, devicesInProcess: true);
@@ -133,9 +121,8 @@ public class MatchTests
     [Fact]
     public async Task The_server_stopped_and_started_again_mid_match_loses_no_play()
     {
-        await using var server = await OnlineServer.StartAsync();
-        // A slower clock: the seat to play while the server is away must not be given up for gone.
-        var apps = ProcessTable(server, 52);
+        await using var server = await Server();
+        var apps = Table(server, 52);
         try
         {
             var seats = await Seated(apps);
@@ -146,11 +133,15 @@ public class MatchTests
             {
                 // Once every device has applied the same play, the next one is about to be made: the server goes then.
                 await WaitForPlays(apps, 8 + 6 * attempt, everyDevice: true);
+                // The server's absence takes real time: meanwhile the devices' clock keeps near it, so the seat to
+                // play while the server is away is not given up for gone.
+                server.Room!.Pace(4);
                 await server.StopAsync();
                 var away = DateTime.UtcNow + TimeSpan.FromSeconds(2);
                 while (!apps.Any(SendFailed) && DateTime.UtcNow < away) await Task.Delay(20);
                 await Task.Delay(300);
                 await server.StartAgainAsync();
+                server.Room.Pace(null);
                 missed = apps.Any(SendFailed);
             }
             Assert.True(missed, "no play was sent while the server was away:\n" + string.Join("\n---\n", apps.Select(a => a.Report())));
@@ -242,13 +233,8 @@ public class MatchTests
     [InlineData(true)]
     public async Task A_device_killed_mid_match_and_started_again_goes_back_to_it_and_all_four_finish_alike(bool serverAwayDuringTheWayBack)
     {
-        // With the server away for a moment of real time the devices are processes on the real clock; else they run
-        // in this process on the server's.
-        await using var server = serverAwayDuringTheWayBack ? await OnlineServer.StartAsync() : await Server();
-        // The clock runs slower than elsewhere: the other devices give a silent seat 35 s of its clock, and the
-        // killed app must be back within them.
-        const double speed = 5;
-        var apps = serverAwayDuringTheWayBack ? ProcessTable(server, 55, speed) : Table(server, 55);
+        await using var server = await Server();
+        var apps = Table(server, 55);
         IApp? back = null;
         try
         {
@@ -256,17 +242,21 @@ public class MatchTests
             await WaitForPlays(apps, 15);
             apps[1].Kill();
             Assert.True(File.Exists(Path.Combine(apps[1].DataDir, "data", "live_match.txt")), "the killed app kept no match to go back to");
-            if (serverAwayDuringTheWayBack) await server.StopAsync();
-            string[] resume = ["--play", "resume", "--autoplay"];
-            back = serverAwayDuringTheWayBack
-                ? new AppClient(server.Url, "Seat 2", resume, speed, apps[1].DataDir).Start()
-                : new InProcessApp(server, "Seat 2", resume, apps[1].DataDir).Start();
+            if (serverAwayDuringTheWayBack)
+            {
+                // The other devices give a silent seat 35 s of their clock, and the killed app must be back within
+                // them: while the server is away for a moment of real time, their clock keeps near it.
+                server.Room!.Pace(4);
+                await server.StopAsync();
+            }
+            back = new InProcessApp(server, "Seat 2", ["--play", "resume", "--autoplay"], apps[1].DataDir).Start();
             if (serverAwayDuringTheWayBack)
             {
                 // The way back finds no server for a moment; it keeps asking until the server is there again.
                 var away = DateTime.UtcNow + TimeSpan.FromSeconds(10);
                 while (!Logged(back, "match_state.php failed") && DateTime.UtcNow < away) await Task.Delay(20);
                 await server.StartAgainAsync();
+                server.Room!.Pace(null);
                 Assert.True(Logged(back, "match_state.php failed"), "the way back never met the absent server");
             }
             var all = new[] { apps[0], back, apps[2], apps[3] };
