@@ -18,6 +18,7 @@ public sealed class DeviceRoom : IDisposable
     static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(5);
 
     private readonly object _gate = new();
+    private readonly object _frame = new();
     private readonly List<InProcessApp> _apps = [];
     private readonly HeadlessHost _serverClock = new(16, 16);
     private readonly Thread _thread;
@@ -75,6 +76,12 @@ public sealed class DeviceRoom : IDisposable
         lock (_gate) _apps.Remove(app);
     }
 
+    /// <summary>Runs <paramref name="action"/> between two frames (none of the room's devices is in a frame meanwhile).</summary>
+    internal void BetweenFrames(Action action)
+    {
+        lock (_frame) action();
+    }
+
     /// <summary>A request that the server answers at once left a device.</summary>
     internal void RequestStarted() => Interlocked.Increment(ref _inFlight);
 
@@ -96,9 +103,12 @@ public sealed class DeviceRoom : IDisposable
             WaitForAnswers();
             try
             {
-                foreach (var app in apps) app.Step(FrameSeconds);
-                _serverClock.Update(FrameSeconds);
-                Frames++;
+                lock (_frame)
+                {
+                    foreach (var app in apps) app.Step(FrameSeconds);
+                    _serverClock.Update(FrameSeconds);
+                    Frames++;
+                }
                 KeepPace();
             }
             catch (Exception e)

@@ -99,8 +99,12 @@ public sealed class InProcessApp : IApp
     {
         if (_device is { Ended: false } device)
         {
-            _room.Leave(this);
-            device.Drop();
+            // Between two frames: a device is never cut off in the middle of one.
+            _room.BetweenFrames(() =>
+            {
+                _room.Leave(this);
+                device.Drop();
+            });
         }
         _lines.Signal();
     }
