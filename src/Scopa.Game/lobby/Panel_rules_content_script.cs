@@ -1,0 +1,22 @@
+using System.Globalization;
+using System.Reflection;
+using Scopa.Engine.Localization;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Widgets;
+using Scopa.Game.UI;
+
+namespace Scopa.Game.Lobby;
+
+/// <summary>On the rules panel: the desktop text is the one shown.</summary>
+public sealed class Panel_rules_content_script : Component
+{
+    public Node? Text_android, Text_ios;
+
+    protected override void OnEnable()
+    {
+        Text_android?.SetActive(true);
+        Text_ios?.SetActive(false);
+        // The text names the variant chosen in the settings, which may have changed since it was last shown.
+        Text_android?.GetComponent<Scopa.Engine.Localization.LocalizedLabel>()?.Refresh();
+    }
+}
