@@ -1,8 +1,4 @@
-using Scopa.Engine.Audio;
-using Scopa.Engine.Platform;
-using Scopa.Engine.Runtime;
 using Scopa.Engine.Scene;
-using Scopa.Engine.Web;
 using Scopa.Engine.Widgets;
 using Scopa.Game.Services;
 

@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Reflection;
-using Scopa.Engine.Localization;
 using Scopa.Engine.Scene;
-using Scopa.Engine.Widgets;
-using Scopa.Game.UI;
 
 namespace Scopa.Game.Lobby;
 
