@@ -14,12 +14,15 @@ public sealed class Image_notification_item_script : Component
     public string _subject = "";
     private bool _busy;
 
-    public void Setup(string user, string password, string score)
+    /// <param name="rules">The rules the challenge is played by: other than the standard game's, they are named
+    /// after the inviter, so the player knows them before accepting.</param>
+    public void Setup(string user, string password, string score, Scopa.Cards.Variants.Variant? rules = null)
     {
         _score_to = score;
         enemyname = user;
         _password = password;
-        if (_user_from is not null) _user_from.Text = user;
+        if (_user_from is not null)
+            _user_from.Text = rules is null || rules.IsStandard ? user : user + " · " + OnlineVariants.Describe(rules, MenuServices.Localizer(Host).Get);
         if (accept_button is not null) accept_button.Interactable = score == "0";
     }
 
@@ -42,7 +45,7 @@ public sealed class Image_notification_item_script : Component
 
     public void ClickedButtonDecline()
     {
-        PushInbox.Run(Host, ChallengeActions.Decline(Host, _user_from?.Text ?? enemyname, _password));
+        PushInbox.Run(Host, ChallengeActions.Decline(Host, enemyname, _password));
         Node.Destroy();
     }
 }

@@ -50,20 +50,20 @@ public sealed class content_notification_script : Component
         string pushId = DuelMatch.PushId(Host);
         if (pushId.Length == 0) yield break;
         var server = GameServer.For(Host);
-        var call = server.Post("/getallnotification.php", new FormFields { { "userid", pushId }, { "invitation", 0 } });
+        var call = server.Post("/getallnotification.php", new FormFields { { "userid", pushId }, { "invitation", 0 }, { OnlineVariants.ListField, 1 } });
         yield return call;
         if (!server.Check(call)) yield break;
         var records = DuelRecords.Split(call.Value);
         if (records.SequenceEqual(previous)) yield break;
         previous = records;
-        Show(DuelRecords.Received(call.Value));
+        Show(DuelRecords.Received(call.Value, variants: true));
     }
 
     private void Show(List<ReceivedChallenge> challenges)
     {
         if (contentPanel is null || itemTemplate is null) return;
         contentPanel.DestroyChildren();
-        foreach (var c in challenges) itemTemplate(contentPanel).Setup(c.From, c.Key, c.Score);
+        foreach (var c in challenges) itemTemplate(contentPanel).Setup(c.From, c.Key, c.Score, c.Variant);
         emptyText?.SetActive(challenges.Count == 0);
     }
 }
