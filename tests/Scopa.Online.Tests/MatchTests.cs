@@ -121,7 +121,7 @@ public class MatchTests
     [Fact]
     public async Task Four_devices_play_a_table_opened_for_scopone_by_its_rules()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await Server();
         // Whichever device opens the table opens it for scopone; every device deals by the rules the lobby lists.
         var apps = Table(server, 58, _ => ["--autoplay", "--variant", "scopone"]);
         try
