@@ -67,6 +67,25 @@ public class MasterPlayerTests
         Assert.Equal(first, SelfPlay(7, players, 41, variant));
     }
 
+    [Theory]
+    [InlineData(Variant.StandardName, 8, 400)]
+    [InlineData(Variant.TreCarteName, 401, 1000)]
+    public void Deals_of_three_cards_are_searched_over_more_deals(string name, int fewest, int most)
+    {
+        var master = new MasterPlayer(seed: 3);
+        int checkedPositions = 0;
+        foreach (var (position, log) in SearchPositions.Played(2, matches: 2, every: 3, Variant.Parse(name)))
+        {
+            // positions with a stock and few plays to choose from: the budget allows the most deals
+            if (position.DeckCount < 6 || position.AllPlays(new int[256], new Capture[256]) is < 2 or > 4) continue;
+            master.Log = log;
+            master.Choose(position);
+            Assert.InRange(master.LastSamples, fewest, most);
+            checkedPositions++;
+        }
+        Assert.True(checkedPositions >= 3, $"{checkedPositions} positions");
+    }
+
     [Fact]
     public void An_end_whose_cards_are_all_known_is_played_perfectly()
     {
