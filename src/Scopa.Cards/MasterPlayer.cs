@@ -94,7 +94,6 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
     /// <summary>Cards left in the hands at which an end whose cards are all known is solved exactly.</summary>
     public int ExactKnownCards { get; }
 
-
     /// <summary>Fewest deals a decision with hidden cards looks at.</summary>
     public const int MinSamples = 8;
 
