@@ -115,6 +115,7 @@ public static class ScopaServer
         builder.Services.AddSingleton<RatingStore>();
         builder.Services.AddSingleton<BlockStore>();
         builder.Services.AddSingleton<WatchStore>();
+        builder.Services.AddSingleton<PublicReplayStore>();
         builder.Services.AddSingleton<ReviewStore>();
         builder.Services.AddSingleton<PictureStore>();
         builder.Services.AddSingleton<NotificationStore>();

@@ -22,14 +22,16 @@ public sealed class WatchPanel : Component
 
     private TableWatch? _watch;
 
-    public void Follow(TableWatch watch)
+    /// <summary>Shows <paramref name="watch"/>'s match; <paramref name="caption"/> names it instead of its table number.</summary>
+    public void Follow(TableWatch watch, string? caption = null)
     {
         if (_watch is not null) _watch.Changed -= Show;
         _watch = watch;
         watch.Changed += Show;
         Node.SetActive(true);
         var phrases = MenuServices.Localizer(Host);
-        if (title is not null) title.Text = string.Format(CultureInfo.InvariantCulture, phrases.Get("watch_title"), watch.Table);
+        if (title is not null) title.Text = caption is not null ? string.Format(CultureInfo.InvariantCulture, phrases.Get("watch_match_title"), caption)
+            : string.Format(CultureInfo.InvariantCulture, phrases.Get("watch_title"), watch.Table);
         if (info is not null) info.Text = "";
         if (plays is not null) plays.Text = "";
         Clear();
@@ -57,13 +59,14 @@ public sealed class WatchPanel : Component
     {
         var phrases = MenuServices.Localizer(Host);
         var lines = new List<string>();
+        bool two = view.Players == 2;
         if (view.State == WatchView.Over && view.Result is var (a, b))
-            lines.Add(string.Format(CultureInfo.InvariantCulture, phrases.Get("watch_over"), a, b));
+            lines.Add(string.Format(CultureInfo.InvariantCulture, phrases.Get(two ? "watch_over_two" : "watch_over"), a, b));
         else
             lines.Add(string.Format(CultureInfo.InvariantCulture, phrases.Get("watch_play"), view.Plays.Count)
                 + " · " + string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_watching"), view.Watching));
         lines.Add(string.Format(CultureInfo.InvariantCulture, phrases.Get("watch_hands"), string.Join("  ", view.HandCounts.Select((n, i) => $"{i + 1}: {n}"))));
-        lines.Add(string.Format(CultureInfo.InvariantCulture, phrases.Get("watch_piles"), view.PileOne.Count, view.PileTwo.Count));
+        lines.Add(string.Format(CultureInfo.InvariantCulture, phrases.Get(two ? "watch_piles_two" : "watch_piles"), view.PileOne.Count, view.PileTwo.Count));
         if (info is not null) info.Text = string.Join("\n", lines);
         if (plays is not null)
             plays.Text = string.Join("\n", view.Plays.TakeLast(4).Reverse().Select(p => $"{p.Number}. {p.Chair}: {Describe(p.Move)}"));

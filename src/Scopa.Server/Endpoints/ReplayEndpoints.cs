@@ -6,8 +6,9 @@ namespace Scopa.Server.Endpoints;
 
 /// <summary>
 /// A finished two-player match of the online results list, whole, for a replay ("/match_replay.php"): its deck, the
-/// asker's chair, the chair that led and every play, as the lines of the match state with "state=over". Only the
-/// match's two players may read it, and only once it is over; anyone else, or a match still running, is 404.
+/// asker's chair, the chair that led and every play, as the lines of the match state with "state=over". The match's
+/// two players may read it once it is over, anyone else only when both players allow it ("/replay_setting.php");
+/// otherwise, or while the match runs, it is 404.
 /// </summary>
 public static class ReplayEndpoints
 {
@@ -16,18 +17,33 @@ public static class ReplayEndpoints
         var scores = app.ServiceProvider.GetRequiredService<ScoreStore>();
         var matches = app.ServiceProvider.GetRequiredService<MatchStore>();
         var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
+        var replays = app.ServiceProvider.GetRequiredService<PublicReplayStore>();
 
         app.PostText("/match_replay.php", async (ctx, f) =>
         {
             long id = f.Long("result_id", 1, long.MaxValue);
             string myid = f.PushId("myid");
             await keys.RequireAsync(ctx, myid);
-            string key = await scores.ResultKeyAsync(id, myid) ?? throw RequestError.NotFound("no match");
-            var (m, plays) = await matches.ReadForMemberAsync(2, key, myid) ?? throw RequestError.NotFound("no match");
+            string? key = await scores.ResultKeyAsync(id, myid);
+            var read = key is not null ? await matches.ReadForMemberAsync(2, key, myid) : await replays.ReadPublicAsync(id);
+            var (m, plays) = read ?? throw RequestError.NotFound("no match");
             bool over = m.Ended != 0 || m.TimedOut != 0 || plays.Count >= TurnOrder.PlaysPerMatch;
             if (!over || m.Deck is null) throw RequestError.NotFound("no match");
-            return new MatchState(MatchState.Over, m.Players, m.Deck, m.PlaceOf(myid), m.LeadingChair, 0, 0, 1,
+            // Anyone else sees the match from the first chair.
+            int chair = Math.Max(1, m.PlaceOf(myid));
+            return new MatchState(MatchState.Over, m.Players, m.Deck, chair, m.LeadingChair, 0, 0, 1,
                 [.. plays.Select(p => new StatePlay(p.Seq, m.PlaceOf(p.PushId), p.Move))], 0).Format();
+        });
+
+        // "allow=1" (anyone may replay the player's finished matches) or "allow=0" (their players only, the
+        // default); with the field "allow", the setting is changed first.
+        app.PostText("/replay_setting.php", async (ctx, f) =>
+        {
+            string author = f.PushId("author");
+            int? allow = f.OptionalInt("allow", 0, 1);
+            await keys.RequireAsync(ctx, author);
+            if (allow is int a) await replays.SetAllowedAsync(author, a == 1);
+            return "allow=" + (await replays.AllowsAsync(author) ? "1" : "0");
         });
     }
 }

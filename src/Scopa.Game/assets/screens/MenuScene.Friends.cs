@@ -151,7 +151,7 @@ public static partial class MenuScene
             var actionsArea = UiKit.Area(row, "player_actions_area", 0.86f, 0, 1, 1);
             actionsArea.OffsetMin = new Vector2(m.Gap * 0.5f, m.Gap * 0.6f);
             actionsArea.OffsetMax = new Vector2(-m.Gap * 0.5f, -m.Gap * 0.6f);
-            ui.Button(actionsArea, "btn_player_actions", "•••", ButtonStyle.Ghost,
+            ui.Button(actionsArea, "btn_player_actions", "•••", ButtonStyle.Secondary,
                 () => Social.PlayerActions.OpenFor(row.Host, item._userid, item._user?.Text ?? ""), literal: true, role: TextRole.Small);
 
             // The long-press menus over the item.

@@ -124,8 +124,10 @@ public static partial class MenuScene
             var back = ui.Button(new Node("BackButton", bottom), "BackButton", "menu_profile", ButtonStyle.Secondary, () => lobby.alza_dal_tavolo_se_seduto("BackButton"));
             var two = ui.Button(new Node("Singleplayer", bottom), "Singleplayer_btn", "menu_play_2", ButtonStyle.Secondary, () => lobby.alza_dal_tavolo_se_seduto("Singleplayer_btn"));
             var four = ui.Button(new Node("Doubleplayer", bottom), "Doubleplayer_btn", "menu_play_4", ButtonStyle.Secondary, () => lobby.alza_dal_tavolo_se_seduto("Doubleplayer_btn"));
-            foreach (var b in new[] { back, two, four }) UiKit.Flex(b.Node.Parent!);
-            ui.SameSize(bottom, TextRole.Button, [back, two, four]);
+            Online.WatchableMatches? watchable = null;
+            var watchTwo = ui.Button(new Node("WatchMatches", bottom), "watch_matches_btn", "watch_matches", ButtonStyle.Secondary, () => watchable?.Open());
+            foreach (var b in new[] { back, two, four, watchTwo }) UiKit.Flex(b.Node.Parent!);
+            ui.SameSize(bottom, TextRole.Button, [back, two, four, watchTwo]);
 
             // The tables.
             var listArea = UiKit.Fill(body, "Tables");
@@ -145,6 +147,7 @@ public static partial class MenuScene
             });
             lobby.MakeTable = (parent, number) => TableObject(parent, number);
             lobby.watchPanel = WatchPanelObject(listArea);
+            watchable = BuildWatchMatches(lobby.watchPanel);
             lobby.panel_info_player = InfoPanel(panel, lobby);
         }
 

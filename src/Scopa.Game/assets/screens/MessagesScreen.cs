@@ -155,7 +155,7 @@ public static class MessagesScreen
         script.label_name.Ellipsis = true;
         // The partner's name leads to the block and report dialog.
         var actionsArea = UiKit.Area(head, "PlayerActionsArea", 1, 0, 1, 1);
-        ui.Button(actionsArea, "btn_player_actions", "•••", ButtonStyle.Ghost,
+        ui.Button(actionsArea, "btn_player_actions", "•••", ButtonStyle.Secondary,
             () => PlayerActions.OpenFor(host.Host, script.partner_push_id, script.user_name), literal: true, role: TextRole.Body);
         var clearArea = UiKit.Area(head, "ClearArea", 1, 0, 1, 1);
         ui.Button(clearArea, "btn_cancella", "messages_clear", ButtonStyle.Secondary, () => script.cancell_button_clicked());
