@@ -16,64 +16,8 @@ namespace Scopa.Online.Tests;
 /// moderators with its reason.
 /// </summary>
 [Collection(InProcessMenu.Name)]
-public sealed class PlayerActionsTests : IAsyncDisposable
+public sealed class PlayerActionsTests : MenuAndDevices
 {
-    private readonly string _dir = TempFolders.Make("actions");
-    private OnlineServer _server = null!;
-
-    public PlayerActionsTests()
-    {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
-        if (_server is not null) await _server.DisposeAsync();
-        TempFolders.Remove(_dir);
-    }
-
-    private sealed class Driver : Component { }
-
-    private static void Until(HeadlessHost host, Func<bool> done, string what, params HeadlessHost[] others)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("waited in vain for " + what);
-            host.Advance(0.1);
-            foreach (var o in others) o.Advance(0.1);
-            Thread.Sleep(2);
-        }
-    }
-
-    /// <summary>The whole app on a host, registered as <paramref name="name"/>.</summary>
-    private async Task<HeadlessHost> Menu(string name)
-    {
-        _server ??= await OnlineServer.StartAsync();
-        var host = new HeadlessHost(1280, 720, loggerFactory: NullLoggerFactory.Instance);
-        ScopaApp.Start(host, new AppOptions { DataDir = Path.Combine(_dir, name), ServerUrl = _server.Url });
-        host.AdvanceFrames(3);
-        NetworkManager.instance!.finita_presentazione();
-        NetworkManager.instance.StartCoroutine(DuelMenuTests.RegisterAs(host, name));
-        Until(host, () => DuelMatch.PlayerName(host) == name, "registration");
-        return host;
-    }
-
-    /// <summary>A registered player's device without a screen: it sends through the app's own services.</summary>
-    private HeadlessHost Device(string name)
-    {
-        var other = new HeadlessHost(640, 360, loggerFactory: NullLoggerFactory.Instance);
-        Scopa.Engine.Storage.AppServices.EnsureInstalled(other, Path.Combine(_dir, name));
-        var driver = new Node("driver", other.Root).AddComponent<Driver>();
-        other.AdvanceFrames(1);
-        driver.StartCoroutine(DuelMenuTests.RegisterAs(other, name));
-        Until(other, () => DuelMatch.PlayerName(other) == name, name);
-        return other;
-    }
-
     private static string ServerId(HeadlessHost h) => h.Services.Get<SettingsStore>().GetString(SocialIdentity.KeyServerId);
 
     private static SendOutcome Send(HeadlessHost from, HeadlessHost to, string text, HeadlessHost alsoRunning)

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging.Abstractions;
+using Scopa.Engine.Hosting;
+using Scopa.Engine.Scene;
+using Scopa.Engine.Settings;
+using Scopa.Game;
+using Scopa.Game.Lobby;
+
+namespace Scopa.Online.Tests;
+
+/// <summary>
+/// Tests of one whole app on a headless host in this process (its menu, registered) beside devices of other
+/// registered players without a screen, all against one real server on loopback.
+/// </summary>
+public abstract class MenuAndDevices : IAsyncDisposable
+{
+    protected readonly string _dir = TempFolders.Make("devices");
+    protected OnlineServer _server = null!;
+
+    protected MenuAndDevices()
+    {
+        NetworkManager.ResetStatics();
+        GameManager.ResetMatchParameters();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        NetworkManager.ResetStatics();
+        GameManager.ResetMatchParameters();
+        if (_server is not null) await _server.DisposeAsync();
+        TempFolders.Remove(_dir);
+    }
+
+    protected sealed class Driver : Component { }
+
+    /// <summary>Advances the hosts' clocks in steps of 0.1 s until <paramref name="done"/> holds (requests answer in real time).</summary>
+    protected static void Until(HeadlessHost host, Func<bool> done, string what, params HeadlessHost[] others)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("waited in vain for " + what);
+            host.Advance(0.1);
+            foreach (var o in others) o.Advance(0.1);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>The whole app on a host, registered as <paramref name="name"/>.</summary>
+    protected async Task<HeadlessHost> Menu(string name)
+    {
+        _server ??= await OnlineServer.StartAsync();
+        var host = new HeadlessHost(1280, 720, loggerFactory: NullLoggerFactory.Instance);
+        ScopaApp.Start(host, new AppOptions { DataDir = Path.Combine(_dir, name), ServerUrl = _server.Url });
+        host.AdvanceFrames(3);
+        NetworkManager.instance!.finita_presentazione();
+        NetworkManager.instance.StartCoroutine(DuelMenuTests.RegisterAs(host, name));
+        Until(host, () => DuelMatch.PlayerName(host) == name, "registration");
+        return host;
+    }
+
+    /// <summary>A registered player's device without a screen: it sends through the app's own services.</summary>
+    protected HeadlessHost Device(string name)
+    {
+        var other = new HeadlessHost(640, 360, loggerFactory: NullLoggerFactory.Instance);
+        Scopa.Engine.Storage.AppServices.EnsureInstalled(other, Path.Combine(_dir, name));
+        var driver = new Node("driver", other.Root).AddComponent<Driver>();
+        other.AdvanceFrames(1);
+        driver.StartCoroutine(DuelMenuTests.RegisterAs(other, name));
+        Until(other, () => DuelMatch.PlayerName(other) == name, name);
+        return other;
+    }
+}
