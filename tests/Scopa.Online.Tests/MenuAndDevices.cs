@@ -4,6 +4,7 @@ using Scopa.Engine.Hosting;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Settings;
 using Scopa.Game;
+using Scopa.Engine.Web;
 using Scopa.Game.Lobby;
 
 namespace Scopa.Online.Tests;
@@ -69,5 +70,35 @@ public abstract class MenuAndDevices : IAsyncDisposable
         driver.StartCoroutine(DuelMenuTests.RegisterAs(other, name));
         Until(other, () => DuelMatch.PlayerName(other) == name, name);
         return other;
+    }
+
+    /// <summary>A challenge of <paramref name="a"/> accepted by <paramref name="b"/> and its deck dealt; the match's key and deck.</summary>
+    protected static async Task<(string Key, string Deck)> TwoPlayerMatch(HeadlessHost a, HeadlessHost b)
+    {
+        string key = "7" + Random.Shared.Next(100, 999);
+        async Task<string> Ok(HeadlessHost d, string path, FormFields f)
+        {
+            var r = await GameServer.For(d).Post(path, f).Task;
+            Assert.True(r.Ok, path + ": " + r.Value);
+            return r.Value ?? "";
+        }
+        await Ok(a, "/createnotification.php", new FormFields { { "userid", DuelMatch.PushId(b) }, { "author", DuelMatch.PushId(a) }, { "password_game", key }, { "date_game", "x" } });
+        await Ok(b, "/acceptnotification.php", new FormFields { { "enemyname", DuelMatch.PlayerName(a) }, { "author", DuelMatch.PushId(b) }, { "password_game", key } });
+        await Ok(b, "/generate_deck.php", new FormFields { { "password_game", key }, { "action", 1 } });
+        string deck = await Ok(a, "/scarica_mazzo.php", new FormFields { { "password_game", key }, { "numero_giocatori", 2 } });
+        return (key, deck);
+    }
+
+    /// <summary>
+    /// The next play of <paramref name="match"/> by the computer's rule, sent by the device of its chair (the
+    /// invited player, chair 2, is seat 1 of a match started with leader 1).
+    /// </summary>
+    protected static async Task Play(Scopa.Cards.ScopaMatch match, HeadlessHost inviter, HeadlessHost invited, string key)
+    {
+        var play = match.PlayComputer();
+        var by = play.Seat == 1 ? invited : inviter;
+        var sent = await GameServer.For(by).Post("/notifica_mossa_al_server.php", new FormFields
+            { { "password_game", key }, { "myid", DuelMatch.PushId(by) }, { "string_da_notificare", play.MoveString }, { "numero_giocatori", 2 } }).Task;
+        Assert.True(sent.Ok, sent.Value);
     }
 }

@@ -14,23 +14,6 @@ namespace Scopa.Online.Tests;
 [Collection(InProcessMenu.Name)]
 public sealed class WatchMatchesTests : MenuAndDevices
 {
-    /// <summary>A challenge of <paramref name="a"/> accepted by <paramref name="b"/> and its deck dealt; the match's key and deck.</summary>
-    private static async Task<(string Key, string Deck)> TwoPlayerMatch(HeadlessHost a, HeadlessHost b)
-    {
-        string key = "7" + Random.Shared.Next(100, 999);
-        async Task<string> Ok(HeadlessHost d, string path, FormFields f)
-        {
-            var r = await GameServer.For(d).Post(path, f).Task;
-            Assert.True(r.Ok, path + ": " + r.Value);
-            return r.Value ?? "";
-        }
-        await Ok(a, "/createnotification.php", new FormFields { { "userid", DuelMatch.PushId(b) }, { "author", DuelMatch.PushId(a) }, { "password_game", key }, { "date_game", "x" } });
-        await Ok(b, "/acceptnotification.php", new FormFields { { "enemyname", DuelMatch.PlayerName(a) }, { "author", DuelMatch.PushId(b) }, { "password_game", key } });
-        await Ok(b, "/generate_deck.php", new FormFields { { "password_game", key }, { "action", 1 } });
-        string deck = await Ok(a, "/scarica_mazzo.php", new FormFields { { "password_game", key }, { "numero_giocatori", 2 } });
-        return (key, deck);
-    }
-
     private static async Task<string> Setting(HeadlessHost d, string path) =>
         (await GameServer.For(d).Post(path, new FormFields { { "author", DuelMatch.PushId(d) } }).Task).Value ?? "";
 
@@ -45,11 +28,7 @@ public sealed class WatchMatchesTests : MenuAndDevices
         var tables = new List<List<string>>();
         for (int i = 0; i < 3; i++)
         {
-            var play = match.PlayComputer();
-            var by = play.Seat == 1 ? carla : bruno;
-            var sent = await GameServer.For(by).Post("/notifica_mossa_al_server.php", new FormFields
-                { { "password_game", key }, { "myid", DuelMatch.PushId(by) }, { "string_da_notificare", play.MoveString }, { "numero_giocatori", 2 } }).Task;
-            Assert.True(sent.Ok, sent.Value);
+            await Play(match, bruno, carla, key);
             tables.Add([.. match.Table]);
         }
 

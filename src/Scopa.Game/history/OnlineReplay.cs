@@ -23,32 +23,37 @@ public static class OnlineReplay
     public static async Task Fetch(EngineHost host, string resultId)
     {
         var run = host.Services.TryGet<UnattendedRun>();
+        var (record, error) = await Read(host, resultId);
+        if (record is null)
+        {
+            run?.Error(error ?? "no match");
+            return;
+        }
+        var lines = ReplayReport.Lines(MatchReplay.Of(record), new Coach()).ToList();
+        foreach (var line in lines.Take(lines.Count - 1)) run?.Note(line);
+        run?.Done(lines[^1]);
+    }
+
+    /// <summary>Reads the match from the server and keeps it in the history; the record, or why there is none.</summary>
+    public static async Task<(MatchRecord? Record, string? Error)> Read(EngineHost host, string resultId)
+    {
         var server = Lobby.GameServer.For(host);
         string me = Lobby.DuelMatch.PushId(host);
-        if (me.Length == 0)
-        {
-            run?.Error("this device is not registered: there is no online match to read");
-            return;
-        }
+        if (me.Length == 0) return (null, "this device is not registered: there is no online match to read");
         var answer = await server.Post("/match_replay.php", new FormFields { { "result_id", resultId }, { "myid", me } }).Task;
         if (!answer.Ok || MatchState.TryParse(answer.Value) is not { } state)
-        {
-            run?.Error(answer.StatusCode == 404 ? $"the server has no finished match {resultId} of this player" : "the server could not be reached or gave no match");
-            return;
-        }
+            return (null, answer.StatusCode == 404 ? $"the server has no finished match {resultId} of this player" : "the server could not be reached or gave no match");
         try
         {
             var record = MatchRecord.FromState(state, RecordId(resultId));
-            var replay = MatchReplay.Of(record);
+            MatchReplay.Of(record);
             var folders = host.Services.TryGet<AppFolders>() ?? Lobby.MenuServices.Ensure(host).Folders;
             new MatchHistory(folders).Save(record);
-            var lines = ReplayReport.Lines(replay, new Coach()).ToList();
-            foreach (var line in lines.Take(lines.Count - 1)) run?.Note(line);
-            run?.Done(lines[^1]);
+            return (record, null);
         }
         catch (ArgumentException e)
         {
-            run?.Error("the server's match does not replay: " + e.Message);
+            return (null, "the server's match does not replay: " + e.Message);
         }
     }
 }

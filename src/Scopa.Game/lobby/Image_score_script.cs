@@ -24,6 +24,20 @@ public sealed class Image_score_script : Component
     /// <summary>The words under a time-out row: the own side ran out of time, or the other side ("{0}" its name).</summary>
     public string timeOutYou = "You ran out of time", timeOutOther = "{0} ran out of time";
 
+    /// <summary>The row's replay button, shown when the row's match can be replayed.</summary>
+    public Node? replayButton;
+    private Action? _replay;
+
+    /// <summary>What the replay button opens; null hides it.</summary>
+    public void SetReplay(Action? open)
+    {
+        _replay = open;
+        replayButton?.SetActive(open is not null);
+    }
+
+    /// <summary>The replay button: the replay of this row's match.</summary>
+    public void Replay() => _replay?.Invoke();
+
     /// <summary>A two-player row.</summary>
     public void Setup(string myscore, string enemyscore, string date, string enemyname)
     {

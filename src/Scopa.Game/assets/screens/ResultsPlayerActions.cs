@@ -30,7 +30,7 @@ public static class ResultsPlayerActions
         holder.AnchorMin = new Vector2(1, 0.1f);
         holder.AnchorMax = new Vector2(1, 0.9f);
         holder.Pivot = new Vector2(1, 0.5f);
-        var button = ui.Button(holder, ButtonName, "•••", ButtonStyle.Ghost, () => Social.PlayerActions.OpenFor(host, GameManager.enemy_user_id, GameManager.enemyname),
+        var button = ui.Button(holder, ButtonName, "•••", ButtonStyle.Secondary, () => Social.PlayerActions.OpenFor(host, GameManager.enemy_user_id, GameManager.enemyname),
             literal: true, role: TextRole.Small);
         button.Node.Stretch();
         ui.OnResize(m => holder.SizeDelta = new Vector2(m.ButtonHeight * 1.1f, 0));
