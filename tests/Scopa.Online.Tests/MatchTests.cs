@@ -236,6 +236,14 @@ public class MatchTests
             Assert.Contains(trace.Where(l => l.StartsWith("play ", StringComparison.Ordinal)).Skip(resumedAt), l => l.Contains($" chair={gone} ", StringComparison.Ordinal));
             Assert.False(Logged(back, " refused ("), back.Report());
             AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
+
+            // The table's match, the stand-in's plays with it, read whole from the server replays as every device traced it.
+            Assert.Equal(0, await apps[0].WaitForExit(Patience));
+            await using var replay = new AppClient(server.Url, null, ["--replay", "t58"], dataDir: apps[0].DataDir).Start();
+            Assert.Equal(0, await replay.WaitForExit(Patience));
+            Assert.StartsWith("grades best=", replay.Lines[^1]);
+            Assert.Equal(trace.Where(l => l.StartsWith("play ", StringComparison.Ordinal)),
+                replay.Lines.Where(l => l.StartsWith("play ", StringComparison.Ordinal)).Select(l => l.Split(" sweep")[0].Split(" grade=")[0]));
         }
         finally
         {

@@ -5,8 +5,9 @@ using Scopa.Cards.Protocol;
 namespace Scopa.Server.Tests;
 
 /// <summary>
-/// Replays of finished matches for players who were not in them, only when both players let anyone replay their
-/// matches; and the list of running two-player matches a watcher may choose from.
+/// Replays of finished matches for players who were not in them, only when all its players let anyone replay their
+/// matches; four-player matches replayed by their table; and the list of running two-player matches a watcher may
+/// choose from.
 /// </summary>
 public sealed class PublicReplaysTests(ServerPool pool) : IClassFixture<ServerPool>
 {
@@ -46,6 +47,41 @@ public sealed class PublicReplaysTests(ServerPool pool) : IClassFixture<ServerPo
         Assert.Equal(HttpStatusCode.NotFound, (await Replay(stranger, resultId)).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await a.Post("/replay_setting.php", ("author", a.PushId), ("allow", "2"))).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await Replay(stranger, "-1")).Status);
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task A_four_player_match_replays_by_its_table_for_its_players_once_over_and_for_others_once_all_four_allow_it(string backend)
+    {
+        var server = await pool.Get(backend);
+        var (ds, table) = await MovesTests.FourPlayerTable(server);
+        var book = await PlayBook.FourPlayer(ds, table);
+        Task<Reply> Read(Device d) => d.Post("/match_replay.php", ("myid", d.PushId), ("numero_giocatori", "4"), ("password_game", table));
+        var moves = new List<(int Chair, string Move)>();
+        for (int made = 0; made < 40; made++)
+        {
+            if (made == 20) Assert.Equal(HttpStatusCode.NotFound, (await Read(ds[1])).Status); // not while it runs
+            var (chair, _, _) = book.Next();
+            moves.Add((chair, await book.Play()));
+        }
+
+        for (int chair = 1; chair <= 4; chair++)
+        {
+            var state = MatchState.TryParse((await Read(ds[chair - 1])).Ok())!;
+            Assert.Equal((MatchState.Over, 4, chair), (state.State, state.Players, state.Chair));
+            Assert.Equal(moves, state.Plays.Select(p => (p.Chair, p.Move)));
+            var replay = MatchReplay.Of(MatchRecord.FromState(state, "ot" + table));
+            Assert.Equal(moves.Select(m => m.Move), replay.Plays.Select(p => p.MoveString));
+        }
+
+        var stranger = server.NewDevice();
+        await stranger.Register("S" + stranger.PushId[..8]);
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.Equal(HttpStatusCode.NotFound, (await Read(stranger)).Status);
+            Assert.Equal("allow=1", await Share(ds[k], true));
+        }
+        Assert.Equal(1, MatchState.TryParse((await Read(stranger)).Ok())!.Chair);
+        Assert.Equal(HttpStatusCode.BadRequest, (await stranger.Post("/match_replay.php", ("myid", stranger.PushId), ("numero_giocatori", "4"), ("password_game", "../x"))).Status);
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]

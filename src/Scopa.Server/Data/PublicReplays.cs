@@ -34,8 +34,27 @@ public sealed class PublicReplayStore(Db db, TimeProvider clock)
               AND EXISTS (SELECT 1 FROM replay_public b WHERE b.push_id = r.player_b)
             """, new { id });
         if (result is not var (key, a, b)) return null;
+        // The key may have been taken again by a later match: it must still be theirs.
         var match = await Matches.GetAsync(c, 2, key);
         if (match is null || match.PlaceOf(a) == 0 || match.PlaceOf(b) == 0) return null;
         return (match, await Plays.ListAsync(c, 2, key));
+    }
+
+    /// <summary>
+    /// The match of <paramref name="players"/> players of table <paramref name="key"/> with its plays when every one of its players lets anyone
+    /// replay his matches, else null.
+    /// </summary>
+    public async Task<(MatchRow Match, List<StoredPlay> Plays)?> ReadPublicAsync(int players, string key)
+    {
+        await using var c = await db.OpenAsync();
+        var match = await Matches.GetAsync(c, players, key);
+        if (match is null) return null;
+        var m = match.Members.Take(players).ToList();
+        if (m.Any(string.IsNullOrEmpty)) return null;
+        int allowing = await c.ExecuteScalarAsync<int>(
+            "SELECT COUNT(*) FROM replay_public WHERE push_id IN (@m1, @m2, @m3, @m4)",
+            new { m1 = m[0], m2 = m[1], m3 = m.ElementAtOrDefault(2) ?? "", m4 = m.ElementAtOrDefault(3) ?? "" });
+        if (allowing < m.Distinct().Count()) return null;
+        return (match, await Plays.ListAsync(c, players, key));
     }
 }

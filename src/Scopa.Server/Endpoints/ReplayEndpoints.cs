@@ -5,10 +5,11 @@ using Scopa.Server.Http;
 namespace Scopa.Server.Endpoints;
 
 /// <summary>
-/// A finished two-player match of the online results list, whole, for a replay ("/match_replay.php"): its deck, the
-/// asker's chair, the chair that led and every play, as the lines of the match state with "state=over". The match's
-/// two players may read it once it is over, anyone else only when both players allow it ("/replay_setting.php");
-/// otherwise, or while the match runs, it is 404.
+/// A finished match, whole, for a replay ("/match_replay.php"): a two-player match of the online results list
+/// ("result_id"), or the last four-player match of a table ("numero_giocatori=4", "password_game") while the table
+/// keeps it. The answer is its deck, the asker's chair, the chair that led and every play, as the lines of the match
+/// state with "state=over". The match's players may read it once it is over, anyone else only when all of them allow
+/// it ("/replay_setting.php"); otherwise, or while the match runs, it is 404.
 /// </summary>
 public static class ReplayEndpoints
 {
@@ -21,11 +22,15 @@ public static class ReplayEndpoints
 
         app.PostText("/match_replay.php", async (ctx, f) =>
         {
-            long id = f.Long("result_id", 1, long.MaxValue);
             string myid = f.PushId("myid");
+            // A four-player match is named by its table, while the table keeps it; a two-player one by its result.
+            bool four = f.Has("numero_giocatori") && f.PlayerCount("numero_giocatori") == 4;
+            long id = four ? 0 : f.Long("result_id", 1, long.MaxValue);
+            string table = four ? f.Key("password_game") : "";
             await keys.RequireAsync(ctx, myid);
-            string? key = await scores.ResultKeyAsync(id, myid);
-            var read = key is not null ? await matches.ReadForMemberAsync(2, key, myid) : await replays.ReadPublicAsync(id);
+            var read = four
+                ? await matches.ReadForMemberAsync(4, table, myid) ?? await replays.ReadPublicAsync(4, table)
+                : await scores.ResultKeyAsync(id, myid) is { } key ? await matches.ReadForMemberAsync(2, key, myid) : await replays.ReadPublicAsync(id);
             var (m, plays) = read ?? throw RequestError.NotFound("no match");
             bool over = m.Ended != 0 || m.TimedOut != 0 || plays.Count >= TurnOrder.PlaysPerMatch;
             if (!over || m.Deck is null) throw RequestError.NotFound("no match");
