@@ -108,7 +108,7 @@ public static class IdentityPhrases
         new("watch_over_two", "Match over: chair 1 {0}, chair 2 {1}", "Partita finita: sedia 1 {0}, sedia 2 {1}",
             "Partida terminada: silla 1 {0}, silla 2 {1}", "Partida encerrada: cadeira 1 {0}, cadeira 2 {1}"),
         new("watch_match_title", "Watching {0}", "Guardi {0}", "Miras {0}", "Assistindo {0}"),
-        new("watch_matches", "Watch a match", "Guarda una partita", "Mirar una partida", "Assistir a uma partida"),
+        new("watch_matches", "Watch a match", "Guarda partite", "Mirar partidas", "Assistir partidas"),
         new("watch_matches_title", "Two-player matches now", "Partite a due in corso", "Partidas de dos en curso", "Partidas de dois agora"),
         new("watch_matches_empty", "No two-player match can be watched now.", "Nessuna partita a due da guardare ora.",
             "Ninguna partida de dos se puede mirar ahora.", "Nenhuma partida de dois pode ser assistida agora."),

@@ -114,8 +114,12 @@ public static partial class MenuScene
             UiKit.Flex(roomNode);
             var rooms = StyledDropdown(roomNode);
             lobby.myDropdown_stanze = rooms;
+            Online.WatchableMatches? watchable = null;
+            var watchTwo = ui.Button(new Node("WatchMatches", top), "watch_matches_btn", "watch_matches", ButtonStyle.Secondary, () => watchable?.Open());
+            UiKit.Flex(watchTwo.Node.Parent!);
             var create = ui.Button(new Node("NewTable", top), "new_table_btn", "lobby_new_table", ButtonStyle.Primary, () => lobby.crea_tavolo());
             UiKit.Flex(create.Node.Parent!);
+            ui.SameSize(top, TextRole.Button, [watchTwo, create]);
 
             // Bottom: back to the profile, the two matches against the computer.
             var bottom = UiKit.Area(body, "Bottom", 0, 0, 1, 0);
@@ -124,10 +128,8 @@ public static partial class MenuScene
             var back = ui.Button(new Node("BackButton", bottom), "BackButton", "menu_profile", ButtonStyle.Secondary, () => lobby.alza_dal_tavolo_se_seduto("BackButton"));
             var two = ui.Button(new Node("Singleplayer", bottom), "Singleplayer_btn", "menu_play_2", ButtonStyle.Secondary, () => lobby.alza_dal_tavolo_se_seduto("Singleplayer_btn"));
             var four = ui.Button(new Node("Doubleplayer", bottom), "Doubleplayer_btn", "menu_play_4", ButtonStyle.Secondary, () => lobby.alza_dal_tavolo_se_seduto("Doubleplayer_btn"));
-            Online.WatchableMatches? watchable = null;
-            var watchTwo = ui.Button(new Node("WatchMatches", bottom), "watch_matches_btn", "watch_matches", ButtonStyle.Secondary, () => watchable?.Open());
-            foreach (var b in new[] { back, two, four, watchTwo }) UiKit.Flex(b.Node.Parent!);
-            ui.SameSize(bottom, TextRole.Button, [back, two, four, watchTwo]);
+            foreach (var b in new[] { back, two, four }) UiKit.Flex(b.Node.Parent!);
+            ui.SameSize(bottom, TextRole.Button, [back, two, four]);
 
             // The tables.
             var listArea = UiKit.Fill(body, "Tables");
