@@ -33,6 +33,12 @@ public sealed class Image_score_script : Component
     {
         _replay = open;
         replayButton?.SetActive(open is not null);
+        // The date line leaves the button its corner (a row without it, a time-out's longer line, has the whole width).
+        if (dateText is not null)
+        {
+            dateText.AnchorMin = new System.Numerics.Vector2(open is null ? 0.09f : 0.2f, dateText.AnchorMin.Y);
+            dateText.AnchorMax = new System.Numerics.Vector2(open is null ? 0.91f : 0.8f, dateText.AnchorMax.Y);
+        }
     }
 
     /// <summary>The replay button: the replay of this row's match.</summary>
