@@ -47,6 +47,8 @@ public sealed class WatchMatchesTests : MenuAndDevices
         Until(anna, () => watch.View is not null, "the watcher's view");
         Assert.Equal((2, 2, 1), (watch.View!.Players, watch.View.Plays.Count, watch.View.Watching));
         Assert.StartsWith("Play 2 of 40", panel.info!.Text);
+        // The chairs go by their players' names.
+        Assert.Contains("Cards in hand: Bruno: ", panel.info.Text);
         Assert.Equal(tables[1], watch.View.Table);
 
         // Stopped, and with Carla keeping watchers out, the match is no longer listed.

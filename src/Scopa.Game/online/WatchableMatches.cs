@@ -5,7 +5,7 @@ using Scopa.Game.Lobby;
 
 namespace Scopa.Game.Online;
 
-/// <summary>A running two-player match that may be watched: its key and its two players.</summary>
+/// <summary>A running two-player match that may be watched: its key and its two players, of chairs 1 and 2.</summary>
 public sealed record WatchableMatch(string Key, string Name1, string Name2)
 {
     public string Caption => Name1 + " – " + Name2;
@@ -71,6 +71,6 @@ public sealed class WatchableMatches : Component
     {
         Close();
         Host.Services.TryGet<TableWatch>()?.Stop();
-        watchPanel?.Follow(TableWatch.Start(Host, match.Key, 2), match.Caption);
+        watchPanel?.Follow(TableWatch.Start(Host, match.Key, 2), match.Caption, [match.Name1, match.Name2]);
     }
 }

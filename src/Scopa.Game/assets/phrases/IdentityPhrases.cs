@@ -104,9 +104,9 @@ public static class IdentityPhrases
             "Tomadas: sillas 1 y 3 {0}, sillas 2 y 4 {1}", "Tomadas: cadeiras 1 e 3 {0}, cadeiras 2 e 4 {1}"),
         new("watch_over", "Match over: chairs 1 and 3 {0}, chairs 2 and 4 {1}", "Partita finita: sedie 1 e 3 {0}, sedie 2 e 4 {1}",
             "Partida terminada: sillas 1 y 3 {0}, sillas 2 y 4 {1}", "Partida encerrada: cadeiras 1 e 3 {0}, cadeiras 2 e 4 {1}"),
-        new("watch_piles_two", "Taken: chair 1 {0}, chair 2 {1}", "Prese: sedia 1 {0}, sedia 2 {1}", "Tomadas: silla 1 {0}, silla 2 {1}", "Tomadas: cadeira 1 {0}, cadeira 2 {1}"),
-        new("watch_over_two", "Match over: chair 1 {0}, chair 2 {1}", "Partita finita: sedia 1 {0}, sedia 2 {1}",
-            "Partida terminada: silla 1 {0}, silla 2 {1}", "Partida encerrada: cadeira 1 {0}, cadeira 2 {1}"),
+        // Two players: {2} and {3} name chairs 1 and 2.
+        new("watch_piles_two", "Taken: {2} {0}, {3} {1}", "Prese: {2} {0}, {3} {1}", "Tomadas: {2} {0}, {3} {1}", "Tomadas: {2} {0}, {3} {1}"),
+        new("watch_over_two", "Match over: {2} {0}, {3} {1}", "Partita finita: {2} {0}, {3} {1}", "Partida terminada: {2} {0}, {3} {1}", "Partida encerrada: {2} {0}, {3} {1}"),
         new("watch_match_title", "Watching {0}", "Guardi {0}", "Miras {0}", "Assistindo {0}"),
         new("watch_matches", "Watch a match", "Guarda partite", "Mirar partidas", "Assistir partidas"),
         new("watch_matches_title", "Two-player matches now", "Partite a due in corso", "Partidas de dos en curso", "Partidas de dois agora"),

@@ -42,7 +42,7 @@ public static partial class MenuScene
             list.MakeRow = (parent, name, unblock) =>
             {
                 var row = ListRow(parent, "blocked_" + name);
-                var label = UiKit.Area(row, "Name", 0, 0, 0.6f, 1);
+                var label = UiKit.Area(row, "Name", 0.03f, 0, 0.6f, 1);
                 ui.Text(label, "Text", name, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
                 var holder = UiKit.Area(row, "Unblock", 0.62f, 0.1f, 0.98f, 0.9f);
                 ui.Button(holder, "btn_unblock", "player_unblock", ButtonStyle.Secondary, unblock);

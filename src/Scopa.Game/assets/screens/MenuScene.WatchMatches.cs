@@ -21,7 +21,7 @@ public static partial class MenuScene
             list.MakeRow = (parent, match, watch) =>
             {
                 var row = ListRow(parent, "match_" + match.Key);
-                var label = UiKit.Area(row, "Names", 0, 0, 0.7f, 1);
+                var label = UiKit.Area(row, "Names", 0.03f, 0, 0.7f, 1);
                 var names = ui.Text(label, "Text", match.Caption, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
                 names.RichText = false;
                 var holder = UiKit.Area(row, "Watch", 0.72f, 0.1f, 0.98f, 0.9f);
