@@ -34,6 +34,8 @@ public sealed class ResultReplayTests : MenuAndDevices
         Until(anna, () => anna.Scenes.Current == ScopaApp.ReplayScene && anna.Root.GetComponentInChildren<ReplayView>() is { Replay: not null }, "the replay screen");
         var view = anna.Root.GetComponentInChildren<ReplayView>()!;
         Assert.Equal(match.Plays.Select(p => p.MoveString), view.Replay!.Plays.Select(p => p.MoveString));
+        // The server's match has no names: the row's go with it (Anna, invited, has chair 2).
+        Assert.Equal(("Bruno", "Anna"), (view.Replay.Record.Names[1], view.Replay.Record.Names[2]));
         Assert.NotNull(new MatchHistory(anna.Services.Get<Scopa.Engine.Storage.AppFolders>()).Find(OnlineReplay.RecordId(resultId)));
 
         // Carla was not in it: nothing until both players let anyone replay their matches.

@@ -43,18 +43,29 @@ public static class ResultReplays
         public MatchRecord? Find(ResultRecord row) => KeptFor(All, row, Zone);
     }
 
-    /// <summary>Opens the replay screen on the online result <paramref name="resultId"/>, read from the server when it is not kept yet.</summary>
-    public static IEnumerator OpenOnline(EngineHost host, string resultId, Action<string> failed)
+    /// <summary>
+    /// Opens the replay screen on the online result <paramref name="resultId"/> against <paramref name="enemy"/>, read
+    /// from the server when it is not kept yet (the server's match has no names: the row's are kept with it).
+    /// </summary>
+    public static IEnumerator OpenOnline(EngineHost host, string resultId, string enemy, Action<string> failed)
     {
         string id = OnlineReplay.RecordId(resultId);
-        if (History(host).Find(id) is null)
+        var history = History(host);
+        if (history.Find(id) is null)
         {
             var read = OnlineReplay.Read(host, resultId);
             while (!read.IsCompleted) yield return null;
-            if (read.Result.Error is { } error)
+            if (read.Result.Record is not { } record)
             {
-                failed(error);
+                failed(read.Result.Error ?? "no match");
                 yield break;
+            }
+            if (record.Players == 2)
+            {
+                var names = new[] { "", "", "", "", "" };
+                names[record.OwnChair] = DuelMatch.PlayerName(host);
+                names[3 - record.OwnChair] = enemy;
+                history.Save(record with { Names = names });
             }
         }
         ReplayRequest.Open(host, id, ReplayRequest.Opening);

@@ -34,8 +34,8 @@ public sealed class Content_score_multip_script : Component
             {
                 var row = rowTemplate(contentPanel);
                 row.Setup(r.Mine, r.Theirs, r.Date, r.Enemy);
-                string id = r.Id;
-                row.SetReplay(History.OnlineReplay.IsResultId(id) ? () => StartCoroutine(History.ResultReplays.OpenOnline(Host, id, Refused)) : null);
+                var (id, enemy) = (r.Id, r.Enemy);
+                row.SetReplay(History.OnlineReplay.IsResultId(id) ? () => StartCoroutine(History.ResultReplays.OpenOnline(Host, id, enemy, Refused)) : null);
             }
         emptyText?.SetActive(results.Count == 0);
     }
