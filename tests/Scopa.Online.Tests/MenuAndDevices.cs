@@ -18,16 +18,8 @@ public abstract class MenuAndDevices : IAsyncDisposable
     protected readonly string _dir = TempFolders.Make("devices");
     protected OnlineServer _server = null!;
 
-    protected MenuAndDevices()
-    {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
-    }
-
     public async ValueTask DisposeAsync()
     {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
         if (_server is not null) await _server.DisposeAsync();
         TempFolders.Remove(_dir);
     }
@@ -54,8 +46,8 @@ public abstract class MenuAndDevices : IAsyncDisposable
         var host = new HeadlessHost(1280, 720, loggerFactory: NullLoggerFactory.Instance);
         ScopaApp.Start(host, new AppOptions { DataDir = Path.Combine(_dir, name), ServerUrl = _server.Url });
         host.AdvanceFrames(3);
-        NetworkManager.instance!.finita_presentazione();
-        NetworkManager.instance.StartCoroutine(DuelMenuTests.RegisterAs(host, name));
+        NetworkManager.Of(host)!.finita_presentazione();
+        NetworkManager.Of(host)!.StartCoroutine(DuelMenuTests.RegisterAs(host, name));
         Until(host, () => DuelMatch.PlayerName(host) == name, "registration");
         return host;
     }
@@ -65,6 +57,7 @@ public abstract class MenuAndDevices : IAsyncDisposable
     {
         var other = new HeadlessHost(640, 360, loggerFactory: NullLoggerFactory.Instance);
         Scopa.Engine.Storage.AppServices.EnsureInstalled(other, Path.Combine(_dir, name));
+        ServerAccess.Distribute(other, (_server ?? throw new InvalidOperationException("the menu starts the server: open it first")).Url);
         var driver = new Node("driver", other.Root).AddComponent<Driver>();
         other.AdvanceFrames(1);
         driver.StartCoroutine(DuelMenuTests.RegisterAs(other, name));

@@ -30,7 +30,7 @@ public static class ResultsPlayerActions
         holder.AnchorMin = new Vector2(1, 0.1f);
         holder.AnchorMax = new Vector2(1, 0.9f);
         holder.Pivot = new Vector2(1, 0.5f);
-        var button = ui.Button(holder, ButtonName, "•••", ButtonStyle.Secondary, () => Social.PlayerActions.OpenFor(host, GameManager.enemy_user_id, GameManager.enemyname),
+        var button = ui.Button(holder, ButtonName, "•••", ButtonStyle.Secondary, () => { if (host is not null) Social.PlayerActions.OpenFor(host, host.Setup().enemy_user_id, host.Setup().enemyname); },
             literal: true, role: TextRole.Small);
         button.Node.Stretch();
         ui.OnResize(m => holder.SizeDelta = new Vector2(m.ButtonHeight * 1.1f, 0));
@@ -42,7 +42,8 @@ public static class ResultsPlayerActions
     {
         protected override void Update()
         {
-            bool on = !GameManager.contro_computer && GameManager.numero_di_giocatori_totali == 2 && GameManager.enemy_user_id.Length > 0;
+            var setup = this.Setup();
+            bool on = !setup.contro_computer && setup.numero_di_giocatori_totali == 2 && setup.enemy_user_id.Length > 0;
             foreach (var child in Node.Children) if (child.ActiveSelf != on) child.SetActive(on);
         }
     }
