@@ -35,6 +35,8 @@ public static class ResultsPlayerActions
         button.Node.Stretch();
         ui.OnResize(m => holder.SizeDelta = new Vector2(m.ButtonHeight * 1.1f, 0));
         holder.AddComponent<ShownOnline>();
+        // Not in the shared picture of the score.
+        gm.panel_punteggi.GetComponent<Services.ScreenshotShare>()?.alsoHidden.Add(holder);
     }
 
     /// <summary>Shows the button only at the end of a two-player match against a registered player.</summary>
