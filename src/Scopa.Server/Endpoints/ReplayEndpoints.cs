@@ -32,7 +32,7 @@ public static class ReplayEndpoints
                 ? await matches.ReadForMemberAsync(4, table, myid) ?? await replays.ReadPublicAsync(4, table)
                 : await scores.ResultKeyAsync(id, myid) is { } key ? await matches.ReadForMemberAsync(2, key, myid) : await replays.ReadPublicAsync(id);
             var (m, plays) = read ?? throw RequestError.NotFound("no match");
-            bool over = m.Ended != 0 || m.TimedOut != 0 || plays.Count >= TurnOrder.PlaysPerMatch;
+            bool over = m.Ended != 0 || m.TimedOut != 0 || m.AllPlayed(plays.Count);
             if (!over || m.Deck is null) throw RequestError.NotFound("no match");
             // Anyone else sees the match from the first chair.
             int chair = Math.Max(1, m.PlaceOf(myid));
