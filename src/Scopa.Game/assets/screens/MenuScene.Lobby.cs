@@ -146,6 +146,11 @@ public static partial class MenuScene
             rulesRow.AnchorMax = new Vector2(1, 1);
             rulesRow.Pivot = new Vector2(0.5f, 1);
 
+            // A tall window has no room for it in the top row: there it has a row of its own under the rules.
+            var watchRow = UiKit.Area(body, "WatchMatchesRow", 0, 1, 1, 1);
+            watchRow.Pivot = new Vector2(0.5f, 1);
+            ui.Button(watchRow, "watch_matches_btn_row", "watch_matches", ButtonStyle.Secondary, () => watchable?.Open()).Node.Stretch();
+
             // The tables.
             var listArea = UiKit.Fill(body, "Tables");
             var scroll = ScrollArea.Create(listArea, "Scroll");
@@ -160,7 +165,11 @@ public static partial class MenuScene
                 bottom.SizeDelta = new Vector2(0, m.ButtonHeight);
                 rulesRow.SizeDelta = new Vector2(0, m.ButtonHeight);
                 rulesRow.AnchoredPosition = new Vector2(0, -m.ButtonHeight - m.Gap * 0.5f);
-                listArea.OffsetMax = new Vector2(0, -2 * m.ButtonHeight - m.Gap * 1.5f);
+                watchTwo.Node.Parent!.SetActive(!m.Portrait);
+                watchRow.SetActive(m.Portrait);
+                watchRow.SizeDelta = new Vector2(0, m.ButtonHeight);
+                watchRow.AnchoredPosition = new Vector2(0, -2 * m.ButtonHeight - m.Gap);
+                listArea.OffsetMax = new Vector2(0, (m.Portrait ? -3 * m.ButtonHeight - m.Gap * 2f : -2 * m.ButtonHeight - m.Gap * 1.5f));
                 listArea.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
                 scroll.WheelStep = m.ButtonHeight * 2;
             });
