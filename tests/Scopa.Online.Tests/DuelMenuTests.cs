@@ -45,7 +45,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
     }
 
     /// <summary>The app's own registration: a push id, then the name with nothing else chosen.</summary>
-    private static IEnumerator RegisterAs(EngineHost host, string name)
+    internal static IEnumerator RegisterAs(EngineHost host, string name)
     {
         var settings = host.Services.Get<SettingsStore>();
         var server = GameServer.For(host);

@@ -42,7 +42,7 @@ public static partial class MenuScene
             list.MakeRow = (parent, name, unblock) =>
             {
                 var row = ListRow(parent, "blocked_" + name);
-                var label = UiKit.Area(row, "Name", 0, 0, 0.6f, 1);
+                var label = UiKit.Area(row, "Name", 0.03f, 0, 0.6f, 1);
                 ui.Text(label, "Text", name, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
                 var holder = UiKit.Area(row, "Unblock", 0.62f, 0.1f, 0.98f, 0.9f);
                 ui.Button(holder, "btn_unblock", "player_unblock", ButtonStyle.Secondary, unblock);
@@ -145,8 +145,14 @@ public static partial class MenuScene
 
             float nameStart = (m.Gap * 2 + h * 0.78f) / MathF.Max(1, parent.Size.X > 0 ? parent.Size.X : m.Basis);
             nameStart = MathF.Min(0.3f, nameStart);
-            item._user = Cell(row, "_user", nameStart, favourites ? 0.7f : 0.68f, "", TextRole.Button);
-            item.punti_txt = Cell(row, "punti_txt", 0.68f, 1, "", TextRole.Body, Theme.InkMuted, HorizontalAlign.Right);
+            item._user = Cell(row, "_user", nameStart, favourites ? 0.7f : 0.6f, "", TextRole.Button);
+            item.punti_txt = Cell(row, "punti_txt", 0.6f, 0.86f, "", TextRole.Body, Theme.InkMuted, HorizontalAlign.Right);
+            // The player's name leads to the block and report dialog, in every list.
+            var actionsArea = UiKit.Area(row, "player_actions_area", 0.86f, 0, 1, 1);
+            actionsArea.OffsetMin = new Vector2(m.Gap * 0.5f, m.Gap * 0.6f);
+            actionsArea.OffsetMax = new Vector2(-m.Gap * 0.5f, -m.Gap * 0.6f);
+            ui.Button(actionsArea, "btn_player_actions", "•••", ButtonStyle.Secondary,
+                () => Social.PlayerActions.OpenFor(row.Host, item._userid, item._user?.Text ?? ""), literal: true, role: TextRole.Small);
 
             // The long-press menus over the item.
             var swipe = row.AddComponent<swipe_button_friend>();

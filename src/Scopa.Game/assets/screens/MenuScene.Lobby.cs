@@ -123,8 +123,12 @@ public static partial class MenuScene
             UiKit.Flex(roomNode);
             var rooms = StyledDropdown(roomNode);
             lobby.myDropdown_stanze = rooms;
+            Online.WatchableMatches? watchable = null;
+            var watchTwo = ui.Button(new Node("WatchMatches", top), "watch_matches_btn", "watch_matches", ButtonStyle.Secondary, () => watchable?.Open());
+            UiKit.Flex(watchTwo.Node.Parent!);
             var create = ui.Button(new Node("NewTable", top), "new_table_btn", "lobby_new_table", ButtonStyle.Primary, () => lobby.crea_tavolo());
             UiKit.Flex(create.Node.Parent!);
+            ui.SameSize(top, TextRole.Button, [watchTwo, create]);
 
             // Bottom: back to the profile, the two matches against the computer.
             var bottom = UiKit.Area(body, "Bottom", 0, 0, 1, 0);
@@ -142,6 +146,11 @@ public static partial class MenuScene
             rulesRow.AnchorMax = new Vector2(1, 1);
             rulesRow.Pivot = new Vector2(0.5f, 1);
 
+            // A tall window has no room for it in the top row: there it has a row of its own under the rules.
+            var watchRow = UiKit.Area(body, "WatchMatchesRow", 0, 1, 1, 1);
+            watchRow.Pivot = new Vector2(0.5f, 1);
+            ui.Button(watchRow, "watch_matches_btn_row", "watch_matches", ButtonStyle.Secondary, () => watchable?.Open()).Node.Stretch();
+
             // The tables.
             var listArea = UiKit.Fill(body, "Tables");
             var scroll = ScrollArea.Create(listArea, "Scroll");
@@ -156,12 +165,17 @@ public static partial class MenuScene
                 bottom.SizeDelta = new Vector2(0, m.ButtonHeight);
                 rulesRow.SizeDelta = new Vector2(0, m.ButtonHeight);
                 rulesRow.AnchoredPosition = new Vector2(0, -m.ButtonHeight - m.Gap * 0.5f);
-                listArea.OffsetMax = new Vector2(0, -2 * m.ButtonHeight - m.Gap * 1.5f);
+                watchTwo.Node.Parent!.SetActive(!m.Portrait);
+                watchRow.SetActive(m.Portrait);
+                watchRow.SizeDelta = new Vector2(0, m.ButtonHeight);
+                watchRow.AnchoredPosition = new Vector2(0, -2 * m.ButtonHeight - m.Gap);
+                listArea.OffsetMax = new Vector2(0, (m.Portrait ? -3 * m.ButtonHeight - m.Gap * 2f : -2 * m.ButtonHeight - m.Gap * 1.5f));
                 listArea.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
                 scroll.WheelStep = m.ButtonHeight * 2;
             });
             lobby.MakeTable = (parent, number) => TableObject(parent, number);
             lobby.watchPanel = WatchPanelObject(listArea);
+            watchable = BuildWatchMatches(lobby.watchPanel);
             lobby.panel_info_player = InfoPanel(panel, lobby);
         }
 
@@ -233,35 +247,7 @@ public static partial class MenuScene
         }
 
         /// <summary>The dialog of another player's name: block or unblock him, report him with a reason.</summary>
-        private void BuildPlayerActions()
-        {
-            Social.PlayerActions? created = null;
-            var panel = ui.Overlay(root, "player_actions_panel", "player_title", m => new Vector2(MathF.Min(m.Width * 0.92f, m.Basis * 1.1f), MathF.Min(m.Height * 0.9f, m.Basis * 0.8f)),
-                out var body, onClose: () => created?.Close());
-            var dialog = created = panel.AddComponent<Social.PlayerActions>();
-            var name = UiKit.Area(body, "Name", 0, 0.84f, 1, 1);
-            dialog.title = ui.Text(name, "Text", "", TextRole.Button, Theme.Ink);
-            var blockRow = UiKit.Area(body, "Block", 0.25f, 0.64f, 0.75f, 0.8f);
-            dialog.blockButton = ui.Button(blockRow, "btn_block", "player_block", ButtonStyle.Danger, dialog.ToggleBlock);
-            var reportHead = UiKit.Area(body, "ReportHead", 0, 0.48f, 1, 0.6f);
-            ui.Phrase(reportHead, "Text", "player_report", TextRole.Body, Theme.InkMuted);
-            var reasons = UiKit.Area(body, "Reasons", 0, 0.3f, 1, 0.46f);
-            ui.Row(reasons, gapFactor: 0.6f);
-            var buttons = new List<Button>();
-            foreach (string reason in Social.PlayerActions.Reasons)
-            {
-                string r = reason;
-                var b = ui.Button(new Node("reason_" + r, reasons), "btn_report_" + r, "report_" + r, ButtonStyle.Secondary, () => dialog.Report(r));
-                UiKit.Flex(b.Node.Parent!);
-                buttons.Add(b);
-            }
-            ui.SameSize(reasons, TextRole.Button, [.. buttons]);
-            var status = UiKit.Area(body, "Status", 0, 0, 1, 0.26f);
-            dialog.status = ui.Text(status, "Text", "", TextRole.Small, Theme.Ink);
-            // Found by the screens that show names; the panel is hidden until a name is clicked.
-            root.Host?.Services.Set(dialog);
-            panel.SetActive(false);
-        }
+        private void BuildPlayerActions() => PlayerActionsScreen.Build(root, ui);
 
         /// <summary>The watcher's view, over the list of tables and hidden until a table is watched.</summary>
         private Online.WatchPanel WatchPanelObject(Node listArea)

@@ -24,6 +24,12 @@ public sealed class ResultsScoreboard : Component
     /// <summary>The lines last shown.</summary>
     public IReadOnlyList<ScoreboardRow> Rows { get; private set; } = [];
 
+    /// <summary>The other side's name at the head of its column.</summary>
+    public Node OtherHeader => otherHeader;
+    /// <summary>The labels of each side's two players under its name (four players).</summary>
+    public Node SudPlayersLabel => sudPlayers;
+    public Node OtherPlayersLabel => otherPlayers;
+
     /// <summary>The players named under each side's header (empty in the two-player game).</summary>
     public string SudPlayers => GameManager.LabelText(sudPlayers);
     public string OtherPlayers => GameManager.LabelText(otherPlayers);
