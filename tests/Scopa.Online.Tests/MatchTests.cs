@@ -226,10 +226,11 @@ public class MatchTests
     [Fact]
     public async Task A_device_started_again_takes_its_seat_back_from_the_stand_in_and_all_four_finish_alike()
     {
-        // Short turns on the server's clock, so that the stand-in takes the silent seat soon.
-        await using var server = await OnlineServer.StartAsync(o => { o.TurnSeconds = 3; o.TurnGraceSeconds = 1; });
+        // Turns on the server's clock shorter than the 35 s after which the devices give a silent seat up, so that
+        // the stand-in takes the silent seat first.
+        await using var server = await Server(o => { o.TurnSeconds = 24; o.TurnGraceSeconds = 8; });
         var apps = Table(server, 58);
-        AppClient? back = null;
+        IApp? back = null;
         try
         {
             var seats = await Seated(apps);
@@ -246,7 +247,7 @@ public class MatchTests
                 await Task.Delay(20);
             }
 
-            back = new AppClient(server.Url, "Seat 3", ["--play", "resume", "--autoplay"], MatchSpeed, apps[2].DataDir).Start();
+            back = new InProcessApp(server, "Seat 3", ["--play", "resume", "--autoplay"], apps[2].DataDir).Start();
             string rebuilt = await back.WaitForLine("rebuilt plays=", Patience);
             int resumedAt = int.Parse(rebuilt["rebuilt plays=".Length..], System.Globalization.CultureInfo.InvariantCulture);
             var all = new[] { apps[0], apps[1], back, apps[3] };
@@ -261,7 +262,7 @@ public class MatchTests
 
             // The table's match, the stand-in's plays with it, read whole from the server replays as every device traced it.
             Assert.Equal(0, await apps[0].WaitForExit(Patience));
-            await using var replay = new AppClient(server.Url, null, ["--replay", "t58"], dataDir: apps[0].DataDir).Start();
+            await using var replay = new InProcessApp(server, null, ["--replay", "t58"], apps[0].DataDir).Start();
             Assert.Equal(0, await replay.WaitForExit(Patience));
             Assert.StartsWith("grades best=", replay.Lines[^1]);
             Assert.Equal(trace.Where(l => l.StartsWith("play ", StringComparison.Ordinal)),
