@@ -122,6 +122,22 @@ public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixtu
         Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
     }
 
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_score_screen_passes_the_audit_in_both_games(int width, int height, string language, int textSize)
+    {
+        var faults = new List<string>();
+        foreach (var play in new[] { "computer2", "computer4" })
+        {
+            using var f = new GameFixture(play, width, height, seed: 4, textMeasurer: fonts.Measurer,
+                beforeStart: s => { s.SetString(Localizer.LanguageKey, language); AccessOptions.SetTextSize(s, textSize); });
+            ScoreboardTests.Score(f, ScoreboardTests.CoinsAndSevens, 2, 11);
+            f.Host.AdvanceFrames(30);
+            Audit(f.Host, $"{play} score screen", faults);
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
+    }
+
     /// <summary>Adds the faults not seen before on this screen, each with the first step that showed it.</summary>
     static void Audit(Scopa.Engine.Hosting.HeadlessHost host, string where, List<string> faults)
     {
