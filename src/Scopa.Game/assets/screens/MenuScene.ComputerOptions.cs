@@ -36,18 +36,8 @@ public static partial class MenuScene
             ChoiceRow(column, "hint_level_selector", "settings_hint_level", [.. hintLevels.Select(ComputerOptions.LevelPhrase)], hintLevel,
                 i => { if (Store() is { } s) ComputerOptions.SetHintLevel(s, hintLevels[i]); });
 
-            var deals = ComputerOptions.Deals;
-            var extras = ComputerOptions.Extras;
-            var chosen = ComputerOptions.Variant(settings);
-            int deal = Math.Max(0, deals.ToList().IndexOf(chosen.Deal));
-            int extra = Math.Max(0, extras.ToList().IndexOf((chosen.AssoPigliaTutto, chosen.ReBello, chosen.Napola)));
-            void StoreVariant()
-            {
-                var (asso, re, napola) = extras[extra];
-                if (Store() is { } s) ComputerOptions.SetVariant(s, new Cards.Variants.Variant(deals[deal], asso, re, napola));
-            }
-            ChoiceRow(column, "variant_selector", "settings_variant", ComputerOptions.DealPhrases, deal, i => { deal = i; StoreVariant(); });
-            ChoiceRow(column, "variant_extras_selector", "settings_variant_extras", ComputerOptions.ExtraPhrases, extra, i => { extra = i; StoreVariant(); });
+            VariantRows(column, "variant_selector", "variant_extras_selector", ComputerOptions.Deals,
+                () => ComputerOptions.Variant(Store()), v => { if (Store() is { } s) ComputerOptions.SetVariant(s, v); });
 
             var targets = ComputerOptions.Targets;
             int target = Math.Max(0, targets.ToList().IndexOf(ComputerOptions.MatchTarget(settings)));
@@ -55,8 +45,11 @@ public static partial class MenuScene
                 i => { if (Store() is { } s) ComputerOptions.SetMatchTarget(s, targets[i]); });
         }
 
-        /// <summary>A label and, beside it, the chosen phrase between a left and a right arrow that step through the choices.</summary>
-        private void ChoiceRow(Node column, string name, string labelKey, IReadOnlyList<string> choices, int chosen, Action<int> changed)
+        /// <summary>
+        /// A label and, beside it, the chosen phrase between a left and a right arrow that step through the choices.
+        /// Returns what shows another choice without telling <paramref name="changed"/>.
+        /// </summary>
+        private Action<int> ChoiceRow(Node column, string name, string labelKey, IReadOnlyList<string> choices, int chosen, Action<int> changed)
         {
             var row = new Node(name + "_row", column);
             ui.Height(row, m => m.ButtonHeight);
@@ -76,6 +69,11 @@ public static partial class MenuScene
             var value = ui.Phrase(middle, "Text", choices[index], TextRole.Body, Theme.Ink, HorizontalAlign.Center);
             value.Bold = true;
             shown = value.Node.GetComponent<LocalizedLabel>();
+            return i =>
+            {
+                index = Math.Clamp(i, 0, choices.Count - 1);
+                if (shown is not null) shown.Key = choices[index];
+            };
         }
     }
 }

@@ -137,7 +137,7 @@ public static partial class MenuScene
             ui.SameSize(bottom, TextRole.Button, [back, two, four]);
 
             // The rules of a table the player opens, under the top row.
-            var rulesRow = OnlineRulesRow(body, "new_table_rules", players: 4);
+            var rulesRow = OnlineRulesRows(body, "new_table_rules", players: 4);
             rulesRow.AnchorMin = new Vector2(0, 1);
             rulesRow.AnchorMax = new Vector2(1, 1);
             rulesRow.Pivot = new Vector2(0.5f, 1);
@@ -154,9 +154,9 @@ public static partial class MenuScene
             {
                 top.SizeDelta = new Vector2(0, m.ButtonHeight);
                 bottom.SizeDelta = new Vector2(0, m.ButtonHeight);
-                rulesRow.SizeDelta = new Vector2(0, m.ButtonHeight);
+                rulesRow.SizeDelta = new Vector2(0, OnlineRulesHeight(m));
                 rulesRow.AnchoredPosition = new Vector2(0, -m.ButtonHeight - m.Gap * 0.5f);
-                listArea.OffsetMax = new Vector2(0, -2 * m.ButtonHeight - m.Gap * 1.5f);
+                listArea.OffsetMax = new Vector2(0, -m.ButtonHeight - OnlineRulesHeight(m) - m.Gap * 1.5f);
                 listArea.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
                 scroll.WheelStep = m.ButtonHeight * 2;
             });

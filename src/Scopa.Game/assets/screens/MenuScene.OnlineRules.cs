@@ -1,7 +1,5 @@
 using Scopa.Cards.Variants;
-using Scopa.Engine.Localization;
 using Scopa.Engine.Scene;
-using Scopa.Engine.Text;
 using Scopa.Game.Lobby;
 using Scopa.Game.UI;
 
@@ -12,50 +10,31 @@ public static partial class MenuScene
     private sealed partial class Builder
     {
         /// <summary>
-        /// The rules of the challenges the player sends and the tables he opens: a label and the chosen rules between
-        /// a left and a right arrow, stepping through those a match of <paramref name="players"/> can be played by;
-        /// the choice is kept with the settings, and both rows show it.
+        /// The rules of the challenges the player sends and the tables he opens, in a column named
+        /// <paramref name="name"/>: the deal and the house rules, as the settings for matches against the computer
+        /// choose them, the deals those a match of <paramref name="players"/> can be played by (scopone only at a
+        /// four-seat table). The choice is kept with the settings, and every online rules row shows it.
         /// </summary>
-        private Node OnlineRulesRow(Node parent, string name, int players)
+        private Node OnlineRulesRows(Node parent, string name, int players)
         {
-            var offered = OnlineVariants.Offered.Where(v => v.Allows(players)).ToList();
-            var row = new Node(name, parent);
-            var label = UiKit.Area(row, "Label", 0, 0, 0.34f, 1);
-            ui.Phrase(label, "Text", "settings_variant", TextRole.Body, Theme.Ink, HorizontalAlign.Left);
-            var holder = UiKit.Area(row, "Holder", 0.34f, 0, 1, 1);
-            LocalizedLabel? shown = null;
-            string? extras = null;
-            Variant Current() => root.Host is { } h ? OnlineVariants.Of(h).Chosen(MenuServices.Settings(h), players) : Variant.Standard;
-            void Show(Variant chosen)
-            {
-                if (shown is null) return;
-                // Each row shows the rules its match is played by (scopone's choice is the standard deal for two).
-                var v = ComputerOptions.ForPlayers(chosen, players);
-                extras = OnlineVariants.ExtrasPhrase(v);
-                shown.Key = OnlineVariants.DealPhrase(v);
-                shown.Refresh();
-            }
-            void Step(int by)
+            var column = new Node(name, parent);
+            ui.Column(column, gapFactor: 0.5f);
+            var deals = ComputerOptions.Deals.Where(d => new Variant(d).Allows(players)).ToList();
+            Variant Stored() => root.Host is { } h ? OnlineVariants.Of(h).Stored(MenuServices.Settings(h)) : Variant.Standard;
+            var show = VariantRows(column, name + "_deal", name + "_extras", deals, Stored, v =>
             {
                 if (root.Host is not { } host) return;
-                int at = Math.Max(0, offered.IndexOf(Current()));
-                var next = offered[(at + by + offered.Count) % offered.Count];
-                OnlineVariants.SetChosen(MenuServices.Settings(host), next);
-                foreach (var other in rulesShown) other(next);
-            }
-            var selector = Selector(holder, name + "_selector", () => Step(-1), () => Step(1), out var middle, m => m.ButtonHeight);
-            selector.Stretch();
-            // The deal's name, and after it the house rules the choice adds.
-            var value = ui.Phrase(middle, "Text", "variant_standard", TextRole.Body, Theme.Ink, HorizontalAlign.Center,
-                format: deal => extras is { } key && ui.Localizer is { } l ? deal + " + " + l.Get(key) : deal);
-            value.Bold = true;
-            shown = value.Node.GetComponent<LocalizedLabel>();
-            rulesShown.Add(Show);
-            Show(Current());
-            return row;
+                OnlineVariants.SetChosen(MenuServices.Settings(host), v);
+                foreach (var other in rulesShown) other();
+            });
+            rulesShown.Add(show);
+            return column;
         }
 
+        /// <summary>The height of <see cref="OnlineRulesRows"/>: two rows and the gap between them.</summary>
+        private static float OnlineRulesHeight(UiMetrics m) => 2 * m.ButtonHeight + m.Gap * 0.5f;
+
         /// <summary>What shows the online rules, told when one of them changes the choice.</summary>
-        private readonly List<Action<Variant>> rulesShown = [];
+        private readonly List<Action> rulesShown = [];
     }
 }
