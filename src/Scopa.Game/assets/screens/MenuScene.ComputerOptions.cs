@@ -1,3 +1,4 @@
+using System.Numerics;
 using Scopa.Cards;
 using Scopa.Engine.Localization;
 using Scopa.Engine.Scene;
@@ -45,6 +46,16 @@ public static partial class MenuScene
                 i => { if (Store() is { } s) ComputerOptions.SetMatchTarget(s, targets[i]); });
         }
 
+        /// <summary>The share of a choice row's width its label takes.</summary>
+        private const float ChoiceLabelShare = 0.34f;
+
+        /// <summary>Gives a choice row's label <paramref name="share"/> of the row, its arrows and choice the rest.</summary>
+        private static void ShareLabel(Node row, float share)
+        {
+            if (row.Find("Label") is { } label) label.AnchorMax = new Vector2(share, label.AnchorMax.Y);
+            if (row.Find("Holder") is { } holder) holder.AnchorMin = new Vector2(share, holder.AnchorMin.Y);
+        }
+
         /// <summary>
         /// A label and, beside it, the chosen phrase between a left and a right arrow that step through the choices.
         /// Returns what shows another choice without telling <paramref name="changed"/>.
@@ -53,9 +64,9 @@ public static partial class MenuScene
         {
             var row = new Node(name + "_row", column);
             ui.Height(row, m => m.ButtonHeight);
-            var label = UiKit.Area(row, "Label", 0, 0, 0.34f, 1);
+            var label = UiKit.Area(row, "Label", 0, 0, ChoiceLabelShare, 1);
             ui.Phrase(label, "Text", labelKey, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
-            var holder = UiKit.Area(row, "Holder", 0.34f, 0, 1, 1);
+            var holder = UiKit.Area(row, "Holder", ChoiceLabelShare, 0, 1, 1);
             int index = Math.Clamp(chosen, 0, choices.Count - 1);
             LocalizedLabel? shown = null;
             void Step(int by)

@@ -188,7 +188,10 @@ public static partial class MenuScene
             script.notification_panel = view.NotificationPanel;
             script.multiplayer_panel = view.MultiPlayerPanel;
 
-            var col = UiKit.Fill(body, "Column");
+            // The rows above the send button scroll when a large text size makes them taller than the window.
+            var form = UiKit.Fill(body, "Form");
+            var scroll = ScrollArea.Create(form, "Scroll");
+            var col = scroll.Content;
             ui.Column(col, gapFactor: 0.5f);
             var name = new Node("Name", col);
             ui.Height(name, m => m.Title * 1.4f);
@@ -202,9 +205,15 @@ public static partial class MenuScene
             script.notification_label = ui.Text(notice, "Text", "", TextRole.Body, Theme.Accent);
             script.notification_label.RichText = false;
             notice.SetActive(false);
-            ui.Height(OnlineRulesRows(col, "online_rules", players: 2), OnlineRulesHeight);
-            var sendRow = new Node("SendRow", col);
-            ui.Height(sendRow, m => m.ButtonHeight);
+            ui.Height(OnlineRulesRows(col, "online_rules", players: 2, across: _ => false), m => OnlineRulesHeight(m, across: false));
+            var sendRow = UiKit.Area(body, "SendRow", 0, 0, 1, 0);
+            sendRow.Pivot = new Vector2(0.5f, 0);
+            ui.OnResize(m =>
+            {
+                sendRow.SizeDelta = new Vector2(0, m.ButtonHeight);
+                form.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap * 0.5f);
+                scroll.WheelStep = m.ButtonHeight * 2;
+            });
             script.continue_button = ui.Button(sendRow, "continue_button", "confirm_send", ButtonStyle.Primary, script.sendmessage);
             _confirm = script;
             return panel;
