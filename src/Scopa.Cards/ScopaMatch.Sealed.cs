@@ -1,0 +1,136 @@
+using Scopa.Cards.Protocol;
+
+namespace Scopa.Cards;
+
+// A sealed match: the server deals and tells this device its own hand, the table and each other seat's plays as
+// they happen, never another hand or the stock. The cards this device may not know are held as hidden cards (a
+// code that names no card, counted and shown as a back); a play of another seat names its card, which then takes
+// the place of one of that seat's hidden cards. At the end the revealed deck must replay to the same plays.
+public sealed partial class ScopaMatch
+{
+    /// <summary>What every hidden card's code starts with; no real card code does.</summary>
+    public const string HiddenPrefix = "?";
+
+    private int _hiddenMade;
+    private readonly Dictionary<string, string> _learned = [];
+    private IReadOnlyList<string> _sealedStartHand = [];
+    private IReadOnlyList<string> _sealedStartTable = [];
+
+    /// <summary>True for a match dealt by the server, whose other hands and stock this device does not know.</summary>
+    public bool IsSealed { get; private set; }
+
+    /// <summary>True when <paramref name="code"/> is a hidden card (a back whose face this device does not know).</summary>
+    public static bool IsHidden(string? code) => code is not null && code.StartsWith(HiddenPrefix, StringComparison.Ordinal);
+
+    /// <summary>Hidden cards held by a seat.</summary>
+    public int HiddenIn(int seat) => _hands[seat].Count(IsHidden);
+
+    /// <summary>The card a hidden card of this device's own hand turned out to be, or the code itself.</summary>
+    public string KnownAs(string code) => _learned.TryGetValue(code, out var card) ? card : code;
+
+    /// <summary>
+    /// A sealed match from the first view its server gives a member, before any play: sud is the member's chair,
+    /// the other seats hold as many hidden cards as the view counts, and the stock is hidden too.
+    /// </summary>
+    /// <exception cref="ArgumentException">The view is not of a match's start or its counts do not add up to a deck.</exception>
+    public static ScopaMatch FromSealedView(SealedView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        if (view.Plays != 0 || view.Turn == 0 || view.Deal != 1) throw new ArgumentException("not the view of a match's start", nameof(view));
+        if (view.HandCounts[view.Chair - 1] != view.Hand.Count) throw new ArgumentException("the own hand does not match its count", nameof(view));
+        int stock = CardCode.DeckSize - view.HandCounts.Sum() - view.Table.Count;
+        if (stock < 0 || view.Hand.Concat(view.Table).Distinct().Count() != view.Hand.Count + view.Table.Count)
+            throw new ArgumentException("the view's cards do not add up to a deck", nameof(view));
+
+        var match = new ScopaMatch(view.Players, view.Chair, dealInChairOrder: true) { IsSealed = true };
+        for (int chair = 1; chair <= view.Players; chair++)
+        {
+            int seat = match.SeatOf(chair);
+            if (chair == view.Chair) match._hands[seat].AddRange(view.Hand);
+            else for (int i = 0; i < view.HandCounts[chair - 1]; i++) match._hands[seat].Add(match.NewHidden());
+        }
+        for (int i = 0; i < stock; i++) match.Deck.Add(match.NewHidden());
+        match.Table.AddRange(view.Table);
+        match._sealedStartHand = [.. view.Hand];
+        match._sealedStartTable = [.. view.Table];
+        match.Leader = match.SeatOf(view.First);
+        match.ActiveSeat = match.SeatOf(view.Turn);
+        match.Deals = 1;
+        return match;
+    }
+
+    private string NewHidden() => HiddenPrefix + (++_hiddenMade).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The play of a seat this device does not hold, as the server told it (its move string): the card takes the
+    /// place of one of the seat's hidden cards and is played. Null when the play does not fit: not that seat's
+    /// turn, a card this device has seen elsewhere, no hidden card left, or a capture the table does not allow.
+    /// </summary>
+    public PlayRecord? PlayTold(int seat, string move)
+    {
+        if (!IsSealed || IsOver || seat != ActiveSeat || !MoveString.TryParse(move, out string card, out _)) return null;
+        var hand = _hands[seat];
+        int hidden = hand.FindIndex(IsHidden);
+        if (hand.Contains(card)) return ResolveAndPlay(seat, move);
+        if (hidden < 0 || Seen(card)) return null;
+        var resolved = ReceivedMove.Resolve(move, [card], Table, Variant);
+        if (resolved.Status != MoveStatus.Ok) return null;
+        hand[hidden] = card;
+        return Play(hidden, resolved.Capture);
+    }
+
+    private PlayRecord? ResolveAndPlay(int seat, string move)
+    {
+        var resolved = ReceivedMove.Resolve(move, _hands[seat], Table, Variant);
+        return resolved.Status == MoveStatus.Ok ? Play(resolved.HandIndex, resolved.Capture) : null;
+    }
+
+    /// <summary>True when the card is one this device has already seen: in a hand, on the table, in a pile.</summary>
+    private bool Seen(string card) =>
+        Table.Contains(card) || SudPile.Contains(card) || OtherPile.Contains(card) || _plays.Exists(p => p.Card == card)
+        || Enumerable.Range(1, 4).Any(s => _hands[s].Contains(card));
+
+    /// <summary>
+    /// This device's own cards of a new deal, as the server's view names them: they replace the hidden cards the
+    /// deal gave the seat, in hand order. False (and nothing changes) when the number differs or a card is one
+    /// already seen.
+    /// </summary>
+    public bool LearnHand(int seat, IReadOnlyList<string> cards)
+    {
+        ArgumentNullException.ThrowIfNull(cards);
+        var hand = _hands[seat];
+        var known = hand.Where(c => !IsHidden(c)).ToList();
+        var fresh = cards.Where(c => !known.Contains(c)).ToList();
+        if (fresh.Count != HiddenIn(seat) || fresh.Distinct().Count() != fresh.Count || fresh.Any(c => !CardCode.IsValid(c) || Seen(c)))
+            return false;
+        int next = 0;
+        for (int i = 0; i < hand.Count; i++)
+        {
+            if (!IsHidden(hand[i])) continue;
+            _learned[hand[i]] = fresh[next];
+            hand[i] = fresh[next++];
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the deck revealed at the end (40 codes, top card last, as the server keeps it) is the one this match
+    /// was played from: dealt from the first chair it gives this device's first hand and the table, and it replays
+    /// every play made here, card for card and capture for capture.
+    /// </summary>
+    public bool RevealMatches(string deckText)
+    {
+        if (!IsSealed || !Cards.Deck.TryParse(deckText, out _, out _)) return false;
+        RefereedMatch referee;
+        try { referee = RefereedMatch.Start(deckText, Players, ChairOf(Leader)); }
+        catch (ArgumentException) { return false; }
+        if (!referee.Hand(SudChair).SequenceEqual(_sealedStartHand) || !referee.Table.SequenceEqual(_sealedStartTable)) return false;
+        foreach (var play in _plays)
+        {
+            if (referee.Play(ChairOf(play.Seat), play.MoveString, out var record) != PlayVerdict.Ok) return false;
+            if (record!.Card != play.Card || !record.Taken.OrderBy(c => c, StringComparer.Ordinal).SequenceEqual(play.Taken.OrderBy(c => c, StringComparer.Ordinal)))
+                return false;
+        }
+        return referee.IsOver == IsOver;
+    }
+}
