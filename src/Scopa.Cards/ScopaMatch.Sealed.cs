@@ -15,6 +15,7 @@ public sealed partial class ScopaMatch
     private readonly Dictionary<string, string> _learned = [];
     private IReadOnlyList<string> _sealedStartHand = [];
     private IReadOnlyList<string> _sealedStartTable = [];
+    private string _sealedCommit = "";
 
     /// <summary>True for a match dealt by the server, whose other hands and stock this device does not know.</summary>
     public bool IsSealed { get; private set; }
@@ -53,6 +54,7 @@ public sealed partial class ScopaMatch
         match.Table.AddRange(view.Table);
         match._sealedStartHand = [.. view.Hand];
         match._sealedStartTable = [.. view.Table];
+        match._sealedCommit = view.Commit;
         match.Leader = match.SeatOf(view.First);
         match.ActiveSeat = match.SeatOf(view.Turn);
         match.Deals = 1;
@@ -66,23 +68,28 @@ public sealed partial class ScopaMatch
     /// place of one of the seat's hidden cards and is played. Null when the play does not fit: not that seat's
     /// turn, a card this device has seen elsewhere, no hidden card left, or a capture the table does not allow.
     /// </summary>
-    public PlayRecord? PlayTold(int seat, string move)
+    public PlayRecord? PlayTold(int seat, string move) =>
+        TakeTold(seat, move) is { } told ? Play(told.HandIndex, told.Capture) : null;
+
+    /// <summary>
+    /// The first half of <see cref="PlayTold"/>, for a screen that makes the play itself: the told card takes the
+    /// place of one of the seat's hidden cards (a card the seat is known to hold stays where it is), and the
+    /// answer is where it lies in the hand and what it takes. Null, and nothing changes, when the play does not fit.
+    /// </summary>
+    public (int HandIndex, Capture Capture)? TakeTold(int seat, string move)
     {
         if (!IsSealed || IsOver || seat != ActiveSeat || !MoveString.TryParse(move, out string card, out _)) return null;
         var hand = _hands[seat];
-        int hidden = hand.FindIndex(IsHidden);
-        if (hand.Contains(card)) return ResolveAndPlay(seat, move);
-        if (hidden < 0 || Seen(card)) return null;
+        int index = hand.IndexOf(card);
+        if (index < 0)
+        {
+            index = hand.FindIndex(IsHidden);
+            if (index < 0 || Seen(card)) return null;
+        }
         var resolved = ReceivedMove.Resolve(move, [card], Table, Variant);
         if (resolved.Status != MoveStatus.Ok) return null;
-        hand[hidden] = card;
-        return Play(hidden, resolved.Capture);
-    }
-
-    private PlayRecord? ResolveAndPlay(int seat, string move)
-    {
-        var resolved = ReceivedMove.Resolve(move, _hands[seat], Table, Variant);
-        return resolved.Status == MoveStatus.Ok ? Play(resolved.HandIndex, resolved.Capture) : null;
+        hand[index] = card;
+        return (index, resolved.Capture);
     }
 
     /// <summary>True when the card is one this device has already seen: in a hand, on the table, in a pile.</summary>
@@ -132,5 +139,17 @@ public sealed partial class ScopaMatch
                 return false;
         }
         return referee.IsOver == IsOver;
+    }
+
+    /// <summary>
+    /// Whether the server's deck proof at the end ("/deck_proof.php") holds for this match: its commit is the one
+    /// the match's first view carried, its salt and deck hash to that commit, and the deck replays to this match
+    /// (<see cref="RevealMatches"/>).
+    /// </summary>
+    public bool VerifiesReveal(string? proof)
+    {
+        if (!IsSealed || string.IsNullOrEmpty(proof)) return false;
+        var lines = KeyLines.Read(proof);
+        return lines.Get("commit") == _sealedCommit && lines.Get("deck") is { } deck && DeckProof.Verifies(proof, deck) && RevealMatches(deck);
     }
 }

@@ -20,8 +20,10 @@ public sealed class SealedMatchModelTests
     }
 
     /// <summary>The view the server gives chair <paramref name="chair"/> now.</summary>
-    private static SealedView ViewOf(RefereedMatch r, int chair, int plays) =>
-        new(r.Players, chair, [.. r.Hand(chair)], [.. r.Table], r.FirstChair, r.TurnChair, new string('c', 64), r.Deals, plays,
+    private const string Salt = "pepper";
+
+    private static SealedView ViewOf(RefereedMatch r, int chair, int plays, string deck = "") =>
+        new(r.Players, chair, [.. r.Hand(chair)], [.. r.Table], r.FirstChair, r.TurnChair, DeckProof.Commitment(Salt, deck), r.Deals, plays,
             [.. Enumerable.Range(1, r.Players).Select(c => r.Hand(c).Count)]);
 
     /// <summary>The real card codes a device's model holds where it may not look: the other seats' hands and the stock.</summary>
@@ -36,7 +38,7 @@ public sealed class SealedMatchModelTests
     {
         var (referee, deck) = Server(players, first, seed);
         var devices = new ScopaMatch[players + 1];
-        for (int c = 1; c <= players; c++) devices[c] = ScopaMatch.FromSealedView(ViewOf(referee, c, 0));
+        for (int c = 1; c <= players; c++) devices[c] = ScopaMatch.FromSealedView(ViewOf(referee, c, 0, deck));
         int plays = 0;
         while (!referee.IsOver)
         {
@@ -157,5 +159,12 @@ public sealed class SealedMatchModelTests
         Assert.False(devices[1].RevealMatches("not a deck"));
         Assert.True(devices[1].RevealMatches(deck));
         Assert.False(new ScopaMatch(2).RevealMatches(deck));
+
+        // The proof at the end must carry the commit of the first view and hash to it.
+        Assert.True(devices[2].VerifiesReveal(DeckProof.Format(DeckProof.Commitment(Salt, deck), Salt, deck)));
+        string other = string.Join(',', cards);
+        Assert.False(devices[2].VerifiesReveal(DeckProof.Format(DeckProof.Commitment(Salt, other), Salt, other)));
+        Assert.False(devices[2].VerifiesReveal(DeckProof.Format(DeckProof.Commitment(Salt, deck), "salt", deck)));
+        Assert.False(devices[2].VerifiesReveal(DeckProof.Format(DeckProof.Commitment(Salt, deck))));
     }
 }

@@ -164,7 +164,8 @@ public sealed partial class GameManager
         bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;
         Trace(FormattableString.Invariant($"total {(chairOneIsSud ? sudTotal : otherTotal)} {(chairOneIsSud ? otherTotal : sudTotal)}"));
         // An unattended run that plays rematches reports after its last match.
-        if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
+        if (Match.IsSealed) StartCoroutine(ShowRatingThen(() => ReportRun(run => run.Result(sudTotal, otherTotal))));
+        else if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
             ReportRun(run => run.Result(sudTotal, otherTotal));
     }
 

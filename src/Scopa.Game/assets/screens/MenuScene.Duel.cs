@@ -144,10 +144,12 @@ public static partial class MenuScene
             var rest = ButtonBar(body, out var bar);
             var randomScript = _random = panel.AddComponent<RandomOpponent>();
             var random = BarButton(bar, "scelgo_a_caso", "duel_random", ButtonStyle.Primary, randomScript.scelgo_utente_a_caso);
+            var rated = BarButton(bar, "scelgo_classificato", "rated", ButtonStyle.Primary, randomScript.scelgo_classificato);
             var find = BarButton(bar, "btn_cerca", "duel_find", ButtonStyle.Secondary, () => UiKit.Show(view.FindFriendPanel));
             var results = BarButton(bar, "btn_risultati_online", "duel_online_results", ButtonStyle.Secondary, () => UiKit.Show(_onlineResults));
-            ui.SameSize(bar, TextRole.Button, [random, find, results]);
+            ui.SameSize(bar, TextRole.Button, [random, rated, find, results]);
             randomScript.scelgo_a_caso = random;
+            randomScript.rated_button = rated;
             randomScript.notification_panel = panel;
 
             var received = new Node("Received", rest);
@@ -178,7 +180,7 @@ public static partial class MenuScene
             ui.Phrase(register, "Text", "duel_register_first", TextRole.Body, Theme.Accent);
             register.SetActive(false);
             receivedList.registerText = register;
-            receivedList.AddMatchBtn = [random, find];
+            receivedList.AddMatchBtn = [random, rated, find];
             receivedList.itemTemplate = ReceivedItem;
 
             Heading(sent, "duel_sent", out var sentArea);
