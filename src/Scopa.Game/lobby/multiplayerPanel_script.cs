@@ -30,7 +30,7 @@ public sealed class TableView
 /// refreshed every 2 s from the files kept under the data folder; sitting, standing, a new table; and, once the
 /// local player's table is full, the deck and the start of the match on every seated device.
 /// </summary>
-public sealed class multiplayerPanel_script : Component
+public sealed partial class multiplayerPanel_script : Component
 {
     public const string ListPath = "/getallnotifications4.php", CreatePath = "/createnotification4.php",
         SeatPath = "/seduta_al_tavolo_notifications4.php", DeckPath = "/generate_deck.php", DownloadPath = "/scarica_mazzo.php";
@@ -94,6 +94,7 @@ public sealed class multiplayerPanel_script : Component
         my_playerid = push_manager.getuserID(settings) ?? "";
         previous = "";
         RoomNames();
+        ShowOwnRating();
         InvokeRepeating(aggiorna_tavoli, 0, 4);
         InvokeRepeating(aggiorna_avatar_giocatori, 0, 2);
     }
@@ -109,7 +110,14 @@ public sealed class multiplayerPanel_script : Component
     }
 
     /// <summary>Sit down as soon as the lobby knows the tables: at table <paramref name="table"/> (opened when missing), or the first with a free chair.</summary>
-    public void SitAtOnce(int? table) => _autoSit = (true, table);
+    public void SitAtOnce(int? table, bool rated = false)
+    {
+        _autoSit = (true, table);
+        _autoSitRated = rated;
+    }
+
+    /// <summary>True when the automatic sitting is at a rated table (one it opens is rated).</summary>
+    private bool _autoSitRated;
 
     // ------------------------------------------------------------------ refresh
 
@@ -223,7 +231,8 @@ public sealed class multiplayerPanel_script : Component
     private void ShowTable(TableView view, TableRecord r)
     {
         var phrases = MenuServices.Localizer(Host);
-        if (view.Title is not null) view.Title.Text = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number);
+        if (view.Title is not null)
+            view.Title.Text = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number) + (r.Rated ? " · " + phrases.Get("rated") : "");
         if (view.Surface is not null) view.Surface.Color = r.Waiting ? Theme.PanelSunken : new Color(226, 214, 190);
         int watching = _watchCounts.GetValueOrDefault(r.Number);
         if (view.State is not null)
@@ -242,7 +251,8 @@ public sealed class multiplayerPanel_script : Component
             chair.Node.Name = r.Chairs[c - 1];
             bool free = r.IsFree(c);
             bool me = r.Chairs[c - 1] == my_playerid;
-            UiKit.SetText(chair.Node.GetChild(0), free ? "" : phrases.Get("punti") + " " + r.Points[c - 1]);
+            // A rated table shows each seated player's rating where the others show points.
+            UiKit.SetText(chair.Node.GetChild(0), free ? "" : r.Rated ? phrases.Get("rating") + " " + r.Ratings[c - 1] : phrases.Get("punti") + " " + r.Points[c - 1]);
             string shown = free ? phrases.Get("lobby_free") : RichText.Escape(r.Names[c - 1]);
             UiKit.SetText(chair.Node.GetChild(1), me ? shown + " (" + phrases.Get("lobby_you") + ")" : shown);
             if (chair.TargetGraphic is Image bg) bg.Color = me ? MyChair : free ? Theme.Panel : Theme.Secondary;
@@ -463,21 +473,26 @@ public sealed class multiplayerPanel_script : Component
     /// <summary>The new-table button.</summary>
     public void crea_tavolo() => StartCoroutine(CreateTable(null, sitAfter: false));
 
+    /// <summary>The rated-table button: a four-seat table whose match is dealt sealed and rated.</summary>
+    public void crea_tavolo_classificato() => StartCoroutine(CreateTable(null, sitAfter: false, rated: true));
+
     /// <summary>
     /// Opens a table: the number given, or a drawn one from 1 to 1999 drawn again when the server answers that it
     /// exists. A full room is said. Then the list is asked again.
     /// </summary>
-    private IEnumerator CreateTable(int? number, bool sitAfter)
+    private IEnumerator CreateTable(int? number, bool sitAfter, bool rated = false)
     {
         for (int attempt = 0; attempt < 5; attempt++)
         {
             int n = number ?? DrawTableNumber?.Invoke() ?? _random.Next(1, 2000);
             string text = n.ToString(CultureInfo.InvariantCulture);
             ServerProblem? problem = null;
-            yield return _server.Request(CreatePath, new FormFields
+            var fields = new FormFields
             {
                 { "author", my_playerid }, { "password_game", text }, { "date_game", MenuServices.Now(Host).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) },
-            }, _ => { }, p => problem = p);
+            };
+            if (rated) fields.Add("rated", 1);
+            yield return _server.Request(CreatePath, fields, _ => { }, p => problem = p);
             if (problem is { Kind: ServerProblemKind.Refused, ServerText: "table exists" } && number is null) continue;
             if (problem is { Kind: ServerProblemKind.Refused, ServerText: "room full" })
                 notifica_seduta(MenuServices.Localizer(Host).Get("lobby_room_full"));
@@ -501,14 +516,14 @@ public sealed class multiplayerPanel_script : Component
         if (Time.Time - _satAt < SitTrustSeconds) return;
         TableRecord? target = _autoSit.Table is int n
             ? _records.FirstOrDefault(r => r.Number == n.ToString(CultureInfo.InvariantCulture))
-            : _records.FirstOrDefault(r => r.Waiting && !r.Full);
+            : _records.FirstOrDefault(r => r.Waiting && !r.Full && r.Rated == _autoSitRated);
         _autoBusy = true;
         StartCoroutine(AutoSitStep(target));
     }
 
     private IEnumerator AutoSitStep(TableRecord? target)
     {
-        if (target is null) yield return CreateTable(_autoSit.Table, sitAfter: true);
+        if (target is null) yield return CreateTable(_autoSit.Table, sitAfter: true, rated: _autoSitRated);
         else if (target.Waiting && !target.Full)
         {
             var settings = MenuServices.Settings(Host);
@@ -555,7 +570,14 @@ public sealed class multiplayerPanel_script : Component
     {
         yield return new WaitForSeconds(4);
         string? deck = null;
-        yield return _server.Request(DownloadPath, new FormFields { { "password_game", password_game }, { "numero_giocatori", 4 } }, d => deck = d);
+        if (_records.FirstOrDefault(t => t.Number == password_game) is { Rated: true })
+        {
+            // A rated table's deck stays on the server: the match starts from this device's own view of it.
+            bool ready = false;
+            yield return Online.RatedPlay.For(Host).Prepare(Host, password_game, 4, r => ready = r);
+            if (ready) deck = Online.RatedPlay.SealedDeck;
+        }
+        else yield return _server.Request(DownloadPath, new FormFields { { "password_game", password_game }, { "numero_giocatori", 4 } }, d => deck = d);
         _downloading.Remove(password_game);
         if (string.IsNullOrEmpty(deck) || _starting)
         {

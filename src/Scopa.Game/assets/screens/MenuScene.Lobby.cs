@@ -116,6 +116,9 @@ public static partial class MenuScene
             lobby.myDropdown_stanze = rooms;
             var create = ui.Button(new Node("NewTable", top), "new_table_btn", "lobby_new_table", ButtonStyle.Primary, () => lobby.crea_tavolo());
             UiKit.Flex(create.Node.Parent!);
+            var rated = ui.Button(new Node("NewRatedTable", top), "new_rated_table_btn", "rated_table", ButtonStyle.Primary, () => lobby.crea_tavolo_classificato());
+            UiKit.Flex(rated.Node.Parent!);
+            lobby.rated_table_button = rated;
 
             // Bottom: back to the profile, the two matches against the computer.
             var bottom = UiKit.Area(body, "Bottom", 0, 0, 1, 0);

@@ -1,0 +1,86 @@
+using System.Text.RegularExpressions;
+
+namespace Scopa.Online.Tests;
+
+/// <summary>
+/// Rated matches between real app processes and a real server: the server deals sealed, each app plays from its
+/// own view, checks the deck revealed at the end, and prints the player's rating before and after the match just
+/// before its result line.
+/// </summary>
+public partial class RatedPlayTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(240);
+
+    [GeneratedRegex(@"^rating before=(\d+) after=(\d+)$")]
+    private static partial Regex RatingLine();
+
+    /// <summary>The app's rating change and its result line's totals; fails unless the rating line comes just before the result.</summary>
+    private static async Task<(int Before, int After, int Me, int Other)> Outcome(AppClient app)
+    {
+        var (me, other) = await DuelTests.Result(app);
+        Assert.Equal(0, await app.WaitForExit(Patience));
+        var lines = app.Lines;
+        int result = lines.ToList().FindLastIndex(l => l.StartsWith("result ", StringComparison.Ordinal));
+        var m = RatingLine().Match(lines[result - 1]);
+        Assert.True(m.Success, "no rating line before the result: " + string.Join(" | ", lines.TakeLast(4)));
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), me, other);
+    }
+
+    /// <summary>The side that scored more went up, the other down; a draw moves both alike.</summary>
+    private static void AssertMoved((int Before, int After, int Me, int Other) o)
+    {
+        int sign = Math.Sign(o.Me - o.Other);
+        if (sign != 0) Assert.Equal(sign, Math.Sign(o.After - o.Before));
+    }
+
+    [Fact]
+    public async Task A_rated_two_player_match_is_paired_sealed_played_out_and_moves_both_ratings()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        await using var ada = new AppClient(server.Url, "Ada", ["--play", "rated2", "--autoplay"], speed: 5).Start();
+        await ada.WaitForLine("waiting for an opponent", Patience);
+        await using var bob = new AppClient(server.Url, "Bob", ["--play", "rated2", "--autoplay"], speed: 5).Start();
+
+        var a = await Outcome(ada);
+        var b = await Outcome(bob);
+        Assert.Equal((a.Me, a.Other), (b.Other, b.Me));
+        Assert.Equal((1000, 1000), (a.Before, b.Before));
+        AssertMoved(a);
+        AssertMoved(b);
+        Assert.DoesNotContain(ada.Lines, l => l.StartsWith("nobody came", StringComparison.Ordinal));
+        foreach (var app in new[] { ada, bob })
+        {
+            // Each played the whole match from its own view and found the revealed deck to be the one played.
+            Assert.Equal(40, app.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)));
+            Assert.Contains("deck verified", app.Trace());
+        }
+        Assert.Equal(ada.Trace().Where(l => l.StartsWith("play ", StringComparison.Ordinal)), bob.Trace().Where(l => l.StartsWith("play ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task A_rated_four_player_table_plays_a_sealed_match_and_moves_every_rating()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        var apps = Enumerable.Range(1, 4)
+            .Select(i => new AppClient(server.Url, "Rater " + i, ["--play", "rated4", "--table", "61", "--autoplay"], speed: 5).Start())
+            .ToArray();
+        try
+        {
+            var outcomes = new List<(int Before, int After, int Me, int Other)>();
+            foreach (var app in apps) outcomes.Add(await Outcome(app));
+            Assert.All(outcomes, AssertMoved);
+            Assert.All(outcomes, o => Assert.Equal(1000, o.Before));
+            foreach (var app in apps)
+            {
+                Assert.Equal(40, app.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)));
+                Assert.Contains("deck verified", app.Trace());
+                // The match began from the app's own view: no deck travelled to it.
+                Assert.Contains(app.Lines, l => l.StartsWith("match table=61 ", StringComparison.Ordinal) && l.EndsWith(" deck=sealed", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            foreach (var a in apps) await a.DisposeAsync();
+        }
+    }
+}
