@@ -65,20 +65,8 @@ public sealed class RatedPlay
         var server = GameServer.For(host);
         string me = DuelMatch.PushId(host);
         yield return ReadRating(server, me, players, r => Before = r);
-        for (int attempt = 0; attempt < ViewTries; attempt++)
-        {
-            var call = server.Post("/sealed_view.php", new FormFields { { "password_game", key }, { "numero_giocatori", players }, { "myid", me } });
-            yield return call;
-            if (call.Ok && SealedView.TryParse(call.Value) is { } view)
-            {
-                View = view;
-                ready(true);
-                yield break;
-            }
-            if (!call.Ok && call.Result.StatusCode is not (404 or 0 or >= 500)) { server.Check(call); break; }
-            yield return new WaitForSeconds(ViewPause);
-        }
-        ready(false);
+        yield return ReadView(host, key, players, 1, view => View = view);
+        ready(View is not null);
     }
 
     /// <summary>The player's rating of the two-player (2) or four-player (4) game; null when it could not be read.</summary>
