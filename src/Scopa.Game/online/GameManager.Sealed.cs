@@ -57,6 +57,8 @@ public sealed partial class GameManager
                 + " (" + (change >= 0 ? "+" : "") + change.ToString(EnUs) + ")"
                 + (after.Provisional ? " · " + Phrase("rating_provisional") : "");
             if (rating_line is not null) SetText(rating_line, text);
+            if (rating_line?.GetComponent<Engine.Widgets.Label>() is { } label)
+                label.Color = change > 0 ? UI.Theme.Win : change < 0 ? UI.Theme.Danger : UI.Theme.Ink;
             Trace("rating " + after.Shown.ToString(EnUs));
             Lobby.DuelMatch.Progress(Host, FormattableString.Invariant($"rating before={from} after={after.Shown}"));
         }
