@@ -13,7 +13,8 @@ public sealed partial class ScopaMatch
 
     private int _hiddenMade;
     private readonly Dictionary<string, string> _learned = [];
-    private IReadOnlyList<string> _sealedStartHand = [];
+    /// <summary>The own first hand, null when the match was rebuilt from its plays and never saw it.</summary>
+    private IReadOnlyList<string>? _sealedStartHand = [];
     private IReadOnlyList<string> _sealedStartTable = [];
     private string _sealedCommit = "";
 
@@ -61,6 +62,28 @@ public sealed partial class ScopaMatch
         return match;
     }
 
+    /// <summary>
+    /// A sealed match as it was dealt, with every hand hidden, this device's own too: the start of a match rebuilt
+    /// from the server's plays, which are then told in order (<see cref="PlayTold"/>) and the own hand of the
+    /// current deal learnt from the view (<see cref="LearnHand"/>). The standard game deals no table cards.
+    /// <paramref name="commit"/> is the deck's commitment the views carry, which the reveal at the end must match.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">Not 2 or 4 players, or a chair that is not one of the table.</exception>
+    public static ScopaMatch SealedAtStart(int players, int chair, int first, string commit)
+    {
+        var match = new ScopaMatch(players, chair, dealInChairOrder: true) { IsSealed = true, _sealedCommit = commit };
+        if (first < 1 || first > players) throw new ArgumentOutOfRangeException(nameof(first), first, "not a chair of the table");
+        int size = match.Variant.HandSize;
+        for (int c = 1; c <= players; c++)
+            for (int i = 0; i < size; i++) match._hands[match.SeatOf(c)].Add(match.NewHidden());
+        for (int i = players * size; i < CardCode.DeckSize; i++) match.Deck.Add(match.NewHidden());
+        match._sealedStartHand = null;
+        match.Leader = match.SeatOf(first);
+        match.ActiveSeat = match.Leader;
+        match.Deals = 1;
+        return match;
+    }
+
     private string NewHidden() => HiddenPrefix + (++_hiddenMade).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
@@ -99,8 +122,8 @@ public sealed partial class ScopaMatch
 
     /// <summary>
     /// This device's own cards of a new deal, as the server's view names them: they replace the hidden cards the
-    /// deal gave the seat, in hand order. False (and nothing changes) when the number differs or a card is one
-    /// already seen.
+    /// deal gave the seat, in hand order. False (and nothing changes) when they are not the seat's whole hand (its
+    /// known cards and as many new ones as it holds hidden) or a new card is one already seen.
     /// </summary>
     public bool LearnHand(int seat, IReadOnlyList<string> cards)
     {
@@ -108,7 +131,7 @@ public sealed partial class ScopaMatch
         var hand = _hands[seat];
         var known = hand.Where(c => !IsHidden(c)).ToList();
         var fresh = cards.Where(c => !known.Contains(c)).ToList();
-        if (fresh.Count != HiddenIn(seat) || fresh.Distinct().Count() != fresh.Count || fresh.Any(c => !CardCode.IsValid(c) || Seen(c)))
+        if (cards.Count != hand.Count || !known.All(cards.Contains) || fresh.Count != HiddenIn(seat) || fresh.Distinct().Count() != fresh.Count || fresh.Any(c => !CardCode.IsValid(c) || Seen(c)))
             return false;
         int next = 0;
         for (int i = 0; i < hand.Count; i++)
@@ -131,7 +154,8 @@ public sealed partial class ScopaMatch
         RefereedMatch referee;
         try { referee = RefereedMatch.Start(deckText, Players, ChairOf(Leader)); }
         catch (ArgumentException) { return false; }
-        if (!referee.Hand(SudChair).SequenceEqual(_sealedStartHand) || !referee.Table.SequenceEqual(_sealedStartTable)) return false;
+        if (_sealedStartHand is not null && (!referee.Hand(SudChair).SequenceEqual(_sealedStartHand) || !referee.Table.SequenceEqual(_sealedStartTable)))
+            return false;
         foreach (var play in _plays)
         {
             if (referee.Play(ChairOf(play.Seat), play.MoveString, out var record) != PlayVerdict.Ok) return false;

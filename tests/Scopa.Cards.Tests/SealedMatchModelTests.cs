@@ -148,6 +148,45 @@ public sealed class SealedMatchModelTests
         Assert.Null(m.PlayTold(m.SeatOf(2), move));
     }
 
+    [Theory]
+    [InlineData(2, 1, 0)]
+    [InlineData(2, 2, 23)]
+    [InlineData(4, 3, 17)]
+    public void A_match_rebuilt_from_its_plays_and_the_current_view_goes_on_to_a_reveal_that_holds(int players, int chair, int made)
+    {
+        var (referee, deck) = Server(players, 2, 41);
+        var plays = new List<(int Chair, string Move)>();
+        void PlayOne()
+        {
+            int c = referee.TurnChair;
+            var choice = Computer.Choose(referee.Hand(c), referee.Table);
+            string move = Captures.MoveString(referee.Hand(c)[choice.HandIndex], choice.Capture, referee.Table);
+            Assert.Equal(PlayVerdict.Ok, referee.Play(c, move, out _));
+            plays.Add((c, move));
+        }
+        for (int i = 0; i < made; i++) PlayOne();
+
+        var m = ScopaMatch.SealedAtStart(players, chair, 2, DeckProof.Commitment(Salt, deck));
+        foreach (var (c, move) in plays) Assert.NotNull(m.PlayTold(m.SeatOf(c), move));
+        Assert.True(m.LearnHand(Seats.Sud, referee.Hand(chair)));
+        Assert.Empty(Peeked(m));
+        Assert.Equal(referee.Table, m.Table);
+        Assert.Equal(referee.Hand(chair), m.Hand(Seats.Sud));
+        Assert.Equal(referee.TurnChair, m.ChairOf(m.ActiveSeat));
+        // A hand that is not the one the rebuilt match holds is refused.
+        Assert.False(m.LearnHand(Seats.Sud, referee.Hand(chair).Skip(1).ToList()));
+
+        while (!referee.IsOver)
+        {
+            PlayOne();
+            var told = m.PlayTold(m.SeatOf(plays[^1].Chair), plays[^1].Move);
+            Assert.NotNull(told);
+            if (told.NewDeal) Assert.True(m.LearnHand(Seats.Sud, referee.Hand(chair)));
+        }
+        Assert.True(m.RevealMatches(deck));
+        Assert.True(m.VerifiesReveal(DeckProof.Format(DeckProof.Commitment(Salt, deck), Salt, deck)));
+    }
+
     [Fact]
     public void A_revealed_deck_that_is_not_the_one_played_is_refused()
     {

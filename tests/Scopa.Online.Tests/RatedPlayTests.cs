@@ -1,4 +1,6 @@
 using System.Text.RegularExpressions;
+using Scopa.Cards;
+using Scopa.Cards.Protocol;
 
 namespace Scopa.Online.Tests;
 
@@ -82,5 +84,48 @@ public partial class RatedPlayTests
         {
             foreach (var a in apps) await a.DisposeAsync();
         }
+    }
+
+    [Fact]
+    public async Task A_refused_play_of_a_rated_match_is_rebuilt_from_the_server_s_plays_and_the_device_s_own_view()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        await using var bob = new AppClient(server.Url, "Bob", ["--play", "rated2", "--autoplay"], speed: 4).Start();
+        await bob.WaitForLine("waiting for an opponent", Patience);
+        await using var ann = new AppClient(server.Url, "Ann", ["--play", "rated2", "--autoplay"], speed: 4).Start();
+        string key = (await ann.WaitForLine("match key=", Patience)).Split(' ')[1]["key=".Length..];
+        var (annId, annKey) = DuelTests.IdentityOf(ann);
+        using var asAnn = new HttpClient();
+        asAnn.DefaultRequestHeaders.Add("X-Scopa-Key", annKey);
+        async Task<(int Status, string Text)> Post(string path, params (string, string)[] fields)
+        {
+            var r = await asAnn.PostAsync(server.Url + path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2))));
+            return ((int)r.StatusCode, await r.Content.ReadAsStringAsync());
+        }
+
+        // Once Ann is to play, another card of her own hand than her device's computer would choose is played with
+        // her key from outside (as a second device of hers would): her device's own play of that number is refused.
+        int forged = 0;
+        for (var until = DateTime.UtcNow + Patience; forged == 0 && DateTime.UtcNow < until && !ann.Exited; await Task.Delay(30))
+        {
+            var (status, text) = await Post("/sealed_view.php", ("password_game", key), ("numero_giocatori", "2"), ("myid", annId));
+            if (status != 200 || SealedView.TryParse(text) is not { } view || view.Plays < 5 || view.Turn != view.Chair || view.Hand.Count < 2) continue;
+            string usual = view.Hand[Computer.Choose(view.Hand, view.Table).HandIndex];
+            string other = view.Hand.First(c => c != usual);
+            var choice = Computer.Choose([other], view.Table);
+            string move = Captures.MoveString(other, choice.Capture, view.Table);
+            var sent = await Post("/notifica_mossa_al_server.php", ("password_game", key), ("myid", annId),
+                ("string_da_notificare", move), ("numero_giocatori", "2"), ("numero_mossa", (view.Plays + 1).ToString()));
+            if (sent.Status == 200) forged = view.Plays + 1;
+        }
+        Assert.True(forged > 0, "no play could be made in Ann's place\n" + ann.Report());
+
+        var a = await Outcome(ann);
+        var b = await Outcome(bob);
+        Assert.Equal((a.Me, a.Other), (b.Other, b.Me));
+        Assert.Contains(ann.Lines, l => l.StartsWith("rebuilt plays=", StringComparison.Ordinal));
+        Assert.Contains("deck verified", ann.Trace());
+        Assert.Equal(ann.Trace().Where(l => l.StartsWith("play ", StringComparison.Ordinal)).Distinct().Order(),
+            bob.Trace().Where(l => l.StartsWith("play ", StringComparison.Ordinal)).Distinct().Order());
     }
 }

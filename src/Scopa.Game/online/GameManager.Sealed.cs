@@ -1,4 +1,5 @@
 using Scopa.Cards;
+using Scopa.Cards.Protocol;
 using Scopa.Engine.Scene;
 
 namespace Scopa.Game;
@@ -64,4 +65,28 @@ public sealed partial class GameManager
         }
         report();
     }
+}
+
+// A sealed match rebuilt from the server's record: the record carries no deck, so the device reads its own view
+// again, deals every hand hidden, replays the plays as told and then learns its own hand from the view.
+public sealed partial class GameManager
+{
+    /// <summary>True when the rebuild goes on once the view is read again (a sealed match whose record came bare).</summary>
+    bool RebuildSealed(MatchState state)
+    {
+        if (!Match.IsSealed || state.Deck == Online.RatedPlay.SealedDeck) return false;
+        StartCoroutine(Online.RatedPlay.For(Host).Reread(Host, password_game, Players, ok =>
+        {
+            if (ok) RebuildFrom(state with { Deck = Online.RatedPlay.SealedDeck });
+            else CannotRebuild();
+        }));
+        return true;
+    }
+
+    ResolvedMove SealedResolve(int seat, string move) =>
+        Match.TakeTold(seat, move) is { } told ? new ResolvedMove(MoveStatus.Ok, told.HandIndex, told.Capture)
+            : new ResolvedMove(MoveStatus.NotInHand, -1, Capture.None);
+
+    bool LearnSealedHand() =>
+        Match.HiddenIn(Seats.Sud) == 0 || Online.RatedPlay.For(Host).View is { } view && Match.LearnHand(Seats.Sud, view.Hand);
 }

@@ -13,7 +13,9 @@ public sealed partial class OnlineSeats
     {
         if (RatedPlay.For(game.Host).View is not { } view) return null;
         // A view that is not of a match's start deals nothing: the screen ends the match as for a missing deck.
-        try { return ScopaMatch.FromSealedView(view); }
+        // A view of a match under way (a rebuild) starts from the deal with every hand hidden: the screen replays
+        // the server's plays onto it and then learns this device's hand from the view.
+        try { return view.Plays == 0 ? ScopaMatch.FromSealedView(view) : ScopaMatch.SealedAtStart(view.Players, view.Chair, view.First, view.Commit); }
         catch (ArgumentException) { return null; }
     }
 

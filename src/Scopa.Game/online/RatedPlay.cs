@@ -98,6 +98,15 @@ public sealed class RatedPlay
         done(null);
     }
 
+    /// <summary>Reads the view of the match being played again (to rebuild it); <paramref name="ready"/> hears whether it came.</summary>
+    public IEnumerator Reread(EngineHost host, string key, int players, Action<bool> ready)
+    {
+        SealedView? read = null;
+        yield return ReadView(host, key, players, 1, v => read = v);
+        if (read is not null) View = read;
+        ready(read is not null);
+    }
+
     /// <summary>The match is left: the next one starts open unless it is prepared again.</summary>
     public void Forget() => View = null;
 }
