@@ -248,7 +248,7 @@ public sealed record AppOptions
             throw new FormatException("--play and --gallery cannot be used together");
         if (o.Panel is not null && (o.Play is not null || o.Gallery is not null))
             throw new FormatException("--panel cannot be used with --play or --gallery");
-        if (o.Rematches > 0 && !Lobby.DuelUnattended.Handles(o.Play))
+        if (o.Rematches > 0 && (!Lobby.DuelUnattended.Handles(o.Play) || o.Play == Lobby.DuelUnattended.Rated))
             throw new FormatException("--rematches needs --play online2, invite:NAME or accept");
         if (o.Table is not null && o.Play is not ("online4" or "rated4" or "watch"))
             throw new FormatException("--table needs --play online4, rated4 or watch");

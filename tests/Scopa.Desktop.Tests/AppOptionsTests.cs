@@ -96,6 +96,7 @@ public class AppOptionsTests
     [InlineData("--play must be one of", "--play", "invite")]
     [InlineData("--rematches must be", "--play", "accept", "--rematches", "21")]
     [InlineData("--rematches needs --play online2, invite:NAME or accept", "--play", "computer2", "--rematches", "1")]
+    [InlineData("--rematches needs --play online2, invite:NAME or accept", "--play", "rated2", "--rematches", "1")]
     [InlineData("--ads must be one of", "--ads", "no")]
     [InlineData("--ads needs a value", "--ads")]
     [InlineData("--panel cannot be used with --play or --gallery", "--panel", "lobby", "--play", "online4")]

@@ -15,7 +15,6 @@ public static class OnlinePhrases
         new("rating", "Rating", "Valutazione", "Clasificación", "Classificação"),
         new("rating_provisional", "provisional", "provvisoria", "provisional", "provisória"),
         new("rated", "Rated", "Classificata", "Clasificada", "Classificada"),
-        new("rated_table", "Rated table", "Tavolo classificato", "Mesa clasificada", "Mesa classificada"),
         new("stand_in_computer", "computer", "computer", "computadora", "computador"),
     ];
 

@@ -116,7 +116,7 @@ public static partial class MenuScene
             lobby.myDropdown_stanze = rooms;
             var create = ui.Button(new Node("NewTable", top), "new_table_btn", "lobby_new_table", ButtonStyle.Primary, () => lobby.crea_tavolo());
             UiKit.Flex(create.Node.Parent!);
-            var rated = ui.Button(new Node("NewRatedTable", top), "new_rated_table_btn", "rated_table", ButtonStyle.Primary, () => lobby.crea_tavolo_classificato());
+            var rated = ui.Button(new Node("NewRatedTable", top), "new_rated_table_btn", "rated", ButtonStyle.Primary, () => lobby.crea_tavolo_classificato());
             UiKit.Flex(rated.Node.Parent!);
             lobby.rated_table_button = rated;
 
