@@ -125,7 +125,10 @@ public partial class RatedPlayTests
         Assert.Equal((a.Me, a.Other), (b.Other, b.Me));
         Assert.Contains(ann.Lines, l => l.StartsWith("rebuilt plays=", StringComparison.Ordinal));
         Assert.Contains("deck verified", ann.Trace());
-        Assert.Equal(ann.Trace().Where(l => l.StartsWith("play ", StringComparison.Ordinal)).Distinct().Order(),
-            bob.Trace().Where(l => l.StartsWith("play ", StringComparison.Ordinal)).Distinct().Order());
+        // Ann's trace keeps her refused play and adds the server's under its number: the last of each number agree.
+        static List<string> Settled(AppClient app) => [.. app.Trace().Where(l => l.StartsWith("play ", StringComparison.Ordinal))
+            .GroupBy(l => l.Split(' ')[1]).Select(g => g.Last())];
+        Assert.Equal(40, Settled(ann).Count);
+        Assert.Equal(Settled(bob), Settled(ann));
     }
 }
