@@ -26,8 +26,8 @@ public static partial class ScopaApp
         host.Scenes.Register(ReplayScene, ctx => ReplayScreen.Build(ctx));
         Lobby.MenuRegistration.Install(host, options);
 
-        GameManager.AutoplaySud = options.Autoplay;
-        GameManager.VariantOverride = options.Variant;
+        host.Setup().AutoplaySud = options.Autoplay;
+        host.Setup().VariantOverride = options.Variant;
         if (options.Replay is { } fetch && options.Headless && History.OnlineReplay.IsResultId(fetch))
         {
             _ = History.OnlineReplay.Fetch(host, fetch);
@@ -58,7 +58,7 @@ public static partial class ScopaApp
         }
         else if (play is not null && play is not ("online4" or "rated4" or "watch"))
         {
-            if (!PrepareComputerMatch(play, new Random())) PrepareComputerMatch("computer2", new Random());
+            if (!PrepareComputerMatch(host, play, new Random())) PrepareComputerMatch(host, "computer2", new Random());
             host.Scenes.Load(GameScene);
         }
         // "online4", "rated4" and "watch" are carried out by the menu: registration, then the lobby or the watched table.

@@ -1,3 +1,4 @@
+using Scopa.Engine.Hosting;
 namespace Scopa.Game;
 
 /// <summary>
@@ -28,34 +29,35 @@ public static partial class ScopaApp
     /// players (the computer at nord), "computer4" for four seats (the computer at ovest, nord and est).
     /// Returns false for any other text and leaves the parameters untouched.
     /// </summary>
-    public static bool PrepareComputerMatch(string? play, Random rng, IReadOnlyList<string>? botHandles = null)
+    public static bool PrepareComputerMatch(EngineHost host, string? play, Random rng, IReadOnlyList<string>? botHandles = null)
     {
+        var setup = host.Setup();
         var bots = botHandles is { Count: >= 3 } ? botHandles : DefaultBotHandles;
         switch (play)
         {
             case "computer2":
             {
-                GameManager.numero_di_giocatori_totali = 2;
-                GameManager.contro_computer = true;
-                GameManager.doubleplayer = false;
-                GameManager.password_game = "sfida_bot";
+                setup.numero_di_giocatori_totali = 2;
+                setup.contro_computer = true;
+                setup.doubleplayer = false;
+                setup.password_game = "sfida_bot";
                 int k = rng.Next(bots.Count);
-                GameManager.enemyname = bots[k];
-                GameManager.enemy_user_id = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                setup.enemyname = bots[k];
+                setup.enemy_user_id = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return true;
             }
             case "computer4":
             {
-                GameManager.doubleplayer = true;
-                GameManager.numero_di_giocatori_totali = 4;
-                GameManager.contro_computer = true;
+                setup.doubleplayer = true;
+                setup.numero_di_giocatori_totali = 4;
+                setup.contro_computer = true;
                 int a = rng.Next(bots.Count), b, c;
                 do b = rng.Next(bots.Count); while (b == a);
                 do c = rng.Next(bots.Count); while (c == a || c == b);
                 var inv = System.Globalization.CultureInfo.InvariantCulture;
-                GameManager.player2name = bots[a]; GameManager.enemy_user_player2_id = a.ToString(inv);
-                GameManager.player3name = bots[b]; GameManager.enemy_user_player3_id = b.ToString(inv);
-                GameManager.player4name = bots[c]; GameManager.enemy_user_player4_id = c.ToString(inv);
+                setup.player2name = bots[a]; setup.enemy_user_player2_id = a.ToString(inv);
+                setup.player3name = bots[b]; setup.enemy_user_player3_id = b.ToString(inv);
+                setup.player4name = bots[c]; setup.enemy_user_player4_id = c.ToString(inv);
                 return true;
             }
             default:

@@ -44,11 +44,7 @@ public sealed class AppLauncherTests : IDisposable
         }
         finally
         {
-            AdManagerScript.Service = new NullAdService();
-            ia_review.Service = new NullReviewService();
             host.Services.TryGet<Scopa.Engine.Storage.AppServices>()?.Dispose();
-            GameManager.ResetMatchParameters();
-            Scopa.Game.Lobby.NetworkManager.ResetStatics();
         }
     }
 }

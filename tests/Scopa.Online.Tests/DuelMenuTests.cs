@@ -23,15 +23,10 @@ public sealed class DuelMenuTests : IAsyncDisposable
 
     public DuelMenuTests()
     {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
-        content_notification_multip_script.bot_invitato = "";
     }
 
     public async ValueTask DisposeAsync()
     {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
         if (_server is not null) await _server.DisposeAsync();
         TempFolders.Remove(_dir);
     }
@@ -42,7 +37,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
         var host = new HeadlessHost(1280, 720, loggerFactory: NullLoggerFactory.Instance);
         ScopaApp.Start(host, new AppOptions { DataDir = Path.Combine(_dir, name), ServerUrl = _server.Url });
         host.AdvanceFrames(3);
-        NetworkManager.instance!.finita_presentazione();
+        NetworkManager.Of(host)!.finita_presentazione();
         Run(host, RegisterAs(host, name));
         Until(host, () => host.Services.Get<SettingsStore>().GetString("PlayerName") == name, "registration");
         settings?.Invoke(host.Services.Get<SettingsStore>());
@@ -60,7 +55,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
     }
 
     /// <summary>Runs a timed routine on the host's menu.</summary>
-    private static void Run(HeadlessHost host, IEnumerator routine) => NetworkManager.instance!.StartCoroutine(routine);
+    private static void Run(HeadlessHost host, IEnumerator routine) => NetworkManager.Of(host)!.StartCoroutine(routine);
 
     /// <summary>
     /// Advances the virtual clock in steps of 0.1 s until the condition holds (the server answers in real time),
@@ -127,7 +122,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
     /// <summary>Plays one match against the computer from the menu's button, to its results panel.</summary>
     private static GameManager PlayComputerMatch(HeadlessHost host)
     {
-        GameManager.AutoplaySud = true;
+        host.Setup().AutoplaySud = true;
         host.Click("btn_2_giocatori");
         host.AdvanceFrames(2);
         Assert.Equal(ScopaApp.GameScene, host.Scenes.Current);
@@ -195,6 +190,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
     {
         var other = new HeadlessHost(640, 360, loggerFactory: NullLoggerFactory.Instance);
         Scopa.Engine.Storage.AppServices.EnsureInstalled(other, Path.Combine(_dir, name));
+        ServerAccess.Distribute(other, _server.Url);
         var driver = new Node("driver", other.Root).AddComponent<Driver>();
         other.AdvanceFrames(1);
         driver.StartCoroutine(RegisterAs(other, name));
@@ -232,8 +228,8 @@ public sealed class DuelMenuTests : IAsyncDisposable
         // Accepting from the notice starts the match with Ann to lead, against Bea.
         ann.Click(toast.accept!.Node.Path);
         Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the game screen");
-        Assert.Equal((key, "Bea", beaId, 2), (GameManager.password_game, GameManager.enemyname, GameManager.enemy_user_id, GameManager.posizione_al_tavolo));
-        Assert.False(GameManager.contro_computer);
+        Assert.Equal((key, "Bea", beaId, 2), (ann.Setup().password_game, ann.Setup().enemyname, ann.Setup().enemy_user_id, ann.Setup().posizione_al_tavolo));
+        Assert.False(ann.Setup().contro_computer);
     }
 
     [Fact]
@@ -319,7 +315,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
     {
         var ann = await Menu("Ann");
         string handle = ScopaApp.DefaultBotHandles[3];
-        ConfirmPlayPanel.Choose(handle, handle, "0", "-", "-", fourPlayers: false);
+        ConfirmPlayPanel.Choose(ann, handle, handle, "0", "-", "-", fourPlayers: false);
         var confirm = Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!;
         confirm.Panel_appear();
         ann.Click("continue_button");
@@ -333,7 +329,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
         Assert.Equal(ScopaApp.MenuScene, ann.Scenes.Current);
         ann.Advance(0.6);
         Assert.Equal(ScopaApp.GameScene, ann.Scenes.Current);
-        Assert.Equal((handle, true), (GameManager.enemyname, GameManager.contro_computer));
+        Assert.Equal((handle, true), (ann.Setup().enemyname, ann.Setup().contro_computer));
         // Nothing went to the server for it.
         var list = await GameServer.For(ann).Post("/getallnotification.php", new FormFields
             { { "userid", ann.Services.Get<SettingsStore>().GetString("playerid_salvato") }, { "invitation", 1 } }).Task;
@@ -346,13 +342,13 @@ public sealed class DuelMenuTests : IAsyncDisposable
         var ann = await Menu("Ann");
         await using var bea = new AppClient(_server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 8).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        GameManager.AutoplaySud = true;
+        ann.Setup().AutoplaySud = true;
 
         ann.Click("btn_sfide");
         Until(ann, () => Panel(ann, "NotificationPanel").ActiveSelf, "the challenges panel");
         var bId = Scopa.Game.Social.FriendRecords.Players(
             (await GameServer.For(ann).Get("/getusers_2020.php?", new FormFields { { "name", "Bea" } }).Task).Value, "").Single().PushId;
-        ConfirmPlayPanel.Choose(bId, "Bea", "0", "-", "-", fourPlayers: false);
+        ConfirmPlayPanel.Choose(ann, bId, "Bea", "0", "-", "-", fourPlayers: false);
         Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!.Panel_appear();
         ann.Click("continue_button");
         Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match", stepMs: 13);
@@ -403,7 +399,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
 
         // Chair 2 is the invited player's, who leads (both devices' traces agree on it in the process tests).
         Assert.Equal((beas, "Bea", Id(bea), 2),
-            (GameManager.password_game, GameManager.enemyname, GameManager.enemy_user_id, GameManager.posizione_al_tavolo));
+            (ann.Setup().password_game, ann.Setup().enemyname, ann.Setup().enemy_user_id, ann.Setup().posizione_al_tavolo));
         var cidList = await GameServer.For(cid).Post("/getallnotification.php", new FormFields { { "userid", Id(cid) }, { "invitation", 0 } }).Task;
         Assert.Equal("", cidList.Value);
     }
@@ -434,7 +430,7 @@ public sealed class DuelMenuTests : IAsyncDisposable
             Thread.Sleep(10);
         }
         Assert.Equal(ScopaApp.GameScene, ann.Scenes.Current);
-        Assert.Equal((key, "Bea", 1), (GameManager.password_game, GameManager.enemyname, GameManager.posizione_al_tavolo));
+        Assert.Equal((key, "Bea", 1), (ann.Setup().password_game, ann.Setup().enemyname, ann.Setup().posizione_al_tavolo));
     }
 
     [Fact]
@@ -475,14 +471,14 @@ public sealed class DuelMenuTests : IAsyncDisposable
         await using var cid = new AppClient(_server.Url, "Cid", ["--play", "online2", "--autoplay"], speed: 4).Start();
         // Cid's request waits (about 2 s of real time before the computer would take it): Ann asks at once.
         await cid.WaitForLine("waiting for an opponent", Patience);
-        GameManager.AutoplaySud = true;
+        ann.Setup().AutoplaySud = true;
         ann.Click("btn_sfide");
         Until(ann, () => Panel(ann, "NotificationPanel").ActiveSelf, "the challenges panel", stepMs: 13);
         ann.Click("scelgo_a_caso");
         Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match", stepMs: 13);
 
-        Assert.Equal($"match key={DuelMatch.LastKey} against Ann", await cid.WaitForLine("match ", Patience));
-        Assert.Equal(("Cid", false, 2), (GameManager.enemyname, GameManager.contro_computer, GameManager.posizione_al_tavolo));
+        Assert.Equal($"match key={ann.Setup().LastKey} against Ann", await cid.WaitForLine("match ", Patience));
+        Assert.Equal(("Cid", false, 2), (ann.Setup().enemyname, ann.Setup().contro_computer, ann.Setup().posizione_al_tavolo));
         var game = ann.Root.GetComponentInChildren<GameManager>()!;
         Until(ann, () => game.Result is not null, "the end of the match", stepMs: 13);
         Assert.Equal($"result me={game.Result!.OtherTotal} other={game.Result.SudTotal}", await cid.WaitForLine("result ", Patience));

@@ -1,3 +1,4 @@
+using Scopa.Game;
 using Scopa.Game.Lobby;
 
 namespace Scopa.Online.Tests;
@@ -94,7 +95,7 @@ public class LobbyOnServerTests
         menu.Host.Click(lobby.Tables["5"].Chairs[2].Node);
         menu.Until(() => lobby.Records.FirstOrDefault(r => r.Number == "5")?.ChairOf(me) == 3, "the seat");
         menu.Host.Click(menu.Node("panel_info_player"));
-        Assert.Equal("5", multiplayerPanel_script.tavolo_scelto_passw);
+        Assert.Equal("5", menu.Host.Setup().tavolo_scelto_passw);
 
         // Another empty chair of the same table: told so, and nothing changes.
         menu.Host.Click(lobby.Tables["5"].Chairs[0].Node);
@@ -104,7 +105,7 @@ public class LobbyOnServerTests
         // His own chair: he stands up.
         menu.Host.Click(lobby.Tables["5"].Chairs[2].Node);
         menu.Until(() => lobby.Records.FirstOrDefault(r => r.Number == "5") is { } t && t.ChairOf(me) == 0 && t.Taken == 1, "the stand-up");
-        Assert.Equal("", multiplayerPanel_script.tavolo_scelto_passw);
+        Assert.Equal("", menu.Host.Setup().tavolo_scelto_passw);
     }
 
     [Fact]
@@ -120,7 +121,7 @@ public class LobbyOnServerTests
         menu.Host.Click(lobby.Tables["8"].Chairs[0].Node);
 
         Assert.True(menu.Visible("Panel_popup_interstit_reward"));
-        Assert.Equal("", multiplayerPanel_script.tavolo_scelto_passw);
+        Assert.Equal("", menu.Host.Setup().tavolo_scelto_passw);
         var at = menu.Host.Clock.Time;
         menu.Until(() => menu.Host.Clock.Time > at + 4.5, "a refresh");
         Assert.Equal(0, lobby.Records.Single(r => r.Number == "8").Taken);

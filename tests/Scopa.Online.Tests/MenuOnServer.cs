@@ -32,10 +32,6 @@ public sealed class MenuOnServer : IDisposable
 
     public MenuOnServer(string serverUrl, string? dir = null, string systemLanguage = "en")
     {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
-        multiplayerPanel_script.tavolo_scelto_passw = "";
-        multiplayerPanel_script.posizione_scelta_al_tavolo = 0;
         Dir = dir ?? TempFolders.Make("menu");
         Host = new HeadlessHost(1280, 720, platform: new Scopa.Engine.Headless.HeadlessPlatformServices(systemLanguage));
         Services = AppServices.Create(new AppServicesOptions
@@ -85,8 +81,6 @@ public sealed class MenuOnServer : IDisposable
     {
         Host.Scenes.Load(ScopaApp.GameScene);
         Services.Dispose();
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
         TempFolders.Remove(Dir);
     }
 }

@@ -26,7 +26,6 @@ public sealed class MessagesTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         foreach (var (host, services) in _open) services.Dispose();
-        NetworkManager.ResetStatics();
         await _server.DisposeAsync();
     }
 
@@ -40,7 +39,7 @@ public sealed class MessagesTests : IAsyncLifetime
         services.Install(host);
         services.Settings.SetInt(NetworkManager.KeyPresentationSeen, 1);
         _open.Add((host, services));
-        ServerAccess.Distribute(_server.Url);
+        ServerAccess.Distribute(host, _server.Url);
         if (menu) ScopaApp.Start(host, new AppOptions { DataDir = dir, ServerUrl = _server.Url });
         return host;
     }
@@ -50,7 +49,6 @@ public sealed class MessagesTests : IAsyncLifetime
         var entry = _open.Single(o => o.Host == host);
         entry.Services.Dispose();
         _open.Remove(entry);
-        NetworkManager.ResetStatics();
     }
 
     /// <summary>Registers a player as the app does: a push id from the push service, then the registration.</summary>

@@ -23,7 +23,6 @@ public sealed class OnlinePanelTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _services?.Dispose();
-        NetworkManager.ResetStatics();
         await _server.DisposeAsync();
     }
 
@@ -37,7 +36,7 @@ public sealed class OnlinePanelTests : IAsyncLifetime
         _services.Settings.SetInt(NetworkManager.KeyPresentationSeen, 1);
         _services.Settings.SetInt("ToggleValueNotification", 0);
         if (pushId is not null) _services.Settings.SetString(NetworkManager.KeyPushId, pushId);
-        ServerAccess.Distribute(_server.Url);
+        ServerAccess.Distribute(host, _server.Url);
         if (deviceServices) DeviceServices.Install(host, withAds: false);
         ScopaApp.Start(host, new AppOptions { DataDir = dir, ServerUrl = _server.Url, Panel = panel, Ads = !deviceServices });
         return host;

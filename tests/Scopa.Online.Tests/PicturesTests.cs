@@ -31,7 +31,7 @@ public sealed class PicturesTests : IAsyncLifetime
         var services = AppServices.Create(new AppServicesOptions { DataRoot = TempFolders.Make("pictures"), LoggerFactory = NullLoggerFactory.Instance, ConsoleLog = false });
         services.Install(host);
         _services.Add(services);
-        ServerAccess.Distribute(_server.Url);
+        ServerAccess.Distribute(host, _server.Url);
         var runner = new Scopa.Engine.Scene.Node("runner", host.Root).AddComponent<Runner>();
         host.AdvanceFrames(1);
         return (host, runner);

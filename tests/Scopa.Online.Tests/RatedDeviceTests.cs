@@ -21,17 +21,8 @@ public sealed class RatedDeviceTests : IAsyncDisposable
     private readonly string _dir = TempFolders.Make("rated");
     private OnlineServer _server = null!;
 
-    public RatedDeviceTests()
-    {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
-    }
-
     public async ValueTask DisposeAsync()
     {
-        GameManager.AutoplaySud = false;
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
         if (_server is not null) await _server.DisposeAsync();
         TempFolders.Remove(_dir);
     }
@@ -73,10 +64,10 @@ public sealed class RatedDeviceTests : IAsyncDisposable
         var ann = new HeadlessHost(1280, 720, loggerFactory: NullLoggerFactory.Instance);
         ScopaApp.Start(ann, new AppOptions { DataDir = Path.Combine(_dir, "Ann"), ServerUrl = _server.Url });
         ann.AdvanceFrames(3);
-        NetworkManager.instance!.finita_presentazione();
-        NetworkManager.instance.StartCoroutine(RegisterAs(ann, "Ann"));
+        NetworkManager.Of(ann)!.finita_presentazione();
+        NetworkManager.Of(ann)!.StartCoroutine(RegisterAs(ann, "Ann"));
         Until(ann, () => ann.Services.Get<SettingsStore>().GetString("PlayerName") == "Ann", "registration");
-        GameManager.AutoplaySud = true;
+        ann.Setup().AutoplaySud = true;
 
         ann.Click("btn_sfide");
         var random = ann.Find("NotificationPanel", includeInactive: true)!.GetComponent<RandomOpponent>()!;

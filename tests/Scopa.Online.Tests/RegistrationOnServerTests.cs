@@ -101,7 +101,7 @@ public class RegistrationOnServerTests
         Assert.Contains("Try again", reason);
         Assert.DoesNotContain(server.Url, reason);
         Assert.DoesNotContain("refused", reason, StringComparison.OrdinalIgnoreCase);
-        Assert.NotEqual(reason, Scopa.Game.Lobby.NetworkManager.instance!.View.toast?.Text);
+        Assert.NotEqual(reason, Scopa.Game.Lobby.NetworkManager.Of(menu.Host)!.View.toast?.Text);
         Assert.False(menu.Visible("SetNamePanel"));
 
         // Back again: the retry goes on to where the button led.

@@ -35,23 +35,22 @@ double virtualSeconds = 0;
 for (int m = 0; m < matches; m++)
 {
     string data = Path.Combine(Path.GetTempPath(), "scopa-gamebench-" + Guid.NewGuid().ToString("N"));
-    GameManager.ResetMatchParameters();
-    GameManager.RandomSeed = 100 + m;
     var host = new HeadlessHost(width, height, measurer);
+    host.Setup().RandomSeed = 100 + m;
     ScopaApp.Start(host, new AppOptions { DataDir = data, Play = players == 4 ? "computer4" : "computer2", Autoplay = true });
     var sw = new Stopwatch();
-    for (int f = 0; f < 60 * 400 && GameManager.instance?.Result is null; f++)
+    for (int f = 0; f < 60 * 400 && GameManager.Of(host)?.Result is null; f++)
     {
         sw.Restart();
         host.Update(1.0 / 60);
         host.Render(list);
         double ms = sw.Elapsed.TotalMilliseconds;
         all.Add(ms);
-        if (GameManager.instance is { CardsInFlight: > 0 }) flying.Add(ms);
+        if (GameManager.Of(host) is { CardsInFlight: > 0 }) flying.Add(ms);
         // After the first deal is on the table: the deck art is drawn by then.
         if (f > 60 * 7) steady.Add(ms);
         if (ms > 15 && Environment.GetEnvironmentVariable("SCOPA_BENCH_SLOW") is not null)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "slow frame {0:F1} ms at {1:F2} s (deal {2}, result {3})", ms, host.Clock.Time, GameManager.instance?.numero_di_mano, GameManager.instance?.Result is not null));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "slow frame {0:F1} ms at {1:F2} s (deal {2}, result {3})", ms, host.Clock.Time, GameManager.Of(host)?.numero_di_mano, GameManager.Of(host)?.Result is not null));
     }
     virtualSeconds += host.Clock.Time;
     try { Directory.Delete(data, true); } catch (IOException) { }

@@ -21,13 +21,13 @@ try
     host.AdvanceFrames(1);
     Console.WriteLine($"cold start to the menu's first frame: {sw.Elapsed.TotalMilliseconds:F0} ms");
     // The background's pattern and fans are drawn on worker threads and come a few frames later.
-    while (NetworkManager.instance?.View.backdrop is { Ready: false } && sw.Elapsed.TotalSeconds < 10)
+    while (NetworkManager.Of(host)?.View.backdrop is { Ready: false } && sw.Elapsed.TotalSeconds < 10)
     {
         Thread.Sleep(1);
         host.AdvanceFrames(1);
     }
     Console.WriteLine($"cold start to the whole background shown: {sw.Elapsed.TotalMilliseconds:F0} ms");
-    NetworkManager.instance?.finita_presentazione();
+    NetworkManager.Of(host)?.finita_presentazione();
 
     var rebuilds = new List<double>();
     for (int i = 0; i < 30; i++)

@@ -73,7 +73,7 @@ public sealed class TableNarrator : Component
         {
             while (_pending.Count > 0) SayFirstPending();
             _turnSaid = lit;
-            if (lit > 0 && !GameManager.is_gameover) Say(Narration.Turn(lit == Seats.Sud ? null : SeatName(lit), Language));
+            if (lit > 0 && !Host.Setup().is_gameover) Say(Narration.Turn(lit == Seats.Sud ? null : SeatName(lit), Language));
         }
         if (game.ScoringCount != _scoringsSeen)
         {

@@ -48,7 +48,7 @@ public sealed class TurnMarks : Component
     protected override void LateUpdate()
     {
         if (game.IsDestroyed) return;
-        int lit = GameManager.is_gameover ? 0 : game.HighlightedSeat;
+        int lit = Host.Setup().is_gameover ? 0 : game.HighlightedSeat;
         foreach (var (seat, name) in Names())
         {
             if (name is null || name.IsDestroyed || name.GetComponent<Label>() is not { } label) continue;

@@ -19,7 +19,7 @@ public sealed partial class GameManager
         if (Match.StartingDeck.Count != CardCode.DeckSize || Match.Plays.Count != CardCode.DeckSize - Match.Variant.TableAtStart) return;
         var folders = Host.Services.TryGet<AppFolders>() ?? Lobby.MenuServices.Ensure(Host).Folders;
         var ended = (Host.Services.TryGet<TimeProvider>() ?? TimeProvider.System).GetUtcNow().UtcDateTime;
-        string id = (contro_computer ? "c" : "o") + ended.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)
+        string id = (Setup.contro_computer ? "c" : "o") + ended.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)
                     + "-" + Random.Shared.Next(0x10000).ToString("x4", CultureInfo.InvariantCulture);
         var names = new string[5];
         for (int chair = 0; chair < 5; chair++) names[chair] = "";
@@ -27,7 +27,7 @@ public sealed partial class GameManager
         bool chairOneIsSud = Match.SideOf(Match.SeatOf(1)) == Seats.SudSide;
         var record = new MatchRecord
         {
-            Id = id, Ended = ended, Players = Players, OwnChair = Match.SudChair, Online = !contro_computer,
+            Id = id, Ended = ended, Players = Players, OwnChair = Match.SudChair, Online = !Setup.contro_computer,
             LeaderChair = Match.ChairOf(Match.Plays[0].Seat), Deck = Match.StartingDeck, Variant = Match.Variant, Names = names,
             Plays = [.. Match.Plays.Select(p => new RecordedPlay(Match.ChairOf(p.Seat), p.MoveString))],
             Totals = chairOneIsSud ? (score.Sud.Total, score.Other.Total) : (score.Other.Total, score.Sud.Total),

@@ -221,7 +221,7 @@ public sealed class ReplayView : Component
         image.BlocksHits = false;
         image.ShadowColor = new Color(0, 0, 0, 90);
         image.ShadowSize = MathF.Max(3, h * 0.04f);
-        var face = CardLook.Face(AppHooks.For(Host), GameManager.DeckArtIndex(GameManager.selected_carte), CardCode.ToIndex(code), (int)w, (int)h);
+        var face = CardLook.Face(AppHooks.For(Host), GameManager.DeckArtIndex(Host.Setup().selected_carte), CardCode.ToIndex(code), (int)w, (int)h);
         if (face is not null) image.Picture = face;
         else
         {

@@ -123,21 +123,18 @@ public sealed class content_notification_multip_script : Component
     public Node? wait;
     public Node? emptyText;
 
-    /// <summary>A bot handle to play at once, or empty. Only the confirmation panel empties it.</summary>
-    public static string bot_invitato = "";
-
     public List<string> previous = ["null"];
 
     protected override void OnEnable()
     {
         emptyText?.SetActive((contentPanel?.ChildCount ?? 0) == 0 && wait is not { ActiveSelf: true });
-        if (DuelMatch.IsBot(bot_invitato))
+        if (DuelMatch.IsBot(Host, Host.Setup().bot_invitato))
         {
             wait?.SetActive(false);
             contentPanel?.DestroyChildren();
-            if (contentPanel is not null && itemTemplate is not null) itemTemplate(contentPanel).Setup(bot_invitato, "", "", "");
+            if (contentPanel is not null && itemTemplate is not null) itemTemplate(contentPanel).Setup(Host.Setup().bot_invitato, "", "", "");
             emptyText?.SetActive(false);
-            StartCoroutine(PlayBot(bot_invitato));
+            StartCoroutine(PlayBot(Host.Setup().bot_invitato));
             return;
         }
         if (DuelMatch.PlayerName(Host).Length > 0) InvokeRepeating(getnotification_invited, 0, 5);
@@ -152,7 +149,7 @@ public sealed class content_notification_multip_script : Component
     /// <summary>Plays the computer under the given handle.</summary>
     public void Invito_bot(string bot_name)
     {
-        if (NetworkManager.instance is { } menu) menu.singlePlayer(bot_name);
+        if (NetworkManager.Of(Host) is { } menu) menu.singlePlayer(bot_name);
     }
 
     public void getnotification_invited() => StartCoroutine(GetallNotification());
@@ -289,21 +286,18 @@ public sealed class Image_notification_item_multip_script : Component
         // A rated request waits for a rated player: the computer never takes it over.
         if (contatore > 3 && enemyname == DuelRecords.Someone && !Online.RatedPlay.For(Host).RequestRated)
         {
-            var bots = DuelMatch.Bots();
+            var bots = DuelMatch.Bots(Host);
             string bot = bots[Random.Shared.Next(bots.Count)];
             DuelMatch.Progress(Host, $"nobody came: the computer plays as {bot}");
-            var menu = NetworkManager.instance;
+            var menu = NetworkManager.Of(Host);
             // The item goes with its decline: nothing of it is used after.
             ClickedButtonDecline();
             if (menu is not null) menu.singlePlayer(bot);
-            else ComputerTakesOver?.Invoke(bot);
+            else Host.Device().ComputerTakesOver?.Invoke(bot);
             return false;
         }
         return true;
     }
-
-    /// <summary>Where there is no menu (an unattended run), who starts the computer match.</summary>
-    public static Action<string>? ComputerTakesOver;
 
     public void ClickedButtonAccept()
     {

@@ -1,3 +1,4 @@
+using Scopa.Engine.Hosting;
 using System.Collections;
 using Microsoft.Extensions.Logging;
 using Scopa.Engine.Runtime;
@@ -38,10 +39,10 @@ public sealed class ConfirmPlayPanel : Component
     public void Panel_appear()
     {
         Node.SetActive(true);
-        if (nameText is not null) nameText.Text = confirm_play_script.friendtoinvite_name;
-        if (ageText is not null) ageText.Text = confirm_play_script.age is "" or "0" ? "-" : confirm_play_script.age;
-        if (provinceText is not null) provinceText.Text = confirm_play_script.provincia.Length > 3 ? confirm_play_script.provincia : "-";
-        if (countryText is not null) countryText.Text = confirm_play_script.paese.Length > 2 ? confirm_play_script.paese : "-";
+        if (nameText is not null) nameText.Text = Host.Setup().friendtoinvite_name;
+        if (ageText is not null) ageText.Text = Host.Setup().age is "" or "0" ? "-" : Host.Setup().age;
+        if (provinceText is not null) provinceText.Text = Host.Setup().provincia.Length > 3 ? Host.Setup().provincia : "-";
+        if (countryText is not null) countryText.Text = Host.Setup().paese.Length > 2 ? Host.Setup().paese : "-";
         notification_label?.Node.SetActive(false);
         if (continue_button is not null) continue_button.Interactable = true;
         _sending = false;
@@ -50,22 +51,23 @@ public sealed class ConfirmPlayPanel : Component
     public void Panel_disaappear() => Node.SetActive(false);
 
     /// <summary>Choosing a player for the panel: what the friend lists call on a tap in search mode.</summary>
-    public static void Choose(string pushId, string name, string age, string provincia, string paese, bool fourPlayers)
+    public static void Choose(EngineHost host, string pushId, string name, string age, string provincia, string paese, bool fourPlayers)
     {
-        confirm_play_script.friendtoinvite_id = pushId;
-        confirm_play_script.friendtoinvite_name = name;
-        confirm_play_script.age = age;
-        confirm_play_script.provincia = provincia;
-        confirm_play_script.paese = paese;
-        confirm_play_script.players_4_tag = fourPlayers;
-        content_notification_multip_script.bot_invitato = "";
+        var setup = host.Setup();
+        setup.friendtoinvite_id = pushId;
+        setup.friendtoinvite_name = name;
+        setup.age = age;
+        setup.provincia = provincia;
+        setup.paese = paese;
+        setup.players_4_tag = fourPlayers;
+        setup.bot_invitato = "";
     }
 
     /// <summary>The confirm button.</summary>
     public void sendmessage()
     {
         if (_sending) return;
-        if (confirm_play_script.players_4_tag || !DuelMatch.CoinsOk(Host)) return;
+        if (Host.Setup().players_4_tag || !DuelMatch.CoinsOk(Host)) return;
         _sending = true;
         if (continue_button is not null) continue_button.Interactable = false;
         StartCoroutine(crea_gioco());
@@ -73,10 +75,10 @@ public sealed class ConfirmPlayPanel : Component
 
     private IEnumerator crea_gioco()
     {
-        string id = confirm_play_script.friendtoinvite_id;
-        if (DuelMatch.IsBot(id))
+        string id = Host.Setup().friendtoinvite_id;
+        if (DuelMatch.IsBot(Host, id))
         {
-            content_notification_multip_script.bot_invitato = id.Trim();
+            Host.Setup().bot_invitato = id.Trim();
             Done();
             yield break;
         }
@@ -94,15 +96,15 @@ public sealed class ConfirmPlayPanel : Component
             yield break;
         }
         password_random = key;
-        DuelMatch.Progress(Host, $"invited {confirm_play_script.friendtoinvite_name} key={key}");
-        GameManager.password_game = key;
-        var push = ChallengeActions.NotifyInvited(Host, id, key, confirm_play_script.stanza_da_gioco + 1);
+        DuelMatch.Progress(Host, $"invited {Host.Setup().friendtoinvite_name} key={key}");
+        Host.Setup().password_game = key;
+        var push = ChallengeActions.NotifyInvited(Host, id, key, Host.Setup().stanza_da_gioco + 1);
         yield return push;
         if (!push.Ok) Host.CreateLogger("Challenges").LogInformation("Invitation notice not sent: {Error}", push.Error);
         // The notice that the invitation went out, for a moment, then the sent list.
         if (notification_label is not null)
         {
-            notification_label.Text = confirm_play_script.friendtoinvite_name + "\n" + (phrases?.Get("ricevera_una_notifica_con_il_tuo_invito") ?? "").Trim();
+            notification_label.Text = Host.Setup().friendtoinvite_name + "\n" + (phrases?.Get("ricevera_una_notifica_con_il_tuo_invito") ?? "").Trim();
             notification_label.Node.SetActive(true);
         }
         yield return NoticeUntilAccepted(key);

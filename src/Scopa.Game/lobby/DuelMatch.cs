@@ -12,29 +12,27 @@ public static class DuelMatch
     /// <summary>Seat whose turn comes first on this device: 1 the local player, 3 the opponent.</summary>
     public const int LocalLeads = 1, OpponentLeads = 3;
 
-    /// <summary>Set when the game screen is loaded for an online match (tests and the unattended run read it).</summary>
-    public static string LastKey { get; private set; } = "";
-
     public static void Start(EngineHost host, string key, string deck, string enemyName, string enemyId, int leader)
     {
-        var menu = NetworkManager.instance;
-        timer_game_script.max_time = menu?.max_time ?? 15;
+        var menu = NetworkManager.Of(host);
+        var setup = host.Setup();
+        setup.max_time = menu?.max_time ?? 15;
         var settings = MenuServices.Settings(host);
-        GameManager.UseHScore = !settings.TryGetInt(NetworkManager.KeyScore, out var score) || score != 0;
-        GameManager.numero_di_giocatori_totali = 2;
-        GameManager.contro_computer = false;
-        GameManager.doubleplayer = false;
-        GameManager.password_game = key;
-        GameManager.enemyname = enemyName;
-        GameManager.enemy_user_id = enemyId;
-        GameManager.deck_string = deck;
-        GameManager.giocatore_attivo = leader;
+        setup.UseHScore = !settings.TryGetInt(NetworkManager.KeyScore, out var score) || score != 0;
+        setup.numero_di_giocatori_totali = 2;
+        setup.contro_computer = false;
+        setup.doubleplayer = false;
+        setup.password_game = key;
+        setup.enemyname = enemyName;
+        setup.enemy_user_id = enemyId;
+        setup.deck_string = deck;
+        setup.giocatore_attivo = leader;
         // Chairs of a two-player match: 1 the inviter (the waiting side of a random pairing), 2 the invited, who leads.
-        GameManager.posizione_al_tavolo = leader == LocalLeads ? 2 : 1;
+        setup.posizione_al_tavolo = leader == LocalLeads ? 2 : 1;
         // The invitation carries no deck art: each player sees the one he chose.
-        GameManager.selected_carte = settings.TryGetInt(NetworkManager.KeyDeckArt, out var art) && art is >= 0 and <= 8
+        setup.selected_carte = settings.TryGetInt(NetworkManager.KeyDeckArt, out var art) && art is >= 0 and <= 8
             ? art.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
-        LastKey = key;
+        setup.LastKey = key;
         Progress(host, $"match key={key} against {enemyName}");
         host.Scenes.Load(ScopaApp.GameScene);
     }
@@ -45,16 +43,16 @@ public static class DuelMatch
     /// <summary>The coins check of the live menu; without a menu (an unattended start) the stored balance decides.</summary>
     public static bool CoinsOk(EngineHost host)
     {
-        if (NetworkManager.instance is { IsDestroyed: false } menu) return menu.controllo_monete_sufficienti();
+        if (NetworkManager.Of(host) is { IsDestroyed: false } menu) return menu.controllo_monete_sufficienti();
         var s = MenuServices.Settings(host);
         return Services.Coins.EnoughToPlay(s.TryGetInt(Services.Coins.Key, out var m) ? m : null);
     }
 
     /// <summary>The bot handles in force.</summary>
-    public static IReadOnlyList<string> Bots() =>
-        NetworkManager.instance is { array_bot.Count: >= 3 } menu ? menu.array_bot : BotHandles.Defaults;
+    public static IReadOnlyList<string> Bots(EngineHost host) =>
+        NetworkManager.Of(host) is { array_bot.Count: >= 3 } menu ? menu.array_bot : BotHandles.Defaults;
 
-    public static bool IsBot(string? name) => name is not null && Bots().Contains(name.Trim());
+    public static bool IsBot(EngineHost host, string? name) => name is not null && Bots(host).Contains(name.Trim());
 
     /// <summary>The own push id, empty when the player has none yet.</summary>
     public static string PushId(EngineHost host) => MenuServices.Settings(host).GetString(NetworkManager.KeyPushId, "");

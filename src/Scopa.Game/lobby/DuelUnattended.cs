@@ -61,7 +61,7 @@ public sealed class DuelUnattended : Component
             _inMatch = true;
             return;
         }
-        if (scene != ScopaApp.MenuScene || NetworkManager.instance is null) return;
+        if (scene != ScopaApp.MenuScene || NetworkManager.Of(Host) is null) return;
         if (_inMatch)
         {
             // Back on the menu: a rematch on its way, or a match that ended without its results panel.
@@ -90,7 +90,7 @@ public sealed class DuelUnattended : Component
             yield return new WaitForSeconds(0.5);
         }
         PushInbox.For(Host);
-        var view = NetworkManager.instance!.View;
+        var view = NetworkManager.Of(Host)!.View;
         view.Slides_presentazione?.SetActive(false);
         switch (Mode)
         {
@@ -139,7 +139,7 @@ public sealed class DuelUnattended : Component
                 found = FriendRecords.Players(call.Value, DuelMatch.PushId(Host)).FirstOrDefault(p => p.Name == name);
             if (found is null) yield return new WaitForSeconds(1);
         }
-        ConfirmPlayPanel.Choose(found.PushId, found.Name, found.Age, found.Province, found.Country, fourPlayers: false);
+        ConfirmPlayPanel.Choose(Host, found.PushId, found.Name, found.Age, found.Province, found.Country, fourPlayers: false);
         var confirm = view.confirmplay_panel?.GetComponent<ConfirmPlayPanel>();
         if (confirm is null) { Fail("no invitation panel"); yield break; }
         confirm.Panel_appear();

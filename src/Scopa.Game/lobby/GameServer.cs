@@ -22,7 +22,7 @@ public sealed class GameServer(WebService web, Func<string> serverPath, ILogger?
 
     /// <summary>The host's web service talking to the address the menu handed out.</summary>
     public static GameServer For(EngineHost host) =>
-        new(host.Services.TryGet<WebService>() ?? MenuServices.Ensure(host).Web, () => ServerAccess.server_path, host.CreateLogger("GameServer"),
+        new(host.Services.TryGet<WebService>() ?? MenuServices.Ensure(host).Web, () => Lobby.ServerAccess.Address(host), host.CreateLogger("GameServer"),
             Notices(host), MenuServices.Localizer(host));
 
     /// <summary>The host's notice board for refusals, made on first use.</summary>

@@ -16,10 +16,10 @@ public static class MenuRegistration
         // The address is in force from the start, before the menu hands it out again: nothing may reach the
         // default address when another one was named.
         var settings = MenuServices.Settings(host);
-        ServerAccess.Distribute(ServerAccess.Resolve(options.ServerUrl,
+        Lobby.ServerAccess.Distribute(host, ServerAccess.Resolve(options.ServerUrl,
             settings.TryGetString(ServerAccess.SettingsKey, out var stored) ? stored : null));
         host.Scenes.Register(ScopaApp.MenuScene, MenuScene.Build);
-        AppHooks.For(host).OpenScorePanelSetter = panel => NetworkManager.openscorepanel = panel;
+        AppHooks.For(host).OpenScorePanelSetter = panel => host.Device().openscorepanel = panel;
     }
 
     /// <summary>Registers "menu_scene" with one host directly (tests, tools).</summary>

@@ -41,22 +41,22 @@ public sealed partial class NetworkManager
     /// <summary>Two-player match against the computer under <paramref name="bot_name"/>, or a random handle when it is blank.</summary>
     public void singlePlayer(string? bot_name)
     {
-        timer_game_script.max_time = max_time;
-        GameManager.UseHScore = UseScore;
-        GameManager.numero_di_giocatori_totali = 2;
-        GameManager.contro_computer = true;
-        GameManager.doubleplayer = false;
-        GameManager.password_game = "sfida_bot";
+        Setup.max_time = max_time;
+        Setup.UseHScore = UseScore;
+        Setup.numero_di_giocatori_totali = 2;
+        Setup.contro_computer = true;
+        Setup.doubleplayer = false;
+        Setup.password_game = "sfida_bot";
         if (!string.IsNullOrWhiteSpace(bot_name))
         {
-            GameManager.enemyname = bot_name;
+            Setup.enemyname = bot_name;
         }
         else
         {
             var bots = Bots();
             int k = BotHandles.DrawOne(_random, bots.Count);
-            GameManager.enemyname = bots[k];
-            GameManager.enemy_user_id = k.ToString(CultureInfo.InvariantCulture);
+            Setup.enemyname = bots[k];
+            Setup.enemy_user_id = k.ToString(CultureInfo.InvariantCulture);
         }
         Host.Scenes.Load(ScopaApp.GameScene);
     }
@@ -64,19 +64,19 @@ public sealed partial class NetworkManager
     /// <summary>Four seats against the computer: three different handles at ovest, nord and est.</summary>
     public void doublePlayer(string? bot_name = null)
     {
-        timer_game_script.max_time = max_time;
-        GameManager.UseHScore = UseScore;
-        GameManager.doubleplayer = true;
-        GameManager.numero_di_giocatori_totali = 4;
-        GameManager.contro_computer = true;
+        Setup.max_time = max_time;
+        Setup.UseHScore = UseScore;
+        Setup.doubleplayer = true;
+        Setup.numero_di_giocatori_totali = 4;
+        Setup.contro_computer = true;
         var bots = Bots();
         var (a, b, c) = BotHandles.DrawThree(_random, bots.Count);
-        GameManager.player2name = bots[a];
-        GameManager.enemy_user_player2_id = a.ToString(CultureInfo.InvariantCulture);
-        GameManager.player3name = bots[b];
-        GameManager.enemy_user_player3_id = b.ToString(CultureInfo.InvariantCulture);
-        GameManager.player4name = bots[c];
-        GameManager.enemy_user_player4_id = c.ToString(CultureInfo.InvariantCulture);
+        Setup.player2name = bots[a];
+        Setup.enemy_user_player2_id = a.ToString(CultureInfo.InvariantCulture);
+        Setup.player3name = bots[b];
+        Setup.enemy_user_player3_id = b.ToString(CultureInfo.InvariantCulture);
+        Setup.player4name = bots[c];
+        Setup.enemy_user_player4_id = c.ToString(CultureInfo.InvariantCulture);
         Host.Scenes.Load(ScopaApp.GameScene);
     }
 

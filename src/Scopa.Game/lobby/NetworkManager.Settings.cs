@@ -23,20 +23,20 @@ public sealed partial class NetworkManager
         if (carte.Count == 0) initialise_carte();
         index = Selectors.Clamp(index, carte.Count);
         View.ShowDeckArt(carte[index], index);
-        GameManager.selected_carte = index.ToString(CultureInfo.InvariantCulture);
+        Setup.selected_carte = index.ToString(CultureInfo.InvariantCulture);
         _settings.SetInt(KeyDeckArt, index);
     }
 
     public void select_right()
     {
-        carte_index = Selectors.Next(carte_index, carte.Count);
-        set_carte(carte_index);
+        Host.Device().carte_index = Selectors.Next(Host.Device().carte_index, carte.Count);
+        set_carte(Host.Device().carte_index);
     }
 
     public void select_left()
     {
-        carte_index = Selectors.Previous(carte_index, carte.Count);
-        set_carte(carte_index);
+        Host.Device().carte_index = Selectors.Previous(Host.Device().carte_index, carte.Count);
+        set_carte(Host.Device().carte_index);
     }
 
     /// <summary>Shows a table background on the settings panel's preview and stores it.</summary>
@@ -49,14 +49,14 @@ public sealed partial class NetworkManager
 
     public void select_right_sfondo()
     {
-        sfondo_index = Selectors.Next(sfondo_index, Selectors.BackgroundCount);
-        set_sfondo(sfondo_index);
+        Host.Device().sfondo_index = Selectors.Next(Host.Device().sfondo_index, Selectors.BackgroundCount);
+        set_sfondo(Host.Device().sfondo_index);
     }
 
     public void select_left_sfondo()
     {
-        sfondo_index = Selectors.Previous(sfondo_index, Selectors.BackgroundCount);
-        set_sfondo(sfondo_index);
+        Host.Device().sfondo_index = Selectors.Previous(Host.Device().sfondo_index, Selectors.BackgroundCount);
+        set_sfondo(Host.Device().sfondo_index);
     }
 
     // ------------------------------------------------------------------ toggles

@@ -9,35 +9,17 @@ namespace Scopa.Game.Lobby;
 
 /// <summary>
 /// The menu screen's controller: the start-up sequence, the player's settings, the two matches against the
-/// computer, the coins check and the menu's panels. Exactly one is live at a time, reachable as <see cref="instance"/>.
+/// computer, the coins check and the menu's panels. Exactly one is live at a time on a host, reachable as <see cref="Of"/>.
 /// The behaviour is split over the partial files NetworkManager.*.cs.
 /// </summary>
 public sealed partial class NetworkManager : Component
 {
     // ------------------------------------------------------------------ statics
 
-    /// <summary>The live controller; other screens reach the menu through it.</summary>
-    public static NetworkManager? instance;
-
-    /// <summary>Panel to open when the menu starts: 0 none, 1 results, 2 challenges, 3 high scores. Only the game screen writes it.</summary>
-    public static int openscorepanel;
-
-    /// <summary>The deck art shown in the selector, 0 to 8.</summary>
-    public static int carte_index;
-
-    /// <summary>The table background shown in the selector, 0 to 14.</summary>
-    public static int sfondo_index;
+    /// <summary>The live menu controller of <paramref name="host"/>; other screens reach the menu through it.</summary>
+    public static NetworkManager? Of(Scopa.Engine.Hosting.EngineHost host) => host.Live<NetworkManager>();
 
     public static readonly string playerNamePrefKey = "PlayerName";
-
-    /// <summary>Puts the statics back to their values at the app's start (tests, a fresh app).</summary>
-    public static void ResetStatics()
-    {
-        instance = null;
-        openscorepanel = 0;
-        carte_index = 0;
-        sfondo_index = 0;
-    }
 
     // ------------------------------------------------------------------ settings keys
 
@@ -54,8 +36,12 @@ public sealed partial class NetworkManager : Component
 
     // ------------------------------------------------------------------ fields
 
-    /// <summary>Base address of the game server, without a trailing slash.</summary>
-    public string server_path = ServerAccess.DefaultAddress;
+    /// <summary>Base address of the game server, without a trailing slash (the device's one address).</summary>
+    public string server_path
+    {
+        get => ServerAccess.Address(Host);
+        set => Lobby.ServerAccess.Distribute(Host, value);
+    }
 
     /// <summary>Seconds per turn, copied into the turn timer before every match.</summary>
     public int max_time = 15;
@@ -92,6 +78,8 @@ public sealed partial class NetworkManager : Component
     private Random _random = Random.Shared;
 
     internal SettingsStore Settings => _settings;
+    /// <summary>The match parameters of this device.</summary>
+    MatchSetup Setup => Host.Setup();
     internal Localizer Phrases => _localizer;
 
     // ------------------------------------------------------------------ start-up, stage (a): created
@@ -109,12 +97,11 @@ public sealed partial class NetworkManager : Component
         View.Slides_presentazione?.SetActive(!seen);
 
         // 4. One live controller
-        if (instance is not null && !instance.IsDestroyed && instance != this)
+        if (!Host.ClaimLive(this))
         {
             Node.Destroy();
             return;
         }
-        instance = this;
 
         // 5. Number and date formatting
         var culture = CultureInfo.GetCultureInfo("en-US");
@@ -128,7 +115,7 @@ public sealed partial class NetworkManager : Component
         var options = Host.Services.TryGet<AppOptions>();
         server_path = ServerAccess.Resolve(options?.ServerUrl, _settings.TryGetString(ServerAccess.SettingsKey, out var stored) ? stored : null);
         // A panel opened at once (--panel, the return from a match) asks the server before the first frame.
-        ServerAccess.Distribute(server_path);
+        Lobby.ServerAccess.Distribute(Host, server_path);
 
         // The store page is a setting (empty unless set): the rate button opens it and sharing sends it.
         store_page = body = Services.ServiceSettings.Read(_settings, _log).StorePage;
@@ -137,7 +124,7 @@ public sealed partial class NetworkManager : Component
     protected override void OnDestroy()
     {
         View.StopMusic();
-        if (instance == this) instance = null;
+        Node?.Host.ReleaseLive(this);
     }
 
     // ------------------------------------------------------------------ stage (b): becomes visible
@@ -157,7 +144,7 @@ public sealed partial class NetworkManager : Component
         {
             UseScore = score != 0;
             View.SetToggle(View.score_Toggle, UseScore);
-            GameManager.UseHScore = UseScore;
+            Setup.UseHScore = UseScore;
         }
         if (_settings.TryGetInt(KeyVoices, out var voices))
             View.SetToggle(View.vociVospel_Toggle, voices != 0);
@@ -174,7 +161,7 @@ public sealed partial class NetworkManager : Component
     {
         // 2. Bot handles
         array_bot = [.. BotHandles.Defaults];
-        confirm_play_script.array_bot = [.. array_bot];
+        Setup.array_bot = [.. array_bot];
 
         // 3. High-score posting is on unless stored off
         UseScore = !_settings.TryGetInt(KeyScore, out var score) || score != 0;
@@ -187,7 +174,7 @@ public sealed partial class NetworkManager : Component
         previous = ["null"];
 
         // 6. The panel the game screen asked for
-        var asked = openscorepanel switch
+        var asked = Host.Device().openscorepanel switch
         {
             1 => View.scorepanel,
             2 => View.NotificationPanel,
@@ -201,14 +188,14 @@ public sealed partial class NetworkManager : Component
         }
 
         // 7. Server address and high-score flag for the other controllers
-        ServerAccess.Distribute(server_path);
-        GameManager.UseHScore = UseScore;
+        Lobby.ServerAccess.Distribute(Host, server_path);
+        Setup.UseHScore = UseScore;
 
         // 8. Deck art
         initialise_carte();
         int index = _settings.TryGetInt(KeyDeckArt, out var d) ? Selectors.Clamp(d, Selectors.DeckArtCount) : 0;
         set_carte(index);
-        carte_index = index;
+        Host.Device().carte_index = index;
 
         // 9. Daily gift
         assegna_premio_iniziale();
@@ -219,14 +206,14 @@ public sealed partial class NetworkManager : Component
         // 11. Table background
         if (_settings.TryGetInt(KeyBackground, out var bg))
         {
-            sfondo_index = Selectors.Clamp(bg, Selectors.BackgroundCount);
-            set_sfondo(sfondo_index);
+            Host.Device().sfondo_index = Selectors.Clamp(bg, Selectors.BackgroundCount);
+            set_sfondo(Host.Device().sfondo_index);
         }
         else
         {
             // Nothing stored: the selector starts at 0 without storing a choice, and the preview shows what a match
             // then draws: a wood picked at random each match.
-            sfondo_index = 0;
+            Host.Device().sfondo_index = 0;
             View.ShowBackground(-1, _localizer);
         }
 

@@ -28,7 +28,6 @@ public abstract class RegistrationForm : Component
 
     public string age = "-", provincia = "-", paese = "-";
     public string new_age = "-", new_provincia = "-", new_paese = "-";
-    public static string defaultName = "";
 
     protected SettingsStore Settings { get; private set; } = null!;
     protected Localizer Phrases { get; private set; } = null!;
@@ -67,7 +66,7 @@ public abstract class RegistrationForm : Component
         ShowWarning(null);
         _busy = false;
         // Each time a form opens, the menu looks whether to ask about challenge notifications.
-        if (NetworkManager.instance is { } menu) menu.StartCoroutine(menu.control_notification_permission());
+        if (NetworkManager.Of(Host) is { } menu) menu.StartCoroutine(menu.control_notification_permission());
     }
 
     /// <summary>Fills the drop-downs once and binds the handlers.</summary>
@@ -84,7 +83,7 @@ public abstract class RegistrationForm : Component
         });
         inputField?.OnValueChanged.AddListener(SetPlayerName);
         new_age = new_provincia = age = provincia = paese = new_paese = "-";
-        defaultName = "";
+        Host.Device().defaultName = "";
     }
 
     private static void Add(Dropdown? dd, IReadOnlyList<string> options, Action<string> changed)
@@ -98,8 +97,8 @@ public abstract class RegistrationForm : Component
     /// <summary>The stored name and choices put back into the form.</summary>
     protected void Restore(bool propose)
     {
-        defaultName = Settings.TryGetString(Registration.KeyName, out var stored) ? stored : "";
-        string shown = defaultName.Trim().Length > 0 ? defaultName : propose ? ProposedName(_random) ?? "" : "";
+        Host.Device().defaultName = Settings.TryGetString(Registration.KeyName, out var stored) ? stored : "";
+        string shown = Host.Device().defaultName.Trim().Length > 0 ? Host.Device().defaultName : propose ? ProposedName(_random) ?? "" : "";
         if (inputField is not null)
         {
             inputField.Text = shown;
@@ -179,7 +178,7 @@ public abstract class RegistrationForm : Component
         {
             OnAccepted(outcome);
             string line = outcome.Message(Phrases);
-            if (line.Length > 0) NetworkManager.instance?.View.Toast(line);
+            if (line.Length > 0) NetworkManager.Of(Host)?.View.Toast(line);
             Node.SetActive(false);
             UiKit.Show(nextPanel);
             yield break;
@@ -233,7 +232,7 @@ public sealed class set_name_script : RegistrationForm
     protected override string? ProposedName(Random random)
     {
         // The name shown and the name compared differ, so a first confirmation always sends the request.
-        defaultName = "Utente" + RandomDigits(random, 50000);
+        Host.Device().defaultName = "Utente" + RandomDigits(random, 50000);
         return "Utente" + RandomDigits(random, 500000);
     }
 
@@ -292,7 +291,7 @@ public sealed class nameplayerpanel_script : RegistrationForm
         base.OnDisable();
         if (inputField is null || !Settings.TryGetString(Registration.KeyName, out var stored) || stored.Trim().Length == 0) return;
         string typed = inputField.Text.Trim();
-        if (typed.Length > 0 && typed != stored.Trim() && NetworkManager.instance is { IsDestroyed: false } menu)
+        if (typed.Length > 0 && typed != stored.Trim() && NetworkManager.Of(Host) is { IsDestroyed: false } menu)
             menu.View.Toast(Phrases.Get("profile_name_not_kept"));
     }
 

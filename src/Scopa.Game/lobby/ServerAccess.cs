@@ -1,3 +1,5 @@
+using Scopa.Engine.Hosting;
+
 namespace Scopa.Game.Lobby;
 
 /// <summary>
@@ -33,15 +35,11 @@ public static class ServerAccess
         return text.TrimEnd('/');
     }
 
-    /// <summary>The address in force: every request of the app goes to it.</summary>
-    public static string server_path = DefaultAddress;
+    /// <summary>The address in force on <paramref name="host"/>: every request of that device goes to it.</summary>
+    public static string Address(EngineHost host) => host.Device().server_path;
 
-    /// <summary>Hands the menu's address to every controller that talks to the server.</summary>
-    public static void Distribute(string address)
-    {
-        server_path = address;
-        confirm_play_script.server_path = address;
-    }
+    /// <summary>Makes <paramref name="address"/> the one every controller of <paramref name="host"/> talks to.</summary>
+    public static void Distribute(EngineHost host, string address) => host.Device().server_path = address;
 
     /// <summary>The full address of an endpoint path such as "/displayscore.php".</summary>
     public static string Url(string serverPath, string endpoint) =>

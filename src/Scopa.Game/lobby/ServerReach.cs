@@ -47,7 +47,7 @@ public sealed class ServerReach
     public IEnumerator Check(EngineHost host)
     {
         var web = host.Services.TryGet<WebService>() ?? MenuServices.Ensure(host).Web;
-        var call = web.GetText(ServerAccess.Url(ServerAccess.server_path, PingPath), PingTimeout);
+        var call = web.GetText(ServerAccess.Url(Lobby.ServerAccess.Address(host), PingPath), PingTimeout);
         yield return call;
         bool answered = call.Ok || call.Result.ErrorKind is WebErrorKind.HttpStatus or WebErrorKind.TooLarge or WebErrorKind.BadContent;
         if (!answered)
@@ -58,7 +58,7 @@ public sealed class ServerReach
                 if (hosting.Problem is { } p) Reason = p;
                 hosting.Wake();
             }
-            host.CreateLogger("Scopa.Online").LogDebug("the game server {Address} is not reachable: {Reason}", ServerAccess.server_path,
+            host.CreateLogger("Scopa.Online").LogDebug("the game server {Address} is not reachable: {Reason}", Lobby.ServerAccess.Address(host),
                 Reason.Length > 0 ? Reason : "no answer");
         }
         if (Reachable != answered)

@@ -32,14 +32,15 @@ public sealed class TableView
 /// </summary>
 public sealed partial class multiplayerPanel_script : Component
 {
+    /// <summary>The match parameters of this device.</summary>
+    MatchSetup Setup => Host.Setup();
+
+
     public const string ListPath = "/getallnotifications4.php", CreatePath = "/createnotification4.php",
         SeatPath = "/seduta_al_tavolo_notifications4.php", DeckPath = "/generate_deck.php", DownloadPath = "/scarica_mazzo.php";
     public const string PictureFolder = "avatar_giocatori";
     public const int RoomCount = 10;
 
-    /// <summary>The table where the local player sits, empty when none; and his chair, 0 when none.</summary>
-    public static string tavolo_scelto_passw = "";
-    public static int posizione_scelta_al_tavolo;
 
     public string my_playerid = "";
     public int stanza_in_uso;
@@ -84,12 +85,12 @@ public sealed partial class multiplayerPanel_script : Component
 
     protected override void OnEnable()
     {
-        tavolo_scelto_passw = "";
+        Setup.tavolo_scelto_passw = "";
         var settings = MenuServices.Settings(Host);
         if (settings.TryGetString(Registration.KeyName, out var name))
         {
             if (inputFieldMultiPlayerP is not null) inputFieldMultiPlayerP.Text = name;
-            GameManager.playername = name;
+            Setup.playername = name;
         }
         my_playerid = push_manager.getuserID(settings) ?? "";
         previous = "";
@@ -186,7 +187,7 @@ public sealed partial class multiplayerPanel_script : Component
     private IEnumerator WatchMyTable()
     {
         var wait = _tableWait = new HeldWait(_server, Time, ListPath, TableWaitSeconds);
-        while (IsActiveAndEnabled && !_starting && tavolo_scelto_passw is { Length: > 0 } table)
+        while (IsActiveAndEnabled && !_starting && Setup.tavolo_scelto_passw is { Length: > 0 } table)
         {
             int stanza = stanza_in_uso;
             // The answer this device shows is the one the wait knows.
@@ -218,8 +219,8 @@ public sealed partial class multiplayerPanel_script : Component
                 if (!r.IsFree(c)) FetchPicture(o);
                 if (o == my_playerid && r.Waiting)
                 {
-                    tavolo_scelto_passw = r.Number;
-                    posizione_scelta_al_tavolo = c;
+                    Setup.tavolo_scelto_passw = r.Number;
+                    Setup.posizione_scelta_al_tavolo = c;
                     if (!_watching && !r.Full) { _watching = true; StartCoroutine(WatchMyTable()); }
                     if (r.First == "0" && r.Full) StartCoroutine(generate_deck(r.Number));
                 }
@@ -351,33 +352,33 @@ public sealed partial class multiplayerPanel_script : Component
         string name = view.Chairs[chair - 1].Node.Name;
         if (name == my_playerid)
         {
-            posizione_scelta_al_tavolo = 0;
-            tavolo_scelto_passw = "";
+            Setup.posizione_scelta_al_tavolo = 0;
+            Setup.tavolo_scelto_passw = "";
             StartCoroutine(siede_al_tavolo_cour(table + "#" + my_playerid + "#" + chair.ToString(CultureInfo.InvariantCulture)));
-            GameManager.numero_di_giocatori_totali = 2;
+            Setup.numero_di_giocatori_totali = 2;
             notifica_seduta("Wait!!");
             return;
         }
         if (name == TableRecord.EmptyChair(chair))
         {
-            if (NetworkManager.instance is { } menu && !menu.controllo_monete_sufficienti()) return;
+            if (NetworkManager.Of(Host) is { } menu && !menu.controllo_monete_sufficienti()) return;
             if (view.Chairs.Any(c => c.Node.Name == my_playerid))
             {
                 notifica_seduta(MenuServices.Localizer(Host).Get("gia_seduto_tavolo"));
                 return;
             }
-            if (tavolo_scelto_passw.Length > 0)
+            if (Setup.tavolo_scelto_passw.Length > 0)
             {
-                StartCoroutine(siede_al_tavolo_cour(tavolo_scelto_passw + "#" + name + "#" + posizione_scelta_al_tavolo.ToString(CultureInfo.InvariantCulture)));
-                tavolo_scelto_passw = "";
-                posizione_scelta_al_tavolo = 0;
+                StartCoroutine(siede_al_tavolo_cour(Setup.tavolo_scelto_passw + "#" + name + "#" + Setup.posizione_scelta_al_tavolo.ToString(CultureInfo.InvariantCulture)));
+                Setup.tavolo_scelto_passw = "";
+                Setup.posizione_scelta_al_tavolo = 0;
             }
             for (int c = 0; c < 4; c++)
                 if (view.Chairs[c].TargetGraphic is Image img) img.Color = c == chair - 1 ? MyChair : Theme.Secondary;
-            posizione_scelta_al_tavolo = chair;
-            tavolo_scelto_passw = table;
+            Setup.posizione_scelta_al_tavolo = chair;
+            Setup.tavolo_scelto_passw = table;
             StartCoroutine(siede_al_tavolo_cour(table + "#" + name));
-            GameManager.numero_di_giocatori_totali = 4;
+            Setup.numero_di_giocatori_totali = 4;
             notifica_seduta("Wait!!");
             return;
         }
@@ -414,7 +415,7 @@ public sealed partial class multiplayerPanel_script : Component
             granted = false;
             if (!sitting) return;
             // The seat went to someone else (or the match began): the chair is not ours after all.
-            if (tavolo_scelto_passw == parts[0]) { tavolo_scelto_passw = ""; posizione_scelta_al_tavolo = 0; }
+            if (Setup.tavolo_scelto_passw == parts[0]) { Setup.tavolo_scelto_passw = ""; Setup.posizione_scelta_al_tavolo = 0; }
             var phrases = MenuServices.Localizer(Host);
             notifica_seduta(problem.Kind == ServerProblemKind.Refused && problem.ServerText == "chair taken"
                 ? phrases.Get("lobby_chair_taken") : problem.Message(phrases));
@@ -546,23 +547,23 @@ public sealed partial class multiplayerPanel_script : Component
     public IEnumerator generate_deck(string password)
     {
         yield return _server.Request(DeckPath, new FormFields { { "password_game", password }, { "action", 1 }, { "players", 4 } },
-            deck => { if (deck.Length > 0) GameManager.deck_string = deck; });
+            deck => { if (deck.Length > 0) Setup.deck_string = deck; });
     }
 
     /// <summary>The local player's table is full and waiting: the match parameters, then the deck and the game screen.</summary>
     private void StartMatch(TableRecord r, int chair)
     {
-        GameManager.player1name = r.Names[0]; GameManager.player2name = r.Names[1];
-        GameManager.player3name = r.Names[2]; GameManager.player4name = r.Names[3];
-        GameManager.enemy_user_player1_id = r.Chairs[0]; GameManager.enemy_user_player2_id = r.Chairs[1];
-        GameManager.enemy_user_player3_id = r.Chairs[2]; GameManager.enemy_user_player4_id = r.Chairs[3];
-        GameManager.contro_computer = false;
-        GameManager.numero_di_giocatori_totali = 4;
-        GameManager.password_game = r.Number;
-        timer_game_script.max_time = NetworkManager.instance?.max_time ?? 15;
-        GameManager.di_mano_a_caso = r.FirstChair ?? 0;
-        GameManager.posizione_al_tavolo = chair;
-        if (chair != 1) GameManager.giocatore_attivo = TableRecord.ActiveSeatFor(chair);
+        Setup.player1name = r.Names[0]; Setup.player2name = r.Names[1];
+        Setup.player3name = r.Names[2]; Setup.player4name = r.Names[3];
+        Setup.enemy_user_player1_id = r.Chairs[0]; Setup.enemy_user_player2_id = r.Chairs[1];
+        Setup.enemy_user_player3_id = r.Chairs[2]; Setup.enemy_user_player4_id = r.Chairs[3];
+        Setup.contro_computer = false;
+        Setup.numero_di_giocatori_totali = 4;
+        Setup.password_game = r.Number;
+        Setup.max_time = NetworkManager.Of(Host)?.max_time ?? 15;
+        Setup.di_mano_a_caso = r.FirstChair ?? 0;
+        Setup.posizione_al_tavolo = chair;
+        if (chair != 1) Setup.giocatore_attivo = TableRecord.ActiveSeatFor(chair);
         if (r.First != "0" && _downloading.Add(r.Number)) StartCoroutine(scarica_mazzo(r.Number, chair, r.First));
     }
 
@@ -599,8 +600,8 @@ public sealed partial class multiplayerPanel_script : Component
             yield break;
         }
         _starting = true;
-        GameManager.deck_string = deck;
-        GameManager.doubleplayer = false;
+        Setup.deck_string = deck;
+        Setup.doubleplayer = false;
         Host.Services.TryGet<UnattendedRun>()?.Note($"match table={password_game} chair={chair} first={first} deck={deck}");
         Host.Scenes.Load(ScopaApp.GameScene);
     }
@@ -614,21 +615,22 @@ public sealed partial class multiplayerPanel_script : Component
     /// </summary>
     public static void StandUpBeforeExit(Scopa.Engine.Hosting.EngineHost host, TimeSpan wait)
     {
-        if (tavolo_scelto_passw.Length == 0 || posizione_scelta_al_tavolo == 0 || host.Scenes.Current != ScopaApp.MenuScene) return;
+        var setup = host.Setup();
+        if (setup.tavolo_scelto_passw.Length == 0 || setup.posizione_scelta_al_tavolo == 0 || host.Scenes.Current != ScopaApp.MenuScene) return;
         if (push_manager.getuserID(MenuServices.Settings(host)) is not { } me) return;
         var call = GameServer.For(host).Post(SeatPath, new FormFields
         {
-            { "author", me }, { "tavolo", tavolo_scelto_passw }, { "rimuovi", posizione_scelta_al_tavolo },
+            { "author", me }, { "tavolo", setup.tavolo_scelto_passw }, { "rimuovi", setup.posizione_scelta_al_tavolo },
         });
         call.Task.Wait(wait);
-        tavolo_scelto_passw = "";
-        posizione_scelta_al_tavolo = 0;
+        setup.tavolo_scelto_passw = "";
+        setup.posizione_scelta_al_tavolo = 0;
     }
 
     /// <summary>The lobby's buttons stand the player up first when he sits: "BackButton", "Singleplayer_btn", "Doubleplayer_btn", "Continue_button".</summary>
     public void alza_dal_tavolo_se_seduto(string name_btn)
     {
-        var menu = NetworkManager.instance;
+        var menu = NetworkManager.Of(Host);
         if (name_btn is "Singleplayer_btn" or "Doubleplayer_btn" && menu is not null && !menu.controllo_monete_sufficienti()) return;
         Action then = name_btn switch
         {
@@ -637,7 +639,7 @@ public sealed partial class multiplayerPanel_script : Component
             "Doubleplayer_btn" => () => { Node.SetActive(false); menu?.doublePlayer(""); },
             _ => () => Node.SetActive(false),
         };
-        if (tavolo_scelto_passw.Length == 0) then();
+        if (Setup.tavolo_scelto_passw.Length == 0) then();
         else StartCoroutine(alza_dal_tavolo_se_seduto_cour(then));
     }
 
@@ -646,11 +648,11 @@ public sealed partial class multiplayerPanel_script : Component
         bool ok = false;
         yield return _server.Request(SeatPath, new FormFields
         {
-            { "author", my_playerid }, { "tavolo", tavolo_scelto_passw }, { "rimuovi", posizione_scelta_al_tavolo },
+            { "author", my_playerid }, { "tavolo", Setup.tavolo_scelto_passw }, { "rimuovi", Setup.posizione_scelta_al_tavolo },
         }, _ => ok = true);
         if (!ok) yield break;
-        tavolo_scelto_passw = "";
-        posizione_scelta_al_tavolo = 0;
+        Setup.tavolo_scelto_passw = "";
+        Setup.posizione_scelta_al_tavolo = 0;
         then();
     }
 }

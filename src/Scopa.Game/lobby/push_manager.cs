@@ -16,15 +16,11 @@ public static class push_manager
     public const string KeyPushId = "playerid_salvato";
     public const string RegisterPath = "/push/register";
 
-    /// <summary>The service's id for this device as last noted (empty until the service answered).</summary>
-    public static string userID = "";
-
     /// <summary>The stored push id, or null when none is stored yet; never makes one.</summary>
     public static string? getuserID(SettingsStore settings)
     {
         if (settings.TryGetString(KeyPushId, out var stored) && IsPushId(stored))
         {
-            userID = stored;
             return stored;
         }
         return null;
@@ -49,7 +45,6 @@ public static class push_manager
         string id = getuserID(settings) ?? fromService ?? MadeUp();
         settings.SetString(KeyPushId, id);
         settings.Save();
-        userID = id;
         done(id);
     }
 

@@ -85,8 +85,8 @@ public sealed partial class GameManager
 
     void ShowOverdueSeat()
     {
-        int late = !contro_computer && !is_gameover && giocatore_attivo is 2 or 3 or 4 && Timer is { keepTime: true } t && t.endTime < Time.Time
-            ? giocatore_attivo : 0;
+        int late = !Setup.contro_computer && !Setup.is_gameover && Setup.giocatore_attivo is 2 or 3 or 4 && Timer is { keepTime: true } t && t.endTime < Time.Time
+            ? Setup.giocatore_attivo : 0;
         if (late == greyedSeat) return;
         if (greyedSeat != 0) GreySeat(greyedSeat, false);
         greyedSeat = late;

@@ -13,7 +13,7 @@ public sealed partial class GameManager
     /// <summary>Shows the loaded interstitial advertisement when one is ready.</summary>
     public void mostra_interstitial()
     {
-        if (!AdManagerScript.Service.ShowInterstitial()) Log("no interstitial ready");
+        if (!AdManagerScript.Service(Host).ShowInterstitial()) Log("no interstitial ready");
     }
 
     /// <summary>The red abandon button.</summary>
@@ -22,14 +22,14 @@ public sealed partial class GameManager
         if (Leaving) return;
         AppHooks.For(Host).SetOpenScorePanel(1);
         string msg = Phrase("hai_abbandonato");
-        if (contro_computer) mostra_interstitial();
+        if (Setup.contro_computer) mostra_interstitial();
         else
         {
             Link.LeaveTable();
             Link.ReportAbandonment();
         }
         ReportRun(run => run.Error("the match was abandoned on this device"));
-        is_gameover = true;
+        Setup.is_gameover = true;
         matchEnded = true;
         StartCoroutine(esci_gioco(msg));
     }
@@ -77,7 +77,7 @@ public sealed partial class GameManager
     /// </summary>
     public void DeclareAbandoned(string message)
     {
-        if (!contro_computer && Link is Online.ServerLink server) StartCoroutine(DeclareOnceServerHeard(server, message));
+        if (!Setup.contro_computer && Link is Online.ServerLink server) StartCoroutine(DeclareOnceServerHeard(server, message));
         else DeclareAbandonedNow(message);
     }
 
@@ -85,7 +85,7 @@ public sealed partial class GameManager
     {
         int made = PlaysMade;
         double until = Time.Time + ServerWordWait;
-        bool Over() => matchEnded || Leaving || is_gameover || PlaysMade != made;
+        bool Over() => matchEnded || Leaving || Setup.is_gameover || PlaysMade != made;
         while (Time.Time < until)
         {
             while (ConnectionLostShown && Time.Time < until && !Over()) yield return null;
@@ -113,13 +113,13 @@ public sealed partial class GameManager
             if (Timer is { } timer) timer.bloccato = false;
             yield break;
         }
-        if (matchEnded || Leaving || is_gameover) yield break;
+        if (matchEnded || Leaving || Setup.is_gameover) yield break;
         DeclareAbandonedNow(message);
     }
 
     void DeclareAbandonedNow(string message)
     {
-        int chair = giocatore_attivo is >= 1 and <= 4 && (Players == 4 || giocatore_attivo is 1 or 3) ? ChairOfSeat(giocatore_attivo) : 0;
+        int chair = Setup.giocatore_attivo is >= 1 and <= 4 && (Players == 4 || Setup.giocatore_attivo is 1 or 3) ? ChairOfSeat(Setup.giocatore_attivo) : 0;
         Trace(FormattableString.Invariant($"abandoned chair={chair}"));
         panel_warning.SetActive(true);
         SetText(panel_warning.GetChild(0), message);
@@ -139,9 +139,9 @@ public sealed partial class GameManager
 
     void LeaveToMenu(int openscorepanel)
     {
-        is_gameover = true;
+        Setup.is_gameover = true;
         AppHooks.For(Host).SetOpenScorePanel(openscorepanel);
-        AdManagerScript.DestroyBannerView();
+        AdManagerScript.DestroyBannerView(Host);
         ScopaApp.LeaveGame(Host);
     }
 

@@ -8,15 +8,10 @@ namespace Scopa.Game;
 // the lists without any movement, then the screen shows the result and the match goes on from the chair to play.
 public sealed partial class GameManager
 {
-    /// <summary>The match the next game screen rebuilds (set just before the screen is loaded again); taken once.</summary>
-    public static MatchState? ResumeFrom;
-
-    /// <summary>Rebuilds since the match last moved on (a play acknowledged or another device's play applied).</summary>
-    static int rebuildsInARow;
     const int MaxRebuildsInARow = 3;
 
     /// <summary>The match moved on: later rebuilds start counting again.</summary>
-    public static void MatchMovedOn() => rebuildsInARow = 0;
+    public void MatchMovedOn() => Setup.rebuildsInARow = 0;
 
     MatchState? resuming;
     bool replaying, replayFailed;
@@ -28,22 +23,22 @@ public sealed partial class GameManager
     /// <summary>Takes the match to rebuild, at the start of the set-up.</summary>
     void TakeResume()
     {
-        resuming = ResumeFrom;
-        ResumeFrom = null;
+        resuming = Setup.ResumeFrom;
+        Setup.ResumeFrom = null;
         if (resuming is { } r) resumeSecondsLeft = r.SecondsLeft;
         else MatchMovedOn();
     }
 
     /// <summary>Writes the match parameters of a match to rebuild, as the lobby writes them before a match.</summary>
-    public static void TakeParameters(MatchState r)
+    public static void TakeParameters(MatchSetup setup, MatchState r)
     {
-        numero_di_giocatori_totali = r.Players;
-        contro_computer = false;
-        doubleplayer = false;
-        deck_string = r.Deck;
-        posizione_al_tavolo = r.Chair;
-        if (r.Players == 4) di_mano_a_caso = r.First;
-        else giocatore_attivo = r.First == r.Chair ? Seats.Sud : Seats.Nord;
+        setup.numero_di_giocatori_totali = r.Players;
+        setup.contro_computer = false;
+        setup.doubleplayer = false;
+        setup.deck_string = r.Deck;
+        setup.posizione_al_tavolo = r.Chair;
+        if (r.Players == 4) setup.di_mano_a_caso = r.First;
+        else setup.giocatore_attivo = r.First == r.Chair ? Seats.Sud : Seats.Nord;
     }
 
     /// <summary>Replays the accepted plays on the freshly dealt match (it deals again where a deal ran out).</summary>
@@ -116,13 +111,13 @@ public sealed partial class GameManager
             CannotRebuild();
             return;
         }
-        if (PlaysMade > 0 && !Match.IsOver) giocatore_attivo = Match.ActiveSeat;
+        if (PlaysMade > 0 && !Match.IsOver) Setup.giocatore_attivo = Match.ActiveSeat;
         Host.Services.TryGet<UnattendedRun>()?.Note(FormattableString.Invariant($"rebuilt plays={PlaysMade}"));
-        if (Players == 4) player_di_mano = ChairOfSeat(giocatore_attivo);
+        if (Players == 4) player_di_mano = ChairOfSeat(Setup.giocatore_attivo);
         if (r.State == "timeout" && r.TimeOutChair > 0)
         {
-            giocatore_attivo = SeatOfChair(r.TimeOutChair);
-            if (Players == 2 && giocatore_attivo == Seats.Sud)
+            Setup.giocatore_attivo = SeatOfChair(r.TimeOutChair);
+            if (Players == 2 && Setup.giocatore_attivo == Seats.Sud)
             {
                 // This device's own chair ran out of time (the server decided it while the device was away): the
                 // check's "timeout" would blame the opponent, so the local time-out ends the match here.
@@ -135,16 +130,16 @@ public sealed partial class GameManager
             SeatTimedOut();
             return;
         }
-        if (is_gameover) return;
-        Highlight(giocatore_attivo);
-        ShowTimer(giocatore_attivo == Seats.Sud);
+        if (Setup.is_gameover) return;
+        Highlight(Setup.giocatore_attivo);
+        ShowTimer(Setup.giocatore_attivo == Seats.Sud);
     }
 
     /// <summary>The match cannot be rebuilt on this device: it ends with a message and is no longer kept.</summary>
     void CannotRebuild()
     {
         matchEnded = true;
-        is_gameover = true;
+        Setup.is_gameover = true;
         Link.StopMoveCheck();
         LiveMatch.Remove(Host);
         ReportRun(run => run.Error("the match could not be rebuilt from the server's record"));
@@ -155,15 +150,15 @@ public sealed partial class GameManager
     public void RebuildFrom(MatchState state)
     {
         if (Leaving || RebuildSealed(state)) return;
-        if (++rebuildsInARow > MaxRebuildsInARow)
+        if (++Setup.rebuildsInARow > MaxRebuildsInARow)
         {
             // Rebuilt again and again without the match moving on: this device cannot follow it.
-            rebuildsInARow = 0;
+            Setup.rebuildsInARow = 0;
             CannotRebuild();
             return;
         }
-        ResumeFrom = state;
-        TakeParameters(state);
+        Setup.ResumeFrom = state;
+        TakeParameters(Setup, state);
         Leaving = true;
         Host.Scenes.Load(ScopaApp.GameScene);
     }
@@ -173,7 +168,7 @@ public sealed partial class GameManager
     {
         if (matchEnded) return;
         matchEnded = true;
-        is_gameover = true;
+        Setup.is_gameover = true;
         ReportRun(run => run.Error("the server knows this match no more"));
         if (goingBack is not null)
         {

@@ -7,16 +7,13 @@ namespace Scopa.Game;
 // in order, then the match is read from the server and rebuilt.
 public sealed partial class GameManager
 {
-    /// <summary>The stored match the next game screen goes back to (set just before it loads); taken once.</summary>
-    public static LiveMatch? BackToMatch;
-
     LiveMatch? goingBack;
 
     /// <summary>True when this screen opened to go back to a stored match (it waits for the server's record).</summary>
     bool TakeBackToMatch()
     {
-        goingBack = BackToMatch;
-        BackToMatch = null;
+        goingBack = Setup.BackToMatch;
+        Setup.BackToMatch = null;
         if (goingBack is null) return false;
         prepara_campo();
         ShowTimer(false);
@@ -33,13 +30,13 @@ public sealed partial class GameManager
     public static bool GoBackToStoredMatch(EngineHost host)
     {
         if (LiveMatch.Load(host) is not { } live) return false;
-        live.TakeParameters();
+        live.TakeParameters(host);
         // The match lives on the server it was played on, unless the command line names another.
         string? stored = host.Services.TryGet<Scopa.Engine.Settings.SettingsStore>() is { } settings
             && settings.TryGetString(Lobby.ServerAccess.SettingsKey, out var s) ? s : null;
         string? commandLine = host.Services.TryGet<AppOptions>()?.ServerUrl;
-        Lobby.ServerAccess.Distribute(Lobby.ServerAccess.Resolve(commandLine, live.Server.Length > 0 ? live.Server : stored));
-        BackToMatch = live;
+        Lobby.ServerAccess.Distribute(host, Lobby.ServerAccess.Resolve(commandLine, live.Server.Length > 0 ? live.Server : stored));
+        host.Setup().BackToMatch = live;
         host.Scenes.Load(ScopaApp.GameScene);
         return true;
     }

@@ -18,7 +18,7 @@ public sealed partial class GameManager
     /// <summary>Posts a score, honouring "Post my scores": with it off nothing leaves the device.</summary>
     void PostScoresToServer(string username, int partite_vinte, string date)
     {
-        if (!UseHScore || string.IsNullOrWhiteSpace(username) || Node?.Host is null) return;
+        if (!Setup.UseHScore || string.IsNullOrWhiteSpace(username) || Node?.Host is null) return;
         PushInbox.Run(Host, PostScoresRoutine(username.Trim(), partite_vinte, date));
     }
 
@@ -66,19 +66,19 @@ public sealed partial class GameManager
         if (button is { Offer: { } offer })
         {
             button.Caption("attendi");
-            PushInbox.Run(Host, ChallengeActions.Accept(Host, enemyname, offer, ok => { if (!ok) button.Caption("rivincita"); }));
+            PushInbox.Run(Host, ChallengeActions.Accept(Host, Setup.enemyname, offer, ok => { if (!ok) button.Caption("rivincita"); }));
             return;
         }
         if (button is { Sent: true }) return;
         if (button is not null) { button.Sent = true; button.Caption("attendi"); }
-        StartCoroutine(Sendmessage(enemy_user_id));
+        StartCoroutine(Sendmessage(Setup.enemy_user_id));
     }
 
     public IEnumerator Sendmessage(string friendtoinvite_id)
     {
-        if (DuelMatch.IsBot(enemyname))
+        if (DuelMatch.IsBot(Host, Setup.enemyname))
         {
-            content_notification_multip_script.bot_invitato = enemyname.Trim();
+            Setup.bot_invitato = Setup.enemyname.Trim();
             Leaving = true;
             LeaveToMenu(2);
             yield break;
@@ -86,7 +86,7 @@ public sealed partial class GameManager
         string? key = null;
         yield return ChallengeActions.Invite(Host, friendtoinvite_id, Host.Services.TryGet<Random>() ?? Random.Shared, k => key = k);
         if (key is null) yield break;
-        password_game = key;
+        Setup.password_game = key;
         var push = ChallengeActions.NotifyInvited(Host, friendtoinvite_id, key, 1);
         yield return push;
         if (!push.Ok) Host.CreateLogger("GameManager").LogInformation("Rematch notice not sent: {Error}", push.Error);
@@ -127,7 +127,7 @@ public sealed class RematchButton : Component
         string key = n.DataOr("key").Trim();
         // The notice of the challenge that started the match just played may come only now (it waited, unclaimed,
         // while the match ran): it is no rematch.
-        if (!DuelRecords.IsKey(key) || n.From != GameManager.enemy_user_id || Sent || key == GameManager.password_game) return;
+        if (!DuelRecords.IsKey(key) || n.From != Host.Setup().enemy_user_id || Sent || key == Host.Setup().password_game) return;
         Offer = key;
         Caption("rematch_accept");
     }

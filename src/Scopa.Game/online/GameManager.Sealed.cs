@@ -75,7 +75,7 @@ public sealed partial class GameManager
     bool RebuildSealed(MatchState state)
     {
         if (!Match.IsSealed || state.Deck == Online.RatedPlay.SealedDeck) return false;
-        StartCoroutine(Online.RatedPlay.For(Host).Reread(Host, password_game, Players, ok =>
+        StartCoroutine(Online.RatedPlay.For(Host).Reread(Host, Setup.password_game, Players, ok =>
         {
             if (ok) RebuildFrom(state with { Deck = Online.RatedPlay.SealedDeck });
             else CannotRebuild();

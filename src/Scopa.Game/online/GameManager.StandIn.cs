@@ -21,7 +21,7 @@ public sealed partial class GameManager
 
     void ShowStandIns()
     {
-        if (contro_computer || Players != 4 || is_gameover || Link is not ServerLink) return;
+        if (Setup.contro_computer || Players != 4 || Setup.is_gameover || Link is not ServerLink) return;
         if (standInCall is { IsDone: true } done)
         {
             standInCall = null;
@@ -31,7 +31,7 @@ public sealed partial class GameManager
         standInAskAt = Time.Time + StandInAskSeconds;
         standInCall = GameServer.For(Host).Post("/stand_ins.php", new FormFields
         {
-            { "password_game", password_game }, { "numero_giocatori", 4 }, { "myid", DuelMatch.PushId(Host) },
+            { "password_game", Setup.password_game }, { "numero_giocatori", 4 }, { "myid", DuelMatch.PushId(Host) },
         });
     }
 

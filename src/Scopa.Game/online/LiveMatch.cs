@@ -19,12 +19,14 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
     static string? PathOf(EngineHost host) => host.Services.TryGet<AppFolders>()?.DataPath(FileName);
 
     /// <summary>The match the game screen is playing now, with the given unacknowledged plays.</summary>
-    public static LiveMatch Current(IEnumerable<(int, string)> unsent) => new(
-        GameManager.password_game, GameManager.numero_di_giocatori_totali, GameManager.posizione_al_tavolo,
-        [GameManager.enemyname, GameManager.enemy_user_id, GameManager.player1name, GameManager.player2name, GameManager.player3name,
-         GameManager.player4name, GameManager.enemy_user_player1_id, GameManager.enemy_user_player2_id, GameManager.enemy_user_player3_id,
-         GameManager.enemy_user_player4_id],
-        [.. unsent], Lobby.ServerAccess.server_path);
+    public static LiveMatch Current(EngineHost host, IEnumerable<(int, string)> unsent) => Current(host.Setup(), unsent, Lobby.ServerAccess.Address(host));
+
+    static LiveMatch Current(MatchSetup setup, IEnumerable<(int, string)> unsent, string server) => new(
+        setup.password_game, setup.numero_di_giocatori_totali, setup.posizione_al_tavolo,
+        [setup.enemyname, setup.enemy_user_id, setup.player1name, setup.player2name, setup.player3name,
+         setup.player4name, setup.enemy_user_player1_id, setup.enemy_user_player2_id, setup.enemy_user_player3_id,
+         setup.enemy_user_player4_id],
+        [.. unsent], server);
 
     /// <summary>Writes the file (a temporary file renamed over the old one, so a crash never leaves half of it).</summary>
     public void Save(EngineHost host)
@@ -99,18 +101,19 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
     }
 
     /// <summary>Writes the match parameters of the stored match, as the lobby would, before the game screen loads.</summary>
-    public void TakeParameters()
+    public void TakeParameters(EngineHost host)
     {
-        GameManager.password_game = Key;
-        GameManager.numero_di_giocatori_totali = Players;
-        GameManager.posizione_al_tavolo = Chair;
-        GameManager.contro_computer = false;
-        GameManager.doubleplayer = false;
+        var setup = host.Setup();
+        setup.password_game = Key;
+        setup.numero_di_giocatori_totali = Players;
+        setup.posizione_al_tavolo = Chair;
+        setup.contro_computer = false;
+        setup.doubleplayer = false;
         string N(int i) => i < Names.Count ? Names[i] : "";
-        GameManager.enemyname = N(0);
-        GameManager.enemy_user_id = N(1);
-        GameManager.player1name = N(2); GameManager.player2name = N(3); GameManager.player3name = N(4); GameManager.player4name = N(5);
-        GameManager.enemy_user_player1_id = N(6); GameManager.enemy_user_player2_id = N(7);
-        GameManager.enemy_user_player3_id = N(8); GameManager.enemy_user_player4_id = N(9);
+        setup.enemyname = N(0);
+        setup.enemy_user_id = N(1);
+        setup.player1name = N(2); setup.player2name = N(3); setup.player3name = N(4); setup.player4name = N(5);
+        setup.enemy_user_player1_id = N(6); setup.enemy_user_player2_id = N(7);
+        setup.enemy_user_player3_id = N(8); setup.enemy_user_player4_id = N(9);
     }
 }

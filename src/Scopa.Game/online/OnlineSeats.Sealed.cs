@@ -52,7 +52,7 @@ public sealed partial class OnlineSeats
             game.MatchDisagrees("move " + move + " does not fit the sealed match");
             return false;
         }
-        GameManager.MatchMovedOn();
+        game.MatchMovedOn();
         LearnDealtHand();
         return true;
     }
@@ -63,7 +63,7 @@ public sealed partial class OnlineSeats
         var match = game.Match;
         if (!match.IsSealed || learning || stopped || match.HiddenIn(Seats.Sud) == 0) return;
         learning = true;
-        game.StartCoroutine(RatedPlay.ReadView(game.Host, GameManager.password_game, match.Players, match.Deals, view =>
+        game.StartCoroutine(RatedPlay.ReadView(game.Host, game.Setup.password_game, match.Players, match.Deals, view =>
         {
             learning = false;
             if (stopped) return;

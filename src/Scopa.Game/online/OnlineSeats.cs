@@ -23,10 +23,10 @@ public sealed partial class OnlineSeats : IOpponentSeats
     /// <summary>The server's deck of the match; sud sits at the player's chair, and four players receive their cards in chair order.</summary>
     public ScopaMatch? Deal(int players, int leader)
     {
-        string text = GameManager.deck_string;
+        string text = game.Setup.deck_string;
         if (text == RatedPlay.SealedDeck) return DealSealed();
         if (text.Length < 5 || !Deck.TryParse(text, out var deck, out _)) return null;
-        var match = new ScopaMatch(players, Math.Clamp(GameManager.posizione_al_tavolo, 1, players), dealInChairOrder: true);
+        var match = new ScopaMatch(players, Math.Clamp(game.Setup.posizione_al_tavolo, 1, players), dealInChairOrder: true);
         match.Begin(deck!, leader);
         return match;
     }
@@ -113,7 +113,7 @@ public sealed partial class OnlineSeats : IOpponentSeats
                 game.MatchDisagrees("move " + play + " does not fit the table (" + resolved.Status + ")");
                 return;
             }
-            GameManager.MatchMovedOn();
+            game.MatchMovedOn();
         }
     }
 

@@ -56,7 +56,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     /// <summary>The match as the data folder keeps it, with the plays still to be acknowledged.</summary>
     void KeepLiveMatch()
     {
-        if (!matchOver) LiveMatch.Current(outbox).Save(game.Host);
+        if (!matchOver) LiveMatch.Current(game.Host, outbox).Save(game.Host);
     }
 
     bool matchOver;
@@ -76,7 +76,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     }
 
     string MyId => game.Host.Services.TryGet<SettingsStore>()?.GetString(NetworkManager.KeyPushId, "") ?? "";
-    static string Players => GameManager.numero_di_giocatori_totali == 4 ? "4" : "2";
+    string Players => game.Setup.numero_di_giocatori_totali == 4 ? "4" : "2";
 
     // ------------------------------------------------------------------ sends
 
@@ -107,7 +107,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             var (number, move) = outbox.Peek();
             var call = server.Post("/notifica_mossa_al_server.php", new FormFields
             {
-                { "password_game", GameManager.password_game },
+                { "password_game", game.Setup.password_game },
                 { "myid", MyId },
                 { "string_da_notificare", move },
                 { "numero_giocatori", Players },
@@ -123,7 +123,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
                 outbox.Dequeue();
                 KeepLiveMatch();
                 MovesAcknowledged++;
-                GameManager.MatchMovedOn();
+                game.MatchMovedOn();
                 pause = 0.5;
                 continue;
             }
@@ -168,7 +168,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             { "message_control", 1 },
             { "message", line },
             { "numero_giocatori", Players },
-            { "password_game", GameManager.password_game },
+            { "password_game", game.Setup.password_game },
         });
     }
 
@@ -176,7 +176,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     public void UploadTable(IEnumerable<string> table) =>
         Fire("/aggiorna_carte_a_terra.php", new FormFields
         {
-            { "password_game", GameManager.password_game },
+            { "password_game", game.Setup.password_game },
             { "carte_a_terra", string.Join(",", table) },
         });
 
@@ -189,7 +189,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         if (timeOutReported) return;
         timeOutReported = true;
         ForgetLiveMatch();
-        Report("timeout", 4, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
+        Report("timeout", 4, game.Setup.numero_di_giocatori_totali == 4 ? 4 : null);
     }
 
     public void ReportGameOver()
@@ -197,7 +197,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         if (gameOverReported) return;
         gameOverReported = true;
         ForgetLiveMatch();
-        Report("gameover", 2, GameManager.numero_di_giocatori_totali == 4 ? 4 : null);
+        Report("gameover", 2, game.Setup.numero_di_giocatori_totali == 4 ? 4 : null);
     }
 
     public void ReportAbandonment()
@@ -205,13 +205,13 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         if (abandonmentReported) return;
         abandonmentReported = true;
         ForgetLiveMatch();
-        Report("abandonment", 5, GameManager.numero_di_giocatori_totali == 4 ? 4 : 2);
+        Report("abandonment", 5, game.Setup.numero_di_giocatori_totali == 4 ? 4 : 2);
     }
 
     /// <summary>An end-of-match report, sent once; the log notes it when the server took it.</summary>
     void Report(string what, int action, int? players)
     {
-        var fields = new FormFields { { "password_game", GameManager.password_game }, { "action", action } };
+        var fields = new FormFields { { "password_game", game.Setup.password_game }, { "action", action } };
         if (players is int p) fields.Add("players", p);
         Fire("/generate_deck.php", fields, evenWhenClosed: true, onOk: () => log.LogInformation("report {What} taken by the server", what));
     }
@@ -223,8 +223,8 @@ public sealed class ServerLink(GameServer server) : IMatchLink
         Fire("/seduta_al_tavolo_notifications4.php", new FormFields
         {
             { "author", MyId },
-            { "tavolo", GameManager.password_game },
-            { "rimuovi", GameManager.posizione_al_tavolo },
+            { "tavolo", game.Setup.password_game },
+            { "rimuovi", game.Setup.posizione_al_tavolo },
         }, evenWhenClosed: true);
     }
 
@@ -342,7 +342,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     /// <summary>The fields by which a member asks about his match (the match state, the deck proof).</summary>
     FormFields MemberFields() => new()
     {
-        { "password_game", GameManager.password_game },
+        { "password_game", game.Setup.password_game },
         { "numero_giocatori", Players },
         { "myid", MyId },
     };
@@ -376,7 +376,7 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     /// </summary>
     void Deliver(string text)
     {
-        if (CheckAnswer.TryParse(text, GameManager.numero_di_giocatori_totali == 4 ? 4 : 2) is not { } answer)
+        if (CheckAnswer.TryParse(text, game.Setup.numero_di_giocatori_totali == 4 ? 4 : 2) is not { } answer)
         {
             game.ReceiveCheckAnswer(text);
             return;
@@ -406,9 +406,9 @@ public sealed class ServerLink(GameServer server) : IMatchLink
     {
         while (!stopped && !closed)
         {
-            int chair = GameManager.instance == game ? game.player_di_mano : 0;
-            var fields = new FormFields { { "password_game", GameManager.password_game }, { "myid", MyId } };
-            bool four = GameManager.numero_di_giocatori_totali == 4;
+            int chair = GameManager.Of(game.Host) == game ? game.player_di_mano : 0;
+            var fields = new FormFields { { "password_game", game.Setup.password_game }, { "myid", MyId } };
+            bool four = game.Setup.numero_di_giocatori_totali == 4;
             if (four) fields.Add("giocatore_di_mano", chair);
             fields.Add("numero_giocatori", Players);
             // Every check asks for the hold: a server that does not know the fields ignores them, and one that

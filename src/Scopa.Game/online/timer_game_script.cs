@@ -10,10 +10,10 @@ namespace Scopa.Game;
 /// </summary>
 public sealed partial class timer_game_script : Component
 {
-    /// <summary>Seconds per turn; the menu copies its own setting here before a match.</summary>
-    public static int max_time = 15;
-    /// <summary>Seconds left in the current turn, rounded after each update; negative once the time is over.</summary>
-    public static float timeLeft;
+    /// <summary>The match parameters of this device.</summary>
+    MatchSetup Setup => Host.Setup();
+
+
 
     public double endTime;
     public bool keepTime;
@@ -31,7 +31,7 @@ public sealed partial class timer_game_script : Component
     protected override void Awake()
     {
         keepTime = false;
-        endTime = Time.Time + max_time;
+        endTime = Time.Time + Setup.max_time;
     }
 
     /// <summary>The moment the turn being timed began (the clock's moment of the hand-over, not the frame that showed it).</summary>
@@ -44,7 +44,7 @@ public sealed partial class timer_game_script : Component
         invoca_tick = true;
         keepTime = true;
         StartedAt = Time.Now;
-        endTime = StartedAt + max_time;
+        endTime = StartedAt + Setup.max_time;
     }
 
     /// <summary>Stops timing.</summary>
@@ -63,8 +63,8 @@ public sealed partial class timer_game_script : Component
     void updateTime()
     {
         float left = (float)(endTime - Time.Time);
-        timeLeft = left;
-        if (left < 0 && GameManager.giocatore_attivo == 1 && !GameManager.is_gameover)
+        Setup.timeLeft = left;
+        if (left < 0 && Setup.giocatore_attivo == 1 && !Setup.is_gameover)
         {
             keepTime = false;
             StopTick();
@@ -72,15 +72,15 @@ public sealed partial class timer_game_script : Component
             Node.SetActive(false);
             return;
         }
-        if (left < -20 && !GameManager.is_gameover && !bloccato)
+        if (left < -20 && !Setup.is_gameover && !bloccato)
         {
             bloccato = true;
-            string word = GameManager.giocatore_attivo switch { 2 => "Ovest", 3 => "Nord", 4 => "Est", 1 => "Sud", _ => "" };
+            string word = Setup.giocatore_attivo switch { 2 => "Ovest", 3 => "Nord", 4 => "Est", 1 => "Sud", _ => "" };
             gameController.DeclareAbandoned(word + " ha abbandonato");
         }
         else if (left < -20) bloccato = true;
         int rounded = (int)MathF.Round(left, MidpointRounding.ToEven);
-        timeLeft = rounded;
+        Setup.timeLeft = rounded;
         ShownSeconds = rounded;
         gameController.SetText(textMesh, "<b>" + rounded.ToString(CultureInfo.InvariantCulture) + "</b>");
         if (invoca_tick && rounded < 11)

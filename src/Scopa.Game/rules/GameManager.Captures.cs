@@ -25,12 +25,12 @@ public sealed partial class GameManager
     public bool controlla_gioco(int g)
     {
         if (g != Seats.Sud) return false;
-        var played = carta_da_ritirare_da_giocatore;
-        if (played is null || somma_in_terra == 0 || somma_in_terra != somma_in_mano_giocatore) return false;
+        var played = Setup.carta_da_ritirare_da_giocatore;
+        if (played is null || Setup.somma_in_terra == 0 || Setup.somma_in_terra != Setup.somma_in_mano_giocatore) return false;
         var onTable = TableCards();
-        var positions = new List<int>(carte_da_ritirare_da_terra.Count);
+        var positions = new List<int>(Setup.carte_da_ritirare_da_terra.Count);
         // A selection only counts while every selected card still lies on the table.
-        foreach (var sel in carte_da_ritirare_da_terra)
+        foreach (var sel in Setup.carte_da_ritirare_da_terra)
         {
             int p = sel == played || !onTable.Contains(sel) ? -1 : carte_in_terra.IndexOf(sel.Name);
             if (p < 0) return false;
@@ -66,8 +66,8 @@ public sealed partial class GameManager
                 spostaCartanelMazzoGiocatore(t);
             }
         }
-        somma_in_terra = 0;
-        somma_in_mano_giocatore = 0;
+        Setup.somma_in_terra = 0;
+        Setup.somma_in_mano_giocatore = 0;
         PassTurn(play);
     }
 
@@ -141,7 +141,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>2 or 4: the number of seats in play.</summary>
-    int Players => numero_di_giocatori_totali == 4 ? 4 : 2;
+    int Players => Setup.numero_di_giocatori_totali == 4 ? 4 : 2;
 
     /// <summary>Plays made so far in this match (the next play's number is one more).</summary>
     public int PlaysMade => Match.Plays.Count;
@@ -178,7 +178,7 @@ public sealed partial class GameManager
         if (!replaying) Node?.Host?.Services.TryGet<Online.NetworkDropTrigger>()?.PlayMade(PlaysMade);
         if (play.LastPlay)
         {
-            is_gameover = true;
+            Setup.is_gameover = true;
             Link.StopMoveCheck();
             Opponents.Stop();
             return play;
@@ -215,7 +215,7 @@ public sealed partial class GameManager
     ScopaMatch SeatingNow => Match.Leader != 0 || Match.Players == Players && Match.SudChair == SudChairOfTable ? Match
         : new ScopaMatch(Players, SudChairOfTable);
 
-    int SudChairOfTable => contro_computer || doubleplayer ? 1 : Math.Clamp(posizione_al_tavolo, 1, Players);
+    int SudChairOfTable => Setup.contro_computer || Setup.doubleplayer ? 1 : Math.Clamp(Setup.posizione_al_tavolo, 1, Players);
 
     /// <summary>The move string of the local player's last play.</summary>
     public string LastMoveString { get; private set; } = "";

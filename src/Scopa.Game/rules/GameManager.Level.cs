@@ -17,7 +17,7 @@ public sealed partial class GameManager
     /// <summary>Puts the hint button on the table when the player asked for hints (matches against the computer only).</summary>
     void AddHint()
     {
-        if (contro_computer && ComputerOptions.Hint(Settings) && Hint is null) Hint = HintButton.Add(this);
+        if (Setup.contro_computer && ComputerOptions.Hint(Settings) && Hint is null) Hint = HintButton.Add(this);
     }
 
     /// <summary>
@@ -30,11 +30,11 @@ public sealed partial class GameManager
     MasterPlayer Master => master ??= new MasterPlayer();
 
     /// <summary>The level of the computer seats in this match: the setting against the computer, Normal online.</summary>
-    public PlayerLevel ComputerLevel => contro_computer ? ComputerOptions.Level(Settings) : PlayerLevel.Normal;
+    public PlayerLevel ComputerLevel => Setup.contro_computer ? ComputerOptions.Level(Settings) : PlayerLevel.Normal;
 
     /// <summary>The rules of a match of <paramref name="players"/> against the computer: the command line's, else the settings'.</summary>
     public Cards.Variants.Variant ComputerVariant(int players) =>
-        ComputerOptions.ForPlayers(VariantOverride ?? ComputerOptions.Variant(Settings), players);
+        ComputerOptions.ForPlayers(Setup.VariantOverride ?? ComputerOptions.Variant(Settings), players);
 
     /// <summary>The level whose play the hint shows: Expert, unless the player chose Master for the hint too.</summary>
     public PlayerLevel HintLevel => ComputerOptions.HintLevel(Settings);

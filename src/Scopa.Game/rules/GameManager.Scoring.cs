@@ -72,7 +72,7 @@ public sealed partial class GameManager
         var score = Match.Score();
         int sudTotal = score.Sud.Total, otherTotal = score.Other.Total;
         KeepInHistory(score);
-        bool four = numero_di_giocatori_totali == 4;
+        bool four = Setup.numero_di_giocatori_totali == 4;
         // A hand of a longer match that does not end it shows the running totals and records nothing.
         if (SeriesHand(score, ref sudTotal, ref otherTotal)) return;
 
@@ -134,29 +134,29 @@ public sealed partial class GameManager
             if (settings is not null)
             {
                 settings.SetString("Scores", scores);
-                if (UseHScore) PostScores(playername, settings.GetInt("partite_vinte"), time);
+                if (Setup.UseHScore) PostScores(Setup.playername, settings.GetInt("partite_vinte"), time);
             }
         }
         else
         {
-            rivincita_button.SetActive(!string.IsNullOrEmpty(enemy_user_id) && !contro_computer);
+            rivincita_button.SetActive(!string.IsNullOrEmpty(Setup.enemy_user_id) && !Setup.contro_computer);
             panel_giocatore.SetActive(false);
             panel_giocatore_nord.SetActive(false);
-            scores = ScoreRecords.TwoPlayer(sudTotal, otherTotal, time, enemyname) + scores;
-            if (contro_computer && sudTotal != otherTotal)
-                PostScores(enemyname, outcome > 0 ? -1000000 : 1000000, timeSeconds);
-            if (time_out) scores = ScoreRecords.TwoPlayer(0, 0, time, enemyname) + scores;
+            scores = ScoreRecords.TwoPlayer(sudTotal, otherTotal, time, Setup.enemyname) + scores;
+            if (Setup.contro_computer && sudTotal != otherTotal)
+                PostScores(Setup.enemyname, outcome > 0 ? -1000000 : 1000000, timeSeconds);
+            if (time_out) scores = ScoreRecords.TwoPlayer(0, 0, time, Setup.enemyname) + scores;
             if (settings is not null)
             {
                 settings.SetString("Scores", scores);
-                if (UseHScore) PostScores(playername, settings.GetInt("partite_vinte"), timeSeconds);
+                if (Setup.UseHScore) PostScores(Setup.playername, settings.GetInt("partite_vinte"), timeSeconds);
             }
             game_over();
         }
         ShowSeriesEnd();
         settings?.Save();
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
-        Link.CheckDeck(deck_string, () =>
+        Link.CheckDeck(Setup.deck_string, () =>
             {
                 SetText(deck_verified, Phrase("deck_verified"));
                 Trace("deck verified");
@@ -183,14 +183,14 @@ public sealed partial class GameManager
             else played = settings.GetInt("numero_partite_giocato");
             settings.SetInt("numero_partite_giocato", played + 1);
         }
-        if (Array.IndexOf(ReviewCounts, played + 1) >= 0) ia_review.review_now_funt();
+        if (Array.IndexOf(ReviewCounts, played + 1) >= 0) ia_review.review_now_funt(Host);
     }
 
     /// <summary>The two sides' score texts of the results panel.</summary>
     (string Sud, string Other) SideTexts(in MatchScore score)
     {
         string sudText = SideText(score.Sud), otherText = SideText(score.Other);
-        if (numero_di_giocatori_totali == 4)
+        if (Setup.numero_di_giocatori_totali == 4)
         {
             sudText = "<color=black>Nord-Sud</color>\n" + sudText;
             otherText = "<color=black>Est-Ovest</color>\n" + otherText;
@@ -202,15 +202,15 @@ public sealed partial class GameManager
     /// <summary>Fills the results panel's names, score texts and totals.</summary>
     void ShowScores(in MatchScore score, string sudText, string otherText, int sudTotal, int otherTotal)
     {
-        bool four = numero_di_giocatori_totali == 4;
+        bool four = Setup.numero_di_giocatori_totali == 4;
         SetText(punteggi_giocatore, sudText);
         SetText(punteggi_avversario, otherText);
         SetText(punteggi_totale_giocatore, sudTotal.ToString(EnUs));
         SetText(punteggi_totale_avversario, otherTotal.ToString(EnUs));
         // The table names the sides as the texts do; in the four-player game each side's two players stand under
         // its name, so both partners' devices read the same match whichever side they sit on.
-        string sudSide = four ? "Nord-Sud" : string.IsNullOrWhiteSpace(playername) ? "Sud" : playername;
-        string otherSide = four ? "Est-Ovest" : enemyname;
+        string sudSide = four ? "Nord-Sud" : string.IsNullOrWhiteSpace(Setup.playername) ? "Sud" : Setup.playername;
+        string otherSide = four ? "Est-Ovest" : Setup.enemyname;
         string sudPlayers = four ? Pair(SeatName(1), SeatName(3)) : "";
         string otherPlayers = four ? Pair(SeatName(4), SeatName(2)) : "";
         if (scoreboard is { } board)
@@ -253,23 +253,23 @@ public sealed partial class GameManager
     {
         if (matchEnded) return;
         matchEnded = true;
-        is_gameover = true;
+        Setup.is_gameover = true;
         time_out_funct();
         // The seat that ran out of time is the one that was to play; its side loses.
-        int late = giocatore_attivo is >= 1 and <= 4 ? giocatore_attivo : looser == 3 ? Seats.Nord : Seats.Sud;
+        int late = Setup.giocatore_attivo is >= 1 and <= 4 ? Setup.giocatore_attivo : looser == 3 ? Seats.Nord : Seats.Sud;
         if (Players == 2 && late is not (Seats.Sud or Seats.Nord)) late = looser == 3 ? Seats.Nord : Seats.Sud;
         int lateChair = ChairOfSeat(late);
         Trace(FormattableString.Invariant($"timeout chair={lateChair}"));
         string time = Now().ToString("dd/MM/yyyy HH:mm", EnUs);
         var settings = Settings;
         string scores = settings?.GetString("Scores") ?? "";
-        bool four = numero_di_giocatori_totali == 4;
+        bool four = Setup.numero_di_giocatori_totali == 4;
         string message;
         switch (looser)
         {
             case 3:
                 Link.StopMoveCheck();
-                scores = ScoreRecords.TwoPlayer(0, -1, time, enemyname) + scores;
+                scores = ScoreRecords.TwoPlayer(0, -1, time, Setup.enemyname) + scores;
                 message = "NORD" + Phrase("ha_impiegato_troppo_tempo_a_giocare");
                 break;
             case 2:
@@ -283,9 +283,9 @@ public sealed partial class GameManager
                 if (settings is not null) Services.Coins.Add(settings, -5);
                 if (!four)
                 {
-                    scores = ScoreRecords.TwoPlayer(-1, 0, time, enemyname) + scores;
+                    scores = ScoreRecords.TwoPlayer(-1, 0, time, Setup.enemyname) + scores;
                     message = Phrase("hai_impiegato_troppo_tempo_a_giocare");
-                    if (contro_computer) PostScores(enemyname, 1000000, Now().ToString("dd/MM/yyyy HH:mm:ss", EnUs));
+                    if (Setup.contro_computer) PostScores(Setup.enemyname, 1000000, Now().ToString("dd/MM/yyyy HH:mm:ss", EnUs));
                 }
                 else
                 {

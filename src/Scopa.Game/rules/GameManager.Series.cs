@@ -10,20 +10,8 @@ namespace Scopa.Game;
 // points of the whole match.
 public sealed partial class GameManager
 {
-    /// <summary>The longer match being played against the computer; null for a match of one hand.</summary>
-    public static MatchToPoints? Series;
-
-    /// <summary>Set when the player asked for the next hand of <see cref="Series"/>: the next game screen continues it.</summary>
-    static bool seriesContinues;
-
     /// <summary>Whether the results panel shows a hand after which the match goes on.</summary>
     public bool SeriesHandShown { get; private set; }
-
-    static partial void ResetSeriesStatics()
-    {
-        Series = null;
-        seriesContinues = false;
-    }
 
     /// <summary>
     /// At the start of a game screen: a match against the computer goes on with its next hand when the player asked
@@ -31,21 +19,21 @@ public sealed partial class GameManager
     /// </summary>
     void BeginSeriesHand()
     {
-        if (!contro_computer) Series = null;
-        else if (!(seriesContinues && Series is { IsOver: false }))
+        if (!Setup.contro_computer) Setup.Series = null;
+        else if (!(Setup.seriesContinues && Setup.Series is { IsOver: false }))
         {
             int target = ComputerOptions.MatchTarget(Settings);
-            Series = target > 0 ? new MatchToPoints(target) : null;
+            Setup.Series = target > 0 ? new MatchToPoints(target) : null;
         }
-        seriesContinues = false;
+        Setup.seriesContinues = false;
         // A seeded match (a test, a replay) deals every hand of a longer match from a seed of its own.
-        if (Series is { Hands: > 0 } going && RandomSeed is int seed) rng = new Random(unchecked(seed + 7919 * going.Hands));
+        if (Setup.Series is { Hands: > 0 } going && Setup.RandomSeed is int seed) rng = new Random(unchecked(seed + 7919 * going.Hands));
     }
 
     /// <summary>The seat that leads this hand: the dealer choice's for one hand and the first of a longer match, then the sides in turn.</summary>
     int SeriesLeader(int drawnSeat)
     {
-        if (Series is not { } series) return drawnSeat;
+        if (Setup.Series is not { } series) return drawnSeat;
         int side = series.LeaderSide(drawnSeat == Seats.Sud ? Seats.SudSide : Seats.OtherSide);
         return side == Seats.SudSide ? Seats.Sud : Seats.Nord;
     }
@@ -57,7 +45,7 @@ public sealed partial class GameManager
     /// </summary>
     bool SeriesHand(in MatchScore score, ref int sudTotal, ref int otherTotal)
     {
-        if (Series is not { } series || series.IsOver) return false;
+        if (Setup.Series is not { } series || series.IsOver) return false;
         series.AddHand(sudTotal, otherTotal);
         if (series.IsOver)
         {
@@ -76,14 +64,14 @@ public sealed partial class GameManager
         SetText(punteggi_titolo, SeriesLine(series, series.Hands));
         if (esci_button.ChildCount > 0) SetText(esci_button.GetChild(0), Phrase("long_match_next_hand"));
         Trace(FormattableString.Invariant($"hand {series.Hands} {score.Sud.Total} {score.Other.Total}"));
-        if (AutoplaySud) StartCoroutine(NextHandSoon());
+        if (Setup.AutoplaySud) StartCoroutine(NextHandSoon());
         return true;
     }
 
     /// <summary>The hand that ends a longer match adds the match's points to the outcome in the results' title.</summary>
     void ShowSeriesEnd()
     {
-        if (Series is { IsOver: true } series && !SeriesHandShown)
+        if (Setup.Series is { IsOver: true } series && !SeriesHandShown)
             SetText(punteggi_titolo, LabelText(punteggi_titolo).Trim() + " · " + SeriesLine(series, series.Hands));
     }
 
@@ -102,8 +90,8 @@ public sealed partial class GameManager
     /// <summary>The results panel's button after a hand that does not end the match: the next hand's game screen.</summary>
     bool NextSeriesHand()
     {
-        if (!SeriesHandShown || Series is not { IsOver: false }) return false;
-        seriesContinues = true;
+        if (!SeriesHandShown || Setup.Series is not { IsOver: false }) return false;
+        Setup.seriesContinues = true;
         Host.Scenes.Load(ScopaApp.GameScene);
         return true;
     }

@@ -14,8 +14,8 @@ public sealed partial class GameManager
 
     protected override void Awake()
     {
-        instance = this;
-        rng = RandomSeed is int seed ? new Random(seed) : new Random();
+        Host.Services.Set(this);
+        rng = Setup.RandomSeed is int seed ? new Random(seed) : new Random();
         Link.Attach(this);
         Opponents.Attach(this);
         UseMusic = true;
@@ -32,13 +32,13 @@ public sealed partial class GameManager
 
     protected override void Start()
     {
-        CardLook.Prepare(Hooks, DeckArtIndex(selected_carte), dimensione_carte());
-        AdManagerScript.LoadAd_Banner();
-        admb_adjust(height1_gamemanager, top);
+        CardLook.Prepare(Hooks, DeckArtIndex(Setup.selected_carte), dimensione_carte());
+        AdManagerScript.LoadAd_Banner(Host);
+        admb_adjust(Setup.height1_gamemanager, Setup.top);
         AddHint();
         BeginSeriesHand();
         if (TakeBackToMatch()) return;
-        if (doubleplayer) start_doubleplayer();
+        if (Setup.doubleplayer) start_doubleplayer();
         else start_ordinario();
     }
 
@@ -47,88 +47,88 @@ public sealed partial class GameManager
         StopMusic();
         Opponents.Stop();
         Link.Close();
-        if (instance == this) instance = null;
+        Node?.Host.ReleaseLive(this);
     }
 
     /// <summary>Set-up of the two-player games and of the online four-player game.</summary>
     public void start_ordinario()
     {
         TakeResume();
-        carte_da_gettare_in_terra = 0;
-        carte_da_distribuire_in_mano = 10;
-        is_gameover = false;
-        if (Settings is { } s && s.Has(playerNamePrefKey)) playername = s.GetString(playerNamePrefKey);
+        Setup.carte_da_gettare_in_terra = 0;
+        Setup.carte_da_distribuire_in_mano = 10;
+        Setup.is_gameover = false;
+        if (Settings is { } s && s.Has(playerNamePrefKey)) Setup.playername = s.GetString(playerNamePrefKey);
         // The deck art is set before any card is dealt: a rebuilt match replays its plays there.
         SetText(punti_giocatore, "");
-        carte_scelte = DeckArtIndex(selected_carte);
+        carte_scelte = DeckArtIndex(Setup.selected_carte);
 
-        if (numero_di_giocatori_totali == 4)
+        if (Setup.numero_di_giocatori_totali == 4)
         {
             // The chair that leads is the same on every device; each shows it at its own seat.
-            player_di_mano = Math.Clamp(di_mano_a_caso, 1, 4);
-            giocatore_attivo = Seats.SeatOfChair(player_di_mano, Math.Clamp(posizione_al_tavolo, 1, 4));
+            player_di_mano = Math.Clamp(Setup.di_mano_a_caso, 1, 4);
+            Setup.giocatore_attivo = Seats.SeatOfChair(player_di_mano, Math.Clamp(Setup.posizione_al_tavolo, 1, 4));
             PlayCards();
         }
 
-        SetText(nome_avatar_giocatore, playername);
+        SetText(nome_avatar_giocatore, Setup.playername);
         set_image_avatar_giocatore();
         button_msg.SetActive(true);
 
-        if (numero_di_giocatori_totali == 2 && contro_computer)
+        if (Setup.numero_di_giocatori_totali == 2 && Setup.contro_computer)
         {
-            SetText(nome_avatar_nord, enemyname);
+            SetText(nome_avatar_nord, Setup.enemyname);
             // The computer plays under a player-like name, so it shows the picture of a player without one.
-            ShowSeatPicture(avatar_nord, enemy_user_id, computer: false);
+            ShowSeatPicture(avatar_nord, Setup.enemy_user_id, computer: false);
             StartCoroutine(scegliamo_mazziere());
         }
-        else if (numero_di_giocatori_totali == 2)
+        else if (Setup.numero_di_giocatori_totali == 2)
         {
-            if (giocatore_attivo == 3)
+            if (Setup.giocatore_attivo == 3)
             {
                 ShowTimer(false);
                 Highlight(3);
             }
             else Highlight(1);
-            SetText(nome_avatar_nord, enemyname);
-            ShowSeatPicture(avatar_nord, enemy_user_id, computer: false);
+            SetText(nome_avatar_nord, Setup.enemyname);
+            ShowSeatPicture(avatar_nord, Setup.enemy_user_id, computer: false);
             // The invitee leads the two-player match: chair 1 is the inviter, chair 2 the invitee.
-            posizione_al_tavolo = giocatore_attivo == Seats.Sud ? 2 : 1;
+            Setup.posizione_al_tavolo = Setup.giocatore_attivo == Seats.Sud ? 2 : 1;
             PlayCards();
         }
         else
         {
             SeatChairs();
-            Highlight(giocatore_attivo);
-            ShowTimer(giocatore_attivo == Seats.Sud);
+            Highlight(Setup.giocatore_attivo);
+            ShowTimer(Setup.giocatore_attivo == Seats.Sud);
         }
-        carte_da_ritirare_da_terra = [];
+        Setup.carte_da_ritirare_da_terra = [];
         TakeResumedTurn();
     }
 
     /// <summary>Set-up of the four-seat game against the computer.</summary>
     public void start_doubleplayer()
     {
-        carte_da_gettare_in_terra = 0;
-        carte_da_distribuire_in_mano = 10;
-        is_gameover = false;
+        Setup.carte_da_gettare_in_terra = 0;
+        Setup.carte_da_distribuire_in_mano = 10;
+        Setup.is_gameover = false;
         carte_scelte = 0;
-        if (Settings is { } s && s.Has(playerNamePrefKey)) playername = s.GetString(playerNamePrefKey);
+        if (Settings is { } s && s.Has(playerNamePrefKey)) Setup.playername = s.GetString(playerNamePrefKey);
 
-        SetText(nome_avatar_giocatore, playername);
+        SetText(nome_avatar_giocatore, Setup.playername);
         set_image_avatar_giocatore();
         SetText(punti_giocatore, "");
-        carte_scelte = DeckArtIndex(selected_carte);
+        carte_scelte = DeckArtIndex(Setup.selected_carte);
 
-        giocatore_attivo = 1;
+        Setup.giocatore_attivo = 1;
         button_msg.SetActive(true);
-        carte_da_ritirare_da_terra = [];
+        Setup.carte_da_ritirare_da_terra = [];
 
-        SetText(nome_avatar_ovest, player2name);
-        SetText(nome_avatar_nord, player3name);
-        SetText(nome_avatar_est, player4name);
-        ShowSeatPicture(avatar_ovest, enemy_user_player2_id, computer: true);
-        ShowSeatPicture(avatar_nord, enemy_user_player3_id, computer: true);
-        ShowSeatPicture(avatar_est, enemy_user_player4_id, computer: true);
+        SetText(nome_avatar_ovest, Setup.player2name);
+        SetText(nome_avatar_nord, Setup.player3name);
+        SetText(nome_avatar_est, Setup.player4name);
+        ShowSeatPicture(avatar_ovest, Setup.enemy_user_player2_id, computer: true);
+        ShowSeatPicture(avatar_nord, Setup.enemy_user_player3_id, computer: true);
+        ShowSeatPicture(avatar_est, Setup.enemy_user_player4_id, computer: true);
         StartCoroutine(scegliamo_mazziere());
     }
 
@@ -138,12 +138,12 @@ public sealed partial class GameManager
 
     void SeatChairs()
     {
-        string[] names = ["", player1name, player2name, player3name, player4name];
-        string[] ids = ["", enemy_user_player1_id, enemy_user_player2_id, enemy_user_player3_id, enemy_user_player4_id];
+        string[] names = ["", Setup.player1name, Setup.player2name, Setup.player3name, Setup.player4name];
+        string[] ids = ["", Setup.enemy_user_player1_id, Setup.enemy_user_player2_id, Setup.enemy_user_player3_id, Setup.enemy_user_player4_id];
         var positions = new string[5];
         for (int chair = 1; chair <= 4; chair++)
         {
-            int seat = Seats.SeatOfChair(chair, Math.Clamp(posizione_al_tavolo, 1, 4));
+            int seat = Seats.SeatOfChair(chair, Math.Clamp(Setup.posizione_al_tavolo, 1, 4));
             positions[chair] = Seats.Word(seat);
             switch (seat)
             {
@@ -160,9 +160,9 @@ public sealed partial class GameManager
     {
         yield return new WaitForSeconds(0.05);
         // The later hands of a longer match draw no dealer: the lead goes to each side in turn.
-        if (Series is { Hands: > 0 } series)
+        if (Setup.Series is { Hands: > 0 } series)
         {
-            giocatore_attivo = SeriesLeader(Seats.Sud);
+            Setup.giocatore_attivo = SeriesLeader(Seats.Sud);
             StartCoroutine(mostra_messaggio(SeriesLine(series, series.Hands + 1) + " · " + LeaderName() + Phrase("inizia")));
             yield return new WaitForSeconds(2);
             PlayCards();
@@ -180,7 +180,7 @@ public sealed partial class GameManager
         yield return new WaitForSeconds(1);
         Card(first).faceUp = true;
         Card(second).faceUp = true;
-        giocatore_attivo = SeriesLeader(Seats.DealerChoice(gruppo_2_carte[0], gruppo_2_carte[1]));
+        Setup.giocatore_attivo = SeriesLeader(Seats.DealerChoice(gruppo_2_carte[0], gruppo_2_carte[1]));
         StartCoroutine(mostra_messaggio(LeaderName() + Phrase("inizia")));
         yield return new WaitForSeconds(3);
         first.Destroy();
@@ -189,28 +189,28 @@ public sealed partial class GameManager
     }
 
     /// <summary>The name shown at the seat that leads. In the four-seat game a lead won by nord passes to ovest (the deal starts there).</summary>
-    string LeaderName() => LabelText(giocatore_attivo == 1 ? nome_avatar_giocatore : doubleplayer ? nome_avatar_ovest : nome_avatar_nord);
+    string LeaderName() => LabelText(Setup.giocatore_attivo == 1 ? nome_avatar_giocatore : Setup.doubleplayer ? nome_avatar_ovest : nome_avatar_nord);
 
     /// <summary>Lays out the table, makes or reads the deck, deals the first deal and starts the clock.</summary>
     public void PlayCards()
     {
-        AdManagerScript.LoadInterstitial();
-        if (numero_di_giocatori_totali == 2)
+        AdManagerScript.LoadInterstitial(Host);
+        if (Setup.numero_di_giocatori_totali == 2)
         {
-            if (giocatore_attivo == 3) { ShowTimer(false); Highlight(3); }
+            if (Setup.giocatore_attivo == 3) { ShowTimer(false); Highlight(3); }
             else Highlight(1);
         }
-        else if (doubleplayer) Highlight(giocatore_attivo == 0 ? 1 : giocatore_attivo);
+        else if (Setup.doubleplayer) Highlight(Setup.giocatore_attivo == 0 ? 1 : Setup.giocatore_attivo);
         // The timer display shows whenever sud leads, in every game.
-        ShowTimer(giocatore_attivo == Seats.Sud);
+        ShowTimer(Setup.giocatore_attivo == Seats.Sud);
         prepara_campo();
 
         // The seat that leads, as the set-up shows it (two players: sud or nord).
-        int shownLeader = Players == 2 ? (giocatore_attivo == Seats.Nord ? Seats.Nord : Seats.Sud) : Math.Clamp(giocatore_attivo, 1, 4);
+        int shownLeader = Players == 2 ? (Setup.giocatore_attivo == Seats.Nord ? Seats.Nord : Seats.Sud) : Math.Clamp(Setup.giocatore_attivo, 1, 4);
         if (Opponents.Deal(Players, shownLeader) is not { } match)
         {
             // A deck that is not 40 distinct card codes cannot be dealt: the match ends as for a missing deck.
-            Log($"deck text refused: {(deck_string.Length < 5 ? "missing" : "not 40 distinct cards")}");
+            Log($"deck text refused: {(Setup.deck_string.Length < 5 ? "missing" : "not 40 distinct cards")}");
             ReportRun(run => run.Error("the match's deck is missing or not 40 cards"));
             Link.LeaveTable();
             StartCoroutine(esci_gioco("Mi spiace! L'altro utente è momentaneamente disconnesso"));
@@ -280,7 +280,7 @@ public sealed partial class GameManager
             CreaCarta(code, carte_mano_nord_tavolo, faceUp: false, draggable: false);
         }
         rimodulo_spazio(carte_mano_nord_tavolo);
-        if (numero_di_giocatori_totali == 4)
+        if (Setup.numero_di_giocatori_totali == 4)
         {
             foreach (var code in dealt[Seats.Est])
             {
@@ -293,12 +293,12 @@ public sealed partial class GameManager
                 CreaCarta(code, carte_mano_ovest_tavolo, faceUp: false, draggable: false).Rotation = 90;
             }
         }
-        if (numero_di_mano == 1 && giocatore_attivo != Match.ActiveSeat && Match.ActiveSeat != 0 && PlaysMade == 0)
+        if (numero_di_mano == 1 && Setup.giocatore_attivo != Match.ActiveSeat && Match.ActiveSeat != 0 && PlaysMade == 0)
         {
             // The four-seat game: a lead won by nord opens at ovest once the deal is on the table.
-            giocatore_attivo = Match.ActiveSeat;
-            Highlight(giocatore_attivo);
-            ShowTimer(giocatore_attivo == Seats.Sud);
+            Setup.giocatore_attivo = Match.ActiveSeat;
+            Highlight(Setup.giocatore_attivo);
+            ShowTimer(Setup.giocatore_attivo == Seats.Sud);
         }
         StartCoroutine(mostra_messaggio(Phrase("istruzioni_iniziali")));
     }

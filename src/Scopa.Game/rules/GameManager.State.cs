@@ -5,30 +5,6 @@ namespace Scopa.Game;
 
 public sealed partial class GameManager : Component
 {
-    /// <summary>The controller of the game screen that is loaded now (null outside the game screen).</summary>
-    public static GameManager? instance;
-
-    /// <summary>The card the local player is playing.</summary>
-    public static Node? carta_da_ritirare_da_giocatore;
-    /// <summary>The table cards the local player has selected, in table order.</summary>
-    public static List<Node> carte_da_ritirare_da_terra = [];
-
-    /// <summary>Seed of the match's random choices (deck, thinking time, discard spots); null seeds from the clock.</summary>
-    public static int? RandomSeed;
-    /// <summary>The computer plays the local seat too, through the same drop handler a player's drag reaches.</summary>
-    public static bool AutoplaySud;
-
-    /// <summary>The rules of the matches against the computer when the command line names them; null: the settings' choice.</summary>
-    public static Cards.Variants.Variant? VariantOverride;
-
-    static partial void ResetSelectionStatics()
-    {
-        carta_da_ritirare_da_giocatore = null;
-        carte_da_ritirare_da_terra = [];
-        RandomSeed = null;
-        AutoplaySud = false;
-    }
-
     // ------------------------------------------------------------------ match state (fresh for every match)
 
     /// <summary>

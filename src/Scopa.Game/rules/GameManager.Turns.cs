@@ -22,13 +22,13 @@ public sealed partial class GameManager
         ShowNextPlay();
         ShowOverdueSeat();
         ShowStandIns();
-        if (giocatore_attivo == 1 && !is_gameover && !tableLaying && AutoplaySud && !autoplayPending && carte_in_mano_giocatore.Count > 0) StartCoroutine(AutoplayMove());
+        if (Setup.giocatore_attivo == 1 && !Setup.is_gameover && !tableLaying && Setup.AutoplaySud && !autoplayPending && carte_in_mano_giocatore.Count > 0) StartCoroutine(AutoplayMove());
     }
 
     /// <summary>The local player's cards respond only during sud's turn, and never once the match is over.</summary>
     void GateInput()
     {
-        bool sudTurn = giocatore_attivo == 1 && Match.ActiveSeat == Seats.Sud && !is_gameover && !tableLaying;
+        bool sudTurn = Setup.giocatore_attivo == 1 && Match.ActiveSeat == Seats.Sud && !Setup.is_gameover && !tableLaying;
         foreach (var c in carte_mano_giocatore_tavolo.Children) SetDraggable(c, sudTurn);
         foreach (var c in carte_in_terra_tavolo.Children)
             if (c.Tag == CardTag) SetDraggable(c, sudTurn && !inFlight.Contains(c) && carte_in_terra.Contains(c.Name));
@@ -40,15 +40,15 @@ public sealed partial class GameManager
         HandOverCount++;
         Timer?.stopTime();
         ShowTimer(false);
-        int t = giocatore_attivo;
-        giocatore_attivo = 0;
+        int t = Setup.giocatore_attivo;
+        Setup.giocatore_attivo = 0;
         handedOver = shownNow;
         shownNow = null;
         ClearSearchState();
-        carte_da_ritirare_da_terra.Clear();
-        carta_da_ritirare_da_giocatore = null;
-        somma_in_terra = 0;
-        somma_in_mano_giocatore = 0;
+        Setup.carte_da_ritirare_da_terra.Clear();
+        Setup.carta_da_ritirare_da_giocatore = null;
+        Setup.somma_in_terra = 0;
+        Setup.somma_in_mano_giocatore = 0;
         StartCoroutine(rallenta_cambio_turno(t));
     }
 
@@ -66,7 +66,7 @@ public sealed partial class GameManager
         var play = handedOver;
         handedOver = null;
         yield return new WaitForSeconds(0.5);
-        giocatore_attivo = t;
+        Setup.giocatore_attivo = t;
         if (matchEnded) yield break;
         if (play is null || play.LastPlay)
         {
@@ -75,7 +75,7 @@ public sealed partial class GameManager
         }
         if (dealtAfter.Remove(play, out var dealt)) ShowDeal(dealt);
         UnselectTable();
-        giocatore_attivo = play.NextSeat;
+        Setup.giocatore_attivo = play.NextSeat;
         Timer?.restartTime();
         ShowTurn();
         // A play the next seat has already made starts to show now, not a frame later.
@@ -88,7 +88,7 @@ public sealed partial class GameManager
     /// </summary>
     void ShowNextPlay()
     {
-        if (toShow.Count == 0 || shownNow is not null || giocatore_attivo == 0 || tableLaying || dealing > 0 || matchEnded) return;
+        if (toShow.Count == 0 || shownNow is not null || Setup.giocatore_attivo == 0 || tableLaying || dealing > 0 || matchEnded) return;
         var next = toShow.Peek();
         if (next.Play is not { } play)
         {
@@ -103,9 +103,9 @@ public sealed partial class GameManager
         foreach (var code in play.Taken)
             if (!taken.Exists(n => n.Name == code)) taken.Add(CreaCarta(code, carte_in_terra_tavolo, faceUp: true, draggable: false));
         toShow.Dequeue();
-        if (giocatore_attivo != play.Seat)
+        if (Setup.giocatore_attivo != play.Seat)
         {
-            giocatore_attivo = play.Seat;
+            Setup.giocatore_attivo = play.Seat;
             Highlight(play.Seat);
         }
         shownNow = play;
@@ -115,7 +115,7 @@ public sealed partial class GameManager
     /// <summary>The seat whose turn the screen shows ran out of time: its side loses.</summary>
     void ShowTimeOut()
     {
-        int seat = giocatore_attivo;
+        int seat = Setup.giocatore_attivo;
         previous = "timeout";
         time_out = true;
         Link.StopMoveCheck();
@@ -129,9 +129,9 @@ public sealed partial class GameManager
     /// </summary>
     void ShowTurn()
     {
-        if (is_gameover && toShow.Count == 0) return;
-        Highlight(giocatore_attivo);
-        if (giocatore_attivo == Seats.Sud)
+        if (Setup.is_gameover && toShow.Count == 0) return;
+        Highlight(Setup.giocatore_attivo);
+        if (Setup.giocatore_attivo == Seats.Sud)
         {
             ShowTimer(true);
             PlaySound(sound2);
@@ -148,7 +148,7 @@ public sealed partial class GameManager
         // The end is reached once; a second arrival at it (it cannot happen by the rules) changes nothing.
         if (matchEnded) return;
         matchEnded = true;
-        is_gameover = true;
+        Setup.is_gameover = true;
         Link.StopMoveCheck();
         Opponents.Stop();
         StartCoroutine(FinishMatch());
@@ -158,7 +158,7 @@ public sealed partial class GameManager
     {
         yield return presa_finale();
         // Reported before the results panel, which may end an unattended run (the computer's link tells nobody).
-        if (numero_di_giocatori_totali == 4) game_over();
+        if (Setup.numero_di_giocatori_totali == 4) game_over();
         yield return calcolo_punteggi();
     }
 

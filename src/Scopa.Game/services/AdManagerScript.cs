@@ -1,10 +1,11 @@
+using Scopa.Engine.Hosting;
 using Scopa.Game.Services;
 using Scopa.Game.Services.Ads;
 
 namespace Scopa.Game;
 
 /// <summary>The ad operations both screens call. The house-ad layer (<see cref="HouseAdLayer"/>) plugs in through
-/// <see cref="AdManagerScript.Service"/>; without it nothing is shown.</summary>
+/// <see cref="AdManagerScript.Install"/>; without it nothing is shown.</summary>
 public interface IAdService
 {
     /// <summary>Creates the bottom banner if there is none and loads it.</summary>
@@ -40,31 +41,24 @@ public sealed class NullAdService : IAdService
     public void DestroyBannerView() => BannerDestroys++;
 }
 
-/// <summary>The app's ad operations, callable from both screens; the ad layer in use does the work.</summary>
+/// <summary>The app's ad operations, callable from both screens; the ad layer in use on the device does the work.</summary>
 public static class AdManagerScript
 {
-    /// <summary>The ad layer in use; a layer with no ads until the house-ad layer is installed.</summary>
-    public static IAdService Service { get; set; } = new NullAdService();
+    /// <summary>The ad layer in use on <paramref name="host"/>; a layer with no ads until the house-ad layer is installed.</summary>
+    public static IAdService Service(EngineHost host) => host.Ensure<IAdService>(() => new NullAdService());
 
-    private static HouseAdLayer? House => Service as HouseAdLayer;
+    /// <summary>Makes <paramref name="service"/> the ad layer of <paramref name="host"/>.</summary>
+    public static void Install(EngineHost host, IAdService service) => host.Services.Set(service);
 
-    /// <summary>The current banner, or null.</summary>
-    public static HouseAd? bannerView => House?.bannerView;
-    /// <summary>The loaded interstitial, or null.</summary>
-    public static HouseAd? interstitial_prova => House?.interstitial_prova;
-    /// <summary>The loaded rewarded ad, or null.</summary>
-    public static HouseAd? _rewardedAd => House?._rewardedAd;
+    private static HouseAdLayer? House(EngineHost host) => Service(host) as HouseAdLayer;
 
-    public static void CreateBannerView() => House?.CreateBannerView();
-    public static void LoadAd_Banner() => Service.LoadAd_Banner();
-    public static void ShowBannerAd() => Service.ShowBannerAd();
-    public static void DestroyBannerView() => Service.DestroyBannerView();
-    public static void LoadInterstitial() => Service.LoadInterstitial();
-    /// <summary>Shows the interstitial when it is loaded and showable; otherwise the layer logs that it is not ready.</summary>
-    public static void ShowAd() => Service.ShowInterstitial();
-    public static void LoadRewardedAd() => Service.LoadRewardedAd();
+    public static void LoadAd_Banner(EngineHost host) => Service(host).LoadAd_Banner();
+    public static void ShowBannerAd(EngineHost host) => Service(host).ShowBannerAd();
+    public static void DestroyBannerView(EngineHost host) => Service(host).DestroyBannerView();
+    public static void LoadInterstitial(EngineHost host) => Service(host).LoadInterstitial();
+    public static void LoadRewardedAd(EngineHost host) => Service(host).LoadRewardedAd();
 
     /// <summary>Shows the loaded rewarded ad, if one is ready, with the coin grant as its reward; otherwise nothing.</summary>
-    public static bool ShowRewardedAd() =>
-        House is { } house ? house.ShowRewardedAd(reward => house.OnCoinsGranted(RewardedCoins.Grant(house.Host, reward))) : Service.ShowRewardedAd(_ => { });
+    public static bool ShowRewardedAd(EngineHost host) =>
+        House(host) is { } house ? house.ShowRewardedAd(reward => house.OnCoinsGranted(RewardedCoins.Grant(house.Host, reward))) : Service(host).ShowRewardedAd(_ => { });
 }

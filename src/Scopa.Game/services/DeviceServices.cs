@@ -71,7 +71,7 @@ public sealed class DeviceServices
         ads.ShowConsentForm = consent.Show;
         var review = root.AddComponent<RatingReview>();
         review.Dialog = rating;
-        ia_review.Service = review;
+        ia_review.Install(host, review);
         ButtonClickSound.AttachAll(root);
         root.AddComponent<ClickSoundWatcher>();
 

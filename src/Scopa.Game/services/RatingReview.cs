@@ -64,7 +64,7 @@ public sealed class RatingReview : Component, IReviewService
             yield break;
         }
         InProgress = true;
-        yield return new WaitWhile(() => AdManagerScript.Service is Ads.HouseAdLayer { FullScreenShowing: true });
+        yield return new WaitWhile(() => AdManagerScript.Service(Host) is Ads.HouseAdLayer { FullScreenShowing: true });
         int answer = -1;
         Dialog.Answered = stars => answer = stars;
         // The dialog opens with the choice the player made last time.

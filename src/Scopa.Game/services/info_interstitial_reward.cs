@@ -23,7 +23,7 @@ public sealed class info_interstitial_reward : Component
 
     protected override void OnEnable()
     {
-        if (body is not null) body.Key = AdManagerScript.Service.RewardedAdReady ? BodyKey : NoAdBodyKey;
+        if (body is not null) body.Key = AdManagerScript.Service(Host).RewardedAdReady ? BodyKey : NoAdBodyKey;
         StartCoroutine(Countdown());
     }
 
@@ -34,7 +34,7 @@ public sealed class info_interstitial_reward : Component
             if (countdown is not null) countdown.Text = n.ToString(CultureInfo.InvariantCulture);
             yield return new WaitForSeconds(1);
         }
-        AdManagerScript.ShowRewardedAd();
+        AdManagerScript.ShowRewardedAd(Host);
         Node.SetActive(false);
     }
 }

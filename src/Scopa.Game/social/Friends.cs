@@ -14,8 +14,6 @@ namespace Scopa.Game.Social;
 /// </summary>
 public sealed class content_findfriends_script : Component
 {
-    public static bool using_messages, using_chat;
-
     public TextField? inputfield_search_friend;
     public Node? warning_notifica, warning_wait, Button_lista_friends, contentPanel, emptyText;
     public Func<Node, Image_friend_item_script>? itemTemplate;
@@ -29,8 +27,8 @@ public sealed class content_findfriends_script : Component
 
     protected override void OnEnable()
     {
-        using_chat = false;
-        using_messages = false;
+        Host.Device().using_chat = false;
+        Host.Device().using_messages = false;
         contentPanel?.DestroyChildren();
         getplayer();
         inputfield_search_friend?.SetTextWithoutNotify("");
@@ -56,7 +54,7 @@ public sealed class content_findfriends_script : Component
 
     public void on_click_messages_or_searchFriend()
     {
-        using_messages = true;
+        Host.Device().using_messages = true;
         check_warning_message();
     }
 
@@ -73,7 +71,7 @@ public sealed class content_findfriends_script : Component
         warning_wait?.SetActive(false);
         if (contentPanel is null || itemTemplate is null) yield break;
         contentPanel.DestroyChildren();
-        Button_lista_friends?.SetActive(!using_messages);
+        Button_lista_friends?.SetActive(!Host.Device().using_messages);
         var rows = FriendRecords.Players(call.Value, DuelMatch.PushId(Host));
         var marks = MessageService.For(Host).Files.MarkCounts();
         int index = 1;
@@ -102,9 +100,6 @@ public sealed class Image_friend_item_script : Component
     public Node? listPanel;
     public string pointsFormat = "{0}";
 
-    /// <summary>Where the messages screen takes over a tap in messages mode (the messages panel sets it).</summary>
-    public static Action<Image_friend_item_script>? OpenConversation;
-
     public void Setup(string user, string userid, int index, int how_many_message_to_read, string user_sql_id,
         string punti, string age, string provincia, string paese)
     {
@@ -122,7 +117,7 @@ public sealed class Image_friend_item_script : Component
         _age = age;
         _provincia = provincia;
         _paese = paese;
-        _messagesMode = content_findfriends_script.using_messages;
+        _messagesMode = Host.Device().using_messages;
         if (_messagesMode) ShowBadge(how_many_message_to_read);
         else badge?.SetActive(false);
         _pictureDue = true;
@@ -171,12 +166,12 @@ public sealed class Image_friend_item_script : Component
     {
         if (GetComponent<swipe_button_friend>() is { LongPressed: true }) return;
         CancelInvoke(check_nr_to_read);
-        if (content_findfriends_script.using_messages)
+        if (Host.Device().using_messages)
         {
-            OpenConversation?.Invoke(this);
+            Host.Device().OpenConversation?.Invoke(this);
             return;
         }
-        ConfirmPlayPanel.Choose(_userid, _user?.Text ?? "", _age, _provincia, _paese, inFourPlayers);
+        ConfirmPlayPanel.Choose(Host, _userid, _user?.Text ?? "", _age, _provincia, _paese, inFourPlayers);
         if (inFavourites) listPanel?.SetActive(false);
         panel?.Panel_appear();
     }

@@ -16,13 +16,13 @@ public sealed partial class GameManager
         string line = text.Length > ChatText.MaxLength ? text[..ChatText.MaxLength] : text;
         if (line.Trim().Length == 0) return;
         chat_panel?.SetActive(false);
-        if (contro_computer || doubleplayer || password_game == "sfida_bot")
+        if (Setup.contro_computer || Setup.doubleplayer || Setup.password_game == "sfida_bot")
         {
             appare_messaggio(2, line.Trim(), "sud");
             return;
         }
         appare_messaggio(0, line, "sud");
-        int own = Players == 4 ? Math.Clamp(posizione_al_tavolo, 1, 4) - 1 : 0;
+        int own = Players == 4 ? Math.Clamp(Setup.posizione_al_tavolo, 1, 4) - 1 : 0;
         chatShown[own] = ChatText.AsKept(line);
         Link.SendChat(line);
     }

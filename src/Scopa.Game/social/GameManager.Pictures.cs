@@ -9,7 +9,7 @@ public sealed partial class GameManager
     /// <summary>An online seat's picture: fetched by the player's push id, decoded off the main loop, kept as a file.</summary>
     void FetchSeatPicture(Node avatar, string userId)
     {
-        if (!PlayerIds.IsPushId(userId) || contro_computer) return;
+        if (!PlayerIds.IsPushId(userId) || Setup.contro_computer) return;
         StartCoroutine(PlayerPictures.For(Host).Fetch(userId, pic =>
         {
             if (pic is not null && !avatar.IsDestroyed) ShowAvatar(avatar, pic, "");

@@ -77,7 +77,7 @@ public static class ProfilePicture
         if (!me.CanUpload) { done(PictureSaved.SavedOnly); yield break; }
         var web = host.Services.TryGet<WebService>() ?? MenuServices.Ensure(host).Web;
         var fields = new FormFields { { "frameCount", host.Clock.FrameCount.ToString(CultureInfo.InvariantCulture) } };
-        var call = web.Upload(ServerAccess.Url(ServerAccess.server_path, "/upload_file.php"), fields, "upload", me.PushId + ".png", bytes, "image/png");
+        var call = web.Upload(ServerAccess.Url(Lobby.ServerAccess.Address(host), "/upload_file.php"), fields, "upload", me.PushId + ".png", bytes, "image/png");
         yield return call;
         if (call.Ok) log.LogInformation("picture uploaded: {Answer}", call.Value);
         else log.LogWarning("picture upload failed: {Error}", call.Error);

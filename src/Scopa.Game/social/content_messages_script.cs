@@ -19,8 +19,6 @@ public sealed record Partner(string Name, string PushId, string ServerId);
 /// </summary>
 public sealed class content_messages_script : Component
 {
-    public static content_messages_script? instance;
-
     public Node? contentPanel;
     public ScrollArea? scroll_rect;
     public Label? label_name;
@@ -52,13 +50,12 @@ public sealed class content_messages_script : Component
     protected override void Awake()
     {
         // One live view per app: a second one on the same host removes itself.
-        if (instance is { IsDestroyed: false } other && other != this && other.Node?.Host == Node.Host) { Destroy(); return; }
-        instance = this;
+        if (!Host.ClaimLive(this)) { Destroy(); return; }
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Node?.Host.ReleaseLive(this);
     }
 
     protected override void OnEnable() => ShowPartnerParts(msql_user_id.Length > 0);

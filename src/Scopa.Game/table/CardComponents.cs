@@ -129,7 +129,7 @@ public sealed class dragable : Component, IBeginDragHandler, IDragHandler, IEndD
     /// <summary>Lifts the card into the green table, above everything on it; false when the card may not be dragged now.</summary>
     public bool Begin()
     {
-        if (GameManager.giocatore_attivo != 1 || Node.Parent == game.carte_mano_nord_tavolo || Node.Parent == game.tavolo_verde) return false;
+        if (Host.Setup().giocatore_attivo != 1 || Node.Parent == game.carte_mano_nord_tavolo || Node.Parent == game.tavolo_verde) return false;
         parentToreturn = Node.Parent;
         Node.SetParent(game.tavolo_verde, keepWorldPosition: true);
         Node.SetAsLastSibling();
@@ -140,7 +140,7 @@ public sealed class dragable : Component, IBeginDragHandler, IDragHandler, IEndD
     /// <summary>Moves a lifted card to a layout-space point.</summary>
     public void MoveTo(Vector2 layoutPosition)
     {
-        if (GameManager.giocatore_attivo != 1 || Node.Parent != game.tavolo_verde) return;
+        if (Host.Setup().giocatore_attivo != 1 || Node.Parent != game.tavolo_verde) return;
         Node.Position = layoutPosition;
     }
 

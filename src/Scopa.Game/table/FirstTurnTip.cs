@@ -16,6 +16,10 @@ namespace Scopa.Game;
 /// </summary>
 public sealed class FirstTurnTip : Component
 {
+    /// <summary>The match parameters of this device.</summary>
+    MatchSetup Setup => Host.Setup();
+
+
     /// <summary>Settings key: 1 once the tip has been closed.</summary>
     public const string KeySeen = "suggerimento_primo_turno";
     public const string NodeName = "suggerimento_primo_turno";
@@ -82,20 +86,20 @@ public sealed class FirstTurnTip : Component
     protected override void Update()
     {
         // A player who plays without closing the tip has read enough: it goes, as seen.
-        if (panel.ActiveSelf && (GameManager.giocatore_attivo != Seats.Sud || GameManager.is_gameover)) Close();
+        if (panel.ActiveSelf && (Setup.giocatore_attivo != Seats.Sud || Setup.is_gameover)) Close();
         if (settled || Game is null || Game.IsDestroyed) return;
-        if (!GameManager.contro_computer || GameManager.AutoplaySud || Host.Services.TryGet<UnattendedRun>() is not null
+        if (!Setup.contro_computer || Setup.AutoplaySud || Host.Services.TryGet<UnattendedRun>() is not null
             || Game.Settings?.GetInt(KeySeen) == 1)
         {
             settled = true;
             return;
         }
-        if (GameManager.giocatore_attivo != Seats.Sud || GameManager.is_gameover || Game.Timer is not { keepTime: true } timer) return;
+        if (Setup.giocatore_attivo != Seats.Sud || Setup.is_gameover || Game.Timer is not { keepTime: true } timer) return;
         settled = true;
         // The turn waits for the player to read: its time starts when the tip closes.
         timer.stopTime();
-        Game.SetText(timer.textMesh, "<b>" + timer_game_script.max_time.ToString(CultureInfo.InvariantCulture) + "</b>");
-        body.Text = string.Format(CultureInfo.InvariantCulture, Game.Phrase("tip_body"), timer_game_script.max_time);
+        Game.SetText(timer.textMesh, "<b>" + Setup.max_time.ToString(CultureInfo.InvariantCulture) + "</b>");
+        body.Text = string.Format(CultureInfo.InvariantCulture, Game.Phrase("tip_body"), Setup.max_time);
         UI.UiKit.SetText(panel.Find("titolo"), Game.Phrase("tip_title"));
         UI.UiKit.SetText(panel.Find(CloseButton), Game.Phrase("tip_ok"));
         panel.SetActive(true);
@@ -111,7 +115,7 @@ public sealed class FirstTurnTip : Component
             s.SetInt(KeySeen, 1);
             s.Save();
         }
-        if (GameManager.giocatore_attivo == Seats.Sud && !GameManager.is_gameover) Game.Timer?.restartTime();
+        if (Setup.giocatore_attivo == Seats.Sud && !Setup.is_gameover) Game.Timer?.restartTime();
     }
 
     static Label Text(Node parent, string name, string text, bool bold)

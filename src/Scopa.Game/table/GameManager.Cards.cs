@@ -108,7 +108,7 @@ public sealed partial class GameManager
     {
         if (card.Parent == carte_mano_giocatore_tavolo)
         {
-            if (giocatore_attivo != 1) return;
+            if (Setup.giocatore_attivo != 1) return;
             foreach (var c in carte_mano_giocatore_tavolo.Children)
             {
                 if (c.Tag != CardTag) continue;
@@ -117,10 +117,10 @@ public sealed partial class GameManager
             }
             int v = Card(card).value;
             d.somma_in_mano_giocatore = v;
-            somma_in_mano_giocatore = v;
+            Setup.somma_in_mano_giocatore = v;
             return;
         }
-        if (card.Parent == carte_in_terra_tavolo && giocatore_attivo == 1 && carte_in_terra.Contains(card.Name) && !inFlight.Contains(card))
+        if (card.Parent == carte_in_terra_tavolo && Setup.giocatore_attivo == 1 && carte_in_terra.Contains(card.Name) && !inFlight.Contains(card))
         {
             d.cliccked = !d.cliccked;
             SetTint(card, d.cliccked);
@@ -131,23 +131,23 @@ public sealed partial class GameManager
     /// <summary>Rebuilds the selection from the table cards that are selected, in table order.</summary>
     public void RecountSelection()
     {
-        carte_da_ritirare_da_terra.Clear();
+        Setup.carte_da_ritirare_da_terra.Clear();
         int sum = 0;
         foreach (var c in TableCards())
         {
             var d = Card(c).Drag;
             if (!d.cliccked) continue;
             d.somma_a_terra = sum += Card(c).value;
-            carte_da_ritirare_da_terra.Add(c);
+            Setup.carte_da_ritirare_da_terra.Add(c);
         }
         foreach (var c in TableCards()) Card(c).Drag.somma_a_terra = 0;
-        somma_in_terra = sum;
+        Setup.somma_in_terra = sum;
     }
 
     /// <summary>The drop of a dragged card on the table area: a table card moves, a hand card is played.</summary>
     public void DropOnTable(Node card, Node target)
     {
-        if (giocatore_attivo != 1 || Match.ActiveSeat != Seats.Sud || is_gameover || tableLaying) return;
+        if (Setup.giocatore_attivo != 1 || Match.ActiveSeat != Seats.Sud || Setup.is_gameover || tableLaying) return;
         if (target.Name != "centro_terra_tavolo") return;
         if (card.GetComponent<dragable>() is not { } d) return;
         PlaySound(dropSound);
@@ -162,9 +162,9 @@ public sealed partial class GameManager
         else if (carte_in_mano_giocatore.Contains(card.Name))
         {
             card.Scale = Vector2.One;
-            carta_da_ritirare_da_giocatore = card;
-            somma_in_mano_giocatore = Card(card).value;
-            if (!controlla_gioco(giocatore_attivo)) controlla_gioco_automatico(card);
+            Setup.carta_da_ritirare_da_giocatore = card;
+            Setup.somma_in_mano_giocatore = Card(card).value;
+            if (!controlla_gioco(Setup.giocatore_attivo)) controlla_gioco_automatico(card);
             cambia_turno_giocatore();
             var hand = HandCards(carte_mano_giocatore_tavolo);
             if (carte_in_mano_giocatore.Count == 2 && hand.Count >= 2)
@@ -191,7 +191,7 @@ public sealed partial class GameManager
             : Time.Now;
         yield return new WaitForSeconds(turnBegan + 0.6 - Time.Now);
         yield return WaitForDealtHand(carte_mano_giocatore_tavolo, carte_in_mano_giocatore);
-        if (giocatore_attivo != 1 || is_gameover) { autoplayPending = false; yield break; }
+        if (Setup.giocatore_attivo != 1 || Setup.is_gameover) { autoplayPending = false; yield break; }
         var hand = HandCards(carte_mano_giocatore_tavolo);
         var table = TableCards();
         if (hand.Count == 0) { autoplayPending = false; yield break; }
@@ -204,7 +204,7 @@ public sealed partial class GameManager
             foreach (int pos in combination)
                 if (pos < table.Count) TapCard(table[pos], Card(table[pos]).Drag);
             yield return new WaitForSeconds(1.0);
-            if (giocatore_attivo != 1 || is_gameover) { autoplayPending = false; yield break; }
+            if (Setup.giocatore_attivo != 1 || Setup.is_gameover) { autoplayPending = false; yield break; }
         }
         var drag = Card(card).Drag;
         if (!drag.Enabled || !drag.Begin()) { autoplayPending = false; yield break; }

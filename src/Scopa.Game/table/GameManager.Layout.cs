@@ -103,7 +103,7 @@ public sealed partial class GameManager
     /// <summary>Arranges the table for two or four players and gives every hand its first spacing.</summary>
     public void prepara_campo()
     {
-        bool four = numero_di_giocatori_totali == 4;
+        bool four = Setup.numero_di_giocatori_totali == 4;
         carte_mano_est_tavolo.SetActive(four);
         carte_mano_ovest_tavolo.SetActive(four);
         panel_giocatore_ovest.SetActive(four);
@@ -112,7 +112,7 @@ public sealed partial class GameManager
         fumetto_est.SetActive(four);
         Level1Screen.Arrange(this, TableSize, four);
         var (_, ch) = dimensione_carte();
-        float spacing = TableMetrics.FirstSpacing(ch, carte_da_distribuire_in_mano);
+        float spacing = TableMetrics.FirstSpacing(ch, Setup.carte_da_distribuire_in_mano);
         foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo })
             if (area.GetComponent<LayoutGroup>() is { } g) g.Spacing = spacing;
         SpaceColumns();
@@ -131,7 +131,7 @@ public sealed partial class GameManager
         var (cw, ch) = dimensione_carte();
         foreach (var area in new[] { carte_mano_est_tavolo, carte_mano_ovest_tavolo })
             if (area.GetComponent<LayoutGroup>() is { } g)
-                g.Spacing = TableMetrics.ColumnSpacing(area.Size.Y - g.Padding.Top - g.Padding.Bottom, ch, cw, carte_da_distribuire_in_mano);
+                g.Spacing = TableMetrics.ColumnSpacing(area.Size.Y - g.Padding.Top - g.Padding.Bottom, ch, cw, Setup.carte_da_distribuire_in_mano);
     }
 
     bool arranged, arrangedFour;
@@ -215,7 +215,7 @@ public sealed partial class GameManager
         arrangedFor = table;
         if (resized && BackgroundIndex is >= 4 and <= 14 && tavolo_verde.GetComponent<Image>() is { } bg)
             bg.Picture = TableLook.Wood(Hooks, BackgroundIndex - 4, (int)size.X, (int)size.Y) ?? bg.Picture;
-        Level1Screen.Arrange(this, table, arranged ? arrangedFour : numero_di_giocatori_totali == 4);
+        Level1Screen.Arrange(this, table, arranged ? arrangedFour : Setup.numero_di_giocatori_totali == 4);
         var (w, h) = dimensione_carte();
         foreach (var area in new[] { carte_mano_giocatore_tavolo, carte_mano_nord_tavolo, carte_mano_est_tavolo, carte_mano_ovest_tavolo, carte_in_terra_tavolo, mazzetto_giocatore, mazzetto_nord, tavolo_verde, volo })
             foreach (var c in area.Children)

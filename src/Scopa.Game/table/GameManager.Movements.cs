@@ -38,7 +38,7 @@ public sealed partial class GameManager
         if (shown is not { } s) yield break;
         if (s.Play.Sweep)
         {
-            SetText(punti_giocatore, numero_di_giocatori_totali == 2
+            SetText(punti_giocatore, Setup.numero_di_giocatori_totali == 2
                 ? Phrase("scopa").Trim() + ": " + punto_scopa_giocatore
                 : "Scope: " + punto_scopa_giocatore);
             ShowSweep(carta);
@@ -210,7 +210,7 @@ public sealed partial class GameManager
         carta.Position = InsideWindow(carta, end);
         CardSettled?.Invoke(carta);
         yield return new WaitForSeconds(0.5);
-        if (seat == Seats.Nord && numero_di_giocatori_totali == 4) spostaCartanelMazzoGiocatore(carta);
+        if (seat == Seats.Nord && Setup.numero_di_giocatori_totali == 4) spostaCartanelMazzoGiocatore(carta);
         else spostaCartanelMazzoNord(carta);
     }
 

@@ -182,8 +182,8 @@ public sealed partial class GameManager
     /// <summary>Sud's picture from the local profile file, when there is one; the anonymous user's otherwise.</summary>
     public void set_image_avatar_giocatore()
     {
-        string name = string.IsNullOrWhiteSpace(playername) ? "Sud" : playername.Trim();
-        if (string.IsNullOrWhiteSpace(playername)) SetText(nome_avatar_giocatore, "Sud");
+        string name = string.IsNullOrWhiteSpace(Setup.playername) ? "Sud" : Setup.playername.Trim();
+        if (string.IsNullOrWhiteSpace(Setup.playername)) SetText(nome_avatar_giocatore, "Sud");
         int size = (int)MathF.Max(32, MathF.Ceiling(avatar_giocatore.Size.X));
         ShowAvatar(avatar_giocatore, SafePicture(() => GamePictures.AnonymousUser(size)), name[..1].ToUpperInvariant());
         // The local file replaces the placeholder once it is read and decoded off the main loop.

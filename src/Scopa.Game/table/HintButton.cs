@@ -76,7 +76,7 @@ public sealed class HintButton : Component
 
     /// <summary>True while sud may play and a hint may be asked for.</summary>
     public bool Available =>
-        GameManager.giocatore_attivo == Seats.Sud && !GameManager.is_gameover && game.CardsInFlight == 0 &&
+        Host.Setup().giocatore_attivo == Seats.Sud && !Host.Setup().is_gameover && game.CardsInFlight == 0 &&
         game.carte_in_mano_giocatore.Count > 0 && game.Result is null;
 
     /// <summary>Lights up the hint level's play for sud, or puts the light out when it is on.</summary>

@@ -78,7 +78,7 @@ public sealed class KeyboardPlay : Component
     }
 
     /// <summary>Sud's turn, and no popup open over the table (its keys are the popup's then).</summary>
-    private bool SudMayPlay => GameManager.giocatore_attivo == 1 && !GameManager.is_gameover && !game.IsDestroyed
+    private bool SudMayPlay => Host.Setup().giocatore_attivo == 1 && !Host.Setup().is_gameover && !game.IsDestroyed
         && (_screen is null || Scopa.Game.UI.Popups.Top(_screen) is null);
 
     private static bool Alive(Node? n) => n is not null && !n.IsDestroyed;
@@ -140,9 +140,9 @@ public sealed class KeyboardPlay : Component
     /// </summary>
     private bool PadCommand(in InputEvent e)
     {
-        if (e.Key == Key.F10) { if (!GameManager.is_gameover) game.btn_abbandona_gioco_rosso_cliccked(); return true; }
+        if (e.Key == Key.F10) { if (!Host.Setup().is_gameover) game.btn_abbandona_gioco_rosso_cliccked(); return true; }
         if (e.Key == Key.F9) { Asked?.Invoke(TableCommand.HearHand); Asked?.Invoke(TableCommand.HearTable); return true; }
-        if (GameManager.is_gameover)
+        if (Host.Setup().is_gameover)
         {
             if (e.Key == Key.Enter && game.esci_button is { } ok && ok.ActiveInHierarchy) ok.GetComponent<Button>()?.OnClick.Invoke();
             return true;
@@ -202,7 +202,7 @@ public sealed class KeyboardPlay : Component
         // The hand card chosen by a key or a tap is let go too: Enter plays nothing until one is chosen again.
         if (HandFocus is { } hand) game.Card(hand).Drag.somma_in_mano_giocatore = 0;
         _handFocus = null;
-        GameManager.somma_in_mano_giocatore = 0;
+        Host.Setup().somma_in_mano_giocatore = 0;
     }
 
     private void PlayChosen()

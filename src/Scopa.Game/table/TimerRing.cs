@@ -101,8 +101,8 @@ public sealed class TimerRing : Component
     {
         if (caption is { Text.Length: 0 } && captionText is not null) caption.Text = captionText();
         var timer = Node.GetComponent<timer_game_script>();
-        float left = timer is { keepTime: true } ? (float)(timer.endTime - Time.Time) : timer_game_script.max_time;
-        float total = MathF.Max(1, timer_game_script.max_time);
+        float left = timer is { keepTime: true } ? (float)(timer.endTime - Time.Time) : Host.Setup().max_time;
+        float total = MathF.Max(1, Host.Setup().max_time);
         Lit = Math.Clamp((int)MathF.Ceiling(left / total * Marks), 0, Marks);
         Warning = timer is { keepTime: true } && left <= WarningSeconds + 0.5f;
         var on = Warning ? Theme.Danger : Theme.Win;

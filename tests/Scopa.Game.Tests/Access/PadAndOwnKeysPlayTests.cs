@@ -73,7 +73,7 @@ public sealed class PadAndOwnKeysPlayTests
                     controls.Select(f);
                     selections++;
                 }
-                Assert.Equal(set.Select(c => c.Name).Order(), GameManager.carte_da_ritirare_da_terra.Select(c => c.Name).Order());
+                Assert.Equal(set.Select(c => c.Name).Order(), f.Host.Setup().carte_da_ritirare_da_terra.Select(c => c.Name).Order());
             }
             controls.Choose(f, choice.HandIndex);
             Assert.Same(hand[choice.HandIndex], keys.HandFocus);
@@ -94,7 +94,7 @@ public sealed class PadAndOwnKeysPlayTests
         // The pad's A closes the score sheet as its OK button does.
         Assert.True(f.Host.AdvanceUntil(() => f.Game.esci_button.ActiveInHierarchy, 10));
         f.Host.Pad(PadButton.A);
-        Assert.True(f.Host.AdvanceUntil(() => GameManager.instance is null || GameManager.instance.IsDestroyed, 10), "A did not leave the score sheet");
+        Assert.True(f.Host.AdvanceUntil(() => GameManager.Of(f.Host) is null, 10), "A did not leave the score sheet");
     }
 
     [Fact]

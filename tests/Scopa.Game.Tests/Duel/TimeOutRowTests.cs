@@ -17,7 +17,7 @@ public class TimeOutRowTests
     {
         using var f = new MenuFixture();
         f.Settings.SetString(LocalResults.Key, record);
-        NetworkManager.openscorepanel = 1;
+        f.Host.Device().openscorepanel = 1;
         f.Start();
 
         var row = Assert.Single(f.Node("scorepanel").Descendants(n => n.Name == "Image_score"));

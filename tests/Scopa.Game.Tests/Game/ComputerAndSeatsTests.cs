@@ -37,7 +37,7 @@ public sealed class ComputerAndSeatsTests
         Assert.Contains(sud, f.Game.carte_in_terra);
         Assert.True(f.Host.AdvanceUntil(() => f.Game.PileCodes(f.Game.mazzetto_nord).Count == taken.Length, 10), "nord's capture never reached its pile");
         Assert.Equal(taken.OrderBy(c => c), f.Game.PileCodes(f.Game.mazzetto_nord).OrderBy(c => c));
-        Assert.True(f.WaitForSudTurn(10) || GameManager.is_gameover);
+        Assert.True(f.WaitForSudTurn(10) || f.Host.Setup().is_gameover);
         Assert.Equal(left.OrderBy(c => c), f.TableCodes().OrderBy(c => c));
         Assert.Equal(3, f.Game.giocatore_ultima_presa);
     }
@@ -67,12 +67,12 @@ public sealed class ComputerAndSeatsTests
         f.Rig(["09_basto", "10_spade"], ["01_coppe"], nord: ["03_spade", "04_basto"], ovest: ["02_denar", "08_basto"], est: ["08_coppe", "06_denar"]);
         f.Game.SoundsPlayed.Clear();
         f.PlayToTable(f.CardNode("09_basto"));
-        Assert.True(f.Host.AdvanceUntil(() => GameManager.giocatore_attivo == 2, 2));
-        Assert.True(f.Host.AdvanceUntil(() => GameManager.giocatore_attivo == 3, 10));
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Setup().giocatore_attivo == 2, 2));
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Setup().giocatore_attivo == 3, 10));
         Assert.True(f.Host.AdvanceUntil(() => f.Game.PileCodes(f.Game.mazzetto_giocatore).Count == 3, 10), "nord's capture never reached sud's pile");
         Assert.Equal(["01_coppe", "02_denar", "03_spade"], f.Game.PileCodes(f.Game.mazzetto_giocatore).OrderBy(c => c));
         Assert.Equal(1, f.Game.giocatore_ultima_presa);
-        Assert.True(f.Host.AdvanceUntil(() => GameManager.giocatore_attivo == 4, 3));
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Setup().giocatore_attivo == 4, 3));
         Assert.True(f.WaitForSudTurn(10));
         Assert.Equal("your_turn", f.Game.SoundsPlayed[^1]);
         Assert.Equal(4, f.Game.HandOverCount);
@@ -143,7 +143,7 @@ public sealed class ComputerAndSeatsTests
         Assert.True(f.Host.AdvanceUntil(() => f.Game.Result is not null, 10), "the match never ended");
         f.Host.Advance(5);
         Assert.Equal(sweeps, f.Game.punto_scopa_giocatore);
-        Assert.True(GameManager.is_gameover);
+        Assert.True(f.Host.Setup().is_gameover);
         Assert.Equal(handOvers + 1, f.Game.HandOverCount);
         Assert.Equal(1, f.Game.ScoringCount);
         Assert.Single(f.Settings.GetString("Scores").Split(';', StringSplitOptions.RemoveEmptyEntries));

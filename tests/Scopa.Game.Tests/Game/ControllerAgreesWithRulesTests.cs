@@ -78,7 +78,7 @@ public sealed class ControllerAgreesWithRulesTests
     }
 
     static bool SudMayPlay(GameFixture f) =>
-        GameManager.giocatore_attivo == 1 && !GameManager.is_gameover && f.Game.CardsInFlight == 0 &&
+        f.Host.Setup().giocatore_attivo == 1 && !f.Host.Setup().is_gameover && f.Game.CardsInFlight == 0 &&
         f.Game.carte_in_mano_giocatore.Count > 0 &&
         f.Game.carte_mano_giocatore_tavolo.ChildCount == f.Game.carte_in_mano_giocatore.Count &&
         f.Game.Timer is { keepTime: true };

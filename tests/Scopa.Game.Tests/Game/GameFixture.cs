@@ -16,40 +16,39 @@ public sealed class GameFixture : IDisposable
     public string DataDir { get; }
 
     /// <param name="tipSeen">The first turn's tip was closed in an earlier match (false: it opens at sud's first turn).</param>
+    /// <param name="server">The game server's address for this device; null for the default.</param>
     public GameFixture(string play = "computer2", int width = 1280, int height = 720, int seed = 7, bool autoplay = false,
         Action<SettingsStore>? beforeStart = null, double frameStep = 1.0 / 60, Scopa.Engine.Rendering.ITextMeasurer? textMeasurer = null,
-        bool tipSeen = true)
+        bool tipSeen = true, string? server = null)
     {
-        GameManager.ResetMatchParameters();
-        Scopa.Game.Lobby.NetworkManager.ResetStatics();
-        ia_review.Service = Reviews = new NullReviewService();
         DataDir = Path.Combine(Path.GetTempPath(), "scopa-game-tests-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(width, height, textMeasurer, frameStep: frameStep);
         Scopa.Engine.Storage.AppServices.EnsureInstalled(Host, DataDir);
-        GameManager.RandomSeed = seed;
+        ia_review.Install(Host, Reviews = new NullReviewService());
+        Host.Setup().RandomSeed = seed;
         if (tipSeen) Host.Services.Get<SettingsStore>().SetInt(FirstTurnTip.KeySeen, 1);
         beforeStart?.Invoke(Host.Services.Get<SettingsStore>());
-        ScopaApp.Start(Host, new AppOptions { DataDir = DataDir, Play = play, Autoplay = autoplay });
-        GameManager.RandomSeed = seed;
+        ScopaApp.Start(Host, new AppOptions { DataDir = DataDir, Play = play, Autoplay = autoplay, ServerUrl = server });
+        Host.Setup().RandomSeed = seed;
         Host.AdvanceFrames(1);
     }
 
     /// <summary>The review requests made during the test.</summary>
     public NullReviewService Reviews { get; }
 
-    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("the game screen is not loaded");
+    public GameManager Game => GameManager.Of(Host) ?? throw new InvalidOperationException("the game screen is not loaded");
     public SettingsStore Settings => Host.Services.Get<SettingsStore>();
 
     /// <summary>Runs until the first deal is on screen and it is sud's turn (or the computer's, when it leads).</summary>
     public void WaitForDeal()
     {
-        Assert.True(Host.AdvanceUntil(() => GameManager.instance is { } g && g.numero_di_mano >= 1 &&
+        Assert.True(Host.AdvanceUntil(() => GameManager.Of(Host) is { } g && g.numero_di_mano >= 1 &&
             g.carte_mano_giocatore_tavolo.ChildCount == 10, 20), "the first deal never showed");
     }
 
     /// <summary>Runs until sud may play.</summary>
     public bool WaitForSudTurn(double seconds = 30) =>
-        Host.AdvanceUntil(() => GameManager.giocatore_attivo == 1 && !GameManager.is_gameover &&
+        Host.AdvanceUntil(() => Host.Setup().giocatore_attivo == 1 && !Host.Setup().is_gameover &&
             Game.carte_mano_giocatore_tavolo.ChildCount == Game.carte_in_mano_giocatore.Count &&
             Game.carte_in_mano_giocatore.Count > 0 && Game.CardsInFlight == 0 &&
             Game.carte_mano_nord_tavolo.Children.Count(c => c.Tag == GameManager.CardTag) == Game.carte_in_mano_nord.Count &&
@@ -146,7 +145,7 @@ public sealed class GameFixture : IDisposable
         g.deck.AddRange(deck ?? ["01_coppe", "02_coppe"]);
         foreach (var code in hand) g.CreaCarta(code, g.carte_mano_giocatore_tavolo, true, true).Scale = new Vector2(1.3f, 1.3f);
         foreach (var code in g.carte_in_mano_nord) g.CreaCarta(code, g.carte_mano_nord_tavolo, false, false);
-        if (GameManager.numero_di_giocatori_totali == 4)
+        if (Host.Setup().numero_di_giocatori_totali == 4)
         {
             g.carte_in_mano_ovest.Clear();
             g.carte_in_mano_ovest.AddRange(ovest ?? ["10_basto"]);
@@ -175,8 +174,6 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.ResetMatchParameters();
-        Scopa.Game.Lobby.NetworkManager.ResetStatics();
         try { Host.Services.TryGet<Scopa.Engine.Storage.AppServices>()?.Dispose(); } catch (Exception) { }
         try { Directory.Delete(DataDir, true); } catch (Exception) { }
     }

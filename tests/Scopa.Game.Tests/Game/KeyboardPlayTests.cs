@@ -69,7 +69,7 @@ public sealed class KeyboardPlayTests
                     f.Host.Key(Key.Space);
                     selections++;
                 }
-                Assert.Equal(set.Select(c => c.Name).Order(), GameManager.carte_da_ritirare_da_terra.Select(c => c.Name).Order());
+                Assert.Equal(set.Select(c => c.Name).Order(), f.Host.Setup().carte_da_ritirare_da_terra.Select(c => c.Name).Order());
             }
             Choose(f, keys, choice.HandIndex, arrows: plays % 3 == 2 || choice.HandIndex >= 9);
             var card = hand[choice.HandIndex];
@@ -101,10 +101,10 @@ public sealed class KeyboardPlayTests
         f.Host.Key(Key.Tab);
         f.Host.Key(Key.Space);
         f.Host.Key(Key.D1);
-        Assert.Equal(2, GameManager.carte_da_ritirare_da_terra.Count);
+        Assert.Equal(2, f.Host.Setup().carte_da_ritirare_da_terra.Count);
         Assert.NotNull(keys.HandFocus);
         f.Host.Key(Key.Escape);
-        Assert.Empty(GameManager.carte_da_ritirare_da_terra);
+        Assert.Empty(f.Host.Setup().carte_da_ritirare_da_terra);
         Assert.Null(keys.TableFocus);
         Assert.Null(keys.HandFocus);
 
@@ -134,7 +134,7 @@ public sealed class KeyboardPlayTests
         Assert.Equal(["03_basto", "04_spade", "07_denar"], f.Game.PileCodes(f.Game.mazzetto_giocatore).Order());
 
         // Nord's turn now: sud's keys are not heard.
-        Assert.NotEqual(1, GameManager.giocatore_attivo);
+        Assert.NotEqual(1, f.Host.Setup().giocatore_attivo);
         f.Host.Key(Key.D1);
         f.Host.Key(Key.Enter);
         Assert.Equal(["03_coppe"], f.Game.carte_in_mano_giocatore);
@@ -222,9 +222,9 @@ public sealed class KeyboardPlayTests
         // With no popup open, Escape is the table's again: it clears the selection and closes nothing.
         f.Host.Key(Key.Tab);
         f.Host.Key(Key.Space);
-        Assert.NotEmpty(GameManager.carte_da_ritirare_da_terra);
+        Assert.NotEmpty(f.Host.Setup().carte_da_ritirare_da_terra);
         f.Host.Key(Key.Escape);
-        Assert.Empty(GameManager.carte_da_ritirare_da_terra);
+        Assert.Empty(f.Host.Setup().carte_da_ritirare_da_terra);
         Assert.True(f.Game.tavolo_verde.ActiveInHierarchy);
     }
 

@@ -55,7 +55,7 @@ public sealed class LevelHintAndSeriesTests
         Assert.True(f.Game.panel_warning.ActiveSelf);
         Assert.Equal(hint.Said, GameManager.LabelText(f.Game.panel_warning.GetChild(0)));
         f.Host.AdvanceFrames(30);
-        Assert.Equal(1, GameManager.giocatore_attivo);
+        Assert.Equal(1, f.Host.Setup().giocatore_attivo);
         Assert.Equal(SudHand, f.Game.carte_in_mano_giocatore);
         Assert.Equal(before, Records(f));
 
@@ -86,7 +86,7 @@ public sealed class LevelHintAndSeriesTests
         while (g.Result is null && f.Host.Clock.Time < end)
         {
             f.Host.AdvanceFrames(1);
-            bool sudMayPlay = GameManager.giocatore_attivo == 1 && !GameManager.is_gameover && g.CardsInFlight == 0 &&
+            bool sudMayPlay = f.Host.Setup().giocatore_attivo == 1 && !f.Host.Setup().is_gameover && g.CardsInFlight == 0 &&
                 g.carte_in_mano_giocatore.Count > 0 && g.carte_mano_giocatore_tavolo.ChildCount == g.carte_in_mano_giocatore.Count &&
                 g.Timer is { keepTime: true };
             if (!sudMayPlay) continue;
@@ -201,10 +201,10 @@ public sealed class LevelHintAndSeriesTests
         var openings = new List<(GameManager Screen, string Text)>();
         bool sawRunningTotals = false;
         double end = f.Host.Clock.Time + 3000;
-        while (f.Host.Clock.Time < end && GameManager.instance?.Result is null)
+        while (f.Host.Clock.Time < end && GameManager.Of(f.Host)?.Result is null)
         {
             f.Host.AdvanceFrames(1);
-            var g = GameManager.instance;
+            var g = GameManager.Of(f.Host);
             if (g is null) continue;
             // a later hand opens with its number and the match's points so far
             string strip = g.panel_warning.ActiveSelf ? GameManager.LabelText(g.panel_warning.GetChild(0)) : "";
@@ -218,18 +218,18 @@ public sealed class LevelHintAndSeriesTests
             {
                 sawRunningTotals = true;
                 // between hands: the running totals, and nothing recorded yet
-                var series = GameManager.Series!;
+                var series = f.Host.Setup().Series!;
                 Assert.Equal(series.SudPoints.ToString(), GameManager.LabelText(g.punteggi_totale_giocatore));
                 Assert.Equal(series.OtherPoints.ToString(), GameManager.LabelText(g.punteggi_totale_avversario));
                 Assert.Equal("Next hand", GameManager.LabelText(g.esci_button.GetChild(0)));
                 Assert.Equal((50, -1, ""), Records(f));
             }
-            if (g.SeriesHandShown && handTotals.Count < GameManager.Series!.Hands)
-                handTotals.Add((GameManager.Series.SudPoints, GameManager.Series.OtherPoints));
+            if (g.SeriesHandShown && handTotals.Count < f.Host.Setup().Series!.Hands)
+                handTotals.Add((f.Host.Setup().Series!.SudPoints, f.Host.Setup().Series!.OtherPoints));
         }
-        var last = GameManager.instance!;
-        var result = last.Result ?? throw new InvalidOperationException($"the match never ended: {GameManager.Series?.Hands} hands, {GameManager.Series?.SudPoints}:{GameManager.Series?.OtherPoints}, shown {last.SeriesHandShown}, time {f.Host.Clock.Time}, plays {last.Plays.Count}");
-        var done = GameManager.Series!;
+        var last = GameManager.Of(f.Host)!;
+        var result = last.Result ?? throw new InvalidOperationException($"the match never ended: {f.Host.Setup().Series?.Hands} hands, {f.Host.Setup().Series?.SudPoints}:{f.Host.Setup().Series?.OtherPoints}, shown {last.SeriesHandShown}, time {f.Host.Clock.Time}, plays {last.Plays.Count}");
+        var done = f.Host.Setup().Series!;
         Assert.True(done.IsOver);
         Assert.True(done.Hands >= 2, $"{done.Hands} hands, {result.SudTotal}:{result.OtherTotal}");
         Assert.True(sawRunningTotals);

@@ -31,7 +31,7 @@ public sealed class MatchModelTests
         // Sud's capture is still on its way to the pile, and the screen's hand-over has not ended...
         Assert.True(g.CardsInFlight > 0);
         Assert.DoesNotContain("05_spade", g.PileCodes(g.mazzetto_giocatore));
-        Assert.Equal(0, GameManager.giocatore_attivo);
+        Assert.Equal(0, f.Host.Setup().giocatore_attivo);
         // ...but the match has passed the turn, and nord is already thinking.
         Assert.Equal(Seats.Nord, g.Match.ActiveSeat);
         Assert.Equal(thinking + 1, g.ComputerMoves);
@@ -48,11 +48,11 @@ public sealed class MatchModelTests
         // The seat whose turn the screen showed when each hand-over began: the seats of the plays as shown.
         var shownTurns = new List<int>();
         bool decidedInFlight = false;
-        int before = GameManager.giocatore_attivo;
+        int before = f.Host.Setup().giocatore_attivo;
         for (int frame = 0; frame < 60 * 600 && g.Result is null; frame++)
         {
             f.Host.AdvanceFrames(1);
-            int turn = GameManager.giocatore_attivo;
+            int turn = f.Host.Setup().giocatore_attivo;
             if (turn == 0 && before != 0) shownTurns.Add(before);
             before = turn;
             decidedInFlight |= g.PlaysToShow > 0 && g.CardsInFlight > 0;
@@ -83,7 +83,7 @@ public sealed class MatchModelTests
         Assert.True(f.Host.AdvanceUntil(() => Cards(g.carte_mano_ovest_tavolo).All(c => c.Name != firstCard), 3), "ovest's card never left its hand");
 
         // Nord's move arrives while ovest's play is still being shown: the match takes it at once.
-        Assert.Equal(Seats.Ovest, GameManager.giocatore_attivo);
+        Assert.Equal(Seats.Ovest, f.Host.Setup().giocatore_attivo);
         g.ReceiveCheckAnswer(second);
         Assert.Equal(7, g.PlaysMade);
         Assert.Equal(Seats.Est, g.Match.ActiveSeat);
@@ -130,19 +130,16 @@ public sealed class MatchModelTests
     /// </summary>
     sealed class RebuiltTable : IDisposable
     {
-        readonly string saved = ServerAccess.server_path;
-
         public RebuiltTable(int seed, int plays)
         {
-            ServerAccess.server_path = "http://127.0.0.1:9";
-            Fixture = new GameFixture("computer2", seed: 1);
+            Fixture = new GameFixture("computer2", seed: 1, server: "http://127.0.0.1:9");
             Fixture.WaitForDeal();
             (var state, Referee) = Record(seed, plays);
             Fixture.Game.RebuildFrom(state);
             Fixture.Host.AdvanceFrames(2);
             var g = Fixture.Game;
             Assert.True(Fixture.Host.AdvanceUntil(() => g.TableCards().Count == g.carte_in_terra.Count
-                && Cards(g.carte_mano_ovest_tavolo).Count() == g.carte_in_mano_ovest.Count && GameManager.giocatore_attivo == Seats.Ovest, 5),
+                && Cards(g.carte_mano_ovest_tavolo).Count() == g.carte_in_mano_ovest.Count && Fixture.Host.Setup().giocatore_attivo == Seats.Ovest, 5),
                 "the rebuilt table never showed ovest's turn");
         }
 
@@ -152,17 +149,16 @@ public sealed class MatchModelTests
         public void Dispose()
         {
             Fixture.Dispose();
-            ServerAccess.server_path = saved;
         }
     }
 
     /// <summary>The turns the screen shows, from the one it shows now, until it shows <paramref name="seat"/>'s with nothing in the air.</summary>
     static List<int> TurnsShownUntil(GameFixture f, int seat)
     {
-        var turns = new List<int> { GameManager.giocatore_attivo };
+        var turns = new List<int> { f.Host.Setup().giocatore_attivo };
         Assert.True(f.Host.AdvanceUntil(() =>
         {
-            int t = GameManager.giocatore_attivo;
+            int t = f.Host.Setup().giocatore_attivo;
             if (t != 0 && t != turns[^1]) turns.Add(t);
             return t == seat && f.Game.CardsInFlight == 0 && f.Game.PlaysToShow == 0;
         }, 15), $"the turn of seat {seat} never showed");

@@ -15,7 +15,7 @@ public sealed class MenuRoundTripTests
         Assert.Equal(ScopaApp.MenuScene, f.Host.Scenes.Current);
         for (int match = 0; match < 2; match++)
         {
-            var menu = NetworkManager.instance!;
+            var menu = NetworkManager.Of(f.Host)!;
             if (fourSeats) menu.doublePlayer();
             else menu.singlePlayer("");
             f.Host.AdvanceFrames(2);
@@ -27,7 +27,7 @@ public sealed class MenuRoundTripTests
             f.Host.Click(g.esci_button);
             f.Host.AdvanceFrames(3);
             Assert.Equal(ScopaApp.MenuScene, f.Host.Scenes.Current);
-            Assert.Null(GameManager.instance);
+            Assert.Null(GameManager.Of(f.Host));
         }
         Assert.Equal(2, f.Settings.GetInt("numero_partite_giocato"));
         Assert.Equal(2, f.Settings.GetString("Scores").Split(';', StringSplitOptions.RemoveEmptyEntries).Length);

@@ -56,11 +56,11 @@ public sealed class PlayTests : IDisposable
         f.Rig(["07_coppe", "10_spade"], ["03_basto", "05_spade", "04_coppe"]);
         f.Tap(f.CardNode("04_coppe"));
         f.Tap(f.CardNode("03_basto"));
-        Assert.Equal(7, GameManager.somma_in_terra);
-        Assert.Equal(["03_basto", "04_coppe"], GameManager.carte_da_ritirare_da_terra.Select(c => c.Name));
+        Assert.Equal(7, f.Host.Setup().somma_in_terra);
+        Assert.Equal(["03_basto", "04_coppe"], f.Host.Setup().carte_da_ritirare_da_terra.Select(c => c.Name));
         Assert.True(f.Game.Card(f.CardNode("03_basto")).Sprite.tinted);
         f.Tap(f.CardNode("04_coppe"));
-        Assert.Equal(3, GameManager.somma_in_terra);
+        Assert.Equal(3, f.Host.Setup().somma_in_terra);
         Assert.False(f.Game.Card(f.CardNode("04_coppe")).Drag.cliccked);
         Assert.False(f.Game.Card(f.CardNode("04_coppe")).Sprite.tinted);
     }
@@ -83,7 +83,7 @@ public sealed class PlayTests : IDisposable
         Assert.True(f.WaitForSudTurn());
         f.Rig(["06_coppe"], ["02_basto", "04_spade"], nord: [], deck: []);
         f.PlayToTable(f.CardNode("06_coppe"));
-        Assert.True(f.Host.AdvanceUntil(() => GameManager.is_gameover && f.Game.CardsInFlight == 0, 5));
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Setup().is_gameover && f.Game.CardsInFlight == 0, 5));
         Assert.Equal(1, f.Game.punto_scopa_giocatore);
         Assert.True(f.Host.AdvanceUntil(() => f.Game.Result is not null, 10));
         Assert.Equal(1, f.Game.ScoringCount);
@@ -105,9 +105,9 @@ public sealed class PlayTests : IDisposable
         Assert.Equal(area.ChildCount - 1, moved.SiblingIndex);
         Assert.NotEqual(before, moved.ScreenCenter);
         Assert.False(f.Game.Card(moved).Drag.cliccked);
-        Assert.Equal(["04_coppe"], GameManager.carte_da_ritirare_da_terra.Select(c => c.Name));
-        Assert.Equal(4, GameManager.somma_in_terra);
-        Assert.Equal(1, GameManager.giocatore_attivo);
+        Assert.Equal(["04_coppe"], f.Host.Setup().carte_da_ritirare_da_terra.Select(c => c.Name));
+        Assert.Equal(4, f.Host.Setup().somma_in_terra);
+        Assert.Equal(1, f.Host.Setup().giocatore_attivo);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class PlayTests : IDisposable
         Assert.Equal(f.Game.carte_mano_giocatore_tavolo, card.Parent);
         Assert.Equal(2, card.SiblingIndex);
         Assert.Equal(3, f.Game.carte_in_mano_giocatore.Count);
-        Assert.Equal(1, GameManager.giocatore_attivo);
+        Assert.Equal(1, f.Host.Setup().giocatore_attivo);
     }
 
     [Fact]
@@ -141,11 +141,11 @@ public sealed class PlayTests : IDisposable
     {
         f.Rig(["09_coppe", "10_spade"], ["01_basto", "02_coppe"]);
         f.PlayToTable(f.CardNode("09_coppe"));
-        Assert.Equal(0, GameManager.giocatore_attivo);
+        Assert.Equal(0, f.Host.Setup().giocatore_attivo);
         // During the hand-over and nord's turn neither taps nor drags do anything.
         f.Host.AdvanceFrames(2);
         f.Tap(f.CardNode("01_basto"));
-        Assert.Empty(GameManager.carte_da_ritirare_da_terra);
+        Assert.Empty(f.Host.Setup().carte_da_ritirare_da_terra);
         var hand = f.Game.carte_in_mano_giocatore.ToList();
         f.PlayToTable(f.CardNode("10_spade"));
         Assert.Equal(hand, f.Game.carte_in_mano_giocatore);
@@ -160,7 +160,7 @@ public sealed class PlayTests : IDisposable
         f.PlayToTable(f.CardNode("09_coppe"));
         f.Host.Advance(0.6);
         Assert.All(f.Game.TableCards(), c => Assert.False(f.Game.Card(c).Drag.cliccked || f.Game.Card(c).Sprite.tinted));
-        Assert.Empty(GameManager.carte_da_ritirare_da_terra);
-        Assert.Equal(0, GameManager.somma_in_terra);
+        Assert.Empty(f.Host.Setup().carte_da_ritirare_da_terra);
+        Assert.Equal(0, f.Host.Setup().somma_in_terra);
     }
 }

@@ -52,36 +52,30 @@ public sealed class RebuildTests
     [InlineData(4, 2, 4, 37, 8)]
     public void The_rebuilt_screen_holds_the_referee_s_match(int players, int first, int chair, int plays, int seed)
     {
-        string saved = ServerAccess.server_path;
         // Nothing listens there: the rebuilt screen's checks and sends fail and change nothing.
-        ServerAccess.server_path = "http://127.0.0.1:9";
-        try
-        {
-            using var f = new GameFixture("computer2", seed: 1);
-            f.WaitForDeal();
-            var (text, referee, sweeps) = Record(players, first, chair, plays, seed);
-            var state = MatchState.TryParse(text);
-            Assert.NotNull(state);
-            f.Game.RebuildFrom(state!);
-            f.Host.AdvanceFrames(2);
-            var g = f.Game;
-            Assert.True(g.Rebuilt);
-            Assert.True(f.Host.AdvanceUntil(() => g.carte_mano_giocatore_tavolo.ChildCount == g.carte_in_mano_giocatore.Count
-                && g.TableCards().Count == g.carte_in_terra.Count, 5), "the rebuilt hands and table never showed");
+        using var f = new GameFixture("computer2", seed: 1, server: "http://127.0.0.1:9");
+        f.WaitForDeal();
+        var (text, referee, sweeps) = Record(players, first, chair, plays, seed);
+        var state = MatchState.TryParse(text);
+        Assert.NotNull(state);
+        f.Game.RebuildFrom(state!);
+        f.Host.AdvanceFrames(2);
+        var g = f.Game;
+        Assert.True(g.Rebuilt);
+        Assert.True(f.Host.AdvanceUntil(() => g.carte_mano_giocatore_tavolo.ChildCount == g.carte_in_mano_giocatore.Count
+            && g.TableCards().Count == g.carte_in_terra.Count, 5), "the rebuilt hands and table never showed");
 
-            Assert.Equal(plays, g.PlaysMade);
-            for (int c = 1; c <= players; c++)
-                Assert.Equal(referee.Hand(c).OrderBy(x => x), g.HandList(g.SeatOfChair(c)).OrderBy(x => x));
-            Assert.Equal(referee.Table.OrderBy(x => x), g.carte_in_terra.OrderBy(x => x));
-            Assert.Equal(g.SudPile.OrderBy(x => x), g.PileCodes(g.mazzetto_giocatore).OrderBy(x => x));
-            Assert.Equal(g.OtherPile.OrderBy(x => x), g.PileCodes(g.mazzetto_nord).OrderBy(x => x));
-            Assert.Equal(40, g.SudPile.Count + g.OtherPile.Count + g.carte_in_terra.Count + g.deck.Count
-                + Enumerable.Range(1, 4).Sum(s => g.HandList(s).Count));
-            Assert.Equal(referee.TurnChair, g.ChairOfSeat(GameManager.giocatore_attivo));
-            Assert.Equal((sweeps[chair % 2], sweeps[1 - chair % 2]), (g.punto_scopa_giocatore, g.punto_scopa_avversario));
-            Assert.Equal(GameManager.giocatore_attivo == Seats.Sud ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero, g.timer_display.Scale);
-        }
-        finally { ServerAccess.server_path = saved; }
+        Assert.Equal(plays, g.PlaysMade);
+        for (int c = 1; c <= players; c++)
+            Assert.Equal(referee.Hand(c).OrderBy(x => x), g.HandList(g.SeatOfChair(c)).OrderBy(x => x));
+        Assert.Equal(referee.Table.OrderBy(x => x), g.carte_in_terra.OrderBy(x => x));
+        Assert.Equal(g.SudPile.OrderBy(x => x), g.PileCodes(g.mazzetto_giocatore).OrderBy(x => x));
+        Assert.Equal(g.OtherPile.OrderBy(x => x), g.PileCodes(g.mazzetto_nord).OrderBy(x => x));
+        Assert.Equal(40, g.SudPile.Count + g.OtherPile.Count + g.carte_in_terra.Count + g.deck.Count
+            + Enumerable.Range(1, 4).Sum(s => g.HandList(s).Count));
+        Assert.Equal(referee.TurnChair, g.ChairOfSeat(f.Host.Setup().giocatore_attivo));
+        Assert.Equal((sweeps[chair % 2], sweeps[1 - chair % 2]), (g.punto_scopa_giocatore, g.punto_scopa_avversario));
+        Assert.Equal(f.Host.Setup().giocatore_attivo == Seats.Sud ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero, g.timer_display.Scale);
     }
 
     [Theory]

@@ -104,7 +104,7 @@ public sealed class ScoreboardTests
         using var f = new GameFixture("computer2", seed: 4);
         var g = Score(f, CoinsAndSevens, 0, 0);
         var head = g.panel_punteggi.GetChild(0).Find("tabellone/intestazione")!;
-        Assert.Equal(GameManager.enemyname, GameManager.LabelText(head.Find("nome_avversario_punteggi")));
+        Assert.Equal(f.Host.Setup().enemyname, GameManager.LabelText(head.Find("nome_avversario_punteggi")));
         Assert.Equal("", g.scoreboard!.SudPlayers);
         Assert.Equal("", g.scoreboard.OtherPlayers);
     }

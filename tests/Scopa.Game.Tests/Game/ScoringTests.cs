@@ -70,7 +70,7 @@ public sealed class ScoringTests
     public void A_name_with_record_separators_cannot_split_the_history()
     {
         using var f = new GameFixture("computer2", seed: 4, beforeStart: s => s.SetString("Scores", ";1,2,01/01/2026 10:00,old"));
-        GameManager.enemyname = "bad;name,here";
+        f.Host.Setup().enemyname = "bad;name,here";
         ScoreAllToSud(f, 0, 0);
         string[] records = f.Settings.GetString("Scores").Split(';', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, records.Length);

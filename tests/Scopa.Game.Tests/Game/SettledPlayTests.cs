@@ -53,8 +53,8 @@ public sealed class SettledPlayTests
         using var f = new GameFixture(play, seed: seed);
         f.WaitForDeal();
         var g = f.Game;
-        Assert.True(f.Host.AdvanceUntil(() => g.Timer is { keepTime: true } && GameManager.giocatore_attivo != 0, 5));
-        bool sudLeads = GameManager.giocatore_attivo == Seats.Sud;
+        Assert.True(f.Host.AdvanceUntil(() => g.Timer is { keepTime: true } && f.Host.Setup().giocatore_attivo != 0, 5));
+        bool sudLeads = f.Host.Setup().giocatore_attivo == Seats.Sud;
         Assert.Equal(sudLeads ? System.Numerics.Vector2.One : System.Numerics.Vector2.Zero, g.timer_display.Scale);
     }
 

@@ -22,7 +22,7 @@ public sealed class SetupTests
         f.Host.Advance(1.05);
         Assert.All(pair, c => Assert.True(g.Card(c).faceUp));
         int leader = Seats.DealerChoice(g.gruppo_2_carte[0], g.gruppo_2_carte[1]);
-        Assert.Equal(leader, GameManager.giocatore_attivo);
+        Assert.Equal(leader, f.Host.Setup().giocatore_attivo);
         Assert.Contains(GameManager.LabelText(leader == 1 ? g.nome_avatar_giocatore : play == "computer4" ? g.nome_avatar_ovest : g.nome_avatar_nord),
             GameManager.LabelText(g.panel_warning.GetChild(0)));
 
@@ -38,8 +38,8 @@ public sealed class SetupTests
         Assert.True(f.Host.AdvanceUntil(() => g.carte_mano_nord_tavolo.ChildCount == 10, 2));
         Assert.All(g.carte_mano_giocatore_tavolo.Children, c => Assert.Equal(1.3f, c.Scale.X, 3));
         Assert.All(g.carte_mano_nord_tavolo.Children, c => Assert.False(g.Card(c).faceUp));
-        if (!four) Assert.Equal(GameManager.enemyname, GameManager.LabelText(g.nome_avatar_nord));
-        else Assert.Equal(GameManager.player2name, GameManager.LabelText(g.nome_avatar_ovest));
+        if (!four) Assert.Equal(f.Host.Setup().enemyname, GameManager.LabelText(g.nome_avatar_nord));
+        else Assert.Equal(f.Host.Setup().player2name, GameManager.LabelText(g.nome_avatar_ovest));
     }
 
     [Theory]

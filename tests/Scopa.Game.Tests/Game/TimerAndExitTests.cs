@@ -27,11 +27,11 @@ public sealed class TimerAndExitTests : IDisposable
         Assert.True(f.Host.AdvanceUntil(() => timer.ShownSeconds == 10, 6));
         f.Host.AdvanceFrames(2);
         Assert.Equal(1, timer.TicksPlayed);
-        Assert.True(f.Host.AdvanceUntil(() => GameManager.is_gameover, 11));
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Setup().is_gameover, 11));
         Assert.True(timer.TicksPlayed >= 10);
         var s = f.Settings;
         Assert.StartsWith(";-1,0,", s.GetString("Scores"));
-        Assert.EndsWith("," + GameManager.enemyname, s.GetString("Scores"));
+        Assert.EndsWith("," + f.Host.Setup().enemyname, s.GetString("Scores"));
         Assert.Equal(25, s.GetInt("monete"));
         // Counted in the statistics as in the results list: played and lost.
         Assert.Equal(1, s.GetInt("numero_partite_giocato"));
@@ -64,7 +64,7 @@ public sealed class TimerAndExitTests : IDisposable
         // Sud plays; during nord's turn the timer is pushed past the grace.
         f.Rig(["09_coppe", "10_spade"], ["01_basto"]);
         f.PlayToTable(f.CardNode("09_coppe"));
-        Assert.True(f.Host.AdvanceUntil(() => GameManager.giocatore_attivo == 3, 2));
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Setup().giocatore_attivo == 3, 2));
         var timer = f.Game.Timer!;
         Assert.Equal(System.Numerics.Vector2.Zero, f.Game.timer_display.Scale);
         timer.endTime = f.Host.Clock.Time - 19.97;
@@ -80,20 +80,16 @@ public sealed class TimerAndExitTests : IDisposable
     public void The_abandon_button_leaves_without_a_record()
     {
         var ads = new NullAdService();
-        AdManagerScript.Service = ads;
-        try
-        {
-            f.Host.Click(f.Game.abandon_button);
-            Assert.Equal(f.Game.Phrase("hai_abbandonato"), GameManager.LabelText(f.Game.panel_warning.GetChild(0)));
-            Assert.Equal(1, ads.InterstitialShows);
-            Assert.True(f.Host.AdvanceUntil(() => f.Host.Scenes.Current == ScopaApp.MenuScene, 3));
-            Assert.Equal(1, ads.BannerDestroys);
-            Assert.Equal(1, AppHooks.For(f.Host).LastOpenScorePanel);
-            Assert.False(f.Settings.Has("Scores"));
-            Assert.Equal(30, f.Settings.GetInt("monete"));
-            Assert.False(f.Settings.Has("numero_partite_giocato"));
-        }
-        finally { AdManagerScript.Service = new NullAdService(); }
+        AdManagerScript.Install(f.Host, ads);
+        f.Host.Click(f.Game.abandon_button);
+        Assert.Equal(f.Game.Phrase("hai_abbandonato"), GameManager.LabelText(f.Game.panel_warning.GetChild(0)));
+        Assert.Equal(1, ads.InterstitialShows);
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Scenes.Current == ScopaApp.MenuScene, 3));
+        Assert.Equal(1, ads.BannerDestroys);
+        Assert.Equal(1, AppHooks.For(f.Host).LastOpenScorePanel);
+        Assert.False(f.Settings.Has("Scores"));
+        Assert.Equal(30, f.Settings.GetInt("monete"));
+        Assert.False(f.Settings.Has("numero_partite_giocato"));
     }
 }
 
@@ -135,8 +131,8 @@ public sealed class TimerFaceAndTipTests
         Assert.Contains("15 seconds", GameManager.LabelText(g.tavolo_verde.Find(FirstTurnTip.NodeName + "/testo")));
         // Far longer than a turn: nothing runs out while the player reads.
         f.Host.Advance(40);
-        Assert.False(GameManager.is_gameover);
-        Assert.Equal(1, GameManager.giocatore_attivo);
+        Assert.False(f.Host.Setup().is_gameover);
+        Assert.Equal(1, f.Host.Setup().giocatore_attivo);
         // The tip lies clear of the table's cards and of sud's hand.
         f.Host.RunLayout();
         var tipRect = g.tavolo_verde.Find(FirstTurnTip.NodeName)!.ScreenRect;
@@ -150,7 +146,7 @@ public sealed class TimerFaceAndTipTests
         f.Host.AdvanceFrames(1);
         Assert.Equal(15, g.Timer!.ShownSeconds);
         // From now on the turn runs as any other: the time-out ends the match as it always does.
-        Assert.True(f.Host.AdvanceUntil(() => GameManager.is_gameover, 16));
+        Assert.True(f.Host.AdvanceUntil(() => f.Host.Setup().is_gameover, 16));
         Assert.StartsWith(";-1,0,", f.Settings.GetString("Scores"));
     }
 

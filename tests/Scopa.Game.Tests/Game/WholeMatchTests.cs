@@ -19,7 +19,7 @@ public sealed class WholeMatchTests
         double end = f.Host.Clock.Time + maxSeconds;
         while (f.Game.Result is null && f.Host.Clock.Time < end)
         {
-            if (!f.Host.AdvanceUntil(() => f.Game.Result is not null || (GameManager.giocatore_attivo == 1 && !GameManager.is_gameover &&
+            if (!f.Host.AdvanceUntil(() => f.Game.Result is not null || (f.Host.Setup().giocatore_attivo == 1 && !f.Host.Setup().is_gameover &&
                     f.Game.CardsInFlight == 0 && f.Game.carte_in_mano_giocatore.Count > 0 &&
                     f.Game.carte_mano_giocatore_tavolo.ChildCount == f.Game.carte_in_mano_giocatore.Count &&
                     f.Game.Timer is { keepTime: true }), 60))
@@ -92,7 +92,7 @@ public sealed class WholeMatchTests
         Assert.Equal(2, g.numero_di_mano);
         Assert.Equal(40, g.HandOverCount);
         AssertCardsAndTotals(g);
-        AssertStoredKeys(f, GameManager.enemyname);
+        AssertStoredKeys(f, f.Host.Setup().enemyname);
         Assert.Equal(20, g.ComputerMoves);
         f.Host.Advance(8);
         Assert.Equal(20, g.ComputerMoves);
@@ -115,7 +115,7 @@ public sealed class WholeMatchTests
         Assert.Equal(1, g.numero_di_mano);
         Assert.Equal(40, g.HandOverCount);
         AssertCardsAndTotals(g);
-        AssertStoredKeys(f, $"{GameManager.player3name},{GameManager.player4name},{GameManager.player2name}");
+        AssertStoredKeys(f, $"{f.Host.Setup().player3name},{f.Host.Setup().player4name},{f.Host.Setup().player2name}");
         Assert.StartsWith("<color=black>Nord-Sud</color>\n", g.Result!.SudText);
         Assert.StartsWith("<color=black>Est-Ovest</color>\n", g.Result.OtherText);
     }
@@ -132,11 +132,11 @@ public sealed class WholeMatchTests
         while (f.Game.Result is null && f.Host.Clock.Time < 400)
         {
             f.Host.AdvanceFrames(1);
-            if (f.Game.numero_di_mano != deal && GameManager.giocatore_attivo != 0 && f.Game.carte_in_mano_giocatore.Count == 10
+            if (f.Game.numero_di_mano != deal && f.Host.Setup().giocatore_attivo != 0 && f.Game.carte_in_mano_giocatore.Count == 10
                 && f.Game.carte_in_mano_nord.Count == 10)
             {
                 deal = f.Game.numero_di_mano;
-                leaders.Add(GameManager.giocatore_attivo);
+                leaders.Add(f.Host.Setup().giocatore_attivo);
             }
         }
         Assert.Equal(2, leaders.Count);

@@ -9,16 +9,8 @@ public class AppStartTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("menu-app-").FullName;
 
-    public AppStartTests()
-    {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
-    }
-
     public void Dispose()
     {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -35,16 +27,16 @@ public class AppStartTests : IDisposable
     {
         var host = Start(new AppOptions());
         Assert.Equal(ScopaApp.MenuScene, host.Scenes.Current);
-        Assert.NotNull(NetworkManager.instance);
+        Assert.NotNull(NetworkManager.Of(host));
 
         host.Find("Slides_presentazione")!.SetActive(false);
-        NetworkManager.instance!.finita_presentazione();
+        NetworkManager.Of(host)!.finita_presentazione();
         host.Click("btn_2_giocatori");
         host.AdvanceFrames(2);
 
         Assert.Equal(ScopaApp.GameScene, host.Scenes.Current);
-        Assert.Contains(GameManager.enemyname, BotHandles.Defaults);
-        Assert.Null(NetworkManager.instance);
+        Assert.Contains(host.Setup().enemyname, BotHandles.Defaults);
+        Assert.Null(NetworkManager.Of(host));
     }
 
     [Fact]
@@ -52,16 +44,15 @@ public class AppStartTests : IDisposable
     {
         var host = Start(new AppOptions { Play = "computer4" });
         Assert.Equal(ScopaApp.GameScene, host.Scenes.Current);
-        Assert.True(GameManager.doubleplayer);
+        Assert.True(host.Setup().doubleplayer);
     }
 
     [Fact]
     public void The_server_address_comes_from_the_command_line_and_reaches_the_other_controllers()
     {
-        Start(new AppOptions { ServerUrl = "http://10.0.0.7:5080/" });
-        Assert.Equal("http://10.0.0.7:5080", NetworkManager.instance!.server_path);
-        Assert.Equal("http://10.0.0.7:5080", ServerAccess.server_path);
-        Assert.Equal("http://10.0.0.7:5080", confirm_play_script.server_path);
+        var host = Start(new AppOptions { ServerUrl = "http://10.0.0.7:5080/" });
+        Assert.Equal("http://10.0.0.7:5080", NetworkManager.Of(host)!.server_path);
+        Assert.Equal("http://10.0.0.7:5080", ServerAccess.Address(host));
     }
 
     [Fact]
@@ -71,7 +62,7 @@ public class AppStartTests : IDisposable
         host.Key(Key.Escape);
         Assert.True(host.Find("Slides_presentazione")!.ActiveSelf);
 
-        NetworkManager.instance!.finita_presentazione();
+        NetworkManager.Of(host)!.finita_presentazione();
         host.Click("btn_impostazioni");
         host.Advance(0.3);
         Assert.True(host.Find("panelsetting")!.ActiveSelf);

@@ -35,8 +35,6 @@ public sealed class MenuFixture : IDisposable
     public MenuFixture(int width = 1280, int height = 720, bool seenPresentation = true, Random? random = null,
         Scopa.Engine.Rendering.ITextMeasurer? textMeasurer = null)
     {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
         Host = new HeadlessHost(width, height, textMeasurer, platform: Platform);
         Services = AppServices.Create(new AppServicesOptions
         {
@@ -59,7 +57,7 @@ public sealed class MenuFixture : IDisposable
     {
         Host.Scenes.Load(ScopaApp.MenuScene);
         Host.AdvanceFrames(3);
-        return NetworkManager.instance ?? throw new InvalidOperationException("the menu has no live controller");
+        return NetworkManager.Of(Host) ?? throw new InvalidOperationException("the menu has no live controller");
     }
 
     /// <summary>A fresh localisation layer reading the stored language, as at a new start of the app.</summary>
@@ -76,8 +74,6 @@ public sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         Services.Dispose();
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
 }

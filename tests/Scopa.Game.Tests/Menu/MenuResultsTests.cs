@@ -52,7 +52,7 @@ public class MenuResultsTests
         using var f = new MenuFixture();
         f.Settings.SetString("PlayerName", "Giovanni");
         f.Settings.SetString(LocalResults.Key, ";0,-1,01/03/2026 18:20,Mario");
-        NetworkManager.openscorepanel = 1;
+        f.Host.Device().openscorepanel = 1;
         f.Start();
 
         var row = Assert.Single(Rows(f));
@@ -67,7 +67,7 @@ public class MenuResultsTests
     {
         using var f = new MenuFixture();
         f.Settings.SetString(LocalResults.Key, TwoThenFour + ";broken");
-        NetworkManager.openscorepanel = 1;
+        f.Host.Device().openscorepanel = 1;
         f.Start();
         Assert.Equal(2, Rows(f).Count);
 

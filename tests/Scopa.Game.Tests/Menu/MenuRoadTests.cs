@@ -19,15 +19,10 @@ public sealed class MenuRoadTests : IDisposable
 
     public MenuRoadTests()
     {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
-        ia_review.Service = new NullReviewService();
     }
 
     public void Dispose()
     {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
         _host.Services.TryGet<AppServices>()?.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
@@ -36,7 +31,7 @@ public sealed class MenuRoadTests : IDisposable
 
     private Node Find(string name) => _host.Find(name, includeInactive: true) ?? throw new InvalidOperationException($"no node '{name}'");
 
-    private static string Coins() => NetworkManager.instance!.View.coinLabels[0].Text;
+    private string Coins() => NetworkManager.Of(_host)!.View.coinLabels[0].Text;
 
     // Nothing listens there: a request that the game screen may send fails at once instead of reaching a server.
     private const string NoServer = "http://127.0.0.1:9";
@@ -48,12 +43,12 @@ public sealed class MenuRoadTests : IDisposable
         Settings.SetInt(NetworkManager.KeyPresentationSeen, 1);
         ScopaApp.Start(_host, new AppOptions { DataDir = _dir, ServerUrl = NoServer });
         _host.AdvanceFrames(3);
-        GameManager.RandomSeed = 11;
-        GameManager.AutoplaySud = autoplay;
+        _host.Setup().RandomSeed = 11;
+        _host.Setup().AutoplaySud = autoplay;
         _host.Click("btn_2_giocatori");
         _host.AdvanceFrames(2);
         Assert.Equal(ScopaApp.GameScene, _host.Scenes.Current);
-        Assert.True(_host.AdvanceUntil(() => GameManager.instance is { } g && g.carte_in_mano_giocatore.Count == 10, 20), "no deal");
+        Assert.True(_host.AdvanceUntil(() => GameManager.Of(_host) is { } g && g.carte_in_mano_giocatore.Count == 10, 20), "no deal");
     }
 
     private void AssertBackOnTheResults()
@@ -67,7 +62,7 @@ public sealed class MenuRoadTests : IDisposable
     public void Abandoning_returns_to_the_results_without_a_record_or_a_coin_lost()
     {
         StartTwoPlayerMatch(autoplay: false);
-        _host.Click(GameManager.instance!.abandon_button);
+        _host.Click(GameManager.Of(_host)!.abandon_button);
         Assert.True(_host.AdvanceUntil(() => _host.Scenes.Current == ScopaApp.MenuScene, 5), "the abandon never left the game");
         _host.AdvanceFrames(3);
 
@@ -113,23 +108,23 @@ public sealed class MenuRoadTests : IDisposable
         Assert.Equal(30, Settings.GetInt("monete"));
         Assert.Equal("30", Coins());
 
-        GameManager.RandomSeed = 11;
-        GameManager.AutoplaySud = true;
+        _host.Setup().RandomSeed = 11;
+        _host.Setup().AutoplaySud = true;
         _host.Click(button);
         _host.AdvanceFrames(2);
         Assert.Equal(ScopaApp.GameScene, _host.Scenes.Current);
-        Assert.Equal(players, GameManager.numero_di_giocatori_totali);
-        Assert.True(GameManager.contro_computer);
+        Assert.Equal(players, _host.Setup().numero_di_giocatori_totali);
+        Assert.True(_host.Setup().contro_computer);
 
-        Assert.True(_host.AdvanceUntil(() => GameManager.instance?.Result is not null, 600), "the match never ended");
-        var result = GameManager.instance!.Result!;
+        Assert.True(_host.AdvanceUntil(() => GameManager.Of(_host)?.Result is not null, 600), "the match never ended");
+        var result = GameManager.Of(_host)!.Result!;
         _host.Advance(1);
-        _host.Click(GameManager.instance!.esci_button);
+        _host.Click(GameManager.Of(_host)!.esci_button);
         _host.AdvanceFrames(3);
 
         // Back on the menu, on the results list the game screen asked for.
         Assert.Equal(ScopaApp.MenuScene, _host.Scenes.Current);
-        Assert.Equal(1, NetworkManager.openscorepanel);
+        Assert.Equal(1, _host.Device().openscorepanel);
         Assert.True(Find("scorepanel").ActiveInHierarchy);
         Assert.False(Find("MainMenupanel").ActiveInHierarchy);
 

@@ -15,14 +15,14 @@ public class MenuSelectorTests
         using var f = new MenuFixture();
         f.Settings.SetInt(NetworkManager.KeyDeckArt, from);
         var menu = f.Start();
-        Assert.Equal(from, NetworkManager.carte_index);
+        Assert.Equal(from, f.Host.Device().carte_index);
 
         f.Host.Click("btn_impostazioni");
         f.Host.Advance(0.3);
         f.Host.Click(f.Node("carte_selector").Find(right ? "select_right" : "select_left")!);
 
-        Assert.Equal(expected, NetworkManager.carte_index);
-        Assert.Equal(expected.ToString(), GameManager.selected_carte);
+        Assert.Equal(expected, f.Host.Device().carte_index);
+        Assert.Equal(expected.ToString(), f.Host.Setup().selected_carte);
         Assert.Equal(expected, f.Settings.GetInt(NetworkManager.KeyDeckArt));
         Assert.Equal(NetworkManager.DeckArtNames[expected], menu.View.carte_display!.Text);
     }
@@ -39,7 +39,7 @@ public class MenuSelectorTests
 
         if (right) menu.select_right_sfondo(); else menu.select_left_sfondo();
 
-        Assert.Equal(expected, NetworkManager.sfondo_index);
+        Assert.Equal(expected, f.Host.Device().sfondo_index);
         Assert.Equal(expected, f.Settings.GetInt(NetworkManager.KeyBackground));
         var preview = menu.View.sfondo_preview!;
         // Plain looks clear the picture and take their colour; woods show a picture drawn in white.
@@ -51,7 +51,7 @@ public class MenuSelectorTests
     {
         using var f = new MenuFixture();
         f.Start();
-        Assert.Equal(0, NetworkManager.sfondo_index);
+        Assert.Equal(0, f.Host.Device().sfondo_index);
         Assert.False(f.Settings.Has(NetworkManager.KeyBackground));
     }
 
@@ -79,8 +79,8 @@ public class MenuSelectorTests
         using var f = new MenuFixture();
         f.Settings.SetInt(NetworkManager.KeyDeckArt, 42);
         f.Start();
-        Assert.Equal(0, NetworkManager.carte_index);
-        Assert.Equal("0", GameManager.selected_carte);
+        Assert.Equal(0, f.Host.Device().carte_index);
+        Assert.Equal("0", f.Host.Setup().selected_carte);
     }
 }
 

@@ -108,10 +108,10 @@ public class ComputerMatchTests
 
         menu.singlePlayer("   ");
 
-        int k = int.Parse(GameManager.enemy_user_id);
-        Assert.Equal(menu.array_bot[k], GameManager.enemyname);
-        Assert.Equal((2, true, false, "sfida_bot"), (GameManager.numero_di_giocatori_totali, GameManager.contro_computer, GameManager.doubleplayer, GameManager.password_game));
-        Assert.Equal(22, timer_game_script.max_time);
+        int k = int.Parse(f.Host.Setup().enemy_user_id);
+        Assert.Equal(menu.array_bot[k], f.Host.Setup().enemyname);
+        Assert.Equal((2, true, false, "sfida_bot"), (f.Host.Setup().numero_di_giocatori_totali, f.Host.Setup().contro_computer, f.Host.Setup().doubleplayer, f.Host.Setup().password_game));
+        Assert.Equal(22, f.Host.Setup().max_time);
         f.Host.AdvanceFrames(1);
         Assert.Equal(ScopaApp.GameScene, f.Host.Scenes.Current);
     }
@@ -121,29 +121,29 @@ public class ComputerMatchTests
     {
         using var f = new MenuFixture();
         var menu = f.Start();
-        GameManager.enemy_user_id = "earlier";
+        f.Host.Setup().enemy_user_id = "earlier";
 
         menu.singlePlayer("Utente435627");
 
-        Assert.Equal("Utente435627", GameManager.enemyname);
-        Assert.Equal("earlier", GameManager.enemy_user_id);
+        Assert.Equal("Utente435627", f.Host.Setup().enemyname);
+        Assert.Equal("earlier", f.Host.Setup().enemy_user_id);
     }
 
     [Fact]
     public void DoublePlayer_always_shows_three_different_handles()
     {
         using var f = new MenuFixture();
-        GameManager.password_game = "kept";
+        f.Host.Setup().password_game = "kept";
         for (int i = 0; i < 60; i++)
         {
             var menu = f.Start();
             menu.doublePlayer("");
-            var names = new[] { GameManager.player2name, GameManager.player3name, GameManager.player4name };
-            var ids = new[] { GameManager.enemy_user_player2_id, GameManager.enemy_user_player3_id, GameManager.enemy_user_player4_id };
+            var names = new[] { f.Host.Setup().player2name, f.Host.Setup().player3name, f.Host.Setup().player4name };
+            var ids = new[] { f.Host.Setup().enemy_user_player2_id, f.Host.Setup().enemy_user_player3_id, f.Host.Setup().enemy_user_player4_id };
             Assert.Equal(3, names.Distinct().Count());
             for (int s = 0; s < 3; s++) Assert.Equal(BotHandles.Defaults[int.Parse(ids[s])], names[s]);
         }
-        Assert.Equal((4, true, true, "kept"), (GameManager.numero_di_giocatori_totali, GameManager.contro_computer, GameManager.doubleplayer, GameManager.password_game));
+        Assert.Equal((4, true, true, "kept"), (f.Host.Setup().numero_di_giocatori_totali, f.Host.Setup().contro_computer, f.Host.Setup().doubleplayer, f.Host.Setup().password_game));
     }
 
     [Theory]
@@ -155,12 +155,12 @@ public class ComputerMatchTests
         using var f = new MenuFixture();
         if (stored is { } v) f.Settings.SetInt(NetworkManager.KeyScore, v);
         var menu = f.Start();
-        GameManager.UseHScore = !expected;
+        f.Host.Setup().UseHScore = !expected;
 
         menu.singlePlayer("");
 
         Assert.Equal(expected, menu.UseScore);
-        Assert.Equal(expected, GameManager.UseHScore);
+        Assert.Equal(expected, f.Host.Setup().UseHScore);
     }
 }
 
@@ -218,20 +218,20 @@ public class MenuLayoutTests
     public void The_menu_opens_the_panel_the_game_screen_asked_for(int asked, string? panel)
     {
         using var f = new MenuFixture();
-        NetworkManager.openscorepanel = asked;
+        f.Host.Device().openscorepanel = asked;
         f.Start();
 
         Assert.Equal(panel is null, f.Visible("MainMenupanel"));
         foreach (var p in new[] { "scorepanel", "NotificationPanel", "HSpanel" })
             Assert.Equal(p == panel, f.Visible(p));
-        Assert.Equal(asked, NetworkManager.openscorepanel);
+        Assert.Equal(asked, f.Host.Device().openscorepanel);
     }
 
     [Fact]
     public void Closing_the_panel_opened_on_return_gives_the_main_menu_back()
     {
         using var f = new MenuFixture();
-        NetworkManager.openscorepanel = 3;
+        f.Host.Device().openscorepanel = 3;
         f.Start();
         f.Host.Click(MenuFixture.At("HSpanel/Card/Close"));
         f.Host.AdvanceFrames(1);

@@ -13,15 +13,15 @@ public sealed class OfflinePanelsTests : IDisposable
     public void Dispose()
     {
         _f.Dispose();
-        ServerAccess.Distribute(ServerAccess.DefaultAddress);
+        Lobby.ServerAccess.Distribute(_f.Host, ServerAccess.DefaultAddress);
     }
 
     private NetworkManager StartOffline()
     {
         _f.Settings.SetString(ServerAccess.SettingsKey, NoServer);
-        ServerAccess.Distribute(NoServer);
+        Lobby.ServerAccess.Distribute(_f.Host, NoServer);
         var menu = _f.Start();
-        Assert.Equal(NoServer, ServerAccess.server_path);
+        Assert.Equal(NoServer, Lobby.ServerAccess.Address(_f.Host));
         Assert.True(_f.Host.AdvanceUntil(() => ServerReach.For(_f.Host).Reachable == false, 20), "the server was never found silent");
         return menu;
     }

@@ -124,7 +124,7 @@ public class RegistrationFormTests
         using var f = new MenuFixture();
         f.Settings.SetString("PlayerName", "Anna");
         var form = Form(f, "NamePlayerPanel");
-        var menu = NetworkManager.instance!;
+        var menu = NetworkManager.Of(f.Host)!;
         menu.View.Toast("");
         form.inputField!.Text = typed;
 

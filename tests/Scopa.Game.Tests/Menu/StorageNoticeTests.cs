@@ -63,7 +63,7 @@ public sealed class StorageNoticeTests
         Assert.False(panel.ActiveSelf);
 
         // A whole match goes on with the values in memory.
-        NetworkManager.instance!.singlePlayer("");
+        NetworkManager.Of(f.Host)!.singlePlayer("");
         f.Host.AdvanceFrames(2);
         var g = f.Game;
         Assert.True(f.Host.AdvanceUntil(() => g.Result is not null, 400), "the match never ended");

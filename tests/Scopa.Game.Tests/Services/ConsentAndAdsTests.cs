@@ -31,7 +31,7 @@ public sealed class ConsentAndAdsTests
 
             Assert.Empty(f.Layer.Requests);
             Assert.False(f.BannerShowing);
-            Assert.Equal(0f, GameManager.height1_gamemanager);
+            Assert.Equal(0f, f.Host.Setup().height1_gamemanager);
             Assert.Equal(0f, f.Node("MainMenuArea").OffsetMin.Y);
             f.Services.Settings.Save();
             f.Services.Dispose();
@@ -56,7 +56,7 @@ public sealed class ConsentAndAdsTests
         float h = AdViews.HeightFor(f.Host.ScreenSize);
         Assert.True(f.BannerShowing);
         Assert.Equal(h, f.Device.AdViews.Banner.ScreenRect.Height, 0.5f);
-        Assert.Equal(h, AdsComponent.heightPixels);
+        Assert.Equal(h, f.Host.Device().heightPixels);
         Assert.Equal(h + 5, f.Node("MainMenuArea").OffsetMin.Y);
         f.Host.RunLayout();
         float bannerTop = f.Device.AdViews.Banner.ScreenRect.Y;
@@ -142,7 +142,7 @@ public sealed class ConsentAndAdsTests
         var extra = new Scopa.Engine.Scene.Node("second", f.Host.Root).AddComponent<AdsComponent>();
         f.Host.AdvanceFrames(1);
         Assert.True(extra.IsDestroyed);
-        Assert.Same(f.Device.Ads, AdsComponent.instance_);
+        Assert.Same(f.Device.Ads, AdsComponent.Of(f.Host));
     }
 
     [Theory]
@@ -177,7 +177,7 @@ public sealed class ConsentAndAdsTests
     {
         using var f = new ServicesFixture(withAds: false);
         Assert.False(f.ConsentShowing);
-        Assert.IsType<NullAdService>(AdManagerScript.Service);
+        Assert.IsType<NullAdService>(AdManagerScript.Service(f.Host));
         Assert.Null(f.Host.Find("btn_scelte_annunci", includeInactive: true));
     }
 

@@ -24,7 +24,7 @@ public sealed class RewardedCoinsTests
     {
         using var f = new ServicesFixture(consent: 1, coins: null, before: s => { if (stored is { } v) s.SetInt(Coins.Key, v); else s.Delete(Coins.Key); });
         f.Host.Advance(0.5);
-        Assert.True(AdManagerScript.ShowRewardedAd());
+        Assert.True(AdManagerScript.ShowRewardedAd(f.Host));
         WatchToTheEnd(f);
         Assert.Equal(expected, f.Settings.GetInt(Coins.Key));
     }
@@ -34,11 +34,11 @@ public sealed class RewardedCoinsTests
     {
         using var f = new ServicesFixture(consent: 1, coins: 100);
         f.Host.Advance(0.5);
-        AdManagerScript.ShowRewardedAd();
+        AdManagerScript.ShowRewardedAd(f.Host);
         WatchToTheEnd(f);
         Coins.Add(f.Settings, -5);
         f.Host.Advance(0.5);
-        Assert.True(AdManagerScript.ShowRewardedAd());
+        Assert.True(AdManagerScript.ShowRewardedAd(f.Host));
         WatchToTheEnd(f);
         Assert.Equal(125, f.Settings.GetInt(Coins.Key));
     }
@@ -49,8 +49,8 @@ public sealed class RewardedCoinsTests
         using var f = new ServicesFixture(consent: 1, coins: 20);
         f.Host.Advance(0.5);
         var first = f.Layer._rewardedAd;
-        Assert.True(AdManagerScript.ShowRewardedAd());
-        Assert.False(AdManagerScript.ShowRewardedAd());   // the same ad cannot show twice
+        Assert.True(AdManagerScript.ShowRewardedAd(f.Host));
+        Assert.False(AdManagerScript.ShowRewardedAd(f.Host));   // the same ad cannot show twice
         f.Host.Advance(f.Device.AdViews.Remaining + 2);
         CloseAd(f);
         CloseAd(f);
@@ -61,7 +61,7 @@ public sealed class RewardedCoinsTests
         Assert.Null(f.Layer._rewardedAd);
         f.Host.Advance(0.5);
         Assert.NotSame(first, f.Layer._rewardedAd);
-        Assert.True(AdManagerScript.ShowRewardedAd());
+        Assert.True(AdManagerScript.ShowRewardedAd(f.Host));
         f.Host.Advance(HouseAdLayer.DefaultRewardedSeconds / 2);
         CloseAd(f);
         Assert.False(f.FullScreenShowing);

@@ -25,7 +25,7 @@ public sealed class ServiceTextFitTests(MenuTextFitTests.Fonts fonts) : IClassFi
         using var f = new ServicesFixture(width: width, height: height, textMeasurer: fonts.Measurer,
             before: s => s.SetString(Localizer.LanguageKey, language));
         f.Device.Phrases.CurrentLanguage = language;
-        ia_review.review_now_funt();
+        ia_review.review_now_funt(f.Host);
         f.Host.Advance(1.2);
         f.Host.RunLayout();
         foreach (var dialog in new[] { ServicePanels.ConsentName, ServicePanels.RatingName })

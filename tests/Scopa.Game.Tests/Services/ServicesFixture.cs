@@ -33,10 +33,6 @@ public sealed class ServicesFixture : IDisposable
     public ServicesFixture(int? consent = null, int? coins = 40, int width = 1280, int height = 720, string? dir = null,
         Action<SettingsStore>? before = null, bool withAds = true, Scopa.Engine.Rendering.ITextMeasurer? textMeasurer = null)
     {
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
-        AdManagerScript.Service = new NullAdService();
-        ia_review.Service = new NullReviewService();
         Dir = dir ?? Directory.CreateTempSubdirectory("services-tests-").FullName;
         Host = new HeadlessHost(width, height, textMeasurer, audio: Audio, platform: Platform);
         Services = AppServices.Create(new AppServicesOptions
@@ -66,8 +62,8 @@ public sealed class ServicesFixture : IDisposable
 
     public SettingsStore Settings => Services.Settings;
     public HouseAdLayer Layer => Device.Ads.Layer;
-    public NetworkManager Menu => NetworkManager.instance ?? throw new InvalidOperationException("the menu is not loaded");
-    public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("the game screen is not loaded");
+    public NetworkManager Menu => NetworkManager.Of(Host) ?? throw new InvalidOperationException("the menu is not loaded");
+    public GameManager Game => GameManager.Of(Host) ?? throw new InvalidOperationException("the game screen is not loaded");
 
     public Node Node(string name) => Host.Find(name, includeInactive: true) ?? throw new InvalidOperationException($"no node '{name}'");
     public bool Visible(string name) => Host.Find(name) is { ActiveInHierarchy: true };
@@ -84,8 +80,8 @@ public sealed class ServicesFixture : IDisposable
         Host.Click("btn_2_giocatori");
         Host.AdvanceFrames(2);
         Assert.Equal(ScopaApp.GameScene, Host.Scenes.Current);
-        GameManager.AutoplaySud = true;
-        Assert.True(Host.AdvanceUntil(() => GameManager.instance?.Result is not null, 400), "the match never ended");
+        Host.Setup().AutoplaySud = true;
+        Assert.True(Host.AdvanceUntil(() => GameManager.Of(Host)?.Result is not null, 400), "the match never ended");
         Host.Advance(1);
     }
 
@@ -99,12 +95,8 @@ public sealed class ServicesFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.AutoplaySud = false;
-        AdManagerScript.Service = new NullAdService();
-        ia_review.Service = new NullReviewService();
+        Host.Setup().AutoplaySud = false;
         Services.Dispose();
-        NetworkManager.ResetStatics();
-        GameManager.ResetMatchParameters();
         if (!KeepFolder) try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
 }

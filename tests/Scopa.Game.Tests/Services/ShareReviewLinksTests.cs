@@ -66,7 +66,7 @@ public sealed class ShareReviewLinksTests
     public void The_review_shows_our_rating_dialog_and_stars_open_the_store_page()
     {
         using var f = new ServicesFixture(consent: 0, before: s => s.SetString(ServiceSettings.KeyStorePage, Store));
-        ia_review.review_now_funt();
+        ia_review.review_now_funt(f.Host);
         f.Host.Advance(0.5);
         Assert.False(f.Visible(ServicePanels.RatingName));
         f.Host.Advance(0.6);
@@ -86,16 +86,16 @@ public sealed class ShareReviewLinksTests
     public void A_review_asked_while_one_is_open_ends_with_a_debug_line_and_the_next_trigger_starts_afresh()
     {
         using var f = new ServicesFixture(consent: 0);
-        ia_review.review_now_funt();
+        ia_review.review_now_funt(f.Host);
         f.Host.Advance(1.1);
-        ia_review.review_now_funt();
+        ia_review.review_now_funt(f.Host);
         f.Host.Advance(1.1);
         Assert.True(f.Device.Review.InProgress);
         f.Host.Click("btn_review_later");
         f.Host.AdvanceFrames(2);
         Assert.False(f.Device.Review.InProgress);
         Assert.Empty(f.Platform.OpenedUrls);
-        ia_review.review_now_funt();
+        ia_review.review_now_funt(f.Host);
         f.Host.Advance(1.1);
         Assert.True(f.Visible(ServicePanels.RatingName));
         Assert.Equal(3, f.Device.Review.Requests);
@@ -106,8 +106,8 @@ public sealed class ShareReviewLinksTests
     {
         using var f = new ServicesFixture(consent: 1);
         f.Host.Advance(0.5);
-        Assert.True(AdManagerScript.ShowRewardedAd());
-        ia_review.review_now_funt();
+        Assert.True(AdManagerScript.ShowRewardedAd(f.Host));
+        ia_review.review_now_funt(f.Host);
         f.Host.Advance(3);
         Assert.False(f.Visible(ServicePanels.RatingName));
         f.Host.Click(f.Node(AdViews.FullScreenName).Find("Card/Close")!);

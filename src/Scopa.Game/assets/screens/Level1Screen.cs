@@ -29,8 +29,8 @@ public static class Level1Screen
         var gm = new GameManager { can = can };
         // The match's line to the outside and the seats it does not play are chosen here, once: nothing and the
         // computer's seats against the computer, the server and the other devices' seats online.
-        gm.Link = GameManager.contro_computer ? new ComputerLink() : new Online.ServerLink(Lobby.GameServer.For(host));
-        gm.Opponents = GameManager.contro_computer ? new ComputerSeats() : new Online.OnlineSeats();
+        gm.Link = host.Setup().contro_computer ? new ComputerLink() : new Online.ServerLink(Lobby.GameServer.For(host));
+        gm.Opponents = host.Setup().contro_computer ? new ComputerSeats() : new Online.OnlineSeats();
 
         var table = Child(can, "tavolo_verde").Stretch();
         var bg = table.AddComponent<Image>();
@@ -158,7 +158,7 @@ public static class Level1Screen
         BuildResults(gm, table);
         Assets.Screens.ResultsServices.Attach(gm);
 
-        bool four = GameManager.numero_di_giocatori_totali == 4;
+        bool four = host.Setup().numero_di_giocatori_totali == 4;
         foreach (var n in new[] { gm.panel_giocatore_ovest, gm.panel_giocatore_est, gm.carte_mano_ovest_tavolo, gm.carte_mano_est_tavolo, gm.fumetto_ovest, gm.fumetto_est })
             n.SetActive(four);
         Arrange(gm, host.ScreenSize, four);
@@ -347,7 +347,7 @@ public static class Level1Screen
         gm.panel_warning.GetChild(0).SetOffsets(new Vector2(body, 0), new Vector2(-body * 1.5f, 0));
         gm.panel_warning.GetChild(1).SetOffsets(new Vector2(body, 0), new Vector2(-body * 0.8f, 0));
 
-        ArrangeResults(gm, screen);
+        ArrangeResults(gm, screen, four);
     }
 
     /// <summary>The music button's note, drawn from shapes, and the bar across it while the music is off.</summary>
@@ -375,7 +375,7 @@ public static class Level1Screen
     /// tall window does not get a huge title over lines squeezed to the smallest size.</summary>
     public static float ResultsBasis(Vector2 screen) => MathF.Min(screen.X, screen.Y);
 
-    static void ArrangeResults(GameManager gm, Vector2 screen)
+    static void ArrangeResults(GameManager gm, Vector2 screen, bool four)
     {
         float W = screen.X, H = ResultsBasis(screen);
         float text = Scopa.Game.Access.AccessOptions.TextScale(gm.Settings);
@@ -385,7 +385,6 @@ public static class Level1Screen
         float pad = MathF.Max(12, body * 1.1f);
         float title = MathF.Max(20, MathF.Round(H * 0.05f));
         float btn = MathF.Max(44, MathF.Round(H * 0.065f));
-        bool four = GameManager.numero_di_giocatori_totali == 4;
         float top = pad + title * 1.7f, proofH = gm.deck_verified is null ? 0 : small * 1.5f;
         // As tall as the table of points wants, within the window.
         float w = MathF.Min(W * 0.86f, H * 1.36f);

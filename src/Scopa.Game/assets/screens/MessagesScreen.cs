@@ -45,7 +45,7 @@ public static class MessagesScreen
         script.conversation = conversation;
         BuildList(list, ui, script);
         // A tap on a player of the friends list in messages mode opens the conversation here.
-        Image_friend_item_script.OpenConversation = item =>
+        if (root.Host is { } host) host.Device().OpenConversation = item =>
         {
             UiKit.Show(panel);
             conversation.startReading(new Partner(item._user?.Text ?? "", item._userid, item._user_sql_id));

@@ -87,7 +87,7 @@ public static class ResultsServices
                 f.Node.SizeDelta = new Vector2(cw, ch);
                 f.Node.AnchoredPosition = new Vector2(-f.Angle / 14f * cw * 0.45f, 0);
                 if (f.Image.Picture is null || f.Image.Picture.Height != (int)ch)
-                    f.Image.Picture = DeckArts.FromSetting(GameManager.selected_carte).Face(CardKey.IndexOf(f.Value, f.Suit), Math.Max(8, (int)cw), Math.Max(8, (int)ch));
+                    f.Image.Picture = DeckArts.FromSetting(gm.Setup.selected_carte).Face(CardKey.IndexOf(f.Value, f.Suit), Math.Max(8, (int)cw), Math.Max(8, (int)ch));
             }
         };
         return share;

@@ -13,11 +13,8 @@ namespace Scopa.Game.Services.Ads;
 /// </summary>
 public sealed class AdsComponent : Component
 {
-    /// <summary>The one live ads component.</summary>
-    public static AdsComponent? instance_;
-
-    /// <summary>The height of the last loaded banner, pixels.</summary>
-    public static float heightPixels;
+    /// <summary>The live ads component of <paramref name="host"/>, or null.</summary>
+    public static AdsComponent? Of(Scopa.Engine.Hosting.EngineHost host) => host.Live<AdsComponent>();
 
     /// <summary>The falling-coins effect shown after a rewarded ad's grant.</summary>
     public Node? monete_cadenti;
@@ -51,25 +48,24 @@ public sealed class AdsComponent : Component
         {
             if (!watched) DeviceServices.Of(Host)?.Notify("ad_reward_lost");
         };
-        if (install) AdManagerScript.Service = Layer;
+        if (install) AdManagerScript.Install(Host, Layer);
     }
 
     protected override void Awake()
     {
         // A second ads component removes itself at once (a stale one of an ended host does not count).
-        if (instance_ is { } live && live != this && !live.IsDestroyed && live.Node.Host == Node.Host)
+        if (!Host.ClaimLive(this))
         {
             Node.Destroy();
             return;
         }
-        instance_ = this;
-        heightPixels = 0;
+        Host.Device().heightPixels = 0;
     }
 
     protected override void OnDestroy()
     {
-        if (instance_ == this) instance_ = null;
-        if (ReferenceEquals(AdManagerScript.Service, Layer)) AdManagerScript.Service = new NullAdService();
+        Node?.Host.ReleaseLive(this);
+        if (Node?.Host is { } host && ReferenceEquals(AdManagerScript.Service(host), Layer)) AdManagerScript.Install(host, new NullAdService());
     }
 
     /// <summary>The consent flow: once per run. Nothing is requested before the player's yes.</summary>
@@ -109,8 +105,8 @@ public sealed class AdsComponent : Component
         else
         {
             Layer.Shutdown();
-            heightPixels = 0;
-            GameManager.height1_gamemanager = 0;
+            Host.Device().heightPixels = 0;
+            Host.Setup().height1_gamemanager = 0;
             FitScreens(0);
         }
     }
@@ -129,26 +125,26 @@ public sealed class AdsComponent : Component
     {
         if (Layer.Initialized) return;
         Layer.Initialize();
-        AdManagerScript.LoadAd_Banner();
-        AdManagerScript.ShowBannerAd();
-        AdManagerScript.LoadInterstitial();
-        AdManagerScript.LoadRewardedAd();
+        AdManagerScript.LoadAd_Banner(Host);
+        AdManagerScript.ShowBannerAd(Host);
+        AdManagerScript.LoadInterstitial(Host);
+        AdManagerScript.LoadRewardedAd(Host);
     }
 
     // ------------------------------------------------------------------ banner room
 
     private void OnBannerLoaded(float height)
     {
-        heightPixels = height;
-        GameManager.height1_gamemanager = height;
-        GameManager.top = 0;
+        Host.Device().heightPixels = height;
+        Host.Setup().height1_gamemanager = height;
+        Host.Setup().top = 0;
         FitScreens(height);
     }
 
     /// <summary>Makes room for a banner of <paramref name="height"/> pixels on the screen that is up (0: none).</summary>
     private void FitScreens(float height)
     {
-        if (NetworkManager.instance is { IsDestroyed: false } menu && menu.Node.Host == Host)
+        if (NetworkManager.Of(Host) is { IsDestroyed: false } menu && menu.Node.Host == Host)
         {
             if (height > 0) menu.banner_fit(height, 0);
             else if (menu.View.MainMenupanel?.Parent is { } area) area.OffsetMin = new Vector2(area.OffsetMin.X, 0);
@@ -157,7 +153,7 @@ public sealed class AdsComponent : Component
                 if (child.GetComponent<PopIn>() is not null) child.OffsetMin = new Vector2(child.OffsetMin.X, height);
         }
         // A banner that loads while a match is on screen: the table makes room at once.
-        if (GameManager.instance is { IsDestroyed: false } game && game.Node.Host == Host && height > 0) game.admb_adjust(height, 0);
+        if (GameManager.Of(Host) is { IsDestroyed: false } game && game.Node.Host == Host && height > 0) game.admb_adjust(height, 0);
     }
 
     protected override void Update()
@@ -169,7 +165,7 @@ public sealed class AdsComponent : Component
         _screen = size;
         if (first || Layer.bannerView is null || Layer.BannerHeightPixels <= 0) return;
         float h = AdViewsHeight(size);
-        if (h != heightPixels) OnBannerLoaded(h);
+        if (h != Host.Device().heightPixels) OnBannerLoaded(h);
     }
 
     private static float AdViewsHeight(Vector2 size) => Assets.Screens.AdViews.HeightFor(size);
@@ -184,13 +180,13 @@ public sealed class AdsComponent : Component
             fx.SetActive(false);
             fx.SetActive(true);
         }
-        if (NetworkManager.instance is { IsDestroyed: false } menu && menu.Node.Host == Host) menu.View.RefreshCoins(balance);
+        if (NetworkManager.Of(Host) is { IsDestroyed: false } menu && menu.Node.Host == Host) menu.View.RefreshCoins(balance);
     }
 
     // A banner click takes the player to the feature it speaks of, when the menu is up.
     private void OnBannerClicked(HouseAdCard card)
     {
-        if (NetworkManager.instance is not { IsDestroyed: false } menu || menu.Node.Host != Host) return;
+        if (NetworkManager.Of(Host) is not { IsDestroyed: false } menu || menu.Node.Host != Host) return;
         var v = menu.View;
         if (card == HouseAdCards.Decks) UiKit.Show(v.panelsetting);
         else if (card == HouseAdCards.Online) UiKit.Show(v.MultiPlayerPanel ?? v.panel_online);
