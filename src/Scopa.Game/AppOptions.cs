@@ -45,7 +45,8 @@ public sealed record AppOptions
     public string? Play { get; init; }
     /// <summary>The computer plays the local seat too.</summary>
     public bool Autoplay { get; init; }
-    /// <summary><c>--variant</c>: the rules of the match against the computer, instead of those chosen in the settings.</summary>
+    /// <summary><c>--variant</c>: the rules of the match against the computer, of the challenge sent or of the table
+    /// opened, instead of those chosen in the settings.</summary>
     public Cards.Variants.Variant? Variant { get; init; }
     /// <summary>"widgets", "decks" or "assets": open a review gallery instead of the game.</summary>
     public string? Gallery { get; init; }
@@ -254,9 +255,10 @@ public sealed record AppOptions
             throw new FormatException("--table needs --play online4, rated4 or watch");
         if (o.Play == "watch" && o.Table is null)
             throw new FormatException("--play watch needs --table N");
-        if (o.Variant is { } v && (o.Play is not ("computer2" or "computer4") || !o.Autoplay))
-            throw new FormatException("--variant needs --play computer2 or computer4 with --autoplay");
-        if (o.Variant is { } rules && !rules.Allows(o.Play == "computer4" ? 4 : 2))
+        bool invites = o.Play?.StartsWith("invite:", StringComparison.Ordinal) == true;
+        if (o.Variant is { } v && !((o.Play is "computer2" or "computer4" && o.Autoplay) || invites || o.Play == "online4"))
+            throw new FormatException("--variant needs --play computer2 or computer4 with --autoplay, invite:NAME or online4");
+        if (o.Variant is { } rules && !rules.Allows(o.Play is "computer4" or "online4" ? 4 : 2))
             throw new FormatException($"--variant {rules} is not played by two players");
         if (seen.Contains("--speed") && !o.Headless)
             throw new FormatException("--speed needs --headless");

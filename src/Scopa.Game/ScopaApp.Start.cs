@@ -28,6 +28,7 @@ public static partial class ScopaApp
 
         host.Setup().AutoplaySud = options.Autoplay;
         host.Setup().VariantOverride = options.Variant;
+        Lobby.OnlineVariants.Of(host).Override = options.Variant;
         if (options.Replay is { } fetch && options.Headless && History.OnlineReplay.IsResultId(fetch))
         {
             _ = History.OnlineReplay.Fetch(host, fetch);

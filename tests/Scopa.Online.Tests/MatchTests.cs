@@ -120,6 +120,25 @@ public class MatchTests
     }
 
     [Fact]
+    public async Task Four_devices_play_a_table_opened_for_scopone_by_its_rules()
+    {
+        await using var server = await OnlineServer.StartAsync();
+        // Whichever device opens the table opens it for scopone; every device deals by the rules the lobby lists.
+        var apps = Table(server, 58, _ => ["--autoplay", "--variant", "scopone"]);
+        try
+        {
+            var seats = await Seated(apps);
+            var outcomes = await Task.WhenAll(apps.Select(a => a.WaitForLine("result ", Patience)));
+            var trace = AssertSameMatch(apps, plays: 36);
+            // Nine cards to each hand and four on the table: 36 plays, and the deck's proof holds after the last.
+            Assert.Equal(36, trace.Count(l => l.StartsWith("play ", StringComparison.Ordinal)));
+            AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
+            Assert.Equal("deck verified", trace[^1]);
+        }
+        finally { await DisposeAll(apps); }
+    }
+
+    [Fact]
     public async Task The_server_stopped_and_started_again_mid_match_loses_no_play()
     {
         await using var server = await OnlineServer.StartAsync();

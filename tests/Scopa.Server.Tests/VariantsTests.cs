@@ -77,6 +77,10 @@ public sealed class VariantsTests(ServerPool pool) : IClassFixture<ServerPool>
         }
         Assert.True(refused, "no ace met a table without an ace");
         Assert.Equal(36, m.Plays);
+        // The 36th play ends the match: the proof of its deck is shown whole at once.
+        string proof = (await a.Post("/deck_proof.php", ("password_game", key), ("myid", a.PushId), ("numero_giocatori", "2"))).Ok();
+        string deck = (await a.Post("/scarica_mazzo.php", ("password_game", key), ("numero_giocatori", "2"))).Ok();
+        Assert.True(Scopa.Cards.Protocol.DeckProof.Verifies(proof, deck), proof);
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]

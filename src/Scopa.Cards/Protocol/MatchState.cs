@@ -8,10 +8,12 @@ public readonly record struct StatePlay(int Number, int Chair, string Move);
 /// deck, the asker's chair, the chair that led, the chair to play, the seconds left in that turn and every accepted
 /// play in order, as lines of key=value. A match ended by a time-out is "state=timeout" with the chair whose turn ran
 /// out. A server that ends turns on its own clock adds "turn_grace=N", the seconds past a turn's time after which it
-/// does. An answer that lacks what a rebuild needs, or holds a bad value, is refused whole.
+/// does. A match of other rules than the standard game adds "rules=NAME[,NAME]". An answer that lacks what a
+/// rebuild needs, or holds a bad value, is refused whole.
 /// </summary>
 public sealed record MatchState(string State, int Players, string Deck, int Chair, int First, int Turn, int SecondsLeft,
-    int MaxTime, IReadOnlyList<StatePlay> Plays, int TimeOutChair, string Commit = "", int TurnGrace = -1)
+    int MaxTime, IReadOnlyList<StatePlay> Plays, int TimeOutChair, string Commit = "", int TurnGrace = -1,
+    Variants.Variant? Rules = null)
 {
     /// <summary>"over": a finished match read whole for its replay.</summary>
     public const string Live = "live", TimedOut = "timeout", Over = "over";
@@ -31,6 +33,7 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
         foreach (var p in Plays) w.Line("move", FormattableString.Invariant($"{p.Number};{p.Chair};{p.Move}"));
         if (TimeOutChair > 0) w.Line("timeout", TimeOutChair);
         if (TurnGrace >= 0) w.Line("turn_grace", TurnGrace);
+        if (Rules is { IsStandard: false } rules) w.Line("rules", rules.Name);
         return w.ToString();
     }
 
@@ -40,6 +43,7 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
         string state = "", deck = "", commit = "";
         int players = 0, chair = 0, first = 0, turn = -1, left = 0, maxTime = 0, timeout = 0, grace = -1;
         var plays = new List<StatePlay>();
+        Variants.Variant? rules = null;
         foreach (var (key, value) in KeyLines.Read(text).All)
         {
             switch (key)
@@ -55,9 +59,10 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
                 case "max_time": if (!CheckAnswer.Int(value, 1, 3600, out maxTime)) return null; break;
                 case "timeout": if (!CheckAnswer.Int(value, 0, 4, out timeout)) return null; break;
                 case "turn_grace": if (!CheckAnswer.Int(value, 0, 3600, out grace)) return null; break;
+                case "rules": if (!Variants.Variant.TryParse(value, out var v, out _)) return null; rules = v; break;
                 case "move":
                     var parts = value.Split(';', 3);
-                    if (parts.Length != 3 || !CheckAnswer.Int(parts[0], 1, 40, out int n) || !CheckAnswer.Int(parts[1], 1, 4, out int c)) return null;
+                    if (parts.Length != 3 || !CheckAnswer.Int(parts[0], 1, CardCode.DeckSize, out int n) || !CheckAnswer.Int(parts[1], 1, 4, out int c)) return null;
                     if (n != plays.Count + 1 || !MoveString.TryParse(parts[2], out _, out _)) return null;
                     plays.Add(new StatePlay(n, c, parts[2]));
                     break;
@@ -68,6 +73,6 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
         if (deck.Length > 0 && !Cards.Deck.TryParse(deck, out _, out _)) return null;
         if (state is not (Live or TimedOut or Over)) return null;
         if (plays.Any(p => p.Chair > players)) return null;
-        return new MatchState(state, players, deck, chair, first, Math.Max(turn, 0), left, maxTime, plays, timeout, commit, grace);
+        return new MatchState(state, players, deck, chair, first, Math.Max(turn, 0), left, maxTime, plays, timeout, commit, grace, rules);
     }
 }

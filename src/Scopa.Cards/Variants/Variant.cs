@@ -37,6 +37,9 @@ public sealed record Variant(DealKind Deal, bool AssoPigliaTutto = false, bool R
     /// <summary>Cards laid face up on the table before the first play.</summary>
     public int TableAtStart => Deal == DealKind.Standard ? 0 : 4;
 
+    /// <summary>The plays of a whole match: one for every card not laid on the table at the start.</summary>
+    public int Plays => CardCode.DeckSize - TableAtStart;
+
     /// <summary>
     /// Whether the king of coins is a point. The standard game always counts it; the other deals count it only with
     /// the "re bello" switch.

@@ -27,6 +27,20 @@ public sealed class TableKeys
         [TableCommand.HearScore] = Key.S,
     };
 
+    /// <summary>The gamepad's button for a command at the table (the d-pad's left and right choose hand cards, RB the
+    /// next table card, X selects, A plays, B clears, Y tells the hand and the table); null where none has one.</summary>
+    public static PadButton? PadButtonOf(TableCommand command) => command switch
+    {
+        TableCommand.PreviousCard => PadButton.Left,
+        TableCommand.NextCard => PadButton.Right,
+        TableCommand.NextTableCard => PadButton.RightShoulder,
+        TableCommand.SelectTableCard => PadButton.X,
+        TableCommand.Play => PadButton.A,
+        TableCommand.ClearSelection => PadButton.B,
+        TableCommand.HearHand or TableCommand.HearTable => PadButton.Y,
+        _ => null,
+    };
+
     private readonly Dictionary<TableCommand, Key> _keys;
     private readonly SettingsStore? _store;
 

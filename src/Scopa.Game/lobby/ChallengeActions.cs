@@ -27,6 +27,14 @@ public static class ChallengeActions
         if (!DuelMatch.CoinsOk(host)) { done?.Invoke(false); yield break; }
         WithdrawAllSent(host);
         var server = GameServer.For(host);
+        // The rules of the challenge, from the received list (a challenge not listed any more is refused below).
+        var rules = Cards.Variants.Variant.Standard;
+        var listed = server.Post("/getallnotification.php", new FormFields
+        {
+            { "userid", DuelMatch.PushId(host) }, { "invitation", 0 }, { OnlineVariants.ListField, 1 },
+        });
+        yield return listed;
+        if (listed.Ok && DuelRecords.Received(listed.Value, variants: true).FirstOrDefault(c => c.Key == key) is { } challenge) rules = challenge.Variant;
         var accept = server.Post("/acceptnotification.php", new FormFields
         {
             { "enemyname", inviterName }, { "author", DuelMatch.PushId(host) }, { "password_game", key },
@@ -38,6 +46,7 @@ public static class ChallengeActions
         yield return deck;
         if (!server.Check(deck) || string.IsNullOrWhiteSpace(deck.Value)) { done?.Invoke(false); yield break; }
         done?.Invoke(true);
+        OnlineVariants.Of(host).Match = rules;
         DuelMatch.Start(host, key, deck.Value!.Trim(), inviterName, inviterId, DuelMatch.LocalLeads);
     }
 
@@ -58,22 +67,28 @@ public static class ChallengeActions
     }
 
     /// <summary>
-    /// Invites <paramref name="pushId"/> under a key from 1 to 9999. A key the server answers as in use (409) is
-    /// drawn again; <paramref name="sent"/> hears the key that went out, or null.
+    /// Invites <paramref name="pushId"/> under a key from 1 to 9999, to a match by <paramref name="rules"/> (null:
+    /// the rules the player chose for online play). A key the server answers as in use (409) is drawn again;
+    /// <paramref name="sent"/> hears the key that went out, or null.
     /// </summary>
-    public static IEnumerator Invite(EngineHost host, string pushId, Random random, Action<string?> sent)
+    public static IEnumerator Invite(EngineHost host, string pushId, Random random, Action<string?> sent, Cards.Variants.Variant? rules = null)
     {
         var server = GameServer.For(host);
+        var variants = OnlineVariants.Of(host);
+        rules ??= variants.Chosen(MenuServices.Settings(host), 2);
         for (int attempt = 0; attempt < KeyAttempts; attempt++)
         {
             string key = random.Next(1, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var call = server.Post("/createnotification.php", new FormFields
+            var fields = new FormFields
             {
                 { "userid", pushId }, { "author", DuelMatch.PushId(host) }, { "password_game", key }, { "date_game", DuelMatch.Now(host) },
-            });
+            };
+            if (OnlineVariants.FormValue(rules) is { } name) fields.Add("variant", name);
+            var call = server.Post("/createnotification.php", fields);
             yield return call;
             if (call.Ok)
             {
+                variants.Sent(key, rules);
                 SentListsLookAgain(host);
                 sent(key);
                 yield break;
@@ -138,6 +153,8 @@ public static class ChallengeActions
             if (!string.IsNullOrWhiteSpace(call.Value))
             {
                 if (host.Scenes.Current == ScopaApp.GameScene) yield break;
+                var variants = OnlineVariants.Of(host);
+                variants.Match = variants.SentWith(key);
                 DuelMatch.Start(host, key, call.Value!.Trim(), enemyName, enemyId.Trim(), DuelMatch.OpponentLeads);
                 yield break;
             }
@@ -172,6 +189,8 @@ public static class ChallengeActions
             waiting(false);
             yield break;
         }
+        // A random pairing plays the standard game.
+        OnlineVariants.Of(host).Match = Cards.Variants.Variant.Standard;
         if (match.Deck == Online.RatedPlay.SealedDeck) yield return RatedStart.Duel(host, match.Key, match.EnemyName, match.EnemyId, DuelMatch.LocalLeads);
         else DuelMatch.Start(host, match.Key, match.Deck, match.EnemyName, match.EnemyId, DuelMatch.LocalLeads);
     }

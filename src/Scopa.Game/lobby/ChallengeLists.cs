@@ -50,20 +50,20 @@ public sealed class content_notification_script : Component
         string pushId = DuelMatch.PushId(Host);
         if (pushId.Length == 0) yield break;
         var server = GameServer.For(Host);
-        var call = server.Post("/getallnotification.php", new FormFields { { "userid", pushId }, { "invitation", 0 } });
+        var call = server.Post("/getallnotification.php", new FormFields { { "userid", pushId }, { "invitation", 0 }, { OnlineVariants.ListField, 1 } });
         yield return call;
         if (!server.Check(call)) yield break;
         var records = DuelRecords.Split(call.Value);
         if (records.SequenceEqual(previous)) yield break;
         previous = records;
-        Show(DuelRecords.Received(call.Value));
+        Show(DuelRecords.Received(call.Value, variants: true));
     }
 
     private void Show(List<ReceivedChallenge> challenges)
     {
         if (contentPanel is null || itemTemplate is null) return;
         contentPanel.DestroyChildren();
-        foreach (var c in challenges) itemTemplate(contentPanel).Setup(c.From, c.Key, c.Score);
+        foreach (var c in challenges) itemTemplate(contentPanel).Setup(c.From, c.Key, c.Score, c.Variant);
         emptyText?.SetActive(challenges.Count == 0);
     }
 }
@@ -78,12 +78,15 @@ public sealed class Image_notification_item_script : Component
     public string _subject = "";
     private bool _busy;
 
-    public void Setup(string user, string password, string score)
+    /// <param name="rules">The rules the challenge is played by: other than the standard game's, they are named
+    /// after the inviter, so the player knows them before accepting.</param>
+    public void Setup(string user, string password, string score, Scopa.Cards.Variants.Variant? rules = null)
     {
         _score_to = score;
         enemyname = user;
         _password = password;
-        if (_user_from is not null) _user_from.Text = user;
+        if (_user_from is not null)
+            _user_from.Text = rules is null || rules.IsStandard ? user : user + " · " + OnlineVariants.Describe(rules, MenuServices.Localizer(Host).Get);
         if (accept_button is not null) accept_button.Interactable = score == "0";
     }
 
@@ -106,7 +109,7 @@ public sealed class Image_notification_item_script : Component
 
     public void ClickedButtonDecline()
     {
-        PushInbox.Run(Host, ChallengeActions.Decline(Host, _user_from?.Text ?? enemyname, _password));
+        PushInbox.Run(Host, ChallengeActions.Decline(Host, enemyname, _password));
         Node.Destroy();
     }
 }

@@ -2,9 +2,12 @@ using System.Globalization;
 
 namespace Scopa.Game.Lobby;
 
-/// <summary>A challenge waiting for the player: who sent it, its key, and its score ("0" while it can be accepted).</summary>
-public sealed record ReceivedChallenge(string From, string Key, string Score)
+/// <summary>A challenge waiting for the player: who sent it, its key, its score ("0" while it can be accepted), and
+/// the rules it is played by.</summary>
+public sealed record ReceivedChallenge(string From, string Key, string Score, Scopa.Cards.Variants.Variant? Rules = null)
 {
+    public Scopa.Cards.Variants.Variant Variant => Rules ?? Scopa.Cards.Variants.Variant.Standard;
+
     public bool CanAccept => Score == "0";
 }
 
@@ -41,15 +44,18 @@ public static class DuelRecords
     /// <summary>A key: a whole number from 1 up, in at most 12 digits and without leading zeros.</summary>
     public static bool IsKey(string text) => text.Length is > 0 and <= 12 && text[0] != '0' && text.All(char.IsAsciiDigit);
 
-    /// <summary>List 0: "name,key,score;…".</summary>
-    public static List<ReceivedChallenge> Received(string? answer)
+    /// <summary>List 0: "name,key,score;…", with <paramref name="variants"/> (the list was asked for with the
+    /// variants) "name,key,score,rules;…", where a challenge of rules this device does not know is left out.</summary>
+    public static List<ReceivedChallenge> Received(string? answer, bool variants = false)
     {
         var list = new List<ReceivedChallenge>();
         foreach (var r in Records(answer, ';'))
         {
             var f = Fields(r, ',');
             if (f.Length < 3 || !IsKey(f[1])) continue;
-            list.Add(new ReceivedChallenge(f[0], f[1], f[2]));
+            Scopa.Cards.Variants.Variant? rules = null;
+            if (variants && (f.Length < 4 || (rules = OnlineVariants.FromList(f[3])) is null)) continue;
+            list.Add(new ReceivedChallenge(f[0], f[1], f[2], rules));
         }
         return list;
     }

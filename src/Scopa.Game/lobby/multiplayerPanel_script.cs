@@ -138,7 +138,7 @@ public sealed partial class multiplayerPanel_script : Component
         if (my_playerid.Length == 0) yield break;
         string answer = "";
         bool ok = false;
-        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza } }, a => { answer = a; ok = true; });
+        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza }, { OnlineVariants.ListField, 1 } }, a => { answer = a; ok = true; });
         if (!ok) yield break;
         string counts = "";
         bool counted = false;
@@ -158,7 +158,7 @@ public sealed partial class multiplayerPanel_script : Component
         if (stanza != stanza_in_uso || _starting) return;
         if (answer != previous)
         {
-            bool whole = TableRecord.TryParse(answer, out var records);
+            bool whole = TableRecord.TryParse(answer, out var records, variants: true);
             Draw(records);
             if (whole) previous = answer;
         }
@@ -193,7 +193,7 @@ public sealed partial class multiplayerPanel_script : Component
             // The answer this device shows is the one the wait knows.
             yield return wait.Next(() => new FormFields
             {
-                { "author", my_playerid }, { "stanza", stanza }, { "tavolo", table },
+                { "author", my_playerid }, { "stanza", stanza }, { "tavolo", table }, { OnlineVariants.ListField, 1 },
             }, answer => Refreshed(stanza, answer), known: previous);
         }
         _watching = false;
@@ -233,7 +233,12 @@ public sealed partial class multiplayerPanel_script : Component
     {
         var phrases = MenuServices.Localizer(Host);
         if (view.Title is not null)
-            view.Title.Text = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number) + (r.Rated ? " · " + phrases.Get("rated") : "");
+        {
+            // A table of other rules than the standard game says which; a rated table says so.
+            string title = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number);
+            view.Title.Text = (r.Variant.IsStandard ? title : title + " · " + OnlineVariants.Describe(r.Variant, phrases.Get))
+                + (r.Rated ? " · " + phrases.Get("rated") : "");
+        }
         if (view.Surface is not null) view.Surface.Color = r.Waiting ? Theme.PanelSunken : new Color(226, 214, 190);
         int watching = _watchCounts.GetValueOrDefault(r.Number);
         if (view.State is not null)
@@ -492,7 +497,10 @@ public sealed partial class multiplayerPanel_script : Component
             {
                 { "author", my_playerid }, { "password_game", text }, { "date_game", MenuServices.Now(Host).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) },
             };
+            // A rated table plays the standard game; any other is played by the rules the player chose for online
+            // tables (no field: the standard game).
             if (rated) fields.Add("rated", 1);
+            else if (OnlineVariants.FormValue(OnlineVariants.Of(Host).Chosen(MenuServices.Settings(Host), 4)) is { } rules) fields.Add("variant", rules);
             yield return _server.Request(CreatePath, fields, _ => { }, p => problem = p);
             if (problem is { Kind: ServerProblemKind.Refused, ServerText: "table exists" } && number is null) continue;
             if (problem is { Kind: ServerProblemKind.Refused, ServerText: "room full" })
@@ -563,6 +571,7 @@ public sealed partial class multiplayerPanel_script : Component
         Setup.max_time = NetworkManager.Of(Host)?.max_time ?? 15;
         Setup.di_mano_a_caso = r.FirstChair ?? 0;
         Setup.posizione_al_tavolo = chair;
+        OnlineVariants.Of(Host).Match = r.Variant;
         if (chair != 1) Setup.giocatore_attivo = TableRecord.ActiveSeatFor(chair);
         if (r.First != "0" && _downloading.Add(r.Number)) StartCoroutine(scarica_mazzo(r.Number, chair, r.First));
     }
@@ -589,8 +598,8 @@ public sealed partial class multiplayerPanel_script : Component
         // The table must still be the one the parameters were written from: a player who stood up meanwhile takes
         // the first-chair draw back, and this device would start a match the others do not play.
         string? now = null;
-        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza_in_uso } }, a => now = a);
-        TableRecord.TryParse(now ?? "", out var check);
+        yield return _server.Request(ListPath, new FormFields { { "author", my_playerid }, { "stanza", stanza_in_uso }, { OnlineVariants.ListField, 1 } }, a => now = a);
+        TableRecord.TryParse(now ?? "", out var check, variants: true);
         // Only a table seen to have changed stops the start; an answer that did not come proves nothing.
         bool changed = check.FirstOrDefault(t => t.Number == password_game) is { } still
             && (!still.Full || still.ChairOf(my_playerid) != chair || still.First != first);

@@ -26,6 +26,8 @@ public sealed partial class GameManager
         resuming = Setup.ResumeFrom;
         Setup.ResumeFrom = null;
         if (resuming is { } r) resumeSecondsLeft = r.SecondsLeft;
+        // A device that comes back to a match of other rules (after a crash too) deals it by the rules the server keeps.
+        if (resuming is { Rules: { } rules }) Lobby.OnlineVariants.Of(Host).Match = rules;
         else MatchMovedOn();
     }
 

@@ -84,7 +84,8 @@ public sealed partial class GameManager
             yield break;
         }
         string? key = null;
-        yield return ChallengeActions.Invite(Host, friendtoinvite_id, Host.Services.TryGet<Random>() ?? Random.Shared, k => key = k);
+        yield return ChallengeActions.Invite(Host, friendtoinvite_id, Host.Services.TryGet<Random>() ?? Random.Shared, k => key = k,
+            rules: Lobby.OnlineVariants.Of(Host).Match);
         if (key is null) yield break;
         Setup.password_game = key;
         var push = ChallengeActions.NotifyInvited(Host, friendtoinvite_id, key, 1);

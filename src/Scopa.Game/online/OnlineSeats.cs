@@ -26,7 +26,10 @@ public sealed partial class OnlineSeats : IOpponentSeats
         string text = game.Setup.deck_string;
         if (text == RatedPlay.SealedDeck) return DealSealed();
         if (text.Length < 5 || !Deck.TryParse(text, out var deck, out _)) return null;
-        var match = new ScopaMatch(players, Math.Clamp(game.Setup.posizione_al_tavolo, 1, players), dealInChairOrder: true);
+        // The rules the table or the challenge was opened with; the server dealt the deck by them.
+        var rules = Scopa.Game.Lobby.OnlineVariants.Of(game.Host).Match;
+        var match = new ScopaMatch(players, Math.Clamp(game.Setup.posizione_al_tavolo, 1, players), dealInChairOrder: true,
+            variant: rules.Allows(players) ? rules : null);
         match.Begin(deck!, leader);
         return match;
     }

@@ -65,20 +65,25 @@ public sealed class FirstTurnTip : Component
     {
         float w = MathF.Min(screen.X - 2 * top, MathF.Max(360, MathF.Min(screen.X * 0.56f, body * 34)));
         float pad = MathF.Max(8, body * 0.6f), btnH = MathF.Max(44, body * 2.2f), btnW = MathF.Max(120, body * 7);
-        float h = MathF.Max(rowH, body * 1.4f + body * 2.7f + 2 * pad);
+        // A window too narrow for the text beside the button (a large text size) puts the button under the text.
+        bool under = w - btnW - 3 * pad < body * 8;
+        if (under) btnW = MathF.Min(btnW, w - 2 * pad);
+        float textH = body * (under ? 5.4f : 2.7f);
+        float h = MathF.Max(rowH, body * 1.4f + textH + 2 * pad + (under ? btnH + pad : 0));
         panel.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         panel.Pivot = new Vector2(0.5f, 1);
         panel.SizeDelta = new Vector2(w, h);
         panel.AnchoredPosition = new Vector2(0, -top);
         panel.GetComponent<Image>()!.CornerRadius = corner;
-        float textW = w - btnW - 3 * pad;
+        float textW = under ? w - 2 * pad : w - btnW - 3 * pad;
         Box(panel.Find("titolo")!, pad, pad, textW, body * 1.4f, body * 1.1f);
-        Box(panel.Find("testo")!, pad, pad + body * 1.4f, textW, h - 2 * pad - body * 1.4f, body * 0.9f);
+        Box(panel.Find("testo")!, pad, pad + body * 1.4f, textW, h - 2 * pad - body * 1.4f - (under ? btnH + pad : 0), body * 0.9f);
         var ok = panel.Find(CloseButton)!;
-        ok.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
-        ok.Pivot = new Vector2(1, 0.5f);
+        var okAnchor = under ? new Vector2(0.5f, 0) : new Vector2(1, 0.5f);
+        ok.SetAnchors(okAnchor, okAnchor);
+        ok.Pivot = okAnchor;
         ok.SizeDelta = new Vector2(btnW, btnH);
-        ok.AnchoredPosition = new Vector2(-pad, 0);
+        ok.AnchoredPosition = under ? new Vector2(0, pad) : new Vector2(-pad, 0);
         ok.GetComponent<Image>()!.CornerRadius = corner;
         if (ok.Find("label")?.GetComponent<Label>() is { } l) { l.FontSize = body; l.AutoSizeMax = body; }
     }

@@ -30,7 +30,8 @@ public sealed class TipPlacement : Component
         if (now == _placed && !obstacles.Any(o => BubblePlacement.Crosses(o, now))) return;
         var area = game.carte_in_terra_tavolo.ScreenRect;
         float h = Node.SizeDelta.Y, pad = h * 0.6f;
-        float w = MathF.Min(MathF.Max(area.Width, h * 4), text.Measure().X + 2 * pad + h * 0.5f);
+        // As wide as its text, within the table's width (a large text in a tall window wraps or fits inside it).
+        float w = MathF.Min(area.Width, text.Measure().X + 2 * pad + h * 0.5f);
         var top = new Rect(area.Center.X, area.Y, 0, 0);
         var window = new Rect(0, 0, Host.ScreenSize.X, Host.ScreenSize.Y);
         var spot = BubblePlacement.FindSpot(top, new Vector2(w, h), 0, obstacles, window);

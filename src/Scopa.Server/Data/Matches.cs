@@ -47,12 +47,15 @@ public sealed class MatchRow
     /// <summary>The rules of the match (the standard ones for a name no longer known).</summary>
     public Scopa.Cards.Variants.Variant Rules => Matches.RulesOf(Variant);
 
+    /// <summary>Whether <paramref name="plays"/> plays are the whole match by its rules.</summary>
+    public bool AllPlayed(int plays) => plays >= Rules.Plays;
+
     /// <summary>1 for a rated match: dealt sealed (no device sees the deck before the end) and rated at its end.</summary>
     public int Rated { get; set; }
 
     public bool Sealed => Rated != 0;
     /// <summary>Whether the deck may be shown: any time in an open match, once it is over in a sealed one.</summary>
-    public bool DeckShown(int plays) => !Sealed || Ended != 0 || plays >= Scopa.Cards.Protocol.TurnOrder.PlaysPerMatch;
+    public bool DeckShown(int plays) => !Sealed || Ended != 0 || AllPlayed(plays);
 
     public bool HasDeck => Deck is not null || Dealt != 0;
 

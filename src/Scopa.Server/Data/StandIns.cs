@@ -18,7 +18,7 @@ public static class StandIns
 
     /// <summary>Whether the match may get a stand-in now: a live four-player match, not a sealed (rated) one, whose table did not turn it off.</summary>
     public static async Task<bool> AllowedAsync(DbConnection c, DbTransaction tx, MatchRow m, ServerOptions options) =>
-        options.StandIns && !m.Sealed && m is { Players: 4, Ended: 0, TimedOut: 0 } && m.HasDeck && m.MoveSeq < TurnOrder.PlaysPerMatch
+        options.StandIns && !m.Sealed && m is { Players: 4, Ended: 0, TimedOut: 0 } && m.HasDeck && !m.AllPlayed(m.MoveSeq)
         && await c.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM stand_in_off WHERE number = @key", new { key = m.Mkey }, tx) == 0;
 
     /// <summary>Keeps whether the table <paramref name="number"/>, just opened, has the stand-in.</summary>

@@ -51,7 +51,7 @@ public sealed class WatchStore(Db db, TimeProvider clock, LobbyCache lobby)
     /// <summary>The view of the match after all its plays but the latest while it runs, after all of them once it is over.</summary>
     internal static WatchView View(MatchRow match, List<StoredPlay> plays, int watching)
     {
-        bool over = match.Ended != 0 || plays.Count >= TurnOrder.PlaysPerMatch;
+        bool over = match.Ended != 0 || match.AllPlayed(plays.Count);
         var shown = over ? plays : plays.Take(Math.Max(0, plays.Count - 1)).ToList();
         var referee = Plays.Replay(match, shown) ?? throw RequestError.Conflict("match cannot be shown");
         var (one, two) = referee.Piles;

@@ -29,13 +29,13 @@ public static class MatchStateEndpoints
             return await matches.ReadForMemberAsync(players, key, myid) is var (m, p) ? (myid, m, p) : null;
         }
 
-        // "commit=HEX" while the match runs; after it ended (game over, time-out, abandonment) or its fortieth
-        // play, also "salt=HEX" and "deck=TEXT", so that SHA-256(salt + "|" + deck) can be checked against it.
+        // "commit=HEX" while the match runs; after it ended (game over, time-out, abandonment) or its last play
+        // (the fortieth of the standard game), also "salt=HEX" and "deck=TEXT", so that SHA-256(salt + "|" + deck) can be checked against it.
         app.PostText("/deck_proof.php", async (ctx, f) =>
         {
             var (_, m, plays) = await Read(ctx, f) ?? throw RequestError.NotFound("no match");
             if (m.DeckCommit is null || m.DeckSalt is null || m.Deck is null) throw RequestError.NotFound("no deck commitment");
-            bool over = m.Ended != 0 || plays.Count >= TurnOrder.PlaysPerMatch;
+            bool over = m.Ended != 0 || m.AllPlayed(plays.Count);
             return over ? DeckProof.Format(m.DeckCommit, m.DeckSalt, m.Deck) : DeckProof.Format(m.DeckCommit);
         });
 
@@ -89,7 +89,7 @@ public static class MatchStateEndpoints
             return new MatchState(m.TimedOut != 0 ? MatchState.TimedOut : MatchState.Live, m.Players, m.DeckShown(plays.Count) ? m.Deck : "", m.PlaceOf(me),
                 m.LeadingChair, turn, secondsLeft, maxTime,
                 [.. plays.Select(p => new StatePlay(p.Seq, m.PlaceOf(p.PushId), p.Move))], timedOut, m.DeckCommit ?? "",
-                turns.Keeps ? options.TurnGraceSeconds : -1).Format();
+                turns.Keeps ? options.TurnGraceSeconds : -1, m.Rules).Format();
         });
     }
 }

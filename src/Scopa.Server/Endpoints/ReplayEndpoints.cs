@@ -24,7 +24,7 @@ public static class ReplayEndpoints
             await keys.RequireAsync(ctx, myid);
             string key = await scores.ResultKeyAsync(id, myid) ?? throw RequestError.NotFound("no match");
             var (m, plays) = await matches.ReadForMemberAsync(2, key, myid) ?? throw RequestError.NotFound("no match");
-            bool over = m.Ended != 0 || m.TimedOut != 0 || plays.Count >= TurnOrder.PlaysPerMatch;
+            bool over = m.Ended != 0 || m.TimedOut != 0 || m.AllPlayed(plays.Count);
             if (!over || m.Deck is null) throw RequestError.NotFound("no match");
             return new MatchState(MatchState.Over, m.Players, m.Deck, m.PlaceOf(myid), m.LeadingChair, 0, 0, 1,
                 [.. plays.Select(p => new StatePlay(p.Seq, m.PlaceOf(p.PushId), p.Move))], 0).Format();

@@ -75,4 +75,78 @@ public sealed class AccessSettingsTests
         Assert.Equal("Enter", Shown());
         Assert.Equal(Key.Enter, TableKeys.Load(f.Settings).KeyOf(TableCommand.Play));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_or_the_pads_B_while_a_key_is_heard_cancels_that_alone_and_the_panel_stays(bool pad)
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        f.Host.Click("btn_impostazioni");
+        f.Host.AdvanceFrames(20);
+        var button = f.Node("key_HearHand");
+        string Shown() => button.Find("Text")!.GetComponent<Label>()!.Text;
+        button.GetComponent<Button>()!.OnClick.Invoke();
+        f.Host.AdvanceFrames(1);
+        Assert.Equal("Press a key", Shown());
+        if (pad) f.Host.Pad(PadButton.B); else f.Host.Key(Key.Escape);
+        f.Host.AdvanceFrames(20);
+        Assert.True(f.Visible("panelsetting"), "the panel closed");
+        Assert.Equal("H", Shown());
+        Assert.Equal(Key.H, TableKeys.Load(f.Settings).KeyOf(TableCommand.HearHand));
+        // Heard no more, the next Escape closes the panel as ever.
+        f.Host.Key(Key.Escape);
+        f.Host.AdvanceFrames(20);
+        Assert.False(f.Visible("panelsetting"));
+    }
+
+    [Fact]
+    public void Each_key_row_shows_its_gamepad_button_and_the_text_size_row_keeps_the_choice()
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        f.Host.Click("btn_impostazioni");
+        f.Host.AdvanceFrames(20);
+        string Glyph(TableCommand c) => f.Node("key_" + c + "_row").Find("Pad")!.Find("Text")!.GetComponent<Label>()!.Text;
+        Assert.Equal("(A)", Glyph(TableCommand.Play));
+        Assert.Equal("(B)", Glyph(TableCommand.ClearSelection));
+        Assert.Equal("RB", Glyph(TableCommand.NextTableCard));
+        Assert.Equal("", Glyph(TableCommand.HearScore));
+
+        Assert.Equal(100, AccessOptions.TextSize(f.Settings));
+        var row = f.Node("text_size_selector_row");
+        row.Find("Holder")!.Find("text_size_selector")!.Find("select_right")!.GetComponent<Button>()!.OnClick.Invoke();
+        f.Host.AdvanceFrames(2);
+        Assert.Equal(125, AccessOptions.TextSize(f.Settings));
+        // Back from the smallest it comes round to the largest.
+        row.Find("Holder")!.Find("text_size_selector")!.Find("select_left")!.GetComponent<Button>()!.OnClick.Invoke();
+        row.Find("Holder")!.Find("text_size_selector")!.Find("select_left")!.GetComponent<Button>()!.OnClick.Invoke();
+        f.Host.AdvanceFrames(2);
+        Assert.Equal(200, AccessOptions.TextSize(f.Settings));
+    }
+
+    [Fact]
+    public void High_contrast_turns_the_menus_panels_white_and_black_and_gives_their_colours_back()
+    {
+        using var f = new MenuFixture();
+        f.Start();
+        f.Host.Click("btn_impostazioni");
+        f.Host.AdvanceFrames(20);
+        var surface = f.Node("panelsetting").Find("Card")!.Find("Surface")!.GetComponent<Image>()!;
+        var label = f.Node("narration_Toggle_row").Find("Label")!.Find("Text")!.GetComponent<Label>()!;
+        Assert.Equal(Scopa.Game.UI.Theme.Panel, surface.Color);
+        f.Node("high_contrast_Toggle").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(AccessOptions.HighContrast(f.Settings));
+        f.Host.Advance(0.5);
+        Assert.Equal(HighContrastLook.Surface, surface.Color);
+        Assert.Equal(HighContrastLook.Edge, surface.BorderColor);
+        Assert.Equal(HighContrastLook.Ink, label.Color);
+        // A panel not shown yet has the look too when it opens.
+        Assert.Equal(HighContrastLook.Surface, f.Node("panel_news").Find("Card")!.Find("Surface")!.GetComponent<Image>()!.Color);
+        f.Node("high_contrast_Toggle").GetComponent<Button>()!.OnClick.Invoke();
+        f.Host.Advance(0.5);
+        Assert.Equal(Scopa.Game.UI.Theme.Panel, surface.Color);
+        Assert.Equal(Scopa.Game.UI.Theme.Ink, label.Color);
+    }
 }

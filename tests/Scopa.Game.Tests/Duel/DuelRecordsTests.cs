@@ -13,6 +13,25 @@ public class DuelRecordsTests
     }
 
     [Fact]
+    public void Received_challenges_asked_with_the_variants_carry_their_rules_and_leave_out_unknown_ones()
+    {
+        var list = DuelRecords.Received("Anna,12,0,standard;Bob,7,0,tre-carte+napola;Carla,9,0,briscola;Dino,33,0", variants: true);
+        Assert.Equal([("Anna", "standard"), ("Bob", "tre-carte,napola")], list.Select(c => (c.From, c.Variant.Name)));
+    }
+
+    [Fact]
+    public void Tables_asked_with_the_variants_carry_their_rules_and_leave_out_unknown_ones()
+    {
+        string Row(string number, string rules) => $"0,{number},sedia1,sedia2,sedia3,sedia4,-,-,-,-,0,0,0,0,0,0,{rules}";
+        Assert.True(TableRecord.TryParse(string.Join('#', Row("5", "scopone+re-bello"), Row("6", "briscola"), Row("7", "standard") + ",1,-,-,-,-"),
+            out var tables, variants: true));
+        Assert.Equal([("5", "scopone,re-bello"), ("7", "standard")], tables.Select(t => (t.Number, t.Variant.Name)));
+        // Without the variants the same fields are the rated table's, and every table plays the standard game.
+        Assert.True(TableRecord.TryParse(Row("8", "1"), out var plain));
+        Assert.True(Assert.Single(plain).Variant.IsStandard);
+    }
+
+    [Fact]
     public void Sent_invitations_take_a_blank_for_a_missing_push_id_and_skip_broken_records()
     {
         var list = DuelRecords.Sent("qualcuno,10000123,0;Bea,45,1,pBEA;Carlo;Dario,,0,pD");

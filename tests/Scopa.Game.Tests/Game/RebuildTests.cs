@@ -94,4 +94,17 @@ public sealed class RebuildTests
         Assert.Null(MatchState.TryParse(text + "\nmove=5;1;99_coppe"));
         Assert.Null(MatchState.TryParse(text.Replace("chair=1", "chair=7")));
     }
+
+    [Fact]
+    public void A_record_of_other_rules_names_them_and_unknown_rules_are_refused()
+    {
+        var (text, _, _) = Record(2, 2, 1, 4, 3);
+        var plain = MatchState.TryParse(text)!;
+        Assert.Null(plain.Rules);
+        Assert.DoesNotContain("rules=", plain.Format());
+        var rules = Scopa.Cards.Variants.Variant.Parse("tre-carte,napola");
+        var again = MatchState.TryParse((plain with { Rules = rules }).Format());
+        Assert.Equal(rules, again!.Rules);
+        Assert.Null(MatchState.TryParse(text + "\nrules=briscola"));
+    }
 }

@@ -1,6 +1,7 @@
 using Scopa.Engine.Layout;
 using Scopa.Engine.Localization;
 using Scopa.Engine.Scene;
+using Scopa.Game.Access;
 using Scopa.Game.Lobby;
 using Scopa.Game.Tests.Game;
 using Scopa.Game.Tests.Menu;
@@ -8,28 +9,33 @@ using Scopa.Game.Tests.Menu;
 namespace Scopa.Game.Tests.Layout;
 
 /// <summary>
-/// Every screen at the smallest window, the two usual ones and 4K, in every language, measured with the shipped
-/// font: no text cut or spilling out of its box, no two texts or controls across each other, nothing off the window.
+/// Every screen at the smallest window, the two usual ones and 4K, in every language and at the player's text sizes
+/// from the usual to twice it, measured with the shipped font: no text cut or spilling out of its box, no two texts or controls across each other, nothing off the window.
 /// A failure lists the nodes at fault by path.
 /// </summary>
 public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixture<MenuTextFitTests.Fonts>
 {
     static readonly (int W, int H)[] Sizes = [(800, 480), (1280, 720), (720, 1280), (3840, 2160)];
 
-    public static TheoryData<int, int, string> Cases()
+    /// <summary>The player's text sizes the screens are laid out at, in per cent.</summary>
+    static readonly int[] TextSizes = [100, 150, 200];
+
+    public static TheoryData<int, int, string, int> Cases()
     {
-        var data = new TheoryData<int, int, string>();
+        var data = new TheoryData<int, int, string, int>();
         foreach (var (w, h) in Sizes)
-            foreach (var language in Languages.All) data.Add(w, h, language);
+            foreach (var language in Languages.All)
+                foreach (var text in TextSizes) data.Add(w, h, language, text);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_menu_and_every_panel_pass_the_audit(int width, int height, string language)
+    public void The_menu_and_every_panel_pass_the_audit(int width, int height, string language, int textSize)
     {
         using var f = new MenuFixture(width, height, textMeasurer: fonts.Measurer);
         f.Settings.SetString(Localizer.LanguageKey, language);
+        AccessOptions.SetTextSize(f.Settings, textSize);
         f.Settings.SetInt("ToggleValueNotification", 0);
         f.RestartLocalizer();
         var menu = f.Start();
@@ -55,13 +61,39 @@ public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixtu
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Both_tables_pass_the_audit_mid_match_and_with_a_bubble_at_every_seat(int width, int height, string language)
+    public void The_first_run_slides_and_the_notifications_question_pass_the_audit(int width, int height, string language, int textSize)
+    {
+        using var f = new MenuFixture(width, height, seenPresentation: false, textMeasurer: fonts.Measurer);
+        f.Settings.SetString(Localizer.LanguageKey, language);
+        AccessOptions.SetTextSize(f.Settings, textSize);
+        f.RestartLocalizer();
+        f.Start();
+        f.Host.AdvanceFrames(30);
+        var faults = new List<string>();
+        var slides = f.Node("Slides_presentazione");
+        Assert.True(slides.ActiveInHierarchy, "the slides did not show");
+        for (int i = 0; i < 4 && slides.ActiveSelf; i++)
+        {
+            Audit(f.Host, $"slide {i + 1}", faults);
+            f.Node("btn_next").GetComponent<Scopa.Engine.Widgets.Button>()!.OnClick.Invoke();
+            f.Host.AdvanceFrames(30);
+        }
+        var question = f.Node("warning_notifications");
+        question.SetActive(true);
+        f.Host.AdvanceFrames(30);
+        Audit(f.Host, "notifications question", faults);
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Both_tables_pass_the_audit_mid_match_and_with_a_bubble_at_every_seat(int width, int height, string language, int textSize)
     {
         var faults = new List<string>();
         foreach (var play in new[] { "computer2", "computer4" })
         {
             using var f = new GameFixture(play, width, height, seed: 5, textMeasurer: fonts.Measurer,
-                beforeStart: s => s.SetString(Localizer.LanguageKey, language));
+                beforeStart: s => { s.SetString(Localizer.LanguageKey, language); AccessOptions.SetTextSize(s, textSize); });
             f.WaitForDeal();
             Audit(f.Host, $"{play} first deal", faults);
             // The first turn's tip, with a line from the other side on the table at the same time.

@@ -5,6 +5,8 @@ public static class AccessPhrases
 {
     public static readonly IReadOnlyList<PhraseEntry> All =
     [
+        .. Scopa.Game.Access.AccessOptions.TextSizes.Select(p => new PhraseEntry(TextSizeKey(p), $"{p} %", $"{p}%", $"{p} %", $"{p}%")),
+        new("settings_text_size", "Text size", "Dimensione testo", "Tamaño del texto", "Tamanho do texto"),
         new("settings_access", "Accessibility", "Accessibilità", "Accesibilidad", "Acessibilidade"),
         new("settings_narration", "Narration", "Narrazione", "Narración", "Narração"),
         new("settings_reduced_motion", "Reduced motion", "Movimento ridotto", "Movimiento reducido", "Movimento reduzido"),
@@ -22,4 +24,7 @@ public static class AccessPhrases
         new("key_cmd_HearTable", "Hear the table", "Ascolta la tavola", "Oír la mesa", "Ouvir a mesa"),
         new("key_cmd_HearScore", "Hear the score", "Ascolta il punteggio", "Oír la puntuación", "Ouvir o placar"),
     ];
+
+    /// <summary>The phrase that names a text size of the settings' choices.</summary>
+    public static string TextSizeKey(int percent) => "text_size_" + percent.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -26,6 +26,7 @@ public static class Level1Screen
         var can = new Node("can");
         can.SetParent(ctx.Root);
         can.Stretch();
+        can.AddComponent<Scopa.Game.Access.HighContrastLook>();
         var gm = new GameManager { can = can };
         // The match's line to the outside and the seats it does not play are chosen here, once: nothing and the
         // computer's seats against the computer, the server and the other devices' seats online.
@@ -249,7 +250,10 @@ public static class Level1Screen
         // the name. In a tall window the two plates share a band under nord's row, each half its width, so a long
         // name shows whole; the table area and the columns start below the band.
         var plate = new Vector2(portrait ? (W - 3 * m) / 2 : colW, MathF.Max(small * 3f, 44));
-        if (plate.X < plate.Y * StackedPlate) plate.Y = MathF.Round(plate.X * 0.55f + small * 2f);
+        // In the band a stacked plate at a large text size would leave the table too little height: the picture
+        // stays beside the name there.
+        bool plateStacks = plate.X < plate.Y * StackedPlate && !(portrait && text > 1);
+        if (plateStacks) plate.Y = MathF.Round(plate.X * 0.55f + small * 2f);
         float plateBand = portrait && four ? plate.Y + m : 0;
         float tableBottom = sudBase + sudH + m, tableTop = nordBase + nordH + m + plateBand;
         // The timer badge stands out above the corner of sud's panel; the columns start above it.
@@ -285,22 +289,23 @@ public static class Level1Screen
         float panelW = portrait ? W - 3 * m - sudPileW : side - 2 * m;
         var sudPanel = new Vector2(panelW, portrait ? sudStrip : sudH);
         var nordPanel = portrait ? new Vector2(W - 3 * m - nordPileW, nordStrip) : new Vector2(panelW, nordH);
-        PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), sudPanel, body, small, buttonRow: btn + 2.5f * m, nameOverInfo: portrait,
+        float sudBody = PlacePanel(gm.panel_giocatore, new Vector2(0, 0), new Vector2(0, 0), new Vector2(m, m), sudPanel, body, small, buttonRow: btn + 2.5f * m, nameOverInfo: portrait,
             cornerTaken: portrait ? 0 : ts * 0.65f + m);
-        if (four)
-            PlacePanel(gm.panel_giocatore_nord, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-m, -m), nordPanel, body, small, nameOverInfo: portrait);
-        else
-            PlacePanel(gm.panel_giocatore_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(m, -m), nordPanel, body, small, nameOverInfo: portrait);
+        float nordBody = four
+            ? PlacePanel(gm.panel_giocatore_nord, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-m, -m), nordPanel, body, small, nameOverInfo: portrait)
+            : PlacePanel(gm.panel_giocatore_nord, new Vector2(0, 1), new Vector2(0, 1), new Vector2(m, -m), nordPanel, body, small, nameOverInfo: portrait);
+        // The date line keeps to the text size nord's panel was fitted to.
+        float nordSmall = MathF.Max(14, small - (body - nordBody));
         // The plates grow down from the top of their columns, or from the top of their band.
-        PlacePanel(gm.panel_giocatore_ovest, new Vector2(0, 0), new Vector2(0, 1), new Vector2(m, colTop + plateBand), plate, body, small, compact: true);
-        PlacePanel(gm.panel_giocatore_est, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-m, colTop + plateBand), plate, body, small, compact: true);
+        PlacePanel(gm.panel_giocatore_ovest, new Vector2(0, 0), new Vector2(0, 1), new Vector2(m, colTop + plateBand), plate, body, small, compact: true, stacked: plateStacks);
+        PlacePanel(gm.panel_giocatore_est, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-m, colTop + plateBand), plate, body, small, compact: true, stacked: plateStacks);
         gm.data.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         gm.data.Pivot = new Vector2(0.5f, 0);
-        gm.data.SetOffsets(new Vector2(m, m * 0.5f), new Vector2(-m, m * 0.5f + small * 1.4f));
-        SetFont(gm.data, small);
+        gm.data.SetOffsets(new Vector2(m, m * 0.5f), new Vector2(-m, m * 0.5f + nordSmall * 1.4f));
+        SetFont(gm.data, nordSmall);
 
         // Buttons along the bottom of sud's panel; in a strip, right of its picture.
-        float bx = portrait ? 2 * PanelPad(body) + StripPicture(sudPanel, body) : 2 * m, by = 2 * m;
+        float bx = portrait ? 2 * PanelPad(sudBody) + StripPicture(sudPanel, sudBody) : 2 * m, by = 2 * m;
         PlaceButton(gm.abandon_button, new Vector2(bx, by), new Vector2(btn, btn), body);
         PlaceButton(gm.music_btn, new Vector2(bx + btn + m, by), new Vector2(btn, btn), body);
         PlaceButton(gm.button_msg, new Vector2(bx + 2 * (btn + m), by), new Vector2(btn, btn), body);
@@ -324,9 +329,17 @@ public static class Level1Screen
             // Never over the turn timer: the column moves right of the badge when the two would meet.
             bool meetsTimer = chatAt.X < timerAt.X + ts / 2 && chatAt.X + lineW > timerAt.X - ts / 2 && chatAt.Y < timerAt.Y + ts / 2;
             if (meetsTimer) chatAt.X = MathF.Min(timerAt.X + ts / 2 + m, W - lineW - m);
+            // Its lines share the height up to the table's top edge, never reaching the seats above it.
+            float roomUp = H - tableTop - chatAt.Y;
+            float chatText = small;
+            if (chat.ChildCount > 0 && (lineH + m) * chat.ChildCount > roomUp)
+            {
+                lineH = MathF.Max(21, roomUp / chat.ChildCount - m);
+                chatText = MathF.Min(small, lineH / 1.5f);
+            }
             Place(chat, new Vector2(0, 0), new Vector2(0, 0), chatAt, new Vector2(lineW, (lineH + m) * chat.ChildCount));
             for (int i = 0; i < chat.ChildCount; i++)
-                PlaceButton(chat.GetChild(i), new Vector2(0, i * (lineH + m)), new Vector2(lineW, lineH), small);
+                PlaceButton(chat.GetChild(i), new Vector2(0, i * (lineH + m)), new Vector2(lineW, lineH), chatText);
         }
 
         // Bubble frames span the table: each bubble finds its own free place beside its seat.
@@ -536,7 +549,9 @@ public static class Level1Screen
 
     /// <param name="cornerTaken">How much of the panel's width, at its upper right corner, the turn timer's badge
     /// takes.</param>
-    static void PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false, float cornerTaken = 0)
+    /// <param name="stacked">A name plate's picture stands above its name.</param>
+    /// <returns>The body text size the panel's lines were fitted to.</returns>
+    static float PlacePanel(Node p, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, float body, float small, bool compact = false, float buttonRow = 0, bool nameOverInfo = false, float cornerTaken = 0, bool stacked = false)
     {
         Place(p, anchor, pivot, pos, size);
         if (p.GetComponent<Image>() is { } img) img.CornerRadius = MathF.Max(10, body * 0.6f);
@@ -546,9 +561,8 @@ public static class Level1Screen
         var info = p.Find("info")!;
         if (compact)
         {
-            // A name plate: the player's round picture at its left and the name centred in the rest, or (a plate
-            // taller than wide enough for that) the picture above the name.
-            bool stacked = size.X < size.Y * StackedPlate;
+            // A name plate: the player's round picture at its left and the name centred in the rest, or (stacked,
+            // a plate not wide enough for that) the picture above the name.
             float nameH = stacked ? small * 2f : size.Y;
             float inset = MathF.Max(3, MathF.Round(MathF.Min(size.X, size.Y) * 0.08f));
             float pic = stacked ? MathF.Min(size.X - 2 * inset, size.Y - nameH - inset) : size.Y - 2 * inset;
@@ -560,14 +574,22 @@ public static class Level1Screen
             name.GetComponent<Label>()!.HorizontalAlign = HorizontalAlign.Center;
             SetFont(name, small);
             info.SetActive(false);
-            return;
+            return body;
+        }
+        // A large text size in a low panel: its texts come down to the largest size at which its lines fit.
+        while (body > 14 && !SeatLinesFit(size, body, small, buttonRow, nameOverInfo, cornerTaken))
+        {
+            body -= 1;
+            small = MathF.Max(14, small - 1);
+            pad = PanelPad(body);
         }
         float usable = size.Y - buttonRow;
         if (nameOverInfo)
         {
             // A wide strip: a picture of its full height at its left, and beside it the name above the info line,
             // above the button row where there is one.
-            float pic = StripPicture(size, body), textW = size.X - pic - pad * 3, textH = usable - pad;
+            // Nord's strip keeps its foot for the date line.
+            float pic = StripPicture(size, body), textW = size.X - pic - pad * 3, textH = usable - pad - (buttonRow > 0 ? 0 : small * 1.4f);
             Box(avatar, pad, pad, pic, pic);
             avatar.GetComponent<Image>()!.CornerRadius = pic / 2;
             SetFont(avatar.GetChild(0), MathF.Max(14, pic * 0.36f));
@@ -575,7 +597,7 @@ public static class Level1Screen
             SetFont(name, body);
             Box(info, pad * 2 + pic, pad + textH * 0.55f, textW, textH * 0.45f);
             SetFont(info, body);
-            return;
+            return body;
         }
         float lineH = body * 1.45f;
         float av = MathF.Min(usable * 0.5f, size.X * 0.34f);
@@ -587,7 +609,7 @@ public static class Level1Screen
         float dataLine = buttonRow > 0 ? 0 : small * 1.4f;
         float twoLines = usable - 3.5f * pad - 2 * lineH - dataLine;
         bool infoBeside = nameUnder && twoLines < small * 2;
-        if (infoBeside) av = MathF.Max(small * 2, MathF.Min(av, usable - 2.5f * pad - lineH));
+        if (infoBeside) av = MathF.Max(small * 2, MathF.Min(av, usable - 2.5f * pad - lineH - dataLine));
         else if (nameUnder) av = MathF.Min(av, twoLines);
         Box(avatar, pad, pad, av, av);
         avatar.GetComponent<Image>()!.CornerRadius = av / 2;
@@ -600,11 +622,12 @@ public static class Level1Screen
             Box(name, pad, below, size.X - 2 * pad, lineH);
             if (infoBeside) Box(info, pad * 2 + av, pad, MathF.Max(small * 3, size.X - av - pad * 3 - cornerTaken), av);
             else Box(info, pad, below + lineH + pad * 0.5f, size.X - 2 * pad, lineH);
-            return;
+            return body;
         }
         Box(name, pad * 2 + av, pad, size.X - av - pad * 3, av);
         float infoH = MathF.Max(small * 1.4f, usable - below - pad - (buttonRow > 0 ? 0 : small * 1.4f));
         Box(info, pad, below, size.X - 2 * pad, infoH);
+        return body;
     }
 
     static Node LabelNode(Node parent, string name, string text, Color color, bool bold, HorizontalAlign align)
@@ -621,6 +644,24 @@ public static class Level1Screen
         l.AutoSize = true;
         l.AutoSizeMin = 14;
         return n;
+    }
+
+    /// <summary>Whether a seat panel of <paramref name="size"/> holds its picture, name and info line at these text
+    /// sizes (the same choices as <see cref="PlacePanel"/> makes).</summary>
+    static bool SeatLinesFit(Vector2 size, float body, float small, float buttonRow, bool nameOverInfo, float cornerTaken)
+    {
+        float pad = PanelPad(body), usable = size.Y - buttonRow, lineH = body * 1.45f;
+        // A strip: the name and the info line share the height beside the picture.
+        if (nameOverInfo) return (usable - pad - (buttonRow > 0 ? 0 : small * 1.4f)) * 0.45f >= body * 1.2f;
+        float av = MathF.Min(usable * 0.5f, size.X * 0.34f);
+        float dataLine = buttonRow > 0 ? 0 : small * 1.4f;
+        if (size.X - av - pad * 3 >= body * 8) return 2 * pad + av + small * 1.4f + pad + dataLine <= usable;
+        if (2.5f * pad + small * 2 + lineH + dataLine > usable) return false;
+        // With the info line beside the picture, it needs room for a short line ("Scope: 12") clear of the timer.
+        float twoLines = usable - 3.5f * pad - 2 * lineH - dataLine;
+        if (twoLines >= small * 2) return true;
+        float pic = MathF.Max(small * 2, MathF.Min(av, usable - 2.5f * pad - lineH - dataLine));
+        return size.X - pic - pad * 3 - cornerTaken >= body * 5.5f;
     }
 
     static void SetFont(Node n, float size)

@@ -33,20 +33,25 @@ public static partial class MenuScene
                 var sw = SwitchRow(column, name, key, v => { if (Store() is { } s) AccessOptions.Set(s, storeKey, v); });
                 sw.SetIsOnWithoutNotify(on);
             }
+            // Every screen follows a new text size at once (its UiScale sees the stored value change).
+            var sizes = AccessOptions.TextSizes;
+            int size = Math.Max(0, sizes.ToList().IndexOf(AccessOptions.TextSize(settings)));
+            ChoiceRow(column, "text_size_selector", "settings_text_size", sizes.Select(Scopa.Game.Assets.Phrases.AccessPhrases.TextSizeKey).ToList(), size,
+                i => { if (Store() is { } s) AccessOptions.SetTextSize(s, sizes[i]); });
 
             Heading(column, "keys_heading", "settings_keys");
             var keys = TableKeys.Load(settings);
             var shown = new Dictionary<TableCommand, Label>();
-            TableCommand? listening = null;
             void Refresh()
             {
                 foreach (var (command, label) in shown)
-                    label.Text = listening == command && root.Host is { } h ? MenuServices.Localizer(h).Get("keys_press") : KeyName(keys.KeyOf(command));
+                    label.Text = listeningKey == command && root.Host is { } h ? MenuServices.Localizer(h).Get("keys_press") : KeyName(keys.KeyOf(command));
             }
             void Heard(InputEvent e)
             {
-                if (listening is not { } command || Gamepad.IsPad(e)) return;
-                listening = null;
+                // A gamepad's B (Escape) cancels as Escape does; its other buttons are no keys to assign.
+                if (listeningKey is not { } command || Gamepad.IsPad(e) && e.Key != Key.Escape) return;
+                listeningKey = null;
                 root.Host!.Input.KeyDown -= Heard;
                 if (e.Key != Key.Escape) keys.Assign(command, e.Key);
                 Refresh();
@@ -55,7 +60,12 @@ public static partial class MenuScene
             {
                 var row = new Node("key_" + command + "_row", column);
                 ui.Height(row, m => m.ButtonHeight);
-                ui.Phrase(UiKit.Area(row, "Label", 0, 0, 0.6f, 1), "Text", "key_cmd_" + command, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+                ui.Phrase(UiKit.Area(row, "Label", 0, 0, 0.42f, 1), "Text", "key_cmd_" + command, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
+                // The gamepad's button for the command, where it has one, beside the key: one line, made smaller to fit.
+                var glyph = ui.Text(UiKit.Area(row, "Pad", 0.43f, 0, 0.6f, 1), "Text", TableKeys.PadButtonOf(command) is { } pad ? Gamepad.Glyph(pad) : "",
+                    TextRole.Small, Theme.InkMuted, HorizontalAlign.Right);
+                glyph.Bold = true;
+                glyph.WordWrap = false;
                 var c = command;
                 var button = ui.Button(UiKit.Area(row, "Holder", 0.62f, 0.08f, 1, 0.92f), "key_" + command, KeyName(keys.KeyOf(command)),
                     ButtonStyle.Secondary, null, literal: true, role: TextRole.Body);
@@ -65,7 +75,7 @@ public static partial class MenuScene
                     // Added while the key that pressed this button (Enter, Space) is being heard, the listener only
                     // hears the keys after it.
                     host.Input.KeyDown -= Heard;
-                    listening = c;
+                    listeningKey = c;
                     host.Input.KeyDown += Heard;
                     Refresh();
                 });
@@ -76,6 +86,9 @@ public static partial class MenuScene
             ui.Button(UiKit.Area(resetRow, "Holder", 0.3f, 0.08f, 1, 0.92f), "keys_reset", "keys_reset", ButtonStyle.Secondary,
                 () => { keys.Reset(); Refresh(); }, role: TextRole.Body);
         }
+
+        /// <summary>The command a key is being heard for (after a click on its button); Escape then cancels only that.</summary>
+        private TableCommand? listeningKey;
 
         private void Heading(Node column, string name, string key)
         {

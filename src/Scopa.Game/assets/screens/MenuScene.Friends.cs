@@ -179,9 +179,9 @@ public static partial class MenuScene
 
         private Node BuildConfirm()
         {
-            // As tall as its rows: title, name, three facts, the notice line and the button.
+            // As tall as its rows: title, name, three facts, the notice line, the rules and the button.
             var panel = ui.Overlay(root, "confirmplay_panel", "confirm_title", m => new Vector2(Small(m).X,
-                m.Padding * 2 + m.Title * 1.6f + m.Gap + m.Title * 1.4f + 3 * m.Body * 1.8f + m.Body * 2.8f + m.ButtonHeight + 5 * m.Gap * 0.5f), out var body);
+                m.Padding * 2 + m.Title * 1.6f + m.Gap + m.Title * 1.4f + 3 * m.Body * 1.8f + m.Body * 2.8f + 2 * m.ButtonHeight + 6 * m.Gap * 0.5f), out var body);
             panel.Tag = "confirmplayer";
             var script = panel.AddComponent<ConfirmPlayPanel>();
             script.phrases = ui.Localizer;
@@ -202,6 +202,7 @@ public static partial class MenuScene
             script.notification_label = ui.Text(notice, "Text", "", TextRole.Body, Theme.Accent);
             script.notification_label.RichText = false;
             notice.SetActive(false);
+            ui.Height(OnlineRulesRow(col, "online_rules", players: 2), m => m.ButtonHeight);
             var sendRow = new Node("SendRow", col);
             ui.Height(sendRow, m => m.ButtonHeight);
             script.continue_button = ui.Button(sendRow, "continue_button", "confirm_send", ButtonStyle.Primary, script.sendmessage);

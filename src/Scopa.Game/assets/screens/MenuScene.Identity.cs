@@ -24,7 +24,7 @@ public static partial class MenuScene
             var profile = ui.Overlay(root, "NamePlayerPanel", "profile_title", ProfileSize, out var profileBody);
             view.NamePlayerPanel = profile;
             var p = profile.AddComponent<nameplayerpanel_script>();
-            var pCol = FormColumn(profileBody);
+            var pCol = FormColumn(profileBody, out var pRows);
             var picture = UiKit.Area(profileBody, "profile_picture", 0.64f, 0, 1, 1);
             ui.OnResize(m =>
             {
@@ -43,15 +43,15 @@ public static partial class MenuScene
                     picture.OffsetMin = new Vector2(0, foot);
                 }
             });
-            ProfileHeader(pCol, p);
-            FormFields(pCol, p, "profile");
+            ProfileHeader(pRows, p);
+            FormFields(pRows, p, "profile");
             p.continue_btn = ConfirmButton(profileBody, "profile_play", () => p.registername());
             p.warning = Warning(profileBody);
 
             var register = ui.Overlay(root, "SetNamePanel", "reg_title", m => FormSize(m, 4.8f), out var regBody);
             view.SetNamePanel = register;
             var r = register.AddComponent<set_name_script>();
-            var rCol = FormColumn(regBody);
+            FormColumn(regBody, out var rCol);
             var intro = new Node("Intro", rCol);
             ui.Height(intro, m => m.Body * 2.6f);
             ui.Phrase(intro, "Text", "reg_intro", TextRole.Body, Theme.InkMuted);
@@ -71,13 +71,17 @@ public static partial class MenuScene
                 : new Vector2(MathF.Min(m.Width * 0.94f, m.Basis * 1.55f), form.Y);
         }
 
-        /// <summary>The form's rows, above the room kept for the confirm button.</summary>
-        private Node FormColumn(Node body)
+        /// <summary>The form's area, above the room kept for the confirm button, and its column of
+        /// <paramref name="rows"/>, which scrolls when a large text size makes it taller than the area.</summary>
+        private Node FormColumn(Node body, out Node rows)
         {
-            var col = UiKit.Fill(body, "Form");
-            ui.Column(col, gapFactor: 0.8f);
-            ui.OnResize(m => col.OffsetMin = new Vector2(0, m.ButtonHeight * 1.4f));
-            return col;
+            var area = UiKit.Fill(body, "Form");
+            ui.OnResize(m => area.OffsetMin = new Vector2(0, m.ButtonHeight * 1.4f));
+            var scroll = ScrollArea.Create(area, "FormScroll");
+            ui.OnResize(m => scroll.WheelStep = m.ButtonHeight * 2);
+            rows = scroll.Content;
+            ui.Column(rows, gapFactor: 0.8f);
+            return area;
         }
 
         private void ProfileHeader(Node column, nameplayerpanel_script p)

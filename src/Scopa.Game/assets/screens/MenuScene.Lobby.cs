@@ -68,8 +68,16 @@ public static partial class MenuScene
                 text.Node.OffsetMax = new Vector2(-h * 0.4f, 0);
             });
             // As wide as its words need in the language shown, with the dot and the rounded ends besides.
-            mark.AddComponent<FollowText>().Apply = () =>
-                mark.SizeDelta = new Vector2(MathF.Max(mark.SizeDelta.Y * 5f, text.Measure().X + mark.SizeDelta.Y * 1.6f), mark.SizeDelta.Y);
+            // The heading's words keep clear of it.
+            var headingText = heading.Find("Text");
+            heading.AddComponent<FollowText>().Apply = () =>
+            {
+                if (mark.ActiveSelf)
+                    mark.SizeDelta = new Vector2(MathF.Max(mark.SizeDelta.Y * 5f, text.Measure().X + mark.SizeDelta.Y * 1.6f), mark.SizeDelta.Y);
+                if (headingText is null) return;
+                float room = mark.ActiveSelf ? mark.SizeDelta.X + ui.Metrics.Gap * 0.5f : 0;
+                headingText.OffsetMax = new Vector2(-room, 0);
+            };
             mark.SetActive(false);
             _offlineMarks.Add(mark);
         }
@@ -78,17 +86,18 @@ public static partial class MenuScene
         {
             var panel = ui.Overlay(root, "panel_online", "online_title", Small, out var body);
             view.panel_online = panel;
-            var text = UiKit.Area(body, "Reason", 0, 0.3f, 1, 1);
+            var text = UiKit.Area(body, "Reason", 0, 0, 1, 1);
             var reason = ui.Text(text, "Text", "", TextRole.Body, Theme.Ink);
             reason.RichText = false;
             _online!.OfflineReason = reason;
             panel.AddComponent<OfflineReasonOnShow>().Access = _online;
-            var okArea = UiKit.Area(body, "Retry", 0.2f, 0, 0.8f, 0.25f);
+            // The button along the bottom, the reason in all the room above it.
+            var okArea = UiKit.Area(body, "Retry", 0.2f, 0, 0.8f, 0);
             var retry = ui.Button(okArea, "btn_retry", "online_retry", ButtonStyle.Primary, () => _online.Retry());
             ui.OnResize(m =>
             {
-                retry.Node.AnchorMin = new Vector2(0, 0.5f); retry.Node.AnchorMax = new Vector2(1, 0.5f);
-                retry.Node.SizeDelta = new Vector2(0, m.ButtonHeight);
+                okArea.OffsetMax = new Vector2(0, m.ButtonHeight);
+                text.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
             });
         }
 
@@ -130,6 +139,12 @@ public static partial class MenuScene
             foreach (var b in new[] { back, two, four }) UiKit.Flex(b.Node.Parent!);
             ui.SameSize(bottom, TextRole.Button, [back, two, four]);
 
+            // The rules of a table the player opens, under the top row.
+            var rulesRow = OnlineRulesRow(body, "new_table_rules", players: 4);
+            rulesRow.AnchorMin = new Vector2(0, 1);
+            rulesRow.AnchorMax = new Vector2(1, 1);
+            rulesRow.Pivot = new Vector2(0.5f, 1);
+
             // The tables.
             var listArea = UiKit.Fill(body, "Tables");
             var scroll = ScrollArea.Create(listArea, "Scroll");
@@ -142,7 +157,9 @@ public static partial class MenuScene
             {
                 top.SizeDelta = new Vector2(0, m.ButtonHeight);
                 bottom.SizeDelta = new Vector2(0, m.ButtonHeight);
-                listArea.OffsetMax = new Vector2(0, -m.ButtonHeight - m.Gap);
+                rulesRow.SizeDelta = new Vector2(0, m.ButtonHeight);
+                rulesRow.AnchoredPosition = new Vector2(0, -m.ButtonHeight - m.Gap * 0.5f);
+                listArea.OffsetMax = new Vector2(0, -2 * m.ButtonHeight - m.Gap * 1.5f);
                 listArea.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
                 scroll.WheelStep = m.ButtonHeight * 2;
             });

@@ -23,35 +23,42 @@ public static partial class MenuScene
 
         private void BuildSettings()
         {
-            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(MathF.Min(Large(m).X, m.Basis * 1.32f), m.Portrait ? MathF.Min(m.Height * 0.92f, m.Basis * 1.62f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.86f)), out var body);
+            static float CardWidth(UiMetrics m) => MathF.Min(Large(m).X, m.Basis * 1.32f);
+            // Side by side the halves need room for a row of about six buttons' height each; a large text size in a
+            // small window stacks them as in portrait.
+            static bool Stacked(UiMetrics m) => m.Portrait || CardWidth(m) / 2 < m.ButtonHeight * 6;
+            var panel = ui.Overlay(root, "panelsetting", "menu_settings", m => new Vector2(CardWidth(m), Stacked(m) ? MathF.Min(m.Height * 0.92f, m.Basis * 1.62f) : MathF.Min(m.Height * 0.92f, m.Basis * 0.86f)), out var body);
             view.panelsetting = panel;
             var script = panel.AddComponent<panel_setting_script>();
 
-            // Two halves side by side in landscape, one above the other in portrait.
+            // Two halves side by side in landscape, one above the other in portrait, both clear of the version line.
             var left = new Node("Options", body);
-            var right = new Node("Looks", body);
+            var looks = new Node("Looks", body);
             ui.OnResize(m =>
             {
-                if (m.Portrait)
+                float foot = m.Small * 1.5f + m.Gap * 0.5f;
+                if (Stacked(m))
                 {
                     left.AnchorMin = new Vector2(0, 0.47f); left.AnchorMax = new Vector2(1, 1);
-                    right.AnchorMin = new Vector2(0, 0.05f); right.AnchorMax = new Vector2(1, 0.47f);
+                    looks.AnchorMin = new Vector2(0, 0); looks.AnchorMax = new Vector2(1, 0.47f);
                     left.OffsetMin = new Vector2(0, m.Gap); left.OffsetMax = Vector2.Zero;
-                    right.OffsetMin = Vector2.Zero; right.OffsetMax = new Vector2(0, -m.Gap);
+                    looks.OffsetMin = new Vector2(0, foot); looks.OffsetMax = new Vector2(0, -m.Gap);
                 }
                 else
                 {
-                    left.AnchorMin = new Vector2(0, 0.06f); left.AnchorMax = new Vector2(0.5f, 1);
-                    right.AnchorMin = new Vector2(0.5f, 0.06f); right.AnchorMax = new Vector2(1, 1);
-                    left.OffsetMin = Vector2.Zero; left.OffsetMax = new Vector2(-m.Gap * 1.5f, 0);
-                    right.OffsetMin = new Vector2(m.Gap * 1.5f, 0); right.OffsetMax = Vector2.Zero;
+                    left.AnchorMin = new Vector2(0, 0); left.AnchorMax = new Vector2(0.5f, 1);
+                    looks.AnchorMin = new Vector2(0.5f, 0); looks.AnchorMax = new Vector2(1, 1);
+                    left.OffsetMin = new Vector2(0, foot); left.OffsetMax = new Vector2(-m.Gap * 1.5f, 0);
+                    looks.OffsetMin = new Vector2(m.Gap * 1.5f, foot); looks.OffsetMax = Vector2.Zero;
                 }
             });
-            // The options scroll when a small window cannot show them all.
+            // Both halves scroll when the window or a large text size cannot show them whole.
             var optionsScroll = ScrollArea.Create(left, "OptionsScroll");
             optionsScroll.WholeRows = true;
-            ui.OnResize(m => optionsScroll.WheelStep = m.ButtonHeight * 2);
+            var looksScroll = ScrollArea.Create(looks, "LooksScroll");
+            ui.OnResize(m => optionsScroll.WheelStep = looksScroll.WheelStep = m.ButtonHeight * 2);
             var options = optionsScroll.Content;
+            var right = looksScroll.Content;
             ui.Column(options, gapFactor: 0.6f);
             ui.Column(right, gapFactor: 0.9f);
 
@@ -199,23 +206,22 @@ public static partial class MenuScene
             var news = ui.Overlay(root, "panel_news", "menu_news", m => new Vector2(Medium(m).X, MathF.Min(m.Height * 0.9f, m.Basis * 0.56f)), out var newsBody);
             view.panel_news = news;
             var newsScript = news.AddComponent<testo_news_script>();
-            var newArea = UiKit.Fill(newsBody, "testo_new");
-            var newText = ui.Phrase(newArea, "Text", "news_text", TextRole.Body, Theme.Ink, HorizontalAlign.Left, VerticalAlign.Top);
-            var link = ui.Button(newArea, "link", "news_link", ButtonStyle.Ghost, null);
-            link.Node.AnchorMin = link.Node.AnchorMax = new Vector2(0.5f, 1);
-            link.Node.Pivot = new Vector2(0.5f, 1);
+            // The text with its link right under it, whatever its length in the current language; the two scroll
+            // together when a large text size makes them taller than the panel.
+            var newScroll = ScrollArea.Create(newsBody, "testo_new");
+            var newArea = newScroll.Node;
+            var newText = ui.Phrase(newScroll.Content, "Text", "news_text", TextRole.Body, Theme.Ink, HorizontalAlign.Left, VerticalAlign.Top, fit: false);
+            var link = ui.Button(newScroll.Content, "link", "news_link", ButtonStyle.Ghost, null);
+            link.Node.AnchorMin = new Vector2(0, 0);
+            link.Node.AnchorMax = new Vector2(1, 0);
+            link.Node.Pivot = new Vector2(0.5f, 0);
             ui.OnResize(m =>
             {
-                // The link sits right under the text, whatever its length in the current language.
-                float textHeight = newText.PreferredHeight;
-                link.Node.SizeDelta = new Vector2(newArea.Size.X, m.ButtonHeight);
-                link.Node.AnchoredPosition = new Vector2(0, -textHeight - m.Gap);
+                newScroll.WheelStep = m.Body * 3;
+                link.Node.SizeDelta = new Vector2(0, m.ButtonHeight);
+                newText.Node.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
             });
-            newArea.AddComponent<FollowText>().Apply = () =>
-            {
-                link.Node.AnchoredPosition = new Vector2(0, -newText.PreferredHeight - ui.Metrics.Gap);
-                link.Node.SizeDelta = new Vector2(newArea.Size.X, ui.Metrics.ButtonHeight);
-            };
+            newScroll.ContentHeight = () => newText.PreferredHeight + ui.Metrics.Gap + ui.Metrics.ButtonHeight;
             link.OnClick.AddListener(() => newsScript.OnLinkClicked());
             var list = LongText(newsBody, "testo_elenco", "news_list");
             newsScript.testo_new = newArea;
@@ -226,6 +232,8 @@ public static partial class MenuScene
             var stats = ui.Overlay(root, "panel_performance", "menu_statistics", m => new Vector2(Medium(m).X, m.Padding * 3 + m.Title * 1.6f + m.Gap * 4 + 4 * m.ButtonHeight * 1.05f), out var statsBody);
             view.panel_performance = stats;
             var perf = stats.AddComponent<panel_performance_script>();
+            // The rows scroll where the window is too low for them at a large text size.
+            statsBody = ScrollArea.Create(statsBody, "StatsScroll").Content;
             ui.Column(statsBody, gapFactor: 1);
             perf.numero_partite_giocate_tx = StatRow(statsBody, "giocate", "stats_played");
             perf.numero_partite_vinte_tx = StatRow(statsBody, "vinte", "stats_won");

@@ -153,18 +153,19 @@ public static partial class MenuScene
         private void BuildWarning()
         {
             var panel = ui.Overlay(root, "warning_notifications", "warn_title", Small, out var body, onClose: Call(n => n.exit_btn_warning_avviso()));
-            var text = UiKit.Area(body, "Text", 0, 0.3f, 1, 1);
+            var text = UiKit.Area(body, "Text", 0, 0, 1, 1);
             ui.Phrase(text, "Text", "warn_body", TextRole.Body, Theme.Ink);
-            var buttons = UiKit.Area(body, "Buttons", 0, 0, 1, 0.25f);
+            var buttons = UiKit.Area(body, "Buttons", 0, 0, 1, 0);
             var row = UiKit.Fill(buttons, "Row");
             ui.Row(row);
             var later = ui.Button(row, "exit_btn_warning_avviso", "warn_close", ButtonStyle.Secondary, Call(n => n.exit_btn_warning_avviso()));
             var accept = ui.Button(row, "grant_permission_notification", "warn_accept", ButtonStyle.Primary, Call(n => n.grant_permission_notification()));
             UiKit.Flex(later.Node); UiKit.Flex(accept.Node);
+            // The buttons along the foot, the text in all the room above them.
             ui.OnResize(m =>
             {
-                row.AnchorMin = new Vector2(0, 0.5f); row.AnchorMax = new Vector2(1, 0.5f);
-                row.SizeDelta = new Vector2(0, m.ButtonHeight);
+                buttons.OffsetMax = new Vector2(0, m.ButtonHeight);
+                text.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
             });
             view.warning_notifications = panel;
         }
@@ -181,11 +182,11 @@ public static partial class MenuScene
             var picture = UiKit.Area(body, "Picture", 0.3f, 0.56f, 0.7f, 1);
             var pic = picture.AddComponent<Image>();
             pic.PreserveAspect = true;
-            var text = UiKit.Area(body, "Text", 0, 0.24f, 1, 0.56f);
+            var text = UiKit.Area(body, "Text", 0, 0, 1, 0.56f);
             var bodyText = ui.Phrase(text, "Text", "slide1_body", TextRole.Body, Theme.Ink);
             var bodyBinding = bodyText.Node.GetComponent<LocalizedLabel>()!;
 
-            var dots = UiKit.Area(body, "Dots", 0.3f, 0.16f, 0.7f, 0.24f);
+            var dots = UiKit.Area(body, "Dots", 0.3f, 0, 0.7f, 0);
             var dotImages = new List<Image>();
             for (int i = 0; i < SlideCount; i++)
             {
@@ -195,16 +196,20 @@ public static partial class MenuScene
                 ui.OnResize(m => { d.SizeDelta = new Vector2(m.Gap, m.Gap); img.CornerRadius = m.Gap / 2; });
             }
 
-            var buttons = UiKit.Area(body, "Buttons", 0, 0, 1, 0.15f);
+            var buttons = UiKit.Area(body, "Buttons", 0, 0, 1, 0);
             var row = UiKit.Fill(buttons, "Row");
             ui.Row(row);
             var skip = ui.Button(row, "btn_skip", "slides_skip", ButtonStyle.Ghost, null);
             var next = ui.Button(row, "btn_next", "slides_next", ButtonStyle.Primary, null);
             UiKit.Flex(skip.Node); UiKit.Flex(next.Node);
+            // From the foot up: the buttons, the dots, then the text in the room left under the picture, so a large
+            // text size never pushes one into another.
             ui.OnResize(m =>
             {
-                row.AnchorMin = new Vector2(0, 0.5f); row.AnchorMax = new Vector2(1, 0.5f);
-                row.SizeDelta = new Vector2(0, m.ButtonHeight);
+                buttons.OffsetMax = new Vector2(0, m.ButtonHeight);
+                dots.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap * 0.5f);
+                dots.OffsetMax = new Vector2(0, m.ButtonHeight + m.Gap * 2.5f);
+                text.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap * 3);
             });
 
             var slides = panel.AddComponent<SlidesPresentation>();

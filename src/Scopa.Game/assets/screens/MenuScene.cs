@@ -82,14 +82,16 @@ public static partial class MenuScene
             // The coin counter is drawn over the panels' dimming, so it reads the same with a panel open.
             root.Find("monete_chip")?.SetAsLastSibling();
             root.AddComponent<MenuKeys>().Escape = CloseTopPanel;
+            root.AddComponent<Scopa.Game.Access.HighContrastLook>();
             root.AddComponent<Scopa.Engine.Input.KeyNavigation>().Scope = TopPanel;
         }
 
         /// <summary>The popup panel on top (of the menu or a layer over it), whose controls alone Tab reaches.</summary>
         private Node? TopPanel() => Popups.Top(root);
 
-        /// <summary>Escape closes the panel on top, as its close button would; a panel without one stays.</summary>
-        private bool CloseTopPanel() => Popups.CloseTop(root);
+        /// <summary>Escape closes the panel on top, as its close button would; a panel without one stays. While a table
+        /// key is being assigned, Escape cancels that alone.</summary>
+        private bool CloseTopPanel() => listeningKey is null && Popups.CloseTop(root);
 
         // ------------------------------------------------------------------ background
 

@@ -253,6 +253,8 @@ public static class MessagesScreen
             holder.AnchoredPosition = new(-d * 0.6f, -d * 0.55f);
             img.CornerRadius = d / 2;
             img.BorderWidth = MathF.Max(1.5f, d * 0.08f);
+            // The button's words keep clear of the corner, never under it.
+            if (button.Find("Text") is { } words) words.OffsetMax = new(-d * 1.1f, words.OffsetMax.Y);
         });
         var badge = holder.AddComponent<MessagesBadge>();
         badge.number = label;

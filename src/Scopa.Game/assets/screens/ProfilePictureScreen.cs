@@ -228,11 +228,17 @@ public static class ProfilePictureScreen
             }
         };
 
-        ui.Column(controls, gapFactor: 0.8f, align: ChildAlignment.MiddleCenter);
+        // The rows stand in the middle of their half, and scroll when a large text size makes them taller than it.
+        var controlsScroll = ScrollArea.Create(controls, "ControlsScroll");
+        var controlsArea = controlsScroll.Node;
+        var rows = controlsScroll.Content;
+        var column = ui.Column(rows, gapFactor: 0.8f, align: ChildAlignment.MiddleCenter);
+        controlsScroll.ContentHeight = () => MathF.Max(column.PreferredMainSize(), controlsArea.Size.Y);
+        ui.OnResize(m => controlsScroll.WheelStep = m.ButtonHeight * 2);
         var buttons = new List<Button>();
         void Row(string name, string key, Action left, Action right)
         {
-            var row = ui.RowNode(controls, "row_" + name, m => m.ButtonHeight * 1.05f, gapFactor: 0.6f);
+            var row = ui.RowNode(rows, "row_" + name, m => m.ButtonHeight * 1.05f, gapFactor: 0.6f);
             var l = ui.RoundButton(row, "btn_left_" + name, "‹", ButtonStyle.Secondary, left);
             var labelNode = new Node("Label", row);
             ui.Phrase(labelNode, "Text", key, TextRole.Button, Theme.Ink);
@@ -253,7 +259,7 @@ public static class ProfilePictureScreen
         Row("hair", "avatar_hair", script.select_left_hair, script.select_right_hair);
         Row("kit", "avatar_kit", script.select_left_kit, script.select_right_kit);
         Row("face", "avatar_face", script.select_left_face, script.select_right_face);
-        var okRow = new Node("row_ok", controls);
+        var okRow = new Node("row_ok", rows);
         ui.Height(okRow, m => m.ButtonHeight * 1.15f);
         ui.Button(okRow, "btn_ok_merge", "avatar_ok", ButtonStyle.Primary, script.ok_mrge_click);
         return panel;

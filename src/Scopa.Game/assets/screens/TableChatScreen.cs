@@ -95,6 +95,13 @@ public static class TableChatScreen
             float font = MathF.Max(14, MathF.Round(H * 0.024f));
             float x = quickRect.X + quickRect.Width + m;
             float w = MathF.Min(W - x - m, MathF.Max(420, H * 0.75f));
+            // Its three rows share the height up to the table's top edge when a large text size leaves less.
+            float roomUp = H - gm.carte_in_terra_tavolo.ScreenRect.Y - quickRect.Y;
+            if (roomUp > 0 && row * 3 + m * 4 > roomUp)
+            {
+                row = MathF.Max(30, (roomUp - m * 4) / 3);
+                font = MathF.Max(14, MathF.Min(font, MathF.Round(row / 1.6f)));
+            }
             float h = row * 3 + m * 4;
             panel.SizeDelta = new Vector2(w, h);
             panel.AnchoredPosition = new Vector2(x, quickRect.Y);
