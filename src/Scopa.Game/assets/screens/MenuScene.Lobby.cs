@@ -111,21 +111,25 @@ public static partial class MenuScene
             lobby.NamePlayerPanel = view.NamePlayerPanel;
             if (view.NamePlayerPanel?.GetComponent<nameplayerpanel_script>() is { } profile) profile.nextPanel = panel;
 
-            // Top: the player's name, the room, a new table.
+            // Top: the player's name and the room, then a new table and a rated one; in portrait the two pairs take
+            // a row each, so that no word is cut.
             var top = UiKit.Area(body, "Top", 0, 1, 1, 1);
             top.Pivot = new Vector2(0.5f, 1);
-            ui.Row(top, gapFactor: 0.8f);
-            var nameArea = new Node("Name", top);
-            UiKit.Flex(nameArea, 1.2f);
+            var who = new Node("Who", top);
+            ui.Row(who, gapFactor: 0.8f);
+            var open = new Node("Open", top);
+            ui.Row(open, gapFactor: 0.8f);
+            var nameArea = new Node("Name", who);
+            UiKit.Flex(nameArea, 1f);
             lobby.inputFieldMultiPlayerP = ui.Text(nameArea, "inputFieldMultiPlayerP", "", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
             lobby.inputFieldMultiPlayerP.RichText = false;
-            var roomNode = new Node("myDropdown_stanze", top);
+            var roomNode = new Node("myDropdown_stanze", who);
             UiKit.Flex(roomNode);
             var rooms = StyledDropdown(roomNode);
             lobby.myDropdown_stanze = rooms;
-            var create = ui.Button(new Node("NewTable", top), "new_table_btn", "lobby_new_table", ButtonStyle.Primary, () => lobby.crea_tavolo());
+            var create = ui.Button(new Node("NewTable", open), "new_table_btn", "lobby_new_table", ButtonStyle.Primary, () => lobby.crea_tavolo());
             UiKit.Flex(create.Node.Parent!);
-            var rated = ui.Button(new Node("NewRatedTable", top), "new_rated_table_btn", "rated", ButtonStyle.Primary, () => lobby.crea_tavolo_classificato());
+            var rated = ui.Button(new Node("NewRatedTable", open), "new_rated_table_btn", "rated", ButtonStyle.Primary, () => lobby.crea_tavolo_classificato());
             UiKit.Flex(rated.Node.Parent!);
             lobby.rated_table_button = rated;
 
@@ -155,11 +159,27 @@ public static partial class MenuScene
             lobby.emptyNote = empty;
             ui.OnResize(m =>
             {
-                top.SizeDelta = new Vector2(0, m.ButtonHeight);
+                float topH = m.Portrait ? 2 * m.ButtonHeight + m.Gap * 0.5f : m.ButtonHeight;
+                top.SizeDelta = new Vector2(0, topH);
+                if (m.Portrait)
+                {
+                    who.SetAnchors(new Vector2(0, 1), Vector2.One);
+                    who.SetOffsets(new Vector2(0, -m.ButtonHeight), Vector2.Zero);
+                    open.SetAnchors(Vector2.Zero, new Vector2(1, 0));
+                    open.SetOffsets(Vector2.Zero, new Vector2(0, m.ButtonHeight));
+                }
+                else
+                {
+                    // Name and room take three fifths of the row, the two buttons the rest.
+                    who.SetAnchors(Vector2.Zero, new Vector2(0.6f, 1));
+                    who.SetOffsets(Vector2.Zero, new Vector2(-m.Gap * 0.4f, 0));
+                    open.SetAnchors(new Vector2(0.6f, 0), Vector2.One);
+                    open.SetOffsets(new Vector2(m.Gap * 0.4f, 0), Vector2.Zero);
+                }
                 bottom.SizeDelta = new Vector2(0, m.ButtonHeight);
                 rulesRow.SizeDelta = new Vector2(0, m.ButtonHeight);
-                rulesRow.AnchoredPosition = new Vector2(0, -m.ButtonHeight - m.Gap * 0.5f);
-                listArea.OffsetMax = new Vector2(0, -2 * m.ButtonHeight - m.Gap * 1.5f);
+                rulesRow.AnchoredPosition = new Vector2(0, -topH - m.Gap * 0.5f);
+                listArea.OffsetMax = new Vector2(0, -topH - m.ButtonHeight - m.Gap * 1.5f);
                 listArea.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
                 scroll.WheelStep = m.ButtonHeight * 2;
             });
