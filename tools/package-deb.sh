@@ -4,20 +4,40 @@
 #   dist/scopa-server_VERSION_amd64.deb  the server: /usr/lib/scopa-server, scopa-server.service (user
 #                                        scopa-server, data in /var/lib/scopa-server, /etc/default/scopa-server)
 #
-#   tools/package-deb.sh [game|server|all] [--no-r2r]     (default all; then lintian on each when installed)
+#   tools/package-deb.sh [game|server|all] [--no-r2r] [--maintainer "NAME <ADDRESS>"] [--appstream-id ID]
+#     (default all; then lintian on each when installed)
+#
+# The maintainer (both packages' control and changelog) and the game's AppStream id (its metainfo, the names of
+# the metainfo and desktop files) are chosen here, at build time; the defaults below are placeholders for a
+# publisher to replace. The environment variables SCOPA_DEB_MAINTAINER and SCOPA_APPSTREAM_ID set them too.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
+usage='usage: tools/package-deb.sh [game|server|all] [--no-r2r] [--maintainer "NAME <ADDRESS>"] [--appstream-id ID]'
 what=all r2r=true
-for a in "$@"; do
-  case "$a" in game|server|all) what=$a ;; --no-r2r) r2r=false ;;
-    *) echo "usage: tools/package-deb.sh [game|server|all] [--no-r2r]" >&2; exit 2 ;; esac
+maintainer=${SCOPA_DEB_MAINTAINER:-"The Scopa developers <packages@scopagame.org>"}
+appid=${SCOPA_APPSTREAM_ID:-org.scopagame.Scopa}
+while [ $# -gt 0 ]; do
+  case "$1" in game|server|all) what=$1 ;; --no-r2r) r2r=false ;;
+    --maintainer|--appstream-id)
+      [ $# -ge 2 ] || { echo "$1 needs a value" >&2; echo "$usage" >&2; exit 2; }
+      if [ "$1" = --maintainer ]; then maintainer=$2; else appid=$2; fi
+      shift ;;
+    *) echo "$usage" >&2; exit 2 ;; esac
+  shift
 done
+# Debian's Maintainer field: a name and an address in angle brackets.
+if ! [[ $maintainer =~ ^[^\<\>]*[^\<\>\ ]\ \<[^\<\>@\ ]+@[^\<\>@\ ]+\>$ ]]; then
+  echo "--maintainer must be \"NAME <ADDRESS>\", not \"$maintainer\"" >&2; exit 2
+fi
+# AppStream ids are reverse domain names: at least three parts, letters, digits and _ only, no part starting with a digit.
+if ! [[ $appid =~ ^[A-Za-z_][A-Za-z0-9_]*(\.[A-Za-z_][A-Za-z0-9_]*){2,}$ ]]; then
+  echo "--appstream-id must be a reverse domain name like org.example.Scopa, not \"$appid\"" >&2; exit 2
+fi
 meta=deploy/debian/scopa.metainfo.xml
 version=$(sed -n 's/.*<release version="\([^"]*\)".*/\1/p' "$meta" | head -1)
 # The packaging's own revision after the program's version.
 debversion=$version-1
-maintainer="The Scopa developers <packages@scopagame.org>"
 out=dist
 mkdir -p "$out"
 stage=$(mktemp -d)
@@ -75,8 +95,8 @@ if [ "$what" != server ]; then
   install -d "$root/usr/games" "$root/usr/share/applications" "$root/usr/share/metainfo" "$root/usr/share/man/man6"
   ln -s ../lib/scopa/scopa "$root/usr/games/scopa"
   "$root/usr/lib/scopa/scopa" --write-icons "$root/usr/share/icons/hicolor" >/dev/null
-  sed -e 's|^Exec=.*|Exec=/usr/games/scopa|' deploy/debian/scopa.desktop >"$root/usr/share/applications/org.scopagame.Scopa.desktop"
-  install -m 0644 "$meta" "$root/usr/share/metainfo/org.scopagame.Scopa.metainfo.xml"
+  sed -e 's|^Exec=.*|Exec=/usr/games/scopa|' deploy/debian/scopa.desktop >"$root/usr/share/applications/$appid.desktop"
+  sed -e "s|@APPSTREAM_ID@|$appid|g" "$meta" >"$root/usr/share/metainfo/$appid.metainfo.xml"
   gzip -9n <deploy/debian/scopa.6 >"$root/usr/share/man/man6/scopa.6.gz"
   install -d "$root/usr/share/lintian/overrides"
   install -m 0644 deploy/debian/scopa.lintian-overrides "$root/usr/share/lintian/overrides/scopa"

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Security.Cryptography;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Scopa.Server.Tests;
 
@@ -103,6 +104,31 @@ public sealed class MovesTests(ServerPool pool) : IClassFixture<ServerPool>
             Assert.Equal(status, r.Status);
             if (status == HttpStatusCode.OK) Assert.Equal(text, r.Text);
         }
+    }
+
+    [Theory, Backend("postgres")]
+    public async Task A_flood_of_checks_calls_the_spare_readers_and_each_check_still_reads_its_own_match(string backend)
+    {
+        // Thousands of checks at once wait for the steady readers far longer than the stall limit, so spare readers
+        // join: every read must still be of its own match (or of none), and every one must be answered.
+        var server = await pool.Get(backend);
+        var keys = new List<string>();
+        for (int i = 0; i < 4; i++) keys.Add((await TwoPlayerMatch(server)).Key);
+        var db = server.Server.Services.GetRequiredService<Data.Db>();
+        long sparesBefore = Data.CheckBatches.SpareBatches;
+        var reads = Enumerable.Range(0, 6000).Select(i =>
+        {
+            string key = i % 5 == 4 ? "none" + i : keys[i % keys.Count];
+            return (Key: key, Read: db.ReadForCheckAsync(2, key, null));
+        }).ToList();
+        await Task.WhenAll(reads.Select(r => r.Read)).WaitAsync(TimeSpan.FromSeconds(60));
+        foreach (var (key, read) in reads)
+        {
+            var match = (await read).Match;
+            if (key.StartsWith("none", StringComparison.Ordinal)) Assert.Null(match);
+            else Assert.Equal((2, key), (match!.Players, match.Mkey));
+        }
+        Assert.True(Data.CheckBatches.SpareBatches > sparesBefore, "no spare reader was called");
     }
 
     [Theory, Backend("sqlite"), Backend("postgres")]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 using Npgsql;
 using NpgsqlTypes;
@@ -11,21 +12,44 @@ namespace Scopa.Server.Data;
 /// arrived (nothing is kept between checks), so an answer is never older than the request. A check that finds
 /// the database free goes out at once, alone.
 /// </summary>
+/// <remarks>
+/// A statement's own work is small (about 50 µs for a batch of ten); what a check waits for is the round trip
+/// through two processes, the server's reader and the database's backend, each of which must be given a processor.
+/// On a busy machine one of them is now and then left waiting for one for milliseconds, and every check that
+/// arrives meanwhile waits behind the readers still running. So a few spare readers stand by: a reader whose batch
+/// held a check that waited more than <see cref="StallMs"/> for it calls one, which reads until no check is left
+/// waiting and then stands by again. Where no check waits that long the spares stay asleep.
+/// </remarks>
 internal sealed class CheckBatches : IDisposable
 {
     /// <summary>
-    /// Statements in flight at once, each on a connection of its own, and the most checks one of them reads. Few
-    /// readers make large batches: with 128 checks always waiting, 4 readers read 74,000 a second for 20 µs of the
-    /// database's time each, 8 readers 52,000 for 50 µs, 16 readers 50,000 for 55 µs.
+    /// Readers always waiting for checks, each on a connection of its own, and the most checks one of them reads.
+    /// Few readers make large batches: on a quiet machine, with 128 checks always waiting, 4 readers read 74,000 a
+    /// second for 20 µs of the database's time each, 8 readers 52,000 for 50 µs, 16 readers 50,000 for 55 µs.
     /// </summary>
-    public const int InFlight = 4, MaxBatch = 64;
+    public const int Steady = 4, MaxBatch = 64;
+
+    /// <summary>The spare readers called when checks wait (see the remarks), and so the most statements in flight.</summary>
+    public const int Spares = 4, InFlight = Steady + Spares;
+
+    /// <summary>How long a check may wait for a reader before a spare one is called.</summary>
+    public const double StallMs = 1.0;
+
+    private static readonly long StallTicks = (long)(StallMs * Stopwatch.Frequency / 1000);
+
+    private static long _spareBatches;
+
+    /// <summary>Batches read by spare readers since the process started (all instances of this process together).</summary>
+    internal static long SpareBatches => Interlocked.Read(ref _spareBatches);
 
     private readonly NpgsqlDataSource _pg;
     private readonly Channel<Pending> _pending = Channel.CreateUnbounded<Pending>();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task[] _readers;
+    private readonly SemaphoreSlim _calls = new(0, Spares);
+    private int _sparesCalled;
 
-    private sealed record Pending(int Players, string Key, string? KeyOf, TaskCompletionSource<CheckRead> Done);
+    private sealed record Pending(int Players, string Key, string? KeyOf, long Queued, TaskCompletionSource<CheckRead> Done);
 
     // The one-row-per-ask list on the left keeps a row (and so the key hash) when there is no such match; the
     // key hash is looked up only for the asks that want it.
@@ -38,45 +62,44 @@ internal sealed class CheckBatches : IDisposable
     public CheckBatches(NpgsqlDataSource pg)
     {
         _pg = pg;
-        _readers = Enumerable.Range(0, InFlight).Select(_ => Task.Run(ReadLoopAsync)).ToArray();
+        _readers = Enumerable.Range(0, InFlight).Select(i => Task.Run(() => ReadLoopAsync(spare: i >= Steady))).ToArray();
     }
 
     public Task<CheckRead> ReadAsync(int players, string key, string? keyOf)
     {
-        var p = new Pending(players, key, keyOf, new TaskCompletionSource<CheckRead>(TaskCreationOptions.RunContinuationsAsynchronously));
+        var p = new Pending(players, key, keyOf, Stopwatch.GetTimestamp(),
+            new TaskCompletionSource<CheckRead>(TaskCreationOptions.RunContinuationsAsynchronously));
         if (!_pending.Writer.TryWrite(p)) throw new ObjectDisposedException(nameof(CheckBatches));
         return p.Done.Task;
     }
 
     /// <summary>
     /// One reader: a connection of its own (no multiplexing, so a batch never waits behind other statements) with
-    /// the batch statement and the single ones prepared on it once.
+    /// the batch statement and the single ones prepared on it once (a spare's when it is first called). A steady
+    /// reader waits for checks; a spare one waits to be called, then reads until no check is left waiting.
     /// </summary>
-    private async Task ReadLoopAsync()
+    private async Task ReadLoopAsync(bool spare)
     {
         var batch = new List<Pending>(MaxBatch);
         var reader = _pending.Reader;
         Statements? st = null;
         try
         {
-            while (await reader.WaitToReadAsync(_stop.Token))
+            while (true)
             {
-                batch.Clear();
-                while (batch.Count < MaxBatch && reader.TryRead(out var p)) batch.Add(p);
-                if (batch.Count == 0) continue;
-                try
+                if (spare) await _calls.WaitAsync(_stop.Token);
+                else if (!await reader.WaitToReadAsync(_stop.Token)) break;
+                while (true)
                 {
-                    st ??= await Statements.PrepareAsync(_pg, _stop.Token);
-                    if (batch.Count == 1) batch[0].Done.TrySetResult(await st.ReadOneAsync(batch[0], _stop.Token));
-                    else await st.ReadBatchAsync(batch, _stop.Token);
+                    batch.Clear();
+                    while (batch.Count < MaxBatch && reader.TryRead(out var p)) batch.Add(p);
+                    if (batch.Count == 0) break;
+                    if (!spare && Stopwatch.GetTimestamp() - batch[0].Queued > StallTicks) CallSpare();
+                    st = await ReadAsync(st, batch);
+                    if (!spare) break;
+                    Interlocked.Increment(ref _spareBatches);
                 }
-                catch (Exception e)
-                {
-                    foreach (var p in batch) p.Done.TrySetException(e);
-                    // The connection may be broken: the next batch opens and prepares a fresh one.
-                    if (st is not null) await st.DisposeAsync();
-                    st = null;
-                }
+                if (spare) Interlocked.Decrement(ref _sparesCalled);
             }
         }
         catch (OperationCanceledException) { }
@@ -85,6 +108,32 @@ internal sealed class CheckBatches : IDisposable
             if (st is not null) await st.DisposeAsync();
         }
         while (reader.TryRead(out var left)) left.Done.TrySetException(new ObjectDisposedException(nameof(CheckBatches)));
+    }
+
+    /// <summary>Wakes a spare reader unless all of them are already called.</summary>
+    private void CallSpare()
+    {
+        if (Interlocked.Increment(ref _sparesCalled) <= Spares) _calls.Release();
+        else Interlocked.Decrement(ref _sparesCalled);
+    }
+
+    /// <summary>Reads one batch on <paramref name="st"/> (prepared first when null); the statements to use next.</summary>
+    private async Task<Statements?> ReadAsync(Statements? st, List<Pending> batch)
+    {
+        try
+        {
+            st ??= await Statements.PrepareAsync(_pg, _stop.Token);
+            if (batch.Count == 1) batch[0].Done.TrySetResult(await st.ReadOneAsync(batch[0], _stop.Token));
+            else await st.ReadBatchAsync(batch, _stop.Token);
+            return st;
+        }
+        catch (Exception e)
+        {
+            foreach (var p in batch) p.Done.TrySetException(e);
+            // The connection may be broken: the next batch opens and prepares a fresh one.
+            if (st is not null) await st.DisposeAsync();
+            return null;
+        }
     }
 
     private sealed class Statements : IAsyncDisposable
@@ -170,6 +219,7 @@ internal sealed class CheckBatches : IDisposable
         _stop.Cancel();
         try { Task.WaitAll(_readers, TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _stop.Dispose();
+        _calls.Dispose();
         _pg.Dispose();
     }
 }
