@@ -12,7 +12,9 @@ namespace Scopa.Cards;
 /// only now and then. It reads the <see cref="Log"/> of the match for this, and plays without inference when
 /// there is none.</item>
 /// <item>While the stock holds cards or many cards are left, each play is tried on every deal and played out to
-/// the end by <see cref="PlayoutPolicy"/> for every seat, the same deals for every play.</item>
+/// the end by <see cref="PlayoutPolicy"/> for every seat, the same deals for every play. Outside the standard
+/// deal the play-outs follow the match's rules (<see cref="PolicyWeights.ByTheRules"/>), and where hands are dealt
+/// three cards at a time the deals are counted by their own budget.</item>
 /// <item>Once the stock is empty and few cards are left, each deal is solved exactly (<see cref="Endgame"/>);
 /// when every card left is known (the two-player game's second deal) the one true deal is solved exactly from
 /// <see cref="ExactKnownCards"/> cards left, and before that searched <see cref="KnownHorizon"/> plays deep after
@@ -40,10 +42,13 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
 
     /// <summary>Creates a player; <paramref name="seed"/> varies its random deals.</summary>
     public MasterPlayer(ulong seed = 1, int playOutBudget = 100_000, int maxSamples = 400, long exactNodeBudget = 400_000,
-        int exactHiddenCards = 12, int exactKnownCards = 13, int knownHorizon = 4)
+        int exactHiddenCards = 12, int exactKnownCards = 13, int knownHorizon = 4,
+        int shortDealPlayOutBudget = 250_000, int shortDealMaxSamples = 1000)
     {
         if (playOutBudget < 1) throw new ArgumentOutOfRangeException(nameof(playOutBudget), playOutBudget, "at least one card");
         if (maxSamples < 1) throw new ArgumentOutOfRangeException(nameof(maxSamples), maxSamples, "at least one deal");
+        if (shortDealPlayOutBudget < 1) throw new ArgumentOutOfRangeException(nameof(shortDealPlayOutBudget), shortDealPlayOutBudget, "at least one card");
+        if (shortDealMaxSamples < 1) throw new ArgumentOutOfRangeException(nameof(shortDealMaxSamples), shortDealMaxSamples, "at least one deal");
         if (exactNodeBudget < 1) throw new ArgumentOutOfRangeException(nameof(exactNodeBudget), exactNodeBudget, "at least one position");
         _seed = seed;
         PlayOutBudget = playOutBudget;
@@ -52,7 +57,21 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
         ExactHiddenCards = exactHiddenCards;
         ExactKnownCards = exactKnownCards;
         KnownHorizon = knownHorizon;
+        ShortDealPlayOutBudget = shortDealPlayOutBudget;
+        ShortDealMaxSamples = shortDealMaxSamples;
     }
+
+    /// <summary>Most cards a hand is dealt in the rules that <see cref="ShortDealPlayOutBudget"/> and <see cref="ShortDealMaxSamples"/> are for (tre carte).</summary>
+    public const int ShortHand = 3;
+
+    /// <summary>
+    /// <see cref="PlayOutBudget"/> where hands are dealt <see cref="ShortHand"/> cards at a time: each play-out is
+    /// short and a decision has few plays to try, so many more deals fit in the same time.
+    /// </summary>
+    public int ShortDealPlayOutBudget { get; }
+
+    /// <summary><see cref="MaxSamples"/> where hands are dealt <see cref="ShortHand"/> cards at a time.</summary>
+    public int ShortDealMaxSamples { get; }
 
     /// <summary>
     /// Plays searched after its own, in a longer end whose cards are all known, before each line is played out by
@@ -150,7 +169,11 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
         }
         else
         {
-            int samples = Math.Clamp(PlayOutBudget / (options * (inHands + match.DeckCount)), MinSamples, MaxSamples);
+            bool shortDeal = match.Variant.HandSize <= ShortHand;
+            int budget = shortDeal ? ShortDealPlayOutBudget : PlayOutBudget, most = shortDeal ? ShortDealMaxSamples : MaxSamples;
+            // the standard deal is played out with Expert's weights, the others by their own rules
+            var weights = match.Variant.IsStandard ? PolicyWeights.Classic : PolicyWeights.ByTheRules;
+            int samples = Math.Clamp(budget / (options * (inHands + match.DeckCount)), MinSamples, most);
             for (int sample = 0; sample < samples; sample++)
             {
                 _inference.Deal(_world, match, unknown, _scratch, ref random);
@@ -158,7 +181,7 @@ public sealed class MasterPlayer : ICardPlayer, IReadsPlays
                 {
                     _trial.CopyFrom(_world);
                     _trial.Apply(_optionCard[o], _optionCapture[o]);
-                    _value[o] += DealSearch.Margin(PlayoutPolicy.PlayOut(_trial), side);
+                    _value[o] += DealSearch.Margin(PlayoutPolicy.PlayOut(_trial, weights), side);
                 }
             }
             LastSamples = samples;

@@ -69,14 +69,15 @@ public sealed class PlayLog
 
     /// <summary>
     /// True when the log could belong to <paramref name="match"/>: as many plays as cards have left the hands and
-    /// the stock. A log that does not fit is better not read.
+    /// the stock (the cards its rules lay face up on the table at the start were never played). A log that does not
+    /// fit is better not read.
     /// </summary>
     public bool Fits(LeanMatch match)
     {
         ArgumentNullException.ThrowIfNull(match);
         int left = match.DeckCount;
         for (int s = 1; s <= 4; s++) left += match.HandCount(s);
-        return Count == CardCode.DeckSize - left;
+        return Count == CardCode.DeckSize - match.Variant.TableAtStart - left;
     }
 }
 

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Scopa.Cards;
 
 /// <summary>
-/// A quick judgement of one play, used by every seat in the <see cref="ExpertPlayer"/>'s trial play-outs: what the
+/// A quick judgement of one play, used by every seat in the trial play-outs of <see cref="ExpertPlayer"/> and
+/// <see cref="MasterPlayer"/>, with the worths of its <see cref="PolicyWeights"/>: what the
 /// play gains (cards, coins, the two special cards, sevens and sixes for the primiera, a sweep) less what it leaves
 /// the next seat (a sweep of a table whose values add up to at most 10, the settebello, the card just discarded),
 /// each weighed by the chance that the next seat holds a card that takes it. A seat judges from what it may see:
@@ -11,14 +12,15 @@ namespace Scopa.Cards;
 /// </summary>
 public static class PlayoutPolicy
 {
-    // Worth of each thing in points of the final score (a sweep or a special card is a whole point).
-    private const double CardWorth = 0.08, CoinWorth = 0.12, SevenWorth = 0.18, SixWorth = 0.08, AceWorth = 0.04;
-    private const double SweepWorth = 1.0, SpecialWorth = 1.0;
-
-    /// <summary>The play the policy makes for the seat to move.</summary>
+    /// <summary>The play the policy makes for the seat to move, with the <see cref="PolicyWeights.Classic"/> weights.</summary>
     /// <exception cref="InvalidOperationException">The match is over.</exception>
-    public static (int HandIndex, Capture Capture) Choose(LeanMatch match)
+    public static (int HandIndex, Capture Capture) Choose(LeanMatch match) => Choose(match, PolicyWeights.Classic);
+
+    /// <summary>The play the policy makes for the seat to move, judged with <paramref name="w"/>.</summary>
+    /// <exception cref="InvalidOperationException">The match is over.</exception>
+    public static (int HandIndex, Capture Capture) Choose(LeanMatch match, PolicyWeights w)
     {
+        ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(match);
         if (match.IsOver) throw new InvalidOperationException("the match is over");
         int seat = match.ActiveSeat;
@@ -34,6 +36,7 @@ public static class PlayoutPolicy
         int unseen = CardCode.DeckSize - BitOperations.PopCount(seen);
         int next = Seats.Next(seat, match.Players);
         int nextHand = match.HandCount(next);
+        ulong specials = !w.ByRules || match.Variant.KingOfCoinsScores ? BothSpecials : 1UL << CardCode.SettebelloIndex;
         bool lastCard = match.DeckCount == 0 && TotalInHands(match) == 1;
         bool aceTakesAll = match.Variant.AssoPigliaTutto && !table.IsEmpty && sums.CountOf(1) == 0;
 
@@ -47,12 +50,12 @@ public static class PlayoutPolicy
             if (v == 1 && aceTakesAll)
             {
                 var all = Variants.VariantRules.AllOf(table.Length);
-                Consider(Judge(card, all.Positions, table, tableMask, tableSum, seen, unseen, nextHand, lastCard), h, all, ref best, ref bestIndex, ref bestCapture);
+                Consider(Judge(card, all.Positions, table, tableMask, tableSum, seen, unseen, nextHand, lastCard, specials, w), h, all, ref best, ref bestIndex, ref bestCapture);
                 continue;
             }
             if (sums.CountOf(v) == 0)
             {
-                double value = -Risk(tableMask | (1UL << card), tableSum + v, seen, unseen, nextHand, lastCard);
+                double value = -Risk(tableMask | (1UL << card), tableSum + v, seen, unseen, nextHand, lastCard, specials, w);
                 Consider(value, h, Capture.None, ref best, ref bestIndex, ref bestCapture);
                 continue;
             }
@@ -60,16 +63,16 @@ public static class PlayoutPolicy
             if (equal >= 0)
             {
                 var capture = new Capture(CaptureKind.EqualCard, 1UL << equal);
-                Consider(Judge(card, capture.Positions, table, tableMask, tableSum, seen, unseen, nextHand, lastCard), h, capture, ref best, ref bestIndex, ref bestCapture);
+                Consider(Judge(card, capture.Positions, table, tableMask, tableSum, seen, unseen, nextHand, lastCard, specials, w), h, capture, ref best, ref bestIndex, ref bestCapture);
                 continue;
             }
             // Among the sets adding up to v: the longest, and the last ones that hold a special card.
             ulong longest = sums.Longest(v), settebello = sums.LastWithSettebello(v), diecibello = sums.LastWithDiecibello(v);
-            Consider(Judge(card, longest, table, tableMask, tableSum, seen, unseen, nextHand, lastCard), h, new Capture(CaptureKind.Sum, longest), ref best, ref bestIndex, ref bestCapture);
+            Consider(Judge(card, longest, table, tableMask, tableSum, seen, unseen, nextHand, lastCard, specials, w), h, new Capture(CaptureKind.Sum, longest), ref best, ref bestIndex, ref bestCapture);
             if (settebello != 0 && settebello != longest)
-                Consider(Judge(card, settebello, table, tableMask, tableSum, seen, unseen, nextHand, lastCard), h, new Capture(CaptureKind.Sum, settebello), ref best, ref bestIndex, ref bestCapture);
+                Consider(Judge(card, settebello, table, tableMask, tableSum, seen, unseen, nextHand, lastCard, specials, w), h, new Capture(CaptureKind.Sum, settebello), ref best, ref bestIndex, ref bestCapture);
             if (diecibello != 0 && diecibello != longest && diecibello != settebello)
-                Consider(Judge(card, diecibello, table, tableMask, tableSum, seen, unseen, nextHand, lastCard), h, new Capture(CaptureKind.Sum, diecibello), ref best, ref bestIndex, ref bestCapture);
+                Consider(Judge(card, diecibello, table, tableMask, tableSum, seen, unseen, nextHand, lastCard, specials, w), h, new Capture(CaptureKind.Sum, diecibello), ref best, ref bestIndex, ref bestCapture);
         }
         return (bestIndex, bestCapture);
     }
@@ -88,7 +91,7 @@ public static class PlayoutPolicy
         match.HandCount(1) + match.HandCount(2) + match.HandCount(3) + match.HandCount(4);
 
     private static double Judge(int card, ulong positions, ReadOnlySpan<byte> table, ulong tableMask, int tableSum,
-        ulong seen, int unseen, int nextHand, bool lastCard)
+        ulong seen, int unseen, int nextHand, bool lastCard, ulong specials, PolicyWeights w)
     {
         ulong taken = 1UL << card;
         int takenSum = 0;
@@ -98,18 +101,18 @@ public static class PlayoutPolicy
             taken |= 1UL << c;
             takenSum += CardCode.ValueOf(c);
         }
-        double gain = Worth(taken);
+        double gain = Worth(taken, specials, w);
         ulong rest = tableMask & ~taken;
-        if (rest == 0) return lastCard ? gain : gain + SweepWorth;
-        return gain - Risk(rest, tableSum - takenSum, seen, unseen, nextHand, lastCard);
+        if (rest == 0) return lastCard ? gain : gain + w.Sweep;
+        return gain - Risk(rest, tableSum - takenSum, seen, unseen, nextHand, lastCard, specials, w);
     }
 
     /// <summary>What a table left to the next seat may cost: a sweep, the settebello on it, any card it may pair.</summary>
-    private static double Risk(ulong rest, int restSum, ulong seen, int unseen, int nextHand, bool lastCard)
+    private static double Risk(ulong rest, int restSum, ulong seen, int unseen, int nextHand, bool lastCard, ulong specials, PolicyWeights w)
     {
         if (lastCard || nextHand == 0 || unseen == 0) return 0;
         double risk = 0;
-        if (restSum <= 10) risk += Chance(restSum, seen, unseen, nextHand) * (SweepWorth + Worth(rest));
+        if (restSum <= 10) risk += Chance(restSum, seen, unseen, nextHand) * (w.Sweep + Worth(rest, specials, w));
         else
         {
             // The most valuable single card the next seat could pair.
@@ -117,8 +120,8 @@ public static class PlayoutPolicy
             for (ulong r = rest; r != 0; r &= r - 1)
             {
                 int c = BitOperations.TrailingZeroCount(r);
-                double w = Chance(CardCode.ValueOf(c), seen, unseen, nextHand) * (Worth(1UL << c) + CardWorth);
-                if (w > worst) worst = w;
+                double paired = Chance(CardCode.ValueOf(c), seen, unseen, nextHand) * (Worth(1UL << c, specials, w) + w.Card);
+                if (paired > worst) worst = paired;
             }
             risk += worst;
         }
@@ -155,25 +158,49 @@ public static class PlayoutPolicy
     private const ulong Sevens = 0xFUL << 24, Sixes = 0xFUL << 20, Aces = 0xFUL;
 
     /// <summary>The worth of a set of cards to the side that takes it.</summary>
-    private static double Worth(ulong cards) =>
-        CardWorth * BitOperations.PopCount(cards)
-        + CoinWorth * BitOperations.PopCount(cards & Scoring.DenariMask)
-        + SevenWorth * BitOperations.PopCount(cards & Sevens)
-        + SixWorth * BitOperations.PopCount(cards & Sixes)
-        + AceWorth * BitOperations.PopCount(cards & Aces)
-        + ((cards & (1UL << CardCode.SettebelloIndex)) != 0 ? SpecialWorth : 0)
-        + ((cards & (1UL << CardCode.DiecibelloIndex)) != 0 ? SpecialWorth : 0);
+    private static double Worth(ulong cards, ulong specials, PolicyWeights w) =>
+        w.Card * BitOperations.PopCount(cards)
+        + w.Coin * BitOperations.PopCount(cards & Scoring.DenariMask)
+        + w.Seven * BitOperations.PopCount(cards & Sevens)
+        + w.Six * BitOperations.PopCount(cards & Sixes)
+        + w.Ace * BitOperations.PopCount(cards & Aces)
+        + ((cards & (1UL << CardCode.SettebelloIndex)) != 0 ? w.Special : 0)
+        + ((cards & specials & (1UL << CardCode.DiecibelloIndex)) != 0 ? w.Special : 0);
+
+    private const ulong BothSpecials = 1UL << CardCode.SettebelloIndex | 1UL << CardCode.DiecibelloIndex;
 
     /// <summary>Plays the match out with every seat playing the policy, takes the last cards and scores.</summary>
-    public static MatchScore PlayOut(LeanMatch match)
+    public static MatchScore PlayOut(LeanMatch match) => PlayOut(match, PolicyWeights.Classic);
+
+    /// <summary>Plays the match out with every seat playing the policy with <paramref name="w"/>, takes the last cards and scores.</summary>
+    public static MatchScore PlayOut(LeanMatch match, PolicyWeights w)
     {
         ArgumentNullException.ThrowIfNull(match);
         while (!match.IsOver)
         {
-            var (h, c) = Choose(match);
+            var (h, c) = Choose(match, w);
             match.Apply(h, c);
         }
         match.TakeLastCards();
         return match.Score();
     }
+}
+
+/// <summary>
+/// What <see cref="PlayoutPolicy"/> counts each thing worth, in points of the final score, and whether the special
+/// cards follow the match's rules (<see cref="ByRules"/>) or the standard game's.
+/// </summary>
+public sealed record PolicyWeights(double Card, double Coin, double Seven, double Six, double Ace, double Sweep, double Special, bool ByRules)
+{
+    /// <summary>
+    /// The weights the Expert level plays out with: a sweep or a special card a whole point, each judged as in the
+    /// standard game whatever the rules.
+    /// </summary>
+    public static readonly PolicyWeights Classic = new(0.08, 0.12, 0.18, 0.08, 0.04, 1.0, 1.0, ByRules: false);
+
+    /// <summary>
+    /// The same worths judged by the match's rules: the king of coins a special card only where the rules score it
+    /// (in tre carte and scopone only with the "re bello" switch), otherwise a coin like any other.
+    /// </summary>
+    public static readonly PolicyWeights ByTheRules = Classic with { ByRules = true };
 }

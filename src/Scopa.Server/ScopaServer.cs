@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -34,100 +33,50 @@ public static class ScopaServer
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         if (!takesSignals) builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
-        // Addresses listed in code replace those given to UseUrls: with HTTP/2 addresses, both kinds are listed.
-        bool http2 = options.Http2Urls.Length > 0;
-        if (!http2) builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        builder.Logging.ClearProviders();
-        if (options.ConsoleLog)
-        {
-            // Each line carries the id of the request it was logged for (RequestIds), as a field with JSON.
-            if (options.JsonLog) builder.Logging.AddJsonConsole(o => o.IncludeScopes = true);
-            else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.IncludeScopes = true; });
-            builder.Logging.SetMinimumLevel(LogLevel.Information);
-            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-            // The host's own request scope would name the connection's id, not the one RequestIds settles on.
-            builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
-        }
+        ConfigureLogging(builder.Logging, options);
         builder.Services.AddOpenTelemetry().WithMetrics(m => m
             .AddMeter(ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel")
             .AddView("http.server.request.duration", new ExplicitBucketHistogramConfiguration { Boundaries = [.. ServerMetrics.Boundaries] })
             .AddPrometheusExporter());
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.DrainTime + TimeSpan.FromSeconds(30));
-        var gate = new ConnectionGate(options.MaxConnectionsPerAddress, options.ProxyAddresses());
-        builder.Services.AddSingleton(gate);
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            // A proxy in front may say "https" over the HTTP/2 it speaks in clear (HAProxy does, for the scheme its
-            // own client used); the server does not look at the scheme.
-            k.AllowAlternateSchemes = true;
-            // Never more connections than the process has files for: one over the limit is closed at once,
-            // where running out of files would refuse everyone and then take the process down.
-            k.Limits.MaxConcurrentConnections = options.MaxConnections > 0 ? options.MaxConnections : FileLimit.ConnectionsFor(FileLimit.OpenFiles());
-            k.Limits.MaxConcurrentUpgradedConnections = k.Limits.MaxConcurrentConnections;
-            k.Limits.RequestHeadersTimeout = options.HeadersTimeout;
-            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(options.MinBodyBytesPerSecond, options.BodyGrace);
-            k.ConfigureEndpointDefaults(l => l.Use(gate.Wrap));
-            // Besides the HTTP/1.1 addresses, HTTP/2 without TLS (prior knowledge) for clients that carry many
-            // requests on one connection, such as a proxy in front of the server: many held checks, few sockets.
-            if (http2)
-            {
-                foreach (var endPoint in ServerOptions.EndPoints(options.Urls, "--urls")) k.Listen(endPoint);
-                foreach (var endPoint in options.Http2Endpoints())
-                    k.Listen(endPoint, l =>
-                    {
-                        l.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http2;
-                        l.Use(gate.Wrap);
-                    });
-            }
-            k.Limits.Http2.MaxStreamsPerConnection = 1000;
-            k.Limits.MaxRequestBodySize = Math.Max(options.MaxRequestBytes, options.MaxUploadBytes + 16 * 1024);
-            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            k.Limits.MaxRequestLineSize = 8 * 1024;
-            k.Limits.MaxRequestHeaderCount = 50;
-        });
-        builder.Services.Configure<FormOptions>(f =>
-        {
-            f.ValueCountLimit = Fields.MaxFields;
-            f.KeyLengthLimit = Fields.MaxFieldNameLength;
-            f.ValueLengthLimit = Fields.MaxFieldValueLength;
-            f.MultipartBodyLengthLimit = options.MaxUploadBytes + 16 * 1024;
-            f.MultipartHeadersLengthLimit = 4 * 1024;
-            f.BufferBody = false;
-        });
+        var gate = KestrelSetup.Configure(builder, options);
         var db = options.PostgresConnectionString is { Length: > 0 } pg ? Db.OpenPostgres(pg) : Db.OpenSqlite(options.DataDir);
         await db.MigrateAsync(ct);
-        builder.Services.AddSingleton(db);
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(options.Clock);
-        builder.Services.AddSingleton(sp => new MatchChanges(options.MaxHeldChecks,
-            options.PostgresConnectionString is { Length: > 0 } p ? p : null, sp.GetRequiredService<ILoggerFactory>().CreateLogger("Scopa.Server")));
-        builder.Services.AddSingleton<RequestLimits>();
-        builder.Services.AddSingleton<LobbyCache>();
-        builder.Services.AddSingleton<KeyBindingStore>();
-        builder.Services.AddSingleton<DeviceKeys>();
-        builder.Services.AddSingleton<PlayerStore>();
-        builder.Services.AddSingleton<TableStore>();
-        builder.Services.AddSingleton<TurnClock>();
-        builder.Services.AddSingleton<MatchStore>();
-        builder.Services.AddSingleton<InvitationStore>();
-        builder.Services.AddSingleton<ScoreStore>();
-        builder.Services.AddSingleton<RatingStore>();
-        builder.Services.AddSingleton<BlockStore>();
-        builder.Services.AddSingleton<WatchStore>();
-        builder.Services.AddSingleton<ReviewStore>();
-        builder.Services.AddSingleton<PictureStore>();
-        builder.Services.AddSingleton<NotificationStore>();
-        builder.Services.AddHostedService<TableSweeper>();
-        builder.Services.AddSingleton<MatchCount>();
-        builder.Services.AddHostedService(sp => sp.GetRequiredService<MatchCount>());
-        builder.Services.AddSingleton<Health>();
-        builder.Services.AddHostedService(sp => sp.GetRequiredService<Health>());
-        builder.Services.AddSingleton<RequestIds>();
+        builder.Services.AddServerServices(db, options);
 
         var app = builder.Build();
-        var changes = app.Services.GetRequiredService<MatchChanges>();
+        UsePipeline(app, options);
+        app.MapServerEndpoints();
 
+        var changes = app.Services.GetRequiredService<MatchChanges>();
+        ServerMetrics.Know(((IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>()
+            .Select(e => e.RoutePattern.RawText ?? "").Where(p => p.StartsWith('/') && !p.Contains('{'))
+            .Concat([Health.AlivePath, Health.ReadyPath, "/metrics"]));
+        ServerMetrics.Observe(app.Services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>(), () => changes.Held,
+            () => app.Services.GetRequiredService<MatchCount>().Running, () => gate.Refused);
+        // Health answers the held checks once the server is out of rotation; this is for a stop that skips it.
+        app.Lifetime.ApplicationStopping.Register(changes.Stop);
+        // The container disposes the change listener with itself.
+        app.Lifetime.ApplicationStopped.Register(db.Dispose);
+        return app;
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, ServerOptions options)
+    {
+        logging.ClearProviders();
+        if (!options.ConsoleLog) return;
+        // Each line carries the id of the request it was logged for (RequestIds), as a field with JSON.
+        if (options.JsonLog) logging.AddJsonConsole(o => o.IncludeScopes = true);
+        else logging.AddSimpleConsole(o => { o.SingleLine = true; o.IncludeScopes = true; });
+        logging.SetMinimumLevel(LogLevel.Information);
+        logging.AddFilter("Microsoft", LogLevel.Warning);
+        // The host's own request scope would name the connection's id, not the one RequestIds settles on.
+        logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+    }
+
+    /// <summary>What every request passes through before the router, in order.</summary>
+    private static void UsePipeline(WebApplication app, ServerOptions options)
+    {
         var limits = app.Services.GetRequiredService<RequestLimits>();
         // The move checks come first: they are most of the traffic, and a held one keeps only its own state
         // while it waits, not that of every layer below.
@@ -161,35 +110,6 @@ public static class ScopaServer
         });
         if (limits.Limited)
             app.Use((ctx, next) => limits.Allows(ctx) ? next(ctx) : RequestLimits.RefuseAsync(ctx));
-
-        app.MapGet("/", () => "scopa server");
-        // A constant answer with no storage behind it: the yardstick of the load benchmark.
-        app.MapGet("/ping", () => "pong");
-        app.MapPlayers();
-        app.MapSearch();
-        app.MapPictures();
-        app.MapScores();
-        app.MapRatings();
-        app.MapBlocks();
-        app.MapWatching();
-        app.MapReviews();
-        app.MapTables();
-        app.MapDecks();
-        app.MapMoves();
-        app.MapMatchState();
-        app.MapReplays();
-        app.MapInvitations();
-        app.MapPush();
-        ServerMetrics.Know(((IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>()
-            .Select(e => e.RoutePattern.RawText ?? "").Where(p => p.StartsWith('/') && !p.Contains('{'))
-            .Concat([Health.AlivePath, Health.ReadyPath, "/metrics"]));
-        ServerMetrics.Observe(app.Services.GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>(), () => changes.Held,
-            () => app.Services.GetRequiredService<MatchCount>().Running, () => gate.Refused);
-        // Health answers the held checks once the server is out of rotation; this is for a stop that skips it.
-        app.Lifetime.ApplicationStopping.Register(changes.Stop);
-        // The container disposes the change listener with itself.
-        app.Lifetime.ApplicationStopped.Register(db.Dispose);
-        return app;
     }
 
     /// <summary>

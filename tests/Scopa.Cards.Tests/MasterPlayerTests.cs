@@ -1,19 +1,23 @@
 using Scopa.Cards;
+using Scopa.Cards.Variants;
 
 namespace Scopa.Cards.Tests;
 
 public class MasterPlayerTests
 {
     [Theory]
-    [InlineData(2)]
-    [InlineData(4)]
-    public void Master_never_reads_a_hidden_card(int players)
+    [InlineData(2, Variant.StandardName)]
+    [InlineData(4, Variant.StandardName)]
+    [InlineData(2, Variant.TreCarteName)]
+    [InlineData(4, Variant.TreCarteName)]
+    public void Master_never_reads_a_hidden_card(int players, string variant)
     {
         var random = new Random(players + 10);
         var master = new MasterPlayer(seed: 5);
         int checkedPositions = 0, changedWorlds = 0;
-        foreach (var (position, log) in SearchPositions.Played(players, matches: 4, every: 4))
+        foreach (var (position, log) in SearchPositions.Played(players, matches: 5, every: 4, Variant.Parse(variant)))
         {
+            Assert.True(log.Fits(position));
             master.Log = log;
             var choice = master.Choose(position);
             for (int k = 0; k < 2; k++)
@@ -30,13 +34,13 @@ public class MasterPlayerTests
     }
 
     /// <summary>Every seat played by Master of one seed; the plays made, in order.</summary>
-    private static List<(int, int, ulong)> SelfPlay(ulong seed, int players, int deck)
+    private static List<(int, int, ulong)> SelfPlay(ulong seed, int players, int deck, Variant variant)
     {
         var master = new MasterPlayer(seed);
         var log = new PlayLog();
         master.Log = log;
         var match = new LeanMatch();
-        match.Start(SearchPositions.Deck(deck), players, Seats.Sud);
+        match.Start(SearchPositions.Deck(deck), players, Seats.Sud, variant);
         var plays = new List<(int, int, ulong)>();
         while (!match.IsOver)
         {
@@ -52,13 +56,34 @@ public class MasterPlayerTests
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(4)]
-    public void The_same_seed_gives_the_same_play_and_every_play_is_legal(int players)
+    [InlineData(2, Variant.StandardName)]
+    [InlineData(4, Variant.StandardName)]
+    [InlineData(2, Variant.TreCarteName)]
+    public void The_same_seed_gives_the_same_play_and_every_play_is_legal(int players, string name)
     {
-        var first = SelfPlay(7, players, 41);
-        Assert.Equal(40, first.Count);
-        Assert.Equal(first, SelfPlay(7, players, 41));
+        var variant = Variant.Parse(name);
+        var first = SelfPlay(7, players, 41, variant);
+        Assert.Equal(40 - variant.TableAtStart, first.Count);
+        Assert.Equal(first, SelfPlay(7, players, 41, variant));
+    }
+
+    [Theory]
+    [InlineData(Variant.StandardName, 8, 400)]
+    [InlineData(Variant.TreCarteName, 401, 1000)]
+    public void Deals_of_three_cards_are_searched_over_more_deals(string name, int fewest, int most)
+    {
+        var master = new MasterPlayer(seed: 3);
+        int checkedPositions = 0;
+        foreach (var (position, log) in SearchPositions.Played(2, matches: 2, every: 3, Variant.Parse(name)))
+        {
+            // positions with a stock and few plays to choose from: the budget allows the most deals
+            if (position.DeckCount < 6 || position.AllPlays(new int[256], new Capture[256]) is < 2 or > 4) continue;
+            master.Log = log;
+            master.Choose(position);
+            Assert.InRange(master.LastSamples, fewest, most);
+            checkedPositions++;
+        }
+        Assert.True(checkedPositions >= 3, $"{checkedPositions} positions");
     }
 
     [Fact]

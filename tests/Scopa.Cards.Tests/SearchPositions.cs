@@ -1,4 +1,5 @@
 using Scopa.Cards;
+using Scopa.Cards.Variants;
 
 namespace Scopa.Cards.Tests;
 
@@ -11,13 +12,15 @@ internal static class SearchPositions
     /// Positions met in matches played by the policy, every <paramref name="every"/>-th play of each, with the log
     /// of the plays that led there.
     /// </summary>
-    public static IEnumerable<(LeanMatch Match, PlayLog Log)> Played(int players, int matches, int every)
+    public static IEnumerable<(LeanMatch Match, PlayLog Log)> Played(int players, int matches, int every, Variant? variant = null)
     {
         var match = new LeanMatch();
         var log = new PlayLog();
-        for (int m = 0; m < matches; m++)
+        variant ??= Variant.Standard;
+        for (int m = 0, seed = 500; m < matches; m++, seed++)
         {
-            match.Start(Deck(500 + m), players, m % 2 == 0 ? Seats.Sud : Seats.Nord);
+            while (VariantDeal.IsVoid(variant, players, Deck(seed))) seed++;
+            match.Start(Deck(seed), players, m % 2 == 0 ? Seats.Sud : Seats.Nord, variant);
             log.Clear();
             for (int play = 0; !match.IsOver; play++)
             {
@@ -60,7 +63,7 @@ internal static class SearchPositions
         var sud = Next(1); var ovest = Next(2); var nord = Next(3); var est = Next(4);
         var copy = new LeanMatch();
         copy.SetPosition(match.Players, seat, shuffled[at..], sud, ovest, nord, est, match.Table,
-            match.SudPile, match.OtherPile, match.SudSweeps, match.OtherSweeps, match.LastTakerSeat);
+            match.SudPile, match.OtherPile, match.SudSweeps, match.OtherSweeps, match.LastTakerSeat, match.Variant);
         return copy;
     }
 }

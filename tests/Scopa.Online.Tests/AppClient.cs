@@ -8,7 +8,7 @@ namespace Scopa.Online.Tests;
 /// <c>error: …</c>, and the lobby's progress lines), can be killed (also with SIGKILL) and started again on the same
 /// data folder.
 /// </summary>
-public sealed class AppClient : IAsyncDisposable
+public sealed class AppClient : IApp
 {
     /// <summary>
     /// The app's clock runs this many times real time unless a test asks otherwise. The other devices' silence is
@@ -18,11 +18,10 @@ public sealed class AppClient : IAsyncDisposable
     public const double DefaultSpeed = 8;
 
     private readonly object _gate = new();
-    private readonly List<string> _lines = [];
+    private readonly OutputLines _lines = new();
     private readonly List<string> _errors = [];
     private readonly bool _ownsData;
     private Process? _process;
-    private TaskCompletionSource _changed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="server">The server's base address (<c>--server</c>).</param>
     /// <param name="name">The player's name (<c>--name</c>); null for none.</param>
@@ -48,7 +47,7 @@ public sealed class AppClient : IAsyncDisposable
     public string DebugLogPath => Path.Combine(DataDir, "data", "debug.log");
 
     /// <summary>The app's output lines so far.</summary>
-    public IReadOnlyList<string> Lines { get { lock (_gate) return [.. _lines]; } }
+    public IReadOnlyList<string> Lines => _lines.All;
 
     /// <summary>The report line (<c>result …</c> or <c>error: …</c>) once there is one.</summary>
     public string? Outcome => Lines.LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal) || l.StartsWith("error: ", StringComparison.Ordinal));
@@ -71,9 +70,9 @@ public sealed class AppClient : IAsyncDisposable
         info.Environment["XDG_DATA_HOME"] = Path.Combine(DataDir, "xdg");
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         var p = new Process { StartInfo = info, EnableRaisingEvents = true };
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) Add(_lines, e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) Add(_errors, e.Data); };
-        p.Exited += (_, _) => Signal();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_gate) _errors.Add(e.Data); };
+        p.Exited += (_, _) => _lines.Signal();
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
@@ -81,47 +80,9 @@ public sealed class AppClient : IAsyncDisposable
         return this;
     }
 
-    private void Add(List<string> list, string line)
-    {
-        lock (_gate) list.Add(line);
-        Signal();
-    }
-
-    private void Signal()
-    {
-        TaskCompletionSource old;
-        lock (_gate)
-        {
-            old = _changed;
-            _changed = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        }
-        old.TrySetResult();
-    }
-
     /// <summary>Waits for an output line that matches; fails with what the app said when it does not come.</summary>
-    public async Task<string> WaitForLine(Func<string, bool> match, TimeSpan timeout)
-    {
-        var end = DateTime.UtcNow + timeout;
-        while (true)
-        {
-            Task changed;
-            lock (_gate)
-            {
-                if (_lines.FirstOrDefault(match) is { } found) return found;
-                changed = _changed.Task;
-            }
-            if (Exited)
-            {
-                // The last lines may still be on their way after the exit.
-                await Task.Delay(50);
-                lock (_gate) if (_lines.FirstOrDefault(match) is { } late) return late;
-                throw new TimeoutException($"the app ended ({ExitCode}) without the line asked for\n{Report()}");
-            }
-            var left = end - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero) throw new TimeoutException($"no such line within {timeout.TotalSeconds:0} s\n{Report()}");
-            await Task.WhenAny(changed, Task.Delay(left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1)));
-        }
-    }
+    public Task<string> WaitForLine(Func<string, bool> match, TimeSpan timeout) =>
+        _lines.WaitFor(match, timeout, () => Exited, () => $"exit status {ExitCode}\n{Report()}");
 
     /// <summary>Waits for a line starting with <paramref name="prefix"/>.</summary>
     public Task<string> WaitForLine(string prefix, TimeSpan timeout) =>
@@ -167,7 +128,7 @@ public sealed class AppClient : IAsyncDisposable
     public AppClient Restart()
     {
         Kill();
-        lock (_gate) _lines.Clear();
+        _lines.Clear();
         return Start();
     }
 
@@ -186,7 +147,7 @@ public sealed class AppClient : IAsyncDisposable
         }
         catch (IOException) { }
         lock (_gate)
-            return $"--- {string.Join(' ', Arguments)}\n--- stdout\n{string.Join("\n", _lines)}\n--- stderr\n{string.Join("\n", _errors)}\n--- debug.log\n{log}";
+            return $"--- {string.Join(' ', Arguments)}\n--- stdout\n{string.Join("\n", _lines.All)}\n--- stderr\n{string.Join("\n", _errors)}\n--- debug.log\n{log}";
     }
 
     public ValueTask DisposeAsync()

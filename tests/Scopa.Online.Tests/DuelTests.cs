@@ -4,10 +4,10 @@ using System.Text.RegularExpressions;
 namespace Scopa.Online.Tests;
 
 /// <summary>
-/// Two-player online matches between real app processes and a real server: a challenge played out, the computer
-/// taking over a random request nobody answers, and rematches. The apps run at 8 times real time, where a turn lasts
-/// about 2 s of real time, so a busy machine does not run a seat out of time. (Random pairing is in DuelMenuTests,
-/// where one side's request goes out the moment the other's waits.)
+/// Two-player online matches between two devices and a real server: a challenge played out, the computer taking
+/// over a random request nobody answers, and rematches. The devices run in this process on the server's clock, so a
+/// busy machine cannot run a seat out of time. (Random pairing is in DuelMenuTests, where one side's request goes out
+/// the moment the other's waits.)
 /// </summary>
 public partial class DuelTests
 {
@@ -24,11 +24,11 @@ public partial class DuelTests
     }
 
     /// <summary>The totals of the app's result line; fails on an error line.</summary>
-    internal static async Task<(int Me, int Other)> Result(AppClient app) =>
+    internal static async Task<(int Me, int Other)> Result(IApp app) =>
         Totals(await app.WaitForLine(l => l.StartsWith("result ", StringComparison.Ordinal) || l.StartsWith("error: ", StringComparison.Ordinal), Patience));
 
     /// <summary>The player's identity as the app stored it: push id and device key, to ask the server as him.</summary>
-    internal static (string PushId, string Key) IdentityOf(AppClient app)
+    internal static (string PushId, string Key) IdentityOf(IApp app)
     {
         string data = Path.Combine(app.DataDir, "data");
         string pushId = File.ReadLines(Path.Combine(data, "settings.txt"))
@@ -37,7 +37,7 @@ public partial class DuelTests
     }
 
     /// <summary>A request to the server as the player of <paramref name="app"/>.</summary>
-    private static async Task<string> AsPlayer(OnlineServer server, AppClient app, string path, params (string, string)[] fields)
+    private static async Task<string> AsPlayer(OnlineServer server, IApp app, string path, params (string, string)[] fields)
     {
         var (_, key) = IdentityOf(app);
         using var http = new HttpClient();
@@ -48,7 +48,7 @@ public partial class DuelTests
     }
 
     /// <summary>The finished online matches the server keeps for the player: (own points, opponent's points, opponent).</summary>
-    internal static async Task<List<(int Own, int Theirs, string Enemy)>> ServerResults(OnlineServer server, AppClient app)
+    internal static async Task<List<(int Own, int Theirs, string Enemy)>> ServerResults(OnlineServer server, IApp app)
     {
         string answer = await AsPlayer(server, app, "/getscore_multi.php", ("check_accepted", "0"), ("author", IdentityOf(app).PushId));
         return [.. answer.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split(';'))
@@ -60,10 +60,10 @@ public partial class DuelTests
     [Fact]
     public async Task A_challenge_is_played_to_both_results_panels_and_the_server_keeps_the_same_totals()
     {
-        await using var server = await OnlineServer.StartAsync();
-        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 5).Start();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"], speed: 5).Start();
+        await using var ann = new InProcessApp(server, "Ann", ["--play", "invite:Bea", "--autoplay"]).Start();
 
         var annResult = await Result(ann);
         var beaResult = await Result(bea);
@@ -92,8 +92,8 @@ public partial class DuelTests
     [Fact]
     public async Task A_random_request_nobody_answers_is_played_by_the_computer_under_a_bot_handle()
     {
-        await using var server = await OnlineServer.StartAsync();
-        await using var eva = new AppClient(server.Url, "Eva", ["--play", "online2", "--autoplay"], speed: 8).Start();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var eva = new InProcessApp(server, "Eva", ["--play", "online2", "--autoplay"]).Start();
 
         await eva.WaitForLine("waiting for an opponent", Patience);
         string takeover = await eva.WaitForLine("nobody came", Patience);
@@ -107,12 +107,11 @@ public partial class DuelTests
     [Fact]
     public async Task A_rematch_is_a_second_match_between_the_same_two_players()
     {
-        // Twice the plays and a screen change in between: at 5 times real time a seat is given up only after 7 s of
-        // real time without a play.
-        await using var server = await OnlineServer.StartAsync();
-        await using var gil = new AppClient(server.Url, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"], speed: 5).Start();
+        // Twice the plays and a screen change in between.
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var gil = new InProcessApp(server, "Gil", ["--play", "accept", "--autoplay", "--rematches", "1"]).Start();
         await gil.WaitForLine("registered name=Gil", Patience);
-        await using var flo = new AppClient(server.Url, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"], speed: 5).Start();
+        await using var flo = new InProcessApp(server, "Flo", ["--play", "invite:Gil", "--autoplay", "--rematches", "1"]).Start();
 
         var floLast = await Result(flo);
         var gilLast = await Result(gil);

@@ -13,7 +13,7 @@ internal static class KeptMatches
     /// Every device kept the match in its history, from its own chair, and its replay says the plays and the totals
     /// in the words of the trace; the coach grades each of the device's own plays and no other.
     /// </summary>
-    public static void AssertKeptAsTraced(IReadOnlyList<AppClient> apps, IReadOnlyList<string> trace)
+    public static void AssertKeptAsTraced(IReadOnlyList<IApp> apps, IReadOnlyList<string> trace)
     {
         var chairs = new HashSet<int>();
         foreach (var a in apps)

@@ -1,6 +1,6 @@
 namespace Scopa.Online.Tests;
 
-/// <summary>Four real app processes meet at one table of a real server and start the same match.</summary>
+/// <summary>Four devices meet at one table of a real server and start the same match.</summary>
 public class LobbyTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
@@ -8,9 +8,9 @@ public class LobbyTests
     [Fact]
     public async Task FourClientsFillATableAndAllLoadTheGameWithOneDeckAndTheirOwnChairs()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
         var apps = Enumerable.Range(1, 4)
-            .Select(i => new AppClient(server.Url, "Player " + i, ["--play", "online4", "--table", "42", "--autoplay"]).Start())
+            .Select(i => new InProcessApp(server, "Player " + i, ["--play", "online4", "--table", "42", "--autoplay"]).Start())
             .ToArray();
         try
         {
@@ -35,9 +35,9 @@ public class LobbyTests
     [Fact]
     public async Task APlayerWhoseAppEndsInTheLobbyGivesHisChairBack()
     {
-        await using var server = await OnlineServer.StartAsync();
-        // 3,600 frames: three minutes of the app's clock, about nine seconds of real time.
-        await using var app = new AppClient(server.Url, "Rita", ["--play", "online4", "--table", "9", "--frames", "3600"]).Start();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        // 3,600 frames: three minutes of the app's clock.
+        await using var app = new InProcessApp(server, "Rita", ["--play", "online4", "--table", "9", "--frames", "3600"]).Start();
         await app.WaitForLine("lobby sit table=9 chair=1", Patience);
         // The line comes as the request leaves; the server shows the seat a moment later.
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);

@@ -1,41 +1,40 @@
 namespace Scopa.Online.Tests;
 
 /// <summary>
-/// Whole online matches of four real app processes on a real server: every device applies the same plays in the
-/// same order and reaches the same totals, also when the server goes away and comes back mid-match, when a
-/// device disappears and when a seat runs out of time.
+/// Whole online matches of four devices on a real server: every device applies the same plays in the same order
+/// and reaches the same totals, also when the server goes away and comes back mid-match, when a device disappears
+/// and when a seat runs out of time. The devices run in this process on the server's clock (<see cref="InProcessApp"/>).
 /// </summary>
 public class MatchTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(150);
 
-    /// <summary>
-    /// The clock of a whole match: 8 times real time, so the 35 s of the app's clock in which a silent seat is given
-    /// up last over 4 s of real time, which a loaded machine does not exceed by accident.
-    /// </summary>
-    private const double MatchSpeed = 8;
+    private static string[] Seat(int table, int i, Func<int, string[]>? extra) =>
+        ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]];
 
-    private static AppClient[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null, double speed = MatchSpeed) =>
-        [.. Enumerable.Range(1, 4).Select(i => new AppClient(server.Url, "Seat " + i,
-            ["--play", "online4", "--table", table.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extra?.Invoke(i) ?? ["--autoplay"]],
-            speed).Start())];
+    /// <summary>Four devices in this process at table <paramref name="table"/> of a server started with its device room.</summary>
+    private static IApp[] Table(OnlineServer server, int table, Func<int, string[]>? extra = null) =>
+        [.. Enumerable.Range(1, 4).Select(i => new InProcessApp(server, "Seat " + i, Seat(table, i, extra)).Start())];
 
-    private static async Task<Dictionary<string, string>[]> Seated(AppClient[] apps) =>
+    private static Task<OnlineServer> Server(Action<Scopa.Server.ServerOptions>? configure = null) =>
+        OnlineServer.StartAsync(configure, devicesInProcess: true);
+
+    private static async Task<Dictionary<string, string>[]> Seated(IApp[] apps) =>
         (await Task.WhenAll(apps.Select(a => a.WaitForLine("match ", Patience)))).Select(Fields).ToArray();
 
     private static Dictionary<string, string> Fields(string line) =>
         line[(line.IndexOf(' ') + 1)..].Split(' ').Select(p => p.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
 
-    private static async Task DisposeAll(AppClient[] apps)
+    private static async Task DisposeAll(IApp[] apps)
     {
         foreach (var a in apps) await a.DisposeAsync();
     }
 
     /// <summary>What a device applied: its plays and how its match ended.</summary>
-    private static List<string> Applied(AppClient app) => [.. app.Trace()];
+    private static List<string> Applied(IApp app) => [.. app.Trace()];
 
     /// <summary>The plays and the end every device traced; they must be the same on all four.</summary>
-    private static List<string> AssertSameMatch(AppClient[] apps, int plays = 40)
+    private static List<string> AssertSameMatch(IApp[] apps, int plays = 40)
     {
         var traces = apps.Select(Applied).ToArray();
         string Describe() => string.Join("\n---\n", apps.Select(a => a.Report()));
@@ -49,10 +48,10 @@ public class MatchTests
     }
 
     /// <summary>Waits until some device (or every device) has traced at least <paramref name="plays"/> plays.</summary>
-    private static async Task WaitForPlays(AppClient[] apps, int plays, bool everyDevice = false)
+    private static async Task WaitForPlays(IApp[] apps, int plays, bool everyDevice = false)
     {
         var end = DateTime.UtcNow + Patience;
-        bool Reached(AppClient a) => a.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)) >= plays;
+        bool Reached(IApp a) => a.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)) >= plays;
         while (everyDevice ? !apps.All(Reached) : !apps.Any(Reached))
         {
             if (DateTime.UtcNow > end) throw new TimeoutException($"no device reached play {plays}");
@@ -78,17 +77,17 @@ public class MatchTests
     }
 
     /// <summary>True once a device logged a play send that did not reach the server.</summary>
-    private static bool SendFailed(AppClient app) => Logged(app, "notifica_mossa_al_server.php failed");
+    private static bool SendFailed(IApp app) => Logged(app, "notifica_mossa_al_server.php failed");
 
     /// <summary>True once the device's debug log holds <paramref name="text"/>.</summary>
-    private static bool Logged(AppClient app, string text)
+    private static bool Logged(IApp app, string text)
     {
         try { return File.Exists(app.DebugLogPath) && File.ReadAllText(app.DebugLogPath).Contains(text, StringComparison.Ordinal); }
         catch (IOException) { return false; }
     }
 
     /// <summary>How often a device's log notes that the server took one of its reports.</summary>
-    private static int Reported(AppClient app, string what)
+    private static int Reported(IApp app, string what)
     {
         string text;
         try { text = File.Exists(app.DebugLogPath) ? File.ReadAllText(app.DebugLogPath) : ""; }
@@ -99,7 +98,7 @@ public class MatchTests
     [Fact]
     public async Task Four_devices_play_a_whole_match_and_see_the_same_plays_and_totals()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await Server();
         var apps = Table(server, 51);
         try
         {
@@ -122,7 +121,7 @@ public class MatchTests
     [Fact]
     public async Task Four_devices_play_a_table_opened_for_scopone_by_its_rules()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await Server();
         // Whichever device opens the table opens it for scopone; every device deals by the rules the lobby lists.
         var apps = Table(server, 58, _ => ["--autoplay", "--variant", "scopone"]);
         try
@@ -141,9 +140,8 @@ public class MatchTests
     [Fact]
     public async Task The_server_stopped_and_started_again_mid_match_loses_no_play()
     {
-        await using var server = await OnlineServer.StartAsync();
-        // A slower clock: the seat to play while the server is away must not be given up for gone.
-        var apps = Table(server, 52, _ => ["--autoplay"]);
+        await using var server = await Server();
+        var apps = Table(server, 52);
         try
         {
             var seats = await Seated(apps);
@@ -154,11 +152,15 @@ public class MatchTests
             {
                 // Once every device has applied the same play, the next one is about to be made: the server goes then.
                 await WaitForPlays(apps, 8 + 6 * attempt, everyDevice: true);
+                // The server's absence takes real time: meanwhile the devices' clock keeps near it, so the seat to
+                // play while the server is away is not given up for gone.
+                server.Room!.Pace(4);
                 await server.StopAsync();
                 var away = DateTime.UtcNow + TimeSpan.FromSeconds(2);
                 while (!apps.Any(SendFailed) && DateTime.UtcNow < away) await Task.Delay(20);
                 await Task.Delay(300);
                 await server.StartAgainAsync();
+                server.Room.Pace(null);
                 missed = apps.Any(SendFailed);
             }
             Assert.True(missed, "no play was sent while the server was away:\n" + string.Join("\n---\n", apps.Select(a => a.Report())));
@@ -175,7 +177,7 @@ public class MatchTests
         // A server that keeps no turn time leaves the silent seat to the devices' own timers (a server that keeps
         // it ends the match by that seat's time-out: ServerTimeTests).
         // Without the stand-in, which would play on for the silent seat.
-        await using var server = await OnlineServer.StartAsync(o => { o.TurnGraceSeconds = -1; o.StandIns = false; });
+        await using var server = await Server(o => { o.TurnGraceSeconds = -1; o.StandIns = false; });
         var apps = Table(server, 53);
         try
         {
@@ -201,8 +203,9 @@ public class MatchTests
     [Fact]
     public async Task A_device_that_disappears_is_played_by_the_stand_in_and_the_three_others_finish_alike()
     {
-        // Short turns on the server's clock: the silent seat's turn runs out there and the stand-in takes it.
-        await using var server = await OnlineServer.StartAsync(o => { o.TurnSeconds = 3; o.TurnGraceSeconds = 1; });
+        // Turns on the server's clock shorter than the 35 s after which the devices give a silent seat up: the
+        // silent seat's turn runs out there first and the stand-in takes it.
+        await using var server = await Server(o => { o.TurnSeconds = 24; o.TurnGraceSeconds = 8; });
         var apps = Table(server, 57);
         try
         {
@@ -224,7 +227,7 @@ public class MatchTests
     public async Task A_seat_that_runs_out_of_time_ends_the_match_on_all_four_with_its_side_losing()
     {
         // Without the stand-in, which would play on for the seat that ran out of time.
-        await using var server = await OnlineServer.StartAsync(o => o.StandIns = false);
+        await using var server = await Server(o => o.StandIns = false);
         // The third device never plays: its own timer ends the match when its turn comes.
         var apps = Table(server, 54, i => i == 3 ? [] : ["--autoplay"]);
         try
@@ -249,26 +252,30 @@ public class MatchTests
     [InlineData(true)]
     public async Task A_device_killed_mid_match_and_started_again_goes_back_to_it_and_all_four_finish_alike(bool serverAwayDuringTheWayBack)
     {
-        await using var server = await OnlineServer.StartAsync();
-        // The clock runs slower than elsewhere: the other devices give a silent seat 35 s of its clock, and the
-        // killed app must be back within them.
-        const double speed = 5;
-        var apps = Table(server, 55, speed: speed);
-        AppClient? back = null;
+        await using var server = await Server();
+        var apps = Table(server, 55);
+        IApp? back = null;
         try
         {
             var seats = await Seated(apps);
             await WaitForPlays(apps, 15);
             apps[1].Kill();
             Assert.True(File.Exists(Path.Combine(apps[1].DataDir, "data", "live_match.txt")), "the killed app kept no match to go back to");
-            if (serverAwayDuringTheWayBack) await server.StopAsync();
-            back = new AppClient(server.Url, "Seat 2", ["--play", "resume", "--autoplay"], speed, apps[1].DataDir).Start();
+            if (serverAwayDuringTheWayBack)
+            {
+                // The other devices give a silent seat 35 s of their clock, and the killed app must be back within
+                // them: while the server is away for a moment of real time, their clock keeps near it.
+                server.Room!.Pace(4);
+                await server.StopAsync();
+            }
+            back = new InProcessApp(server, "Seat 2", ["--play", "resume", "--autoplay"], apps[1].DataDir).Start();
             if (serverAwayDuringTheWayBack)
             {
                 // The way back finds no server for a moment; it keeps asking until the server is there again.
                 var away = DateTime.UtcNow + TimeSpan.FromSeconds(10);
                 while (!Logged(back, "match_state.php failed") && DateTime.UtcNow < away) await Task.Delay(20);
                 await server.StartAgainAsync();
+                server.Room!.Pace(null);
                 Assert.True(Logged(back, "match_state.php failed"), "the way back never met the absent server");
             }
             var all = new[] { apps[0], back, apps[2], apps[3] };
@@ -289,15 +296,14 @@ public class MatchTests
     [Fact]
     public async Task The_menu_of_a_device_that_left_mid_match_offers_to_go_back_while_the_match_is_live()
     {
-        await using var server = await OnlineServer.StartAsync();
-        // A slow clock: the others wait long enough for the left seat while the menu asks the server.
-        var apps = Table(server, 56, speed: 2);
+        await using var server = await Server();
+        var apps = Table(server, 56);
         try
         {
             await Seated(apps);
             await WaitForPlays(apps, 3);
             apps[0].Kill();
-            await using var menu = new AppClient(server.Url, null, [], 2, apps[0].DataDir).Start();
+            await using var menu = new InProcessApp(server, null, [], apps[0].DataDir).Start();
             await menu.WaitForLine("offer back_to_match", Patience);
         }
         finally { await DisposeAll(apps); }

@@ -22,10 +22,8 @@ public partial class NetworkDropTests
         return -1;
     }
 
-    // Bea (invited) leads: she makes the odd plays, Ann the even ones. At 5 times real time a cut of 18 s of the
-    // app's clock lasts under 4 s of real time; a silent seat is given up only after 35 s of the clock, which leaves
-    // a busy machine some 3 real seconds between Ann's play arriving and Bea giving her up.
-    private const double Speed = 5;
+    // Bea (invited) leads: she makes the odd plays, Ann the even ones. A silent seat is given up only after 35 s of
+    // the clock the devices share with the server, well after a cut of 18 s.
 
     [Theory]
     // Cut as Ann's turn begins, for longer than a turn (15 s): Bea's device greys Ann's seat meanwhile.
@@ -35,10 +33,10 @@ public partial class NetworkDropTests
     [InlineData(12, 10, false)]
     public async Task A_device_that_loses_its_network_mid_match_finishes_it_with_every_play_made_once(int cutAfterPlay, int seconds, bool turnRunsOver)
     {
-        await using var server = await OnlineServer.StartAsync();
-        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], Speed).Start();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay", "--drop-network", $"{cutAfterPlay}:{seconds}"], Speed).Start();
+        await using var ann = new InProcessApp(server, "Ann", ["--play", "invite:Bea", "--autoplay", "--drop-network", $"{cutAfterPlay}:{seconds}"]).Start();
 
         var annResult = await DuelTests.Result(ann);
         var beaResult = await DuelTests.Result(bea);

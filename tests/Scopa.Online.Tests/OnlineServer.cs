@@ -25,14 +25,20 @@ public sealed class OnlineServer : IAsyncDisposable
     public string Url => $"http://127.0.0.1:{Port}";
     public bool Running => _running is not null;
 
-    /// <summary>Starts a server on a free loopback port with a fresh data folder.</summary>
-    public static async Task<OnlineServer> StartAsync(Action<ServerOptions>? configure = null)
+    /// <summary>
+    /// Starts a server on a free loopback port with a fresh data folder. With <paramref name="devicesInProcess"/>
+    /// it keeps the time of a <see cref="DeviceRoom"/>, whose devices (<see cref="InProcessApp"/>) it serves.
+    /// </summary>
+    public static async Task<OnlineServer> StartAsync(Action<ServerOptions>? configure = null, bool devicesInProcess = false)
     {
         string dir = TempFolders.Make("server");
-        var server = new OnlineServer(dir, FreePort()) { _configure = configure };
+        var server = new OnlineServer(dir, FreePort()) { _configure = configure, Room = devicesInProcess ? new DeviceRoom() : null };
         await server.StartAgainAsync();
         return server;
     }
+
+    /// <summary>The devices of this process and the clock they share with the server; null for a server on the real clock.</summary>
+    public DeviceRoom? Room { get; private init; }
 
     private Action<ServerOptions>? _configure;
 
@@ -41,6 +47,7 @@ public sealed class OnlineServer : IAsyncDisposable
     {
         if (_running is not null) return;
         var options = new ServerOptions { DataDir = DataDir, Urls = Url, ConsoleLog = false };
+        if (Room is not null) options.Clock = Room.ServerClock;
         _configure?.Invoke(options);
         // The port was free a moment ago; another process may take it between two runs, so a few tries.
         for (int attempt = 0; ; attempt++)
@@ -68,6 +75,7 @@ public sealed class OnlineServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
+        Room?.Dispose();
         TempFolders.Remove(DataDir);
     }
 

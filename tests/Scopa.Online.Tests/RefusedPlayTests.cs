@@ -14,10 +14,10 @@ public sealed class RefusedPlayTests
     [Fact]
     public async Task A_refused_play_ends_its_resending_and_the_device_reloads_the_match_and_finishes_it()
     {
-        await using var server = await OnlineServer.StartAsync();
-        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], 4).Start();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"], 4).Start();
+        await using var ann = new InProcessApp(server, "Ann", ["--play", "invite:Bea", "--autoplay"]).Start();
         string matchLine = await ann.WaitForLine("match key=", Patience);
         string key = matchLine.Split(' ')[1]["key=".Length..];
         var (annId, annKey) = DuelTests.IdentityOf(ann);

@@ -2,18 +2,20 @@ namespace Scopa.Online.Tests;
 
 /// <summary>
 /// The server keeps the time of every turn: a device that goes silent, or one cut off for longer than a turn, ends
-/// the match on every device by the ending the server decided. The server's turn here is short (3 s and a grace of
-/// 1 s, real time) against the devices' clocks at 5 times real time, where a silent seat is given up after 35 s
-/// (7 s of real time): the server's word comes first.
+/// the match on every device by the ending the server decided. The devices run in this process on the server's
+/// clock; the server's turn here (15 s and a grace of 5 s) is shorter than the 35 s after which a device gives a
+/// silent seat up: the server's word comes first. The device killed in its own turn is an app process, on the real
+/// clock.
 /// </summary>
 public sealed class ServerTimeTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
     private const double Speed = 5;
 
-    private static Task<OnlineServer> ShortTurns() => OnlineServer.StartAsync(o => { o.TurnSeconds = 3; o.TurnGraceSeconds = 1; });
+    private static Task<OnlineServer> ShortTurns() =>
+        OnlineServer.StartAsync(o => { o.TurnSeconds = 15; o.TurnGraceSeconds = 5; }, devicesInProcess: true);
 
-    private static async Task WaitForPlays(AppClient app, int plays)
+    private static async Task WaitForPlays(IApp app, int plays)
     {
         var until = DateTime.UtcNow + Patience;
         while (app.Trace().Count(l => l.StartsWith("play ", StringComparison.Ordinal)) < plays)
@@ -27,9 +29,9 @@ public sealed class ServerTimeTests
     public async Task A_device_that_stops_reporting_is_timed_out_by_the_server_and_the_other_ends_by_that()
     {
         await using var server = await ShortTurns();
-        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], Speed).Start();
+        await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"], Speed).Start();
+        await using var ann = new InProcessApp(server, "Ann", ["--play", "invite:Bea", "--autoplay"]).Start();
         await WaitForPlays(ann, 6);
         bea.Kill();
 
@@ -46,10 +48,10 @@ public sealed class ServerTimeTests
     public async Task A_network_cut_longer_than_a_turn_ends_both_devices_at_the_servers_time_out()
     {
         await using var server = await ShortTurns();
-        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], Speed).Start();
+        await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
         // Ann (chair 1) makes the even plays: the tenth is hers and goes nowhere while the network is cut.
-        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay", "--drop-network", "10:40"], Speed).Start();
+        await using var ann = new InProcessApp(server, "Ann", ["--play", "invite:Bea", "--autoplay", "--drop-network", "10:40"]).Start();
 
         string annOutcome = await ann.WaitForLine("error: ", Patience);
         string beaOutcome = await bea.WaitForLine("error: ", Patience);
@@ -101,11 +103,11 @@ public sealed class ServerTimeTests
     [Fact]
     public async Task The_last_requests_of_a_match_are_sent_again_until_the_server_answers()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
         // Bea's requests fail from the last play on for 6 s of her clock: the score and the deck proof find nobody.
-        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay", "--drop-network", "40:6"], Speed).Start();
+        await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay", "--drop-network", "40:6"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"], Speed).Start();
+        await using var ann = new InProcessApp(server, "Ann", ["--play", "invite:Bea", "--autoplay"]).Start();
         await DuelTests.Result(ann);
         await DuelTests.Result(bea);
         Assert.StartsWith("result ", bea.Outcome);

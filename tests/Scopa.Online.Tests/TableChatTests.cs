@@ -1,6 +1,6 @@
 namespace Scopa.Online.Tests;
 
-/// <summary>A chat line typed at a four-seat online table, seen by the four real apps.</summary>
+/// <summary>A chat line typed at a four-seat online table, seen by the four devices.</summary>
 public class TableChatTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
@@ -11,9 +11,9 @@ public class TableChatTests
         // 200 characters with '#', '*' and emoji tags: the speaker sees it as typed, the others without '#' and '*'.
         string typed = ("Scopa! #1 *bravo* <sprite=0><sprite=7> " + new string('x', 200))[..200];
         string kept = typed.Replace('#', ' ').Replace('*', ' ');
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
         var apps = Enumerable.Range(1, 4)
-            .Select(i => new AppClient(server.Url, "Seat " + i, i == 1
+            .Select(i => new InProcessApp(server, "Seat " + i, i == 1
                 ? ["--play", "online4", "--table", "77", "--autoplay", "--chat", typed]
                 : ["--play", "online4", "--table", "77", "--autoplay"]).Start())
             .ToArray();
@@ -38,9 +38,9 @@ public class TableChatTests
     public async Task A_line_typed_in_a_two_player_match_shows_on_both_devices()
     {
         const string typed = "ciao *tutti* #1 <sprite=3>";
-        await using var server = await OnlineServer.StartAsync();
-        await using var cid = new AppClient(server.Url, "Cid", ["--play", "online2", "--autoplay", "--chat", typed], speed: 6).Start();
-        await using var dea = new AppClient(server.Url, "Dea", ["--play", "online2", "--autoplay"], speed: 6).Start();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var cid = new InProcessApp(server, "Cid", ["--play", "online2", "--autoplay", "--chat", typed]).Start();
+        await using var dea = new InProcessApp(server, "Dea", ["--play", "online2", "--autoplay"]).Start();
         await Task.WhenAll(new[] { cid, dea }.Select(a => WaitForTrace(a, l => l.StartsWith("chat chair=", StringComparison.Ordinal))));
         var lines = new[] { cid, dea }.Select(a => File.ReadAllLines(a.TracePath).Single(l => l.StartsWith("chat ", StringComparison.Ordinal))).ToArray();
         string chair = lines[0].Split(' ')[1];
@@ -48,7 +48,7 @@ public class TableChatTests
         Assert.Equal("chat " + chair + " " + typed.Replace('#', ' ').Replace('*', ' '), lines[1]);
     }
 
-    private static async Task WaitForTrace(AppClient app, Func<string, bool> match)
+    private static async Task WaitForTrace(IApp app, Func<string, bool> match)
     {
         var end = DateTime.UtcNow + Patience;
         while (DateTime.UtcNow < end)

@@ -1,6 +1,6 @@
 namespace Scopa.Online.Tests;
 
-/// <summary>An app that watches a four-player table of four real apps, unattended, to the end of the match.</summary>
+/// <summary>An app that watches a four-player table of four devices, unattended, to the end of the match.</summary>
 public class WatchTableTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(180);
@@ -8,11 +8,11 @@ public class WatchTableTests
     [Fact]
     public async Task The_watcher_follows_the_table_and_ends_with_the_totals_the_players_got()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
         var apps = Enumerable.Range(1, 4)
-            .Select(i => new AppClient(server.Url, "Seat " + i, ["--play", "online4", "--table", "79", "--autoplay"]).Start())
+            .Select(i => new InProcessApp(server, "Seat " + i, ["--play", "online4", "--table", "79", "--autoplay"]).Start())
             .ToArray();
-        await using var watcher = new AppClient(server.Url, "Watcher", ["--play", "watch", "--table", "79"]);
+        await using var watcher = new InProcessApp(server, "Watcher", ["--play", "watch", "--table", "79"]);
         try
         {
             var matches = await Task.WhenAll(apps.Select(a => a.WaitForLine("match ", Patience)));

@@ -66,6 +66,11 @@ public class DuelLevelsTests
         Assert.Contains("bench master players 2 hands 1 seed 4: 40 positions", text);
         Assert.Matches(@"master: \d+\.\d{3} ms per decision, p50 \d+\.\d{3} ms, p99 \d+\.\d{3} ms, max \d+\.\d{3} ms", text);
         Assert.Equal(2, Run("bench", "--players", "3").Code);
+        // the positions of another rule's hands: four cards start on the table, so four plays fewer
+        var (treCode, treText, _) = Run("bench", "--players", "2", "--hands", "1", "--seed", "4", "--variant", "tre-carte");
+        Assert.Equal(0, treCode);
+        Assert.Contains("bench master players 2 hands 1 seed 4, variant tre-carte: 36 positions", treText);
+        Assert.Equal(2, Run("bench", "--players", "2", "--variant", "scopone").Code);
     }
 
     [Theory]

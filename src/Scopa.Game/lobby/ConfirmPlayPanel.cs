@@ -35,7 +35,7 @@ public sealed class ConfirmPlayPanel : Component
 
     protected override void Awake() => _random = Host.Services.TryGet<Random>() ?? Random.Shared;
 
-    /// <summary>Shows the panel for the player the friend list chose (the statics of <see cref="confirm_play_script"/>).</summary>
+    /// <summary>Shows the panel for the player the friend list chose (the choice in the device's <see cref="MatchSetup"/>).</summary>
     public void Panel_appear()
     {
         Node.SetActive(true);

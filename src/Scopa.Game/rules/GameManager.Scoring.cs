@@ -156,13 +156,14 @@ public sealed partial class GameManager
         ShowSeriesEnd();
         settings?.Save();
         Result = new MatchResult(sudTotal, otherTotal, sudText, otherText, outcome);
+        bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;
+        Trace(FormattableString.Invariant($"total {(chairOneIsSud ? sudTotal : otherTotal)} {(chairOneIsSud ? otherTotal : sudTotal)}"));
+        // After the totals: a proof the link holds already (a rebuilt match) answers at once.
         Link.CheckDeck(Setup.deck_string, () =>
             {
                 SetText(deck_verified, Phrase("deck_verified"));
                 Trace("deck verified");
             });
-        bool chairOneIsSud = Seats.SideOf(SeatOfChair(1), Players) == Seats.SudSide;
-        Trace(FormattableString.Invariant($"total {(chairOneIsSud ? sudTotal : otherTotal)} {(chairOneIsSud ? otherTotal : sudTotal)}"));
         // An unattended run that plays rematches reports after its last match.
         if (Match.IsSealed) StartCoroutine(ShowRatingThen(() => ReportRun(run => run.Result(sudTotal, otherTotal))));
         else if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)

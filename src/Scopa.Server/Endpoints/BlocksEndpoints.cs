@@ -12,29 +12,26 @@ public static class BlocksEndpoints
 {
     public const int MaxNote = 300;
 
-    public static void MapBlocks(this IEndpointRouteBuilder app)
+    public static void MapBlocks(this IEndpointRouteBuilder routes)
     {
-        var blocks = app.ServiceProvider.GetRequiredService<BlockStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
+        var group = routes.MapGroup("").RequireDeviceKey("author");
 
         // action 1 blocks userid, 0 lifts the block.
-        app.PostText("/block.php", async (ctx, f) =>
+        group.MapPost("/block.php", async (Fields f, BlockStore blocks) =>
         {
             string author = f.PushId("author");
             string other = f.PushId("userid");
             bool block = f.Int("action", 0, 1) == 1;
             if (other == author) throw RequestError.Bad("cannot block yourself");
-            await keys.RequireAsync(ctx, author);
             if (block) await blocks.BlockAsync(author, other);
             else await blocks.UnblockAsync(author, other);
             return "ok";
         });
 
         // push id,name joined by ';', newest first (the name is empty for a player who never registered).
-        app.PostText("/blocked.php", async (ctx, f) =>
+        group.MapPost("/blocked.php", async (Fields f, BlockStore blocks) =>
         {
             string author = f.PushId("author");
-            await keys.RequireAsync(ctx, author);
             var sb = new StringBuilder();
             foreach (var b in await blocks.ListAsync(author))
             {
@@ -45,7 +42,7 @@ public static class BlocksEndpoints
         });
 
         // reason: name, chat, cheating or other; an optional note. "ok", or "already" for a second report the same day.
-        app.PostText("/report.php", async (ctx, f) =>
+        group.MapPost("/report.php", async (Fields f, BlockStore blocks) =>
         {
             string author = f.PushId("author");
             string other = f.PushId("userid");
@@ -55,7 +52,6 @@ public static class BlocksEndpoints
             if (note.Length > MaxNote) throw RequestError.Bad("note too long");
             if (Fields.HasControl(note)) throw RequestError.Bad("note holds control characters");
             if (other == author) throw RequestError.Bad("cannot report yourself");
-            await keys.RequireAsync(ctx, author);
             return await blocks.ReportAsync(author, other, reason, note) ? "ok" : "already";
         });
     }

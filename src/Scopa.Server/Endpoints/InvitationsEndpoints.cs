@@ -11,22 +11,20 @@ namespace Scopa.Server.Endpoints;
 /// </summary>
 public static class InvitationsEndpoints
 {
-    public static void MapInvitations(this IEndpointRouteBuilder app)
+    public static void MapInvitations(this IEndpointRouteBuilder routes)
     {
-        var invitations = app.ServiceProvider.GetRequiredService<InvitationStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
+        var group = routes.MapGroup("").RequireDeviceKey("author");
 
-        app.PostText("/createnotification.php", async (ctx, f) =>
+        group.MapPost("/createnotification.php", async (Fields f, InvitationStore invitations) =>
         {
             string author = f.PushId("author");
             string date = f.ListText("date_game", 32, "");
-            bool withdraw = f.Has("delete") && f.Int("delete", 0, 1) == 1;
-            bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
+            bool withdraw = f.Flag("delete");
+            bool rated = f.Flag("rated");
             string? invitee = f.Has("userid") ? f.PushId("userid") : null;
             string? key = invitee is not null ? f.Key("password_game") : null;
             // Optional: a challenge of another game than the standard one (random pairing plays the standard game).
             string? variant = invitee is not null ? f.Variant("variant", 2) : null;
-            await keys.RequireAsync(ctx, author);
             if (withdraw)
             {
                 await invitations.WithdrawAsync(author);
@@ -38,13 +36,12 @@ public static class InvitationsEndpoints
             return "ok";
         });
 
-        app.PostText("/getallnotification.php", async (ctx, f) =>
+        group.MapPost("/getallnotification.php", async (Fields f, InvitationStore invitations) =>
         {
             string userid = f.PushId("userid");
             int which = f.Int("invitation", 0, 2);
             // A device that knows the variants says so, and is also listed the challenges of other games.
-            bool variants = f.Has("variants") && f.Int("variants", 0, 1) == 1;
-            await keys.RequireAsync(ctx, userid);
+            bool variants = f.Flag("variants");
             var sb = new StringBuilder();
             foreach (var r in await invitations.ListAsync(userid, which, variants))
             {
@@ -64,24 +61,22 @@ public static class InvitationsEndpoints
                 }
             }
             return sb.ToString();
-        });
+        }).ActsAs("userid");
 
-        app.PostText("/acceptnotification.php", async (ctx, f) =>
+        group.MapPost("/acceptnotification.php", async (Fields f, InvitationStore invitations) =>
         {
             f.ListText("enemyname", 64);
             string author = f.PushId("author");
             string key = f.Key("password_game");
-            await keys.RequireAsync(ctx, author);
             return await invitations.AcceptAsync(author, key);
         });
 
-        app.PostText("/deletenotification.php", async (ctx, f) =>
+        // Names no player: acts for the push ids the device's key is bound to.
+        routes.MapPost("/deletenotification.php", async (HttpContext ctx, Fields f, InvitationStore invitations, DeviceKeys keys) =>
         {
             f.ListText("author", 64);
             string key = f.Key("password_game");
-            var mine = await keys.PushIdsAsync(ctx);
-            if (mine.Count == 0) throw RequestError.Forbidden("device key required");
-            await invitations.DeleteAsync(key, mine);
+            await invitations.DeleteAsync(key, await keys.RequireIdsAsync(ctx));
             return "ok";
         });
     }

@@ -11,51 +11,35 @@ namespace Scopa.Server.Endpoints;
 /// </summary>
 public static class MatchStateEndpoints
 {
-    public static void MapMatchState(this IEndpointRouteBuilder app)
+    public static void MapMatchState(this IEndpointRouteBuilder routes)
     {
-        var matches = app.ServiceProvider.GetRequiredService<MatchStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
-        var clock = app.ServiceProvider.GetRequiredService<TimeProvider>();
-        var options = app.ServiceProvider.GetRequiredService<ServerOptions>();
-        var turns = app.ServiceProvider.GetRequiredService<TurnClock>();
-
-        async Task<(string Me, MatchRow Match, List<StoredPlay> Plays)?> Read(HttpContext ctx, Fields f)
-        {
-            string key = f.Key("password_game");
-            int players = f.Int("numero_giocatori", 2, 4);
-            if (players == 3) throw RequestError.Bad("numero_giocatori must be 2 or 4");
-            string myid = f.PushId("myid");
-            await keys.RequireAsync(ctx, myid);
-            return await matches.ReadForMemberAsync(players, key, myid) is var (m, p) ? (myid, m, p) : null;
-        }
+        var group = routes.MapGroup("").RequireDeviceKey("myid");
 
         // "commit=HEX" while the match runs; after it ended (game over, time-out, abandonment) or its last play
         // (the fortieth of the standard game), also "salt=HEX" and "deck=TEXT", so that SHA-256(salt + "|" + deck) can be checked against it.
-        app.PostText("/deck_proof.php", async (ctx, f) =>
+        group.MapPost("/deck_proof.php", async (Fields f, MatchStore matches) =>
         {
-            var (_, m, plays) = await Read(ctx, f) ?? throw RequestError.NotFound("no match");
+            var (_, m, plays) = await Read(f, matches) ?? throw RequestError.NotFound("no match");
             if (m.DeckCommit is null || m.DeckSalt is null || m.Deck is null) throw RequestError.NotFound("no deck commitment");
             bool over = m.Ended != 0 || m.AllPlayed(plays.Count);
             return over ? DeckProof.Format(m.DeckCommit, m.DeckSalt, m.Deck) : DeckProof.Format(m.DeckCommit);
         });
 
         // "chairs=C,C" the chairs of a four-player match the server's stand-in plays now (empty when none).
-        app.PostText("/stand_ins.php", async (ctx, f) =>
+        group.MapPost("/stand_ins.php", async (Fields f, MatchStore matches) =>
         {
-            var (_, m, _) = await Read(ctx, f) ?? throw RequestError.NotFound("no match");
+            var (_, m, _) = await Read(f, matches) ?? throw RequestError.NotFound("no match");
             var chairs = Enumerable.Range(1, 4).Where(c => StandIns.Plays(m, c));
             return "chairs=" + string.Join(',', chairs);
         });
 
         // A member's own view of a sealed match: his hand, the table and what every chair holds, never another
         // chair's cards; 404 "no sealed match" for anyone else or an open match.
-        app.PostText("/sealed_view.php", async (ctx, f) =>
+        group.MapPost("/sealed_view.php", async (Fields f, MatchStore matches) =>
         {
             string key = f.Key("password_game");
-            int players = f.Int("numero_giocatori", 2, 4);
-            if (players == 3) throw RequestError.Bad("numero_giocatori must be 2 or 4");
+            int players = f.PlayerCount("numero_giocatori");
             string myid = f.PushId("myid");
-            await keys.RequireAsync(ctx, myid);
             var (m, referee, made) = await matches.SealedViewAsync(players, key, myid) ?? throw RequestError.NotFound("no sealed match");
             int chair = m.PlaceOf(myid);
             return new SealedView(players, chair, referee.Hand(chair), referee.Table, m.LeadingChair, m.Ended != 0 ? 0 : referee.TurnChair,
@@ -65,15 +49,15 @@ public static class MatchStateEndpoints
         // The live match of the asker under that key: its deck, chairs, turn and every accepted play. A match
         // ended by a time-out answers the same with "state=timeout" and "timeout=CHAIR" (the chair whose turn ran
         // out); any other, or none, is 404 "no match".
-        app.PostText("/match_state.php", async (ctx, f) =>
+        group.MapPost("/match_state.php", async (Fields f, MatchStore matches, TimeProvider clock, ServerOptions options, TurnClock turns) =>
         {
-            var read = await Read(ctx, f);
+            var read = await Read(f, matches);
             // A turn over on the server's clock is stored as a time-out first, and the match read again.
             // The seat to play coming back after its device went away gets the time it had left.
             // A player whose chair the stand-in plays takes it back.
             if (read is var (asker, seen, _) && (await matches.TimeOutIfOverdueAsync(seen) || await matches.SeatBackAsync(seen, asker)
                 | await matches.TakeBackAsync(seen, asker)))
-                read = await Read(ctx, f);
+                read = await Read(f, matches);
             if (read is not var (me, m, plays) || (m.Ended != 0 && m.TimedOut == 0) || m.Deck is null) throw RequestError.NotFound("no match");
             int turn = Plays.Replay(m, plays)?.TurnChair ?? 0;
             int timedOut = m.TimedOut == 0 ? 0 : turn > 0 ? turn : m.TimedOutBy is { } by ? m.PlaceOf(by) : 0;
@@ -91,5 +75,14 @@ public static class MatchStateEndpoints
                 [.. plays.Select(p => new StatePlay(p.Seq, m.PlaceOf(p.PushId), p.Move))], timedOut, m.DeckCommit ?? "",
                 turns.Keeps ? options.TurnGraceSeconds : -1, m.Rules).Format();
         });
+    }
+
+    /// <summary>The asker's match under the request's key and player count, with its plays; null when he is no member.</summary>
+    private static async Task<(string Me, MatchRow Match, List<StoredPlay> Plays)?> Read(Fields f, MatchStore matches)
+    {
+        string key = f.Key("password_game");
+        int players = f.PlayerCount("numero_giocatori");
+        string myid = f.PushId("myid");
+        return await matches.ReadForMemberAsync(players, key, myid) is var (m, p) ? (myid, m, p) : null;
     }
 }

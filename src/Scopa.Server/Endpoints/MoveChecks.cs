@@ -115,7 +115,7 @@ public sealed class MoveChecks(Db db, DeviceKeys keys, MatchChanges changes, Tim
         if (four != (players == 4)) throw RequestError.Bad("numero_giocatori does not fit this check");
         int? hold = f.OptionalInt("hold", 1, MaxHoldSeconds);
         string known = f.Raw("known") ?? "";
-        bool numbered = f.Has(CheckAnswer.NumberedField) && f.Int(CheckAnswer.NumberedField, 0, 1) == 1;
+        bool numbered = f.Flag(CheckAnswer.NumberedField);
         string hash = DeviceKeys.HashOf(ctx) ?? throw RequestError.Forbidden("device key required");
         return new Ask(key, myid, players, chair, hold, known, hash, numbered);
     }

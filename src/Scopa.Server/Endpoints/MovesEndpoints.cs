@@ -12,34 +12,30 @@ public static class MovesEndpoints
 {
     public const int MaxChatLength = 300;
 
-    public static void MapMoves(this IEndpointRouteBuilder app)
+    public static void MapMoves(this IEndpointRouteBuilder routes)
     {
-        var matches = app.ServiceProvider.GetRequiredService<MatchStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
-        var blocks = app.ServiceProvider.GetRequiredService<BlockStore>();
+        var group = routes.MapGroup("").RequireDeviceKey("myid");
 
-        app.PostText("/notifica_mossa_al_server.php", async (ctx, f) =>
+        group.MapPost("/notifica_mossa_al_server.php", async (Fields f, MatchStore matches, BlockStore blocks) =>
         {
             string key = f.Key("password_game");
             string myid = f.PushId("myid");
             int players = f.PlayerCount("numero_giocatori");
-            bool chat = f.Has("message_control") && f.Int("message_control", 0, 1) == 1;
+            bool chat = f.Flag("message_control");
             string text = chat ? ChatLine(f.Raw("message") ?? "") : f.Required("string_da_notificare");
             if (!chat && !Matches.IsMoveString(text)) throw RequestError.Bad("string_da_notificare is not a move");
             int? number = chat ? null : f.OptionalInt("numero_mossa", 1, 1000);
-            await keys.RequireAsync(ctx, myid);
             if (chat && await blocks.IsChatBarredAsync(myid)) throw RequestError.Forbidden("barred from table chat");
             await matches.SendAsync(players, key, myid, chat, text, number);
             return "ok";
         });
-        app.PostText("/aggiorna_carte_a_terra.php", async (ctx, f) =>
+        // Names no player: acts for the push ids the device's key is bound to.
+        routes.MapPost("/aggiorna_carte_a_terra.php", async (HttpContext ctx, Fields f, MatchStore matches, DeviceKeys keys) =>
         {
             string key = f.Key("password_game");
             string cards = f.Raw("carte_a_terra") ?? "";
             if (!Matches.IsCardList(cards)) throw RequestError.Bad("carte_a_terra is not a list of cards");
-            var mine = await keys.PushIdsAsync(ctx);
-            if (mine.Count == 0) throw RequestError.Forbidden("device key required");
-            return await matches.UploadTableAsync(key, cards, mine) ? "ok" : throw RequestError.NotFound("no such match");
+            return await matches.UploadTableAsync(key, cards, await keys.RequireIdsAsync(ctx)) ? "ok" : throw RequestError.NotFound("no such match");
         });
     }
 

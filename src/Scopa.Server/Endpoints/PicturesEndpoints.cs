@@ -24,14 +24,10 @@ public static class PicturesEndpoints
     // Decoding costs memory and processor time: a bounded number run at once, the others queue.
     private static readonly SemaphoreSlim Decoders = new(Math.Max(1, Environment.ProcessorCount / 4));
 
-    public static void MapPictures(this IEndpointRouteBuilder app)
+    public static void MapPictures(this IEndpointRouteBuilder routes)
     {
-        var pictures = app.ServiceProvider.GetRequiredService<PictureStore>();
-        var players = app.ServiceProvider.GetRequiredService<PlayerStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
-        var options = app.ServiceProvider.GetRequiredService<ServerOptions>();
-
-        app.MapPost(UploadPath, async ctx =>
+        // The owner of an upload is named by its file name, not by a form field: its key is checked in OwnerOf.
+        routes.MapPost(UploadPath, async (HttpContext ctx, PictureStore pictures, PlayerStore players, DeviceKeys keys, ServerOptions options) =>
         {
             if (!ctx.Request.HasFormContentType) throw RequestError.Bad("multipart form expected");
             IFormCollection form;
@@ -42,7 +38,7 @@ public static class PicturesEndpoints
             if (form.Files.Count != 1) throw RequestError.Bad("one file expected");
             if (file.Length == 0) throw RequestError.Bad("empty upload");
             if (file.Length > options.MaxUploadBytes) throw RequestError.Bad("upload too large");
-            string owner = await OwnerOf(ctx, file.FileName);
+            string owner = await OwnerOf(ctx, file.FileName, players, keys);
 
             byte[] bytes = new byte[file.Length];
             await using (var input = file.OpenReadStream())
@@ -55,7 +51,7 @@ public static class PicturesEndpoints
             await TextRoutes.WriteAsync(ctx, "ok");
         });
 
-        app.MapGet("/images_profile/{file}", async (HttpContext ctx, string file) =>
+        routes.MapGet("/images_profile/{file}", async (HttpContext ctx, string file, PictureStore pictures) =>
         {
             if (!file.EndsWith(".png", StringComparison.Ordinal) || !Fields.IsPushId(file[..^4]))
                 throw RequestError.NotFound("not found");
@@ -72,23 +68,23 @@ public static class PicturesEndpoints
             ctx.Response.ContentLength = row.Png.Length;
             await ctx.Response.Body.WriteAsync(row.Png, ctx.RequestAborted);
         });
+    }
 
-        // The push id an upload is stored under: its file name without ".png". A name made of digits alone is the
-        // uploader's server id (one form of the client uploads under it); the picture then goes under the push id
-        // of that player, as every reader fetches pictures by push id.
-        async Task<string> OwnerOf(HttpContext ctx, string fileName)
+    // The push id an upload is stored under: its file name without ".png". A name made of digits alone is the
+    // uploader's server id (one form of the client uploads under it); the picture then goes under the push id
+    // of that player, as every reader fetches pictures by push id.
+    private static async Task<string> OwnerOf(HttpContext ctx, string fileName, PlayerStore players, DeviceKeys keys)
+    {
+        if (!fileName.EndsWith(".png", StringComparison.Ordinal)) throw RequestError.Bad("file name must be an id and .png");
+        string id = fileName[..^4];
+        if (!Fields.IsPushId(id)) throw RequestError.Bad("file name must be an id and .png");
+        if (id.All(char.IsAsciiDigit) && long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long serverId))
         {
-            if (!fileName.EndsWith(".png", StringComparison.Ordinal)) throw RequestError.Bad("file name must be an id and .png");
-            string id = fileName[..^4];
-            if (!Fields.IsPushId(id)) throw RequestError.Bad("file name must be an id and .png");
-            if (id.All(char.IsAsciiDigit) && long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out long serverId))
-            {
-                var mine = await keys.PushIdsAsync(ctx);
-                if (await players.PushIdOfAsync(serverId) is { } pushId && mine.Contains(pushId)) return pushId;
-            }
-            await keys.RequireAsync(ctx, id);
-            return id;
+            var mine = await keys.PushIdsAsync(ctx);
+            if (await players.PushIdOfAsync(serverId) is { } pushId && mine.Contains(pushId)) return pushId;
         }
+        await keys.RequireAsync(ctx, id);
+        return id;
     }
 
     /// <summary>

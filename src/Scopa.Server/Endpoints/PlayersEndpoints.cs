@@ -7,23 +7,22 @@ namespace Scopa.Server.Endpoints;
 /// <summary>Registration ("/adduser.php") and the server id ("/get_Id.php").</summary>
 public static class PlayersEndpoints
 {
-    public static void MapPlayers(this IEndpointRouteBuilder app)
+    public static void MapPlayers(this IEndpointRouteBuilder routes)
     {
-        var players = app.ServiceProvider.GetRequiredService<PlayerStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
+        var group = routes.MapGroup("").RequireDeviceKey("userid");
 
-        app.PostText("/adduser.php", async (ctx, f) =>
+        group.MapPost("/adduser.php", async (Fields f, PlayerStore players) =>
         {
             string userid = f.PushId("userid");
             string name = f.Name("username");
             string age = f.ListText("age", 40);
             string provincia = f.ListText("provincia", 60);
             string paese = f.ListText("paese", 60);
-            await keys.RequireAsync(ctx, userid);
             return await players.RegisterAsync(userid, name, age, provincia, paese);
         });
 
-        app.PostText("/get_Id.php", async (ctx, f) =>
+        // Anyone may ask a player's server id.
+        routes.MapPost("/get_Id.php", async (Fields f, PlayerStore players) =>
             (await players.ServerIdAsync(f.PushId("userid")))?.ToString(CultureInfo.InvariantCulture) ?? "");
     }
 }

@@ -18,25 +18,23 @@ public static class PushEndpoints
     public const int MaxText = 2000;
     private static readonly SearchValues<char> FieldNameChars = SearchValues.Create("abcdefghijklmnopqrstuvwxyz0123456789_");
 
-    public static void MapPush(this IEndpointRouteBuilder app)
+    public static void MapPush(this IEndpointRouteBuilder routes)
     {
-        var notifications = app.ServiceProvider.GetRequiredService<NotificationStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
-
         // The user id of the requesting device: made at its first request and bound to its key. It takes no
         // fields, so it takes a request with no body at all.
-        app.MapPost("/push/register", async ctx =>
+        routes.MapPost("/push/register", async (HttpContext ctx, DeviceKeys keys) =>
         {
             string hash = DeviceKeys.HashOf(ctx) ?? throw RequestError.Forbidden("device key required");
             string? id = (await keys.PushIdsAsync(ctx)).FirstOrDefault(p => p.StartsWith('p') && DeviceKeys.IsIdForm(p));
             id ??= await RegisterAsync(ctx, keys, hash);
             await TextRoutes.WriteAsync(ctx, id);
         });
-        app.PostText("/push/notify", (ctx, f) => Notify(notifications, keys, ctx, f));
-        app.MapPost("/push/poll", async ctx =>
+
+        var group = routes.MapGroup("").RequireDeviceKey("userid");
+        group.MapPost("/push/notify", Notify);
+        group.MapPost("/push/poll", async (HttpContext ctx, Fields f, NotificationStore notifications) =>
         {
-            var f = await Fields.ReadAsync(ctx);
-            string json = await Poll(notifications, keys, ctx, f);
+            string json = await Poll(notifications, f);
             ctx.Response.ContentType = "application/json; charset=utf-8";
             await ctx.Response.WriteAsync(json);
         });
@@ -45,7 +43,7 @@ public static class PushEndpoints
     private static async Task<string> RegisterAsync(HttpContext ctx, DeviceKeys keys, string hash)
     {
         string pushId = "p" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10));
-        await keys.BindAsync(ctx, pushId, hash);
+        await keys.BindNewAsync(ctx, pushId, hash);
         return pushId;
     }
 
@@ -59,7 +57,7 @@ public static class PushEndpoints
     /// <c>content_xx</c> by language code, and <c>data_name</c> for data. Notifications for ids the service has
     /// never seen are dropped; each device keeps at most <see cref="NotificationStore.MaxQueued"/>.
     /// </summary>
-    private static async Task<string> Notify(NotificationStore notifications, DeviceKeys keys, HttpContext ctx, Fields f)
+    private static async Task<string> Notify(Fields f, NotificationStore notifications)
     {
         string sender = f.PushId("userid");
         string[] recipients = f.Required("recipients").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -67,9 +65,9 @@ public static class PushEndpoints
         foreach (string r in recipients) Fields.CheckPushId(r, "recipients");
         var body = new Body(new(), new(), new());
         int total = 0;
-        foreach (var (name, values) in f.Form)
+        foreach (string name in f.Form.Keys)
         {
-            string value = values.Count == 1 ? values[0] ?? "" : throw RequestError.Bad($"{name} given twice");
+            string value = f.Raw(name) ?? "";
             Dictionary<string, string>? target = name.StartsWith("heading_", StringComparison.Ordinal) ? body.Headings
                 : name.StartsWith("content_", StringComparison.Ordinal) ? body.Contents
                 : name.StartsWith("data_", StringComparison.Ordinal) ? body.Data : null;
@@ -81,7 +79,6 @@ public static class PushEndpoints
         }
         if (total > MaxText) throw RequestError.Bad("notification too long");
         if (body.Contents.Count == 0 && body.Data.Count == 0) throw RequestError.Bad("content missing");
-        await keys.RequireAsync(ctx, sender);
         int queued = await notifications.QueueAsync(sender, recipients.Distinct(), JsonSerializer.Serialize(body));
         return queued.ToString(CultureInfo.InvariantCulture);
     }
@@ -90,11 +87,10 @@ public static class PushEndpoints
     /// Fields: <c>userid</c>, and <c>after</c>, the highest id the device has already handled: those are deleted,
     /// and the answer lists the ones after it, oldest first, so nothing is lost when an answer goes astray.
     /// </summary>
-    private static async Task<string> Poll(NotificationStore notifications, DeviceKeys keys, HttpContext ctx, Fields f)
+    private static async Task<string> Poll(NotificationStore notifications, Fields f)
     {
         string userid = f.PushId("userid");
         long after = f.Has("after") ? f.Long("after", 0, long.MaxValue) : 0;
-        await keys.RequireAsync(ctx, userid);
         var list = new List<Notification>();
         foreach (var r in await notifications.PollAsync(userid, after))
         {

@@ -12,29 +12,25 @@ namespace Scopa.Server.Endpoints;
 /// </summary>
 public static class RatingsEndpoints
 {
-    public static void MapRatings(this IEndpointRouteBuilder app)
+    public static void MapRatings(this IEndpointRouteBuilder routes)
     {
-        var ratings = app.ServiceProvider.GetRequiredService<RatingStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
-        var clock = app.ServiceProvider.GetRequiredService<TimeProvider>();
+        var group = routes.MapGroup("").RequireDeviceKey("author");
 
         // shown;provisional (1 or 0);rated matches;place on the ladder (0 for none yet);season
-        app.PostText("/rating.php", async (ctx, f) =>
+        group.MapPost("/rating.php", async (Fields f, RatingStore ratings, TimeProvider clock) =>
         {
             string author = f.PushId("author");
             int game = f.PlayerCount("giocatori");
-            await keys.RequireAsync(ctx, author);
             var r = await ratings.RatingAsync(author, game, Season(f, clock));
             return string.Join(';', Num(r.Shown), r.Provisional ? "1" : "0", Num(r.Matches), Num(r.Place), r.Season);
         });
 
         // "season;page" then '#' and the rows "place,name,shown,matches" joined by ';'. Without a page the one that
         // holds the asking player (the first when he has no rating that season).
-        app.PostText("/ladder.php", async (ctx, f) =>
+        group.MapPost("/ladder.php", async (Fields f, RatingStore ratings, TimeProvider clock) =>
         {
             string author = f.PushId("author");
             int game = f.PlayerCount("giocatori");
-            await keys.RequireAsync(ctx, author);
             string season = Season(f, clock);
             int page = f.OptionalInt("page", 0, 1_000_000) ?? await ratings.PageOfAsync(author, game, season) ?? 0;
             var sb = new StringBuilder(season).Append(';').Append(Num(page)).Append('#');

@@ -11,17 +11,14 @@ namespace Scopa.Server.Endpoints;
 /// </summary>
 public static class ReplayEndpoints
 {
-    public static void MapReplays(this IEndpointRouteBuilder app)
+    public static void MapReplays(this IEndpointRouteBuilder routes)
     {
-        var scores = app.ServiceProvider.GetRequiredService<ScoreStore>();
-        var matches = app.ServiceProvider.GetRequiredService<MatchStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
+        var group = routes.MapGroup("").RequireDeviceKey("myid");
 
-        app.PostText("/match_replay.php", async (ctx, f) =>
+        group.MapPost("/match_replay.php", async (Fields f, ScoreStore scores, MatchStore matches) =>
         {
             long id = f.Long("result_id", 1, long.MaxValue);
             string myid = f.PushId("myid");
-            await keys.RequireAsync(ctx, myid);
             string key = await scores.ResultKeyAsync(id, myid) ?? throw RequestError.NotFound("no match");
             var (m, plays) = await matches.ReadForMemberAsync(2, key, myid) ?? throw RequestError.NotFound("no match");
             bool over = m.Ended != 0 || m.TimedOut != 0 || m.AllPlayed(plays.Count);

@@ -8,12 +8,11 @@ public static class ReviewsEndpoints
 {
     public const int MaxLine = 200;
 
-    public static void MapReviews(this IEndpointRouteBuilder app)
+    public static void MapReviews(this IEndpointRouteBuilder routes)
     {
-        var reviews = app.ServiceProvider.GetRequiredService<ReviewStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
+        var group = routes.MapGroup("").RequireDeviceKey("author");
 
-        app.PostText("/review.php", async (ctx, f) =>
+        group.MapPost("/review.php", async (Fields f, ReviewStore reviews) =>
         {
             string author = f.PushId("author");
             int stars = f.Int("stars", 1, 5);
@@ -21,7 +20,6 @@ public static class ReviewsEndpoints
             if (line.Length > MaxLine) throw RequestError.Bad("line too long");
             if (Fields.HasControl(line)) throw RequestError.Bad("line holds control characters");
             string version = f.ListText("app_version", 32, "");
-            await keys.RequireAsync(ctx, author);
             await reviews.KeepAsync(author, stars, line, version);
             return "ok";
         });

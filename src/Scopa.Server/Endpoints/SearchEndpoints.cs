@@ -8,12 +8,11 @@ namespace Scopa.Server.Endpoints;
 /// <summary>The player search: GET "/getusers_2020.php?name=…", "all" for everyone.</summary>
 public static class SearchEndpoints
 {
-    public static void MapSearch(this IEndpointRouteBuilder app)
+    public static void MapSearch(this IEndpointRouteBuilder routes)
     {
-        var players = app.ServiceProvider.GetRequiredService<PlayerStore>();
-        app.MapGet("/getusers_2020.php", async ctx =>
+        routes.MapGet("/getusers_2020.php", async (HttpRequest request, PlayerStore players) =>
         {
-            var q = ctx.Request.Query["name"];
+            var q = request.Query["name"];
             if (q.Count != 1) throw RequestError.Bad("name missing");
             string text = (q[0] ?? "").Trim();
             if (text.Length == 0 || text.Length > Fields.MaxNameLength) throw RequestError.Bad("name length");
@@ -26,7 +25,7 @@ public static class SearchEndpoints
                   .Append(';').Append(since).Append(';').Append(r.Points.ToString(CultureInfo.InvariantCulture))
                   .Append(';').Append(r.Age).Append(';').Append(r.Provincia).Append(';').Append(r.Paese);
             }
-            await TextRoutes.WriteAsync(ctx, sb.ToString());
+            return sb.ToString();
         });
     }
 }

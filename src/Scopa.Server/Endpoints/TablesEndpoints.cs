@@ -8,31 +8,26 @@ namespace Scopa.Server.Endpoints;
 /// <summary>Four-player tables: the lobby list, new tables, sitting and standing.</summary>
 public static class TablesEndpoints
 {
-    public static void MapTables(this IEndpointRouteBuilder app)
+    public static void MapTables(this IEndpointRouteBuilder routes)
     {
-        var tables = app.ServiceProvider.GetRequiredService<TableStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
-        var lobby = app.ServiceProvider.GetRequiredService<LobbyCache>();
-        var clock = app.ServiceProvider.GetRequiredService<TimeProvider>();
-        var watching = app.ServiceProvider.GetRequiredService<WatchStore>();
-        var changes = app.ServiceProvider.GetRequiredService<MatchChanges>();
+        var group = routes.MapGroup("").RequireDeviceKey("author");
 
         // With hold seconds, the known answer and the table (tavolo) the player sits at, the list is held until it
         // differs from that answer: read again whenever that table's chairs change, and straight from storage, so
         // that a change made on another instance is not hidden by a shared answer.
-        app.PostText("/getallnotifications4.php", async (ctx, f) =>
+        group.MapPost("/getallnotifications4.php", async (HttpContext ctx, Fields f, TableStore tables, LobbyCache lobby, MatchChanges changes,
+            TimeProvider clock) =>
         {
             string author = f.PushId("author");
             int room = f.Int("stanza", 0, TableStore.MaxRoom);
             // A device that knows the variants says so, and is also listed the tables of other games.
-            bool variants = f.Has("variants") && f.Int("variants", 0, 1) == 1;
+            bool variants = f.Flag("variants");
             // The two lists of a room are kept apart in the cache.
             int listKey = variants ? room + TableStore.MaxRoom + 1 : room;
             int? hold = f.OptionalInt("hold", 1, MoveChecks.MaxHoldSeconds);
             string? watched = hold is null ? null : f.Key("tavolo");
             string known = f.Raw("known") ?? "";
             // The list also records the room the player looks at, so it acts for him.
-            await keys.RequireAsync(ctx, author);
             await tables.RememberRoomAsync(author, room);
             if (hold is { } seconds)
                 return await changes.HoldAsync(4, watched!, known, TimeSpan.FromSeconds(seconds), clock,
@@ -44,22 +39,21 @@ public static class TablesEndpoints
             return text;
         });
 
-        app.PostText("/createnotification4.php", async (ctx, f) =>
+        group.MapPost("/createnotification4.php", async (Fields f, TableStore tables) =>
         {
             string author = f.PushId("author");
             string number = f.Key("password_game");
             f.ListText("date_game", 32);
             // Optional: a table of another game than the standard one, a rated table, and one without the stand-in.
             string? variant = f.Variant("variant", 4);
-            bool rated = f.Has("rated") && f.Int("rated", 0, 1) == 1;
+            bool rated = f.Flag("rated");
             bool standIn = !f.Has("stand_in") || f.Int("stand_in", 0, 1) == 1;
-            await keys.RequireAsync(ctx, author);
             string created = await tables.CreateAsync(author, number, variant, rated);
             await tables.SetStandInAsync(number, standIn);
             return created;
         });
 
-        app.PostText("/seduta_al_tavolo_notifications4.php", async (ctx, f) =>
+        group.MapPost("/seduta_al_tavolo_notifications4.php", async (Fields f, TableStore tables, WatchStore watching) =>
         {
             string author = f.PushId("author");
             string number = f.Key("tavolo");
@@ -70,7 +64,6 @@ public static class TablesEndpoints
                 "sedia1" => 1, "sedia2" => 2, "sedia3" => 3, "sedia4" => 4, null => 0,
                 _ => throw RequestError.Bad("sedia is not a chair"),
             };
-            await keys.RequireAsync(ctx, author);
             if (leave is int l) return await tables.StandAsync(author, number, l) ? "ok" : "not seated";
             if (await watching.IsWatchingAsync(author)) throw RequestError.Conflict("watching a table");
             await tables.SitAsync(author, number, chair);

@@ -11,41 +11,36 @@ namespace Scopa.Server.Endpoints;
 /// </summary>
 public static class WatchEndpoints
 {
-    public static void MapWatching(this IEndpointRouteBuilder app)
+    public static void MapWatching(this IEndpointRouteBuilder routes)
     {
-        var watching = app.ServiceProvider.GetRequiredService<WatchStore>();
-        var keys = app.ServiceProvider.GetRequiredService<DeviceKeys>();
+        var group = routes.MapGroup("").RequireDeviceKey("author");
 
-        app.PostText("/watch_table.php", async (ctx, f) =>
+        group.MapPost("/watch_table.php", async (Fields f, WatchStore watching) =>
         {
             string myid = f.PushId("myid");
-            bool stop = f.Has("stop") && f.Int("stop", 0, 1) == 1;
+            bool stop = f.Flag("stop");
             string key = stop ? "" : f.Key("password_game");
             int players = stop ? 0 : f.PlayerCount("numero_giocatori");
-            await keys.RequireAsync(ctx, myid);
             if (stop)
             {
                 await watching.StopAsync(myid);
                 return "ok";
             }
             return (await watching.WatchAsync(players, key, myid)).Format();
-        });
+        }).ActsAs("myid");
 
         // "allow=1" or "allow=0"; with the field "allow", the setting is changed first.
-        app.PostText("/watch_setting.php", async (ctx, f) =>
+        group.MapPost("/watch_setting.php", async (Fields f, WatchStore watching) =>
         {
             string author = f.PushId("author");
             int? allow = f.OptionalInt("allow", 0, 1);
-            await keys.RequireAsync(ctx, author);
             if (allow is int a) await watching.SetAllowedAsync(author, a == 1);
             return "allow=" + (await watching.AllowsAsync(author) ? "1" : "0");
         });
 
-        // "TABLE:N" for each table watched now, joined by "#".
-        app.PostText("/watch_counts.php", async (ctx, f) =>
+        // "TABLE:N" for each table watched now, joined by "#". Its one field, the author, is the group's key check's.
+        group.MapPost("/watch_counts.php", async (Fields _, WatchStore watching) =>
         {
-            string author = f.PushId("author");
-            await keys.RequireAsync(ctx, author);
             var counts = await watching.TableCountsAsync();
             return string.Join('#', counts.Select(t => t.Table + ":" + t.Count.ToString(CultureInfo.InvariantCulture)));
         });

@@ -82,14 +82,14 @@ public sealed class DeviceKeys(KeyBindingStore store, ServerOptions options)
     /// </summary>
     public async Task SettleAsync(HttpContext ctx, string pushId, string hash, string? stored)
     {
-        stored ??= await BindAsync(ctx, pushId, hash);
+        stored ??= await BindNewAsync(ctx, pushId, hash);
         if (!Same(stored, hash)) throw RequestError.Forbidden("wrong device key");
         // The cache only saves reads: when it is full, new bindings are simply read from storage each time.
         if (_confirmed.Count < CacheLimit) _confirmed[pushId] = stored;
     }
 
     /// <summary>Binds a new push id to the request's key (the push service's own ids are made here too).</summary>
-    public Task<string> BindAsync(HttpContext ctx, string pushId, string hash)
+    public Task<string> BindNewAsync(HttpContext ctx, string pushId, string hash)
     {
         if (!IsIdForm(pushId)) throw RequestError.Bad("player id not in the id form");
         return store.BindAsync(pushId, hash, held =>
@@ -103,6 +103,16 @@ public sealed class DeviceKeys(KeyBindingStore store, ServerOptions options)
     /// <summary>The push ids bound to the request's key (none when it carries no key).</summary>
     public async Task<IReadOnlyList<string>> PushIdsAsync(HttpContext ctx) =>
         HashOf(ctx) is { } hash ? await store.PushIdsAsync(hash) : [];
+
+    /// <summary>
+    /// The push ids bound to the request's key, for a request that names no player and acts for the device's own;
+    /// 403 when the key holds none.
+    /// </summary>
+    public async Task<IReadOnlyList<string>> RequireIdsAsync(HttpContext ctx)
+    {
+        var mine = await PushIdsAsync(ctx);
+        return mine.Count > 0 ? mine : throw RequestError.Forbidden("device key required");
+    }
 
     private static bool Same(string a, string b) =>
         CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a), Encoding.ASCII.GetBytes(b));

@@ -55,6 +55,9 @@ public sealed class Fields
         catch (IOException e) when (e is not BadHttpRequestException) { throw RequestError.Bad("unreadable form"); }
     }
 
+    /// <summary>The handler parameter: the request's fields, read as <see cref="ReadAsync"/> reads them.</summary>
+    public static async ValueTask<Fields?> BindAsync(HttpContext ctx) => await ReadAsync(ctx);
+
     /// <summary>True for "application/x-www-form-urlencoded" with no charset or UTF-8.</summary>
     private static bool IsPlainUrlEncoded(string? contentType) =>
         MediaTypeHeaderValue.TryParse(contentType, out var type)
@@ -108,6 +111,12 @@ public sealed class Fields
     }
 
     public int? OptionalInt(string name, int min, int max) => Has(name) ? Int(name, min, max) : null;
+
+    /// <summary>An optional switch: true for "1", false for "0" or when absent; anything else is a bad request.</summary>
+    public bool Flag(string name) => Has(name) && Int(name, 0, 1) == 1;
+
+    /// <summary>The number of players of a match when the field is given: 2 or 4.</summary>
+    public int? OptionalPlayerCount(string name) => Has(name) ? PlayerCount(name) : null;
 
     /// <summary>
     /// An optional variant name of <paramref name="players"/> players, as stored: null when absent or the standard

@@ -1,18 +1,13 @@
 namespace Scopa.Server.Http;
 
-/// <summary>Maps endpoints that take form fields and answer plain text.</summary>
+/// <summary>Plain-text answers of the endpoints that write their answer themselves.</summary>
 public static class TextRoutes
 {
-    public static void PostText(this IEndpointRouteBuilder app, string path, Func<HttpContext, Fields, Task<string>> handler) =>
-        app.MapPost(path, async ctx =>
-        {
-            var fields = await Fields.ReadAsync(ctx);
-            await WriteAsync(ctx, await handler(ctx, fields));
-        });
+    public const string ContentType = "text/plain; charset=utf-8";
 
     public static Task WriteAsync(HttpContext ctx, string text)
     {
-        ctx.Response.ContentType = "text/plain; charset=utf-8";
+        ctx.Response.ContentType = ContentType;
         return ctx.Response.WriteAsync(text);
     }
 }
