@@ -42,7 +42,9 @@ public static class Program
         {
             // A match of the online results list not kept here yet is read from the server by the app itself.
             var folders = Scopa.Engine.Storage.AppFolders.Create(options.DataDir);
-            if (Scopa.Game.History.OnlineReplay.IsResultId(replay) && new Scopa.Game.History.MatchHistory(folders).Find(Scopa.Game.History.OnlineReplay.RecordId(replay)) is null)
+            // A table's last match is read each time: the table may have played another since.
+            if (Scopa.Game.History.OnlineReplay.IsResultId(replay)
+                && (Scopa.Game.History.OnlineReplay.IsTableId(replay) || new Scopa.Game.History.MatchHistory(folders).Find(Scopa.Game.History.OnlineReplay.RecordId(replay)) is null))
                 return HeadlessRunner.Run(options with { Headless = true });
             return Scopa.Game.History.ReplayReport.Run(folders, Scopa.Game.History.OnlineReplay.IsResultId(replay) ? Scopa.Game.History.OnlineReplay.RecordId(replay) : replay, Console.Out, Console.Error);
         }

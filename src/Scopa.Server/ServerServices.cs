@@ -27,6 +27,7 @@ public static class ServerServices
         services.AddSingleton<RatingStore>();
         services.AddSingleton<BlockStore>();
         services.AddSingleton<WatchStore>();
+        services.AddSingleton<PublicReplayStore>();
         services.AddSingleton<ReviewStore>();
         services.AddSingleton<PictureStore>();
         services.AddSingleton<NotificationStore>();

@@ -224,6 +224,58 @@ public class MatchTests
     }
 
     [Fact]
+    public async Task A_device_started_again_takes_its_seat_back_from_the_stand_in_and_all_four_finish_alike()
+    {
+        // Turns on the server's clock shorter than the 35 s after which the devices give a silent seat up, so that
+        // the stand-in takes the silent seat first.
+        await using var server = await Server(o => { o.TurnSeconds = 24; o.TurnGraceSeconds = 8; });
+        var apps = Table(server, 58);
+        IApp? back = null;
+        try
+        {
+            var seats = await Seated(apps);
+            await WaitForPlays(apps, 9, everyDevice: true);
+            apps[2].Kill();
+            int gone = Chair(seats[2]);
+            var rest = new[] { apps[0], apps[1], apps[3] };
+            int before = Applied(apps[0]).Count(l => l.StartsWith("play ", StringComparison.Ordinal));
+            // The stand-in plays the seat's turns while its device is away: the others see plays of that chair.
+            var end = DateTime.UtcNow + Patience;
+            while (Applied(apps[0]).Where(l => l.StartsWith("play ", StringComparison.Ordinal)).Skip(before).All(l => !l.Contains($" chair={gone} ", StringComparison.Ordinal)))
+            {
+                if (DateTime.UtcNow > end) throw new TimeoutException("the stand-in never played the seat");
+                await Task.Delay(20);
+            }
+
+            back = new InProcessApp(server, "Seat 3", ["--play", "resume", "--autoplay"], apps[2].DataDir).Start();
+            string rebuilt = await back.WaitForLine("rebuilt plays=", Patience);
+            int resumedAt = int.Parse(rebuilt["rebuilt plays=".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            var all = new[] { apps[0], apps[1], back, apps[3] };
+            var outcomes = await Task.WhenAll(all.Select(a => a.WaitForLine("result ", Patience)));
+            // The device that came back traces the match the others saw, rebuilt up to its return.
+            var trace = AssertSameMatch(all);
+            // It made the seat's plays from its next turn on, and the server refused none of them.
+            Assert.True(resumedAt < 40, $"the device came back only after the match ({resumedAt} plays)");
+            Assert.Contains(trace.Where(l => l.StartsWith("play ", StringComparison.Ordinal)).Skip(resumedAt), l => l.Contains($" chair={gone} ", StringComparison.Ordinal));
+            Assert.False(Logged(back, " refused ("), back.Report());
+            AssertResults(outcomes, seats, trace.Single(l => l.StartsWith("total ", StringComparison.Ordinal)));
+
+            // The table's match, the stand-in's plays with it, read whole from the server replays as every device traced it.
+            Assert.Equal(0, await apps[0].WaitForExit(Patience));
+            await using var replay = new InProcessApp(server, null, ["--replay", "t58"], apps[0].DataDir).Start();
+            Assert.Equal(0, await replay.WaitForExit(Patience));
+            Assert.StartsWith("grades best=", replay.Lines[^1]);
+            Assert.Equal(trace.Where(l => l.StartsWith("play ", StringComparison.Ordinal)),
+                replay.Lines.Where(l => l.StartsWith("play ", StringComparison.Ordinal)).Select(l => l.Split(" sweep")[0].Split(" grade=")[0]));
+        }
+        finally
+        {
+            if (back is not null) await back.DisposeAsync();
+            await DisposeAll(apps);
+        }
+    }
+
+    [Fact]
     public async Task A_seat_that_runs_out_of_time_ends_the_match_on_all_four_with_its_side_losing()
     {
         // Without the stand-in, which would play on for the seat that ran out of time.

@@ -7,10 +7,9 @@ namespace Scopa.Server.Tests;
 /// <summary>A finished match of the online results read whole for its replay: by its players only, and only once over.</summary>
 public sealed class ReplayTests(ServerPool pool) : IClassFixture<ServerPool>
 {
-    [Theory, Backend("sqlite"), Backend("postgres")]
-    public async Task A_finished_match_replays_play_by_play_for_its_players_and_for_nobody_else(string backend)
+    /// <summary>A two-player match played to its end by the computer's rule, and its number in the results list.</summary>
+    internal static async Task<(Device A, Device B, string ResultId, List<PlayRecord> Plays)> FinishedMatch(TestServer server)
     {
-        var server = await pool.Get(backend);
         var (a, b, key) = await MovesTests.TwoPlayerMatch(server);
         string deck = (await a.Post("/scarica_mazzo.php", ("password_game", key), ("numero_giocatori", "2"))).Ok();
         var match = ScopaMatch.Start(Deck.Parse(deck), 2, leader: 1);
@@ -23,6 +22,14 @@ public sealed class ReplayTests(ServerPool pool) : IClassFixture<ServerPool>
         }
         (await b.Post("/generate_deck.php", ("password_game", key), ("action", "2"))).Ok();
         string resultId = (await b.Post("/getscore_multi.php", ("check_accepted", "0"), ("author", b.PushId))).Ok().Split(';')[0];
+        return (a, b, resultId, plays);
+    }
+
+    [Theory, Backend("sqlite"), Backend("postgres")]
+    public async Task A_finished_match_replays_play_by_play_for_its_players_and_for_nobody_else(string backend)
+    {
+        var server = await pool.Get(backend);
+        var (a, b, resultId, plays) = await FinishedMatch(server);
 
         // Each player reads it from his own chair; the replay gives the plays as they were made.
         foreach (var (d, chair) in new[] { (a, 1), (b, 2) })

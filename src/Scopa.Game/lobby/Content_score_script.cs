@@ -47,11 +47,14 @@ public sealed class Content_score_script : Component
         if (contentPanel is null || rowTemplate is null) return;
         var settings = MenuServices.Settings(Host);
         var records = LocalResults.Parse(settings.GetString(LocalResults.Key, ""));
+        var kept = History.ResultReplays.Kept(Host);
         foreach (var r in records)
         {
             var row = rowTemplate(contentPanel);
             if (r.FourPlayers) row.Setup_4_player(r.MyScore, r.EnemyScore, r.Date, r.NordName, r.EstName, r.OvestName);
             else row.Setup(r.MyScore, r.EnemyScore, r.Date, r.EnemyName);
+            var match = kept.Find(r);
+            row.SetReplay(match is null ? null : () => History.ReplayRequest.Open(Host, match.Id, History.ReplayRequest.Opening));
         }
         emptyText?.SetActive(records.Count == 0);
     }

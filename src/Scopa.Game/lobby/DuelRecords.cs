@@ -139,8 +139,8 @@ public static class DuelRecords
         return (string.Join(",", list), added.Count > 0);
     }
 
-    /// <summary>One stored online result: own points, the opponent's, the date, the opponent's name.</summary>
-    public sealed record Result(string Mine, string Theirs, string Date, string Enemy, int State);
+    /// <summary>One stored online result: own points, the opponent's, the date, the opponent's name, its state and its number on the server.</summary>
+    public sealed record Result(string Mine, string Theirs, string Date, string Enemy, int State, string Id = "");
 
     public static Result? OnlineResult(string record)
     {
@@ -149,7 +149,7 @@ public static class DuelRecords
         if (!int.TryParse(f[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             || !int.TryParse(f[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             || !int.TryParse(f[5], NumberStyles.None, CultureInfo.InvariantCulture, out var state)) return null;
-        return new Result(f[3], f[1], ShownDate(f[4]), f[2], state);
+        return new Result(f[3], f[1], ShownDate(f[4]), f[2], state, f[0]);
     }
 
     /// <summary>A date of the server ("2026-12-24 21:27:05") in the form the local results use ("24/12/2026 21:27"); any other text as it is.</summary>

@@ -24,6 +24,26 @@ public sealed class Image_score_script : Component
     /// <summary>The words under a time-out row: the own side ran out of time, or the other side ("{0}" its name).</summary>
     public string timeOutYou = "You ran out of time", timeOutOther = "{0} ran out of time";
 
+    /// <summary>The row's replay button, shown when the row's match can be replayed.</summary>
+    public Node? replayButton;
+    private Action? _replay;
+
+    /// <summary>What the replay button opens; null hides it.</summary>
+    public void SetReplay(Action? open)
+    {
+        _replay = open;
+        replayButton?.SetActive(open is not null);
+        // The date line leaves the button its corner (a row without it, a time-out's longer line, has the whole width).
+        if (dateText is not null)
+        {
+            dateText.AnchorMin = new System.Numerics.Vector2(open is null ? 0.09f : 0.2f, dateText.AnchorMin.Y);
+            dateText.AnchorMax = new System.Numerics.Vector2(open is null ? 0.91f : 0.8f, dateText.AnchorMax.Y);
+        }
+    }
+
+    /// <summary>The replay button: the replay of this row's match.</summary>
+    public void Replay() => _replay?.Invoke();
+
     /// <summary>A two-player row.</summary>
     public void Setup(string myscore, string enemyscore, string date, string enemyname)
     {

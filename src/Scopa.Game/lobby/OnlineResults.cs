@@ -30,8 +30,21 @@ public sealed class Content_score_multip_script : Component
         scoreString = MenuServices.Settings(Host).GetString(Key, "");
         var results = DuelRecords.StoredResults(scoreString);
         if (contentPanel is not null && rowTemplate is not null)
-            foreach (var r in results) rowTemplate(contentPanel).Setup(r.Mine, r.Theirs, r.Date, r.Enemy);
+            foreach (var r in results)
+            {
+                var row = rowTemplate(contentPanel);
+                row.Setup(r.Mine, r.Theirs, r.Date, r.Enemy);
+                var (id, enemy) = (r.Id, r.Enemy);
+                row.SetReplay(History.OnlineReplay.IsResultId(id) ? () => StartCoroutine(History.ResultReplays.OpenOnline(Host, id, enemy, Refused)) : null);
+            }
         emptyText?.SetActive(results.Count == 0);
+    }
+
+    /// <summary>Why a row's replay could not be read, said in the panel's log and to an unattended run.</summary>
+    private void Refused(string why)
+    {
+        Microsoft.Extensions.Logging.LoggerExtensions.LogWarning(Host.CreateLogger("OnlineResults"), "replay refused: {Why}", why);
+        Host.Services.TryGet<UnattendedRun>()?.Note("replay refused: " + why);
     }
 
     public void update_score()

@@ -10,7 +10,7 @@ using Scopa.Game.Lobby;
 namespace Scopa.Game.Online;
 
 /// <summary>
-/// Follows a running four-player table as a watcher: asks the server for the watcher's view every
+/// Follows a running four-player table (or a two-player match) as a watcher: asks the server for the watcher's view every
 /// <see cref="PollSeconds"/> seconds and keeps the latest in <see cref="View"/> (the table, the plays and the piles one
 /// play late, never a hand). An unattended run notes when it follows the table and ends with the totals of the two
 /// sides once the match is over.
@@ -23,17 +23,26 @@ public sealed class TableWatch : Component
     public const double StartWait = 1200;
 
     public int Table { get; private set; }
+    /// <summary>The players of the watched match: 4 for a table of the lobby, 2 for a two-player match (its key in <see cref="Table"/>).</summary>
+    public int Players { get; private set; } = 4;
+    /// <summary>The watched match's key: the table number, or a two-player match's key.</summary>
+    public string Key { get; private set; } = "";
     public WatchView? View { get; private set; }
     public event Action<WatchView>? Changed;
 
     private ILogger _log = null!;
 
     /// <summary>Starts watching <paramref name="table"/> on a node that outlives the screens.</summary>
-    public static TableWatch Start(EngineHost host, int table)
+    public static TableWatch Start(EngineHost host, int table) => Start(host, table.ToString(System.Globalization.CultureInfo.InvariantCulture), 4);
+
+    /// <summary>Starts watching the match of <paramref name="players"/> players with the key <paramref name="key"/>.</summary>
+    public static TableWatch Start(EngineHost host, string key, int players)
     {
         var node = new Node("table_watch", host.Root) { KeepAcrossLoads = true };
         var watch = node.AddComponent<TableWatch>();
-        watch.Table = table;
+        watch.Key = key;
+        watch.Table = int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+        watch.Players = players;
         host.Services.Set(watch);
         watch.StartCoroutine(watch.Follow());
         return watch;
@@ -63,14 +72,14 @@ public sealed class TableWatch : Component
     private IEnumerator Follow()
     {
         var run = Host.Services.TryGet<UnattendedRun>();
-        string table = Table.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string table = Key;
         double until = Time.Time + StartWait;
         bool following = false;
         while (true)
         {
             var call = GameServer.For(Host).Post(ViewPath, new FormFields
             {
-                { "myid", DuelMatch.PushId(Host) }, { "password_game", table }, { "numero_giocatori", 4 },
+                { "myid", DuelMatch.PushId(Host) }, { "password_game", table }, { "numero_giocatori", Players },
             });
             yield return call;
             if (call.Ok && WatchView.TryParse(call.Value) is { } view)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Scopa.Engine.Hosting;
 using Scopa.Engine.Runtime;
 using Scopa.Engine.Scene;
 using Scopa.Engine.Web;
@@ -22,6 +23,14 @@ public sealed class PlayerActions : Component
     public string PushId { get; private set; } = "";
     public string PlayerName { get; private set; } = "";
     public bool Blocked { get; private set; }
+
+    /// <summary>Opens the dialog of the screen on <paramref name="host"/> for the player <paramref name="pushId"/>
+    /// (nothing for a name without a player, or on a screen without the dialog).</summary>
+    public static void OpenFor(EngineHost? host, string pushId, string name)
+    {
+        if (host is null || pushId.Length == 0 || pushId == DuelMatch.PushId(host)) return;
+        if (host.Services.TryGet<PlayerActions>() is { IsDestroyed: false } dialog) dialog.Open(pushId, name);
+    }
 
     /// <summary>Opens the dialog for the player <paramref name="pushId"/>, asking the server whether he is blocked.</summary>
     public void Open(string pushId, string name)

@@ -273,6 +273,10 @@ internal static class Schema
                 "ALTER TABLE matches ADD COLUMN stood_in INTEGER NOT NULL DEFAULT 0",
                 "CREATE TABLE stand_in_off (number TEXT PRIMARY KEY, created_at BIGINT NOT NULL)",
             ],
+            // The players who let anyone replay their finished matches (everyone else: the match's players only).
+            [
+                "CREATE TABLE replay_public (push_id TEXT PRIMARY KEY, updated_at BIGINT NOT NULL)",
+            ],
         ];
     }
 }

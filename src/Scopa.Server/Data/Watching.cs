@@ -83,6 +83,32 @@ public sealed class WatchStore(Db db, TimeProvider clock, LobbyCache lobby)
             new { since = Since })).AsList();
     }
 
+    /// <summary>Seconds since its last change within which a two-player match counts as running for the list of them.</summary>
+    public const int RunningSeconds = 300;
+
+    /// <summary>
+    /// The two-player matches running now that may be watched (neither player keeps watchers out), newest first, at
+    /// most <paramref name="limit"/>, leaving out those of <paramref name="asker"/> himself: key and both names.
+    /// </summary>
+    public async Task<List<(string Key, string Name1, string Name2)>> RunningTwoPlayerAsync(string asker, int limit)
+    {
+        await using var c = await db.OpenAsync();
+        // A match's end is its rules' number of plays (36 with three-card deals), so that is checked here.
+        var rows = await c.QueryAsync<(string Key, string Name1, string Name2, string? Variant, int Plays)>(
+            """
+            SELECT m.mkey, p1.name, p2.name, m.variant, m.move_seq FROM matches m
+            JOIN players p1 ON p1.push_id = m.member1
+            JOIN players p2 ON p2.push_id = m.member2
+            WHERE m.players = 2 AND m.deck IS NOT NULL AND m.ended = 0 AND m.timed_out = 0
+              AND m.move_seq < @plays AND m.updated_at >= @since
+              AND m.member1 <> @asker AND m.member2 <> @asker
+              AND NOT EXISTS (SELECT 1 FROM watch_off w WHERE w.push_id = m.member1 OR w.push_id = m.member2)
+            ORDER BY m.updated_at DESC
+            LIMIT @limit
+            """, new { plays = TurnOrder.PlaysPerMatch, since = clock.NowMs() - RunningSeconds * 1000L, asker, limit });
+        return [.. rows.Where(r => r.Plays < Matches.RulesOf(r.Variant).Plays).Select(r => (r.Key, r.Name1, r.Name2))];
+    }
+
     public async Task<bool> AllowsAsync(string pushId)
     {
         await using var c = await db.OpenAsync();

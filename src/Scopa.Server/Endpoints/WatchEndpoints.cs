@@ -6,8 +6,9 @@ namespace Scopa.Server.Endpoints;
 
 /// <summary>
 /// Watching running matches: the watcher's view ("/watch_table.php", or with stop=1 the end of his watching), the
-/// player's setting that keeps watchers out of his matches ("/watch_setting.php") and the watchers of each
-/// four-player table for the lobby ("/watch_counts.php").
+/// player's setting that keeps watchers out of his matches ("/watch_setting.php"), the watchers of each
+/// four-player table for the lobby ("/watch_counts.php") and the two-player matches that may be watched
+/// ("/watch_matches.php").
 /// </summary>
 public static class WatchEndpoints
 {
@@ -36,6 +37,14 @@ public static class WatchEndpoints
             int? allow = f.OptionalInt("allow", 0, 1);
             if (allow is int a) await watching.SetAllowedAsync(author, a == 1);
             return "allow=" + (await watching.AllowsAsync(author) ? "1" : "0");
+        });
+
+        // The two-player matches that may be watched now: "KEY,NAME1,NAME2" joined by "#", newest first.
+        group.MapPost("/watch_matches.php", async (Fields f, WatchStore watching) =>
+        {
+            string author = f.PushId("author");
+            var running = await watching.RunningTwoPlayerAsync(author, 20);
+            return string.Join('#', running.Select(r => r.Key + "," + r.Name1 + "," + r.Name2));
         });
 
         // "TABLE:N" for each table watched now, joined by "#". Its one field, the author, is the group's key check's.

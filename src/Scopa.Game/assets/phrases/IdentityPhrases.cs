@@ -104,5 +104,19 @@ public static class IdentityPhrases
             "Tomadas: sillas 1 y 3 {0}, sillas 2 y 4 {1}", "Tomadas: cadeiras 1 e 3 {0}, cadeiras 2 e 4 {1}"),
         new("watch_over", "Match over: chairs 1 and 3 {0}, chairs 2 and 4 {1}", "Partita finita: sedie 1 e 3 {0}, sedie 2 e 4 {1}",
             "Partida terminada: sillas 1 y 3 {0}, sillas 2 y 4 {1}", "Partida encerrada: cadeiras 1 e 3 {0}, cadeiras 2 e 4 {1}"),
+        // Two players: {2} and {3} name chairs 1 and 2.
+        new("watch_piles_two", "Taken: {2} {0}, {3} {1}", "Prese: {2} {0}, {3} {1}", "Tomadas: {2} {0}, {3} {1}", "Tomadas: {2} {0}, {3} {1}"),
+        new("watch_over_two", "Match over: {2} {0}, {3} {1}", "Partita finita: {2} {0}, {3} {1}", "Partida terminada: {2} {0}, {3} {1}", "Partida encerrada: {2} {0}, {3} {1}"),
+        new("watch_match_title", "Watching {0}", "Guardi {0}", "Miras {0}", "Assistindo {0}"),
+        new("watch_matches", "Watch a match", "Guarda partite", "Mirar partidas", "Assistir partidas"),
+        new("watch_matches_title", "Two-player matches now", "Partite a due in corso", "Partidas de dos en curso", "Partidas de dois agora"),
+        new("watch_matches_empty", "No two-player match can be watched now.", "Nessuna partita a due da guardare ora.",
+            "Ninguna partida de dos se puede mirar ahora.", "Nenhuma partida de dois pode ser assistida agora."),
+        // The player's online privacy, in the settings.
+        new("settings_online_privacy", "Online privacy", "Privacy online", "Privacidad en línea", "Privacidade online"),
+        new("settings_allow_watchers", "Others may watch my matches", "Altri possono guardare le mie partite",
+            "Otros pueden mirar mis partidas", "Outros podem assistir às minhas partidas"),
+        new("settings_public_replays", "Anyone may replay my finished matches", "Chiunque può rivedere le mie partite finite",
+            "Cualquiera puede repetir mis partidas terminadas", "Qualquer um pode rever minhas partidas terminadas"),
     ];
 }

@@ -26,6 +26,7 @@ public static class ReplayPhrases
         new("coach_inaccuracies_many", "{0} inaccuracies", "{0} imprecisioni", "{0} imprecisiones", "{0} imprecisões"),
         new("coach_clean", "No mistakes", "Nessun errore", "Ningún error", "Nenhum erro"),
         new("results_replay", "Replay last match", "Rivedi l'ultima", "Ver la última", "Rever a última"),
+        new("results_replay_row", "Replay", "Rivedi", "Repetir", "Rever"),
     ];
 
     /// <summary>Adds the phrases a localizer does not have yet.</summary>

@@ -158,6 +158,7 @@ public static class Level1Screen
         FirstTurnTip.Build(table, gm);
         BuildResults(gm, table);
         Assets.Screens.ResultsServices.Attach(gm);
+        Assets.Screens.ResultsPlayerActions.Attach(gm, ctx.Root);
 
         bool four = host.Setup().numero_di_giocatori_totali == 4;
         foreach (var n in new[] { gm.panel_giocatore_ovest, gm.panel_giocatore_est, gm.carte_mano_ovest_tavolo, gm.carte_mano_est_tavolo, gm.fumetto_ovest, gm.fumetto_est })

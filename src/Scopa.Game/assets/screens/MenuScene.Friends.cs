@@ -42,7 +42,7 @@ public static partial class MenuScene
             list.MakeRow = (parent, name, unblock) =>
             {
                 var row = ListRow(parent, "blocked_" + name);
-                var label = UiKit.Area(row, "Name", 0, 0, 0.6f, 1);
+                var label = UiKit.Area(row, "Name", 0.03f, 0, 0.6f, 1);
                 ui.Text(label, "Text", name, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
                 var holder = UiKit.Area(row, "Unblock", 0.62f, 0.1f, 0.98f, 0.9f);
                 ui.Button(holder, "btn_unblock", "player_unblock", ButtonStyle.Secondary, unblock);
@@ -145,8 +145,14 @@ public static partial class MenuScene
 
             float nameStart = (m.Gap * 2 + h * 0.78f) / MathF.Max(1, parent.Size.X > 0 ? parent.Size.X : m.Basis);
             nameStart = MathF.Min(0.3f, nameStart);
-            item._user = Cell(row, "_user", nameStart, favourites ? 0.7f : 0.68f, "", TextRole.Button);
-            item.punti_txt = Cell(row, "punti_txt", 0.68f, 1, "", TextRole.Body, Theme.InkMuted, HorizontalAlign.Right);
+            item._user = Cell(row, "_user", nameStart, favourites ? 0.7f : 0.6f, "", TextRole.Button);
+            item.punti_txt = Cell(row, "punti_txt", 0.6f, 0.86f, "", TextRole.Body, Theme.InkMuted, HorizontalAlign.Right);
+            // The player's name leads to the block and report dialog, in every list.
+            var actionsArea = UiKit.Area(row, "player_actions_area", 0.86f, 0, 1, 1);
+            actionsArea.OffsetMin = new Vector2(m.Gap * 0.5f, m.Gap * 0.6f);
+            actionsArea.OffsetMax = new Vector2(-m.Gap * 0.5f, -m.Gap * 0.6f);
+            ui.Button(actionsArea, "btn_player_actions", "•••", ButtonStyle.Secondary,
+                () => Social.PlayerActions.OpenFor(row.Host, item._userid, item._user?.Text ?? ""), literal: true, role: TextRole.Small);
 
             // The long-press menus over the item.
             var swipe = row.AddComponent<swipe_button_friend>();
@@ -181,14 +187,17 @@ public static partial class MenuScene
         {
             // As tall as its rows: title, name, three facts, the notice line, the rules and the button.
             var panel = ui.Overlay(root, "confirmplay_panel", "confirm_title", m => new Vector2(Small(m).X,
-                m.Padding * 2 + m.Title * 1.6f + m.Gap + m.Title * 1.4f + 3 * m.Body * 1.8f + m.Body * 2.8f + 2 * m.ButtonHeight + 6 * m.Gap * 0.5f), out var body);
+                m.Padding * 2 + m.Title * 1.6f + m.Gap + m.Title * 1.4f + 3 * m.Body * 1.8f + m.Body * 2.8f + 3 * m.ButtonHeight + 7 * m.Gap * 0.5f), out var body);
             panel.Tag = "confirmplayer";
             var script = panel.AddComponent<ConfirmPlayPanel>();
             script.phrases = ui.Localizer;
             script.notification_panel = view.NotificationPanel;
             script.multiplayer_panel = view.MultiPlayerPanel;
 
-            var col = UiKit.Fill(body, "Column");
+            // The rows above the send button scroll when a large text size makes them taller than the window.
+            var form = UiKit.Fill(body, "Form");
+            var scroll = ScrollArea.Create(form, "Scroll");
+            var col = scroll.Content;
             ui.Column(col, gapFactor: 0.5f);
             var name = new Node("Name", col);
             ui.Height(name, m => m.Title * 1.4f);
@@ -202,9 +211,15 @@ public static partial class MenuScene
             script.notification_label = ui.Text(notice, "Text", "", TextRole.Body, Theme.Accent);
             script.notification_label.RichText = false;
             notice.SetActive(false);
-            ui.Height(OnlineRulesRow(col, "online_rules", players: 2), m => m.ButtonHeight);
-            var sendRow = new Node("SendRow", col);
-            ui.Height(sendRow, m => m.ButtonHeight);
+            ui.Height(OnlineRulesRows(col, "online_rules", players: 2, across: _ => false), m => OnlineRulesHeight(m, across: false));
+            var sendRow = UiKit.Area(body, "SendRow", 0, 0, 1, 0);
+            sendRow.Pivot = new Vector2(0.5f, 0);
+            ui.OnResize(m =>
+            {
+                sendRow.SizeDelta = new Vector2(0, m.ButtonHeight);
+                form.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap * 0.5f);
+                scroll.WheelStep = m.ButtonHeight * 2;
+            });
             script.continue_button = ui.Button(sendRow, "continue_button", "confirm_send", ButtonStyle.Primary, script.sendmessage);
             _confirm = script;
             return panel;

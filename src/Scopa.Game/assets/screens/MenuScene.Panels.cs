@@ -73,6 +73,7 @@ public static partial class MenuScene
 
             BuildComputerOptions(options);
             BuildAccessOptions(options);
+            BuildPrivacyOptions(options);
 
             // Deck art
             var deckHead = new Node("DeckHeading", right);

@@ -99,6 +99,11 @@ public static partial class MenuScene
             Cell("dash", 0.48f, 0.52f, 0.3f, 1, m0.Title * 0.8f, Theme.InkMuted, HorizontalAlign.Center).Text = "–";
             s.enemyPointsText = Cell("enemy_points", 0.52f, 0.6f, 0.3f, 1, m0.Title * 0.8f, Theme.Ink, HorizontalAlign.Left, true).Node;
             s.dateText = Cell("dateText", 0.09f, 0.91f, 0, 0.32f, small, Theme.InkMuted, HorizontalAlign.Center).Node;
+            // The replay of the row's match, where it can be replayed (hidden until the row says so).
+            var replayArea = UiKit.Area(row, "replay_area", 0.8f, 0.03f, 0.91f, 0.36f);
+            ui.Button(replayArea, "btn_row_replay", "results_replay_row", ButtonStyle.Secondary, s.Replay, role: TextRole.Small);
+            s.replayButton = replayArea;
+            replayArea.SetActive(false);
 
             // Winner marks and hourglasses at the two ends.
             s.myscoreLabel = Mark(row, "myscoreLabel", 0.01f, MenuPictures.WinMark(), m0);

@@ -153,6 +153,10 @@ public static class MessagesScreen
         script.label_name = ui.Text(nameArea, "Text", "", TextRole.Title, Theme.Ink, HorizontalAlign.Left);
         script.label_name.WordWrap = false;
         script.label_name.Ellipsis = true;
+        // The partner's name leads to the block and report dialog.
+        var actionsArea = UiKit.Area(head, "PlayerActionsArea", 1, 0, 1, 1);
+        ui.Button(actionsArea, "btn_player_actions", "•••", ButtonStyle.Secondary,
+            () => PlayerActions.OpenFor(host.Host, script.partner_push_id, script.user_name), literal: true, role: TextRole.Body);
         var clearArea = UiKit.Area(head, "ClearArea", 1, 0, 1, 1);
         ui.Button(clearArea, "btn_cancella", "messages_clear", ButtonStyle.Secondary, () => script.cancell_button_clicked());
 
@@ -191,7 +195,9 @@ public static class MessagesScreen
             pic.SizeDelta = new(headH, headH); pic.AnchoredPosition = new(headH / 2, 0);
             nameArea.OffsetMin = new(headH + g * 1.5f, 0);
             float clearW = MathF.Max(b * 2.2f, m.ButtonText * 5);
-            nameArea.OffsetMax = new(-clearW - g, 0);
+            float actionsW = b * 1.2f;
+            nameArea.OffsetMax = new(-clearW - actionsW - g * 2, 0);
+            actionsArea.OffsetMin = new(-clearW - g - actionsW, (headH - b) / 2); actionsArea.OffsetMax = new(-clearW - g, -(headH - b) / 2);
             clearArea.OffsetMin = new(-clearW, (headH - b) / 2); clearArea.OffsetMax = new(0, -(headH - b) / 2);
             float warnH = m.Small * 1.6f;
             entry.OffsetMin = new(g, g + warnH); entry.OffsetMax = new(-g, g + warnH + b);
