@@ -25,17 +25,28 @@ public sealed class RatedDeviceTests
         return value;
     }
 
-    /// <summary>Looks at the device's host between frames until <paramref name="done"/> holds.</summary>
-    private async Task Until(InProcessApp app, Func<HeadlessHost, bool> done, string what)
+    /// <summary>
+    /// Looks at the device's host after each frame of the room until <paramref name="done"/> holds (the room does not
+    /// wait for the look: on a busy machine a frame may go by unseen).
+    /// </summary>
+    private Task Until(InProcessApp app, Func<HeadlessHost, bool> done, string what) => Task.Run(() =>
     {
         var end = DateTime.UtcNow + Patience;
-        while (!On(app, done))
+        while (true)
         {
-            _room.ThrowIfFailed();
-            if (app.Exited || DateTime.UtcNow > end) throw new TimeoutException($"waited in vain for {what}\n{app.Report()}");
-            await Task.Delay(1);
+            // A device that has ended keeps its last frame's screen: one more look at it.
+            bool ended = app.Exited;
+            if (On(app, done)) return;
+            if (ended || DateTime.UtcNow > end) throw new TimeoutException($"waited in vain for {what}\n{app.Report()}");
+            long frame = _room.Frames;
+            var spin = new SpinWait();
+            while (_room.Frames == frame && !app.Exited && DateTime.UtcNow < end)
+            {
+                _room.ThrowIfFailed();
+                spin.SpinOnce(sleep1Threshold: -1);
+            }
         }
-    }
+    });
 
     /// <summary>The real card codes this device holds where it may not look: nord's hand and the stock, in the model and on the table.</summary>
     private static List<string> Peeked(GameManager game)
