@@ -90,35 +90,24 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// The plays settled so far as a log of the rules, the table before each found by replaying them from the empty
-    /// table; null when they do not lead to <paramref name="position"/> (a screen set up some other way).
+    /// The plays settled so far as a log of the rules, the table before each replayed from the cards laid at the
+    /// start; null when they do not lead to <paramref name="position"/> (a screen set up some other way).
     /// </summary>
     PlayLog? PlayLogOf(LeanMatch position)
     {
-        if (Plays.Count > CardCode.DeckSize) return null;
-        var log = new PlayLog();
-        ulong table = 0;
-        // The log follows the standard deal only; the other deals are searched without it.
-        if (Match.Variant.Deal != Cards.Variants.DealKind.Standard) return null;
-        int stock = CardCode.DeckSize - 10 * Players;
         try
         {
-            foreach (var p in Plays)
-            {
-                int card = CardCode.ToIndex(p.Card);
-                ulong taken = p.Taken.Aggregate(0UL, (m, c) => m | 1UL << CardCode.ToIndex(c));
-                log.Add(p.Seat, card, table, taken, stock);
-                table = p.Capture.Takes ? table & ~taken : table | 1UL << card;
-                // the two-player game deals its second hands once the first twenty cards are played
-                if (log.Count == 10 * Players && stock > 0) stock = 0;
-            }
+            var log = PlayLog.Of(Match);
+            return log.Fits(position) ? log : null;
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
         {
             return null;
         }
-        return log.Fits(position) ? log : null;
     }
+
+    /// <summary>The log Master read at its last decision in this screen; null before one, or when it had none.</summary>
+    internal PlayLog? MasterLog => master?.Log;
 
     /// <summary>
     /// The match as the rules hold it, with <paramref name="seat"/> to play: its hand and the table in the order
