@@ -77,7 +77,7 @@ public sealed partial class GameManager
     /// </summary>
     public void DeclareAbandoned(string message)
     {
-        if (!Setup.contro_computer && Link is Online.ServerLink server) StartCoroutine(DeclareOnceServerHeard(server, message));
+        if (Link is Online.ServerLink server) StartCoroutine(DeclareOnceServerHeard(server, message));
         else DeclareAbandonedNow(message);
     }
 
