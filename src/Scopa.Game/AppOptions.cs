@@ -98,7 +98,7 @@ public sealed record AppOptions
     /// <summary>The names <c>--panel</c> takes.</summary>
     public static readonly IReadOnlyList<string> PanelNames =
     [
-        "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "search", "online-results", "messages",
+        "register", "profile", "lobby", "online", "challenges", "confirm", "high-scores", "friends", "search", "online-results", "messages",
         "results", "statistics", "settings", "rules", "privacy", "news", "avatar", "pictures",
     ];
 

@@ -266,6 +266,7 @@ public sealed class OnlineAccess : Component
         "lobby" => View.MultiPlayerPanel,
         "online" => View.panel_online,
         "challenges" => View.NotificationPanel,
+        "confirm" => View.confirmplay_panel,
         "high-scores" => View.HSpanel,
         "friends" => View.lista_amici_panel,
         "search" => View.FindFriendPanel,

@@ -140,36 +140,32 @@ public static partial class MenuScene
             foreach (var b in new[] { back, two, four }) UiKit.Flex(b.Node.Parent!);
             ui.SameSize(bottom, TextRole.Button, [back, two, four]);
 
-            // The rules of a table the player opens, under the top row.
-            var rulesRow = OnlineRulesRow(body, "new_table_rules", players: 4);
-            rulesRow.AnchorMin = new Vector2(0, 1);
-            rulesRow.AnchorMax = new Vector2(1, 1);
-            rulesRow.Pivot = new Vector2(0.5f, 1);
-
-            // A tall window has no room for it in the top row: there it has a row of its own under the rules.
+            // A tall window has no room for it in the top row: there it has a row of its own under the top row.
             var watchRow = UiKit.Area(body, "WatchMatchesRow", 0, 1, 1, 1);
             watchRow.Pivot = new Vector2(0.5f, 1);
             ui.Button(watchRow, "watch_matches_btn_row", "watch_matches", ButtonStyle.Secondary, () => watchable?.Open()).Node.Stretch();
 
-            // The tables.
+            // The tables, after the rules of a table the player opens (at the head of the list, so that a large
+            // text size leaves the list its room) and the note of an empty room.
             var listArea = UiKit.Fill(body, "Tables");
             var scroll = ScrollArea.Create(listArea, "Scroll");
             ui.Column(scroll.Content, gapFactor: 0.8f);
+            var rulesRow = OnlineRulesRows(scroll.Content, "new_table_rules", players: 4, across: LobbyRulesAcross);
+            ui.Height(rulesRow, m => OnlineRulesHeight(m, LobbyRulesAcross(m)));
             lobby.panel_tavoli_da_gioco_content = scroll.Content;
-            var empty = UiKit.Fill(listArea, "emptyNote");
+            var empty = new Node("emptyNote", scroll.Content);
+            ui.Height(empty, m => m.Body * 3);
             ui.Phrase(empty, "Text", "lobby_empty", TextRole.Body, Theme.InkMuted);
             lobby.emptyNote = empty;
             ui.OnResize(m =>
             {
                 top.SizeDelta = new Vector2(0, m.ButtonHeight);
                 bottom.SizeDelta = new Vector2(0, m.ButtonHeight);
-                rulesRow.SizeDelta = new Vector2(0, m.ButtonHeight);
-                rulesRow.AnchoredPosition = new Vector2(0, -m.ButtonHeight - m.Gap * 0.5f);
                 watchTwo.Node.Parent!.SetActive(!m.Portrait);
                 watchRow.SetActive(m.Portrait);
                 watchRow.SizeDelta = new Vector2(0, m.ButtonHeight);
-                watchRow.AnchoredPosition = new Vector2(0, -2 * m.ButtonHeight - m.Gap);
-                listArea.OffsetMax = new Vector2(0, (m.Portrait ? -3 * m.ButtonHeight - m.Gap * 2f : -2 * m.ButtonHeight - m.Gap * 1.5f));
+                watchRow.AnchoredPosition = new Vector2(0, -m.ButtonHeight - m.Gap * 0.5f);
+                listArea.OffsetMax = new Vector2(0, m.Portrait ? -2 * m.ButtonHeight - m.Gap * 1.5f : -m.ButtonHeight - m.Gap);
                 listArea.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
                 scroll.WheelStep = m.ButtonHeight * 2;
             });
