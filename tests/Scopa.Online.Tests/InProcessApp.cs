@@ -58,8 +58,14 @@ public sealed class InProcessApp : IApp
     {
         if (_device is { Ended: false }) throw new InvalidOperationException("the app is running");
         var options = AppOptions.Parse(Arguments);
-        _device = new Device(this, options);
-        _room.Join(this);
+        // Built between two frames: the room's clock, and with it the server's, stands still while the device
+        // loads, however long the machine takes. Built while the clock ran on, a device started again would find
+        // its seat's time used up by the seconds of virtual time its own loading cost.
+        _room.BetweenFrames(() =>
+        {
+            _device = new Device(this, options);
+            _room.Join(this);
+        });
         return this;
     }
 
