@@ -37,6 +37,15 @@ public sealed class InProcessApp : IApp
         Arguments = args;
     }
 
+    /// <summary>
+    /// The app's screens with no unattended run: its menu as a player finds it, with no report line and no end
+    /// after a match, for a test to drive through <see cref="Do"/>, <see cref="Read"/> and <see cref="Until"/>.
+    /// </summary>
+    public static InProcessApp Screens(OnlineServer server, string? dataDir = null) =>
+        new(server, null, [], dataDir) { _screens = true };
+
+    private bool _screens;
+
     public string DataDir { get; }
     public string TracePath { get; }
     public IReadOnlyList<string> Arguments { get; }
@@ -76,6 +85,26 @@ public sealed class InProcessApp : IApp
         device.Step(seconds);
         if (device.Ended) _room.Leave(this);
     }
+
+    /// <summary>Reads the device's screen between two frames (its host, as a player would see it).</summary>
+    public T Read<T>(Func<HeadlessHost, T> read)
+    {
+        T value = default!;
+        _room.BetweenFrames(() => value = read(RunningHost));
+        return value;
+    }
+
+    /// <summary>Acts on the device's screen between two frames (a tap, a switch set), as a player would.</summary>
+    public void Do(Action<HeadlessHost> act) => _room.BetweenFrames(() => act(RunningHost));
+
+    /// <summary>Waits (in real time) for the first frame after which <paramref name="done"/> holds on the device's screen.</summary>
+    public async Task Until(Func<HeadlessHost, bool> done, string what, TimeSpan timeout)
+    {
+        try { await _room.When(() => done(RunningHost), () => { }).WaitAsync(timeout); }
+        catch (TimeoutException) { throw new TimeoutException($"waited in vain for {what}\n{Report()}"); }
+    }
+
+    private HeadlessHost RunningHost => _device?.Host ?? throw new InvalidOperationException("the app was not started");
 
     /// <summary>Waits (in real time) for an output line that matches; fails with what the device said when it does not come.</summary>
     public Task<string> WaitForLine(Func<string, bool> match, TimeSpan timeout)
@@ -171,6 +200,11 @@ public sealed class InProcessApp : IApp
                 Time = Host.Clock.TimeProvider,
                 HttpHandler = new CountedRequests(app._room),
             }).Install(Host);
+            if (app._screens)
+            {
+                ScopaApp.Start(Host, new AppOptions { DataDir = options.DataDir, ServerUrl = options.ServerUrl });
+                return;
+            }
             _unattended = Scopa.Desktop.Unattended.Install(Host, options, new LineWriter(app._lines.Add));
             if (options.FramesGiven) _framesLeft = options.Frames;
             Scopa.Desktop.AppLauncher.Start(Host, options, _logs.CreateLogger("Scopa.Desktop"));
