@@ -20,7 +20,7 @@ public sealed record PlayRecord(int Seat, string Card, Capture Capture, IReadOnl
 /// except on the last play, and at the end gives the table to the last taker and scores. Seats are as one device
 /// shows them (sud is the device's own seat); <see cref="ChairOf"/> names the table's chairs behind them.
 /// </summary>
-public sealed class ScopaMatch
+public sealed partial class ScopaMatch
 {
     private readonly List<string>[] _hands = [[], [], [], [], []];
     private readonly List<PlayRecord> _plays = [];

@@ -11,7 +11,7 @@ public sealed record AppOptions
 
     public const string Usage =
         "usage: scopa [--data DIR] [--server URL] [--serve] [--size WxH] [--screenshot FILE] [--frames N] " +
-        "[--play computer2|computer4|online4|online2|invite:NAME|accept|resume|watch] [--rematches N] [--table N] [--autoplay] [--variant NAME[,NAME]] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
+        "[--play computer2|computer4|online4|online2|rated2|rated4|invite:NAME|accept|resume|watch] [--rematches N] [--table N] [--autoplay] [--variant NAME[,NAME]] [--name NAME] [--panel NAME] [--headless] [--speed K] " +
         "[--trace FILE] [--chat TEXT] [--gallery widgets|decks|assets] [--deck N] [--ads on|off] [--stats] [--fps N] [--drop-network PLAYS:SECONDS] [--replay last|ID] [--help] [--version] | scopa --write-icons DIR";
 
     /// <summary>The longest an unattended run (<see cref="Unattended"/>) may last before it ends with an error.</summary>
@@ -70,7 +70,7 @@ public sealed record AppOptions
     public double Speed { get; init; } = 1;
     /// <summary>Register under this name (or keep the name the data folder already has).</summary>
     public string? Name { get; init; }
-    /// <summary>With <c>--play online4</c>: the table of room 0 to sit at, opened when it does not exist.</summary>
+    /// <summary>With <c>--play online4|rated4</c>: the table of room 0 to sit at, opened when it does not exist (rated for rated4).</summary>
     public int? Table { get; init; }
     /// <summary>A menu panel to open at once (<see cref="PanelNames"/>).</summary>
     public string? Panel { get; init; }
@@ -98,11 +98,11 @@ public sealed record AppOptions
     /// <summary>The names <c>--panel</c> takes.</summary>
     public static readonly IReadOnlyList<string> PanelNames =
     [
-        "register", "profile", "lobby", "online", "challenges", "high-scores", "friends", "search", "online-results", "messages",
+        "register", "profile", "lobby", "online", "challenges", "confirm", "high-scores", "friends", "search", "online-results", "messages",
         "results", "statistics", "settings", "rules", "privacy", "news", "avatar", "pictures",
     ];
 
-    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "accept", "resume", "watch"];
+    private static readonly string[] PlayModes = ["computer2", "computer4", "online4", "online2", "rated2", "rated4", "accept", "resume", "watch"];
     private static readonly string[] Galleries = ["widgets", "decks", "assets"];
     private static readonly string[] OnOff = ["on", "off"];
 
@@ -249,10 +249,10 @@ public sealed record AppOptions
             throw new FormatException("--play and --gallery cannot be used together");
         if (o.Panel is not null && (o.Play is not null || o.Gallery is not null))
             throw new FormatException("--panel cannot be used with --play or --gallery");
-        if (o.Rematches > 0 && !Lobby.DuelUnattended.Handles(o.Play))
+        if (o.Rematches > 0 && (!Lobby.DuelUnattended.Handles(o.Play) || o.Play == Lobby.DuelUnattended.Rated))
             throw new FormatException("--rematches needs --play online2, invite:NAME or accept");
-        if (o.Table is not null && o.Play is not ("online4" or "watch"))
-            throw new FormatException("--table needs --play online4 or watch");
+        if (o.Table is not null && o.Play is not ("online4" or "rated4" or "watch"))
+            throw new FormatException("--table needs --play online4, rated4 or watch");
         if (o.Play == "watch" && o.Table is null)
             throw new FormatException("--play watch needs --table N");
         bool invites = o.Play?.StartsWith("invite:", StringComparison.Ordinal) == true;

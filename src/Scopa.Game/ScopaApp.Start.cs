@@ -40,7 +40,7 @@ public static partial class ScopaApp
             return;
         }
         // An online match starts in the menu's lobby; the menu carries out the command line.
-        string? play = options.Play is "online4" or "watch" && host.Scenes.IsRegistered(MenuScene) ? null : options.Play;
+        string? play = options.Play is "online4" or "rated4" or "watch" && host.Scenes.IsRegistered(MenuScene) ? null : options.Play;
         if (play is null && !host.Scenes.IsRegistered(MenuScene)) play = "computer2";
         if (play == "resume")
         {
@@ -57,12 +57,12 @@ public static partial class ScopaApp
             Lobby.DuelUnattended.Install(host, play!, options.Rematches);
             host.Scenes.Load(MenuScene);
         }
-        else if (play is not null && play is not ("online4" or "watch"))
+        else if (play is not null && play is not ("online4" or "rated4" or "watch"))
         {
             if (!PrepareComputerMatch(host, play, new Random())) PrepareComputerMatch(host, "computer2", new Random());
             host.Scenes.Load(GameScene);
         }
-        // "online4" and "watch" are carried out by the menu: registration, then the lobby or the watched table.
+        // "online4", "rated4" and "watch" are carried out by the menu: registration, then the lobby or the watched table.
         else host.Scenes.Load(MenuScene);
     }
 

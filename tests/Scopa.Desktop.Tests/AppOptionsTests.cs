@@ -37,6 +37,8 @@ public class AppOptionsTests
         { ["--ads", "off"], new AppOptions { Ads = false } },
         { ["--play", "invite:Nonna Pina", "--rematches", "2", "--autoplay"], new AppOptions { Play = "invite:Nonna Pina", Rematches = 2, Autoplay = true } },
         { ["--play=online2", "--name", "Ann"], new AppOptions { Play = "online2", Name = "Ann" } },
+        { ["--play", "rated2", "--autoplay"], new AppOptions { Play = "rated2", Autoplay = true } },
+        { ["--play", "rated4", "--table", "5"], new AppOptions { Play = "rated4", Table = 5 } },
         { ["--play", "accept", "--rematches=0"], new AppOptions { Play = "accept" } },
         { ["--ads=on"], new AppOptions { Ads = true } },
         { ["--drop-network", "12:10"], new AppOptions { DropNetwork = (12, 10) } },
@@ -94,6 +96,7 @@ public class AppOptionsTests
     [InlineData("--play must be one of", "--play", "invite")]
     [InlineData("--rematches must be", "--play", "accept", "--rematches", "21")]
     [InlineData("--rematches needs --play online2, invite:NAME or accept", "--play", "computer2", "--rematches", "1")]
+    [InlineData("--rematches needs --play online2, invite:NAME or accept", "--play", "rated2", "--rematches", "1")]
     [InlineData("--ads must be one of", "--ads", "no")]
     [InlineData("--ads needs a value", "--ads")]
     [InlineData("--panel cannot be used with --play or --gallery", "--panel", "lobby", "--play", "online4")]

@@ -311,6 +311,39 @@ public sealed class DuelMenuTests : IAsyncDisposable
     }
 
     [Fact]
+    public async Task The_challenge_goes_out_with_the_deal_and_the_house_rules_its_two_rows_show()
+    {
+        var ann = await Menu("Ann");
+        var bea = Player("Bea");
+        string beaId = bea.Services.Get<SettingsStore>().GetString("playerid_salvato");
+        // Scopone stored from the lobby: a two-player challenge plays its house rules on the standard deal.
+        OnlineVariants.SetChosen(ann.Services.Get<SettingsStore>(), Scopa.Cards.Variants.Variant.Parse("scopone,napola"));
+        ConfirmPlayPanel.Choose(ann, beaId, "Bea", "0", "-", "-", fourPlayers: false);
+        Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!.Panel_appear();
+        ann.AdvanceFrames(1);
+        async Task<string> Received() => (await GameServer.For(bea).Post("/getallnotification.php",
+            new FormFields { { "userid", beaId }, { "invitation", 0 }, { OnlineVariants.ListField, 1 } }).Task).Value ?? "";
+
+        var sent = Panel(ann, "NotificationPanel").GetComponentInChildren<content_notification_multip_script>(true)!;
+        void SendAndWait(int count)
+        {
+            ann.Click("continue_button");
+            Until(ann, () => sent.IsActiveAndEnabled && sent.contentPanel!.GetComponentsInChildren<Image_notification_item_multip_script>().Count == count, "the sent list");
+        }
+        SendAndWait(1);
+        Assert.EndsWith(",0,standard+napola", await Received());
+
+        // Tre carte, then from napola on to re bello and napola.
+        ConfirmPlayPanel.Choose(ann, beaId, "Bea", "0", "-", "-", fourPlayers: false);
+        Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!.Panel_appear();
+        ann.AdvanceFrames(1);
+        ann.Click(Panel(ann, "online_rules_deal").Find("select_right")!);
+        ann.Click(Panel(ann, "online_rules_extras").Find("select_right")!);
+        SendAndWait(2);
+        Assert.Contains(",0,tre-carte+re-bello+napola", await Received());
+    }
+
+    [Fact]
     public async Task Inviting_a_computer_handle_sends_nothing_and_the_sent_list_plays_it_two_seconds_later()
     {
         var ann = await Menu("Ann");

@@ -59,6 +59,28 @@ public class LobbyOnServerTests
     }
 
     [Fact]
+    public async Task ANewTableIsOpenedWithTheDealAndHouseRulesOfTheLobbysTwoRows()
+    {
+        await using var server = await Server();
+        using var menu = await InLobby(server);
+        var lobby = menu.Component<multiplayerPanel_script>("MultiPlayerPanel");
+        lobby.DrawTableNumber = new Queue<int>([31, 32]).Dequeue;
+        menu.Host.Click("new_table_btn");
+        menu.Until(() => lobby.Tables.ContainsKey("31"), "the standard table");
+
+        // Left from the standard deal to scopone; the last house rules, all three.
+        menu.Host.Click(menu.Node("new_table_rules_deal").Find("select_left")!);
+        menu.Host.Click(menu.Node("new_table_rules_extras").Find("select_left")!);
+        menu.Host.Click("new_table_btn");
+        menu.Until(() => lobby.Tables.ContainsKey("32"), "the scopone table");
+
+        // The lobby lists each table with the rules the server recorded for it.
+        Assert.Equal([Scopa.Cards.Variants.Variant.Standard, Scopa.Cards.Variants.Variant.Parse("scopone,asso-piglia-tutto,re-bello,napola")],
+            lobby.Records.Select(r => r.Variant));
+        Assert.Contains("Scopone + Asso + re bello + napola", lobby.Tables["32"].Title!.Text);
+    }
+
+    [Fact]
     public async Task ChairTapsSitStandAndShowWhoSitsAndPicturesComeFromCheckedIds()
     {
         await using var server = await Server();

@@ -18,6 +18,9 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
     /// <summary>"over": a finished match read whole for its replay.</summary>
     public const string Live = "live", TimedOut = "timeout", Over = "over";
 
+    /// <summary>True for the record of a sealed (rated) match under way: the server keeps its deck until the end.</summary>
+    public bool IsSealed => Deck.Length == 0;
+
     /// <summary>True when the server ends turns on its own clock.</summary>
     public bool ServerKeepsTime => TurnGrace >= 0;
 
@@ -66,7 +69,8 @@ public sealed record MatchState(string State, int Players, string Deck, int Chai
             }
         }
         if (players is not (2 or 4) || chair > players || first > players || first == 0 || chair == 0) return null;
-        if (!Cards.Deck.TryParse(deck, out _, out _)) return null;
+        // A sealed match's record carries no deck while it runs; any other deck must be a whole one.
+        if (deck.Length > 0 && !Cards.Deck.TryParse(deck, out _, out _)) return null;
         if (state is not (Live or TimedOut or Over)) return null;
         if (plays.Any(p => p.Chair > players)) return null;
         return new MatchState(state, players, deck, chair, first, Math.Max(turn, 0), left, maxTime, plays, timeout, commit, grace, rules);

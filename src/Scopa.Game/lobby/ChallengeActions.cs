@@ -143,6 +143,12 @@ public static class ChallengeActions
         {
             var call = server.Post("/scarica_mazzo.php", new FormFields { { "password_game", key }, { "numero_giocatori", 2 } });
             yield return call;
+            // A rated match's deck stays on the server: the match starts from this device's view of it.
+            if (call.Result.StatusCode == 403 && Online.RatedPlay.For(host).RequestRated)
+            {
+                if (host.Scenes.Current != ScopaApp.GameScene) yield return RatedStart.Duel(host, key, enemyName, enemyId.Trim(), DuelMatch.OpponentLeads);
+                yield break;
+            }
             if (!server.Check(call)) yield break;
             if (!string.IsNullOrWhiteSpace(call.Value))
             {
@@ -161,10 +167,13 @@ public static class ChallengeActions
     /// The random request: "0" means the server keeps it waiting (<paramref name="waiting"/> hears true); a match
     /// starts the game with this player to lead; a failure hears false.
     /// </summary>
-    public static IEnumerator RandomRequest(EngineHost host, Action<bool> waiting)
+    public static IEnumerator RandomRequest(EngineHost host, bool rated, Action<bool> waiting)
     {
         var server = GameServer.For(host);
-        var call = server.Post("/createnotification.php", new FormFields { { "author", DuelMatch.PushId(host) }, { "date_game", DuelMatch.Now(host) } });
+        var fields = new FormFields { { "author", DuelMatch.PushId(host) }, { "date_game", DuelMatch.Now(host) } };
+        if (rated) fields.Add("rated", 1);
+        Online.RatedPlay.For(host).RequestRated = rated;
+        var call = server.Post("/createnotification.php", fields);
         yield return call;
         if (!server.Check(call)) { waiting(false); yield break; }
         string answer = (call.Value ?? "").Trim();
@@ -182,7 +191,8 @@ public static class ChallengeActions
         }
         // A random pairing plays the standard game.
         OnlineVariants.Of(host).Match = Cards.Variants.Variant.Standard;
-        DuelMatch.Start(host, match.Key, match.Deck, match.EnemyName, match.EnemyId, DuelMatch.LocalLeads);
+        if (match.Deck == Online.RatedPlay.SealedDeck) yield return RatedStart.Duel(host, match.Key, match.EnemyName, match.EnemyId, DuelMatch.LocalLeads);
+        else DuelMatch.Start(host, match.Key, match.Deck, match.EnemyName, match.EnemyId, DuelMatch.LocalLeads);
     }
 
     /// <summary>Withdraws the player's waiting random request.</summary>

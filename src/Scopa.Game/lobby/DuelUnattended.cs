@@ -10,14 +10,14 @@ using Scopa.Game.Social;
 namespace Scopa.Game.Lobby;
 
 /// <summary>
-/// The unattended two-player online runs: <c>online2</c> asks for a random opponent, <c>invite:NAME</c> invites the
+/// The unattended two-player online runs: <c>online2</c> asks for a random opponent, <c>rated2</c> for a rated one, <c>invite:NAME</c> invites the
 /// registered player NAME, <c>accept</c> waits for the first challenge and accepts it. Each goes through the menu's
 /// own panels as a player would; the match then plays itself (<c>--autoplay</c>) and the results panel reports.
 /// <c>--rematches N</c> plays N further matches against the same opponent through the rematch button.
 /// </summary>
 public sealed class DuelUnattended : Component
 {
-    public const string Random = "online2", Accept = "accept", InvitePrefix = "invite:";
+    public const string Random = "online2", Rated = "rated2", Accept = "accept", InvitePrefix = "invite:";
 
     /// <summary>
     /// Seconds of the app's clock the run waits for the player's registration, for the invited player to appear, for
@@ -35,7 +35,7 @@ public sealed class DuelUnattended : Component
 
     /// <summary>True for the play modes this run handles.</summary>
     public static bool Handles(string? play) =>
-        play is Random or Accept || (play is not null && play.StartsWith(InvitePrefix, StringComparison.Ordinal) && play.Length > InvitePrefix.Length);
+        play is Random or Rated or Accept || (play is not null && play.StartsWith(InvitePrefix, StringComparison.Ordinal) && play.Length > InvitePrefix.Length);
 
     /// <summary>Installs the run on a node that outlives the screens; the menu opens next.</summary>
     public static DuelUnattended Install(EngineHost host, string play, int rematches)
@@ -94,11 +94,12 @@ public sealed class DuelUnattended : Component
         view.Slides_presentazione?.SetActive(false);
         switch (Mode)
         {
-            case Random:
+            case Random or Rated:
                 view.NotificationPanel?.SetActive(true);
                 yield return null;
                 if (view.NotificationPanel?.GetComponent<RandomOpponent>() is not { } random) { Fail("no random-opponent button"); yield break; }
-                random.scelgo_utente_a_caso();
+                if (Mode == Rated) random.scelgo_classificato();
+                else random.scelgo_utente_a_caso();
                 break;
             case Accept:
                 yield return AcceptFirst(view);

@@ -104,7 +104,8 @@ public sealed class Image_notification_item_multip_script : Component
         }
         ShowName(enemyname);
         contatore++;
-        if (contatore > 3 && enemyname == DuelRecords.Someone)
+        // A rated request waits for a rated player: the computer never takes it over.
+        if (contatore > 3 && enemyname == DuelRecords.Someone && !Online.RatedPlay.For(Host).RequestRated)
         {
             var bots = DuelMatch.Bots(Host);
             string bot = bots[Random.Shared.Next(bots.Count)];

@@ -212,11 +212,11 @@ public sealed class OnlineAccess : Component
             SkipSlides();
             UiKit.Show(PanelNamed(panelName));
         }
-        else if (options.Play == "online4")
+        else if (options.Play is "online4" or "rated4")
         {
             if (!Registration.IsRegistered(settings))
             {
-                run?.Error("--play online4 needs a registered player: give --name");
+                run?.Error($"--play {options.Play} needs a registered player: give --name");
                 yield break;
             }
             var lobby = View.MultiPlayerPanel?.GetComponent<multiplayerPanel_script>();
@@ -225,7 +225,7 @@ public sealed class OnlineAccess : Component
                 run?.Error("this build has no tables lobby");
                 yield break;
             }
-            lobby.SitAtOnce(options.Table);
+            lobby.SitAtOnce(options.Table, rated: options.Play == "rated4");
             SkipSlides();
             UiKit.Show(View.MultiPlayerPanel);
         }
@@ -266,6 +266,7 @@ public sealed class OnlineAccess : Component
         "lobby" => View.MultiPlayerPanel,
         "online" => View.panel_online,
         "challenges" => View.NotificationPanel,
+        "confirm" => View.confirmplay_panel,
         "high-scores" => View.HSpanel,
         "friends" => View.lista_amici_panel,
         "search" => View.FindFriendPanel,

@@ -17,13 +17,6 @@ public sealed class OnlineVariants
     /// <summary>The field a device that knows the variants adds, as 1, to the lists it asks for.</summary>
     public const string ListField = "variants";
 
-    /// <summary>The rules the online choice offers, by name, in its order (scopone only at a four-seat table).</summary>
-    public static readonly IReadOnlyList<Variant> Offered =
-    [
-        Variant.Standard, Variant.Parse("tre-carte"), Variant.Parse("scopone"), Variant.Parse("asso-piglia-tutto"),
-        Variant.Parse("tre-carte,re-bello,napola"), Variant.Parse("tre-carte,asso-piglia-tutto"),
-    ];
-
     private readonly Dictionary<string, Variant> _sent = [];
 
     /// <summary>The rules of the online match the game screen is about to deal.</summary>
@@ -41,14 +34,14 @@ public sealed class OnlineVariants
         return made;
     }
 
+    /// <summary>The rules chosen for online play as they are kept, whatever the number of players: the standard
+    /// game when none or unreadable ones are stored (a name of any deal and house rules reads).</summary>
+    public Variant Stored(SettingsStore? settings) => Override
+        ?? (settings is not null && settings.TryGetString(KeyChosen, out string name) && Variant.TryParse(name, out var v, out _) ? v : Variant.Standard);
+
     /// <summary>The rules chosen for a match of <paramref name="players"/> players (scopone's house rules on the
-    /// standard deal for two); the standard game when none or unreadable ones are stored.</summary>
-    public Variant Chosen(SettingsStore? settings, int players)
-    {
-        var chosen = Override
-            ?? (settings is not null && settings.TryGetString(KeyChosen, out string name) && Variant.TryParse(name, out var v, out _) ? v : Variant.Standard);
-        return ComputerOptions.ForPlayers(chosen, players);
-    }
+    /// standard deal for two).</summary>
+    public Variant Chosen(SettingsStore? settings, int players) => ComputerOptions.ForPlayers(Stored(settings), players);
 
     public static void SetChosen(SettingsStore settings, Variant variant) => settings.SetString(KeyChosen, variant.Name);
 

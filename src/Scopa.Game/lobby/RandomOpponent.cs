@@ -8,7 +8,7 @@ namespace Scopa.Game.Lobby;
 /// The random-opponent button: asks the server for any waiting player. When nobody waits, the request waits in
 /// the sent-invitations list as "qualcuno" and the computer takes over after its fourth pending check.
 /// </summary>
-public sealed class RandomOpponent : Component
+public sealed partial class RandomOpponent : Component
 {
     public Button? scelgo_a_caso;
     /// <summary>The sent-invitations list that shows the waiting request.</summary>
@@ -16,13 +16,15 @@ public sealed class RandomOpponent : Component
     public Node? notification_panel, lobby;
     public bool in_attesa_di_giocatore_a_caso;
 
-    public void scelgo_utente_a_caso()
+    public void scelgo_utente_a_caso() => Ask(rated: false);
+
+    void Ask(bool rated)
     {
         if (!DuelMatch.CoinsOk(Host)) return;
         if (scelgo_a_caso is not null) scelgo_a_caso.Interactable = false;
         in_attesa_di_giocatore_a_caso = true;
         sentList?.wait?.SetActive(true);
-        PushInbox.Run(Host, ChallengeActions.RandomRequest(Host, waiting =>
+        PushInbox.Run(Host, ChallengeActions.RandomRequest(Host, rated, waiting =>
         {
             if (scelgo_a_caso is { IsDestroyed: false }) scelgo_a_caso.Interactable = true;
             if (!waiting)
@@ -45,6 +47,7 @@ public sealed class RandomOpponent : Component
         if (in_attesa_di_giocatore_a_caso)
         {
             in_attesa_di_giocatore_a_caso = false;
+            Online.RatedPlay.For(Host).RequestRated = false;
             PushInbox.Run(Host, ChallengeActions.CancelRandom(Host));
         }
         lobby?.SetActive(false);

@@ -16,6 +16,12 @@ public sealed record TableRecord(string Number, string[] Chairs, string[] Names,
 
     public const int MinFields = 16;
 
+    /// <summary>A rated table: its match is dealt sealed and rated.</summary>
+    public bool Rated { get; init; }
+
+    /// <summary>A rated table's chairs' ratings as the list gives them ("-" for none); empty on other tables.</summary>
+    public string[] Ratings { get; init; } = [];
+
     /// <summary>The empty name of chair c (1 to 4).</summary>
     public static string EmptyChair(int c) => "sedia" + c.ToString(CultureInfo.InvariantCulture);
 
@@ -49,7 +55,9 @@ public sealed record TableRecord(string Number, string[] Chairs, string[] Names,
             if (f.Length < MinFields + (variants ? 1 : 0)) return false;
             Scopa.Cards.Variants.Variant? rules = null;
             if (variants && (rules = OnlineVariants.FromList(f[MinFields])) is null) continue;
-            var r = new TableRecord(f[1], f[2..6], f[6..10], f[10..14], f[14], f[15], rules);
+            // A rated table ends with "1" and its four chairs' ratings.
+            bool rated = f.Length >= MinFields + (variants ? 6 : 5) && f[^5] == "1";
+            var r = new TableRecord(f[1], f[2..6], f[6..10], f[10..14], f[14], f[15], rules) { Rated = rated, Ratings = rated ? f[^4..] : [] };
             if (r.Full && r.FirstChair is null) return false;
             records.Add(r);
         }

@@ -30,7 +30,7 @@ public sealed class TableView
 /// refreshed every 2 s from the files kept under the data folder; sitting, standing, a new table; and, once the
 /// local player's table is full, the deck and the start of the match on every seated device.
 /// </summary>
-public sealed class multiplayerPanel_script : Component
+public sealed partial class multiplayerPanel_script : Component
 {
     /// <summary>The match parameters of this device.</summary>
     MatchSetup Setup => Host.Setup();
@@ -95,6 +95,7 @@ public sealed class multiplayerPanel_script : Component
         my_playerid = push_manager.getuserID(settings) ?? "";
         previous = "";
         RoomNames();
+        ShowOwnRating();
         InvokeRepeating(aggiorna_tavoli, 0, 4);
         InvokeRepeating(aggiorna_avatar_giocatori, 0, 2);
     }
@@ -110,7 +111,14 @@ public sealed class multiplayerPanel_script : Component
     }
 
     /// <summary>Sit down as soon as the lobby knows the tables: at table <paramref name="table"/> (opened when missing), or the first with a free chair.</summary>
-    public void SitAtOnce(int? table) => _autoSit = (true, table);
+    public void SitAtOnce(int? table, bool rated = false)
+    {
+        _autoSit = (true, table);
+        _autoSitRated = rated;
+    }
+
+    /// <summary>True when the automatic sitting is at a rated table (one it opens is rated).</summary>
+    private bool _autoSitRated;
 
     // ------------------------------------------------------------------ refresh
 
@@ -226,9 +234,10 @@ public sealed class multiplayerPanel_script : Component
         var phrases = MenuServices.Localizer(Host);
         if (view.Title is not null)
         {
-            // A table of other rules than the standard game says which.
+            // A table of other rules than the standard game says which; a rated table says so.
             string title = string.Format(CultureInfo.InvariantCulture, phrases.Get("lobby_table"), r.Number);
-            view.Title.Text = r.Variant.IsStandard ? title : title + " · " + OnlineVariants.Describe(r.Variant, phrases.Get);
+            view.Title.Text = (r.Variant.IsStandard ? title : title + " · " + OnlineVariants.Describe(r.Variant, phrases.Get))
+                + (r.Rated ? " · " + phrases.Get("rated") : "");
         }
         if (view.Surface is not null) view.Surface.Color = r.Waiting ? Theme.PanelSunken : new Color(226, 214, 190);
         int watching = _watchCounts.GetValueOrDefault(r.Number);
@@ -248,7 +257,8 @@ public sealed class multiplayerPanel_script : Component
             chair.Node.Name = r.Chairs[c - 1];
             bool free = r.IsFree(c);
             bool me = r.Chairs[c - 1] == my_playerid;
-            UiKit.SetText(chair.Node.GetChild(0), free ? "" : phrases.Get("punti") + " " + r.Points[c - 1]);
+            // A rated table shows each seated player's rating where the others show points.
+            UiKit.SetText(chair.Node.GetChild(0), free ? "" : r.Rated ? phrases.Get("rating") + " " + r.Ratings[c - 1] : phrases.Get("punti") + " " + r.Points[c - 1]);
             string shown = free ? phrases.Get("lobby_free") : RichText.Escape(r.Names[c - 1]);
             UiKit.SetText(chair.Node.GetChild(1), me ? shown + " (" + phrases.Get("lobby_you") + ")" : shown);
             if (chair.TargetGraphic is Image bg) bg.Color = me ? MyChair : free ? Theme.Panel : Theme.Secondary;
@@ -469,11 +479,14 @@ public sealed class multiplayerPanel_script : Component
     /// <summary>The new-table button.</summary>
     public void crea_tavolo() => StartCoroutine(CreateTable(null, sitAfter: false));
 
+    /// <summary>The rated-table button: a four-seat table whose match is dealt sealed and rated.</summary>
+    public void crea_tavolo_classificato() => StartCoroutine(CreateTable(null, sitAfter: false, rated: true));
+
     /// <summary>
     /// Opens a table: the number given, or a drawn one from 1 to 1999 drawn again when the server answers that it
     /// exists. A full room is said. Then the list is asked again.
     /// </summary>
-    private IEnumerator CreateTable(int? number, bool sitAfter)
+    private IEnumerator CreateTable(int? number, bool sitAfter, bool rated = false)
     {
         for (int attempt = 0; attempt < 5; attempt++)
         {
@@ -484,8 +497,10 @@ public sealed class multiplayerPanel_script : Component
             {
                 { "author", my_playerid }, { "password_game", text }, { "date_game", MenuServices.Now(Host).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) },
             };
-            // The table is played by the rules the player chose for online tables (no field: the standard game).
-            if (OnlineVariants.FormValue(OnlineVariants.Of(Host).Chosen(MenuServices.Settings(Host), 4)) is { } rules) fields.Add("variant", rules);
+            // A rated table plays the standard game; any other is played by the rules the player chose for online
+            // tables (no field: the standard game).
+            if (rated) fields.Add("rated", 1);
+            else if (OnlineVariants.FormValue(OnlineVariants.Of(Host).Chosen(MenuServices.Settings(Host), 4)) is { } rules) fields.Add("variant", rules);
             yield return _server.Request(CreatePath, fields, _ => { }, p => problem = p);
             if (problem is { Kind: ServerProblemKind.Refused, ServerText: "table exists" } && number is null) continue;
             if (problem is { Kind: ServerProblemKind.Refused, ServerText: "room full" })
@@ -510,14 +525,14 @@ public sealed class multiplayerPanel_script : Component
         if (Time.Time - _satAt < SitTrustSeconds) return;
         TableRecord? target = _autoSit.Table is int n
             ? _records.FirstOrDefault(r => r.Number == n.ToString(CultureInfo.InvariantCulture))
-            : _records.FirstOrDefault(r => r.Waiting && !r.Full);
+            : _records.FirstOrDefault(r => r.Waiting && !r.Full && r.Rated == _autoSitRated);
         _autoBusy = true;
         StartCoroutine(AutoSitStep(target));
     }
 
     private IEnumerator AutoSitStep(TableRecord? target)
     {
-        if (target is null) yield return CreateTable(_autoSit.Table, sitAfter: true);
+        if (target is null) yield return CreateTable(_autoSit.Table, sitAfter: true, rated: _autoSitRated);
         else if (target.Waiting && !target.Full)
         {
             var settings = MenuServices.Settings(Host);
@@ -565,7 +580,14 @@ public sealed class multiplayerPanel_script : Component
     {
         yield return new WaitForSeconds(4);
         string? deck = null;
-        yield return _server.Request(DownloadPath, new FormFields { { "password_game", password_game }, { "numero_giocatori", 4 } }, d => deck = d);
+        if (_records.FirstOrDefault(t => t.Number == password_game) is { Rated: true })
+        {
+            // A rated table's deck stays on the server: the match starts from this device's own view of it.
+            bool ready = false;
+            yield return Online.RatedPlay.For(Host).Prepare(Host, password_game, 4, r => ready = r);
+            if (ready) deck = Online.RatedPlay.SealedDeck;
+        }
+        else yield return _server.Request(DownloadPath, new FormFields { { "password_game", password_game }, { "numero_giocatori", 4 } }, d => deck = d);
         _downloading.Remove(password_game);
         if (string.IsNullOrEmpty(deck) || _starting)
         {

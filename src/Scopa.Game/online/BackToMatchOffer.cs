@@ -44,7 +44,7 @@ public sealed class BackToMatchOffer : Component
                 { "myid", myId },
             });
             yield return call;
-            if (call.Ok && MatchState.TryParse(call.Value) is { State: "live" })
+            if (call.Ok && MatchState.TryParse(call.Value) is { State: "live", IsSealed: false })
             {
                 card?.SetActive(true);
                 Host.Services.TryGet<UnattendedRun>()?.Note("offer back_to_match");

@@ -54,8 +54,9 @@ public sealed partial class GameManager
             foreach (var p in r.Plays)
             {
                 int seat = SeatOfChair(p.Chair);
-                var resolved = seat == Match.ActiveSeat ? ReceivedMove.Resolve(p.Move, Match.Hand(seat), Match.Table)
-                    : new ResolvedMove(MoveStatus.NotInHand, -1, Capture.None);
+                var resolved = seat != Match.ActiveSeat ? new ResolvedMove(MoveStatus.NotInHand, -1, Capture.None)
+                    : Match.IsSealed ? SealedResolve(seat, p.Move)
+                    : ReceivedMove.Resolve(p.Move, Match.Hand(seat), Match.Table);
                 if (resolved.Status != MoveStatus.Ok)
                 {
                     // The record does not fit the deck: the rest cannot be replayed.
@@ -72,6 +73,7 @@ public sealed partial class GameManager
             }
         }
         finally { replaying = false; }
+        if (!replayFailed && Match.IsSealed && !LearnSealedHand()) replayFailed = true;
         // The hands are shown as they are now: the deals made while replaying need no showing of their own.
         dealtAfter.Clear();
         numero_di_mano = Match.Deals - 1;
@@ -149,7 +151,7 @@ public sealed partial class GameManager
     /// <summary>Loads the game screen again to rebuild the match from the server's record.</summary>
     public void RebuildFrom(MatchState state)
     {
-        if (Leaving) return;
+        if (Leaving || RebuildSealed(state)) return;
         if (++Setup.rebuildsInARow > MaxRebuildsInARow)
         {
             // Rebuilt again and again without the match moving on: this device cannot follow it.

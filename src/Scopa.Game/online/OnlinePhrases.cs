@@ -12,6 +12,9 @@ public static class OnlinePhrases
             "No se pudo reconstruir la partida", "Não foi possível reconstruir a partida"),
         new("deck_verified", "deck verified", "mazzo verificato", "baraja verificada", "baralho verificado"),
         new("reconnecting", "reconnecting…", "si riconnette…", "reconectando…", "reconectando…"),
+        new("rating", "Rating", "Valutazione", "Clasificación", "Classificação"),
+        new("rating_provisional", "provisional", "provvisoria", "provisional", "provisória"),
+        new("rated", "Rated", "Classificata", "Clasificada", "Classificada"),
         new("stand_in_computer", "computer", "computer", "computadora", "computador"),
     ];
 

@@ -9,7 +9,7 @@ namespace Scopa.Game.Online;
 /// screen shows them one after the other. A move of this device's own coming back is dropped; a move that does not
 /// fit the match makes the match be read again from the server.
 /// </summary>
-public sealed class OnlineSeats : IOpponentSeats
+public sealed partial class OnlineSeats : IOpponentSeats
 {
     GameManager game = null!;
     readonly List<string> arrived = [];
@@ -24,20 +24,25 @@ public sealed class OnlineSeats : IOpponentSeats
     public ScopaMatch? Deal(int players, int leader)
     {
         string text = game.Setup.deck_string;
+        if (text == RatedPlay.SealedDeck) return DealSealed();
         if (text.Length < 5 || !Deck.TryParse(text, out var deck, out _)) return null;
         // The rules the table or the challenge was opened with; the server dealt the deck by them.
         var rules = Scopa.Game.Lobby.OnlineVariants.Of(game.Host).Match;
-        var match = new ScopaMatch(players, Math.Clamp(game.Setup.posizione_al_tavolo, 1, players), dealInChairOrder: true,
+        var match = new ScopaMatch(players, SudChair(players), dealInChairOrder: true,
             variant: rules.Allows(players) ? rules : null);
         match.Begin(deck!, leader);
         return match;
     }
+
+    /// <summary>The chair the table gave this device's player.</summary>
+    public int SudChair(int players) => Math.Clamp(game.Setup.posizione_al_tavolo, 1, players);
 
     public void TurnOf(int seat)
     {
         if (stopped) return;
         game.Link.StartMoveCheck();
         ApplyArrived();
+        LearnDealtHand();
     }
 
     public void Heard(string move)
@@ -78,6 +83,11 @@ public sealed class OnlineSeats : IOpponentSeats
         while (arrived.Count > 0 && !stopped)
         {
             var match = game.Match;
+            if (match.IsSealed)
+            {
+                if (!ApplyTold()) return;
+                continue;
+            }
             if (match.IsOver)
             {
                 arrived.Clear();

@@ -265,7 +265,9 @@ public sealed class ServerLink(GameServer server) : IMatchLink
             {
                 var call = server.Post("/deck_proof.php", MemberFields());
                 yield return call;
-                if (call.Ok && DeckProof.Verifies(call.Value, playedDeck)) verified();
+                // A sealed match was never downloaded: its revealed deck must replay to the plays it saw.
+                bool holds = game.Match.IsSealed ? game.Match.VerifiesReveal(call.Value) : DeckProof.Verifies(call.Value, playedDeck);
+                if (call.Ok && holds) verified();
                 else if (call.Ok) log.LogWarning("the deck proof does not hold: {Answer}", call.Value);
                 if (!tries.Again(call.Result)) break;
                 server.Check(call);

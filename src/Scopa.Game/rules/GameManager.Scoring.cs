@@ -165,7 +165,8 @@ public sealed partial class GameManager
                 Trace("deck verified");
             });
         // An unattended run that plays rematches reports after its last match.
-        if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
+        if (Match.IsSealed) StartCoroutine(ShowRatingThen(() => ReportRun(run => run.Result(sudTotal, otherTotal))));
+        else if (Host.Services.TryGet<Lobby.DuelUnattended>()?.ContinueWithRematch(this) != true)
             ReportRun(run => run.Result(sudTotal, otherTotal));
     }
 

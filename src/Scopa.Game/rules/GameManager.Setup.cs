@@ -249,6 +249,8 @@ public sealed partial class GameManager
 
     IEnumerator DealShown(string[][]? dealt)
     {
+        // A sealed match's new deal shows once the server has named this device's new cards.
+        while (Match.IsSealed && Match.HiddenIn(Seats.Sud) > 0 && !matchEnded) yield return null;
         try { yield return distribuisci(dealt); }
         finally { dealing--; }
         ShowNextPlay();
@@ -267,7 +269,7 @@ public sealed partial class GameManager
         foreach (var code in dealt[Seats.Sud])
         {
             yield return new WaitForSeconds(0.05);
-            var c = CreaCarta(code, carte_mano_giocatore_tavolo, faceUp: true, draggable: true);
+            var c = CreaCarta(Match.KnownAs(code), carte_mano_giocatore_tavolo, faceUp: true, draggable: true);
             c.Scale = new Vector2(1.3f, 1.3f);
             rimodulo_spazio(carte_mano_giocatore_tavolo);
         }

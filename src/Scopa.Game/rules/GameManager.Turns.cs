@@ -96,7 +96,7 @@ public sealed partial class GameManager
             ShowTimeOut();
             return;
         }
-        var card = HandCards(HandArea(play.Seat)).FirstOrDefault(c => c.Name == play.Card);
+        var card = HandCards(HandArea(play.Seat)).FirstOrDefault(c => c.Name == play.Card) ?? TurnBackOver(play);
         // A card with no object at all (a position laid out by hand) gets one.
         card ??= CreaCarta(play.Card, HandArea(play.Seat), faceUp: false, draggable: false);
         var taken = TableNodes(play.Taken);

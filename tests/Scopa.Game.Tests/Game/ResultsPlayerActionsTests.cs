@@ -30,7 +30,10 @@ public sealed class ResultsPlayerActionsTests
     public void The_four_player_score_screen_opens_the_dialog_of_the_partner_and_of_each_opponent_by_their_seats()
     {
         using var f = new GameFixture("computer4", seed: 5, autoplay: true);
-        Assert.True(f.Host.AdvanceUntil(() => f.Game.Result is not null, 600));
+        // Against the computer no line has a button, from the score screen's first frame on.
+        Assert.True(f.Host.AdvanceUntil(() => f.Game.panel_punteggi.ActiveInHierarchy, 600));
+        foreach (var seat in new[] { "", "_nord", "_est", "_ovest" })
+            Assert.False(f.Host.Find(ResultsPlayerActions.ButtonName + seat, includeInactive: true)!.ActiveInHierarchy, "button" + seat);
         var setup = f.Host.Setup();
         // Sitting at chair 2: chair 1 is shown at est, chair 3 at ovest, chair 4 at nord.
         setup.contro_computer = false;

@@ -9,7 +9,7 @@ namespace Scopa.Game.Tests.Game;
 public sealed class ScoreboardTests
 {
     /// <summary>Deals the piles by hand (sud takes <paramref name="sudCodes"/>, the other side the rest) and scores.</summary>
-    static GameManager Score(GameFixture f, string[] sudCodes, int sudSweeps, int otherSweeps)
+    internal static GameManager Score(GameFixture f, string[] sudCodes, int sudSweeps, int otherSweeps)
     {
         f.WaitForDeal();
         var g = f.Game;
@@ -32,7 +32,7 @@ public sealed class ScoreboardTests
 
     // Every coin and every seven but the seven of cups: denari, settebello, diecibello and primiera to sud; the
     // other side keeps more cards.
-    static readonly string[] CoinsAndSevens = [.. Deck.GenerateDeck().Where(c => c.EndsWith("_denar") || c is "07_basto" or "07_spade")];
+    internal static readonly string[] CoinsAndSevens = [.. Deck.GenerateDeck().Where(c => c.EndsWith("_denar") || c is "07_basto" or "07_spade")];
     // Twenty cards of every suit but coins: nobody takes the cards, coins, sevens and primiera go the other way.
     static readonly string[] TwentyWithoutCoins = [.. Deck.GenerateDeck().Where(c => !c.EndsWith("_denar")).Take(20)];
 

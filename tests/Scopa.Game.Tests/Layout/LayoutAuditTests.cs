@@ -59,6 +59,37 @@ public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixtu
         Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
     }
 
+    public static TheoryData<int, int, int> SizesAndTextSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in Sizes)
+            foreach (var text in TextSizes) data.Add(w, h, text);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SizesAndTextSizes))]
+    public void The_online_rules_rows_fit_their_longest_choice_on_the_challenge_and_in_the_lobby(int width, int height, int textSize)
+    {
+        using var f = new MenuFixture(width, height, textMeasurer: fonts.Measurer);
+        AccessOptions.SetTextSize(f.Settings, textSize);
+        f.Settings.SetInt("ToggleValueNotification", 0);
+        f.Settings.SetString(OnlineVariants.KeyChosen, "scopone,asso-piglia-tutto,re-bello,napola");
+        f.Start();
+        var access = f.Host.Root.GetComponentInChildren<OnlineAccess>(includeInactive: true)!;
+        var faults = new List<string>();
+        foreach (var name in new[] { "lobby", "confirm" })
+        {
+            var panel = access.PanelNamed(name)!;
+            panel.SetActive(true);
+            f.Host.AdvanceFrames(3);
+            Audit(f.Host, name, faults);
+            panel.SetActive(false);
+            f.Host.AdvanceFrames(1);
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void The_first_run_slides_and_the_notifications_question_pass_the_audit(int width, int height, string language, int textSize)
@@ -118,6 +149,22 @@ public sealed class LayoutAuditTests(MenuTextFitTests.Fonts fonts) : IClassFixtu
             g.appare_messaggio(0, "Ciao a tutti, bella partita! Che fortuna hai avuto", "nord");
             f.Host.AdvanceFrames(3);
             Audit(f.Host, $"{play} chat open", faults);
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_score_screen_passes_the_audit_in_both_games(int width, int height, string language, int textSize)
+    {
+        var faults = new List<string>();
+        foreach (var play in new[] { "computer2", "computer4" })
+        {
+            using var f = new GameFixture(play, width, height, seed: 4, textMeasurer: fonts.Measurer,
+                beforeStart: s => { s.SetString(Localizer.LanguageKey, language); AccessOptions.SetTextSize(s, textSize); });
+            ScoreboardTests.Score(f, ScoreboardTests.CoinsAndSevens, 2, 11);
+            f.Host.AdvanceFrames(30);
+            Audit(f.Host, $"{play} score screen", faults);
         }
         Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults));
     }

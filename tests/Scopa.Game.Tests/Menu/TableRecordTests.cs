@@ -21,6 +21,21 @@ public class TableRecordTests
     }
 
     [Theory]
+    // A rated table adds "1" and its chairs' ratings, after the variant field when there is one; others are not rated.
+    [InlineData(Waiting + ",1,1012,-,988,-", true)]
+    [InlineData(Waiting + ",standard,1,1012,-,988,-", true)]
+    [InlineData(Waiting + ",standard", false)]
+    [InlineData(Waiting, false)]
+    public void A_rated_table_carries_its_chairs_ratings(string answer, bool rated)
+    {
+        Assert.True(TableRecord.TryParse(answer, out var records));
+        var r = Assert.Single(records);
+        Assert.Equal(rated, r.Rated);
+        Assert.Equal(rated ? ["1012", "-", "988", "-"] : [], r.Ratings);
+        Assert.Equal(2, r.Taken);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("#")]
     public void AnEmptyRoomHasNoTables(string answer)

@@ -197,6 +197,7 @@ public static class Level1Screen
         gm.punteggi_avversario.SetActive(false);
         gm.scoreboard = Assets.Screens.ResultsScoreboard.Build(card, sudName, otherName, gm.punteggi_totale_giocatore, gm.punteggi_totale_avversario, "Total");
         gm.deck_verified = LabelNode(card, "deck_verified", "", Theme.Win, true, HorizontalAlign.Right);
+        gm.rating_line = LabelNode(card, "rating_line", "", Theme.Ink, true, HorizontalAlign.Left);
         var coin = Child(card, "moneta");
         coin.Pivot = Center;
         var coinImg = coin.AddComponent<Image>();
@@ -419,6 +420,12 @@ public static class Level1Screen
             Box(proof, pad, top + boardH, w - 2 * pad, proofH);
             SetFont(proof, small);
             if (proof.GetComponent<Label>() is { } pl) pl.VerticalAlign = VerticalAlign.Middle;
+        }
+        // The rating after a rated match shares the proof's line, at its left.
+        if (gm.rating_line is { } rating && gm.deck_verified is not null)
+        {
+            Box(rating, pad, top + boardH, w - 2 * pad, proofH);
+            SetFont(rating, small);
         }
         gm.moneta.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
         gm.moneta.SizeDelta = new Vector2(coin, coin);

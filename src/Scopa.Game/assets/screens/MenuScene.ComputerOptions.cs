@@ -1,3 +1,4 @@
+using System.Numerics;
 using Scopa.Cards;
 using Scopa.Engine.Localization;
 using Scopa.Engine.Scene;
@@ -36,18 +37,8 @@ public static partial class MenuScene
             ChoiceRow(column, "hint_level_selector", "settings_hint_level", [.. hintLevels.Select(ComputerOptions.LevelPhrase)], hintLevel,
                 i => { if (Store() is { } s) ComputerOptions.SetHintLevel(s, hintLevels[i]); });
 
-            var deals = ComputerOptions.Deals;
-            var extras = ComputerOptions.Extras;
-            var chosen = ComputerOptions.Variant(settings);
-            int deal = Math.Max(0, deals.ToList().IndexOf(chosen.Deal));
-            int extra = Math.Max(0, extras.ToList().IndexOf((chosen.AssoPigliaTutto, chosen.ReBello, chosen.Napola)));
-            void StoreVariant()
-            {
-                var (asso, re, napola) = extras[extra];
-                if (Store() is { } s) ComputerOptions.SetVariant(s, new Cards.Variants.Variant(deals[deal], asso, re, napola));
-            }
-            ChoiceRow(column, "variant_selector", "settings_variant", ComputerOptions.DealPhrases, deal, i => { deal = i; StoreVariant(); });
-            ChoiceRow(column, "variant_extras_selector", "settings_variant_extras", ComputerOptions.ExtraPhrases, extra, i => { extra = i; StoreVariant(); });
+            VariantRows(column, "variant_selector", "variant_extras_selector", ComputerOptions.Deals,
+                () => ComputerOptions.Variant(Store()), v => { if (Store() is { } s) ComputerOptions.SetVariant(s, v); });
 
             var targets = ComputerOptions.Targets;
             int target = Math.Max(0, targets.ToList().IndexOf(ComputerOptions.MatchTarget(settings)));
@@ -55,14 +46,27 @@ public static partial class MenuScene
                 i => { if (Store() is { } s) ComputerOptions.SetMatchTarget(s, targets[i]); });
         }
 
-        /// <summary>A label and, beside it, the chosen phrase between a left and a right arrow that step through the choices.</summary>
-        private void ChoiceRow(Node column, string name, string labelKey, IReadOnlyList<string> choices, int chosen, Action<int> changed)
+        /// <summary>The share of a choice row's width its label takes.</summary>
+        private const float ChoiceLabelShare = 0.34f;
+
+        /// <summary>Gives a choice row's label <paramref name="share"/> of the row, its arrows and choice the rest.</summary>
+        private static void ShareLabel(Node row, float share)
+        {
+            if (row.Find("Label") is { } label) label.AnchorMax = new Vector2(share, label.AnchorMax.Y);
+            if (row.Find("Holder") is { } holder) holder.AnchorMin = new Vector2(share, holder.AnchorMin.Y);
+        }
+
+        /// <summary>
+        /// A label and, beside it, the chosen phrase between a left and a right arrow that step through the choices.
+        /// Returns what shows another choice without telling <paramref name="changed"/>.
+        /// </summary>
+        private Action<int> ChoiceRow(Node column, string name, string labelKey, IReadOnlyList<string> choices, int chosen, Action<int> changed)
         {
             var row = new Node(name + "_row", column);
             ui.Height(row, m => m.ButtonHeight);
-            var label = UiKit.Area(row, "Label", 0, 0, 0.34f, 1);
+            var label = UiKit.Area(row, "Label", 0, 0, ChoiceLabelShare, 1);
             ui.Phrase(label, "Text", labelKey, TextRole.Body, Theme.Ink, HorizontalAlign.Left);
-            var holder = UiKit.Area(row, "Holder", 0.34f, 0, 1, 1);
+            var holder = UiKit.Area(row, "Holder", ChoiceLabelShare, 0, 1, 1);
             int index = Math.Clamp(chosen, 0, choices.Count - 1);
             LocalizedLabel? shown = null;
             void Step(int by)
@@ -76,6 +80,11 @@ public static partial class MenuScene
             var value = ui.Phrase(middle, "Text", choices[index], TextRole.Body, Theme.Ink, HorizontalAlign.Center);
             value.Bold = true;
             shown = value.Node.GetComponent<LocalizedLabel>();
+            return i =>
+            {
+                index = Math.Clamp(i, 0, choices.Count - 1);
+                if (shown is not null) shown.Key = choices[index];
+            };
         }
     }
 }

@@ -108,6 +108,41 @@ public static partial class MenuScene
             return rest;
         }
 
+        /// <summary>
+        /// A bar of two halves: side by side in landscape, one above the other in portrait (where four buttons in
+        /// one row would be too narrow for their words).
+        /// </summary>
+        private Node TwoRowBar(Node body, out Node first, out Node second)
+        {
+            var b = UiKit.Area(body, "Buttons", 0, 1, 1, 1);
+            var rest = UiKit.Fill(body, "Rest");
+            var one = first = new Node("Match", b);
+            var two = second = new Node("More", b);
+            ui.Row(one, gapFactor: 1);
+            ui.Row(two, gapFactor: 1);
+            ui.OnResize(m =>
+            {
+                float h = m.ButtonHeight, rows = m.Portrait ? 2 : 1;
+                b.OffsetMin = new Vector2(0, -h * rows - m.Gap * (rows - 1));
+                rest.OffsetMax = new Vector2(0, b.OffsetMin.Y - m.Gap);
+                if (m.Portrait)
+                {
+                    one.SetAnchors(new Vector2(0, 1), Vector2.One);
+                    one.SetOffsets(new Vector2(0, -h), Vector2.Zero);
+                    two.SetAnchors(Vector2.Zero, new Vector2(1, 0));
+                    two.SetOffsets(Vector2.Zero, new Vector2(0, h));
+                }
+                else
+                {
+                    one.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1));
+                    one.SetOffsets(Vector2.Zero, new Vector2(-m.Gap / 2, 0));
+                    two.SetAnchors(new Vector2(0.5f, 0), Vector2.One);
+                    two.SetOffsets(new Vector2(m.Gap / 2, 0), Vector2.Zero);
+                }
+            });
+            return rest;
+        }
+
         private Button BarButton(Node bar, string name, string key, ButtonStyle style, Action onClick)
         {
             var b = ui.Button(bar, name, key, style, onClick);
@@ -141,13 +176,15 @@ public static partial class MenuScene
                 ChallengeActions.WithdrawAllSent(root.Host!);
                 ui.Close(panel);
             });
-            var rest = ButtonBar(body, out var bar);
+            var rest = TwoRowBar(body, out var bar, out var more);
             var randomScript = _random = panel.AddComponent<RandomOpponent>();
             var random = BarButton(bar, "scelgo_a_caso", "duel_random", ButtonStyle.Primary, randomScript.scelgo_utente_a_caso);
-            var find = BarButton(bar, "btn_cerca", "duel_find", ButtonStyle.Secondary, () => UiKit.Show(view.FindFriendPanel));
-            var results = BarButton(bar, "btn_risultati_online", "duel_online_results", ButtonStyle.Secondary, () => UiKit.Show(_onlineResults));
-            ui.SameSize(bar, TextRole.Button, [random, find, results]);
+            var rated = BarButton(bar, "scelgo_classificato", "rated", ButtonStyle.Primary, randomScript.scelgo_classificato);
+            var find = BarButton(more, "btn_cerca", "duel_find", ButtonStyle.Secondary, () => UiKit.Show(view.FindFriendPanel));
+            var results = BarButton(more, "btn_risultati_online", "duel_online_results", ButtonStyle.Secondary, () => UiKit.Show(_onlineResults));
+            ui.SameSize(bar.Parent!, TextRole.Button, [random, rated, find, results]);
             randomScript.scelgo_a_caso = random;
+            randomScript.rated_button = rated;
             randomScript.notification_panel = panel;
 
             var received = new Node("Received", rest);
@@ -178,7 +215,7 @@ public static partial class MenuScene
             ui.Phrase(register, "Text", "duel_register_first", TextRole.Body, Theme.Accent);
             register.SetActive(false);
             receivedList.registerText = register;
-            receivedList.AddMatchBtn = [random, find];
+            receivedList.AddMatchBtn = [random, rated, find];
             receivedList.itemTemplate = ReceivedItem;
 
             Heading(sent, "duel_sent", out var sentArea);

@@ -187,14 +187,17 @@ public static partial class MenuScene
         {
             // As tall as its rows: title, name, three facts, the notice line, the rules and the button.
             var panel = ui.Overlay(root, "confirmplay_panel", "confirm_title", m => new Vector2(Small(m).X,
-                m.Padding * 2 + m.Title * 1.6f + m.Gap + m.Title * 1.4f + 3 * m.Body * 1.8f + m.Body * 2.8f + 2 * m.ButtonHeight + 6 * m.Gap * 0.5f), out var body);
+                m.Padding * 2 + m.Title * 1.6f + m.Gap + m.Title * 1.4f + 3 * m.Body * 1.8f + m.Body * 2.8f + 3 * m.ButtonHeight + 7 * m.Gap * 0.5f), out var body);
             panel.Tag = "confirmplayer";
             var script = panel.AddComponent<ConfirmPlayPanel>();
             script.phrases = ui.Localizer;
             script.notification_panel = view.NotificationPanel;
             script.multiplayer_panel = view.MultiPlayerPanel;
 
-            var col = UiKit.Fill(body, "Column");
+            // The rows above the send button scroll when a large text size makes them taller than the window.
+            var form = UiKit.Fill(body, "Form");
+            var scroll = ScrollArea.Create(form, "Scroll");
+            var col = scroll.Content;
             ui.Column(col, gapFactor: 0.5f);
             var name = new Node("Name", col);
             ui.Height(name, m => m.Title * 1.4f);
@@ -208,9 +211,15 @@ public static partial class MenuScene
             script.notification_label = ui.Text(notice, "Text", "", TextRole.Body, Theme.Accent);
             script.notification_label.RichText = false;
             notice.SetActive(false);
-            ui.Height(OnlineRulesRow(col, "online_rules", players: 2), m => m.ButtonHeight);
-            var sendRow = new Node("SendRow", col);
-            ui.Height(sendRow, m => m.ButtonHeight);
+            ui.Height(OnlineRulesRows(col, "online_rules", players: 2, across: _ => false), m => OnlineRulesHeight(m, across: false));
+            var sendRow = UiKit.Area(body, "SendRow", 0, 0, 1, 0);
+            sendRow.Pivot = new Vector2(0.5f, 0);
+            ui.OnResize(m =>
+            {
+                sendRow.SizeDelta = new Vector2(0, m.ButtonHeight);
+                form.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap * 0.5f);
+                scroll.WheelStep = m.ButtonHeight * 2;
+            });
             script.continue_button = ui.Button(sendRow, "continue_button", "confirm_send", ButtonStyle.Primary, script.sendmessage);
             _confirm = script;
             return panel;

@@ -103,6 +103,9 @@ public static partial class MenuScene
 
         // ------------------------------------------------------------------ lobby
 
+        /// <summary>Window widths below which the lobby's top row takes two rows.</summary>
+        private const float NarrowLobby = 1000;
+
         private void BuildLobby()
         {
             var panel = ui.Overlay(root, "MultiPlayerPanel", "lobby_title", Large, out var body);
@@ -111,24 +114,31 @@ public static partial class MenuScene
             lobby.NamePlayerPanel = view.NamePlayerPanel;
             if (view.NamePlayerPanel?.GetComponent<nameplayerpanel_script>() is { } profile) profile.nextPanel = panel;
 
-            // Top: the player's name, the room, a new table.
+            // Top: the player's name and the room, then watching, a new table and a rated one; in portrait the name
+            // and room take a row, the two tables' buttons another, and watching a row of its own below them.
             var top = UiKit.Area(body, "Top", 0, 1, 1, 1);
             top.Pivot = new Vector2(0.5f, 1);
-            ui.Row(top, gapFactor: 0.8f);
-            var nameArea = new Node("Name", top);
-            UiKit.Flex(nameArea, 1.2f);
+            var who = new Node("Who", top);
+            ui.Row(who, gapFactor: 0.8f);
+            var open = new Node("Open", top);
+            ui.Row(open, gapFactor: 0.8f);
+            var nameArea = new Node("Name", who);
+            UiKit.Flex(nameArea, 1f);
             lobby.inputFieldMultiPlayerP = ui.Text(nameArea, "inputFieldMultiPlayerP", "", TextRole.Button, Theme.Ink, HorizontalAlign.Left);
             lobby.inputFieldMultiPlayerP.RichText = false;
-            var roomNode = new Node("myDropdown_stanze", top);
+            var roomNode = new Node("myDropdown_stanze", who);
             UiKit.Flex(roomNode);
             var rooms = StyledDropdown(roomNode);
             lobby.myDropdown_stanze = rooms;
             Online.WatchableMatches? watchable = null;
-            var watchTwo = ui.Button(new Node("WatchMatches", top), "watch_matches_btn", "watch_matches", ButtonStyle.Secondary, () => watchable?.Open());
+            var watchTwo = ui.Button(new Node("WatchMatches", open), "watch_matches_btn", "watch_matches", ButtonStyle.Secondary, () => watchable?.Open());
             UiKit.Flex(watchTwo.Node.Parent!);
-            var create = ui.Button(new Node("NewTable", top), "new_table_btn", "lobby_new_table", ButtonStyle.Primary, () => lobby.crea_tavolo());
+            var create = ui.Button(new Node("NewTable", open), "new_table_btn", "lobby_new_table", ButtonStyle.Primary, () => lobby.crea_tavolo());
             UiKit.Flex(create.Node.Parent!);
-            ui.SameSize(top, TextRole.Button, [watchTwo, create]);
+            var rated = ui.Button(new Node("NewRatedTable", open), "new_rated_table_btn", "rated", ButtonStyle.Primary, () => lobby.crea_tavolo_classificato());
+            UiKit.Flex(rated.Node.Parent!);
+            lobby.rated_table_button = rated;
+            ui.SameSize(top, TextRole.Button, [watchTwo, create, rated]);
 
             // Bottom: back to the profile, the two matches against the computer.
             var bottom = UiKit.Area(body, "Bottom", 0, 0, 1, 0);
@@ -140,36 +150,50 @@ public static partial class MenuScene
             foreach (var b in new[] { back, two, four }) UiKit.Flex(b.Node.Parent!);
             ui.SameSize(bottom, TextRole.Button, [back, two, four]);
 
-            // The rules of a table the player opens, under the top row.
-            var rulesRow = OnlineRulesRow(body, "new_table_rules", players: 4);
-            rulesRow.AnchorMin = new Vector2(0, 1);
-            rulesRow.AnchorMax = new Vector2(1, 1);
-            rulesRow.Pivot = new Vector2(0.5f, 1);
-
-            // A tall window has no room for it in the top row: there it has a row of its own under the rules.
+            // A tall window has no room for it in the top rows: there it has a row of its own under them.
             var watchRow = UiKit.Area(body, "WatchMatchesRow", 0, 1, 1, 1);
             watchRow.Pivot = new Vector2(0.5f, 1);
             ui.Button(watchRow, "watch_matches_btn_row", "watch_matches", ButtonStyle.Secondary, () => watchable?.Open()).Node.Stretch();
 
-            // The tables.
+            // The tables, after the rules of a table the player opens (at the head of the list, so that a large
+            // text size leaves the list its room) and the note of an empty room.
             var listArea = UiKit.Fill(body, "Tables");
             var scroll = ScrollArea.Create(listArea, "Scroll");
             ui.Column(scroll.Content, gapFactor: 0.8f);
+            var rulesRow = OnlineRulesRows(scroll.Content, "new_table_rules", players: 4, across: LobbyRulesAcross);
+            ui.Height(rulesRow, m => OnlineRulesHeight(m, LobbyRulesAcross(m)));
             lobby.panel_tavoli_da_gioco_content = scroll.Content;
-            var empty = UiKit.Fill(listArea, "emptyNote");
+            var empty = new Node("emptyNote", scroll.Content);
+            ui.Height(empty, m => m.Body * 3);
             ui.Phrase(empty, "Text", "lobby_empty", TextRole.Body, Theme.InkMuted);
             lobby.emptyNote = empty;
             ui.OnResize(m =>
             {
-                top.SizeDelta = new Vector2(0, m.ButtonHeight);
+                // A narrow window stacks the two halves of the top row as a tall one does.
+                bool stacked = m.Portrait || m.Width < NarrowLobby;
+                float topH = stacked ? 2 * m.ButtonHeight + m.Gap * 0.5f : m.ButtonHeight;
+                top.SizeDelta = new Vector2(0, topH);
+                if (stacked)
+                {
+                    who.SetAnchors(new Vector2(0, 1), Vector2.One);
+                    who.SetOffsets(new Vector2(0, -m.ButtonHeight), Vector2.Zero);
+                    open.SetAnchors(Vector2.Zero, new Vector2(1, 0));
+                    open.SetOffsets(Vector2.Zero, new Vector2(0, m.ButtonHeight));
+                }
+                else
+                {
+                    // Name and room take two fifths of the row, the three buttons the rest.
+                    who.SetAnchors(Vector2.Zero, new Vector2(0.4f, 1));
+                    who.SetOffsets(Vector2.Zero, new Vector2(-m.Gap * 0.4f, 0));
+                    open.SetAnchors(new Vector2(0.4f, 0), Vector2.One);
+                    open.SetOffsets(new Vector2(m.Gap * 0.4f, 0), Vector2.Zero);
+                }
                 bottom.SizeDelta = new Vector2(0, m.ButtonHeight);
-                rulesRow.SizeDelta = new Vector2(0, m.ButtonHeight);
-                rulesRow.AnchoredPosition = new Vector2(0, -m.ButtonHeight - m.Gap * 0.5f);
                 watchTwo.Node.Parent!.SetActive(!m.Portrait);
                 watchRow.SetActive(m.Portrait);
                 watchRow.SizeDelta = new Vector2(0, m.ButtonHeight);
-                watchRow.AnchoredPosition = new Vector2(0, -2 * m.ButtonHeight - m.Gap);
-                listArea.OffsetMax = new Vector2(0, (m.Portrait ? -3 * m.ButtonHeight - m.Gap * 2f : -2 * m.ButtonHeight - m.Gap * 1.5f));
+                watchRow.AnchoredPosition = new Vector2(0, -topH - m.Gap * 0.5f);
+                listArea.OffsetMax = new Vector2(0, m.Portrait ? -topH - m.ButtonHeight - m.Gap * 1.5f : -topH - m.Gap);
                 listArea.OffsetMin = new Vector2(0, m.ButtonHeight + m.Gap);
                 scroll.WheelStep = m.ButtonHeight * 2;
             });

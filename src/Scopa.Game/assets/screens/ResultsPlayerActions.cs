@@ -41,6 +41,8 @@ public static class ResultsPlayerActions
                 Social.PlayerActions.OpenFor(host, id, shown);
             }, literal: true, role: TextRole.Small);
             button.Node.Stretch();
+            // Hidden until the score screen shows and its check says otherwise, so that no frame shows it by mistake.
+            button.Node.SetActive(false);
             ui.OnResize(m => holder.SizeDelta = new Vector2(m.ButtonHeight * 1.1f, 0));
             holder.AddComponent<ShownOnline>().Shown = () =>
             {
@@ -74,7 +76,12 @@ public static class ResultsPlayerActions
     {
         public Func<bool> Shown { get; set; } = () => false;
 
-        protected override void Update()
+        // Checked when the score screen appears too, so that its first frame is already right.
+        protected override void OnEnable() => Apply();
+
+        protected override void Update() => Apply();
+
+        void Apply()
         {
             bool on = Shown();
             foreach (var child in Node.Children) if (child.ActiveSelf != on) child.SetActive(on);

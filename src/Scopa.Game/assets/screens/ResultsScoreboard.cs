@@ -124,7 +124,8 @@ public sealed class ResultsScoreboard : Component
     /// <summary>The height the table wants with text of <paramref name="body"/> pixels.</summary>
     public static float PreferredHeight(float body, bool players) => HeaderHeight(body, players) + body * 2.1f * 7.95f;
 
-    static float HeaderHeight(float body, bool players) => body * (players ? 4.2f : 1.7f);
+    // With the players listed, their two lines of at least 16 px under the side's name need 40 px whatever the body size.
+    static float HeaderHeight(float body, bool players) => players ? MathF.Max(body * 4.2f, body * 1.6f + 40) : body * 1.7f;
 
     /// <summary>Lays the table out in the card's box from (<paramref name="x"/>, <paramref name="yDown"/>), y down;
     /// <paramref name="players"/>: the header lists each side's players under its name.</summary>
