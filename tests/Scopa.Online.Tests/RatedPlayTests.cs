@@ -5,7 +5,8 @@ using Scopa.Cards.Protocol;
 namespace Scopa.Online.Tests;
 
 /// <summary>
-/// Rated matches between real app processes and a real server: the server deals sealed, each app plays from its
+/// Rated matches between apps and a real server (the two- and four-player matches with the devices in this process,
+/// on the server's clock; the forged play between app processes): the server deals sealed, each app plays from its
 /// own view, checks the deck revealed at the end, and prints the player's rating before and after the match just
 /// before its result line.
 /// </summary>
@@ -17,7 +18,7 @@ public partial class RatedPlayTests
     private static partial Regex RatingLine();
 
     /// <summary>The app's rating change and its result line's totals; fails unless the rating line comes just before the result.</summary>
-    private static async Task<(int Before, int After, int Me, int Other)> Outcome(AppClient app)
+    private static async Task<(int Before, int After, int Me, int Other)> Outcome(IApp app)
     {
         var (me, other) = await DuelTests.Result(app);
         Assert.Equal(0, await app.WaitForExit(Patience));
@@ -38,10 +39,10 @@ public partial class RatedPlayTests
     [Fact]
     public async Task A_rated_two_player_match_is_paired_sealed_played_out_and_moves_both_ratings()
     {
-        await using var server = await OnlineServer.StartAsync();
-        await using var ada = new AppClient(server.Url, "Ada", ["--play", "rated2", "--autoplay"], speed: 5).Start();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var ada = new InProcessApp(server, "Ada", ["--play", "rated2", "--autoplay"]).Start();
         await ada.WaitForLine("waiting for an opponent", Patience);
-        await using var bob = new AppClient(server.Url, "Bob", ["--play", "rated2", "--autoplay"], speed: 5).Start();
+        await using var bob = new InProcessApp(server, "Bob", ["--play", "rated2", "--autoplay"]).Start();
 
         var a = await Outcome(ada);
         var b = await Outcome(bob);
@@ -62,9 +63,9 @@ public partial class RatedPlayTests
     [Fact]
     public async Task A_rated_four_player_table_plays_a_sealed_match_and_moves_every_rating()
     {
-        await using var server = await OnlineServer.StartAsync();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
         var apps = Enumerable.Range(1, 4)
-            .Select(i => new AppClient(server.Url, "Rater " + i, ["--play", "rated4", "--table", "61", "--autoplay"], speed: 5).Start())
+            .Select(i => new InProcessApp(server, "Rater " + i, ["--play", "rated4", "--table", "61", "--autoplay"]).Start())
             .ToArray();
         try
         {
