@@ -5,8 +5,7 @@ using Scopa.Cards.Protocol;
 namespace Scopa.Online.Tests;
 
 /// <summary>
-/// Rated matches between apps and a real server (the two- and four-player matches with the devices in this process,
-/// on the server's clock; the forged play between app processes): the server deals sealed, each app plays from its
+/// Rated matches between apps in this process, on the server's clock, and a real server: the server deals sealed, each app plays from its
 /// own view, checks the deck revealed at the end, and prints the player's rating before and after the match just
 /// before its result line.
 /// </summary>
@@ -90,10 +89,13 @@ public partial class RatedPlayTests
     [Fact]
     public async Task A_refused_play_of_a_rated_match_is_rebuilt_from_the_server_s_plays_and_the_device_s_own_view()
     {
-        await using var server = await OnlineServer.StartAsync();
-        await using var bob = new AppClient(server.Url, "Bob", ["--play", "rated2", "--autoplay"], speed: 4).Start();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        // Until the forged play is in, the room keeps to four times real time: the play from outside, sent on the
+        // real clock, must land while Ann is still thinking.
+        server.Room!.Pace(4);
+        await using var bob = new InProcessApp(server, "Bob", ["--play", "rated2", "--autoplay"]).Start();
         await bob.WaitForLine("waiting for an opponent", Patience);
-        await using var ann = new AppClient(server.Url, "Ann", ["--play", "rated2", "--autoplay"], speed: 4).Start();
+        await using var ann = new InProcessApp(server, "Ann", ["--play", "rated2", "--autoplay"]).Start();
         string key = (await ann.WaitForLine("match key=", Patience)).Split(' ')[1]["key=".Length..];
         var (annId, annKey) = DuelTests.IdentityOf(ann);
         using var asAnn = new HttpClient();
@@ -120,6 +122,7 @@ public partial class RatedPlayTests
             if (sent.Status == 200) forged = view.Plays + 1;
         }
         Assert.True(forged > 0, "no play could be made in Ann's place\n" + ann.Report());
+        server.Room.Pace(null);
 
         var a = await Outcome(ann);
         var b = await Outcome(bob);
@@ -127,7 +130,7 @@ public partial class RatedPlayTests
         Assert.Contains(ann.Lines, l => l.StartsWith("rebuilt plays=", StringComparison.Ordinal));
         Assert.Contains("deck verified", ann.Trace());
         // Ann's trace keeps her refused play and adds the server's under its number: the last of each number agree.
-        static List<string> Settled(AppClient app) => [.. app.Trace().Where(l => l.StartsWith("play ", StringComparison.Ordinal))
+        static List<string> Settled(IApp app) => [.. app.Trace().Where(l => l.StartsWith("play ", StringComparison.Ordinal))
             .GroupBy(l => l.Split(' ')[1]).Select(g => g.Last())];
         Assert.Equal(40, Settled(ann).Count);
         Assert.Equal(Settled(bob), Settled(ann));
