@@ -370,9 +370,12 @@ public sealed class DuelMenuTests : IAsyncDisposable
     }
 
     /// <summary>The app's menu as a device of the server's room, registered as <paramref name="name"/>.</summary>
-    private async Task<InProcessApp> RoomMenu(OnlineServer server, string name)
+    private Task<InProcessApp> RoomMenu(OnlineServer server, string name) => RoomMenu(server, Path.Combine(_dir, name), name);
+
+    /// <summary>The app's menu as a device of the server's room, on <paramref name="dataDir"/>, registered as <paramref name="name"/>.</summary>
+    internal static async Task<InProcessApp> RoomMenu(OnlineServer server, string dataDir, string name)
     {
-        var app = InProcessApp.Screens(server, Path.Combine(_dir, name)).Start();
+        var app = InProcessApp.Screens(server, dataDir).Start();
         await server.Room!.Wait(3 * DeviceRoom.FrameSeconds);
         app.Do(h =>
         {

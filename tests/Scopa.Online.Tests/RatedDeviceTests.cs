@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Diagnostics;
-using Microsoft.Extensions.Logging.Abstractions;
 using Scopa.Cards;
 using Scopa.Engine.Hosting;
 using Scopa.Engine.Settings;
@@ -10,8 +7,8 @@ using Scopa.Game.Lobby;
 namespace Scopa.Online.Tests;
 
 /// <summary>
-/// A rated match seen from inside one device: the app in this process (on its virtual clock) asks for a rated
-/// opponent from the challenges panel, a real app process answers, and at every step of the match this device's
+/// A rated match seen from inside one device: the app's screens in this process ask for a rated opponent from the
+/// challenges panel, another device of the server's room answers (both on the server's clock), and at every step of the match this device's
 /// model and table hold nothing of the other seat's cards or of the stock but backs.
 /// </summary>
 [Collection(InProcessMenu.Name)]
@@ -27,28 +24,6 @@ public sealed class RatedDeviceTests : IAsyncDisposable
         TempFolders.Remove(_dir);
     }
 
-    /// <summary>Advances the clock 0.1 s at a time, at most eight times real time, until the condition holds.</summary>
-    private static void Until(HeadlessHost host, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > Patience) throw new TimeoutException("waited in vain for " + what);
-            long before = clock.ElapsedMilliseconds;
-            host.Advance(0.1);
-            Thread.Sleep((int)Math.Max(1, 13 - (clock.ElapsedMilliseconds - before)));
-        }
-    }
-
-    private static IEnumerator RegisterAs(EngineHost host, string name)
-    {
-        var settings = host.Services.Get<SettingsStore>();
-        var server = GameServer.For(host);
-        string id = "";
-        yield return push_manager.get_create_userID(settings, server, x => id = x);
-        yield return Registration.PostUser(server, settings, id, name, RegistrationLists.NoChoice, RegistrationLists.NoChoice, RegistrationLists.Italy, _ => { });
-    }
-
     /// <summary>The real card codes this device holds where it may not look: nord's hand and the stock, in the model and on the table.</summary>
     private static List<string> Peeked(GameManager game)
     {
@@ -60,29 +35,27 @@ public sealed class RatedDeviceTests : IAsyncDisposable
     [Fact]
     public async Task A_device_in_a_rated_match_never_holds_the_other_seat_s_cards_and_shows_its_rating_at_the_end()
     {
-        _server = await OnlineServer.StartAsync();
-        var ann = new HeadlessHost(1280, 720, loggerFactory: NullLoggerFactory.Instance);
-        ScopaApp.Start(ann, new AppOptions { DataDir = Path.Combine(_dir, "Ann"), ServerUrl = _server.Url });
-        ann.AdvanceFrames(3);
-        NetworkManager.Of(ann)!.finita_presentazione();
-        NetworkManager.Of(ann)!.StartCoroutine(RegisterAs(ann, "Ann"));
-        Until(ann, () => ann.Services.Get<SettingsStore>().GetString("PlayerName") == "Ann", "registration");
-        ann.Setup().AutoplaySud = true;
-
-        ann.Click("btn_sfide");
-        var random = ann.Find("NotificationPanel", includeInactive: true)!.GetComponent<RandomOpponent>()!;
+        _server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var annApp = await DuelMenuTests.RoomMenu(_server, Path.Combine(_dir, "Ann"), "Ann");
+        annApp.Do(ann =>
+        {
+            ann.Setup().AutoplaySud = true;
+            ann.Click("btn_sfide");
+        });
+        var random = annApp.Read(ann => ann.Find("NotificationPanel", includeInactive: true)!.GetComponent<RandomOpponent>()!);
         // The player's rating shows on the button he chooses rated play with.
-        Until(ann, () => random.Rating is not null && HeadlessHost.ReadLabel(random.rated_button!.Node).EndsWith(" · 1000", StringComparison.Ordinal),
-            "the rating on the Rated button");
-        ann.Click("scelgo_classificato");
-        Until(ann, () => random.in_attesa_di_giocatore_a_caso, "the rated request");
-        await using var bea = new AppClient(_server.Url, "Bea", ["--play", "rated2", "--autoplay"], speed: 8).Start();
+        await annApp.Until(_ => random.Rating is not null && HeadlessHost.ReadLabel(random.rated_button!.Node).EndsWith(" · 1000", StringComparison.Ordinal),
+            "the rating on the Rated button", Patience);
+        annApp.Do(ann => ann.Click("scelgo_classificato"));
+        await annApp.Until(_ => random.in_attesa_di_giocatore_a_caso, "the rated request", Patience);
+        await using var bea = new InProcessApp(_server, "Bea", ["--play", "rated2", "--autoplay"]).Start();
 
-        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the rated match");
-        var game = ann.Root.GetComponentInChildren<GameManager>()!;
-        Assert.True(game.Match.IsSealed);
+        await annApp.Until(ann => ann.Scenes.Current == ScopaApp.GameScene, "the rated match", Patience);
+        var game = annApp.Read(ann => ann.Root.GetComponentInChildren<GameManager>()!);
+        Assert.True(annApp.Read(_ => game.Match.IsSealed));
         int steps = 0;
-        Until(ann, () =>
+        // Looked at after every frame of the match.
+        await annApp.Until(_ =>
         {
             if (!game.Match.IsOver)
             {
@@ -90,19 +63,22 @@ public sealed class RatedDeviceTests : IAsyncDisposable
                 steps++;
             }
             return game.Result is not null;
-        }, "the end of the match");
+        }, "the end of the match", Patience);
         Assert.True(steps > 100, $"only {steps} steps were looked at");
-        Assert.Equal(40, game.Match.Plays.Count);
+        Assert.Equal(40, annApp.Read(_ => game.Match.Plays.Count));
 
         // The results panel shows the new rating and its change; the deck revealed at the end was the one played.
-        Until(ann, () => HeadlessHost.ReadLabel(game.rating_line!).StartsWith("Rating ", StringComparison.Ordinal), "the rating on the results panel");
-        Until(ann, () => HeadlessHost.ReadLabel(game.deck_verified!) == "deck verified", "the deck proof");
-        var after = game.RatingAfter!;
-        Assert.Equal(1, after.Matches);
-        Assert.True(after.Provisional);
-        Assert.Contains(" · provisional", HeadlessHost.ReadLabel(game.rating_line!));
-        int sign = Math.Sign(game.Result!.SudTotal - game.Result.OtherTotal);
-        if (sign != 0) Assert.Equal(sign, Math.Sign(after.Shown - 1000));
-        Assert.StartsWith($"result me={game.Result.OtherTotal} other={game.Result.SudTotal}", await bea.WaitForLine("result ", Patience));
+        await annApp.Until(_ => HeadlessHost.ReadLabel(game.rating_line!).StartsWith("Rating ", StringComparison.Ordinal), "the rating on the results panel", Patience);
+        await annApp.Until(_ => HeadlessHost.ReadLabel(game.deck_verified!) == "deck verified", "the deck proof", Patience);
+        annApp.Do(_ =>
+        {
+            var after = game.RatingAfter!;
+            Assert.Equal(1, after.Matches);
+            Assert.True(after.Provisional);
+            Assert.Contains(" · provisional", HeadlessHost.ReadLabel(game.rating_line!));
+            int sign = Math.Sign(game.Result!.SudTotal - game.Result.OtherTotal);
+            if (sign != 0) Assert.Equal(sign, Math.Sign(after.Shown - 1000));
+        });
+        Assert.StartsWith($"result me={game.Result!.OtherTotal} other={game.Result.SudTotal}", await bea.WaitForLine("result ", Patience));
     }
 }
