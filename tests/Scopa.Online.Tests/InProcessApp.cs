@@ -97,10 +97,13 @@ public sealed class InProcessApp : IApp
     /// <summary>Acts on the device's screen between two frames (a tap, a switch set), as a player would.</summary>
     public void Do(Action<HeadlessHost> act) => _room.BetweenFrames(() => act(RunningHost));
 
-    /// <summary>Waits (in real time) for the first frame after which <paramref name="done"/> holds on the device's screen.</summary>
-    public async Task Until(Func<HeadlessHost, bool> done, string what, TimeSpan timeout)
+    /// <summary>
+    /// Waits (in real time) for the first frame after which <paramref name="done"/> holds on the device's screen;
+    /// <paramref name="then"/> runs right after that frame, before the room's clock moves on.
+    /// </summary>
+    public async Task Until(Func<HeadlessHost, bool> done, string what, TimeSpan timeout, Action? then = null)
     {
-        try { await _room.When(() => done(RunningHost), () => { }).WaitAsync(timeout); }
+        try { await _room.When(() => done(RunningHost), then ?? (() => { })).WaitAsync(timeout); }
         catch (TimeoutException) { throw new TimeoutException($"waited in vain for {what}\n{Report()}"); }
     }
 

@@ -47,12 +47,15 @@ public sealed class RatedDeviceTests : IAsyncDisposable
         await annApp.Until(_ => random.Rating is not null && HeadlessHost.ReadLabel(random.rated_button!.Node).EndsWith(" · 1000", StringComparison.Ordinal),
             "the rating on the Rated button", Patience);
         annApp.Do(ann => ann.Click("scelgo_classificato"));
-        await annApp.Until(_ => random.in_attesa_di_giocatore_a_caso, "the rated request", Patience);
-        await using var bea = new InProcessApp(_server, "Bea", ["--play", "rated2", "--autoplay"]).Start();
+        // Bea asks the frame Ann's request waits, before the computer could take it.
+        await using var bea = new InProcessApp(_server, "Bea", ["--play", "rated2", "--autoplay"]);
+        await annApp.Until(_ => random.in_attesa_di_giocatore_a_caso, "the rated request", Patience, then: () => bea.Start());
 
         await annApp.Until(ann => ann.Scenes.Current == ScopaApp.GameScene, "the rated match", Patience);
+        // The screen's first frames set its match up.
+        await _server.Room!.Wait(0.1);
         var game = annApp.Read(ann => ann.Root.GetComponentInChildren<GameManager>()!);
-        Assert.True(annApp.Read(_ => game.Match.IsSealed));
+        Assert.True(annApp.Read(_ => game.Match.IsSealed), bea.Report());
         int steps = 0;
         // Looked at after every frame of the match.
         await annApp.Until(_ =>
