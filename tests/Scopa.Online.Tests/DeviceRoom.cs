@@ -54,14 +54,51 @@ public sealed class DeviceRoom : IDisposable
         lock (_gate) _pace = timesRealTime is double k ? (k, Time, System.Diagnostics.Stopwatch.StartNew()) : null;
     }
 
-    /// <summary>Waits (in real time) until <paramref name="seconds"/> of the room's time have passed.</summary>
-    public async Task Wait(double seconds)
+    private readonly List<(Func<bool> Due, Action Act, TaskCompletionSource Done)> _cues = [];
+
+    /// <summary>
+    /// Waits until <paramref name="seconds"/> of the room's time have passed, and runs <paramref name="then"/> at
+    /// that frame, on the room's thread: at the second asked for, not at whatever later one the test's thread
+    /// would be at once it woke up.
+    /// </summary>
+    public Task Wait(double seconds, Action? then = null)
     {
         double until = Time + seconds;
-        while (Time < until)
+        return When(() => Time >= until - FrameSeconds / 2, then ?? (() => { }));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the room's thread, between two frames, after the first frame at whose end
+    /// <paramref name="condition"/> holds: what a test does to its devices at a moment of their time (kill one the
+    /// frame its turn comes, start one again at a given second) happens at that moment, however fast the room runs.
+    /// </summary>
+    public Task When(Func<bool> condition, Action action)
+    {
+        ThrowIfFailed();
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate) _cues.Add((condition, action, done));
+        _wake.Set();
+        return done.Task;
+    }
+
+    /// <summary>Runs the cues that are due (on the room's thread, inside a frame's lock).</summary>
+    private void RunCues()
+    {
+        (Func<bool> Due, Action Act, TaskCompletionSource Done)[] cues;
+        lock (_gate) cues = [.. _cues];
+        foreach (var cue in cues)
         {
-            ThrowIfFailed();
-            await Task.Delay(5);
+            try
+            {
+                if (!cue.Due()) continue;
+                cue.Act();
+                cue.Done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                cue.Done.TrySetException(e);
+            }
+            lock (_gate) _cues.Remove(cue);
         }
     }
 
@@ -96,6 +133,7 @@ public sealed class DeviceRoom : IDisposable
             if (apps.Length == 0)
             {
                 // Nobody to step: the server's time stands still until a device joins.
+                lock (_frame) RunCues();
                 _wake.Wait(50);
                 _wake.Reset();
                 continue;
@@ -108,6 +146,7 @@ public sealed class DeviceRoom : IDisposable
                     foreach (var app in apps) app.Step(FrameSeconds);
                     _serverClock.Update(FrameSeconds);
                     Frames++;
+                    RunCues();
                 }
                 KeepPace();
             }
@@ -116,6 +155,11 @@ public sealed class DeviceRoom : IDisposable
                 _failure ??= e;
                 _stopped = true;
             }
+        }
+        lock (_gate)
+        {
+            foreach (var cue in _cues) cue.Done.TrySetException(new InvalidOperationException("the device room stopped", _failure));
+            _cues.Clear();
         }
     }
 

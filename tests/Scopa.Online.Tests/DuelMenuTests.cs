@@ -369,37 +369,68 @@ public sealed class DuelMenuTests : IAsyncDisposable
         Assert.Equal("", list.Value);
     }
 
+    /// <summary>The app's menu as a device of the server's room, registered as <paramref name="name"/>.</summary>
+    private Task<InProcessApp> RoomMenu(OnlineServer server, string name) => RoomMenu(server, Path.Combine(_dir, name), name);
+
+    /// <summary>The app's menu as a device of the server's room, on <paramref name="dataDir"/>, registered as <paramref name="name"/>.</summary>
+    internal static async Task<InProcessApp> RoomMenu(OnlineServer server, string dataDir, string name)
+    {
+        var app = InProcessApp.Screens(server, dataDir).Start();
+        await server.Room!.Wait(3 * DeviceRoom.FrameSeconds);
+        app.Do(h =>
+        {
+            NetworkManager.Of(h)!.finita_presentazione();
+            Run(h, RegisterAs(h, name));
+        });
+        await app.Until(h => h.Services.Get<SettingsStore>().GetString("PlayerName") == name, "registration", Patience);
+        return app;
+    }
+
     [Fact]
     public async Task An_online_match_played_here_shows_in_the_online_results_with_the_totals_of_both_sides()
     {
-        var ann = await Menu("Ann");
-        await using var bea = new AppClient(_server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 8).Start();
+        // Both devices in this process on the server's clock: Ann's menu, and Bea waiting for a challenge.
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var annApp = await RoomMenu(server, "Ann");
+        await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        ann.Setup().AutoplaySud = true;
-
-        ann.Click("btn_sfide");
-        Until(ann, () => Panel(ann, "NotificationPanel").ActiveSelf, "the challenges panel");
+        annApp.Do(ann =>
+        {
+            ann.Setup().AutoplaySud = true;
+            ann.Click("btn_sfide");
+        });
+        await annApp.Until(ann => Panel(ann, "NotificationPanel").ActiveSelf, "the challenges panel", Patience);
+        var web = annApp.Read(GameServer.For);
         var bId = Scopa.Game.Social.FriendRecords.Players(
-            (await GameServer.For(ann).Get("/getusers_2020.php?", new FormFields { { "name", "Bea" } }).Task).Value, "").Single().PushId;
-        ConfirmPlayPanel.Choose(ann, bId, "Bea", "0", "-", "-", fourPlayers: false);
-        Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!.Panel_appear();
-        ann.Click("continue_button");
-        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match", stepMs: 13);
-        var game = ann.Root.GetComponentInChildren<GameManager>()!;
-        Until(ann, () => game.Result is not null, "the end of the match", stepMs: 13);
+            (await web.Get("/getusers_2020.php?", new FormFields { { "name", "Bea" } }).Task).Value, "").Single().PushId;
+        annApp.Do(ann =>
+        {
+            ConfirmPlayPanel.Choose(ann, bId, "Bea", "0", "-", "-", fourPlayers: false);
+            Panel(ann, "confirmplay_panel").GetComponent<ConfirmPlayPanel>()!.Panel_appear();
+            ann.Click("continue_button");
+        });
+        await annApp.Until(ann => ann.Scenes.Current == ScopaApp.GameScene, "the match", Patience);
+        var game = annApp.Read(ann => ann.Root.GetComponentInChildren<GameManager>()!);
+        await annApp.Until(_ => game.Result is not null, "the end of the match", Patience);
         var (me, other) = (game.Result!.SudTotal, game.Result.OtherTotal);
         Assert.Equal($"result me={other} other={me}", await bea.WaitForLine("result ", Patience));
 
-        ann.Click("esci_button");
-        ann.AdvanceFrames(3);
-        var results = Panel(ann, "Panel_score_multi");
-        results.SetActive(true);
-        var script = results.GetComponent<Content_score_multip_script>()!;
-        Until(ann, () => script.contentPanel!.GetComponentsInChildren<Image_score_script>().Count == 1, "the online result");
-        var row = script.contentPanel!.GetComponentInChildren<Image_score_script>()!;
-        Assert.Equal(("Ann", "Bea", me.ToString(), other.ToString()),
-            (HeadlessHost.ReadLabel(row._myname!), HeadlessHost.ReadLabel(row._enemyname!), HeadlessHost.ReadLabel(row.myPointsText!), HeadlessHost.ReadLabel(row.enemyPointsText!)));
-        Assert.Single(DuelRecords.StoredResults(ann.Services.Get<SettingsStore>().GetString(Content_score_multip_script.Key)));
+        annApp.Do(ann => ann.Click("esci_button"));
+        await server.Room!.Wait(3 * DeviceRoom.FrameSeconds);
+        var script = annApp.Read(ann =>
+        {
+            var results = Panel(ann, "Panel_score_multi");
+            results.SetActive(true);
+            return results.GetComponent<Content_score_multip_script>()!;
+        });
+        await annApp.Until(_ => script.contentPanel!.GetComponentsInChildren<Image_score_script>().Count == 1, "the online result", Patience);
+        annApp.Do(ann =>
+        {
+            var row = script.contentPanel!.GetComponentInChildren<Image_score_script>()!;
+            Assert.Equal(("Ann", "Bea", me.ToString(), other.ToString()),
+                (HeadlessHost.ReadLabel(row._myname!), HeadlessHost.ReadLabel(row._enemyname!), HeadlessHost.ReadLabel(row.myPointsText!), HeadlessHost.ReadLabel(row.enemyPointsText!)));
+            Assert.Single(DuelRecords.StoredResults(ann.Services.Get<SettingsStore>().GetString(Content_score_multip_script.Key)));
+        });
     }
 
     [Fact]
@@ -500,20 +531,24 @@ public sealed class DuelMenuTests : IAsyncDisposable
     [Fact]
     public async Task A_random_request_pairs_with_the_one_waiting_and_both_play_the_same_match()
     {
-        var ann = await Menu("Ann");
-        await using var cid = new AppClient(_server.Url, "Cid", ["--play", "online2", "--autoplay"], speed: 4).Start();
-        // Cid's request waits (about 2 s of real time before the computer would take it): Ann asks at once.
-        await cid.WaitForLine("waiting for an opponent", Patience);
-        ann.Setup().AutoplaySud = true;
-        ann.Click("btn_sfide");
-        Until(ann, () => Panel(ann, "NotificationPanel").ActiveSelf, "the challenges panel", stepMs: 13);
-        ann.Click("scelgo_a_caso");
-        Until(ann, () => ann.Scenes.Current == ScopaApp.GameScene, "the match", stepMs: 13);
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var annApp = await RoomMenu(server, "Ann");
+        await using var cid = new InProcessApp(server, "Cid", ["--play", "online2", "--autoplay"]).Start();
+        // Cid's request waits (a few seconds before the computer would take it): Ann asks the frame it does.
+        await server.Room!.When(() => cid.Lines.Contains("waiting for an opponent"), () => annApp.Do(ann =>
+        {
+            ann.Setup().AutoplaySud = true;
+            ann.Click("btn_sfide");
+        })).WaitAsync(Patience);
+        await annApp.Until(ann => Panel(ann, "NotificationPanel").ActiveSelf, "the challenges panel", Patience);
+        annApp.Do(ann => ann.Click("scelgo_a_caso"));
+        await annApp.Until(ann => ann.Scenes.Current == ScopaApp.GameScene, "the match", Patience);
 
-        Assert.Equal($"match key={ann.Setup().LastKey} against Ann", await cid.WaitForLine("match ", Patience));
-        Assert.Equal(("Cid", false, 2), (ann.Setup().enemyname, ann.Setup().contro_computer, ann.Setup().posizione_al_tavolo));
-        var game = ann.Root.GetComponentInChildren<GameManager>()!;
-        Until(ann, () => game.Result is not null, "the end of the match", stepMs: 13);
+        var setup = annApp.Read(ann => ann.Setup());
+        Assert.Equal($"match key={setup.LastKey} against Ann", await cid.WaitForLine("match ", Patience));
+        Assert.Equal(("Cid", false, 2), (setup.enemyname, setup.contro_computer, setup.posizione_al_tavolo));
+        var game = annApp.Read(ann => ann.Root.GetComponentInChildren<GameManager>()!);
+        await annApp.Until(_ => game.Result is not null, "the end of the match", Patience);
         Assert.Equal($"result me={game.Result!.OtherTotal} other={game.Result.SudTotal}", await cid.WaitForLine("result ", Patience));
     }
 

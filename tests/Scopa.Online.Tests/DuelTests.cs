@@ -80,7 +80,7 @@ public partial class DuelTests
         // The match of Bea's online results list, read whole from the server by its number there, replays as traced.
         Assert.Equal(0, await bea.WaitForExit(Patience));
         string resultId = (await AsPlayer(server, bea, "/getscore_multi.php", ("check_accepted", "0"), ("author", IdentityOf(bea).PushId))).Split(';')[0];
-        await using var replay = new AppClient(server.Url, null, ["--replay", resultId], dataDir: bea.DataDir).Start();
+        await using var replay = new InProcessApp(server, null, ["--replay", resultId], bea.DataDir).Start();
         Assert.Equal(0, await replay.WaitForExit(Patience));
         var printed = replay.Lines;
         Assert.StartsWith("grades best=", printed[^1]);

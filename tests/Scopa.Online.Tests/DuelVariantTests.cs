@@ -9,10 +9,10 @@ public partial class DuelTests
     [Fact]
     public async Task A_challenge_of_tre_carte_is_played_by_its_rules_on_both_devices_and_both_agree()
     {
-        await using var server = await OnlineServer.StartAsync();
-        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], speed: 5).Start();
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        await using var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--variant", "tre-carte", "--autoplay"], speed: 5).Start();
+        await using var ann = new InProcessApp(server, "Ann", ["--play", "invite:Bea", "--variant", "tre-carte", "--autoplay"]).Start();
 
         var annResult = await Result(ann);
         var beaResult = await Result(bea);

@@ -37,6 +37,15 @@ public sealed class InProcessApp : IApp
         Arguments = args;
     }
 
+    /// <summary>
+    /// The app's screens with no unattended run: its menu as a player finds it, with no report line and no end
+    /// after a match, for a test to drive through <see cref="Do"/>, <see cref="Read"/> and <see cref="Until"/>.
+    /// </summary>
+    public static InProcessApp Screens(OnlineServer server, string? dataDir = null) =>
+        new(server, null, [], dataDir) { _screens = true };
+
+    private bool _screens;
+
     public string DataDir { get; }
     public string TracePath { get; }
     public IReadOnlyList<string> Arguments { get; }
@@ -58,8 +67,14 @@ public sealed class InProcessApp : IApp
     {
         if (_device is { Ended: false }) throw new InvalidOperationException("the app is running");
         var options = AppOptions.Parse(Arguments);
-        _device = new Device(this, options);
-        _room.Join(this);
+        // Built between two frames: the room's clock, and with it the server's, stands still while the device
+        // loads, however long the machine takes. Built while the clock ran on, a device started again would find
+        // its seat's time used up by the seconds of virtual time its own loading cost.
+        _room.BetweenFrames(() =>
+        {
+            _device = new Device(this, options);
+            _room.Join(this);
+        });
         return this;
     }
 
@@ -70,6 +85,29 @@ public sealed class InProcessApp : IApp
         device.Step(seconds);
         if (device.Ended) _room.Leave(this);
     }
+
+    /// <summary>Reads the device's screen between two frames (its host, as a player would see it).</summary>
+    public T Read<T>(Func<HeadlessHost, T> read)
+    {
+        T value = default!;
+        _room.BetweenFrames(() => value = read(RunningHost));
+        return value;
+    }
+
+    /// <summary>Acts on the device's screen between two frames (a tap, a switch set), as a player would.</summary>
+    public void Do(Action<HeadlessHost> act) => _room.BetweenFrames(() => act(RunningHost));
+
+    /// <summary>
+    /// Waits (in real time) for the first frame after which <paramref name="done"/> holds on the device's screen;
+    /// <paramref name="then"/> runs right after that frame, before the room's clock moves on.
+    /// </summary>
+    public async Task Until(Func<HeadlessHost, bool> done, string what, TimeSpan timeout, Action? then = null)
+    {
+        try { await _room.When(() => done(RunningHost), then ?? (() => { })).WaitAsync(timeout); }
+        catch (TimeoutException) { throw new TimeoutException($"waited in vain for {what}\n{Report()}"); }
+    }
+
+    private HeadlessHost RunningHost => _device?.Host ?? throw new InvalidOperationException("the app was not started");
 
     /// <summary>Waits (in real time) for an output line that matches; fails with what the device said when it does not come.</summary>
     public Task<string> WaitForLine(Func<string, bool> match, TimeSpan timeout)
@@ -165,6 +203,11 @@ public sealed class InProcessApp : IApp
                 Time = Host.Clock.TimeProvider,
                 HttpHandler = new CountedRequests(app._room),
             }).Install(Host);
+            if (app._screens)
+            {
+                ScopaApp.Start(Host, new AppOptions { DataDir = options.DataDir, ServerUrl = options.ServerUrl });
+                return;
+            }
             _unattended = Scopa.Desktop.Unattended.Install(Host, options, new LineWriter(app._lines.Add));
             if (options.FramesGiven) _framesLeft = options.Frames;
             Scopa.Desktop.AppLauncher.Start(Host, options, _logs.CreateLogger("Scopa.Desktop"));

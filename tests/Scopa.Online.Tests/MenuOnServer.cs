@@ -10,10 +10,11 @@ using Scopa.Game.Lobby;
 namespace Scopa.Online.Tests;
 
 /// <summary>
-/// Tests that drive the app in this process share the game's statics (its match parameters), so they run one at a
-/// time and beside no other test.
+/// Tests that drive the app's menu in this process, each on its own host (the match parameters and services live on
+/// the host), one class after another and beside the other tests: they step their hosts on the test's thread and
+/// against servers on the real clock, so three of them at once would crowd each other's real-time margins.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class InProcessMenu
 {
     public const string Name = "menu in this process";

@@ -1,52 +1,28 @@
 using Scopa.Cards;
 using Scopa.Engine.Hosting;
+using Scopa.Engine.Settings;
 using Scopa.Game;
 using Scopa.Game.Lobby;
 
 namespace Scopa.Online.Tests;
 
 /// <summary>
-/// A rated match seen from inside one device: Ann's app, at its menu, asks for a rated opponent from the
-/// challenges panel, another device answers, and at every step of the match Ann's model and table hold nothing of
-/// the other seat's cards or of the stock but backs. Both devices run in this process on the server's clock.
+/// A rated match seen from inside one device: the app's screens in this process ask for a rated opponent from the
+/// challenges panel, another device of the server's room answers (both on the server's clock), and at every step of the match this device's
+/// model and table hold nothing of the other seat's cards or of the stock but backs.
 /// </summary>
 [Collection(InProcessMenu.Name)]
-public sealed class RatedDeviceTests
+public sealed class RatedDeviceTests : IAsyncDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(240);
+    private readonly string _dir = TempFolders.Make("rated");
+    private OnlineServer _server = null!;
 
-    private DeviceRoom _room = null!;
-
-    /// <summary>Runs <paramref name="act"/> on the device's host between two frames of the room.</summary>
-    private T On<T>(InProcessApp app, Func<HeadlessHost, T> act)
+    public async ValueTask DisposeAsync()
     {
-        T value = default!;
-        _room.BetweenFrames(() => value = act(app.Host ?? throw new InvalidOperationException("the app is not running")));
-        return value;
+        if (_server is not null) await _server.DisposeAsync();
+        TempFolders.Remove(_dir);
     }
-
-    /// <summary>
-    /// Looks at the device's host after each frame of the room until <paramref name="done"/> holds (the room does not
-    /// wait for the look: on a busy machine a frame may go by unseen).
-    /// </summary>
-    private Task Until(InProcessApp app, Func<HeadlessHost, bool> done, string what) => Task.Run(() =>
-    {
-        var end = DateTime.UtcNow + Patience;
-        while (true)
-        {
-            // A device that has ended keeps its last frame's screen: one more look at it.
-            bool ended = app.Exited;
-            if (On(app, done)) return;
-            if (ended || DateTime.UtcNow > end) throw new TimeoutException($"waited in vain for {what}\n{app.Report()}");
-            long frame = _room.Frames;
-            var spin = new SpinWait();
-            while (_room.Frames == frame && !app.Exited && DateTime.UtcNow < end)
-            {
-                _room.ThrowIfFailed();
-                spin.SpinOnce(sleep1Threshold: -1);
-            }
-        }
-    });
 
     /// <summary>The real card codes this device holds where it may not look: nord's hand and the stock, in the model and on the table.</summary>
     private static List<string> Peeked(GameManager game)
@@ -59,31 +35,30 @@ public sealed class RatedDeviceTests
     [Fact]
     public async Task A_device_in_a_rated_match_never_holds_the_other_seat_s_cards_and_shows_its_rating_at_the_end()
     {
-        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
-        _room = server.Room!;
-        await using var ann = new InProcessApp(server, "Ann", []).Start();
-        await ann.WaitForLine("registered name=Ann", Patience);
-        var random = On(ann, h =>
+        _server = await OnlineServer.StartAsync(devicesInProcess: true);
+        await using var annApp = await DuelMenuTests.RoomMenu(_server, Path.Combine(_dir, "Ann"), "Ann");
+        annApp.Do(ann =>
         {
-            NetworkManager.Of(h)!.finita_presentazione();
-            h.Setup().AutoplaySud = true;
-            h.Click("btn_sfide");
-            return h.Find("NotificationPanel", includeInactive: true)!.GetComponent<RandomOpponent>()!;
+            ann.Setup().AutoplaySud = true;
+            ann.Click("btn_sfide");
         });
+        var random = annApp.Read(ann => ann.Find("NotificationPanel", includeInactive: true)!.GetComponent<RandomOpponent>()!);
         // The player's rating shows on the button he chooses rated play with.
-        await Until(ann, _ => random.Rating is not null && HeadlessHost.ReadLabel(random.rated_button!.Node).EndsWith(" · 1000", StringComparison.Ordinal),
-            "the rating on the Rated button");
-        On(ann, h => { h.Click("scelgo_classificato"); return 0; });
-        await Until(ann, _ => random.in_attesa_di_giocatore_a_caso, "the rated request");
-        await using var bea = new InProcessApp(server, "Bea", ["--play", "rated2", "--autoplay"]).Start();
+        await annApp.Until(_ => random.Rating is not null && HeadlessHost.ReadLabel(random.rated_button!.Node).EndsWith(" · 1000", StringComparison.Ordinal),
+            "the rating on the Rated button", Patience);
+        annApp.Do(ann => ann.Click("scelgo_classificato"));
+        // Bea asks the frame Ann's request waits, before the computer could take it.
+        await using var bea = new InProcessApp(_server, "Bea", ["--play", "rated2", "--autoplay"]);
+        await annApp.Until(_ => random.in_attesa_di_giocatore_a_caso, "the rated request", Patience, then: () => bea.Start());
 
-        await Until(ann, h => h.Scenes.Current == ScopaApp.GameScene, "the rated match");
-        var game = On(ann, h => h.Root.GetComponentInChildren<GameManager>()!);
-        // The table's match is the one dealt once sud holds cards (backs or faces).
-        await Until(ann, _ => game.Match.Hand(Seats.Sud).Count > 0, "the deal");
-        Assert.True(game.Match.IsSealed);
+        await annApp.Until(ann => ann.Scenes.Current == ScopaApp.GameScene, "the rated match", Patience);
+        // The screen's first frames set its match up.
+        await _server.Room!.Wait(0.1);
+        var game = annApp.Read(ann => ann.Root.GetComponentInChildren<GameManager>()!);
+        Assert.True(annApp.Read(_ => game.Match.IsSealed), bea.Report());
         int steps = 0;
-        await Until(ann, _ =>
+        // Looked at after every frame of the match.
+        await annApp.Until(_ =>
         {
             if (!game.Match.IsOver)
             {
@@ -91,19 +66,22 @@ public sealed class RatedDeviceTests
                 steps++;
             }
             return game.Result is not null;
-        }, "the end of the match");
+        }, "the end of the match", Patience);
         Assert.True(steps > 100, $"only {steps} steps were looked at");
-        Assert.Equal(40, game.Match.Plays.Count);
+        Assert.Equal(40, annApp.Read(_ => game.Match.Plays.Count));
 
         // The results panel shows the new rating and its change; the deck revealed at the end was the one played.
-        await Until(ann, _ => HeadlessHost.ReadLabel(game.rating_line!).StartsWith("Rating ", StringComparison.Ordinal), "the rating on the results panel");
-        await Until(ann, _ => HeadlessHost.ReadLabel(game.deck_verified!) == "deck verified", "the deck proof");
-        var (after, result, line) = On(ann, _ => (game.RatingAfter!, game.Result!, HeadlessHost.ReadLabel(game.rating_line!)));
-        Assert.Equal(1, after.Matches);
-        Assert.True(after.Provisional);
-        Assert.Contains(" · provisional", line);
-        int sign = Math.Sign(result.SudTotal - result.OtherTotal);
-        if (sign != 0) Assert.Equal(sign, Math.Sign(after.Shown - 1000));
-        Assert.StartsWith($"result me={result.OtherTotal} other={result.SudTotal}", await bea.WaitForLine("result ", Patience));
+        await annApp.Until(_ => HeadlessHost.ReadLabel(game.rating_line!).StartsWith("Rating ", StringComparison.Ordinal), "the rating on the results panel", Patience);
+        await annApp.Until(_ => HeadlessHost.ReadLabel(game.deck_verified!) == "deck verified", "the deck proof", Patience);
+        annApp.Do(_ =>
+        {
+            var after = game.RatingAfter!;
+            Assert.Equal(1, after.Matches);
+            Assert.True(after.Provisional);
+            Assert.Contains(" · provisional", HeadlessHost.ReadLabel(game.rating_line!));
+            int sign = Math.Sign(game.Result!.SudTotal - game.Result.OtherTotal);
+            if (sign != 0) Assert.Equal(sign, Math.Sign(after.Shown - 1000));
+        });
+        Assert.StartsWith($"result me={game.Result!.OtherTotal} other={game.Result.SudTotal}", await bea.WaitForLine("result ", Patience));
     }
 }

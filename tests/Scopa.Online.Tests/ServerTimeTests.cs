@@ -4,14 +4,11 @@ namespace Scopa.Online.Tests;
 /// The server keeps the time of every turn: a device that goes silent, or one cut off for longer than a turn, ends
 /// the match on every device by the ending the server decided. The devices run in this process on the server's
 /// clock; the server's turn here (15 s and a grace of 5 s) is shorter than the 35 s after which a device gives a
-/// silent seat up: the server's word comes first. The device killed in its own turn is an app process, on the real
-/// clock.
+/// silent seat up: the server's word comes first.
 /// </summary>
 public sealed class ServerTimeTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
-    private const double Speed = 5;
-
     private static Task<OnlineServer> ShortTurns() =>
         OnlineServer.StartAsync(o => { o.TurnSeconds = 15; o.TurnGraceSeconds = 5; }, devicesInProcess: true);
 
@@ -66,26 +63,22 @@ public sealed class ServerTimeTests
     [Fact]
     public async Task A_device_killed_in_its_own_turn_and_back_after_the_turns_seconds_gets_its_turn_back()
     {
-        // A turn of 10 s and a grace of 5 s on the server's clock (real time).
-        await using var server = await OnlineServer.StartAsync(o => { o.TurnSeconds = 10; o.TurnGraceSeconds = 5; });
-        await using var bea = new AppClient(server.Url, "Bea", ["--play", "accept", "--autoplay"], Speed).Start();
+        // A turn of 10 s and a grace of 5 s on the server's clock.
+        await using var server = await OnlineServer.StartAsync(o => { o.TurnSeconds = 10; o.TurnGraceSeconds = 5; }, devicesInProcess: true);
+        await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
-        var ann = new AppClient(server.Url, "Ann", ["--play", "invite:Bea", "--autoplay"], Speed).Start();
-        AppClient? back = null;
+        var ann = new InProcessApp(server, "Ann", ["--play", "invite:Bea", "--autoplay"]).Start();
+        InProcessApp? back = null;
         try
         {
-            // Bea makes the odd plays: once Ann's device shows the ninth, it is Ann's turn, and her device goes.
-            var until = DateTime.UtcNow + Patience;
-            while (!ann.Trace().Any(l => l.StartsWith("play 9 ", StringComparison.Ordinal)))
-            {
-                if (DateTime.UtcNow > until) throw new TimeoutException(ann.Report());
-                await Task.Delay(2);
-            }
-            ann.Kill();
+            // Bea makes the odd plays: the frame Ann's device shows the ninth, it is Ann's turn, and her device goes.
+            var room = server.Room!;
+            await room.When(() => ann.Trace().Any(l => l.StartsWith("play 9 ", StringComparison.Ordinal)), ann.Kill).WaitAsync(Patience);
             Assert.DoesNotContain(ann.Trace(), l => l.StartsWith("play 10 ", StringComparison.Ordinal));
             // Back after the turn's 10 s, within the grace.
-            await Task.Delay(TimeSpan.FromSeconds(11));
-            back = new AppClient(server.Url, "Ann", ["--play", "resume", "--autoplay"], Speed, ann.DataDir).Start();
+            var returning = new InProcessApp(server, "Ann", ["--play", "resume", "--autoplay"], ann.DataDir);
+            back = returning;
+            await room.Wait(11, () => returning.Start()).WaitAsync(Patience);
             var annResult = await DuelTests.Result(back);
             var beaResult = await DuelTests.Result(bea);
             Assert.Contains("rebuilt plays=9", back.Lines);
