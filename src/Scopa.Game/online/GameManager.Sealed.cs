@@ -71,10 +71,14 @@ public sealed partial class GameManager
 // again, deals every hand hidden, replays the plays as told and then learns its own hand from the view.
 public sealed partial class GameManager
 {
-    /// <summary>True when the rebuild goes on once the view is read again (a sealed match whose record came bare).</summary>
+    /// <summary>
+    /// True when the rebuild goes on once the view is read again (a sealed match whose record came bare): the match
+    /// on the screen is sealed, or the screen is going back to a match the data folder kept as sealed.
+    /// </summary>
     bool RebuildSealed(MatchState state)
     {
-        if (!Match.IsSealed || state.Deck == Online.RatedPlay.SealedDeck) return false;
+        bool sealedHere = Match.IsSealed || goingBack is { Sealed: true };
+        if (!sealedHere || state.Deck == Online.RatedPlay.SealedDeck) return false;
         StartCoroutine(Online.RatedPlay.For(Host).Reread(Host, Setup.password_game, Players, ok =>
         {
             if (ok) RebuildFrom(state with { Deck = Online.RatedPlay.SealedDeck });
