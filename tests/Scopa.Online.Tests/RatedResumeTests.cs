@@ -5,8 +5,8 @@ using Scopa.Game;
 namespace Scopa.Online.Tests;
 
 /// <summary>
-/// The way back to a rated match after the app was killed: the data folder keeps the match as sealed, the app
-/// started again with <c>--play resume</c> rebuilds the table from its own view and the server's plays (never
+/// The way back to a rated match after the app was killed: the data folder keeps the match as sealed, the menu
+/// offers to go back to it, and the app started again with <c>--play resume</c> rebuilds the table from its own view and the server's plays (never
 /// learning the other seat's cards), plays on, and both devices finish alike with the deck verified and their
 /// ratings moved. Both devices run in this process on the server's clock (<see cref="InProcessApp"/>).
 /// </summary>
@@ -65,27 +65,39 @@ public partial class RatedResumeTests
             string kept = File.ReadAllText(Path.Combine(bob.DataDir, "data", "live_match.txt"));
             Assert.Contains("sealed=1", kept.Split('\n'));
 
+            // The menu of the app started again offers the way back to the rated match while the server has it live.
+            await using (var menu = new InProcessApp(server, null, [], bob.DataDir).Start())
+            {
+                await menu.WaitForLine("offer back_to_match", Patience);
+                menu.Kill();
+            }
+
             back = new InProcessApp(server, "Bob", ["--play", "resume", "--autoplay"], bob.DataDir).Start();
             string rebuilt = await back.WaitForLine("rebuilt plays=", Patience);
             int resumedAt = int.Parse(rebuilt["rebuilt plays=".Length..], System.Globalization.CultureInfo.InvariantCulture);
             Assert.InRange(resumedAt, 11, 39);
 
-            // From the rebuild to the end, the device that came back holds nothing of the other seat's cards but backs.
+            // From the rebuild to the end, the device that came back holds nothing of the other seat's cards but
+            // backs: looked at between every two frames of the room.
             int looks = 0;
+            long seen = -1;
             while (back.Outcome is null || ada.Outcome is null)
             {
                 if (DateTime.UtcNow > end + Patience) throw new TimeoutException("the match did not end alike:\n" + back.Report() + "\n" + ada.Report());
-                server.Room!.BetweenFrames(() =>
+                server.Room!.ThrowIfFailed();
+                server.Room.BetweenFrames(() =>
                 {
+                    if (server.Room.Frames == seen) return;
+                    seen = server.Room.Frames;
                     if (back.Host?.Root.GetComponentInChildren<GameManager>() is { Match: { IsSealed: true, IsOver: false } } game)
                     {
                         Assert.Empty(Peeked(game));
                         looks++;
                     }
                 });
-                await Task.Delay(20);
+                await Task.Yield();
             }
-            Assert.True(looks > 10, $"only {looks} looks at the rebuilt table");
+            Assert.True(looks > 100, $"only {looks} looks at the rebuilt table");
             Assert.DoesNotContain(back.Lines, l => l.StartsWith("error: ", StringComparison.Ordinal));
 
             // Both traced the same forty plays and found the revealed deck to be the one played.
