@@ -72,13 +72,13 @@ public sealed partial class GameManager
 public sealed partial class GameManager
 {
     /// <summary>
-    /// True when the rebuild goes on once the view is read again (a sealed match whose record came bare): the match
-    /// on the screen is sealed, or the screen is going back to a match the data folder kept as sealed.
+    /// True when the rebuild goes on once the view is read again: the record came bare, as a sealed match's does
+    /// while it runs (on the screen of that match, or on the way back to it after the app was closed). A record
+    /// with its deck (a sealed match already over shows it) is rebuilt from the deck as any other.
     /// </summary>
     bool RebuildSealed(MatchState state)
     {
-        bool sealedHere = Match.IsSealed || goingBack is { Sealed: true };
-        if (!sealedHere || state.Deck == Online.RatedPlay.SealedDeck) return false;
+        if (!state.IsSealed) return false;
         StartCoroutine(Online.RatedPlay.For(Host).Reread(Host, Setup.password_game, Players, ok =>
         {
             if (ok) RebuildFrom(state with { Deck = Online.RatedPlay.SealedDeck });
