@@ -5,7 +5,7 @@ namespace Scopa.Cards;
 /// anything. Players that draw inferences from the others' plays read it; whoever runs the match adds each play
 /// just before applying it. It holds only what was played face up, so reading it reveals no hidden card.
 /// </summary>
-public sealed class PlayLog
+public sealed partial class PlayLog
 {
     /// <summary>One play: the seat, the card (deck index), the table before it and the table cards it took as masks of deck indices, and the stock's size then.</summary>
     public readonly record struct Entry(int Seat, int Card, ulong TableBefore, ulong Taken, int DeckCount)

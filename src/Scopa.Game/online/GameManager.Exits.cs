@@ -22,12 +22,10 @@ public sealed partial class GameManager
         if (Leaving) return;
         AppHooks.For(Host).SetOpenScorePanel(1);
         string msg = Phrase("hai_abbandonato");
+        // The link tells the table and the server, when there are any; the computer's match shows an interstitial.
+        Link.LeaveTable();
+        Link.ReportAbandonment();
         if (Setup.contro_computer) mostra_interstitial();
-        else
-        {
-            Link.LeaveTable();
-            Link.ReportAbandonment();
-        }
         ReportRun(run => run.Error("the match was abandoned on this device"));
         Setup.is_gameover = true;
         matchEnded = true;
@@ -77,7 +75,7 @@ public sealed partial class GameManager
     /// </summary>
     public void DeclareAbandoned(string message)
     {
-        if (!Setup.contro_computer && Link is Online.ServerLink server) StartCoroutine(DeclareOnceServerHeard(server, message));
+        if (Link is Online.ServerLink server) StartCoroutine(DeclareOnceServerHeard(server, message));
         else DeclareAbandonedNow(message);
     }
 

@@ -21,7 +21,7 @@ public sealed partial class GameManager
 
     void ShowStandIns()
     {
-        if (Setup.contro_computer || Players != 4 || Setup.is_gameover || Link is not ServerLink) return;
+        if (Players != 4 || Setup.is_gameover || Link is not ServerLink) return;
         if (standInCall is { IsDone: true } done)
         {
             standInCall = null;

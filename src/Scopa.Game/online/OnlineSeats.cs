@@ -28,11 +28,14 @@ public sealed partial class OnlineSeats : IOpponentSeats
         if (text.Length < 5 || !Deck.TryParse(text, out var deck, out _)) return null;
         // The rules the table or the challenge was opened with; the server dealt the deck by them.
         var rules = Scopa.Game.Lobby.OnlineVariants.Of(game.Host).Match;
-        var match = new ScopaMatch(players, Math.Clamp(game.Setup.posizione_al_tavolo, 1, players), dealInChairOrder: true,
+        var match = new ScopaMatch(players, SudChair(players), dealInChairOrder: true,
             variant: rules.Allows(players) ? rules : null);
         match.Begin(deck!, leader);
         return match;
     }
+
+    /// <summary>The chair the table gave this device's player.</summary>
+    public int SudChair(int players) => Math.Clamp(game.Setup.posizione_al_tavolo, 1, players);
 
     public void TurnOf(int seat)
     {

@@ -215,7 +215,7 @@ public sealed partial class GameManager
     ScopaMatch SeatingNow => Match.Leader != 0 || Match.Players == Players && Match.SudChair == SudChairOfTable ? Match
         : new ScopaMatch(Players, SudChairOfTable);
 
-    int SudChairOfTable => Setup.contro_computer || Setup.doubleplayer ? 1 : Math.Clamp(Setup.posizione_al_tavolo, 1, Players);
+    int SudChairOfTable => Opponents.SudChair(Players);
 
     /// <summary>The move string of the local player's last play.</summary>
     public string LastMoveString { get; private set; } = "";

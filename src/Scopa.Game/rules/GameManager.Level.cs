@@ -5,7 +5,7 @@ namespace Scopa.Game;
 
 // The computer's level: Normal plays the greedy rule, Expert the ExpertPlayer and Master the MasterPlayer of
 // Scopa.Cards on the position as the seat to move may see it (Master also reads the plays made so far, which every
-// seat saw). Online matches are between people and always keep the greedy rule for anything the device plays itself.
+// seat saw). The computer's seats choose the level (online matches have none: they are between people).
 public sealed partial class GameManager
 {
     ExpertPlayer? expert;
@@ -29,9 +29,6 @@ public sealed partial class GameManager
     /// <summary>The Master of this screen; like Expert, it sees only what the seat to move may see.</summary>
     MasterPlayer Master => master ??= new MasterPlayer();
 
-    /// <summary>The level of the computer seats in this match: the setting against the computer, Normal online.</summary>
-    public PlayerLevel ComputerLevel => Setup.contro_computer ? ComputerOptions.Level(Settings) : PlayerLevel.Normal;
-
     /// <summary>The rules of a match of <paramref name="players"/> against the computer: the command line's, else the settings'.</summary>
     public Cards.Variants.Variant ComputerVariant(int players) =>
         ComputerOptions.ForPlayers(Setup.VariantOverride ?? ComputerOptions.Variant(Settings), players);
@@ -45,11 +42,10 @@ public sealed partial class GameManager
     /// <summary>Computer plays chosen by Master so far in this match.</summary>
     public int MasterChoices { get; private set; }
 
-    /// <summary>The play of a computer seat in the match as it stands: by the level's player, falling back on the greedy rule.</summary>
-    internal ComputerChoice ChooseFor(int seat)
+    /// <summary>The play of a computer seat in the match as it stands: by the player of <paramref name="level"/>, falling back on the greedy rule.</summary>
+    internal ComputerChoice ChooseFor(int seat, PlayerLevel level)
     {
         var hand = Match.Hand(seat);
-        var level = ComputerLevel;
         if (level != PlayerLevel.Normal && PlayFor(level, seat, hand, carte_in_terra) is { } play)
         {
             if (level == PlayerLevel.Master) MasterChoices++;
@@ -90,35 +86,24 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// The plays settled so far as a log of the rules, the table before each found by replaying them from the empty
-    /// table; null when they do not lead to <paramref name="position"/> (a screen set up some other way).
+    /// The plays settled so far as a log of the rules, the table before each replayed from the cards laid at the
+    /// start; null when they do not lead to <paramref name="position"/> (a screen set up some other way).
     /// </summary>
     PlayLog? PlayLogOf(LeanMatch position)
     {
-        if (Plays.Count > CardCode.DeckSize) return null;
-        var log = new PlayLog();
-        ulong table = 0;
-        // The log follows the standard deal only; the other deals are searched without it.
-        if (Match.Variant.Deal != Cards.Variants.DealKind.Standard) return null;
-        int stock = CardCode.DeckSize - 10 * Players;
         try
         {
-            foreach (var p in Plays)
-            {
-                int card = CardCode.ToIndex(p.Card);
-                ulong taken = p.Taken.Aggregate(0UL, (m, c) => m | 1UL << CardCode.ToIndex(c));
-                log.Add(p.Seat, card, table, taken, stock);
-                table = p.Capture.Takes ? table & ~taken : table | 1UL << card;
-                // the two-player game deals its second hands once the first twenty cards are played
-                if (log.Count == 10 * Players && stock > 0) stock = 0;
-            }
+            var log = PlayLog.Of(Match);
+            return log.Fits(position) ? log : null;
         }
         catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
         {
             return null;
         }
-        return log.Fits(position) ? log : null;
     }
+
+    /// <summary>The log Master read at its last decision in this screen; null before one, or when it had none.</summary>
+    internal PlayLog? MasterLog => master?.Log;
 
     /// <summary>
     /// The match as the rules hold it, with <paramref name="seat"/> to play: its hand and the table in the order

@@ -22,6 +22,9 @@ public interface IOpponentSeats
     /// </summary>
     ScopaMatch? Deal(int players, int leader);
 
+    /// <summary>The chair of the table that this device shows at sud, in a match of <paramref name="players"/>.</summary>
+    int SudChair(int players);
+
     /// <summary>The match has just given the turn to <paramref name="seat"/>, one of these seats.</summary>
     void TurnOf(int seat);
 
@@ -35,7 +38,7 @@ public interface IOpponentSeats
 /// <summary>
 /// The computer's seats: nord in the two-player game, ovest, nord and est in the four-seat game. A seat thinks for
 /// 1, 2 or 3 seconds from the moment the turn is its own (while the last play's cards may still be in the air), then
-/// plays the choice of its level (the greedy rule of Scopa.Cards, or ExpertPlayer).
+/// plays the choice of the level of the settings (the greedy rule of Scopa.Cards, ExpertPlayer or MasterPlayer).
 /// </summary>
 public sealed class ComputerSeats : IOpponentSeats
 {
@@ -52,10 +55,13 @@ public sealed class ComputerSeats : IOpponentSeats
         var variant = game.ComputerVariant(players);
         // A deal the rules throw in is dealt again from a new shuffle of the same generator.
         Cards.Variants.VariantDeal.MakePlayable(variant, players, deck, game.rng);
-        var match = new ScopaMatch(players, variant: variant);
+        var match = new ScopaMatch(players, SudChair(players), variant: variant);
         match.Begin(deck, players == 4 && leader == Seats.Nord ? Seats.Ovest : leader);
         return match;
     }
+
+    /// <summary>The player of this device sits at chair 1 against the computer, whatever the table's size.</summary>
+    public int SudChair(int players) => 1;
 
     public void TurnOf(int seat)
     {
@@ -74,7 +80,7 @@ public sealed class ComputerSeats : IOpponentSeats
         yield return new WaitForSeconds(game.ThinkingTime());
         var match = game.Match;
         if (stopped || match.IsOver || match.ActiveSeat != seat || match.Hand(seat).Count == 0) yield break;
-        var choice = game.ChooseFor(seat);
+        var choice = game.ChooseFor(seat, ComputerOptions.Level(game.Settings));
         // Nord's largest capture in the four-seat game takes its table cards a moment after the card leaves the hand.
         bool takeAfterThrow = match.Players == 4 && seat == Seats.Nord && choice.Rule == ComputerRule.Longest;
         game.SeatPlays(seat, choice.HandIndex, choice.Capture, takeAfterThrow);

@@ -43,6 +43,43 @@ public sealed class VariantMatchTests
     }
 
     [Theory]
+    [InlineData("computer2", "tre-carte", 3)]
+    [InlineData("computer4", "scopone", 5)]
+    public void Master_reads_the_log_of_every_deal_of_the_variant(string play, string name, int seed)
+    {
+        var variant = Variant.Parse(name);
+        using var f = new GameFixture(play, seed: seed, autoplay: true, beforeStart: s =>
+        {
+            ComputerOptions.SetVariant(s, variant);
+            ComputerOptions.SetLevel(s, PlayerLevel.Master);
+        });
+        var g = f.Game;
+        // Each of Master's decisions is played at once. Just after it, its card back in the hand of its seat: the
+        // cards the log never showed, less that hand, are exactly the other hands and the stock.
+        var decisions = new List<(int Logged, ulong FromLog, ulong InMatch)>();
+        bool Watch()
+        {
+            if (g.MasterLog is { } log && log.Count == g.Plays.Count - 1 && g.Plays[^1] is { Seat: > Seats.Sud, NewDeal: false } last
+                && (decisions.Count == 0 || decisions[^1].Logged != log.Count))
+            {
+                ulong seen = log.Entries[0].TableBefore;
+                foreach (var e in log.Entries) seen |= 1UL << e.Card;
+                ulong hand = Scoring.Mask(g.Match.Hand(last.Seat)) | Scoring.Mask([last.Card]);
+                ulong hidden = Scoring.Mask(g.Match.Deck);
+                for (int s = Seats.Sud; s <= Seats.Est; s++) if (s != last.Seat) hidden |= Scoring.Mask(g.Match.Hand(s));
+                decisions.Add((log.Count, (1UL << CardCode.DeckSize) - 1 & ~seen & ~hand, hidden));
+            }
+            return g.Result is not null;
+        }
+        Assert.True(f.Host.AdvanceUntil(Watch, 900), "the match never ended");
+        Assert.True(g.MasterChoices > 0);
+        // decisions in every deal after the first, with the table cards laid at the start in the log
+        int players = play == "computer4" ? 4 : 2;
+        Assert.Contains(decisions, d => d.Logged > 2 * players * variant.HandSize || variant.Deal == DealKind.Scopone && d.Logged > 20);
+        Assert.All(decisions, d => Assert.Equal(d.InMatch, d.FromLog));
+    }
+
+    [Theory]
     [InlineData(new[] { "--play", "computer2", "--autoplay", "--variant", "tre-carte,napola" }, "tre-carte,napola")]
     [InlineData(new[] { "--play", "computer4", "--autoplay", "--variant", "scopone" }, "scopone")]
     [InlineData(new[] { "--play", "computer2", "--variant", "tre-carte" }, null)]
