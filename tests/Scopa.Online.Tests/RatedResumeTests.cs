@@ -6,9 +6,10 @@ namespace Scopa.Online.Tests;
 
 /// <summary>
 /// The way back to a rated match after the app was killed: the data folder keeps the match as sealed, the menu
-/// offers to go back to it, and the app started again with <c>--play resume</c> rebuilds the table from its own view and the server's plays (never
-/// learning the other seat's cards), plays on, and both devices finish alike with the deck verified and their
-/// ratings moved. Both devices run in this process on the server's clock (<see cref="InProcessApp"/>).
+/// offers to go back to it, and the app started again with <c>--play resume</c> rebuilds the table from its own
+/// view and the server's plays (never learning the other seat's cards), plays on, and both devices finish alike
+/// with the deck verified and their ratings moved; a seat of a rated four-player table goes back the same way. The
+/// devices run in this process on the server's clock (<see cref="InProcessApp"/>).
 /// </summary>
 public partial class RatedResumeTests
 {
@@ -122,6 +123,44 @@ public partial class RatedResumeTests
         {
             if (back is not null) await back.DisposeAsync();
             await bob.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_seat_of_a_rated_table_killed_mid_match_goes_back_to_it_and_all_four_finish_alike_with_the_deck_verified()
+    {
+        await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        var apps = Enumerable.Range(1, 4)
+            .Select(i => new InProcessApp(server, "Rater " + i, ["--play", "rated4", "--table", "62", "--autoplay"]).Start())
+            .ToArray();
+        InProcessApp? back = null;
+        try
+        {
+            var end = DateTime.UtcNow + Patience;
+            while (Plays(apps[2]).Count < 9)
+            {
+                if (DateTime.UtcNow > end) throw new TimeoutException("the rated table did not get going:\n" + apps[2].Report());
+                await Task.Delay(20);
+            }
+            apps[2].Kill();
+            back = new InProcessApp(server, "Rater 3", ["--play", "resume", "--autoplay"], apps[2].DataDir).Start();
+            await back.WaitForLine("rebuilt plays=", Patience);
+            var all = new IApp[] { apps[0], apps[1], back, apps[3] };
+            foreach (var app in all) await app.WaitForLine("result ", Patience);
+            foreach (var app in all)
+            {
+                Assert.Equal(Plays(apps[0]), Plays(app));
+                Assert.Contains("deck verified", app.Trace());
+                var o = Outcome(app);
+                int sign = Math.Sign(o.Me - o.Other);
+                if (sign != 0) Assert.Equal(sign, Math.Sign(o.After - o.Before));
+            }
+            Assert.Equal(40, Plays(back).Count);
+        }
+        finally
+        {
+            if (back is not null) await back.DisposeAsync();
+            foreach (var app in apps) await app.DisposeAsync();
         }
     }
 }
