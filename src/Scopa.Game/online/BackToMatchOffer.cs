@@ -44,7 +44,8 @@ public sealed class BackToMatchOffer : Component
                 { "myid", myId },
             });
             yield return call;
-            if (call.Ok && MatchState.TryParse(call.Value) is { State: "live", IsSealed: false })
+            // A sealed record (no deck) is only this device's to go back to when it kept the match as sealed.
+            if (call.Ok && MatchState.TryParse(call.Value) is { State: "live" } state && (!state.IsSealed || live.Sealed))
             {
                 card?.SetActive(true);
                 Host.Services.TryGet<UnattendedRun>()?.Note("offer back_to_match");

@@ -71,10 +71,14 @@ public sealed partial class GameManager
 // again, deals every hand hidden, replays the plays as told and then learns its own hand from the view.
 public sealed partial class GameManager
 {
-    /// <summary>True when the rebuild goes on once the view is read again (a sealed match whose record came bare).</summary>
+    /// <summary>
+    /// True when the rebuild goes on once the view is read again: the record came bare, as a sealed match's does
+    /// while it runs (on the screen of that match, or on the way back to it after the app was closed). A record
+    /// with its deck (a sealed match already over shows it) is rebuilt from the deck as any other.
+    /// </summary>
     bool RebuildSealed(MatchState state)
     {
-        if (!Match.IsSealed || state.Deck == Online.RatedPlay.SealedDeck) return false;
+        if (!state.IsSealed) return false;
         StartCoroutine(Online.RatedPlay.For(Host).Reread(Host, Setup.password_game, Players, ok =>
         {
             if (ok) RebuildFrom(state with { Deck = Online.RatedPlay.SealedDeck });

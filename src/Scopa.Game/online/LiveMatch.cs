@@ -8,11 +8,12 @@ namespace Scopa.Game.Online;
 /// <summary>
 /// The online match this device is in, kept in the data folder while it runs, so the app can go back to it after
 /// it was closed or crashed: the table key, the player count, the chair, the names at the table, and the local
-/// plays not yet acknowledged by the server (sent again, in order, on the way back). A file that cannot be read
-/// is dropped quietly.
+/// plays not yet acknowledged by the server (sent again, in order, on the way back), and whether the match is
+/// sealed (rated: the server deals it, so the way back rebuilds it from this device's view and the server's plays).
+/// A file that cannot be read is dropped quietly.
 /// </summary>
 public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList<string> Names, IReadOnlyList<(int Number, string Move)> Unsent,
-    string Server = "")
+    string Server = "", bool Sealed = false)
 {
     public const string FileName = "live_match.txt";
 
@@ -26,7 +27,7 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
         [setup.enemyname, setup.enemy_user_id, setup.player1name, setup.player2name, setup.player3name,
          setup.player4name, setup.enemy_user_player1_id, setup.enemy_user_player2_id, setup.enemy_user_player3_id,
          setup.enemy_user_player4_id],
-        [.. unsent], server);
+        [.. unsent], server, setup.deck_string == RatedPlay.SealedDeck);
 
     /// <summary>Writes the file (a temporary file renamed over the old one, so a crash never leaves half of it).</summary>
     public void Save(EngineHost host)
@@ -37,6 +38,7 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
         text.Append("players=").Append(Players.ToString(CultureInfo.InvariantCulture)).Append('\n');
         text.Append("chair=").Append(Chair.ToString(CultureInfo.InvariantCulture)).Append('\n');
         text.Append("server=").Append(OneLine(Server)).Append('\n');
+        if (Sealed) text.Append("sealed=1\n");
         foreach (var n in Names) text.Append("name=").Append(OneLine(n)).Append('\n');
         foreach (var (number, move) in Unsent) text.Append("unsent=").Append(number.ToString(CultureInfo.InvariantCulture)).Append(';').Append(move).Append('\n');
         try
@@ -61,6 +63,7 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
         catch (UnauthorizedAccessException) { return null; }
         string key = "", server = "";
         int players = 0, chair = 0;
+        bool isSealed = false;
         var names = new List<string>();
         var unsent = new List<(int, string)>();
         foreach (var line in lines)
@@ -75,6 +78,7 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
                 case "players": _ = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out players); break;
                 case "chair": _ = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out chair); break;
                 case "name": names.Add(v); break;
+                case "sealed": isSealed = v == "1"; break;
                 case "unsent":
                     var parts = v.Split(';', 2);
                     if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 40
@@ -89,7 +93,7 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
             Remove(host);
             return null;
         }
-        return new LiveMatch(key, players, chair, names, unsent, server);
+        return new LiveMatch(key, players, chair, names, unsent, server, isSealed);
     }
 
     public static void Remove(EngineHost host)
@@ -109,6 +113,8 @@ public sealed record LiveMatch(string Key, int Players, int Chair, IReadOnlyList
         setup.posizione_al_tavolo = Chair;
         setup.contro_computer = false;
         setup.doubleplayer = false;
+        // A sealed match's deck stays on the server: the rebuild deals it from this device's view.
+        setup.deck_string = Sealed ? RatedPlay.SealedDeck : "";
         string N(int i) => i < Names.Count ? Names[i] : "";
         setup.enemyname = N(0);
         setup.enemy_user_id = N(1);

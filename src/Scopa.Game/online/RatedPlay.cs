@@ -98,9 +98,14 @@ public sealed class RatedPlay
         done(null);
     }
 
-    /// <summary>Reads the view of the match being played again (to rebuild it); <paramref name="ready"/> hears whether it came.</summary>
+    /// <summary>
+    /// Reads the view of the match being played again (to rebuild it); <paramref name="ready"/> hears whether it
+    /// came. An app started again on its way back to the match reads the rating it had before the match too: the
+    /// server rates the match only at its last play.
+    /// </summary>
     public IEnumerator Reread(EngineHost host, string key, int players, Action<bool> ready)
     {
+        if (Before is null) yield return ReadRating(GameServer.For(host), DuelMatch.PushId(host), players, r => Before = r);
         SealedView? read = null;
         yield return ReadView(host, key, players, 1, v => read = v);
         if (read is not null) View = read;
