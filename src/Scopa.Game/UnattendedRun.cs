@@ -14,6 +14,19 @@ public sealed class UnattendedRun
     /// <summary>A line of progress (the lobby's seat, the match's start) that the run's output carries before its end.</summary>
     public event Action<string>? Noted;
 
+    private int _awaited;
+
+    /// <summary>
+    /// A report is on its way (a match's end waits for its last requests before it reports, on the machine's
+    /// clock): whatever watches how a screen ended waits for it, so that the match's own line comes first.
+    /// </summary>
+    public bool Awaiting => Volatile.Read(ref _awaited) > 0;
+
+    /// <summary>Marks a report as on its way; <see cref="Arrived"/> once it has been made.</summary>
+    public void Expect() => Interlocked.Increment(ref _awaited);
+
+    public void Arrived() => Interlocked.Decrement(ref _awaited);
+
     /// <summary>Reports progress in one line; nothing after the run's end.</summary>
     public void Note(string line)
     {

@@ -64,6 +64,8 @@ public sealed class DuelUnattended : Component
         if (scene != ScopaApp.MenuScene || NetworkManager.Of(Host) is null) return;
         if (_inMatch)
         {
+            // The match's own report (a time-out, say) may still wait for its last requests: it comes first.
+            if (Host.Services.TryGet<UnattendedRun>() is { Awaiting: true }) return;
             // Back on the menu: a rematch on its way, or a match that ended without its results panel.
             _inMatch = false;
             if (!_rematchPending) Fail("the match ended without its results (a time-out or an abandonment)");

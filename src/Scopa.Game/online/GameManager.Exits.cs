@@ -162,10 +162,15 @@ public sealed partial class GameManager
         // the machine's time, whatever the speed of this app's clock, so the patience is the system's seconds.
         var time = TimeProvider.System;
         long from = time.GetTimestamp();
+        run.Expect();
         _ = Task.Run(async () =>
         {
-            while (!Done() && time.GetElapsedTime(from) < TimeSpan.FromSeconds(20)) await Task.Delay(10).ConfigureAwait(false);
-            report(run);
+            try
+            {
+                while (!Done() && time.GetElapsedTime(from) < TimeSpan.FromSeconds(20)) await Task.Delay(10).ConfigureAwait(false);
+                report(run);
+            }
+            finally { run.Arrived(); }
         });
     }
 }
