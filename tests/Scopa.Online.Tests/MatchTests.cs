@@ -323,12 +323,14 @@ public class MatchTests
             back = new InProcessApp(server, "Seat 2", ["--play", "resume", "--autoplay"], apps[1].DataDir).Start();
             if (serverAwayDuringTheWayBack)
             {
-                // The way back finds no server for a moment; it keeps asking until the server is there again.
-                var away = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-                while (!Logged(back, "match_state.php failed") && DateTime.UtcNow < away) await Task.Delay(20);
+                // The way back finds no server for a moment; it keeps asking until the server is there again. The
+                // wait is bounded by the room's clock (the others' 35 s for a silent seat), not by a slow machine's.
+                double awayFrom = server.Room!.Time;
+                var away = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+                while (!Logged(back, "match_state.php failed") && server.Room.Time - awayFrom < 25 && DateTime.UtcNow < away) await Task.Delay(20);
                 await server.StartAgainAsync();
                 server.Room!.Pace(null);
-                Assert.True(Logged(back, "match_state.php failed"), "the way back never met the absent server");
+                Assert.True(Logged(back, "match_state.php failed"), "the way back never met the absent server\n" + back.Report());
             }
             var all = new[] { apps[0], back, apps[2], apps[3] };
             string[] outcomes;
