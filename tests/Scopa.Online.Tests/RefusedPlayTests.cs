@@ -15,6 +15,9 @@ public sealed class RefusedPlayTests
     public async Task A_refused_play_ends_its_resending_and_the_device_reloads_the_match_and_finishes_it()
     {
         await using var server = await OnlineServer.StartAsync(devicesInProcess: true);
+        // Until the forged play is in, the room keeps to four times real time: the play from outside, sent on the
+        // real clock, must land while Ann is still thinking.
+        server.Room!.Pace(4);
         await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
         await using var ann = new InProcessApp(server, "Ann", ["--play", "invite:Bea", "--autoplay"]).Start();
@@ -66,6 +69,7 @@ public sealed class RefusedPlayTests
             if (own is not null && !own.EndsWith(" " + forgedMove, StringComparison.Ordinal)) forged = number;
         }
         Assert.True(forged > 0, "no play could be made in Ann's place\n" + ann.Report());
+        server.Room.Pace(null);
 
         var annResult = await DuelTests.Result(ann);
         var beaResult = await DuelTests.Result(bea);
