@@ -19,11 +19,24 @@ public sealed class ProxyFactAttribute : FactAttribute
 /// <summary>Two instances on one PostgreSQL behind HAProxy with the repository's own configuration.</summary>
 public sealed class ProxyTests
 {
+    /// <summary>
+    /// A port free now, below the range the system hands out for outgoing connections: a port from that range, free
+    /// when probed, can be taken by another test's client connection before the instance or the proxy binds it.
+    /// </summary>
     private static int FreePort()
     {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
+        for (int attempt = 0; attempt < 200; attempt++)
+        {
+            int port = Random.Shared.Next(20000, 32000);
+            try
+            {
+                using var l = new TcpListener(IPAddress.Loopback, port);
+                l.Start();
+                return port;
+            }
+            catch (SocketException) { }
+        }
+        throw new InvalidOperationException("no free port below 32000");
     }
 
     private static string RepositoryFile(string relative)
