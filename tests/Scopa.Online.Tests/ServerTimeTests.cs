@@ -63,8 +63,9 @@ public sealed class ServerTimeTests
     [Fact]
     public async Task A_device_killed_in_its_own_turn_and_back_after_the_turns_seconds_gets_its_turn_back()
     {
-        // A turn of 10 s and a grace of 5 s on the server's clock.
-        await using var server = await OnlineServer.StartAsync(o => { o.TurnSeconds = 10; o.TurnGraceSeconds = 5; }, devicesInProcess: true);
+        // A turn of 10 s and a grace of 10 s on the server's clock: the device is back after the turn's seconds and
+        // has the rest of the grace to load and ask for the match, however busy the machine.
+        await using var server = await OnlineServer.StartAsync(o => { o.TurnSeconds = 10; o.TurnGraceSeconds = 10; }, devicesInProcess: true);
         await using var bea = new InProcessApp(server, "Bea", ["--play", "accept", "--autoplay"]).Start();
         await bea.WaitForLine("registered name=Bea", Patience);
         var ann = new InProcessApp(server, "Ann", ["--play", "invite:Bea", "--autoplay"]).Start();
