@@ -32,11 +32,8 @@ public sealed class AppClient : IApp
         _ownsData = dataDir is null;
         DataDir = dataDir ?? TempFolders.Make("app");
         TracePath = Path.Combine(DataDir, "trace.txt");
-        var args = new List<string> { "--headless", "--speed", speed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data", DataDir, "--server", server, "--trace", TracePath };
-        if (name is not null) args.AddRange(["--name", name]);
-        args.AddRange(extra);
-        Arguments = args;
+        Arguments = OutputLines.CommandLine(DataDir, server, TracePath, name, extra,
+            "--speed", speed.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public string DataDir { get; }
@@ -50,7 +47,7 @@ public sealed class AppClient : IApp
     public IReadOnlyList<string> Lines => _lines.All;
 
     /// <summary>The report line (<c>result …</c> or <c>error: …</c>) once there is one.</summary>
-    public string? Outcome => Lines.LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal) || l.StartsWith("error: ", StringComparison.Ordinal));
+    public string? Outcome => _lines.Outcome;
 
     public bool Exited => _process is { HasExited: true };
     public int? ExitCode => _process is { HasExited: true } p ? p.ExitCode : null;

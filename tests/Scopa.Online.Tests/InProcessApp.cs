@@ -31,10 +31,7 @@ public sealed class InProcessApp : IApp
         _ownsData = dataDir is null;
         DataDir = dataDir ?? TempFolders.Make("app");
         TracePath = Path.Combine(DataDir, "trace.txt");
-        var args = new List<string> { "--headless", "--data", DataDir, "--server", server.Url, "--trace", TracePath };
-        if (name is not null) args.AddRange(["--name", name]);
-        args.AddRange(extra);
-        Arguments = args;
+        Arguments = OutputLines.CommandLine(DataDir, server.Url, TracePath, name, extra);
     }
 
     /// <summary>
@@ -54,7 +51,7 @@ public sealed class InProcessApp : IApp
     public IReadOnlyList<string> Lines => _lines.All;
 
     /// <summary>The report line (<c>result …</c> or <c>error: …</c>) once there is one.</summary>
-    public string? Outcome => Lines.LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal) || l.StartsWith("error: ", StringComparison.Ordinal));
+    public string? Outcome => _lines.Outcome;
 
     public bool Exited => _device is { Ended: true };
     public int? ExitCode => _device is { Ended: true } d ? d.ExitCode : null;

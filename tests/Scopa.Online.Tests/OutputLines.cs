@@ -9,6 +9,18 @@ internal sealed class OutputLines
 
     public IReadOnlyList<string> All { get { lock (_gate) return [.. _lines]; } }
 
+    /// <summary>The report line (<c>result …</c> or <c>error: …</c>) once there is one.</summary>
+    public string? Outcome => All.LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal) || l.StartsWith("error: ", StringComparison.Ordinal));
+
+    /// <summary>The command line of a headless test device: its data folder, server and trace, then the test's own options.</summary>
+    public static List<string> CommandLine(string dataDir, string server, string tracePath, string? name, IEnumerable<string> extra, params string[] first)
+    {
+        List<string> args = ["--headless", .. first, "--data", dataDir, "--server", server, "--trace", tracePath];
+        if (name is not null) args.AddRange(["--name", name]);
+        args.AddRange(extra);
+        return args;
+    }
+
     public void Add(string line)
     {
         lock (_gate) _lines.Add(line);
